@@ -8,6 +8,7 @@ public class ApplicationServiceTests
         public int Quits;
         public readonly List<string> Opened = new();
         public void Quit() => Quits++;
+        public bool IsQuitRequested => Quits > 0;
         public bool OpenURL(string url) { Opened.Add(url); return true; }
         public NetworkReachability InternetReachability => NetworkReachability.ReachableViaCarrierDataNetwork;
     }
@@ -23,6 +24,7 @@ public class ApplicationServiceTests
             Application.Quit();
             Application.OpenURL("https://example.invalid/install");
             Assert.Equal(1, fake.Quits);
+            Assert.True(Application.IsQuitRequested);
             Assert.Equal(new[] { "https://example.invalid/install" }, fake.Opened);
             Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, Application.InternetReachability);
         }

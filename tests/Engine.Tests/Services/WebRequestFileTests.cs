@@ -11,10 +11,11 @@ public class WebRequestFileTests
         var bytes = TestHttpServer.Bytes(150000);
         File.WriteAllBytes(path, bytes);
 
-        var byUrl = MainThreadPump.Complete(WebRequest.Get(new Uri(path).AbsoluteUri).Send());
+        var byUrl = MainThreadPump.Complete(WebRequest.Get(new Uri(path).AbsoluteUri).Send()); // escaped
+        var pasted = MainThreadPump.Complete(WebRequest.Get("file://" + path).Send());         // "file://" + path, '#' kept
         var byPath = MainThreadPump.Complete(WebRequest.Get(path).Send());
 
-        foreach (var r in new[] { byUrl, byPath })
+        foreach (var r in new[] { byUrl, pasted, byPath })
         {
             Assert.Null(r.Error);
             Assert.Equal(bytes, r.Data);
