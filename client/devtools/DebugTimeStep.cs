@@ -68,8 +68,8 @@ public static class DebugTimeStep
     {
         var d = new DebugTimeStepData { step = debugList.Count };
         d.stepName = string.IsNullOrEmpty(stepName) ? d.step.ToString(CultureInfo.InvariantCulture) : stepName;
-        d.time = (float)Engine.Time.realtimeSinceStartup;
-        d.frame = Engine.Time.frameCount;
+        d.time = Engine.Time.RealtimeSinceStartup;
+        d.frame = Engine.Time.FrameCount;
         if (d.step > 0)
         {
             var prev = debugList[^1];
