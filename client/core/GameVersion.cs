@@ -18,4 +18,6 @@ public static class GameVersion
     public static bool isMinPackage = false;
     public static bool isAssetBundleEncrypt = true;
     public static string targetServerID = "0";
+    /// <summary>A developer build keeps every log level (the start-up timing lines are info lines).</summary>
+    public static bool isDevelopBuild = true;
 }

@@ -51,7 +51,7 @@ public class LMainApp : Component
         AppFacade.instance!.RegisterCommand(NoticeConst.START_UP, typeof(StartUpCommand));
         AppFacade.instance.RegisterMediator(new LoadingMediator());
 
-        Log.MinLevel = GameVars.isDebug || GameVars.isPreUpdate ? LogLevel.Info : LogLevel.Error;
+        Log.MinLevel = GameVars.isDebug || GameVars.isPreUpdate || GameVersion.isDevelopBuild ? LogLevel.Info : LogLevel.Error;
 
         StartCoroutine(prepareBridgeControl());
     }

@@ -24,7 +24,7 @@ public class Camera : Component
 
     public static IReadOnlyList<Camera> allCameras => all;
 
-    protected override void OnEnable() { if (!all.Contains(this)) all.Add(this); }
-    protected override void OnDisable() => all.Remove(this);
-    protected override void OnDestroy() => all.Remove(this);
+    protected internal override void OnEnable() { if (!all.Contains(this)) all.Add(this); }
+    protected internal override void OnDisable() => all.Remove(this);
+    protected internal override void OnDestroy() => all.Remove(this);
 }
