@@ -1,0 +1,81 @@
+using System.Reflection;
+using ProtoBuf;
+
+namespace Protocol.Tests;
+
+/// <summary>
+/// Messages (top-level and nested) and fields per package, with the fields split by label, as the
+/// schema tables list them: a dropped, doubled or relabelled row fails its package.
+/// </summary>
+public class CoreCatalogueCountTests
+{
+    [Theory]
+    // pet, soul card, wings, relic, title, skill, smithy, produce, riches hunt, find-back, sync value, server
+    [InlineData("pet", 55, 120, 62, 41, 17)]
+    [InlineData("petDelegate", 9, 16, 9, 3, 4)]
+    [InlineData("soulCard", 39, 84, 50, 25, 9)]
+    [InlineData("soulGem", 10, 29, 17, 11, 1)]
+    [InlineData("wings", 29, 59, 22, 32, 5)]
+    [InlineData("relic", 16, 34, 17, 14, 3)]
+    [InlineData("title", 4, 6, 6, 0, 0)]
+    [InlineData("skill", 19, 37, 20, 10, 7)]
+    [InlineData("smithy", 8, 11, 7, 3, 1)]
+    [InlineData("produce", 6, 21, 13, 7, 1)]
+    [InlineData("richesHunt", 20, 63, 36, 17, 10)]
+    [InlineData("resFindBack", 5, 8, 0, 7, 1)]
+    [InlineData("syncVar", 6, 13, 4, 9, 0)]
+    [InlineData("server", 40, 130, 113, 13, 4)]
+    // map, login, gm, assist, full-screen effect, bag, equipment, elf, fight soul, horoscope, fishing,
+    // tasks, adventures, draws, appearance
+    [InlineData("map", 92, 261, 148, 88, 25)]
+    [InlineData("login", 20, 111, 69, 38, 4)]
+    [InlineData("gm", 8, 12, 5, 4, 3)]
+    [InlineData("assist", 2, 3, 2, 1, 0)]
+    [InlineData("fullScreenEffect", 1, 1, 0, 1, 0)]
+    [InlineData("bag", 23, 56, 35, 15, 6)]
+    [InlineData("equip", 45, 97, 59, 26, 12)]
+    [InlineData("equipNew", 4, 7, 4, 3, 0)]
+    [InlineData("equipFirm", 12, 23, 17, 4, 2)]
+    [InlineData("equipBless", 2, 3, 3, 0, 0)]
+    [InlineData("elf", 39, 80, 46, 22, 12)]
+    [InlineData("fightSoul", 35, 81, 44, 28, 9)]
+    [InlineData("horoscope", 33, 63, 34, 22, 7)]
+    [InlineData("fishing", 32, 58, 33, 22, 3)]
+    [InlineData("mainTask", 18, 32, 24, 7, 1)]
+    [InlineData("guide", 2, 5, 5, 0, 0)]
+    [InlineData("achievement", 9, 15, 4, 11, 0)]
+    [InlineData("delegate", 11, 12, 9, 2, 1)]
+    [InlineData("challengeBook", 8, 18, 17, 0, 1)]
+    [InlineData("monsterWarrant", 3, 5, 2, 2, 1)]
+    [InlineData("adventureWelfare", 7, 16, 9, 6, 1)]
+    [InlineData("adventureManual", 16, 27, 21, 2, 4)]
+    [InlineData("adventureAlbum", 4, 6, 4, 2, 0)]
+    [InlineData("expedition", 10, 20, 12, 5, 3)]
+    [InlineData("lightTour", 3, 3, 2, 1, 0)]
+    [InlineData("monsterManual", 12, 21, 13, 4, 4)]
+    [InlineData("drawCard", 14, 25, 8, 7, 10)]
+    [InlineData("drawRelic", 2, 4, 1, 3, 0)]
+    [InlineData("elfContract", 6, 12, 5, 5, 2)]
+    [InlineData("development", 12, 30, 26, 4, 0)]
+    [InlineData("fashion", 4, 9, 7, 2, 0)]
+    [InlineData("mounts", 4, 10, 10, 0, 0)]
+    [InlineData("advancePro", 6, 8, 4, 3, 1)]
+    [InlineData("activeHosting", 3, 6, 3, 2, 1)]
+    // skill action configuration; face, filter-word and story records
+    [InlineData("PBFightConfig", 43, 172, 12, 149, 11)]
+    [InlineData("com.fenwo.proto", 20, 114, 34, 68, 12)]
+    public void Package_has_the_listed_messages_and_fields(string package, int messages, int fields, int required, int optional, int repeated)
+    {
+        var types = typeof(role.Position).Assembly.GetTypes()
+            .Where(t => t.Namespace == package && t.GetCustomAttribute<ProtoContractAttribute>() != null)
+            .ToList();
+        var members = types.SelectMany(t => t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            .Select(p => (p, m: p.GetCustomAttribute<ProtoMemberAttribute>()))
+            .Where(x => x.m != null)
+            .ToList();
+        int rep = members.Count(x => x.p.PropertyType.IsGenericType && x.p.PropertyType.GetGenericTypeDefinition() == typeof(List<>));
+        int req = members.Count(x => x.m!.IsRequired);
+        Assert.Equal((messages, fields), (types.Count, members.Count));
+        Assert.Equal((required, optional, repeated), (req, members.Count - req - rep, rep));
+    }
+}
