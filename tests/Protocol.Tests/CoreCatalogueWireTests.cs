@@ -1,4 +1,5 @@
-using ProtoBuf;
+using Protocol;
+using static Protocol.Tests.Wire;
 
 namespace Protocol.Tests;
 
@@ -409,7 +410,24 @@ public class CoreCatalogueWireTests
             Assert.Equal("", m.content);
         }, "08 01 12 00 48 01 40 07") },
         { "ExecuteActProto without tag 12 reads -1", Dec<com.fenwo.proto.ExecuteActProto>("08 01 10 02 1A 00", m => Assert.Equal(-1f, m.actionSpeed)) },
-        { "DialogProto required content absent stays unset", Dec<com.fenwo.proto.DialogProto>("08 01", m => Assert.Null(m.content)) }
+        { "DialogProto required content absent stays unset", Dec<com.fenwo.proto.DialogProto>("08 01", m => Assert.Null(m.content)) },
+    };
+
+    public static TheoryData<string, Type, string> BadPayloads => new()
+    {
+        { "embedded message longer than the payload", typeof(map.MoveToPosNtf), "08 01 12 05 0D 00" },
+        { "key without its value", typeof(map.MoveToPosNtf), "08" },
+        { "fixed32 cut short", typeof(map.MoveToPosNtf), "08 01 25 00 00" },
+        { "fixed64 cut short", typeof(server.sqlData), "08 01 21 00 00 00" },
+        { "bytes longer than the payload", typeof(gm.GMCmd), "0A 05 61" },
+        { "varint without its last byte", typeof(syncVar.PingPong), "08 FF FF FF" },
+        { "varint of eleven bytes", typeof(syncVar.PingPong), "08 FF FF FF FF FF FF FF FF FF FF 01" },
+        { "element cut inside a list record", typeof(pet.petOneKeyUpStar), "0A 04 08 01 10" },
+        { "node cut inside a story", typeof(com.fenwo.proto.StoryProto), "12 03 08 01 1A" },
+        { "packed floats not a multiple of four", typeof(PBFightConfig.Edata_TimeOutSplitHit), "0A 03 00 00 80" },
+        { "wire type 7", typeof(drawCard.DrawCardRet), "0F" },
+        { "field number 0", typeof(drawCard.DrawCardRet), "00 01" },
+        { "string where a varint is declared", typeof(map.MoveToPosNtf), "0A 01 01" },
     };
 
     [Theory]
@@ -417,35 +435,56 @@ public class CoreCatalogueWireTests
     public void Encodes_to_its_bytes_and_back(string name, Func<object> build, string hex)
     {
         var message = build();
-        Assert.True(Bytes.Norm(hex) == Bytes.Hex(Bytes.Encode(message)), $"{name}: got {Bytes.Hex(Bytes.Encode(message))}");
-        var again = Bytes.Decode(message.GetType(), Bytes.Of(hex));
-        Assert.Equal(Bytes.Norm(hex), Bytes.Hex(Bytes.Encode(again)));
+        Assert.True(Norm(hex) == Hex(message), $"{name}: got {Hex(message)}");
+        Assert.Equal(Norm(hex), Hex(ProtoCodec.Decode(message.GetType(), Bytes(hex))));
     }
+
+    [Theory]
+    [MemberData(nameof(BadPayloads))]
+    public void Bad_payload_is_a_decode_error(string name, Type type, string hex)
+    {
+        var e = Record.Exception(() => ProtoCodec.Decode(type, Bytes(hex)));
+        Assert.True(e is ProtoDecodeException, $"{name}: {e?.GetType().Name ?? "decoded"}");
+        Assert.Contains(type.FullName!, e.Message);
+    }
+
+    /// <summary>
+    /// Every class of these packages, fed every cut of a filled payload and a few garbage payloads, either
+    /// decodes or fails with the codec's error; nothing else escapes.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Packages))]
+    public void Cut_or_garbage_payloads_decode_or_fail_cleanly(string package)
+    {
+        var rng = new Random(package.GetHashCode(StringComparison.Ordinal) & 0x7FFFFFFF);
+        foreach (var t in PackageCountTests.MessageTypes(package))
+        {
+            var full = ProtoCodec.Encode(CrossCheck.Fill(t));
+            for (int n = 0; n < full.Length; n += 1 + full.Length / 64) Attempt(t, full.AsSpan(0, n).ToArray());
+            for (int i = 0; i < 8; i++)
+            {
+                var junk = new byte[1 + rng.Next(40)];
+                rng.NextBytes(junk);
+                Attempt(t, junk);
+            }
+        }
+
+        static void Attempt(Type t, byte[] payload)
+        {
+            try { ProtoCodec.Decode(t, payload); }
+            catch (ProtoDecodeException) { }
+        }
+    }
+
+    public static TheoryData<string> Packages => new(
+        GoogleCrossCheckTests.Packages.Cast<object[]>().Select(row => (string)row[0]).Where(p => p is not ("role" or "ConfigData" or "com.morvo.proto")));
 
     [Theory]
     [MemberData(nameof(DecodeCases))]
     public void Decodes_to_its_values(string name, Decoded c)
     {
-        var message = Bytes.Decode(c.Type, Bytes.Of(c.Hex));
+        var message = ProtoCodec.Decode(c.Type, Bytes(c.Hex));
         c.Check(message);
-        Assert.True(Bytes.Norm(c.Reencoded ?? c.Hex) == Bytes.Hex(Bytes.Encode(message)), $"{name}: re-encoded {Bytes.Hex(Bytes.Encode(message))}");
+        Assert.True(Norm(c.Reencoded ?? c.Hex) == Hex(message), $"{name}: re-encoded {Hex(message)}");
     }
-}
-
-file static class Bytes
-{
-    public static byte[] Encode(object message)
-    {
-        using var ms = new MemoryStream();
-        Serializer.NonGeneric.Serialize(ms, message);
-        return ms.ToArray();
-    }
-
-    public static object Decode(Type type, byte[] payload) => Serializer.NonGeneric.Deserialize(type, new MemoryStream(payload));
-
-    public static byte[] Of(string hex) => Convert.FromHexString(hex.Replace(" ", ""));
-
-    public static string Hex(byte[] bytes) => string.Join(" ", bytes.Select(b => b.ToString("X2")));
-
-    public static string Norm(string hex) => Hex(Of(hex));
 }
