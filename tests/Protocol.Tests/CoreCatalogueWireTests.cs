@@ -445,7 +445,7 @@ public class CoreCatalogueWireTests
     {
         var e = Record.Exception(() => ProtoCodec.Decode(type, Bytes(hex)));
         Assert.True(e is ProtoDecodeException, $"{name}: {e?.GetType().Name ?? "decoded"}");
-        Assert.Contains(type.FullName!, e.Message);
+        Assert.Contains(type.FullName!, e!.Message);
     }
 
     /// <summary>
