@@ -456,7 +456,7 @@ public class CoreCatalogueWireTests
     [MemberData(nameof(Packages))]
     public void Cut_or_garbage_payloads_decode_or_fail_cleanly(string package)
     {
-        var rng = new Random(package.GetHashCode(StringComparison.Ordinal) & 0x7FFFFFFF);
+        var rng = new Random(package.Sum(c => c));
         foreach (var t in PackageCountTests.MessageTypes(package))
         {
             var full = ProtoCodec.Encode(CrossCheck.Fill(t));
