@@ -20,7 +20,6 @@ public class CoreCatalogueWireTests
 
     public static TheoryData<string, Func<object>, string> EncodeCases => new()
     {
-
         // pet, petDelegate
         { "pet.petOneKeyMake has no fields", () => new pet.petOneKeyMake(), "" },
         { "pet.petUpgradeArrayMaster has no fields", () => new pet.petUpgradeArrayMaster(), "" },
@@ -449,7 +448,7 @@ public class CoreCatalogueWireTests
     }
 
     /// <summary>
-    /// Every class of these packages, fed every cut of a filled payload and a few garbage payloads, either
+    /// Every class of these packages, fed a filled payload cut at up to 64 points and a few garbage payloads, either
     /// decodes or fails with the codec's error; nothing else escapes.
     /// </summary>
     [Theory]
