@@ -68,6 +68,9 @@ public class Feature05GoogleCrossCheckTests
 
     private const int MaxDepth = 12;
 
+    /// <summary>A message of our classes with every field set to its generated value.</summary>
+    internal static object Fill(Type type) => FillOurs(type, 0);
+
     private static object FillOurs(Type type, int depth)
     {
         Assert.True(depth < MaxDepth, $"{type} nests too deep");
