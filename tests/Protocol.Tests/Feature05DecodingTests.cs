@@ -1,5 +1,6 @@
 using ProtoBuf;
-using static Protocol.Tests.Feature05Wire;
+using Protocol;
+using static Protocol.Tests.Wire;
 
 namespace Protocol.Tests;
 
@@ -33,10 +34,10 @@ public class Feature05DecodingTests
     [MemberData(nameof(UndeclaredTags))]
     public void Undeclared_tag_is_kept_and_written_after_the_declared_fields(Type type, string declared, string extra)
     {
-        var message = Decode(type, Bytes(Join(extra, declared)));
+        var message = ProtoCodec.Decode(type, Bytes(Join(extra, declared)));
 
         Assert.NotNull(((IExtensible)message).GetExtensionObject(false));
-        Assert.Equal(Join(declared, extra), Hex(Encode(message)));
+        Assert.Equal(Join(declared, extra), Hex(ProtoCodec.Encode(message)));
     }
 
     [Fact]
@@ -84,7 +85,7 @@ public class Feature05DecodingTests
 
         Assert.Equal([1u, 3u], ret.wares.Select(w => w.id));
         Assert.Equal([2u], ret.itemList.Select(w => w.id));
-        Assert.Equal("0A 02 08 01 0A 02 08 03 20 00 52 02 08 02", Hex(Encode(ret)));
+        Assert.Equal("0A 02 08 01 0A 02 08 03 20 00 52 02 08 02", Hex(ProtoCodec.Encode(ret)));
     }
 
     [Fact]
@@ -94,7 +95,7 @@ public class Feature05DecodingTests
 
         Assert.Equal((3u, 4u, 1u, 2u), (ret.itemTypeID, ret.averagePrice, ret.returnCode, ret.star));
         Assert.Equal([9u, 7u], ret.priceList);
-        Assert.Equal("08 03 10 04 18 01 20 09 20 07 28 05 30 02", Hex(Encode(ret)));
+        Assert.Equal("08 03 10 04 18 01 20 09 20 07 28 05 30 02", Hex(ProtoCodec.Encode(ret)));
     }
 
     /// <summary>Distinct messages that share one layout: the payload of one is read field for field by the other.</summary>
@@ -118,20 +119,20 @@ public class Feature05DecodingTests
     public void Same_layout_reads_every_field_of_its_namesake(Type from, Type to)
     {
         Assert.NotEqual(from, to);
-        var bytes = Encode(Feature05GoogleCrossCheckTests.Fill(from));
+        var bytes = ProtoCodec.Encode(CrossCheck.Fill(from));
 
-        var read = Decode(to, bytes);
+        var read = ProtoCodec.Decode(to, bytes);
 
         Assert.Null(((IExtensible)read).GetExtensionObject(false));
-        Assert.Equal(Hex(bytes), Hex(Encode(read)));
+        Assert.Equal(Hex(bytes), Hex(ProtoCodec.Encode(read)));
     }
 
     [Fact]
     public void Layouts_that_differ_leave_the_other_fields_as_extras()
     {
-        var bytes = Encode(Feature05GoogleCrossCheckTests.Fill(typeof(daHolidayRollMonster.Config)));
+        var bytes = ProtoCodec.Encode(CrossCheck.Fill(typeof(daHolidayRollMonster.Config)));
 
-        var read = Decode(typeof(daHolidayRewardOrder.Config), bytes);
+        var read = ProtoCodec.Decode(typeof(daHolidayRewardOrder.Config), bytes);
 
         Assert.NotNull(((IExtensible)read).GetExtensionObject(false));
     }

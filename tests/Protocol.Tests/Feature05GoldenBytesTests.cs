@@ -1,4 +1,5 @@
-using static Protocol.Tests.Feature05Wire;
+using Protocol;
+using static Protocol.Tests.Wire;
 
 namespace Protocol.Tests;
 
@@ -280,9 +281,9 @@ public class Feature05GoldenBytesTests
     {
         var (_, build, hex) = Cases.Single(c => c.Name == name);
         var message = build();
-        Assert.Equal(hex, Hex(Encode(message)));
+        Assert.Equal(hex, Hex(ProtoCodec.Encode(message)));
 
-        var decoded = Decode(message.GetType(), Bytes(hex));
-        Assert.Equal(hex, Hex(Encode(decoded)));
+        var decoded = ProtoCodec.Decode(message.GetType(), Bytes(hex));
+        Assert.Equal(hex, Hex(ProtoCodec.Encode(decoded)));
     }
 }
