@@ -137,5 +137,15 @@ public class Feature05DecodingTests
         Assert.NotNull(((IExtensible)read).GetExtensionObject(false));
     }
 
+    /// <summary>Tag 8 of the two TotalCfg records: an int32 in one package, an embedded vector in the other.</summary>
+    [Theory]
+    [InlineData(typeof(continueTotalRecharge.Config.TotalCfg), "40 A6 FF FF FF FF FF FF FF FF 01", "42 05 15 00 00 B4 42")]
+    [InlineData(typeof(daContinueTotalRecharge.Config.TotalCfg), "42 05 15 00 00 B4 42", "40 5A")]
+    public void Tag_8_decodes_in_its_own_form_only(Type type, string own, string other)
+    {
+        Assert.Equal(Norm(own), Hex(ProtoCodec.Encode(ProtoCodec.Decode(type, Bytes(own)))));
+        Assert.Throws<ProtoDecodeException>(() => ProtoCodec.Decode(type, Bytes(other)));
+    }
+
     private static string Join(string a, string b) => string.Join(" ", new[] { a, b }.Where(s => s.Length > 0));
 }
