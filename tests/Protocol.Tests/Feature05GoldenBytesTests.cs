@@ -79,6 +79,9 @@ public class Feature05GoldenBytesTests
 
         // Guild side systems
         ("factionExchange.QueryWares", () => new factionExchange.QueryWares(), ""),
+        ("factionWarehouse.exchange, a class named like a package", () => new factionWarehouse.exchange { itemID = 7, isFirstLattice = true }, "08 07 10 01"),
+        ("factionWarehouse.exchangeRet item optional", () => new factionWarehouse.exchangeRet(), "08 00"),
+        ("factionExchange.QueryWaresRet embeds exchange.Ware", () => Fill(new factionExchange.QueryWaresRet(), m => m.data.Add(new() { id = 3 })), "08 00 12 02 08 03"),
         ("factionSupplyOsp.Config recharge only", () => new factionSupplyOsp.Config(), "30 00"),
         ("factionSupplyOsp RecordData empty text kept", () => Fill(new factionSupplyOsp.roleData.RecordData(), m => m.awardRecord.AddRange(["", "a"])), "08 00 12 00 12 01 61"),
 
