@@ -120,7 +120,7 @@ public sealed class Feature04WireTests
             return m;
         }, "08 00 10 00 22 01 61 22 00 28 00"),
         ("onlineRewards.getListRet isDayFresh false", () => new onlineRewards.getListRet(), "18 00"),
-        ("raActiveGift.TaskInfoNtf empty", () => new raActiveGift.TaskInfoNtf(), ""),
+        ("raActiveGift.TaskInfoNtf zeros", () => new raActiveGift.TaskInfoNtf { typeID = 0, count = 0 }, ""),
         ("raActiveGift.TaskListInfo zeros", () => new raActiveGift.RoleData.TaskListInfo(), "08 00 10 00"),
         ("trainingStake.roleOnline uint64 list", () =>
         {
@@ -314,8 +314,15 @@ public sealed class Feature04WireTests
         { typeof(runningMan.missileRandomRoleInfo), "name", true },
         { typeof(scratchCardOsp.drawResult), "cardNum", true },
         { typeof(scratchCardOsp.drawResult), "roleName", true },
+        { typeof(scratchCardOsp.useCardRet), "cardNum", false },
+        { typeof(scratchCardOsp.roleData.HistoryInfo.WinnerInfo), "roleName", false },
+        { typeof(scratchCardOsp.roleData.HistoryInfo.WinnerInfo), "cardNum", false },
         { typeof(soulCardWheelOsp.Config.rechargeData), "name", true },
+        { typeof(sprintTopOsp.Config), "activityIcon", true },
+        { typeof(sprintTopOsp.Config), "selectIcon", true },
         { typeof(sprintTopOsp.Config), "activityName", true },
+        { typeof(sprintTopOsp.Config), "weight", true },
+        { typeof(sprintTopOsp.Config), "activityOriginalName", true },
         { typeof(sprintTopOsp.RankingInfo.rankingData), "sparam3", false },
         { typeof(ruinsExploreOsp.LogData), "roleName", true },
         { typeof(ruinsExploreOsp.Config.TaskConfig), "taskTitle", false },
