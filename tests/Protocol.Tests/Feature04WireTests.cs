@@ -195,7 +195,7 @@ public sealed class Feature04WireTests
     }
 
     [Fact]
-    public void Declared_fields_go_first_on_re_encode_with_undeclared_ones_between_them()
+    public void Undeclared_tags_between_declared_ones_move_after_them_on_re_encode()
     {
         var m = Decode<ruinsExploreOsp.Config.RoundData>("10 02 40 01 48 09 50 03");
         Assert.Equal(1u, m.round);
