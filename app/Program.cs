@@ -57,7 +57,7 @@ public static class Program
         int shotFrame = o.Screenshot == null ? -1 : o.Frames > 0 ? o.Frames : Math.Max(1, host.Clock.TargetFrameRate);
         for (int frame = 1; o.Frames <= 0 || frame <= o.Frames; frame++)
         {
-            if (host.Backend.CloseRequested) break;
+            if (host.ShouldStop) break;
             if (frame == shotFrame) host.Backend.RequestScreenshot(o.Screenshot!);
             host.RunFrame();
         }

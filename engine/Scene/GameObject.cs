@@ -73,6 +73,7 @@ public sealed class GameObject : EngineObject
         {
             for (int i = 0; i < components.Count; i++)
             {
+                if (!activeInHierarchy) break;   // a creation hook deactivated the object
                 var c = components[i];
                 if (!c.awoken) c.RunAwake();
                 if (!c.destroyed && c.Enabled && activeInHierarchy) c.BecameEnabled();
