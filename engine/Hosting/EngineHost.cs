@@ -56,7 +56,7 @@ public sealed class EngineHost : IDisposable
     public void Step(float dt)
     {
         var mc = ManualClock ?? throw new InvalidOperationException("Step needs a host with a ManualClock");
-        mc.Advance(dt);
+        mc.Step(dt);
         RunFrame();
     }
 
@@ -114,7 +114,7 @@ public sealed class EngineHost : IDisposable
         for (int i = 0; frames <= 0 || i < frames; i++)
         {
             if (ShouldStop) break;
-            if (mc != null) mc.Advance(1.0 / Math.Max(1, Clock.TargetFrameRate));
+            if (mc != null) mc.Step(1.0 / Math.Max(1, Clock.TargetFrameRate));
             RunFrame();
         }
     }
