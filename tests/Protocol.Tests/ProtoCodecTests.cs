@@ -30,3 +30,26 @@ public class ProtoCodecTests
         Assert.Equal(0, ms.Length);
     }
 }
+
+public class RequiredFieldsTests
+{
+    [Fact]
+    public void Lists_absent_required_fields_down_the_tree()
+    {
+        var awards = new role.Awards();
+        awards.items.Add(new role.Item());
+        Assert.Empty(RequiredFields.Missing(awards));
+
+        var table = new role.TableMap();
+        Assert.Equal(["v"], RequiredFields.Missing(table));
+        table.v = new role.Map();
+        Assert.Empty(RequiredFields.Missing(table));
+
+        var raid = new role.FactionTreasureData();
+        raid.bargainInfo.Add(new role.FactionTreasureData.bargainRole());
+        Assert.Equal(["bargainInfo[0].roleName"], RequiredFields.Missing(raid));
+        // Optional messages may stay absent; their contents are checked once present.
+        Assert.Empty(RequiredFields.Missing(new role.ChatLinkPosition()));
+        Assert.Equal(["v"], RequiredFields.Missing(new role.SMap()));
+    }
+}
