@@ -53,11 +53,7 @@ public static class Program
         if (diags.ErrorCount > 0) return 1;
 
         Directory.CreateDirectory(outDir);
-        foreach (var (path, text) in outputs)
-        {
-            // Unchanged files keep their time stamp; the build's stamp file marks the run.
-            if (!File.Exists(path) || File.ReadAllText(path) != text) File.WriteAllText(path, text);
-        }
+        foreach (var (path, text) in outputs) File.WriteAllText(path, text);
         return 0;
     }
 }

@@ -40,6 +40,11 @@ public class GeneratorTests
         var h = new gen_fixture.b.Holder { inner = new gen_fixture.gen_fixture() };
         h.ops.Add(new gen_fixture.@operator());
         Assert.Equal("0A 00 12 00", Hex(h));
+        h.gen_fixture = new gen_fixture.@operator { @event = true };
+        h.System = 1;
+        h.ProtoBuf = "x";
+        Assert.Equal("0A 00 12 00 1A 02 08 01 20 01 2A 01 78", Hex(h));
+        h.gen_fixture = null; h.System = 0; h.ProtoBuf = "";
         Assert.Equal("0A 00 12 00", Hex(ProtoCodec.Decode<gen_fixture.b.Holder>(Bytes("0A 00 12 00"))));
     }
 
