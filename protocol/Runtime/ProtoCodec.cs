@@ -50,9 +50,9 @@ public static class ProtoCodec
         if (message != null) ModelFor(message.GetType()).Serialize(into, message);
     }
 
-    public static T Decode<T>(ReadOnlySpan<byte> payload) => (T)Decode(typeof(T), payload);
+    public static T Decode<T>(ReadOnlyMemory<byte> payload) => (T)Decode(typeof(T), payload);
 
-    public static object Decode(Type type, ReadOnlySpan<byte> payload)
+    public static object Decode(Type type, ReadOnlyMemory<byte> payload)
     {
         ArgumentNullException.ThrowIfNull(type);
         try
