@@ -25,6 +25,24 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void Reference_shape_gives_the_wire_rules()
+    {
+        var m = new gen_fixture.MoveToPosNtf();
+        Assert.Equal("08 00", Hex(m));
+        Assert.NotNull(m.ids);
+        Assert.Null(m.req);
+        m.angle = 9999999f;
+        m.name = "";
+        Assert.Equal("08 00", Hex(m));
+        m.angle = 0;
+        m.ids.AddRange([1, 2]);
+        m.req = "";
+        Assert.Equal("08 00 15 00 00 00 00 18 01 18 02 2A 00", Hex(m));
+        var back = Decode<gen_fixture.MoveToPosNtf>("08 00 15 00 00 00 00 18 01 18 02 2A 00 C0 0C 01");
+        Assert.Equal("08 00 15 00 00 00 00 18 01 18 02 2A 00 C0 0C 01", Hex(back));
+    }
+
+    [Fact]
     public void Declared_defaults_of_every_kind()
     {
         var m = new gen_fixture.gen_fixture();
