@@ -12,7 +12,6 @@ public sealed class ClassRegistry
     readonly LuaState state;
     readonly Dictionary<Type, int> metatables = new();
     readonly HashSet<string> names = new(StringComparer.Ordinal);
-    LuaCFunction? collect, toString;
 
     internal ClassRegistry(LuaState state) { this.state = state; }
 
@@ -53,11 +52,9 @@ public sealed class ClassRegistry
         string owner = type.Name;
         lua_rawgeti(L, RegistryIndex, state.ClassHelperRef);
         lua_createtable(L, 0, 6); // metatable
-        collect ??= LuaState.Guard("__gc", l => { state.Objects.Collected(l, 1); return 0; });
-        toString ??= LuaState.Guard("__tostring", l => { Core.LuaApi.PushString(l, state.Objects.Get(l, 1)?.ToString() ?? "null"); return 1; });
-        state.PushRaw(L, collect);
+        state.PushRaw(L, "__gc", l => { state.Objects.Collected(l, 1); return 0; });
         RawSetField(L, -2, "__gc");
-        state.PushFunction(toString);
+        state.PushFunction("__tostring", l => { Core.LuaApi.PushString(l, state.Objects.Get(l, 1)?.ToString() ?? "null"); return 1; });
         RawSetField(L, -2, "__tostring");
         Core.LuaApi.PushString(L, owner);
         RawSetField(L, -2, "__name");
@@ -102,7 +99,7 @@ public sealed class ClassRegistry
     void PushDispatch(OverloadSet set, string name)
     {
         var s = state;
-        s.PushFunction(LuaState.Guard(set.Owner + "." + name, l => set.Dispatch(s, l)));
+        s.PushMember(set.Owner + "." + name, set.Single is { } only ? l => only(s, l) : l => set.Dispatch(s, l), set.Arity);
     }
 
     void PushThunks(string owner, Dictionary<string, Thunk> thunks)
@@ -112,7 +109,7 @@ public sealed class ClassRegistry
         var s = state;
         foreach (var (name, thunk) in thunks)
         {
-            s.PushFunction(LuaState.Guard(owner + "." + name, l => thunk(s, l)));
+            s.PushMember(owner + "." + name, l => thunk(s, l));
             RawSetField(L, -2, name);
         }
     }

@@ -22,10 +22,12 @@ public static class LuaConvert
 
     public static float ToSingle(LuaState s, IntPtr L, int i) => (float)ToDouble(s, L, i);
 
-    public static long ToInt64(LuaState s, IntPtr L, int i)
+    public static unsafe long ToInt64(LuaState s, IntPtr L, int i)
     {
+        int isnum;
+        long v = lua_tointegerx(L, i, &isnum); // integers and integral floats
+        if (isnum != 0 && lua_type(L, i) == TNumber) return v;
         if (lua_type(L, i) != TNumber) throw Bad(L, i, "number");
-        unsafe { if (lua_isinteger(L, i) != 0) return lua_tointegerx(L, i, null); }
         return Truncate(ToNumber(L, i, out _));
     }
 

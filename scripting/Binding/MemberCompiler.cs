@@ -78,14 +78,13 @@ internal static class MemberCompiler
     }
 
     static Expression Self(Type owner) =>
-        Expression.Convert(Expression.Call(typeof(MemberCompiler).GetMethod(nameof(ReadSelf), BindingFlags.NonPublic | BindingFlags.Static)!,
-            S, L, Expression.Constant(owner)), owner);
+        Expression.Call(typeof(MemberCompiler).GetMethod(nameof(ReadSelf), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(owner), S, L);
 
-    static object ReadSelf(LuaState s, IntPtr L, Type owner)
+    static T ReadSelf<T>(LuaState s, IntPtr L)
     {
-        object? o = lua_type(L, 1) == TUserData ? s.Objects.Get(L, 1) : null;
-        if (o != null && owner.IsInstanceOfType(o)) return o;
-        throw new ScriptError($"expected a {owner.Name} as self (call with ':')");
+        if (lua_type(L, 1) == TUserData && s.Objects.Get(L, 1) is T self) return self;
+        throw new ScriptError($"expected a {typeof(T).Name} as self (call with ':')");
     }
 
     static Thunk Compile(Expression body) => Expression.Lambda<Thunk>(body, S, L).Compile();

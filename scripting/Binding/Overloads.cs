@@ -23,6 +23,13 @@ internal sealed class OverloadSet
     }
 
     public string Owner { get; }
+
+    /// <summary>The thunk when there is one overload: no choice to make at call time.</summary>
+    public Thunk? Single => candidates.Length == 1 ? candidates[0].Thunk : null;
+
+    /// <summary>The exact number of Lua arguments (self included) when there is one overload without optional parameters; else −1.</summary>
+    public int Arity => candidates.Length == 1 && candidates[0].Required == candidates[0].Parameters.Length
+        ? candidates[0].Parameters.Length + candidates[0].First - 1 : -1;
     public string Name { get; }
 
     public int Dispatch(LuaState s, IntPtr L)

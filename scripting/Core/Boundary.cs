@@ -9,7 +9,7 @@ internal static class Boundary
 {
     public const string Chunk = """
 local ERR, log = ...
-local error, select, tostring, type, rawget, rawset, setmetatable = error, select, tostring, type, rawget, rawset, setmetatable
+local error, select, tostring, type, rawget, rawset, setmetatable, next = error, select, tostring, type, rawget, rawset, setmetatable, next
 local gmatch, concat, pack = string.gmatch, table.concat, table.pack
 
 local function pass(a, ...)
@@ -22,6 +22,14 @@ local function safe(a, ...)
 end
 local function wrap(f) return function(...) return pass(f(...)) end end
 local function wrapsafe(f) return function(...) return safe(f(...)) end end
+-- bound members give at most one result: a cheaper wrapper without a second call
+local function wrap1(f)
+  return function(...)
+    local r, m = f(...)
+    if r == ERR then error(m, 2) end
+    return r
+  end
+end
 log = wrap(log)
 
 local function find(name)
@@ -35,12 +43,16 @@ local function find(name)
 end
 
 local function class(mt, methods, getters, setters, name)
-  mt.__index = function(o, k)
-    local m = methods[k]
-    if m ~= nil then return m end
-    local g = getters[k]
-    if g ~= nil then return g(o) end
-    return nil
+  if next(getters) == nil then
+    mt.__index = methods -- no fields or properties: a plain table lookup
+  else
+    mt.__index = function(o, k)
+      local m = methods[k]
+      if m ~= nil then return m end
+      local g = getters[k]
+      if g ~= nil then return g(o) end
+      return nil
+    end
   end
   mt.__newindex = function(o, k, v)
     local f = setters[k]
@@ -82,6 +94,21 @@ print = function(...)
   log(concat(t, "\t", 1, t.n))
 end
 
-return wrap, wrapsafe, find, class, statics, place
+-- members of one fixed arity (up to 6 arguments): the wrapper passes exactly that many
+local fixed = {}
+for n = 0, 6 do
+  local params = {}
+  for i = 1, n do params[i] = "a" .. i end
+  local p = table.concat(params, ", ")
+  fixed[n] = load("local ERR, error = ... return function(f) return function(" .. p .. ") local r, m = f(" .. p ..
+    ") if r == ERR then error(m, 2) end return r end end", "=wrap" .. n)(ERR, error)
+end
+local function wrapfixed(f, n)
+  local w = fixed[n]
+  if w == nil then return wrap1(f) end
+  return w(f)
+end
+
+return wrap, wrapsafe, wrap1, wrapfixed, find, class, statics, place
 """;
 }

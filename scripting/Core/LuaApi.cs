@@ -3,7 +3,10 @@ using System.Text;
 
 namespace Scripting.Core;
 
-/// <summary>The raw Lua 5.4 calls the binding uses on its hot paths, over the runtime KeraLua ships.</summary>
+/// <summary>
+/// The raw Lua 5.4 calls the binding uses on its hot paths, over the runtime KeraLua ships.
+/// Calls that never allocate, raise or call back skip the GC transition.
+/// </summary>
 internal static unsafe class LuaApi
 {
     const string Lib = "lua54";
@@ -12,29 +15,29 @@ internal static unsafe class LuaApi
     public const int TNone = -1, TNil = 0, TBoolean = 1, TLightUserData = 2, TNumber = 3, TString = 4,
         TTable = 5, TFunction = 6, TUserData = 7, TThread = 8;
 
-    [DllImport(Lib)] public static extern int lua_gettop(IntPtr L);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_gettop(IntPtr L);
     [DllImport(Lib)] public static extern void lua_settop(IntPtr L, int idx);
-    [DllImport(Lib)] public static extern int lua_absindex(IntPtr L, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_absindex(IntPtr L, int idx);
     [DllImport(Lib)] public static extern void lua_rotate(IntPtr L, int idx, int n);
     [DllImport(Lib)] public static extern void lua_copy(IntPtr L, int from, int to);
-    [DllImport(Lib)] public static extern void lua_pushvalue(IntPtr L, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushvalue(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int lua_checkstack(IntPtr L, int n);
-    [DllImport(Lib)] public static extern int lua_type(IntPtr L, int idx);
-    [DllImport(Lib)] public static extern int lua_isinteger(IntPtr L, int idx);
-    [DllImport(Lib)] public static extern double lua_tonumberx(IntPtr L, int idx, int* isnum);
-    [DllImport(Lib)] public static extern long lua_tointegerx(IntPtr L, int idx, int* isnum);
-    [DllImport(Lib)] public static extern int lua_toboolean(IntPtr L, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_type(IntPtr L, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_isinteger(IntPtr L, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern double lua_tonumberx(IntPtr L, int idx, int* isnum);
+    [DllImport(Lib), SuppressGCTransition] public static extern long lua_tointegerx(IntPtr L, int idx, int* isnum);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_toboolean(IntPtr L, int idx);
     [DllImport(Lib)] public static extern byte* lua_tolstring(IntPtr L, int idx, nuint* len);
-    [DllImport(Lib)] public static extern nuint lua_rawlen(IntPtr L, int idx);
-    [DllImport(Lib)] public static extern void* lua_touserdata(IntPtr L, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern nuint lua_rawlen(IntPtr L, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern void* lua_touserdata(IntPtr L, int idx);
     [DllImport(Lib)] public static extern IntPtr lua_tothread(IntPtr L, int idx);
-    [DllImport(Lib)] public static extern int lua_rawequal(IntPtr L, int a, int b);
-    [DllImport(Lib)] public static extern void lua_pushnil(IntPtr L);
-    [DllImport(Lib)] public static extern void lua_pushnumber(IntPtr L, double n);
-    [DllImport(Lib)] public static extern void lua_pushinteger(IntPtr L, long n);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_rawequal(IntPtr L, int a, int b);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushnil(IntPtr L);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushnumber(IntPtr L, double n);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushinteger(IntPtr L, long n);
     [DllImport(Lib)] public static extern byte* lua_pushlstring(IntPtr L, byte* s, nuint len);
-    [DllImport(Lib)] public static extern void lua_pushboolean(IntPtr L, int b);
-    [DllImport(Lib)] public static extern void lua_pushlightuserdata(IntPtr L, IntPtr p);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushboolean(IntPtr L, int b);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushlightuserdata(IntPtr L, IntPtr p);
     [DllImport(Lib)] public static extern void lua_pushcclosure(IntPtr L, IntPtr fn, int n);
     [DllImport(Lib)] public static extern int lua_rawget(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int lua_rawgeti(IntPtr L, int idx, long n);

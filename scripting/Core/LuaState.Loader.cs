@@ -13,7 +13,7 @@ public partial class LuaState
     {
         IntPtr L = Handle;
         PushByName("package.searchers");
-        PushFunction(Guard("require", l =>
+        PushFunction("require", l =>
         {
             string name = (ToStr(l, 1) ?? "").Replace('.', '/');
             byte[]? code = LuaFileLoader.Read(name);
@@ -21,7 +21,7 @@ public partial class LuaState
             if (!Load(l, code, "@" + name)) throw new ScriptError(ToStr(l, -1) ?? "load failed");
             PushString(l, name);
             return 2;
-        }));
+        });
         lua_rawseti(L, -2, 2);
         lua_pushnil(L);
         lua_rawseti(L, -2, 4); // no C-library searcher: native modules come only from the host

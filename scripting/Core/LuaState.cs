@@ -18,13 +18,15 @@ public partial class LuaState : IDisposable
     public static LuaState? Main { get; private set; }
 
     readonly KeraLua.Lua lua;
-    readonly List<Delegate> keepAlive = new();
+    readonly List<int> handlerIds = new();
     readonly ConcurrentQueue<int> pendingRelease = new();
     readonly int ownerThread = Environment.CurrentManagedThreadId;
-    readonly int tracebackRef, wrapRef, safeWrapRef, findRef, classRef, staticsRef, placeRef;
+    readonly int tracebackRef, wrapRef, wrap1Ref, wrapFixedRef, safeWrapRef, findRef, classRef, staticsRef, placeRef;
 
     public IntPtr Handle { get; private set; }
     public bool IsDisposed => Handle == IntPtr.Zero;
+
+    IntPtr Live => IsDisposed ? throw new ObjectDisposedException(nameof(LuaState)) : Handle;
     public ObjectTable Objects { get; } = new();
     public ClassRegistry Classes { get; }
     public IScriptObjectLiveness? Liveness { get; set; }
@@ -53,12 +55,14 @@ public partial class LuaState : IDisposable
         if (!Load(L, LuaFileLoader.Utf8(Boundary.Chunk), "=boundary"))
             throw new LuaScriptException(ToStr(L, -1) ?? "boundary chunk failed");
         lua_pushlightuserdata(L, ErrorMarker);
-        PushRaw(L, Guard("print", l => { Log?.Invoke(ToStr(l, 1) ?? ""); return 0; }));
-        ProtectedCall(2, 6);
+        PushRaw(L, "print", l => { Log?.Invoke(ToStr(l, 1) ?? ""); return 0; });
+        ProtectedCall(2, 8);
         placeRef = luaL_ref(L, RegistryIndex);
         staticsRef = luaL_ref(L, RegistryIndex);
         classRef = luaL_ref(L, RegistryIndex);
         findRef = luaL_ref(L, RegistryIndex);
+        wrapFixedRef = luaL_ref(L, RegistryIndex);
+        wrap1Ref = luaL_ref(L, RegistryIndex);
         safeWrapRef = luaL_ref(L, RegistryIndex);
         wrapRef = luaL_ref(L, RegistryIndex);
         Objects.Attach(this);
@@ -69,14 +73,6 @@ public partial class LuaState : IDisposable
     public void Start() => IsStarted = true;
 
     // ---- guarded functions -------------------------------------------------------------------------
-
-    /// <summary>Wraps a C# function so that no exception leaves it: a failure returns the error marker and the message.</summary>
-    public static LuaCFunction Guard(string name, Func<IntPtr, int> body) => L =>
-    {
-        int top = lua_gettop(L);
-        try { return body(L); }
-        catch (Exception e) { return Fail(L, top, Describe(name, e)); }
-    };
 
     internal static string Describe(string name, Exception e) => e switch
     {
@@ -93,26 +89,41 @@ public partial class LuaState : IDisposable
         return 2;
     }
 
-    /// <summary>Pushes the raw C function (kept alive for the life of the state), unwrapped.</summary>
-    internal void PushRaw(IntPtr L, LuaCFunction f, int upvalues = 0)
+    /// <summary>Pushes a C# function as a bare C closure (its failures return the error marker, unwrapped).</summary>
+    internal void PushRaw(IntPtr L, string name, Func<IntPtr, int> body)
     {
-        keepAlive.Add(f);
-        lua_pushcclosure(L, Marshal.GetFunctionPointerForDelegate(f), upvalues);
+        int id = NativeEntry.Add(name, body);
+        handlerIds.Add(id);
+        NativeEntry.Push(L, id);
     }
 
-    /// <summary>Pushes a guarded C# function as a Lua function that raises (or, when safe, returns nil and the message).</summary>
-    public void PushFunction(LuaCFunction guarded, bool safe = false)
+    /// <summary>Pushes a C# function as a Lua function that raises its failures (or, when safe, returns nil and the message).</summary>
+    public void PushFunction(string name, Func<IntPtr, int> body, bool safe = false) =>
+        PushWrapped(name, body, safe ? safeWrapRef : wrapRef);
+
+    /// <summary>As <see cref="PushFunction"/> for a function that gives at most one result.</summary>
+    internal void PushMember(string name, Func<IntPtr, int> body, int arity = -1)
+    {
+        if (arity < 0) { PushWrapped(name, body, wrap1Ref); return; }
+        IntPtr L = Handle;
+        lua_rawgeti(L, RegistryIndex, wrapFixedRef);
+        PushRaw(L, name, body);
+        lua_pushinteger(L, arity);
+        ProtectedCall(2, 1);
+    }
+
+    void PushWrapped(string name, Func<IntPtr, int> body, int wrapper)
     {
         IntPtr L = Handle;
-        lua_rawgeti(L, RegistryIndex, safe ? safeWrapRef : wrapRef);
-        PushRaw(L, guarded);
+        lua_rawgeti(L, RegistryIndex, wrapper);
+        PushRaw(L, name, body);
         ProtectedCall(1, 1);
     }
 
     /// <summary>Sets <paramref name="name"/> in the table on top of the stack to a guarded C# function.</summary>
     public void SetFunction(string name, Func<IntPtr, int> body, bool safe = false, string? context = null)
     {
-        PushFunction(Guard(context ?? name, body), safe);
+        PushFunction(context ?? name, body, safe);
         RawSetField(Handle, -2, name);
     }
 
@@ -158,7 +169,7 @@ public partial class LuaState : IDisposable
     /// <summary>Runs a chunk of Lua text and returns its results.</summary>
     public object?[] DoString(string code, string chunkName = "chunk")
     {
-        IntPtr L = Handle;
+        IntPtr L = Live;
         int top = lua_gettop(L);
         if (!Load(L, LuaFileLoader.Utf8(code), chunkName))
         {
@@ -173,8 +184,8 @@ public partial class LuaState : IDisposable
     /// <summary>Runs a script served by the file loader.</summary>
     public object?[] DoFile(string fileName)
     {
+        IntPtr L = Live;
         byte[] code = LuaFileLoader.Read(fileName) ?? throw new LuaScriptException(LuaFileLoader.Missing(fileName));
-        IntPtr L = Handle;
         int top = lua_gettop(L);
         if (!Load(L, code, "@" + fileName))
         {
@@ -200,7 +211,7 @@ public partial class LuaState : IDisposable
     /// <summary>Pushes the value of a dotted global name (nil when any part is missing).</summary>
     internal void PushByName(string dottedName)
     {
-        IntPtr L = Handle;
+        IntPtr L = Live;
         lua_rawgeti(L, RegistryIndex, findRef);
         PushString(L, dottedName);
         ProtectedCall(1, 1);
@@ -229,6 +240,21 @@ public partial class LuaState : IDisposable
     {
         using var f = GetFunction(dottedName) ?? throw new LuaScriptException("no Lua function " + dottedName);
         return f.Invoke(args);
+    }
+
+    /// <summary>Sets a global (a dotted name creates the tables on its way).</summary>
+    public void SetGlobal(string dottedName, object? value)
+    {
+        LuaConvert.Push(this, Live, value);
+        PlaceTop(dottedName);
+    }
+
+    /// <summary>The value of a dotted global name, or null.</summary>
+    public object? GetGlobal(string dottedName)
+    {
+        PushByName(dottedName);
+        try { return LuaConvert.ToObject(this, Handle, -1); }
+        finally { Pop(Handle, 1); }
     }
 
     public LuaTable NewTable()
@@ -276,7 +302,8 @@ public partial class LuaState : IDisposable
         if (Main == this) Main = null;
         Handle = IntPtr.Zero;
         lua.Close();
-        keepAlive.Clear();
+        foreach (int id in handlerIds) NativeEntry.Free(id);
+        handlerIds.Clear();
         pendingRelease.Clear();
         GC.SuppressFinalize(this);
     }
