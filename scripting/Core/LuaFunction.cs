@@ -10,6 +10,7 @@ public sealed class LuaFunction : LuaRef
 
     int Begin()
     {
+        if (!IsAlive) throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released or its state closed");
         IntPtr L = State.Handle;
         if (lua_checkstack(L, 24) == 0) throw new LuaScriptException("Lua stack overflow");
         int top = lua_gettop(L);

@@ -34,6 +34,9 @@ public partial class LuaState : IDisposable
     /// <summary>Lines the scripts print and the libraries log; the client routes them to its log.</summary>
     public Action<string>? Log { get; set; }
 
+    /// <summary>Script errors that no C# caller receives (script tasks); the client routes them to its error log.</summary>
+    public Action<string>? LogError { get; set; }
+
     /// <summary>Whether the socket library may be loaded by name.</summary>
     public bool SocketEnabled { get; set; }
 
