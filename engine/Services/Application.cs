@@ -1,0 +1,32 @@
+namespace Engine;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>What the host platform does for the application: quitting, opening a web page, the network kind.</summary>
+public interface IApplicationService
+{
+    /// <summary>Asks the application to end; the frame loop stops after the current frame.</summary>
+    void Quit();
+    /// <summary>Opens an http(s) address in the system's browser; false (and a log line) when refused or failed.</summary>
+    bool OpenURL(string url);
+    NetworkReachability InternetReachability { get; }
+}
+
+/// <summary>
+/// The process-wide application service. <see cref="Service"/> is a <see cref="DesktopApplicationService"/>
+/// unless replaced (tests install one that records calls, so no test ends its own process).
+/// </summary>
+public static class Application
+{
+    static IApplicationService service = new DesktopApplicationService();
+
+    public static IApplicationService Service
+    {
+        get => service;
+        set => service = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static void Quit() => service.Quit();
+    public static bool OpenURL(string url) => service.OpenURL(url);
+    public static NetworkReachability InternetReachability => service.InternetReachability;
+}

@@ -1,0 +1,105 @@
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// Receives the body of a <see cref="WebRequest"/>. The request calls it from a background thread;
+/// its results are read on the main thread once the request is done.
+/// </summary>
+public abstract class DownloadHandler
+{
+    /// <summary>Before the first bytes; <paramref name="contentLength"/> is -1 when unknown.</summary>
+    protected internal virtual void Begin(long contentLength) { }
+    protected internal abstract void Receive(ReadOnlySpan<byte> data);
+    /// <summary>After the last bytes of a successful request.</summary>
+    protected internal virtual void Finish() { }
+    /// <summary>After an error or an abort: drop what was received.</summary>
+    protected internal virtual void Fail() { }
+}
+
+/// <summary>Keeps the body in memory: <see cref="Data"/> (null until the request succeeded).</summary>
+public class DownloadHandlerBuffer : DownloadHandler
+{
+    MemoryStream? buffer;
+
+    public byte[]? Data { get; private set; }
+
+    protected internal override void Begin(long contentLength) =>
+        buffer = contentLength is > 0 and <= int.MaxValue ? new MemoryStream((int)contentLength) : new MemoryStream();
+
+    protected internal override void Receive(ReadOnlySpan<byte> data) => (buffer ??= new MemoryStream()).Write(data);
+
+    protected internal override void Finish()
+    {
+        Data = buffer?.ToArray() ?? Array.Empty<byte>();
+        buffer = null;
+    }
+
+    protected internal override void Fail() => buffer = null;
+}
+
+/// <summary>The body as UTF-8 text (a byte-order mark is dropped): <see cref="Text"/>, null until the request succeeded.</summary>
+public sealed class DownloadHandlerText : DownloadHandlerBuffer
+{
+    static readonly UTF8Encoding utf8 = new(false);
+
+    public string? Text { get; private set; }
+
+    protected internal override void Finish()
+    {
+        base.Finish();
+        var d = Data!;
+        var skip = d.Length >= 3 && d[0] == 0xEF && d[1] == 0xBB && d[2] == 0xBF ? 3 : 0;
+        Text = utf8.GetString(d, skip, d.Length - skip);
+    }
+}
+
+/// <summary>
+/// Writes the body to <see cref="FilePath"/>, atomically: it goes to "&lt;path&gt;.download" and is renamed into place only
+/// when the whole body arrived, so the target holds a complete file or its old contents. A failure removes the partial file.
+/// </summary>
+public sealed class DownloadHandlerFile : DownloadHandler
+{
+    FileStream? stream;
+
+    public DownloadHandlerFile(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        FilePath = Path.GetFullPath(filePath);
+    }
+
+    public string FilePath { get; }
+    public string TempPath => FilePath + ".download";
+
+    protected internal override void Begin(long contentLength)
+    {
+        var dir = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+    }
+
+    protected internal override void Receive(ReadOnlySpan<byte> data) => stream!.Write(data);
+
+    protected internal override void Finish()
+    {
+        if (stream == null) Begin(0);
+        stream!.Flush(flushToDisk: true);
+        stream.Dispose();
+        stream = null;
+        AtomicFile.Commit(TempPath, FilePath);
+    }
+
+    protected internal override void Fail()
+    {
+        try
+        {
+            stream?.Dispose();
+            stream = null;
+            if (File.Exists(TempPath)) File.Delete(TempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot remove the partial download {TempPath}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,196 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Engine;
+
+/// <summary>
+/// A GET of an http(s) URL, a "file://" URL or a plain absolute path, with its body going to a
+/// <see cref="DownloadHandler"/>. The transfer runs in the background; <see cref="AsyncOperation.IsDone"/>,
+/// <see cref="Error"/> and the <see cref="AsyncOperation.Completed"/> callbacks change only on the main thread,
+/// through <see cref="MainThreadQueue"/>. A failure (refused, HTTP error status, time-out, abort, missing file)
+/// ends the request with an error text; it never throws at the caller.
+/// </summary>
+public sealed class WebRequest : AsyncOperation
+{
+    static readonly HttpClient client = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.All,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    { Timeout = Timeout.InfiniteTimeSpan };
+
+    const int ChunkSize = 64 * 1024;
+
+    readonly List<KeyValuePair<string, string>> headers = new();
+    readonly CancellationTokenSource abortSource = new();
+    int started;
+    long downloadedBytes, contentLength = -1, responseCode;
+    string? pendingError;
+
+    public WebRequest(string url, DownloadHandler handler)
+    {
+        Url = url ?? throw new ArgumentNullException(nameof(url));
+        Handler = handler ?? throw new ArgumentNullException(nameof(handler));
+    }
+
+    public static WebRequest Get(string url) => new(url, new DownloadHandlerBuffer());
+    public static WebRequest GetText(string url) => new(url, new DownloadHandlerText());
+    public static WebRequest GetFile(string url, string filePath) => new(url, new DownloadHandlerFile(filePath));
+
+    public string Url { get; }
+    public DownloadHandler Handler { get; }
+
+    /// <summary>Seconds the whole request may take; 0 (the default) waits without limit.</summary>
+    public double TimeoutSeconds { get; set; }
+
+    /// <summary>The error text once done; null on success.</summary>
+    public string? Error { get; private set; }
+    public bool IsError => Error != null;
+
+    /// <summary>The HTTP status code (0 for files and for requests that got no answer).</summary>
+    public long ResponseCode => Interlocked.Read(ref responseCode);
+
+    /// <summary>Body bytes received so far; readable from any thread.</summary>
+    public long DownloadedBytes => Interlocked.Read(ref downloadedBytes);
+
+    /// <summary>The announced body length, -1 when unknown or not yet known.</summary>
+    public long ContentLength => Interlocked.Read(ref contentLength);
+
+    /// <summary>Received share of the body (0 while the length is unknown); 1 once done.</summary>
+    public override float Progress
+    {
+        get
+        {
+            if (IsDone) return 1f;
+            var total = ContentLength;
+            return total > 0 ? (float)Math.Min(0.999, (double)DownloadedBytes / total) : 0f;
+        }
+        protected set { }
+    }
+
+    public byte[]? Data => (Handler as DownloadHandlerBuffer)?.Data;
+    public string? Text => (Handler as DownloadHandlerText)?.Text;
+
+    /// <summary>Adds a request header (for example "Range": "bytes=100-"). Call before <see cref="Send"/>.</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
+        if (Volatile.Read(ref started) != 0) throw new InvalidOperationException("headers must be set before Send");
+        if (name.AsSpan().IndexOfAny("\r\n:") >= 0 || value.AsSpan().IndexOfAny('\r', '\n') >= 0)
+            throw new ArgumentException($"invalid header \"{name}\"");
+        headers.Add(new(name, value));
+    }
+
+    /// <summary>Starts the request (once) and returns it, so a task can wait on it.</summary>
+    public WebRequest Send()
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0) throw new InvalidOperationException($"request {Url} was already sent");
+        _ = Task.Run(RunAsync);
+        return this;
+    }
+
+    /// <summary>Stops the transfer; the request ends with the error "Request aborted" (no effect once done).</summary>
+    public void Abort()
+    {
+        try { abortSource.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+
+    async Task RunAsync()
+    {
+        string? error = null;
+        using var timeout = TimeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds)) : new CancellationTokenSource();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abortSource.Token, timeout.Token);
+        var ct = linked.Token;
+        try
+        {
+            ct.ThrowIfCancellationRequested();
+            if (TryGetFilePath(Url, out var path)) await ReadFileAsync(path, ct);
+            else if (IsHttp(Url)) error = await ReadHttpAsync(ct);
+            else error = $"Unsupported URL: {Url}";
+            if (error == null) Handler.Finish();
+        }
+        catch (Exception e)
+        {
+            // A cancelled read may surface as an I/O error: the cause decides the text.
+            error = abortSource.IsCancellationRequested ? "Request aborted"
+                : timeout.IsCancellationRequested ? "Request timeout"
+                : Describe(e);
+        }
+        if (error != null) Handler.Fail();
+        pendingError = error;
+        MainThreadQueue.Post(Finish);
+    }
+
+    void Finish()
+    {
+        Error = pendingError;
+        Complete();
+    }
+
+    async Task<string?> ReadHttpAsync(CancellationToken ct)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, Url);
+        foreach (var (name, value) in headers)
+            if (!request.Headers.TryAddWithoutValidation(name, value))
+                return $"Header \"{name}\" cannot be set on a GET request";
+        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct);
+        Interlocked.Exchange(ref responseCode, (long)response.StatusCode);
+        if ((int)response.StatusCode >= 400)
+            return $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
+        var length = response.Content.Headers.ContentLength ?? -1;
+        await using var body = await response.Content.ReadAsStreamAsync(ct);
+        await CopyAsync(body, length, ct);
+        return null;
+    }
+
+    async Task ReadFileAsync(string path, CancellationToken ct)
+    {
+        await using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, ChunkSize, useAsync: true);
+        await CopyAsync(fs, fs.Length, ct);
+    }
+
+    async Task CopyAsync(Stream source, long length, CancellationToken ct)
+    {
+        Interlocked.Exchange(ref contentLength, length);
+        Handler.Begin(length);
+        var buffer = new byte[ChunkSize];
+        int n;
+        while ((n = await source.ReadAsync(buffer, ct)) > 0)
+        {
+            Handler.Receive(buffer.AsSpan(0, n));
+            Interlocked.Add(ref downloadedBytes, n);
+        }
+        ct.ThrowIfCancellationRequested();
+    }
+
+    static bool IsHttp(string url) =>
+        url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>"file://" URLs and plain absolute paths name local files.</summary>
+    static bool TryGetFilePath(string url, out string path)
+    {
+        if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile)
+        {
+            path = uri.LocalPath;
+            return true;
+        }
+        path = url;
+        return !url.Contains("://") && Path.IsPathFullyQualified(url);
+    }
+
+    string Describe(Exception e) => e switch
+    {
+        HttpRequestException { InnerException: SocketException se } => se.SocketErrorCode switch
+        {
+            SocketError.ConnectionRefused => $"Cannot connect to destination host ({se.Message})",
+            SocketError.HostNotFound or SocketError.NoData => $"Cannot resolve destination host ({se.Message})",
+            _ => $"Network error: {se.Message}",
+        },
+        HttpRequestException => $"Network error: {e.Message}",
+        FileNotFoundException or DirectoryNotFoundException => $"File not found: {Url}",
+        IOException or UnauthorizedAccessException => $"File error: {e.Message}",
+        _ => $"{e.GetType().Name}: {e.Message}",
+    };
+}
