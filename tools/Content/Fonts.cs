@@ -6,6 +6,8 @@ public static class Fonts
     public const string SystemCollection = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
     public const string SubsetFile = "fonts/wqy-microhei-subset.ttf";
 
+    public static bool SystemFontPresent => File.Exists(SystemCollection);
+
     public static byte[] SampleFace(string samplesDir)
     {
         if (File.Exists(SystemCollection)) return TtcExtractor.ExtractFace(File.ReadAllBytes(SystemCollection), 0);

@@ -32,8 +32,10 @@ public static class AssetBundleEncrypt
         return bytes;
     }
 
-    public static byte[] EncryptAsset(byte[] bytes, bool needNewByts)
+    /// <summary>Scrambles; <paramref name="random"/> lets the packer give the same output for the same input.</summary>
+    public static byte[] EncryptAsset(byte[] bytes, bool needNewByts, Random? random = null)
     {
+        random ??= Random.Shared;
         if (needNewByts) bytes = (byte[])bytes.Clone();
         if (bytes.Length < MinLength) return bytes;
         helpDic.Clear();
@@ -42,11 +44,11 @@ public static class AssetBundleEncrypt
         for (int j = 0; j < Pairs; j++)
         {
             byte k;
-            do k = RandomByte(); while (!helpDic.Add(k));
+            do k = RandomByte(random); while (!helpDic.Add(k));
             int pos = j < FrontPairs ? HeadLength + k : len - 1 - k;
             pairs[2 * j] = k;
             pairs[2 * j + 1] = bytes[pos];
-            bytes[pos] = RandomByte();
+            bytes[pos] = RandomByte(random);
         }
         Buffer.BlockCopy(VarnHead, 0, bytes, 0, PairStart);
         pairs.CopyTo(bytes.AsSpan(PairStart));
@@ -63,5 +65,5 @@ public static class AssetBundleEncrypt
         return bytes;
     }
 
-    static byte RandomByte() => (byte)(int)(Random.Shared.NextDouble() * 255);
+    static byte RandomByte(Random r) => (byte)(int)(r.NextDouble() * 255);
 }
