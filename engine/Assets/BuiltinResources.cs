@@ -1,0 +1,45 @@
+namespace Engine;
+
+/// <summary>
+/// Engine-owned assets that templates and code name without a bundle: "White" (a plain white texture),
+/// "UI/UIMask" (the interface mask, opaque white), and "Default" (the default font face: the backend's
+/// built-in font until a TTF is set with <see cref="SetDefaultFont"/>).
+/// </summary>
+public static class BuiltinResources
+{
+    public const string WhiteTexture = "White";
+    public const string UIMask = "UI/UIMask";
+    public const string DefaultFont = "Default";
+
+    static readonly object gate = new();
+    static readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
+
+    static BuiltinResources()
+    {
+        assets[WhiteTexture] = TextureAsset.Solid(WhiteTexture, 4, 4, Color32.White);
+        assets[UIMask] = TextureAsset.Solid(UIMask, 4, 4, Color32.White);
+        assets[DefaultFont] = new FontAsset(DefaultFont, Array.Empty<byte>());
+    }
+
+    public static TextureAsset White => (TextureAsset)Get(WhiteTexture)!;
+    public static FontAsset Font => (FontAsset)Get(DefaultFont)!;
+
+    /// <summary>The built-in asset with this name, or null.</summary>
+    public static Asset? Get(string name)
+    {
+        lock (gate) return assets.GetValueOrDefault(name);
+    }
+
+    public static T? Get<T>(string name) where T : Asset => Get(name) as T;
+
+    public static bool Contains(string name)
+    {
+        lock (gate) return assets.ContainsKey(name);
+    }
+
+    /// <summary>Makes a TTF face the default font (e.g. one with CJK glyphs).</summary>
+    public static void SetDefaultFont(byte[] ttf)
+    {
+        lock (gate) assets[DefaultFont] = new FontAsset(DefaultFont, ttf);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum DrawKind : byte { Clear, Rect, TexturedQuad, Text, Model }
+
+/// <summary>An RGBA colour, 8 bits per channel.</summary>
+public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly Color32 White = new(255, 255, 255);
+    public static readonly Color32 Black = new(0, 0, 0);
+    public static readonly Color32 Clear = new(0, 0, 0, 0);
+}
+
+/// <summary>
+/// One backend-neutral draw command. Screen space is pixels from the top-left corner.
+/// <see cref="Text"/> commands keep their characters in the list's own buffer (<see cref="DrawList.GetText"/>).
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Color32 Color;
+    /// <summary>Rect / quad / text origin and size (x, y, width, height); text uses X, Y and <see cref="Size"/>.</summary>
+    public Vector4 Rect;
+    /// <summary>Normalised source rectangle of a textured quad (u0, v0, u1, v1).</summary>
+    public Vector4 Uv;
+    public float Size;
+    public int TextStart, TextLength;
+    /// <summary>The texture of a quad, the font of a text (null: the default font), the model of a model draw.</summary>
+    public object? Asset;
+    public Matrix4x4 Transform;
+}
+
+/// <summary>
+/// The ordered draw commands of one frame, produced by the engine and consumed by a backend. Adding
+/// commands does not allocate once the buffers have grown to the frame's size.
+/// </summary>
+public sealed class DrawList
+{
+    DrawCommand[] commands = new DrawCommand[64];
+    char[] chars = new char[1024];
+    int count, charCount;
+
+    public int Count => count;
+    public ref readonly DrawCommand this[int index] => ref commands[index];
+    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, count);
+
+    public void Clear() { count = 0; charCount = 0; }
+
+    public ReadOnlySpan<char> GetText(in DrawCommand c) => chars.AsSpan(c.TextStart, c.TextLength);
+
+    /// <summary>Fills the whole screen.</summary>
+    public void AddClear(Color32 color) => Add(new DrawCommand { Kind = DrawKind.Clear, Color = color });
+
+    public void AddRect(float x, float y, float w, float h, Color32 color) =>
+        Add(new DrawCommand { Kind = DrawKind.Rect, Rect = new(x, y, w, h), Color = color });
+
+    public void AddQuad(TextureAsset texture, float x, float y, float w, float h, Color32 tint, Vector4? uv = null) =>
+        Add(new DrawCommand { Kind = DrawKind.TexturedQuad, Asset = texture, Rect = new(x, y, w, h), Uv = uv ?? new(0, 0, 1, 1), Color = tint });
+
+    /// <summary>Text at (x, y), <paramref name="size"/> pixels high; the characters are copied.</summary>
+    public void AddText(ReadOnlySpan<char> text, float x, float y, float size, Color32 color, FontAsset? font = null)
+    {
+        if (charCount + text.Length > chars.Length) Array.Resize(ref chars, Math.Max(chars.Length * 2, charCount + text.Length));
+        text.CopyTo(chars.AsSpan(charCount));
+        Add(new DrawCommand { Kind = DrawKind.Text, Rect = new(x, y, 0, 0), Size = size, Color = color, Asset = font, TextStart = charCount, TextLength = text.Length });
+        charCount += text.Length;
+    }
+
+    /// <summary>A 3D model at a world transform (drawn by backends that have a camera).</summary>
+    public void AddModel(ModelAsset model, Matrix4x4 transform, Color32 tint) =>
+        Add(new DrawCommand { Kind = DrawKind.Model, Asset = model, Transform = transform, Color = tint });
+
+    public void Add(in DrawCommand c)
+    {
+        if (count == commands.Length) Array.Resize(ref commands, count * 2);
+        commands[count++] = c;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// Runs the engine: owns the scenes, the frame clock, the hook lists, the tasks and the draw list of one
+/// world, and steps frames in a fixed order:
+/// main-thread queue → scene loads → before-first-frame → physics steps (0..n) → per frame → tasks →
+/// late → end-of-frame waits → deferred destroys → draw (into <see cref="DrawList"/>) → present.
+/// The last host created is <see cref="Current"/>, which <c>new GameObject()</c> and <see cref="Time"/> use.
+/// Tests: <c>using var host = EngineHost.CreateHeadless(); host.Step(1/30f);</c>
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    public static EngineHost? Current { get; private set; }
+
+    readonly List<Component> startQueue = new();
+    readonly List<(EngineObject obj, double at)> destroyQueue = new();
+    readonly List<EngineObject> destroyNow = new();
+    internal readonly HookLoop Loop = new();
+    internal readonly TaskScheduler Tasks = new();
+
+    public FrameClock Clock { get; }
+    public IBackend Backend { get; }
+    public SceneSet Scenes { get; }
+    /// <summary>This frame's draw commands (filled in the draw phase, kept until the next draw phase).</summary>
+    public DrawList DrawList { get; } = new();
+    /// <summary>Raised in the draw phase after the list was cleared, before the components' draw hooks.</summary>
+    public event Action<DrawList>? Drawing;
+    public bool IsDisposed { get; private set; }
+
+    public EngineHost(IClock clock, IBackend backend, string firstScene = "Main")
+    {
+        Clock = new FrameClock(clock);
+        Backend = backend;
+        Scenes = new SceneSet(this, firstScene);
+        Current = this;
+    }
+
+    /// <summary>A host with a manual clock and no window.</summary>
+    public static EngineHost CreateHeadless(string firstScene = "Main") => new(new ManualClock(), new HeadlessBackend(), firstScene);
+
+    public ManualClock? ManualClock => Clock.Source as ManualClock;
+
+    /// <summary>Makes this host the one that static facades and new objects use.</summary>
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>Advances the manual clock by <paramref name="dt"/> seconds (real time too) and runs one frame.</summary>
+    public void Step(float dt)
+    {
+        var mc = ManualClock ?? throw new InvalidOperationException("Step needs a host with a ManualClock");
+        mc.Advance(dt);
+        RunFrame();
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt, int frames)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>
+    /// Steps frames of <paramref name="dt"/> (default 1/30 s) until <paramref name="done"/> is true, for work
+    /// that truly waits on a thread, the network or a file. Gives up after <paramref name="maxSteps"/> frames
+    /// or <paramref name="maxWallSeconds"/> of wall time; returns whether the predicate came true.
+    /// </summary>
+    public bool StepUntil(Func<bool> done, int maxSteps = 10_000, double maxWallSeconds = 10, float dt = 1f / 30f)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < maxSteps; i++)
+        {
+            if (done()) return true;
+            if (sw.Elapsed.TotalSeconds > maxWallSeconds) return false;
+            Step(dt);
+            // let other threads make progress once frames alone have not sufficed
+            if (i > 20) Thread.Sleep(1);
+        }
+        return done();
+    }
+
+    /// <summary>Runs one frame at the clock's current time.</summary>
+    public void RunFrame()
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(EngineHost));
+        Current = this;
+        Clock.BeginFrame();
+        MainThreadQueue.Drain();
+        Scenes.RunPendingLoads();
+        RunStarts();
+        while (Clock.NextFixedStep()) Loop.RunFixed();
+        RunStarts();
+        Loop.RunFrame();
+        Tasks.RunFrame(Clock);
+        Loop.RunLate();
+        Tasks.RunEndOfFrame(Clock);
+        RunDestroys();
+        DrawList.Clear();
+        try { Drawing?.Invoke(DrawList); } catch (Exception e) { Log.Exception(e); }
+        Loop.RunDraw(DrawList);
+        Backend.Present(DrawList, Clock);
+    }
+
+    /// <summary>Runs frames until the backend reports a close, or <paramref name="frames"/> frames ran (0: no limit).</summary>
+    public void Run(int frames = 0)
+    {
+        var mc = ManualClock;
+        for (int i = 0; frames <= 0 || i < frames; i++)
+        {
+            if (Backend.CloseRequested) break;
+            if (mc != null) mc.Advance(1.0 / Math.Max(1, Clock.TargetFrameRate));
+            RunFrame();
+        }
+    }
+
+    internal void QueueStart(Component c) => startQueue.Add(c);
+
+    void RunStarts()
+    {
+        // Start hooks may add components; those start in the same pass
+        for (int i = 0; i < startQueue.Count; i++) startQueue[i].RunStart();
+        startQueue.Clear();
+    }
+
+    internal void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (delay <= 0f)
+        {
+            if (obj.destroyQueued) return;
+            obj.destroyQueued = true;
+            destroyNow.Add(obj);
+        }
+        else destroyQueue.Add((obj, Clock.ScaledTime + delay));
+    }
+
+    void RunDestroys()
+    {
+        for (int i = destroyQueue.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = destroyQueue[i];
+            if (at > Clock.ScaledTime + 1e-9) continue;
+            destroyQueue.RemoveAt(i);
+            QueueDestroy(obj, 0f);
+        }
+        // destroy hooks may queue more destroys; they run in this pass too
+        for (int i = 0; i < destroyNow.Count; i++)
+        {
+            var o = destroyNow[i];
+            o.destroyQueued = false;
+            if (!o.destroyed)
+            {
+                try { o.DestroyNow(); } catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        destroyNow.Clear();
+    }
+
+    /// <summary>Destroys every object of every scene (destroy hooks run) and stops being current.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        var prev = Current;
+        Current = this;
+        foreach (var s in new[] { Scenes.ActiveScene, Scenes.KeptScene })
+            foreach (var go in s.GetRootGameObjects()) EngineObject.DestroyImmediate(go);
+        IsDisposed = true;
+        Backend.Dispose();
+        Current = ReferenceEquals(prev, this) ? null : prev;
+    }
+}

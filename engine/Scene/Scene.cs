@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>A named set of root objects. Scenes here start empty; content is built by code and templates.</summary>
+public sealed class Scene
+{
+    static int nextHandle;
+    internal readonly List<GameObject> roots = new();
+
+    public string Name { get; }
+    public int Handle { get; } = Interlocked.Increment(ref nextHandle);
+    public bool IsLoaded { get; internal set; } = true;
+
+    internal Scene(string name) { Name = name; }
+
+    public int RootCount => roots.Count;
+    public GameObject[] GetRootGameObjects() => roots.ToArray();
+    public void GetRootGameObjects(List<GameObject> into) => into.AddRange(roots);
+    public override string ToString() => Name;
+}
