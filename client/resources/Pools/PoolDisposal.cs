@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Client;
 
 /// <summary>How pools dispose of idle items they are told to drop, and how they tell a destroyed item.</summary>
@@ -5,8 +7,13 @@ static class PoolDisposal
 {
     public static void Dispose(object item)
     {
-        if (item is IDisposable d) d.Dispose();
+        switch (item)
+        {
+            case IDisposable d: d.Dispose(); break;
+            case Component c: EngineObject.Destroy(c.GameObject); break;
+            case EngineObject o: EngineObject.Destroy(o); break;
+        }
     }
 
-    public static bool IsGone(object? item) => item == null;
+    public static bool IsGone(object? item) => item == null || (item is EngineObject eo && !eo.IsAlive);
 }

@@ -1,0 +1,12 @@
+namespace Client;
+
+/// <summary>Logging switches, all off until the scripts turn them on.</summary>
+public static class LogEnableVars
+{
+    public static bool enableLoadLog;
+    public static bool enableNetLog;
+    public static bool enableErrorNetLog;
+    public static bool enableLuaConfigLog;
+    public static bool enableAnimationModule;
+    public static bool enableStoryModule;
+}
