@@ -38,6 +38,11 @@ public static class AssetBundleEncrypt
         random ??= Random.Shared;
         if (needNewByts) bytes = (byte[])bytes.Clone();
         if (bytes.Length < MinLength) return bytes;
+        lock (helpDic) return Scramble(bytes, random);
+    }
+
+    static byte[] Scramble(byte[] bytes, Random random)
+    {
         helpDic.Clear();
         int len = bytes.Length;
         Span<byte> pairs = stackalloc byte[Pairs * 2];

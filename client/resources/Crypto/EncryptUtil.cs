@@ -39,7 +39,14 @@ public static class EncryptUtil
         Run(buffer, offset, encipher: false);
     }
 
+    static readonly object gate = new();
+
     static void Run(MemoryStream buffer, long start, bool encipher)
+    {
+        lock (gate) RunLocked(buffer, start, encipher);
+    }
+
+    static void RunLocked(MemoryStream buffer, long start, bool encipher)
     {
         reader = new BinaryReader(buffer, encoding, leaveOpen: true);
         write = new BinaryWriter(buffer, encoding, leaveOpen: true);
