@@ -9,12 +9,11 @@ namespace App;
 /// </summary>
 public static class Program
 {
-    /// <summary>The client's boot component, added by class name to the root object "Main" when the registry knows it.</summary>
-    public const string BootComponent = "LMainApp";
-
     public static int Main(string[] args)
     {
-        var options = LaunchOptions.Parse(args, out var error);
+        // --data, --persistent and --package pick the folders; the rest are launch options
+        var rest = AppPaths.ApplyArguments(args);
+        var options = LaunchOptions.Parse(rest, out var error);
         if (options == null)
         {
             Console.Error.WriteLine(error);
@@ -22,7 +21,7 @@ public static class Program
             return 2;
         }
         LaunchOptions.Current = options;
-        using var logFile = new LogFileSink(LogPath());
+        using var logFile = LogFileSink.OpenDefault();
 
         IBackend backend;
         if (options.Headless) backend = new HeadlessBackend { Paced = true };
@@ -40,15 +39,18 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The app's own drawing, then the client's boot component when the client has one.</summary>
+    /// <summary>
+    /// The app's own status line (kept across scene loads), then the client's boot entry point, which builds
+    /// the first scene with the boot object. The client's component classes are registered by name first,
+    /// so templates and module tables find them.
+    /// </summary>
     static void Boot(EngineHost host)
     {
-        var main = new GameObject("Main");
-        main.AddComponent<StatusLine>();
-        try { ComponentRegistry.RegisterAssembly(System.Reflection.Assembly.Load("Client")); }
-        catch (Exception e) { Log.Warning("client assembly not loaded: " + e.Message); }
-        if (ComponentRegistry.Find(BootComponent) != null) main.AddComponent(BootComponent);
-        else Log.Info($"no {BootComponent} component: the engine runs without the client");
+        var status = new GameObject("AppStatus") { HideFlags = HideFlags.HideAndDontSave };
+        status.AddComponent<StatusLine>();
+        EngineObject.DontDestroyOnLoad(status);
+        ComponentRegistry.RegisterAssembly(typeof(Client.ClientBoot).Assembly);
+        Client.ClientBoot.CreateFirstScene();
     }
 
     static void Run(EngineHost host, LaunchOptions o)
@@ -57,13 +59,10 @@ public static class Program
         int shotFrame = o.Screenshot == null ? -1 : o.Frames > 0 ? o.Frames : Math.Max(1, host.Clock.TargetFrameRate);
         for (int frame = 1; o.Frames <= 0 || frame <= o.Frames; frame++)
         {
-            if (host.Backend.CloseRequested) break;
+            if (host.ShouldStop || Application.IsQuitRequested) break;
             if (frame == shotFrame) host.Backend.RequestScreenshot(o.Screenshot!);
             host.RunFrame();
         }
     }
 
-    /// <summary>The log file in the per-user data folder.</summary>
-    static string LogPath() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Game", "client.log");
 }

@@ -3,8 +3,8 @@ using Engine;
 namespace App;
 
 /// <summary>
-/// Draws the clear colour and a frame-rate line ("FPS 30.0  frame 12") each frame, without allocating:
-/// the line is formatted into a reused character buffer.
+/// Clears the screen at the start of each draw phase and draws a frame-rate line ("FPS 30.0  frame 12"),
+/// without allocating: the line is formatted into a reused character buffer.
 /// </summary>
 public sealed class StatusLine : Component
 {
@@ -12,6 +12,10 @@ public sealed class StatusLine : Component
     public Color32 TextColor = new(230, 230, 230);
     readonly char[] line = new char[64];
     float smoothed;
+
+    protected override void OnEnable() => Host.Drawing += ClearScreen;
+    protected override void OnDisable() => Host.Drawing -= ClearScreen;
+    void ClearScreen(DrawList list) => list.AddClear(Background);
 
     protected override void Update()
     {
@@ -21,7 +25,6 @@ public sealed class StatusLine : Component
 
     protected override void Draw(DrawList list)
     {
-        list.AddClear(Background);
         list.AddRect(0, 0, 300, 44, new Color32(0, 0, 0, 160));
         list.AddQuad(BuiltinResources.White, 0, 44, 300, 3, new Color32(90, 170, 255));
         var span = line.AsSpan();

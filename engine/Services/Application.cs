@@ -7,6 +7,8 @@ public interface IApplicationService
 {
     /// <summary>Asks the application to end; the frame loop stops after the current frame.</summary>
     void Quit();
+    /// <summary>True once <see cref="Quit"/> was called; the frame loop polls it.</summary>
+    bool IsQuitRequested { get; }
     /// <summary>Opens an http(s) address in the system's browser; false (and a log line) when refused or failed.</summary>
     bool OpenURL(string url);
     NetworkReachability InternetReachability { get; }
@@ -27,6 +29,7 @@ public static class Application
     }
 
     public static void Quit() => service.Quit();
+    public static bool IsQuitRequested => service.IsQuitRequested;
     public static bool OpenURL(string url) => service.OpenURL(url);
     public static NetworkReachability InternetReachability => service.InternetReachability;
 }

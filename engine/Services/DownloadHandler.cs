@@ -24,8 +24,11 @@ public class DownloadHandlerBuffer : DownloadHandler
 
     public byte[]? Data { get; private set; }
 
+    // The announced length only sizes the first buffer, up to a bound: a server's header decides no large allocation.
+    const int MaxInitialCapacity = 16 << 20;
+
     protected internal override void Begin(long contentLength) =>
-        buffer = contentLength is > 0 and <= int.MaxValue ? new MemoryStream((int)contentLength) : new MemoryStream();
+        buffer = new MemoryStream((int)Math.Clamp(contentLength, 0, MaxInitialCapacity));
 
     protected internal override void Receive(ReadOnlySpan<byte> data) => (buffer ??= new MemoryStream()).Write(data);
 

@@ -168,15 +168,21 @@ public sealed class WebRequest : AsyncOperation
     static bool IsHttp(string url) =>
         url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>"file://" URLs and plain absolute paths name local files.</summary>
+    /// <summary>
+    /// "file://" URLs and plain absolute paths name local files. A "file://" URL made by pasting a path is taken
+    /// literally when that file exists (a "#" or "?" in a file name is no fragment or query); otherwise it is decoded
+    /// as a URI ("%20" is a space).
+    /// </summary>
     static bool TryGetFilePath(string url, out string path)
     {
-        if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile)
-        {
-            path = uri.LocalPath;
-            return true;
-        }
         path = url;
+        if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        {
+            var literal = url["file://".Length..];
+            if (Path.IsPathFullyQualified(literal) && File.Exists(literal)) { path = literal; return true; }
+            if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile) { path = uri.LocalPath; return true; }
+            return false;
+        }
         return !url.Contains("://") && Path.IsPathFullyQualified(url);
     }
 

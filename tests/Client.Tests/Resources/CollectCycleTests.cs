@@ -43,7 +43,7 @@ public class CollectCycleTests : IDisposable
         var viaTemplate = w.Loader.GetData_Obj<TextureAsset>("Texture/UITexture/ViaTemplate.kbnd")!;
         new GameObject("widget").AddComponent<AssetHolder>().texture = used;
         var template = AssetsManager.LoadPrefab("UI/Win.bundle.kbnd", "Win")!;
-        Templates.AddComponent(template, typeof(AssetHolder));
+        template.AddComponent<AssetHolder>();
         template.GetComponent<AssetHolder>()!.others.Add(viaTemplate);
 
         Assert.True(RunCollect());

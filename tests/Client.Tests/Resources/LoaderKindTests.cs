@@ -44,7 +44,7 @@ public class LoaderKindTests : IDisposable
         var container = Assert.IsType<AssetContainer>(LoadOne("UI/ModuleUI/Panel.bundle.kbnd", out _));
         Assert.Equal(["PanelA", "PanelB"], container.dicPrefab.Keys.Order());
         var panel = container.LoadAsset("PanelA")!;
-        Assert.True(Templates.IsTemplate(panel));
+        Assert.True(panel.IsTemplate);
         Assert.Equal("bg", panel.GetComponent<AssetHolder>()!.texture!.Name);
 
         var bundle = Assert.IsType<AssetBundle>(LoadOne("UI/Common.kbnd", out _));
@@ -52,7 +52,7 @@ public class LoaderKindTests : IDisposable
         Assert.Equal(new byte[] { 1, 2, 3 }, LoadOne("Conf/data.txt", out _));
 
         var copy = EngineObject.Instantiate(AssetsManager.LoadPrefab("UI/ModuleUI/Panel.bundle.kbnd", "PanelA")!);
-        Assert.False(Templates.IsTemplate(copy));
+        Assert.False(copy.IsTemplate);
         Assert.Same(panel.GetComponent<AssetHolder>()!.texture, copy.GetComponent<AssetHolder>()!.texture);
     }
 

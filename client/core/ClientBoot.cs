@@ -1,0 +1,32 @@
+using Engine;
+using Widgets;
+
+namespace Client;
+
+/// <summary>Builds the first scene: the interface root with its camera, the main camera and the boot object.</summary>
+public static class ClientBoot
+{
+    public static LMainApp CreateFirstScene(LanguageType language = LanguageType.cn_cn, GameObject? mask = null)
+    {
+        var main = new GameObject("Main Camera");
+        main.AddComponent<Camera>().isMain = true;
+
+        var root = new GameObject("UI Root") { Layer = GameLayer.UI_LAYER };
+        root.AddComponent<UIRoot>();
+        var camObj = new GameObject("Camera") { Layer = GameLayer.UI_LAYER };
+        camObj.Transform.SetParent(root.Transform, false);
+        var cam = camObj.AddComponent<Camera>();
+        cam.cullingMask = 1 << GameLayer.UI_LAYER;
+        cam.orthographic = true;
+        camObj.AddComponent<UICamera>();
+
+        // Fields the scene sets are in place before the boot object's creation hook runs.
+        var boot = new GameObject("LMainApp");
+        boot.SetActive(false);
+        var app = boot.AddComponent<LMainApp>();
+        app.languageArea = language;
+        app.maskObj = mask;
+        boot.SetActive(true);
+        return app;
+    }
+}

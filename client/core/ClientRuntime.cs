@@ -1,0 +1,33 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>Starts a fresh run in this process: the process-wide state of the client goes back to its start values.</summary>
+public static class ClientRuntime
+{
+    public static void Reset()
+    {
+        AppFacade.Reset();
+        LMainApp.Instatce = null;
+        GameVars.isInit = false;
+        GameVars.isDebug = true;
+        GameVars.commonObj = null;
+        GameVars.uiRoot = null;
+        GameVars.uiCamera = null;
+        GameVars.mainCamera = null;
+        GameVars.loader = null;
+        GameVars.tickUtils = null;
+        GameVars.updateAssetHelp = null;
+        GameVars.isHotUpdate = false;
+        GameVars.isUseSdkLogin = false;
+        GameVars.isIntranetRes = false;
+        GameVars.isPreUpdate = false;
+        GameVars.isMinPackage = false;
+        GameVars.isAssetBundleEncrypt = false;
+        GameVars.isSplitAsset = true;
+        DebugTimeStep.ClearAll();
+        LuaFacade.sentBeforeHost.Clear();
+        Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
+        Log.MinLevel = LogLevel.Info;
+    }
+}

@@ -1,0 +1,32 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>The frame-rate display.</summary>
+public class FPSText : Component
+{
+    public static FPSText? instance;
+    public string moreText = "";
+    public bool isActiveFpsShow => IsActiveAndEnabled;
+
+    protected override void Awake() => instance = this;
+    protected override void OnDestroy() { if (instance == this) instance = null; }
+
+    /// <summary>Hides the object that holds the display.</summary>
+    public void HideDisplay()
+    {
+        var parent = Transform.Parent;
+        (parent != null ? parent.GameObject : GameObject).SetActive(false);
+    }
+}
+
+/// <summary>The log window.</summary>
+public class LogManager : Component
+{
+}
+
+/// <summary>The in-game debug console.</summary>
+public class ConsoleDebuger : Component
+{
+    public bool AllowDebugging;
+}

@@ -1,0 +1,34 @@
+using Facade;
+
+namespace Client;
+
+public class MainCityModuleGroup : ModuleGroup
+{
+    public override void Init()
+    {
+        Register(new MainCityModuleProxy(), typeof(MainCityModuleCommand), "SERVER_CHANGE_MAP_TO_MAP_ID", "CS_SCENE_PLAYER_MOVE", "SCENE_ENTERMAP_END", "CS_PLAYER_STOP_MOVE", "AUTO_FIGHT_STATE_CHANGE", "SELF_COLLECT_ITEM_STATE_CHANGE", "SKILL_MODULE_SINGLE_SKILL_CHANGE", "PLAYER_MAIN_EXP_CHANGE_TO_SCENE", "CS_TRAP_CLIENT_BE_TRIGGER", "SCENE_MONSTER_TRANSFORMER_WANNA_ACTIVE");
+        Register(new ExpandCityModuleProxy(), typeof(ExpandCityModuleCommand));
+    }
+}
+
+public class MainCityModuleProxy : Proxy
+{
+    public const string NAME = "MainCityModuleProxy";
+    public MainCityModuleProxy() : base(NAME) { }
+}
+
+public class MainCityModuleCommand : SimpleCommand
+{
+    /// <summary>The next map entry counts as the first after login.</summary>
+    public static bool isFirstEnterMap = true;
+}
+
+public class ExpandCityModuleProxy : Proxy
+{
+    public const string NAME = "ExpandCityModuleProxy";
+    public ExpandCityModuleProxy() : base(NAME) { }
+}
+
+public class ExpandCityModuleCommand : SimpleCommand
+{
+}

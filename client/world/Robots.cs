@@ -1,0 +1,48 @@
+using Engine;
+using Facade;
+
+namespace Client;
+
+/// <summary>A long-lived robot component on its own object under the common object, registered as a mediator.</summary>
+public abstract class RobotBase : Component, IMediator
+{
+    protected static T Make<T>(string name) where T : RobotBase
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(GameVars.getCommonObj().Transform, false);
+        return go.AddComponent<T>();
+    }
+
+    public abstract string MediatorName { get; }
+    protected abstract string[] Interests { get; }
+    public IEnumerable<string> ListNotificationInterests() => Interests;
+    public virtual void HandleNotification(INotification notification) { }
+    public void OnRegister() { }
+    public void OnRemove() { }
+
+    public void Init() => AppFacade.instance!.RegisterMediator(this);
+}
+
+public class AutoFightRobot : RobotBase
+{
+    static AutoFightRobot? instance;
+    public static AutoFightRobot ins => instance != null ? instance : instance = Make<AutoFightRobot>("AutoFightRobot");
+    public override string MediatorName => "AutoFightRobot";
+    protected override string[] Interests => new[] { "PLAYER_EXECUTE_HAND_CONTROL", "SCENE_ENTERMAP_START", "SCENE_ENTERMAP_END" };
+}
+
+public class SearchPathRobot : RobotBase
+{
+    static SearchPathRobot? instance;
+    public static SearchPathRobot ins => instance != null ? instance : instance = Make<SearchPathRobot>("SearchPathRobot");
+    public override string MediatorName => "SearchPathRobot";
+    protected override string[] Interests => new[] { "SCENE_ENTERMAP_START", "SCENE_ENTERMAP_END", "PLAYER_EXECUTE_HAND_CONTROL" };
+}
+
+/// <summary>The map module of the current map.</summary>
+public class MainCityModule : Component
+{
+    /// <summary>True only in the map editor mode.</summary>
+    public static bool isEditorMode;
+    public static MainCityModule? instance;
+}

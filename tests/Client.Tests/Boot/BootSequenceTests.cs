@@ -1,0 +1,114 @@
+using Client;
+using Engine;
+using Facade;
+
+namespace Client.Tests;
+
+public class BootSequenceTests
+{
+    sealed class Recorder : Mediator
+    {
+        readonly string[] names;
+        public readonly List<(string name, object? body, int frame)> Got = new();
+        public Recorder(params string[] names) : base("Recorder") => this.names = names;
+        public override IEnumerable<string> ListNotificationInterests() => names;
+        public override void HandleNotification(INotification n) => Got.Add((n.Name, n.Body, Time.FrameCount));
+    }
+
+    [Fact]
+    public void Boot_sends_openLoadingPanel_once_after_timing_steps_in_order()
+    {
+        using var f = new ClientFixture();
+        var rec = new Recorder(NoticeConst.OPEN_LOADING_PANEL);
+        AppFacade.instance!.RegisterMediator(rec);
+        ClientBoot.CreateFirstScene();
+        // the version files and the pre-start bundles are real file reads
+        Assert.True(f.Host.StepUntil(() => rec.Got.Count > 0, 3000, 20));
+        f.Host.Step(1f / 30, 5);
+
+        Assert.Single(rec.Got);
+        var steps = f.Steps().Select(s => s.Split(" \t")[0]["DebugTimeStep: ".Length..]).ToList();
+        Assert.Equal(new[]
+        {
+            "varn start game", "varn start game 1", "varn start game 3", "varn start game 4", "varn start game 5",
+            "varn GamePreStartLoader.PreStartLoader", "varn GamePreStartLoader.PreStartLoader End",
+        }, steps);
+        Assert.Equal(30, Time.TargetFrameRate);
+        Assert.Equal(LogLevel.Info, Log.MinLevel); // a developer build keeps every level
+    }
+
+    [Fact]
+    public void Release_build_logs_errors_only()
+    {
+        using var f = new ClientFixture();
+        GameVersion.isDevelopBuild = false;
+        try { ClientBoot.CreateFirstScene(); }
+        finally { GameVersion.isDevelopBuild = true; }
+        Assert.Equal(LogLevel.Error, Log.MinLevel);
+    }
+
+    [Fact]
+    public void With_a_mask_only_the_boot_task_sends_openLoadingPanel()
+    {
+        using var f = new ClientFixture();
+        var rec = new Recorder(NoticeConst.OPEN_LOADING_PANEL);
+        AppFacade.instance!.RegisterMediator(rec);
+        var mask = new GameObject("mask");
+        mask.SetActive(false);
+        var app = ClientBoot.CreateFirstScene(mask: mask);
+        f.Host.Step(1f / 30);
+        Assert.Empty(rec.Got); // the first-frame step's mask branch sends nothing
+        Assert.True(f.Host.StepUntil(() => rec.Got.Count > 0, 3000, 20));
+        f.Host.Step(1f / 30, 5);
+        Assert.Single(rec.Got);
+        Assert.True(mask.ActiveSelf);
+        Assert.Contains(f.Steps(), s => s.StartsWith("DebugTimeStep: varn start game 2.1 "));
+        app.HideMask();
+        f.Host.Step(1f / 30);
+        Assert.True(mask == null);
+    }
+
+    [Theory]
+    [InlineData(LanguageType.en_en, true, "en_en")]
+    [InlineData(LanguageType.cn_cn, false, "cn_cn")]
+    [InlineData(LanguageType.tw_tw, false, "tw_tw")]
+    public void Language_switch_is_set_before_settings_init(LanguageType lang, bool ignoreWordEnd, string code)
+    {
+        using var f = new ClientFixture();
+        var app = ClientBoot.CreateFirstScene(lang);
+        Assert.Equal(ignoreWordEnd, Widgets.TextLayout.isIgnoreMarkTheEndOfWord);
+        Assert.Equal(code, app.languageType);
+        Assert.False(GameVars.isDebug);
+    }
+
+    [Fact]
+    public void Unknown_language_value_gives_the_stored_text()
+    {
+        using var f = new ClientFixture();
+        var app = ClientBoot.CreateFirstScene();
+        app.languageArea = (LanguageType)42;
+        app.languageTypeText = "xx_xx";
+        Assert.Equal("xx_xx", app.languageType);
+    }
+
+    [Fact]
+    public void Long_lived_services_and_registrations_exist_after_creation()
+    {
+        using var f = new ClientFixture();
+        ClientBoot.CreateFirstScene();
+        var facade = AppFacade.instance!;
+        Assert.True(facade.HasCommand(NoticeConst.START_UP));
+        Assert.True(facade.HasMediator(ModuleWorkMediator.NAME));
+        Assert.True(facade.HasMediator(LoadingMediator.NAME));
+        Assert.True(facade.HasMediator("AutoFightRobot"));
+        Assert.True(facade.HasMediator("SearchPathRobot"));
+        var common = GameObject.Find("GameVars_common");
+        Assert.NotNull(common);
+        Assert.NotNull(common!.Transform.Find("SoundRoot"));
+        Assert.NotNull(common.Transform.Find("GvoiceMgr"));
+        Assert.NotNull(GameVars.uiRoot);
+        Assert.NotNull(GameVars.uiCamera);
+        Assert.NotNull(GameVars.mainCamera);
+        Assert.NotNull(GameVars.loader);
+    }
+}

@@ -1,0 +1,36 @@
+using Client;
+using Engine;
+
+namespace Client.Tests;
+
+/// <summary>A fresh headless engine, temp folders, fresh preferences and a fresh client state per test.</summary>
+public sealed class ClientFixture : IDisposable
+{
+    public readonly EngineHost Host;
+    public readonly string Root;
+    public readonly List<string> Lines = new();
+    readonly Action<LogLevel, string, string> hook;
+
+    public ClientFixture()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "client-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        AppPaths.Override(Path.Combine(Root, "data"), Path.Combine(Root, "persistent"), Path.Combine(Root, "package"));
+        PlayerPrefs.Use(new PrefsStore(Path.Combine(Root, "prefs")));
+        ClientRuntime.Reset();
+        Host = EngineHost.CreateHeadless();
+        hook = (l, m, s) => { lock (Lines) Lines.Add(m); };
+        Log.MessageReceived += hook;
+    }
+
+    public List<string> Steps() { lock (Lines) return Lines.Where(l => l.StartsWith("DebugTimeStep: ")).ToList(); }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= hook;
+        Host.Dispose();
+        AppPaths.Reset();
+        PlayerPrefs.Use(null);
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
