@@ -17,6 +17,13 @@ public class GoogleCrossCheckTests
         "role",
         "ConfigData",
         "com.morvo.proto",
+        "pet", "petDelegate", "soulCard", "soulGem", "wings", "relic", "title", "skill", "smithy", "produce",
+        "richesHunt", "resFindBack", "syncVar", "server", "map", "login", "gm", "assist", "fullScreenEffect",
+        "bag", "equip", "equipNew", "equipFirm", "equipBless", "elf", "fightSoul", "horoscope", "fishing",
+        "mainTask", "guide", "achievement", "delegate", "challengeBook", "monsterWarrant", "adventureWelfare",
+        "adventureManual", "adventureAlbum", "expedition", "lightTour", "monsterManual", "drawCard",
+        "drawRelic", "elfContract", "development", "fashion", "mounts", "advancePro", "activeHosting",
+        "PBFightConfig", "com.fenwo.proto",
     };
 
     [Theory]
