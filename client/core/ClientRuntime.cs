@@ -33,6 +33,12 @@ public static class ClientRuntime
         ChatUtil.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
         LocalGameConfig.Reset();
+        ScriptConfig.source = null;
+        AoeConfigUtil.Reset();
+        BuffConfigUtil.Reset();
+        CollectItemConfigUtil.Reset();
+        NpcConfigUtil.Reset();
+        MapConfigUtil.Reset();
         LuaFacade.sentBeforeHost.Clear();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         Log.MinLevel = LogLevel.Info;
