@@ -34,6 +34,12 @@ public static class ClientRuntime
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
         LocalGameConfig.Reset();
         ScriptConfig.source = null;
+        PlayerScripts.door = null;
+        GameDataManager.Reset();
+        MainCityModuleProxy.heroInfo = null;
+        MainCityModule.instance = null;
+        MainCityModuleCommand.isFirstEnterMap = true;
+        StoryModuleLogic.loginCount = 0;
         AoeConfigUtil.Reset();
         BuffConfigUtil.Reset();
         CollectItemConfigUtil.Reset();
