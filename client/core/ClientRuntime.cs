@@ -26,7 +26,11 @@ public static class ClientRuntime
         GameVars.isAssetBundleEncrypt = false;
         GameVars.isSplitAsset = true;
         DebugTimeStep.ClearAll();
-        LuaFacade.sentBeforeHost.Clear();
+        LuaFacade.fnNotification = null;
+        LuaPort.Reset();
+        LuaConfigHelp.Reset();
+        LuaMain.instance = null;
+        Scripting.LuaState.Main?.Dispose();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         Log.MinLevel = LogLevel.Info;
     }
