@@ -61,12 +61,14 @@ public class LuaMain : Component, IScriptTaskHost
     {
         DebugTimeStep.AddStep("varn LuaMain.Start DecodeLuaZip");
         var fileLoader = new CustomLuaLoader();
-        yield return StartCoroutine(fileLoader.DecodeLuaZipCoroutine());
+        yield return StartCoroutine(Completed(fileLoader.DecodeLuaZipCoroutine()));
+        if (!stepDone) yield break; // the failure is in the log
         DebugTimeStep.AddStep("varn LuaMain.Start DecodeLuaZip End");
         DebugTimeStep.AddStep("varn LuaMain.Start InitLuaCoroutine start");
         yield return null;
 
-        yield return StartCoroutine(InitLuaCoroutine());
+        yield return StartCoroutine(Completed(InitLuaCoroutine()));
+        if (!stepDone) yield break;
         Progress(0.66f);
         yield return null;
 
@@ -83,6 +85,27 @@ public class LuaMain : Component, IScriptTaskHost
         fnInitDone = null;
         done?.Invoke();
         DebugTimeStep.AddStep("varn LuaMain.Start End");
+    }
+
+    bool stepDone;
+
+    /// <summary>Runs a step and notes whether it ran to its end (a step that throws is logged by the engine and stops).</summary>
+    IEnumerator Completed(IEnumerator step)
+    {
+        stepDone = false;
+        try
+        {
+            while (true)
+            {
+                bool more;
+                try { more = step.MoveNext(); }
+                catch (Exception e) { Log.Exception(e); yield break; }
+                if (!more) break;
+                yield return step.Current;
+            }
+        }
+        finally { (step as IDisposable)?.Dispose(); }
+        stepDone = true;
     }
 
     IEnumerator InitLuaCoroutine()
