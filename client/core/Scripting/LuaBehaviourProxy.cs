@@ -33,7 +33,7 @@ public class LuaBehaviourProxy : Component
         var proxy = obj.GetComponent<LuaBehaviourProxy>() ?? obj.AddComponent<LuaBehaviourProxy>();
         if (!ReferenceEquals(proxy._luaObj, luaobj)) proxy._luaObj?.Dispose();
         proxy._luaObj = luaobj;
-        var name = luaobj["__cname"];
+        var name = luaobj.State is LuaMainState main ? main.GetField(luaobj, "__cname") : luaobj["__cname"];
         proxy.luaClass = LuaConfigHelp.ToText(name);
         (name as IDisposable)?.Dispose();
         return proxy;

@@ -197,7 +197,8 @@ public class LuaMain : Component, IScriptTaskHost
 
     protected override void OnDisable()
     {
-        if (!IsAlive) return;
+        // with every flag still on, nobody disabled the host: the engine is destroying it (reported there)
+        if (!IsAlive || GameObject.ActiveSelf && GameObject.ActiveInHierarchy && Enabled) return;
         HttpPostDingDingRobot.CreatePost().SendErrorReport(
             "LuaMain OnDisable activeSelf: " + Flag(GameObject.ActiveSelf) + " activeInHierarchy: " + Flag(GameObject.ActiveInHierarchy)
             + " enabled: " + Flag(Enabled));

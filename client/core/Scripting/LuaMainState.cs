@@ -30,4 +30,14 @@ public class LuaMainState : LuaState
     public IntPtr GetIntPtr() => Handle;
 
     public void Destroy() => Dispose();
+
+    LuaFunction? indexer;
+
+    /// <summary>A field of a script object read as the scripts would (through its metatable, so class fields too).</summary>
+    public object? GetField(LuaTable obj, string key)
+    {
+        indexer ??= (LuaFunction)DoString("return function(o, k) return o[k] end", "=index")[0]!;
+        var r = indexer.Invoke(obj, key);
+        return r.Length > 0 ? r[0] : null;
+    }
 }

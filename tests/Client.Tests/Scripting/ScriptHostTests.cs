@@ -137,6 +137,7 @@ function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
     {
         using var w = new ScriptWorld();
         var host = w.StartUp(ScriptPackage.WithMain(ScriptPackage.MinimalMain));
+        EngineObject.DestroyImmediate(HttpPostDingDingRobot.CreatePost()); // a robot of its own: reports are sent once per text
         var robot = HttpPostDingDingRobot.CreatePost();
         int before = robot.pending.Count;
 
@@ -150,5 +151,13 @@ function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
         Assert.True(host.GameObject.ActiveSelf);
         Assert.True(host.IsActiveAndEnabled);
         Assert.Equal("LuaMain OnDisable activeSelf: False activeInHierarchy: False enabled: True", robot.pending[^1]);
+
+        // destroying is reported once, as a destruction, and closes the state
+        var state = host.luaState!;
+        EngineObject.DestroyImmediate(host);
+        Assert.Equal("LuaMain OnDestroy", robot.pending[^1]);
+        Assert.Equal(before + 3, robot.pending.Count);
+        Assert.True(state.IsDisposed);
+        Assert.Null(LuaMain.instance);
     }
 }
