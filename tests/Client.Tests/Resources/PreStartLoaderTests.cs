@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Engine;
 
 namespace Client.Tests.Resources;
@@ -8,7 +7,6 @@ namespace Client.Tests.Resources;
 public class PreStartLoaderTests : IDisposable
 {
     readonly ResourceWorld w = new();
-    readonly Dictionary<string, string> config;
 
     public PreStartLoaderTests()
     {
@@ -17,12 +15,16 @@ public class PreStartLoaderTests : IDisposable
         PackedSamples.CopyTo(w.Dir["package"]);
         var list = VersionRecords.Parse<com.morvo.proto.ResouceVersion>(File.ReadAllBytes(w.Dir["package/version.dat"]), "test")!;
         AssetVersion.instance.Init(list, null);
-        config = (Dictionary<string, string>)typeof(LocalGameConfig).GetField("values", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+        LocalGameConfig.Reset();
     }
+
+    /// <summary>Rewrites the packaged local configuration file with this audit time.</summary>
+    void AuditTime(string text) =>
+        File.WriteAllText(w.Dir["package/" + Stored(LocalGameConfig.FILE_NAME)], "{ \"auditTime\": \"" + text + "\" }");
 
     public void Dispose()
     {
-        config.Remove("auditTime");
+        LocalGameConfig.Reset();
         GamePreStartLoader.Reset();
         GamePreStartLoader.Now = () => DateTime.Now;
         LoadingUI.loadingTexture1 = null;
@@ -56,7 +58,7 @@ public class PreStartLoaderTests : IDisposable
     {
         var now = new DateTime(2026, 12, 26, 10, 0, 0);
         GamePreStartLoader.Now = () => now;
-        config["auditTime"] = now.AddSeconds(1).ToString(GamePreStartLoader.AuditTimeFormat, CultureInfo.InvariantCulture);
+        AuditTime(now.AddSeconds(1).ToString(GamePreStartLoader.AuditTimeFormat, CultureInfo.InvariantCulture));
         Run();
         Assert.Equal("gm_audit_loading_1", LoadingUI.loadingTexture1!.Name);
 
@@ -73,7 +75,7 @@ public class PreStartLoaderTests : IDisposable
     [InlineData("2099/01/01 00:00:00")]
     public void An_audit_time_not_in_the_exact_form_keeps_the_plain_channel(string text)
     {
-        config["auditTime"] = text;
+        LocalGameConfig.Decode("{ \"auditTime\": \"" + text + "\" }");
         Assert.False(GamePreStartLoader.IsBeforeAuditTime());
     }
 
