@@ -41,10 +41,6 @@ public class StartUpListTests : IDisposable
         var other = GameStartLoader.StartUpList("vivo");
         Assert.Equal(13, other.Count);
         Assert.Equal(["Texture/Loading/vivo_loading_1.kbnd", "Texture/Loading/gm_loading_1.kbnd", "Conf/data.txt"], other[10..]);
-        var keep = GameStartLoader.getLoadConfig;
-        GameStartLoader.getLoadConfig = () => null;
-        try { Assert.Equal(11, GameStartLoader.StartUpList("gm").Count); }
-        finally { GameStartLoader.getLoadConfig = keep; }
     }
 
     static com.morvo.proto.FileVersion F(string name, string md5) =>
@@ -128,8 +124,10 @@ public class StartUpBootTests
             Assert.Contains(steps, s => s.StartsWith("DebugTimeStep: varn GameStartLoader.Load End"));
             var loader = GameVars.loader!;
             // the loading texture was dropped ("remove2"): the loading screen holds it
-            foreach (var entry in GameStartLoader.StartUpList("gm").Where(e => !e.StartsWith("Texture/Loading/")))
+            // the configuration tables unpacked their package and released it
+            foreach (var entry in GameStartLoader.StartUpList("gm").Where(e => !e.StartsWith("Texture/Loading/") && e != ConfigManager.configFileName))
                 Assert.True(loader.IsLoadedData(entry), entry + " not loaded");
+            Assert.NotEmpty(ConfigManager.datas);
             Assert.Contains(f.Lines, l => l == "remove2Texture/Loading/gm_loading_1.kbnd");
             Assert.NotNull(AssetsManager.LoadPrefab("UI/ModuleUI/LoadingUI.bundle.kbnd", "LoadingUI"));
             Assert.IsType<FontAsset>(loader.GetData_Obj<AssetBundle>("UI/Font.kbnd")!.LoadAsset("Font"));
@@ -141,7 +139,7 @@ public class StartUpBootTests
             var startUp = progress.Got.TakeWhile(p => p <= 0.3f + 1e-6f).ToList();
             Assert.Equal(0f, startUp[0]);
             Assert.Equal(0.3f, startUp[^1], 5);
-            Assert.Equal([0.7f, 0.74f], progress.Got.Skip(startUp.Count).Take(2));
+            Assert.Equal([0.7f, 0.71f, 0.72f, 0.73f, 0.74f], progress.Got.Skip(startUp.Count).Take(5));
             Assert.Contains("ui/common.kbnd", loader.keepMemBundle);
         }
         finally
