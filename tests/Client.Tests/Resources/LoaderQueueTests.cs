@@ -167,6 +167,20 @@ public class LoaderQueueTests : IDisposable
     }
 
     [Fact]
+    public void Safe_clear_refuses_while_the_path_is_loading()
+    {
+        w.WriteFile("busy.txt", new byte[1]);
+        bool done = false;
+        w.Loader.Load("busy.txt", () => done = true);
+        Assert.Contains("busy.txt", w.Loader.GetNowLoadUrls());
+        Assert.False(w.Loader.SafeClearData("BUSY.txt", true));
+        Assert.False(w.Loader.StopLoad(w.Loader.now_loadItems[0]));
+        Assert.True(w.StepUntil(() => done));
+        Assert.True(w.Loader.SafeClearData("BUSY.txt", true));
+        Assert.Empty(w.Loader.GetLoadedAllUrls());
+    }
+
+    [Fact]
     public void Dispose_respects_the_keep_list_and_releases_bundles()
     {
         w.WriteBundle("UI/Keep.kbnd", Sample.Bytes("a", 10));
