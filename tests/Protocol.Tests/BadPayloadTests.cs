@@ -31,7 +31,7 @@ public class BadPayloadTests
         int failed = 0;
         for (int n = 0; n < bytes.Length; n += 1 + n / 64)
         {
-            try { ProtoCodec.Decode<role.Role>(bytes.AsSpan(0, n)); }
+            try { ProtoCodec.Decode<role.Role>(bytes.AsMemory(0, n)); }
             catch (ProtoDecodeException) { failed++; }
         }
         Assert.True(failed > 0);
@@ -45,7 +45,7 @@ public class BadPayloadTests
         for (int i = 0; i < 2000; i++)
         {
             rng.NextBytes(buf);
-            try { ProtoCodec.Decode<role.ThinRole>(buf.AsSpan(0, rng.Next(1, buf.Length))); }
+            try { ProtoCodec.Decode<role.ThinRole>(buf.AsMemory(0, rng.Next(1, buf.Length))); }
             catch (ProtoDecodeException) { }
         }
     }
