@@ -45,7 +45,11 @@ public static class ClientRuntime
         CollectItemConfigUtil.Reset();
         NpcConfigUtil.Reset();
         MapConfigUtil.Reset();
-        LuaFacade.sentBeforeHost.Clear();
+        LuaFacade.fnNotification = null;
+        LuaPort.Reset();
+        LuaConfigHelp.Reset();
+        LuaMain.instance = null;
+        Scripting.LuaState.Main?.Dispose();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         Log.MinLevel = LogLevel.Info;
     }

@@ -35,6 +35,7 @@ public static class GamePreStartLoader
         if (GameVars.isLoadRawRes) { yield return null; yield break; }
         var watch = Stopwatch.StartNew();
         long totalSize = 0;
+        LocalGameConfig.storedName = AssetVersion.instance.GetMd5Name;
         yield return LocalGameConfig.LocalGameConfigJson();
         yield return LoadLoadingTexture();
         foreach (var entry in preLoadList)
@@ -122,7 +123,7 @@ public static class GamePreStartLoader
 
     public static bool IsBeforeAuditTime()
     {
-        var text = LocalGameConfig.GetValue("auditTime");
+        var text = LocalGameConfig.GetValue("auditTime") ?? "";
         return DateTime.TryParseExact(text, AuditTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t) && Now() < t;
     }
 

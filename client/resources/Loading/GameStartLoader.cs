@@ -10,8 +10,6 @@ namespace Client;
 /// </summary>
 public class GameStartLoader : Component
 {
-    public const string ConfigPackage = "Conf/data.txt";
-
     public Action? fnComplete;
     public List<string> loadList = new();
 
@@ -20,10 +18,6 @@ public class GameStartLoader : Component
     /// script host. Without one the start-up goes on at once.
     /// </summary>
     public static Action<GameObject, Action>? startScriptHost;
-    /// <summary>The configuration package's loader path (null: none); set by the configuration tables.</summary>
-    public static Func<string?> getLoadConfig = () => ConfigPackage;
-    /// <summary>Readies the cached configuration tables; set by the configuration tables.</summary>
-    public static Func<IEnumerator>? readyConfig;
 
     protected override void Start() => Load();
 
@@ -38,7 +32,7 @@ public class GameStartLoader : Component
             string.Format("Texture/Loading/{0}.kbnd", channel + "_loading_1"),
         };
         if (channel != "gm") list.Add(string.Format("Texture/Loading/{0}.kbnd", "gm_loading_1"));
-        var conf = getLoadConfig();
+        var conf = ConfigManager.GetLoadConfig();
         if (conf != null) list.Add(conf);
         return list;
     }
@@ -120,7 +114,7 @@ public class GameStartLoader : Component
         ShaderManager.instance.ReadyShaders();
         DebugTimeStep.AddStep("varn GameStartLoader ShaderManager ReadyShaders");
         Progress(0.7f);
-        if (readyConfig != null) yield return readyConfig();
+        yield return ConfigManager.ReadyConfigCoroutine();
         DebugTimeStep.AddStep("varn GameStartLoader ConfigManager ReadyConfig");
         Progress(0.74f);
         var fn = fnComplete;
