@@ -33,7 +33,7 @@ public class Config_AvatarCellInfo
     public static int CheckAndGetMountsDispId(uint roleId, bool isUIModel, int job, int sexType, int mountsItemCfgId) =>
         isUIModel
             ? DisplayId((int)AvatarCellType.mounts, mountsItemCfgId, sexType, job, 0, 0, 0)
-            : PlayerScripts.door?.GetAvatarDisplayIdByRoleId(roleId, (int)AvatarCellType.mounts) ?? 0;
+            : LuaConfigHelp.GetAvatarDisplayIdByRoleId(roleId, (int)AvatarCellType.mounts);
 
     public static int CheckAndGetJobValidHairDispId(int job, int sexType, int hairId) =>
         DisplayId((int)AvatarCellType.hair, hairId, sexType, job, 0, 0, 0);
@@ -45,5 +45,5 @@ public class Config_AvatarCellInfo
         DisplayId((int)AvatarCellType.weapon, weaponItemCfgId, sexType, job, weaponResID, strongMaster, advance);
 
     static int DisplayId(int type, int cfgId, int sex, int job, int weaponResID, int strongMaster, int advance) =>
-        PlayerScripts.door?.GetAvatarDisplayId(type, cfgId, sex, job, weaponResID, strongMaster, advance) ?? 0;
+        LuaConfigHelp.GetAvatarDisplayId(type, cfgId, sex, job, weaponResID, strongMaster, advance);
 }

@@ -34,7 +34,6 @@ public static class ClientRuntime
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
         LocalGameConfig.Reset();
         ScriptConfig.source = null;
-        PlayerScripts.door = null;
         GameDataManager.Reset();
         MainCityModuleProxy.heroInfo = null;
         MainCityModule.instance = null;

@@ -58,7 +58,7 @@ public class PlayerBaseData : DataBase
         {
             if (m_cameraLevel < 0)
             {
-                using var t = PlayerScripts.door?.GetDBTable("gameConfig");
+                using var t = LuaConfigHelp.GetDBTable("gameConfig");
                 m_cameraLevel = PlayerScripts.ToInt(t?["cameraLevel"]);
             }
             return m_cameraLevel;
@@ -80,7 +80,7 @@ public class PlayerBaseData : DataBase
 
     static bool AskFlag(ref LuaFunction? slot, string name, uint targetId)
     {
-        slot ??= PlayerScripts.door?.GetPoolLuaFun(name);
+        slot ??= LuaPort.GetPoolLuaFun(name);
         if (!LuaRef.IsPresent(slot)) return false;
         return ScriptConfig.ToFlag(slot!.Invoke<object>(targetId));
     }
@@ -106,7 +106,7 @@ public class PlayerBaseData : DataBase
 
     public string GetRideRunMusic()
     {
-        m_getCurRideRunMusicID ??= PlayerScripts.door?.GetPoolLuaFun("LuaPort_GetCurRideRunMusicID");
+        m_getCurRideRunMusicID ??= LuaPort.GetPoolLuaFun("LuaPort_GetCurRideRunMusicID");
         int typeId = LuaRef.IsPresent(m_getCurRideRunMusicID) ? PlayerScripts.ToInt(m_getCurRideRunMusicID!.Invoke<object>()) : 0;
         m_rideMusic = typeId > 0 ? SoundManager.GetSoundUrlByTypeID(typeId) : "";
         return m_rideMusic;

@@ -11,7 +11,7 @@ public partial class PlayerSkillData
     LuaFunction? Port(string name)
     {
         if (ports.TryGetValue(name, out var f) && LuaRef.IsPresent(f)) return f;
-        f = PlayerScripts.door?.GetLuaFun(name);
+        f = LuaPort.GetLuaFun(name);
         if (f == null) return null;
         return ports[name] = f;
     }

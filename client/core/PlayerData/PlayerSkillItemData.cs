@@ -79,7 +79,7 @@ public class PlayerSkillItemData
         if (!active || isCDing || !isEnoughCombatPower) return false;
         if (skillCount == 0)
         {
-            var text = PlayerScripts.door?.GetMsgTip("MSG_TIP_TERRITORIAL_WAR_FACTION_SKILL_USE_NO_COUNT", "") ?? "";
+            var text = LuaConfigHelp.GetMsgTip("MSG_TIP_TERRITORIAL_WAR_FACTION_SKILL_USE_NO_COUNT", "");
             TipCenter.ShowSysPopTip(text);
             return false;
         }

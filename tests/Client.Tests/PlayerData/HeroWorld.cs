@@ -11,7 +11,7 @@ namespace Client.Tests.PlayerData;
 public sealed class HeroWorld : IDisposable
 {
     public readonly ClientFixture Fx = new();
-    public readonly LuaState Lua = new();
+    public readonly LuaMainState Lua = new();
     public readonly List<(string name, object? body)> Sent = new();
     public readonly CCharacterInfo_Fight_Hero Record = new() { job = 71, sex = 2 };
     public readonly HeroCharacter Hero;
@@ -33,7 +33,7 @@ public sealed class HeroWorld : IDisposable
     {
         Lua.Start();
         Lua.DoString(HeroScripts.Source, "hero");
-        LuaStatePlayerScripts.Install(Lua);
+        ScriptConfig.source = LuaConfigHelp.scriptConfigSource;
         PreLoadBundle.preLoadDic.Clear();
         PreLoadBundle.GetDBTable = name => name != "preLoadBundle" ? null : new Dictionary<string, object?>
         {
