@@ -26,6 +26,22 @@ public static class Bindings
             .Register(typeof(LuaFacade))
             .Register(typeof(LuaTools))
             .Register(typeof(CsInfoToLuaUtil))
-            .Register<LuaBehaviourProxy>();
+            .Register<LuaBehaviourProxy>()
+            // the player-data mirror and the hero's skills
+            .Register<GameDataManager>()
+            .Register<PlayerBaseData>()
+            .Register<PlayerSkillData>()
+            .Register<PlayerSkillItemData>()
+            .Register<SkillItemData>()
+            .Register<SkillGuideData>()
+            .Register<SkillUpgradeSkillItemData>()
+            .Register<SkillReleaseType>()
+            .Register<SkillTargetType>()
+            .Register<SkillGuideType>()
+            .Register<SkillGuideModelType>()
+            .Register<SkillAoeShapeType>()
+            .Register<SkillAoeStartType>()
+            .Register(typeof(ColdControl))
+            .Register(typeof(BattleTools));
     }
 }

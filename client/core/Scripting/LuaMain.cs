@@ -128,6 +128,7 @@ public class LuaMain : Component, IScriptTaskHost
     {
         luaState = new LuaMainState();
         ScriptConfig.source = LuaConfigHelp.scriptConfigSource;
+        PreLoadBundle.GetDBTable = LuaTableData.GetDBTable;
         Scripting.Libraries.NativeLibraries.OpenAll(luaState);
         yield return null;
         Progress(0.61f);
