@@ -80,7 +80,8 @@ public sealed class CSharpEmitter(FileDescriptorProto file, TypeMap types, Diagn
 
     private void EmitField(DescriptorProto owner, FieldDescriptorProto f, string id)
     {
-        var at = $@"\b{System.Text.RegularExpressions.Regex.Escape(f.Name)}\s*=\s*{f.Number}\b";
+        // Group fields are named after their group in lower case: match the name case-insensitively.
+        var at = $@"(?i)\b{System.Text.RegularExpressions.Regex.Escape(f.Name)}\s*=\s*{f.Number}\b";
         if (f.type == PbType.TypeGroup)
         {
             diags.Error(file.Name, at, $"group field '{owner.Name}.{f.Name}' is not supported; use a message field");

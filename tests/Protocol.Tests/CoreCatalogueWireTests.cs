@@ -20,7 +20,6 @@ public class CoreCatalogueWireTests
 
     public static TheoryData<string, Func<object>, string> EncodeCases => new()
     {
-
         // pet, petDelegate
         { "pet.petOneKeyMake has no fields", () => new pet.petOneKeyMake(), "" },
         { "pet.petUpgradeArrayMaster has no fields", () => new pet.petUpgradeArrayMaster(), "" },
@@ -445,18 +444,18 @@ public class CoreCatalogueWireTests
     {
         var e = Record.Exception(() => ProtoCodec.Decode(type, Bytes(hex)));
         Assert.True(e is ProtoDecodeException, $"{name}: {e?.GetType().Name ?? "decoded"}");
-        Assert.Contains(type.FullName!, e.Message);
+        Assert.Contains(type.FullName!, e!.Message);
     }
 
     /// <summary>
-    /// Every class of these packages, fed every cut of a filled payload and a few garbage payloads, either
+    /// Every class of these packages, fed a filled payload cut at up to 64 points and a few garbage payloads, either
     /// decodes or fails with the codec's error; nothing else escapes.
     /// </summary>
     [Theory]
     [MemberData(nameof(Packages))]
     public void Cut_or_garbage_payloads_decode_or_fail_cleanly(string package)
     {
-        var rng = new Random(package.GetHashCode(StringComparison.Ordinal) & 0x7FFFFFFF);
+        var rng = new Random(package.Sum(c => c));
         foreach (var t in PackageCountTests.MessageTypes(package))
         {
             var full = ProtoCodec.Encode(CrossCheck.Fill(t));

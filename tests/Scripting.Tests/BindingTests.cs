@@ -42,6 +42,19 @@ public class BindingTests : LuaFixture
     public void OverloadsByCountAndType(string code, string expected) => Assert.Equal(expected, Eval(code));
 
     [Fact]
+    public void ScriptsSetAStaticFunctionReferenceThatNativeCodeCalls()
+    {
+        Counter.SendNotification("before"); // nothing set: nothing happens
+        Lua.DoString("got = {} Counter.fnNotification = function(...) got[#got + 1] = select('#', ...) .. ':' .. tostring((...)) end");
+        Counter.SendNotification("one");
+        Counter.SendNotification("two", new Counter("body"));
+        Assert.Equal("1:one", Eval("return got[1]"));
+        Assert.Equal("2:two", Eval("return got[2]"));
+        Assert.Equal(true, Eval("return Counter.fnNotification ~= nil"));
+        Counter.fnNotification = null;
+    }
+
+    [Fact]
     public void DerivedMethodHidesBase() => Assert.Equal(20.0, Eval("local s = SpecialCounter.New(); return s:Add(2)"));
 
     [Fact]
