@@ -8,7 +8,6 @@ namespace Client.Tests.Resources;
 public class PreStartLoaderTests : IDisposable
 {
     readonly ResourceWorld w = new();
-    readonly Dictionary<string, string> config;
 
     public PreStartLoaderTests()
     {
@@ -17,12 +16,11 @@ public class PreStartLoaderTests : IDisposable
         PackedSamples.CopyTo(w.Dir["package"]);
         var list = VersionRecords.Parse<com.morvo.proto.ResouceVersion>(File.ReadAllBytes(w.Dir["package/version.dat"]), "test")!;
         AssetVersion.instance.Init(list, null);
-        config = (Dictionary<string, string>)typeof(LocalGameConfig).GetField("values", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
     }
 
     public void Dispose()
     {
-        config.Remove("auditTime");
+        LocalGameConfig.Reset();
         GamePreStartLoader.Reset();
         GamePreStartLoader.Now = () => DateTime.Now;
         LoadingUI.loadingTexture1 = null;
@@ -37,6 +35,8 @@ public class PreStartLoaderTests : IDisposable
     }
 
     string Stored(string logical) => AssetVersion.instance.GetMd5Name(logical);
+
+    static string AuditJson(string auditTime) => System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["auditTime"] = auditTime });
 
     [Fact]
     public void Loads_the_texture_then_the_font_and_loading_bundles_into_the_loader_cache()
@@ -56,7 +56,9 @@ public class PreStartLoaderTests : IDisposable
     {
         var now = new DateTime(2026, 12, 26, 10, 0, 0);
         GamePreStartLoader.Now = () => now;
-        config["auditTime"] = now.AddSeconds(1).ToString(GamePreStartLoader.AuditTimeFormat, CultureInfo.InvariantCulture);
+        // the pre-start loader reads the packaged file first: the time goes into it
+        File.WriteAllText(w.Dir["package/" + Stored("localGameConfig.txt")],
+            AuditJson(now.AddSeconds(1).ToString(GamePreStartLoader.AuditTimeFormat, CultureInfo.InvariantCulture)));
         Run();
         Assert.Equal("gm_audit_loading_1", LoadingUI.loadingTexture1!.Name);
 
@@ -73,7 +75,7 @@ public class PreStartLoaderTests : IDisposable
     [InlineData("2099/01/01 00:00:00")]
     public void An_audit_time_not_in_the_exact_form_keeps_the_plain_channel(string text)
     {
-        config["auditTime"] = text;
+        LocalGameConfig.Decode(AuditJson(text));
         Assert.False(GamePreStartLoader.IsBeforeAuditTime());
     }
 

@@ -128,8 +128,13 @@ public class StartUpBootTests
             Assert.Contains(steps, s => s.StartsWith("DebugTimeStep: varn GameStartLoader.Load End"));
             var loader = GameVars.loader!;
             // the loading texture was dropped ("remove2"): the loading screen holds it
-            foreach (var entry in GameStartLoader.StartUpList("gm").Where(e => !e.StartsWith("Texture/Loading/")))
+            // the configuration step unpacks "Conf/data.txt" into its tables and drops the loader's copy
+            foreach (var entry in GameStartLoader.StartUpList("gm").Where(e => !e.StartsWith("Texture/Loading/") && e != ConfigManager.configFileName))
                 Assert.True(loader.IsLoadedData(entry), entry + " not loaded");
+            Assert.False(loader.IsLoadedData(ConfigManager.configFileName));
+            Assert.True(ConfigManager.datas.ContainsKey("module"));
+            var allDone = steps.FindIndex(s => s.StartsWith("DebugTimeStep: varn GameStartLoader ConfigManager ReadyConfig All Done"));
+            Assert.True(allDone >= 0 && allDone < steps.FindIndex(s => s.StartsWith("DebugTimeStep: varn GameStartLoader OnStartLoadComplete")));
             Assert.Contains(f.Lines, l => l == "remove2Texture/Loading/gm_loading_1.kbnd");
             Assert.NotNull(AssetsManager.LoadPrefab("UI/ModuleUI/LoadingUI.bundle.kbnd", "LoadingUI"));
             Assert.IsType<FontAsset>(loader.GetData_Obj<AssetBundle>("UI/Font.kbnd")!.LoadAsset("Font"));
@@ -141,7 +146,7 @@ public class StartUpBootTests
             var startUp = progress.Got.TakeWhile(p => p <= 0.3f + 1e-6f).ToList();
             Assert.Equal(0f, startUp[0]);
             Assert.Equal(0.3f, startUp[^1], 5);
-            Assert.Equal([0.7f, 0.74f], progress.Got.Skip(startUp.Count).Take(2));
+            Assert.Equal([0.7f, 0.71f, 0.72f, 0.73f, 0.74f], progress.Got.Skip(startUp.Count).Take(5));
             Assert.Contains("ui/common.kbnd", loader.keepMemBundle);
         }
         finally
