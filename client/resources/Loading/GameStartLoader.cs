@@ -21,9 +21,9 @@ public class GameStartLoader : Component
     /// </summary>
     public static Action<GameObject, Action>? startScriptHost;
     /// <summary>The configuration package's loader path (null: none); set by the configuration tables.</summary>
-    public static Func<string?> getLoadConfig = () => ConfigPackage;
+    public static Func<string?> getLoadConfig = ConfigManager.GetLoadConfig;
     /// <summary>Readies the cached configuration tables; set by the configuration tables.</summary>
-    public static Func<IEnumerator>? readyConfig;
+    public static Func<IEnumerator>? readyConfig = ConfigManager.ReadyConfigCoroutine;
 
     protected override void Start() => Load();
 

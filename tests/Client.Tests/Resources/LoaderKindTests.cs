@@ -121,12 +121,11 @@ public class LoaderKindTests : IDisposable
     }
 
     [Fact]
-    public void Loads_over_http_and_retries_a_missing_file_max_try_times()
+    public async Task Loads_over_http_and_retries_a_missing_file_max_try_times()
     {
         w.WriteBundle("UI/Remote.kbnd", Sample.Texture("Remote"));
         w.WriteFile("remote.txt", "over http"u8.ToArray());
-        var server = ResourceServer.StartAsync(w.Dir["package"]).GetAwaiter().GetResult();
-        try
+        await using var server = await ResourceServer.StartAsync(w.Dir["package"]);
         {
             w.Loader.BaseUrl = server.BaseUrl;
             Assert.Equal("Remote", Assert.IsType<TextureAsset>(LoadOne("UI/Remote.kbnd", out _)).Name);
@@ -136,7 +135,6 @@ public class LoaderKindTests : IDisposable
             lock (server.Requests) Assert.Equal(3, server.Requests.Count(r => r == "/gone.txt"));
             Assert.Contains(w.Warnings, m => m.StartsWith("载入失败~~~~~gone.txt  [HTTP/", StringComparison.Ordinal) && m.Contains("404"));
         }
-        finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
     [Fact]

@@ -184,3 +184,33 @@ public class LoaderQueueTests : IDisposable
         Assert.Contains(w.Warnings, m => m == "GetData_Obj error : UI/Keep.kbnd");
     }
 }
+
+[Collection(EngineCollection.Name)]
+public class ScriptRequestTests : IDisposable
+{
+    readonly ResourceWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void A_script_request_reports_only_through_the_functions_its_flags_name_with_its_id()
+    {
+        w.WriteFile("s.txt", new byte[20]);
+        var calls = new List<string>();
+        w.Loader.registerOnComplete(id => calls.Add("complete " + id));
+        w.Loader.registerOnLoading((id, p) => calls.Add("progress " + id));
+        w.Loader.registerOnStartLoad(id => calls.Add("start " + id));
+        w.Loader.lua_load("s.txt", 7, false, true, false, false, 0, 0);
+        Assert.True(w.StepUntil(() => w.Loader.IsLoadedData("s.txt") && w.Loader.now_loadItems.Count == 0));
+        Assert.NotEmpty(calls);
+        Assert.All(calls, c => Assert.Equal("progress 7", c));
+
+        List<string>? failed = null;
+        int failedId = 0;
+        w.Loader.registerOnLoadError((id, f) => { failedId = id; failed = f; });
+        w.Loader.lua_load(new List<object?> { "nope.txt" }, 9, true, false, false, true, 0, 0);
+        Assert.True(w.StepUntil(() => failed != null));
+        Assert.Equal(9, failedId);
+        Assert.Equal(["nope.txt"], failed);
+        Assert.DoesNotContain(calls, c => c.StartsWith("complete"));
+    }
+}
