@@ -39,6 +39,9 @@ public static class ClientRuntime
         CollectItemConfigUtil.Reset();
         NpcConfigUtil.Reset();
         MapConfigUtil.Reset();
+        BaseSceneLogic.sceneEventDispatcher = new UEventDispatcher();
+        StoryModuleLogic.stroyEventDispatcher.Clear();
+        AnimationModuleLogic.aniEventDispatcher.Clear();
         LuaFacade.sentBeforeHost.Clear();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         Log.MinLevel = LogLevel.Info;

@@ -108,6 +108,9 @@ public class BindingTests : LuaFixture
     [InlineData("Counter.New().Add(1)", "as self")]
     [InlineData("Counter.New().Nope = 1", "no writable member")]
     [InlineData("Counter.New():Pick(1, 2, 3, 4)", "no overload")]
+    [InlineData("Counter.New():Apply(function() error('inner failure') end, 1)", "inner failure")]
+    [InlineData("Counter.New():Apply(function() Counter.New():Throw('nested') end, 1)", "nested")]
+    [InlineData("Math.Point.New(1, 2).x = 3", "no writable member")]
     public void ErrorsReachTheScriptAndArePcallable(string code, string fragment)
     {
         var r = Lua.DoString($"return pcall(function() {code} end)");

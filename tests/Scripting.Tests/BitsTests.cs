@@ -83,6 +83,7 @@ return bad, lone, t.s == src.s, t.n[2], t.n[3], t.n[4], t.deep.x.y.z, t[10] == "
         Assert.Equal(2.0, Eval("return bits.unpacktableNoEncode(unhex('01 01 00 00 01 05 01 01 01 05 01 02 08'))[5]")); // the last wins
         Assert.Equal(true, Eval("local t = bits.CreateTable(4) return type(t) == 'table' and next(t) == nil"));
         Assert.Equal(false, EvalAll("return pcall(bits.unpacktable, 'a', 'b')")[0]);
+        Assert.Equal(true, Eval("return bits.unpacktableNoEncode(unhex('01 01 00 00 04 00 00 00 00 00 00 F8 7F 01 01 08')) == nil")); // a NaN key
     }
 
     [Fact]
