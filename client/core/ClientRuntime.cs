@@ -28,6 +28,12 @@ public static class ClientRuntime
         DebugTimeStep.ClearAll();
         LuaFacade.sentBeforeHost.Clear();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
+        GameNetWork.ResetAll();
+        ProtoMsgManager.Reset();
+        NetDevSettings.allowInsecureConnections = false;
+        com.fenwo.logic.ServerInfo.ServerInfoLogic.Reset();
+        LogEnableVars.enableNetLog = false;
+        LogEnableVars.enableErrorNetLog = false;
         Log.MinLevel = LogLevel.Info;
     }
 }
