@@ -8,6 +8,14 @@ public static class GameServerLogin
 
     public static void Install(GameServer server) => server.On(LoginSubmitId, Answer);
 
+    /// <summary>A local server with the login answer, as the demo runs it in-process.</summary>
+    public static async Task<GameServer> StartDemoAsync(int port = 0)
+    {
+        var server = await GameServer.StartAsync(port).ConfigureAwait(false);
+        Install(server);
+        return server;
+    }
+
     static void Answer(GameServerSession session, GameFrame frame)
     {
         login.LoginSubmit req;
