@@ -44,6 +44,12 @@ public static class ClientRuntime
         AnimationModuleLogic.aniEventDispatcher.Clear();
         LuaFacade.sentBeforeHost.Clear();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
+        GameNetWork.ResetAll();
+        ProtoMsgManager.Reset();
+        NetDevSettings.allowInsecureConnections = false;
+        com.fenwo.logic.ServerInfo.ServerInfoLogic.Reset();
+        LogEnableVars.enableNetLog = false;
+        LogEnableVars.enableErrorNetLog = false;
         Log.MinLevel = LogLevel.Info;
     }
 }
