@@ -47,7 +47,7 @@ public static class ClientRuntime
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
         NetDevSettings.allowInsecureConnections = false;
-        com.fenwo.logic.ServerInfo.ServerInfoLogic.Reset();
+        LogicServerInfo.ServerInfoLogic.Reset();
         LogEnableVars.enableNetLog = false;
         LogEnableVars.enableErrorNetLog = false;
         Log.MinLevel = LogLevel.Info;

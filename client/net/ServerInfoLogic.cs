@@ -1,7 +1,7 @@
 using System.Text;
 using Engine;
 
-namespace Client.com.fenwo.logic.ServerInfo;
+namespace Client.LogicServerInfo;
 
 public static class ServerInfoModuleEnum
 {

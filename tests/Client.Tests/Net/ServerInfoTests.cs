@@ -1,4 +1,4 @@
-using Client.com.fenwo.logic.ServerInfo;
+using Client.LogicServerInfo;
 using Facade;
 
 namespace Client.Tests;
