@@ -25,6 +25,10 @@ public static class ClientRuntime
         GameVars.isMinPackage = false;
         GameVars.isAssetBundleEncrypt = false;
         GameVars.isSplitAsset = true;
+        GameVars.fileStr = "file:///";
+        GameVars.localCacheAssetPath = "";
+        GameVars.streamingAssetUrl = null;
+        GameVars.rawAssetsPath = null;
         DebugTimeStep.ClearAll();
         ConfigManager.Reset();
         ConfigInfo.cList.Clear();
