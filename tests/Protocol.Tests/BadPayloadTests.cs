@@ -51,6 +51,17 @@ public class BadPayloadTests
     }
 
     [Fact]
+    public void Deep_nesting_is_refused_not_a_stack_overflow()
+    {
+        // 100,000 nested unknown groups (tag 3, start group).
+        Assert.Throws<ProtoDecodeException>(() => ProtoCodec.Decode<role.Awards>(Enumerable.Repeat((byte)0x1B, 100_000).ToArray()));
+        // 20,000 nested length-delimited items.
+        var nested = new List<byte>();
+        for (int i = 0; i < 20_000; i++) nested.AddRange(new byte[] { 0x12, 0x7F });
+        Assert.Throws<ProtoDecodeException>(() => ProtoCodec.Decode<role.Awards>(nested.ToArray()));
+    }
+
+    [Fact]
     public void Wrong_wire_type_for_a_declared_field_is_a_decode_error()
     {
         // Position.x is a float (wire type 5); a length-delimited value under tag 1 is refused.
