@@ -50,6 +50,7 @@ public static class ClientRuntime
         LuaPort.Reset();
         LuaConfigHelp.Reset();
         LuaMain.instance = null;
+        ScriptSeams.Reset();
         Scripting.LuaState.Main?.Dispose();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         GameNetWork.ResetAll();

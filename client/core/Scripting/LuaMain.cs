@@ -127,7 +127,7 @@ public class LuaMain : Component, IScriptTaskHost
     IEnumerator CreateLuaState()
     {
         luaState = new LuaMainState();
-        ScriptConfig.source = LuaConfigHelp.scriptConfigSource;
+        ScriptSeams.Install();
         Scripting.Libraries.NativeLibraries.OpenAll(luaState);
         yield return null;
         Progress(0.61f);

@@ -9,7 +9,8 @@ DB = {
   itemPet = {},
   buff = {},
   gameConfig = { [1] = { id = 1, maxLevel = 60 } },
-  preLoadBundle = {},
+  -- bundles kept loaded: the common list, and one list per job
+  preLoadBundle = { commonList = { "UI/Common.kbnd" }, proList = { {}, {}, {} } },
   runningMan = {},
   friendConfig = {},
   chat = {},
