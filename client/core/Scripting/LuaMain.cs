@@ -117,7 +117,8 @@ public class LuaMain : Component, IScriptTaskHost
 
     IEnumerator InitLuaCoroutine()
     {
-        yield return StartCoroutine(CreateLuaState());
+        var create = CreateLuaState(); // its failure is this step's failure
+        while (create.MoveNext()) yield return create.Current;
         luaState!.DoFile(luaPath);
         funUpdate = luaState.GetLuaFunction("GameHeartbeat.Update");
         funLateUpdate = luaState.GetLuaFunction("GameHeartbeat.LateUpdate");
