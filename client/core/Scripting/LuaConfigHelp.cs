@@ -108,5 +108,4 @@ public static partial class LuaConfigHelp
 
     /// <summary>What the scripts returned as an integer result: truncated toward zero (saturating); nothing gives 0.</summary>
     static int Truncated(object? v) => v is double d && !double.IsNaN(d) ? (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue) : 0;
-
 }
