@@ -25,6 +25,10 @@ public static class ClientRuntime
         GameVars.isMinPackage = false;
         GameVars.isAssetBundleEncrypt = false;
         GameVars.isSplitAsset = true;
+        GameVars.fileStr = "file:///";
+        GameVars.localCacheAssetPath = "";
+        GameVars.streamingAssetUrl = null;
+        GameVars.rawAssetsPath = null;
         DebugTimeStep.ClearAll();
         ConfigManager.Reset();
         ConfigInfo.cList.Clear();
@@ -44,12 +48,22 @@ public static class ClientRuntime
         CollectItemConfigUtil.Reset();
         NpcConfigUtil.Reset();
         MapConfigUtil.Reset();
+        BaseSceneLogic.sceneEventDispatcher = new UEventDispatcher();
+        StoryModuleLogic.stroyEventDispatcher.Clear();
+        AnimationModuleLogic.aniEventDispatcher.Clear();
         LuaFacade.fnNotification = null;
         LuaPort.Reset();
         LuaConfigHelp.Reset();
         LuaMain.instance = null;
+        ScriptSeams.Reset();
         Scripting.LuaState.Main?.Dispose();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
+        GameNetWork.ResetAll();
+        ProtoMsgManager.Reset();
+        NetDevSettings.allowInsecureConnections = false;
+        LogicServerInfo.ServerInfoLogic.Reset();
+        LogEnableVars.enableNetLog = false;
+        LogEnableVars.enableErrorNetLog = false;
         Log.MinLevel = LogLevel.Info;
     }
 }

@@ -35,7 +35,6 @@ public static class GamePreStartLoader
         if (GameVars.isLoadRawRes) { yield return null; yield break; }
         var watch = Stopwatch.StartNew();
         long totalSize = 0;
-        LocalGameConfig.storedName = AssetVersion.instance.GetMd5Name;
         yield return LocalGameConfig.LocalGameConfigJson();
         yield return LoadLoadingTexture();
         foreach (var entry in preLoadList)

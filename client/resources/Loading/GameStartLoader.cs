@@ -10,6 +10,8 @@ namespace Client;
 /// </summary>
 public class GameStartLoader : Component
 {
+    public const string ConfigPackage = "Conf/data.txt";
+
     public Action? fnComplete;
     public List<string> loadList = new();
 
@@ -18,6 +20,10 @@ public class GameStartLoader : Component
     /// script host. Without one the start-up goes on at once.
     /// </summary>
     public static Action<GameObject, Action>? startScriptHost;
+    /// <summary>The configuration package's loader path (null: none); set by the configuration tables.</summary>
+    public static Func<string?> getLoadConfig = ConfigManager.GetLoadConfig;
+    /// <summary>Readies the cached configuration tables; set by the configuration tables.</summary>
+    public static Func<IEnumerator>? readyConfig = ConfigManager.ReadyConfigCoroutine;
 
     protected override void Start() => Load();
 
@@ -32,7 +38,7 @@ public class GameStartLoader : Component
             string.Format("Texture/Loading/{0}.kbnd", channel + "_loading_1"),
         };
         if (channel != "gm") list.Add(string.Format("Texture/Loading/{0}.kbnd", "gm_loading_1"));
-        var conf = ConfigManager.GetLoadConfig();
+        var conf = getLoadConfig();
         if (conf != null) list.Add(conf);
         return list;
     }
@@ -114,7 +120,7 @@ public class GameStartLoader : Component
         ShaderManager.instance.ReadyShaders();
         DebugTimeStep.AddStep("varn GameStartLoader ShaderManager ReadyShaders");
         Progress(0.7f);
-        yield return ConfigManager.ReadyConfigCoroutine();
+        if (readyConfig != null) yield return readyConfig();
         DebugTimeStep.AddStep("varn GameStartLoader ConfigManager ReadyConfig");
         Progress(0.74f);
         var fn = fnComplete;

@@ -20,8 +20,8 @@ DB = {
   itemPet = {},
   buff = {},
   gameConfig = { [1] = { id = 1, maxLevel = 60 } },
-  -- bundles kept loaded: the common list, and per job (the sample hero's job is 71)
-  preLoadBundle = { commonList = { "UI/Common.kbnd" }, proList = { [31] = {}, [41] = {}, [71] = {} } },
+  -- bundles kept loaded: the common list, and one list per job (the sample hero's job is 71)
+  preLoadBundle = { commonList = { "UI/Common.kbnd" }, proList = { {}, {}, {}, [31] = {}, [41] = {}, [71] = {} } },
   runningMan = {},
   friendConfig = {},
   chat = {},

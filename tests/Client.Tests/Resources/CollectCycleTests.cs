@@ -76,6 +76,11 @@ public class CollectCycleTests : IDisposable
         AssetsManager.Collect();
         Assert.True(w.StepUntil(() => !AssetsManager.isWaitingGC && busyDone));
         Assert.True(w.Loader.IsLoadedData("Effect/Manual.kbnd"));
+        Assert.True(w.Loader.IsLoadedData("Effect/Busy.kbnd"));
+
+        RunCollect();   // nothing runs and nothing uses it now
+        Assert.False(w.Loader.IsLoadedData("Effect/Busy.kbnd"));
+        Assert.True(w.Loader.IsLoadedData("Effect/Manual.kbnd"));
     }
 
     [Fact]

@@ -114,8 +114,11 @@ public class LoaderQueueTests : IDisposable
         List<string>? failed = null;
         bool completed = false;
         var progress = new List<float>();
+        List<string>? failedToo = null;
         w.Loader.Load(new List<string> { "ok.txt", "Missing.txt" }, () => completed = true, progress.Add, null, f => failed = f, maxTry: 2);
-        Assert.True(w.StepUntil(() => failed != null));
+        w.Loader.Load("MISSING.TXT", fnLoadError: f => failedToo = f);
+        Assert.True(w.StepUntil(() => failed != null && failedToo != null));
+        Assert.Equal(["MISSING.TXT"], failedToo);
         Assert.Equal(["Missing.txt"], failed);
         Assert.False(completed);
         Assert.NotEmpty(progress);

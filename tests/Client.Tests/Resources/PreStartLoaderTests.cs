@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Engine;
 
 namespace Client.Tests.Resources;
@@ -15,12 +16,7 @@ public class PreStartLoaderTests : IDisposable
         PackedSamples.CopyTo(w.Dir["package"]);
         var list = VersionRecords.Parse<com.morvo.proto.ResouceVersion>(File.ReadAllBytes(w.Dir["package/version.dat"]), "test")!;
         AssetVersion.instance.Init(list, null);
-        LocalGameConfig.Reset();
     }
-
-    /// <summary>Rewrites the packaged local configuration file with this audit time.</summary>
-    void AuditTime(string text) =>
-        File.WriteAllText(w.Dir["package/" + Stored(LocalGameConfig.FILE_NAME)], "{ \"auditTime\": \"" + text + "\" }");
 
     public void Dispose()
     {
@@ -40,6 +36,8 @@ public class PreStartLoaderTests : IDisposable
 
     string Stored(string logical) => AssetVersion.instance.GetMd5Name(logical);
 
+    static string AuditJson(string auditTime) => System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["auditTime"] = auditTime });
+
     [Fact]
     public void Loads_the_texture_then_the_font_and_loading_bundles_into_the_loader_cache()
     {
@@ -58,7 +56,9 @@ public class PreStartLoaderTests : IDisposable
     {
         var now = new DateTime(2026, 12, 26, 10, 0, 0);
         GamePreStartLoader.Now = () => now;
-        AuditTime(now.AddSeconds(1).ToString(GamePreStartLoader.AuditTimeFormat, CultureInfo.InvariantCulture));
+        // the pre-start loader reads the packaged file first: the time goes into it
+        File.WriteAllText(w.Dir["package/" + Stored("localGameConfig.txt")],
+            AuditJson(now.AddSeconds(1).ToString(GamePreStartLoader.AuditTimeFormat, CultureInfo.InvariantCulture)));
         Run();
         Assert.Equal("gm_audit_loading_1", LoadingUI.loadingTexture1!.Name);
 
@@ -75,7 +75,7 @@ public class PreStartLoaderTests : IDisposable
     [InlineData("2099/01/01 00:00:00")]
     public void An_audit_time_not_in_the_exact_form_keeps_the_plain_channel(string text)
     {
-        LocalGameConfig.Decode("{ \"auditTime\": \"" + text + "\" }");
+        LocalGameConfig.Decode(AuditJson(text));
         Assert.False(GamePreStartLoader.IsBeforeAuditTime());
     }
 

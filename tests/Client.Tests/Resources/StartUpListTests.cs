@@ -41,6 +41,10 @@ public class StartUpListTests : IDisposable
         var other = GameStartLoader.StartUpList("vivo");
         Assert.Equal(13, other.Count);
         Assert.Equal(["Texture/Loading/vivo_loading_1.kbnd", "Texture/Loading/gm_loading_1.kbnd", "Conf/data.txt"], other[10..]);
+        var keep = GameStartLoader.getLoadConfig;
+        GameStartLoader.getLoadConfig = () => null;
+        try { Assert.Equal(11, GameStartLoader.StartUpList("gm").Count); }
+        finally { GameStartLoader.getLoadConfig = keep; }
     }
 
     static com.morvo.proto.FileVersion F(string name, string md5) =>
@@ -124,10 +128,13 @@ public class StartUpBootTests
             Assert.Contains(steps, s => s.StartsWith("DebugTimeStep: varn GameStartLoader.Load End"));
             var loader = GameVars.loader!;
             // the loading texture was dropped ("remove2"): the loading screen holds it
-            // the configuration tables unpacked their package and released it; so did the script host with "Lua.txt"
+            // the configuration step unpacks "Conf/data.txt" into its tables and drops the loader's copy; the script host drops "Lua.txt"
             foreach (var entry in GameStartLoader.StartUpList("gm").Where(e => !e.StartsWith("Texture/Loading/") && e != ConfigManager.configFileName && e != "Lua.txt"))
                 Assert.True(loader.IsLoadedData(entry), entry + " not loaded");
-            Assert.NotEmpty(ConfigManager.datas);
+            Assert.False(loader.IsLoadedData(ConfigManager.configFileName));
+            Assert.True(ConfigManager.datas.ContainsKey("module"));
+            var allDone = steps.FindIndex(s => s.StartsWith("DebugTimeStep: varn GameStartLoader ConfigManager ReadyConfig All Done"));
+            Assert.True(allDone >= 0 && allDone < steps.FindIndex(s => s.StartsWith("DebugTimeStep: varn GameStartLoader OnStartLoadComplete")));
             Assert.Contains(f.Lines, l => l == "remove2Texture/Loading/gm_loading_1.kbnd");
             Assert.NotNull(AssetsManager.LoadPrefab("UI/ModuleUI/LoadingUI.bundle.kbnd", "LoadingUI"));
             Assert.IsType<FontAsset>(loader.GetData_Obj<AssetBundle>("UI/Font.kbnd")!.LoadAsset("Font"));
