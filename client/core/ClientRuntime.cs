@@ -26,6 +26,13 @@ public static class ClientRuntime
         GameVars.isAssetBundleEncrypt = false;
         GameVars.isSplitAsset = true;
         DebugTimeStep.ClearAll();
+        ConfigManager.Reset();
+        ConfigInfo.cList.Clear();
+        ModuleManager.Reset();
+        GameScene.Reset();
+        ChatUtil.Reset();
+        MultiLanguageManager.dicCache = new Dictionary<string, string>();
+        LocalGameConfig.Reset();
         LuaFacade.sentBeforeHost.Clear();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         Log.MinLevel = LogLevel.Info;

@@ -17,6 +17,18 @@ namespace Client.LoadUtil
         }
 
         public object? GetCachedAsset(string url) => null;
+
+        /// <summary>The cache: lower-cased path to the loaded result.</summary>
+        public Dictionary<string, object> data = new();
+
+        public object? GetData_Obj(string url)
+        {
+            if (data.TryGetValue(url.ToLowerInvariant(), out var v)) return v;
+            Log.Error("GetData_Obj error : " + url);
+            return null;
+        }
+
+        public bool DisposeData(string url, bool unLoadAllLoadObjects) => data.Remove(url.ToLowerInvariant());
     }
 
     public class GameLoader : LoaderTools { }
