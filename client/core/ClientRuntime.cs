@@ -36,5 +36,16 @@ public static class ClientRuntime
         LuaFacade.sentBeforeHost.Clear();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         Log.MinLevel = LogLevel.Info;
+        ModuleManager.Reset();
+        ModuleUtil.HandlerModuleOpenFun = null;
+        Module.maxID = 10;
+        PopUpCenter.Reset();
+        TopUpCenter.Reset();
+        GameScene.Reset();
+        MainView.ins = null;
+        MainView.dicIgnoreEscClose.Clear();
+        LuaModuleProxy.ResetPort();
+        Widgets.UICamera.ResetState();
+        Widgets.UIScreen.Reset();
     }
 }

@@ -101,7 +101,7 @@ public partial class MainView
         T? best = null;
         foreach (var w in windows)
         {
-            if (!CheckUIIsShow(w.moduleName) || dicIgnoreEscClose.Contains(w.moduleName)) continue;
+            if (w.isDispose || !CheckUIIsShow(w.moduleName) || dicIgnoreEscClose.Contains(w.moduleName)) continue;
             if (best == null || w.depth > best.depth) best = w;
         }
         return best;
