@@ -33,7 +33,11 @@ public static class ClientRuntime
         ChatUtil.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
         LocalGameConfig.Reset();
-        LuaFacade.sentBeforeHost.Clear();
+        LuaFacade.fnNotification = null;
+        LuaPort.Reset();
+        LuaConfigHelp.Reset();
+        LuaMain.instance = null;
+        Scripting.LuaState.Main?.Dispose();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         Log.MinLevel = LogLevel.Info;
         ModuleManager.Reset();
@@ -44,7 +48,6 @@ public static class ClientRuntime
         GameScene.Reset();
         MainView.ins = null;
         MainView.dicIgnoreEscClose.Clear();
-        LuaModuleProxy.ResetPort();
         Widgets.UICamera.ResetState();
         Widgets.UIScreen.Reset();
     }

@@ -128,7 +128,7 @@ public partial class GameScene
     void FillMoreResList(int sceneId, int mapId)
     {
         moreResList = new List<string>();
-        _funcGetPreLoadResPathList ??= ScriptPorts.getLuaFun("LuaPort_GetPreLoadResPathList");
+        _funcGetPreLoadResPathList ??= LuaPort.GetLuaFun("LuaPort_GetPreLoadResPathList");
         if (_funcGetPreLoadResPathList == null) return;
         var r = _funcGetPreLoadResPathList.Invoke(sceneId, mapId);
         if (r.Length == 0 || r[0] is not Scripting.LuaTable t) return;

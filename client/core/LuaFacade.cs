@@ -1,13 +1,26 @@
+using Scripting;
+
 namespace Client;
 
-/// <summary>Notifications to the scripts.</summary>
+/// <summary>Notifications to the scripts, through the one receiver the scripts set.</summary>
 public static class LuaFacade
 {
-    /// <summary>Names sent to the scripts, in order, until the script host is running (read by tests).</summary>
-    public static readonly List<string> sentBeforeHost = new();
+    /// <summary>The scripts' notification receiver; empty until the scripts set it.</summary>
+    public static LuaFunction? fnNotification;
 
-    public static void SendNotification(string name, object? body = null)
+    /// <summary>Calls the receiver with the name alone; nothing happens (nothing is queued) while it is empty.</summary>
+    public static void SendNotification(string notificationName)
     {
-        sentBeforeHost.Add(name);
+        if (LuaRef.IsPresent(fnNotification)) fnNotification!.Call(notificationName);
+    }
+
+    public static void SendNotification(string notificationName, object? body)
+    {
+        if (LuaRef.IsPresent(fnNotification)) fnNotification!.Call(notificationName, body);
+    }
+
+    public static void SendNotification(string notificationName, object? body, string? type)
+    {
+        if (LuaRef.IsPresent(fnNotification)) fnNotification!.Call(notificationName, body, type);
     }
 }

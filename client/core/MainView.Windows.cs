@@ -83,7 +83,7 @@ public partial class MainView
             bool skip = false;
             if (pop.moduleName == "SmithyModuleUI")
             {
-                using var fn = ScriptPorts.getLuaFun("LuaPort_CheckIsOpenMainScene");
+                using var fn = LuaPort.GetLuaFun("LuaPort_CheckIsOpenMainScene");
                 if (fn != null && fn.Invoke() is { Length: > 0 } r && r[0] is false) skip = true;
             }
             if (!skip)
@@ -115,7 +115,7 @@ public partial class MainView
             return;
         }
         PopUpCenter.ShowTipComfirmUI(UIConfirmTip_Type.DOUBLE_BTN_TEXT,
-            ScriptPorts.getUIText("UI_TEXT_XITONG_TISHI", ""), ScriptPorts.getUIText("UI_TEXT_EXIT_GAME_CONFIRM_STR", ""),
+            LuaConfigHelp.GetUIText("UI_TEXT_XITONG_TISHI", ""), LuaConfigHelp.GetUIText("UI_TEXT_EXIT_GAME_CONFIRM_STR", ""),
             0, "", _ => BridgeControl.Quit(false), null);
     }
 

@@ -29,6 +29,18 @@ namespace Client.LoadUtil
         }
 
         public bool DisposeData(string url, bool unLoadAllLoadObjects) => data.Remove(url.ToLowerInvariant());
+
+        public static string ConvertUrl(string url) => url.ToLowerInvariant();
+
+        public bool IsLoadedData(string url) => data.ContainsKey(ConvertUrl(url));
+
+        /// <summary>Completes at once when the path is cached; this least loader loads nothing else.</summary>
+        public void Load(string url, Action? fnComplete = null, Action<float>? fnLoading = null, Action? fnStartLoad = null,
+            Action<List<string>>? fnLoadError = null, int priority = 0, int maxTry = 0, bool isManuallyDestroy = false)
+        {
+            if (IsLoadedData(url)) fnComplete?.Invoke();
+            else fnLoadError?.Invoke(new List<string> { url });
+        }
     }
 
     public class GameLoader : LoaderTools { }
@@ -36,6 +48,14 @@ namespace Client.LoadUtil
 
 namespace Client
 {
+    /// <summary>The script package's cipher (the resource layer holds the real one).</summary>
+    public static class EncryptUtil
+    {
+        public static void Encrypt(MemoryStream buffer) => buffer.Position = 0;
+
+        public static void Decrypt(MemoryStream buffer, int offset) => buffer.Position = offset;
+    }
+
     /// <summary>The hot-update object on the common object.</summary>
     public class UpdateAssetHelp : Component
     {

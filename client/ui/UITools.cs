@@ -36,7 +36,7 @@ public static class UITools
         if (f == -1f)
         {
             f = 0;
-            using var fn = ScriptPorts.getLuaFun("LuaPort_GetSafeAreaOffsetX");
+            using var fn = LuaPort.GetLuaFun("LuaPort_GetSafeAreaOffsetX");
             if (fn != null) f = (float)Convert.ToDouble(fn.Invoke(UIScreen.deviceModel) is { Length: > 0 } res ? res[0] ?? 0.0 : 0.0);
         }
         float x, y;

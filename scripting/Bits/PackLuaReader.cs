@@ -32,6 +32,7 @@ internal sealed class PackLuaReader
                 return true;
             }
             if (!Scalar(type)) return false; // the key
+            if (type == (byte)T.TypeDouble && double.IsNaN(ToNumber(L, -1, out _))) { Pop(L, 1); return false; } // not a valid Lua key
             byte vtype = r.Byte();
             if (vtype == (byte)T.TypeTable)
             {

@@ -8,11 +8,11 @@ public sealed class LuaFunction : LuaRef
 {
     internal LuaFunction(LuaState state, int reference) : base(state, reference) { }
 
-    int Begin()
+    int Begin(int args = 2)
     {
         if (!IsAlive) throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released or its state closed");
         IntPtr L = State.Handle;
-        if (lua_checkstack(L, 24) == 0) throw new LuaScriptException("Lua stack overflow");
+        if (lua_checkstack(L, args + 8) == 0) throw new LuaScriptException("Lua stack overflow");
         int top = lua_gettop(L);
         Push(L);
         return top;
@@ -45,27 +45,29 @@ public sealed class LuaFunction : LuaRef
         Finish(top, 2);
     }
 
-    public void Call(params object?[] args)
+    public void Call(params object?[]? args)
     {
-        int top = Begin();
+        args ??= new object?[] { null };
+        int top = Begin(args.Length);
         foreach (var a in args) LuaConvert.Push(State, State.Handle, a);
         Finish(top, args.Length);
     }
 
     /// <summary>Calls with the arguments and returns every result.</summary>
-    public object?[] Invoke(params object?[] args)
+    public object?[] Invoke(params object?[]? args)
     {
-        int top = Begin();
-        if (args.Length > 20 && lua_checkstack(State.Handle, args.Length) == 0) throw new LuaScriptException("Lua stack overflow");
+        args ??= new object?[] { null };
+        int top = Begin(args.Length);
         foreach (var a in args) LuaConvert.Push(State, State.Handle, a);
         State.ProtectedCall(args.Length, MultRet);
         return State.PopResults(top);
     }
 
     /// <summary>Calls and converts the first result to <typeparamref name="T"/> (default when absent).</summary>
-    public T? Invoke<T>(params object?[] args)
+    public T? Invoke<T>(params object?[]? args)
     {
-        int top = Begin();
+        args ??= new object?[] { null };
+        int top = Begin(args.Length);
         foreach (var a in args) LuaConvert.Push(State, State.Handle, a);
         State.ProtectedCall(args.Length, 1);
         try { return (T?)LuaConvert.To(State, State.Handle, -1, typeof(T)); }

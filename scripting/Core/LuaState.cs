@@ -205,6 +205,7 @@ public partial class LuaState : IDisposable
         IntPtr L = Handle;
         int n = lua_gettop(L) - top;
         if (n == 0) return Array.Empty<object?>();
+        lua_checkstack(L, 4); // converting a table or function result pushes a copy
         var r = new object?[n];
         for (int i = 0; i < n; i++) r[i] = LuaConvert.ToObject(this, L, top + 1 + i);
         lua_settop(L, top);

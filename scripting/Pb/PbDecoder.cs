@@ -18,10 +18,11 @@ internal sealed class PbDecoder
     /// <summary>Pushes the decoded table.</summary>
     public void Decode(PbMessage m, ReadOnlySpan<byte> data) => Message(m, data, 0);
 
-    void Message(PbMessage m, ReadOnlySpan<byte> data, int depth)
+    /// <summary>Pushes the decoded table; with <paramref name="into"/>, merges into that table instead (a message field seen twice).</summary>
+    void Message(PbMessage m, ReadOnlySpan<byte> data, int depth, int into = 0)
     {
         if (depth > MaxDepth || lua_checkstack(L, 6) == 0) throw new ScriptError("message nesting too deep in " + m.FullName);
-        NewTable(L);
+        if (into == 0) NewTable(L); else lua_pushvalue(L, into);
         int table = lua_gettop(L);
         var r = new WireReader(data);
         while (!r.AtEnd)
@@ -49,6 +50,13 @@ internal sealed class PbDecoder
                 Pop(L, 1);
                 continue;
             }
+            if (f.Type == FType.TypeMessage && wt == 2 && f.Message != null && RawGetField(L, table, f.Name) == TTable)
+            {
+                Message(f.Message, r.Bytes(), depth + 1, lua_gettop(L));
+                Pop(L, 2);
+                continue;
+            }
+            if (f.Type == FType.TypeMessage && wt == 2 && f.Message != null) Pop(L, 1);
             Value(f, ref r, wt, depth);
             RawSetField(L, table, f.Name);
         }

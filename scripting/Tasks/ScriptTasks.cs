@@ -24,7 +24,7 @@ public static class ScriptTasks
             for (int i = 1; i <= n; i++) lua_pushvalue(l, i);
             lua_xmove(l, co, n);
             var task = new ScriptTask(state, host, threadRef, co, n - 1);
-            Running[(state, co)] = task;
+            lock (Running) Running[(state, co)] = task;
             lua_rawgeti(l, RegistryIndex, threadRef);
             host.StartTask(task);
             return 1;
@@ -32,7 +32,9 @@ public static class ScriptTasks
         state.SetFunction("stop", l =>
         {
             IntPtr co = lua_tothread(l, 1);
-            if (co != IntPtr.Zero && Running.TryGetValue((state, co), out var task)) task.Stop();
+            ScriptTask? task = null;
+            lock (Running) if (co != IntPtr.Zero) Running.TryGetValue((state, co), out task);
+            task?.Stop();
             return 0;
         }, context: "coroutine.stop");
         Pop(L, 1);
@@ -43,5 +45,8 @@ function coroutine.step(frames) return yield("step", frames or 1) end
 """, "=tasks");
     }
 
-    internal static void Forget(LuaState state, ScriptTask task) => Running.Remove((state, task.Thread));
+    internal static void Forget(LuaState state, ScriptTask task)
+    {
+        lock (Running) Running.Remove((state, task.Thread));
+    }
 }

@@ -5,6 +5,9 @@ public enum Colour { Red = 1, Green = 2, Blue = 7 }
 public class Counter
 {
     public static int Created;
+    public static LuaFunction? fnNotification;
+    public static void SendNotification(string name) => fnNotification?.Call(name);
+    public static void SendNotification(string name, object? body) => fnNotification?.Call(name, body);
     public static string Label = "counter";
     public const int Limit = 99;
 

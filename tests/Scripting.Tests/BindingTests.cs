@@ -42,6 +42,19 @@ public class BindingTests : LuaFixture
     public void OverloadsByCountAndType(string code, string expected) => Assert.Equal(expected, Eval(code));
 
     [Fact]
+    public void ScriptsSetAStaticFunctionReferenceThatNativeCodeCalls()
+    {
+        Counter.SendNotification("before"); // nothing set: nothing happens
+        Lua.DoString("got = {} Counter.fnNotification = function(...) got[#got + 1] = select('#', ...) .. ':' .. tostring((...)) end");
+        Counter.SendNotification("one");
+        Counter.SendNotification("two", new Counter("body"));
+        Assert.Equal("1:one", Eval("return got[1]"));
+        Assert.Equal("2:two", Eval("return got[2]"));
+        Assert.Equal(true, Eval("return Counter.fnNotification ~= nil"));
+        Counter.fnNotification = null;
+    }
+
+    [Fact]
     public void DerivedMethodHidesBase() => Assert.Equal(20.0, Eval("local s = SpecialCounter.New(); return s:Add(2)"));
 
     [Fact]
@@ -95,6 +108,9 @@ public class BindingTests : LuaFixture
     [InlineData("Counter.New().Add(1)", "as self")]
     [InlineData("Counter.New().Nope = 1", "no writable member")]
     [InlineData("Counter.New():Pick(1, 2, 3, 4)", "no overload")]
+    [InlineData("Counter.New():Apply(function() error('inner failure') end, 1)", "inner failure")]
+    [InlineData("Counter.New():Apply(function() Counter.New():Throw('nested') end, 1)", "nested")]
+    [InlineData("Math.Point.New(1, 2).x = 3", "no writable member")]
     public void ErrorsReachTheScriptAndArePcallable(string code, string fragment)
     {
         var r = Lua.DoString($"return pcall(function() {code} end)");

@@ -87,6 +87,10 @@ message Types {
     }
 
     [Fact]
+    public void AMessageFieldSeenTwiceIsMerged() =>
+        Assert.Equal(new object?[] { 5.0, "x" }, EvalAll("local t = pb.decode('role.Types', unhex('32 02 08 05 32 03 12 01 78')) return t.inner.id, t.inner.tag"));
+
+    [Fact]
     public void UnknownFieldsAreDropped() =>
         Assert.Equal("08 05", Eval("local t = pb.decode('role.MoveToPosNtf', unhex('08 05 F8 06 07 FA 06 01 41')) return hex(pb.encode('role.MoveToPosNtf', t))"));
 

@@ -39,6 +39,10 @@ public class StateTests : LuaFixture
         using var f = Lua.GetFunction("pair")!;
         Assert.Equal(new object?[] { 6.0, "x" }, f.Invoke(3));
         Assert.Equal(3, f.Invoke<int>(1.7)); // 3.4 truncated
+        Lua.DoString("function count(...) return select('#', ...) end");
+        using var count = Lua.GetFunction("count")!;
+        Assert.Equal(1.0, count.Invoke(null)[0]);
+        Assert.Equal(100.0, count.Invoke(Enumerable.Range(0, 100).Cast<object?>().ToArray())[0]);
     }
 
     [Fact]

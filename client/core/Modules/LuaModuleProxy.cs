@@ -6,21 +6,12 @@ namespace Client;
 /// <summary>Forwards a Lua module's steps to its Lua object (made by the scripts' "AddLuaComponent").</summary>
 public class LuaModuleProxy : Component
 {
-    static LuaFunction? addLuaComponent;
-
     public LuaTable? luaObj;
     public string luaClass = "";
     public LuaFunction? fnShow, fnClose, fnDispose, fnModuleAwake, fnEnterScene, fnOutScene;
 
     /// <summary>The scripts' "AddLuaComponent", fetched once and kept.</summary>
-    public static LuaFunction? AddLuaComponentFn
-    {
-        get
-        {
-            if (addLuaComponent == null || !addLuaComponent.IsAlive) addLuaComponent = ScriptPorts.getPoolLuaFun("AddLuaComponent");
-            return addLuaComponent;
-        }
-    }
+    public static LuaFunction? AddLuaComponentFn => LuaPort.GetPoolLuaFun(LuaPort.call_addLuaComponet);
 
     public static LuaModuleProxy Create(string luaClass, Module module)
     {
@@ -61,7 +52,4 @@ public class LuaModuleProxy : Component
         luaObj = null;
         fnShow = fnClose = fnDispose = fnModuleAwake = fnEnterScene = fnOutScene = null;
     }
-
-    /// <summary>Forgets the kept "AddLuaComponent" (a new Lua state).</summary>
-    public static void ResetPort() => addLuaComponent = null;
 }

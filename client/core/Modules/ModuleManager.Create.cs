@@ -52,7 +52,7 @@ public partial class ModuleManager
     {
         var info = dicModuleInfo[moduleName];
         if (!info.isLuaCode) return ComponentRegistry.Find(info.className);
-        using var fn = ScriptPorts.getLuaFun("LuaPort_CheckModuleType")
+        using var fn = LuaPort.GetLuaFun("LuaPort_CheckModuleType")
             ?? throw new InvalidOperationException("the scripts have no LuaPort_CheckModuleType");
         var kind = fn.Invoke(info.luaName) is { Length: > 0 } r ? Convert.ToDouble(r[0] ?? 0.0) : 0.0;
         return kind switch

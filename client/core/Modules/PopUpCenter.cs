@@ -60,7 +60,7 @@ public static class PopUpCenter
     public static void ShowTipComfirmUI(UIConfirmTip_Type type, string title, string text, int costTypeID, string checkStr,
         Action<bool>? fnOk, Action? fnCancel)
     {
-        fnShowTipConfirm ??= ScriptPorts.getLuaFun("LuaPort_ShowTipConfirmUI");
+        fnShowTipConfirm ??= LuaPort.GetLuaFun("LuaPort_ShowTipConfirmUI");
         tipFnOk = fnOk;
         tipFnCancel = fnCancel;
         var fn = fnShowTipConfirm ?? throw new InvalidOperationException("the scripts have no LuaPort_ShowTipConfirmUI");
@@ -83,20 +83,20 @@ public static class PopUpCenter
 
     public static void LuaChatTipUtilShowSysPopTip(string content, bool notAddChatChannel)
     {
-        fnSysPopTip ??= ScriptPorts.getLuaFun("LuaPort_ChatTipUtilShowSysPopTip");
+        fnSysPopTip ??= LuaPort.GetLuaFun("LuaPort_ChatTipUtilShowSysPopTip");
         if (fnSysPopTip == null) { Log.Info(content); return; }
         fnSysPopTip.Call(content, notAddChatChannel);
     }
 
     public static void LuaChatTipUtilShowPopTip(string content, bool notAddChatChannel)
     {
-        fnPopTip ??= ScriptPorts.getLuaFun("LuaPort_ChatTipUtilShowPopTip");
+        fnPopTip ??= LuaPort.GetLuaFun("LuaPort_ChatTipUtilShowPopTip");
         (fnPopTip ?? throw new InvalidOperationException("the scripts have no LuaPort_ChatTipUtilShowPopTip")).Call(content, notAddChatChannel);
     }
 
     public static void LuaChatTipUtilShowSysTip(string content, bool notAddChatChannel)
     {
-        fnSysTip ??= ScriptPorts.getLuaFun("LuaPort_ChatTipUtilShowSysTip");
+        fnSysTip ??= LuaPort.GetLuaFun("LuaPort_ChatTipUtilShowSysTip");
         (fnSysTip ?? throw new InvalidOperationException("the scripts have no LuaPort_ChatTipUtilShowSysTip")).Call(content, notAddChatChannel);
     }
 

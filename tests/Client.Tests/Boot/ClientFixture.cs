@@ -11,14 +11,14 @@ public sealed class ClientFixture : IDisposable
     public readonly List<string> Lines = new();
     readonly Action<LogLevel, string, string> hook;
 
-    public ClientFixture()
+    public ClientFixture(IClock? clock = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "client-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         AppPaths.Override(Path.Combine(Root, "data"), Path.Combine(Root, "persistent"), Path.Combine(Root, "package"));
         PlayerPrefs.Use(new PrefsStore(Path.Combine(Root, "prefs")));
         ClientRuntime.Reset();
-        Host = EngineHost.CreateHeadless();
+        Host = clock == null ? EngineHost.CreateHeadless() : new EngineHost(clock, new HeadlessBackend());
         hook = (l, m, s) => { lock (Lines) Lines.Add(m); };
         Log.MessageReceived += hook;
     }

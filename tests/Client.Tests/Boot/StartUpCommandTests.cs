@@ -9,9 +9,23 @@ public class StartUpCommandTests
     sealed class Progress : Mediator
     {
         public readonly List<(float value, int frame)> Got = new();
-        public Progress() : base("progress") { }
+        readonly Action<float>? seen;
+        public Progress(Action<float>? seen = null) : base("progress") => this.seen = seen;
         public override IEnumerable<string> ListNotificationInterests() => new[] { NoticeConst.LOADING_UPDATE_SCENE_PROGRESS };
-        public override void HandleNotification(INotification n) => Got.Add(((float)n.Body!, Time.FrameCount));
+        public override void HandleNotification(INotification n)
+        {
+            Got.Add(((float)n.Body!, Time.FrameCount));
+            seen?.Invoke((float)n.Body!);
+        }
+    }
+
+    /// <summary>A script state whose notification receiver records, in one list with the progress marks, what reaches the scripts.</summary>
+    static LuaMainState ScriptsRecording()
+    {
+        var state = new LuaMainState();
+        Bindings.Register(state);
+        state.DoString("got = {} LuaFacade.fnNotification = function(name) got[#got + 1] = name end");
+        return state;
     }
 
     [Fact]
@@ -19,16 +33,18 @@ public class StartUpCommandTests
     {
         using var f = new ClientFixture();
         ClientBoot.CreateFirstScene();
-        var progress = new Progress();
+        using var scripts = ScriptsRecording();
+        var progress = new Progress(v => scripts.DoString($"got[#got + 1] = '{v.ToString(System.Globalization.CultureInfo.InvariantCulture)}'"));
         var facade = AppFacade.instance!;
         facade.RegisterMediator(progress);
+        string Received() => (string)scripts.DoString("return table.concat(got, ',')")[0]!;
         facade.SendNotification(NoticeConst.START_UP);
-        Assert.Empty(LuaFacade.sentBeforeHost);
+        Assert.Equal("0.76", Received());
         f.Host.Step(1f / 30, 10);
 
         Assert.Equal(new[] { 0.76f, 0.77f }, progress.Got.Select(p => p.value));
         Assert.True(progress.Got[1].frame - progress.Got[0].frame >= 3);
-        Assert.Equal(new[] { "START_UP" }, LuaFacade.sentBeforeHost);
+        Assert.Equal("0.76,0.77,START_UP", Received());
         Assert.False(facade.HasCommand(NoticeConst.START_UP));
         // the nine groups registered their proxies and commands
         foreach (var p in new[] { "TestMonoModuleProxy", "MainCityModuleProxy", "ExpandCityModuleProxy", "SysTipModuleProxy", "StoryModuleProxy",

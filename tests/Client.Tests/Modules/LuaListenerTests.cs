@@ -11,7 +11,7 @@ public class LuaListenerTests
     public void The_guide_notice_goes_out_before_each_added_click_and_not_for_a_set_one()
     {
         using var w = new UiWorld();
-        using var lua = new LuaState();
+        var lua = w.lua;
         lua.DoString("calls = 0 function onClick(go) calls = calls + 1 end function boom(go) error('after the notice') end");
         var go = new GameObject("BtnOk");
         LuaUIEventListener.AddEvent_OnClick(go, lua.GetFunction("onClick")!, "");
@@ -19,19 +19,19 @@ public class LuaListenerTests
         Assert.NotNull(go.GetComponent<UIBoxCollider>());
         UICamera.Notify(go, r => r.OnClick());
         Assert.Equal(2L, Convert.ToInt64(lua.GetGlobal("calls")));
-        Assert.Equal(2, LuaFacade.sentBeforeHost.Count(n => n == NoticeConst.GUIDE_MODULE_CHECK_IS_CLICK));
+        Assert.Equal(2, w.ScriptNotices().Count(n => n == NoticeConst.GUIDE_MODULE_CHECK_IS_CLICK));
 
         // a handler that fails still had its notice sent first
-        LuaFacade.sentBeforeHost.Clear();
+        w.ClearScriptNotices();
         var bad = new GameObject("BtnBad");
         LuaUIEventListener.AddEvent_OnClick(bad, lua.GetFunction("boom")!, "");
         UICamera.Notify(bad, r => r.OnClick());
-        Assert.Equal(new[] { NoticeConst.GUIDE_MODULE_CHECK_IS_CLICK }, LuaFacade.sentBeforeHost);
+        Assert.Equal(new[] { NoticeConst.GUIDE_MODULE_CHECK_IS_CLICK }, w.ScriptNotices());
 
-        LuaFacade.sentBeforeHost.Clear();
+        w.ClearScriptNotices();
         LuaUIEventListener.SetEvent_OnClick(go, lua.GetFunction("onClick")!, "");
         UICamera.Notify(go, r => r.OnClick());
         Assert.Equal(3L, Convert.ToInt64(lua.GetGlobal("calls")));
-        Assert.Empty(LuaFacade.sentBeforeHost);
+        Assert.Empty(w.ScriptNotices());
     }
 }

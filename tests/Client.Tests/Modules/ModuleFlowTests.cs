@@ -13,7 +13,6 @@ public class ListeningModule : Module
 
 public class ModuleFlowTests
 {
-    static List<string> ScriptNotices() => LuaFacade.sentBeforeHost.Where(n => n.StartsWith("WINDOW_OPEN_OR_CLOSE")).ToList();
     const string S = "WINDOW_OPEN_OR_CLOSE_START", F = "WINDOW_OPEN_OR_CLOSE_FINISH";
 
     [Fact]
@@ -26,22 +25,22 @@ public class ModuleFlowTests
 
         // close of a module never opened: nothing to the scripts
         UiWorld.Send("Bag", ModuleParams.act_Close);
-        Assert.Empty(ScriptNotices());
+        Assert.Empty(w.ScriptNotices());
 
         // open while not loaded: START, then after the load START again and FINISH
         UiWorld.Send("Bag", ModuleParams.act_Open, "d1");
-        Assert.Equal(new[] { S }, ScriptNotices());
+        Assert.Equal(new[] { S }, w.ScriptNotices());
         w.assets.CompleteNext();
-        Assert.Equal(new[] { S, S, F }, ScriptNotices());
+        Assert.Equal(new[] { S, S, F }, w.ScriptNotices());
         var m = (ListeningModule)mm.dicModules["Bag"];
         Assert.Equal(new object?[] { "d1" }, m.shown);
         Assert.Equal(w.view.GetViewContainer("UIBaseView")!.Transform, m.Transform.Parent);
         Assert.False(mm.dicLoadingInfo.ContainsKey("Bag"));
 
         // close an open module: START, FINISH; not cached, so disposed and unlocked
-        LuaFacade.sentBeforeHost.Clear();
+        w.ClearScriptNotices();
         UiWorld.Send("Bag", ModuleParams.act_Close);
-        Assert.Equal(new[] { S, F }, ScriptNotices());
+        Assert.Equal(new[] { S, F }, w.ScriptNotices());
         Assert.False(mm.HasModule("Bag"));
         Assert.Equal(0, mm.dicUnUseAsset["ui/bag.kbnd"]);
         Assert.True(m.isDispose);
@@ -58,14 +57,14 @@ public class ModuleFlowTests
         UiWorld.Send("Bag", ModuleParams.act_Open);
         UiWorld.Send("Bag", ModuleParams.act_Close);
         w.assets.CompleteNext();
-        Assert.Equal(new[] { S, S }, ScriptNotices());
+        Assert.Equal(new[] { S, S }, w.ScriptNotices());
         Assert.False(mm.HasModule("Bag"));
         Assert.Empty(mm.dicLoadingInfo);
 
-        LuaFacade.sentBeforeHost.Clear();
+        w.ClearScriptNotices();
         UiWorld.Send("Bag", ModuleParams.act_Open);
         Assert.Empty(w.assets.pending);
-        Assert.Equal(new[] { S, F }, ScriptNotices());
+        Assert.Equal(new[] { S, F }, w.ScriptNotices());
         Assert.True(mm.HasModule("Bag"));
     }
 
@@ -88,7 +87,7 @@ public class ModuleFlowTests
 
         w.assets.CompleteNext();
         Assert.True(mm.HasModule("Bag"));
-        Assert.Equal(new[] { S, S, S, S, F }, ScriptNotices());
+        Assert.Equal(new[] { S, S, S, S, F }, w.ScriptNotices());
     }
 
     [Fact]

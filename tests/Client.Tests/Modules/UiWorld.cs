@@ -56,9 +56,14 @@ public sealed class UiWorld : IDisposable
     public readonly StepAssets assets = new();
     public readonly ManualUIInput input = new();
     public readonly UIRoot root;
+    /// <summary>The main Lua state; its notification receiver records every name sent to the scripts.</summary>
+    public readonly LuaMainState lua;
 
     public UiWorld()
     {
+        lua = new LuaMainState();
+        lua.DoString("notices = {} function onNotice(name, body) notices[#notices + 1] = name end");
+        LuaFacade.fnNotification = lua.GetFunction("onNotice");
         var rootGo = new GameObject("UI Root") { Layer = GameLayer.UI_LAYER };
         root = rootGo.AddComponent<UIRoot>();
         var cam = new GameObject("Camera") { Layer = GameLayer.UI_LAYER };
@@ -86,12 +91,19 @@ public sealed class UiWorld : IDisposable
         return info;
     }
 
+    /// <summary>The names sent to the scripts so far.</summary>
+    public List<string> ScriptNotices() => lua.GetTable("notices")!.Sequence().Select(o => o?.ToString() ?? "").ToList();
+
+    public void ClearScriptNotices() => lua.DoString("notices = {}");
+
     public static void Send(string name, int action, object? data = null, bool modal = false) =>
         AppFacade.instance!.SendNotification(NoticeConst.HANDLE_MODULE, new ModuleParams(name, action, data, modal));
 
     public void Dispose()
     {
         ModuleAssets.loader = new CodeTemplateAssets();
+        LuaFacade.fnNotification = null;
         fx.Dispose();
+        lua.Dispose();
     }
 }

@@ -112,9 +112,8 @@ public class WindowStackTests
             Assert.True(ModuleManager.instance.HasModule("SystemPopTip"));
 
             // only the ignored window is left: the quit path shows the confirm dialog; its answer quits
-            using var lua = new Scripting.LuaState();
+            var lua = w.lua;
             lua.DoString("asked = 0 function LuaPort_ShowTipConfirmUI(kind, title, text, cost, check) asked = kind end");
-            ScriptPorts.getLuaFun = n => lua.GetFunction(n);
             w.view.SuccessivelyToCloseTopOrPopModule();
             Assert.Equal(1L, Convert.ToInt64(lua.GetGlobal("asked")));
             Assert.Equal(0, app.quits);
@@ -131,7 +130,6 @@ public class WindowStackTests
         finally
         {
             Application.Service = old;
-            ScriptPorts.getLuaFun = n => Scripting.LuaState.Main?.GetFunction(n);
         }
     }
 }

@@ -1,0 +1,38 @@
+-- Entry of the sample game's scripts: the host runs this file, then calls Main.Start,
+-- then the three heartbeats every frame.
+require "game.class"
+require "game.data"
+require "game.ports"
+require "game.skill_ports"
+require "game.components"
+
+Main = {}
+GameHeartbeat = {}
+
+local frames, fixedSteps = 0, 0
+
+local function onNotification(name, body, noticeType)
+  if name == "START_UP" then
+    print("Main: START_UP, the scripts take over")
+  end
+end
+
+function Main.Start(isDebug)
+  LuaFacade.fnNotification = onNotification
+  print("Main.Start debug=" .. tostring(isDebug))
+end
+
+function GameHeartbeat.Update(deltaTime, unscaledDeltaTime)
+  frames = frames + 1
+end
+
+function GameHeartbeat.LateUpdate()
+end
+
+function GameHeartbeat.FixedUpdate(fixedDeltaTime)
+  fixedSteps = fixedSteps + 1
+end
+
+function GameHeartbeat.Counts()
+  return frames, fixedSteps
+end

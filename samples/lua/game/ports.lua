@@ -1,0 +1,97 @@
+-- The functions native code calls by name (the "LuaPort_" contract), answered for the sample game.
+
+local function row(name, id)
+  local t = DB[name]
+  return t and t[id]
+end
+
+-- configuration rows and texts
+function LuaPort_Get_DBData(name) return DB[name] end
+function LuaPort_Get_DBSingleCfg(name, id) return row(name, id) end
+function LuaPort_Get_DBSingleCfgValue(name, id, key)
+  local r = row(name, id)
+  return r and r[key]
+end
+function LuaPort_GetLuaDBDataByField(name, id, field)
+  local r = row(name, id)
+  return r and r[field]
+end
+function LuaPort_GetLuaDB_ItemConfig(itemId, attr)
+  local r = row("item", itemId)
+  return r and r[attr]
+end
+function LuaPort_Get_UIText(key) return Texts[key] end
+function LuaPort_Get_MsgTip(key) return Texts[key] end
+function LuaPort_Get_FaceText(key) return FaceTexts[key] end
+
+-- the hero and other characters
+function LuaPort_GetPlayerValue(key, subKey)
+  local v = Player[key]
+  if subKey ~= nil and type(v) == "table" then return v[subKey] end
+  return v
+end
+function LuaPort_GetOtherObjectValue(playerId, key) return nil end
+function LuaPort_GetPlayerSDKSubChannel() return Player.SDKSubChannel end
+function LuaPort_GetRoleID() return Player.id end
+function LuaPort_GetAccountId() return Player.accountId end
+function LuaPort_GetValueToId(name) return ValueIds[name] or 0 end
+function LuaPort_CheckIsSameFaction(id) return false end
+function LuaPort_CheckIsSameTeam(id) return false end
+function LuaPort_CheckCanBeAttack(id) return id ~= Player.id end
+function LuaPort_GetTargetPkWeight(id) return 0 end
+function LuaPort_GetTeamFollowState() return false end
+function LuaPort_GetSelectTargetSort(targetType, addOrder) return targetType end
+function LuaPort_GetSearchTargetSort(targetType, addOrder) return targetType end
+
+-- looks
+function LuaPort_GetAspectDisplayId(avatarType, cfgId, sexType, job, weaponResID, advancePro, masterLevel) return cfgId end
+function LuaPort_GetEquipAspectDisplayId(avatarType, cfgId) return cfgId end
+function LuaPort_GetRoleAspectDisplayId(roleId, avatarType) return 0 end
+function LuaPort_GetMountsTypeId() return 0 end
+function LuaPort_ChangeMountsState(onMounts) Player.isOnMounts = onMounts and true or false end
+function LuaPort_GetCurRideRunMusicID() return 0 end
+
+-- maps, loading and modules
+function LuaPort_GetLoadMapName(mapId)
+  local r = row("map", mapId)
+  return r and r.scene or ("Map_" .. tostring(mapId))
+end
+function LuaPort_GetLoadingUIFuncType(oldMapId, newMapId) return { 0, 0 } end
+function LuaPort_GetPreLoadResPathList(a, b) return {} end
+function LuaPort_GetLoadingTipLabel(current)
+  for i, tip in ipairs(LoadingTips) do
+    if tip == current then return LoadingTips[i % #LoadingTips + 1] end
+  end
+  return LoadingTips[1]
+end
+function LuaPort_CheckModuleType(moduleName) return 2 end
+function LuaPort_CheckIsOpenMainScene() return true end
+function LuaPort_GetSafeAreaOffsetX(deviceModel) return 0 end
+function LuaPort_GetFontType() return 0 end
+function LuaPort_GetGlobalVersion() return "1.0.0" end
+function LuaPort_GetServerTime() return os.time() end
+function LuaPort_Get_NextTouchTime() return 0 end
+function LuaPort_MainCameraPosMove(...) end
+function LuaPort_EffectControlName(name) return name end
+function LuaPort_SetDamageShowText(...) end
+function LuaPort_ContinueTaskByTaskID(taskId) print("continue task " .. tostring(taskId)) end
+
+-- tips and dialogs
+function LuaPort_ShowTipConfirmUI(kind, title, text, costTypeId, checkText) print("confirm: " .. tostring(text)) end
+function LuaPort_ChatTipUtilShowPopTip(text, notInChat) print("tip: " .. tostring(text)) end
+function LuaPort_ChatTipUtilShowSysTip(text, notInChat) print("tip: " .. tostring(text)) end
+function LuaPort_ChatTipUtilShowSysPopTip(text, notInChat) print("tip: " .. tostring(text)) end
+
+-- account and role
+function LuaPort_ChangeAccount() print("back to the account login") end
+function LuaPort_ChangeRole() print("back to the role selection") end
+
+-- the scripts' player data, read by the route search
+GameDataManager = {}
+local playerData = { mapData = {} }
+function playerData.mapData:GetAllMainCityIds() return { 1001 } end
+function GameDataManager.GetInstance() return playerData end
+
+-- host SDK callbacks
+quarn_sdk = {}
+function quarn_sdk.on_sdk_callback(message) print("sdk: " .. tostring(message)) end

@@ -1,0 +1,163 @@
+using Client;
+using Engine;
+
+namespace Client.Tests;
+
+public class ScriptHostTests
+{
+    static readonly string[] HostSteps =
+    {
+        "varn LuaMain.Start", "varn LuaMain.Start LoadLuaZipDone", "varn LuaMain.Start DecodeLuaZip",
+        "varn LuaMain.Start DecodeLuaZipCoroutine", "varn LuaMain.Start DecodeLuaZipCoroutine bytes Loaded",
+        "varn LuaMain.Start DecodeLuaZipCoroutine bytes Decrypt", "varn LuaMain.Start DecodeLuaZip End",
+        "varn LuaMain.Start InitLuaCoroutine start", "varn LuaMain.Start InitLuaCoroutine step 1",
+        "varn LuaMain.Start InitLuaCoroutine step End", "varn LuaMain.Start End",
+    };
+
+    [Fact]
+    public void Sample_package_starts_up_in_order_and_the_heartbeats_follow_Main_Start()
+    {
+        using var w = new ScriptWorld();
+        w.LoadPackage(ScriptPackage.Samples());
+        int initDone = 0;
+        var host = w.AddHost(() => initDone++);
+        Assert.True(w.F.Host.StepUntil(() => initDone > 0, maxSteps: 100));
+
+        Assert.Equal(new[] { 0.65f, 0.61f, 0.62f, 0.63f, 0.64f, 0.65f, 0.66f, 0.67f }, w.Progress);
+        var steps = w.F.Steps().Select(s => s.Split(" \t")[0]["DebugTimeStep: ".Length..])
+            .Where(s => s.StartsWith("varn LuaMain", StringComparison.Ordinal)).ToList();
+        Assert.Equal(HostSteps, steps);
+        var lines = w.Lines();
+        Assert.Contains(lines, l => l.StartsWith("Decode Lua Time \t", StringComparison.Ordinal) && l.EndsWith(", LuaCount: " + Directory.GetFiles(ScriptPackage.SamplesFolder, "*", SearchOption.AllDirectories).Length));
+        Assert.Contains("Main.Start debug=false", lines);
+        Assert.Same(host, LuaMain.instance);
+        Assert.Same(host.luaState, LuaMainState.instance);
+        Assert.Null(host.fnInitDone);
+        Assert.False(GameVars.loader!.IsLoadedData("Lua.txt")); // released after unpacking
+
+        // Main.Start ran one frame before the completion; every frame since called the heartbeat once
+        var before = w.State.Call("GameHeartbeat.Counts");
+        w.F.Host.Step(1f / 30, 5);
+        var after = w.State.Call("GameHeartbeat.Counts");
+        Assert.Equal(5.0, (double)after[0]! - (double)before[0]!);
+        Assert.True((double)after[1]! > (double)before[1]!);
+        Assert.Equal(1, initDone);
+
+        // the scripts receive notifications once they set their receiver
+        LuaFacade.SendNotification(NoticeConst.START_UP);
+        Assert.Contains("Main: START_UP, the scripts take over", w.Lines());
+    }
+
+    [Fact]
+    public void No_heartbeat_runs_before_Main_Start()
+    {
+        using var w = new ScriptWorld();
+        w.StartUp(ScriptPackage.WithMain("""
+Main = {} GameHeartbeat = {}
+seen = {}
+function Main.Start() seen[#seen + 1] = "start" end
+function GameHeartbeat.Update() seen[#seen + 1] = "update" end
+function GameHeartbeat.LateUpdate() seen[#seen + 1] = "late" end
+function GameHeartbeat.FixedUpdate() end
+"""));
+        Assert.Equal("start", w.Eval("return seen[1]"));
+        Assert.Equal("late", w.Eval("return seen[2]")); // Main.Start runs in the task phase, before the late hooks
+        Assert.Equal("update", w.Eval("return seen[3]"));
+    }
+
+    [Fact]
+    public void A_script_error_in_a_heartbeat_is_logged_with_its_traceback_and_the_next_frame_calls_again()
+    {
+        using var w = new ScriptWorld();
+        w.StartUp(ScriptPackage.WithMain("""
+Main = {} GameHeartbeat = {}
+calls, lates = 0, 0
+function Main.Start() end
+local function explode() error("heartbeat failed") end
+function GameHeartbeat.Update() calls = calls + 1 explode() end
+function GameHeartbeat.LateUpdate() lates = lates + 1 end
+function GameHeartbeat.FixedUpdate() end
+"""));
+        double start = (double)w.Eval("return calls")!;
+        w.F.Host.Step(1f / 30, 3);
+        Assert.Equal(3.0, (double)w.Eval("return calls")! - start);
+        var errors = w.Lines().Where(l => l.Contains("heartbeat failed")).ToList();
+        Assert.True(errors.Count >= 3);
+        Assert.Contains("stack traceback", errors[^1]);
+        Assert.Contains("explode", errors[^1]);
+        Assert.True((double)w.Eval("return lates")! >= 3); // the late heartbeat is a hook of its own
+    }
+
+    [Fact]
+    public void A_native_exception_in_a_bound_method_reaches_the_script_as_a_Lua_error()
+    {
+        using var w = new ScriptWorld();
+        w.StartUp(ScriptPackage.WithMain(ScriptPackage.MinimalMain + "\n" + """
+function Main.Start()
+  local ok, err = pcall(LuaTools.LoadPBFile, "proto/missing.pb")
+  caught = tostring(ok) .. " " .. tostring(err)
+end
+function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
+"""));
+        Assert.Contains("false", (string)w.Eval("return caught")!);
+        Assert.Contains("LoadPBFile Error proto/missing.pb", (string)w.Eval("return caught")!);
+        w.F.Host.Step(1f / 30, 2);
+        Assert.Contains(w.Lines(), l => l.Contains("LoadPBFile Error proto/missing.pb") && l.Contains("stack traceback"));
+        Assert.True(w.Host!.isStart); // the host lives on
+    }
+
+    [Fact]
+    public void A_package_without_Main_Start_never_completes()
+    {
+        using var w = new ScriptWorld();
+        w.LoadPackage(ScriptPackage.WithMain("GameHeartbeat = {}"));
+        bool done = false;
+        var host = w.AddHost(() => done = true);
+        w.F.Host.Step(1f / 30, 20);
+        Assert.False(done);
+        Assert.False(host.isStart);
+        Assert.Contains(w.Lines(), l => l.Contains("defines no Main.Start"));
+    }
+
+    [Fact]
+    public void A_script_error_in_Main_lua_stops_the_start_up_there()
+    {
+        using var w = new ScriptWorld();
+        w.LoadPackage(ScriptPackage.WithMain("Main = {} function Main.Start() started = true end error('broken entry')"));
+        var host = w.AddHost();
+        w.F.Host.Step(1f / 30, 20);
+        Assert.False(host.isStart);
+        Assert.Contains(w.Lines(), l => l.Contains("broken entry"));
+        Assert.DoesNotContain(w.Lines(), l => l.Contains("defines no Main.Start"));
+        Assert.DoesNotContain(0.66f, w.Progress);
+    }
+
+    [Fact]
+    public void Disabling_the_host_re_enables_it_and_reports_once()
+    {
+        using var w = new ScriptWorld();
+        var host = w.StartUp(ScriptPackage.WithMain(ScriptPackage.MinimalMain));
+        EngineObject.DestroyImmediate(HttpPostDingDingRobot.CreatePost()); // a robot of its own: reports are sent once per text
+        var robot = HttpPostDingDingRobot.CreatePost();
+        int before = robot.pending.Count;
+
+        host.Enabled = false;
+        Assert.True(host.Enabled);
+        Assert.True(host.IsActiveAndEnabled);
+        Assert.Equal(before + 1, robot.pending.Count);
+        Assert.Equal("LuaMain OnDisable activeSelf: True activeInHierarchy: True enabled: False", robot.pending[^1]);
+
+        host.GameObject.SetActive(false);
+        Assert.True(host.GameObject.ActiveSelf);
+        Assert.True(host.IsActiveAndEnabled);
+        Assert.Equal("LuaMain OnDisable activeSelf: False activeInHierarchy: False enabled: True", robot.pending[^1]);
+
+        // destroying is reported once, as a destruction, and closes the state
+        var state = host.luaState!;
+        EngineObject.DestroyImmediate(host);
+        Assert.Equal("LuaMain OnDestroy", robot.pending[^1]);
+        Assert.Equal(before + 3, robot.pending.Count);
+        Assert.True(state.IsDisposed);
+        Assert.Null(LuaMain.instance);
+    }
+}
