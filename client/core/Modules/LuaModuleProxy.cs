@@ -32,7 +32,10 @@ public class LuaModuleProxy : Component
         return proxy;
     }
 
-    static LuaFunction? Fn(LuaTable t, string name) => t[name] as LuaFunction;
+    static LuaFunction? Fn(LuaTable t, string name) => Field(t, name) as LuaFunction;
+
+    /// <summary>A field of a script object, looked up through its class (metatable) as the scripts see it.</summary>
+    public static object? Field(LuaTable t, string name) => t.State is LuaMainState main ? main.GetField(t, name) : t[name];
 
     static LuaFunction Need(LuaFunction? f, string name, string luaClass) =>
         f ?? throw new InvalidOperationException("Lua module " + luaClass + " has no function " + name);
