@@ -175,6 +175,15 @@ public static class UITools
         return true;
     }
 
+    /// <summary>The screen's left, top, right and bottom edge centres, seen from <paramref name="obj"/>'s transform.</summary>
+    public static Vector3[] GetScreenSides(GameObject obj)
+    {
+        float hw = UIScreen.width * 0.5f, hh = UIScreen.height * 0.5f;
+        var world = new[] { new Vector3(-hw, 0, 0), new Vector3(0, hh, 0), new Vector3(hw, 0, 0), new Vector3(0, -hh, 0) };
+        for (int i = 0; i < 4; i++) world[i] = obj.Transform.InverseTransformPoint(world[i]);
+        return world;
+    }
+
     public static string Vector3ToString(Vector3 v) =>
         string.Join(",", v.X.ToString(CultureInfo.InvariantCulture), v.Y.ToString(CultureInfo.InvariantCulture), v.Z.ToString(CultureInfo.InvariantCulture));
 
