@@ -30,7 +30,6 @@ public abstract class UITweener : Component
     public float amountDirection => Math.Sign(amountPerDelta);
     float AmountPerDelta => duration > 0 ? Math.Abs(1f / duration) * Math.Sign(amountPerDelta) : 1000f * Math.Sign(amountPerDelta);
 
-    protected override void Start() => Update();
 
     protected override void Update()
     {
