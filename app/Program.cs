@@ -1,1 +1,69 @@
-namespace App; public static class Program { public static int Main(string[] args) { return 0; } }
+using Engine;
+using Engine.Raylib;
+
+namespace App;
+
+/// <summary>
+/// The executable: parses the options, picks the backend (a window when a display exists and
+/// <c>--headless</c> is not given), starts the engine, boots the client, and runs the frames.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        // --data, --persistent and --package pick the folders; the rest are launch options
+        var rest = AppPaths.ApplyArguments(args);
+        var options = LaunchOptions.Parse(rest, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        LaunchOptions.Current = options;
+        using var logFile = LogFileSink.OpenDefault();
+
+        IBackend backend;
+        if (options.Headless) backend = new HeadlessBackend { Paced = true };
+        else
+        {
+            var window = RaylibBackend.TryCreate(1280, 720, "Game");
+            if (window == null) { Log.Warning("running headless"); backend = new HeadlessBackend { Paced = true }; }
+            else backend = window;
+        }
+
+        using var host = new EngineHost(new SystemClock(), backend);
+        Boot(host);
+        Run(host, options);
+        Log.Info($"exit after {Time.FrameCount} frames");
+        return 0;
+    }
+
+    /// <summary>
+    /// The app's own status line (kept across scene loads), then the client's boot entry point, which builds
+    /// the first scene with the boot object. The client's component classes are registered by name first,
+    /// so templates and module tables find them.
+    /// </summary>
+    static void Boot(EngineHost host)
+    {
+        var status = new GameObject("AppStatus") { HideFlags = HideFlags.HideAndDontSave };
+        status.AddComponent<StatusLine>();
+        EngineObject.DontDestroyOnLoad(status);
+        ComponentRegistry.RegisterAssembly(typeof(Client.ClientBoot).Assembly);
+        Tools.Packer.SamplePack.EnsureForApp();
+        Client.ClientBoot.CreateFirstScene();
+    }
+
+    static void Run(EngineHost host, LaunchOptions o)
+    {
+        // the screenshot is taken of the last frame of a counted run, else one second in
+        int shotFrame = o.Screenshot == null ? -1 : o.Frames > 0 ? o.Frames : Math.Max(1, host.Clock.TargetFrameRate);
+        for (int frame = 1; o.Frames <= 0 || frame <= o.Frames; frame++)
+        {
+            if (host.ShouldStop || Application.IsQuitRequested) break;
+            if (frame == shotFrame) host.Backend.RequestScreenshot(o.Screenshot!);
+            host.RunFrame();
+        }
+    }
+
+}

@@ -10,7 +10,8 @@ namespace Tools;
 /// Builds the configuration package "Conf/data.txt" from a source folder: one entry "NAME.bytes" per table,
 /// in ordinal order of the file names. A "NAME.json" file holds one table message: "type" names the generated
 /// class (for example "ConfigData.DB_EffectInfo") and the other members are its fields, rows included; a
-/// member the class lacks is an error. A "NAME.bytes" file is taken as it is.
+/// member the class lacks is an error. A "NAME.bytes" file is taken as it is. "MutilLanguageInfo.txt", the
+/// multi-language text file (key=value lines), becomes the "MutilLanguageInfo" table.
 /// </summary>
 public static class ConfigPack
 {
@@ -42,6 +43,12 @@ public static class ConfigPack
             {
                 case ".bytes": entries.Add((name + ".bytes", File.ReadAllBytes(f))); break;
                 case ".json": entries.Add((name + ".bytes", EncodeTable(File.ReadAllText(f), f))); break;
+                case ".txt" when name == "MutilLanguageInfo":
+                    var table = Client.Factory_MutilLanaguageInfo.CreateInfo(File.ReadAllLines(f));
+                    var ms = new MemoryStream();
+                    ProtoBuf.Serializer.Serialize(ms, table);
+                    entries.Add((name + ".bytes", ms.ToArray()));
+                    break;
             }
         }
         return entries;

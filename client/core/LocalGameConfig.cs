@@ -16,7 +16,9 @@ public static class LocalGameConfig
     public static Dictionary<string, JsonElement>? m_data = new();
 
     /// <summary>The stored file name of a logical name in the version list (the name itself when it is not listed).</summary>
-    public static Func<string, string> storedName = name => name;
+    public static Func<string, string> storedName = DefaultStoredName;
+
+    static string DefaultStoredName(string name) => AssetVersion.instance.GetMd5Name(name);
 
     /// <summary>Reads the file: the hot-update cache's copy when there is one, else the application package's.</summary>
     public static IEnumerator LocalGameConfigJson()
@@ -64,6 +66,6 @@ public static class LocalGameConfig
     public static void Reset()
     {
         m_data = new Dictionary<string, JsonElement>();
-        storedName = name => name;
+        storedName = DefaultStoredName;
     }
 }

@@ -14,6 +14,7 @@ public static class ComponentRegistry
     static readonly object gate = new();
     static readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
     static readonly HashSet<Assembly> scanned = new();
+    static readonly HashSet<Assembly> looked = new();   // assemblies already checked by a lookup miss
 
     public static void Register<T>() where T : Component => Register(typeof(T));
 
@@ -58,7 +59,7 @@ public static class ComponentRegistry
         {
             if (byName.TryGetValue(className, out var t)) return t;
             foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
-                if (!scanned.Contains(a) && !a.IsDynamic && References(a)) RegisterAssemblyLocked(a);
+                if (looked.Add(a) && !scanned.Contains(a) && !a.IsDynamic && References(a)) RegisterAssemblyLocked(a);
             return byName.GetValueOrDefault(className);
         }
     }

@@ -38,8 +38,14 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delaySeconds = 0f)
     {
         if (obj is null || obj.destroyed) return;
-        var host = EngineHost.Current;
-        if (host == null) { obj.DestroyNow(); return; }
+        var host = obj switch
+        {
+            GameObject g => g.Host,
+            Component c => c.Host,
+            Transform t => t.GameObject.Host,
+            _ => null,
+        };
+        if (host == null || host.IsDisposed) { obj.DestroyNow(); return; }   // assets go at once
         host.QueueDestroy(obj, delaySeconds);
     }
 

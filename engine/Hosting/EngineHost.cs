@@ -28,6 +28,13 @@ public sealed class EngineHost : IDisposable
     /// <summary>Raised in the draw phase after the list was cleared, before the components' draw hooks.</summary>
     public event Action<DrawList>? Drawing;
     public bool IsDisposed { get; private set; }
+    /// <summary>Set by <see cref="RequestQuit"/>; run loops end after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+    /// <summary>True when a run loop should stop: quit requested or the window closed.</summary>
+    public bool ShouldStop => QuitRequested || Backend.CloseRequested;
+
+    /// <summary>Asks the run loop to end after this frame (the application service's quit calls this).</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     public EngineHost(IClock clock, IBackend backend, string firstScene = "Main")
     {
@@ -49,7 +56,7 @@ public sealed class EngineHost : IDisposable
     public void Step(float dt)
     {
         var mc = ManualClock ?? throw new InvalidOperationException("Step needs a host with a ManualClock");
-        mc.Advance(dt);
+        mc.Step(dt);
         RunFrame();
     }
 
@@ -106,8 +113,8 @@ public sealed class EngineHost : IDisposable
         var mc = ManualClock;
         for (int i = 0; frames <= 0 || i < frames; i++)
         {
-            if (Backend.CloseRequested) break;
-            if (mc != null) mc.Advance(1.0 / Math.Max(1, Clock.TargetFrameRate));
+            if (ShouldStop) break;
+            if (mc != null) mc.Step(1.0 / Math.Max(1, Clock.TargetFrameRate));
             RunFrame();
         }
     }

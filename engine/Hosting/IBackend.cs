@@ -10,20 +10,34 @@ public interface IBackend : IDisposable
     bool CloseRequested { get; }
     /// <summary>Presents the frame; a windowed backend also waits here to hold the target frame rate.</summary>
     void Present(DrawList list, FrameClock clock);
-    /// <summary>Saves the last presented frame as PNG; false (with a log line) when this backend cannot.</summary>
-    bool SaveScreenshot(string path);
+    /// <summary>Saves the next presented frame as PNG (a backend without a picture logs a warning instead).</summary>
+    void RequestScreenshot(string path);
 }
 
-/// <summary>No window: frames are presented nowhere. Pair it with a <see cref="ManualClock"/>.</summary>
+/// <summary>
+/// No window: frames are presented nowhere. Tests pair it with a <see cref="ManualClock"/>; with
+/// <see cref="Paced"/> (and a <see cref="SystemClock"/>) it holds the target frame rate by sleeping.
+/// </summary>
 public sealed class HeadlessBackend : IBackend
 {
-    public bool CloseRequested => false;
+    readonly System.Diagnostics.Stopwatch sw = System.Diagnostics.Stopwatch.StartNew();
+    double nextFrame;
+
+    public bool Paced { get; init; }
+    public bool CloseRequested { get; set; }
     public int FramesPresented { get; private set; }
-    public void Present(DrawList list, FrameClock clock) => FramesPresented++;
-    public bool SaveScreenshot(string path)
+
+    public void Present(DrawList list, FrameClock clock)
     {
-        Log.Warning($"screenshot \"{path}\" not saved: the headless backend has no picture");
-        return false;
+        FramesPresented++;
+        if (!Paced || clock.TargetFrameRate <= 0) return;
+        double step = 1.0 / clock.TargetFrameRate, now = sw.Elapsed.TotalSeconds;
+        nextFrame = Math.Max(nextFrame + step, now);
+        if (nextFrame - now > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(nextFrame - now));
     }
+
+    public void RequestScreenshot(string path) =>
+        Log.Warning($"screenshot \"{path}\" not saved: the headless backend has no picture");
+
     public void Dispose() { }
 }

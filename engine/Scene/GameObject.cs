@@ -24,6 +24,20 @@ public sealed class GameObject : EngineObject
         foreach (var t in componentTypes) AddComponent(t);
     }
 
+    /// <summary>
+    /// A template root: in no scene, never active, so its components get no hooks until copied with
+    /// <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/>. Scene loads leave it alone and
+    /// <see cref="Find"/> does not see it. Loaders build templates here, set component fields, then copy them.
+    /// </summary>
+    public static GameObject CreateTemplate(string name)
+    {
+        var host = EngineHost.Current ?? throw new InvalidOperationException("no engine host: create an EngineHost first");
+        return new GameObject(host, name, false) { IsTemplate = true };
+    }
+
+    /// <summary>True for a root made by <see cref="CreateTemplate"/>.</summary>
+    public bool IsTemplate { get; private init; }
+
     internal GameObject(EngineHost host, string name, bool live)
     {
         Host = host;
@@ -66,13 +80,14 @@ public sealed class GameObject : EngineObject
     internal void RefreshActive()
     {
         var p = Transform.Parent;
-        bool now = !destroyed && activeSelf && (p is null || p.GameObject.activeInHierarchy);
+        bool now = !destroyed && activeSelf && (p is null ? !IsTemplate : p.GameObject.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         if (now)
         {
             for (int i = 0; i < components.Count; i++)
             {
+                if (!activeInHierarchy) break;   // a creation hook deactivated the object
                 var c = components[i];
                 if (!c.awoken) c.RunAwake();
                 if (!c.destroyed && c.Enabled && activeInHierarchy) c.BecameEnabled();

@@ -56,6 +56,11 @@ public sealed class Transform : EngineObject
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (destroyed || ReferenceEquals(newParent, parent)) return;
+        if (newParent is not null && newParent.destroyed)
+        {
+            Log.Error($"SetParent: {Name} cannot move under a destroyed object");
+            return;
+        }
         if (newParent != null && newParent.IsChildOf(this))
         {
             Log.Error($"SetParent: {Name} cannot become a child of its own descendant {newParent.Name}");

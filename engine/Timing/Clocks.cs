@@ -20,7 +20,8 @@ public sealed class ManualClock : IClock
 {
     public double Now { get; private set; }
 
-    public void Advance(double seconds)
+    /// <summary>Moves the clock forward; the host's next frame sees this much real time passed.</summary>
+    public void Step(double seconds)
     {
         if (seconds < 0 || double.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "time only moves forward");
         Now += seconds;

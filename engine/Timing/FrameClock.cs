@@ -4,6 +4,7 @@ namespace Engine;
 /// The frame times of one host, derived from its <see cref="IClock"/> once per frame. Scaled time moves
 /// by the real frame time (capped at <see cref="MaximumDeltaTime"/>) times <see cref="TimeScale"/>;
 /// the physics step runs as often as scaled time has passed <see cref="FixedDeltaTime"/> steps.
+/// Unscaled time is the real frame time, uncapped.
 /// </summary>
 public sealed class FrameClock
 {
@@ -63,9 +64,9 @@ public sealed class FrameClock
         float real = (float)(now - lastReal);
         lastReal = now;
         FrameCount++;
-        UnscaledDeltaTime = MathF.Min(real, MaximumDeltaTime);
-        UnscaledTime += UnscaledDeltaTime;
-        FrameDelta = UnscaledDeltaTime * timeScale;
+        UnscaledDeltaTime = real;
+        UnscaledTime += real;
+        FrameDelta = MathF.Min(real, MaximumDeltaTime) * timeScale;
         ScaledTime += FrameDelta;
     }
 

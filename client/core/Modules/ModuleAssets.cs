@@ -14,16 +14,35 @@ public interface IModuleAssetLoader
     void ClearAsset(string url);
 }
 
-/// <summary>
-/// The module framework's door to resources. Until the resource loader is wired in, the default keeps
-/// templates registered in code and treats every requested URL as loaded into <c>GameVars.loader</c>'s cache.
-/// </summary>
+/// <summary>The module framework's door to resources: the game's resource loader unless a test installs another.</summary>
 public static class ModuleAssets
 {
-    public static IModuleAssetLoader loader = new CodeTemplateAssets();
+    public static IModuleAssetLoader loader = new LoaderModuleAssets();
 }
 
-/// <summary>View templates built in code, by bundle URL and template name.</summary>
+/// <summary>
+/// The resource loader (<c>GameVars.loader</c>) and the asset manager. View templates registered in code
+/// (<see cref="CodeTemplateAssets.Register"/>) are found before the bundles'.
+/// </summary>
+public sealed class LoaderModuleAssets : IModuleAssetLoader
+{
+    static LoadUtil.LoaderTools Loader => GameVars.loader ?? throw new InvalidOperationException("no resource loader");
+
+    public bool HasCached(string url) => GameVars.loader?.data.ContainsKey(url) ?? false;
+
+    public void Load(List<string> urls, Action? fnComplete, Action<float>? fnLoading, Action? fnStartLoad, Action<List<string>>? fnLoadError) =>
+        Loader.Load(urls, fnComplete, fnLoading, fnStartLoad, fnLoadError, 0, 0, true);
+
+    public GameObject? LoadPrefab(string viewUrl, string viewName) =>
+        CodeTemplateAssets.Find(viewUrl, viewName) ?? AssetsManager.LoadPrefab(viewUrl, viewName);
+
+    public void ClearAsset(string url) => AssetsManager.ClearAsset(url);
+}
+
+/// <summary>
+/// View templates built in code, by bundle URL and template name; as a loader of its own (for tools and
+/// tests) it treats every requested URL as loaded into <c>GameVars.loader</c>'s cache.
+/// </summary>
 public sealed class CodeTemplateAssets : IModuleAssetLoader
 {
     public static readonly Dictionary<(string url, string name), Func<GameObject>> templates = new();
@@ -45,7 +64,10 @@ public sealed class CodeTemplateAssets : IModuleAssetLoader
         fnComplete?.Invoke();
     }
 
-    public GameObject? LoadPrefab(string viewUrl, string viewName)
+    public GameObject? LoadPrefab(string viewUrl, string viewName) => Find(viewUrl, viewName);
+
+    /// <summary>The registered template, built on first use; null when none is registered.</summary>
+    public static GameObject? Find(string viewUrl, string viewName)
     {
         var key = (viewUrl, viewName);
         if (built.TryGetValue(key, out var t) && t.IsAlive) return t;

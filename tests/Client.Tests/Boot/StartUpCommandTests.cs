@@ -28,10 +28,17 @@ public class StartUpCommandTests
         return state;
     }
 
+    static void ScriptPreloadTable()
+    {
+        PreLoadBundle.preLoadDic.Clear();
+        PreLoadBundle.GetDBTable = _ => new Dictionary<string, object?> { ["commonList"] = new List<object?> { "UI/Common.kbnd" } };
+    }
+
     [Fact]
     public void Start_up_task_builds_groups_and_hands_over_after_077()
     {
         using var f = new ClientFixture();
+        ScriptPreloadTable();
         ClientBoot.CreateFirstScene();
         using var scripts = ScriptsRecording();
         var progress = new Progress(v => scripts.DoString($"got[#got + 1] = '{v.ToString(System.Globalization.CultureInfo.InvariantCulture)}'"));
@@ -53,8 +60,10 @@ public class StartUpCommandTests
         Assert.True(facade.HasCommand("CS_TEST_MESSAGE"));
         Assert.True(facade.HasCommand("SELF_PLAYER_PLAN_AUTO_SETTING_CHANGE"));
         Assert.NotNull(GameObject.Find("SOCKET_NORMAL"));
-        Assert.Equal(new[] { "effect" }, AssetBundleLoader.autoDecodeUrls.TakeLast(1));
-        Assert.Equal(new[] { "map/texture", "map" }, AssetBundleLoader.keepBundles.TakeLast(2));
+        Assert.Contains("effect", Client.LoadUtil.AssetBundleLoader.dicAutoDecode);
+        Assert.Contains("map/texture", Client.LoadUtil.AssetBundleLoader.dicKeepBundle);
+        Assert.Contains("map", Client.LoadUtil.AssetBundleLoader.dicKeepBundle);
+        Assert.Contains("ui/common.kbnd", GameVars.loader!.keepMemBundle);
 
         // a second START_UP runs no native command
         facade.SendNotification(NoticeConst.START_UP);
@@ -66,12 +75,13 @@ public class StartUpCommandTests
     public void Editor_mode_skips_the_common_keep_list_only()
     {
         using var f = new ClientFixture();
-        PreLoadBundle.commonKept = false;
+        ScriptPreloadTable();
+        ClientBoot.CreateFirstScene();
         MainCityModule.isEditorMode = true;
         try { StartUpCommand.RegisterLoad(); }
         finally { MainCityModule.isEditorMode = false; }
-        Assert.False(PreLoadBundle.commonKept);
-        Assert.Contains("effect", AssetBundleLoader.autoDecodeUrls);
+        Assert.Empty(GameVars.loader!.keepMemBundle);
+        Assert.Contains("effect", Client.LoadUtil.AssetBundleLoader.dicAutoDecode);
     }
 
     [Fact]

@@ -24,3 +24,26 @@ public class ConfigPackTests
         Assert.Contains(expected, e.Message);
     }
 }
+
+public sealed class MultiLanguageFileTests : IDisposable
+{
+    readonly ClientFixture fx = new();
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void Lines_with_exactly_one_equals_sign_become_rows_numbered_in_file_order()
+    {
+        var t = Factory_MutilLanaguageInfo.CreateInfo(new[] { "  a=b  ", "no sign", "x = y", "two=signs=here", "", "k=" });
+        Assert.Equal(new[] { (1, "a", "b"), (2, "x ", " y"), (3, "k", "") }, t.dataList.Select(r => (r.id, r.key, r.strValue)));
+    }
+
+    [Fact]
+    public void The_file_is_read_from_the_data_folder_and_a_missing_file_is_an_error()
+    {
+        Assert.ThrowsAny<IOException>(() => Factory_MutilLanaguageInfo.CreateInfo());
+        var path = Engine.AppPaths.DataPath + Factory_MutilLanaguageInfo.RawPath;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "名=值\n");
+        Assert.Equal("值", Factory_MutilLanaguageInfo.CreateInfo().dataList.Single().strValue);
+    }
+}

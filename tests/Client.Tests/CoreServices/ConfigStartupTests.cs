@@ -58,6 +58,7 @@ public sealed class ConfigStartupTests : IDisposable
         Assert.Equal(new[] { "Bip001 Weapon" }, Config_AvatarHideBoneInfoManager.GetHideBones("Model_hero", "attack"));
         Assert.Equal(6, Config_AvatarCellInfo.GetCellInfo(100601)!.info.cellType);
         Assert.Equal("确定", MultiLanguageManager.GetValue("UI_BTN_OK"));
+        Assert.Equal("欢迎来到测试服", MultiLanguageManager.GetValue("UI_TEXT_WELCOME"));
         Assert.Same(MultiLanguageManager.dicCache, UIMultiLanguage.dicLanguage);
 
         var modules = ModuleManager.instance.dicModuleInfo;

@@ -18,7 +18,7 @@ public sealed class StepAssets : IModuleAssetLoader
         if (urls.All(cache.Contains)) fnComplete?.Invoke();
         else pending.Add((new List<string>(urls), fnComplete, fnLoadError));
     }
-    public GameObject? LoadPrefab(string viewUrl, string viewName) => CodeTemplateAssets.templates.ContainsKey((viewUrl, viewName)) ? new CodeTemplateAssets().LoadPrefab(viewUrl, viewName) : null;
+    public GameObject? LoadPrefab(string viewUrl, string viewName) => CodeTemplateAssets.Find(viewUrl, viewName);
     public void ClearAsset(string url) => cache.Remove(url);
 
     /// <summary>Completes the oldest pending load (its URLs become cached).</summary>
@@ -101,7 +101,7 @@ public sealed class UiWorld : IDisposable
 
     public void Dispose()
     {
-        ModuleAssets.loader = new CodeTemplateAssets();
+        ModuleAssets.loader = new LoaderModuleAssets();
         LuaFacade.fnNotification = null;
         fx.Dispose();
         lua.Dispose();

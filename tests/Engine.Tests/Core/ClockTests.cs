@@ -73,3 +73,24 @@ public class ClockTests : HostTest
         protected override void Update() => Order.Add("update");
     }
 }
+
+public class RunLoopTests : HostTest
+{
+    class Quitter : Component
+    {
+        int updates;
+        protected override void Update() { if (++updates == 3) Host.RequestQuit(); }
+    }
+
+    [Fact]
+    public void Run_counts_frames_and_ends_early_on_a_quit_request()
+    {
+        host.Run(5);
+        Assert.Equal(5, Time.FrameCount);
+        Assert.Equal(5 / 30f, Time.RealtimeSinceStartup, 4);   // each frame advances the manual clock by 1/target rate
+        new GameObject("q").AddComponent<Quitter>();
+        host.Run(100);
+        Assert.True(host.QuitRequested);
+        Assert.Equal(8, Time.FrameCount);   // the quitter's third frame was the last
+    }
+}

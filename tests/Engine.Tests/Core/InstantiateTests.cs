@@ -157,3 +157,30 @@ public class RegistryTests : HostTest
         Assert.Throws<ArgumentException>(() => ComponentRegistry.Register(typeof(string), "x"));
     }
 }
+
+public class TemplateTests : HostTest
+{
+    [Fact]
+    public void Templates_stay_dormant_outside_scenes_and_copies_come_alive()
+    {
+        var template = GameObject.CreateTemplate("Monster");
+        var child = new GameObject("Head");
+        child.Transform.SetParent(template.Transform, false);
+        var h = child.AddComponent<InstantiateTests.Holder>();
+        ComponentType.Of<InstantiateTests.Holder>().Fields.First(f => f.Name == "Count").Set(h, 12);
+        Assert.Equal(-1, h.AwakeSawCount);             // no hooks on a template
+        Assert.Null(template.Scene);
+        Assert.Null(GameObject.Find("Monster"));
+
+        SceneManager.LoadScene("Next");               // templates survive scene loads
+        Assert.True(template.IsAlive && h.IsAlive);
+
+        var copy = EngineObject.Instantiate(template);
+        var hc = copy.Transform.Find("Head")!.GameObject.GetComponent<InstantiateTests.Holder>()!;
+        Assert.False(copy.IsTemplate);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(12, hc.AwakeSawCount);
+        Assert.Same(SceneManager.ActiveScene, copy.Scene);
+        Assert.Equal(-1, h.AwakeSawCount);
+    }
+}

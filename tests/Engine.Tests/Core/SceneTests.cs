@@ -103,6 +103,10 @@ public class SceneTests : HostTest
         Assert.False(c.ActiveInHierarchy);
         p.Transform.SetParent(c.Transform);   // refused
         Assert.Null(p.Transform.Parent);
+        var dead = new GameObject("dead");
+        EngineObject.DestroyImmediate(dead);
+        c.Transform.SetParent(dead.Transform);   // refused
+        Assert.Same(p.Transform, c.Transform.Parent);
     }
 
     [Theory]

@@ -1,0 +1,39 @@
+using Engine;
+
+namespace App;
+
+/// <summary>
+/// Clears the screen at the start of each draw phase and draws a frame-rate line ("FPS 30.0  frame 12"),
+/// without allocating: the line is formatted into a reused character buffer.
+/// </summary>
+public sealed class StatusLine : Component
+{
+    public Color32 Background = new(24, 32, 48);
+    public Color32 TextColor = new(230, 230, 230);
+    readonly char[] line = new char[64];
+    float smoothed;
+
+    protected override void OnEnable() => Host.Drawing += ClearScreen;
+    protected override void OnDisable() => Host.Drawing -= ClearScreen;
+    void ClearScreen(DrawList list) => list.AddClear(Background);
+
+    protected override void Update()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        if (dt > 0) smoothed = smoothed == 0 ? dt : smoothed * 0.9f + dt * 0.1f;
+    }
+
+    protected override void Draw(DrawList list)
+    {
+        list.AddRect(0, 0, 300, 44, new Color32(0, 0, 0, 160));
+        list.AddQuad(BuiltinResources.White, 0, 44, 300, 3, new Color32(90, 170, 255));
+        var span = line.AsSpan();
+        int n = 0;
+        "FPS ".AsSpan().CopyTo(span); n += 4;
+        float fps = smoothed > 0 ? 1f / smoothed : 0f;
+        fps.TryFormat(span[n..], out int w, "0.0"); n += w;
+        "  frame ".AsSpan().CopyTo(span[n..]); n += 8;
+        Time.FrameCount.TryFormat(span[n..], out w); n += w;
+        list.AddText(span[..n], 12, 12, 20, TextColor);
+    }
+}

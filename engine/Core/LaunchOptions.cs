@@ -1,0 +1,60 @@
+namespace Engine;
+
+/// <summary>
+/// The executable's command line, parsed once at start and readable by every layer:
+/// <c>--headless</c>, <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--server URL</c>, <c>--resources URL</c>.
+/// </summary>
+public sealed record LaunchOptions
+{
+    public static LaunchOptions Current { get; set; } = new();
+
+    public bool Headless { get; init; }
+    /// <summary>Frames to run before exiting; 0 runs until the window closes or the client quits.</summary>
+    public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? ServerUrl { get; init; }
+    public string? ResourcesUrl { get; init; }
+
+    /// <summary>Parses the arguments; on bad input returns null and sets <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--frames":
+                    var n = Value();
+                    if (!int.TryParse(n, out int frames) || frames < 0) { error = $"--frames needs a whole number of frames, got \"{n}\""; return null; }
+                    o = o with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    var f = Value();
+                    if (string.IsNullOrWhiteSpace(f)) { error = "--screenshot needs a file name"; return null; }
+                    o = o with { Screenshot = f };
+                    break;
+                case "--server":
+                case "--resources":
+                    var u = Value();
+                    if (!Uri.TryCreate(u, UriKind.Absolute, out _)) { error = $"{a} needs an absolute URL, got \"{u}\""; return null; }
+                    o = a == "--server" ? o with { ServerUrl = u } : o with { ResourcesUrl = u };
+                    break;
+                default:
+                    error = $"unknown option \"{a}\"";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    public const string Usage =
+        "usage: App [--headless] [--frames N] [--screenshot FILE.png] [--server URL] [--resources URL]";
+}

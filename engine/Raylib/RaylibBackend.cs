@@ -1,0 +1,112 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The windowed backend: opens a raylib window (only when <see cref="Display.Available"/>), holds the
+/// target frame rate, and draws each frame's <see cref="DrawList"/>. Audio is not started here.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    readonly TextureCache textures = new();
+    readonly FontCache fonts = new();
+    int fps = -1;
+    string? screenshotPath;
+    bool open;
+
+    public int Width { get; }
+    public int Height { get; }
+
+    RaylibBackend(int width, int height, string title)
+    {
+        Width = width; Height = height;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        RL.InitWindow(width, height, title);
+        open = RL.IsWindowReady();
+        if (!open) throw new InvalidOperationException("raylib could not open a window");
+        RL.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>The backend with an open window, or null (with a log line) when there is no display.</summary>
+    public static RaylibBackend? TryCreate(int width = 1280, int height = 720, string title = "Game")
+    {
+        if (!Display.Available) { Log.Warning("no display (DISPLAY is not set): no window"); return null; }
+        try { return new RaylibBackend(width, height, title); }
+        catch (Exception e) { Log.Error("window: " + e.Message); return null; }
+    }
+
+    public bool CloseRequested => !open || RL.WindowShouldClose();
+
+    /// <summary>The next presented frame is saved to <paramref name="path"/> as PNG (read from the screen before the swap).</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    public unsafe void Present(DrawList list, FrameClock clock)
+    {
+        if (!open) return;
+        if (clock.TargetFrameRate != fps) { fps = clock.TargetFrameRate; RL.SetTargetFPS(Math.Max(0, fps)); }
+        RL.BeginDrawing();
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref readonly var c = ref list[i];
+            switch (c.Kind)
+            {
+                case DrawKind.Clear:
+                    RL.ClearBackground(C(c.Color));
+                    break;
+                case DrawKind.Rect:
+                    RL.DrawRectangleRec(new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W), C(c.Color));
+                    break;
+                case DrawKind.TexturedQuad when c.Asset is TextureAsset ta && ta.IsAlive:
+                {
+                    var tex = textures.Get(ta);
+                    var src = new Rectangle(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, (c.Uv.Z - c.Uv.X) * tex.Width, (c.Uv.W - c.Uv.Y) * tex.Height);
+                    RL.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W), Vector2.Zero, 0f, C(c.Color));
+                    break;
+                }
+                case DrawKind.Text:
+                {
+                    var text = list.GetText(c);
+                    var (font, spacing) = fonts.Get(c.Asset as FontAsset, text, c.Size);
+                    var bytes = fonts.Utf8(text);
+                    fixed (byte* p = bytes)
+                        RL.DrawTextEx(font, (sbyte*)p, new Vector2(c.Rect.X, c.Rect.Y), c.Size, spacing, C(c.Color));
+                    break;
+                }
+            }
+        }
+        if (screenshotPath != null) Capture(screenshotPath);
+        RL.EndDrawing();
+        if (clock.FrameCount % 300 == 0) textures.Sweep();
+    }
+
+    void Capture(string path)
+    {
+        screenshotPath = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();   // flush what is batched, or the capture misses it
+            var img = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(img, path);
+            RL.UnloadImage(img);
+            if (ok) Log.Info($"screenshot saved: {path}");
+            else Log.Error($"screenshot not saved: {path}");
+        }
+        catch (Exception e) { Log.Error($"screenshot not saved: {path} ({e.Message})"); }
+    }
+
+    static Color C(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        if (!open) return;
+        textures.Dispose();
+        fonts.Dispose();
+        RL.CloseWindow();
+        open = false;
+    }
+}

@@ -1,0 +1,61 @@
+using System.IO.Compression;
+using System.Text;
+using Client;
+
+namespace Tools.Packer;
+
+/// <summary>The script package "Lua.txt" (the configuration package is <see cref="ConfigPack"/>'s).</summary>
+public static class Packages
+{
+    static readonly DateTimeOffset fixedTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <summary>Every file under <paramref name="luaDir"/> in a zip with UTF-8 names ("/" separators), enciphered whole.</summary>
+    public static byte[] ScriptPackage(string luaDir)
+    {
+        var files = Directory.Exists(luaDir)
+            ? Directory.GetFiles(luaDir, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToList()
+            : new List<string>();
+        var zip = Zip(files.Select(f => (Path.GetRelativePath(luaDir, f).Replace('\\', '/'), File.ReadAllBytes(f))));
+        var ms = new MemoryStream();
+        ms.Write(zip);
+        EncryptUtil.Encrypt(ms);
+        return ms.ToArray();
+    }
+
+    /// <summary>Deciphers and unzips a script package (what the client's script loader does); for checks.</summary>
+    public static Dictionary<string, byte[]> ReadScriptPackage(byte[] package)
+    {
+        var ms = new MemoryStream();
+        ms.Write(package);
+        EncryptUtil.Decrypt(ms, 0);
+        return Unzip(ms.ToArray());
+    }
+
+    public static byte[] Zip(IEnumerable<(string name, byte[] data)> entries)
+    {
+        var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true, Encoding.UTF8))
+            foreach (var (name, data) in entries)
+            {
+                var e = zip.CreateEntry(name, CompressionLevel.Optimal);
+                e.LastWriteTime = fixedTime;
+                using var s = e.Open();
+                s.Write(data);
+            }
+        return ms.ToArray();
+    }
+
+    public static Dictionary<string, byte[]> Unzip(byte[] zipBytes)
+    {
+        var d = new Dictionary<string, byte[]>();
+        using var zip = new ZipArchive(new MemoryStream(zipBytes), ZipArchiveMode.Read, false, Encoding.UTF8);
+        foreach (var e in zip.Entries)
+        {
+            using var s = e.Open();
+            var ms = new MemoryStream();
+            s.CopyTo(ms);
+            d[e.FullName] = ms.ToArray();
+        }
+        return d;
+    }
+}
