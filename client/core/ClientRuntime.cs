@@ -37,6 +37,11 @@ public static class ClientRuntime
         ChatUtil.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
         LocalGameConfig.Reset();
+        LuaFacade.fnNotification = null;
+        LuaPort.Reset();
+        LuaConfigHelp.Reset();
+        LuaMain.instance = null;
+        Scripting.LuaState.Main?.Dispose();
         ScriptConfig.source = null;
         AoeConfigUtil.Reset();
         BuffConfigUtil.Reset();
@@ -46,11 +51,6 @@ public static class ClientRuntime
         BaseSceneLogic.sceneEventDispatcher = new UEventDispatcher();
         StoryModuleLogic.stroyEventDispatcher.Clear();
         AnimationModuleLogic.aniEventDispatcher.Clear();
-        LuaFacade.fnNotification = null;
-        LuaPort.Reset();
-        LuaConfigHelp.Reset();
-        LuaMain.instance = null;
-        Scripting.LuaState.Main?.Dispose();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
@@ -59,5 +59,15 @@ public static class ClientRuntime
         LogEnableVars.enableNetLog = false;
         LogEnableVars.enableErrorNetLog = false;
         Log.MinLevel = LogLevel.Info;
+        ModuleManager.Reset();
+        ModuleUtil.HandlerModuleOpenFun = null;
+        Module.maxID = 10;
+        PopUpCenter.Reset();
+        TopUpCenter.Reset();
+        GameScene.Reset();
+        MainView.ins = null;
+        MainView.dicIgnoreEscClose.Clear();
+        Widgets.UICamera.ResetState();
+        Widgets.UIScreen.Reset();
     }
 }
