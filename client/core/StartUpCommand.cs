@@ -43,9 +43,9 @@ public class StartUpCommand : SimpleCommand
     public static void RegisterLoad()
     {
         if (!MainCityModule.isEditorMode) PreLoadBundle.AddCommonToKeep();
-        AssetBundleLoader.AddAutoDecodeUrl("Effect");
-        AssetBundleLoader.AddKeepBundle("Map/texture");
-        AssetBundleLoader.AddKeepBundle("Map");
+        LoadUtil.AssetBundleLoader.AddAutoDecodeUrl("Effect");
+        LoadUtil.AssetBundleLoader.AddKeepBundle("Map/texture");
+        LoadUtil.AssetBundleLoader.AddKeepBundle("Map");
     }
 
     public static void RegisterCommon() => RegisterLoad();

@@ -59,7 +59,7 @@ public class ShaderManager
     public void ReadyShaders()
     {
         if (shaderBundle != null) return;
-        shaderBundle = GameVars.loader?.GetCachedAsset("Shader/S_Common.kbnd");
+        shaderBundle = GameVars.loader?.GetData_Obj("Shader/S_Common.kbnd");
     }
 }
 

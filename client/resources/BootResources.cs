@@ -1,58 +1,10 @@
-// The least of the resource layer that the boot calls; the resource layer proper replaces these.
+// The least of the boot loaders and the loading mediator; the start-up and loading-screen work replaces these.
 using System.Collections;
 using Engine;
 using Facade;
 
-namespace Client.LoadUtil
-{
-    public class LoaderTools : Component
-    {
-        public string BaseUrl = "";
-
-        /// <summary>Finds or makes the loader component of <paramref name="type"/> on the common object.</summary>
-        public static LoaderTools? CreateLoader(Type type)
-        {
-            var go = GameVars.getCommonObj();
-            return (go.GetComponent(type) ?? go.AddComponent(type)) as LoaderTools;
-        }
-
-        public object? GetCachedAsset(string url) => null;
-    }
-
-    public class GameLoader : LoaderTools { }
-}
-
 namespace Client
 {
-    /// <summary>The hot-update object on the common object.</summary>
-    public class UpdateAssetHelp : Component
-    {
-        public static int updateType;
-        public static string updateUrl = "";
-
-        public void Init() { }
-
-        public IEnumerator InitLocalVersionData()
-        {
-            yield break;
-        }
-    }
-
-    /// <summary>Bundles kept in memory.</summary>
-    public static class PreLoadBundle
-    {
-        public static bool commonKept;
-        public static void AddCommonToKeep() => commonKept = true;
-    }
-
-    public static class AssetBundleLoader
-    {
-        public static readonly List<string> autoDecodeUrls = new();
-        public static readonly List<string> keepBundles = new();
-        public static void AddAutoDecodeUrl(string url) => autoDecodeUrls.Add(url.ToLowerInvariant());
-        public static void AddKeepBundle(string url) => keepBundles.Add(url.ToLowerInvariant());
-    }
-
     /// <summary>Loads what the loading screen needs before the loader queue exists.</summary>
     public static class GamePreStartLoader
     {

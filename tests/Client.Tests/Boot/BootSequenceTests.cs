@@ -22,6 +22,8 @@ public class BootSequenceTests
         var rec = new Recorder(NoticeConst.OPEN_LOADING_PANEL);
         AppFacade.instance!.RegisterMediator(rec);
         ClientBoot.CreateFirstScene();
+        // the boot task waits for the version files' reads
+        Assert.True(f.Host.StepUntil(() => rec.Got.Count > 0, 300, 10));
         f.Host.Step(1f / 30, 10);
 
         Assert.Single(rec.Got);
@@ -56,6 +58,7 @@ public class BootSequenceTests
         var app = ClientBoot.CreateFirstScene(mask: mask);
         f.Host.Step(1f / 30);
         Assert.Empty(rec.Got); // the first-frame step's mask branch sends nothing
+        Assert.True(f.Host.StepUntil(() => rec.Got.Count > 0, 300, 10));
         f.Host.Step(1f / 30, 10);
         Assert.Single(rec.Got);
         Assert.True(mask.ActiveSelf);

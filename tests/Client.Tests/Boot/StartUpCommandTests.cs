@@ -18,6 +18,8 @@ public class StartUpCommandTests
     public void Start_up_task_builds_groups_and_hands_over_after_077()
     {
         using var f = new ClientFixture();
+        PreLoadBundle.preLoadDic.Clear();
+        PreLoadBundle.preLoadDic[0] = []; // the scripts' common keep list, empty here
         ClientBoot.CreateFirstScene();
         var progress = new Progress();
         var facade = AppFacade.instance!;
@@ -37,8 +39,8 @@ public class StartUpCommandTests
         Assert.True(facade.HasCommand("CS_TEST_MESSAGE"));
         Assert.True(facade.HasCommand("SELF_PLAYER_PLAN_AUTO_SETTING_CHANGE"));
         Assert.NotNull(GameObject.Find("SOCKET_NORMAL"));
-        Assert.Equal(new[] { "effect" }, AssetBundleLoader.autoDecodeUrls.TakeLast(1));
-        Assert.Equal(new[] { "map/texture", "map" }, AssetBundleLoader.keepBundles.TakeLast(2));
+        Assert.Contains("effect", LoadUtil.AssetBundleLoader.dicAutoDecode);
+        Assert.Subset(LoadUtil.AssetBundleLoader.dicKeepBundle, new HashSet<string> { "map/texture", "map" });
 
         // a second START_UP runs no native command
         facade.SendNotification(NoticeConst.START_UP);
@@ -50,12 +52,14 @@ public class StartUpCommandTests
     public void Editor_mode_skips_the_common_keep_list_only()
     {
         using var f = new ClientFixture();
-        PreLoadBundle.commonKept = false;
+        bool asked = false;
+        var before = PreLoadBundle.GetDBTable;
+        PreLoadBundle.GetDBTable = _ => { asked = true; return null; };
         MainCityModule.isEditorMode = true;
         try { StartUpCommand.RegisterLoad(); }
-        finally { MainCityModule.isEditorMode = false; }
-        Assert.False(PreLoadBundle.commonKept);
-        Assert.Contains("effect", AssetBundleLoader.autoDecodeUrls);
+        finally { MainCityModule.isEditorMode = false; PreLoadBundle.GetDBTable = before; }
+        Assert.False(asked);
+        Assert.Contains("effect", LoadUtil.AssetBundleLoader.dicAutoDecode);
     }
 
     [Fact]

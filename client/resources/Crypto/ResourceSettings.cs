@@ -1,0 +1,73 @@
+using System.Text.Json;
+
+namespace Client;
+
+/// <summary>
+/// The build's resource settings: scramble heads, the package cipher's key and round constant, the DES pass
+/// phrase and the default resource base URL. Read from "Settings/resources.json" beside the program; the tools
+/// that produce the resources read the same file.
+/// </summary>
+public sealed class ResourceSettings
+{
+    public const string FileName = "Settings/resources.json";
+
+    public byte[] assetHead { get; init; } = [];
+    public byte[] varnHead { get; init; } = [];
+    public uint[] cipherKey { get; init; } = [];
+    public uint cipherDelta { get; init; }
+    public string desKey { get; init; } = "";
+    public string rootUrl { get; init; } = "";
+
+    static ResourceSettings? current;
+
+    /// <summary>The settings of this build, read once from the program folder.</summary>
+    public static ResourceSettings Current
+    {
+        get => current ??= Load(Path.Combine(AppContext.BaseDirectory, FileName));
+        set => current = value;
+    }
+
+    public static ResourceSettings Load(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException("resource settings missing: " + path, path);
+        return Parse(File.ReadAllText(path), path);
+    }
+
+    public static ResourceSettings Parse(string json, string origin = "settings")
+    {
+        Raw raw;
+        try { raw = JsonSerializer.Deserialize<Raw>(json) ?? throw new InvalidDataException("empty"); }
+        catch (JsonException e) { throw new InvalidDataException($"{origin}: {e.Message}", e); }
+        var s = new ResourceSettings
+        {
+            assetHead = Hex(raw.assetHead, 32, "assetHead", origin),
+            varnHead = Hex(raw.varnHead, 14, "varnHead", origin),
+            cipherKey = raw.cipherKey ?? [],
+            cipherDelta = raw.cipherDelta,
+            desKey = raw.desKey ?? "",
+            rootUrl = raw.rootUrl ?? "",
+        };
+        if (s.cipherKey.Length != 4) throw new InvalidDataException($"{origin}: cipherKey needs 4 words");
+        if (s.desKey.Length == 0) throw new InvalidDataException($"{origin}: desKey is empty");
+        return s;
+    }
+
+    static byte[] Hex(string? text, int length, string field, string origin)
+    {
+        byte[] b;
+        try { b = Convert.FromHexString(text ?? ""); }
+        catch (FormatException) { throw new InvalidDataException($"{origin}: {field} is not hexadecimal"); }
+        if (b.Length != length) throw new InvalidDataException($"{origin}: {field} needs {length} bytes, has {b.Length}");
+        return b;
+    }
+
+    sealed class Raw
+    {
+        public string? assetHead { get; set; }
+        public string? varnHead { get; set; }
+        public uint[]? cipherKey { get; set; }
+        public uint cipherDelta { get; set; }
+        public string? desKey { get; set; }
+        public string? rootUrl { get; set; }
+    }
+}

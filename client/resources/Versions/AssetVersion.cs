@@ -1,0 +1,176 @@
+using com.morvo.proto;
+using Engine;
+
+namespace Client;
+
+/// <summary>
+/// The registry from logical file name to its version-list entry: stored (MD5) name, remote address, whether the
+/// device copy is outdated. The entries are the records of <see cref="local"/>, which is saved as the cached
+/// "version.dat" (10 frames after the last change of a burst).
+/// </summary>
+public partial class AssetVersion : Component
+{
+    public enum VersionInfoType { SERVER = 1, LOCAL = 2, STREAMASSSET = 3 }
+
+    public const string AssetType = ".mvo";
+    const string Missing = "不存在的资源，资源名 = ";
+
+    static AssetVersion? _instance;
+    public static List<FileVersion> m_CurDownloads = new();
+
+    public ResouceVersion? local;
+    public int saveCountDown = 10;
+    public bool needSave;
+    public Dictionary<string, FileVersion> allVersionFiles = new();
+    public int downloadStartCount = -1;
+
+    /// <summary>The registry, added to the common object on first use.</summary>
+    public static AssetVersion instance
+    {
+        get
+        {
+            if (_instance == null || _instance.Host != EngineHost.Current) _instance = GameVars.getCommonObj().AddComponent<AssetVersion>();
+            return _instance;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    public string GetMd5Name(string fileName) => allVersionFiles.TryGetValue(fileName, out var f) ? f.fileMD5Name ?? fileName : fileName;
+
+    public FileVersion? GetServerFileInfo(string url)
+    {
+        if (allVersionFiles.TryGetValue(url, out var f)) return f;
+        Log.Warning(Missing + url);
+        return null;
+    }
+
+    public bool IsAssetNeedUpdate(string url)
+    {
+        if (allVersionFiles.TryGetValue(url, out var f)) return f.localVersion != f.version;
+        Log.Warning(Missing + url);
+        return false;
+    }
+
+    public string? GetRemoteUrl(string url)
+    {
+        if (!allVersionFiles.TryGetValue(url, out var f)) { Log.Warning(Missing + url); return null; }
+        if (f.localVersion == f.version) { Log.Warning("不需要更新的资源，资源名 = " + url); return null; }
+        Log.Warning("加载远端资源，资源名 = " + HttpHelp.rootUrl + url);
+        return string.Format("{0}/ver/{1}/{2}", HttpHelp.rootUrl, f.version, f.fileMD5Name);
+    }
+
+    public string? ServerFileMd5FromUrl(string url)
+    {
+        if (allVersionFiles.TryGetValue(url, out var f)) return f.fileMD5Name;
+        Log.Warning(Missing + url);
+        return null;
+    }
+
+    public bool UpdateLocalMD5(string url)
+    {
+        if (!allVersionFiles.TryGetValue(url, out var f)) { Log.Warning(Missing + url); return false; }
+        if (f.localVersion == f.version) return false;
+        f.localVersion = f.version;
+        needSave = true;
+        saveCountDown = 10;
+        return true;
+    }
+
+    public static string GetRealMd5(string fileMd5Name)
+    {
+        int dot = fileMd5Name.LastIndexOf('.');
+        return dot < 0 ? fileMd5Name : fileMd5Name[..dot];
+    }
+
+    public long AllVersionFilesTotalSize => allVersionFiles.Values.Sum(f => (long)f.size);
+
+    public long DownloadFileSize => allVersionFiles.Values.Where(f => f.localVersion == f.version).Sum(f => (long)f.size);
+
+    public float OldResPercent
+    {
+        get
+        {
+            int outdated = allVersionFiles.Values.Count(f => f.localVersion != f.version);
+            return outdated / (float)(downloadStartCount < 0 ? allVersionFiles.Count : downloadStartCount);
+        }
+    }
+
+    public void Init(ResouceVersion? streamAssetInfo, ResouceVersion? localInfo)
+    {
+        allVersionFiles.Clear();
+        local = localInfo;
+        if (localInfo == null)
+        {
+            if (streamAssetInfo == null) return;
+            local = streamAssetInfo;
+            UpdateVersionFilesByInfo(streamAssetInfo, VersionInfoType.STREAMASSSET, false);
+        }
+        else UpdateVersionFilesByInfo(localInfo, VersionInfoType.LOCAL, false);
+    }
+
+    public void InitServer(ResouceVersion serverInfo, bool loaded)
+    {
+        local ??= new ResouceVersion { saveTime = "" };
+        local.version = serverInfo.version;
+        local.svnVersion = serverInfo.svnVersion;
+        local.saveTime = serverInfo.saveTime;
+        local.packageUrl = serverInfo.packageUrl;
+        local.updateNote = serverInfo.updateNote;
+        UpdateVersionFilesByInfo(serverInfo, VersionInfoType.SERVER, loaded);
+        SaveLocalVersionFile();
+    }
+
+    public void UpdateVersionFilesByInfo(ResouceVersion? info, VersionInfoType type, bool loaded)
+    {
+        if (info == null) return;
+        if (type != VersionInfoType.SERVER)
+        {
+            allVersionFiles.Clear();
+            foreach (var f in info.versionFiles)
+                if (Accept(f)) allVersionFiles[f.fileName!] = f;
+            return;
+        }
+        var names = new HashSet<string>();
+        foreach (var n in info.versionFiles)
+        {
+            if (!Accept(n)) continue;
+            names.Add(n.fileName!);
+            if (allVersionFiles.TryGetValue(n.fileName!, out var o)) n.localVersion = loaded ? n.version : o.localVersion;
+            else n.localVersion = loaded ? n.version : 0;
+            allVersionFiles[n.fileName!] = n;
+        }
+        foreach (var stale in allVersionFiles.Keys.Where(k => !names.Contains(k)).ToList()) allVersionFiles.Remove(stale);
+    }
+
+    /// <summary>
+    /// Stored names come from version files (outside input) and become cache paths: only a plain file name is
+    /// accepted, never a path.
+    /// </summary>
+    public static bool IsSafeStoredName(string? name) =>
+        !string.IsNullOrEmpty(name) && name != "." && name != ".." && name.IndexOfAny(['/', '\\', ':', '\0']) < 0;
+
+    static bool Accept(FileVersion f)
+    {
+        if (!string.IsNullOrEmpty(f.fileName) && IsSafeStoredName(f.fileMD5Name)) return true;
+        Log.Warning($"version entry refused: \"{f.fileName}\" stored as \"{f.fileMD5Name}\"");
+        return false;
+    }
+
+    public void Clear()
+    {
+        allVersionFiles.Clear();
+        local = null;
+    }
+
+    protected override void Update()
+    {
+        if (!needSave) return;
+        if (--saveCountDown > 0) return;
+        needSave = false;
+        SaveLocalVersionFile();
+    }
+}
