@@ -1,0 +1,124 @@
+using System.Collections;
+using System.Security.Cryptography;
+using com.morvo.proto;
+using Engine;
+using Tools.Packer;
+using Tools.Servers;
+
+namespace Client.Tests.HotUpdate;
+
+/// <summary>
+/// A client with the shipped sample set in its application package, an empty download cache, and a local
+/// resource server that serves the shipped set and the sample update (200 new files of 50 KB, 10 MB).
+/// </summary>
+public sealed class UpdateWorld : IAsyncDisposable
+{
+    public const int ExtraFiles = 200, ExtraSize = 50 * 1024;
+
+    static readonly Lazy<(string dir, UpdateSet.Result result)> packed = new(() =>
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hotupdate-pack-" + Guid.NewGuid().ToString("N")[..8]);
+        var r = UpdateSet.Pack(SamplePack.SamplesDir!, Path.Combine(dir, "server"), Path.Combine(dir, "package"),
+            new PackOptions { Scramble = false }, ExtraFiles, ExtraSize);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } };
+        return (dir, r);
+    });
+
+    public static UpdateSet.Result Packed => packed.Value.result;
+    public static string ServerDir => Path.Combine(packed.Value.dir, "server");
+
+    public readonly ClientFixture F = new();
+    public ResourceServer Server { get; private set; } = null!;
+    public UpdateAssetHelp Help { get; private set; } = null!;
+    public string Cache => GameVars.localCacheAssetPath;
+    public string Package => AppPaths.StreamingAssetsPath;
+
+    UpdateWorld() { }
+
+    /// <summary>Starts the world; <paramref name="serverRoot"/> replaces the packed server folder.</summary>
+    public static async Task<UpdateWorld> StartAsync(string? serverRoot = null)
+    {
+        var w = new UpdateWorld();
+        var p = packed.Value;
+        w.Server = await ResourceServer.StartAsync(serverRoot ?? Path.Combine(p.dir, "server"));
+        Resources.TempDir.Copy(Path.Combine(p.dir, "package"), w.Package);
+        w.PointRecordsAt(w.Server.BaseUrl.TrimEnd('/'));
+        w.Setup();
+        return w;
+    }
+
+    /// <summary>Writes the base URL into the shipped and the served app records.</summary>
+    public void PointRecordsAt(string url)
+    {
+        var opts = new PackOptions { RemoteResUrl = url };
+        File.WriteAllBytes(Path.Combine(Package, ResourcePacker.AppVersionFile), ResourcePacker.Serialize(ResourcePacker.AppRecord(UpdateSet.ShippedVersion, opts)));
+        Server.Overrides["/" + ResourcePacker.AppVersionFile] = ResourcePacker.Serialize(ResourcePacker.AppRecord(UpdateSet.UpdateVersion, opts));
+    }
+
+    void Setup()
+    {
+        F.Host.MakeCurrent();
+        GameVars.localCacheAssetPath = AppPaths.PersistentDataPath + "/Assets/";
+        Directory.CreateDirectory(GameVars.localCacheAssetPath);
+        GameVars.isHotUpdate = true;
+        HttpPreDldFile.Reachability = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        Help = GameVars.updateAssetHelp = GameVars.getCommonObj().AddComponent<UpdateAssetHelp>();
+        Help.Init();
+    }
+
+    public bool Run(IEnumerator task, int maxSteps = 3000)
+    {
+        var c = Help.StartCoroutine(task) ?? throw new InvalidOperationException("task did not start");
+        return F.Host.StepUntil(() => c.IsDone, maxSteps, 20);
+    }
+
+    /// <summary>Boot read, check and download; true when the download completed.</summary>
+    public bool BootCheckAndDownload(int maxSteps = 6000)
+    {
+        Assert.True(Run(Help.InitLocalVersionData()));
+        Assert.True(Run(Help.initRes()));
+        if (Help.resRemoteState != UpdateAssetState.NEED_UPDATE || Help.totleSize == 0) return false;
+        Help.startUpdateAsset();
+        return DownloadEnds(maxSteps);
+    }
+
+    /// <summary>Steps until the download completed (true) or ended with the error prompt (false).</summary>
+    public bool DownloadEnds(int maxSteps = 6000)
+    {
+        Assert.True(F.Host.StepUntil(() => Completed || Help.resRemoteState == UpdateAssetState.ERROR_DOWNLOAD, maxSteps, 30), "download neither completed nor failed");
+        return Completed;
+    }
+
+    public bool Completed { get { lock (F.Lines) return F.Lines.Contains(">>>下载完完成"); } }
+
+    public ResouceVersion? SavedList()
+    {
+        var p = Path.Combine(Cache, "version.dat");
+        return File.Exists(p) ? ProtoBuf.Serializer.Deserialize<ResouceVersion>(new MemoryStream(File.ReadAllBytes(p))) : null;
+    }
+
+    /// <summary>
+    /// The cache is consistent: every stored file's name is its content's MD5, and every file the saved list marks
+    /// current is in the cache or, in the shipped version, in the package.
+    /// </summary>
+    public void AssertConsistent()
+    {
+        foreach (var file in Directory.GetFiles(Cache))
+        {
+            var name = Path.GetFileName(file);
+            if (!CacheFiles.IsStoredName(name)) continue;
+            Assert.Equal(AssetVersion.GetRealMd5(name), Convert.ToHexString(MD5.HashData(File.ReadAllBytes(file))));
+        }
+        var list = SavedList();
+        if (list == null) return;
+        foreach (var e in list.versionFiles.Where(e => e.localVersion == e.version))
+            Assert.True(File.Exists(Path.Combine(Cache, e.fileMD5Name!)) || (e.version == UpdateSet.ShippedVersion && File.Exists(Path.Combine(Package, e.fileMD5Name!))),
+                e.fileName + " marked current but missing");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        F.Dispose();
+    }
+}
