@@ -78,8 +78,12 @@ public sealed class ResourceServer : IAsyncDisposable
         return self;
     }
 
+    int disposed;
+
+    /// <summary>Stops the server (open connections are cut after a short grace); a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         await app.StopAsync();
         await app.DisposeAsync();
     }

@@ -36,7 +36,8 @@ public sealed class UpdateWorld : IAsyncDisposable
     UpdateWorld() { }
 
     /// <summary>Starts the world; <paramref name="serverRoot"/> replaces the packed server folder.</summary>
-    public static async Task<UpdateWorld> StartAsync(string? serverRoot = null)
+    /// <summary>Starts the world; <paramref name="seedCache"/> holds the download cache a previous run left.</summary>
+    public static async Task<UpdateWorld> StartAsync(string? serverRoot = null, string? seedCache = null)
     {
         var w = new UpdateWorld();
         var p = packed.Value;
@@ -44,8 +45,24 @@ public sealed class UpdateWorld : IAsyncDisposable
         Resources.TempDir.Copy(Path.Combine(p.dir, "package"), w.Package);
         w.PointRecordsAt(w.Server.BaseUrl.TrimEnd('/'));
         w.Setup();
+        if (seedCache != null) Resources.TempDir.Copy(seedCache, w.Cache);
         return w;
     }
+
+    /// <summary>Copies the download cache aside (for the next run) and returns the folder.</summary>
+    public string KeepCache()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kept-cache-" + Guid.NewGuid().ToString("N")[..8]);
+        Resources.TempDir.Copy(Cache, dir);
+        return dir;
+    }
+
+    public int Fetched(string prefix = "/ver/2/")
+    {
+        lock (Server.Requests) return Server.Requests.Count(r => r.StartsWith(prefix) && !r.Contains("version.dat"));
+    }
+
+    public int Written() { lock (F.Lines) return F.Lines.Count(l => l.StartsWith("Write Server File ")); }
 
     /// <summary>Writes the base URL into the shipped and the served app records.</summary>
     public void PointRecordsAt(string url)
