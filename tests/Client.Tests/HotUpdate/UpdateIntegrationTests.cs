@@ -30,3 +30,37 @@ public class UpdateIntegrationTests
         Assert.Equal(0f, AssetVersion.instance.OldResPercent);
     }
 }
+
+public class NginxUpdateTests
+{
+    /// <summary>Skipped, with the reason, where nginx is not installed.</summary>
+    public sealed class NginxFactAttribute : FactAttribute
+    {
+        public NginxFactAttribute()
+        {
+            if (Nginx.Binary == null) Skip = "nginx is not installed (apt-get install nginx): the update against an ordinary web server was not run";
+        }
+    }
+
+    [NginxFact]
+    public async Task The_same_update_against_nginx()
+    {
+        await using var w = await UpdateWorld.StartAsync();
+        var record = Path.Combine(w.F.Root, "appVersion.dat");
+        Nginx? nginx = null;
+        try
+        {
+            // nginx's address is known once it runs: the served record is written before the first request
+            nginx = Nginx.TryStart(UpdateWorld.ServerDir, new Dictionary<string, string> { ["/appVersion.dat"] = record })!;
+            w.PointRecordsAt(nginx.BaseUrl);
+            File.WriteAllBytes(record, w.Server.Overrides["/appVersion.dat"]);
+            Assert.True(w.BootCheckAndDownload());
+            Assert.Equal(nginx.BaseUrl, HttpHelp.rootUrl);
+            Assert.Equal(0, w.Fetched()); // nothing came from the local server
+            foreach (var f in UpdateWorld.Packed.Changed) Assert.True(File.Exists(Path.Combine(w.Cache, f.fileMD5Name!)), f.fileName);
+            Assert.All(w.SavedList()!.versionFiles, e => Assert.Equal(e.version, e.localVersion));
+            w.AssertConsistent();
+        }
+        finally { nginx?.Dispose(); }
+    }
+}
