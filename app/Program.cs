@@ -50,6 +50,7 @@ public static class Program
         status.AddComponent<StatusLine>();
         EngineObject.DontDestroyOnLoad(status);
         ComponentRegistry.RegisterAssembly(typeof(Client.ClientBoot).Assembly);
+        Tools.Packer.SamplePack.EnsureForApp();
         Client.ClientBoot.CreateFirstScene();
     }
 

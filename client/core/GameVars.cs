@@ -12,7 +12,7 @@ public static class GameVars
     public static string? rawAssetsPath;
     public static string? streamingAssetUrl;
     public static string localCacheAssetPath = "";
-    public static string fileStr = "file://";
+    public static string fileStr = "file:///";
     public static LoadUtil.GameLoader? loader;
     public static TickUtils? tickUtils;
     public static UpdateAssetHelp? updateAssetHelp;
@@ -90,7 +90,7 @@ public static class GameVars
 
     public static GameObject getCommonObj()
     {
-        if (commonObj != null && commonObj.Host == EngineHost.Current) return commonObj;
+        if (commonObj != null) return commonObj;
         commonObj = GameObject.Find(commonKey);
         if (commonObj == null)
         {

@@ -64,6 +64,27 @@ public class ModuleManager
     static ModuleManager? inst;
     public static ModuleManager instance => inst ??= new ModuleManager();
 
+    /// <summary>The rows of the "module" table by module name.</summary>
+    public Dictionary<string, ConfigData.ModuleInfo> dicModuleInfo = new();
+
+    static readonly string[] pcViews =
+    {
+        "HomeTaskUI", "ChatFastUI", "HomePageUI", "HomePageIconUI", "HomePageUpgradeModuleUI", "ControlUI", "RunningManControlUI",
+    };
+
+    /// <summary>Reads the "module" table (a later row of the same name wins); the PC browser build takes the "-PC" views.</summary>
+    public void Init(Action? fnComplete)
+    {
+        var table = ConfigManager.ReadDBData<ConfigData.DB_ModuleInfo>(ConfigManager.moduleConf);
+        foreach (var row in table.list) dicModuleInfo[row.moduleName] = row;
+        fnComplete?.Invoke();
+        if (GameVars.isWebGLPC)
+            foreach (var name in pcViews)
+                if (dicModuleInfo.TryGetValue(name, out var info)) info.viewName = name + "-PC";
+    }
+
+    public static void Reset() => inst = null;
+
     /// <summary>Runs each group's <c>Init</c> in list order.</summary>
     public void InitModules(List<ModuleGroup> groups)
     {

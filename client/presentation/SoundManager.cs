@@ -59,7 +59,8 @@ public class ShaderManager
     public void ReadyShaders()
     {
         if (shaderBundle != null) return;
-        shaderBundle = GameVars.loader?.GetData_Obj("Shader/S_Common.kbnd");
+        var loader = GameVars.loader;
+        if (loader != null && loader.IsLoadedData("Shader/S_Common.kbnd")) shaderBundle = loader.GetData_Obj("Shader/S_Common.kbnd");
     }
 }
 

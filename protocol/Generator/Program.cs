@@ -17,8 +17,8 @@ public static class Program
         {
             switch (args[i])
             {
-                case "--proto-dir": protoDir = args[++i]; break;
-                case "--out": outDir = args[++i]; break;
+                case "--proto-dir" when i + 1 < args.Length: protoDir = args[++i]; break;
+                case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
                 default: files.Add(args[i]); break;
             }
         }
@@ -31,6 +31,9 @@ public static class Program
         var all = Directory.GetFiles(protoDir, "*.proto").Select(Path.GetFileName).OfType<string>()
             .OrderBy(f => f, StringComparer.Ordinal).ToList();
         var emit = files.Count == 0 ? all : files.Select(f => Path.GetFileName(f)).ToList();
+        var unknown = emit.Where(f => !all.Contains(f)).ToList();
+        foreach (var f in unknown) Console.Error.WriteLine(Diagnostics.Format(protoDir, f, 1, 1, true, "no such file in the .proto folder"));
+        if (unknown.Count > 0) return 1;
 
         var set = new FileDescriptorSet { AllowNameOnlyImport = true };
         set.AddImportPath(protoDir);
@@ -53,11 +56,7 @@ public static class Program
         if (diags.ErrorCount > 0) return 1;
 
         Directory.CreateDirectory(outDir);
-        foreach (var (path, text) in outputs)
-        {
-            // Unchanged files keep their time stamp; the build's stamp file marks the run.
-            if (!File.Exists(path) || File.ReadAllText(path) != text) File.WriteAllText(path, text);
-        }
+        foreach (var (path, text) in outputs) File.WriteAllText(path, text);
         return 0;
     }
 }

@@ -31,7 +31,7 @@ public class BadPayloadTests
         int failed = 0;
         for (int n = 0; n < bytes.Length; n += 1 + n / 64)
         {
-            try { ProtoCodec.Decode<role.Role>(bytes.AsSpan(0, n)); }
+            try { ProtoCodec.Decode<role.Role>(bytes.AsMemory(0, n)); }
             catch (ProtoDecodeException) { failed++; }
         }
         Assert.True(failed > 0);
@@ -45,9 +45,20 @@ public class BadPayloadTests
         for (int i = 0; i < 2000; i++)
         {
             rng.NextBytes(buf);
-            try { ProtoCodec.Decode<role.ThinRole>(buf.AsSpan(0, rng.Next(1, buf.Length))); }
+            try { ProtoCodec.Decode<role.ThinRole>(buf.AsMemory(0, rng.Next(1, buf.Length))); }
             catch (ProtoDecodeException) { }
         }
+    }
+
+    [Fact]
+    public void Deep_nesting_is_refused_not_a_stack_overflow()
+    {
+        // 100,000 nested unknown groups (tag 3, start group).
+        Assert.Throws<ProtoDecodeException>(() => ProtoCodec.Decode<role.Awards>(Enumerable.Repeat((byte)0x1B, 100_000).ToArray()));
+        // 20,000 nested length-delimited items.
+        var nested = new List<byte>();
+        for (int i = 0; i < 20_000; i++) nested.AddRange(new byte[] { 0x12, 0x7F });
+        Assert.Throws<ProtoDecodeException>(() => ProtoCodec.Decode<role.Awards>(nested.ToArray()));
     }
 
     [Fact]

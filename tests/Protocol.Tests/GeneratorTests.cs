@@ -25,6 +25,24 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void Reference_shape_gives_the_wire_rules()
+    {
+        var m = new gen_fixture.MoveToPosNtf();
+        Assert.Equal("08 00", Hex(m));
+        Assert.NotNull(m.ids);
+        Assert.Null(m.req);
+        m.angle = 9999999f;
+        m.name = "";
+        Assert.Equal("08 00", Hex(m));
+        m.angle = 0;
+        m.ids.AddRange([1, 2]);
+        m.req = "";
+        Assert.Equal("08 00 15 00 00 00 00 18 01 18 02 2A 00", Hex(m));
+        var back = Decode<gen_fixture.MoveToPosNtf>("08 00 15 00 00 00 00 18 01 18 02 2A 00 C0 0C 01");
+        Assert.Equal("08 00 15 00 00 00 00 18 01 18 02 2A 00 C0 0C 01", Hex(back));
+    }
+
+    [Fact]
     public void Declared_defaults_of_every_kind()
     {
         var m = new gen_fixture.gen_fixture();
@@ -40,6 +58,11 @@ public class GeneratorTests
         var h = new gen_fixture.b.Holder { inner = new gen_fixture.gen_fixture() };
         h.ops.Add(new gen_fixture.@operator());
         Assert.Equal("0A 00 12 00", Hex(h));
+        h.gen_fixture = new gen_fixture.@operator { @event = true };
+        h.System = 1;
+        h.ProtoBuf = "x";
+        Assert.Equal("0A 00 12 00 1A 02 08 01 20 01 2A 01 78", Hex(h));
+        h.gen_fixture = null; h.System = 0; h.ProtoBuf = "";
         Assert.Equal("0A 00 12 00", Hex(ProtoCodec.Decode<gen_fixture.b.Holder>(Bytes("0A 00 12 00"))));
     }
 

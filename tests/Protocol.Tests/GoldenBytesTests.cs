@@ -34,6 +34,8 @@ public class GoldenBytesTests
         { "optional string empty is omitted", () => With<role.SimpleItem>(s => s.producer = ""), "08 00 10 00" },
         { "optional int32 -1 takes ten bytes", () => With<role.friendInfo>(f => f.level = -1), "08 00 30 FF FF FF FF FF FF FF FF FF 01" },
         { "optional message absent omitted", () => new role.RoleFaction(), "" },
+        { "optional message present and empty is written", () => With<role.ChatLinkPosition>(c => c.pos = new role.Position()), "08 00 12 00" },
+        { "optional bytes present and empty is written", () => With<role.ThinRole>(r => r.name = []), "1A 00" },
 
         // Required fields.
         { "required string absent is not written", () => new role.SMap(), "08 00" },

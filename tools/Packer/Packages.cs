@@ -1,12 +1,10 @@
 using System.IO.Compression;
 using System.Text;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Client;
 
 namespace Tools.Packer;
 
-/// <summary>The script package "Lua.txt" and the configuration package "Conf/data.txt".</summary>
+/// <summary>The script package "Lua.txt" (the configuration package is <see cref="ConfigPack"/>'s).</summary>
 public static class Packages
 {
     static readonly DateTimeOffset fixedTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
@@ -32,47 +30,6 @@ public static class Packages
         EncryptUtil.Decrypt(ms, 0);
         return Unzip(ms.ToArray());
     }
-
-    /// <summary>
-    /// One entry "NAME.bytes" per table in <paramref name="confDir"/>: a "NAME.bytes" file is taken as it is; a
-    /// "NAME.json" file names its table message in "type" (for example "ConfigData.DB_ModuleInfo") and gives the
-    /// message's fields, which are encoded with the generated class.
-    /// </summary>
-    public static byte[] ConfigPackage(string confDir)
-    {
-        var entries = new List<(string, byte[])>();
-        if (Directory.Exists(confDir))
-            foreach (var f in Directory.GetFiles(confDir).OrderBy(f => f, StringComparer.Ordinal))
-            {
-                var name = Path.GetFileNameWithoutExtension(f);
-                switch (Path.GetExtension(f))
-                {
-                    case ".bytes": entries.Add((name + ".bytes", File.ReadAllBytes(f))); break;
-                    case ".json": entries.Add((name + ".bytes", EncodeTable(f))); break;
-                }
-            }
-        return Zip(entries);
-    }
-
-    static byte[] EncodeTable(string path)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        if (!doc.RootElement.TryGetProperty("type", out var t) || t.GetString() is not { Length: > 0 } typeName)
-            throw new InvalidDataException(path + ": needs \"type\", the table message's full name");
-        var type = typeof(com.morvo.proto.ResouceVersion).Assembly.GetType(typeName)
-            ?? throw new InvalidDataException($"{path}: no generated message {typeName}");
-        var msg = JsonSerializer.Deserialize(doc.RootElement.GetRawText(), type, tableJson)
-            ?? throw new InvalidDataException(path + ": empty table");
-        var ms = new MemoryStream();
-        ProtoBuf.Serializer.NonGeneric.Serialize(ms, msg);
-        return ms.ToArray();
-    }
-
-    static readonly JsonSerializerOptions tableJson = new()
-    {
-        PreferredObjectCreationHandling = JsonObjectCreationHandling.Populate,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-    };
 
     public static byte[] Zip(IEnumerable<(string name, byte[] data)> entries)
     {

@@ -41,7 +41,7 @@ public static class ResourcePacker
         }
         foreach (var f in recipe.files) files.Add(Stored(f.path, sources.Get(f.source)));
         files.Add(Stored(ScriptPackage, Packages.ScriptPackage(Path.Combine(samplesDir, "lua"))));
-        files.Add(Stored(ConfigPackage, Packages.ConfigPackage(Path.Combine(samplesDir, "conf"))));
+        files.Add(Stored(ConfigPackage, ConfigPack.Build(Path.Combine(samplesDir, ConfigPack.SourceFolder))));
         return files;
     }
 

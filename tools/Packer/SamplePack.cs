@@ -40,6 +40,29 @@ public static class SamplePack
         return true;
     }
 
+    /// <summary>The server folder under the data folder; the local resource server serves its "PublishResouce/Android".</summary>
+    public static string ServerDir => Path.Combine(Engine.AppPaths.DataPath, "ResourceServer", "PublishResouce", "Android");
+
+    /// <summary>
+    /// First run of the app: packs the samples into the application package folder and the local resource server's
+    /// folder, scrambled exactly when the build's loaders descramble. Does nothing without the samples folder.
+    /// </summary>
+    public static void EnsureForApp()
+    {
+        if (SamplesDir == null) { Engine.Log.Warning("sample content not found: the application package is used as it is"); return; }
+        bool scramble = Client.GameVersion.isAssetBundleEncrypt
+            && (Client.GameVersion.isHotUpdate || Client.GameVersion.isSplitAssetPack || Client.GameVersion.isSplitAsset);
+        var options = new PackOptions { Scramble = scramble, RemoteResUrl = Client.ResourceSettings.Current.rootUrl };
+        try
+        {
+            if (Ensure(Engine.AppPaths.StreamingAssetsPath, ServerDir, options)) Engine.Log.Info("packed the sample content into " + Engine.AppPaths.StreamingAssetsPath);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error("packing the sample content failed: " + e.Message);
+        }
+    }
+
     /// <summary>A hash over every sample source file, the options and the packer itself.</summary>
     static string Stamp(string samplesDir, PackOptions o)
     {

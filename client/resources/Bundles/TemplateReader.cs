@@ -26,7 +26,7 @@ public static class TemplateReader
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new KbndFormatException($"template {origin}: not an object");
             var pending = new List<(Component c, ComponentField f, JsonElement v)>();
-            var root = BuildNode(doc.RootElement, origin, pending);
+            var root = BuildNode(doc.RootElement, origin, pending, null);
             try
             {
                 var ctx = new Context(root, origin, resolveAsset);
@@ -48,14 +48,21 @@ public static class TemplateReader
         }
     }
 
-    static GameObject BuildNode(JsonElement e, string origin, List<(Component, ComponentField, JsonElement)> pending)
+    static GameObject BuildNode(JsonElement e, string origin, List<(Component, ComponentField, JsonElement)> pending, GameObject? parent)
     {
         string name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "GameObject";
-        var go = Templates.CreateObject(name);
+        GameObject go;
+        if (parent == null) go = GameObject.CreateTemplate(name);
+        else
+        {
+            // parented at once: the tree is dormant, so no hook runs on what is added below
+            go = new GameObject(name);
+            go.Transform.SetParent(parent.Transform, false);
+        }
         try
         {
             if (e.TryGetProperty("layer", out var layer)) go.Layer = layer.GetInt32();
-            if (e.TryGetProperty("active", out var active)) Templates.SetActive(go, active.GetBoolean());
+            if (e.TryGetProperty("active", out var active)) go.SetActive(active.GetBoolean());
             var t = go.Transform;
             if (e.TryGetProperty("position", out var p)) t.LocalPosition = Vec3(p);
             if (e.TryGetProperty("rotation", out var r)) t.LocalEulerAngles = Vec3(r);
@@ -66,7 +73,7 @@ public static class TemplateReader
                 foreach (var k in kids.EnumerateArray())
                 {
                     if (k.ValueKind != JsonValueKind.Object) throw new KbndFormatException($"template {origin}: a child of {name} is not an object");
-                    Templates.AddChild(go, BuildNode(k, origin, pending));
+                    BuildNode(k, origin, pending, go);
                 }
             return go;
         }
@@ -91,7 +98,7 @@ public static class TemplateReader
             Log.Warning($"template {origin}: object {go.Name}: no component class named \"{cls}\"; skipped");
             return;
         }
-        var c = Templates.AddComponent(go, type);
+        var c = go.AddComponent(type);
         if (ce.TryGetProperty("enabled", out var en)) c.Enabled = en.GetBoolean();
         if (!ce.TryGetProperty("fields", out var fields)) return;
         var byName = c.ComponentType.Fields.ToDictionary(f => f.Name, StringComparer.Ordinal);

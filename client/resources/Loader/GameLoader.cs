@@ -6,7 +6,7 @@ namespace Client.LoadUtil;
 /// The game's loader: a logical path is read from the local cache under its MD5 name when that file exists,
 /// else from the application package.
 /// </summary>
-public class GameLoader : LoaderTools
+public partial class GameLoader : LoaderTools
 {
     public static bool isLoadRawAssets;
 

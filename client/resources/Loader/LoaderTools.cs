@@ -102,7 +102,9 @@ public partial class LoaderTools : Component
     {
         var set = new HashSet<string>();
         foreach (var item in now_loadItems)
-            if (item.dicUrl != null) set.UnionWith(item.dicUrl);
+            if (item.urlArr != null)
+                foreach (var u in item.urlArr)
+                    if (!string.IsNullOrEmpty(u)) set.Add(ConvertUrl(u));
         return set;
     }
 
@@ -220,7 +222,8 @@ public partial class LoaderTools : Component
         foreach (var item in snapshot)
         {
             if (item.dicUrl == null || !item.dicUrl.Contains(key)) continue;
-            item.AddFailure(path);
+            // each request hears the path as it gave it (requests sharing the load may spell it differently)
+            item.AddFailure(item.urlArr?.FirstOrDefault(u => !string.IsNullOrEmpty(u) && ConvertUrl(u) == key) ?? path);
             if (--item.nowCount == 0) CompleteLoad(item);
         }
     }

@@ -20,6 +20,23 @@ public class LoadingUI : Component
     public string stateText = "";
     public PanelState state;
     public bool showProgress, showSize, showState;
+    public UpdateAssetHelp? updateAssetHelp;
+
+    protected override void Awake()
+    {
+        stateText = LocalGameConfig.GetValue("loadingInitRes") ?? "";
+        updateAssetHelp = GameVars.updateAssetHelp;
+        if (updateAssetHelp != null) updateAssetHelp.loadingUI = this;
+        IsShowProgress(false);
+        PrintDotManager.ins.PrintDot(EnumPrintDotType.SHOW_LOADING_WINDOW);
+    }
+
+    /// <summary>The player accepted (or needs no prompt for) the download.</summary>
+    public void startUpdateAsset()
+    {
+        stateText = LocalGameConfig.GetValue("loadingUpdateRes") ?? "";
+        updateAssetHelp?.startUpdateAsset();
+    }
 
     /// <summary>Shows progress p (0 to 1).</summary>
     public void UpdateLoadSceneProgress(float p)
@@ -64,7 +81,7 @@ public class LoadingUI : Component
     public void onUpdateComplete()
     {
         sizeText = "";
-        stateText = LocalGameConfig.GetValue("loadingInitRes");
+        stateText = LocalGameConfig.GetValue("loadingInitRes") ?? "";
         LMainApp.Instatce?.enterGame();
     }
 

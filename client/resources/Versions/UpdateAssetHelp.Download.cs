@@ -93,7 +93,7 @@ public partial class UpdateAssetHelp
         resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
         AssetVersion.instance.SaveLocalVersionFile();
         AppFacade.instance?.SendNotification(NoticeConst.OPEN_LOADING_TIP_PANEL,
-            new LoadingTipData { tipType = LoadingTipType.SINGLE_BTN, label = LocalGameConfig.GetValue("loadingErrorDownload") });
+            new LoadingTipData { tipType = LoadingTipType.SINGLE_BTN, label = LocalGameConfig.GetValue("loadingErrorDownload") ?? "" });
     }
 
     protected override void Update()

@@ -22,9 +22,9 @@ public class BootSequenceTests
         var rec = new Recorder(NoticeConst.OPEN_LOADING_PANEL);
         AppFacade.instance!.RegisterMediator(rec);
         ClientBoot.CreateFirstScene();
-        // the boot task waits for the version files' reads
-        Assert.True(f.Host.StepUntil(() => rec.Got.Count > 0, 300, 10));
-        f.Host.Step(1f / 30, 10);
+        // the version files and the pre-start bundles are real file reads
+        Assert.True(f.Host.StepUntil(() => rec.Got.Count > 0, 3000, 20));
+        f.Host.Step(1f / 30, 5);
 
         Assert.Single(rec.Got);
         var steps = f.Steps().Select(s => s.Split(" \t")[0]["DebugTimeStep: ".Length..]).ToList();
@@ -58,8 +58,8 @@ public class BootSequenceTests
         var app = ClientBoot.CreateFirstScene(mask: mask);
         f.Host.Step(1f / 30);
         Assert.Empty(rec.Got); // the first-frame step's mask branch sends nothing
-        Assert.True(f.Host.StepUntil(() => rec.Got.Count > 0, 300, 10));
-        f.Host.Step(1f / 30, 10);
+        Assert.True(f.Host.StepUntil(() => rec.Got.Count > 0, 3000, 20));
+        f.Host.Step(1f / 30, 5);
         Assert.Single(rec.Got);
         Assert.True(mask.ActiveSelf);
         Assert.Contains(f.Steps(), s => s.StartsWith("DebugTimeStep: varn start game 2.1 "));

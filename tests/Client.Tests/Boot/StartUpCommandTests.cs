@@ -14,12 +14,17 @@ public class StartUpCommandTests
         public override void HandleNotification(INotification n) => Got.Add(((float)n.Body!, Time.FrameCount));
     }
 
+    static void ScriptPreloadTable()
+    {
+        PreLoadBundle.preLoadDic.Clear();
+        PreLoadBundle.GetDBTable = _ => new Dictionary<string, object?> { ["commonList"] = new List<object?> { "UI/Common.kbnd" } };
+    }
+
     [Fact]
     public void Start_up_task_builds_groups_and_hands_over_after_077()
     {
         using var f = new ClientFixture();
-        PreLoadBundle.preLoadDic.Clear();
-        PreLoadBundle.preLoadDic[0] = []; // the scripts' common keep list, empty here
+        ScriptPreloadTable();
         ClientBoot.CreateFirstScene();
         var progress = new Progress();
         var facade = AppFacade.instance!;
@@ -39,8 +44,10 @@ public class StartUpCommandTests
         Assert.True(facade.HasCommand("CS_TEST_MESSAGE"));
         Assert.True(facade.HasCommand("SELF_PLAYER_PLAN_AUTO_SETTING_CHANGE"));
         Assert.NotNull(GameObject.Find("SOCKET_NORMAL"));
-        Assert.Contains("effect", LoadUtil.AssetBundleLoader.dicAutoDecode);
-        Assert.Subset(LoadUtil.AssetBundleLoader.dicKeepBundle, new HashSet<string> { "map/texture", "map" });
+        Assert.Contains("effect", Client.LoadUtil.AssetBundleLoader.dicAutoDecode);
+        Assert.Contains("map/texture", Client.LoadUtil.AssetBundleLoader.dicKeepBundle);
+        Assert.Contains("map", Client.LoadUtil.AssetBundleLoader.dicKeepBundle);
+        Assert.Contains("ui/common.kbnd", GameVars.loader!.keepMemBundle);
 
         // a second START_UP runs no native command
         facade.SendNotification(NoticeConst.START_UP);
@@ -52,14 +59,13 @@ public class StartUpCommandTests
     public void Editor_mode_skips_the_common_keep_list_only()
     {
         using var f = new ClientFixture();
-        bool asked = false;
-        var before = PreLoadBundle.GetDBTable;
-        PreLoadBundle.GetDBTable = _ => { asked = true; return null; };
+        ScriptPreloadTable();
+        ClientBoot.CreateFirstScene();
         MainCityModule.isEditorMode = true;
         try { StartUpCommand.RegisterLoad(); }
-        finally { MainCityModule.isEditorMode = false; PreLoadBundle.GetDBTable = before; }
-        Assert.False(asked);
-        Assert.Contains("effect", LoadUtil.AssetBundleLoader.dicAutoDecode);
+        finally { MainCityModule.isEditorMode = false; }
+        Assert.Empty(GameVars.loader!.keepMemBundle);
+        Assert.Contains("effect", Client.LoadUtil.AssetBundleLoader.dicAutoDecode);
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public class CipherTests
         Assert.Equal(4, s.cipherKey.Length);
         Assert.Matches("^[a-z]{5}$", s.desKey);
         Assert.Equal(s.assetHead, AssetBundleEncrypt.AssetHead);
+        Assert.Equal("KBND"u8.ToArray(), s.assetHead[..4]);          // the bundle format's magic and version
+        Assert.Equal(KbndFormat.Version, BitConverter.ToUInt16(s.assetHead, 4));
         Assert.Equal(s.cipherKey, EncryptUtil.key);
     }
 

@@ -43,7 +43,7 @@ public class CollectCycleTests : IDisposable
         var viaTemplate = w.Loader.GetData_Obj<TextureAsset>("Texture/UITexture/ViaTemplate.kbnd")!;
         new GameObject("widget").AddComponent<AssetHolder>().texture = used;
         var template = AssetsManager.LoadPrefab("UI/Win.bundle.kbnd", "Win")!;
-        Templates.AddComponent(template, typeof(AssetHolder));
+        template.AddComponent<AssetHolder>();
         template.GetComponent<AssetHolder>()!.others.Add(viaTemplate);
 
         Assert.True(RunCollect());
@@ -75,6 +75,11 @@ public class CollectCycleTests : IDisposable
         w.Loader.Load(new List<string> { "Effect/Busy.kbnd", "slow.txt" }, () => busyDone = true);
         AssetsManager.Collect();
         Assert.True(w.StepUntil(() => !AssetsManager.isWaitingGC && busyDone));
+        Assert.True(w.Loader.IsLoadedData("Effect/Manual.kbnd"));
+        Assert.True(w.Loader.IsLoadedData("Effect/Busy.kbnd"));
+
+        RunCollect();   // nothing runs and nothing uses it now
+        Assert.False(w.Loader.IsLoadedData("Effect/Busy.kbnd"));
         Assert.True(w.Loader.IsLoadedData("Effect/Manual.kbnd"));
     }
 

@@ -44,7 +44,7 @@ public class LoaderKindTests : IDisposable
         var container = Assert.IsType<AssetContainer>(LoadOne("UI/ModuleUI/Panel.bundle.kbnd", out _));
         Assert.Equal(["PanelA", "PanelB"], container.dicPrefab.Keys.Order());
         var panel = container.LoadAsset("PanelA")!;
-        Assert.True(Templates.IsTemplate(panel));
+        Assert.True(panel.IsTemplate);
         Assert.Equal("bg", panel.GetComponent<AssetHolder>()!.texture!.Name);
 
         var bundle = Assert.IsType<AssetBundle>(LoadOne("UI/Common.kbnd", out _));
@@ -52,7 +52,7 @@ public class LoaderKindTests : IDisposable
         Assert.Equal(new byte[] { 1, 2, 3 }, LoadOne("Conf/data.txt", out _));
 
         var copy = EngineObject.Instantiate(AssetsManager.LoadPrefab("UI/ModuleUI/Panel.bundle.kbnd", "PanelA")!);
-        Assert.False(Templates.IsTemplate(copy));
+        Assert.False(copy.IsTemplate);
         Assert.Same(panel.GetComponent<AssetHolder>()!.texture, copy.GetComponent<AssetHolder>()!.texture);
     }
 
@@ -121,12 +121,11 @@ public class LoaderKindTests : IDisposable
     }
 
     [Fact]
-    public void Loads_over_http_and_retries_a_missing_file_max_try_times()
+    public async Task Loads_over_http_and_retries_a_missing_file_max_try_times()
     {
         w.WriteBundle("UI/Remote.kbnd", Sample.Texture("Remote"));
         w.WriteFile("remote.txt", "over http"u8.ToArray());
-        var server = ResourceServer.StartAsync(w.Dir["package"]).GetAwaiter().GetResult();
-        try
+        await using var server = await ResourceServer.StartAsync(w.Dir["package"]);
         {
             w.Loader.BaseUrl = server.BaseUrl;
             Assert.Equal("Remote", Assert.IsType<TextureAsset>(LoadOne("UI/Remote.kbnd", out _)).Name);
@@ -136,7 +135,6 @@ public class LoaderKindTests : IDisposable
             lock (server.Requests) Assert.Equal(3, server.Requests.Count(r => r == "/gone.txt"));
             Assert.Contains(w.Warnings, m => m.StartsWith("载入失败~~~~~gone.txt  [HTTP/", StringComparison.Ordinal) && m.Contains("404"));
         }
-        finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
     [Fact]

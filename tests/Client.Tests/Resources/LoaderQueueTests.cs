@@ -114,8 +114,11 @@ public class LoaderQueueTests : IDisposable
         List<string>? failed = null;
         bool completed = false;
         var progress = new List<float>();
+        List<string>? failedToo = null;
         w.Loader.Load(new List<string> { "ok.txt", "Missing.txt" }, () => completed = true, progress.Add, null, f => failed = f, maxTry: 2);
-        Assert.True(w.StepUntil(() => failed != null));
+        w.Loader.Load("MISSING.TXT", fnLoadError: f => failedToo = f);
+        Assert.True(w.StepUntil(() => failed != null && failedToo != null));
+        Assert.Equal(["MISSING.TXT"], failedToo);
         Assert.Equal(["Missing.txt"], failed);
         Assert.False(completed);
         Assert.NotEmpty(progress);
@@ -167,6 +170,20 @@ public class LoaderQueueTests : IDisposable
     }
 
     [Fact]
+    public void Safe_clear_refuses_while_the_path_is_loading()
+    {
+        w.WriteFile("busy.txt", new byte[1]);
+        bool done = false;
+        w.Loader.Load("busy.txt", () => done = true);
+        Assert.Contains("busy.txt", w.Loader.GetNowLoadUrls());
+        Assert.False(w.Loader.SafeClearData("BUSY.txt", true));
+        Assert.False(w.Loader.StopLoad(w.Loader.now_loadItems[0]));
+        Assert.True(w.StepUntil(() => done));
+        Assert.True(w.Loader.SafeClearData("BUSY.txt", true));
+        Assert.Empty(w.Loader.GetLoadedAllUrls());
+    }
+
+    [Fact]
     public void Dispose_respects_the_keep_list_and_releases_bundles()
     {
         w.WriteBundle("UI/Keep.kbnd", Sample.Bytes("a", 10));
@@ -182,5 +199,35 @@ public class LoaderQueueTests : IDisposable
         Assert.False(w.Loader.DisposeData("UI/Keep.kbnd", true));
         Assert.Null(w.Loader.GetData_Obj("UI/Keep.kbnd"));
         Assert.Contains(w.Warnings, m => m == "GetData_Obj error : UI/Keep.kbnd");
+    }
+}
+
+[Collection(EngineCollection.Name)]
+public class ScriptRequestTests : IDisposable
+{
+    readonly ResourceWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void A_script_request_reports_only_through_the_functions_its_flags_name_with_its_id()
+    {
+        w.WriteFile("s.txt", new byte[20]);
+        var calls = new List<string>();
+        w.Loader.registerOnComplete(id => calls.Add("complete " + id));
+        w.Loader.registerOnLoading((id, p) => calls.Add("progress " + id));
+        w.Loader.registerOnStartLoad(id => calls.Add("start " + id));
+        w.Loader.lua_load("s.txt", 7, false, true, false, false, 0, 0);
+        Assert.True(w.StepUntil(() => w.Loader.IsLoadedData("s.txt") && w.Loader.now_loadItems.Count == 0));
+        Assert.NotEmpty(calls);
+        Assert.All(calls, c => Assert.Equal("progress 7", c));
+
+        List<string>? failed = null;
+        int failedId = 0;
+        w.Loader.registerOnLoadError((id, f) => { failedId = id; failed = f; });
+        w.Loader.lua_load(new List<object?> { "nope.txt" }, 9, true, false, false, true, 0, 0);
+        Assert.True(w.StepUntil(() => failed != null));
+        Assert.Equal(9, failedId);
+        Assert.Equal(["nope.txt"], failed);
+        Assert.DoesNotContain(calls, c => c.StartsWith("complete"));
     }
 }

@@ -15,7 +15,7 @@ public class PackerTests
         TempDir.Copy(SamplePack.SamplesDir!, t["samples"]);
         t.Write("samples/lua/Main.lua", "print('hi')"u8.ToArray());
         t.Write("samples/lua/模块/界面.lua", Encoding.UTF8.GetBytes("return {}"));
-        t.Write("samples/conf/module.json", """{ "type": "ConfigData.DB_ModuleInfo", "list": [ { "className": "LoginModule" } ] }"""u8.ToArray());
+        t.Write("samples/config/module.json", """{ "type": "ConfigData.DB_ModuleInfo", "list": [ { "className": "LoginModule" } ] }"""u8.ToArray());
         return t;
     }
 

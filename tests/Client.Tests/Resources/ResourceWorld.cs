@@ -29,6 +29,7 @@ public sealed class ResourceWorld : IDisposable
         GameVars.localCacheAssetPath = Dir["cache"] + "/";
         GameVars.streamingAssetUrl = Dir["package"] + "/";
         GameVars.isAssetBundleEncrypt = scrambled;
+        GameVars.fileStr = "file://";
         Loader = (GameLoader)LoaderTools.CreateLoader(typeof(GameLoader));
         Loader.BaseUrl = GameVars.streamingAssetUrl;
         GameVars.loader = Loader;

@@ -1,0 +1,131 @@
+using System.Collections;
+using Client.LoadUtil;
+using Engine;
+
+namespace Client;
+
+/// <summary>
+/// Loads the start-up list through the queue (progress × 0.3 to the loading screen), then hands over to the script
+/// host and, once its scripts have started, readies shaders and configuration tables and calls <see cref="fnComplete"/>.
+/// </summary>
+public class GameStartLoader : Component
+{
+    public const string ConfigPackage = "Conf/data.txt";
+
+    public Action? fnComplete;
+    public List<string> loadList = new();
+
+    /// <summary>
+    /// Starts the script host on the given object and calls back when its start-up has finished; set by the
+    /// script host. Without one the start-up goes on at once.
+    /// </summary>
+    public static Action<GameObject, Action>? startScriptHost;
+    /// <summary>The configuration package's loader path (null: none); set by the configuration tables.</summary>
+    public static Func<string?> getLoadConfig = ConfigManager.GetLoadConfig;
+    /// <summary>Readies the cached configuration tables; set by the configuration tables.</summary>
+    public static Func<IEnumerator>? readyConfig = ConfigManager.ReadyConfigCoroutine;
+
+    protected override void Start() => Load();
+
+    /// <summary>The list before the drop rules, in load order.</summary>
+    public static List<string> StartUpList(string channel)
+    {
+        var list = new List<string>
+        {
+            "Lua.txt", "UI/Font.kbnd", "UI/Common.kbnd", "Shader/S_Common.kbnd", "StoryAni/StoryAni.kbnd",
+            "MapPost/PostProcessVolume.kbnd", "UI/ModuleUI/LoadingUI.bundle.kbnd", "UI/ModuleUI/RoleSelectUI_Image.kbnd",
+            "UI/ModuleUI/RoleSelectUI_Raw.kbnd", "localGameConfig.txt",
+            string.Format("Texture/Loading/{0}.kbnd", channel + "_loading_1"),
+        };
+        if (channel != "gm") list.Add(string.Format("Texture/Loading/{0}.kbnd", "gm_loading_1"));
+        var conf = getLoadConfig();
+        if (conf != null) list.Add(conf);
+        return list;
+    }
+
+    public void Load()
+    {
+        DebugTimeStep.AddStep("varn GameStartLoader.Load");
+        PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_MAIN_ASSET);
+        var channel = GameVars.isUseSdkLogin && BridgeControl.instance != null ? BridgeControl.instance.bridge.getMainChannel() : "gm";
+        loadList = StartUpList(channel);
+        ApplyDropRules(loadList);
+        var loader = GameVars.loader;
+        if (loader == null)
+        {
+            Log.Error("GameStartLoader: no resource loader");
+            OnLoadComplete();
+            return;
+        }
+        loader.Load(loadList, OnLoadComplete, p => Progress(p * 0.3f), null, _ =>
+        {
+            PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_MAIN_ASSET_ERROR);
+            OnLoadComplete();
+        }, 0, 0, true);
+    }
+
+    /// <summary>Drops what is current already (or unknown with hot update on), from the last entry to the first.</summary>
+    public static void ApplyDropRules(List<string> list)
+    {
+        var versions = AssetVersion.instance;
+        foreach (var entry in list.ToArray().Reverse())
+        {
+            var md5 = versions.GetMd5Name(entry);
+            if (GameVars.isHotUpdate && md5 == entry)
+            {
+                Log.Info("remove1" + entry);
+                list.Remove(entry);
+                continue;
+            }
+            if (!GamePreStartLoader.md5NameDic.TryGetValue(entry, out var preName)) continue;
+            if (preName == md5)
+            {
+                Log.Info("remove2" + entry);
+                list.Remove(entry);
+                continue;
+            }
+            // the hot update replaced the file: drop the pre-start copy and load it again
+            if (GamePreStartLoader.bundleDic.TryGetValue(entry, out var bundle) && !bundle.isUnloaded) bundle.Unload(false);
+            var loader = GameVars.loader;
+            if (loader == null) continue;
+            var key = LoaderTools.ConvertUrl(entry);
+            if (loader.data.TryGetValue(key, out var v) && v is AssetReference r) r.SwitchWaitGC(true);
+            loader.data.Remove(key);
+        }
+    }
+
+    static void Progress(float p) => AppFacade.instance?.SendNotification(NoticeConst.LOADING_UPDATE_SCENE_PROGRESS, p);
+
+    bool loadEnded;
+
+    void OnLoadComplete()
+    {
+        if (loadEnded) return;
+        loadEnded = true;
+        DebugTimeStep.AddStep("varn GameStartLoader.Load End");
+        PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_MAIN_ASSET_END);
+        if (startScriptHost != null) startScriptHost(GameObject, OnScriptHostStarted);
+        else OnScriptHostStarted();
+    }
+
+    void OnScriptHostStarted()
+    {
+        if (this == null) return;
+        StartCoroutine(InitAfterScripts());
+    }
+
+    IEnumerator InitAfterScripts()
+    {
+        DebugTimeStep.AddStep("varn GameStartLoader LuaMain.Start End");
+        ShaderManager.instance.ReadyShaders();
+        DebugTimeStep.AddStep("varn GameStartLoader ShaderManager ReadyShaders");
+        Progress(0.7f);
+        if (readyConfig != null) yield return readyConfig();
+        DebugTimeStep.AddStep("varn GameStartLoader ConfigManager ReadyConfig");
+        Progress(0.74f);
+        var fn = fnComplete;
+        fnComplete = null;
+        try { fn?.Invoke(); }
+        finally { Destroy(this); }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Scripting.Binding;
+
+/// <summary>Everything a class exposes to Lua, compiled once per type and shared by every state.</summary>
+internal sealed class ClassPlan
+{
+    static readonly ConcurrentDictionary<Type, ClassPlan> Plans = new();
+
+    public static ClassPlan For(Type t) => Plans.GetOrAdd(t, type => new ClassPlan(type));
+
+    public Type Type { get; }
+    public Dictionary<string, OverloadSet> Methods { get; } = new();
+    public Dictionary<string, OverloadSet> StaticMethods { get; } = new();
+    public Dictionary<string, Thunk> Getters { get; } = new();
+    public Dictionary<string, Thunk> Setters { get; } = new();
+    public Dictionary<string, Thunk> StaticGetters { get; } = new();
+    public Dictionary<string, Thunk> StaticSetters { get; } = new();
+    public OverloadSet? Constructors { get; }
+
+    ClassPlan(Type t)
+    {
+        Type = t;
+        string owner = t.Name;
+        const BindingFlags Inst = BindingFlags.Public | BindingFlags.Instance;
+        const BindingFlags Stat = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+
+        foreach (var group in Methods_(t.GetMethods(Inst)).GroupBy(m => m.Name))
+            Methods[group.Key] = new OverloadSet(owner, group.Key, group.Select(MemberCompiler.Method));
+        foreach (var group in Methods_(t.GetMethods(Stat)).GroupBy(m => m.Name))
+            StaticMethods[group.Key] = new OverloadSet(owner, group.Key, group.Select(MemberCompiler.Method));
+
+        foreach (var p in Visible(t.GetProperties(Inst).Concat(t.GetProperties(Stat))))
+        {
+            if (p.GetIndexParameters().Length > 0 || !MemberCompiler.Supported(p.PropertyType)) continue;
+            bool isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
+            if (p.GetMethod is { IsPublic: true }) (isStatic ? StaticGetters : Getters)[p.Name] = MemberCompiler.Getter(p);
+            if (p.SetMethod is { IsPublic: true } && (isStatic || !t.IsValueType))
+                (isStatic ? StaticSetters : Setters)[p.Name] = MemberCompiler.Setter(p);
+        }
+        foreach (var f in Visible(t.GetFields(Inst).Concat(t.GetFields(Stat))))
+        {
+            if (!MemberCompiler.Supported(f.FieldType)) continue;
+            (f.IsStatic ? StaticGetters : Getters)[f.Name] = MemberCompiler.Getter(f);
+            if (!f.IsInitOnly && !f.IsLiteral && (f.IsStatic || !t.IsValueType))
+                (f.IsStatic ? StaticSetters : Setters)[f.Name] = MemberCompiler.Setter(f);
+        }
+        if (!t.IsAbstract && !typeof(Delegate).IsAssignableFrom(t))
+        {
+            var ctors = t.GetConstructors().Where(MemberCompiler.Supported).Select(MemberCompiler.Method).ToList();
+            if (ctors.Count > 0) Constructors = new OverloadSet(owner, "New", ctors);
+        }
+    }
+
+    /// <summary>Bindable methods; of a method hidden by a derived one with the same parameters, the derived one.</summary>
+    static IEnumerable<MethodInfo> Methods_(MethodInfo[] all) =>
+        all.Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(object)
+                       && MemberCompiler.Supported(m))
+           .GroupBy(m => m.Name + "(" + string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName)) + ")")
+           .Select(g => g.OrderByDescending(m => Depth(m.DeclaringType)).First());
+
+    static IEnumerable<T> Visible<T>(IEnumerable<T> members) where T : MemberInfo =>
+        members.GroupBy(m => m.Name).Select(g => g.OrderByDescending(m => Depth(m.DeclaringType)).First());
+
+    static int Depth(Type? t)
+    {
+        int d = 0;
+        for (; t != null; t = t.BaseType) d++;
+        return d;
+    }
+}

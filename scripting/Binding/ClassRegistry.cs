@@ -1,0 +1,116 @@
+using static Scripting.Core.LuaApi;
+
+namespace Scripting.Binding;
+
+/// <summary>
+/// The classes a state exposes. <see cref="Register{T}"/> is the one line that exposes a class: its
+/// instance members on its userdata, its static members and constructors (<c>New</c>) on a global
+/// table under the given name (dotted names make nested tables).
+/// </summary>
+public sealed class ClassRegistry
+{
+    readonly LuaState state;
+    readonly Dictionary<Type, int> metatables = new();
+    readonly HashSet<string> names = new(StringComparer.Ordinal);
+
+    internal ClassRegistry(LuaState state) { this.state = state; }
+
+    /// <summary>Exposes <typeparamref name="T"/> under <paramref name="luaName"/> (by default its C# name).</summary>
+    public ClassRegistry Register<T>(string? luaName = null) => Register(typeof(T), luaName);
+
+    public ClassRegistry Register(Type type, string? luaName = null)
+    {
+        string name = luaName ?? type.Name;
+        if (type.IsEnum) { RegisterEnum(type, name); return this; }
+        Metatable(type);
+        if (names.Add(name)) PlaceStatics(type, name);
+        return this;
+    }
+
+    public bool IsRegistered(string luaName) => names.Contains(luaName);
+
+    void RegisterEnum(Type type, string name)
+    {
+        IntPtr L = state.Handle;
+        lua_createtable(L, 0, 8);
+        foreach (var v in Enum.GetValues(type))
+        {
+            lua_pushinteger(L, Convert.ToInt64(v));
+            RawSetField(L, -2, Enum.GetName(type, v)!);
+        }
+        state.PlaceTop(name);
+        names.Add(name);
+    }
+
+    internal void PushObject(IntPtr L, object o) => state.Objects.Push(L, o, Metatable(o.GetType()));
+
+    int Metatable(Type type)
+    {
+        if (metatables.TryGetValue(type, out int r)) return r;
+        var plan = ClassPlan.For(type);
+        IntPtr L = state.Handle;
+        string owner = type.Name;
+        lua_rawgeti(L, RegistryIndex, state.ClassHelperRef);
+        lua_createtable(L, 0, 6); // metatable
+        state.PushRaw(L, "__gc", l => { state.Objects.Collected(l, 1); return 0; });
+        RawSetField(L, -2, "__gc");
+        state.PushFunction("__tostring", l => { Core.LuaApi.PushString(l, state.Objects.Get(l, 1)?.ToString() ?? "null"); return 1; });
+        RawSetField(L, -2, "__tostring");
+        Core.LuaApi.PushString(L, owner);
+        RawSetField(L, -2, "__name");
+        lua_pushvalue(L, -1);
+        r = luaL_ref(L, RegistryIndex);
+        metatables[type] = r;
+        PushOverloads(plan.Methods);
+        PushThunks(owner, plan.Getters);
+        PushThunks(owner, plan.Setters);
+        Core.LuaApi.PushString(L, owner);
+        state.ProtectedCall(5, 0);
+        return r;
+    }
+
+    void PlaceStatics(Type type, string name)
+    {
+        var plan = ClassPlan.For(type);
+        IntPtr L = state.Handle;
+        PushOverloads(plan.StaticMethods);
+        if (plan.Constructors != null) PushDispatch(plan.Constructors, "New");
+        else lua_pushnil(L);
+        RawSetField(L, -2, "New");
+        lua_rawgeti(L, RegistryIndex, state.StaticsHelperRef);
+        lua_pushvalue(L, -2);
+        PushThunks(type.Name, plan.StaticGetters);
+        PushThunks(type.Name, plan.StaticSetters);
+        state.ProtectedCall(3, 0);
+        state.PlaceTop(name);
+    }
+
+    void PushOverloads(Dictionary<string, OverloadSet> sets)
+    {
+        IntPtr L = state.Handle;
+        lua_createtable(L, 0, sets.Count);
+        foreach (var (name, set) in sets)
+        {
+            PushDispatch(set, name);
+            RawSetField(L, -2, name);
+        }
+    }
+
+    void PushDispatch(OverloadSet set, string name)
+    {
+        var s = state;
+        s.PushMember(set.Owner + "." + name, set.Single is { } only ? l => only(s, l) : l => set.Dispatch(s, l), set.Arity);
+    }
+
+    void PushThunks(string owner, Dictionary<string, Thunk> thunks)
+    {
+        IntPtr L = state.Handle;
+        lua_createtable(L, 0, thunks.Count);
+        var s = state;
+        foreach (var (name, thunk) in thunks)
+        {
+            s.PushMember(owner + "." + name, l => thunk(s, l));
+            RawSetField(L, -2, name);
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using static Scripting.Core.LuaApi;
+
+namespace Scripting.Binding;
+
+/// <summary>
+/// Compiles members into thunks once per class: each reads its Lua arguments with typed readers, calls
+/// the member directly and pushes the result. No reflection runs per call.
+/// </summary>
+internal static class MemberCompiler
+{
+    static readonly ParameterExpression S = Expression.Parameter(typeof(LuaState), "s");
+    static readonly ParameterExpression L = Expression.Parameter(typeof(IntPtr), "L");
+    static readonly MethodInfo GetTop = typeof(Core.LuaApi).GetMethod(nameof(lua_gettop))!;
+
+    static MethodInfo Conv(string name) => typeof(LuaConvert).GetMethod(name)!;
+
+    static readonly Dictionary<Type, MethodInfo> Readers = new()
+    {
+        [typeof(double)] = Conv(nameof(LuaConvert.ToDouble)),
+        [typeof(float)] = Conv(nameof(LuaConvert.ToSingle)),
+        [typeof(long)] = Conv(nameof(LuaConvert.ToInt64)),
+        [typeof(ulong)] = Conv(nameof(LuaConvert.ToUInt64)),
+        [typeof(int)] = Conv(nameof(LuaConvert.ToInt32)),
+        [typeof(uint)] = Conv(nameof(LuaConvert.ToUInt32)),
+        [typeof(short)] = Conv(nameof(LuaConvert.ToInt16)),
+        [typeof(ushort)] = Conv(nameof(LuaConvert.ToUInt16)),
+        [typeof(byte)] = Conv(nameof(LuaConvert.ToByte)),
+        [typeof(sbyte)] = Conv(nameof(LuaConvert.ToSByte)),
+        [typeof(bool)] = Conv(nameof(LuaConvert.ToBoolean)),
+        [typeof(string)] = Conv(nameof(LuaConvert.ToText)),
+        [typeof(byte[])] = Conv(nameof(LuaConvert.ToByteArray)),
+        [typeof(LuaFunction)] = Conv(nameof(LuaConvert.ToFunction)),
+        [typeof(LuaTable)] = Conv(nameof(LuaConvert.ToTable)),
+        [typeof(object)] = Conv(nameof(LuaConvert.ToObject)),
+    };
+
+    public static bool Supported(Type t) =>
+        !t.IsByRef && !t.IsPointer && !t.IsByRefLike && !t.ContainsGenericParameters;
+
+    public static bool Supported(MethodBase m) =>
+        !m.ContainsGenericParameters && m.GetParameters().All(p => Supported(p.ParameterType) && !p.IsOut)
+        && (m is not MethodInfo mi || Supported(mi.ReturnType) || mi.ReturnType == typeof(void));
+
+    static Expression Read(Type t, Expression index)
+    {
+        if (Readers.TryGetValue(t, out var m)) return Expression.Call(m, S, L, index);
+        if (t.IsEnum) return Expression.Call(Conv(nameof(LuaConvert.ToEnum)).MakeGenericMethod(t), S, L, index);
+        if (typeof(Delegate).IsAssignableFrom(t))
+            return Expression.Call(Conv(nameof(LuaConvert.ToDelegate)).MakeGenericMethod(t), S, L, index);
+        if (t.IsArray && t.GetArrayRank() == 1)
+            return Expression.Call(Conv(nameof(LuaConvert.ToArray)).MakeGenericMethod(t.GetElementType()!), S, L, index);
+        if (Nullable.GetUnderlyingType(t) != null)
+            return Expression.Convert(Expression.Call(Conv(nameof(LuaConvert.To)), S, L, index, Expression.Constant(t)), t);
+        return Expression.Call(Conv(nameof(LuaConvert.ToNative)).MakeGenericMethod(t), S, L, index);
+    }
+
+    /// <summary>Pushes the value of the expression and gives the number of results.</summary>
+    static Expression PushResult(Expression value)
+    {
+        Type t = value.Type;
+        if (t == typeof(void)) return Expression.Block(value, Expression.Constant(0));
+        Expression push;
+        if (t.IsEnum) push = Call(nameof(LuaConvert.PushInt64), Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(t)), typeof(long)));
+        else if (t == typeof(double) || t == typeof(float)) push = Call(nameof(LuaConvert.PushDouble), Expression.Convert(value, typeof(double)));
+        else if (t == typeof(ulong)) push = Call(nameof(LuaConvert.PushUInt64), value);
+        else if (t == typeof(long) || t == typeof(int) || t == typeof(uint) || t == typeof(short) || t == typeof(ushort)
+                 || t == typeof(byte) || t == typeof(sbyte))
+            push = Call(nameof(LuaConvert.PushInt64), Expression.Convert(value, typeof(long)));
+        else if (t == typeof(bool)) push = Call(nameof(LuaConvert.PushBoolean), value);
+        else if (t == typeof(string)) push = Call(nameof(LuaConvert.PushString), value);
+        else if (t == typeof(byte[])) push = Call(nameof(LuaConvert.PushBytes), value);
+        else push = Call(nameof(LuaConvert.Push), Expression.Convert(value, typeof(object)));
+        return Expression.Block(push, Expression.Constant(1));
+
+        static Expression Call(string name, Expression v) => Expression.Call(Conv(name), S, L, v);
+    }
+
+    static Expression Self(Type owner) =>
+        Expression.Call(typeof(MemberCompiler).GetMethod(nameof(ReadSelf), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(owner), S, L);
+
+    static T ReadSelf<T>(LuaState s, IntPtr L)
+    {
+        if (lua_type(L, 1) == TUserData && s.Objects.Get(L, 1) is T self) return self;
+        throw new ScriptError($"expected a {typeof(T).Name} as self (call with ':')");
+    }
+
+    static Thunk Compile(Expression body) => Expression.Lambda<Thunk>(body, S, L).Compile();
+
+    public static Candidate Method(MethodBase m)
+    {
+        var ps = m.GetParameters();
+        bool hasSelf = !m.IsStatic && m is not ConstructorInfo;
+        int first = hasSelf ? 2 : 1;
+        var top = Expression.Variable(typeof(int), "top");
+        var args = new Expression[ps.Length];
+        for (int k = 0; k < ps.Length; k++)
+        {
+            var idx = Expression.Constant(first + k);
+            Expression read = Read(ps[k].ParameterType, idx);
+            if (ps[k].HasDefaultValue)
+            {
+                object? dv = ps[k].DefaultValue;
+                Expression def = dv == null || dv is DBNull ? Expression.Default(ps[k].ParameterType)
+                    : Expression.Convert(Expression.Constant(dv), ps[k].ParameterType);
+                read = Expression.Condition(Expression.GreaterThanOrEqual(top, idx), read, def);
+            }
+            args[k] = read;
+        }
+        Expression call = m switch
+        {
+            ConstructorInfo c => Expression.New(c, args),
+            MethodInfo mi when mi.IsStatic => Expression.Call(mi, args),
+            MethodInfo mi => Expression.Call(Self(mi.DeclaringType!), mi, args),
+            _ => throw new NotSupportedException(m.ToString()),
+        };
+        var body = Expression.Block(new[] { top },
+            Expression.Assign(top, Expression.Call(GetTop, L)),
+            PushResult(call));
+        int required = ps.Count(p => !p.HasDefaultValue);
+        return new Candidate(Compile(body), ps.Select(p => p.ParameterType).ToArray(), required, hasSelf);
+    }
+
+    public static Thunk Getter(MemberInfo member)
+    {
+        bool isStatic = member is FieldInfo f ? f.IsStatic : ((PropertyInfo)member).GetMethod!.IsStatic;
+        Expression target = isStatic ? null! : Self(member.DeclaringType!);
+        Expression value = member is FieldInfo fi
+            ? (fi.IsLiteral ? Expression.Constant(fi.GetRawConstantValue(), fi.FieldType) : Expression.Field(isStatic ? null : target, fi))
+            : Expression.Property(isStatic ? null : target, (PropertyInfo)member);
+        return Compile(PushResult(value));
+    }
+
+    public static Thunk Setter(MemberInfo member)
+    {
+        bool isStatic = member is FieldInfo f ? f.IsStatic : ((PropertyInfo)member).SetMethod!.IsStatic;
+        Type type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
+        Expression? target = isStatic ? null : Self(member.DeclaringType!);
+        Expression value = Read(type, Expression.Constant(isStatic ? 1 : 2));
+        Expression assign = member is FieldInfo fld
+            ? Expression.Assign(Expression.Field(target, fld), value)
+            : Expression.Assign(Expression.Property(target, (PropertyInfo)member), value);
+        return Compile(Expression.Block(assign, Expression.Constant(0)));
+    }
+}

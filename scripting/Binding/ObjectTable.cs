@@ -1,0 +1,126 @@
+using Scripting.Core;
+using static Scripting.Core.LuaApi;
+
+namespace Scripting.Binding;
+
+/// <summary>
+/// The native objects handed to scripts. Each userdata holds a slot and a generation; the same reference
+/// object pushed again gives the same userdata while the script still holds it. Removing an entry (a
+/// destroyed engine object, or the userdata collected) bumps the generation, so a stale userdata can
+/// never reach the object that later takes the slot.
+/// </summary>
+public sealed unsafe class ObjectTable
+{
+    internal const int Magic = 0x4C42_4F55;
+
+    struct Slot { public object? Obj; public int Gen; }
+
+    internal struct Box { public int Slot; public int Gen; public int Magic; }
+
+    Slot[] slots = new Slot[64];
+    int count;
+    readonly Stack<int> free = new();
+    readonly Dictionary<object, int> identity = new(ReferenceEqualityComparer.Instance);
+    LuaState? state;
+    int cacheRef;
+
+    /// <summary>Number of entries (slots), the range a sweep walks.</summary>
+    public int Count => count;
+
+    /// <summary>Number of objects currently held.</summary>
+    public int LiveCount { get; private set; }
+
+    public object? this[int index] => index >= 0 && index < count ? slots[index].Obj : null;
+
+    internal void Attach(LuaState s)
+    {
+        state = s;
+        IntPtr L = s.Handle;
+        lua_createtable(L, 0, 0);
+        lua_createtable(L, 0, 1);
+        PushString(L, "v");
+        RawSetField(L, -2, "__mode");
+        lua_setmetatable(L, -2);
+        cacheRef = luaL_ref(L, RegistryIndex);
+    }
+
+    /// <summary>Pushes the userdata of <paramref name="o"/> with the given metatable reference.</summary>
+    internal void Push(IntPtr L, object o, int metatableRef)
+    {
+        bool tracked = !o.GetType().IsValueType;
+        if (tracked && identity.TryGetValue(o, out int known))
+        {
+            lua_rawgeti(L, RegistryIndex, cacheRef);
+            if (lua_rawgeti(L, -1, known) == TUserData)
+            {
+                LuaApi.Remove(L, -2);
+                return;
+            }
+            Pop(L, 2);
+        }
+        int slot = free.Count > 0 ? free.Pop() : count++;
+        if (slot >= slots.Length) Array.Resize(ref slots, slots.Length * 2);
+        slots[slot].Obj = o;
+        LiveCount++;
+        if (tracked) identity[o] = slot;
+        var box = (Box*)lua_newuserdatauv(L, (nuint)sizeof(Box), 0);
+        box->Slot = slot;
+        box->Gen = slots[slot].Gen;
+        box->Magic = Magic;
+        lua_rawgeti(L, RegistryIndex, metatableRef);
+        lua_setmetatable(L, -2);
+        lua_rawgeti(L, RegistryIndex, cacheRef);
+        lua_pushvalue(L, -2);
+        lua_rawseti(L, -2, slot);
+        Pop(L, 1);
+    }
+
+    /// <summary>The object behind the value at <paramref name="idx"/>: null for a non-userdata; throws for a stale one.</summary>
+    internal object? Get(IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) != TUserData || lua_rawlen(L, idx) != (nuint)sizeof(Box)) return null;
+        var box = (Box*)lua_touserdata(L, idx);
+        if (box->Magic != Magic) return null;
+        int s = box->Slot;
+        if (s < count && slots[s].Gen == box->Gen && slots[s].Obj is { } o) return o;
+        throw new ScriptError("the native object was destroyed");
+    }
+
+    internal bool IsOurs(IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) != TUserData || lua_rawlen(L, idx) != (nuint)sizeof(Box)) return false;
+        return ((Box*)lua_touserdata(L, idx))->Magic == Magic;
+    }
+
+    /// <summary>Called by the userdata's finaliser.</summary>
+    internal void Collected(IntPtr L, int idx)
+    {
+        if (!IsOurs(L, idx)) return;
+        var box = (Box*)lua_touserdata(L, idx);
+        if (box->Slot < count && slots[box->Slot].Gen == box->Gen) Remove(box->Slot);
+    }
+
+    /// <summary>Removes an entry; its userdata, if a script still holds it, reports the object destroyed.</summary>
+    public void Remove(int index)
+    {
+        if (index < 0 || index >= count || slots[index].Obj is not { } o) return;
+        if (identity.TryGetValue(o, out int s) && s == index) identity.Remove(o);
+        slots[index].Obj = null;
+        slots[index].Gen++;
+        LiveCount--;
+        free.Push(index);
+    }
+
+    /// <summary>
+    /// Tests the entries from <paramref name="start"/> up to <paramref name="start"/> + <paramref name="max"/> − 1
+    /// and removes those whose engine object is destroyed. Returns where the next slice starts (0 after the last entry).
+    /// </summary>
+    public int Sweep(int start, int max)
+    {
+        var liveness = state?.Liveness;
+        int end = (int)Math.Min((long)start + max, count);
+        for (int i = Math.Max(start, 0); i < end; i++)
+            if (slots[i].Obj is { } o && liveness != null && liveness.IsDestroyed(o)) Remove(i);
+        return end >= count ? 0 : end;
+    }
+}

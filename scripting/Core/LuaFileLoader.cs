@@ -1,0 +1,43 @@
+using System.Text;
+
+namespace Scripting;
+
+/// <summary>
+/// Serves script files to <c>require</c>, <c>dofile</c> and <see cref="LuaState.DoFile"/>.
+/// The base loader reads from a folder on disk; the client installs its own subclass.
+/// </summary>
+public class LuaFileLoader
+{
+    /// <summary>Folder of the binding layer's own scripts, looked up second.</summary>
+    public const string SystemFolder = "system/";
+
+    public static LuaFileLoader? Instance { get; private set; }
+
+    public string? RootFolder { get; set; }
+
+    public LuaFileLoader() { Instance = this; }
+
+    /// <summary>The bytes of a script, or null when there is none.</summary>
+    public virtual byte[]? ReadFile(string fileName)
+    {
+        if (RootFolder == null) return null;
+        if (!fileName.EndsWith(".lua", StringComparison.Ordinal)) fileName += ".lua";
+        foreach (var candidate in new[] { fileName, SystemFolder + fileName })
+        {
+            string full = Path.GetFullPath(Path.Combine(RootFolder, candidate));
+            string root = Path.GetFullPath(RootFolder);
+            if (!full.StartsWith(root, StringComparison.Ordinal)) return null;
+            if (File.Exists(full)) return File.ReadAllBytes(full);
+        }
+        return null;
+    }
+
+    /// <summary>The message shown when a script is missing.</summary>
+    public virtual string FindFileError(string fileName) => "cannot find script " + fileName;
+
+    internal static byte[]? Read(string name) => Instance?.ReadFile(name);
+
+    internal static string Missing(string name) => Instance?.FindFileError(name) ?? "no script loader for " + name;
+
+    internal static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
+}

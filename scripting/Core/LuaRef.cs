@@ -1,0 +1,47 @@
+using static Scripting.Core.LuaApi;
+
+namespace Scripting;
+
+/// <summary>
+/// A value held by C# in the state's registry. Present only while set and its state is open; dropping it
+/// without <see cref="Dispose"/> queues the release for <see cref="LuaState.ReleasePending"/>.
+/// </summary>
+public abstract class LuaRef : IDisposable
+{
+    int reference;
+
+    protected LuaRef(LuaState state, int reference)
+    {
+        State = state;
+        this.reference = reference;
+    }
+
+    public LuaState State { get; }
+
+    internal int Reference => reference;
+
+    /// <summary>Whether the value can still be used: set, not disposed, and its state still open.</summary>
+    public bool IsAlive => reference > 0 && !State.IsDisposed;
+
+    /// <summary>True when <paramref name="r"/> is set and alive: the presence test the doors use.</summary>
+    public static bool IsPresent(LuaRef? r) => r != null && r.IsAlive;
+
+    internal void Push(IntPtr L)
+    {
+        if (!IsAlive) throw new ObjectDisposedException(GetType().Name, "the Lua value was released or its state closed");
+        lua_rawgeti(L, RegistryIndex, reference);
+    }
+
+    public void Dispose()
+    {
+        int r = Interlocked.Exchange(ref reference, 0);
+        if (r > 0) State.Release(r);
+        GC.SuppressFinalize(this);
+    }
+
+    ~LuaRef()
+    {
+        int r = Interlocked.Exchange(ref reference, 0);
+        if (r > 0 && !State.IsDisposed) State.ReleaseLater(r);
+    }
+}

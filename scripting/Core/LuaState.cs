@@ -1,0 +1,314 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using Scripting.Binding;
+using Scripting.Core;
+using static Scripting.Core.LuaApi;
+
+namespace Scripting;
+
+/// <summary>
+/// One Lua state: the standard libraries, the error boundary, the class registry and the table of native
+/// objects handed to scripts. C# reaches Lua only through protected calls with a traceback handler.
+/// </summary>
+public partial class LuaState : IDisposable
+{
+    static readonly IntPtr ErrorMarker = Marshal.AllocHGlobal(1);
+
+    /// <summary>The first state made in the process and not yet disposed: the client's main state.</summary>
+    public static LuaState? Main { get; private set; }
+
+    readonly KeraLua.Lua lua;
+    readonly List<int> handlerIds = new();
+    readonly ConcurrentQueue<int> pendingRelease = new();
+    readonly int ownerThread = Environment.CurrentManagedThreadId;
+    readonly int tracebackRef, wrapRef, wrap1Ref, wrapFixedRef, safeWrapRef, findRef, classRef, staticsRef, placeRef;
+
+    public IntPtr Handle { get; private set; }
+    public bool IsDisposed => Handle == IntPtr.Zero;
+
+    IntPtr Live => IsDisposed ? throw new ObjectDisposedException(nameof(LuaState)) : Handle;
+    public ObjectTable Objects { get; } = new();
+    public ClassRegistry Classes { get; }
+    public IScriptObjectLiveness? Liveness { get; set; }
+
+    /// <summary>Lines the scripts print and the libraries log; the client routes them to its log.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>Script errors that no C# caller receives (script tasks); the client routes them to its error log.</summary>
+    public Action<string>? LogError { get; set; }
+
+    /// <summary>Whether the socket library may be loaded by name.</summary>
+    public bool SocketEnabled { get; set; }
+
+    public bool IsStarted { get; private set; }
+
+    public LuaState()
+    {
+        lua = new KeraLua.Lua(openLibs: true);
+        Handle = lua.Handle;
+        Main ??= this;
+        Classes = new ClassRegistry(this);
+        IntPtr L = Handle;
+
+        lua.GetGlobal("debug");
+        lua.GetField(-1, "traceback");
+        tracebackRef = luaL_ref(L, RegistryIndex);
+        Pop(L, 1);
+
+        if (!Load(L, LuaFileLoader.Utf8(Boundary.Chunk), "=boundary"))
+            throw new LuaScriptException(ToStr(L, -1) ?? "boundary chunk failed");
+        lua_pushlightuserdata(L, ErrorMarker);
+        PushRaw(L, "print", l => { Log?.Invoke(ToStr(l, 1) ?? ""); return 0; });
+        ProtectedCall(2, 8);
+        placeRef = luaL_ref(L, RegistryIndex);
+        staticsRef = luaL_ref(L, RegistryIndex);
+        classRef = luaL_ref(L, RegistryIndex);
+        findRef = luaL_ref(L, RegistryIndex);
+        wrapFixedRef = luaL_ref(L, RegistryIndex);
+        wrap1Ref = luaL_ref(L, RegistryIndex);
+        safeWrapRef = luaL_ref(L, RegistryIndex);
+        wrapRef = luaL_ref(L, RegistryIndex);
+        Objects.Attach(this);
+        InstallLoader();
+    }
+
+    /// <summary>Runs the binding layer's start-up work once; safe to call again.</summary>
+    public void Start() => IsStarted = true;
+
+    // ---- guarded functions -------------------------------------------------------------------------
+
+    internal static string Describe(string name, Exception e) => e switch
+    {
+        ScriptError or LuaScriptException => name + ": " + e.Message,
+        _ => name + ": " + e.GetType().Name + ": " + e.Message,
+    };
+
+    internal static int Fail(IntPtr L, int top, string message)
+    {
+        lua_settop(L, top);
+        lua_checkstack(L, 2);
+        lua_pushlightuserdata(L, ErrorMarker);
+        PushString(L, message);
+        return 2;
+    }
+
+    /// <summary>Pushes a C# function as a bare C closure (its failures return the error marker, unwrapped).</summary>
+    internal void PushRaw(IntPtr L, string name, Func<IntPtr, int> body)
+    {
+        int id = NativeEntry.Add(name, body);
+        handlerIds.Add(id);
+        NativeEntry.Push(L, id);
+    }
+
+    /// <summary>Pushes a C# function as a Lua function that raises its failures (or, when safe, returns nil and the message).</summary>
+    public void PushFunction(string name, Func<IntPtr, int> body, bool safe = false) =>
+        PushWrapped(name, body, safe ? safeWrapRef : wrapRef);
+
+    /// <summary>As <see cref="PushFunction"/> for a function that gives at most one result.</summary>
+    internal void PushMember(string name, Func<IntPtr, int> body, int arity = -1)
+    {
+        if (arity < 0) { PushWrapped(name, body, wrap1Ref); return; }
+        IntPtr L = Handle;
+        lua_rawgeti(L, RegistryIndex, wrapFixedRef);
+        PushRaw(L, name, body);
+        lua_pushinteger(L, arity);
+        ProtectedCall(2, 1);
+    }
+
+    void PushWrapped(string name, Func<IntPtr, int> body, int wrapper)
+    {
+        IntPtr L = Handle;
+        lua_rawgeti(L, RegistryIndex, wrapper);
+        PushRaw(L, name, body);
+        ProtectedCall(1, 1);
+    }
+
+    /// <summary>Sets <paramref name="name"/> in the table on top of the stack to a guarded C# function.</summary>
+    public void SetFunction(string name, Func<IntPtr, int> body, bool safe = false, string? context = null)
+    {
+        PushFunction(context ?? name, body, safe);
+        RawSetField(Handle, -2, name);
+    }
+
+    /// <summary>Sets a global, creating the tables of a dotted name.</summary>
+    internal void PlaceTop(string dottedName)
+    {
+        IntPtr L = Handle;
+        lua_rawgeti(L, RegistryIndex, placeRef);
+        PushString(L, dottedName);
+        lua_pushvalue(L, -3);
+        ProtectedCall(2, 0);
+        Pop(L, 1);
+    }
+
+    internal int ClassHelperRef => classRef;
+    internal int StaticsHelperRef => staticsRef;
+
+    // ---- protected calls ---------------------------------------------------------------------------
+
+    /// <summary>Calls the function below <paramref name="nargs"/> arguments with the traceback handler; throws on error.</summary>
+    internal void ProtectedCall(int nargs, int nresults)
+    {
+        IntPtr L = Handle;
+        int fn = lua_gettop(L) - nargs;
+        lua_rawgeti(L, RegistryIndex, tracebackRef);
+        Insert(L, fn);
+        int status = PCall(L, nargs, nresults, fn);
+        if (status != 0)
+        {
+            string msg = ToStr(L, -1) ?? "(error object is a " + TypeName(lua_type(L, -1)) + " value)";
+            lua_settop(L, fn - 1);
+            throw new LuaScriptException(msg);
+        }
+        Remove(L, fn);
+    }
+
+    internal static string TypeName(int t) => t switch
+    {
+        TNil => "nil", TBoolean => "boolean", TLightUserData => "userdata", TNumber => "number", TString => "string",
+        TTable => "table", TFunction => "function", TUserData => "userdata", TThread => "thread", _ => "no value",
+    };
+
+    /// <summary>Runs a chunk of Lua text and returns its results.</summary>
+    public object?[] DoString(string code, string chunkName = "chunk")
+    {
+        IntPtr L = Live;
+        int top = lua_gettop(L);
+        if (!Load(L, LuaFileLoader.Utf8(code), chunkName))
+        {
+            string msg = ToStr(L, -1) ?? "load failed";
+            lua_settop(L, top);
+            throw new LuaScriptException(msg);
+        }
+        ProtectedCall(0, MultRet);
+        return PopResults(top);
+    }
+
+    /// <summary>Runs a script served by the file loader.</summary>
+    public object?[] DoFile(string fileName)
+    {
+        IntPtr L = Live;
+        byte[] code = LuaFileLoader.Read(fileName) ?? throw new LuaScriptException(LuaFileLoader.Missing(fileName));
+        int top = lua_gettop(L);
+        if (!Load(L, code, "@" + fileName))
+        {
+            string msg = ToStr(L, -1) ?? "load failed";
+            lua_settop(L, top);
+            throw new LuaScriptException(msg);
+        }
+        ProtectedCall(0, MultRet);
+        return PopResults(top);
+    }
+
+    internal object?[] PopResults(int top)
+    {
+        IntPtr L = Handle;
+        int n = lua_gettop(L) - top;
+        if (n == 0) return Array.Empty<object?>();
+        lua_checkstack(L, 4); // converting a table or function result pushes a copy
+        var r = new object?[n];
+        for (int i = 0; i < n; i++) r[i] = LuaConvert.ToObject(this, L, top + 1 + i);
+        lua_settop(L, top);
+        return r;
+    }
+
+    /// <summary>Pushes the value of a dotted global name (nil when any part is missing).</summary>
+    internal void PushByName(string dottedName)
+    {
+        IntPtr L = Live;
+        lua_rawgeti(L, RegistryIndex, findRef);
+        PushString(L, dottedName);
+        ProtectedCall(1, 1);
+    }
+
+    /// <summary>The function of that dotted name, or null; a miss is not logged.</summary>
+    public LuaFunction? GetFunction(string dottedName)
+    {
+        if (IsDisposed) return null;
+        PushByName(dottedName);
+        if (lua_type(Handle, -1) != TFunction) { Pop(Handle, 1); return null; }
+        return new LuaFunction(this, luaL_ref(Handle, RegistryIndex));
+    }
+
+    /// <summary>The table of that dotted name, or null.</summary>
+    public LuaTable? GetTable(string dottedName)
+    {
+        if (IsDisposed) return null;
+        PushByName(dottedName);
+        if (lua_type(Handle, -1) != TTable) { Pop(Handle, 1); return null; }
+        return new LuaTable(this, luaL_ref(Handle, RegistryIndex));
+    }
+
+    /// <summary>Calls a function by dotted name; throws when it is missing or fails.</summary>
+    public object?[] Call(string dottedName, params object?[] args)
+    {
+        using var f = GetFunction(dottedName) ?? throw new LuaScriptException("no Lua function " + dottedName);
+        return f.Invoke(args);
+    }
+
+    /// <summary>Sets a global (a dotted name creates the tables on its way).</summary>
+    public void SetGlobal(string dottedName, object? value)
+    {
+        LuaConvert.Push(this, Live, value);
+        PlaceTop(dottedName);
+    }
+
+    /// <summary>The value of a dotted global name, or null.</summary>
+    public object? GetGlobal(string dottedName)
+    {
+        PushByName(dottedName);
+        try { return LuaConvert.ToObject(this, Handle, -1); }
+        finally { Pop(Handle, 1); }
+    }
+
+    public LuaTable NewTable()
+    {
+        LuaApi.NewTable(Handle);
+        return new LuaTable(this, luaL_ref(Handle, RegistryIndex));
+    }
+
+    /// <summary>The Lua heap in kilobytes.</summary>
+    public int MemoryKilobytes => IsDisposed ? 0 : lua_gc(Handle, 3, 0, 0, 0);
+
+    public void FullCollect() { if (!IsDisposed) lua_gc(Handle, 2, 0, 0, 0); }
+
+    // ---- references --------------------------------------------------------------------------------
+
+    internal bool OnOwnerThread => Environment.CurrentManagedThreadId == ownerThread;
+
+    internal void Release(int reference)
+    {
+        if (IsDisposed || reference <= 0) return;
+        if (OnOwnerThread) luaL_unref(Handle, RegistryIndex, reference);
+        else pendingRelease.Enqueue(reference);
+    }
+
+    internal void ReleaseLater(int reference)
+    {
+        if (reference > 0) pendingRelease.Enqueue(reference);
+    }
+
+    /// <summary>Releases the references dropped since the last call (finalised handles); once per frame.</summary>
+    public int ReleasePending()
+    {
+        int n = 0;
+        while (pendingRelease.TryDequeue(out int r))
+        {
+            if (!IsDisposed) luaL_unref(Handle, RegistryIndex, r);
+            n++;
+        }
+        return n;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        if (Main == this) Main = null;
+        Handle = IntPtr.Zero;
+        lua.Close();
+        foreach (int id in handlerIds) NativeEntry.Free(id);
+        handlerIds.Clear();
+        pendingRelease.Clear();
+        GC.SuppressFinalize(this);
+    }
+}

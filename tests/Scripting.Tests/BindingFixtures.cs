@@ -1,0 +1,65 @@
+namespace Scripting.Tests;
+
+public enum Colour { Red = 1, Green = 2, Blue = 7 }
+
+public class Counter
+{
+    public static int Created;
+    public static LuaFunction? fnNotification;
+    public static void SendNotification(string name) => fnNotification?.Call(name);
+    public static void SendNotification(string name, object? body) => fnNotification?.Call(name, body);
+    public static string Label = "counter";
+    public const int Limit = 99;
+
+    public int count;
+    public string? name;
+    public readonly int fixedValue = 5;
+
+    public Counter() { Created++; }
+    public Counter(string name) : this() { this.name = name; }
+
+    public int Count { get => count; set => count = value; }
+    public Colour Colour { get; set; } = Colour.Green;
+    public static double Scale { get; set; } = 1.5;
+
+    public int Add(int n) { count += n; return count; }
+    public long Wide(long n) => n;
+    public double Half(double d) => d / 2;
+    public string Pick(int n) => "int:" + n;
+    public string Pick(string s) => "string:" + s;
+    public string Pick(int a, int b) => "two:" + (a + b);
+    public string Pick(Counter c) => "counter:" + c.name;
+    public string Optional(string a, int b = 3) => a + b;
+    public Colour Next(Colour c) => c == Colour.Red ? Colour.Blue : Colour.Red;
+    public byte[] Bytes(byte[] b) => b.Reverse().ToArray();
+    public int Length(byte[] b) => b.Length;
+    public Counter Self() => this;
+    public Counter Make(string n) => new(n);
+    public Counter? Nothing() => null;
+    public void Throw(string msg) => throw new InvalidOperationException(msg);
+    public int Sum(LuaTable t) { int s = 0; foreach (var v in t.Sequence()) s += Convert.ToInt32(v); return s; }
+    public int Apply(Func<int, int> f, int x) => f(x);
+    public void Each(Action<string> f) { f("a"); f("b"); }
+    public int Unsigned(uint u) => (int)(u % 1000);
+    public static int Twice(int n) => n * 2;
+    public static string Join(int[] items) => string.Join(",", items);
+}
+
+public class SpecialCounter : Counter
+{
+    public string Kind => "special";
+    public new int Add(int n) { count += 10 * n; return count; }
+}
+
+public struct Point
+{
+    public float x, y;
+    public Point(float x, float y) { this.x = x; this.y = y; }
+    public float Length() => MathF.Sqrt(x * x + y * y);
+}
+
+public class Liveness : IScriptObjectLiveness
+{
+    public HashSet<object> Destroyed { get; } = new(ReferenceEqualityComparer.Instance);
+    public bool IsDestroyed(object o) => Destroyed.Contains(o);
+}

@@ -1,0 +1,143 @@
+using Google.Protobuf.Reflection;
+
+namespace Scripting.Tests;
+
+public class PbTests : LibraryFixture
+{
+    const string Proto = """
+syntax = "proto2";
+package role;
+enum Kind { KIND_A = 1; KIND_B = 2; }
+message Inner { required uint32 id = 1; optional string tag = 2; }
+message MoveToPosNtf {
+  required uint32 playerID = 1;
+  optional float angle = 2 [default = 9999999];
+  repeated uint32 ids = 3;
+  optional string name = 4 [default = ""];
+  required string req = 5;
+  optional float speed = 6;
+}
+message Types {
+  optional int32 neg = 1;
+  optional sint32 z = 2;
+  optional bool flag = 3;
+  optional double d = 4;
+  optional Kind kind = 5 [default = KIND_B];
+  optional Inner inner = 6;
+  repeated Inner items = 7;
+  required bool must = 8;
+  optional bytes raw = 9;
+  optional int64 big = 10;
+  optional string greeting = 11 [default = "hi"];
+}
+""";
+
+    internal static byte[] DescriptorSet(string proto)
+    {
+        var set = new FileDescriptorSet();
+        set.Add("role.proto", true, new StringReader(proto));
+        set.Process();
+        Assert.Empty(set.GetErrors());
+        using var ms = new MemoryStream();
+        ProtoBuf.Serializer.Serialize(ms, set);
+        return ms.ToArray();
+    }
+
+    public PbTests()
+    {
+        Lua.SetGlobal("schema", DescriptorSet(Proto));
+        Assert.Equal(true, Eval("return (pb.load(schema))"));
+    }
+
+    [Theory]
+    [InlineData("role.MoveToPosNtf", "{}", "08 00")]
+    [InlineData("role.MoveToPosNtf", "{ playerID = 0, angle = 9999999, name = '', speed = -0.0 }", "08 00")]
+    [InlineData("role.MoveToPosNtf", "{ angle = 0 }", "08 00 15 00 00 00 00")]
+    [InlineData("role.MoveToPosNtf", "{ playerID = 300, ids = { 1, 2 }, name = 'ab', req = '' }", "08 AC 02 18 01 18 02 22 02 61 62 2A 00")]
+    [InlineData("role.MoveToPosNtf", "{ playerID = 1.9 }", "08 01")]
+    [InlineData("role.MoveToPosNtf", "{ playerID = 3.0, req = 'x' }", "08 03 2A 01 78")]
+    [InlineData("role.Types", "{}", "40 00")]
+    [InlineData("role.Types", "{ neg = -1 }", "08 FF FF FF FF FF FF FF FF FF 01 40 00")]
+    [InlineData("role.Types", "{ z = -1 }", "10 01 40 00")]
+    [InlineData("role.Types", "{ kind = 'KIND_B' }", "40 00")]
+    [InlineData("role.Types", "{ kind = 2 }", "40 00")]
+    [InlineData("role.Types", "{ kind = 'KIND_A' }", "28 01 40 00")]
+    [InlineData("role.Types", "{ inner = { id = 5 } }", "32 02 08 05 40 00")]
+    [InlineData("role.Types", "{ items = { { id = 1 }, { id = 2, tag = '' } } }", "3A 02 08 01 3A 02 08 02 40 00")]
+    [InlineData("role.Types", "{ must = true, flag = false, d = -0.0 }", "40 01")]
+    [InlineData("role.Types", "{ raw = '\\0\\1' }", "40 00 4A 02 00 01")]
+    [InlineData("role.Types", "{ big = 1 << 40 }", "40 00 50 80 80 80 80 80 20")]
+    [InlineData("role.Types", "{ greeting = 'hi' }", "40 00")]
+    [InlineData("role.Types", "{ greeting = '' }", "40 00")]
+    [InlineData("role.Types", "{ greeting = 'yo' }", "40 00 5A 02 79 6F")]
+    public void EncodesByTheWireRules(string type, string table, string expected) =>
+        Assert.Equal(expected, Eval($"return hex(pb.encode('{type}', {table}))"));
+
+    [Fact]
+    public void DecodesInAnyOrderWithDefaultsForAbsentFields()
+    {
+        var r = EvalAll("local t = pb.decode('role.MoveToPosNtf', unhex('2A 00 18 02 08 05 18 01')) return t.playerID, t.ids[1], t.ids[2], t.req, t.angle, t.name, rawget(t, 'angle')");
+        Assert.Equal(new object?[] { 5.0, 2.0, 1.0, "", 9999999.0, "", null }, r);
+        Assert.Equal(0.0, Eval("return pb.decode('role.MoveToPosNtf', '').playerID")); // required not insisted on
+        Assert.Equal("KIND_A", Eval("return pb.decode('role.Types', unhex('28 01')).kind"));
+        Assert.Equal("KIND_B", Eval("return pb.decode('role.Types', '').kind"));
+        Assert.Equal("hi", Eval("return pb.decode('role.Types', '').greeting"));
+        Assert.Equal(-1.0, Eval("return pb.decode('role.Types', unhex('10 01')).z"));
+        Assert.Equal("1 2", Eval("local t = pb.decode('role.MoveToPosNtf', unhex('1A 02 01 02')) return t.ids[1] .. ' ' .. t.ids[2]")); // packed accepted
+    }
+
+    [Fact]
+    public void AMessageFieldSeenTwiceIsMerged() =>
+        Assert.Equal(new object?[] { 5.0, "x" }, EvalAll("local t = pb.decode('role.Types', unhex('32 02 08 05 32 03 12 01 78')) return t.inner.id, t.inner.tag"));
+
+    [Fact]
+    public void UnknownFieldsAreDropped() =>
+        Assert.Equal("08 05", Eval("local t = pb.decode('role.MoveToPosNtf', unhex('08 05 F8 06 07 FA 06 01 41')) return hex(pb.encode('role.MoveToPosNtf', t))"));
+
+    [Theory]
+    [InlineData("08")]
+    [InlineData("22 05 61")]
+    [InlineData("15 00 00")]
+    [InlineData("08 FF FF")]
+    public void TruncatedPayloadFails(string hex)
+    {
+        var r = EvalAll($"return pcall(pb.decode, 'role.MoveToPosNtf', unhex('{hex}'))");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("truncated", (string)r[1]!);
+    }
+
+    [Fact]
+    public void RoundTripsNestedMessages()
+    {
+        var r = EvalAll("""
+local src = { neg = -7, z = -300, flag = true, d = 2.5, kind = 'KIND_A', inner = { id = 9, tag = 'x' },
+  items = { { id = 1 }, { id = 2 } }, must = true, raw = '\0\255', big = -5 }
+local t = pb.decode('role.Types', pb.encode('role.Types', src))
+return t.neg, t.z, t.flag, t.d, t.kind, t.inner.id, t.inner.tag, #t.items, t.items[2].id, t.must, t.raw == '\0\255', t.big
+""");
+        Assert.Equal(new object?[] { -7.0, -300.0, true, 2.5, "KIND_A", 9.0, "x", 2.0, 2.0, true, true, -5.0 }, r);
+    }
+
+    [Theory]
+    [InlineData("pb.encode('role.Nope', {})", "does not exist")]
+    [InlineData("pb.encode('role.Types', { kind = 'KIND_Z' })", "unknown enum value")]
+    [InlineData("pb.encode('role.Types', { neg = 'x' })", "number expected")]
+    [InlineData("pb.encode('role.Types', { inner = 5 })", "table expected")]
+    [InlineData("pb.option('int64_as_string')", "pb.option is not available")]
+    public void BadInputRaisesAClearError(string code, string fragment)
+    {
+        var r = EvalAll($"return pcall(function() return {code} end)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains(fragment, (string)r[1]!);
+    }
+
+    [Fact]
+    public void TypeEnumAndDefaultsQueries()
+    {
+        Assert.Equal(new object?[] { ".role.Types", "Types", "message" }, EvalAll("return pb.type('role.Types')"));
+        Assert.Equal(2.0, Eval("return pb.enum('role.Kind', 'KIND_B')"));
+        Assert.Equal("KIND_A", Eval("return pb.enum('role.Kind', 1)"));
+        Assert.Equal(9999999.0, Eval("return pb.defaults('role.MoveToPosNtf').angle"));
+        Assert.Equal(false, Eval("return (pb.load('\\255\\255'))"));
+    }
+}
