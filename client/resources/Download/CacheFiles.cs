@@ -14,7 +14,8 @@ public static partial class CacheFiles
     [GeneratedRegex(@"^[0-9A-F]{32}(\.[A-Za-z0-9_-]+)*$")]
     private static partial Regex StoredName();
 
-    public static bool IsStoredName(string? name) => name != null && StoredName().IsMatch(name);
+    /// <summary>An MD5 name; never one ending in "_TMP", which would be another file's temporary.</summary>
+    public static bool IsStoredName(string? name) => name != null && StoredName().IsMatch(name) && !name.EndsWith(TempSuffix, StringComparison.Ordinal);
 
     /// <summary>The cache path of <paramref name="storedName"/>; false (with a log line) for a name that is refused.</summary>
     public static bool TryResolve(string cacheDir, string? storedName, out string path)

@@ -13,6 +13,7 @@ public class CacheNameTests
     [InlineData("../0123456789ABCDEF0123456789ABCDEF", false)]
     [InlineData("0123456789ABCDEF0123456789ABCDEF/../../x", false)]
     [InlineData("0123456789ABCDEF0123456789ABCDEF.", false)]
+    [InlineData("0123456789ABCDEF0123456789ABCDEF.kbnd_TMP", false)]
     [InlineData("/etc/passwd", false)]
     [InlineData("", false)]
     [InlineData(null, false)]

@@ -108,30 +108,9 @@ public sealed class UpdateWorld : IAsyncDisposable
 
     public bool Completed { get { lock (F.Lines) return F.Lines.Contains(">>>下载完完成"); } }
 
-    public ResouceVersion? SavedList()
-    {
-        var p = Path.Combine(Cache, "version.dat");
-        return File.Exists(p) ? ProtoBuf.Serializer.Deserialize<ResouceVersion>(new MemoryStream(File.ReadAllBytes(p))) : null;
-    }
+    public ResouceVersion? SavedList() => CacheCheck.SavedList(Cache);
 
-    /// <summary>
-    /// The cache is consistent: every stored file's name is its content's MD5, and every file the saved list marks
-    /// current is in the cache or, in the shipped version, in the package.
-    /// </summary>
-    public void AssertConsistent()
-    {
-        foreach (var file in Directory.GetFiles(Cache))
-        {
-            var name = Path.GetFileName(file);
-            if (!CacheFiles.IsStoredName(name)) continue;
-            Assert.Equal(AssetVersion.GetRealMd5(name), Convert.ToHexString(MD5.HashData(File.ReadAllBytes(file))));
-        }
-        var list = SavedList();
-        if (list == null) return;
-        foreach (var e in list.versionFiles.Where(e => e.localVersion == e.version))
-            Assert.True(File.Exists(Path.Combine(Cache, e.fileMD5Name!)) || (e.version == UpdateSet.ShippedVersion && File.Exists(Path.Combine(Package, e.fileMD5Name!))),
-                e.fileName + " marked current but missing");
-    }
+    public void AssertConsistent() => CacheCheck.AssertConsistent(Cache, Package);
 
     public async ValueTask DisposeAsync()
     {
