@@ -30,14 +30,22 @@ public class LoadingMediator : Mediator
             case NoticeConst.OPEN_LOADING_PANEL: open(n.Body); break;
             case NoticeConst.SHOW_LOADING_UI_FOR_LOAD_SCENE:
                 if (m_loadingUI == null) openPanel();
+                m_loadingUI?.ShowForLoadingScene();
+                break;
+            case NoticeConst.LOADING_UPDATE_SCENE_DOWNLOAD:
+                if (m_loadingUI != null && n.Body != null) m_loadingUI.UpdateLoadSceneDownLoad(Convert.ToInt64(n.Body));
                 break;
             case NoticeConst.LOADING_UPDATE_SCENE_PROGRESS:
                 if (m_loadingUI != null && n.Body != null) m_loadingUI.UpdateLoadSceneProgress(Convert.ToSingle(n.Body));
                 break;
             case NoticeConst.HIDE_LOADING_UI:
+                if (m_loadingUI != null) m_loadingUI.close();
+                m_loadingUI = null;
+                break;
             case NoticeConst.UPDATE_FINISH:
                 if (m_loadingUI != null) m_loadingUI.close();
                 m_loadingUI = null;
+                if (GameVars.loader != null) AssetUnloader.UnloadUnusedAssets(GameVars.loader);
                 break;
         }
     }
@@ -71,7 +79,9 @@ public class LoadingMediator : Mediator
         var go = EngineObject.Instantiate(template, parent);
         go.Transform.LocalScale = System.Numerics.Vector3.One;
         go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        return go.GetComponent<LoadingUI>() ?? go.AddComponent<LoadingUI>();
+        var ui = go.GetComponent<LoadingUI>() ?? go.AddComponent<LoadingUI>();
+        ui.UpdateBgImage(true);
+        return ui;
     }
 
     IEnumerator UpdateTask()

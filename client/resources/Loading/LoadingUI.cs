@@ -4,7 +4,7 @@ using Engine;
 namespace Client;
 
 /// <summary>The loading screen component: progress, the size and state texts, the hand-back to the boot.</summary>
-public class LoadingUI : Component
+public partial class LoadingUI : Component
 {
     public enum PanelState { LoadScene = 0, ExtraRes = 1, Update = 2, UpdateComplete = 3 }
 
@@ -19,7 +19,7 @@ public class LoadingUI : Component
     public string sizeText = "";
     public string stateText = "";
     public PanelState state;
-    public bool showProgress, showSize, showState;
+    public bool showProgress, showSize, showState, showTip;
     public UpdateAssetHelp? updateAssetHelp;
 
     protected override void Awake()
@@ -50,6 +50,7 @@ public class LoadingUI : Component
     {
         if (isShow && GameVars.updateAssetHelp != null && GameVars.updateAssetHelp.IsTestServer() && !IsLoggedIn()) return;
         showProgress = isShow;
+        showTip = isShow;
     }
 
     /// <summary>The player is logged in (set by the player-data mirror).</summary>
@@ -85,5 +86,32 @@ public class LoadingUI : Component
         LMainApp.Instatce?.enterGame();
     }
 
-    public void close() => Destroy(GameObject);
+    /// <summary>Shows the screen for a map load.</summary>
+    public void ShowForLoadingScene()
+    {
+        IsShowProgress(true);
+        GameObject.SetActive(true);
+        changeState(PanelState.LoadScene);
+    }
+
+    /// <summary>Bytes a map load downloads: the size text for the share the bar shows.</summary>
+    public void UpdateLoadSceneDownLoad(long total)
+    {
+        showSize = true;
+        showState = false;
+        showTip = false;
+        sizeText = string.Format(LocalGameConfig.GetValue("loadingDownLoadSpeed") is { Length: > 0 } f ? f : "{0}/{1}",
+            updateAssetSize(total * (long)(lastProgress * 100) / 100), updateAssetSize(total));
+    }
+
+    public void changeViewState(bool shown) => GameObject.SetActive(shown);
+
+    /// <summary>Closes the screen and tells the scripts.</summary>
+    public void close()
+    {
+        Destroy(GameObject);
+        LuaFacade.SendNotification("LOADING_UI_CLOSE_SIGN", true);
+    }
+
+    public void closeSign() => LuaFacade.SendNotification("LOADING_UI_CLOSE_SIGN", true);
 }
