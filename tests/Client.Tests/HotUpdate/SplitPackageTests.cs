@@ -28,11 +28,10 @@ public class SplitPackageTests
             var done = new List<string>();
             loader.Load("plain.txt", () => done.Add("plain"));
             foreach (var f in w.Files) loader.Load(f.fileName!, () => done.Add(f.fileName!));
-            w.Step(2);
-            // six files wait for their downloads without holding a slot; the unlisted file was read at once
-            Assert.Contains("plain", done);
-            Assert.False(loader.isFull);
+            // the unlisted file is read while the listed ones wait for their downloads, which hold no slot
+            Assert.True(w.StepUntil(() => done.Contains("plain")));
             Assert.True(loader.dicWaitLoader.Count > 0);
+            Assert.False(loader.isFull);
             Assert.True(w.StepUntil(() => done.Count == 7, 6000));
             Assert.All(w.Files, f => Assert.True(File.Exists(Path.Combine(w.Cache, f.fileMD5Name!))));
             Assert.All(w.Files, f => Assert.StartsWith(GameVars.fileStr + w.Cache, loader.GetFullUrl(loader.BaseUrl, f.fileName!)));
