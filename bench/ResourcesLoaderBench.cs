@@ -77,21 +77,27 @@ public sealed class ResourcesLoaderBench : IBenchmark
         double queueMs = wall.Elapsed.TotalMilliseconds;
 
         var frameMs = new List<double>();
+        var gcFrames = new List<double>();
         var inFlight = new List<int>();
         var frame = Stopwatch.StartNew();
         while (done < paths.Count && wall.Elapsed.TotalSeconds < 120)
         {
             bool pending = loader.queue_LoadDataItem.Count > 0 || loader.loaderArr.Count > 0;
             if (pending) inFlight.Add(loader.curConnect);
+            int gc = GC.CollectionCount(0);
             frame.Restart();
             host.Step(1f / 30f);
-            frameMs.Add(frame.Elapsed.TotalMilliseconds);
+            double ms = frame.Elapsed.TotalMilliseconds;
+            frameMs.Add(ms);
+            if (GC.CollectionCount(0) != gc) gcFrames.Add(ms);
         }
         wall.Stop();
         frameMs.Sort();
         Console.WriteLine($"round {round}: {paths.Count} requests ({Files} files, {Bundles} bundles), {failed} failed");
         Console.WriteLine($"  frames to the last callback: {frameMs.Count}, wall time: {wall.Elapsed.TotalMilliseconds:0.0} ms (queueing {queueMs:0.0} ms)");
         Console.WriteLine($"  loader time per frame: mean {frameMs.Average():0.000} ms, median {frameMs[frameMs.Count / 2]:0.000} ms, p99 {frameMs[(int)(frameMs.Count * 0.99)]:0.000} ms, max {frameMs[^1]:0.000} ms");
+        var noGc = frameMs.Except(gcFrames).ToList();
+        Console.WriteLine($"  frames with a collection: {gcFrames.Count} (max {(gcFrames.Count > 0 ? gcFrames.Max() : 0):0.000} ms); max of the others {(noGc.Count > 0 ? noGc.Max() : 0):0.000} ms; frames over 0.5 ms: {frameMs.Count(m => m > 0.5)}");
         Console.WriteLine($"  loads in flight while work waited: min {(inFlight.Count > 0 ? inFlight.Min() : 0)}, mean {(inFlight.Count > 0 ? inFlight.Average() : 0):0.00} over {inFlight.Count} frames");
         GameVars.loader = null;
         GameVars.commonObj = null;

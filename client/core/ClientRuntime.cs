@@ -25,6 +25,10 @@ public static class ClientRuntime
         GameVars.isMinPackage = false;
         GameVars.isAssetBundleEncrypt = false;
         GameVars.isSplitAsset = true;
+        GameVars.fileStr = "file:///";
+        GameVars.localCacheAssetPath = "";
+        GameVars.streamingAssetUrl = null;
+        GameVars.rawAssetsPath = null;
         DebugTimeStep.ClearAll();
         ConfigManager.Reset();
         ConfigInfo.cList.Clear();
@@ -44,6 +48,12 @@ public static class ClientRuntime
         AnimationModuleLogic.aniEventDispatcher.Clear();
         LuaFacade.sentBeforeHost.Clear();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
+        GameNetWork.ResetAll();
+        ProtoMsgManager.Reset();
+        NetDevSettings.allowInsecureConnections = false;
+        LogicServerInfo.ServerInfoLogic.Reset();
+        LogEnableVars.enableNetLog = false;
+        LogEnableVars.enableErrorNetLog = false;
         Log.MinLevel = LogLevel.Info;
     }
 }

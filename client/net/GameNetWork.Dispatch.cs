@@ -1,0 +1,80 @@
+using Engine;
+using Protocol;
+
+namespace Client;
+
+public partial class GameNetWork
+{
+    public void AddCallBack(ushort msgId, NetEventDispatcher.EventCallBack funCallBack, Type? msgType = null)
+    {
+        if (msgType != null) ProtoMsgManager.RegisterMsgType(msgId, msgType);
+        dispatcher.AddEventListener(msgId, funCallBack);
+    }
+
+    public void RemoveCallBack(ushort msgId, NetEventDispatcher.EventCallBack funCallBack) =>
+        dispatcher.RemoveEventListener(msgId, funCallBack);
+
+    public bool HasCallBack(int msgId) => dispatcher.HasEventListener((ushort)msgId);
+
+    /// <summary>One received frame: the scripts get the raw payload first, then native listeners the decoded message.</summary>
+    public override void OnNetEventDispatcher(byte[] bytes)
+    {
+        if (bytes == null || bytes.Length < 10) return;
+        ushort msgId = (ushort)(bytes[0] | bytes[1] << 8);
+        bool netLog = LogEnableVars.enableNetLog;
+        if (netLog) Log.Info(string.Format("<color=#ffff00ff>ReceiveData:</color> 收到协议，协议号!\nMsgId:{0}", msgId));
+
+        csDeserializeMs.Position = 0;
+        csDeserializeMs.SetLength(0);
+        csDeserializeMs.Write(bytes, 10, bytes.Length - 10);
+        csDeserializeMs.Position = 0;
+
+        bool forLua = ProtoMsgManager.HasLuaCallBack(msgId);
+        if (forLua && funcOnReadData != null) CallLuaReadData(msgId, bytes.AsSpan(10).ToArray());
+
+        bool native = dispatcher.HasEventListener(msgId);
+        if (native) DispatchNative(msgId, netLog);
+
+        if (netLog && LogEnableVars.enableErrorNetLog && !native && !forLua)
+            Log.Error("<color=#ffff00ff>ReceiveData:</color> 协议没注册!\nMsgId:" + msgId);
+    }
+
+    void DispatchNative(ushort msgId, bool netLog)
+    {
+        object? msg;
+        try
+        {
+            msg = ProtoMsgManager.DeserializeObj(msgId, csDeserializeMs);
+        }
+        catch (NetDeserializeException e)
+        {
+            Log.Error(e.Message);
+            return;
+        }
+        if (msg == null) return;
+        if (netLog && !dicIgnoreLog.Contains(msgId))
+            Log.Info("<color=#ffff00ff>ReceiveData:</color>\nMsgId:" + msgId + string.Format("({0})", NetConst.GetPbIdStrName(msgId)) + "\n" + NetMsgDump.Decode(msg));
+        buildCsMsgNetData.data = msg;
+        try
+        {
+            dispatcher.DispatcherEvent(msgId, buildCsMsgNetData);
+        }
+        catch (Exception e)
+        {
+            Log.Error("GameNetWork listener of " + msgId + " failed: " + e);
+        }
+        finally
+        {
+            buildCsMsgNetData.data = null;
+        }
+    }
+
+    /// <summary>Calls the scripts' read function with the id and the payload; a script error is logged.</summary>
+    public void CallLuaReadData(int msgId, byte[] data)
+    {
+        var fn = funcOnReadData;
+        if (fn == null) return;
+        try { fn(msgId, data); }
+        catch (Exception e) { Log.Error("GameNetWork.funcOnReadData failed for " + msgId + ": " + e.Message); }
+    }
+}

@@ -1,0 +1,121 @@
+using ByteUtil;
+using Engine;
+
+namespace Client;
+
+/// <summary>
+/// A component that owns one WebSocket at a time and a send queue that outlives it. Frames queued while no
+/// socket is open wait, in order, for the first flush after the next open.
+/// </summary>
+public class NetWork : Component
+{
+    public readonly Queue<ByteStream> objectPoolStream = new();
+    public readonly Queue<ByteStream> cacheSendQueue = new();
+    public event Action? onConnect;
+    public event Action? onClose;
+    public event Action? onIOError;
+#pragma warning disable CS0067 // kept for the scripts' sake; the connection never raises it
+    public event Action? onConnectFailed;
+#pragma warning restore CS0067
+    public NetSocket? ws;
+    public string address = "";
+
+    /// <summary>Closes a current connection, then opens one to <paramref name="address"/>.</summary>
+    public void Connect(string address)
+    {
+        if (ws != null) DisposeWS();
+        this.address = address ?? "";
+        Log.Info("Socket connect : " + this.address);
+        var uri = NetAddress.Check(address, out var refusal);
+        if (uri == null)
+        {
+            Log.Error("Socket refused : " + refusal);
+            ws = NetSocket.Refused(this.address, refusal);
+        }
+        else ws = NetSocket.Open(this.address, uri);
+    }
+
+    public virtual void Dispose() => DisposeWS();
+
+    /// <summary>Closes the current connection without any close event; the send queue stays.</summary>
+    public void DisposeWS()
+    {
+        if (ws == null) return;
+        var old = ws;
+        ws = null;
+        old.Close();
+        Log.Info("Socket DisposeWS this.address : " + address + ", undeal msg : " + cacheSendQueue.Count);
+        address = "";
+    }
+
+    public bool isConnected => ws != null && ws.IsOpen;
+
+    /// <summary>A frame stream from the pool, or a new growable one.</summary>
+    public ByteStream CreateByteStream() => objectPoolStream.Count > 0 ? objectPoolStream.Dequeue() : new ByteStream();
+
+    /// <summary>Handles one received binary message.</summary>
+    public virtual void OnNetEventDispatcher(byte[] bytes) { }
+
+    /// <summary>Sends every queued frame, oldest first, when the socket is open.</summary>
+    protected void SendMessage()
+    {
+        var s = ws;
+        if (s == null || !s.IsOpen) return;
+        while (cacheSendQueue.Count > 0)
+        {
+            var frame = cacheSendQueue.Dequeue();
+            objectPoolStream.Enqueue(frame);
+            s.Send(frame.ToArray());
+            frame.Clear();
+        }
+    }
+
+    /// <summary>Raises the events that the socket's tasks handed over since the last frame.</summary>
+    protected void DrainSocket()
+    {
+        var s = ws;
+        if (s == null) return;
+        int n = s.PendingEvents;
+        for (int i = 0; i < n && ws == s && s.TryTake(out var e); i++)
+        {
+            try { Raise(e); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    void Raise(in NetSocketEvent e)
+    {
+        switch (e.Kind)
+        {
+            case NetSocketEventKind.Open:
+                Log.Info(string.Format("Socket Connected: {0}", address));
+                onConnect?.Invoke();
+                break;
+            case NetSocketEventKind.Close:
+                Log.Info(string.Format("Socket Connect Close : {0}", address));
+                Log.Info(string.Format("Socket Closed : StatusCode: {0}, Reason: {1}", e.StatusCode, e.Reason));
+                onClose?.Invoke();
+                break;
+            case NetSocketEventKind.Error:
+                Log.Error(string.Format("Socket Connect Error : {0}", address));
+                Log.Error(string.Format("Socket Error: {0}", e.Text));
+                onIOError?.Invoke();
+                break;
+            case NetSocketEventKind.Binary:
+                var data = e.Data!;
+                if (LogEnableVars.enableNetLog) LogReceivedBytes(data);
+                OnNetEventDispatcher(data);
+                break;
+            case NetSocketEventKind.Text:
+                Log.Info(string.Format("Receive: {0}", e.Text));
+                break;
+        }
+    }
+
+    static void LogReceivedBytes(byte[] data)
+    {
+        var sensitive = data.Length >= 2 && NetMsgDump.IsSensitiveId((ushort)(data[0] | data[1] << 8));
+        var text = sensitive ? NetMsgDump.RedactedText : System.Text.Encoding.UTF8.GetString(data);
+        Log.Info(string.Format("Socket Receive Bytes ({1}): {0}", text, data.Length));
+    }
+}
