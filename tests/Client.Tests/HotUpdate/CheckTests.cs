@@ -28,7 +28,7 @@ public class CheckTests
         Assert.Equal("/ver/2/version.dat", reqs[1]);
         Assert.Equal(UpdateAssetState.NEED_UPDATE, w.Help.resRemoteState);
         Assert.Equal(w.Server.BaseUrl.TrimEnd('/'), HttpHelp.rootUrl);
-        Assert.Contains(LuaFacade.sentBeforeHost, n => n == NoticeConst.CS_TO_LUA_UPDATE_ASSET_CHECK_END);
+        Assert.Contains(w.Scripts.Names, n => n == NoticeConst.CS_TO_LUA_UPDATE_ASSET_CHECK_END);
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public class LoadingScreenTests
         AppFacade.instance.SendNotification(NoticeConst.UPDATE_FINISH);
         w.F.Host.Step(1f / 30);
         Assert.False(ui.IsAlive);
-        Assert.Contains("LOADING_UI_CLOSE_SIGN", LuaFacade.sentBeforeHost);
+        Assert.Contains("LOADING_UI_CLOSE_SIGN", w.Scripts.Names);
     }
 
     [Theory]
