@@ -37,7 +37,17 @@ public static class ClientRuntime
         ChatUtil.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
         LocalGameConfig.Reset();
+        LuaFacade.fnNotification = null;
+        LuaPort.Reset();
+        LuaConfigHelp.Reset();
+        LuaMain.instance = null;
+        Scripting.LuaState.Main?.Dispose();
         ScriptConfig.source = null;
+        GameDataManager.Reset();
+        MainCityModuleProxy.heroInfo = null;
+        MainCityModule.instance = null;
+        MainCityModuleCommand.isFirstEnterMap = true;
+        StoryModuleLogic.loginCount = 0;
         AoeConfigUtil.Reset();
         BuffConfigUtil.Reset();
         CollectItemConfigUtil.Reset();
@@ -46,12 +56,7 @@ public static class ClientRuntime
         BaseSceneLogic.sceneEventDispatcher = new UEventDispatcher();
         StoryModuleLogic.stroyEventDispatcher.Clear();
         AnimationModuleLogic.aniEventDispatcher.Clear();
-        LuaFacade.fnNotification = null;
-        LuaPort.Reset();
-        LuaConfigHelp.Reset();
-        LuaMain.instance = null;
         ScriptSeams.Reset();
-        Scripting.LuaState.Main?.Dispose();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
@@ -60,5 +65,15 @@ public static class ClientRuntime
         LogEnableVars.enableNetLog = false;
         LogEnableVars.enableErrorNetLog = false;
         Log.MinLevel = LogLevel.Info;
+        ModuleManager.Reset();
+        ModuleUtil.HandlerModuleOpenFun = null;
+        Module.maxID = 10;
+        PopUpCenter.Reset();
+        TopUpCenter.Reset();
+        GameScene.Reset();
+        MainView.ins = null;
+        MainView.dicIgnoreEscClose.Clear();
+        Widgets.UICamera.ResetState();
+        Widgets.UIScreen.Reset();
     }
 }

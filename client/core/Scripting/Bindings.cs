@@ -9,7 +9,11 @@ namespace Client;
 public static class Bindings
 {
     /// <summary>Delegate types native code builds from script functions; compiled when the state starts.</summary>
-    public static readonly Type[] DelegateTypes = { typeof(Action<ModuleParams>) };
+    public static readonly Type[] DelegateTypes =
+    {
+        typeof(Action<ModuleParams>), typeof(Action<ModuleParams, float>), typeof(Action<ModuleParams, List<string>>), typeof(Action<Module>),
+        typeof(Action), typeof(Action<bool>),
+    };
 
     public static void Register(LuaState state)
     {
@@ -26,6 +30,39 @@ public static class Bindings
             .Register(typeof(LuaFacade))
             .Register(typeof(LuaTools))
             .Register(typeof(CsInfoToLuaUtil))
-            .Register<LuaBehaviourProxy>();
+            .Register<LuaBehaviourProxy>()
+            // modules, windows and scene layers
+            .Register<ModuleManager>()
+            .Register<ModuleUtil>()
+            .Register<ModuleParams>()
+            .Register<Module>()
+            .Register<BehaviourMediator>()
+            .Register<UIWindow>()
+            .Register<UITopWindow>()
+            .Register(typeof(PopUpCenter))
+            .Register(typeof(TopUpCenter))
+            .Register(typeof(TipCenter))
+            .Register<MainView>()
+            .Register<GameScene>()
+            .Register(typeof(UITools))
+            .Register<LuaUIEventListener>()
+            .Register<LuaUIItemRender>()
+            .Register<LuaUITreeNodeRender>()
+            .Register(typeof(UIFactory))
+            .Register<UIItemList>()
+            // widgets
+            .Register<Widgets.UIEventListener>()
+            .Register<Widgets.UIPanel>()
+            .Register<Widgets.UIWidget>()
+            .Register<Widgets.UILabel>()
+            .Register<Widgets.UISprite>()
+            .Register<Widgets.UITexture>()
+            .Register<Widgets.UIButton>()
+            .Register<Widgets.UIToggle>()
+            .Register<Widgets.UIProgressBar>()
+            .Register<Widgets.UISlider>()
+            .Register<Widgets.TweenPosition>()
+            .Register<Widgets.TweenScale>()
+            .Register<Widgets.TweenAlpha>();
     }
 }

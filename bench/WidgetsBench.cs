@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Widgets;
+
+namespace Bench;
+
+/// <summary>
+/// 500 labels and 500 sprites in 20 panels: the interface's layout and draw-list build per frame, headless.
+/// Two figures: a still frame (text layout cached) and a frame in which every label's text changes.
+/// </summary>
+public sealed class WidgetsBench : IBenchmark
+{
+    public string Name => "widgets";
+
+    public void Run(string[] args)
+    {
+        using var host = EngineHost.CreateHeadless();
+        var rootGo = new GameObject("UI Root") { Layer = 8 };
+        var root = rootGo.AddComponent<UIRoot>();
+        var labels = new List<UILabel>();
+        for (int p = 0; p < 20; p++)
+        {
+            var pg = new GameObject("panel" + p) { Layer = 8 };
+            pg.Transform.SetParent(rootGo.Transform, false);
+            var panel = pg.AddComponent<UIPanel>();
+            panel.depth = p;
+            if (p % 2 == 0) { panel.clipping = UIPanel.Clipping.SoftClip; panel.baseClipRegion = new Vector4(0, 0, 600, 400); }
+            for (int i = 0; i < 25; i++)
+            {
+                var s = new GameObject("s") { Layer = 8 };
+                s.Transform.SetParent(pg.Transform, false);
+                s.Transform.LocalPosition = new Vector3(i * 20 - 250, p * 15 - 150, 0);
+                var sp = s.AddComponent<UISprite>();
+                sp.depth = i;
+                sp.type = i % 3 == 0 ? UISprite.Type.Filled : UISprite.Type.Simple;
+                sp.fillAmount = 0.5f;
+                var l = new GameObject("l") { Layer = 8 };
+                l.Transform.SetParent(pg.Transform, false);
+                l.Transform.LocalPosition = new Vector3(i * 20 - 250, p * 15 - 140, 0);
+                var label = l.AddComponent<UILabel>();
+                label.depth = i + 1;
+                label.width = 160;
+                label.overflowMethod = UILabel.Overflow.ResizeHeight;
+                label.text = i % 2 == 0 ? $"[ff0000]等级[-] {i} 战斗力 [b]{p * 1000 + i}[/b]" : $"Level {i}: the [00ff00]quick[-] brown fox {p}";
+                labels.Add(label);
+            }
+        }
+        var list = new DrawList();
+        const int frames = 2000;
+        for (int i = 0; i < 200; i++) { list.Clear(); UIDrawQueue.Build(root, list); }
+
+        long gc0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int f = 0; f < frames; f++) { list.Clear(); UIDrawQueue.Build(root, list); }
+        sw.Stop();
+        long alloc = (GC.GetAllocatedBytesForCurrentThread() - gc0) / frames;
+        double still = sw.Elapsed.TotalMilliseconds / frames;
+
+        const int changing = 300;
+        sw.Restart();
+        for (int f = 0; f < changing; f++)
+        {
+            for (int i = 0; i < labels.Count; i++) labels[i].text = (f & 1) == 0 ? $"第{i}行 [ff0000]{f}[-] text" : $"Row {i} [00ff00]{f}[-] 文字";
+            list.Clear();
+            UIDrawQueue.Build(root, list);
+        }
+        sw.Stop();
+        double moving = sw.Elapsed.TotalMilliseconds / changing;
+        Console.WriteLine($"widgets: 500 labels + 500 sprites in 20 panels, {list.Count} draw commands, {UIDrawQueue.lastWidgetCount} widgets");
+        Console.WriteLine($"  still frame: {still:F3} ms per frame (goal < 2 ms), {alloc} bytes allocated per frame");
+        Console.WriteLine($"  every label re-laid out: {moving:F3} ms per frame");
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Engine;
+
+namespace Widgets;
+
+/// <summary>
+/// A text widget: colour mark-up (<see cref="TextMarkup"/>), wrapping (<see cref="TextWrapper"/>) and four
+/// overflow modes. Layout is cached until the text, size or settings change.
+/// </summary>
+public class UILabel : UIWidget
+{
+    public enum Overflow { ShrinkContent, ClampContent, ResizeFreely, ResizeHeight }
+    public enum Alignment { Left, Center, Right }
+
+    /// <summary>A run of one style on one line, in pixels from the label's top-left corner.</summary>
+    public record struct Run(int start, int length, float x, int line, TextStyle style, float size, float width);
+
+    string mText = "";
+    int mFontSize = 20;
+    Overflow mOverflow = Overflow.ShrinkContent;
+    bool mEncoding = true;
+    int mMaxLines;
+    float mSpacingX, mSpacingY;
+    public Alignment alignment = Alignment.Left;
+    public FontAsset? font;
+    /// <summary>The multi-language key of this label (empty when the text is set directly).</summary>
+    public string mMulLanguage = "";
+
+    readonly List<char> chars = new();
+    readonly List<int> styleOf = new();
+    readonly List<TextStyle> styles = new();
+    readonly List<TextLine> lines = new();
+    readonly List<Run> runs = new();
+    char[] printed = Array.Empty<char>();
+    int builtVersion = -1;
+    bool builtIgnoreWordEnds;
+    ITextMeasurer? builtMeasurer;
+    float finalSize;
+    Vector2 mPrinted;
+
+    public string text
+    {
+        get => mText;
+        set { value ??= ""; if (value != mText) { mText = value; layoutVersion++; } }
+    }
+
+    public int fontSize { get => mFontSize; set { value = Math.Max(1, value); if (value != mFontSize) { mFontSize = value; layoutVersion++; } } }
+    public Overflow overflowMethod { get => mOverflow; set { if (value != mOverflow) { mOverflow = value; layoutVersion++; } } }
+    public bool supportEncoding { get => mEncoding; set { if (value != mEncoding) { mEncoding = value; layoutVersion++; } } }
+    public int maxLineCount { get => mMaxLines; set { if (value != mMaxLines) { mMaxLines = value; layoutVersion++; } } }
+    public float spacingX { get => mSpacingX; set { if (value != mSpacingX) { mSpacingX = value; layoutVersion++; } } }
+    public float spacingY { get => mSpacingY; set { if (value != mSpacingY) { mSpacingY = value; layoutVersion++; } } }
+
+    /// <summary>Size of the printed text in interface units.</summary>
+    public Vector2 printedSize { get { UpdateLayout(); return mPrinted; } }
+    /// <summary>The font size used after shrinking.</summary>
+    public float finalFontSize { get { UpdateLayout(); return finalSize; } }
+    public IReadOnlyList<TextLine> printedLines { get { UpdateLayout(); return lines; } }
+    public IReadOnlyList<Run> printedRuns { get { UpdateLayout(); return runs; } }
+
+    /// <summary>The text as printed: mark-up removed, one line per printed line.</summary>
+    public string processedText
+    {
+        get
+        {
+            UpdateLayout();
+            return string.Join("\n", lines.Select(l => new string(printed, l.start, l.length)));
+        }
+    }
+
+    public override void UpdateLayout()
+    {
+        if (builtVersion == layoutVersion && builtIgnoreWordEnds == TextLayout.isIgnoreMarkTheEndOfWord && builtMeasurer == TextMeasure.current) return;
+        builtIgnoreWordEnds = TextLayout.isIgnoreMarkTheEndOfWord;
+        builtMeasurer = TextMeasure.current;
+        TextMarkup.Parse(mText, mEncoding, chars, styleOf, styles);
+        if (printed.Length < chars.Count) printed = new char[chars.Count];
+        chars.CopyTo(printed);
+
+        float size = mFontSize;
+        float maxW = mOverflow == Overflow.ResizeFreely ? 0 : width;
+        while (true)
+        {
+            TextWrapper.Wrap(chars, styleOf, styles, size, mSpacingX, maxW, lines);
+            if (mMaxLines > 0 && lines.Count > mMaxLines && mOverflow != Overflow.ShrinkContent) lines.RemoveRange(mMaxLines, lines.Count - mMaxLines);
+            if (mOverflow != Overflow.ShrinkContent || size <= 1) break;
+            bool tooMany = mMaxLines > 0 && lines.Count > mMaxLines;
+            if (!tooMany && lines.Count * (size + mSpacingY) - mSpacingY <= height + 0.01f) break;
+            size--;
+        }
+        if (mOverflow == Overflow.ClampContent)
+        {
+            int fit = Math.Max(1, (int)((height + mSpacingY + 0.01f) / (size + mSpacingY)));
+            if (lines.Count > fit) lines.RemoveRange(fit, lines.Count - fit);
+        }
+        finalSize = size;
+        float widest = 0;
+        foreach (var l in lines) widest = MathF.Max(widest, l.width);
+        float textH = lines.Count == 0 ? 0 : lines.Count * (size + mSpacingY) - mSpacingY;
+        mPrinted = new Vector2(widest, textH);
+        builtVersion = layoutVersion;
+        if (mOverflow == Overflow.ResizeFreely) { width = (int)MathF.Ceiling(Math.Max(2, widest)); height = (int)MathF.Ceiling(Math.Max(2, textH)); }
+        else if (mOverflow == Overflow.ResizeHeight) height = (int)MathF.Ceiling(Math.Max(2, textH));
+        builtVersion = layoutVersion;
+        BuildRuns(size);
+    }
+
+    void BuildRuns(float size)
+    {
+        runs.Clear();
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float x = alignment switch
+            {
+                Alignment.Center => (width - line.width) * 0.5f,
+                Alignment.Right => width - line.width,
+                _ => 0,
+            };
+            int k = line.start, end = line.start + line.length;
+            while (k < end)
+            {
+                int s = styleOf[k], j = k;
+                float w = 0;
+                while (j < end && styleOf[j] == s) { w += TextWrapper.Advance(chars, styleOf, styles, j, size, mSpacingX); j++; }
+                var st = styles[s];
+                runs.Add(new Run(k, j - k, x, li, st, st.sup || st.sub ? size * 0.75f : size, w));
+                x += w;
+                k = j;
+            }
+        }
+    }
+
+    /// <summary>The link under a local point, or null.</summary>
+    public string? GetUrlAtPosition(Vector2 local)
+    {
+        UpdateLayout();
+        var r = localRect;
+        float lineH = finalSize + mSpacingY;
+        foreach (var run in runs)
+        {
+            if (run.style.url == null) continue;
+            float x0 = r.x + run.x, top = r.yMax - run.line * lineH;
+            float w = run.width;
+            if (local.X >= x0 && local.X <= x0 + w && local.Y <= top && local.Y >= top - lineH) return run.style.url;
+        }
+        return null;
+    }
+
+    public override void OnDraw(UIDrawContext ctx)
+    {
+        if (runs.Count == 0) return;
+        var wr = worldRect;
+        float scale = wr.width / Math.Max(1, width);
+        float lineH = (finalSize + mSpacingY) * scale;
+        foreach (var run in runs)
+        {
+            var st = run.style;
+            var c = st.hasColor && !st.ignoreColor ? st.color with { A = (byte)(st.color.A * color.A / 255) } : color;
+            float x = wr.x + run.x * scale;
+            float top = wr.yMax - run.line * lineH;
+            if (st.sub) top -= finalSize * 0.35f * scale;
+            float sz = run.size * scale;
+            var span = printed.AsSpan(run.start, run.length);
+            float w = run.width * scale;
+            ctx.AddText(span, x, top, w, sz, c, font);
+            if (st.bold) ctx.AddText(span, x + 1, top, w, sz, c, font);
+            if (st.underline) ctx.AddRect(new Rect(x, top - sz, w, Math.Max(1, scale)), c);
+            if (st.strike) ctx.AddRect(new Rect(x, top - sz * 0.55f, w, Math.Max(1, scale)), c);
+        }
+    }
+}
