@@ -20,7 +20,6 @@ public class CheckTests
     public async Task Url_forms_app_file_always_queried_list_plain_first()
     {
         await using var w = await UpdateWorld.StartAsync();
-        using var lua = new ScriptNotifications();
         Assert.True(w.Run(w.Help.InitLocalVersionData()));
         Assert.True(w.Run(w.Help.initRes()));
         List<string> reqs;
@@ -29,7 +28,7 @@ public class CheckTests
         Assert.Equal("/ver/2/version.dat", reqs[1]);
         Assert.Equal(UpdateAssetState.NEED_UPDATE, w.Help.resRemoteState);
         Assert.Equal(w.Server.BaseUrl.TrimEnd('/'), HttpHelp.rootUrl);
-        Assert.Contains(lua.Names, n => n == NoticeConst.CS_TO_LUA_UPDATE_ASSET_CHECK_END);
+        Assert.Contains(w.Scripts.Names, n => n == NoticeConst.CS_TO_LUA_UPDATE_ASSET_CHECK_END);
     }
 
     [Fact]

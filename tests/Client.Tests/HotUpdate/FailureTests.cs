@@ -34,7 +34,6 @@ public class FailureTests
         var bad = UpdateWorld.Packed.Changed.First(f => f.fileName == "Lua.txt");
         await using (var w = await UpdateWorld.StartAsync())
         {
-            using var lua = new ScriptNotifications();
             var rec = Listen(w);
             w.Server.Corrupt.Add($"/ver/2/{bad.fileMD5Name}");
             Assert.False(w.BootCheckAndDownload());
@@ -45,7 +44,7 @@ public class FailureTests
             Assert.Equal(new[] { "Lua.txt", RemoteFile.Url(bad), "File md5 not the same." }, (string[])failed.body!);
             var tip = (LoadingTipData)Assert.Single(rec.Got, g => g.name == NoticeConst.OPEN_LOADING_TIP_PANEL).body!;
             Assert.Equal(LoadingTipType.SINGLE_BTN, tip.tipType);
-            Assert.Contains(lua.Names, n => n == NoticeConst.HTTP_DOWNLOAD_FILE_FAILED);
+            Assert.Contains(w.Scripts.Names, n => n == NoticeConst.HTTP_DOWNLOAD_FILE_FAILED);
             // the other files are stored and marked; the app record still names the old version
             Assert.Equal(UpdateWorld.Packed.Changed.Count - 1, w.Written());
             Assert.NotEqual(UpdateSet.UpdateVersion, CachedAppVersion(w));

@@ -73,7 +73,6 @@ public class LoadingScreenTests
     public async Task Progress_and_map_download_texts()
     {
         await using var w = await UpdateWorld.StartAsync();
-        using var lua = new ScriptNotifications();
         var ui = Open(w, new Tips());
         AppFacade.instance!.SendNotification(NoticeConst.LOADING_UPDATE_SCENE_PROGRESS, 0.5f);
         Assert.Equal("50%", ui.progressText);
@@ -84,7 +83,7 @@ public class LoadingScreenTests
         AppFacade.instance.SendNotification(NoticeConst.UPDATE_FINISH);
         w.F.Host.Step(1f / 30);
         Assert.False(ui.IsAlive);
-        Assert.Contains("LOADING_UI_CLOSE_SIGN", lua.Names);
+        Assert.Contains("LOADING_UI_CLOSE_SIGN", w.Scripts.Names);
     }
 
     [Theory]

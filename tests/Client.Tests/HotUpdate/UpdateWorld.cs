@@ -28,6 +28,8 @@ public sealed class UpdateWorld : IAsyncDisposable
     public static string ServerDir => Path.Combine(packed.Value.dir, "server");
 
     public readonly ClientFixture F = new();
+    /// <summary>What reached the scripts.</summary>
+    public readonly ScriptNotices Scripts = new();
     public ResourceServer Server { get; private set; } = null!;
     public UpdateAssetHelp Help { get; private set; } = null!;
     public string Cache => GameVars.localCacheAssetPath;
@@ -115,6 +117,7 @@ public sealed class UpdateWorld : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
+        Scripts.Dispose();
         F.Dispose();
     }
 }
