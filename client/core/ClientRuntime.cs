@@ -42,7 +42,6 @@ public static class ClientRuntime
         LuaConfigHelp.Reset();
         LuaMain.instance = null;
         Scripting.LuaState.Main?.Dispose();
-        ScriptSeams.Reset();
         ScriptConfig.source = null;
         GameDataManager.Reset();
         MainCityModuleProxy.heroInfo = null;
@@ -57,6 +56,7 @@ public static class ClientRuntime
         BaseSceneLogic.sceneEventDispatcher = new UEventDispatcher();
         StoryModuleLogic.stroyEventDispatcher.Clear();
         AnimationModuleLogic.aniEventDispatcher.Clear();
+        ScriptSeams.Reset();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
