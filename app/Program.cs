@@ -33,9 +33,16 @@ public static class Program
         }
 
         using var host = new EngineHost(new SystemClock(), backend);
+        // the local game server in-process unless --server names one
+        var gameServer = options.ServerUrl == null ? Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult() : null;
+        Client.GameServerAddress.url = options.ServerUrl ?? gameServer!.Url;
         var resourceServer = Boot(host, options);
         try { Run(host, options); }
-        finally { resourceServer?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        finally
+        {
+            resourceServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            gameServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
         Log.Info($"exit after {Time.FrameCount} frames");
         return 0;
     }

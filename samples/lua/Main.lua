@@ -6,6 +6,7 @@ require "game.ports"
 require "game.skill_ports"
 require "game.components"
 require "game.hero"
+require "game.login"
 
 Main = {}
 GameHeartbeat = {}
@@ -15,6 +16,7 @@ local frames, fixedSteps = 0, 0
 local function onNotification(name, body, noticeType)
   if name == "START_UP" then
     print("Main: START_UP, the scripts take over")
+    Login.Start()
     SampleHero.Login()
   end
 end

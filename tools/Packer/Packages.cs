@@ -15,7 +15,10 @@ public static class Packages
         var files = Directory.Exists(luaDir)
             ? Directory.GetFiles(luaDir, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToList()
             : new List<string>();
-        var zip = Zip(files.Select(f => (Path.GetRelativePath(luaDir, f).Replace('\\', '/'), File.ReadAllBytes(f))));
+        var entries = files.Select(f => (Path.GetRelativePath(luaDir, f).Replace('\\', '/'), File.ReadAllBytes(f))).ToList();
+        var protoDir = ProtoSchemaSet.ProtoDir;
+        if (protoDir != null) entries.Add((ProtoSchemaSet.EntryName, ProtoSchemaSet.Build(protoDir)));
+        var zip = Zip(entries);
         var ms = new MemoryStream();
         ms.Write(zip);
         EncryptUtil.Encrypt(ms);

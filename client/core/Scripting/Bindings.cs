@@ -17,7 +17,9 @@ public static class Bindings
 
     public static void Register(LuaState state)
     {
+        NetBindings.Register(state);
         state.Classes
+            .Register(typeof(GameServerAddress))
             // boot and settings
             .Register<LMainApp>()
             .Register<LanguageType>()

@@ -140,7 +140,7 @@ public class LuaMain : Component, IScriptTaskHost
         Scripting.Bits.LuaTablePackWrap.Register(luaState);
         Progress(0.63f);
         yield return null;
-        Scripting.Binding.DelegateFactory.Init(Bindings.DelegateTypes);
+        Scripting.Binding.DelegateFactory.Init(Bindings.DelegateTypes.Concat(NetBindings.DelegateTypes).Distinct().ToArray());
         Progress(0.64f);
         yield return null;
         luaState.Start();

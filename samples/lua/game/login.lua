@@ -1,0 +1,40 @@
+-- The sample game's login: connect to the game server after START_UP, send the login request built
+-- with pb, and log the answer.
+Login = {}
+
+local LOGIN_SUBMIT, LOGIN_SUBMIT_RET = 1001, 1002
+local schemaLoaded = false
+
+local function loadSchema()
+  if schemaLoaded then return true end
+  local ok, err = pcall(function() assert(pb.load(LuaTools.LoadPBFile("proto/all.pb"))) end)
+  if not ok then print("Login: no message schemas: " .. tostring(err)) return false end
+  schemaLoaded = true
+  return true
+end
+
+local function onReadData(msgId, payload)
+  if msgId ~= LOGIN_SUBMIT_RET then return end
+  local ret = pb.decode("login.LoginSubmitRet", payload)
+  local server = ret.serverList and ret.serverList[1]
+  print(string.format("Login answer: returnCode=%d userID=%d server=%s", ret.returnCode, ret.userID,
+    server and server.serverName or "none"))
+end
+
+function Login.Start()
+  if not loadSchema() then return end
+  if GameServerAddress.url == "" then print("Login: no game server address") return end
+  ProtoMsgManager.RegisterLuaMsg(LOGIN_SUBMIT_RET)
+  local net = GameNetWork.GetInstance("SOCKET_NORMAL")
+  net.funcOnReadData = onReadData
+  net.funcOnConnect = function() print("Login: connected") end
+  net.funcOnIOError = function() print("Login: connection error") end
+  net.funcOnClose = function() print("Login: connection closed") end
+  net:Connect(GameServerAddress.url)
+  local bytes = pb.encode("login.LoginSubmit", {
+    version = GameVersion.fileVersion, channel = "gm", userName = "sample", password = "", subChannel = "gm",
+    isPhoneLogin = false,
+  })
+  -- queued while connecting; sent once the connection is open
+  net:Lua_SendByteBuffer(LOGIN_SUBMIT, bytes)
+end
