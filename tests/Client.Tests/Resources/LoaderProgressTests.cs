@@ -19,7 +19,7 @@ public class LoaderProgressTests : IDisposable
     public void The_per_frame_progress_step_allocates_nothing_while_requests_run()
     {
         var loader = new GameObject("stepped").AddComponent<SteppedLoader>();
-        loader.BaseUrl = GameVars.streamingAssetUrl;
+        loader.BaseUrl = w.PackagePath("");
         w.WriteFile("a.txt", new byte[10]);
         w.WriteFile("b.txt", new byte[10]);
         int calls = 0;
