@@ -73,6 +73,8 @@ public sealed class AssetBundle
     /// <summary>Every asset (of <paramref name="type"/> when given), in entry order; a damaged entry throws.</summary>
     public List<EngineObject> LoadAllAssetsOrThrow(Type? type = null)
     {
+        // the entry table is gone once unloaded: fail as a single load does, before looking entries up
+        if (isUnloaded) throw new KbndFormatException("bundle was unloaded");
         var list = new List<EngineObject>();
         foreach (var n in names)
         {

@@ -138,4 +138,23 @@ public class BundleTests : IDisposable
         var b = AssetBundle.Create(KbndFormat.Write([new KbndEntry("x", kind, "garbage bytes"u8.ToArray())]));
         Assert.Contains(reason, Assert.Throws<KbndFormatException>(() => b.LoadAssetOrThrow("x")).Message);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Taking_all_assets_out_of_an_unloaded_bundle_fails_clearly_and_the_request_ends(bool templatesOnly)
+    {
+        var bundle = Make();
+        var type = templatesOnly ? typeof(GameObject) : null;
+        bundle.Unload(false);
+        Assert.Contains("unloaded", Assert.Throws<KbndFormatException>(() => bundle.LoadAllAssetsOrThrow(type)).Message);
+
+        var again = Make();
+        var all = again.LoadAllAssetsAsync(type);
+        again.Unload(false);
+        host.Step(1f / 30);
+        Assert.True(all.IsDone);
+        Assert.Contains("unloaded", all.error);
+        Assert.Empty(all.allAssets);
+    }
 }
