@@ -157,4 +157,27 @@ public class BundleTests : IDisposable
         Assert.Contains("unloaded", all.error);
         Assert.Empty(all.allAssets);
     }
+
+    [Theory]
+    [InlineData("\"count\": 1e20")]
+    [InlineData("\"count\": -1e20")]
+    [InlineData("\"offset\": [1]")]
+    [InlineData("\"tint\": [10, 20]")]
+    public void A_field_value_that_does_not_fit_is_skipped_with_a_warning(string field)
+    {
+        var warnings = new List<string>();
+        Action<LogLevel, string, string> hook = (level, msg, _) => { if (level == LogLevel.Warning) warnings.Add(msg); };
+        Log.MessageReceived += hook;
+        try
+        {
+            var b = Make($$"""{ "name": "R", "components": [ { "type": "FieldSample", "fields": { {{field}}, "title": "kept" } } ] }""");
+            var root = Assert.IsType<GameObject>(b.LoadAssetOrThrow("Root"));
+            var f = root.GetComponent<FieldSample>()!;
+            Assert.Equal("kept", f.title);
+            Assert.Equal(0, f.count);
+            Assert.Equal(default, f.offset);
+            Assert.Contains(warnings, w => w.Contains("FieldSample."));
+        }
+        finally { Log.MessageReceived -= hook; }
+    }
 }
