@@ -182,6 +182,12 @@ public sealed class AssetBundleRequest : Engine.AsyncOperation
                 else { allAssets = bundle.LoadAllAssetsOrThrow(type); asset = allAssets.FirstOrDefault(); }
             }
             catch (KbndFormatException e) { error = e.Message; }
+            catch (Exception e)
+            {
+                // a faulty component of a template: the request still ends, or its waiter waits for ever
+                Log.Exception(e);
+                error = $"bundle {bundle.name}: {e.GetType().Name}: {e.Message}";
+            }
             Complete();
         });
     }

@@ -24,6 +24,12 @@ public class FieldSample : Component
     public Transform? anchor;
 }
 
+/// <summary>A component whose construction fails (a fault in game code).</summary>
+public class BrokenOnCreate : Component
+{
+    public BrokenOnCreate() => throw new NullReferenceException("broken component");
+}
+
 [Collection(EngineCollection.Name)]
 public class BundleTests : IDisposable
 {
@@ -179,5 +185,19 @@ public class BundleTests : IDisposable
             Assert.Contains(warnings, w => w.Contains("FieldSample."));
         }
         finally { Log.MessageReceived -= hook; }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_request_ends_with_an_error_when_a_template_component_cannot_be_made(bool all)
+    {
+        ComponentRegistry.Register<BrokenOnCreate>();
+        var b = Make("""{ "name": "R", "components": [ { "type": "BrokenOnCreate" } ] }""");
+        var req = all ? b.LoadAllAssetsAsync(typeof(GameObject)) : b.LoadAssetAsync("Root");
+        host.Step(1f / 30);
+        Assert.True(req.IsDone);
+        Assert.Contains("broken component", req.error);
+        Assert.Null(req.asset);
     }
 }
