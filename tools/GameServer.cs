@@ -115,7 +115,12 @@ public sealed class GameServer : IAsyncDisposable
                     continue;
                 }
                 Received.Enqueue(frame);
-                if (handlers.TryGetValue(frame.Id, out var h)) h(session, frame);
+                if (handlers.TryGetValue(frame.Id, out var h))
+                {
+                    // a faulty handler costs its frame, not the session
+                    try { h(session, frame); }
+                    catch (Exception e) { Engine.Log.Error($"game server: the handler of {frame.Id} failed: {e.Message}"); }
+                }
             }
         }
         catch (Exception) when (ws.State != WebSocketState.Open) { /* aborted or reset */ }

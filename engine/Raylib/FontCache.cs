@@ -12,8 +12,9 @@ namespace Engine.Raylib;
 internal sealed class FontCache : IDisposable
 {
     const int AtlasSize = 32;
-    sealed class Entry { public Font Font; public readonly HashSet<int> Codepoints = new(); public bool Loaded; }
+    sealed class Entry { public Font Font; public readonly HashSet<int> Codepoints = new(); public bool Loaded, Refused; }
     readonly Dictionary<FontAsset, Entry> fonts = new(ReferenceEqualityComparer.Instance);
+    readonly List<FontAsset> gone = new();
     byte[] utf8 = new byte[256];
 
     /// <summary>The font and the letter spacing for drawing at <paramref name="size"/>.</summary>
@@ -25,6 +26,8 @@ internal sealed class FontCache : IDisposable
             return (def, size / def.BaseSize);
         }
         if (!fonts.TryGetValue(asset, out var e)) fonts[asset] = e = new Entry();
+        // a face raylib refused stays refused: its bytes do not change, so it is not parsed again every frame
+        if (e.Refused) return (RL.GetFontDefault(), 1f);
         bool grow = !e.Loaded;
         foreach (var r in text.EnumerateRunes()) if (e.Codepoints.Add(r.Value)) grow = true;
         if (grow) Load(asset, e);
@@ -35,6 +38,7 @@ internal sealed class FontCache : IDisposable
     {
         for (int c = 32; c < 127; c++) e.Codepoints.Add(c);
         if (e.Loaded) RL.UnloadFont(e.Font);
+        e.Loaded = false;
         var cps = e.Codepoints.ToArray();
         var font = RL.LoadFontFromMemory(".ttf", asset.Ttf, AtlasSize, cps, cps.Length);
         e.Loaded = RL.IsFontValid(font) && font.GlyphCount > 0;
@@ -43,7 +47,11 @@ internal sealed class FontCache : IDisposable
             e.Font = font;
             RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
-        else Log.Error($"font {asset.Name}: raylib could not load the face; the built-in font is used");
+        else
+        {
+            e.Refused = true;
+            Log.Error($"font {asset.Name}: raylib could not load the face; the built-in font is used");
+        }
     }
 
     /// <summary>The text as NUL-terminated UTF-8 in a reused buffer.</summary>
@@ -54,6 +62,18 @@ internal sealed class FontCache : IDisposable
         int n = Encoding.UTF8.GetBytes(text, utf8);
         utf8[n] = 0;
         return utf8;
+    }
+
+    /// <summary>Frees the atlases of destroyed font assets.</summary>
+    public void Sweep()
+    {
+        foreach (var kv in fonts) if (!kv.Key.IsAlive) gone.Add(kv.Key);
+        foreach (var a in gone)
+        {
+            if (fonts[a].Loaded) RL.UnloadFont(fonts[a].Font);
+            fonts.Remove(a);
+        }
+        gone.Clear();
     }
 
     public void Dispose()

@@ -79,7 +79,11 @@ public sealed class RaylibBackend : IBackend
         }
         if (screenshotPath != null) Capture(screenshotPath);
         RL.EndDrawing();
-        if (clock.FrameCount % 300 == 0) textures.Sweep();
+        if (clock.FrameCount % 300 == 0)
+        {
+            textures.Sweep();
+            fonts.Sweep();
+        }
     }
 
     void Capture(string path)

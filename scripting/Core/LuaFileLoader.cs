@@ -22,10 +22,12 @@ public class LuaFileLoader
     {
         if (RootFolder == null) return null;
         if (!fileName.EndsWith(".lua", StringComparison.Ordinal)) fileName += ".lua";
+        // with its separator, so that a neighbour folder whose name begins with the root's is outside
+        string root = Path.GetFullPath(RootFolder);
+        if (!Path.EndsInDirectorySeparator(root)) root += Path.DirectorySeparatorChar;
         foreach (var candidate in new[] { fileName, SystemFolder + fileName })
         {
-            string full = Path.GetFullPath(Path.Combine(RootFolder, candidate));
-            string root = Path.GetFullPath(RootFolder);
+            string full = Path.GetFullPath(Path.Combine(root, candidate));
             if (!full.StartsWith(root, StringComparison.Ordinal)) return null;
             if (File.Exists(full)) return File.ReadAllBytes(full);
         }

@@ -170,27 +170,21 @@ public partial class LuaState : IDisposable
     };
 
     /// <summary>Runs a chunk of Lua text and returns its results.</summary>
-    public object?[] DoString(string code, string chunkName = "chunk")
-    {
-        IntPtr L = Live;
-        int top = lua_gettop(L);
-        if (!Load(L, LuaFileLoader.Utf8(code), chunkName))
-        {
-            string msg = ToStr(L, -1) ?? "load failed";
-            lua_settop(L, top);
-            throw new LuaScriptException(msg);
-        }
-        ProtectedCall(0, MultRet);
-        return PopResults(top);
-    }
+    public object?[] DoString(string code, string chunkName = "chunk") => Run(LuaFileLoader.Utf8(code), chunkName);
 
     /// <summary>Runs a script served by the file loader.</summary>
     public object?[] DoFile(string fileName)
     {
-        IntPtr L = Live;
+        _ = Live;
         byte[] code = LuaFileLoader.Read(fileName) ?? throw new LuaScriptException(LuaFileLoader.Missing(fileName));
+        return Run(code, "@" + fileName);
+    }
+
+    object?[] Run(byte[] code, string chunkName)
+    {
+        IntPtr L = Live;
         int top = lua_gettop(L);
-        if (!Load(L, code, "@" + fileName))
+        if (!Load(L, code, chunkName))
         {
             string msg = ToStr(L, -1) ?? "load failed";
             lua_settop(L, top);

@@ -103,6 +103,28 @@ public class StateTests : LuaFixture
         Assert.Throws<LuaScriptException>(() => Lua.DoFile("../outside"));
     }
 
+    [Theory]
+    [InlineData("../scripts-extra/evil")]
+    [InlineData("../scriptsevil")]
+    [InlineData("system/../../scripts-extra/evil")]
+    public void TheFileLoaderServesNothingOutsideItsFolder(string name)
+    {
+        var parent = Directory.CreateTempSubdirectory().FullName;
+        var root = Path.Combine(parent, "scripts");
+        Directory.CreateDirectory(root);
+        Directory.CreateDirectory(Path.Combine(parent, "scripts-extra"));
+        // neighbours whose names begin with the root folder's name
+        File.WriteAllText(Path.Combine(parent, "scripts-extra", "evil.lua"), "escaped = true");
+        File.WriteAllText(Path.Combine(parent, "scriptsevil.lua"), "escaped = true");
+        foreach (var folder in new[] { root, root + "/" })
+        {
+            var loader = new LuaFileLoader { RootFolder = folder };
+            Assert.Null(loader.ReadFile(name));
+            Assert.Throws<LuaScriptException>(() => Lua.DoFile(name));
+            Assert.Null(Lua.GetGlobal("escaped"));
+        }
+    }
+
     [Fact]
     public void PrintGoesToTheLog()
     {

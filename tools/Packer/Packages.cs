@@ -7,8 +7,6 @@ namespace Tools.Packer;
 /// <summary>The script package "Lua.txt" (the configuration package is <see cref="ConfigPack"/>'s).</summary>
 public static class Packages
 {
-    static readonly DateTimeOffset fixedTime = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
-
     /// <summary>Every file under <paramref name="luaDir"/> in a zip with UTF-8 names ("/" separators), enciphered whole.</summary>
     public static byte[] ScriptPackage(string luaDir)
     {
@@ -34,19 +32,8 @@ public static class Packages
         return Unzip(ms.ToArray());
     }
 
-    public static byte[] Zip(IEnumerable<(string name, byte[] data)> entries)
-    {
-        var ms = new MemoryStream();
-        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true, Encoding.UTF8))
-            foreach (var (name, data) in entries)
-            {
-                var e = zip.CreateEntry(name, CompressionLevel.Optimal);
-                e.LastWriteTime = fixedTime;
-                using var s = e.Open();
-                s.Write(data);
-            }
-        return ms.ToArray();
-    }
+    /// <summary>A zip with UTF-8 names and a fixed time stamp, as the configuration package is made.</summary>
+    public static byte[] Zip(IEnumerable<(string name, byte[] data)> entries) => ConfigPack.Zip(entries);
 
     public static Dictionary<string, byte[]> Unzip(byte[] zipBytes)
     {

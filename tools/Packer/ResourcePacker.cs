@@ -93,12 +93,7 @@ public static class ResourcePacker
 
     static PackedFile Stored(string name, byte[] data) => new(name, Md5Name(name, data), data);
 
-    public static byte[] Serialize<T>(T record)
-    {
-        var ms = new MemoryStream();
-        ProtoBuf.Serializer.Serialize(ms, record);
-        return ms.ToArray();
-    }
+    public static byte[] Serialize<T>(T record) => Client.VersionRecords.Serialize(record);
 
     static void Write(string path, byte[] data)
     {

@@ -73,6 +73,8 @@ public sealed class AssetBundle
     /// <summary>Every asset (of <paramref name="type"/> when given), in entry order; a damaged entry throws.</summary>
     public List<EngineObject> LoadAllAssetsOrThrow(Type? type = null)
     {
+        // the entry table is gone once unloaded: fail as a single load does, before looking entries up
+        if (isUnloaded) throw new KbndFormatException("bundle was unloaded");
         var list = new List<EngineObject>();
         foreach (var n in names)
         {
@@ -180,6 +182,12 @@ public sealed class AssetBundleRequest : Engine.AsyncOperation
                 else { allAssets = bundle.LoadAllAssetsOrThrow(type); asset = allAssets.FirstOrDefault(); }
             }
             catch (KbndFormatException e) { error = e.Message; }
+            catch (Exception e)
+            {
+                // a faulty component of a template: the request still ends, or its waiter waits for ever
+                Log.Exception(e);
+                error = $"bundle {bundle.name}: {e.GetType().Name}: {e.Message}";
+            }
             Complete();
         });
     }

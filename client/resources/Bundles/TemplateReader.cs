@@ -33,7 +33,9 @@ public static class TemplateReader
                 foreach (var (c, f, v) in pending)
                 {
                     try { f.Set(c, ctx.Convert(v, f.Type)); }
-                    catch (Exception e) when (e is FormatException or InvalidCastException or InvalidOperationException or ArgumentException)
+                    // a value out of the field's range, or a vector with too few numbers, is a bad value like any other
+                    catch (Exception e) when (e is FormatException or InvalidCastException or InvalidOperationException or ArgumentException
+                                                  or OverflowException or IndexOutOfRangeException)
                     {
                         Log.Warning($"template {origin}: {c.GetType().Name}.{f.Name}: {e.Message}");
                     }

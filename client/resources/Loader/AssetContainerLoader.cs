@@ -12,13 +12,7 @@ public class AssetContainerLoader : BaseLoader
         StartRequest();
     }
 
-    public override IEnumerator ListenerLoad()
-    {
-        var req = loader!.Send();
-        yield return req;
-        if (req.IsError) { OnIOErrorHandler(); yield break; }
-        yield return OnFileLoaded();
-    }
+    public override IEnumerator ListenerLoad() => ListenerLoadBundle();
 
     public override void OnCompleteHandler()
     {

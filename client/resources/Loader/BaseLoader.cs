@@ -70,6 +70,15 @@ public class BaseLoader
         if (req.IsError) OnIOErrorHandler(); else OnCompleteHandler();
     }
 
+    /// <summary>Waits for the request, then builds the bundle from its bytes (a failed request ends the attempt).</summary>
+    protected IEnumerator ListenerLoadBundle()
+    {
+        var req = loader!.Send();
+        yield return req;
+        if (req.IsError) { OnIOErrorHandler(); yield break; }
+        yield return OnFileLoaded();
+    }
+
     /// <summary>Turns the downloaded bytes into <see cref="assetBundle"/> (descrambled first when the build scrambles).</summary>
     public virtual IEnumerator OnFileLoaded()
     {

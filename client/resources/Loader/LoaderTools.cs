@@ -29,6 +29,7 @@ public partial class LoaderTools : Component
     public LoadDataItem? nowLoadData;
     public bool isTotalPro;
     bool inNewLoad;
+    readonly List<LoadDataItem> progressPass = new();
 
     public LoaderTools() => InitLoader();
 
@@ -267,15 +268,23 @@ public partial class LoaderTools : Component
         if (item.nowCount == 0 && !item.hasLoadError) p = 1;
         _progress = p;
         nowLoadData = item;
+        // called every frame while requests run: no closure here
         var fn = item.fnLoading;
-        Invoke(() => fn(p));
+        try { fn?.Invoke(p); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     protected override void Update()
     {
         if (!isTotalPro) return;
-        foreach (var item in now_loadItems.ToArray())
-            if (now_loadItems.Contains(item)) UpdateItemProcess(item);
+        // progress callbacks may begin or end requests: walk a copy, reused from frame to frame
+        progressPass.AddRange(now_loadItems);
+        try
+        {
+            foreach (var item in progressPass)
+                if (now_loadItems.Contains(item)) UpdateItemProcess(item);
+        }
+        finally { progressPass.Clear(); }
     }
 
     public bool HasLoading() => now_loadItems.Any(i => i.fnLoading != null);

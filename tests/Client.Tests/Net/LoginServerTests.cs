@@ -42,4 +42,24 @@ public class LoginServerTests
         Assert.True(c.Host.StepUntil(() => ret != null, 3000, 10));
         Assert.Equal(1u, ret!.returnCode);
     }
+
+    [Fact]
+    public void A_handler_that_throws_leaves_the_session_open()
+    {
+        using var f = new NetFixture();
+        var n = f.Connected();
+        f.Server.On(5, (_, _) => throw new InvalidOperationException("handler bug"));
+        int answered = 0;
+        f.Server.On(6, (s, _) => { answered++; s.SendFrame(7, Array.Empty<byte>()); });
+        bool reply = false;
+        n.AddCallBack(7, _ => reply = true, typeof(map.QuitNtf));
+        n.Lua_SendByteBuffer(5, []);
+        n.Lua_SendByteBuffer(6, []);
+        f.Until(() => reply, "the answer after the failing handler");
+        Assert.Equal(1, answered);
+        Assert.True(n.isConnected);
+        Assert.Single(f.Server.Sessions);
+        Assert.DoesNotContain("error", f.Calls);
+        Assert.DoesNotContain("close", f.Calls);
+    }
 }

@@ -24,6 +24,12 @@ public class FieldSample : Component
     public Transform? anchor;
 }
 
+/// <summary>A component whose construction fails (a fault in game code).</summary>
+public class BrokenOnCreate : Component
+{
+    public BrokenOnCreate() => throw new NullReferenceException("broken component");
+}
+
 [Collection(EngineCollection.Name)]
 public class BundleTests : IDisposable
 {
@@ -137,5 +143,61 @@ public class BundleTests : IDisposable
     {
         var b = AssetBundle.Create(KbndFormat.Write([new KbndEntry("x", kind, "garbage bytes"u8.ToArray())]));
         Assert.Contains(reason, Assert.Throws<KbndFormatException>(() => b.LoadAssetOrThrow("x")).Message);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Taking_all_assets_out_of_an_unloaded_bundle_fails_clearly_and_the_request_ends(bool templatesOnly)
+    {
+        var bundle = Make();
+        var type = templatesOnly ? typeof(GameObject) : null;
+        bundle.Unload(false);
+        Assert.Contains("unloaded", Assert.Throws<KbndFormatException>(() => bundle.LoadAllAssetsOrThrow(type)).Message);
+
+        var again = Make();
+        var all = again.LoadAllAssetsAsync(type);
+        again.Unload(false);
+        host.Step(1f / 30);
+        Assert.True(all.IsDone);
+        Assert.Contains("unloaded", all.error);
+        Assert.Empty(all.allAssets);
+    }
+
+    [Theory]
+    [InlineData("\"count\": 1e20")]
+    [InlineData("\"count\": -1e20")]
+    [InlineData("\"offset\": [1]")]
+    [InlineData("\"tint\": [10, 20]")]
+    public void A_field_value_that_does_not_fit_is_skipped_with_a_warning(string field)
+    {
+        var warnings = new List<string>();
+        Action<LogLevel, string, string> hook = (level, msg, _) => { if (level == LogLevel.Warning) warnings.Add(msg); };
+        Log.MessageReceived += hook;
+        try
+        {
+            var b = Make($$"""{ "name": "R", "components": [ { "type": "FieldSample", "fields": { {{field}}, "title": "kept" } } ] }""");
+            var root = Assert.IsType<GameObject>(b.LoadAssetOrThrow("Root"));
+            var f = root.GetComponent<FieldSample>()!;
+            Assert.Equal("kept", f.title);
+            Assert.Equal(0, f.count);
+            Assert.Equal(default, f.offset);
+            Assert.Contains(warnings, w => w.Contains("FieldSample."));
+        }
+        finally { Log.MessageReceived -= hook; }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_request_ends_with_an_error_when_a_template_component_cannot_be_made(bool all)
+    {
+        ComponentRegistry.Register<BrokenOnCreate>();
+        var b = Make("""{ "name": "R", "components": [ { "type": "BrokenOnCreate" } ] }""");
+        var req = all ? b.LoadAllAssetsAsync(typeof(GameObject)) : b.LoadAssetAsync("Root");
+        host.Step(1f / 30);
+        Assert.True(req.IsDone);
+        Assert.Contains("broken component", req.error);
+        Assert.Null(req.asset);
     }
 }
