@@ -28,7 +28,7 @@ public class ScriptHostTests
             .Where(s => s.StartsWith("varn LuaMain", StringComparison.Ordinal)).ToList();
         Assert.Equal(HostSteps, steps);
         var lines = w.Lines();
-        Assert.Contains(lines, l => l.StartsWith("Decode Lua Time \t", StringComparison.Ordinal) && l.EndsWith(", LuaCount: " + Directory.GetFiles(ScriptPackage.SamplesFolder, "*", SearchOption.AllDirectories).Length));
+        Assert.Contains(lines, l => l.StartsWith("Decode Lua Time \t", StringComparison.Ordinal) && l.EndsWith(", LuaCount: " + (Directory.GetFiles(ScriptPackage.SamplesFolder, "*", SearchOption.AllDirectories).Length + 1))); // the scripts and the schema set
         Assert.Contains("Main.Start debug=false", lines);
         Assert.Same(host, LuaMain.instance);
         Assert.Same(host.luaState, LuaMainState.instance);
