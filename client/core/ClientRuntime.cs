@@ -68,6 +68,7 @@ public static class ClientRuntime
         MainView.ins = null;
         MainView.dicIgnoreEscClose.Clear();
         Widgets.UICamera.ResetState();
+        PointerInput.Reset();
         Widgets.UIScreen.Reset();
     }
 }
