@@ -75,6 +75,7 @@ public class UILabel : UIWidget
         builtMeasurer = TextMeasure.current;
         TextMarkup.Parse(mText, mEncoding, chars, styleOf, styles);
         builtMeasurer.Prepare(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chars));
+        using var scope = TextWrapper.Use(builtMeasurer);
         if (printed.Length < chars.Count) printed = new char[chars.Count];
         chars.CopyTo(printed);
 
