@@ -65,6 +65,7 @@ public static class ClientRuntime
         PopUpCenter.Reset();
         TopUpCenter.Reset();
         GameScene.Reset();
+        GameScene.currentMapId = null;
         MainView.ins = null;
         MainView.dicIgnoreEscClose.Clear();
         Widgets.UICamera.ResetState();

@@ -39,11 +39,8 @@ public partial class GameScene
     public bool _isBusy;
     Scripting.LuaFunction? _funcGetPreLoadResPathList;
 
-    /// <summary>Whether a map id is a mirror map, and the scene id a map belongs to (set by the map configuration).</summary>
-    public static Func<int, bool>? isMirrorMap;
-    public static Func<int, int>? sceneIdOfMap;
-    /// <summary>The map id of the current map module, or null when none exists.</summary>
-    public static Func<int?>? currentMapId;
+    /// <summary>The map id of the map module (<c>MainCityModule.instance</c>); the map module installs it.</summary>
+    public static Func<int>? currentMapId;
 
     public bool isBusy => isLock || _isBusy;
 
