@@ -24,6 +24,26 @@ public partial class GameScene
     public static GameScene instance => inst ??= new GameScene();
     public static void Reset() => inst = null;
 
+    /// <summary>A failed load, reported by anyone, ends the busy state (else the back key and the map handlers stay blocked).</summary>
+    sealed class LoadErrorMediator : Facade.Mediator
+    {
+        public const string NAME = "GameScene_LoadErrorMediator";
+        public LoadErrorMediator() : base(NAME) { }
+        public override IEnumerable<string> ListNotificationInterests() => new[] { NoticeConst.GAMESCENE_LOADERROR };
+        public override void HandleNotification(Facade.INotification notification)
+        {
+            if (inst == null) return;
+            inst.isLock = false;
+            inst._isBusy = false;
+        }
+    }
+
+    GameScene()
+    {
+        var f = AppFacade.instance;
+        if (f != null && !f.HasMediator(LoadErrorMediator.NAME)) f.RegisterMediator(new LoadErrorMediator());
+    }
+
     public static List<string> moreResList = new();
 
     public Dictionary<int, GameSceneInfo> dicInfo = new();
