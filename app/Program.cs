@@ -33,8 +33,9 @@ public static class Program
         }
 
         using var host = new EngineHost(new SystemClock(), backend);
-        Boot(host);
-        Run(host, options);
+        var resourceServer = Boot(host, options);
+        try { Run(host, options); }
+        finally { resourceServer?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
         Log.Info($"exit after {Time.FrameCount} frames");
         return 0;
     }
@@ -42,16 +43,19 @@ public static class Program
     /// <summary>
     /// The app's own status line (kept across scene loads), then the client's boot entry point, which builds
     /// the first scene with the boot object. The client's component classes are registered by name first,
-    /// so templates and module tables find them.
+    /// so templates and module tables find them. Returns the in-process resource server, if one was started.
     /// </summary>
-    static void Boot(EngineHost host)
+    static Tools.Servers.ResourceServer? Boot(EngineHost host, LaunchOptions options)
     {
         var status = new GameObject("AppStatus") { HideFlags = HideFlags.HideAndDontSave };
         status.AddComponent<StatusLine>();
         EngineObject.DontDestroyOnLoad(status);
         ComponentRegistry.RegisterAssembly(typeof(Client.ClientBoot).Assembly);
-        Tools.Packer.SamplePack.EnsureForApp();
+        // The desktop build updates from the resource server: the local one in-process unless --resources names one.
+        Client.GameVersion.isHotUpdate = true;
+        var server = Tools.Servers.DemoResources.Start(options.ResourcesUrl, Client.GameVersion.isAssetBundleEncrypt);
         Client.ClientBoot.CreateFirstScene();
+        return server;
     }
 
     static void Run(EngineHost host, LaunchOptions o)

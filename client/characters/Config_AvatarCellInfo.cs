@@ -27,4 +27,23 @@ public class Config_AvatarCellInfo
             foreach (var (key, row) in rows) table[key] = new Config_AvatarCellInfo(row);
         dicCellInfo = table;
     }
+
+    public static int CheckAndGetWingDispId(int job, int sexType, int wingItemCfgId) => wingItemCfgId;
+
+    public static int CheckAndGetMountsDispId(uint roleId, bool isUIModel, int job, int sexType, int mountsItemCfgId) =>
+        isUIModel
+            ? DisplayId((int)AvatarCellType.mounts, mountsItemCfgId, sexType, job, 0, 0, 0)
+            : LuaConfigHelp.GetAvatarDisplayIdByRoleId(roleId, (int)AvatarCellType.mounts);
+
+    public static int CheckAndGetJobValidHairDispId(int job, int sexType, int hairId) =>
+        DisplayId((int)AvatarCellType.hair, hairId, sexType, job, 0, 0, 0);
+
+    public static int CheckAndGetJobValidClothDispId(int job, int sexType, int clothId, int advance) =>
+        DisplayId((int)AvatarCellType.body, clothId, sexType, job, 0, 0, advance);
+
+    public static int CheckAndGetJobValidWeaponDispId(int job, int sexType, int weaponItemCfgId, int weaponResID, int strongMaster, int advance) =>
+        DisplayId((int)AvatarCellType.weapon, weaponItemCfgId, sexType, job, weaponResID, strongMaster, advance);
+
+    static int DisplayId(int type, int cfgId, int sex, int job, int weaponResID, int strongMaster, int advance) =>
+        LuaConfigHelp.GetAvatarDisplayId(type, cfgId, sex, job, weaponResID, strongMaster, advance);
 }

@@ -43,6 +43,11 @@ public static class ClientRuntime
         LuaMain.instance = null;
         Scripting.LuaState.Main?.Dispose();
         ScriptConfig.source = null;
+        GameDataManager.Reset();
+        MainCityModuleProxy.heroInfo = null;
+        MainCityModule.instance = null;
+        MainCityModuleCommand.isFirstEnterMap = true;
+        StoryModuleLogic.loginCount = 0;
         AoeConfigUtil.Reset();
         BuffConfigUtil.Reset();
         CollectItemConfigUtil.Reset();

@@ -1,43 +1,40 @@
 namespace Client;
 
-/// <summary>The client mirror of the hero's data.</summary>
+/// <summary>The client mirror of the hero's data: identity and cached script answers, and the usable skills.</summary>
 public class GameDataManager
 {
     static GameDataManager? inst;
     public static GameDataManager Inst => inst ??= new GameDataManager();
 
-    public PlayerBaseData playerBaseData = new();
-    public PlayerSkillData playerSkillData = new();
+    readonly PlayerBaseData m_playerBaseData;
+    readonly PlayerSkillData m_playerSkillData;
+
+    GameDataManager()
+    {
+        m_playerBaseData = new PlayerBaseData();
+        m_playerSkillData = new PlayerSkillData();
+    }
+
+    public PlayerBaseData playerBaseData => m_playerBaseData;
+    public PlayerSkillData playerSkillData => m_playerSkillData;
 
     public void Init()
     {
-        playerBaseData.Init();
-        playerSkillData.Init();
+        m_playerBaseData.Init();
+        m_playerSkillData.Init();
     }
 
     public void Clear()
     {
-        playerBaseData.Clear();
-        playerSkillData.Clear();
+        m_playerBaseData.Clear();
+        m_playerSkillData.Clear();
     }
-}
 
-public class PlayerBaseData
-{
-    public uint userId;
-    public bool isLoginIn;
-
-    public void Init() { }
-
-    public void Clear()
+    /// <summary>A fresh run in this process: a new mirror on next use, the skill record caches emptied.</summary>
+    public static void Reset()
     {
-        isLoginIn = false;
-        MainCityModuleCommand.isFirstEnterMap = true;
+        inst = null;
+        PlayerSkillData.ResetStatics();
+        ColdControl.Reset();
     }
-}
-
-public class PlayerSkillData
-{
-    public void Init() { }
-    public void Clear() { }
 }

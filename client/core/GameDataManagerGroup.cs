@@ -30,7 +30,3 @@ public class GameDataManagerProxy : Proxy
     public const string NAME = "GameDataManagerProxy";
     public GameDataManagerProxy() : base(NAME) => GameNetWork.GetInstance("SOCKET_NORMAL");
 }
-
-public class GameDataManagerCommand : SimpleCommand
-{
-}

@@ -26,6 +26,9 @@ public class SoundManager : Component
         SetEffectVolume(effectVolume);
     }
 
+    /// <summary>The path of a sound type: "soundUrl" of its "audioEffectMusic" script row, or empty text.</summary>
+    public static string GetSoundUrlByTypeID(int typeID) => ScriptConfig.Text(ScriptConfig.Value("audioEffectMusic", typeID, "soundUrl"));
+
     public void SetBgmVolume(float v) => bgmVolume = Math.Clamp(v, 0f, 1f);
     public void SetEffectVolume(float v) => effectVolume = Math.Clamp(v, 0f, 1f);
 }

@@ -4,4 +4,9 @@ namespace Client;
 public class StoryModuleLogic
 {
     public static readonly UEventDispatcher stroyEventDispatcher = new();
+
+    /// <summary>Times the player logged in during this run; the story logic's login work hangs off this call.</summary>
+    public static int loginCount;
+
+    public static void OnLogin() => loginCount++;
 }

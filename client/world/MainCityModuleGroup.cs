@@ -14,6 +14,10 @@ public class MainCityModuleGroup : ModuleGroup
 public class MainCityModuleProxy : Proxy
 {
     public const string NAME = "MainCityModuleProxy";
+
+    /// <summary>The hero's scene record; null until the map handlers first build it.</summary>
+    public static CCharacterInfo_Fight_Hero? heroInfo;
+
     public MainCityModuleProxy() : base(NAME) { }
 }
 

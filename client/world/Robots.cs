@@ -45,4 +45,16 @@ public class MainCityModule : Component
     /// <summary>True only in the map editor mode.</summary>
     public static bool isEditorMode;
     public static MainCityModule? instance;
+
+    /// <summary>The hero of the map's scene things, or null.</summary>
+    public HeroCharacter? hero;
+
+    /// <summary>The hero character of the current map, or null when there is no map module or no live hero.</summary>
+    public static HeroCharacter? GetHero()
+    {
+        var m = instance;
+        if (m == null || !m.IsAlive) return null;
+        var h = m.hero;
+        return h != null && h.IsAlive ? h : null;
+    }
 }

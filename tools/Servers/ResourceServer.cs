@@ -22,6 +22,19 @@ public sealed class ResourceServer : IAsyncDisposable
     /// <summary>Requests served so far (path and query), for checks.</summary>
     public List<string> Requests { get; } = new();
 
+    /// <summary>Bytes per second of each response body; 0 sends at full speed. May change at any time.</summary>
+    public long BytesPerSecond { get; set; }
+
+    /// <summary>Paths (as "/ver/2/NAME") answered with their bytes altered, as a broken mirror would.</summary>
+    public HashSet<string> Corrupt { get; } = new();
+
+    /// <summary>Bytes served at a path (as "/appVersion.dat") in place of the folder's file.</summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Overrides { get; } = new();
+
+    /// <summary>Body bytes sent so far over all responses.</summary>
+    public long BytesSent => Interlocked.Read(ref bytesSent);
+    internal long bytesSent;
+
     ResourceServer(WebApplication app, string baseUrl)
     {
         this.app = app;
@@ -41,6 +54,16 @@ public sealed class ResourceServer : IAsyncDisposable
         app.Use(async (ctx, next) =>
         {
             lock (self!.Requests) self.Requests.Add(ctx.Request.Path + ctx.Request.QueryString);
+            bool corrupt;
+            lock (self.Corrupt) corrupt = self.Corrupt.Contains(ctx.Request.Path.Value ?? "");
+            ctx.Response.Body = new ThrottledStream(ctx.Response.Body, self, corrupt);
+            if (self.Overrides.TryGetValue(ctx.Request.Path.Value ?? "", out var bytes))
+            {
+                ctx.Response.ContentType = "application/octet-stream";
+                ctx.Response.ContentLength = bytes.Length;
+                await ctx.Response.Body.WriteAsync(bytes);
+                return;
+            }
             await next();
         });
         app.UseStaticFiles(new StaticFileOptions
@@ -55,8 +78,12 @@ public sealed class ResourceServer : IAsyncDisposable
         return self;
     }
 
+    int disposed;
+
+    /// <summary>Stops the server (open connections are cut after a short grace); a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         await app.StopAsync();
         await app.DisposeAsync();
     }

@@ -68,7 +68,9 @@ public class CustomLuaLoader : LuaFileLoader
     {
         DebugTimeStep.AddStep("varn LuaMain.Start DecodeLuaZipCoroutine");
         float start = Time.RealtimeSinceStartup;
-        byte[] plain = Decipher(out _);
+        byte[] package = PackageBytes();
+        DebugTimeStep.AddStep("varn LuaMain.Start DecodeLuaZipCoroutine bytes Loaded");
+        byte[] plain = Decipher(package);
         DebugTimeStep.AddStep("varn LuaMain.Start DecodeLuaZipCoroutine bytes Decrypt");
 
         var readBuffer = new byte[BufferSize];
@@ -96,7 +98,7 @@ public class CustomLuaLoader : LuaFileLoader
     public void DecodeLuaZip()
     {
         float start = Time.RealtimeSinceStartup;
-        byte[] plain = Decipher(out _);
+        byte[] plain = Decipher(PackageBytes());
         var readBuffer = new byte[BufferSize];
         using var entryBuffer = new MemoryStream(BufferSize);
         int count = 0;
@@ -107,15 +109,15 @@ public class CustomLuaLoader : LuaFileLoader
 
     public static float Progress(int count) => 0.3f + 0.3f * Math.Clamp(count / ExpectedCount, 0f, 1f);
 
-    byte[] Decipher(out int length)
+    static byte[] PackageBytes() =>
+        GameVars.loader?.GetData_Obj(PackageName) as byte[]
+        ?? throw new InvalidOperationException("the script package \"" + PackageName + "\" is not loaded");
+
+    static byte[] Decipher(byte[] package)
     {
-        byte[] package = GameVars.loader?.GetData_Obj(PackageName) as byte[]
-                         ?? throw new InvalidOperationException("the script package \"" + PackageName + "\" is not loaded");
-        DebugTimeStep.AddStep("varn LuaMain.Start DecodeLuaZipCoroutine bytes Loaded");
         using var stream = new MemoryStream();
         stream.Write(package);
         EncryptUtil.Decrypt(stream, 0);
-        length = (int)stream.Length;
         return stream.ToArray();
     }
 

@@ -50,6 +50,18 @@ public static partial class LuaConfigHelp
                     _funcGetItemLuaConfig = _funcGetServerTime = _funcGetSelectTargetSort = _funcGetSearchTargetSort = null;
     }
 
+    sealed class ConfigSource : IScriptConfigSource
+    {
+        public LuaTable? GetDBTableSingleConfig(string dbName, int configId) =>
+            FuncGetDBSingleConfig == null ? null : LuaConfigHelp.GetDBTableSingleConfig(dbName, configId);
+
+        public object? GetDBTableSingleConfigValue(string dbName, int configId, string key) =>
+            FuncGetDBSingleConfigValue == null ? null : LuaConfigHelp.GetDBTableSingleConfigValue(dbName, configId, key);
+    }
+
+    /// <summary>The configuration records' view of the row readers (a missing reader function gives a missing row).</summary>
+    public static readonly IScriptConfigSource scriptConfigSource = new ConfigSource();
+
     // ---- calling ----
 
     static LuaFunction Required(LuaFunction? fn, string name) =>

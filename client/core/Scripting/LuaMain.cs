@@ -33,6 +33,13 @@ public class LuaMain : Component, IScriptTaskHost
 
     protected override void Awake() => instance = this;
 
+    /// <summary>Adds the script host to the start loader's object; <paramref name="done"/> runs when its start-up has finished.</summary>
+    public static void StartOn(GameObject go, Action done)
+    {
+        var host = go.AddComponent<LuaMain>();
+        host.fnInitDone = done;
+    }
+
     protected override void Start()
     {
         DebugTimeStep.AddStep("varn LuaMain.Start");
@@ -120,6 +127,7 @@ public class LuaMain : Component, IScriptTaskHost
     IEnumerator CreateLuaState()
     {
         luaState = new LuaMainState();
+        ScriptConfig.source = LuaConfigHelp.scriptConfigSource;
         Scripting.Libraries.NativeLibraries.OpenAll(luaState);
         yield return null;
         Progress(0.61f);

@@ -30,14 +30,22 @@ public class LoadingMediator : Mediator
             case NoticeConst.OPEN_LOADING_PANEL: open(n.Body); break;
             case NoticeConst.SHOW_LOADING_UI_FOR_LOAD_SCENE:
                 if (m_loadingUI == null) openPanel();
+                m_loadingUI?.ShowForLoadingScene();
+                break;
+            case NoticeConst.LOADING_UPDATE_SCENE_DOWNLOAD:
+                if (m_loadingUI != null && n.Body != null) m_loadingUI.UpdateLoadSceneDownLoad(Convert.ToInt64(n.Body));
                 break;
             case NoticeConst.LOADING_UPDATE_SCENE_PROGRESS:
                 if (m_loadingUI != null && n.Body != null) m_loadingUI.UpdateLoadSceneProgress(Convert.ToSingle(n.Body));
                 break;
             case NoticeConst.HIDE_LOADING_UI:
+                if (m_loadingUI != null) m_loadingUI.close();
+                m_loadingUI = null;
+                break;
             case NoticeConst.UPDATE_FINISH:
                 if (m_loadingUI != null) m_loadingUI.close();
                 m_loadingUI = null;
+                if (GameVars.loader != null) AssetUnloader.UnloadUnusedAssets(GameVars.loader);
                 break;
         }
     }
@@ -71,15 +79,47 @@ public class LoadingMediator : Mediator
         var go = EngineObject.Instantiate(template, parent);
         go.Transform.LocalScale = System.Numerics.Vector3.One;
         go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        return go.GetComponent<LoadingUI>() ?? go.AddComponent<LoadingUI>();
+        var ui = go.GetComponent<LoadingUI>() ?? go.AddComponent<LoadingUI>();
+        ui.UpdateBgImage(true);
+        return ui;
     }
 
     IEnumerator UpdateTask()
     {
+        var ui = m_loadingUI!;
         PrintDotManager.ins.PrintDot(EnumPrintDotType.CHECK_UPDATE_ASSETS);
         yield return new WaitForSeconds(0.01f);
         LMainApp.Instatce?.HideMask();
-        // With hot update off there is no check: the resources are current.
-        LMainApp.Instatce?.enterGame();
+        var help = GameVars.updateAssetHelp;
+        if (!GameVars.isHotUpdate || help == null)
+        {
+            ui.onUpdateComplete();
+            yield break;
+        }
+        help.loadingUI = ui;
+        yield return help.initRes();
+        switch (help.resRemoteState)
+        {
+            case UpdateAssetState.NEED_UPDATE when help.totleSize > 0:
+                Log.Info("needUpdate : true");
+                Log.Info("needUpdate Size : " + help.totleSize);
+                // a desktop counts as a local network: no mobile-data prompt
+                if (GameVars.isMinPackage || Application.InternetReachability == NetworkReachability.ReachableViaLocalAreaNetwork) ui.startUpdateAsset();
+                else Tip(LoadingTipType.DOUBLE_BTN, string.Format(LocalGameConfig.GetValue("loadingNeedUpdate") ?? "{0}", LoadingUI.updateAssetSize(help.totleSize)), ui.startUpdateAsset);
+                yield break;
+            case UpdateAssetState.ERROR_DOWNLOAD:
+                Tip(LoadingTipType.SINGLE_BTN, LocalGameConfig.GetValue("loadingErrorDownload") ?? "", null);
+                yield break;
+            case UpdateAssetState.FORCE_UPDATE:
+                Tip(LoadingTipType.FORCE_UPDATE, LocalGameConfig.GetValue("loadingForceUpdate") ?? "", null);
+                yield break;
+            case UpdateAssetState.NEED_UPDATE:
+                Log.Info("needUpdate : false");
+                break;
+        }
+        ui.onUpdateComplete();
     }
+
+    static void Tip(LoadingTipType type, string label, Action? ok) =>
+        AppFacade.instance?.SendNotification(NoticeConst.OPEN_LOADING_TIP_PANEL, new LoadingTipData { tipType = type, label = label, okFun = ok });
 }

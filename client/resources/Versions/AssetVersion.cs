@@ -95,7 +95,9 @@ public partial class AssetVersion : Component
         get
         {
             int outdated = allVersionFiles.Values.Count(f => f.localVersion != f.version);
-            return outdated / (float)(downloadStartCount < 0 ? allVersionFiles.Count : downloadStartCount);
+            int of = downloadStartCount < 0 ? allVersionFiles.Count : downloadStartCount;
+            // nothing outdated (or nothing counted): no share is outdated
+            return outdated == 0 || of <= 0 ? 0f : outdated / (float)of;
         }
     }
 

@@ -128,8 +128,8 @@ public class StartUpBootTests
             Assert.Contains(steps, s => s.StartsWith("DebugTimeStep: varn GameStartLoader.Load End"));
             var loader = GameVars.loader!;
             // the loading texture was dropped ("remove2"): the loading screen holds it
-            // the configuration step unpacks "Conf/data.txt" into its tables and drops the loader's copy
-            foreach (var entry in GameStartLoader.StartUpList("gm").Where(e => !e.StartsWith("Texture/Loading/") && e != ConfigManager.configFileName))
+            // the configuration step unpacks "Conf/data.txt" into its tables and drops the loader's copy; the script host drops "Lua.txt"
+            foreach (var entry in GameStartLoader.StartUpList("gm").Where(e => !e.StartsWith("Texture/Loading/") && e != ConfigManager.configFileName && e != "Lua.txt"))
                 Assert.True(loader.IsLoadedData(entry), entry + " not loaded");
             Assert.False(loader.IsLoadedData(ConfigManager.configFileName));
             Assert.True(ConfigManager.datas.ContainsKey("module"));
@@ -146,7 +146,8 @@ public class StartUpBootTests
             var startUp = progress.Got.TakeWhile(p => p <= 0.3f + 1e-6f).ToList();
             Assert.Equal(0f, startUp[0]);
             Assert.Equal(0.3f, startUp[^1], 5);
-            Assert.Equal([0.7f, 0.71f, 0.72f, 0.73f, 0.74f], progress.Got.Skip(startUp.Count).Take(5));
+            // the script host's marks come between the load and the configuration tables
+            Assert.Equal([0.65f, 0.61f, 0.62f, 0.63f, 0.64f, 0.65f, 0.66f, 0.67f, 0.7f, 0.71f, 0.72f, 0.73f, 0.74f], progress.Got.Skip(startUp.Count).Take(13));
             Assert.Contains("ui/common.kbnd", loader.keepMemBundle);
         }
         finally

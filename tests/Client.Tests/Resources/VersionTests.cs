@@ -38,7 +38,7 @@ public class VersionTests : IDisposable
         Assert.Equal(20, av.AllVersionFilesTotalSize);
         Assert.Equal(0.5f, av.OldResPercent);
         av.downloadStartCount = 0;
-        Assert.True(float.IsInfinity(av.OldResPercent) || float.IsNaN(av.OldResPercent));
+        Assert.Equal(0f, av.OldResPercent); // nothing counted: 0, not a division by zero
     }
 
     [Theory]

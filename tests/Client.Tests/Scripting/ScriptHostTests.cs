@@ -49,6 +49,45 @@ public class ScriptHostTests
     }
 
     [Fact]
+    public void A_cached_package_is_decoded_in_the_frame_the_host_starts_and_a_missing_one_is_loaded_first()
+    {
+        using (var w = new ScriptWorld())
+        {
+            w.StartUp(ScriptPackage.WithMain(ScriptPackage.MinimalMain));
+            var start = DebugTimeStep.debugList.First(d => d.stepName == "varn LuaMain.Start");
+            var decode = DebugTimeStep.debugList.First(d => d.stepName == "varn LuaMain.Start DecodeLuaZipCoroutine");
+            Assert.Equal(start.frame, decode.frame);
+        }
+        using (var w = new ScriptWorld())
+        {
+            Directory.CreateDirectory(AppPaths.StreamingAssetsPath);
+            File.WriteAllBytes(Path.Combine(AppPaths.StreamingAssetsPath, CustomLuaLoader.PackageName), ScriptPackage.WithMain(ScriptPackage.MinimalMain));
+            bool done = false;
+            var host = w.AddHost(() => done = true);
+            Assert.True(w.F.Host.StepUntil(() => done, maxSteps: 300));
+            Assert.True(host.isStart);
+        }
+    }
+
+    [Fact]
+    public void Script_tasks_are_resumed_by_the_host_and_can_be_stopped()
+    {
+        using var w = new ScriptWorld();
+        w.StartUp(ScriptPackage.WithMain(ScriptPackage.MinimalMain));
+        w.State.DoString("""
+steps = {}
+coroutine.start(function() steps[#steps + 1] = "a" coroutine.wait(0.5) steps[#steps + 1] = "b" end)
+stopped = coroutine.start(function() coroutine.step(3) steps[#steps + 1] = "never" end)
+""");
+        Assert.Equal("a", w.Eval("return table.concat(steps, ',')"));
+        w.State.DoString("coroutine.stop(stopped)");
+        w.F.Host.Step(0.1f, 4);
+        Assert.Equal("a", w.Eval("return table.concat(steps, ',')"));
+        w.F.Host.Step(0.1f, 3);
+        Assert.Equal("a,b", w.Eval("return table.concat(steps, ',')"));
+    }
+
+    [Fact]
     public void No_heartbeat_runs_before_Main_Start()
     {
         using var w = new ScriptWorld();

@@ -1,10 +1,9 @@
-using System.IO.Compression;
 using System.Text;
 using Client;
 
 namespace Client.Tests;
 
-/// <summary>Builds enciphered script packages ("Lua.txt") from files in memory or from the sample scripts.</summary>
+/// <summary>Enciphered script packages ("Lua.txt") from files in memory or from the sample scripts, made by the packer.</summary>
 public static class ScriptPackage
 {
     public static byte[] Build(IEnumerable<(string name, string text)> files) =>
@@ -12,15 +11,8 @@ public static class ScriptPackage
 
     public static byte[] BuildBytes(IEnumerable<(string name, byte[] data)> files)
     {
-        var zipped = new MemoryStream();
-        using (var zip = new ZipArchive(zipped, ZipArchiveMode.Create, true, Encoding.UTF8))
-            foreach (var (name, data) in files)
-            {
-                using var s = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
-                s.Write(data);
-            }
         var stream = new MemoryStream();
-        stream.Write(zipped.ToArray());
+        stream.Write(Tools.Packer.Packages.Zip(files));
         EncryptUtil.Encrypt(stream);
         return stream.ToArray();
     }
@@ -38,13 +30,8 @@ public static class ScriptPackage
         }
     }
 
-    /// <summary>The sample game's scripts as a package.</summary>
-    public static byte[] Samples()
-    {
-        string root = SamplesFolder;
-        return BuildBytes(Directory.GetFiles(root, "*", SearchOption.AllDirectories)
-            .Select(p => (Path.GetRelativePath(root, p).Replace('\\', '/'), File.ReadAllBytes(p))));
-    }
+    /// <summary>The sample game's scripts as the packer packs them.</summary>
+    public static byte[] Samples() => Tools.Packer.Packages.ScriptPackage(SamplesFolder);
 
     /// <summary>A package whose "Main.lua" is the given text.</summary>
     public static byte[] WithMain(string mainLua, params (string name, string text)[] more) =>

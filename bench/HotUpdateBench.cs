@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Client;
+using Engine;
+using Tools.Packer;
+using Tools.Servers;
+
+namespace Bench;
+
+/// <summary>
+/// The sample update with 200 new files of 50 KB (10 MB) from the local resource server: the client's check and
+/// parallel download (MD5 while the bytes arrive, move into place, registry), against HttpClient alone fetching the
+/// same files ten at a time into files. Goal: within 1.5x.
+/// </summary>
+public sealed class HotUpdateBench : IBenchmark
+{
+    public string Name => "hot-update";
+
+    public void Run(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
+        Log.ToConsole = false;
+        var root = Path.Combine(Path.GetTempPath(), "hotupdate-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var set = UpdateSet.Pack(SamplePack.SamplesDir!, Path.Combine(root, "server"), Path.Combine(root, "package"), new PackOptions { Scramble = false }, 200, 50 * 1024);
+            var server = ResourceServer.StartAsync(Path.Combine(root, "server")).GetAwaiter().GetResult();
+            var url = server.BaseUrl.TrimEnd('/');
+            var opts = new PackOptions { RemoteResUrl = url };
+            File.WriteAllBytes(Path.Combine(root, "package", ResourcePacker.AppVersionFile), ResourcePacker.Serialize(ResourcePacker.AppRecord(UpdateSet.ShippedVersion, opts)));
+            server.Overrides["/" + ResourcePacker.AppVersionFile] = ResourcePacker.Serialize(ResourcePacker.AppRecord(UpdateSet.UpdateVersion, opts));
+            long bytes = set.Changed.Sum(f => (long)f.size);
+
+            double bestClient = double.MaxValue, bestPlain = double.MaxValue;
+            for (int i = 0; i < rounds + 1; i++) // the first round warms up
+            {
+                double c = ClientRound(root, i);
+                double p = PlainRound(root, url, set.Changed.Select(f => $"{url}/ver/{f.version}/{f.fileMD5Name}").ToList(), i);
+                if (i == 0) continue;
+                bestClient = Math.Min(bestClient, c);
+                bestPlain = Math.Min(bestPlain, p);
+            }
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Console.WriteLine($"hot-update: {set.Changed.Count} files, {bytes / 1048576.0:0.00} MB, best of {rounds}");
+            Console.WriteLine($"  client check + parallel download: {bestClient:0.0} ms ({bytes / 1048576.0 / (bestClient / 1000):0.0} MB/s)");
+            Console.WriteLine($"  HttpClient alone, 10 at a time:   {bestPlain:0.0} ms ({bytes / 1048576.0 / (bestPlain / 1000):0.0} MB/s)");
+            Console.WriteLine($"  ratio {bestClient / bestPlain:0.00}x (goal <= 1.5x)");
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    static double ClientRound(string root, int round)
+    {
+        var persistent = Path.Combine(root, "client" + round);
+        AppPaths.Override(Path.Combine(root, "data"), persistent, Path.Combine(root, "package"));
+        PlayerPrefs.Use(new PrefsStore(Path.Combine(persistent, "prefs")));
+        ClientRuntime.Reset();
+        // wall-clock time, unpaced frames: the time-outs run on real time
+        using var host = new EngineHost(new SystemClock(), new HeadlessBackend());
+        host.MakeCurrent();
+        GameVars.localCacheAssetPath = persistent + "/Assets/";
+        Directory.CreateDirectory(GameVars.localCacheAssetPath);
+        GameVars.isHotUpdate = true;
+        var help = GameVars.updateAssetHelp = GameVars.getCommonObj().AddComponent<UpdateAssetHelp>();
+        help.Init();
+        RunTask(host, help, help.InitLocalVersionData());
+        var sw = Stopwatch.StartNew();
+        RunTask(host, help, help.initRes());
+        help.startUpdateAsset();
+        bool done = false;
+        Action<LogLevel, string, string> hook = (_, m, _) => { if (m == ">>>下载完完成") done = true; };
+        Log.MessageReceived += hook;
+        var limit = Stopwatch.StartNew();
+        while (!done && help.resRemoteState != UpdateAssetState.ERROR_DOWNLOAD && limit.Elapsed.TotalSeconds < 60) host.RunFrame();
+        sw.Stop();
+        Log.MessageReceived -= hook;
+        if (!done) throw new InvalidOperationException($"the update did not complete: {help.resRemoteState} {help.updateState} {help.totleSize}");
+        PlayerPrefs.Use(null);
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    static void RunTask(EngineHost host, Component owner, System.Collections.IEnumerator task)
+    {
+        var c = owner.StartCoroutine(task)!;
+        var limit = Stopwatch.StartNew();
+        while (!c.IsDone && limit.Elapsed.TotalSeconds < 30) host.RunFrame();
+    }
+
+    static double PlainRound(string root, string url, List<string> urls, int round)
+    {
+        var dir = Path.Combine(root, "plain" + round);
+        Directory.CreateDirectory(dir);
+        using var http = new HttpClient();
+        var sw = Stopwatch.StartNew();
+        http.GetByteArrayAsync(url + "/ver/2/version.dat").GetAwaiter().GetResult();
+        Parallel.ForEachAsync(urls, new ParallelOptions { MaxDegreeOfParallelism = 10 }, async (u, ct) =>
+        {
+            await using var body = await http.GetStreamAsync(u, ct);
+            await using var fs = File.Create(Path.Combine(dir, Path.GetFileName(u)));
+            await body.CopyToAsync(fs, ct);
+        }).GetAwaiter().GetResult();
+        sw.Stop();
+        return sw.Elapsed.TotalMilliseconds;
+    }
+}

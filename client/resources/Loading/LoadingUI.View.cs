@@ -1,0 +1,51 @@
+using System.Globalization;
+using Engine;
+
+namespace Client;
+
+/// <summary>The loading screen's picture: background, bar, percent, size, state and tip texts.</summary>
+public partial class LoadingUI
+{
+    public const float ViewWidth = 1280, ViewHeight = 720;
+    public TextureAsset? background;
+    public string tipLabelStr = "";
+    public float showTime;
+    static FontAsset? osDefaultFont;
+    static readonly Color32 barBack = new(20, 20, 30, 200), barFill = new(230, 190, 60), text = new(240, 240, 240);
+
+    /// <summary>Picks the background: an audit one before "auditTime", else one of the random set.</summary>
+    public void UpdateBgImage(bool isShow)
+    {
+        if (!isShow) return;
+        var audit = LocalGameConfig.GetValue("auditTime");
+        bool beforeAudit = !GameVars.isLoadRawRes && DateTime.TryParseExact(audit, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var end) && DateTime.Now < end;
+        var set = beforeAudit && randomAuditTextures.Length > 0 ? randomAuditTextures : randomTextures;
+        if (set.Length == 0) return;
+        background = set[Math.Min(set.Length - 1, (int)(Random.Shared.NextDouble() * set.Length))];
+    }
+
+    /// <summary>The CJK face of the font bundle preloaded at boot, when there is one.</summary>
+    static FontAsset? Font()
+    {
+        if (osDefaultFont != null) return osDefaultFont;
+        if (GamePreStartLoader.bundleDic.TryGetValue("UI/Font.kbnd", out var b)) osDefaultFont = b.LoadAsset("Font") as FontAsset;
+        return osDefaultFont;
+    }
+
+    protected override void Draw(DrawList list)
+    {
+        var bg = loadingTexture1 ?? background;
+        if (bg != null) list.AddQuad(bg, 0, 0, ViewWidth, ViewHeight, Color32.White);
+        var font = Font();
+        const float barX = 240, barY = 640, barW = 800, barH = 14;
+        if (showProgress)
+        {
+            list.AddRect(barX, barY, barW, barH, barBack);
+            list.AddRect(barX, barY, barW * Math.Clamp(lastProgress, 0, 1), barH, barFill);
+            list.AddText(progressText, barX + barW + 12, barY - 4, 20, text, font);
+        }
+        if (showState && stateText.Length > 0) list.AddText(stateText, barX, barY - 34, 20, text, font);
+        if (showSize && sizeText.Length > 0) list.AddText(sizeText, barX, barY + 22, 18, text, font);
+        if (showTip && tipLabelStr.Length > 0) list.AddText(tipLabelStr, barX, barY - 64, 18, text, font);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Collections;
+using com.morvo.proto;
+using Engine;
+
+namespace Client;
+
+public partial class UpdateAssetHelp
+{
+    public enum UpdateState { None = 0, Extrace = 1, Check = 2, Update = 3, Complete = 4 }
+
+    public const string lastUpdateTimeUnix = "lastUpdateTimeUnix";
+    public const double VersionTimeoutSeconds = 100;
+
+    public UpdateState updateState;
+    public long totleSize;
+    public bool hasUploadDot50;
+    readonly System.Random random = new();
+
+    /// <summary>Clock of the seven-day rule (unix seconds); replaceable by tests.</summary>
+    public static Func<long> UtcNowSeconds = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>The resource base URL of a record: remote, else intranet; null when neither is usable.</summary>
+    static string? ChooseBaseUrl(AppVersion record, out bool remote)
+    {
+        remote = !string.IsNullOrEmpty(record.remoteResUrl) && !GameVars.isIntranetRes;
+        var url = remote ? record.remoteResUrl : record.intranetResUrl;
+        return string.IsNullOrEmpty(url) ? null : url;
+    }
+
+    string Query() => "?ver=" + random.Next(1, 99999);
+
+    /// <summary>The step-wise check; the loading screen waits for it, then reads <see cref="resRemoteState"/> and <see cref="totleSize"/>.</summary>
+    public IEnumerator initRes()
+    {
+        updateState = UpdateState.Check;
+        var currentData = currVersion;
+        if (currentData == null) yield break;
+        Log.Info(string.Format("initRes Step {0}", 4));
+        var baseUrl = ChooseBaseUrl(currentData, out bool remote);
+        if (baseUrl == null) { resRemoteState = UpdateAssetState.NO_NEED_UPDATE; yield break; }
+        var second = remote && !string.IsNullOrEmpty(currentData.intranetResUrl) ? currentData.intranetResUrl : null;
+        HttpHelp.rootUrl = baseUrl;
+        PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_APP_INFO);
+        Log.Info(string.Format("initRes Step {0} : url = {1}", 5, baseUrl));
+        yield return DownloadVersionData(Join(baseUrl, GetAppVersionName()), second == null ? "" : Join(second, GetAppVersionName()));
+
+        PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_APP_INFO_END);
+        if (serverData == null || serverData.version <= 0) yield break;
+        foreach (var t in serverData.testServers)
+            if (t.serverId == GameVersion.targetServerID)
+            {
+                serverData.version = t.version;
+                if (!string.IsNullOrEmpty(t.forceUpdateKey)) serverData.forceUpdateKey = t.forceUpdateKey;
+            }
+        baseUrl = ChooseBaseUrl(serverData, out _);
+        if (baseUrl == null) { resRemoteState = UpdateAssetState.NO_NEED_UPDATE; yield break; }
+        HttpHelp.rootUrl = baseUrl;
+        if (serverData.version == currentData.version) cacheServerAppVersion();
+        if (serverData.forceUpdateKey != currentData.forceUpdateKey)
+        {
+            resRemoteState = UpdateAssetState.FORCE_UPDATE;
+            yield break;
+        }
+        resRemoteState = UpdateAssetState.NEED_UPDATE;
+        Log.Info(string.Format("initRes Step {0}", 6));
+        updateUrl = baseUrl;
+        yield return DownloadVersionInfo(Join(Join(Join(baseUrl, "ver"), serverData.version.ToString()), versionFileName));
+
+        Log.Info(string.Format("initRes Step {0}", 7));
+        if (server == null || server.version <= 0) yield break;
+        Log.Info(string.Format("initRes Step {0}", 8));
+        deleteLocalOldRes();
+        LuaFacade.SendNotification(NoticeConst.CS_TO_LUA_UPDATE_ASSET_CHECK_END);
+        CheckPackageStateChangeSplitAsset();
+        Log.Info(string.Format("initRes Step {0}", 9));
+        initLocalRes();
+        Log.Info(string.Format("initRes Step {0}, totleSize {1}", 10, totleSize));
+        if (totleSize > 0) yield break;
+        AssetVersion.instance.InitServer(server, false);
+        cacheServerAppVersion();
+        PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_SPLIT);
+        Log.Info(string.Format("initRes Step {0}", 11));
+    }
+
+    /// <summary>The app version file: four attempts, two on each URL, each with a fresh "?ver=".</summary>
+    public IEnumerator DownloadVersionData(string initUrl, string initUrl2)
+    {
+        if (string.IsNullOrEmpty(initUrl2)) initUrl2 = initUrl;
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            var url = (attempt < 2 ? initUrl : initUrl2) + Query();
+            var req = new WebRequest(url, new DownloadHandlerBuffer()).Send();
+            float start = Time.RealtimeSinceStartup;
+            bool timedOut = false;
+            while (!req.IsDone)
+            {
+                if (Time.RealtimeSinceStartup - start > VersionTimeoutSeconds)
+                {
+                    Log.Error(string.Format(">>>>>>>>版本文件读取超时, url = {0}, error = {1}", url, "Request timeout"));
+                    req.Abort();
+                    timedOut = true;
+                    break;
+                }
+                yield return null;
+            }
+            if (timedOut) continue;
+            if (!req.IsError && req.Data is { Length: > 0 })
+            {
+                serverData = getVersionData(req.Data);
+                if (serverData != null) yield break;
+            }
+            else Log.Warning(string.Format(">>>>>>>>appVersion.dat版本文件读取错误, url = {0}, error = {1}", url, req.Error));
+        }
+        resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
+    }
+
+    /// <summary>The version list: three attempts (the later ones with "?ver="); a time-out ends the check.</summary>
+    public IEnumerator DownloadVersionInfo(string initUrl)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            var url = attempt == 0 ? initUrl : initUrl + Query();
+            var req = new WebRequest(url, new DownloadHandlerBuffer()).Send();
+            float start = Time.RealtimeSinceStartup;
+            while (!req.IsDone)
+            {
+                if (Time.RealtimeSinceStartup - start > VersionTimeoutSeconds)
+                {
+                    resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
+                    Log.Error(string.Format(">>>>>>>>版本文件读取超时, url = {0}, error = {1}", url, "Request timeout"));
+                    req.Abort();
+                    yield break;
+                }
+                yield return null;
+            }
+            if (!req.IsError)
+            {
+                server = req.Data is { Length: > 0 } ? getVersionInfo(req.Data) : null;
+                if (server != null) yield break;
+            }
+            else Log.Error(string.Format(">>>>>>>>版本文件读取错误, url = {0}, error = {1}", url, req.Error));
+        }
+        resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
+    }
+
+    /// <summary>Deletes cached files the server no longer lists in their current version; unlisted entries leave the list.</summary>
+    public void deleteLocalOldRes()
+    {
+        if (!GameVars.isHotUpdate || local == null || server == null) return;
+        var byName = new Dictionary<string, FileVersion>();
+        foreach (var s in server.versionFiles) if (s.fileName != null) byName.TryAdd(s.fileName, s);
+        var gone = new List<FileVersion>();
+        foreach (var l in local.versionFiles.ToList())
+        {
+            byName.TryGetValue(l.fileName ?? "", out var s);
+            if (s != null && s.version == l.localVersion) continue;
+            if (CacheFiles.TryResolve(desFileDir, l.fileMD5Name, out var path)) CacheFiles.TryDelete(path);
+            if (s == null) gone.Add(l);
+        }
+        foreach (var l in gone) local.versionFiles.Remove(l);
+    }
+
+    /// <summary>Whether this install still runs as a split package: off after seven days, or with 80% of the bytes present.</summary>
+    public void CheckPackageStateChangeSplitAsset()
+    {
+        long now = UtcNowSeconds();
+        long first;
+        if (PlayerPrefs.HasKey(lastUpdateTimeUnix) && long.TryParse(PlayerPrefs.GetString(lastUpdateTimeUnix), out var stored)) first = stored;
+        else
+        {
+            PlayerPrefs.SetString(lastUpdateTimeUnix, now.ToString());
+            first = now;
+        }
+        if (first != 0 && now - first > 604799)
+        {
+            GameVars.isSplitAsset = false;
+            Log.Info("GameVars.isSplitAsset set false by unix time last 7 days!");
+            Log.Info("Install Day : " + first);
+            Log.Info("Now Day : " + now);
+            Log.Info("GameVars.isSplitAsset = false");
+        }
+        long total = AssetVersion.instance.AllVersionFilesTotalSize;
+        long present = AssetVersion.instance.DownloadFileSize;
+        if (present > 0 && (double)present / total >= 0.8)
+        {
+            GameVars.isSplitAsset = false;
+            Log.Info("GameVars.isSplitAsset set false by version download over 80%!");
+            Log.Info("DownloadFileSize : " + present);
+            Log.Info("allVersionFilesSize : " + total);
+            Log.Info("GameVars.isSplitAsset = false");
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using com.morvo.proto;
+using Engine;
+
+namespace Client;
+
+public partial class UpdateAssetHelp
+{
+    /// <summary>Builds <see cref="downLoadDatas"/> and <see cref="totleSize"/> from the server list.</summary>
+    public void initLocalRes()
+    {
+        PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS);
+        Log.Info(string.Format("local.version = {0}", local?.version ?? 0));
+        Log.Info(string.Format("steam.version = {0}", streamAsset?.version ?? 0));
+        Log.Info(string.Format("server.version = {0}", server?.version ?? 0));
+        if (serverData == null || server == null)
+        {
+            Log.Warning(">>>>>>>服务器或者是streamAssets文件夹中没有文件：appVersion.dat");
+            return;
+        }
+        // Equal versions end the check only when every listed file is present: a list saved at the start of an
+        // interrupted update already carries the new version.
+        if (server.version == currVersion?.version && !GameVars.isMinPackage && Complete(currResourceVersion))
+        {
+            Log.Info("erver.version == currentData.version");
+            return;
+        }
+        if (localData == null) { Log.Info("localData == null"); localData = streamAssetData; }
+        if (local == null) { Log.Info("local = streamAsset"); local = streamAsset; }
+        if (local != null && server.version == local.version && !GameVars.isMinPackage && Complete(local))
+        {
+            Log.Info("server.version == local.version");
+            cacheServerAppVersion();
+            return;
+        }
+        if (local != null && ReferenceEquals(local, streamAsset))
+            local = VersionRecords.Parse<ResouceVersion>(VersionRecords.Serialize(streamAsset), "getVersionInfo");
+        Log.Info(server.version + ">>>>>>>" + (local?.version ?? 0) + ">>>>>>>>" + serverData.forceUpdateKey + ">>>>>>>>" + currVersion?.forceUpdateKey);
+        var cached = Index(local);
+        var shipped = Index(streamAsset);
+        int shippedVersion = streamAsset?.version ?? 0;
+        long total = 0;
+        downLoadDatas.Clear();
+        foreach (var s in server.versionFiles)
+        {
+            if (s.fileName == null) continue;
+            if (!cached.TryGetValue(s.fileName, out var l)) shipped.TryGetValue(s.fileName, out l);
+            if (l != null && l.forceUpdate)
+                Log.Info(string.Format(">>>>>:需要forceUpdate下载的资源名字：{0}, 本地版本：{1}，远端版本：{2}", s.fileName, s.localVersion, s.version));
+            else if (l != null && l.localVersion == s.version) continue;
+            else if (s.version > shippedVersion)
+                Log.Info(string.Format(">>>>>:需要下载的资源名字：{0}, 本地版本：{1}，远端版本：{2}", s.fileName, s.localVersion, s.version));
+            else continue;
+            downLoadDatas.Add(s);
+            total += s.size;
+        }
+        totleSize = total;
+        updateState = UpdateState.None;
+    }
+
+    static bool Complete(ResouceVersion? list) => list != null && list.versionFiles.All(f => f.localVersion == f.version);
+
+    static Dictionary<string, FileVersion> Index(ResouceVersion? list)
+    {
+        var d = new Dictionary<string, FileVersion>();
+        if (list != null) foreach (var f in list.versionFiles) if (f.fileName != null) d.TryAdd(f.fileName, f);
+        return d;
+    }
+
+    public long checkUpdate() => totleSize;
+
+    /// <summary>Starts the download of <see cref="downLoadDatas"/>, or completes at once when nothing is to be fetched.</summary>
+    public void startUpdateAsset()
+    {
+        if (totleSize != 0 && server != null)
+        {
+            updateState = UpdateState.Update;
+            AssetVersion.instance.InitServer(server, false);
+            loadingUI?.changeState(LoadingUI.PanelState.Update);
+            HttpPreDldFile.Load(downLoadDatas, desFileDir, totleSize, onDownLoadAssetComplete, onDownLoadAssetFailed);
+            return;
+        }
+        updateState = UpdateState.None;
+        loadingUI?.changeState(LoadingUI.PanelState.UpdateComplete);
+        loadingUI?.onUpdateComplete();
+    }
+
+    public void onDownLoadAssetComplete() => updateState = UpdateState.Complete;
+
+    /// <summary>Some files could not be fetched or verified: the version files stay as they are and the error prompt shows.</summary>
+    void onDownLoadAssetFailed(List<FileVersion> failed)
+    {
+        updateState = UpdateState.None;
+        resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
+        AssetVersion.instance.SaveLocalVersionFile();
+        AppFacade.instance?.SendNotification(NoticeConst.OPEN_LOADING_TIP_PANEL,
+            new LoadingTipData { tipType = LoadingTipType.SINGLE_BTN, label = LocalGameConfig.GetValue("loadingErrorDownload") ?? "" });
+    }
+
+    protected override void Update()
+    {
+        if (updateState == UpdateState.Complete)
+        {
+            Log.Info(">>>下载完完成");
+            updateState = UpdateState.None;
+            var pre = HttpPreDldFile.instance;
+            loadingUI?.UpdateLoadSceneProgress(1);
+            loadingUI?.updateDownLoadSpeed(pre.maxLoadSize, pre.maxLoadSize);
+            loadingUI?.changeState(LoadingUI.PanelState.UpdateComplete);
+            loadingUI?.onUpdateComplete();
+            if (server != null) AssetVersion.instance.InitServer(server, false);
+            if (GameVars.isMinPackage) PlayerPrefs.SetInt("IsMinPackage", 1);
+            AssetVersion.instance.SaveLocalVersionFile();
+            // the app record last: a crash before this line leaves the old record, and the next run checks again
+            cacheServerAppVersion();
+            PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_END);
+        }
+        else if (updateState == UpdateState.Update && httpHelp != null)
+        {
+            var pre = HttpPreDldFile.instance;
+            float p = pre.downloadProgress;
+            loadingUI?.UpdateLoadSceneProgress(p);
+            loadingUI?.updateDownLoadSpeed(pre.currDownloadSize, pre.maxLoadSize);
+            if (p > 0.5f && !hasUploadDot50)
+            {
+                PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_50);
+                hasUploadDot50 = true;
+            }
+        }
+    }
+
+    /// <summary>True on a review server: the target server's test entry or the first login server is named "apple".</summary>
+    public bool IsTestServer()
+    {
+        if (currVersion == null) return false;
+        var record = serverData ?? currVersion;
+        if (record.testServers.Any(t => t.serverId == GameVersion.targetServerID && t.serverName == "apple")) return true;
+        return record.loginServers.Count > 0 && record.loginServers[0].serverName == "apple";
+    }
+}

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Tools.Packer;
+using Tools.Servers;
+
+namespace Client.Tests.HotUpdate;
+
+/// <summary>The client as a child process, killed with SIGKILL during the update and started again.</summary>
+public class CrashTests
+{
+    /// <summary>The built app next to this test build (same configuration), or null.</summary>
+    static readonly string? AppDll = FindApp();
+
+    static string? FindApp()
+    {
+        var here = AppContext.BaseDirectory.TrimEnd('/');
+        var config = Path.GetFileName(Path.GetDirectoryName(here)!); // bin/<config>/net10.0
+        var dir = new DirectoryInfo(here);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Game.sln"))) dir = dir.Parent;
+        var app = dir == null ? null : Path.Combine(dir.FullName, "app", "bin", config, "net10.0", "App.dll");
+        return app != null && File.Exists(app) ? app : null;
+    }
+
+    public sealed class AppFactAttribute : FactAttribute
+    {
+        public AppFactAttribute()
+        {
+            if (AppDll == null) Skip = "the app is not built next to the tests (dotnet build Game.sln): the crash tests were not run";
+        }
+    }
+
+    sealed class Run(string root, string url)
+    {
+        public string Persistent => Path.Combine(root, "persistent");
+        public string Package => Path.Combine(root, "package");
+        public string Cache => Path.Combine(Persistent, "Assets");
+        public string LogPath => Path.Combine(Persistent, "log.txt");
+
+        public Process Start(int frames) => Process.Start(new ProcessStartInfo("dotnet",
+            [AppDll!, "--headless", "--frames", frames.ToString(), "--resources", url, "--persistent", Persistent, "--package", Package, "--data", Path.Combine(root, "data")])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true,
+        })!;
+
+        public string[] Log()
+        {
+            try
+            {
+                using var fs = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(fs).ReadToEnd().Split('\n');
+            }
+            catch (IOException) { return []; }
+        }
+
+        public int Count(string text) => Log().Count(l => l.Contains(text));
+    }
+
+    static bool WaitFor(Func<bool> cond, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) { if (cond()) return true; Thread.Sleep(20); }
+        return false;
+    }
+
+    [AppFact]
+    public async Task Killed_during_the_update_the_cache_stays_consistent_and_the_next_run_completes()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "crash-test-" + Guid.NewGuid().ToString("N")[..8]);
+        var serverRoot = Path.Combine(root, "data", "ResourceServer");
+        Directory.CreateDirectory(serverRoot);
+        await using var server = await ResourceServer.StartAsync(serverRoot);
+        var run = new Run(root, server.BaseUrl + "res");
+        try
+        {
+            server.BytesPerSecond = 3000; // each file takes a second or more
+            var rng = new Random(7);
+            int kills = 0;
+            for (int i = 0; i < 3; i++)
+            {
+                int before = run.Count("Write Server File ");
+                using var p = run.Start(3000);
+                // kill once a file more has moved into place, a little later each time (mid-file, mid-save)
+                bool moved = WaitFor(() => run.Count("Write Server File ") > before || p.HasExited, 60);
+                Thread.Sleep(rng.Next(0, 400));
+                if (!p.HasExited) { p.Kill(); kills++; }
+                p.WaitForExit(10_000);
+                Assert.True(moved, "no file arrived: " + string.Join("\n", run.Log().TakeLast(20)));
+                CacheCheck.AssertConsistent(run.Cache, run.Package);
+            }
+            Assert.True(kills >= 2);
+            server.BytesPerSecond = 0;
+            using (var last = run.Start(150))
+            {
+                Assert.True(last.WaitForExit(60_000), "the last run did not end");
+            }
+            Assert.True(run.Count(">>>下载完完成") >= 1 || run.Count("initRes Step 11") >= 1, string.Join("\n", run.Log().TakeLast(30)));
+            var saved = CacheCheck.SavedList(run.Cache)!;
+            Assert.Equal(UpdateSet.UpdateVersion, saved.version);
+            Assert.All(saved.versionFiles, e => Assert.Equal(e.version, e.localVersion));
+            CacheCheck.AssertConsistent(run.Cache, run.Package);
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+}

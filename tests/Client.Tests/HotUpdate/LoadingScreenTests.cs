@@ -1,0 +1,105 @@
+using Engine;
+using Facade;
+
+namespace Client.Tests.HotUpdate;
+
+public class LoadingScreenTests
+{
+    sealed class Net(NetworkReachability reach) : IApplicationService
+    {
+        public bool IsQuitRequested { get; private set; }
+        public void Quit() => IsQuitRequested = true;
+        public bool OpenURL(string url) => false;
+        public NetworkReachability InternetReachability => reach;
+    }
+
+    sealed class Tips() : Mediator("tips")
+    {
+        public readonly List<LoadingTipData> Got = new();
+        public override IEnumerable<string> ListNotificationInterests() => [NoticeConst.OPEN_LOADING_TIP_PANEL];
+        public override void HandleNotification(INotification n) => Got.Add((LoadingTipData)n.Body!);
+    }
+
+    static LoadingUI Open(UpdateWorld w, Tips tips)
+    {
+        LocalGameConfig.Decode("""{ "loadingNeedUpdate": "发现新资源，大小 {0}，是否下载？", "loadingDownLoadSpeed": "{0}/{1}" }""");
+        var facade = AppFacade.instance!;
+        facade.RegisterMediator(new LoadingMediator());
+        facade.RegisterMediator(tips);
+        Assert.True(w.Run(w.Help.InitLocalVersionData()));
+        var template = GameObject.CreateTemplate("LoadingUI");
+        template.AddComponent<LoadingUI>();
+        facade.SendNotification(NoticeConst.OPEN_LOADING_PANEL, template);
+        var ui = ((LoadingMediator)facade.RetrieveMediator(LoadingMediator.NAME)!).m_loadingUI!;
+        Assert.Same(ui, w.Help.loadingUI);
+        return ui;
+    }
+
+    [Theory]
+    [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, false)]
+    [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, true)]
+    public async Task Download_prompt_only_on_a_mobile_network(NetworkReachability reach, bool prompts)
+    {
+        await using var w = await UpdateWorld.StartAsync();
+        var before = Application.Service;
+        Application.Service = new Net(reach);
+        try
+        {
+            var tips = new Tips();
+            var ui = Open(w, tips);
+            Assert.True(w.F.Host.StepUntil(() => w.Help.resRemoteState != UpdateAssetState.NO_NEED_UPDATE && (tips.Got.Count > 0 || w.Help.updateState == UpdateAssetHelp.UpdateState.Update), 3000, 20));
+            if (prompts)
+            {
+                var tip = Assert.Single(tips.Got);
+                Assert.Equal(LoadingTipType.DOUBLE_BTN, tip.tipType);
+                Assert.Equal($"发现新资源，大小 {LoadingUI.updateAssetSize(w.Help.totleSize)}，是否下载？", tip.label);
+                Assert.Null(tip.cancelFun);
+                tip.okFun!(); // the player accepts
+            }
+            else Assert.Empty(tips.Got);
+            Assert.True(w.DownloadEnds());
+            Assert.Equal(LoadingUI.PanelState.UpdateComplete, ui.state);
+            Assert.Equal(1f, ui.lastProgress);
+            Assert.Equal("100%", ui.progressText);
+        }
+        finally { Application.Service = before; }
+    }
+
+    [Fact]
+    public void The_desktop_counts_as_a_local_network() =>
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, new DesktopApplicationService().InternetReachability);
+
+    [Fact]
+    public async Task Progress_and_map_download_texts()
+    {
+        await using var w = await UpdateWorld.StartAsync();
+        var ui = Open(w, new Tips());
+        AppFacade.instance!.SendNotification(NoticeConst.LOADING_UPDATE_SCENE_PROGRESS, 0.5f);
+        Assert.Equal("50%", ui.progressText);
+        AppFacade.instance.SendNotification(NoticeConst.LOADING_UPDATE_SCENE_DOWNLOAD, 2000L);
+        Assert.Equal(LoadingUI.updateAssetSize(1000) + "/" + LoadingUI.updateAssetSize(2000), ui.sizeText);
+        Assert.True(ui.showSize);
+        Assert.False(ui.showState);
+        AppFacade.instance.SendNotification(NoticeConst.UPDATE_FINISH);
+        w.F.Host.Step(1f / 30);
+        Assert.False(ui.IsAlive);
+        Assert.Contains("LOADING_UI_CLOSE_SIGN", w.Scripts.Names);
+    }
+
+    [Theory]
+    [InlineData(3600, true)]
+    [InlineData(-3600, false)]
+    public void Before_the_audit_time_the_background_comes_from_the_audit_set(int secondsAhead, bool audit)
+    {
+        using var f = new ClientFixture();
+        LocalGameConfig.Decode($$"""{ "auditTime": "{{DateTime.Now.AddSeconds(secondsAhead):yyyy-MM-dd HH:mm:ss}}" }""");
+        var go = new GameObject("screen");
+        var ui = go.AddComponent<LoadingUI>();
+        var normal = new TextureAsset("normal", 1, 1, new byte[4]);
+        var auditTex = new TextureAsset("audit", 1, 1, new byte[4]);
+        ui.randomTextures = [normal];
+        ui.randomAuditTextures = [auditTex];
+        ui.UpdateBgImage(true);
+        Assert.Same(audit ? auditTex : normal, ui.background);
+    }
+}
