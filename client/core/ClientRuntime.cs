@@ -73,8 +73,9 @@ public static class ClientRuntime
         GameScene.currentMapId = null;
         MainView.ins = null;
         MainView.dicIgnoreEscClose.Clear();
-        Widgets.UICamera.ResetState();
+        Widgets.UIRuntime.Reset();
         PointerInput.Reset();
-        Widgets.UIScreen.Reset();
+        UISafeArea.list.Clear();
+        UIAnchorAutoUpdate.list.Clear();
     }
 }
