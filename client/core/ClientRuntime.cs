@@ -56,6 +56,7 @@ public static class ClientRuntime
         BaseSceneLogic.sceneEventDispatcher = new UEventDispatcher();
         StoryModuleLogic.stroyEventDispatcher.Clear();
         AnimationModuleLogic.aniEventDispatcher.Clear();
+        ScriptSeams.Reset();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();

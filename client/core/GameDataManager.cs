@@ -6,8 +6,8 @@ public class GameDataManager
     static GameDataManager? inst;
     public static GameDataManager Inst => inst ??= new GameDataManager();
 
-    readonly PlayerBaseData m_playerBaseData;
-    readonly PlayerSkillData m_playerSkillData;
+    public readonly PlayerBaseData m_playerBaseData;
+    public readonly PlayerSkillData m_playerSkillData;
 
     GameDataManager()
     {

@@ -5,6 +5,7 @@ require "game.data"
 require "game.ports"
 require "game.skill_ports"
 require "game.components"
+require "game.hero"
 
 Main = {}
 GameHeartbeat = {}
@@ -14,6 +15,7 @@ local frames, fixedSteps = 0, 0
 local function onNotification(name, body, noticeType)
   if name == "START_UP" then
     print("Main: START_UP, the scripts take over")
+    SampleHero.Login()
   end
 end
 

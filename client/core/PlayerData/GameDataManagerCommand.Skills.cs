@@ -15,18 +15,21 @@ public partial class GameDataManagerCommand
     {
         const string what = "SELF_PLAYER_REPLACE_SKILL: ";
         if (body is not LuaTable b) throw new InvalidDataException(what + "the body is not the player-module table");
-        using var m = b["m_skillMgr"] as LuaTable ?? throw new InvalidDataException(what + "the body has no table m_skillMgr");
-        using var u = m["upgradeInfos"] as LuaTable ?? throw new InvalidDataException(what + "m_skillMgr has no table upgradeInfos");
-        using var ids = u["ids"] as LuaTable ?? throw new InvalidDataException(what + "upgradeInfos has no array ids");
-        using var levels = u["levels"] as LuaTable ?? throw new InvalidDataException(what + "upgradeInfos has no array levels");
+        using var m = Field(b, "m_skillMgr") as LuaTable ?? throw new InvalidDataException(what + "the body has no table m_skillMgr");
+        using var u = Field(m, "upgradeInfos") as LuaTable ?? throw new InvalidDataException(what + "m_skillMgr has no table upgradeInfos");
+        using var ids = Field(u, "ids") as LuaTable ?? throw new InvalidDataException(what + "upgradeInfos has no array ids");
+        using var levels = Field(u, "levels") as LuaTable ?? throw new InvalidDataException(what + "upgradeInfos has no array levels");
         var idList = Numbers(ids, what + "upgradeInfos.ids");
         var levelList = Numbers(levels, what + "upgradeInfos.levels");
         if (idList.Length != levelList.Length)
             throw new InvalidDataException($"{what}upgradeInfos has {idList.Length} ids but {levelList.Length} levels");
-        using var replace = m["replaceSkillTypeIDs"] as LuaTable;
+        using var replace = Field(m, "replaceSkillTypeIDs") as LuaTable;
         var replaceList = replace == null ? Array.Empty<int>() : Numbers(replace, what + "m_skillMgr.replaceSkillTypeIDs");
         return new SkillBody(idList, levelList, replaceList);
     }
+
+    /// <summary>A field as the scripts read it (through the table's metatable, so class fields too).</summary>
+    static object? Field(LuaTable t, string key) => t.State is LuaMainState state ? state.GetField(t, key) : t[key];
 
     /// <summary>The entries 1..n as integers (truncated); a non-number entry is an error.</summary>
     static int[] Numbers(LuaTable t, string what)

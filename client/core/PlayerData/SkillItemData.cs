@@ -40,7 +40,19 @@ public class SkillItemData
     /// <summary>The shape kind: (id ÷ 1,000,000) mod 100.</summary>
     public static int ShapeKind(int skillId) => skillId / 1_000_000 % 100;
 
+    /// <param name="row">The skill's "skill" row; read (and released) here when not given.</param>
     public SkillItemData(int skillId, LuaTable? row = null)
+    {
+        if (row != null)
+        {
+            Fill(skillId, row);
+            return;
+        }
+        using var own = ScriptConfig.Row("skill", skillId);
+        Fill(skillId, own);
+    }
+
+    void Fill(int skillId, LuaTable? row)
     {
         var ports = GameDataManager.Inst.playerSkillData;
         id = skillId;
@@ -49,7 +61,6 @@ public class SkillItemData
         icon = ports.GetSkillIcon(id);
         cdTime = ports.GetSkillCDTime(id);
         skillTagStr = ports.GetSkillTagStr(id);
-        row ??= ScriptConfig.Row("skill", skillId);
         if (row != null && row["skillBtnIndex"] is { } btn) skillIndex = ScriptConfig.ToInt(btn);
         name = ScriptConfig.Text(row?["name"]);
         globleCDTime = ports.GetSkillPostPoseCDTime(id);

@@ -16,6 +16,9 @@ public static class CsInfoToLuaUtil
     public static void SetLocalPosition(Transform t, float x, float y, float z) => t.LocalPosition = new Vector3(x, y, z);
     public static void SetLocalScale(Transform t, float x, float y, float z) => t.LocalScale = new Vector3(x, y, z);
 
+    /// <summary>The hero's skill id on that button slot (−1 when the slot is empty).</summary>
+    public static int GetSkillAssembly(int index) => GameDataManager.Inst.playerSkillData.GetSkillIdByIndex(index);
+
     public static float realtimeSinceStartup => Time.RealtimeSinceStartup;
 
     public static void PrintRealTimeStart() => _start_time = Time.RealtimeSinceStartup;

@@ -102,20 +102,20 @@ public static partial class LuaConfigHelp
     // ---- derived values ----
 
     public static int GetAvatarDisplayId(int avatarType, int cfgId, int sexType, int job, int weaponResID, int advancePro, int masterLevel) =>
-        FuncGetAspectDisplayId is { } fn ? Number<int>(First(fn, avatarType, cfgId, sexType, job, weaponResID, advancePro, masterLevel)) : 0;
+        FuncGetAspectDisplayId is { } fn ? Truncated(First(fn, avatarType, cfgId, sexType, job, weaponResID, advancePro, masterLevel)) : 0;
 
     public static int GetAvatarDisplayIdByRoleId(uint roleId, int avatarType) =>
-        FuncGetAspectDisplayIdByRoleId is { } fn ? Number<int>(First(fn, roleId, avatarType)) : 0;
+        FuncGetAspectDisplayIdByRoleId is { } fn ? Truncated(First(fn, roleId, avatarType)) : 0;
 
-    public static int GetRunningManMountsTypeId() => FuncGetMountsTypeId is { } fn ? Number<int>(First(fn)) : 0;
+    public static int GetRunningManMountsTypeId() => FuncGetMountsTypeId is { } fn ? Truncated(First(fn)) : 0;
 
-    public static double GetServerTime() => FuncGetServerTime is { } fn ? Number<double>(First(fn)) : 0;
+    public static double GetServerTime() => FuncGetServerTime is { } fn && First(fn) is double d ? d : 0;
 
     public static int GetSelectTargetSort(int targetType, bool addOrder) =>
-        FuncGetSelectTargetSort is { } fn ? Number<int>(First(fn, targetType, addOrder)) : 0;
+        FuncGetSelectTargetSort is { } fn ? Truncated(First(fn, targetType, addOrder)) : 0;
 
     public static int GetSearchTargetSort(int targetType, bool addOrder) =>
-        FuncGetSearchTargetSort is { } fn ? Number<int>(First(fn, targetType, addOrder)) : 0;
+        FuncGetSearchTargetSort is { } fn ? Truncated(First(fn, targetType, addOrder)) : 0;
 
     public static List<int> GetNotShowTypeList() => new();
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine;
 using Scripting;
-using Scripting.Binding;
 
 namespace Client;
 
@@ -107,10 +106,6 @@ public static partial class LuaConfigHelp
         _ => 0,
     };
 
-    /// <summary>What the scripts returned, as a number result of the given type (truncated; nothing gives 0).</summary>
-    static T Number<T>(object? v) where T : struct
-    {
-        if (v is not double) return default;
-        return (T)DelegateFactory.Result(v, typeof(T))!;
-    }
+    /// <summary>What the scripts returned as an integer result: truncated toward zero (saturating); nothing gives 0.</summary>
+    static int Truncated(object? v) => v is double d && !double.IsNaN(d) ? (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue) : 0;
 }

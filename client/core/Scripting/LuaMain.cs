@@ -117,7 +117,8 @@ public class LuaMain : Component, IScriptTaskHost
 
     IEnumerator InitLuaCoroutine()
     {
-        yield return StartCoroutine(CreateLuaState());
+        var create = CreateLuaState(); // its failure is this step's failure
+        while (create.MoveNext()) yield return create.Current;
         luaState!.DoFile(luaPath);
         funUpdate = luaState.GetLuaFunction("GameHeartbeat.Update");
         funLateUpdate = luaState.GetLuaFunction("GameHeartbeat.LateUpdate");
@@ -127,7 +128,7 @@ public class LuaMain : Component, IScriptTaskHost
     IEnumerator CreateLuaState()
     {
         luaState = new LuaMainState();
-        ScriptConfig.source = LuaConfigHelp.scriptConfigSource;
+        ScriptSeams.Install();
         Scripting.Libraries.NativeLibraries.OpenAll(luaState);
         yield return null;
         Progress(0.61f);

@@ -81,6 +81,8 @@ public static class LuaTools
 
     public static bool IsType(object obj, Type type) => type.IsInstanceOfType(obj);
 
+    public static Action<Module> Wrap_Action_Module(LuaFunction fn) => m => fn.Call(m);
+
     public static Action<ModuleParams> wrap_Action_ModuleParams(LuaFunction fn) => p => fn.Call(p);
 
     /// <summary>Attaches the object to the parent keeping its local placement (or resetting it).</summary>

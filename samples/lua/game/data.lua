@@ -2,14 +2,26 @@
 DB = {
   monster = { [1001] = { id = 1001, name = "Slime", level = 1, resID = 5001, scale = 1.5 } },
   monsterRes = { [5001] = { id = 5001, model = "Monster/Slime" } },
-  skill = { [10100001] = { id = 10100001, name = "Slash", cd = 1.5, range = 2.5 } },
+  skill = {
+    [101000001] = { id = 101000001, name = "Slash", cd = 0.8, postCd = 0.6, range = 2.5, skillBtnIndex = 0, needTarget = true },
+    [101000101] = { id = 101000101, name = "Slash II", cd = 0.8, postCd = 0.6, range = 2.5, skillBtnIndex = 0, needTarget = true },
+    [201000001] = { id = 201000001, name = "Shadow Step", cd = 6, range = 8, needTarget = true, aoe = 1000001, shapeGuide = true, weight = 3 },
+    [202000001] = { id = 202000001, name = "Blade Fan", cd = 9, range = 5, needPos = false, move = "4", aoe = 2000001, shapeGuide = true, weight = 5 },
+    [301000001] = { id = 301000001, name = "Thick Skin" },
+    [201000011] = { id = 201000011, name = "Wolf Howl", cd = 20, range = 6, needTarget = false, weight = 2 },
+  },
+  aoe = {
+    [1000001] = { id = 1000001, radius = 2, shapeGuide = true, objCount = { 1, 3 } },
+    [2000001] = { id = 2000001, width = 0, height = 4, shapeGuide = true },
+  },
   npc = { [3001] = { id = 3001, name = "Guide" } },
   map = { [1001] = { id = 1001, name = "Town", scene = "Map_1001" } },
   item = { [2001] = { id = 2001, name = "Potion", resID = 7001 } },
   itemPet = {},
   buff = {},
   gameConfig = { [1] = { id = 1, maxLevel = 60 } },
-  preLoadBundle = {},
+  -- bundles kept loaded: the common list, and one list per job (the sample hero's job is 71)
+  preLoadBundle = { commonList = { "UI/Common.kbnd" }, proList = { {}, {}, {}, [31] = {}, [41] = {}, [71] = {} } },
   runningMan = {},
   friendConfig = {},
   chat = {},

@@ -1,31 +1,46 @@
--- Skill questions of the skill buttons and the auto-fight (the sample hero has one skill on button 1).
-local heroSkills = { 10100001 }
+-- Skill questions of the skill buttons, the auto-fight and the player-data mirror, answered for the sample hero.
+-- Skill ids carry their kind: release digit (id / 1e8) % 10 (1 normal, 2 active, 3 passive), shape (id / 1e6) % 100.
 
-function LuaPort_GetSkillIDBySkillBtnPlace(place) return heroSkills[place] or 0 end
-function LuaPort_GetSkillPosByBtnIndex(index) return index end
-function LuaPort_GetSkillArrayIndexBySkillID(skillId)
-  for i, id in ipairs(heroSkills) do if id == skillId then return i end end
+-- learn id -> the skill learnt under it
+SkillLearn = { [1] = 101000001, [2] = 201000001, [3] = 202000001, [4] = 301000001 }
+-- the current skill plan (slots 1 to 4) and the pet array (positions 1 to 4: slots 6, 7, 8, 5)
+SkillPlan = { 201000001, 202000001 }
+SkillPetArray = { 201000011, 0, 0, 0 }
+-- the skill the scripts show on each button place
+SkillPlaces = { [1] = 201000001, [2] = 202000001, [6] = 201000011 }
+
+local function indexOf(list, id)
+  for i = 1, #list do if list[i] == id then return i end end
   return -1
 end
-function LuaPort_GetSkillPlanSkillIndexBySkillID(skillId) return LuaPort_GetSkillArrayIndexBySkillID(skillId) end
-function LuaPort_GetArraySkillList() return heroSkills end
-function LuaPort_GetCurUsePlanSkillList() return heroSkills end
-function LuaPort_GetCanShowSkillBtn(index) return heroSkills[index] ~= nil end
+
+local function skillRow(skillId) return DB.skill[skillId] or {} end
+
+function LuaPort_GetSkillIDBySkillBtnPlace(place) return SkillPlaces[place] or 0 end
+function LuaPort_GetSkillPosByBtnIndex(index) return index end
+function LuaPort_GetSkillArrayIndexBySkillID(skillId) return indexOf(SkillPetArray, skillId) end
+function LuaPort_GetSkillPlanSkillIndexBySkillID(skillId) return indexOf(SkillPlan, skillId) end
+function LuaPort_GetArraySkillList() return SkillPetArray end
+function LuaPort_GetCurUsePlanSkillList() return SkillPlan end
+function LuaPort_GetCanShowSkillBtn(index) return SkillPlaces[index] ~= nil end
 function LuaPort_GetUnlockLevelBySkillBtnPlace(place) return 1 end
-function LuaPort_GetSkillCDTime(skillId)
-  local r = DB.skill[skillId]
-  return r and r.cd or 0
-end
-function LuaPort_GetSkillPostPoseCDTime(skillId) return 0 end
-function LuaPort_GetSkillCountBySkillID(skillId) return 1 end
-function LuaPort_GetSkillGongSu(skillId) return 1 end
+function LuaPort_GetSkillCDTime(skillId) return skillRow(skillId).cd or 0 end
+function LuaPort_GetSkillPostPoseCDTime(skillId) return skillRow(skillId).postCd or 0.5 end
+function LuaPort_GetSkillCountBySkillID(skillId) return -1 end
+function LuaPort_GetSkillGongSu() return 1 end
 function LuaPort_GetSkillIconById(skillId) return "skill_" .. tostring(skillId) end
 function LuaPort_GetSkillTagStr(skillId) return "" end
 function LuaPort_GetSkillIsAutoFight(skillId) return true end
-function LuaPort_GetSkillAutoFightWeight(skillId) return 1 end
+function LuaPort_GetSkillAutoFightWeight(skillId) return skillRow(skillId).weight or 1 end
 function LuaPort_GetSkillIsForbiddenBySkillID(skillId) return false end
-function LuaPort_GetSkillUpgradeBaseCfgByIdAndLevel(skillId, level) return DB.skill[skillId] end
-function LuaPort_GetSkillUpgradeSkillCfgByIdAndLevel(skillId, level) return DB.skill[skillId] end
+function LuaPort_GetSkillUpgradeBaseCfgByIdAndLevel(learnId, level)
+  local skill = SkillLearn[learnId]
+  return skill and { skill = skill, level = level } or nil
+end
+function LuaPort_GetSkillUpgradeSkillCfgByIdAndLevel(skillId, level)
+  local r = skillRow(skillId)
+  return { hitEffId = tostring(r.hitEffId or 0), hitFlashEffId = "0", aoe = tostring(r.aoe or 0), cd = tostring(r.cd or 0) }
+end
 function LuaPort_GetTerritorialWarSkillIDByIndex(index) return 0 end
 function LuaPort_GetPetStarArrayIsUnLockByPetSkillIndex(index) return false end
 function LuaPort_CheckToShowTipBySkillBtnIndex(index) return false end

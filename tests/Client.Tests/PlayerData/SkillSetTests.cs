@@ -141,6 +141,20 @@ public sealed class SkillSetTests : IDisposable
         Assert.Equal(false, w.Sent.Single(s => s.name == NoticeConst.TERRITORIAL_WAR_SHOW_OR_HIDE).body);
     }
 
+    [Fact]
+    public void The_player_module_is_read_as_the_scripts_read_it_through_its_class()
+    {
+        w.Run("Learn = { [11] = POWER }");
+        var body = w.Lua.DoString("""
+            local PlayerModule = { m_skillMgr = { upgradeInfos = { ids = { 11 }, levels = { 1 } } } }
+            return setmetatable({}, { __index = PlayerModule })
+            """)[0];
+
+        w.Send("SELF_PLAYER_REPLACE_SKILL", body);
+
+        Assert.Equal(new[] { w.Int("POWER") }, S.skillItemDic.Keys);
+    }
+
     [Theory]
     [InlineData("return 5")]
     [InlineData("return {}")]

@@ -13,7 +13,6 @@ public class BootScriptHostTests
         ResourceWorld.ResetStatics();
         GamePreStartLoader.Reset();
         PreLoadBundle.preLoadDic.Clear();
-        PreLoadBundle.GetDBTable = _ => new Dictionary<string, object?> { ["commonList"] = new List<object?> { "UI/Common.kbnd" } };
         ComponentRegistry.RegisterAssembly(typeof(LoadingUI).Assembly);
         PackedSamples.CopyTo(AppPaths.StreamingAssetsPath);
         try
@@ -35,6 +34,9 @@ public class BootScriptHostTests
             Assert.NotNull(LuaMain.instance);
             Assert.True(LuaMain.instance!.isStart);
             Assert.False(GameVars.loader!.IsLoadedData("Lua.txt"));
+            // the start-up command read the scripts' "preLoadBundle" table through the script host
+            Assert.Contains("ui/common.kbnd", GameVars.loader.keepMemBundle);
+            Assert.Empty(PreLoadBundle.GetProLoadList(2));
 
             var before = LuaMainState.instance!.Call("GameHeartbeat.Counts");
             f.Host.Step(1f / 30, 3);
@@ -42,7 +44,6 @@ public class BootScriptHostTests
         }
         finally
         {
-            PreLoadBundle.GetDBTable = null;
             PreLoadBundle.preLoadDic.Clear();
             GamePreStartLoader.Reset();
             LoadingUI.loadingTexture1 = null;

@@ -68,6 +68,15 @@ public class ScriptDataTests
     }
 
     [Fact]
+    public void Script_functions_become_module_callbacks()
+    {
+        using var s = new ScriptState();
+        var fn = (LuaFunction)s.Eval("return function(p) got = p.moduleName .. ':' .. p.action end")!;
+        LuaTools.wrap_Action_ModuleParams(fn)(new ModuleParams("BagUI", ModuleParams.act_Close));
+        Assert.Equal("BagUI:1", s.Eval("return got"));
+    }
+
+    [Fact]
     public void setParent_keeps_the_local_placement_or_resets_it()
     {
         using var s = new ScriptState();
