@@ -8,6 +8,7 @@ namespace Bench;
 /// <summary>
 /// 500 labels and 500 sprites in 20 panels: the interface's layout and draw-list build per frame, headless.
 /// Two figures: a still frame (text layout cached) and a frame in which every label's text changes.
+/// With <c>--window</c> (a display is needed, e.g. under xvfb-run) the whole frame is drawn by the Raylib backend.
 /// </summary>
 public sealed class WidgetsBench : IBenchmark
 {
@@ -15,37 +16,9 @@ public sealed class WidgetsBench : IBenchmark
 
     public void Run(string[] args)
     {
+        if (args.Contains("--window")) { RunWindow(); return; }
         using var host = EngineHost.CreateHeadless();
-        var rootGo = new GameObject("UI Root") { Layer = 8 };
-        var root = rootGo.AddComponent<UIRoot>();
-        var labels = new List<UILabel>();
-        for (int p = 0; p < 20; p++)
-        {
-            var pg = new GameObject("panel" + p) { Layer = 8 };
-            pg.Transform.SetParent(rootGo.Transform, false);
-            var panel = pg.AddComponent<UIPanel>();
-            panel.depth = p;
-            if (p % 2 == 0) { panel.clipping = UIPanel.Clipping.SoftClip; panel.baseClipRegion = new Vector4(0, 0, 600, 400); }
-            for (int i = 0; i < 25; i++)
-            {
-                var s = new GameObject("s") { Layer = 8 };
-                s.Transform.SetParent(pg.Transform, false);
-                s.Transform.LocalPosition = new Vector3(i * 20 - 250, p * 15 - 150, 0);
-                var sp = s.AddComponent<UISprite>();
-                sp.depth = i;
-                sp.type = i % 3 == 0 ? UISprite.Type.Filled : UISprite.Type.Simple;
-                sp.fillAmount = 0.5f;
-                var l = new GameObject("l") { Layer = 8 };
-                l.Transform.SetParent(pg.Transform, false);
-                l.Transform.LocalPosition = new Vector3(i * 20 - 250, p * 15 - 140, 0);
-                var label = l.AddComponent<UILabel>();
-                label.depth = i + 1;
-                label.width = 160;
-                label.overflowMethod = UILabel.Overflow.ResizeHeight;
-                label.text = i % 2 == 0 ? $"[ff0000]等级[-] {i} 战斗力 [b]{p * 1000 + i}[/b]" : $"Level {i}: the [00ff00]quick[-] brown fox {p}";
-                labels.Add(label);
-            }
-        }
+        var (root, labels) = BuildScene();
         var list = new DrawList();
         const int frames = 2000;
         for (int i = 0; i < 200; i++) { list.Clear(); UIDrawQueue.Build(root, list); }
@@ -70,5 +43,58 @@ public sealed class WidgetsBench : IBenchmark
         Console.WriteLine($"widgets: 500 labels + 500 sprites in 20 panels, {list.Count} draw commands, {UIDrawQueue.lastWidgetCount} widgets");
         Console.WriteLine($"  still frame: {still:F3} ms per frame (goal < 2 ms), {alloc} bytes allocated per frame");
         Console.WriteLine($"  every label re-laid out: {moving:F3} ms per frame");
+    }
+
+    static void RunWindow()
+    {
+        var backend = Engine.Raylib.RaylibBackend.TryCreate(1280, 720, "widgets bench");
+        if (backend == null) { Console.Error.WriteLine("widgets --window: no display"); return; }
+        var font = Path.Combine(AppContext.BaseDirectory, "../../../../samples/fonts/wqy-microhei-subset.ttf");
+        if (File.Exists(font)) BuiltinResources.SetDefaultFont(File.ReadAllBytes(font));
+        using var host = new EngineHost(new SystemClock(), backend);
+        Time.TargetFrameRate = 1000;
+        BuildScene();
+        for (int i = 0; i < 60; i++) host.RunFrame();
+        const int frames = 300;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) host.RunFrame();
+        sw.Stop();
+        Console.WriteLine($"widgets --window: 500 labels + 500 sprites in 20 panels drawn by the Raylib backend, {sw.Elapsed.TotalMilliseconds / frames:F2} ms per frame");
+    }
+
+    static (UIRoot root, List<UILabel> labels) BuildScene()
+    {
+        var rootGo = new GameObject("UI Root") { Layer = 8 };
+        var root = rootGo.AddComponent<UIRoot>();
+        var labels = new List<UILabel>();
+        for (int p = 0; p < 20; p++)
+        {
+            var pg = new GameObject("panel" + p) { Layer = 8 };
+            pg.Transform.SetParent(rootGo.Transform, false);
+            var panel = pg.AddComponent<UIPanel>();
+            panel.depth = p;
+            if (p % 2 == 0) { panel.clipping = UIPanel.Clipping.SoftClip; panel.baseClipRegion = new Vector4(0, 0, 600, 400); }
+            for (int i = 0; i < 25; i++)
+            {
+                var s = new GameObject("s") { Layer = 8 };
+                s.Transform.SetParent(pg.Transform, false);
+                s.Transform.LocalPosition = new Vector3(i * 20 - 250, p * 15 - 150, 0);
+                var sp = s.AddComponent<UISprite>();
+                sp.depth = i;
+                sp.type = i % 3 == 0 ? UISprite.Type.Filled : UISprite.Type.Simple;
+                sp.fillAmount = 0.5f;
+                sp.SetDimensions(18, 12);
+                var l = new GameObject("l") { Layer = 8 };
+                l.Transform.SetParent(pg.Transform, false);
+                l.Transform.LocalPosition = new Vector3(i * 20 - 250, p * 15 - 140, 0);
+                var label = l.AddComponent<UILabel>();
+                label.depth = i + 1;
+                label.width = 160;
+                label.overflowMethod = UILabel.Overflow.ResizeHeight;
+                label.text = i % 2 == 0 ? $"[ff0000]等级[-] {i} 战斗力 [b]{p * 1000 + i}[/b]" : $"Level {i}: the [00ff00]quick[-] brown fox {p}";
+                labels.Add(label);
+            }
+        }
+        return (root, labels);
     }
 }

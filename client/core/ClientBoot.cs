@@ -8,6 +8,8 @@ public static class ClientBoot
 {
     public static LMainApp CreateFirstScene(LanguageType language = LanguageType.cn_cn, GameObject? mask = null)
     {
+        // templates and module rows name the widget classes too
+        ComponentRegistry.RegisterAssembly(typeof(UIRoot).Assembly);
         var main = new GameObject("Main Camera");
         main.AddComponent<Camera>().isMain = true;
 

@@ -71,9 +71,12 @@ public static class ClientRuntime
         PopUpCenter.Reset();
         TopUpCenter.Reset();
         GameScene.Reset();
+        GameScene.currentMapId = null;
         MainView.ins = null;
         MainView.dicIgnoreEscClose.Clear();
-        Widgets.UICamera.ResetState();
-        Widgets.UIScreen.Reset();
+        Widgets.UIRuntime.Reset();
+        PointerInput.Reset();
+        UISafeArea.list.Clear();
+        UIAnchorAutoUpdate.list.Clear();
     }
 }

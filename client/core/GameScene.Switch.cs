@@ -24,12 +24,13 @@ public partial class GameScene
         else AfterOut(sceneId, data, false);
     }
 
+    /// <summary>Open windows stay across a switch into or out of a mirror map, unless it leads to role select or login.</summary>
     bool KeepWindows()
     {
-        if (MainCityModule.instance == null || currentMapId == null || isMirrorMap == null) return false;
-        int? leaving = currentMapId();
-        bool mirror = (leaving != null && isMirrorMap(leaving.Value)) || isMirrorMap(newMapID);
-        int target = sceneIdOfMap?.Invoke(newMapID) ?? SceneIdConst.MainCity;
+        if (MainCityModule.instance == null) return false;
+        int leaving = currentMapId?.Invoke() ?? 0;
+        bool mirror = MapConfigUtil.GetMapItemCfg(leaving).isMirrorMap || MapConfigUtil.GetMapItemCfg(newMapID).isMirrorMap;
+        int target = MapConfigUtil.GetMapItemCfg(newMapID).sceneId;
         return mirror && target != SceneIdConst.ROLE_SELECT_SCENE && target != SceneIdConst.LOGIN_SCENE;
     }
 

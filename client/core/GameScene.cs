@@ -24,6 +24,26 @@ public partial class GameScene
     public static GameScene instance => inst ??= new GameScene();
     public static void Reset() => inst = null;
 
+    /// <summary>A failed load, reported by anyone, ends the busy state (else the back key and the map handlers stay blocked).</summary>
+    sealed class LoadErrorMediator : Facade.Mediator
+    {
+        public const string NAME = "GameScene_LoadErrorMediator";
+        public LoadErrorMediator() : base(NAME) { }
+        public override IEnumerable<string> ListNotificationInterests() => new[] { NoticeConst.GAMESCENE_LOADERROR };
+        public override void HandleNotification(Facade.INotification notification)
+        {
+            if (inst == null) return;
+            inst.isLock = false;
+            inst._isBusy = false;
+        }
+    }
+
+    GameScene()
+    {
+        var f = AppFacade.instance;
+        if (f != null && !f.HasMediator(LoadErrorMediator.NAME)) f.RegisterMediator(new LoadErrorMediator());
+    }
+
     public static List<string> moreResList = new();
 
     public Dictionary<int, GameSceneInfo> dicInfo = new();
@@ -39,11 +59,8 @@ public partial class GameScene
     public bool _isBusy;
     Scripting.LuaFunction? _funcGetPreLoadResPathList;
 
-    /// <summary>Whether a map id is a mirror map, and the scene id a map belongs to (set by the map configuration).</summary>
-    public static Func<int, bool>? isMirrorMap;
-    public static Func<int, int>? sceneIdOfMap;
-    /// <summary>The map id of the current map module, or null when none exists.</summary>
-    public static Func<int?>? currentMapId;
+    /// <summary>The map id of the map module (<c>MainCityModule.instance</c>); the map module installs it.</summary>
+    public static Func<int>? currentMapId;
 
     public bool isBusy => isLock || _isBusy;
 
@@ -90,6 +107,7 @@ public partial class GameScene
     public void EnterScene(int sceneId, int mapId, object? paramdata, float delayTime, Action? fnDone)
     {
         _isBusy = true;
+        MainCityModule.GetHero()?.stateControl.SetState(EnumState.State_ContControl, true);
         if (m_loadingTickID != 0) Ticks.ClearForId(m_loadingTickID);
         if (delayTime > 0)
             m_loadingTickID = Ticks.SetTimeOut(delayTime, _ => StartLoadScene(sceneId, mapId, paramdata, fnDone), null);

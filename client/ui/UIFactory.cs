@@ -19,7 +19,10 @@ public static class UIFactory
         return go;
     }
 
-    /// <summary>A window body: a panel with a background sprite of the given size (the object a window module's view becomes).</summary>
+    /// <summary>
+    /// A window body: a panel, a background sprite of the given size, and a collider of that size on the view
+    /// itself (so a press anywhere on the window reaches the window and raises it).
+    /// </summary>
     public static GameObject AddBackground(GameObject view, int width, int height, string hexColor = "2a3142f0")
     {
         if (view.GetComponent<UIPanel>() == null) view.AddComponent<UIPanel>();
@@ -27,7 +30,10 @@ public static class UIFactory
         var s = bg.AddComponent<UISprite>();
         s.SetDimensions(width, height);
         s.color = ParseColor(hexColor);
-        bg.AddComponent<UIBoxCollider>();
+        var box = view.GetComponent<UIBoxCollider>() ?? view.AddComponent<UIBoxCollider>();
+        box.autoResize = false;
+        box.center = Vector3.Zero;
+        box.size = new Vector3(width, height, 0);
         return bg;
     }
 

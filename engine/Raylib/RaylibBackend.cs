@@ -28,6 +28,8 @@ public sealed class RaylibBackend : IBackend
         open = RL.IsWindowReady();
         if (!open) throw new InvalidOperationException("raylib could not open a window");
         RL.SetExitKey(KeyboardKey.Null);
+        TextMetrics.current = new RaylibTextMetrics(fonts);
+        RaylibInput.Poll();
     }
 
     /// <summary>The backend with an open window, or null (with a log line) when there is no display.</summary>
@@ -79,6 +81,7 @@ public sealed class RaylibBackend : IBackend
         }
         if (screenshotPath != null) Capture(screenshotPath);
         RL.EndDrawing();
+        RaylibInput.Poll();
         if (clock.FrameCount % 300 == 0)
         {
             textures.Sweep();
@@ -108,6 +111,7 @@ public sealed class RaylibBackend : IBackend
     public void Dispose()
     {
         if (!open) return;
+        if (TextMetrics.current is RaylibTextMetrics) TextMetrics.current = null;
         textures.Dispose();
         fonts.Dispose();
         RL.CloseWindow();

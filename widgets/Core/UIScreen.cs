@@ -9,13 +9,25 @@ public readonly record struct Rect(float x, float y, float width, float height)
 }
 
 /// <summary>
-/// The screen as the interface sees it: size in pixels and the device's safe area. The windowed backend
-/// sets these each frame; headless runs keep the defaults or set them in tests.
+/// The screen as the interface sees it: size in pixels and the device's safe area. The size follows the
+/// backend (<see cref="Engine.PointerInput"/>); headless runs get 1280 × 720 unless a test sets one.
 /// </summary>
 public static class UIScreen
 {
-    public static int width = 1280;
-    public static int height = 720;
+    static int? widthSet, heightSet;
+
+    public static int width
+    {
+        get => widthSet ?? (Engine.PointerInput.screenWidth > 0 ? Engine.PointerInput.screenWidth : 1280);
+        set => widthSet = value;
+    }
+
+    public static int height
+    {
+        get => heightSet ?? (Engine.PointerInput.screenHeight > 0 ? Engine.PointerInput.screenHeight : 720);
+        set => heightSet = value;
+    }
+
     /// <summary>The safe area in pixels; null means the whole screen.</summary>
     public static Rect? safeAreaOverride;
     /// <summary>The device model name (read by the safe-area rules of the scripts).</summary>
@@ -25,8 +37,7 @@ public static class UIScreen
 
     public static void Reset()
     {
-        width = 1280;
-        height = 720;
+        widthSet = heightSet = null;
         safeAreaOverride = null;
     }
 }

@@ -12,8 +12,8 @@ namespace Widgets;
 public class UICamera : Component
 {
     public static readonly List<UICamera> list = new();
-    /// <summary>Where input comes from; the backend replaces it, tests drive the manual one.</summary>
-    public static IUIInput input = new ManualUIInput();
+    /// <summary>Where input comes from: the engine's pointer state (fed by the windowed backend) unless a test installs another.</summary>
+    public static IUIInput input = new EngineUIInput();
 
     public static float dragThreshold = 4f;
     public static float doubleClickTime = 0.25f;
@@ -246,6 +246,6 @@ public class UICamera : Component
         hoveredObject = pressedObject = selectedObject = currentTouchObject = null;
         tooltipShown = false;
         lastProcessedFrame = -1;
-        input = new ManualUIInput();
+        input = new EngineUIInput();
     }
 }

@@ -22,7 +22,6 @@ public class UIEventListener : Component, IUIEventReceiver
     public static OnSoundManager_UIEventPlayOneShot2DHandler? onSoundManagerEventPlayOneShot2DHandler;
     public static string DefaultSoundUrl => "Sound/Effect/" + defaultSoundUrl + ".kbnd";
 
-    public object? parameter;
     public string? m_soundUrl;
 
     public VoidDelegate? onSubmit;

@@ -60,3 +60,24 @@ public sealed class ManualUIInput : IUIInput
         keys.Clear();
     }
 }
+
+/// <summary>The engine's per-frame pointer state (<see cref="Engine.PointerInput"/>), as the windowed backend writes it.</summary>
+public sealed class EngineUIInput : IUIInput
+{
+    public int pointerCount => Engine.PointerInput.pointers.Count;
+
+    public PointerState GetPointer(int index)
+    {
+        var p = Engine.PointerInput.pointers[index];
+        return new PointerState(p.Id, p.Position, p.Down);
+    }
+
+    public float scrollDelta => Engine.PointerInput.scrollDelta;
+    public IReadOnlyList<int> keysPressed => Engine.PointerInput.keysPressed;
+
+    public void EndFrame()
+    {
+        Engine.PointerInput.scrollDelta = 0;
+        Engine.PointerInput.keysPressed.Clear();
+    }
+}

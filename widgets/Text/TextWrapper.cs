@@ -10,11 +10,26 @@ public record struct TextLine(int start, int length, float width);
 /// </summary>
 public static class TextWrapper
 {
+    [ThreadStatic] static ITextMeasurer? measurer;
+
     public static float Advance(List<char> chars, List<int> styleOf, List<TextStyle> styles, int i, float fontSize, float spacingX)
     {
         var st = styles[styleOf[i]];
         float size = st.sup || st.sub ? fontSize * 0.75f : fontSize;
-        return TextMeasure.current.Advance(chars[i], size) + spacingX;
+        return (measurer ?? TextMeasure.current).Advance(chars[i], size) + spacingX;
+    }
+
+    /// <summary>Measures with <paramref name="m"/> until the returned scope ends (one lookup per laid-out text).</summary>
+    public static MeasureScope Use(ITextMeasurer m)
+    {
+        var prev = measurer;
+        measurer = m;
+        return new MeasureScope(prev);
+    }
+
+    public readonly struct MeasureScope(ITextMeasurer? previous) : IDisposable
+    {
+        public void Dispose() => measurer = previous;
     }
 
     /// <summary>Breaks the characters into lines no wider than <paramref name="maxWidth"/> (0: no limit).</summary>

@@ -74,6 +74,8 @@ public class UILabel : UIWidget
         builtIgnoreWordEnds = TextLayout.isIgnoreMarkTheEndOfWord;
         builtMeasurer = TextMeasure.current;
         TextMarkup.Parse(mText, mEncoding, chars, styleOf, styles);
+        builtMeasurer.Prepare(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chars));
+        using var scope = TextWrapper.Use(builtMeasurer);
         if (printed.Length < chars.Count) printed = new char[chars.Count];
         chars.CopyTo(printed);
 
@@ -150,21 +152,23 @@ public class UILabel : UIWidget
     public override void OnDraw(UIDrawContext ctx)
     {
         if (runs.Count == 0) return;
+        var face = font ?? BuiltinResources.Font;
         var wr = worldRect;
         float scale = wr.width / Math.Max(1, width);
         float lineH = (finalSize + mSpacingY) * scale;
+        float offsetY = (height - mPrinted.Y) * (1f - pivotOffset.Y) * scale;
         foreach (var run in runs)
         {
             var st = run.style;
             var c = st.hasColor && !st.ignoreColor ? st.color with { A = (byte)(st.color.A * color.A / 255) } : color;
             float x = wr.x + run.x * scale;
-            float top = wr.yMax - run.line * lineH;
+            float top = wr.yMax - offsetY - run.line * lineH;
             if (st.sub) top -= finalSize * 0.35f * scale;
             float sz = run.size * scale;
             var span = printed.AsSpan(run.start, run.length);
             float w = run.width * scale;
-            ctx.AddText(span, x, top, w, sz, c, font);
-            if (st.bold) ctx.AddText(span, x + 1, top, w, sz, c, font);
+            ctx.AddText(span, x, top, w, sz, c, face);
+            if (st.bold) ctx.AddText(span, x + 1, top, w, sz, c, face);
             if (st.underline) ctx.AddRect(new Rect(x, top - sz, w, Math.Max(1, scale)), c);
             if (st.strike) ctx.AddRect(new Rect(x, top - sz * 0.55f, w, Math.Max(1, scale)), c);
         }

@@ -99,5 +99,10 @@ public class GameSceneTests
         w.assets.FailNext();
         Assert.False(gs.isBusy);
         Assert.Equal(new[] { NoticeConst.GAMESCENE_LOADERROR }, log.Names);
+
+        // a load error reported elsewhere (the map loading) ends the busy state too
+        gs._isBusy = true;
+        AppFacade.instance!.SendNotification(NoticeConst.GAMESCENE_LOADERROR, 10);
+        Assert.False(gs.isBusy);
     }
 }

@@ -62,6 +62,13 @@ public class LuaWindowTests
         var texts = Enumerable.Range(0, list.Count).Where(i => list[i].Kind == DrawKind.Text).Select(i => list.GetText(list[i]).ToString()).ToList();
         Assert.Contains("盾 shield", texts);
 
+        // a press on the window's body reaches the window
+        w.input.Down(640, 360);
+        w.fx.Host.Step(1 / 30f);
+        w.input.Up();
+        w.fx.Host.Step(1 / 30f);
+        Assert.Same(win.GameObject, UICamera.hoveredObject);
+
         // the close button sits at (240, 160) from the screen centre: screen (880, 200)
         w.input.Down(880, 200);
         w.fx.Host.Step(1 / 30f);

@@ -125,3 +125,48 @@ public class BareMediator : BehaviourMediator
 {
     public override List<string>? GetListNotificationInterests() => new() { "X" };
 }
+
+public class ModuleLoadTests
+{
+    [Fact]
+    public void Plain_resources_load_before_bundles_and_nothing_to_load_completes_at_once()
+    {
+        using var w = new UiWorld();
+        w.AddModule("A", "x", urls: new[] { "ui/a_bundle.kbnd", "ui/a.png", "ui/shared.png" });
+        w.AddModule("B", "x", urls: new[] { "ui/shared.png", "ui/b_bundle.kbnd" });
+        w.assets.cache.Add("ui/cached.png");
+        int done = 0;
+        ModuleManager.instance.LoadModuleHandler(new List<string> { "A", "B" }, new List<string> { "ui/more.png", "ui/more.png", "ui/cached.png" },
+            () => done++, null, null, null);
+        Assert.Equal(new[] { "ui/a.png", "ui/shared.png", "ui/more.png", "ui/more.png" }, w.assets.pending[0].urls);
+        w.assets.CompleteNext();
+        Assert.Equal(new[] { "ui/a.png", "ui/shared.png", "ui/more.png", "ui/more.png", "ui/a_bundle.kbnd", "ui/b_bundle.kbnd" }, w.assets.pending[0].urls);
+        Assert.Equal(0, done);
+        w.assets.CompleteNext();
+        Assert.Equal(1, done);
+
+        ModuleManager.instance.LoadModuleHandler(new List<string> { "A" }, null, () => done++, null, null, null);
+        Assert.Equal(2, done);
+    }
+
+    [Fact]
+    public void A_failed_first_batch_reports_the_request_and_creates_nothing()
+    {
+        using var w = new UiWorld();
+        ComponentRegistry.Register<ListeningModule>();
+        w.AddModule("A", nameof(ListeningModule), urls: new[] { "ui/a.png", "ui/a_bundle.kbnd" }, cacheUrls: new[] { "ui/a.png" });
+        var failures = new List<string>();
+        ModuleManager.instance.onModuleLoadError = (p, urls) => failures.Add(p.moduleName + ":" + string.Join(",", urls));
+        UiWorld.Send("A", ModuleParams.act_Open);
+        w.assets.FailNext();
+        Assert.Equal(new[] { "A:ui/a.png" }, failures);
+        Assert.Empty(w.assets.pending);
+        Assert.False(ModuleManager.instance.HasModule("A"));
+        Assert.True(ModuleManager.instance.dicLoadingInfo["A"]);
+
+        // a module whose cacheUrls is empty counts as loaded
+        w.AddModule("B", nameof(ListeningModule), urls: new[] { "ui/never.png" });
+        Assert.True(ModuleManager.instance.IsLoadedModule("B"));
+        Assert.False(ModuleManager.instance.IsLoadedModule("Nope"));
+    }
+}

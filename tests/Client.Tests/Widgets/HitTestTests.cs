@@ -100,3 +100,27 @@ public class HitTestTests
         finally { UIEventListener.onSoundManagerEventPlayOneShot2DHandler = null; }
     }
 }
+
+public class EngineInputTests
+{
+    [Fact]
+    public void Pointer_state_written_into_the_engine_reaches_the_widgets_and_sets_the_screen_size()
+    {
+        using var w = new UiWorld();
+        UICamera.input = new EngineUIInput();
+        PointerInput.screenWidth = 1000;
+        PointerInput.screenHeight = 500;
+        Assert.Equal(1000, UIScreen.width);
+        var go = new GameObject("b") { Layer = GameLayer.UI_LAYER };
+        go.Transform.SetParent(w.root.Transform, false);
+        go.AddComponent<UISprite>().SetDimensions(100, 100);
+        go.AddComponent<UIBoxCollider>();
+        int clicks = 0;
+        UIEventListener.Get(go).onClick += _ => clicks++;
+        PointerInput.Set(0, new Vector2(500, 250), true);
+        w.fx.Host.Step(1 / 30f);
+        PointerInput.Set(0, new Vector2(500, 250), false);
+        w.fx.Host.Step(1 / 30f);
+        Assert.Equal(1, clicks);
+    }
+}

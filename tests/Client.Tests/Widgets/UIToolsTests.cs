@@ -106,3 +106,37 @@ public class UIToolsTests
         UIAnchorAutoUpdate.list.Clear();
     }
 }
+
+public class SafeAreaAndPointTests
+{
+    [Fact]
+    public void A_safe_area_made_before_any_root_fits_in_the_first_frame_with_one()
+    {
+        using var fx = new ClientFixture();
+        UITools.screen_height = UIScreen.height;
+        PlayerPrefs.SetFloat(UITools.safeRectOffsetXStr, 1f);
+        var go = new GameObject("safe");
+        var widget = go.AddComponent<UIWidget>();
+        var area = go.AddComponent<UISafeArea>();
+        fx.Host.Step(1 / 30f, 2);
+        Assert.True(area.foceUpdate);
+        new GameObject("UI Root").AddComponent<UIRoot>();
+        fx.Host.Step(1 / 30f);
+        Assert.False(area.foceUpdate);
+        Assert.Equal(1280 - 128, widget.width);   // 64 px each side at k = 1
+        Assert.Equal(720, widget.height);
+        Assert.Equal(0f, go.Transform.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_screen_point_lands_on_a_transform_plane_in_its_local_units()
+    {
+        using var fx = new ClientFixture();
+        var t = new GameObject("t").Transform;
+        t.LocalPosition = new Vector3(100, 50, 0);
+        t.LocalScale = new Vector3(2, 2, 1);
+        Assert.True(UITools.ScreenPointToLocalPointInTransform(t, new Vector2(640 + 120, 360 - 70), null, out var local));
+        Assert.Equal(10f, local.X, 3);
+        Assert.Equal(10f, local.Y, 3);
+    }
+}
