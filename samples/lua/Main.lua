@@ -7,6 +7,7 @@ require "game.skill_ports"
 require "game.components"
 require "game.hero"
 require "game.login"
+require "game.sample_window"
 
 Main = {}
 GameHeartbeat = {}
@@ -16,7 +17,10 @@ local frames, fixedSteps = 0, 0
 local function onNotification(name, body, noticeType)
   if name == "START_UP" then
     print("Main: START_UP, the scripts take over")
+    AppFacade.instance:SendNotification("HIDE_LOADING_UI", nil, nil)
     Login.Start()
+    local ok, err = pcall(SampleWindow.Open)
+    if not ok then print("SampleWindow: not opened: " .. tostring(err)) end
     SampleHero.Login()
   end
 end

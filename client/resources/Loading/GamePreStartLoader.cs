@@ -15,6 +15,18 @@ public static class GamePreStartLoader
     public const string AuditTimeFormat = "yyyy-MM-dd HH:mm:ss";
     public static readonly string[] preLoadList = ["UI/Font.kbnd", "UI/ModuleUI/LoadingUI.bundle.kbnd"];
     public const string LoadingBundle = "UI/ModuleUI/LoadingUI.bundle.kbnd";
+    public const string FontBundle = "UI/Font.kbnd";
+
+    /// <summary>The font bundle's face becomes the interface's default font (it carries the CJK glyphs).</summary>
+    static void UseInterfaceFont(AssetBundle bundle)
+    {
+        foreach (var name in bundle.GetAllAssetNames())
+            if (bundle.GetKind(name) == KbndKind.Font && bundle.LoadAsset(name) is FontAsset font && font.Ttf.Length > 0)
+            {
+                BuiltinResources.SetDefaultFont(font.Ttf);
+                return;
+            }
+    }
 
     public static Dictionary<string, AssetBundle> bundleDic = new();
     public static Dictionary<string, string> md5NameDic = new();
@@ -70,6 +82,7 @@ public static class GamePreStartLoader
                 continue;
             }
             if (entry == LoadingBundle) loadingAsset = bundle.LoadAsset("LoadingUI") as GameObject;
+            if (entry == FontBundle) UseInterfaceFont(bundle);
             bundleDic[entry] = bundle;
             md5NameDic[entry] = fileName;
             if (GameVars.loader != null) GameVars.loader.data[LoaderTools.ConvertUrl(entry)] = AssetReference.Create(bundle);

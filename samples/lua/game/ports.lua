@@ -64,7 +64,11 @@ function LuaPort_GetLoadingTipLabel(current)
   end
   return LoadingTips[1]
 end
-function LuaPort_CheckModuleType(moduleName) return 2 end
+-- 1 a window, 2 a plain module, 3 a top window
+function LuaPort_CheckModuleType(moduleName)
+  if moduleName == "SampleWindow" then return 1 end
+  return 2
+end
 function LuaPort_CheckIsOpenMainScene() return true end
 function LuaPort_GetSafeAreaOffsetX(deviceModel) return 0 end
 function LuaPort_GetFontType() return 0 end
