@@ -104,7 +104,7 @@ public class DownloaderTests
     public async Task Network_loss_stops_running_files_and_puts_them_back_then_the_list_completes()
     {
         await using var w = await DownloaderWorld.StartAsync(12, 16384);
-        w.Server.BytesPerSecond = 20_000;
+        w.Server.BytesPerSecond = 5_000; // seconds per file: still running under a loaded machine
         var reach = NetworkReachability.ReachableViaLocalAreaNetwork;
         HttpPreDldFile.Reachability = () => reach;
         int completed = 0;
