@@ -190,6 +190,7 @@ public class HttpPreDldFile : Component
 
     void Done(Slot s)
     {
+        if (s.state != FileState.Running) return; // a stopped task's late end
         s.state = FileState.Verified;
         _baseLoadSize += s.file.size;
         AssetVersion.instance.UpdateLocalMD5(s.file.fileName!);
@@ -198,6 +199,7 @@ public class HttpPreDldFile : Component
 
     void Fail(Slot s, string error)
     {
+        if (s.state != FileState.Running) return;
         s.state = FileState.Failed;
         s.error = error;
         var text = error == "md5" ? "File md5 not the same." : error;
