@@ -45,6 +45,7 @@ public class HttpPreDldFile : Component
     readonly List<Slot> _downLoadList = new();
     long _baseLoadSize;
     bool ended;
+    float lastSaveTime;
     readonly System.Random random = new();
 
     /// <summary>Reachability of the network; replaceable by tests.</summary>
@@ -77,6 +78,8 @@ public class HttpPreDldFile : Component
         _baseLoadSize = 0;
         _isStopLoading = false;
         ended = false;
+        lastSaveTime = Time.RealtimeSinceStartup;
+        AssetVersion.instance.holdSave = true;
         Enabled = true;
     }
 
@@ -97,6 +100,13 @@ public class HttpPreDldFile : Component
 
     protected override void Update()
     {
+        var av = AssetVersion.instance;
+        if (av.needSave && Time.RealtimeSinceStartup - lastSaveTime > HttpDldFile.VersionSaveInterval)
+        {
+            lastSaveTime = Time.RealtimeSinceStartup;
+            av.needSave = false;
+            av.SaveLocalVersionFile();
+        }
         if (Reachability() == NetworkReachability.NotReachable)
         {
             Log.Info("HttpPreDldFile isStopLoading " + _isStopLoading);
@@ -104,14 +114,22 @@ public class HttpPreDldFile : Component
             return;
         }
         if (_isStopLoading) { _isStopLoading = false; return; }
-        while (_loadingCount < _maxLoadingCount && _downLoadList.Count > 0)
+        Fill();
+        CheckEnd();
+    }
+
+    /// <summary>Starts queued files while fewer than ten run; also called as each file ends, so a slot never idles a frame.</summary>
+    void Fill()
+    {
+        int running = _loadingCount;
+        while (running < _maxLoadingCount && _downLoadList.Count > 0)
         {
             var s = _downLoadList[0];
             _downLoadList.RemoveAt(0);
             s.state = FileState.Running;
+            running++;
             s.task = StartCoroutine(Download(s, false));
         }
-        CheckEnd();
     }
 
     /// <summary>No network: running requests are stopped and every unfinished file goes back into the queue.</summary>
@@ -135,6 +153,7 @@ public class HttpPreDldFile : Component
         if (ended || _downLoadList.Count > 0 || slots.Any(s => s.state is FileState.Running or FileState.Queued)) return;
         ended = true;
         Enabled = false;
+        AssetVersion.instance.holdSave = false;
         var failed = slots.Where(s => s.state == FileState.Failed).Select(s => s.file).ToList();
         if (failed.Count == 0) { _completeCallBack?.Invoke(); return; }
         Log.Error("HttpPreDldFile: " + failed.Count + " file(s) failed: " + string.Join(", ", failed.Select(f => f.fileName)));
@@ -194,6 +213,7 @@ public class HttpPreDldFile : Component
         s.state = FileState.Verified;
         _baseLoadSize += s.file.size;
         AssetVersion.instance.UpdateLocalMD5(s.file.fileName!);
+        if (!_isStopLoading && Enabled) Fill();
         CheckEnd();
     }
 
@@ -206,6 +226,7 @@ public class HttpPreDldFile : Component
         var body = new[] { s.file.fileName ?? "", RemoteFile.Url(s.file), text };
         AppFacade.instance?.SendNotification(NoticeConst.HTTP_DOWNLOAD_FILE_FAILED, body);
         LuaFacade.SendNotification(NoticeConst.HTTP_DOWNLOAD_FILE_FAILED, body);
+        if (!_isStopLoading && Enabled) Fill();
         CheckEnd();
     }
 }
