@@ -90,6 +90,25 @@ public class DownloaderTests
     }
 
     [Fact]
+    public async Task While_the_parallel_download_runs_the_list_is_not_saved_per_burst()
+    {
+        await using var w = await DownloaderWorld.StartAsync(20, 8192);
+        w.Server.BytesPerSecond = 40_000;
+        bool done = false;
+        HttpPreDldFile.Load(w.Files, "", w.Files.Sum(f => (long)f.size), () => done = true);
+        var list = Path.Combine(w.Cache, "version.dat");
+        Assert.True(w.StepUntil(() => w.F.Lines.Count(l => l.StartsWith("Write Server File")) >= 10));
+        w.Step(15);
+        Assert.False(done);
+        Assert.False(File.Exists(list)); // marks wait: no fsync'd save per burst of finished files
+        Assert.True(AssetVersion.instance.needSave);
+        Assert.True(w.StepUntil(() => done));
+        w.Step(11);
+        Assert.False(AssetVersion.instance.holdSave);
+        Assert.True(File.Exists(list)); // the countdown saves once the download ended
+    }
+
+    [Fact]
     public async Task Parallel_downloader_totals_are_64_bit()
     {
         await using var w = await DownloaderWorld.StartAsync(1);
