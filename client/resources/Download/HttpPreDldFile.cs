@@ -18,6 +18,8 @@ public class HttpPreDldFile : Component
         public required FileVersion file;
         public FileState state;
         public WebRequest? request;
+        /// <summary>A request stopped at network loss; the file restarts only once it has ended (its clean-up removes the temporary file).</summary>
+        public WebRequest? stopped;
         public Coroutine? task;
         public string error = "";
     }
@@ -122,10 +124,12 @@ public class HttpPreDldFile : Component
     void Fill()
     {
         int running = _loadingCount;
-        while (running < _maxLoadingCount && _downLoadList.Count > 0)
+        for (int i = 0; running < _maxLoadingCount && i < _downLoadList.Count;)
         {
-            var s = _downLoadList[0];
-            _downLoadList.RemoveAt(0);
+            var s = _downLoadList[i];
+            if (s.stopped is { IsDone: false }) { i++; continue; }
+            s.stopped = null;
+            _downLoadList.RemoveAt(i);
             s.state = FileState.Running;
             running++;
             s.task = StartCoroutine(Download(s, false));
@@ -140,8 +144,9 @@ public class HttpPreDldFile : Component
         Log.Info("HttpPreDldFile RecoveryCoroutine " + back.Count);
         foreach (var s in back)
         {
+            s.stopped = s.request;
             if (s.task != null) StopCoroutine(s.task);
-            s.request?.Abort();
+            s.stopped?.Abort();
             s.request = null;
             s.state = FileState.Queued;
             if (!_downLoadList.Contains(s)) _downLoadList.Add(s);
