@@ -34,6 +34,7 @@ public sealed class HotUpdateBench : IBenchmark
             for (int i = 0; i < rounds + 1; i++) // the first round warms up
             {
                 double c = ClientRound(root, i);
+                if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1") Console.WriteLine($"  round {i}: check {checkMs:0.0} ms, total {c:0.0} ms");
                 double p = PlainRound(root, url, set.Changed.Select(f => $"{url}/ver/{f.version}/{f.fileMD5Name}").ToList(), i);
                 if (i == 0) continue;
                 bestClient = Math.Min(bestClient, c);
@@ -50,6 +51,8 @@ public sealed class HotUpdateBench : IBenchmark
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
     }
+
+    static double checkMs;
 
     static double ClientRound(string root, int round)
     {
@@ -68,14 +71,26 @@ public sealed class HotUpdateBench : IBenchmark
         RunTask(host, help, help.InitLocalVersionData());
         var sw = Stopwatch.StartNew();
         RunTask(host, help, help.initRes());
+        checkMs = sw.Elapsed.TotalMilliseconds;
         help.startUpdateAsset();
         bool done = false;
-        Action<LogLevel, string, string> hook = (_, m, _) => { if (m == ">>>下载完完成") done = true; };
+        double lastWrite = 0, completeAt = 0, endAt = 0;
+        int saves = 0;
+        Action<LogLevel, string, string> hook = (_, m, _) =>
+        {
+            if (m.StartsWith("Write Server File")) lastWrite = sw.Elapsed.TotalMilliseconds;
+            if (m == "SaveLocalVersionFile") saves++;
+            if (m == ">>>下载完完成") { done = true; completeAt = sw.Elapsed.TotalMilliseconds; }
+            if (m.EndsWith("START_UPDATE_ASSETS_END")) endAt = sw.Elapsed.TotalMilliseconds;
+        };
         Log.MessageReceived += hook;
         var limit = Stopwatch.StartNew();
-        while (!done && help.resRemoteState != UpdateAssetState.ERROR_DOWNLOAD && limit.Elapsed.TotalSeconds < 60) host.RunFrame();
+        int frames = 0;
+        while (!done && help.resRemoteState != UpdateAssetState.ERROR_DOWNLOAD && limit.Elapsed.TotalSeconds < 60) { host.RunFrame(); frames++; }
+        if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1") Console.WriteLine($"  {frames} frames");
         sw.Stop();
         Log.MessageReceived -= hook;
+        if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1") Console.WriteLine($"  {saves} saves, last file {lastWrite:0.0} ms, complete seen {completeAt:0.0} ms, saved {endAt:0.0} ms");
         if (!done) throw new InvalidOperationException($"the update did not complete: {help.resRemoteState} {help.updateState} {help.totleSize}");
         PlayerPrefs.Use(null);
         return sw.Elapsed.TotalMilliseconds;

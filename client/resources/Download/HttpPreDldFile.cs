@@ -18,6 +18,8 @@ public class HttpPreDldFile : Component
         public required FileVersion file;
         public FileState state;
         public WebRequest? request;
+        /// <summary>A request stopped at network loss; the file restarts only once it has ended (its clean-up removes the temporary file).</summary>
+        public WebRequest? stopped;
         public Coroutine? task;
         public string error = "";
     }
@@ -45,6 +47,7 @@ public class HttpPreDldFile : Component
     readonly List<Slot> _downLoadList = new();
     long _baseLoadSize;
     bool ended;
+    float lastSaveTime;
     readonly System.Random random = new();
 
     /// <summary>Reachability of the network; replaceable by tests.</summary>
@@ -77,6 +80,8 @@ public class HttpPreDldFile : Component
         _baseLoadSize = 0;
         _isStopLoading = false;
         ended = false;
+        lastSaveTime = Time.RealtimeSinceStartup;
+        AssetVersion.instance.holdSave = true;
         Enabled = true;
     }
 
@@ -97,6 +102,13 @@ public class HttpPreDldFile : Component
 
     protected override void Update()
     {
+        var av = AssetVersion.instance;
+        if (av.needSave && Time.RealtimeSinceStartup - lastSaveTime > HttpDldFile.VersionSaveInterval)
+        {
+            lastSaveTime = Time.RealtimeSinceStartup;
+            av.needSave = false;
+            av.SaveLocalVersionFile();
+        }
         if (Reachability() == NetworkReachability.NotReachable)
         {
             Log.Info("HttpPreDldFile isStopLoading " + _isStopLoading);
@@ -104,14 +116,24 @@ public class HttpPreDldFile : Component
             return;
         }
         if (_isStopLoading) { _isStopLoading = false; return; }
-        while (_loadingCount < _maxLoadingCount && _downLoadList.Count > 0)
+        Fill();
+        CheckEnd();
+    }
+
+    /// <summary>Starts queued files while fewer than ten run; also called as each file ends, so a slot never idles a frame.</summary>
+    void Fill()
+    {
+        int running = _loadingCount;
+        for (int i = 0; running < _maxLoadingCount && i < _downLoadList.Count;)
         {
-            var s = _downLoadList[0];
-            _downLoadList.RemoveAt(0);
+            var s = _downLoadList[i];
+            if (s.stopped is { IsDone: false }) { i++; continue; }
+            s.stopped = null;
+            _downLoadList.RemoveAt(i);
             s.state = FileState.Running;
+            running++;
             s.task = StartCoroutine(Download(s, false));
         }
-        CheckEnd();
     }
 
     /// <summary>No network: running requests are stopped and every unfinished file goes back into the queue.</summary>
@@ -122,8 +144,9 @@ public class HttpPreDldFile : Component
         Log.Info("HttpPreDldFile RecoveryCoroutine " + back.Count);
         foreach (var s in back)
         {
+            s.stopped = s.request;
             if (s.task != null) StopCoroutine(s.task);
-            s.request?.Abort();
+            s.stopped?.Abort();
             s.request = null;
             s.state = FileState.Queued;
             if (!_downLoadList.Contains(s)) _downLoadList.Add(s);
@@ -135,6 +158,7 @@ public class HttpPreDldFile : Component
         if (ended || _downLoadList.Count > 0 || slots.Any(s => s.state is FileState.Running or FileState.Queued)) return;
         ended = true;
         Enabled = false;
+        AssetVersion.instance.holdSave = false;
         var failed = slots.Where(s => s.state == FileState.Failed).Select(s => s.file).ToList();
         if (failed.Count == 0) { _completeCallBack?.Invoke(); return; }
         Log.Error("HttpPreDldFile: " + failed.Count + " file(s) failed: " + string.Join(", ", failed.Select(f => f.fileName)));
@@ -190,20 +214,24 @@ public class HttpPreDldFile : Component
 
     void Done(Slot s)
     {
+        if (s.state != FileState.Running) return; // a stopped task's late end
         s.state = FileState.Verified;
         _baseLoadSize += s.file.size;
         AssetVersion.instance.UpdateLocalMD5(s.file.fileName!);
+        if (!_isStopLoading && Enabled) Fill();
         CheckEnd();
     }
 
     void Fail(Slot s, string error)
     {
+        if (s.state != FileState.Running) return;
         s.state = FileState.Failed;
         s.error = error;
         var text = error == "md5" ? "File md5 not the same." : error;
         var body = new[] { s.file.fileName ?? "", RemoteFile.Url(s.file), text };
         AppFacade.instance?.SendNotification(NoticeConst.HTTP_DOWNLOAD_FILE_FAILED, body);
         LuaFacade.SendNotification(NoticeConst.HTTP_DOWNLOAD_FILE_FAILED, body);
+        if (!_isStopLoading && Enabled) Fill();
         CheckEnd();
     }
 }

@@ -14,6 +14,7 @@ public class LoadingMediator : Mediator
     public const string LoadingBundle = "UI/ModuleUI/LoadingUI.bundle.kbnd";
 
     public LoadingUI? m_loadingUI;
+    public LoadingTipPanel? m_loadingTipPanel;
 
     public LoadingMediator() : base(NAME) { }
 
@@ -21,6 +22,7 @@ public class LoadingMediator : Mediator
     [
         NoticeConst.SHOW_LOADING_UI_FOR_LOAD_SCENE, NoticeConst.HIDE_LOADING_UI, NoticeConst.LOADING_UPDATE_SCENE_PROGRESS,
         NoticeConst.LOADING_UPDATE_SCENE_DOWNLOAD, NoticeConst.OPEN_LOADING_PANEL, NoticeConst.UPDATE_FINISH,
+        NoticeConst.OPEN_LOADING_TIP_PANEL, NoticeConst.HIDE_LOADING_TIP_PANEL,
     ];
 
     public override void HandleNotification(INotification n)
@@ -28,6 +30,12 @@ public class LoadingMediator : Mediator
         switch (n.Name)
         {
             case NoticeConst.OPEN_LOADING_PANEL: open(n.Body); break;
+            case NoticeConst.OPEN_LOADING_TIP_PANEL:
+                if (n.Body is not LoadingTipData tip) break;
+                if (m_loadingTipPanel == null || !m_loadingTipPanel.IsAlive) m_loadingTipPanel = OpenTipPanel();
+                m_loadingTipPanel?.Show(tip.cancelFun, tip.okFun, tip.label, tip.tipType);
+                break;
+            case NoticeConst.HIDE_LOADING_TIP_PANEL: m_loadingTipPanel = null; break;
             case NoticeConst.SHOW_LOADING_UI_FOR_LOAD_SCENE:
                 if (m_loadingUI == null) openPanel();
                 m_loadingUI?.ShowForLoadingScene();
@@ -71,6 +79,21 @@ public class LoadingMediator : Mediator
             return;
         }
         m_loadingUI = Place(template);
+    }
+
+    static LoadingTipPanel? OpenTipPanel()
+    {
+        var template = AssetsManager.LoadPrefab(LoadingBundle, "LoadingTipPanel");
+        if (template == null)
+        {
+            Log.Error("viewObj is null \t" + LoadingBundle + "\tLoadingTipPanel");
+            return null;
+        }
+        var parent = MainView.instance?.Transform.Find("UITopView") ?? MainView.instance?.Transform;
+        var go = EngineObject.Instantiate(template, parent);
+        go.Transform.LocalScale = System.Numerics.Vector3.One;
+        go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        return go.GetComponent<LoadingTipPanel>() ?? go.AddComponent<LoadingTipPanel>();
     }
 
     static LoadingUI Place(GameObject template)

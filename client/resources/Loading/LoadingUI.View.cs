@@ -13,6 +13,29 @@ public partial class LoadingUI
     static FontAsset? osDefaultFont;
     static readonly Color32 barBack = new(20, 20, 30, 200), barFill = new(230, 190, 60), text = new(240, 240, 240);
 
+    /// <summary>
+    /// Asks the scripts for the next tip ("LuaPort_GetLoadingTipLabel" with the current one); null while the script
+    /// host has not started. Set by the script host.
+    /// </summary>
+    public static Func<string, string?>? TipSource;
+    /// <summary>The tip title ("UI_TEXT_LOADING_TIP_TITLE"); set by the script host.</summary>
+    public static Func<string>? TipTitle;
+    public bool tipNodeShown;
+
+    /// <summary>Tips rotate every 4 seconds of real time while progress shows.</summary>
+    protected override void Update()
+    {
+        if (!showTip) { tipNodeShown = false; return; }
+        tipNodeShown = tipLabelStr.Length > 0;
+        if (Time.RealtimeSinceStartup < showTime) return;
+        showTime = Time.RealtimeSinceStartup + 4;
+        var next = TipSource?.Invoke(tipLabelStr);
+        if (string.IsNullOrEmpty(next)) return;
+        tipLabelStr = (TipTitle?.Invoke() ?? "") + next;
+        tipNodeShown = true;
+        showSize = false;
+    }
+
     /// <summary>Picks the background: an audit one before "auditTime", else one of the random set.</summary>
     public void UpdateBgImage(bool isShow)
     {
@@ -46,6 +69,6 @@ public partial class LoadingUI
         }
         if (showState && stateText.Length > 0) list.AddText(stateText, barX, barY - 34, 20, text, font);
         if (showSize && sizeText.Length > 0) list.AddText(sizeText, barX, barY + 22, 18, text, font);
-        if (showTip && tipLabelStr.Length > 0) list.AddText(tipLabelStr, barX, barY - 64, 18, text, font);
+        if (tipNodeShown && tipLabelStr.Length > 0) list.AddText(tipLabelStr, barX, barY - 64, 18, text, font);
     }
 }

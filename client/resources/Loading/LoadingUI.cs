@@ -25,6 +25,7 @@ public partial class LoadingUI : Component
     protected override void Awake()
     {
         stateText = LocalGameConfig.GetValue("loadingInitRes") ?? "";
+        showTime = Time.RealtimeSinceStartup;
         updateAssetHelp = GameVars.updateAssetHelp;
         if (updateAssetHelp != null) updateAssetHelp.loadingUI = this;
         IsShowProgress(false);

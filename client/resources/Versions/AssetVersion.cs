@@ -168,9 +168,15 @@ public partial class AssetVersion : Component
         local = null;
     }
 
+    /// <summary>
+    /// While set (the parallel download runs), the countdown waits: that downloader saves at most every 15 seconds
+    /// and once at its end, instead of once per burst of finished files.
+    /// </summary>
+    public bool holdSave;
+
     protected override void Update()
     {
-        if (!needSave) return;
+        if (!needSave || holdSave) return;
         if (--saveCountDown > 0) return;
         needSave = false;
         SaveLocalVersionFile();

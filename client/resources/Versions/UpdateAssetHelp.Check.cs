@@ -82,6 +82,41 @@ public partial class UpdateAssetHelp
         Log.Info(string.Format("initRes Step {0}", 11));
     }
 
+    /// <summary>
+    /// The web build's check: the records come from the game's own web folder and the registry takes the server
+    /// list over; nothing is downloaded (files load on demand).
+    /// </summary>
+    public IEnumerator initResWebgl()
+    {
+        updateState = UpdateState.Check;
+        var folder = GameVars.localCacheAssetPath;
+        PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_APP_INFO);
+        Log.Info(string.Format("initRes Step {0} : url = {1}", 5, folder));
+        yield return DownloadVersionData(Join(folder, GetAppVersionName()), "");
+        Log.Info("initResWebgl : " + (serverData == null ? "null" : $"version {serverData.version}, key {serverData.forceUpdateKey}, res {serverData.remoteResUrl}"));
+        PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_APP_INFO_END);
+        if (serverData == null || serverData.version <= 0)
+        {
+            // nothing to take over: the per-frame completion runs without a server list
+            updateState = UpdateState.Complete;
+            yield break;
+        }
+        foreach (var t in serverData.testServers)
+            if (t.serverId == GameVersion.targetServerID)
+            {
+                serverData.version = t.version;
+                if (!string.IsNullOrEmpty(t.forceUpdateKey)) serverData.forceUpdateKey = t.forceUpdateKey;
+            }
+        cacheServerAppVersion();
+        yield return DownloadVersionInfo(Join(Join(Join(folder, "ver"), serverData.version.ToString()), versionFileName));
+        Log.Info(string.Format("initRes Step {0}", 7));
+        LuaFacade.SendNotification(NoticeConst.CS_TO_LUA_UPDATE_ASSET_CHECK_END);
+        cacheServerAppVersion();
+        if (server != null) AssetVersion.instance.InitServer(server, false);
+        PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_SPLIT);
+        Log.Info(string.Format("initRes Step {0}", 8));
+    }
+
     /// <summary>The app version file: four attempts, two on each URL, each with a fresh "?ver=".</summary>
     public IEnumerator DownloadVersionData(string initUrl, string initUrl2)
     {

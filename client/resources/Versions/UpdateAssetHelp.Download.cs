@@ -107,10 +107,10 @@ public partial class UpdateAssetHelp
             loadingUI?.updateDownLoadSpeed(pre.maxLoadSize, pre.maxLoadSize);
             loadingUI?.changeState(LoadingUI.PanelState.UpdateComplete);
             loadingUI?.onUpdateComplete();
+            // InitServer saves the list; cacheServerAppVersion saves it once more and then the app record, last:
+            // a crash before that leaves the old record, and the next run checks again
             if (server != null) AssetVersion.instance.InitServer(server, false);
             if (GameVars.isMinPackage) PlayerPrefs.SetInt("IsMinPackage", 1);
-            AssetVersion.instance.SaveLocalVersionFile();
-            // the app record last: a crash before this line leaves the old record, and the next run checks again
             cacheServerAppVersion();
             PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_END);
         }

@@ -147,3 +147,21 @@ public class CheckTests
         Assert.Contains(help.local.versionFiles, f => f.fileName == bumped.fileName);
     }
 }
+
+public class WebCheckTests
+{
+    [Fact]
+    public async Task The_web_check_takes_the_server_list_over_and_downloads_nothing()
+    {
+        await using var w = await UpdateWorld.StartAsync();
+        Assert.True(w.Run(w.Help.InitLocalVersionData()));
+        var cache = GameVars.localCacheAssetPath;
+        GameVars.localCacheAssetPath = w.Server.BaseUrl; // the web build's own folder
+        try { Assert.True(w.Run(w.Help.initResWebgl())); }
+        finally { GameVars.localCacheAssetPath = cache; }
+        Assert.Equal(Tools.Packer.UpdateSet.UpdateVersion, AssetVersion.instance.local!.version);
+        Assert.True(AssetVersion.instance.IsAssetNeedUpdate("Lua.txt"));
+        Assert.Contains(LuaFacade.sentBeforeHost, n => n == NoticeConst.CS_TO_LUA_UPDATE_ASSET_CHECK_END);
+        Assert.Equal(0, w.Fetched());
+    }
+}

@@ -71,7 +71,7 @@ public class CrashTests
         var run = new Run(root, server.BaseUrl + "res");
         try
         {
-            server.BytesPerSecond = 3000; // each file takes a second or more
+            server.BytesPerSecond = 6000; // a file takes about a second
             var rng = new Random(7);
             int kills = 0;
             for (int i = 0; i < 3; i++)
@@ -88,7 +88,7 @@ public class CrashTests
             }
             Assert.True(kills >= 2);
             server.BytesPerSecond = 0;
-            using (var last = run.Start(150))
+            using (var last = run.Start(90))
             {
                 Assert.True(last.WaitForExit(60_000), "the last run did not end");
             }

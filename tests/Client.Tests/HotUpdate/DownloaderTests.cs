@@ -90,6 +90,25 @@ public class DownloaderTests
     }
 
     [Fact]
+    public async Task While_the_parallel_download_runs_the_list_is_not_saved_per_burst()
+    {
+        await using var w = await DownloaderWorld.StartAsync(20, 8192);
+        w.Server.BytesPerSecond = 40_000;
+        bool done = false;
+        HttpPreDldFile.Load(w.Files, "", w.Files.Sum(f => (long)f.size), () => done = true);
+        var list = Path.Combine(w.Cache, "version.dat");
+        Assert.True(w.StepUntil(() => w.F.Lines.Count(l => l.StartsWith("Write Server File")) >= 10));
+        w.Step(15);
+        Assert.False(done);
+        Assert.False(File.Exists(list)); // marks wait: no fsync'd save per burst of finished files
+        Assert.True(AssetVersion.instance.needSave);
+        Assert.True(w.StepUntil(() => done));
+        w.Step(11);
+        Assert.False(AssetVersion.instance.holdSave);
+        Assert.True(File.Exists(list)); // the countdown saves once the download ended
+    }
+
+    [Fact]
     public async Task Parallel_downloader_totals_are_64_bit()
     {
         await using var w = await DownloaderWorld.StartAsync(1);
@@ -104,19 +123,20 @@ public class DownloaderTests
     public async Task Network_loss_stops_running_files_and_puts_them_back_then_the_list_completes()
     {
         await using var w = await DownloaderWorld.StartAsync(12, 16384);
-        w.Server.BytesPerSecond = 20_000;
+        w.Server.BytesPerSecond = 5_000; // seconds per file: still running under a loaded machine
         var reach = NetworkReachability.ReachableViaLocalAreaNetwork;
         HttpPreDldFile.Reachability = () => reach;
         int completed = 0;
         HttpPreDldFile.Load(w.Files, "", w.Files.Sum(f => (long)f.size), () => completed++);
-        w.Step(3);
-        Assert.Equal(10, HttpPreDldFile.instance._loadingCount);
+        var pre = HttpPreDldFile.instance;
+        Assert.True(w.StepUntil(() => pre._loadingCount == 10), "running: " + pre._loadingCount);
         reach = NetworkReachability.NotReachable;
         w.Step(2);
-        Assert.Equal(0, HttpPreDldFile.instance._loadingCount);
+        Assert.Equal(0, pre._loadingCount);
+        Assert.True(pre._isStopLoading);
         w.Server.BytesPerSecond = 0;
         reach = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Assert.True(w.StepUntil(() => completed > 0));
+        Assert.True(w.StepUntil(() => completed > 0, 6000), string.Join("\n", w.F.Lines.Where(l => l.Contains("HttpPreDldFile") || l.Contains("Write Server File"))));
         w.Step(3);
         Assert.Equal(1, completed);
         Assert.All(w.Files, f => Assert.True(File.Exists(Path.Combine(w.Cache, f.fileMD5Name!))));

@@ -103,3 +103,35 @@ public class LoadingScreenTests
         Assert.Same(audit ? auditTex : normal, ui.background);
     }
 }
+
+public class LoadingTipTests
+{
+    [Fact]
+    public void Tips_change_at_most_every_four_seconds_and_only_while_progress_shows()
+    {
+        using var f = new ClientFixture();
+        int asked = 0;
+        LoadingUI.TipSource = cur => { asked++; return "tip" + asked; };
+        LoadingUI.TipTitle = () => "Tip: ";
+        try
+        {
+            var ui = new GameObject("screen").AddComponent<LoadingUI>();
+            f.Host.Step(1f / 30, 30);
+            Assert.Equal(0, asked); // progress hidden: no tips
+            ui.UpdateLoadSceneProgress(0.2f);
+            f.Host.Step(1f / 30);
+            Assert.Equal(1, asked);
+            Assert.Equal("Tip: tip1", ui.tipLabelStr);
+            Assert.True(ui.tipNodeShown);
+            f.Host.Step(1f / 30, 110); // 3.7 s
+            Assert.Equal(1, asked);
+            f.Host.Step(1f / 30, 10);
+            Assert.Equal(2, asked);
+            ui.changeState(LoadingUI.PanelState.UpdateComplete);
+            f.Host.Step(1f / 30, 200);
+            Assert.Equal(2, asked);
+            Assert.False(ui.tipNodeShown);
+        }
+        finally { LoadingUI.TipSource = null; LoadingUI.TipTitle = null; }
+    }
+}

@@ -24,7 +24,7 @@ public class SplitPackageTests
         {
             var loader = Loader(w);
             File.WriteAllText(loader.BaseUrl + "plain.txt", "shipped");
-            w.Server.BytesPerSecond = 40_000;
+            w.Server.BytesPerSecond = 10_000;
             var done = new List<string>();
             loader.Load("plain.txt", () => done.Add("plain"));
             foreach (var f in w.Files) loader.Load(f.fileName!, () => done.Add(f.fileName!));

@@ -1,0 +1,38 @@
+using com.morvo.proto;
+using Engine;
+using Tools.Packer;
+
+namespace Client.Tests.HotUpdate;
+
+public class RecordWriteTests
+{
+    /// <summary>A write that fails half-way (its temporary file cannot be made) leaves the old record whole.</summary>
+    [Fact]
+    public void Version_list_and_app_record_are_replaced_whole_or_not_at_all()
+    {
+        using var f = new ClientFixture();
+        GameVars.localCacheAssetPath = AppPaths.PersistentDataPath + "/Assets/";
+        Directory.CreateDirectory(GameVars.localCacheAssetPath);
+        var help = GameVars.updateAssetHelp = GameVars.getCommonObj().AddComponent<UpdateAssetHelp>();
+        help.Init();
+        var list = new ResouceVersion { version = 1, saveTime = "" };
+        list.versionFiles.Add(new FileVersion { fileName = "a", version = 1, localVersion = 1, fileMD5Name = "A", size = 1 });
+        AssetVersion.instance.Init(null, list);
+        help.serverData = ResourcePacker.AppRecord(1, new PackOptions());
+        help.cacheServerAppVersion();
+        var listPath = Path.Combine(GameVars.localCacheAssetPath, "version.dat");
+        var recordPath = Path.Combine(GameVars.localCacheAssetPath, "appVersion.dat");
+        var oldList = File.ReadAllBytes(listPath);
+        var oldRecord = File.ReadAllBytes(recordPath);
+        Assert.Empty(Directory.GetFiles(GameVars.localCacheAssetPath, "*.tmp"));
+
+        // the temporary names are taken by folders: both writes fail
+        Directory.CreateDirectory(AtomicFile.TempPathFor(listPath));
+        Directory.CreateDirectory(AtomicFile.TempPathFor(recordPath));
+        AssetVersion.instance.local!.version = 2;
+        help.serverData = ResourcePacker.AppRecord(2, new PackOptions());
+        help.cacheServerAppVersion();
+        Assert.Equal(oldList, File.ReadAllBytes(listPath));
+        Assert.Equal(oldRecord, File.ReadAllBytes(recordPath));
+    }
+}
