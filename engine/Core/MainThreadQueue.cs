@@ -12,6 +12,9 @@ public static class MainThreadQueue
 
     public static void Post(Action action) => queue.Enqueue(action);
 
+    /// <summary>Drops work nobody will run (a host that ended, a test that finished).</summary>
+    public static void Clear() => queue.Clear();
+
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next drain.</summary>
     public static int Drain()
     {

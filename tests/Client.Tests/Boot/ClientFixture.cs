@@ -17,6 +17,7 @@ public sealed class ClientFixture : IDisposable
         Directory.CreateDirectory(Root);
         AppPaths.Override(Path.Combine(Root, "data"), Path.Combine(Root, "persistent"), Path.Combine(Root, "package"));
         PlayerPrefs.Use(new PrefsStore(Path.Combine(Root, "prefs")));
+        MainThreadQueue.Clear(); // hand-offs of earlier tests' requests
         ClientRuntime.Reset();
         Host = clock == null ? EngineHost.CreateHeadless() : new EngineHost(clock, new HeadlessBackend());
         hook = (l, m, s) => { lock (Lines) Lines.Add(m); };
@@ -29,6 +30,7 @@ public sealed class ClientFixture : IDisposable
     {
         Log.MessageReceived -= hook;
         Host.Dispose();
+        MainThreadQueue.Clear();
         AppPaths.Reset();
         PlayerPrefs.Use(null);
         try { Directory.Delete(Root, true); } catch (IOException) { }

@@ -1,22 +1,18 @@
 using Client;
-using Scripting;
 
 namespace Client.Tests;
 
-/// <summary>A script state whose notification receiver records every name that reaches the scripts.</summary>
+/// <summary>Records every name sent to the scripts, whether or not a script state listens.</summary>
 public sealed class ScriptNotices : IDisposable
 {
-    readonly LuaMainState state = new();
+    readonly List<string> names = new();
 
-    public ScriptNotices()
-    {
-        Bindings.Register(state);
-        state.DoString("notices = {} LuaFacade.fnNotification = function(name) notices[#notices + 1] = name end");
-    }
+    public ScriptNotices() => LuaFacade.Sent += OnSent;
+
+    void OnSent(string name, object? body) { lock (names) names.Add(name); }
 
     /// <summary>The names received so far, in order.</summary>
-    public List<string> Names =>
-        ((string)state.DoString("return table.concat(notices, '\\n')")[0]!).Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+    public List<string> Names { get { lock (names) return names.ToList(); } }
 
-    public void Dispose() => state.Dispose();
+    public void Dispose() => LuaFacade.Sent -= OnSent;
 }

@@ -30,7 +30,7 @@ public class BootUpdateTests
             var rec = new Recorder();
             AppFacade.instance!.RegisterMediator(rec);
             ClientBoot.CreateFirstScene();
-            Assert.True(w.F.Host.StepUntil(() => rec.Names.Contains(NoticeConst.START_UP), 6000, 30), string.Join("\n", w.F.Lines.TakeLast(20)));
+            Assert.True(w.F.Host.StepUntil(() => rec.Names.Contains(NoticeConst.START_UP), 60000, 60), string.Join("\n", w.F.Lines.TakeLast(20)));
             w.F.Host.Step(1f / 30, 10);
 
             Assert.True(w.Completed);

@@ -161,7 +161,7 @@ public class WebCheckTests
         finally { GameVars.localCacheAssetPath = cache; }
         Assert.Equal(Tools.Packer.UpdateSet.UpdateVersion, AssetVersion.instance.local!.version);
         Assert.True(AssetVersion.instance.IsAssetNeedUpdate("Lua.txt"));
-        Assert.Contains(LuaFacade.sentBeforeHost, n => n == NoticeConst.CS_TO_LUA_UPDATE_ASSET_CHECK_END);
+        Assert.Contains(w.Scripts.Names, n => n == NoticeConst.CS_TO_LUA_UPDATE_ASSET_CHECK_END);
         Assert.Equal(0, w.Fetched());
     }
 }
