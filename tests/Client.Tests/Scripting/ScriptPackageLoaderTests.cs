@@ -100,8 +100,9 @@ public class ScriptPackageLoaderTests
     {
         using var w = new ScriptWorld(new TickingClock(0.02));
         Decoded(w, Entries(100));
-        Assert.NotEmpty(w.Progress);
-        Assert.All(w.Progress, p => Assert.InRange(p, 0.3f, 0.306f + 1e-6f));
+        var marks = w.Progress.Where(p => p != 0f).ToList(); // 0 is the loading screen opening, not the decoder
+        Assert.NotEmpty(marks);
+        Assert.All(marks, p => Assert.InRange(p, 0.3f, 0.306f + 1e-6f));
     }
 
     [Fact]
@@ -109,7 +110,8 @@ public class ScriptPackageLoaderTests
     {
         using var w = new ScriptWorld(new TickingClock(0.02));
         Decoded(w, Entries(10000));
-        var marks = w.Progress;
+        // the boot's loading screen may open meanwhile and reset the bar to 0: only the decoder's marks count
+        var marks = w.Progress.Where(p => p != 0f).ToList();
         Assert.True(marks.Count > 50);
         Assert.Equal(marks.OrderBy(p => p), marks); // never goes back
         int firstFull = marks.FindIndex(p => Math.Abs(p - 0.6f) < 1e-6f);
