@@ -4,6 +4,20 @@ using static Scripting.Core.LuaApi;
 
 namespace Scripting.Binding;
 
+/// <summary>A member's thunk, compiled on its first call; a failure to compile reaches Lua as that call's error.</summary>
+internal sealed class LazyThunk(Func<Thunk> compile)
+{
+    Thunk? compiled;
+
+    public int Invoke(LuaState s, IntPtr L) => (compiled ?? CompileNow())(s, L);
+
+    Thunk CompileNow()
+    {
+        var thunk = compile();
+        return Interlocked.CompareExchange(ref compiled, thunk, null) ?? thunk;
+    }
+}
+
 /// <summary>
 /// Compiles members into thunks: each reads its Lua arguments with typed readers, calls the member directly
 /// and pushes the result. A thunk is built and compiled on its first call, once per process; no reflection
@@ -88,21 +102,7 @@ internal static class MemberCompiler
         throw new ScriptError($"expected a {typeof(T).Name} as self (call with ':')");
     }
 
-    /// <summary>A thunk whose body is built and compiled on its first call; a failure to build reaches Lua as that call's error.</summary>
-    sealed class LazyThunk(Func<Expression> build)
-    {
-        Thunk? compiled;
-
-        public int Invoke(LuaState s, IntPtr l) => (compiled ?? CompileNow())(s, l);
-
-        Thunk CompileNow()
-        {
-            var thunk = Expression.Lambda<Thunk>(build(), S, L).Compile();
-            return Interlocked.CompareExchange(ref compiled, thunk, null) ?? thunk;
-        }
-    }
-
-    static Thunk Compile(Func<Expression> body) => new LazyThunk(body).Invoke;
+    static LazyThunk Compile(Func<Expression> body) => new(() => Expression.Lambda<Thunk>(body(), S, L).Compile());
 
     public static Candidate Method(MethodBase m)
     {
@@ -141,7 +141,7 @@ internal static class MemberCompiler
             PushResult(call));
     }
 
-    public static Thunk Getter(MemberInfo member) => Compile(() => GetterBody(member));
+    public static LazyThunk Getter(MemberInfo member) => Compile(() => GetterBody(member));
 
     static Expression GetterBody(MemberInfo member)
     {
@@ -153,7 +153,7 @@ internal static class MemberCompiler
         return PushResult(value);
     }
 
-    public static Thunk Setter(MemberInfo member) => Compile(() => SetterBody(member));
+    public static LazyThunk Setter(MemberInfo member) => Compile(() => SetterBody(member));
 
     static Expression SetterBody(MemberInfo member)
     {
