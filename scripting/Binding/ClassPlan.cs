@@ -13,10 +13,10 @@ internal sealed class ClassPlan
     public Type Type { get; }
     public Dictionary<string, OverloadSet> Methods { get; } = new();
     public Dictionary<string, OverloadSet> StaticMethods { get; } = new();
-    public Dictionary<string, Thunk> Getters { get; } = new();
-    public Dictionary<string, Thunk> Setters { get; } = new();
-    public Dictionary<string, Thunk> StaticGetters { get; } = new();
-    public Dictionary<string, Thunk> StaticSetters { get; } = new();
+    public Dictionary<string, LazyThunk> Getters { get; } = new();
+    public Dictionary<string, LazyThunk> Setters { get; } = new();
+    public Dictionary<string, LazyThunk> StaticGetters { get; } = new();
+    public Dictionary<string, LazyThunk> StaticSetters { get; } = new();
     public OverloadSet? Constructors { get; }
 
     ClassPlan(Type t)

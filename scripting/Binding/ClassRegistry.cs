@@ -99,17 +99,17 @@ public sealed class ClassRegistry
     void PushDispatch(OverloadSet set, string name)
     {
         var s = state;
-        s.PushMember(set.Owner + "." + name, set.Single is { } only ? l => only(s, l) : l => set.Dispatch(s, l), set.Arity);
+        s.PushMember(set.Owner + "." + name, set.Single is { } only ? l => only.Invoke(s, l) : l => set.Dispatch(s, l), set.Arity);
     }
 
-    void PushThunks(string owner, Dictionary<string, Thunk> thunks)
+    void PushThunks(string owner, Dictionary<string, LazyThunk> thunks)
     {
         IntPtr L = state.Handle;
         lua_createtable(L, 0, thunks.Count);
         var s = state;
         foreach (var (name, thunk) in thunks)
         {
-            s.PushMember(owner + "." + name, l => thunk(s, l));
+            s.PushMember(owner + "." + name, l => thunk.Invoke(s, l));
             RawSetField(L, -2, name);
         }
     }

@@ -4,9 +4,24 @@ using static Scripting.Core.LuaApi;
 
 namespace Scripting.Binding;
 
+/// <summary>A member's thunk, compiled on its first call; a failure to compile reaches Lua as that call's error.</summary>
+internal sealed class LazyThunk(Func<Thunk> compile)
+{
+    Thunk? compiled;
+
+    public int Invoke(LuaState s, IntPtr L) => (compiled ?? CompileNow())(s, L);
+
+    Thunk CompileNow()
+    {
+        var thunk = compile();
+        return Interlocked.CompareExchange(ref compiled, thunk, null) ?? thunk;
+    }
+}
+
 /// <summary>
-/// Compiles members into thunks once per class: each reads its Lua arguments with typed readers, calls
-/// the member directly and pushes the result. No reflection runs per call.
+/// Compiles members into thunks: each reads its Lua arguments with typed readers, calls the member directly
+/// and pushes the result. A thunk is built and compiled on its first call, once per process; no reflection
+/// runs per call.
 /// </summary>
 internal static class MemberCompiler
 {
@@ -87,13 +102,18 @@ internal static class MemberCompiler
         throw new ScriptError($"expected a {typeof(T).Name} as self (call with ':')");
     }
 
-    static Thunk Compile(Expression body) => Expression.Lambda<Thunk>(body, S, L).Compile();
+    static LazyThunk Compile(Func<Expression> body) => new(() => Expression.Lambda<Thunk>(body(), S, L).Compile());
 
     public static Candidate Method(MethodBase m)
     {
         var ps = m.GetParameters();
         bool hasSelf = !m.IsStatic && m is not ConstructorInfo;
-        int first = hasSelf ? 2 : 1;
+        int required = ps.Count(p => !p.HasDefaultValue);
+        return new Candidate(Compile(() => MethodBody(m, ps, hasSelf ? 2 : 1)), ps.Select(p => p.ParameterType).ToArray(), required, hasSelf);
+    }
+
+    static Expression MethodBody(MethodBase m, ParameterInfo[] ps, int first)
+    {
         var top = Expression.Variable(typeof(int), "top");
         var args = new Expression[ps.Length];
         for (int k = 0; k < ps.Length; k++)
@@ -116,24 +136,26 @@ internal static class MemberCompiler
             MethodInfo mi => Expression.Call(Self(mi.DeclaringType!), mi, args),
             _ => throw new NotSupportedException(m.ToString()),
         };
-        var body = Expression.Block(new[] { top },
+        return Expression.Block(new[] { top },
             Expression.Assign(top, Expression.Call(GetTop, L)),
             PushResult(call));
-        int required = ps.Count(p => !p.HasDefaultValue);
-        return new Candidate(Compile(body), ps.Select(p => p.ParameterType).ToArray(), required, hasSelf);
     }
 
-    public static Thunk Getter(MemberInfo member)
+    public static LazyThunk Getter(MemberInfo member) => Compile(() => GetterBody(member));
+
+    static Expression GetterBody(MemberInfo member)
     {
         bool isStatic = member is FieldInfo f ? f.IsStatic : ((PropertyInfo)member).GetMethod!.IsStatic;
         Expression target = isStatic ? null! : Self(member.DeclaringType!);
         Expression value = member is FieldInfo fi
             ? (fi.IsLiteral ? Expression.Constant(fi.GetRawConstantValue(), fi.FieldType) : Expression.Field(isStatic ? null : target, fi))
             : Expression.Property(isStatic ? null : target, (PropertyInfo)member);
-        return Compile(PushResult(value));
+        return PushResult(value);
     }
 
-    public static Thunk Setter(MemberInfo member)
+    public static LazyThunk Setter(MemberInfo member) => Compile(() => SetterBody(member));
+
+    static Expression SetterBody(MemberInfo member)
     {
         bool isStatic = member is FieldInfo f ? f.IsStatic : ((PropertyInfo)member).SetMethod!.IsStatic;
         Type type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
@@ -142,6 +164,6 @@ internal static class MemberCompiler
         Expression assign = member is FieldInfo fld
             ? Expression.Assign(Expression.Field(target, fld), value)
             : Expression.Assign(Expression.Property(target, (PropertyInfo)member), value);
-        return Compile(Expression.Block(assign, Expression.Constant(0)));
+        return Expression.Block(assign, Expression.Constant(0));
     }
 }

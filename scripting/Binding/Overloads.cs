@@ -5,7 +5,7 @@ namespace Scripting.Binding;
 internal delegate int Thunk(LuaState s, IntPtr L);
 
 /// <summary>One callable shape: a compiled thunk and the Lua argument types it takes.</summary>
-internal sealed record Candidate(Thunk Thunk, Type[] Parameters, int Required, bool HasSelf)
+internal sealed record Candidate(LazyThunk Thunk, Type[] Parameters, int Required, bool HasSelf)
 {
     public int First => HasSelf ? 2 : 1;
 }
@@ -25,7 +25,7 @@ internal sealed class OverloadSet
     public string Owner { get; }
 
     /// <summary>The thunk when there is one overload: no choice to make at call time.</summary>
-    public Thunk? Single => candidates.Length == 1 ? candidates[0].Thunk : null;
+    public LazyThunk? Single => candidates.Length == 1 ? candidates[0].Thunk : null;
 
     /// <summary>The exact number of Lua arguments (self included) when there is one overload without optional parameters; else −1.</summary>
     public int Arity => candidates.Length == 1 && candidates[0].Required == candidates[0].Parameters.Length
@@ -34,19 +34,19 @@ internal sealed class OverloadSet
 
     public int Dispatch(LuaState s, IntPtr L)
     {
-        if (candidates.Length == 1) return candidates[0].Thunk(s, L);
+        if (candidates.Length == 1) return candidates[0].Thunk.Invoke(s, L);
         int top = lua_gettop(L);
         foreach (var c in candidates)
         {
             int args = top - c.First + 1;
             if (args < c.Required || args > c.Parameters.Length) continue;
-            if (Fits(s, L, c, args)) return c.Thunk(s, L);
+            if (Fits(s, L, c, args)) return c.Thunk.Invoke(s, L);
         }
         // no exact type match: the first by count, whose readers report the wrong argument
         foreach (var c in candidates)
         {
             int args = top - c.First + 1;
-            if (args >= c.Required && args <= c.Parameters.Length) return c.Thunk(s, L);
+            if (args >= c.Required && args <= c.Parameters.Length) return c.Thunk.Invoke(s, L);
         }
         throw new ScriptError($"no overload of {Name} takes {Math.Max(top - candidates[0].First + 1, 0)} arguments");
     }

@@ -63,3 +63,15 @@ public class Liveness : IScriptObjectLiveness
     public HashSet<object> Destroyed { get; } = new(ReferenceEqualityComparer.Instance);
     public bool IsDestroyed(object o) => Destroyed.Contains(o);
 }
+
+/// <summary>Registered by one test only, so that its members are first called (and compiled) there.</summary>
+public class FirstCallProbe
+{
+    public FirstCallProbe(int size) { if (size < 0) throw new ArgumentOutOfRangeException(nameof(size), "size below zero"); Size = size; }
+
+    public int Size { get; }
+    public string Broken => throw new InvalidOperationException("getter failed");
+    public int Limit { get => Size; set => throw new ArgumentException("setter refused " + value); }
+    public static string Fail(string msg) => throw new InvalidOperationException(msg);
+    public int Grow(int by) => Size + by;
+}

@@ -120,6 +120,35 @@ public class BindingTests : LuaFixture
     }
 
     [Fact]
+    public void MembersCompiledOnTheirFirstCallReportExceptionsAsLuaErrorsInEveryState()
+    {
+        const string Calls = """
+local out = {}
+local function try(f) local ok, e = pcall(f); out[#out + 1] = ok and "ok" or tostring(e) end
+try(function() return FirstCallProbe.New(-1) end)
+try(function() return FirstCallProbe.Fail('first boom') end)
+try(function() return FirstCallProbe.New(2).Broken end)
+try(function() FirstCallProbe.New(2).Limit = 7 end)
+try(function() return FirstCallProbe.Fail('second boom') end)
+out[#out + 1] = tostring(FirstCallProbe.New(2):Grow(3))
+return table.concat(out, "|")
+""";
+        using var other = new LuaState();
+        foreach (var state in new[] { Lua, other })
+        {
+            state.Classes.Register<FirstCallProbe>();
+            var parts = ((string)state.DoString(Calls)[0]!).Split('|');
+            Assert.Equal(6, parts.Length);
+            Assert.Contains("size below zero", parts[0]);
+            Assert.Contains("first boom", parts[1]);
+            Assert.Contains("getter failed", parts[2]);
+            Assert.Contains("setter refused 7", parts[3]);
+            Assert.Contains("second boom", parts[4]);
+            Assert.Equal("5", parts[5]);
+        }
+    }
+
+    [Fact]
     public void UncaughtExceptionBecomesLuaScriptExceptionWithTraceback()
     {
         var e = Assert.Throws<LuaScriptException>(() => Lua.DoString("local function inner() Counter.New():Throw('deep') end\ninner()", "@test.lua"));
