@@ -53,7 +53,8 @@ public sealed class ResourceServer : IAsyncDisposable
         ResourceServer? self = null;
         app.Use(async (ctx, next) =>
         {
-            lock (self!.Requests) self.Requests.Add(ctx.Request.Path + ctx.Request.QueryString);
+            if (self == null) { ctx.Response.StatusCode = 503; return; } // a request before the start finished
+            lock (self.Requests) self.Requests.Add(ctx.Request.Path + ctx.Request.QueryString);
             bool corrupt;
             lock (self.Corrupt) corrupt = self.Corrupt.Contains(ctx.Request.Path.Value ?? "");
             ctx.Response.Body = new ThrottledStream(ctx.Response.Body, self, corrupt);
