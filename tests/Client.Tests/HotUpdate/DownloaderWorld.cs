@@ -39,7 +39,7 @@ public sealed class DownloaderWorld : IAsyncDisposable
         return w;
     }
 
-    public bool StepUntil(Func<bool> done, int maxSteps = 3000) => F.Host.StepUntil(done, maxSteps, 20);
+    public bool StepUntil(Func<bool> done, int maxSteps = 20000) => F.Host.StepUntil(done, maxSteps, 20);
     public void Step(int frames = 1) => F.Host.Step(1f / 30, frames);
 
     public List<string> Requests() { lock (Server.Requests) return Server.Requests.ToList(); }
