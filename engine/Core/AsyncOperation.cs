@@ -23,6 +23,12 @@ public abstract class AsyncOperation
         IsDone = true;
         Progress = 1f;
         var c = completed; completed = null;
-        c?.Invoke(this);
+        if (c == null) return;
+        // every subscriber hears of the completion, even when an earlier one throws
+        foreach (var d in c.GetInvocationList())
+        {
+            try { ((Action<AsyncOperation>)d)(this); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 }

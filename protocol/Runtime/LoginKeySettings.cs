@@ -26,7 +26,7 @@ public sealed class LoginKeySettings
         {
             throw new InvalidOperationException($"cannot read the protocol settings file {path}: {e.Message}", e);
         }
-        if (s == null || s.loginPublicKeyPieces.Length == 0)
+        if (s == null || s.loginPublicKeyPieces == null || s.loginPublicKeyPieces.Length == 0)
             throw new InvalidOperationException($"the protocol settings file {path} has no loginPublicKeyPieces");
         return s;
     }

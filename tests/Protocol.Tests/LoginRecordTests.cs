@@ -56,11 +56,13 @@ public class LoginRecordTests
         }
     }
 
-    [Fact]
-    public void Settings_file_without_key_is_a_clear_error()
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"loginPublicKeyPieces\": null}")]
+    public void Settings_file_without_key_is_a_clear_error(string json)
     {
         var path = Path.Combine(Path.GetTempPath(), $"protocol-settings-{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, "{}", Encoding.UTF8);
+        File.WriteAllText(path, json, Encoding.UTF8);
         try
         {
             var e = Assert.Throws<InvalidOperationException>(() => LoginKeySettings.Load(path));

@@ -183,3 +183,21 @@ public class TaskTests : HostTest
         Assert.Null(runner.StartCoroutine(Yielding(null, "x")));
     }
 }
+
+public class AsyncOperationTests
+{
+    sealed class Op : AsyncOperation { public void Finish() => Complete(); }
+
+    [Fact]
+    public void A_throwing_completion_handler_does_not_keep_the_others_from_hearing()
+    {
+        var op = new Op();
+        var heard = new List<string>();
+        op.Completed += _ => heard.Add("first");
+        op.Completed += _ => throw new InvalidOperationException("boom");
+        op.Completed += _ => heard.Add("third");
+        op.Finish();
+        Assert.True(op.IsDone);
+        Assert.Equal(new[] { "first", "third" }, heard);
+    }
+}
