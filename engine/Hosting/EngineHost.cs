@@ -25,6 +25,8 @@ public sealed class EngineHost : IDisposable
     public FrameClock Clock { get; }
     /// <summary>This world's physics, made on first use (colliders and rigid bodies register on enable).</summary>
     public PhysicsWorld Physics => physics ??= new PhysicsWorld();
+    /// <summary>The navigation mesh of the loaded map (set by the map's scene load; none before).</summary>
+    public NavMesh? NavMesh { get; set; }
     public IBackend Backend { get; }
     public SceneSet Scenes { get; }
     /// <summary>This frame's draw commands (filled in the draw phase, kept until the next draw phase).</summary>
