@@ -27,6 +27,8 @@ public class UIInput : Component, IUIEventReceiver
     /// <summary>0: no limit.</summary>
     public int characterLimit;
     public bool selectAllTextOnFocus = true;
+    /// <summary>Submit when the field loses the selection.</summary>
+    public bool submitOnUnselect;
     public Color32 activeTextColor = Color32.White;
     public Color32 caretColor = new(255, 255, 255, 204);
     public Color32 selectionColor = new(255, 223, 141, 128);
@@ -150,6 +152,7 @@ public class UIInput : Component, IUIEventReceiver
         selection = null;
         if (label != null) label.supportEncoding = true;
         mSelectionStart = mSelectionEnd = mValue.Length;
+        if (submitOnUnselect) Submit();
         RaiseSelectChange(false);
         UpdateLabel();
     }

@@ -17,5 +17,10 @@ public static class ChatBindings
         .Register<ChatUtil>()
         .Register<FaceWordsUtil>()
         .Register<FaceIndexInfo>()
-        .Register<FaceTextInfo>();
+        .Register<FaceTextInfo>()
+        .Register<Widgets.UISpriteAnimation>()
+        .Register<RichLabel>()
+        .Register<RichInput>()
+        .Register<UIEncodeInput>()
+        .Register<EncodeUrlInfo>();
 }

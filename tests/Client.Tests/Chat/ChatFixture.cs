@@ -24,13 +24,28 @@ sealed class ChatFixture : IDisposable
         label.fontSize = 20;
         label.pivot = UIWidget.Pivot.TopLeft;
         label.SetDimensions(300, 200);
+        var prefab = new GameObject("ChatFace");
+        prefab.AddComponent<UISprite>();
+        prefab.AddComponent<UISpriteAnimation>();
+        prefab.SetActive(false);
+        ChatUtil.facePrefab = prefab;
+        ChatUtil.InitFaceFormPoolDefault(new GameObject("chat_face_gamePool").Transform);
+        ChatUtil.faceObjectPool!.GameObject.SetActive(false);
+        var atlasGo = new GameObject("ChatFaceAtlas");
+        var atlas = atlasGo.AddComponent<UIAtlas>();
+        foreach (var f in proto.faces)
+            for (int k = 1; k <= 2; k++)
+                atlas.spriteList.Add(new UISpriteData { name = f.face_name + k, width = f.face_width, height = f.face_height });
+        UIAtlasHelp.chatFaceAtlas = atlas;
     }
 
-    public static ChatFixture Default() => new(("#01", "smile", 32, 32), ("/ab", "a", 20, 20), ("/abc", "b", 20, 20));
+    public static ChatFixture Default() => new(("#big", "bigface_a", 64, 64), ("#01", "smile", 32, 32), ("/ab", "a", 20, 20), ("/abc", "b", 20, 20));
 
     public void Dispose()
     {
         ChatUtil.Reset();
+        UIAtlasHelp.Reset();
+        StringFilterLogic.Reset();
         fx.Dispose();
     }
 }
