@@ -35,6 +35,8 @@ public static class ClientRuntime
         ModuleManager.Reset();
         GameScene.Reset();
         ChatUtil.Reset();
+        StringFilterLogic.Reset();
+        UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
         LocalGameConfig.Reset();
         LuaFacade.fnNotification = null;
