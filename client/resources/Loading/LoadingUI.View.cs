@@ -23,10 +23,10 @@ public partial class LoadingUI : UIWidget
 
     /// <summary>
     /// Asks the scripts for the next tip ("LuaPort_GetLoadingTipLabel" with the current one); null while the script
-    /// host has not started. Set by the script host.
+    /// host has not started. Filled by the boot (<see cref="ClientHooks"/>).
     /// </summary>
     public static Func<string, string?>? TipSource;
-    /// <summary>The tip title ("UI_TEXT_LOADING_TIP_TITLE"); set by the script host.</summary>
+    /// <summary>The tip title ("UI_TEXT_LOADING_TIP_TITLE"); filled by the boot.</summary>
     public static Func<string>? TipTitle;
     public bool tipNodeShown;
 

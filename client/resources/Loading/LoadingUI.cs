@@ -54,13 +54,13 @@ public partial class LoadingUI
 
     public void IsShowProgress(bool isShow)
     {
-        if (isShow && GameVars.updateAssetHelp != null && GameVars.updateAssetHelp.IsTestServer() && !IsLoggedIn()) return;
+        if (isShow && GameVars.updateAssetHelp != null && GameVars.updateAssetHelp.IsTestServer() && !(IsLoggedIn?.Invoke() ?? false)) return;
         showProgress = isShow;
         showTip = isShow;
     }
 
-    /// <summary>The player is logged in (set by the player-data mirror).</summary>
-    public static Func<bool> IsLoggedIn = () => false;
+    /// <summary>The player is logged in (the player-data mirror; filled by the boot, see <see cref="ClientHooks"/>).</summary>
+    public static Func<bool>? IsLoggedIn;
 
     public void changeState(PanelState s)
     {
