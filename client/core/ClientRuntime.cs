@@ -59,6 +59,7 @@ public static class ClientRuntime
         StoryModuleLogic.stroyEventDispatcher.Clear();
         AnimationModuleLogic.aniEventDispatcher.Clear();
         ScriptSeams.Reset();
+        ClientHooks.Reset();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
