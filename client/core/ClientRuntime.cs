@@ -64,6 +64,7 @@ public static class ClientRuntime
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
         NetDevSettings.allowInsecureConnections = false;
+        NetSettings.Reset();
         LogicServerInfo.ServerInfoLogic.Reset();
         LogEnableVars.enableNetLog = false;
         LogEnableVars.enableErrorNetLog = false;
