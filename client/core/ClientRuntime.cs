@@ -78,5 +78,6 @@ public static class ClientRuntime
         PointerInput.Reset();
         UISafeArea.list.Clear();
         UIAnchorAutoUpdate.list.Clear();
+        PlatformServices.Reset();
     }
 }
