@@ -82,5 +82,6 @@ public static class ClientRuntime
         PointerInput.Reset();
         UISafeArea.list.Clear();
         UIAnchorAutoUpdate.list.Clear();
+        PlatformServices.Reset();
     }
 }
