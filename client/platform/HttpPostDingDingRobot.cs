@@ -63,7 +63,10 @@ public class HttpPostDingDingRobot : Component
 
     internal static void ClearObservers() => ReportStarted = null;
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Detach();
+
+    /// <summary>Stops hearing the log; a fresh run detaches the old robot even when its object is never destroyed.</summary>
+    internal void Detach()
     {
         if (hook != null) Log.MessageReceived -= hook;
         hook = null;
