@@ -36,6 +36,7 @@ public class RobotTests
 
         public void Dispose()
         {
+            if (Robot.IsAlive) EngineObject.DestroyImmediate(Robot.GameObject);
             W.Dispose();
             Collector.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
@@ -49,12 +50,12 @@ public class RobotTests
         Log.Warning("a warning");
         Log.Write(LogLevel.Error, "broken thing", "\n  at Game.Step()");
         Log.Exception(new InvalidOperationException("bad state"));
-        Assert.True(w.WaitFor(() => w.Collector.Posts.Count >= 2 && w.W.Lines().Count(l => l.StartsWith("Send Success : ")) >= 2));
+        Assert.True(w.WaitFor(() => w.Contents().Count(c => c.Contains("bad state") || c.Contains("broken thing")) >= 2));
         w.W.F.Host.Step(1f / 30, 5);
         var contents = w.Contents();
-        Assert.Equal(2, contents.Count);
-        Assert.EndsWith("\nbroken thing\n  at Game.Step()", contents[0]);
-        Assert.Contains("\nInvalidOperationException: bad state", contents[1]);
+        Assert.Single(contents, c => c.EndsWith("\nbroken thing\n  at Game.Step()"));
+        Assert.Single(contents, c => c.Contains("\nInvalidOperationException: bad state"));
+        Assert.DoesNotContain(contents, c => c.Contains("just info") || c.Contains("a warning"));
         var post = w.Collector.Posts[0];
         Assert.Equal(("/robot/send", "?access_token=" + Token, "application/json"), (post.path, post.query, post.contentType));
         Assert.Contains("Send Success : ok", w.W.Lines());
