@@ -94,5 +94,6 @@ public static class Bindings
             .Register<Widgets.TweenPosition>()
             .Register<Widgets.TweenScale>()
             .Register<Widgets.TweenAlpha>();
+        ChatBindings.Register(state);
     }
 }
