@@ -117,7 +117,7 @@ public static class PrintDotQELK
     {
         var data = new Dictionary<string, object?> { ["age"] = "0", ["extras_params"] = extras_params ?? "{}" };
         if (!GameDataManager.Inst.playerBaseData.isLoginIn) return data;
-        foreach (var (member, value) in RoleValues) data[member] = LuaConfigHelp.GetPlayerValueInfo(value);
+        foreach (var (member, value) in RoleValues) data[member] = ScriptPlayer.Value(value);
         return data;
     }
 

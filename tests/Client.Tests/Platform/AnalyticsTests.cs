@@ -126,4 +126,16 @@ public class AnalyticsTests
         using var s = new ScriptState(Ports + "\naccount = " + account);
         Assert.False(new MorvoThinkDataDynamicProp().GetDynamicSuperProperties().ContainsKey("user_id"));
     }
+
+    [Fact]
+    public void Scripts_without_the_player_ports_give_empty_values_and_no_failure()
+    {
+        using var s = new ScriptState("-- no ports");
+        GameDataManager.Inst.playerBaseData.isLoginIn = true;
+        var p = new MorvoThinkDataDynamicProp().GetDynamicSuperProperties();
+        Assert.Equal((0L, ""), (p["role_current_level"], p["register_sub_channel"]));
+        var report = PrintDotQELK.GetReportData("{\"k\":1}");
+        Assert.Null(report["role_level"]);
+        Assert.Contains("\"role_level\":\"1\"", PrintDotQELK.ActionRecord(24, report)); // a missing value takes the default
+    }
 }
