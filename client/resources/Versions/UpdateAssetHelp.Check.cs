@@ -79,6 +79,7 @@ public partial class UpdateAssetHelp
         AssetVersion.instance.InitServer(server, false);
         cacheServerAppVersion();
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_SPLIT);
+        PrintDotManager.ins.PrintLoadAction("load_finish");
         Log.Info(string.Format("initRes Step {0}", 11));
     }
 

@@ -128,4 +128,17 @@ public class FunnelTests
         var local = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Local);
         Assert.Equal(new DateTimeOffset(local).ToUnixTimeSeconds(), PrintDotQELK.ConvertUnixTimeStamp(local));
     }
+
+    [Fact]
+    public void The_hot_updates_load_actions_carry_their_event_name()
+    {
+        using var w = new PlatformWorld();
+        Device(w, "http://127.0.0.1:9/", "apel-tha", "500220000");
+        w.Host.Calls.Clear();
+        foreach (var name in new[] { "load_resource", "load_loading", "load_finish" }) PrintDotManager.ins.PrintLoadAction(name);
+        var sent = w.Host.Calls.Where(c => c.method == "submitExtendData")
+            .Select(c => JsonDocument.Parse((string)c.args[0]!).RootElement).ToList();
+        Assert.Equal(["load_resource", "load_loading", "load_finish"], sent.Select(r => r.GetProperty("custom_event_name").GetString()));
+        Assert.All(sent, r => Assert.Equal(24, r.GetProperty("data_type").GetInt32()));
+    }
 }
