@@ -82,6 +82,7 @@ public class HttpPostDingDingRobot : Component
         if (errorInfo.IndexOf("Sound", StringComparison.Ordinal) > 0) return;
         if (IsRepeat(errorInfo)) return;
         ReportStarted?.Invoke(errorInfo);
+        if (!IsActiveAndEnabled) return; // made while the scene is torn down: nothing can run its send
         var content = Header() + "\n" + errorInfo;
         while (content.Contains('\\')) content = content.Replace("\\", "//");
         StartCoroutine(Send(RobotMessage.Build(content), 0));

@@ -95,11 +95,11 @@ public class RobotTests
     public void Texts_with_the_word_Sound_after_their_first_character_are_skipped(string text, bool sent)
     {
         using var w = new World();
+        var started = new List<string>();
+        HttpPostDingDingRobot.ReportStarted += started.Add;
         w.Robot.SendErrorReport(text);
-        w.Robot.SendErrorReport("marker");
-        Assert.True(w.WaitFor(() => w.Contents().Any(c => c.EndsWith("marker"))));
-        w.W.F.Host.Step(1f / 30, 5);
-        Assert.Equal(sent, w.Contents().Any(c => c.EndsWith("\n" + text)));
+        Assert.Equal(sent, started.Contains(text));
+        if (sent) Assert.True(w.WaitFor(() => w.Contents().Any(c => c.EndsWith("\n" + text))));
     }
 
     [Fact]
@@ -138,6 +138,17 @@ public class RobotTests
         w.Robot.SendErrorReport("kept here");
         w.W.F.Host.Step(1f / 30, 10);
         Assert.Empty(w.Collector.Posts);
+    }
+
+    [Fact]
+    public void The_shipped_settings_hold_no_token_so_no_report_leaves_the_machine()
+    {
+        var shipped = PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, PlatformSettings.FileName));
+        Assert.Equal(("", ""), (shipped.robotToken, shipped.robotErrorToken));
+        Assert.Equal(("", ""), (shipped.RobotUrl, shipped.RobotErrorUrl));
+        Assert.NotEqual("", shipped.robotHost);
+        // a missing or broken file gives the same: nothing is sent
+        Assert.Equal("", PlatformSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-dir-43", "platform.json")).RobotUrl);
     }
 
     [Fact]
