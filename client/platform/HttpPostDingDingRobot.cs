@@ -81,6 +81,7 @@ public class HttpPostDingDingRobot : Component
     public void SendErrorReport(string errorInfo)
     {
         errorInfo ??= "";
+        if (!IsAlive || !GameObject.ActiveInHierarchy) return; // torn down with its scene: nothing can be sent
         if (errorInfo.IndexOf("Sound", StringComparison.Ordinal) > 0) return;
         if (IsRepeat(errorInfo)) return;
         ReportStarted?.Invoke(errorInfo);
