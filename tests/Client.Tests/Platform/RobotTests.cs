@@ -96,7 +96,8 @@ public class RobotTests
         using var w = new World();
         w.Robot.SendErrorReport(text);
         w.Robot.SendErrorReport("marker");
-        Assert.True(w.WaitFor(() => w.Contents().Any(c => c.EndsWith("marker"))));
+        // the two posts travel concurrently: wait for as many as should arrive
+        Assert.True(w.WaitFor(() => w.Contents().Any(c => c.EndsWith("marker")) && w.Contents().Count >= (sent ? 2 : 1)));
         w.W.F.Host.Step(1f / 30, 5);
         Assert.Equal(sent, w.Contents().Any(c => c.EndsWith("\n" + text)));
     }
