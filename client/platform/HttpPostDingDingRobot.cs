@@ -64,7 +64,10 @@ public class HttpPostDingDingRobot : Component
 
     internal static void ClearObservers() => ReportStarted = null;
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Detach();
+
+    /// <summary>Stops hearing the log; a fresh run detaches the old robot even when its object is never destroyed.</summary>
+    internal void Detach()
     {
         if (hook != null) Log.MessageReceived -= hook;
         hook = null;
@@ -79,10 +82,10 @@ public class HttpPostDingDingRobot : Component
     public void SendErrorReport(string errorInfo)
     {
         errorInfo ??= "";
+        if (!IsAlive || !GameObject.ActiveInHierarchy) return; // torn down with its scene: nothing can be sent
         if (errorInfo.IndexOf("Sound", StringComparison.Ordinal) > 0) return;
         if (IsRepeat(errorInfo)) return;
         ReportStarted?.Invoke(errorInfo);
-        if (!IsActiveAndEnabled) return; // made while the scene is torn down: nothing can run its send
         var content = Header() + "\n" + errorInfo;
         while (content.Contains('\\')) content = content.Replace("\\", "//");
         StartCoroutine(Send(RobotMessage.Build(content), 0));
