@@ -106,7 +106,7 @@ public sealed class RaylibBackend : IBackend
         catch (Exception e) { Log.Error($"screenshot not saved: {path} ({e.Message})"); }
     }
 
-    static Color C(Color32 c) => new(c.R, c.G, c.B, c.A);
+    static Raylib_cs.Color C(Color32 c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
