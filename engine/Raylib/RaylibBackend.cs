@@ -12,6 +12,7 @@ public sealed class RaylibBackend : IBackend
 {
     readonly TextureCache textures = new();
     readonly FontCache fonts = new();
+    readonly WorldRenderer world;
     int fps = -1;
     string? screenshotPath;
     bool open;
@@ -29,6 +30,7 @@ public sealed class RaylibBackend : IBackend
         if (!open) throw new InvalidOperationException("raylib could not open a window");
         RL.SetExitKey(KeyboardKey.Null);
         TextMetrics.current = new RaylibTextMetrics(fonts);
+        world = new WorldRenderer(textures);
         RaylibInput.Poll();
     }
 
@@ -50,13 +52,16 @@ public sealed class RaylibBackend : IBackend
         if (!open) return;
         if (clock.TargetFrameRate != fps) { fps = clock.TargetFrameRate; RL.SetTargetFPS(Math.Max(0, fps)); }
         RL.BeginDrawing();
+        // the interface's clear is the background; the world's cameras draw over it; the interface last
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Kind == DrawKind.Clear) RL.ClearBackground(C(list[i].Color));
+        world.Draw(list.World, RL.GetScreenWidth(), RL.GetScreenHeight());
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
             switch (c.Kind)
             {
                 case DrawKind.Clear:
-                    RL.ClearBackground(C(c.Color));
                     break;
                 case DrawKind.Rect:
                     RL.DrawRectangleRec(new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W), C(c.Color));
@@ -86,6 +91,7 @@ public sealed class RaylibBackend : IBackend
         {
             textures.Sweep();
             fonts.Sweep();
+            world.Sweep();
         }
     }
 
@@ -112,6 +118,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         if (TextMetrics.current is RaylibTextMetrics) TextMetrics.current = null;
+        world.Dispose();
         textures.Dispose();
         fonts.Dispose();
         RL.CloseWindow();

@@ -61,6 +61,37 @@ public sealed class Shader : EngineObject
         return s;
     }
 
+    static readonly System.Text.RegularExpressions.Regex Uniform = new(@"uniform\s+(float|int|vec2|vec3|vec4|mat4|sampler2D)\s+(\w+)\s*(\[\s*\d+\s*\])?\s*;");
+    static readonly HashSet<string> EngineUniforms = ["mvp", "matModel", "matView", "matProjection", "matNormal", "boneMatrices", "colDiffuse",
+        "_MainLightDir", "_MainLightColor", "_AmbientLight", "_FogColor", "_FogParams", "_CameraPos"];
+
+    /// <summary>
+    /// A shader from GLSL 330 sources (a shader bundle's files): its properties are the uniforms both programs
+    /// declare, less the ones the engine sets itself; samplers are textures in the order they appear.
+    /// </summary>
+    public static Shader FromSource(string name, string vertexSource, string fragmentSource, BlendMode blend = BlendMode.Opaque, int renderQueue = -1)
+    {
+        if (!vertexSource.TrimStart().StartsWith("#version") || !fragmentSource.TrimStart().StartsWith("#version"))
+            throw new ArgumentException($"shader {name}: the sources do not start with a #version line");
+        var props = new List<ShaderProperty>();
+        var seen = new HashSet<string>();
+        foreach (var src in new[] { vertexSource, fragmentSource })
+            foreach (System.Text.RegularExpressions.Match m in Uniform.Matches(src))
+            {
+                var (type, n, array) = (m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Success);
+                if (EngineUniforms.Contains(n) || !seen.Add(n)) continue;
+                var kind = type switch
+                {
+                    "sampler2D" => PropertyKind.Texture,
+                    "mat4" => PropertyKind.Matrix,
+                    "float" or "int" => PropertyKind.Float,
+                    _ => array ? PropertyKind.VectorArray : PropertyKind.Vector,
+                };
+                props.Add(new ShaderProperty(n, kind, n.Contains("Color") ? Vector4.One : default));
+            }
+        return new Shader(name, vertexSource, fragmentSource, props, null, blend, renderQueue);
+    }
+
     /// <summary>Drawn in place of a missing or broken shader: plain magenta.</summary>
     public static Shader Error => BuiltinShaders.ErrorShader;
 

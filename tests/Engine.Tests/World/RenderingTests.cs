@@ -219,3 +219,22 @@ sealed class Vec3Tolerance(float eps) : IEqualityComparer<Vector3>
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
     public int GetHashCode(Vector3 v) => 0;
 }
+
+public class ShaderSourceTests
+{
+    [Fact]
+    public void A_shader_from_bundle_sources_declares_its_uniforms_as_properties()
+    {
+        var s = Shader.FromSource("Alpha-NoLightAndColor",
+            "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nuniform float _Wave;\nvoid main() { gl_Position = mvp * vec4(vertexPosition, _Wave); }",
+            "#version 330\nuniform sampler2D _MainTex;\nuniform vec4 _Color;\nuniform vec4 _LightParams[4];\nuniform vec4 _MainLightDir;\nout vec4 c;\nvoid main() { c = _Color; }",
+            BlendMode.Alpha);
+        Assert.Equal(["_Wave", "_MainTex", "_Color", "_LightParams"], s.Properties.Select(p => p.Name));
+        Assert.Equal([PropertyKind.Float, PropertyKind.Texture, PropertyKind.Vector, PropertyKind.VectorArray], s.Properties.Select(p => p.Kind));
+        Assert.Equal(3000, s.renderQueue);
+        var m = new Material(s);
+        Assert.Equal(Color.white, m.color);
+        Assert.True(m.HasProperty("_LightParams"));
+        Assert.Throws<ArgumentException>(() => Shader.FromSource("x", "void main(){}", "void main(){}"));
+    }
+}
