@@ -80,9 +80,16 @@ public sealed class WorldDemoBench : IBenchmark
         var window = RaylibBackend.TryCreate(1280, 720, "world-demo");
         if (window == null) { Console.WriteLine("world-demo: no display (run under xvfb-run)"); return; }
         using var host = new EngineHost(new ManualClock(), window);
+        var failed = window.CompileBuiltinShaders();
+        Console.WriteLine(failed.Count == 0 ? "world-demo: every built-in shader compiled" : "world-demo: shaders that failed: " + string.Join(", ", failed));
         WorldScene.Setup(new Vector3(0.5f, 2.6f, -5.5f), new Vector3(0.5f, 1f, 0));
         var hero = WorldScene.Place(WorldScene.Hero, new Vector3(-0.8f, 0, 0), "Run", 0.3f);
         hero.Transform.EulerAngles = new Vector3(0, -60, 0);
+        // the character's self shadow: a second material over the same mesh, one queue earlier
+        var body = hero.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var shadow = new Material(Shader.Find("Cartoon/CartoonNormalShadow"));
+        shadow.renderQueue = body.sharedMaterial!.renderQueue - 1;
+        body.sharedMaterials = [body.sharedMaterial, shadow];
         var sword = EngineObject.Instantiate(new ModelAsset("Weapon_sword", Tools.Content.Props.Sword(new(0.85f, 0.85f, 0.95f, 1))).Prefab);
         sword.Transform.SetParent(hero.Transform.FindDeep("Bip001 Weapon"), false);
         var ogre = new ModelAsset("Monster_ogre", Tools.Content.Figure.Model(new(0.3f, 0.6f, 0.25f, 1), 1.4f));
@@ -103,6 +110,7 @@ public sealed class WorldDemoBench : IBenchmark
         second.targetTexture = rt;
         second.depth = -1;
         second.backgroundColor = new Color(0.2f, 0.2f, 0.3f);
+        second.GameObject.AddComponent<GrayScreen>().material = new Material(Shader.Find("ImageEffect/ImgEF_Gray"));
         var screen = new GameObject("Screen");
         screen.Transform.Position = new Vector3(-3.2f, 2.1f, 1.5f);
         screen.Transform.EulerAngles = new Vector3(0, 200, 0);
@@ -117,4 +125,11 @@ public sealed class WorldDemoBench : IBenchmark
         host.Step(1f / 30f);
         Console.WriteLine($"world-demo: screenshot {shot}");
     }
+}
+
+/// <summary>A full-screen pass drawing the camera's image in grey.</summary>
+sealed class GrayScreen : Component, IImageEffect
+{
+    public Material? material;
+    public void OnRenderImage(RenderTexture source, RenderTexture? destination) => Graphics.Blit(source, destination, material);
 }

@@ -21,8 +21,8 @@ public sealed class ModelData
 /// <summary>Reads GLB bytes through SharpGLTF into <see cref="ModelData"/>.</summary>
 public static class ModelImporter
 {
-    /// <summary>The default shader of imported materials.</summary>
-    public const string DefaultShader = "Cartoon/CartoonNormal_New_4";
+    /// <summary>The shader of imported materials: characters (skinned meshes) and everything else.</summary>
+    public const string SkinnedShader = "Cartoon/CartoonNormal_New_4", StaticShader = "Legacy Shaders/Diffuse";
 
     public static ModelData Read(string name, byte[] glb)
     {
@@ -121,7 +121,7 @@ public static class ModelImporter
             var tri = new int[idx.Count];
             for (int i = 0; i < tri.Length; i++) tri[i] = (int)idx[i] + baseV;
             subs.Add(tri);
-            mats.Add(ReadMaterial(p.Material, textures));
+            mats.Add(ReadMaterial(p.Material, skin != null ? SkinnedShader : StaticShader, textures));
         }
         if (subs.Count == 0) throw new ModelFormatException($"mesh {gm.Name}: no triangles");
         var mesh = new Engine.Mesh(gm.Name ?? "Mesh")
@@ -139,9 +139,9 @@ public static class ModelImporter
         return (mesh, mats.ToArray());
     }
 
-    static Material ReadMaterial(SharpGLTF.Schema2.Material? gm, Dictionary<SharpGLTF.Schema2.Image, TextureAsset?> textures)
+    static Material ReadMaterial(SharpGLTF.Schema2.Material? gm, string shader, Dictionary<SharpGLTF.Schema2.Image, TextureAsset?> textures)
     {
-        var m = new Material(Shader.Find(DefaultShader)) { Name = gm?.Name ?? "Default" };
+        var m = new Material(Shader.Find(shader)) { Name = gm?.Name ?? "Default" };
         var ch = gm?.FindChannel("BaseColor");
         if (ch != null)
         {

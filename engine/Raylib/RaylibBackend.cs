@@ -16,6 +16,7 @@ public sealed class RaylibBackend : IBackend
     int fps = -1;
     string? screenshotPath;
     bool open;
+    IClipboard? previousClipboard;
 
     public int Width { get; }
     public int Height { get; }
@@ -31,6 +32,8 @@ public sealed class RaylibBackend : IBackend
         RL.SetExitKey(KeyboardKey.Null);
         TextMetrics.current = new RaylibTextMetrics(fonts);
         world = new WorldRenderer(textures);
+        previousClipboard = Clipboard.Service;
+        Clipboard.Service = new RaylibClipboard();
         RaylibInput.Poll();
     }
 
@@ -41,6 +44,9 @@ public sealed class RaylibBackend : IBackend
         try { return new RaylibBackend(width, height, title); }
         catch (Exception e) { Log.Error("window: " + e.Message); return null; }
     }
+
+    /// <summary>Compiles every built-in shader now; the names of those the driver refused.</summary>
+    public IReadOnlyList<string> CompileBuiltinShaders() => world.CompileBuiltins();
 
     public bool CloseRequested => !open || RL.WindowShouldClose();
 
@@ -119,6 +125,7 @@ public sealed class RaylibBackend : IBackend
         if (!open) return;
         if (TextMetrics.current is RaylibTextMetrics) TextMetrics.current = null;
         world.Dispose();
+        if (Clipboard.Service is RaylibClipboard && previousClipboard != null) Clipboard.Service = previousClipboard;
         textures.Dispose();
         fonts.Dispose();
         RL.CloseWindow();

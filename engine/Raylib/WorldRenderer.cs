@@ -42,6 +42,8 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         if (rt is { } t) RL.BeginTextureMode(t);
         int x = (int)r.X, y = (int)(th - r.Y - r.W), w = (int)r.Z, h = (int)r.W;
         Rlgl.Viewport(x, y, w, h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();   // a clear skips the depth buffer while writes to it are off
         if (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
         {
             Rlgl.EnableScissorTest(); Rlgl.Scissor(x, y, w, h);
@@ -70,6 +72,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         RL.EndBlendMode();
+        Rlgl.EnableColorBlend();
         if (rt != null) RL.EndTextureMode();
         if (pass.Source != null) RunBlits(pass, screenW, screenH);
     }
@@ -96,11 +99,31 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         else RL.DrawMesh(mesh, g.Material, Matrix4x4.Transpose(item.World));
     }
 
-    void Blend(Engine.Shader s)
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlAdd = 0x8006;
+
+    /// <summary>
+    /// Opaque draws replace; alpha blending keeps the target's alpha opaque (so a render texture shown later
+    /// is not see-through where something transparent was drawn into it); additive adds.
+    /// </summary>
+    static void Blend(Engine.Shader s)
     {
         RL.EndBlendMode();
-        if (s.Blend == Engine.BlendMode.Additive) RL.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-        else RL.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+        switch (s.Blend)
+        {
+            case Engine.BlendMode.Opaque:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                break;
+            case Engine.BlendMode.Additive:
+                Rlgl.EnableColorBlend();
+                RL.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+                break;
+            default:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd);
+                RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+                break;
+        }
         if (s.ZWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
     }
 
@@ -215,6 +238,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             var g = gpu.Shader(mat.shader, false);
             Bind(g, mat, null, pass.Position);
             RL.BeginShaderMode(g.Program);
+            Blend(mat.shader);   // a pass replaces what is there (its shader's blend says otherwise)
             int slot = 1;
             foreach (var p in mat.shader.Properties)
             {
@@ -232,11 +256,27 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             bool flip = b.Source is Engine.RenderTexture;
             RL.DrawTexturePro(src, new Rectangle(0, 0, src.Width, flip ? -src.Height : src.Height), new Rectangle(r.X, r.Y, r.Z, r.W), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
             RL.EndShaderMode();
+            RL.EndBlendMode();
+            Rlgl.EnableColorBlend();
             if (rt != null) RL.EndTextureMode();
         }
     }
 
     static Raylib_cs.Color C(Engine.Color c) { var k = c.ToColor32(); return new(k.R, k.G, k.B, k.A); }
+
+    /// <summary>Compiles both programs of every built-in shader; the names of those that fail.</summary>
+    public List<string> CompileBuiltins()
+    {
+        var failed = new List<string>();
+        foreach (var name in Engine.Shader.BuiltinNames)
+        {
+            var s = Engine.Shader.Find(name)!;
+            gpu.Shader(s, false);
+            gpu.Shader(s, true);
+            if (!s.isSupported) failed.Add(name);
+        }
+        return failed;
+    }
 
     public void Sweep() => gpu.Sweep();
     public void Dispose() => gpu.Dispose();

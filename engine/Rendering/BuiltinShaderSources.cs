@@ -6,22 +6,29 @@ namespace Engine;
 /// </summary>
 static class BuiltinShaderSources
 {
-    public const string MeshVs = """
-        #version 330
-        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+    // with SKINNED defined the vertex programs blend four bone matrices (position into p; the matrix is skin)
+    const string Skinning = """
+
         #ifdef SKINNED
         in vec4 vertexBoneIds; in vec4 vertexBoneWeights;
         uniform mat4 boneMatrices[64];
+        #define SKIN_MIX mat4 skin = vertexBoneWeights.x * boneMatrices[int(vertexBoneIds.x)] + vertexBoneWeights.y * boneMatrices[int(vertexBoneIds.y)] + vertexBoneWeights.z * boneMatrices[int(vertexBoneIds.z)] + vertexBoneWeights.w * boneMatrices[int(vertexBoneIds.w)]; p = skin * p;
+        #else
+        #define SKIN_MIX mat4 skin = mat4(1.0);
         #endif
+
+        """;
+
+    public const string MeshVs = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        """ + Skinning + """
         uniform mat4 mvp; uniform mat4 matModel;
         out vec2 fragTexCoord; out vec3 fragNormal; out vec4 fragColor; out vec3 fragWorld;
         void main() {
             vec4 p = vec4(vertexPosition, 1.0); vec3 n = vertexNormal;
-        #ifdef SKINNED
-            mat4 s = vertexBoneWeights.x * boneMatrices[int(vertexBoneIds.x)] + vertexBoneWeights.y * boneMatrices[int(vertexBoneIds.y)]
-                   + vertexBoneWeights.z * boneMatrices[int(vertexBoneIds.z)] + vertexBoneWeights.w * boneMatrices[int(vertexBoneIds.w)];
-            p = s * p; n = mat3(s) * n;
-        #endif
+            SKIN_MIX
+            n = mat3(skin) * n;
             fragWorld = (matModel * p).xyz;
             fragNormal = normalize(mat3(matModel) * n);
             fragTexCoord = vertexTexCoord; fragColor = vertexColor;
@@ -33,20 +40,13 @@ static class BuiltinShaderSources
     public const string ShadowVs = """
         #version 330
         in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
-        #ifdef SKINNED
-        in vec4 vertexBoneIds; in vec4 vertexBoneWeights;
-        uniform mat4 boneMatrices[64];
-        #endif
+        """ + Skinning + """
         uniform mat4 matModel; uniform mat4 matView; uniform mat4 matProjection;
         uniform vec4 _MainLightDir; uniform float _ShadowPlaneY;
         out vec2 fragTexCoord; out vec3 fragNormal; out vec4 fragColor; out vec3 fragWorld;
         void main() {
             vec4 p = vec4(vertexPosition, 1.0);
-        #ifdef SKINNED
-            mat4 s = vertexBoneWeights.x * boneMatrices[int(vertexBoneIds.x)] + vertexBoneWeights.y * boneMatrices[int(vertexBoneIds.y)]
-                   + vertexBoneWeights.z * boneMatrices[int(vertexBoneIds.z)] + vertexBoneWeights.w * boneMatrices[int(vertexBoneIds.w)];
-            p = s * p;
-        #endif
+            SKIN_MIX
             vec3 w = (matModel * p).xyz;
             vec3 l = normalize(_MainLightDir.y > -0.05 ? vec3(0.3, -1.0, 0.2) : _MainLightDir.xyz);
             float k = (w.y - _ShadowPlaneY - 0.01) / -l.y;

@@ -27,9 +27,9 @@ static class BuiltinShaders
     {
         foreach (var n in new[] { "Cartoon/CartoonNormal", "Cartoon/CartoonNormal_New_4", "Cartoon/CartoonNormal_New_4_Rim",
                      "Cartoon/CartoonNormal_OutLine_New_4", "Cartoon/CartoonNormal_OutLine_New_4_Rim", "Standard", "Legacy Shaders/Diffuse" })
-            makers[n] = name => new Shader(name, MeshVs, CartoonFs, Cartoon, CartoonKeywords);
+            makers[n] = name => new Shader(name, MeshVs, CartoonFs, Cartoon, CartoonKeywords, renderQueue: n.StartsWith("Cartoon") ? RenderQueue.AlphaTest : -1);
         makers["Cartoon/CartoonNormalShadow"] = name => new Shader(name, ShadowVs, ShadowFs,
-            [V("_ShadowColor", new(0, 0, 0, 0.35f)), F("_ShadowPlaneY"), V("_Color", One)], blend: BlendMode.Alpha, renderQueue: 2450, zWrite: false);
+            [V("_ShadowColor", new(0, 0, 0, 0.35f)), F("_ShadowPlaneY"), V("_Color", One)], blend: BlendMode.Alpha, renderQueue: RenderQueue.AlphaTest - 1, zWrite: false);
         makers["Cartoon/CartoonNormal_New_4_Reflect"] = name => new Shader(name, MeshVs, ReflectFs,
             [V("_Color", One), F("_MixParam", 2), F("_HeightAlphaS", 1), F("_HeightAlphaE", 2)], blend: BlendMode.Alpha, renderQueue: 2450);
         makers["Legacy Shaders/Diffuse Alpha"] = name => new Shader(name, MeshVs, DiffuseAlphaFs,

@@ -114,12 +114,3 @@ public sealed class Mesh : Asset
         return m;
     }
 }
-
-/// <summary>An axis-aligned box.</summary>
-public readonly record struct Bounds(Vector3 center, Vector3 size)
-{
-    public Vector3 extents => size / 2;
-    public Vector3 min => center - extents;
-    public Vector3 max => center + extents;
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) / 2, max - min);
-}

@@ -92,6 +92,9 @@ public sealed class Shader : EngineObject
         return new Shader(name, vertexSource, fragmentSource, props, null, blend, renderQueue);
     }
 
+    /// <summary>The names <see cref="Find"/> knows.</summary>
+    public static IEnumerable<string> BuiltinNames => BuiltinShaders.Names;
+
     /// <summary>Drawn in place of a missing or broken shader: plain magenta.</summary>
     public static Shader Error => BuiltinShaders.ErrorShader;
 

@@ -66,6 +66,7 @@ public static class Figure
             void Limb(string from, string to, float w) => d.Box(Vector3.Min(W(from), W(to)) - new Vector3(w, 0, w), Vector3.Max(W(from), W(to)) + new Vector3(w, 0, w), J(from), true);
             d.Box(W("Bip001 Pelvis") + new Vector3(-0.16f, -0.08f, -0.1f), W("Bip001 Pelvis") + new Vector3(0.16f, 0.1f, 0.1f), J("Bip001 Pelvis"), true);
             d.Box(W("Bip001 Spine") + new Vector3(-0.17f, 0, -0.11f), W("Bip001 Neck") + new Vector3(0.17f, 0, 0.11f), J("Bip001 Spine1"), true);
+            d.Box(W("Bip001 Neck") + new Vector3(-0.06f, -0.02f, -0.06f), W("Bip001 Head") + new Vector3(0.06f, 0.02f, 0.06f), J("Bip001 Neck"), true);
             d.Box(W("Bip001 Head") + new Vector3(-0.12f, 0, -0.12f), W("Bip001 HeadNub") + new Vector3(0.12f, 0, 0.12f), J("Bip001 Head"), true);
             d.Box(W("Bip001 Head") + new Vector3(-0.05f, 0.1f, 0.11f), W("Bip001 Head") + new Vector3(0.05f, 0.16f, 0.14f), J("Bip001 Head"), true); // nose: shows the front
             foreach (var s in new[] { "L", "R" })

@@ -238,3 +238,29 @@ public class ShaderSourceTests
         Assert.Throws<ArgumentException>(() => Shader.FromSource("x", "void main(){}", "void main(){}"));
     }
 }
+
+public class PickingTests : HostTest
+{
+    [Theory]
+    [InlineData(640, 500)]
+    [InlineData(300, 600)]
+    [InlineData(900, 420)]
+    public void A_physics_ray_from_a_pixel_hits_the_point_drawn_under_that_pixel(float px, float py)
+    {
+        var ground = new GameObject("Ground");
+        var box = ground.AddComponent<BoxCollider>();
+        box.size = new System.Numerics.Vector3(100, 1, 100);
+        box.center = new System.Numerics.Vector3(0, -0.5f, 0);
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.Transform.Position = new System.Numerics.Vector3(0, 8, -10);
+        cam.Transform.LookAt(System.Numerics.Vector3.Zero);
+        host.Step(Frame);
+
+        var ray = cam.ScreenPointToRay(new System.Numerics.Vector2(px, py));
+        Assert.True(Engine.Physics.Raycast(ray.origin, ray.direction, out var hit, 200f));
+        Assert.Equal(0f, hit.point.Y, 3);
+        var back = cam.WorldToScreenPoint(hit.point);
+        Assert.Equal(px, back.X, 1);
+        Assert.Equal(py, back.Y, 1);
+    }
+}
