@@ -60,7 +60,9 @@ public static class Program
         ComponentRegistry.RegisterAssembly(typeof(Client.ClientBoot).Assembly);
         // The desktop build updates from the resource server: the local one in-process unless --resources names one.
         Client.GameVersion.isHotUpdate = true;
-        var server = Tools.Servers.DemoResources.Start(options.ResourcesUrl, Client.GameVersion.isAssetBundleEncrypt);
+        var server = Tools.Servers.DemoResources.Start(options.ResourcesUrl, Client.GameVersion.isAssetBundleEncrypt, out var url);
+        // a cached app record may name the address of an earlier run: this run's server stands in for it
+        Client.GameVars.launchResUrl = url;
         Client.ClientBoot.CreateFirstScene();
         return server;
     }

@@ -19,6 +19,7 @@ public static class ClientRuntime
         GameVars.tickUtils = null;
         GameVars.updateAssetHelp = null;
         GameVars.isHotUpdate = false;
+        GameVars.launchResUrl = null;
         GameVars.isUseSdkLogin = false;
         GameVars.isIntranetRes = false;
         GameVars.isPreUpdate = false;

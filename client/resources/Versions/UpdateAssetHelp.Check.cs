@@ -19,11 +19,14 @@ public partial class UpdateAssetHelp
     /// <summary>Clock of the seven-day rule (unix seconds); replaceable by tests.</summary>
     public static Func<long> UtcNowSeconds = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-    /// <summary>The resource base URL of a record: remote, else intranet; null when neither is usable.</summary>
-    static string? ChooseBaseUrl(AppVersion record, out bool remote)
+    /// <summary>
+    /// The resource base URL of a record: remote (the launcher's address in its place when it names one), else
+    /// intranet; null when neither is usable.
+    /// </summary>
+    internal static string? ChooseBaseUrl(AppVersion record, out bool remote)
     {
         remote = !string.IsNullOrEmpty(record.remoteResUrl) && !GameVars.isIntranetRes;
-        var url = remote ? record.remoteResUrl : record.intranetResUrl;
+        var url = !remote ? record.intranetResUrl : string.IsNullOrEmpty(GameVars.launchResUrl) ? record.remoteResUrl : GameVars.launchResUrl;
         return string.IsNullOrEmpty(url) ? null : url;
     }
 
