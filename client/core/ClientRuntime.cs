@@ -36,6 +36,8 @@ public static class ClientRuntime
         ModuleManager.Reset();
         GameScene.Reset();
         ChatUtil.Reset();
+        StringFilterLogic.Reset();
+        UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
         LocalGameConfig.Reset();
         LuaFacade.fnNotification = null;
@@ -63,6 +65,7 @@ public static class ClientRuntime
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
         NetDevSettings.allowInsecureConnections = false;
+        NetSettings.Reset();
         LogicServerInfo.ServerInfoLogic.Reset();
         LogEnableVars.enableNetLog = false;
         LogEnableVars.enableErrorNetLog = false;
@@ -80,5 +83,6 @@ public static class ClientRuntime
         PointerInput.Reset();
         UISafeArea.list.Clear();
         UIAnchorAutoUpdate.list.Clear();
+        PlatformServices.Reset();
     }
 }
