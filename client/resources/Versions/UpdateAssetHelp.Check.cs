@@ -32,6 +32,18 @@ public partial class UpdateAssetHelp
 
     string Query() => "?ver=" + random.Next(1, 99999);
 
+    /// <summary>Analytics action 24 with the role's report data and the step's "custom_event_name".</summary>
+    internal static void PrintLoadAction(string eventName)
+    {
+        var data = PrintDotQELK.GetReportData(null);
+        data["custom_event_name"] = eventName;
+        PrintDotManager.ins.PrintApelAction(24, data);
+    }
+
+    /// <summary>Share of the body that arrived: received bytes against the announced length, when there is one.</summary>
+    static float BodyProgress(WebRequest req) =>
+        req.ContentLength > 0 ? (float)Math.Min(1.0, (double)req.DownloadedBytes / req.ContentLength) : req.Progress;
+
     /// <summary>The step-wise check; the loading screen waits for it, then reads <see cref="resRemoteState"/> and <see cref="totleSize"/>.</summary>
     public IEnumerator initRes()
     {
@@ -79,9 +91,12 @@ public partial class UpdateAssetHelp
         initLocalRes();
         Log.Info(string.Format("initRes Step {0}, totleSize {1}", 10, totleSize));
         if (totleSize > 0) yield break;
-        AssetVersion.instance.InitServer(server, false);
+        // the app record goes first: a run stopped before the list is merged checks again, as the equal-version
+        // shortcut holds only with every listed file present
         cacheServerAppVersion();
+        AssetVersion.instance.InitServer(server, false);
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_SPLIT);
+        PrintLoadAction("load_finish");
         Log.Info(string.Format("initRes Step {0}", 11));
     }
 
@@ -142,7 +157,7 @@ public partial class UpdateAssetHelp
                 yield return null;
             }
             if (timedOut) continue;
-            if (!req.IsError && req.Data is { Length: > 0 })
+            if (BodyProgress(req) > 0.99f && !req.IsError && req.Data is { Length: > 0 })
             {
                 serverData = getVersionData(req.Data);
                 if (serverData != null) yield break;
