@@ -68,6 +68,7 @@ public static class ClientRuntime
         NetSettings.Reset();
         LogicServerInfo.ServerInfoLogic.Reset();
         LogEnableVars.enableNetLog = false;
+        LogEnableVars.enableAllLogLevels = false;
         LogEnableVars.enableErrorNetLog = false;
         Log.MinLevel = LogLevel.Info;
         ModuleManager.Reset();
