@@ -223,7 +223,7 @@ public class HttpPreDldFile : Component
         s.state = FileState.Verified;
         _baseLoadSize += s.file.size;
         AssetVersion.instance.UpdateLocalMD5(s.file.fileName!);
-        UpdateAssetHelp.PrintLoadAction("load_loading");
+        PrintDotManager.ins.PrintLoadAction("load_loading");
         if (!_isStopLoading && Enabled) Fill();
         CheckEnd();
     }

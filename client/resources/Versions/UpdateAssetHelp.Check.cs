@@ -33,13 +33,6 @@ public partial class UpdateAssetHelp
     string Query() => "?ver=" + random.Next(1, 99999);
 
     /// <summary>Analytics action 24 with the role's report data and the step's "custom_event_name".</summary>
-    internal static void PrintLoadAction(string eventName)
-    {
-        var data = PrintDotQELK.GetReportData(null);
-        data["custom_event_name"] = eventName;
-        PrintDotManager.ins.PrintApelAction(24, data);
-    }
-
     /// <summary>Share of the body that arrived: received bytes against the announced length, when there is one.</summary>
     static float BodyProgress(WebRequest req) =>
         req.ContentLength > 0 ? (float)Math.Min(1.0, (double)req.DownloadedBytes / req.ContentLength) : req.Progress;
@@ -96,7 +89,7 @@ public partial class UpdateAssetHelp
         cacheServerAppVersion();
         AssetVersion.instance.InitServer(server, false);
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_SPLIT);
-        PrintLoadAction("load_finish");
+        PrintDotManager.ins.PrintLoadAction("load_finish");
         Log.Info(string.Format("initRes Step {0}", 11));
     }
 

@@ -112,7 +112,7 @@ public partial class UpdateAssetHelp
             if (GameVars.isMinPackage) PlayerPrefs.SetInt("IsMinPackage", 1);
             cacheServerAppVersion();
             PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_END);
-            PrintLoadAction("load_finish");
+            PrintDotManager.ins.PrintLoadAction("load_finish");
         }
         else if (updateState == UpdateState.Update && httpHelp != null)
         {
