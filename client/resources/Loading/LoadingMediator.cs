@@ -107,6 +107,15 @@ public class LoadingMediator : Mediator
         return ui;
     }
 
+    /// <summary>Runs the hot-update check again (the error prompt's retry): the lists are fetched anew.</summary>
+    public void RetryCheck()
+    {
+        if (m_loadingUI == null || !m_loadingUI.IsAlive) openPanel();
+        if (m_loadingUI == null) return;
+        GameVars.updateAssetHelp?.ResetCheck();
+        m_loadingUI.StartCoroutine(UpdateTask());
+    }
+
     IEnumerator UpdateTask()
     {
         var ui = m_loadingUI!;
@@ -131,7 +140,7 @@ public class LoadingMediator : Mediator
                 else Tip(LoadingTipType.DOUBLE_BTN, string.Format(LocalGameConfig.GetValue("loadingNeedUpdate") ?? "{0}", LoadingUI.updateAssetSize(help.totleSize)), ui.startUpdateAsset);
                 yield break;
             case UpdateAssetState.ERROR_DOWNLOAD:
-                Tip(LoadingTipType.SINGLE_BTN, LocalGameConfig.GetValue("loadingErrorDownload") ?? "", null);
+                Tip(LoadingTipType.SINGLE_BTN, LocalGameConfig.GetValue("loadingErrorDownload") ?? "", UpdateAssetHelp.RetryCheck);
                 yield break;
             case UpdateAssetState.FORCE_UPDATE:
                 Tip(LoadingTipType.FORCE_UPDATE, LocalGameConfig.GetValue("loadingForceUpdate") ?? "", null);

@@ -77,6 +77,9 @@ public partial class UpdateAssetHelp
         Log.Info(string.Format("initRes Step {0}, totleSize {1}", 10, totleSize));
         if (totleSize > 0) yield break;
         AssetVersion.instance.InitServer(server, false);
+        var verified = new CacheVerifier.Result();
+        yield return VerifyRegistry(verified);
+        if (!verified.Ok) yield break;
         cacheServerAppVersion();
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_SPLIT);
         Log.Info(string.Format("initRes Step {0}", 11));
