@@ -71,17 +71,13 @@ public partial class UpdateAssetHelp
     public const string StorageFullKey = "loadingErrorStorageFull";
     public const string StorageFullText = "存储空间不足，请清理设备空间后重试";
 
-    /// <summary>The error prompt with the configuration text of <paramref name="key"/>; its button retries the check.</summary>
-    static void ShowErrorPrompt(string key)
+    /// <summary>The error prompt with the configuration text of <paramref name="key"/>; sure runs the check again.</summary>
+    void ShowErrorPrompt(string key)
     {
         var label = LocalGameConfig.GetValue(key) ?? "";
         if (label.Length == 0 && key == StorageFullKey) label = StorageFullText;
-        AppFacade.instance?.SendNotification(NoticeConst.OPEN_LOADING_TIP_PANEL,
-            new LoadingTipData { tipType = LoadingTipType.SINGLE_BTN, label = label, okFun = RetryCheck });
+        LoadingMediator.ShowErrorTip(loadingUI, label);
     }
-
-    /// <summary>The prompt's retry: the loading screen runs the check again.</summary>
-    public static void RetryCheck() => (AppFacade.instance?.RetrieveMediator(LoadingMediator.NAME) as LoadingMediator)?.RetryCheck();
 
     /// <summary>Forgets what the last check fetched, before it runs again.</summary>
     public void ResetCheck()

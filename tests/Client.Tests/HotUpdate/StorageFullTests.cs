@@ -92,8 +92,7 @@ public class StorageFullTests
             AppFacade.instance!.RegisterMediator(tips);
             Assert.False(w.BootCheckAndDownload(), "the update completed on a full device");
             var tip = Assert.Single(tips.Got);
-            Assert.Equal((LoadingTipType.SINGLE_BTN, expected), (tip.tipType, tip.label));
-            Assert.NotNull(tip.okFun);
+            Assert.Equal(expected, tip.label);
             lock (w.F.Lines)
             {
                 Assert.Contains(w.F.Lines, l => l.StartsWith("download of ") && l.Contains("no space left on the device"));

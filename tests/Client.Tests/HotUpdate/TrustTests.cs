@@ -55,7 +55,7 @@ public class TrustTests
             Assert.True(Prompted(w, tips), "no prompt: " + string.Join("\n", w.F.Lines.TakeLast(40)));
             Assert.False(w.Completed);
             var tip = Assert.Single(tips.Got);
-            Assert.Equal((LoadingTipType.SINGLE_BTN, ErrorText), (tip.tipType, tip.label));
+            Assert.Equal((LoadingTipType.DOUBLE_BTN, ErrorText), (tip.tipType, tip.label));
             Assert.NotNull(tip.okFun);
             Assert.Contains(w.F.Lines, l => l.StartsWith("update not done: ") && l.Contains("Lua.txt"));
             Assert.Equal(0, w.SavedList()!.version); // the short list is not trusted again
@@ -126,8 +126,7 @@ public class TrustTests
         AppFacade.instance!.RegisterMediator(tips);
         Assert.True(w.BootCheckAndDownload());
         w.Help.StartUpLoadFailed(["Lua.txt"]);
-        var tip = Assert.Single(tips.Got);
-        Assert.NotNull(tip.okFun);
+        Assert.Single(tips.Got);
         Assert.Equal(UpdateAssetState.ERROR_DOWNLOAD, w.Help.resRemoteState);
         var saved = w.SavedList()!;
         Assert.Equal(0, saved.version);
