@@ -88,6 +88,10 @@ public partial class UpdateAssetHelp
         // shortcut holds only with every listed file present
         cacheServerAppVersion();
         AssetVersion.instance.InitServer(server, false);
+        // nothing was fetched: the merged list still counts only once every file it names is in place
+        var verified = new CacheVerifier.Result();
+        yield return VerifyRegistry(verified);
+        if (!verified.Ok) yield break;
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_SPLIT);
         PrintDotManager.ins.PrintLoadAction("load_finish");
         Log.Info(string.Format("initRes Step {0}", 11));
