@@ -21,6 +21,7 @@ public static class PbLibrary
         lib.Register();
         LibraryTable.Publish(s, "pb", "pb");
         PbModules.Open(s, lib);
+        PbBufferModules.Open(s, lib);
     }
 }
 
@@ -44,12 +45,36 @@ internal sealed unsafe class PbContext
 
     void Set(string name, Func<IntPtr, int> body) => s.SetFunction(name, body, context: "pb." + name);
 
-    /// <summary>The bytes of a data argument (a string).</summary>
+    /// <summary>The bytes of a data argument: a string, a <c>pb.Buffer</c> or what is left of a <c>pb.Slice</c>'s view.</summary>
     internal static ReadOnlySpan<byte> Data(IntPtr L, int idx, string fn)
     {
-        if (lua_type(L, idx) != TString) throw Arg(idx, fn, "string/buffer/slice expected, got " + TypeName(L, idx));
-        return ToSpan(L, idx);
+        int t = lua_type(L, idx);
+        if (t == TString) return ToSpan(L, idx);
+        if (t == TUserData)
+        {
+            if (PbUserdata.To<ByteBuffer>(L, idx, PbBufferModules.BufferKind) is { } b) return b.Span;
+            if (PbUserdata.To<PbSlice>(L, idx, PbBufferModules.SliceKind) is { } sl) return sl.Rest;
+        }
+        throw Arg(idx, fn, "string/buffer/slice expected, got " + TypeName(L, idx));
     }
+
+    /// <summary>Switches to the state that last loaded successfully in any Lua state (global) or back to this one's; whether that state exists.</summary>
+    public bool Use(bool global)
+    {
+        if (!global) { if (own != null) { current = own; own = null; } return current != null; }
+        if (lastLoaded == null) return false;
+        own ??= State;
+        // the types are shared; defaults tables and hooks are references of this Lua state, so they stay apart
+        current = new PbState { Schema = lastLoaded, ProtocolRules = protocolRules };
+        return true;
+    }
+
+    static PbSchema? lastLoaded;
+    PbState? own;
+
+    void Loaded(bool ok) { if (ok) lastLoaded = State.Schema; }
+
+    public PbType MessageType(IntPtr L, int idx) => Message(L, idx);
 
     PbType? Lookup(IntPtr L, int idx)
     {
@@ -71,6 +96,7 @@ internal sealed unsafe class PbContext
         Set("load", l =>
         {
             var (ok, pos) = State.Schema.Load(Data(l, 1, "pb.load"));
+            Loaded(ok);
             lua_pushboolean(l, ok ? 1 : 0);
             lua_pushinteger(l, pos);
             return 2;
@@ -85,6 +111,7 @@ internal sealed unsafe class PbContext
                 return PbModules.FileFailure(l, name, e);
             }
             var (ok, pos) = State.Schema.Load(data);
+            Loaded(ok);
             lua_pushboolean(l, ok ? 1 : 0);
             lua_pushinteger(l, pos);
             return 2;

@@ -11,7 +11,7 @@ internal enum DefaultMode { Auto, No, Use, UseMetatable }
 /// </summary>
 internal sealed class PbState
 {
-    public readonly PbSchema Schema = new();
+    public PbSchema Schema = new();
     public bool EnumAsName = true;
     public Int64Mode Int64 = Int64Mode.Number;
     public DefaultMode Defaults = DefaultMode.Auto;
