@@ -14,7 +14,7 @@ public static class NativeLibraries
         int top = lua_gettop(L);
         PbLibrary.Open(s, protocolRules);
         StructLibrary.Open(s);
-        StubLibraries.OpenLpeg(s);
+        Lpeg.LpegLibrary.Open(s);
         StubLibraries.OpenProtobufC(s);
         StubLibraries.OpenSocketCore(s);
         s.SocketEnabled = true;

@@ -20,10 +20,10 @@ internal static unsafe class PbBufferModules
     }
 
     static ByteBuffer CheckBuffer(IntPtr L, string fn) =>
-        PbUserdata.To<ByteBuffer>(L, 1, BufferKind) ?? throw Arg(1, fn, "pb.Buffer expected, got " + LuaState.TypeName(lua_type(L, 1)));
+        HandleUserdata.To<ByteBuffer>(L, 1, BufferKind) ?? throw Arg(1, fn, "pb.Buffer expected, got " + LuaState.TypeName(lua_type(L, 1)));
 
     static PbSlice CheckSlice(IntPtr L, string fn) =>
-        PbUserdata.To<PbSlice>(L, 1, SliceKind) ?? throw Arg(1, fn, "pb.Slice expected, got " + LuaState.TypeName(lua_type(L, 1)));
+        HandleUserdata.To<PbSlice>(L, 1, SliceKind) ?? throw Arg(1, fn, "pb.Slice expected, got " + LuaState.TypeName(lua_type(L, 1)));
 
     static void Append(IntPtr L, ByteBuffer b, int from, string fn)
     {
@@ -40,7 +40,7 @@ internal static unsafe class PbBufferModules
         {
             var b = new ByteBuffer();
             Append(l, b, 1, "pb.buffer.new");
-            PbUserdata.Push(l, b, BufferKind);
+            HandleUserdata.Push(l, b, BufferKind);
             return 1;
         };
         s.SetFunction("new", create, context: "pb.buffer.new");
@@ -60,14 +60,14 @@ internal static unsafe class PbBufferModules
         s.SetFunction("pack", l =>
         {
             string fmt = ToStr(l, lua_type(l, 1) == TUserData ? 2 : 1) ?? throw Arg(1, "pack", "string expected, got " + LuaState.TypeName(lua_type(l, 1)));
-            var b = PbUserdata.To<ByteBuffer>(l, 1, BufferKind);
+            var b = HandleUserdata.To<ByteBuffer>(l, 1, BufferKind);
             if (b != null) { PbFormat.Pack(l, lib.State, b, fmt, 3, "pack"); lua_settop(l, 1); return 1; }
             var tmp = new ByteBuffer();
             PbFormat.Pack(l, lib.State, tmp, fmt, 2, "pack");
             PushBytes(l, tmp.Span);
             return 1;
         }, context: "pb.Buffer.pack");
-        PbUserdata.NewMetatable(s, BufferKind);
+        HandleUserdata.NewMetatable(s, BufferKind);
         lua_pushvalue(L, module);
         RawSetField(L, -2, "__index");
         s.PushFunction("pb.Buffer.__len", l => { lua_pushinteger(l, CheckBuffer(l, "__len").Length); return 1; });
@@ -105,7 +105,7 @@ internal static unsafe class PbBufferModules
         {
             var sl = new PbSlice();
             InitSlice(l, sl, 1, "pb.slice.new");
-            PbUserdata.Push(l, sl, SliceKind);
+            HandleUserdata.Push(l, sl, SliceKind);
             return 1;
         };
         s.SetFunction("new", create, context: "pb.slice.new");
@@ -119,7 +119,7 @@ internal static unsafe class PbBufferModules
         s.SetFunction("delete", l => { CheckSlice(l, "delete").Reset(Array.Empty<byte>(), 0, 0); return 0; }, context: "pb.Slice.delete");
         s.SetFunction("unpack", l =>
         {
-            var sl = PbUserdata.To<PbSlice>(l, 1, SliceKind);
+            var sl = HandleUserdata.To<PbSlice>(l, 1, SliceKind);
             if (sl == null)
             {
                 sl = new PbSlice();
@@ -175,7 +175,7 @@ internal static unsafe class PbBufferModules
             lua_pushinteger(l, end);
             return 3;
         }, context: "pb.Slice.level");
-        PbUserdata.NewMetatable(s, SliceKind);
+        HandleUserdata.NewMetatable(s, SliceKind);
         lua_pushvalue(L, module);
         RawSetField(L, -2, "__index");
         s.PushFunction("pb.Slice.__len", l => { var sl = CheckSlice(l, "__len"); lua_pushinteger(l, sl.Top.End - sl.Top.Pos); return 1; });
@@ -221,7 +221,7 @@ internal static unsafe class PbBufferModules
             var sl = new PbSlice { Raw = true };
             var data = Pointer(l, 1, "pb.unsafe.slice").ToArray();
             sl.Reset(data, 0, data.Length);
-            PbUserdata.Push(l, sl, SliceKind);
+            HandleUserdata.Push(l, sl, SliceKind);
             return 1;
         }, context: "pb.unsafe.slice");
         s.SetFunction("use", l =>

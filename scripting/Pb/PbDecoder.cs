@@ -69,7 +69,7 @@ internal sealed unsafe class PbDecoder
         if (!st.Hooks || !st.HookRefs.TryGetValue(t, out int hook)) return;
         lua_rawgeti(L, RegistryIndex, hook);
         lua_pushvalue(L, idx);
-        PbLuaCall.Call(L, 1, 1);
+        LibraryCall.Call(L, 1, 1);
         if (lua_type(L, -1) != TNil) lua_replace(idx);
         else Pop(L, 1);
     }

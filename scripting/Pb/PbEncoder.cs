@@ -36,7 +36,7 @@ internal sealed unsafe class PbEncoder
         if (!st.EncodeHooks || !st.EncodeHookRefs.TryGetValue(t, out int hook)) return false;
         lua_rawgeti(L, RegistryIndex, hook);
         lua_pushvalue(L, idx);
-        PbLuaCall.Call(L, 1, 1);
+        LibraryCall.Call(L, 1, 1);
         if (lua_type(L, -1) != TNil) return true;
         Pop(L, 1);
         return false;

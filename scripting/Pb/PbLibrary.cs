@@ -52,8 +52,8 @@ internal sealed unsafe class PbContext
         if (t == TString) return ToSpan(L, idx);
         if (t == TUserData)
         {
-            if (PbUserdata.To<ByteBuffer>(L, idx, PbBufferModules.BufferKind) is { } b) return b.Span;
-            if (PbUserdata.To<PbSlice>(L, idx, PbBufferModules.SliceKind) is { } sl) return sl.Rest;
+            if (HandleUserdata.To<ByteBuffer>(L, idx, PbBufferModules.BufferKind) is { } b) return b.Span;
+            if (HandleUserdata.To<PbSlice>(L, idx, PbBufferModules.SliceKind) is { } sl) return sl.Rest;
         }
         throw Arg(idx, fn, "string/buffer/slice expected, got " + TypeName(L, idx));
     }

@@ -1,13 +1,13 @@
 using System.Runtime.InteropServices;
 using static Scripting.Core.LuaApi;
 
-namespace Scripting.Pb;
+namespace Scripting.Libraries;
 
 /// <summary>
 /// Full userdata that carry a C# object (a GC handle freed by <c>__gc</c>); the kind's metatable lives in the
 /// registry under the kind's name, and a value is only taken for that kind when its metatable is that one.
 /// </summary>
-internal static unsafe class PbUserdata
+internal static unsafe class HandleUserdata
 {
     public static void Push(IntPtr L, object o, string kind)
     {
