@@ -27,7 +27,8 @@ internal sealed unsafe class PbDecoder
     void Message(PbType t, ReadOnlySpan<byte> data, int origin, int depth, int into)
     {
         if (depth > MaxDepth || lua_checkstack(L, 8) == 0) throw new LibraryError("message nesting too deep");
-        if (into == 0) NewTable(L); else lua_pushvalue(L, into);
+        if (into == 0) lua_createtable(L, 0, Math.Min(t.Fields.Count, 8)); // room for the usual few fields at once
+        else lua_pushvalue(L, into);
         int table = lua_gettop(L);
         var r = new PbReader(data, origin);
         while (r.TryTag(out int number, out int wt))
@@ -40,7 +41,7 @@ internal sealed unsafe class PbDecoder
             if (f.IsMap) { MapEntry(f, ref r, wt, table, depth); continue; }
             if (f.Repeated) { Repeated(f, ref r, wt, table, depth); continue; }
             Check(f, wt, r.Offset, "");
-            if (f.IsMessage && st.ProtocolRules && RawGetField(L, table, f.Name) == TTable)
+            if (f.IsMessage && st.ProtocolRules && PbNative.GetName(L, table, f) == TTable)
             {
                 var body = r.Bytes(out int start);
                 Message(f.Ref!, body, r.Origin + start, depth + 1, lua_gettop(L));
@@ -48,9 +49,10 @@ internal sealed unsafe class PbDecoder
                 continue;
             }
             if (f.IsMessage && st.ProtocolRules) Pop(L, 1);
+            PbNative.PushName(L, f);
             Value(f, ref r, depth);
-            RawSetField(L, table, f.Name);
-            if (f.OneofName != null) { PushString(L, f.Name); RawSetField(L, table, f.OneofName); }
+            lua_rawset(L, table);
+            if (f.OneofName != null) { PbNative.PushName(L, f); RawSetField(L, table, f.OneofName); }
         }
         ApplyDefaults(t, table, depth);
         Hook(t, table);
@@ -78,12 +80,12 @@ internal sealed unsafe class PbDecoder
 
     void Repeated(PbField f, ref PbReader r, int wt, int table, int depth)
     {
-        if (RawGetField(L, table, f.Name) != TTable)
+        if (PbNative.GetName(L, table, f) != TTable)
         {
             Pop(L, 1);
             NewList();
             lua_pushvalue(L, -1);
-            RawSetField(L, table, f.Name);
+            PbNative.SetName(L, table, f);
         }
         int list = lua_gettop(L);
         long n = (long)lua_rawlen(L, list);
@@ -117,12 +119,12 @@ internal sealed unsafe class PbDecoder
     void MapEntry(PbField f, ref PbReader r, int wt, int table, int depth)
     {
         Check(f, wt, r.Offset, "repeated ");
-        if (RawGetField(L, table, f.Name) != TTable)
+        if (PbNative.GetName(L, table, f) != TTable)
         {
             Pop(L, 1);
             NewMap();
             lua_pushvalue(L, -1);
-            RawSetField(L, table, f.Name);
+            PbNative.SetName(L, table, f);
         }
         int map = lua_gettop(L);
         var body = r.Bytes(out int start);
@@ -218,11 +220,11 @@ internal sealed unsafe class PbDecoder
             if (f.Repeated)
             {
                 if (!(st.DecodeDefaultArray || (mode is DefaultMode.Use or DefaultMode.UseMetatable && t.IsProto3))) continue;
-                if (RawGetField(L, table, f.Name) == TNil)
+                if (PbNative.GetName(L, table, f) == TNil)
                 {
                     Pop(L, 1);
                     if (f.IsMap) NewMap(); else NewList();
-                    RawSetField(L, table, f.Name);
+                    PbNative.SetName(L, table, f);
                 }
                 else Pop(L, 1);
                 continue;
@@ -230,21 +232,21 @@ internal sealed unsafe class PbDecoder
             if (f.IsMessage)
             {
                 if (!st.DecodeDefaultMessage || f.Ref == null || f.Ref.IsDead || depth >= MaxDepth) continue;
-                if (RawGetField(L, table, f.Name) == TNil)
+                if (PbNative.GetName(L, table, f) == TNil)
                 {
                     Pop(L, 1);
                     Message(f.Ref, ReadOnlySpan<byte>.Empty, 0, depth + 1, 0);
-                    RawSetField(L, table, f.Name);
+                    PbNative.SetName(L, table, f);
                 }
                 else Pop(L, 1);
                 continue;
             }
             if (mode != DefaultMode.Use || f.OneofName != null || !PbDefaultValue.Has(st, f, forProtocol: false)) continue;
-            if (RawGetField(L, table, f.Name) == TNil)
+            if (PbNative.GetName(L, table, f) == TNil)
             {
                 Pop(L, 1);
                 PbDefaultValue.Push(L, st, f, forProtocol: false);
-                RawSetField(L, table, f.Name);
+                PbNative.SetName(L, table, f);
             }
             else Pop(L, 1);
         }

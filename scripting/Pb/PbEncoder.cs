@@ -47,14 +47,14 @@ internal sealed unsafe class PbEncoder
         if (depth > MaxDepth || lua_checkstack(L, 6) == 0) throw new LibraryError("message nesting too deep");
         if (st.ProtocolRules)
         {
-            foreach (var f in t.Ascending) { RawGetField(L, idx, f.Name); FieldProtocol(f, depth); Pop(L, 1); }
+            foreach (var f in t.Ascending) { PbNative.GetName(L, idx, f); FieldProtocol(f, depth); Pop(L, 1); }
             return;
         }
         if (st.EncodeOrder)
         {
             foreach (var f in t.Fields)
             {
-                RawGetField(L, idx, f.Name);
+                PbNative.GetName(L, idx, f);
                 if (lua_type(L, -1) != TNil) Field(f, depth);
                 Pop(L, 1);
             }
@@ -65,7 +65,12 @@ internal sealed unsafe class PbEncoder
         {
             int kt = lua_type(L, -2);
             if (kt == TNumber) throw new LibraryError("invalid key to 'next'");
-            if (kt == TString && lua_type(L, -1) != TNil && t.ByName.TryGetValue(ToStr(L, -2)!, out var f)) Field(f, depth);
+            if (kt == TString && lua_type(L, -1) != TNil)
+            {
+                nuint len;
+                byte* key = lua_tolstring(L, -2, &len);
+                if (t.FindKey(key, (int)len) is { } f) Field(f, depth);
+            }
             Pop(L, 1);
         }
     }

@@ -43,6 +43,7 @@ internal static unsafe class PbFormat
     public static void Pack(IntPtr L, PbState st, ByteBuffer o, string fmt, int arg, string fn)
     {
         var groups = new Stack<int>();
+        Span<byte> tmp = stackalloc byte[10];
         foreach (char c in fmt)
         {
             switch (c)
@@ -60,7 +61,6 @@ internal static unsafe class PbFormat
                 {
                     long k = Integer(L, arg++, "varint", fn);
                     if (k < 0 || k > o.Length) k = Math.Clamp(k, 0, o.Length);
-                    Span<byte> tmp = stackalloc byte[10];
                     int n = 0;
                     ulong v = (ulong)(o.Length - k);
                     while (v >= 0x80) { tmp[n++] = (byte)(v | 0x80); v >>= 7; }

@@ -10,9 +10,26 @@ internal enum FType
     TypeSfixed32 = 15, TypeSfixed64 = 16, TypeSint32 = 17, TypeSint64 = 18,
 }
 
-internal sealed class PbField
+internal sealed unsafe class PbField
 {
     public required string Name;
+    byte[]? nameZ;
+
+    /// <summary>The name as a NUL-terminated UTF-8 string at a fixed address (Lua's API string cache then finds it again cheaply).</summary>
+    public byte* NameZ
+    {
+        get
+        {
+            if (nameZ == null)
+            {
+                int n = Encoding.UTF8.GetByteCount(Name);
+                var z = GC.AllocateArray<byte>(n + 1, pinned: true);
+                Encoding.UTF8.GetBytes(Name, z);
+                nameZ = z;
+            }
+            return (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(nameZ));
+        }
+    }
     public int Number;
     public FType Type;
     public bool Repeated, Required;
@@ -23,6 +40,12 @@ internal sealed class PbField
     public string? OneofName;
     public PbType? Ref;        // the message or enum type, linked after loading
     public PbType Owner = null!;
+
+    public bool Matches(ReadOnlySpan<byte> key)
+    {
+        _ = NameZ;
+        return key.SequenceEqual(nameZ.AsSpan(0, nameZ!.Length - 1));
+    }
 
     public bool IsScalarPackable => Type is not (FType.TypeString or FType.TypeBytes or FType.TypeMessage or FType.TypeGroup or FType.None);
     public bool Packed => Repeated && IsScalarPackable && (PackedOption ?? Owner.IsProto3);
@@ -45,6 +68,18 @@ internal sealed class PbType(string name)
     public readonly Dictionary<string, PbField> ByName = new(StringComparer.Ordinal);
     public readonly Dictionary<int, PbField> ByNumber = new();
     public readonly List<string> Oneofs = new();
+
+    /// <summary>Field lookup by the address of an interned Lua key string, checked against the bytes (an address may be reused).</summary>
+    readonly Dictionary<IntPtr, PbField> byKeyAddress = new();
+
+    public unsafe PbField? FindKey(byte* key, int length)
+    {
+        var span = new ReadOnlySpan<byte>(key, length);
+        if (byKeyAddress.TryGetValue((IntPtr)key, out var f) && f.Matches(span)) return f;
+        if (!ByName.TryGetValue(Encoding.UTF8.GetString(span), out f)) return null;
+        if (byKeyAddress.Count < 4096) byKeyAddress[(IntPtr)key] = f;
+        return f;
+    }
     PbField[]? ascending;
     public PbField[] Ascending => ascending ??= Fields.OrderBy(f => f.Number).ToArray();
 
@@ -60,6 +95,7 @@ internal sealed class PbType(string name)
         if (ByName.Remove(f.Name, out var old)) { Fields.Remove(old); ByNumber.Remove(old.Number); }
         if (ByNumber.Remove(f.Number, out var sameNumber)) { Fields.Remove(sameNumber); ByName.Remove(sameNumber.Name); }
         f.Owner = this;
+        byKeyAddress.Clear();
         Fields.Add(f);
         ByName[f.Name] = f;
         ByNumber[f.Number] = f;
@@ -68,6 +104,7 @@ internal sealed class PbType(string name)
 
     public void RemoveField(PbField f)
     {
+        byKeyAddress.Clear();
         Fields.Remove(f);
         ByName.Remove(f.Name);
         ByNumber.Remove(f.Number);
