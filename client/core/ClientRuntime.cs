@@ -35,6 +35,8 @@ public static class ClientRuntime
         ModuleManager.Reset();
         GameScene.Reset();
         ChatUtil.Reset();
+        StringFilterLogic.Reset();
+        UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
         LocalGameConfig.Reset();
         LuaFacade.fnNotification = null;
@@ -57,10 +59,12 @@ public static class ClientRuntime
         StoryModuleLogic.stroyEventDispatcher.Clear();
         AnimationModuleLogic.aniEventDispatcher.Clear();
         ScriptSeams.Reset();
+        ClientHooks.Reset();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
         NetDevSettings.allowInsecureConnections = false;
+        NetSettings.Reset();
         LogicServerInfo.ServerInfoLogic.Reset();
         LogEnableVars.enableNetLog = false;
         LogEnableVars.enableErrorNetLog = false;
@@ -78,5 +82,6 @@ public static class ClientRuntime
         PointerInput.Reset();
         UISafeArea.list.Clear();
         UIAnchorAutoUpdate.list.Clear();
+        PlatformServices.Reset();
     }
 }

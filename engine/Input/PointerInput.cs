@@ -13,6 +13,8 @@ public static class PointerInput
 {
     public static readonly List<Pointer> pointers = new();
     public static readonly List<int> keysPressed = new();
+    /// <summary>Characters typed since the last frame.</summary>
+    public static readonly System.Text.StringBuilder charsTyped = new();
     public static float scrollDelta;
     /// <summary>The drawable size in pixels; 0 when no backend reports one.</summary>
     public static int screenWidth, screenHeight;
@@ -30,6 +32,7 @@ public static class PointerInput
     {
         pointers.Clear();
         keysPressed.Clear();
+        charsTyped.Clear();
         scrollDelta = 0;
         screenWidth = screenHeight = 0;
         injected = false;

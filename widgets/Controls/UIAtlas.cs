@@ -15,11 +15,15 @@ public class UIAtlas : Component
 {
     public TextureAsset? texture;
     public List<UISpriteData> spriteList = new();
+    /// <summary>Sprites laid out in equal cells, left to right and top to bottom (for atlases written as data).</summary>
+    public string[] gridNames = Array.Empty<string>();
+    public int gridCellWidth, gridCellHeight;
     Dictionary<string, UISpriteData>? byName;
 
     public UISpriteData? GetSprite(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
+        EnsureGrid();
         if (byName == null || byName.Count != spriteList.Count)
         {
             byName = new Dictionary<string, UISpriteData>(StringComparer.Ordinal);
@@ -28,5 +32,17 @@ public class UIAtlas : Component
         return byName.GetValueOrDefault(name);
     }
 
-    public List<string> GetListOfSprites() => spriteList.Select(s => s.name).ToList();
+    void EnsureGrid()
+    {
+        if (gridNames.Length == 0 || spriteList.Count > 0 || gridCellWidth <= 0 || gridCellHeight <= 0) return;
+        int cols = Math.Max(1, (texture?.Width ?? gridCellWidth) / gridCellWidth);
+        for (int i = 0; i < gridNames.Length; i++)
+            spriteList.Add(new UISpriteData { name = gridNames[i], x = i % cols * gridCellWidth, y = i / cols * gridCellHeight, width = gridCellWidth, height = gridCellHeight });
+    }
+
+    public List<string> GetListOfSprites()
+    {
+        EnsureGrid();
+        return spriteList.Select(s => s.name).ToList();
+    }
 }

@@ -20,6 +20,13 @@ public class UISprite : UIWidget
 
     public UISpriteData? GetAtlasSprite() => atlas?.GetSprite(spriteName);
 
+    /// <summary>Gives the widget its sprite's own size in pixels (unchanged without a sprite).</summary>
+    public void MakePixelPerfect()
+    {
+        var sd = GetAtlasSprite();
+        if (sd != null) SetDimensions(sd.width, sd.height);
+    }
+
     /// <summary>The texture drawn: the atlas texture, else the engine's white texture (a plain tinted box).</summary>
     TextureAsset Texture => atlas?.texture ?? BuiltinResources.White;
 

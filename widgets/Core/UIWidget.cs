@@ -16,6 +16,8 @@ public class UIWidget : Component
     int mHeight = 100;
     Pivot mPivot = Pivot.Center;
     public Color32 color = Color32.White;
+    /// <summary>Set by layouts whose left and right edges follow other widgets (the width is not the widget's own).</summary>
+    public bool isAnchoredHorizontally;
     /// <summary>Bumped whenever something that changes layout (size, pivot) changes; subclasses track it.</summary>
     protected int layoutVersion;
     /// <summary>Called when the size changes (colliders follow it).</summary>

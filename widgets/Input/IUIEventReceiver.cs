@@ -24,4 +24,6 @@ public interface IUIEventReceiver
     void OnKey(int key) { }
     void OnTooltip(bool show) { }
     void OnSubmit() { }
+    /// <summary>Text typed this frame, sent to the selected object.</summary>
+    void OnInput(string text) { }
 }

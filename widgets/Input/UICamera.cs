@@ -77,8 +77,10 @@ public class UICamera : Component
             var target = selectedObject;
             if (target == null) continue;
             Notify(target, r => r.OnKey(key));
-            if (key == 13) Notify(target, r => r.OnSubmit());
+            if (UIKey.IsEnter(key)) Notify(target, r => r.OnSubmit());
         }
+        var typed = inp.textTyped;
+        if (typed.Length > 0 && selectedObject != null) Notify(selectedObject, r => r.OnInput(typed));
         UpdateTooltip();
         inp.EndFrame();
     }

@@ -17,6 +17,8 @@ public interface IUIInput
     float scrollDelta { get; }
     /// <summary>Key codes pressed this frame.</summary>
     IReadOnlyList<int> keysPressed { get; }
+    /// <summary>Characters typed this frame.</summary>
+    string textTyped => "";
     /// <summary>Called by the interface camera after it has read the frame (one-frame values reset).</summary>
     void EndFrame();
 }
@@ -26,12 +28,15 @@ public sealed class ManualUIInput : IUIInput
 {
     readonly List<PointerState> pointers = new();
     readonly List<int> keys = new();
+    readonly System.Text.StringBuilder typed = new();
     float scroll;
 
     public int pointerCount => pointers.Count;
     public PointerState GetPointer(int index) => pointers[index];
     public float scrollDelta => scroll;
     public IReadOnlyList<int> keysPressed => keys;
+    public string textTyped => typed.ToString();
+    public void Type(string text) => typed.Append(text);
 
     public void Set(int id, float x, float y, bool down)
     {
@@ -58,6 +63,7 @@ public sealed class ManualUIInput : IUIInput
     {
         scroll = 0;
         keys.Clear();
+        typed.Clear();
     }
 }
 
@@ -74,10 +80,12 @@ public sealed class EngineUIInput : IUIInput
 
     public float scrollDelta => Engine.PointerInput.scrollDelta;
     public IReadOnlyList<int> keysPressed => Engine.PointerInput.keysPressed;
+    public string textTyped => Engine.PointerInput.charsTyped.ToString();
 
     public void EndFrame()
     {
         Engine.PointerInput.scrollDelta = 0;
         Engine.PointerInput.keysPressed.Clear();
+        Engine.PointerInput.charsTyped.Clear();
     }
 }

@@ -9,7 +9,7 @@ public record struct TextStyle(Color32 color, bool hasColor, bool bold, bool ita
 /// <summary>
 /// Label mark-up: <c>[rrggbb]</c> and <c>[rrggbbaa]</c> push a colour and <c>[-]</c> pops it; <c>[b] [i] [u] [s] [c]
 /// [sup] [sub]</c> and their closing forms switch bold, italic, underline, strike, ignore-colour, superscript and
-/// subscript; <c>[url=…]</c> … <c>[/url]</c> marks a link. Anything else in brackets is plain text; a tag
+/// subscript; <c>[url=…]</c> … <c>[/url]</c> marks a link; <c>[[]</c> is a literal bracket. Anything else in brackets is plain text; a tag
 /// that is never closed lasts to the end of the text.
 /// </summary>
 public static class TextMarkup
@@ -24,6 +24,14 @@ public static class TextMarkup
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
+            if (encoding && ch == '[' && i + 2 < text.Length && text[i + 1] == '[' && text[i + 2] == ']')
+            {
+                // "[[]" prints one literal bracket
+                chars.Add('[');
+                styleOf.Add(styles.Count - 1);
+                i += 2;
+                continue;
+            }
             if (encoding && ch == '[' && TryTag(text, i, ref style, colors, out int end))
             {
                 if (styles[^1] != style) styles.Add(style);
@@ -34,6 +42,9 @@ public static class TextMarkup
             styleOf.Add(styles.Count - 1);
         }
     }
+
+    /// <summary>Makes every bracket of <paramref name="text"/> print as itself ("[" becomes "[[]").</summary>
+    public static string EscapeSymbols(string text) => string.IsNullOrEmpty(text) ? text ?? "" : text.Replace("[", "[[]");
 
     /// <summary>Text without its mark-up (line breaks kept).</summary>
     public static string Strip(string text)

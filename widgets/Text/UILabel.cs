@@ -37,6 +37,9 @@ public class UILabel : UIWidget
     ITextMeasurer? builtMeasurer;
     float finalSize;
     Vector2 mPrinted;
+    // per printed character (new-lines left out): left and right edge, and the bottom of its line, from the top-left corner
+    float[] vertLeft = Array.Empty<float>(), vertRight = Array.Empty<float>(), vertY = Array.Empty<float>();
+    int vertChars;
 
     public string text
     {
@@ -105,7 +108,119 @@ public class UILabel : UIWidget
         else if (mOverflow == Overflow.ResizeHeight) height = (int)MathF.Ceiling(Math.Max(2, textH));
         builtVersion = layoutVersion;
         BuildRuns(size);
+        BuildVerts(size);
     }
+
+    void BuildVerts(float size)
+    {
+        if (vertLeft.Length < chars.Count) { vertLeft = new float[chars.Count]; vertRight = new float[chars.Count]; vertY = new float[chars.Count]; }
+        vertChars = 0;
+        float lineH = size + mSpacingY;
+        int li = 0;
+        float x = 0, y = -size;
+        int lineEnd = -1;
+        if (lines.Count > 0) { x = LineStartX(lines[0]); lineEnd = lines[0].start + lines[0].length; }
+        for (int k = 0; k < chars.Count; k++)
+        {
+            while (li + 1 < lines.Count && k >= lines[li + 1].start)
+            {
+                li++;
+                x = LineStartX(lines[li]);
+                y = -(li * lineH + size);
+                lineEnd = lines[li].start + lines[li].length;
+            }
+            if (chars[k] == '\n') continue;
+            float adv = k < lineEnd && k >= (lines.Count > 0 ? lines[li].start : 0) ? TextWrapper.Advance(chars, styleOf, styles, k, size, mSpacingX) : 0;
+            vertLeft[vertChars] = x;
+            vertRight[vertChars] = x + adv;
+            vertY[vertChars] = y;
+            vertChars++;
+            x += adv;
+        }
+    }
+
+    float LineStartX(TextLine line) => alignment switch
+    {
+        Alignment.Center => (width - line.width) * 0.5f,
+        Alignment.Right => width - line.width,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// The position of vertex <paramref name="index"/> of the printed characters after wrapping, two per character
+    /// (2i the left edge of character i, 2i + 1 its right edge), at the bottom of its line, relative to the label's
+    /// top-left corner (y negative downward). An index beyond the end reads vertex count − 2; an empty label reads zero.
+    /// </summary>
+    public Vector3 GetCharacterVertex(int index, bool precise = false)
+    {
+        if (!IsAlive || string.IsNullOrEmpty(mText)) return Vector3.Zero;
+        UpdateLayout();
+        int count = vertChars * 2;
+        if (count == 0) return Vector3.Zero;
+        if (index >= count || index < 0) index = count - 2;
+        int c = index >> 1;
+        return new Vector3((index & 1) == 0 ? vertLeft[c] : vertRight[c], vertY[c], 0);
+    }
+
+    /// <summary>Number of printed characters (new-lines left out).</summary>
+    public int printedCharacterCount { get { UpdateLayout(); return vertChars; } }
+
+    /// <summary>The size <paramref name="value"/> prints at with this label's settings, without wrapping.</summary>
+    public Vector2 CalculatePrintedSize(string value)
+    {
+        var cs = new List<char>();
+        var so = new List<int>();
+        var st = new List<TextStyle>();
+        TextMarkup.Parse(value ?? "", mEncoding, cs, so, st);
+        var m = TextMeasure.current;
+        m.Prepare(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cs));
+        using var scope = TextWrapper.Use(m);
+        var ls = new List<TextLine>();
+        TextWrapper.Wrap(cs, so, st, mFontSize, mSpacingX, 0, ls);
+        float w = 0;
+        foreach (var l in ls) w = MathF.Max(w, l.width);
+        float h = ls.Count == 0 ? 0 : ls.Count * (mFontSize + mSpacingY) - mSpacingY;
+        return new Vector2(w, h);
+    }
+
+    /// <summary>
+    /// How many leading characters of <paramref name="value"/> (as typed, mark-up included) to drop so the rest
+    /// fits this label's width on one line; <paramref name="encoding"/> measures with the mark-up interpreted.
+    /// </summary>
+    public int CalculateOffsetToFit(string value, bool encoding)
+    {
+        value ??= "";
+        float limit = width;
+        float total = 0;
+        var m = TextMeasure.current;
+        m.Prepare(value);
+        // widths of the visible characters from the end; tags measure nothing when interpreted
+        var cs = new List<char>(); var so = new List<int>(); var st = new List<TextStyle>();
+        TextMarkup.Parse(value, encoding, cs, so, st);
+        int visible = cs.Count, keep = 0;
+        for (int k = visible - 1; k >= 0; k--)
+        {
+            float adv = m.Advance(cs[k], mFontSize) + mSpacingX;
+            if (total + adv > limit + 0.01f) break;
+            total += adv;
+            keep++;
+        }
+        int dropVisible = visible - keep;
+        if (dropVisible <= 0) return 0;
+        if (!encoding) return dropVisible;
+        // map the number of dropped visible characters back to an offset in the typed text
+        int seen = 0;
+        for (int i = 0; i < value.Length; i++)
+        {
+            var prefix = TextMarkup.Strip(value.Substring(0, i + 1));
+            seen = prefix.Length;
+            if (seen >= dropVisible) return i + 1;
+        }
+        return value.Length;
+    }
+
+    /// <summary>The text as a label prints it: without mark-up when <paramref name="encoding"/> is on; line breaks stay.</summary>
+    public static string GetPrintedText(string value, bool encoding = true) => encoding ? TextMarkup.Strip(value ?? "") : value ?? "";
 
     void BuildRuns(float size)
     {

@@ -66,7 +66,7 @@ public sealed class ConfigStartupTests : IDisposable
         Assert.Equal(new[] { "UI/ModuleUI/RoleSelectUI_Image.kbnd", "UI/ModuleUI/RoleSelectUI_Raw.kbnd" }, modules["RoleSelectUI"].urlsList);
         Assert.Equal("MainCityModule", GameScene.instance.dicInfo[10].mainModule);
         Assert.Equal(new[] { "LoginUI" }, GameScene.instance.dicInfo[999].moduleList);
-        Assert.Equal("smile", ChatUtil.instance.faceDic["#01"].face_name);
+        Assert.Equal("smile", ChatUtil.chatInfo["#01"].face_name);
 
         var steps = DebugTimeStep.debugList.Select(d => d.stepName).ToArray();
         Assert.Equal(new[] { Step, Step + " GetConfigData", Step + " CreateCustomConfig", Step + " CreateConfig", Step + " ChatUtil.instance", Step + " ConfigInfo.LoadAll" }, steps);

@@ -1,0 +1,26 @@
+using Scripting;
+
+namespace Client;
+
+/// <summary>The interface toolkit's lists, scroll views and fields, and the chat text classes, as the scripts see them.</summary>
+public static class ChatBindings
+{
+    public static void Register(LuaState state) => state.Classes
+        .Register<Widgets.UIScrollView>()
+        .Register<Widgets.UIDragScrollView>()
+        .Register<Widgets.SpringPanel>()
+        .Register<Widgets.UIInput>()
+        .Register<Widgets.UIScrollBar>()
+        .Register<FilterNode>()
+        .Register<StringFilter>()
+        .Register<StringFilterLogic>()
+        .Register<ChatUtil>()
+        .Register<FaceWordsUtil>()
+        .Register<FaceIndexInfo>()
+        .Register<FaceTextInfo>()
+        .Register<Widgets.UISpriteAnimation>()
+        .Register<RichLabel>()
+        .Register<RichInput>()
+        .Register<UIEncodeInput>()
+        .Register<EncodeUrlInfo>();
+}
