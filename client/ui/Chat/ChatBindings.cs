@@ -27,5 +27,8 @@ public static class ChatBindings
         .Register<UIVirtualList>()
         .Register<UIListView>()
         .Register<UICustomScrollView>()
-        .Register<UIListView_DragScrollView>();
+        .Register<UIListView_DragScrollView>()
+        .Register<UIProgressiveStack>()
+        .Register<UIProgressiveCycleListView>()
+        .Register<UIProgressiveListView>();
 }
