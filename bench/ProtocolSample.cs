@@ -5,10 +5,10 @@ using ProtoBuf;
 
 namespace Bench;
 
-/// <summary>A generated message filled deterministically: every field set (off its default), two elements per list, three levels deep.</summary>
+/// <summary>A generated message filled deterministically: every field set (off its default), two elements per list (or <c>perList</c>), three levels deep.</summary>
 internal static class ProtocolSample
 {
-    public static object Fill(Type t, int depth = 0, uint seed = 1)
+    public static object Fill(Type t, int depth = 0, uint seed = 1, uint perList = 2)
     {
         var m = Activator.CreateInstance(t)!;
         foreach (var p in t.GetProperties())
@@ -20,15 +20,15 @@ internal static class ProtocolSample
             {
                 var list = (IList)p.GetValue(m)!;
                 var e = pt.GetGenericArguments()[0];
-                for (uint i = 0; i < 2; i++)
+                for (uint i = 0; i < perList; i++)
                 {
                     if (!IsMessage(e)) list.Add(Value(e, s + i, null));
-                    else if (depth < 3) list.Add(Fill(e, depth + 1, s + i));
+                    else if (depth < 3) list.Add(Fill(e, depth + 1, s + i, perList));
                 }
             }
             else if (IsMessage(pt))
             {
-                if (a.IsRequired || depth < 3) p.SetValue(m, Fill(pt, depth + 1, s));
+                if (a.IsRequired || depth < 3) p.SetValue(m, Fill(pt, depth + 1, s, perList));
             }
             else p.SetValue(m, Value(pt, s, a.IsRequired ? null : p.GetCustomAttribute<DefaultValueAttribute>()?.Value));
         }

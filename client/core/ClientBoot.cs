@@ -6,10 +6,13 @@ namespace Client;
 /// <summary>Builds the first scene: the interface root with its camera, the main camera and the boot object.</summary>
 public static class ClientBoot
 {
-    public static LMainApp CreateFirstScene(LanguageType language = LanguageType.cn_cn, GameObject? mask = null)
+    /// <remarks>A device build passes its platform and the host application's classes for the bridge.</remarks>
+    public static LMainApp CreateFirstScene(LanguageType language = LanguageType.cn_cn, GameObject? mask = null,
+        RuntimePlatform? platform = null, IHostCalls? host = null)
     {
         // templates and module rows name the widget classes too
         ComponentRegistry.RegisterAssembly(typeof(UIRoot).Assembly);
+        ClientHooks.Install();
         var main = new GameObject("Main Camera");
         main.AddComponent<Camera>().isMain = true;
 
@@ -28,6 +31,9 @@ public static class ClientBoot
         var app = boot.AddComponent<LMainApp>();
         app.languageArea = language;
         app.maskObj = mask;
+        app.bridgeControl = boot.AddComponent<BridgeControl>();
+        app.bridgeControl.platform = platform ?? PlatformInfo.Desktop;
+        app.bridgeControl.host = host;
         boot.SetActive(true);
         return app;
     }

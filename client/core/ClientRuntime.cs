@@ -59,10 +59,12 @@ public static class ClientRuntime
         StoryModuleLogic.stroyEventDispatcher.Clear();
         AnimationModuleLogic.aniEventDispatcher.Clear();
         ScriptSeams.Reset();
+        ClientHooks.Reset();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
         NetDevSettings.allowInsecureConnections = false;
+        NetSettings.Reset();
         LogicServerInfo.ServerInfoLogic.Reset();
         LogEnableVars.enableNetLog = false;
         LogEnableVars.enableErrorNetLog = false;
@@ -80,5 +82,6 @@ public static class ClientRuntime
         PointerInput.Reset();
         UISafeArea.list.Clear();
         UIAnchorAutoUpdate.list.Clear();
+        PlatformServices.Reset();
     }
 }

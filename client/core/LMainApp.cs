@@ -50,7 +50,6 @@ public class LMainApp : Component
         SearchPathRobot.ins.Init();
         AppFacade.instance!.RegisterCommand(NoticeConst.START_UP, typeof(StartUpCommand));
         AppFacade.instance.RegisterMediator(new LoadingMediator());
-        GameStartLoader.startScriptHost = LuaMain.StartOn;
 
         Log.MinLevel = GameVars.isDebug || GameVars.isPreUpdate || GameVersion.isDevelopBuild ? LogLevel.Info : LogLevel.Error;
 

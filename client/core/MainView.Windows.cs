@@ -109,7 +109,7 @@ public partial class MainView
 
     static void Quit()
     {
-        if (GameVars.isUseSdkLogin && isAndroidDevice && BridgeControl.instance?.bridge.getValue("has_show_exit_dialog") == "true")
+        if (GameVars.isUseSdkLogin && isAndroidDevice && BridgeControl.Instance?.bridge?.getValue("has_show_exit_dialog") == "true")
         {
             BridgeControl.Quit(true);
             return;

@@ -37,7 +37,18 @@ public partial class GameNetWork
 
         if (netLog && LogEnableVars.enableErrorNetLog && !native && !forLua)
             Log.Error("<color=#ffff00ff>ReceiveData:</color> 协议没注册!\nMsgId:" + msgId);
+        ReleaseBigPayload();
     }
+
+    /// <summary>The reused receive stream gives back the memory of a big payload once it is dispatched.</summary>
+    void ReleaseBigPayload()
+    {
+        if (csDeserializeMs.Capacity <= KeptPayloadBytes) return;
+        csDeserializeMs.SetLength(0);
+        csDeserializeMs.Capacity = 0;
+    }
+
+    const int KeptPayloadBytes = 64 * 1024;
 
     void DispatchNative(ushort msgId, bool netLog)
     {

@@ -84,7 +84,7 @@ public partial class GameNetWork : NetWork
             var head = "<color=#00ff00ff>SendData:</color>\nMsgId:" + msgId + string.Format("({0})", NetConst.GetPbIdStrName((ushort)msgId)) + "\n";
             Log.Info(pbData == null ? head : head + NetMsgDump.Decode(pbData));
         }
-        if (pbData != null) ProtoBuf.Serializer.NonGeneric.Serialize(csSerializeMs, pbData);
+        ProtoCodec.Encode(csSerializeMs, pbData);
         SendData(BuildSendData(msgId, csSerializeMs.GetBuffer(), (int)csSerializeMs.Length, true));
     }
 

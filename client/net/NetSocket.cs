@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Threading.Channels;
@@ -15,12 +14,21 @@ public readonly record struct NetSocketEvent(NetSocketEventKind Kind, byte[]? Da
 /// One WebSocket connection. Connecting, receiving and sending run on their own tasks; everything they see
 /// reaches the main thread through one concurrent queue that the owner drains once per frame. Once a close or
 /// an error was raised nothing more is: a socket ends with exactly one of them.
+/// A message over the size limit closes the connection ("message too big") with an error event; while the
+/// messages waiting in the queue hold more than the pending limit, the receive task stops reading.
 /// </summary>
 public sealed class NetSocket
 {
     const int ReceiveChunk = 16 * 1024;
+    /// <summary>A receive buffer grown past this is dropped after its message.</summary>
+    const int KeptBufferBytes = 64 * 1024;
+    /// <summary>Queue bookkeeping counted per waiting message besides its bytes.</summary>
+    const int EventOverhead = 64;
 
     readonly ClientWebSocket ws = new();
+    readonly int maxMessageBytes;
+    readonly long maxPendingBytes;
+    long pendingBytes;
     readonly CancellationTokenSource cts = new();
     readonly ConcurrentQueue<NetSocketEvent> events = new();
     readonly Channel<byte[]> outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
@@ -31,12 +39,18 @@ public sealed class NetSocket
     /// <summary>True once the open event was drained and until a close or error was drained (main thread).</summary>
     public bool IsOpen { get; private set; }
 
-    NetSocket(string address) => Address = address;
-
-    /// <summary>Starts connecting to <paramref name="uri"/>.</summary>
-    public static NetSocket Open(string address, Uri uri)
+    NetSocket(string address, NetSettings? limits = null)
     {
-        var s = new NetSocket(address);
+        Address = address;
+        limits ??= NetSettings.Current;
+        maxMessageBytes = limits.maxMessageBytes;
+        maxPendingBytes = limits.maxPendingBytes;
+    }
+
+    /// <summary>Starts connecting to <paramref name="uri"/> with the connection limits (default: the settings).</summary>
+    public static NetSocket Open(string address, Uri uri, NetSettings? limits = null)
+    {
+        var s = new NetSocket(address, limits);
         _ = Task.Run(() => s.RunAsync(uri));
         return s;
     }
@@ -44,7 +58,7 @@ public sealed class NetSocket
     /// <summary>A socket that never connects: its only event is the error <paramref name="message"/>.</summary>
     public static NetSocket Refused(string address, string message)
     {
-        var s = new NetSocket(address);
+        var s = new NetSocket(address, new NetSettings());
         s.End(new NetSocketEvent(NetSocketEventKind.Error, Text: message));
         return s;
     }
@@ -56,12 +70,18 @@ public sealed class NetSocket
     public bool TryTake(out NetSocketEvent e)
     {
         if (!events.TryDequeue(out e)) return false;
-        if (e.Kind == NetSocketEventKind.Open) IsOpen = true;
+        if (e.Kind is NetSocketEventKind.Binary or NetSocketEventKind.Text) Interlocked.Add(ref pendingBytes, -Cost(e));
+        else if (e.Kind == NetSocketEventKind.Open) IsOpen = true;
         else if (e.Kind is NetSocketEventKind.Close or NetSocketEventKind.Error) IsOpen = false;
         return true;
     }
 
     public int PendingEvents => events.Count;
+
+    /// <summary>Bytes of received messages not taken yet (with a small per-message overhead).</summary>
+    public long PendingBytes => Volatile.Read(ref pendingBytes);
+
+    static long Cost(in NetSocketEvent e) => (e.Data?.Length ?? e.Text?.Length ?? 0) + EventOverhead;
 
     /// <summary>Closes from our side: raises no event; pending events are dropped by the owner.</summary>
     public void Close()
@@ -110,13 +130,15 @@ public sealed class NetSocket
 
     async Task ReceiveLoopAsync()
     {
-        var chunk = ArrayPool<byte>.Shared.Rent(ReceiveChunk);
-        var whole = new ArrayBufferWriter<byte>(ReceiveChunk);
+        var buffer = new byte[ReceiveChunk];
+        int count = 0;
         try
         {
             while (true)
             {
-                var r = await ws.ReceiveAsync(chunk.AsMemory(), cts.Token).ConfigureAwait(false);
+                while (Volatile.Read(ref pendingBytes) > maxPendingBytes) await Task.Delay(5, cts.Token).ConfigureAwait(false);
+                if (count == buffer.Length) buffer = Grow(buffer, count);
+                var r = await ws.ReceiveAsync(buffer.AsMemory(count), cts.Token).ConfigureAwait(false);
                 if (r.MessageType == WebSocketMessageType.Close)
                 {
                     var status = (int)(ws.CloseStatus ?? WebSocketCloseStatus.Empty);
@@ -126,24 +148,50 @@ public sealed class NetSocket
                     End(new NetSocketEvent(NetSocketEventKind.Close, StatusCode: status, Reason: reason));
                     return;
                 }
-                whole.Write(chunk.AsSpan(0, r.Count));
+                count += r.Count;
+                if (count > maxMessageBytes)
+                {
+                    await RefuseTooBigAsync(count, r.EndOfMessage).ConfigureAwait(false);
+                    return;
+                }
                 if (!r.EndOfMessage) continue;
-                var data = whole.WrittenSpan.ToArray();
-                whole.ResetWrittenCount();
+                var data = buffer.AsSpan(0, count).ToArray();
+                count = 0;
+                if (buffer.Length > KeptBufferBytes) buffer = new byte[ReceiveChunk];
                 if (Volatile.Read(ref ended) != 0) return;
-                events.Enqueue(r.MessageType == WebSocketMessageType.Binary
+                var e = r.MessageType == WebSocketMessageType.Binary
                     ? new NetSocketEvent(NetSocketEventKind.Binary, data)
-                    : new NetSocketEvent(NetSocketEventKind.Text, Text: System.Text.Encoding.UTF8.GetString(data)));
+                    : new NetSocketEvent(NetSocketEventKind.Text, Text: System.Text.Encoding.UTF8.GetString(data));
+                Interlocked.Add(ref pendingBytes, Cost(e));
+                events.Enqueue(e);
             }
         }
         catch (Exception e)
         {
             End(new NetSocketEvent(NetSocketEventKind.Error, Text: Describe(e)));
         }
-        finally
+    }
+
+    /// <summary>A full receive buffer doubled, up to one byte over the limit (enough to see a message is too big).</summary>
+    byte[] Grow(byte[] buffer, int count)
+    {
+        var bigger = new byte[(int)Math.Min((long)buffer.Length * 2, (long)maxMessageBytes + 1)];
+        buffer.AsSpan(0, count).CopyTo(bigger);
+        return bigger;
+    }
+
+    /// <summary>Closes with "message too big" and raises the error that names the limit.</summary>
+    async Task RefuseTooBigAsync(int seen, bool whole)
+    {
+        var text = string.Format("message too big: {0}{1} bytes, the limit is {2} bytes; connection closed",
+            seen, whole ? "" : "+", maxMessageBytes);
+        try
         {
-            ArrayPool<byte>.Shared.Return(chunk);
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            await ws.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, "message too big", timeout.Token).ConfigureAwait(false);
         }
+        catch (Exception) { /* the close is a courtesy; the socket is dropped either way */ }
+        End(new NetSocketEvent(NetSocketEventKind.Error, Text: text));
     }
 
     async Task SendLoopAsync()

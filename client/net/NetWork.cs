@@ -70,18 +70,27 @@ public class NetWork : Component
         }
     }
 
-    /// <summary>Raises the events that the socket's tasks handed over since the last frame.</summary>
+    /// <summary>
+    /// Raises the events that the socket's tasks handed over since the last frame, at most
+    /// <see cref="NetSettings.maxDispatchPerFrame"/> messages of them; the rest wait, in order, for the next frames.
+    /// </summary>
     protected void DrainSocket()
     {
         var s = ws;
         if (s == null) return;
-        int n = s.PendingEvents;
-        for (int i = 0; i < n && ws == s && s.TryTake(out var e); i++)
+        int n = s.PendingEvents, budget = NetSettings.Current.maxDispatchPerFrame, messages = 0;
+        for (int i = 0; i < n && messages < budget && ws == s && s.TryTake(out var e); i++)
         {
+            if (e.Kind is NetSocketEventKind.Binary or NetSocketEventKind.Text) messages++;
             try { Raise(e); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+        bool behind = ws == s && messages >= budget && s.PendingEvents > 0;
+        if (behind && !backlogged) Log.Info(string.Format("Socket receive backlog: {0} messages wait for the next frames ({1} per frame)", s.PendingEvents, budget));
+        backlogged = behind;
     }
+
+    bool backlogged;
 
     void Raise(in NetSocketEvent e)
     {

@@ -1,5 +1,5 @@
 using Engine;
-using ProtoBuf.Meta;
+using Protocol;
 
 namespace Client;
 
@@ -39,7 +39,11 @@ public static class ProtoMsgManager
         }
         try
         {
-            return RuntimeTypeModel.Default.Deserialize(source, null, type);
+            if (source is MemoryStream ms && ms.TryGetBuffer(out var buffer))
+                return ProtoCodec.Decode(type, buffer.AsSpan((int)ms.Position, (int)(ms.Length - ms.Position)));
+            using var copy = new MemoryStream();
+            source.CopyTo(copy);
+            return ProtoCodec.Decode(type, copy.GetBuffer().AsSpan(0, (int)copy.Length));
         }
         catch (Exception e)
         {

@@ -20,7 +20,13 @@ public sealed class EngineHost : IDisposable
     internal readonly HookLoop Loop = new();
     internal readonly TaskScheduler Tasks = new();
 
+    PhysicsWorld? physics;
+
     public FrameClock Clock { get; }
+    /// <summary>This world's physics, made on first use (colliders and rigid bodies register on enable).</summary>
+    public PhysicsWorld Physics => physics ??= new PhysicsWorld();
+    /// <summary>The navigation mesh of the loaded map (set by the map's scene load; none before).</summary>
+    public NavMesh? NavMesh { get; set; }
     public IBackend Backend { get; }
     public SceneSet Scenes { get; }
     /// <summary>This frame's draw commands (filled in the draw phase, kept until the next draw phase).</summary>
@@ -94,7 +100,7 @@ public sealed class EngineHost : IDisposable
         MainThreadQueue.Drain();
         Scenes.RunPendingLoads();
         RunStarts();
-        while (Clock.NextFixedStep()) Loop.RunFixed();
+        while (Clock.NextFixedStep()) { Loop.RunFixed(); StepPhysics(); }
         RunStarts();
         Loop.RunFrame();
         Tasks.RunFrame(Clock);
@@ -118,6 +124,9 @@ public sealed class EngineHost : IDisposable
             RunFrame();
         }
     }
+
+    /// <summary>The physics step, after the components' fixed-step hooks.</summary>
+    void StepPhysics() => physics?.Step(Clock.FixedDeltaTime);
 
     internal void QueueStart(Component c) => startQueue.Add(c);
 
@@ -170,6 +179,7 @@ public sealed class EngineHost : IDisposable
         foreach (var s in new[] { Scenes.ActiveScene, Scenes.KeptScene })
             foreach (var go in s.GetRootGameObjects()) EngineObject.DestroyImmediate(go);
         IsDisposed = true;
+        physics?.Dispose();
         Backend.Dispose();
         Current = ReferenceEquals(prev, this) ? null : prev;
     }

@@ -15,6 +15,7 @@ public sealed class RaylibBackend : IBackend
     int fps = -1;
     string? screenshotPath;
     bool open;
+    IClipboard? previousClipboard;
 
     public int Width { get; }
     public int Height { get; }
@@ -29,6 +30,8 @@ public sealed class RaylibBackend : IBackend
         if (!open) throw new InvalidOperationException("raylib could not open a window");
         RL.SetExitKey(KeyboardKey.Null);
         TextMetrics.current = new RaylibTextMetrics(fonts);
+        previousClipboard = Clipboard.Service;
+        Clipboard.Service = new RaylibClipboard();
         RaylibInput.Poll();
     }
 
@@ -112,6 +115,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         if (TextMetrics.current is RaylibTextMetrics) TextMetrics.current = null;
+        if (Clipboard.Service is RaylibClipboard && previousClipboard != null) Clipboard.Service = previousClipboard;
         textures.Dispose();
         fonts.Dispose();
         RL.CloseWindow();

@@ -13,9 +13,24 @@ public sealed class Transform : EngineObject
     Transform? parent;
 
     public GameObject GameObject { get; }
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    Vector3 localPosition, localScale = Vector3.One;
+    Quaternion localRotation = Quaternion.Identity;
+    int version;
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Touch(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+
+    /// <summary>Bumped by every change of any transform: caches of world poses skip their check while it holds.</summary>
+    public static int ChangeStamp { get; private set; }
+
+    /// <summary>Changes whenever this transform or one above it changes (a sum of monotonic counters).</summary>
+    internal int ChainVersion
+    {
+        get { int v = 0; for (var t = this; t != null; t = t.parent) v += t.version; return v; }
+    }
+
+    void Touch() { version++; ChangeStamp++; }
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -74,6 +89,7 @@ public sealed class Transform : EngineObject
         if (parent != null) parent.children.Remove(this);
         else scenes.RemoveRoot(GameObject);
         parent = newParent;
+        Touch();
         if (newParent != null) newParent.children.Add(this);
         else scenes.AddRoot(GameObject, oldScene ?? scenes.ActiveScene);
 
@@ -92,6 +108,7 @@ public sealed class Transform : EngineObject
     internal void AttachChildRaw(Transform child)
     {
         child.parent = this;
+        child.Touch();
         children.Add(child);
     }
 

@@ -4,27 +4,37 @@ namespace Engine;
 
 /// <summary>
 /// Appends every kept log line to a file (by default "log.txt" in the persistent folder), one line per message
-/// with time and level, flushed at once. Thread-safe; <see cref="Dispose"/> unhooks and closes the file.
+/// with time and level. Lines go through a buffer: an error or exception line is flushed at once, the rest at
+/// the latest after <see cref="FlushInterval"/> (a background timer), and everything at <see cref="Dispose"/>
+/// or when the process exits. Thread-safe; <see cref="Dispose"/> unhooks and closes the file.
 /// A file that cannot be opened is reported on the console log and the sink stays inert.
 /// </summary>
 public sealed class LogFileSink : IDisposable
 {
     public const string DefaultFileName = "log.txt";
+    public static readonly TimeSpan DefaultFlushInterval = TimeSpan.FromSeconds(1);
 
     readonly object gate = new();
     StreamWriter? writer;
+    Timer? timer;
+    bool dirty;
 
     public string FilePath { get; }
+    public TimeSpan FlushInterval { get; }
 
-    public LogFileSink(string filePath)
+    public LogFileSink(string filePath) : this(filePath, DefaultFlushInterval) { }
+
+    public LogFileSink(string filePath, TimeSpan flushInterval)
     {
+        if (flushInterval <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(flushInterval));
         FilePath = Path.GetFullPath(filePath);
+        FlushInterval = flushInterval;
         try
         {
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            writer = new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = false };
+            var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 64 * 1024);
+            writer = new StreamWriter(fs, new UTF8Encoding(false), 16 * 1024) { AutoFlush = false };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -32,6 +42,8 @@ public sealed class LogFileSink : IDisposable
             return;
         }
         Log.MessageReceived += OnMessage;
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        timer = new Timer(_ => Flush(), null, flushInterval, flushInterval);
     }
 
     /// <summary>A sink on <see cref="DefaultFileName"/> in <see cref="AppPaths.PersistentDataPath"/>.</summary>
@@ -48,7 +60,8 @@ public sealed class LogFileSink : IDisposable
                 writer.Write(level == LogLevel.Info ? " " : $" [{level}] ");
                 writer.WriteLine(message);
                 if (stackTrace.Length > 0) writer.WriteLine(stackTrace);
-                writer.Flush();
+                if (level >= LogLevel.Error) { writer.Flush(); dirty = false; }
+                else dirty = true;
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
@@ -58,12 +71,29 @@ public sealed class LogFileSink : IDisposable
         }
     }
 
+    /// <summary>Writes the buffered lines to the file now.</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            if (writer == null || !dirty) return;
+            try { writer.Flush(); dirty = false; }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { writer = null; }
+        }
+    }
+
+    void OnProcessExit(object? sender, EventArgs e) => Flush();
+
     public void Dispose()
     {
         Log.MessageReceived -= OnMessage;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        timer?.Dispose();
+        timer = null;
         lock (gate)
         {
-            writer?.Dispose();
+            try { writer?.Dispose(); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
             writer = null;
         }
     }

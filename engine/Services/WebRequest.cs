@@ -4,7 +4,7 @@ using System.Net.Sockets;
 namespace Engine;
 
 /// <summary>
-/// A GET of an http(s) URL, a "file://" URL or a plain absolute path, with its body going to a
+/// A GET (or, with an upload body, a POST) of an http(s) URL, a "file://" URL or a plain absolute path, with its body going to a
 /// <see cref="DownloadHandler"/>. The transfer runs in the background; <see cref="AsyncOperation.IsDone"/>,
 /// <see cref="Error"/> and the <see cref="AsyncOperation.Completed"/> callbacks change only on the main thread,
 /// through <see cref="MainThreadQueue"/>. A failure (refused, HTTP error status, time-out, abort, missing file)
@@ -36,6 +36,15 @@ public sealed class WebRequest : AsyncOperation
     public static WebRequest Get(string url) => new(url, new DownloadHandlerBuffer());
     public static WebRequest GetText(string url) => new(url, new DownloadHandlerText());
     public static WebRequest GetFile(string url, string filePath) => new(url, new DownloadHandlerFile(filePath));
+
+    /// <summary>A POST of <paramref name="body"/> as <paramref name="contentType"/> to an http(s) URL; the answer is kept as text.</summary>
+    public static WebRequest Post(string url, byte[] body, string contentType) =>
+        new(url, new DownloadHandlerText()) { UploadBody = body ?? throw new ArgumentNullException(nameof(body)), UploadContentType = contentType };
+
+    /// <summary>The body a POST sends; null for a GET.</summary>
+    public byte[]? UploadBody { get; private init; }
+    public string UploadContentType { get; private init; } = "application/octet-stream";
+    public string Method => UploadBody == null ? "GET" : "POST";
 
     public string Url { get; }
     public DownloadHandler Handler { get; }
@@ -106,7 +115,8 @@ public sealed class WebRequest : AsyncOperation
         try
         {
             ct.ThrowIfCancellationRequested();
-            if (TryGetFilePath(Url, out var path)) await ReadFileAsync(path, ct);
+            if (UploadBody != null && !IsHttp(Url)) error = $"POST needs an http or https URL: {Url}";
+            else if (TryGetFilePath(Url, out var path)) await ReadFileAsync(path, ct);
             else if (IsHttp(Url)) error = await ReadHttpAsync(ct);
             else error = $"Unsupported URL: {Url}";
             if (error == null) Handler.Finish();
@@ -131,10 +141,16 @@ public sealed class WebRequest : AsyncOperation
 
     async Task<string?> ReadHttpAsync(CancellationToken ct)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, Url);
+        using var request = new HttpRequestMessage(UploadBody == null ? HttpMethod.Get : HttpMethod.Post, Url);
+        if (UploadBody != null)
+        {
+            request.Content = new ByteArrayContent(UploadBody);
+            if (!request.Content.Headers.TryAddWithoutValidation("Content-Type", UploadContentType))
+                return $"Content type \"{UploadContentType}\" is not valid";
+        }
         foreach (var (name, value) in headers)
             if (!request.Headers.TryAddWithoutValidation(name, value))
-                return $"Header \"{name}\" cannot be set on a GET request";
+                return $"Header \"{name}\" cannot be set on a {Method} request";
         using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct);
         Interlocked.Exchange(ref responseCode, (long)response.StatusCode);
         if ((int)response.StatusCode >= 400)

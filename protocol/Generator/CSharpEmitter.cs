@@ -8,7 +8,8 @@ namespace ProtoGen;
 
 /// <summary>
 /// Writes the classes of one .proto file: package → namespace, nested messages → nested classes,
-/// protobuf-net attributes carrying tags, formats, required flags and declared defaults.
+/// protobuf-net attributes carrying tags, formats, required flags and declared defaults, and each message's
+/// serialization code (<see cref="WireCode"/>).
 /// </summary>
 public sealed class CSharpEmitter(FileDescriptorProto file, TypeMap types, Diagnostics diags)
 {
@@ -55,37 +56,39 @@ public sealed class CSharpEmitter(FileDescriptorProto file, TypeMap types, Diagn
     {
         var classId = types.Identifier(full);
         Line($"[global::ProtoBuf.ProtoContract(Name = {Names.Literal(m.Name)})]");
-        Line($"public partial class {classId} : global::ProtoBuf.IExtensible");
+        Line($"public partial class {classId} : global::ProtoBuf.IExtensible, global::Protocol.IWireMessage");
         Open();
         Line("private global::ProtoBuf.IExtension? __ext;");
         Line("global::ProtoBuf.IExtension global::ProtoBuf.IExtensible.GetExtensionObject(bool createIfMissing)");
         Line("    => global::ProtoBuf.Extensible.GetExtensionObject(ref __ext, createIfMissing);");
 
         // Names C# will not let a member take: the class itself, its nested types, the store field.
-        var taken = new HashSet<string>(StringComparer.Ordinal) { classId, "__ext" };
+        var taken = new HashSet<string>(StringComparer.Ordinal) { classId, "__ext", "__size", "__New" };
         foreach (var n in m.NestedTypes) taken.Add(types.Identifier(full + "." + n.Name));
         foreach (var n in m.EnumTypes) taken.Add(types.Identifier(full + "." + n.Name));
 
         foreach (var n in m.EnumTypes) { Line(""); EmitEnum(n, full + "." + n.Name); }
         foreach (var n in m.NestedTypes) { Line(""); EmitMessage(n, full + "." + n.Name); }
+        var members = new List<Member>();
         foreach (var f in m.Fields.OrderBy(f => f.Number))
         {
             var id = f.Name;
             while (taken.Contains(id)) id += "_";
             taken.Add(id);
-            EmitField(m, f, Names.Escape(id));
+            if (EmitField(m, f, Names.Escape(id)) is { } member) members.Add(member);
         }
+        WireCode.Emit(classId, members, Line, Open, Close);
         Close();
     }
 
-    private void EmitField(DescriptorProto owner, FieldDescriptorProto f, string id)
+    private Member? EmitField(DescriptorProto owner, FieldDescriptorProto f, string id)
     {
         // Group fields are named after their group in lower case: match the name case-insensitively.
         var at = $@"(?i)\b{System.Text.RegularExpressions.Regex.Escape(f.Name)}\s*=\s*{f.Number}\b";
         if (f.type == PbType.TypeGroup)
         {
             diags.Error(file.Name, at, $"group field '{owner.Name}.{f.Name}' is not supported; use a message field");
-            return;
+            return null;
         }
         if (f.Proto3Optional) diags.Error(file.Name, at, $"proto3 optional field '{f.Name}' is not supported");
 
@@ -95,6 +98,7 @@ public sealed class CSharpEmitter(FileDescriptorProto file, TypeMap types, Diagn
         var hide = Names.ObjectMembers.Contains(id) ? "new " : "";
 
         Line("");
+        string? dflt = null;
         switch (f.label)
         {
             case Label.LabelRepeated:
@@ -108,7 +112,7 @@ public sealed class CSharpEmitter(FileDescriptorProto file, TypeMap types, Diagn
                 Line($"public {hide}{cs}{(isRef ? "?" : "")} {id} {{ get; set; }}");
                 break;
             default:
-                var dflt = DefaultLiteral(f, cs, at);
+                dflt = DefaultLiteral(f, cs, at);
                 if (dflt == null)
                 {
                     Line($"[{member})]");
@@ -121,6 +125,7 @@ public sealed class CSharpEmitter(FileDescriptorProto file, TypeMap types, Diagn
                 }
                 break;
         }
+        return new Member(f, id, cs, dflt);
     }
 
     /// <summary>C# type, protobuf-net data format (null: the type's own) and whether it is a reference.</summary>

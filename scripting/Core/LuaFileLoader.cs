@@ -37,7 +37,22 @@ public class LuaFileLoader
     /// <summary>The message shown when a script is missing.</summary>
     public virtual string FindFileError(string fileName) => "cannot find script " + fileName;
 
-    internal static byte[]? Read(string name) => Instance?.ReadFile(name);
+    internal static byte[]? Read(string name) => Instance?.ReadFile(name) is { } code ? SkipFirstLine(code) : null;
+
+    /// <summary>
+    /// As the stock file loader reads a script: a UTF-8 byte-order mark is dropped, and so is a first line that
+    /// starts with '#' (its line break stays, so line numbers are unchanged).
+    /// </summary>
+    internal static byte[] SkipFirstLine(byte[] code)
+    {
+        int start = code.Length >= 3 && code[0] == 0xEF && code[1] == 0xBB && code[2] == 0xBF ? 3 : 0;
+        if (code.Length > start && code[start] == '#')
+        {
+            int nl = Array.IndexOf(code, (byte)'\n', start);
+            start = nl < 0 ? code.Length : nl;
+        }
+        return start == 0 ? code : code[start..];
+    }
 
     internal static string Missing(string name) => Instance?.FindFileError(name) ?? "no script loader for " + name;
 

@@ -79,6 +79,7 @@ public partial class LuaState : IDisposable
 
     internal static string Describe(string name, Exception e) => e switch
     {
+        LibraryError => e.Message,
         ScriptError or LuaScriptException => name + ": " + e.Message,
         _ => name + ": " + e.GetType().Name + ": " + e.Message,
     };

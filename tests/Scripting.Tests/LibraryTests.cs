@@ -25,7 +25,7 @@ local src = { name = "x", list = { 1, 2.5, "three", { deep = { true } } }, none 
 local t = cjson.decode(cjson.encode(src))
 return t.name, t.list[2], t.list[3], t.list[4].deep[1], t.none == cjson.null, next(t.empty) == nil, #t.list, math.type(t.list[1])
 """);
-        Assert.Equal(new object?[] { "x", 2.5, "three", true, true, true, 4.0, "integer" }, r);
+        Assert.Equal(new object?[] { "x", 2.5, "three", true, true, true, 4.0, "float" }, r);
     }
 
     [Fact]
@@ -40,7 +40,7 @@ return t.name, t.list[2], t.list[3], t.list[4].deep[1], t.none == cjson.null, ne
     [InlineData("cjson.encode({ [{}] = 1 })", "table key must be a number or string")]
     [InlineData("cjson.encode({ [1] = 1, [100] = 2 })", "excessively sparse array")]
     [InlineData("cjson.encode(function() end)", "type not supported")]
-    [InlineData("cjson.encode(0/0)", "NaN or Infinity")]
+    [InlineData("cjson.encode(0/0)", "must not be NaN or Inf")]
     [InlineData("local t = {} t.t = t cjson.encode(t)", "excessive nesting")]
     [InlineData("cjson.decode('{')", "at character")]
     [InlineData("cjson.decode('[1,]')", "Expected value")]

@@ -103,6 +103,22 @@ public class StateTests : LuaFixture
         Assert.Throws<LuaScriptException>(() => Lua.DoFile("../outside"));
     }
 
+    [Fact]
+    public void AFirstLineStartingWithHashIsSkippedAndLineNumbersStay()
+    {
+        var root = Directory.CreateTempSubdirectory().FullName;
+        File.WriteAllText(Path.Combine(root, "tool.lua"), "#!/usr/bin/env lua\nreturn debug.getinfo(1, 'l').currentline");
+        File.WriteAllBytes(Path.Combine(root, "bom.lua"), [0xEF, 0xBB, 0xBF, .. "# comment\nreturn 'bom'"u8]);
+        File.WriteAllText(Path.Combine(root, "only.lua"), "# nothing else");
+        File.WriteAllText(Path.Combine(root, "later.lua"), "local x = 1\n# not a comment");
+        _ = new LuaFileLoader { RootFolder = root };
+        Assert.Equal(2.0, Convert.ToDouble(Eval("return require('tool')")));
+        Assert.Equal(2.0, Convert.ToDouble(Lua.DoFile("tool")[0]));
+        Assert.Equal("bom", Eval("return loadfile('bom')()"));
+        Assert.Equal(0, Lua.DoFile("only").Length);
+        Assert.Throws<LuaScriptException>(() => Lua.DoFile("later"));
+    }
+
     [Theory]
     [InlineData("../scripts-extra/evil")]
     [InlineData("../scriptsevil")]

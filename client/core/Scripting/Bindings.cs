@@ -12,7 +12,7 @@ public static class Bindings
     public static readonly Type[] DelegateTypes =
     {
         typeof(Action<ModuleParams>), typeof(Action<ModuleParams, float>), typeof(Action<ModuleParams, List<string>>), typeof(Action<Module>),
-        typeof(Action), typeof(Action<bool>),
+        typeof(Action), typeof(Action<bool>), typeof(Action<bool, string>),
         typeof(Action<UIItemRender>), typeof(Func<object?, object?, int>), typeof(Widgets.EventDelegate.Callback),
     };
 
@@ -34,6 +34,18 @@ public static class Bindings
             .Register(typeof(LuaTools))
             .Register(typeof(CsInfoToLuaUtil))
             .Register<LuaBehaviourProxy>()
+            // platform services
+            .Register<BridgeControl>()
+            .Register<AndroidBrige>()
+            .Register<IOSBrige>()
+            .Register<WebGLBrige>()
+            .Register<HttpPostDingDingRobot>()
+            .Register<HttpPostWebRequest>()
+            .Register<GvoiceMgr>()
+            .Register(typeof(ThinkDataManager))
+            .Register(typeof(PrintDotQELK))
+            .Register<PrintDotManager>()
+            .Register<EnumPrintDotType>()
             // the player-data mirror and the hero's skills
             .Register<GameDataManager>()
             .Register<PlayerBaseData>()

@@ -6,8 +6,8 @@ namespace Client;
 
 public partial class AssetVersion
 {
-    /// <summary>True while a scene switch or map load runs; the background pass waits. Set by the scene layer.</summary>
-    public static Func<bool> IsSceneBusy = () => false;
+    /// <summary>True while a scene switch or map load runs; the background pass waits. The scene layers (filled by the boot, <see cref="ClientHooks"/>).</summary>
+    public static Func<bool>? IsSceneBusy;
 
     bool passInFlight;
 
@@ -35,7 +35,7 @@ public partial class AssetVersion
     {
         while (m_CurDownloads.Count > 0)
         {
-            if (!IsSceneBusy() && !HttpDldFile.HasWaitWrite() && !passInFlight)
+            if (!(IsSceneBusy?.Invoke() ?? false) && !HttpDldFile.HasWaitWrite() && !passInFlight)
             {
                 passInFlight = true;
                 HttpDldFile.Load(m_CurDownloads[0].fileName!, _ => Next(), (_, _) => Next());

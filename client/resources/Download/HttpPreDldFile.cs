@@ -174,9 +174,14 @@ public class HttpPreDldFile : Component
         CacheFiles.TryDelete(temp);
         if (File.Exists(final))
         {
-            Log.Info(string.Format("Already Dowload File {0} to {1}", f.fileName, final));
-            Done(s);
-            yield break;
+            if (RemoteFile.Matches(f, Helps.GetFileMD5(final)))
+            {
+                Log.Info(string.Format("Already Dowload File {0} to {1}", f.fileName, final));
+                Done(s);
+                yield break;
+            }
+            Log.Warning("cached file " + final + " does not match its name: fetched again");
+            CacheFiles.TryDelete(final);
         }
         var url = RemoteFile.Url(f);
         if (retry) url += "?ver=" + (int)(random.NextDouble() * 100000);

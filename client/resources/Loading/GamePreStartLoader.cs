@@ -95,7 +95,7 @@ public static class GamePreStartLoader
     /// <summary>The channel's loading texture, "_audit" before the audit time; "gm_loading_1" when it fails.</summary>
     public static IEnumerator LoadLoadingTexture()
     {
-        var channel = GameVars.isUseSdkLogin && BridgeControl.instance != null ? BridgeControl.instance.bridge.getMainChannel() : "gm";
+        var channel = GameVars.isUseSdkLogin ? BridgeControl.Instance?.bridge?.getMainChannel() ?? "gm" : "gm";
         if (IsBeforeAuditTime()) channel += "_audit";
         var textureName = channel + "_loading_1";
         bool first = true;

@@ -47,7 +47,7 @@ public class GameStartLoader : Component
     {
         DebugTimeStep.AddStep("varn GameStartLoader.Load");
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_MAIN_ASSET);
-        var channel = GameVars.isUseSdkLogin && BridgeControl.instance != null ? BridgeControl.instance.bridge.getMainChannel() : "gm";
+        var channel = GameVars.isUseSdkLogin ? BridgeControl.Instance?.bridge?.getMainChannel() ?? "gm" : "gm";
         loadList = StartUpList(channel);
         ApplyDropRules(loadList);
         var loader = GameVars.loader;

@@ -11,7 +11,7 @@ public static class InstallPage
     /// </summary>
     public static bool JumpToInstallUI()
     {
-        var bridge = BridgeControl.instance?.bridge;
+        var bridge = BridgeControl.Instance?.bridge;
         return JumpToInstallUI(bridge?.getMainChannel() ?? "gm", bridge?.getSubChannel() ?? "gm");
     }
 

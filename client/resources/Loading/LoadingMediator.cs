@@ -67,7 +67,7 @@ public class LoadingMediator : Mediator
         }
         if (m_loadingUI == null) return;
         AppFacade.instance?.SendNotification(NoticeConst.LOADING_UPDATE_SCENE_PROGRESS, 0f);
-        m_loadingUI.StartCoroutine(UpdateTask());
+        m_loadingUI.StartCoroutine(UpdateTask(m_loadingUI));
     }
 
     void openPanel()
@@ -107,9 +107,8 @@ public class LoadingMediator : Mediator
         return ui;
     }
 
-    IEnumerator UpdateTask()
+    static IEnumerator UpdateTask(LoadingUI ui)
     {
-        var ui = m_loadingUI!;
         PrintDotManager.ins.PrintDot(EnumPrintDotType.CHECK_UPDATE_ASSETS);
         yield return new WaitForSeconds(0.01f);
         LMainApp.Instatce?.HideMask();
@@ -131,7 +130,7 @@ public class LoadingMediator : Mediator
                 else Tip(LoadingTipType.DOUBLE_BTN, string.Format(LocalGameConfig.GetValue("loadingNeedUpdate") ?? "{0}", LoadingUI.updateAssetSize(help.totleSize)), ui.startUpdateAsset);
                 yield break;
             case UpdateAssetState.ERROR_DOWNLOAD:
-                Tip(LoadingTipType.SINGLE_BTN, LocalGameConfig.GetValue("loadingErrorDownload") ?? "", null);
+                ShowErrorTip(ui, LocalGameConfig.GetValue("loadingErrorDownload") ?? "");
                 yield break;
             case UpdateAssetState.FORCE_UPDATE:
                 Tip(LoadingTipType.FORCE_UPDATE, LocalGameConfig.GetValue("loadingForceUpdate") ?? "", null);
@@ -141,6 +140,20 @@ public class LoadingMediator : Mediator
                 break;
         }
         ui.onUpdateComplete();
+    }
+
+    /// <summary>
+    /// The error prompt of the check and the download: sure runs the check again on the same screen, cancel quits.
+    /// </summary>
+    public static void ShowErrorTip(LoadingUI? ui, string label) =>
+        Tip(LoadingTipType.DOUBLE_BTN, label, ui == null ? null : () => Retry(ui));
+
+    static void Retry(LoadingUI ui)
+    {
+        if (!ui.IsAlive) return;
+        Log.Info("retry the resource check");
+        if (GameVars.updateAssetHelp != null) GameVars.updateAssetHelp.resRemoteState = UpdateAssetState.NO_NEED_UPDATE;
+        ui.StartCoroutine(UpdateTask(ui));
     }
 
     static void Tip(LoadingTipType type, string label, Action? ok) =>

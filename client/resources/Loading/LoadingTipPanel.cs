@@ -1,17 +1,19 @@
 using System.Numerics;
 using Engine;
+using Widgets;
 
 namespace Client;
 
 /// <summary>
 /// The loading screen's prompt: a text and one or two buttons (download prompt, download error, forced update).
-/// The widget layer calls <see cref="OnCancelClick"/> and <see cref="OnSureClick"/> from the buttons' listeners.
+/// Its button texts come from the local configuration; the buttons' click listeners call
+/// <see cref="OnCancelClick"/> and <see cref="OnSureClick"/>.
 /// </summary>
 public class LoadingTipPanel : Component
 {
     public Action? m_cancelFun, m_okFun;
     public GameObject? cancelBtn, sureBtnBtn, forceUpdatePanel, otherPanel;
-    public string descLabel = "", cancelBtnLabel = "", sureBtnLabel = "";
+    public UILabel? descLabel, cancelBtnLabel, sureBtnLabel;
     public LoadingTipType m_tipType;
 
     protected override void Awake()
@@ -20,13 +22,35 @@ public class LoadingTipPanel : Component
         forceUpdatePanel ??= Transform.Find("forceUpdatePanel")?.GameObject;
         cancelBtn ??= Transform.Find("otherPanel/cancelBtn")?.GameObject;
         sureBtnBtn ??= Transform.Find("otherPanel/sureBtn")?.GameObject;
-        cancelBtnLabel = LocalGameConfig.GetValue("loadingTipCancelBtnLabel") ?? "";
-        sureBtnLabel = LocalGameConfig.GetValue("loadingTipSureBtnLabel") ?? "";
+        descLabel ??= Transform.Find("otherPanel/descLabel")?.GameObject.GetComponent<UILabel>();
+        cancelBtnLabel ??= cancelBtn?.GetComponentInChildren<UILabel>();
+        sureBtnLabel ??= sureBtnBtn?.GetComponentInChildren<UILabel>();
+        if (cancelBtnLabel != null) cancelBtnLabel.text = LocalGameConfig.GetValue("loadingTipCancelBtnLabel") ?? "";
+        if (sureBtnLabel != null) sureBtnLabel.text = LocalGameConfig.GetValue("loadingTipSureBtnLabel") ?? "";
+        Listen(cancelBtn, _ => OnCancelClick());
+        Listen(sureBtnBtn, _ => OnSureClick());
+    }
+
+    /// <summary>A click listener on a button that has a collider (added when the template gave none).</summary>
+    static void Listen(GameObject? button, UIEventListener.VoidDelegate onClick)
+    {
+        if (button == null) return;
+        if (button.GetComponent<UIBoxCollider>() == null) button.AddComponent<UIBoxCollider>();
+        UIEventListener.Get(button).onClick += onClick;
+    }
+
+    /// <summary>Labels without a font of their own take the loading screen's face.</summary>
+    protected override void OnEnable()
+    {
+        var font = LoadingUI.DefaultFont();
+        if (font == null) return;
+        foreach (var l in new[] { cancelBtnLabel, descLabel, sureBtnLabel })
+            if (l != null && l.font == null) l.font = font;
     }
 
     public void Show(Action? cancelFun, Action? okFun, string label, LoadingTipType tipType)
     {
-        descLabel = label;
+        if (descLabel != null) descLabel.text = label;
         m_cancelFun = cancelFun;
         m_okFun = okFun;
         m_tipType = tipType;

@@ -1,13 +1,21 @@
 using System.Globalization;
 using Engine;
+using Widgets;
 
 namespace Client;
 
-/// <summary>The loading screen's picture: background, bar, percent, size, state and tip texts.</summary>
-public partial class LoadingUI
+/// <summary>
+/// The loading screen's picture: background, bar, percent, size, state and tip texts. It draws as one widget of
+/// its own panel, above the windows; its prompt panel draws above it.
+/// </summary>
+public partial class LoadingUI : UIWidget
 {
+    /// <summary>Panel depth of the screen: above the top windows (4400 and up).</summary>
+    public const int PanelDepth = 5000;
     public const float ViewWidth = 1280, ViewHeight = 720;
     public TextureAsset? background;
+    /// <summary>The template's background widget ("Bg/normalBg"), drawn below the screen's own texts.</summary>
+    public UITexture? normalBg;
     public string tipLabelStr = "";
     public float showTime;
     static FontAsset? osDefaultFont;
@@ -15,16 +23,17 @@ public partial class LoadingUI
 
     /// <summary>
     /// Asks the scripts for the next tip ("LuaPort_GetLoadingTipLabel" with the current one); null while the script
-    /// host has not started. Set by the script host.
+    /// host has not started. Filled by the boot (<see cref="ClientHooks"/>).
     /// </summary>
     public static Func<string, string?>? TipSource;
-    /// <summary>The tip title ("UI_TEXT_LOADING_TIP_TITLE"); set by the script host.</summary>
+    /// <summary>The tip title ("UI_TEXT_LOADING_TIP_TITLE"); filled by the boot.</summary>
     public static Func<string>? TipTitle;
     public bool tipNodeShown;
 
     /// <summary>Tips rotate every 4 seconds of real time while progress shows.</summary>
     protected override void Update()
     {
+        ShowBackground();
         if (!showTip) { tipNodeShown = false; return; }
         tipNodeShown = tipLabelStr.Length > 0;
         if (Time.RealtimeSinceStartup < showTime) return;
@@ -34,6 +43,17 @@ public partial class LoadingUI
         tipLabelStr = (TipTitle?.Invoke() ?? "") + next;
         tipNodeShown = true;
         showSize = false;
+    }
+
+    TextureAsset? ShowBackground()
+    {
+        var bg = loadingTexture1 ?? background;
+        if (normalBg != null)
+        {
+            normalBg.mainTexture = bg;
+            normalBg.color = bg == null ? Color32.Black : Color32.White;
+        }
+        return bg;
     }
 
     /// <summary>Picks the background: an audit one before "auditTime", else one of the random set.</summary>
@@ -48,18 +68,20 @@ public partial class LoadingUI
     }
 
     /// <summary>The CJK face of the font bundle preloaded at boot, when there is one.</summary>
-    static FontAsset? Font()
+    public static FontAsset? DefaultFont()
     {
         if (osDefaultFont != null) return osDefaultFont;
         if (GamePreStartLoader.bundleDic.TryGetValue("UI/Font.kbnd", out var b)) osDefaultFont = b.LoadAsset("Font") as FontAsset;
         return osDefaultFont;
     }
 
-    protected override void Draw(DrawList list)
+    public override void OnDraw(UIDrawContext ctx)
     {
-        var bg = loadingTexture1 ?? background;
-        if (bg != null) list.AddQuad(bg, 0, 0, ViewWidth, ViewHeight, Color32.White);
-        var font = Font();
+        var list = ctx.list;
+        // the template's background widget shows the picture; without one the screen draws it itself
+        var bg = ShowBackground();
+        if (normalBg == null && bg != null) list.AddQuad(bg, 0, 0, ViewWidth, ViewHeight, Color32.White);
+        var font = DefaultFont();
         const float barX = 240, barY = 640, barW = 800, barH = 14;
         if (showProgress)
         {

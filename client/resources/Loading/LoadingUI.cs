@@ -1,10 +1,11 @@
 using System.Globalization;
 using Engine;
+using Widgets;
 
 namespace Client;
 
 /// <summary>The loading screen component: progress, the size and state texts, the hand-back to the boot.</summary>
-public partial class LoadingUI : Component
+public partial class LoadingUI
 {
     public enum PanelState { LoadScene = 0, ExtraRes = 1, Update = 2, UpdateComplete = 3 }
 
@@ -24,6 +25,10 @@ public partial class LoadingUI : Component
 
     protected override void Awake()
     {
+        var panel = GetComponent<UIPanel>() ?? GameObject.AddComponent<UIPanel>();
+        panel.depth = PanelDepth;
+        normalBg = Transform.Find("Bg/normalBg")?.GameObject.GetComponent<UITexture>();
+        depth = 10; // above the template's widgets
         stateText = LocalGameConfig.GetValue("loadingInitRes") ?? "";
         showTime = Time.RealtimeSinceStartup;
         updateAssetHelp = GameVars.updateAssetHelp;
@@ -49,13 +54,13 @@ public partial class LoadingUI : Component
 
     public void IsShowProgress(bool isShow)
     {
-        if (isShow && GameVars.updateAssetHelp != null && GameVars.updateAssetHelp.IsTestServer() && !IsLoggedIn()) return;
+        if (isShow && GameVars.updateAssetHelp != null && GameVars.updateAssetHelp.IsTestServer() && !(IsLoggedIn?.Invoke() ?? false)) return;
         showProgress = isShow;
         showTip = isShow;
     }
 
-    /// <summary>The player is logged in (set by the player-data mirror).</summary>
-    public static Func<bool> IsLoggedIn = () => false;
+    /// <summary>The player is logged in (the player-data mirror; filled by the boot, see <see cref="ClientHooks"/>).</summary>
+    public static Func<bool>? IsLoggedIn;
 
     public void changeState(PanelState s)
     {

@@ -23,6 +23,7 @@ public partial class AssetVersion
         {
             AtomicFile.WriteAllBytes(path, VersionRecords.Serialize(local));
             Log.Info("SaveLocalVersionFile success : " + path);
+            VerifiedJournal.Clear(GameVars.localCacheAssetPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

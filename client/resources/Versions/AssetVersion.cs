@@ -75,6 +75,8 @@ public partial class AssetVersion : Component
         if (!allVersionFiles.TryGetValue(url, out var f)) { Log.Warning(Missing + url); return false; }
         if (f.localVersion == f.version) return false;
         f.localVersion = f.version;
+        // on disk at once: a kill before the next save of the list keeps the file
+        VerifiedJournal.Append(GameVars.localCacheAssetPath, f);
         needSave = true;
         saveCountDown = 10;
         return true;

@@ -178,18 +178,34 @@ public partial class UpdateAssetHelp
         resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
     }
 
-    /// <summary>Deletes cached files the server no longer lists in their current version; unlisted entries leave the list.</summary>
+    /// <summary>
+    /// Deletes cached files the server no longer lists in their current version; unlisted entries leave the list.
+    /// A cached file that the server list names and whose bytes match that name's digest is never deleted: its entry
+    /// is current when the server lists the same stored name for it (a file verified before a kill).
+    /// </summary>
     public void deleteLocalOldRes()
     {
         if (!GameVars.isHotUpdate || local == null || server == null) return;
         var byName = new Dictionary<string, FileVersion>();
-        foreach (var s in server.versionFiles) if (s.fileName != null) byName.TryAdd(s.fileName, s);
+        var serverNames = new HashSet<string>();
+        foreach (var s in server.versionFiles)
+        {
+            if (s.fileName != null) byName.TryAdd(s.fileName, s);
+            if (s.fileMD5Name != null) serverNames.Add(s.fileMD5Name);
+        }
         var gone = new List<FileVersion>();
         foreach (var l in local.versionFiles.ToList())
         {
             byName.TryGetValue(l.fileName ?? "", out var s);
             if (s != null && s.version == l.localVersion) continue;
-            if (CacheFiles.TryResolve(desFileDir, l.fileMD5Name, out var path)) CacheFiles.TryDelete(path);
+            if (CacheFiles.TryResolve(desFileDir, l.fileMD5Name, out var path) && File.Exists(path))
+            {
+                if (serverNames.Contains(l.fileMD5Name!) && Helps.GetFileMD5(path) == AssetVersion.GetRealMd5(l.fileMD5Name!))
+                {
+                    if (s != null && s.fileMD5Name == l.fileMD5Name) l.localVersion = s.version;
+                }
+                else CacheFiles.TryDelete(path);
+            }
             if (s == null) gone.Add(l);
         }
         foreach (var l in gone) local.versionFiles.Remove(l);

@@ -86,14 +86,13 @@ public partial class UpdateAssetHelp
 
     public void onDownLoadAssetComplete() => updateState = UpdateState.Complete;
 
-    /// <summary>Some files could not be fetched or verified: the version files stay as they are and the error prompt shows.</summary>
+    /// <summary>Some files could not be fetched or verified: the version files stay as they are and the error prompt offers a retry.</summary>
     void onDownLoadAssetFailed(List<FileVersion> failed)
     {
         updateState = UpdateState.None;
         resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
         AssetVersion.instance.SaveLocalVersionFile();
-        AppFacade.instance?.SendNotification(NoticeConst.OPEN_LOADING_TIP_PANEL,
-            new LoadingTipData { tipType = LoadingTipType.SINGLE_BTN, label = LocalGameConfig.GetValue("loadingErrorDownload") ?? "" });
+        LoadingMediator.ShowErrorTip(loadingUI, LocalGameConfig.GetValue("loadingErrorDownload") ?? "");
     }
 
     protected override void Update()

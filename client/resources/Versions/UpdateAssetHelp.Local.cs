@@ -16,6 +16,7 @@ public partial class UpdateAssetHelp
         Log.Info(string.Format("InitLocalVersionData Step {0}", 3));
         yield return initFileVersion(Join(cacheRoot, versionFileName));
         yield return initFileVersion(GameVars.fileStr + Join(desFileDir, versionFileName));
+        VerifiedJournal.FoldInto(local, desFileDir);
         var cur = currVersion;
         if (cur != null)
         {

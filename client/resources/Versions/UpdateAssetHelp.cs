@@ -48,7 +48,7 @@ public partial class UpdateAssetHelp : Component
         return versionPreDataFileName;
     }
 
-    /// <summary>Shows a pop tip; set by the interface layer.</summary>
+    /// <summary>Shows a pop tip (the interface layer; filled by the boot, see <see cref="ClientHooks"/>).</summary>
     public static Action<string>? TipPopup;
 
     static string AppVersionFileName() => GameVars.isPreUpdate ? versionPreDataFileName : versionDataFileName;

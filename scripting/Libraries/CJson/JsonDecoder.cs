@@ -1,170 +1,275 @@
-using System.Globalization;
-using System.Text;
 using static Scripting.Core.LuaApi;
 
 namespace Scripting.Libraries.CJson;
 
-/// <summary>JSON text → Lua value on the stack: objects and arrays as tables, null as the sentinel, integers as Lua integers.</summary>
-internal sealed class JsonDecoder
+/// <summary>
+/// JSON text → Lua value as lua-cjson reads it: a token stream with cjson's token names in its errors,
+/// numbers through <c>strtod</c> as floats, object keys kept as strings, null as the NULL lightuserdata.
+/// The input ends at its first NUL byte.
+/// </summary>
+internal sealed unsafe class JsonDecoder
 {
-    const int MaxDepth = 1000;
+    enum T { ObjBegin, ObjEnd, ArrBegin, ArrEnd, String, Number, Boolean, Null, Colon, Comma, End, Error }
+
+    static readonly string[] TokenNames =
+        { "T_OBJ_BEGIN", "T_OBJ_END", "T_ARR_BEGIN", "T_ARR_END", "T_STRING", "T_NUMBER", "T_BOOLEAN", "T_NULL", "T_COLON", "T_COMMA", "T_END" };
 
     readonly IntPtr L;
-    readonly byte[] s;
+    readonly CJsonConfig cfg;
+    readonly byte* s;
+    readonly int n;
     int pos;
+    int depth;
+    readonly ByteBuffer scratch = new(64);
 
-    public JsonDecoder(IntPtr L, byte[] text) { this.L = L; s = text; }
+    // the current token
+    T token;
+    int tokenAt;
+    string? tokenError;
+    double number;
+    bool boolean;
+    int strStart, strLen; // an unescaped string is pushed straight from the input
+    bool strInScratch;
 
-    public void Decode()
+    JsonDecoder(IntPtr L, CJsonConfig cfg, byte* s, int n) { this.L = L; this.cfg = cfg; this.s = s; this.n = n; }
+
+    /// <summary>Decodes the string at <paramref name="idx"/> and pushes the value.</summary>
+    public static void Decode(IntPtr L, CJsonConfig cfg, int idx)
     {
-        Value(0);
-        Skip();
-        if (pos < s.Length) throw Error("Expected the end but found invalid token");
+        nuint len;
+        byte* p = lua_tolstring(L, idx, &len);
+        int length = (int)len;
+        if (length >= 2 && (p[0] == 0 || p[1] == 0)) throw new LibraryError("JSON parser does not support UTF-16 or UTF-32");
+        int end = new ReadOnlySpan<byte>(p, length).IndexOf((byte)0);
+        var d = new JsonDecoder(L, cfg, p, end < 0 ? length : end);
+        d.Next();
+        d.Value();
+        d.Next();
+        if (d.token != T.End) d.Fail("the end");
     }
 
-    ScriptError Error(string what) => new($"{what} at character {pos + 1}");
-
-    void Skip()
+    void Fail(string expected)
     {
-        while (pos < s.Length && (s[pos] == ' ' || s[pos] == '\t' || s[pos] == '\n' || s[pos] == '\r')) pos++;
+        string found = token == T.Error ? tokenError! : TokenNames[(int)token];
+        throw new LibraryError($"Expected {expected} but found {found} at character {tokenAt + 1}");
     }
 
-    void Value(int depth)
+    void Value()
     {
-        Skip();
-        if (pos >= s.Length) throw Error("Expected value but found T_END");
+        switch (token)
+        {
+            case T.String: PushString(); break;
+            case T.Number: lua_pushnumber(L, number); break;
+            case T.Boolean: lua_pushboolean(L, boolean ? 1 : 0); break;
+            case T.Null: lua_pushlightuserdata(L, IntPtr.Zero); break;
+            case T.ObjBegin: Object(); break;
+            case T.ArrBegin: Array(); break;
+            default: Fail("value"); break;
+        }
+    }
+
+    void PushString()
+    {
+        if (strInScratch) PushBytes(L, scratch.Span);
+        else lua_pushlstring(L, s + strStart, (nuint)strLen);
+    }
+
+    void Enter()
+    {
+        depth++;
+        if (depth > cfg.DecodeMaxDepth || lua_checkstack(L, 3) == 0)
+            throw new LibraryError($"Found too many nested data structures ({depth}) at character {tokenAt + 1}");
+    }
+
+    void Object()
+    {
+        Enter();
+        NewTable(L);
+        Next();
+        if (token == T.ObjEnd) { depth--; return; }
+        while (true)
+        {
+            if (token != T.String) Fail("object key string");
+            PushString();
+            Next();
+            if (token != T.Colon) Fail("colon");
+            Next();
+            Value();
+            lua_rawset(L, -3);
+            Next();
+            if (token == T.ObjEnd) { depth--; return; }
+            if (token != T.Comma) Fail("comma or object end");
+            Next();
+        }
+    }
+
+    void Array()
+    {
+        Enter();
+        NewTable(L);
+        Next();
+        if (token == T.ArrEnd) { depth--; return; }
+        for (long i = 1; ; i++)
+        {
+            Value();
+            lua_rawseti(L, -2, i);
+            Next();
+            if (token == T.ArrEnd) { depth--; return; }
+            if (token != T.Comma) Fail("comma or array end");
+            Next();
+        }
+    }
+
+    // ---- tokens ------------------------------------------------------------------------------------
+
+    void Error(string message, int at)
+    {
+        token = T.Error;
+        tokenError = message;
+        tokenAt = at;
+    }
+
+    void Next()
+    {
+        while (pos < n && (s[pos] == ' ' || s[pos] == '\t' || s[pos] == '\n' || s[pos] == '\r')) pos++;
+        tokenAt = pos;
+        if (pos >= n) { token = T.End; return; }
         byte c = s[pos];
         switch (c)
         {
-            case (byte)'{': Object(depth + 1); return;
-            case (byte)'[': Array(depth + 1); return;
-            case (byte)'"': PushBytes(L, String()); return;
-            case (byte)'t': Word("true"); lua_pushboolean(L, 1); return;
-            case (byte)'f': Word("false"); lua_pushboolean(L, 0); return;
-            case (byte)'n': Word("null"); lua_pushlightuserdata(L, IntPtr.Zero); return;
+            case (byte)'{': token = T.ObjBegin; pos++; return;
+            case (byte)'}': token = T.ObjEnd; pos++; return;
+            case (byte)'[': token = T.ArrBegin; pos++; return;
+            case (byte)']': token = T.ArrEnd; pos++; return;
+            case (byte)':': token = T.Colon; pos++; return;
+            case (byte)',': token = T.Comma; pos++; return;
+            case (byte)'"': StringToken(); return;
         }
-        if (c == '-' || (c >= '0' && c <= '9')) { Number(); return; }
-        throw Error("Expected value but found invalid token");
+        if (c == '-' || (c >= '0' && c <= '9') || (cfg.DecodeInvalid && StartsInvalidNumber())) { NumberToken(); return; }
+        if (Word("true")) { token = T.Boolean; boolean = true; pos += 4; return; }
+        if (Word("false")) { token = T.Boolean; boolean = false; pos += 5; return; }
+        if (Word("null")) { token = T.Null; pos += 4; return; }
+        Error("invalid token", pos);
     }
 
-    void Word(string w)
+    bool Word(string w)
     {
-        if (pos + w.Length > s.Length || Encoding.ASCII.GetString(s, pos, w.Length) != w) throw Error("Expected value but found invalid token");
-        pos += w.Length;
+        if (pos + w.Length > n) return false;
+        for (int i = 0; i < w.Length; i++) if (s[pos + i] != w[i]) return false;
+        return true;
     }
 
-    void Enter(int depth)
+    /// <summary>The starts only the lenient number syntax accepts: '+', "inf" and "nan" in any case.</summary>
+    bool StartsInvalidNumber()
     {
-        if (depth > MaxDepth || lua_checkstack(L, 4) == 0) throw Error($"Found too many nested data structures ({depth})");
-        pos++;
-        NewTable(L);
+        byte c = s[pos];
+        if (c == '+') return true;
+        if (pos + 3 > n) return false;
+        int a = s[pos] | 0x20, b = s[pos + 1] | 0x20, d = s[pos + 2] | 0x20;
+        return (a == 'i' && b == 'n' && d == 'f') || (a == 'n' && b == 'a' && d == 'n');
     }
 
-    void Object(int depth)
+    void NumberToken()
     {
-        Enter(depth);
-        Skip();
-        if (pos < s.Length && s[pos] == '}') { pos++; return; }
-        while (true)
+        var span = new ReadOnlySpan<byte>(s, n);
+        if (!cfg.DecodeInvalid && StrictlyInvalid(span)) { Error("invalid number", pos); return; }
+        int read = CNumber.Strtod(span, pos, out number);
+        if (read == 0) { Error("invalid number", pos); return; }
+        pos += read;
+        token = T.Number;
+    }
+
+    /// <summary>Hexadecimal, a leading zero, or a sign not followed by a digit: refused when invalid numbers are off.</summary>
+    bool StrictlyInvalid(ReadOnlySpan<byte> span)
+    {
+        int p = pos;
+        if (span[p] == '-') p++;
+        if (p >= span.Length) return false;
+        if (span[p] == '0' && p + 1 < span.Length && ((span[p + 1] >= '0' && span[p + 1] <= '9') || (span[p + 1] | 0x20) == 'x')) return true;
+        return !(span[p] >= '0' && span[p] <= '9');
+    }
+
+    void StringToken()
+    {
+        int start = ++pos;
+        while (pos < n && s[pos] != '"' && s[pos] != '\\') pos++;
+        if (pos < n && s[pos] == '"')
         {
-            Skip();
-            if (pos >= s.Length || s[pos] != '"') throw Error("Expected object key string but found invalid token");
-            PushBytes(L, String());
-            Skip();
-            if (pos >= s.Length || s[pos] != ':') throw Error("Expected colon but found invalid token");
+            token = T.String;
+            strInScratch = false;
+            strStart = start;
+            strLen = pos - start;
             pos++;
-            Value(depth);
-            lua_rawset(L, -3);
-            Skip();
-            if (pos < s.Length && s[pos] == ',') { pos++; continue; }
-            if (pos < s.Length && s[pos] == '}') { pos++; return; }
-            throw Error("Expected comma or object end but found invalid token");
+            return;
         }
-    }
-
-    void Array(int depth)
-    {
-        Enter(depth);
-        Skip();
-        if (pos < s.Length && s[pos] == ']') { pos++; return; }
-        for (int i = 1; ; i++)
-        {
-            Value(depth);
-            lua_rawseti(L, -2, i);
-            Skip();
-            if (pos < s.Length && s[pos] == ',') { pos++; continue; }
-            if (pos < s.Length && s[pos] == ']') { pos++; return; }
-            throw Error("Expected comma or array end but found invalid token");
-        }
-    }
-
-    void Number()
-    {
-        int start = pos;
-        if (s[pos] == '-') pos++;
-        bool integral = true;
-        while (pos < s.Length)
-        {
-            byte c = s[pos];
-            if (c >= '0' && c <= '9') { pos++; continue; }
-            if (c == '.' || c == 'e' || c == 'E' || ((c == '+' || c == '-') && (s[pos - 1] == 'e' || s[pos - 1] == 'E'))) { integral = false; pos++; continue; }
-            break;
-        }
-        string text = Encoding.ASCII.GetString(s, start, pos - start);
-        if (integral && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n)) { lua_pushinteger(L, n); return; }
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d))
-        {
-            pos = start;
-            throw Error("Expected value but found invalid number");
-        }
-        lua_pushnumber(L, d);
-    }
-
-    byte[] String()
-    {
-        pos++; // opening quote
-        var buf = new List<byte>();
+        scratch.Clear();
+        scratch.Add(new ReadOnlySpan<byte>(s + start, pos - start));
+        strInScratch = true;
         while (true)
         {
-            if (pos >= s.Length) throw Error("Expected value but found unexpected end of string");
-            byte c = s[pos++];
-            if (c == '"') return buf.ToArray();
-            if (c != '\\') { buf.Add(c); continue; }
-            if (pos >= s.Length) throw Error("Expected value but found unexpected end of string");
-            byte e = s[pos++];
+            if (pos >= n) { Error("unexpected end of string", pos); return; }
+            byte c = s[pos];
+            if (c == '"') { pos++; token = T.String; return; }
+            if (c != '\\') { scratch.Add(c); pos++; continue; }
+            int escapeAt = pos;
+            byte e = pos + 1 < n ? s[pos + 1] : (byte)0;
             switch (e)
             {
-                case (byte)'"': case (byte)'\\': case (byte)'/': buf.Add(e); break;
-                case (byte)'b': buf.Add(8); break;
-                case (byte)'f': buf.Add(12); break;
-                case (byte)'n': buf.Add(10); break;
-                case (byte)'r': buf.Add(13); break;
-                case (byte)'t': buf.Add(9); break;
+                case (byte)'"': case (byte)'\\': case (byte)'/': scratch.Add(e); break;
+                case (byte)'b': scratch.Add(8); break;
+                case (byte)'f': scratch.Add(12); break;
+                case (byte)'n': scratch.Add(10); break;
+                case (byte)'r': scratch.Add(13); break;
+                case (byte)'t': scratch.Add(9); break;
                 case (byte)'u':
-                {
-                    int cp = Hex4();
-                    if (cp >= 0xD800 && cp <= 0xDBFF)
-                    {
-                        if (pos + 1 >= s.Length || s[pos] != '\\' || s[pos + 1] != 'u') throw Error("Expected value but found invalid unicode escape code");
-                        pos += 2;
-                        int lo = Hex4();
-                        if (lo < 0xDC00 || lo > 0xDFFF) throw Error("Expected value but found invalid unicode escape code");
-                        cp = 0x10000 + ((cp - 0xD800) << 10) + (lo - 0xDC00);
-                    }
-                    else if (cp >= 0xDC00 && cp <= 0xDFFF) throw Error("Expected value but found invalid unicode escape code");
-                    buf.AddRange(Encoding.UTF8.GetBytes(char.ConvertFromUtf32(cp)));
-                    break;
-                }
-                default: throw Error("Expected value but found invalid escape code");
+                    if (!Unicode()) { Error("invalid unicode escape code", escapeAt); return; }
+                    continue;
+                default: Error("invalid escape code", escapeAt); return;
             }
+            pos += 2;
         }
     }
 
-    int Hex4()
+    /// <summary>Reads <c>\uXXXX</c> (a surrogate pair as two) at pos and appends its UTF-8 bytes.</summary>
+    bool Unicode()
     {
-        if (pos + 4 > s.Length || !int.TryParse(Encoding.ASCII.GetString(s, pos, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int v))
-            throw Error("Expected value but found invalid unicode escape code");
-        pos += 4;
+        int cp = Hex4(pos + 2);
+        if (cp < 0) return false;
+        int used = 6;
+        if (cp >= 0xDC00 && cp <= 0xDFFF) return false;
+        if (cp >= 0xD800 && cp <= 0xDBFF)
+        {
+            if (pos + 7 >= n || s[pos + 6] != '\\' || s[pos + 7] != 'u') return false;
+            int lo = Hex4(pos + 8);
+            if (lo < 0xDC00 || lo > 0xDFFF) return false;
+            cp = 0x10000 + ((cp & 0x3FF) << 10) + (lo & 0x3FF);
+            used = 12;
+        }
+        if (cp < 0x80) scratch.Add((byte)cp);
+        else if (cp < 0x800) { scratch.Add((byte)(0xC0 | cp >> 6)); scratch.Add((byte)(0x80 | (cp & 0x3F))); }
+        else if (cp < 0x10000)
+        {
+            scratch.Add((byte)(0xE0 | cp >> 12)); scratch.Add((byte)(0x80 | ((cp >> 6) & 0x3F))); scratch.Add((byte)(0x80 | (cp & 0x3F)));
+        }
+        else
+        {
+            scratch.Add((byte)(0xF0 | cp >> 18)); scratch.Add((byte)(0x80 | ((cp >> 12) & 0x3F)));
+            scratch.Add((byte)(0x80 | ((cp >> 6) & 0x3F))); scratch.Add((byte)(0x80 | (cp & 0x3F)));
+        }
+        pos += used;
+        return true;
+    }
+
+    int Hex4(int at)
+    {
+        if (at + 4 > n) return -1;
+        int v = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            int c = s[at + i], h = c >= '0' && c <= '9' ? c - '0' : (c | 0x20) >= 'a' && (c | 0x20) <= 'f' ? (c | 0x20) - 'a' + 10 : -1;
+            if (h < 0) return -1;
+            v = v << 4 | h;
+        }
         return v;
     }
 }

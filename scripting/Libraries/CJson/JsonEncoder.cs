@@ -1,105 +1,109 @@
-using System.Globalization;
-using System.Text;
 using static Scripting.Core.LuaApi;
 
 namespace Scripting.Libraries.CJson;
 
-/// <summary>Lua value → JSON text with cjson's rules (arrays of positive integer keys, sparse arrays refused, '/' escaped).</summary>
-internal sealed class JsonEncoder
+/// <summary>
+/// Lua value → JSON text as lua-cjson writes it: tables of positive integer keys as arrays (holes as null,
+/// excessively sparse ones refused or written as objects), other tables as objects in <c>next</c> order,
+/// every number as a double in <c>%.Pg</c>, strings escaped byte by byte.
+/// </summary>
+internal sealed unsafe class JsonEncoder
 {
-    const int MaxDepth = 1000;
-    const int SparseRatio = 2, SparseSafe = 10;
-
     readonly IntPtr L;
-    readonly List<byte> output = new();
+    readonly CJsonConfig cfg;
+    readonly ByteBuffer output;
 
-    public JsonEncoder(IntPtr L) { this.L = L; }
+    public JsonEncoder(IntPtr L, CJsonConfig cfg, ByteBuffer output) { this.L = L; this.cfg = cfg; this.output = output; }
 
-    public byte[] Encode(int idx)
-    {
-        Value(idx, 0);
-        return output.ToArray();
-    }
+    public void Encode(int idx) => Value(lua_absindex(L, idx), 0);
 
-    void Text(string s) { foreach (char c in s) output.Add((byte)c); }
+    static LibraryError Unsupported(int type, string why) => new($"Cannot serialise {LuaState.TypeName(type)}: {why}");
 
     void Value(int idx, int depth)
     {
-        idx = lua_absindex(L, idx);
-        switch (lua_type(L, idx))
+        int t = lua_type(L, idx);
+        switch (t)
         {
-            case TNil: Text("null"); break;
-            case TBoolean: Text(lua_toboolean(L, idx) != 0 ? "true" : "false"); break;
-            case TNumber: Number(idx); break;
-            case TString: String(ToSpan(L, idx)); break;
+            case TString: String(idx); break;
+            case TNumber: Number(lua_tonumberx(L, idx, null)); break;
+            case TBoolean: output.Ascii(lua_toboolean(L, idx) != 0 ? "true" : "false"); break;
             case TTable: Table(idx, depth + 1); break;
-            case TLightUserData:
-                unsafe { if (lua_touserdata(L, idx) == null) { Text("null"); break; } }
-                goto default;
-            default: throw new ScriptError($"Cannot serialise {LuaState.TypeName(lua_type(L, idx))}: type not supported");
+            case TNil: output.Ascii("null"); break;
+            case TLightUserData when lua_touserdata(L, idx) == null: output.Ascii("null"); break;
+            default: throw Unsupported(t, "type not supported");
         }
     }
 
-    unsafe void Number(int idx)
+    void Number(double d)
     {
-        if (lua_isinteger(L, idx) != 0) { Text(lua_tointegerx(L, idx, null).ToString(CultureInfo.InvariantCulture)); return; }
-        double d = ToNumber(L, idx, out _);
-        if (double.IsNaN(d) || double.IsInfinity(d)) throw new ScriptError("Cannot serialise number: must not be NaN or Infinity");
-        Text(Format(d));
-    }
-
-    /// <summary>Like C's "%.14g".</summary>
-    internal static string Format(double d)
-    {
-        if (d == Math.Floor(d) && Math.Abs(d) < 1e14) return ((long)d).ToString(CultureInfo.InvariantCulture);
-        string r = d.ToString("G14", CultureInfo.InvariantCulture);
-        if (r.Contains('E'))
+        if (double.IsNaN(d) || double.IsInfinity(d))
         {
-            int e = r.IndexOf('E');
-            string mant = r[..e];
-            int exp = int.Parse(r[(e + 1)..], CultureInfo.InvariantCulture);
-            r = mant + "e" + (exp < 0 ? "-" : "+") + Math.Abs(exp).ToString("00", CultureInfo.InvariantCulture);
+            switch (cfg.EncodeInvalid)
+            {
+                case CJsonConfig.InvalidOff: throw new LibraryError("Cannot serialise number: must not be NaN or Inf");
+                case CJsonConfig.InvalidNull: output.Ascii("null"); return;
+                default: output.Ascii(double.IsNaN(d) ? "nan" : d > 0 ? "inf" : "-inf"); return;
+            }
         }
-        return r;
+        // integral values below 2^53 print as C prints them, without the general formatter
+        if (d == Math.Floor(d) && Math.Abs(d) < 1e14 && cfg.Precision == 14 && !(d == 0 && double.IsNegative(d)))
+        {
+            Span<byte> b = output.Reserve(20);
+            ((long)d).TryFormat(b, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            output.Advance(n);
+            return;
+        }
+        output.Ascii(CNumber.FormatG(d, cfg.Precision));
+    }
+
+    static readonly string?[] Escapes = BuildEscapes();
+
+    static string?[] BuildEscapes()
+    {
+        var e = new string?[256];
+        for (int i = 0; i < 0x20; i++) e[i] = "\\u" + i.ToString("x4");
+        e[0x7F] = "\\u007f";
+        e['"'] = "\\\""; e['\\'] = "\\\\"; e['/'] = "\\/";
+        e['\b'] = "\\b"; e['\t'] = "\\t"; e['\n'] = "\\n"; e['\f'] = "\\f"; e['\r'] = "\\r";
+        return e;
+    }
+
+    void String(int idx)
+    {
+        nuint len;
+        byte* p = lua_tolstring(L, idx, &len);
+        String(new ReadOnlySpan<byte>(p, (int)len));
     }
 
     void String(ReadOnlySpan<byte> s)
     {
         output.Add((byte)'"');
-        foreach (byte b in s)
+        int run = 0;
+        for (int i = 0; i < s.Length; i++)
         {
-            switch (b)
-            {
-                case (byte)'"': Text("\\\""); break;
-                case (byte)'\\': Text("\\\\"); break;
-                case (byte)'/': Text("\\/"); break;
-                case (byte)'\b': Text("\\b"); break;
-                case (byte)'\f': Text("\\f"); break;
-                case (byte)'\n': Text("\\n"); break;
-                case (byte)'\r': Text("\\r"); break;
-                case (byte)'\t': Text("\\t"); break;
-                default:
-                    if (b < 0x20) Text("\\u" + b.ToString("x4", CultureInfo.InvariantCulture));
-                    else output.Add(b);
-                    break;
-            }
+            string? esc = Escapes[s[i]];
+            if (esc == null) continue;
+            output.Add(s[run..i]);
+            output.Ascii(esc);
+            run = i + 1;
         }
+        output.Add(s[run..]);
         output.Add((byte)'"');
     }
 
     void Table(int idx, int depth)
     {
-        if (depth > MaxDepth) throw new ScriptError($"Cannot serialise, excessive nesting ({depth})");
-        if (lua_checkstack(L, 3) == 0) throw new ScriptError($"Cannot serialise, excessive nesting ({depth})");
-        int length = ArrayLength(idx);
+        if (depth > cfg.EncodeMaxDepth || lua_checkstack(L, 3) == 0)
+            throw new LibraryError($"Cannot serialise, excessive nesting ({depth})");
+        long length = ArrayLength(idx);
         if (length > 0)
         {
             output.Add((byte)'[');
-            for (int i = 1; i <= length; i++)
+            for (long i = 1; i <= length; i++)
             {
                 if (i > 1) output.Add((byte)',');
                 lua_rawgeti(L, idx, i);
-                Value(-1, depth);
+                Value(lua_gettop(L), depth);
                 Pop(L, 1);
             }
             output.Add((byte)']');
@@ -113,38 +117,49 @@ internal sealed class JsonEncoder
             if (!first) output.Add((byte)',');
             first = false;
             int kt = lua_type(L, -2);
-            if (kt == TString) String(ToSpan(L, -2));
+            if (kt == TString)
+            {
+                nuint len;
+                byte* p = lua_tolstring(L, -2, &len);
+                String(new ReadOnlySpan<byte>(p, (int)len));
+            }
             else if (kt == TNumber)
             {
-                lua_pushvalue(L, -2); // a copy: converting the key itself would break the traversal
-                String(Encoding.UTF8.GetBytes(ToStr(L, -1)!));
-                Pop(L, 1);
+                output.Add((byte)'"');
+                Number(lua_tonumberx(L, -2, null));
+                output.Add((byte)'"');
             }
-            else throw new ScriptError("Cannot serialise table: table key must be a number or string");
+            else throw Unsupported(kt, "table key must be a number or string");
             output.Add((byte)':');
-            Value(-1, depth);
+            Value(lua_gettop(L), depth);
             Pop(L, 1);
         }
         output.Add((byte)'}');
     }
 
-    /// <summary>The array length when every key is a positive integer, 0 for an object (or an empty table).</summary>
-    unsafe int ArrayLength(int idx)
+    /// <summary>
+    /// The array length when every key is a number with an integral value ≥ 1; 0 for an object (or an empty
+    /// table). The largest key is kept in a C int as the reference keeps it: a key past its range reads as
+    /// int.MinValue, which makes the table an object.
+    /// </summary>
+    long ArrayLength(int idx)
     {
-        long max = 0;
-        int items = 0;
+        int max = 0;
+        long items = 0;
         lua_pushnil(L);
         while (lua_next(L, idx) != 0)
         {
             Pop(L, 1);
-            int isnum;
-            long k = lua_type(L, -1) == TNumber ? lua_tointegerx(L, -1, &isnum) : (isnum = 0);
-            if (isnum == 0 || k < 1) { Pop(L, 1); return 0; }
-            max = Math.Max(max, k);
+            double k = lua_type(L, -1) == TNumber ? lua_tonumberx(L, -1, null) : 0;
+            if (!(k >= 1 && Math.Floor(k) == k)) { Pop(L, 1); return 0; }
+            if (k > max) max = k < 2147483648.0 ? (int)k : int.MinValue;
             items++;
         }
-        if (max > SparseSafe && max > (long)items * SparseRatio)
-            throw new ScriptError("Cannot serialise table: excessively sparse array");
-        return (int)max;
+        if (cfg.SparseRatio > 0 && max > items * cfg.SparseRatio && max > cfg.SparseSafe)
+        {
+            if (!cfg.SparseConvert) throw new LibraryError("Cannot serialise table: excessively sparse array");
+            return 0;
+        }
+        return max;
     }
 }

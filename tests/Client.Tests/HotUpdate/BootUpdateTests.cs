@@ -51,6 +51,7 @@ public class BootUpdateTests
             string[] order = ["START_GAME", "START_LOADING_MAIN_ASSETS", "START_LOADING_MAIN_ASSETS_VERSION_END", "START_LOADING_MAIN_ASSETS_BUNDLE",
                 "START_LOADING_MAIN_ASSETS_BUNDLE_END", "CHECK_UPDATE_ASSETS", "START_UPDATE_ASSETS_APP_INFO", "START_UPDATE_ASSETS_APP_INFO_END",
                 "START_UPDATE_ASSETS", "START_UPDATE_ASSETS_END", "START_UPDATE_MAIN_ASSET", "START_UPDATE_MAIN_ASSET_END"];
+            order = order.Select(d => d.ToLowerInvariant()).ToArray(); // a dot's event name
             Assert.Equal(order, dots.Where(order.Contains));
         }
         finally { GameVersion.isHotUpdate = false; GameVersion.isAssetBundleEncrypt = true; PreLoadBundle.preLoadDic.Clear(); }

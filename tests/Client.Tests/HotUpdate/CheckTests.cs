@@ -130,19 +130,27 @@ public class CheckTests
     {
         await using var w = await UpdateWorld.StartAsync();
         Assert.True(w.BootCheckAndDownload());
-        // a second run against a server whose list drops one downloaded file and changes another's version
+        // a second run against a server whose list drops one downloaded file, changes another, and gives a third a
+        // new version with the same contents
         var list = ProtoBuf.Serializer.Deserialize<ResouceVersion>(File.OpenRead(Path.Combine(UpdateWorld.ServerDir, "ver/2/version.dat")));
         var dropped = list.versionFiles.First(f => f.fileName == "Update/Blob_000.bytes");
         var bumped = list.versionFiles.First(f => f.fileName == "Update/Blob_001.bytes");
+        var renumbered = list.versionFiles.First(f => f.fileName == "Update/Blob_003.bytes");
+        var oldName = bumped.fileMD5Name!;
         list.versionFiles.Remove(dropped);
         bumped.version = 3;
+        bumped.fileMD5Name = "0123456789ABCDEF0123456789ABCDEF";
+        renumbered.version = 3;
         var help = w.Help;
         help.server = list;
         help.local = w.SavedList();
         help.deleteLocalOldRes();
         Assert.False(File.Exists(Path.Combine(w.Cache, dropped.fileMD5Name!)));
-        Assert.False(File.Exists(Path.Combine(w.Cache, bumped.fileMD5Name!)));
+        Assert.False(File.Exists(Path.Combine(w.Cache, oldName)));
         Assert.True(File.Exists(Path.Combine(w.Cache, list.versionFiles.First(f => f.fileName == "Update/Blob_002.bytes").fileMD5Name!)));
+        // the server still lists those bytes: the file stays and is current
+        Assert.True(File.Exists(Path.Combine(w.Cache, renumbered.fileMD5Name!)));
+        Assert.Equal(3, help.local!.versionFiles.Single(f => f.fileName == renumbered.fileName).localVersion);
         Assert.DoesNotContain(help.local!.versionFiles, f => f.fileName == dropped.fileName);
         Assert.Contains(help.local.versionFiles, f => f.fileName == bumped.fileName);
     }

@@ -52,6 +52,20 @@ public class CrashTests
         }
 
         public int Count(string text) => Log().Count(l => l.Contains(text));
+
+        public string Journal => Path.Combine(Cache, VerifiedJournal.FileName);
+
+        /// <summary>Stored files in the cache (only verified files are moved in under their stored names).</summary>
+        public HashSet<string> Stored() => Directory.Exists(Cache)
+            ? Directory.GetFiles(Cache).Select(Path.GetFileName).Where(CacheFiles.IsStoredName).ToHashSet()!
+            : new HashSet<string>();
+    }
+
+    static List<string> FetchedFiles(ResourceServer server, int from)
+    {
+        lock (server.Requests)
+            return server.Requests.Skip(from).Where(r => r.StartsWith("/res/ver/") && !r.Contains("version.dat"))
+                .Select(r => r.Split('?')[0].Split('/').Last()).ToList();
     }
 
     static bool WaitFor(Func<bool> cond, double seconds)
@@ -74,19 +88,20 @@ public class CrashTests
             server.BytesPerSecond = 6000; // a file takes about a second
             var rng = new Random(7);
             int kills = 0;
-            for (int i = 0; i < 3; i++)
+            // verified files survive a kill, so the update may end before the third kill
+            for (int i = 0; i < 3 && run.Count(">>>下载完完成") == 0; i++)
             {
                 int before = run.Count("Write Server File ");
                 using var p = run.Start(3000);
                 // kill once a file more has moved into place, a little later each time (mid-file, mid-save)
-                bool moved = WaitFor(() => run.Count("Write Server File ") > before || p.HasExited, 60);
+                bool moved = WaitFor(() => run.Count("Write Server File ") > before || run.Count(">>>下载完完成") > 0 || p.HasExited, 60);
                 Thread.Sleep(rng.Next(0, 400));
                 if (!p.HasExited) { p.Kill(); kills++; }
                 p.WaitForExit(10_000);
                 Assert.True(moved, "no file arrived: " + string.Join("\n", run.Log().TakeLast(20)));
                 CacheCheck.AssertConsistent(run.Cache, run.Package);
             }
-            Assert.True(kills >= 2);
+            Assert.True(kills >= 1);
             server.BytesPerSecond = 0;
             using (var last = run.Start(90))
             {
@@ -96,6 +111,51 @@ public class CrashTests
             var saved = CacheCheck.SavedList(run.Cache)!;
             Assert.Equal(UpdateSet.UpdateVersion, saved.version);
             Assert.All(saved.versionFiles, e => Assert.Equal(e.version, e.localVersion));
+            CacheCheck.AssertConsistent(run.Cache, run.Package);
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    [AppFact]
+    public async Task Killed_right_after_a_file_is_verified_the_next_run_fetches_only_what_was_in_flight()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "crash-test-" + Guid.NewGuid().ToString("N")[..8]);
+        var serverRoot = Path.Combine(root, "data", "ResourceServer");
+        Directory.CreateDirectory(serverRoot);
+        await using var server = await ResourceServer.StartAsync(serverRoot);
+        var run = new Run(root, server.BaseUrl + "res");
+        try
+        {
+            server.BytesPerSecond = 20_000; // the update takes a few seconds, well inside one list-save interval
+            HashSet<string> verified;
+            using (var p = run.Start(3000))
+            {
+                bool journaled = WaitFor(() => File.Exists(run.Journal) && new FileInfo(run.Journal).Length > 0 || p.HasExited, 60);
+                p.Kill(); // SIGKILL
+                p.WaitForExit(10_000);
+                Assert.True(journaled && File.Exists(run.Journal), "no file was verified: " + string.Join("\n", run.Log().TakeLast(20)));
+                verified = run.Stored();
+            }
+            Assert.NotEmpty(verified);
+            var savedAtKill = CacheCheck.SavedList(run.Cache)!;
+            Assert.Contains(savedAtKill.versionFiles, e => verified.Contains(e.fileMD5Name!) && e.localVersion != e.version); // only the journal knows
+            CacheCheck.AssertConsistent(run.Cache, run.Package);
+
+            server.BytesPerSecond = 0;
+            int from;
+            lock (server.Requests) from = server.Requests.Count;
+            using (var next = run.Start(90))
+                Assert.True(next.WaitForExit(60_000), "the next run did not end");
+            var fetched = FetchedFiles(server, from);
+            Assert.NotEmpty(fetched);
+            Assert.Empty(fetched.Intersect(verified));
+            Assert.True(run.Count(">>>下载完完成") >= 1, string.Join("\n", run.Log().TakeLast(30)));
+            var saved = CacheCheck.SavedList(run.Cache)!;
+            Assert.All(saved.versionFiles, e => Assert.Equal(e.version, e.localVersion));
+            Assert.False(File.Exists(run.Journal), "the save of the list folds the journal in");
             CacheCheck.AssertConsistent(run.Cache, run.Package);
         }
         finally

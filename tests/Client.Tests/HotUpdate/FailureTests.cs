@@ -43,7 +43,7 @@ public class FailureTests
             var failed = Assert.Single(rec.Got, g => g.name == NoticeConst.HTTP_DOWNLOAD_FILE_FAILED);
             Assert.Equal(new[] { "Lua.txt", RemoteFile.Url(bad), "File md5 not the same." }, (string[])failed.body!);
             var tip = (LoadingTipData)Assert.Single(rec.Got, g => g.name == NoticeConst.OPEN_LOADING_TIP_PANEL).body!;
-            Assert.Equal(LoadingTipType.SINGLE_BTN, tip.tipType);
+            Assert.Equal(LoadingTipType.DOUBLE_BTN, tip.tipType);
             Assert.Contains(w.Scripts.Names, n => n == NoticeConst.HTTP_DOWNLOAD_FILE_FAILED);
             // the other files are stored and marked; the app record still names the old version
             Assert.Equal(UpdateWorld.Packed.Changed.Count - 1, w.Written());

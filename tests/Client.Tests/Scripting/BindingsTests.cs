@@ -20,7 +20,7 @@ public class BindingsTests
         Assert.Equal(LanguageType.en_en, app.languageArea);
         s.Lua.DoString("LMainApp.Instatce:HideMask()");
         Assert.Null(app.maskObj);
-        Assert.Equal(true, s.Eval("return LMainApp.Instatce.bridgeControl == nil"));
+        Assert.Equal(true, s.Eval("return LMainApp.Instatce.bridgeControl ~= nil"));
 
         Assert.Equal(GameVersion.platform, s.Eval("return GameVersion.platform"));
         Assert.Equal(false, s.Eval("return GameVars.isDebug"));

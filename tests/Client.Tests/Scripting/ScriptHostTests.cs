@@ -177,25 +177,27 @@ function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
         using var w = new ScriptWorld();
         var host = w.StartUp(ScriptPackage.WithMain(ScriptPackage.MinimalMain));
         EngineObject.DestroyImmediate(HttpPostDingDingRobot.CreatePost()); // a robot of its own: reports are sent once per text
-        var robot = HttpPostDingDingRobot.CreatePost();
-        int before = robot.pending.Count;
+        HttpPostDingDingRobot.CreatePost();
+        var pending = new List<string>();
+        HttpPostDingDingRobot.ReportStarted += pending.Add;
+        int before = pending.Count;
 
         host.Enabled = false;
         Assert.True(host.Enabled);
         Assert.True(host.IsActiveAndEnabled);
-        Assert.Equal(before + 1, robot.pending.Count);
-        Assert.Equal("LuaMain OnDisable activeSelf: True activeInHierarchy: True enabled: False", robot.pending[^1]);
+        Assert.Equal(before + 1, pending.Count);
+        Assert.Equal("LuaMain OnDisable activeSelf: True activeInHierarchy: True enabled: False", pending[^1]);
 
         host.GameObject.SetActive(false);
         Assert.True(host.GameObject.ActiveSelf);
         Assert.True(host.IsActiveAndEnabled);
-        Assert.Equal("LuaMain OnDisable activeSelf: False activeInHierarchy: False enabled: True", robot.pending[^1]);
+        Assert.Equal("LuaMain OnDisable activeSelf: False activeInHierarchy: False enabled: True", pending[^1]);
 
         // destroying is reported once, as a destruction, and closes the state
         var state = host.luaState!;
         EngineObject.DestroyImmediate(host);
-        Assert.Equal("LuaMain OnDestroy", robot.pending[^1]);
-        Assert.Equal(before + 3, robot.pending.Count);
+        Assert.Equal("LuaMain OnDestroy", pending[^1]);
+        Assert.Equal(before + 3, pending.Count);
         Assert.True(state.IsDisposed);
         Assert.Null(LuaMain.instance);
     }

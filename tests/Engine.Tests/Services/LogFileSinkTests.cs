@@ -11,11 +11,12 @@ public class LogFileSinkTests
         var tag = Guid.NewGuid().ToString("N");
         using (var sink = new LogFileSink(path))
         {
-            Log.Warning("加载资源 " + tag);
             Parallel.For(0, 200, i => Log.Info($"{tag} line {i}"));
-            // Readable while the sink holds it open, and already flushed.
+            Log.Error("加载资源 " + tag);
+            // Readable while the sink holds it open: an error line flushes what came before it.
             var now = File.ReadAllLines(path);
-            Assert.Contains(now, l => l.EndsWith("[Warning] 加载资源 " + tag));
+            Assert.Contains(now, l => l.EndsWith("[Error] 加载资源 " + tag));
+            Assert.Equal(200, now.Count(l => l.Contains(tag + " line ")));
         }
         Log.Info(tag + " after dispose");
 
@@ -23,6 +24,30 @@ public class LogFileSinkTests
         Assert.Equal(201, lines.Length);
         for (var i = 0; i < 200; i++) Assert.Single(lines, l => l.EndsWith($"{tag} line {i}"));
         Assert.DoesNotContain(lines, l => l.Contains("after dispose"));
+    }
+
+    [Fact]
+    public void Ordinary_lines_wait_in_the_buffer_until_the_timer_or_an_explicit_flush()
+    {
+        using var dir = new TempFolder();
+        var held = dir.File("held.txt");
+        using (var sink = new LogFileSink(held, TimeSpan.FromHours(1)))
+        {
+            Log.Info("buffered line");
+            Log.Warning("buffered warning");
+            Assert.DoesNotContain("buffered", File.ReadAllText(held));
+            sink.Flush();
+            Assert.Contains("[Warning] buffered warning", File.ReadAllText(held));
+        }
+
+        var timed = dir.File("timed.txt");
+        using (new LogFileSink(timed, TimeSpan.FromMilliseconds(20)))
+        {
+            Log.Info("timer line");
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.ReadAllText(timed).Contains("timer line") && DateTime.UtcNow < deadline) Thread.Sleep(10);
+            Assert.Contains("timer line", File.ReadAllText(timed));
+        }
     }
 
     [Fact]

@@ -1,0 +1,18 @@
+namespace Client;
+
+/// <summary>The platform services' process-wide state, back to its start values for a fresh run.</summary>
+public static class PlatformServices
+{
+    public static void Reset()
+    {
+        BridgeControl.Instance = null;
+        HttpPostDingDingRobot.instance = null;
+        HttpPostDingDingRobot.DingDingRobotURL = null!;
+        HttpPostDingDingRobot.DingDingRobotErrorURL = null!;
+        HttpPostDingDingRobot.resendDelay = 1f;
+        HttpPostDingDingRobot.ClearObservers();
+        PrintDotManager.Reset();
+        ThinkDataManager.Reset();
+        PrintDotQELK.openLog = false;
+    }
+}

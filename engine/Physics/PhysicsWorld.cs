@@ -1,0 +1,293 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// The physics of one host over a Jitter2 world: colliders and rigid bodies register here while they are
+/// enabled; <see cref="Step"/> runs in the host's fixed step (bodies move, collisions and triggers are
+/// delivered); queries (PhysicsQueries.cs) first sync the poses that code wrote into transforms.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    readonly World world;
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> rigidbodies = new();
+    readonly List<Collider> triggers = new();
+    readonly Dictionary<RigidBodyShape, Collider> sharedOwners = new(ReferenceEqualityComparer.Instance);
+    readonly int[] ignoreLayers = new int[Layers.Count];
+    int syncedStamp = int.MinValue;
+    bool disposed;
+
+    internal PhysicsWorld()
+    {
+        world = new World { Gravity = new JVector(0f, -9.81f, 0f) };
+        world.BroadPhaseFilter = new LayerFilter(this);
+        InitQueries();
+    }
+
+    /// <summary>The underlying Jitter2 world, for measurements that compare against it.</summary>
+    public World RawWorld => world;
+
+    public Vector3 Gravity { get => world.Gravity; set => world.Gravity = value; }
+
+    /// <summary>Whether ray and capsule queries report trigger colliders (true by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public int ColliderCount => colliders.Count;
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    // ---- layers ----
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 >= Layers.Count || (uint)layer2 >= Layers.Count)
+            throw new ArgumentOutOfRangeException(nameof(layer1), "layers are 0 to 31");
+        if (ignore) { ignoreLayers[layer1] |= 1 << layer2; ignoreLayers[layer2] |= 1 << layer1; }
+        else { ignoreLayers[layer1] &= ~(1 << layer2); ignoreLayers[layer2] &= ~(1 << layer1); }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 < Layers.Count && (uint)layer2 < Layers.Count && (ignoreLayers[layer1] & (1 << layer2)) != 0;
+
+    /// <summary>The layers that objects on <paramref name="layer"/> collide with.</summary>
+    public int CollisionMask(int layer) => (uint)layer < Layers.Count ? ~ignoreLayers[layer] : 0;
+
+    internal bool LayersCollide(Collider a, Collider b) => (ignoreLayers[a.GameObject.Layer] & (1 << b.GameObject.Layer)) == 0;
+
+    // ---- registration ----
+
+    internal void Add(Collider c)
+    {
+        if (c.world != null) return;
+        c.world = this;
+        c.index = colliders.Count;
+        colliders.Add(c);
+        var rb = c.GameObject.GetComponent<Rigidbody>();
+        if (rb != null && rb.world == this && CanAttach(c, rb)) { c.attached = rb; rb.colliders.Add(c); }
+        Build(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.world != this) return;
+        Unbuild(c);
+        if (c.attached != null) { c.attached.colliders.Remove(c); c.attached = null; }
+        int last = colliders.Count - 1;
+        colliders[c.index] = colliders[last];
+        colliders[c.index].index = c.index;
+        colliders.RemoveAt(last);
+        c.index = -1;
+        c.world = null;
+        DropTriggerPairs(c);
+    }
+
+    internal void Rebuild(Collider c)
+    {
+        if (c.world != this) return;
+        Unbuild(c);
+        Build(c);
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.world != null) return;
+        rb.world = this;
+        rb.index = rigidbodies.Count;
+        rigidbodies.Add(rb);
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        body.AffectedByGravity = rb.useGravity;
+        Watch(body);
+        rb.body = body;
+        PoseBody(rb);
+        // colliders of the object that were static move onto the body
+        var own = rb.GameObject.GetComponents<Collider>();
+        foreach (var c in own)
+        {
+            if (c.world != this || c.attached != null || !CanAttach(c, rb)) continue;
+            Unbuild(c);
+            c.attached = rb;
+            rb.colliders.Add(c);
+            Build(c);
+        }
+        ApplyMotion(rb);
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (rb.world != this) return;
+        var list = rb.colliders.ToArray();
+        foreach (var c in list) { Unbuild(c); c.attached = null; Build(c); }
+        rb.colliders.Clear();
+        if (rb.body != null) world.Remove(rb.body);
+        rb.body = null;
+        int last = rigidbodies.Count - 1;
+        rigidbodies[rb.index] = rigidbodies[last];
+        rigidbodies[rb.index].index = rb.index;
+        rigidbodies.RemoveAt(last);
+        rb.index = -1;
+        rb.world = null;
+    }
+
+    internal void ApplyMotion(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body == null) return;
+        if (rb.isKinematic) { body.MotionType = MotionType.Kinematic; body.Velocity = JVector.Zero; return; }
+        body.MotionType = MotionType.Dynamic;
+        if (body.Shapes.Count > 0) body.SetMassInertia(rb.mass);
+        body.SetActivationState(true);
+    }
+
+    static bool CanAttach(Collider c, Rigidbody rb)
+    {
+        if (c is not MeshCollider) return c is not CharacterController;
+        Log.Warning($"MeshCollider on {c.GameObject.Name}: a rigidbody cannot carry a triangle mesh; it stays static");
+        return false;
+    }
+
+    void Build(Collider c)
+    {
+        c.builtScale = c.Transform.LossyScale;
+        var shapes = c.CreateShapes(c.builtScale);
+        var rb = c.attached;
+        if (rb?.body != null)
+        {
+            var offset = c.center * c.builtScale;
+            if (offset != Vector3.Zero)
+                for (int i = 0; i < shapes.Length; i++) shapes[i] = new TransformedShape(shapes[i], offset);
+            if (shapes.Length > 0) rb.body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+            foreach (var s in shapes) sharedOwners[s] = c;
+            if (!rb.isKinematic && rb.body.Shapes.Count > 0) rb.body.SetMassInertia(rb.mass);
+            c.body = rb.body;
+        }
+        else
+        {
+            var body = world.CreateRigidBody();
+            body.Tag = c;
+            if (shapes.Length > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+            body.MotionType = c.NeedsOwnMotion ? MotionType.Kinematic : MotionType.Static;
+            body.AffectedByGravity = false;
+            Watch(body);
+            c.body = body;
+            PoseCollider(c);
+        }
+        c.shapes = shapes;
+        c.syncedVersion = c.Transform.ChainVersion;
+        if (c.isTrigger) triggers.Add(c);
+    }
+
+    void Unbuild(Collider c)
+    {
+        if (c.isTrigger) triggers.Remove(c);
+        var body = c.body;
+        if (body == null) return;
+        if (c.attached != null && ReferenceEquals(body, c.attached.body))
+        {
+            if (c.shapes.Length > 0) body.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+            foreach (var s in c.shapes) sharedOwners.Remove(s);
+            if (!c.attached.isKinematic && body.Shapes.Count > 0) body.SetMassInertia(c.attached.mass);
+        }
+        else world.Remove(body);
+        c.body = null;
+        c.shapes = Array.Empty<RigidBodyShape>();
+    }
+
+    /// <summary>The collider a tree proxy belongs to, or null for foreign proxies.</summary>
+    internal Collider? OwnerOf(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return null;
+        var tag = s.RigidBody.Tag;
+        if (tag is Collider c) return c;
+        return tag is Rigidbody && sharedOwners.TryGetValue(s, out var owner) ? owner : null;
+    }
+
+    // ---- poses ----
+
+    /// <summary>Copies poses that code wrote into transforms to the bodies (cheap when nothing moved).</summary>
+    public void SyncTransforms()
+    {
+        int stamp = Transform.ChangeStamp;
+        if (stamp == syncedStamp) return;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            int v = c.Transform.ChainVersion;
+            if (v == c.syncedVersion) continue;
+            c.syncedVersion = v;
+            if (c.Transform.LossyScale != c.builtScale) { Rebuild(c); continue; }
+            if (c.attached == null) PoseCollider(c);
+        }
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            int v = rb.Transform.ChainVersion;
+            if (v == rb.syncedVersion) continue;
+            rb.syncedVersion = v;
+            PoseBody(rb);
+        }
+        syncedStamp = stamp;
+    }
+
+    void PoseCollider(Collider c)
+    {
+        var t = c.Transform;
+        var rot = t.Rotation;
+        var pos = t.Position;
+        if (c is not MeshCollider) pos += Vector3.Transform(c.center * c.builtScale, rot);
+        var body = c.body!;
+        body.Position = pos;
+        body.Orientation = rot;
+    }
+
+    void PoseBody(Rigidbody rb)
+    {
+        var body = rb.body!;
+        body.Position = rb.Transform.Position;
+        body.Orientation = rb.Transform.Rotation;
+        if (!rb.isKinematic) body.SetActivationState(true);
+    }
+
+    /// <summary>One fixed step: poses in, simulate, poses out, then collisions and triggers.</summary>
+    public void Step(float dt)
+    {
+        if (disposed || dt <= 0f) return;
+        SyncTransforms();
+        world.Step(dt, false);
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (rb.isKinematic || rb.body is not { IsActive: true } body) continue;
+            var t = rb.Transform;
+            t.Position = body.Position;
+            t.Rotation = body.Orientation;
+            rb.syncedVersion = t.ChainVersion;
+        }
+        DeliverCollisions();
+        UpdateTriggers();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+
+    sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = owner.OwnerOf(proxyA);
+            var b = owner.OwnerOf(proxyB);
+            if (a == null || b == null) return true;
+            if (a.isTrigger || b.isTrigger) return false;
+            return owner.LayersCollide(a, b);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using Protocol;
+using Tools;
+
+namespace Client.Tests;
+
+public class LimitTests
+{
+    static byte[] Move(uint player) => GameFrame.Build(NetConst.MSG_GC_MAP_MOVE_NTF, ProtoCodec.Encode(new map.MoveNtf { playerID = player }));
+
+    /// <summary>A frame of exactly <paramref name="size"/> bytes (header included).</summary>
+    static byte[] FrameOf(int size) => GameFrame.Build(4321, new byte[size - GameFrame.HeaderSize]);
+
+    [Theory]
+    [InlineData(64 * 1024, true)]
+    [InlineData(64 * 1024 + 1, false)]
+    [InlineData(1024 * 1024, false)] // many receive chunks past the limit
+    public void Messages_up_to_the_limit_pass_and_a_bigger_one_closes_the_connection(int size, bool accepted)
+    {
+        using var f = new NetFixture();
+        NetSettings.Current = new NetSettings { maxMessageBytes = 64 * 1024, maxPendingBytes = 1024 * 1024 };
+        var n = f.Connected();
+        var sizes = new List<int>();
+        ProtoMsgManager.RegisterLuaMsg(4321);
+        ProtoMsgManager.RegisterLuaMsg(NetConst.MSG_GC_MAP_MOVE_NTF);
+        n.funcOnReadData = (_, data) => sizes.Add(data.Length);
+        f.Session.SendRaw(Move(1));
+        f.Session.SendRaw(FrameOf(size));
+        f.Session.SendRaw(Move(2));
+        if (accepted)
+        {
+            f.Until(() => sizes.Count == 3, "three messages");
+            Assert.Equal(size - GameFrame.HeaderSize, sizes[1]);
+            Assert.True(n.isConnected);
+            Assert.True(n.csDeserializeMs.Capacity <= 64 * 1024, "the big payload's stream memory was given back");
+            return;
+        }
+        f.Until(() => f.Calls.Contains("error"), "the error callback");
+        Assert.Equal(new[] { "connect", "error" }, f.Calls);
+        Assert.Single(sizes); // the first move; the big message and what followed it never reach the scripts
+        Assert.False(n.isConnected);
+        Assert.Contains(f.Lines(), l => l.StartsWith("Socket Error: message too big: ") && l.Contains("the limit is 65536 bytes; connection closed"));
+        f.Until(() => f.Server.Sessions.Count == 0, "the server to see the connection end");
+        // the client goes on: the scripts reconnect and the game's messages flow again
+        n.Connect(f.Server.Url);
+        f.Until(() => n.isConnected && f.Server.Sessions.Count == 1, "the reconnection");
+        f.Session.SendRaw(Move(3));
+        f.Until(() => sizes.Count == 2, "a message on the new connection");
+    }
+
+    [Fact]
+    public void A_flood_is_dispatched_within_the_frame_budget_in_order_and_the_socket_stops_reading_while_behind()
+    {
+        using var f = new NetFixture();
+        const int budget = 500, pending = 1024 * 1024, count = 100_000;
+        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxMessageBytes = 64 * 1024, maxPendingBytes = pending };
+        var n = f.Connected();
+        var got = new List<uint>(count);
+        n.AddCallBack(NetConst.MSG_GC_MAP_MOVE_NTF, e => got.Add(((map.MoveNtf)((NetMsgData)e.data!).data!).playerID), typeof(map.MoveNtf));
+        int calls = 0;
+        ProtoMsgManager.RegisterLuaMsg(4321);
+        n.funcOnReadData = (_, _) => calls++;
+        for (uint i = 1; i <= count; i++)
+        {
+            f.Session.SendRaw(Move(i));
+            if (i % 1000 == 0) // hostile frames in between: short, undecodable, unregistered
+            {
+                f.Session.SendRaw([1, 2, 3]);
+                f.Session.SendRaw(GameFrame.Build(NetConst.MSG_GC_MAP_MOVE_NTF, new byte[] { 0xFF, 0xFF, 0xFF }));
+                f.Session.SendRaw(GameFrame.Build(4321, new byte[100]));
+            }
+        }
+        int maxPerFrame = 0, frames = 0, lastTotal = 0;
+        long maxPending = 0;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (got.Count < count && frames < 20_000 && wall.Elapsed.TotalSeconds < 120)
+        {
+            f.Host.Step(1f / 30);
+            frames++;
+            int total = got.Count + calls;
+            maxPerFrame = Math.Max(maxPerFrame, total - lastTotal);
+            lastTotal = total;
+            maxPending = Math.Max(maxPending, n.ws!.PendingBytes);
+        }
+        Assert.Equal(count, got.Count);
+        Assert.True(got.SequenceEqual(Enumerable.Range(1, count).Select(i => (uint)i)), "every well-formed frame, in order");
+        Assert.Equal(count / 1000, calls);
+        Assert.True(maxPerFrame <= budget, $"one frame dispatched {maxPerFrame} messages");
+        Assert.True(frames >= (count + 2 * count / 1000) / budget, "the flood took several frames");
+        Assert.True(maxPending <= pending + 64 * 1024 + 128, $"{maxPending} bytes waited for dispatch");
+        Assert.True(f.Logged("Socket receive backlog: "));
+        Assert.True(n.isConnected);
+    }
+
+    [Theory]
+    [InlineData("{}", 4 * 1024 * 1024, 500)]
+    [InlineData("{\"maxDispatchPerFrame\": 50}", 4 * 1024 * 1024, 50)]
+    public void Settings_default_what_the_file_leaves_out(string json, int maxMessage, int perFrame)
+    {
+        var s = NetSettings.Parse(json);
+        Assert.Equal(maxMessage, s.maxMessageBytes);
+        Assert.Equal(perFrame, s.maxDispatchPerFrame);
+    }
+
+    [Theory]
+    [InlineData("{\"maxDispatchPerFrame\": 0}", "maxDispatchPerFrame")]
+    [InlineData("{\"maxMessageBytes\": 10}", "maxMessageBytes")]
+    [InlineData("{\"maxMessageBytes\": 2048, \"maxPendingBytes\": 1024}", "maxPendingBytes")]
+    [InlineData("{\"maxMessageBytes\": ", "net.json")]
+    public void Unsound_settings_are_refused_with_the_key(string json, string named)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => NetSettings.Parse(json, "net.json"));
+        Assert.Contains(named, e.Message);
+    }
+
+    [Fact]
+    public void The_shipped_settings_file_holds_the_defaults()
+    {
+        var shipped = NetSettings.Load(Path.Combine(AppContext.BaseDirectory, NetSettings.FileName));
+        var d = new NetSettings();
+        Assert.Equal((d.maxMessageBytes, d.maxDispatchPerFrame, d.maxPendingBytes), (shipped.maxMessageBytes, shipped.maxDispatchPerFrame, shipped.maxPendingBytes));
+    }
+}

@@ -1,0 +1,70 @@
+using Client;
+using Engine;
+using Tools.Servers;
+
+namespace Client.Tests.Platform;
+
+public class FormPostTests
+{
+    [Fact]
+    public void A_form_is_posted_once_with_the_last_value_of_each_field_in_first_set_order()
+    {
+        using var w = new PlatformWorld();
+        using var collector = new Scope(CollectorServer.StartAsync().GetAwaiter().GetResult());
+        var post = HttpPostWebRequest.CreatePost();
+        post.AddPOSTValue("b", "1");
+        post.AddPOSTValue("a", "x y&z=中");
+        post.AddPOSTValue("b", "2");
+        var answers = new List<(bool, string)>();
+        post.SendRequest(collector.S.BaseUrl + "dot", (ok, text) => answers.Add((ok, text)));
+        Assert.True(w.F.Host.StepUntil(() => answers.Count > 0, 3000, 10));
+        w.F.Host.Step(1f / 30, 3);
+
+        Assert.Equal([(true, "ok")], answers);
+        var got = Assert.Single(collector.S.Posts);
+        Assert.Equal(("/dot", "application/x-www-form-urlencoded"), (got.path, got.contentType));
+        Assert.Equal([new("b", "2"), new("a", "x y&z=中")], got.Form());
+        Assert.True(post.GameObject.HideFlags.HasFlag(HideFlags.DontSave)); // no bridge: hidden, never saved
+    }
+
+    [Fact]
+    public void A_failing_post_is_tried_three_times_and_the_callback_hears_false_and_nil_once()
+    {
+        using var w = new PlatformWorld();
+        using var collector = new Scope(CollectorServer.StartAsync().GetAwaiter().GetResult());
+        collector.S.Status = 503;
+        var post = HttpPostWebRequest.CreatePost();
+        post.AddPOSTValue("k", "v");
+        var answers = new List<(bool, string)>();
+        post.SendRequest(collector.S.BaseUrl + "dot", (ok, text) => answers.Add((ok, text)));
+        Assert.True(w.F.Host.StepUntil(() => answers.Count > 0, 3000, 10));
+        w.F.Host.Step(1f / 30, 5);
+
+        Assert.Equal([(false, "nil")], answers);
+        Assert.Equal(3, collector.S.Posts.Count);
+        Assert.Equal(3, post._count);
+        Assert.Equal(3, w.Lines().Count(l => l.StartsWith("url : " + collector.S.BaseUrl + "dot, error info : ")));
+    }
+
+    [Fact]
+    public void A_post_under_the_bridge_object_and_a_url_that_is_no_web_address_fails_cleanly()
+    {
+        using var w = new PlatformWorld();
+        var bridge = w.Bridge(RuntimePlatform.IPhonePlayer);
+        var post = HttpPostWebRequest.CreatePost();
+        Assert.Same(bridge.Transform, post.Transform.Parent);
+        var answers = new List<(bool, string)>();
+        post.SendRequest("/etc/passwd", (ok, text) => answers.Add((ok, text)));
+        Assert.True(w.F.Host.StepUntil(() => answers.Count > 0, 300, 5));
+        Assert.Equal([(false, "nil")], answers);
+        post.Destroy();
+        Assert.False(post.IsAlive);
+    }
+
+    /// <summary>Stops a server at the end of a using block.</summary>
+    public sealed class Scope(CollectorServer s) : IDisposable
+    {
+        public readonly CollectorServer S = s;
+        public void Dispose() => S.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Physics;
+
+public sealed class PhysicsQueryTests : IDisposable
+{
+    readonly EngineHost host = EngineHost.CreateHeadless();
+    const int GroundLayer = 8, WallLayer = 9;
+
+    public PhysicsQueryTests()
+    {
+        Layers.SetName(GroundLayer, "Ground");
+        Layers.SetName(WallLayer, "Wall");
+    }
+
+    public void Dispose() => host.Dispose();
+
+    static GameObject Box(string name, Vector3 pos, Vector3 size, int layer)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = pos;
+        go.AddComponent<BoxCollider>().size = size;
+        return go;
+    }
+
+    [Fact]
+    public void Ray_reports_the_nearest_hit_on_the_masked_layers_only()
+    {
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), GroundLayer);
+        var wall = Box("wall", new Vector3(0, 2, 5), new Vector3(4, 4, 1), WallLayer);
+        Box("far wall", new Vector3(0, 2, 8), new Vector3(4, 4, 1), WallLayer);
+
+        Assert.True(host.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 100, Layers.Mask("Wall")));
+        Assert.Same(wall, hit.gameObject);
+        Assert.Equal(4.5f, hit.distance, 3);
+        Assert.Equal(new Vector3(0, 0, -1), hit.normal);
+        Assert.Equal(4.5f, hit.point.Z, 3);
+
+        Assert.False(host.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 100, Layers.Mask("Ground")));
+        Assert.False(host.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 4f, Layers.Mask("Wall")));
+
+        // the ground probe of the characters: from high above, down onto "Ground"
+        Assert.True(host.Physics.Raycast(new Vector3(3, 1000, 3), Vector3.UnitY * -1, out var g, 2000, Layers.Mask("Ground")));
+        Assert.Equal(0f, g.point.Y, 3);
+        Assert.Equal(1000f, g.distance, 2);
+    }
+
+    [Fact]
+    public void All_hits_of_a_ray_come_nearest_first_and_keep_the_nearest_when_the_buffer_is_short()
+    {
+        for (int i = 0; i < 5; i++) Box("w" + i, new Vector3(0, 1, 3 + 2 * (4 - i)), new Vector3(4, 4, 0.5f), WallLayer);
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), GroundLayer);
+        var hits = new RaycastHit[30];
+        int n = host.Physics.RaycastNonAlloc(new Vector3(0, 1, 0), Vector3.UnitZ, hits, 100, Layers.Mask("Wall"));
+        Assert.Equal(5, n);
+        for (int i = 1; i < n; i++) Assert.True(hits[i - 1].distance < hits[i].distance);
+        Assert.Equal(2.75f, hits[0].distance, 3);
+
+        var two = new RaycastHit[2];
+        Assert.Equal(2, host.Physics.RaycastNonAlloc(new Vector3(0, 1, 0), Vector3.UnitZ, two, 100, -1));
+        Assert.Equal(2.75f, two[0].distance, 3);
+        Assert.Equal(4.75f, two[1].distance, 3);
+    }
+
+    [Fact]
+    public void Capsule_casts_respect_masks_and_report_every_hit_nearest_first()
+    {
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), GroundLayer);
+        var near = Box("near", new Vector3(0, 1, 4), new Vector3(4, 2, 1), WallLayer);
+        Box("far", new Vector3(0, 1, 10), new Vector3(4, 2, 1), WallLayer);
+        Vector3 p1 = new(0, 0.6f, 0), p2 = new(0, 1.6f, 0);
+
+        Assert.True(host.Physics.CapsuleCast(p1, p2, 0.5f, Vector3.UnitZ, out var hit, 20, Layers.Mask("Wall")));
+        Assert.Same(near, hit.gameObject);
+        Assert.Equal(3f, hit.distance, 2);
+        Assert.True(hit.normal.Z < -0.99f);
+
+        var hits = new RaycastHit[30];
+        int n = host.Physics.CapsuleCastNonAlloc(p1, p2, 0.5f, Vector3.UnitZ, hits, 20, Layers.Mask("Wall"));
+        Assert.Equal(2, n);
+        Assert.Equal(3f, hits[0].distance, 2);
+        Assert.Equal(9f, hits[1].distance, 2);
+        Assert.Equal(0, host.Physics.CapsuleCastNonAlloc(p1, p2, 0.5f, Vector3.UnitZ, hits, 2.5f, Layers.Mask("Wall")));
+        // the ground touches the capsule's path from the start only when it is on the mask
+        Assert.Equal(0, host.Physics.CapsuleCastNonAlloc(p1, p2, 0.5f, Vector3.UnitZ, hits, 20, 0));
+    }
+
+    [Fact]
+    public void Queries_see_poses_written_by_code_in_the_same_frame_and_skip_disabled_colliders()
+    {
+        var box = Box("box", new Vector3(0, 0, 5), Vector3.One, WallLayer);
+        Assert.True(host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100));
+        Assert.Equal(4.5f, hit.distance, 3);
+
+        box.Transform.Position = new Vector3(0, 0, 9);
+        Assert.True(host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100));
+        Assert.Equal(8.5f, hit.distance, 3);
+
+        var parent = new GameObject("parent");
+        box.Transform.SetParent(parent.Transform);
+        parent.Transform.Position = new Vector3(0, 0, -20);
+        Assert.False(host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100));
+        parent.Transform.Position = Vector3.Zero;
+
+        box.GetComponent<BoxCollider>()!.enabled = false;
+        Assert.False(host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100));
+        box.GetComponent<BoxCollider>()!.enabled = true;
+        Assert.True(host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100));
+        box.SetActive(false);
+        Assert.False(host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100));
+    }
+
+    [Fact]
+    public void Mesh_collider_takes_the_object_scale_and_rejects_bad_indices()
+    {
+        var verts = new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) };
+        var go = new GameObject("mesh") { Layer = GroundLayer };
+        go.Transform.LocalScale = new Vector3(10, 1, 10);
+        go.Transform.Position = new Vector3(0, 2, 0);
+        go.AddComponent<MeshCollider>().sharedMesh = new PhysicsMesh(verts, [0, 2, 1, 0, 3, 2]);
+        Assert.True(host.Physics.Raycast(new Vector3(8, 100, 8), -Vector3.UnitY, out var hit, 200, Layers.Mask("Ground")));
+        Assert.Equal(2f, hit.point.Y, 3);
+        Assert.False(host.Physics.Raycast(new Vector3(12, 100, 0), -Vector3.UnitY, out _, 200));
+
+        var e = Assert.Throws<ArgumentException>(() => new PhysicsMesh(verts, [0, 1, 4]));
+        Assert.Contains("out of range", e.Message);
+        Assert.Throws<ArgumentException>(() => new PhysicsMesh(verts, [0, 1]));
+    }
+}
