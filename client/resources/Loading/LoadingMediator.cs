@@ -153,7 +153,8 @@ public class LoadingMediator : Mediator
     {
         if (!ui.IsAlive) return;
         Log.Info("retry the resource check");
-        if (GameVars.updateAssetHelp != null) GameVars.updateAssetHelp.resRemoteState = UpdateAssetState.NO_NEED_UPDATE;
+        // what the last check fetched is forgotten: the lists are fetched anew
+        GameVars.updateAssetHelp?.ResetCheck();
         ui.StartCoroutine(UpdateTask(ui));
     }
 

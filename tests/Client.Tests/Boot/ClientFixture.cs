@@ -19,6 +19,7 @@ public sealed class ClientFixture : IDisposable
         PlayerPrefs.Use(new PrefsStore(Path.Combine(Root, "prefs")));
         MainThreadQueue.Clear(); // hand-offs of earlier tests' requests
         ClientRuntime.Reset();
+        LogEnableVars.enableAllLogLevels = true; // tests read the info lines; the shipped rule has its own test
         Host = clock == null && backend == null ? EngineHost.CreateHeadless() : new EngineHost(clock ?? new ManualClock(), backend ?? new HeadlessBackend());
         hook = (l, m, s) => { lock (Lines) Lines.Add(m); };
         Log.MessageReceived += hook;
