@@ -120,7 +120,13 @@ public sealed class WorldDemoBench : IBenchmark
         mat.mainTexture = rt;
         screen.AddComponent<MeshRenderer>().sharedMaterial = mat;
 
+        host.Audio.UseDevice(RaylibAudioDevice.TryOpen());
+        var sfx = burst.GameObject.AddComponent<AudioSource>();
+        sfx.clip = new AudioClipAsset("hit", Tools.Content.Sounds.Hit());
+        sfx.Play();
         for (int i = 0; i < 12; i++) host.Step(1f / 30f);
+        Console.WriteLine($"world-demo: audio device {(host.Audio.Device.Audible ? "open" : "absent (silent)")}; the {sfx.clip.length:F2} s hit " +
+            $"{(sfx.isPlaying ? "still plays" : "ended")} after 0.4 s");
         window.RequestScreenshot(shot);
         host.Step(1f / 30f);
         Console.WriteLine($"world-demo: screenshot {shot}");
