@@ -37,7 +37,8 @@ public sealed class RenderWorld
         Settings.WriteGlobals(sun);
 
         cameras.Clear();
-        foreach (var c in Camera.allCameras) if (c.IsActiveAndEnabled && c.Host == host) cameras.Add(c);
+        var all = Camera.allCameras;
+        for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled && all[i].Host == host) cameras.Add(all[i]);
         cameras.Sort(byDepth);
         foreach (var cam in cameras)
         {
