@@ -14,6 +14,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
 {
     readonly GpuCache gpu = new();
     readonly Matrix4x4[] bones = new Matrix4x4[64];
+    Material? copy;
     static readonly int[] LightIds = new[] { "_MainLightDir", "_MainLightColor", "_AmbientLight", "_FogColor", "_FogParams" }.Select(Engine.Shader.PropertyToID).ToArray();
     static readonly int CameraPosId = Engine.Shader.PropertyToID("_CameraPos");
 
@@ -247,7 +248,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             int th = dst?.Height ?? screenH;
             Rlgl.Viewport(0, 0, dst?.Width ?? screenW, th);
             SetMatrices(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, dst?.Width ?? screenW, th, 0, -1, 1)), Matrix4x4.Identity);
-            var mat = b.Material ?? new Material(Engine.Shader.Find("Hidden/BlitCopy"));
+            var mat = b.Material ?? (copy ??= new Material(Engine.Shader.Find("Hidden/BlitCopy")));
             var g = gpu.Shader(mat.shader, false);
             Bind(g, mat, null, pass.Position);
             RL.BeginShaderMode(g.Program);
