@@ -13,6 +13,7 @@ public static class ClientBoot
         // templates and module rows name the widget classes too
         ComponentRegistry.RegisterAssembly(typeof(UIRoot).Assembly);
         ClientHooks.Install();
+        GameLayer.NameLayers();
         var main = new GameObject("Main Camera");
         main.AddComponent<Camera>().isMain = true;
 

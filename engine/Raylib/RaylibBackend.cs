@@ -53,6 +53,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The next presented frame is saved to <paramref name="path"/> as PNG (read from the screen before the swap).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
+    /// <summary>The colliders and navigation wireframe view, drawn over each frame when enabled (off by default).</summary>
+    public DebugWorldView DebugView { get; } = new();
+
     public unsafe void Present(DrawList list, FrameClock clock)
     {
         if (!open) return;
@@ -90,6 +93,7 @@ public sealed class RaylibBackend : IBackend
                 }
             }
         }
+        DebugView.Draw();
         if (screenshotPath != null) Capture(screenshotPath);
         RL.EndDrawing();
         RaylibInput.Poll();

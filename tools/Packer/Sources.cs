@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tools.Content;
+using Tools.Content.Maps;
 
 namespace Tools.Packer;
 
@@ -8,6 +9,7 @@ namespace Tools.Packer;
 public sealed class Sources(string samplesDir)
 {
     readonly Dictionary<string, byte[]> cache = new();
+    readonly Dictionary<string, MapBuild> maps = new();
 
     public byte[] Get(string source)
     {
@@ -36,8 +38,20 @@ public sealed class Sources(string samplesDir)
         }
     }
 
-    static byte[] Generate(string[] a) => a[0] switch
+    MapBuild Map(string name)
     {
+        if (!maps.TryGetValue(name, out var m)) maps[name] = m = new MapBuild(MapRecipe.Load(samplesDir, name));
+        return m;
+    }
+
+    byte[] Generate(string[] a) => a[0] switch
+    {
+        "map-scene" => System.Text.Encoding.UTF8.GetBytes(Map(a[1]).SceneTemplate()),
+        "map-collision" => Map(a[1]).GroundMesh().ToBytes(),
+        "map-navmesh" => Map(a[1]).NavMesh().ToBytes(),
+        "map-ground" => Map(a[1]).GroundModel(),
+        "map-minimap" => Map(a[1]).MiniMap(),
+        "map-config" => Map(a[1]).Config(),
         "ground" => Meshes.Ground(),
         "ground-texture" => Textures.Ground(),
         "loading-bg" => Textures.LoadingBackground(512, 288, Rgb(a[1]), Rgb(a[2])),

@@ -14,6 +14,8 @@ public enum KbndKind : byte
     Font = 5,       // TTF
     Bytes = 6,      // raw bytes
     Clip = 7,       // GLB holding one animation clip
+    Mesh = 8,       // collision triangles ("KMSH")
+    NavMesh = 9,    // navigation mesh ("KNAV")
 }
 
 public readonly record struct KbndEntry(string name, KbndKind kind, ReadOnlyMemory<byte> data);
@@ -91,7 +93,7 @@ public static class KbndFormat
             string name = Encoding.UTF8.GetString(s.Slice(p + 2, n));
             p += 2 + n;
             byte kind = s[p++];
-            if (kind < (byte)KbndKind.Template || kind > (byte)KbndKind.Clip) throw Bad(i, $"unknown kind {kind} of '{name}'");
+            if (kind < (byte)KbndKind.Template || kind > (byte)KbndKind.NavMesh) throw Bad(i, $"unknown kind {kind} of '{name}'");
             uint off = BinaryPrimitives.ReadUInt32LittleEndian(s[p..]); p += 4;
             uint len = BinaryPrimitives.ReadUInt32LittleEndian(s[p..]); p += 4;
             if (off < TableStart || (ulong)off + len > (ulong)s.Length) throw Bad(i, $"data of '{name}' out of range");
