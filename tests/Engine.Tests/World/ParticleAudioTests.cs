@@ -29,6 +29,19 @@ public class ParticleAudioTests : HostTest
     }
 
     [Fact]
+    public void A_one_shot_system_plays_until_its_last_particle_dies()
+    {
+        var ps = Burst(10, 2f);
+        host.Step(0.1f, 15);
+        Assert.Equal(10, ps.particleCount);
+        Assert.True(ps.isPlaying);
+        Assert.False(ps.isEmitting);
+        host.Step(0.1f, 6);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+    }
+
+    [Fact]
     public void Pause_stop_clear_delay_and_reactivation_behave_as_an_emitter_should()
     {
         var ps = Burst(10, 1f);
