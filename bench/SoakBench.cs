@@ -50,6 +50,7 @@ public sealed class SoakBench : IBenchmark
     static void Soak(EngineHost host, double minutes, AllocationTypes? types)
     {
         var samples = new List<Sample> { Take(0, 0) };
+        Dictionary<string, long>? mapsAt2 = null;
         Console.WriteLine($"{"min",4} {"frames",8} {"RSS MB",8} {"managed",8} {"Lua MB",7} {"B/frame",8} {"main B/f",8}  gen0/1/2");
         var clock = Stopwatch.StartNew();
         long frames = 0;
@@ -60,6 +61,7 @@ public sealed class SoakBench : IBenchmark
             frames++;
             if (clock.Elapsed.TotalMinutes < minute) continue;
             if (minute == 1) types?.Start();
+            if (minute == 2) mapsAt2 = Mappings();
             var s = Take(minute++, frames);
             var p = samples[^1];
             samples.Add(s);
@@ -81,6 +83,7 @@ public sealed class SoakBench : IBenchmark
                               $"{last.Gen2 - first.Gen2} gen2 collections (goal none)");
         }
         types?.Print();
+        if (mapsAt2 != null) PrintGrowth(mapsAt2, Mappings());
     }
 
     static Sample Take(int minute, long frames)
@@ -90,6 +93,38 @@ public sealed class SoakBench : IBenchmark
             lua == null || lua.IsDisposed ? 0 : lua.MemoryKilobytes / 1024.0,
             GC.GetTotalAllocatedBytes(false), GC.GetAllocatedBytesForCurrentThread(),
             GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+    }
+
+    /// <summary>Resident kB per mapping of /proc/self/smaps (Linux), keyed by start address, permissions and path.</summary>
+    static Dictionary<string, long> Mappings()
+    {
+        var d = new Dictionary<string, long>();
+        try
+        {
+            string? key = null;
+            foreach (var line in File.ReadLines("/proc/self/smaps"))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    key = parts[0].Split('-')[0] + " " + parts[1] + " " + (parts.Length > 5 ? parts[5].Trim() : "[anon]");
+                }
+                else if (key != null && line.StartsWith("Rss:", StringComparison.Ordinal))
+                    d[key] = long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim());
+            }
+        }
+        catch (IOException) { }
+        return d;
+    }
+
+    /// <summary>The mappings whose resident size grew most since minute 2 (the GC's own are among the anonymous ones).</summary>
+    static void PrintGrowth(Dictionary<string, long> before, Dictionary<string, long> after)
+    {
+        var grown = after.Select(kv => (kv.Key, kb: kv.Value - before.GetValueOrDefault(kv.Key))).Where(x => x.kb != 0)
+            .OrderByDescending(x => x.kb).ToList();
+        Console.WriteLine($"resident change since minute 2 by mapping: {grown.Sum(x => x.kb)} kB in {grown.Count} mappings; largest:");
+        foreach (var (key, kb) in grown.Take(10)) Console.WriteLine($"  {kb,7:+0;-0} kB  {key}");
+        Console.WriteLine($"  GC committed now {GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} kB");
     }
 
     /// <summary>VmRSS of /proc/self/status (Linux), else the working set.</summary>
