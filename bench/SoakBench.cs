@@ -8,7 +8,7 @@ namespace Bench;
 /// The headless client as the executable boots it (local servers in-process, folders in a temp directory), paced
 /// at its frame rate, for a number of minutes. Every minute: resident memory, the managed heap, the Lua heap, the
 /// bytes allocated per frame (all threads and the main thread) and the collections so far. At the end: resident
-/// growth from minute 5 to the last minute, and gen2 collections after the first minute.
+/// growth from minute 5 to the last minute, and gen2 collections after the second minute (allocation is counted from there too: the mapping snapshot of minute 2 allocates).
 /// Args: [minutes, default 10] [--types: also the types of sampled allocations after the first minute]
 /// [--unpaced: frames as fast as they run, to find allocations quickly]. It runs under the runtime settings of the
 /// app (App.runtimeconfig.json beside it): without tiered compilation when the app has it off, in a child process
@@ -97,12 +97,13 @@ public sealed class SoakBench : IBenchmark
             var to = samples[^1];
             Console.WriteLine($"resident growth minute {from.Minute} → {to.Minute}: {to.RssMb - from.RssMb:+0.0;-0.0} MB ({(to.RssMb / from.RssMb - 1) * 100:+0.00;-0.00}%, goal under 2%)");
         }
-        if (samples.Count > 2)
+        if (samples.Count > 3)
         {
-            var first = samples[1];
+            // from minute 2: the mapping snapshot taken then allocates itself
+            var first = samples[2];
             var last = samples[^1];
             long df = Math.Max(1, last.Frames - first.Frames);
-            Console.WriteLine($"after minute 1: {(last.Allocated - first.Allocated) / df} B allocated per frame (main thread {(last.MainAllocated - first.MainAllocated) / df} B; goal under 1 KB), " +
+            Console.WriteLine($"after minute 2: {(last.Allocated - first.Allocated) / df} B allocated per frame (main thread {(last.MainAllocated - first.MainAllocated) / df} B; goal under 1 KB), " +
                               $"{last.Gen2 - first.Gen2} gen2 collections (goal none)");
         }
         types?.Print();
