@@ -8,6 +8,8 @@ public static class ClientRuntime
     public static void Reset()
     {
         AppFacade.Reset();
+        EffectManager.Reset();
+        SoundManager.Reset();
         LMainApp.Instatce = null;
         GameVars.isInit = false;
         GameVars.isDebug = true;

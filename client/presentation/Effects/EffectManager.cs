@@ -8,7 +8,9 @@ namespace Client;
 public class EffectManager
 {
     static EffectManager? instance;
-    public static EffectManager ins => instance ??= new EffectManager();
+    /// <summary>The instance; made anew when its "CacheEffect" root is gone (a new engine host).</summary>
+    public static EffectManager ins =>
+        instance != null && instance.effectRoot != null && instance.effectRoot.Host == EngineHost.Current ? instance : instance = new EffectManager();
 
     public const int maxCacheCount = 20;
     public readonly ObjectPoolByKey<EffectThing> effectPool = new();
