@@ -275,3 +275,45 @@ public sealed class EffectManagerTests : IDisposable
         public EffectLogic? GetEffectLogic() => null;
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class PresentationBindingTests : IDisposable
+{
+    readonly EffectWorld w = new();
+
+    public void Dispose()
+    {
+        SoundManager.Reset();
+        w.Dispose();
+    }
+
+    [Fact]
+    public void Scripts_take_place_and_return_effects_and_set_the_volumes()
+    {
+        w.Effect("aura", Template("aura", Emitter(1, 1, loop: true)));
+        PlayerPrefs.Use(new PrefsStore(w.World.Dir["prefs"]));
+        try
+        {
+            using var lua = new Scripting.LuaState();
+            PresentationBindings.Register(lua);
+            lua.Start();
+            lua.DoString("""
+                local m = EffectManager.ins
+                local bind = BindInfo.Create()
+                ef = m:AddEffectToScene("aura", bind)
+                ef.playSpeed = 2
+                waiting = m:PoolCount("aura")
+                SoundManager.ins.audioVolume = 0.25
+                group = SoundMixGroup.GetMixGroupName("Sound/Battle/x.kbnd")
+                """);
+            Assert.Equal(0L, Convert.ToInt64(lua.GetGlobal("waiting")));
+            var ef = Assert.IsType<EffectThing>(lua.GetGlobal("ef"));
+            Assert.Equal(2f, ef.playSpeed);
+            lua.DoString("EffectManager.ins:RecoverEffect(ef)");
+            Assert.Equal(1, EffectManager.ins.PoolCount("aura"));
+            Assert.Equal(0.25f, SoundManager.ins.audioVolume);
+            Assert.Equal("EffectMusic", lua.GetGlobal("group"));
+        }
+        finally { PlayerPrefs.Use(null); }
+    }
+}
