@@ -267,6 +267,39 @@ public sealed class EffectManagerTests : IDisposable
         M.ClearMapEffect();                      // none: nothing
     }
 
+    [Fact]
+    public void A_tint_set_before_the_instance_applies_once_it_exists_and_going_home_resets_it_to_white()
+    {
+        w.Effect("tint", Template("tint", Emitter(1, 1, loop: true)));
+        var template = GameObject.CreateTemplate("tint");
+        var material = new Material(Shader.Find("Legacy Shaders/Diffuse"));   // it has both: "_TintColor" carries the tint
+        material.SetColor("_TintColor", new Color(0.5f, 0.5f, 0.5f, 1));
+        template.AddComponent<MeshRenderer>().sharedMaterial = material;
+        UEffectMovie.dicCacheTemplate["Effect/tint.kbnd"] = template;
+
+        var ef = M.CreateEffectByName("tint")!;
+        var tint = ef.GetEffectMaterial(true)!;
+        tint.SetColor(new Color(1, 0, 0, 1), false);
+        Assert.True(tint.Enabled);                    // waits for the instance
+        ef.Play();
+        Assert.True(w.StepUntil(() => ef.isLoaded && !tint.Enabled));
+        var renderer = ef.effectObj!.GetComponent<MeshRenderer>()!;
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        Assert.Equal(new Color(0.5f, 0, 0, 1), block.GetColor("_TintColor"));
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), material.GetColor("_TintColor"));   // the material is untouched
+
+        renderer.SetPropertyBlock(null);
+        tint.SetColor(new Color(1, 0, 0, 1), false);  // the same tint: nothing
+        Assert.False(renderer.HasPropertyBlock());
+        tint.SetColor(new Color(1, 0, 0, 1), true);   // forced
+        Assert.True(renderer.HasPropertyBlock());
+        M.RecoverEffect(ef);
+        renderer.GetPropertyBlock(block);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), block.GetColor("_TintColor"));
+        Assert.Equal(Color.white, tint._color);
+    }
+
     sealed class PlainThing : ISceneThing
     {
         readonly GameObject go = new("plain");
