@@ -99,7 +99,9 @@ public sealed class ClassRegistry
     void PushDispatch(OverloadSet set, string name)
     {
         var s = state;
-        s.PushMember(set.Owner + "." + name, set.Single is { } only ? l => only.Invoke(s, l) : l => set.Dispatch(s, l), set.Arity);
+        Func<IntPtr, int> body = set.Single is { } only ? l => only.Invoke(s, l) : l => set.Dispatch(s, l);
+        if (set.ManyResults) s.PushFunction(set.Owner + "." + name, body);
+        else s.PushMember(set.Owner + "." + name, body, set.Arity);
     }
 
     void PushThunks(string owner, Dictionary<string, LazyThunk> thunks)
