@@ -49,7 +49,7 @@ public class JsonObjectTests
         Assert.Equal("该返回数据类型不应为数组型 Array", Assert.Throws<ArgumentOutOfRangeException>(() => j["k"].ToArray()).Message);
         Assert.Equal("该返回数据类型不应为数据节点类型 Node", Assert.Throws<ArgumentOutOfRangeException>(() => j["k"]["y"]).Message);
         Assert.Equal("该返回数据类型不应为数组类型 Array", Assert.Throws<ArgumentOutOfRangeException>(() => j["k"][0]).Message);
-        Assert.Equal(["a", "b"], j["texts"].ToArray());
+        Assert.Equal(["a", "b"], j["texts"].ToArray()!);
         Assert.Throws<InvalidCastException>(() => j["mixed"].ToArray());
         Assert.Equal("未知的返回类型!", Assert.Throws<ArgumentException>(() => j["mixed"][2]).Message);
         Assert.Equal("{\"k\":\"v\",\"k\":2,\"texts\":[\"a\",\"b\"],\"mixed\":[\"a\",1,]}", j.ToString());
