@@ -37,6 +37,8 @@ public static class Program
         }
 
         using var host = new EngineHost(new SystemClock(), backend);
+        // sound through the window's audio device when it opens; silent (same timing) otherwise
+        if (backend is RaylibBackend) host.Audio.UseDevice(RaylibAudioDevice.TryOpen());
         // the local game server in-process unless --server names one
         var gameServer = options.ServerUrl == null ? Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult() : null;
         Client.GameServerAddress.url = options.ServerUrl ?? gameServer!.Url;

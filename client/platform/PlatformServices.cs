@@ -6,6 +6,7 @@ public static class PlatformServices
     public static void Reset()
     {
         BridgeControl.Instance = null;
+        HttpPostDingDingRobot.instance?.Detach();
         HttpPostDingDingRobot.instance = null;
         HttpPostDingDingRobot.DingDingRobotURL = null!;
         HttpPostDingDingRobot.DingDingRobotErrorURL = null!;
@@ -14,5 +15,7 @@ public static class PlatformServices
         PrintDotManager.Reset();
         ThinkDataManager.Reset();
         PrintDotQELK.openLog = false;
+        PrintDotQELK.Reset();
+        PrintDotQELK.UtcNow = () => DateTime.UtcNow;
     }
 }

@@ -99,9 +99,14 @@ public sealed class ClassRegistry
     void PushDispatch(OverloadSet set, string name)
     {
         var s = state;
-        Func<IntPtr, int> body = set.Single is { } only ? l => only.Invoke(s, l) : l => set.Dispatch(s, l);
-        if (set.ManyResults) s.PushFunction(set.Owner + "." + name, body);
-        else s.PushMember(set.Owner + "." + name, body, set.Arity);
+        if (set.ManyResults)
+        {
+            // out parameters: every result passes the wrapper
+            Func<IntPtr, int> body = set.Single is { } one ? l => one.Invoke(s, l) : l => set.Dispatch(s, l);
+            s.PushFunction(set.Owner + "." + name, body);
+        }
+        else if (set.Single is { } only) s.PushMember(set.Owner + "." + name, only, set.Arity);
+        else s.PushMember(set.Owner + "." + name, l => set.Dispatch(s, l), set.Arity);
     }
 
     void PushThunks(string owner, Dictionary<string, LazyThunk> thunks)
@@ -111,7 +116,7 @@ public sealed class ClassRegistry
         var s = state;
         foreach (var (name, thunk) in thunks)
         {
-            s.PushMember(owner + "." + name, l => thunk.Invoke(s, l));
+            s.PushRaw(L, owner + "." + name, thunk); // the index functions check the marker
             RawSetField(L, -2, name);
         }
     }

@@ -110,8 +110,9 @@ public partial class AssetVersion : Component
         if (localInfo == null)
         {
             if (streamAssetInfo == null) return;
-            local = streamAssetInfo;
-            UpdateVersionFilesByInfo(streamAssetInfo, VersionInfoType.STREAMASSSET, false);
+            // a copy: the registry's changes and saves must never alter the shipped list
+            local = VersionRecords.Parse<ResouceVersion>(VersionRecords.Serialize(streamAssetInfo), "shipped list") ?? new ResouceVersion { saveTime = "" };
+            UpdateVersionFilesByInfo(local, VersionInfoType.STREAMASSSET, false);
         }
         else UpdateVersionFilesByInfo(localInfo, VersionInfoType.LOCAL, false);
     }

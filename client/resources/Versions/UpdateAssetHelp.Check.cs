@@ -33,13 +33,6 @@ public partial class UpdateAssetHelp
     string Query() => "?ver=" + random.Next(1, 99999);
 
     /// <summary>Analytics action 24 with the role's report data and the step's "custom_event_name".</summary>
-    internal static void PrintLoadAction(string eventName)
-    {
-        var data = PrintDotQELK.GetReportData(null);
-        data["custom_event_name"] = eventName;
-        PrintDotManager.ins.PrintApelAction(24, data);
-    }
-
     /// <summary>Share of the body that arrived: received bytes against the announced length, when there is one.</summary>
     static float BodyProgress(WebRequest req) =>
         req.ContentLength > 0 ? (float)Math.Min(1.0, (double)req.DownloadedBytes / req.ContentLength) : req.Progress;
@@ -95,8 +88,12 @@ public partial class UpdateAssetHelp
         // shortcut holds only with every listed file present
         cacheServerAppVersion();
         AssetVersion.instance.InitServer(server, false);
+        // nothing was fetched: the merged list still counts only once every file it names is in place
+        var verified = new CacheVerifier.Result();
+        yield return VerifyRegistry(verified);
+        if (!verified.Ok) yield break;
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_SPLIT);
-        PrintLoadAction("load_finish");
+        PrintDotManager.ins.PrintLoadAction("load_finish");
         Log.Info(string.Format("initRes Step {0}", 11));
     }
 

@@ -29,6 +29,7 @@ public partial class UpdateAssetHelp
             HttpHelp.rootUrl = url;
         }
         GetAndFixedAppVersion();
+        if (GameVars.isHotUpdate) yield return VerifyCachedList();
         AssetVersion.instance.Init(streamAsset, local);
     }
 
