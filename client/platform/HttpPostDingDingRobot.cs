@@ -65,9 +65,15 @@ public class HttpPostDingDingRobot : Component
 
     protected override void OnDestroy()
     {
+        Detach();
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Stops listening to the log.</summary>
+    internal void Detach()
+    {
         if (hook != null) Log.MessageReceived -= hook;
         hook = null;
-        if (instance == this) instance = null;
     }
 
     public void Logger(string msg, string stackTrace, LogLevel type)

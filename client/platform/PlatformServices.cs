@@ -6,6 +6,7 @@ public static class PlatformServices
     public static void Reset()
     {
         BridgeControl.Instance = null;
+        HttpPostDingDingRobot.instance?.Detach();   // its log hook must not outlive the run
         HttpPostDingDingRobot.instance = null;
         HttpPostDingDingRobot.DingDingRobotURL = null!;
         HttpPostDingDingRobot.DingDingRobotErrorURL = null!;
