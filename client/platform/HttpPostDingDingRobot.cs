@@ -57,23 +57,21 @@ public class HttpPostDingDingRobot : Component
         m_errorInfoList.Clear();
         if (hook != null) return;
         // the log may be written from any thread; reports are made on the main thread
-        hook = (level, msg, stack) => MainThreadQueue.Post(() => { if (IsAlive) Logger(msg, stack, level); });
+        // only the current robot reports: one left over from an earlier run stays silent
+        hook = (level, msg, stack) => MainThreadQueue.Post(() => { if (IsAlive && instance == this) Logger(msg, stack, level); });
         Log.MessageReceived += hook;
     }
 
     internal static void ClearObservers() => ReportStarted = null;
 
-    protected override void OnDestroy()
-    {
-        Detach();
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Detach();
 
-    /// <summary>Stops listening to the log.</summary>
+    /// <summary>Stops hearing the log; a fresh run detaches the old robot even when its object is never destroyed.</summary>
     internal void Detach()
     {
         if (hook != null) Log.MessageReceived -= hook;
         hook = null;
+        if (instance == this) instance = null;
     }
 
     public void Logger(string msg, string stackTrace, LogLevel type)
@@ -84,6 +82,7 @@ public class HttpPostDingDingRobot : Component
     public void SendErrorReport(string errorInfo)
     {
         errorInfo ??= "";
+        if (!IsAlive || !GameObject.ActiveInHierarchy) return; // torn down with its scene: nothing can be sent
         if (errorInfo.IndexOf("Sound", StringComparison.Ordinal) > 0) return;
         if (IsRepeat(errorInfo)) return;
         ReportStarted?.Invoke(errorInfo);

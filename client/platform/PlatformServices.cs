@@ -6,7 +6,7 @@ public static class PlatformServices
     public static void Reset()
     {
         BridgeControl.Instance = null;
-        HttpPostDingDingRobot.instance?.Detach();   // its log hook must not outlive the run
+        HttpPostDingDingRobot.instance?.Detach();
         HttpPostDingDingRobot.instance = null;
         HttpPostDingDingRobot.DingDingRobotURL = null!;
         HttpPostDingDingRobot.DingDingRobotErrorURL = null!;
@@ -15,5 +15,7 @@ public static class PlatformServices
         PrintDotManager.Reset();
         ThinkDataManager.Reset();
         PrintDotQELK.openLog = false;
+        PrintDotQELK.Reset();
+        PrintDotQELK.UtcNow = () => DateTime.UtcNow;
     }
 }

@@ -62,6 +62,8 @@ public static class Bindings
             .Register<SkillAoeStartType>()
             .Register(typeof(ColdControl))
             .Register(typeof(BattleTools))
+            // the world: navigation
+            .Register(typeof(NavPathUtils))
             // modules, windows and scene layers
             .Register<ModuleManager>()
             .Register<ModuleUtil>()
