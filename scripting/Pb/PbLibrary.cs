@@ -76,6 +76,14 @@ internal sealed unsafe class PbContext
 
     public PbType MessageType(IntPtr L, int idx) => Message(L, idx);
 
+    /// <summary>Writes into a script's buffer; a failure leaves the buffer as it was.</summary>
+    internal static void AppendTo(ByteBuffer into, Action<ByteBuffer> write)
+    {
+        int mark = into.Length;
+        try { write(into); }
+        catch { into.Truncate(mark); throw; }
+    }
+
     PbType? Lookup(IntPtr L, int idx)
     {
         string? name = lua_type(L, idx) == TString ? ToStr(L, idx) : null;
@@ -120,6 +128,12 @@ internal sealed unsafe class PbContext
         {
             var t = Message(l, 1);
             if (lua_type(l, 2) != TTable) throw Arg(2, "pb.encode", "table expected, got " + TypeName(l, 2));
+            if (HandleUserdata.To<ByteBuffer>(l, 3, PbBufferModules.BufferKind) is { } into)
+            {
+                AppendTo(into, b => new PbEncoder(l, State, b).Encode(t, 2));
+                lua_settop(l, 3);
+                return 1; // the buffer, appended to
+            }
             buffer.Clear();
             new PbEncoder(l, State, buffer).Encode(t, 2);
             PushBytes(l, buffer.Span);

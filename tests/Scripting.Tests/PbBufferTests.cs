@@ -51,6 +51,19 @@ return same, n1, #b, b:tohex(), text, b:result(2), type(b), t.v
     }
 
     [Fact]
+    public void EncodeAndPackAppendToABuffer()
+    {
+        var r = EvalAll("""
+local b = buffer('\255')
+local same = pb.encode('t3.Inner', { v = 1 }, b) == b
+local third = pb.pack('t3.Inner', b, 2)
+local ok = pcall(pb.encode, 't3.All', { i32 = 'bad' }, b)
+return same, third, b:tohex(), ok
+""");
+        Assert.Equal(new object?[] { true, 2.0, "FF 08 01 08 02", false }, r);
+    }
+
+    [Fact]
     public void SlicesReadValuesEnterAndLeave()
     {
         var r = EvalAll("""
