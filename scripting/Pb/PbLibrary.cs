@@ -92,11 +92,30 @@ internal sealed unsafe class PbContext
 
     PbType Message(IntPtr L, int idx)
     {
+        var st = State;
+        if (lua_type(L, idx) == TString)
+        {
+            // a type name passed again is the same interned Lua string: found by its address, checked by its bytes
+            nuint len;
+            byte* p = lua_tolstring(L, idx, &len);
+            var key = new ReadOnlySpan<byte>(p, (int)len);
+            if (lastName == (IntPtr)p && lastSchema == st.Schema && lastVersion == st.Schema.Version && key.SequenceEqual(lastBytes)) return lastType!;
+            var found = st.Schema.Find(System.Text.Encoding.UTF8.GetString(key));
+            if (found == null || found.IsEnum) throw new LibraryError($"type '{System.Text.Encoding.UTF8.GetString(key)}' does not exists");
+            (lastName, lastBytes, lastSchema, lastVersion, lastType) = ((IntPtr)p, key.ToArray(), st.Schema, st.Schema.Version, found);
+            return found;
+        }
         string name = ToStr(L, idx) ?? throw Arg(idx, "pb", "string expected, got " + TypeName(L, idx));
-        var t = State.Schema.Find(name);
+        var t = st.Schema.Find(name);
         if (t == null || t.IsEnum) throw new LibraryError($"type '{name}' does not exists");
         return t;
     }
+
+    IntPtr lastName;
+    byte[] lastBytes = Array.Empty<byte>();
+    PbSchema? lastSchema;
+    int lastVersion;
+    PbType? lastType;
 
     public void Register()
     {
@@ -219,6 +238,7 @@ internal sealed unsafe class PbContext
                 return 0;
             }
             t.IsDead = true;
+            st.Schema.Version++;
             st.ClearType(l, t);
             return 0;
         });

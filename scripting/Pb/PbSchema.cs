@@ -169,13 +169,17 @@ internal sealed class PbSchema
         return t;
     }
 
-    public void Clear() { types.Clear(); Order.Clear(); }
+    /// <summary>Changes whenever types are added, cleared or marked dead.</summary>
+    public int Version;
+
+    public void Clear() { types.Clear(); Order.Clear(); Version++; }
 
     public IEnumerable<PbType> Live => Order.Where(t => !t.IsDead);
 
     /// <summary>Reads a FileDescriptorSet; returns the 1-based offset where reading stopped and whether it read to the end.</summary>
     public (bool Ok, int Pos) Load(ReadOnlySpan<byte> data)
     {
+        Version++;
         var r = new PbReader(data);
         var pending = new List<(PbField Field, string? Extendee)>();
         bool ok = true;
