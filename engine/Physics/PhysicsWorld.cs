@@ -217,18 +217,40 @@ public sealed partial class PhysicsWorld : IDisposable
     // ---- poses ----
 
     /// <summary>Copies poses that code wrote into transforms to the bodies (cheap when nothing moved).</summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => SyncTransforms(-1);
+
+    /// <summary>
+    /// Copies the poses a query on <paramref name="layerMask"/> can see. Moved objects wait by layer until a query
+    /// looks at their layer or the physics steps, so probes of one layer do not pay for movers on another.
+    /// </summary>
+    internal void SyncTransforms(int layerMask)
     {
-        if (Transform.MovedPhysics.Count > 0) SyncMoved();
+        if (Transform.MovedPhysics.Count > 0) CollectMoved();
         int stamp = Transform.ChangeStamp;
-        if (stamp == syncedStamp) return;
-        for (int i = 0; i < colliders.Count; i++) Sync(colliders[i]);
-        for (int i = 0; i < rigidbodies.Count; i++) Sync(rigidbodies[i]);
-        syncedStamp = stamp;
+        if (stamp != syncedStamp)
+        {
+            for (int i = 0; i < colliders.Count; i++) Sync(colliders[i]);
+            for (int i = 0; i < rigidbodies.Count; i++) Sync(rigidbodies[i]);
+            syncedStamp = stamp;
+            layerMask = -1;   // every waiting pose is current now: let the buckets go
+        }
+        int need = pendingLayers & layerMask;
+        while (need != 0)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(need);
+            need &= need - 1;
+            var bucket = pending[layer];
+            for (int i = 0; i < bucket.Count; i++) SyncOwn(bucket[i]);
+            bucket.Clear();
+            pendingLayers &= ~(1 << layer);
+        }
     }
 
-    // the transforms that carry their own colliders and moved: only those are looked at
-    void SyncMoved()
+    readonly List<Transform>[] pending = Enumerable.Range(0, Layers.Count).Select(_ => new List<Transform>()).ToArray();
+    int pendingLayers;
+
+    // moved transforms with colliders of this world go to their layer's bucket; another host's wait for it
+    void CollectMoved()
     {
         var moved = Transform.MovedPhysics;
         int keep = 0;
@@ -239,15 +261,26 @@ public sealed partial class PhysicsWorld : IDisposable
             bool mine = false, foreign = false;
             for (int k = 0; k < go.ComponentCount; k++)
             {
-                var comp = go.GetComponentAt(k);
-                if (comp is Collider c) { if (c.world == this) { mine = true; Sync(c); } else if (c.world != null) foreign = true; }
-                else if (comp is Rigidbody rb) { if (rb.world == this) { mine = true; Sync(rb); } else if (rb.world != null) foreign = true; }
+                var w = go.GetComponentAt(k) switch { Collider c => c.world, Rigidbody rb => rb.world, _ => null };
+                if (w == this) mine = true; else if (w != null) foreign = true;
             }
-            // another host's objects wait for their own physics
-            if (foreign && !mine) moved[keep++] = t;
+            if (mine) { pending[go.Layer].Add(t); pendingLayers |= 1 << go.Layer; }
+            else if (foreign) moved[keep++] = t;
             else t.physicsMoved = false;
         }
         moved.RemoveRange(keep, moved.Count - keep);
+    }
+
+    void SyncOwn(Transform t)
+    {
+        t.physicsMoved = false;
+        var go = t.GameObject;
+        for (int k = 0; k < go.ComponentCount; k++)
+        {
+            var comp = go.GetComponentAt(k);
+            if (comp is Collider c && c.world == this) Sync(c);
+            else if (comp is Rigidbody rb && rb.world == this) Sync(rb);
+        }
     }
 
     void Sync(Collider c)
