@@ -74,7 +74,7 @@ public sealed class DebugWorldView
                     RL.DrawCapsuleWires(centre - up, centre + up, r, 8, 4, colour);
                     break;
                 }
-                case MeshCollider { sharedMesh: { } m }:
+                case MeshCollider { Triangles: { } m }:
                     DrawShaded(m, t.LocalToWorldMatrix, sun);
                     break;
             }
