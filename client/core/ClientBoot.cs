@@ -24,6 +24,8 @@ public static class ClientBoot
         var cam = camObj.AddComponent<Camera>();
         cam.cullingMask = 1 << GameLayer.UI_LAYER;
         cam.orthographic = true;
+        cam.clearFlags = CameraClearFlags.Depth;   // the interface draws over the world
+        cam.depth = 1;
         camObj.AddComponent<UICamera>();
 
         // Fields the scene sets are in place before the boot object's creation hook runs.

@@ -57,7 +57,8 @@ public class HttpPostDingDingRobot : Component
         m_errorInfoList.Clear();
         if (hook != null) return;
         // the log may be written from any thread; reports are made on the main thread
-        hook = (level, msg, stack) => MainThreadQueue.Post(() => { if (IsAlive) Logger(msg, stack, level); });
+        // only the current robot reports: one left over from an earlier run stays silent
+        hook = (level, msg, stack) => MainThreadQueue.Post(() => { if (IsAlive && instance == this) Logger(msg, stack, level); });
         Log.MessageReceived += hook;
     }
 

@@ -4,6 +4,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
+using Color = Raylib_cs.Color;
+
 /// <summary>
 /// A debug picture of the world, off by default: the host's colliders as wireframes (mesh colliders
 /// shaded, so the ground shows) and the loaded navigation mesh, polygons tinted by area and borders in red.

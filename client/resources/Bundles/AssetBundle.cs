@@ -142,7 +142,8 @@ public sealed class AssetBundle
                 return new ModelAsset(e.name, data);
             case KbndKind.Clip:
                 Require(data, "glTF"u8, where, "GLB");
-                return new AnimationClip(e.name, data);
+                try { return AnimationClip.FromGlb(e.name, data); }
+                catch (ModelFormatException x) { throw new KbndFormatException(x.Message); }
             case KbndKind.Audio:
                 if (!(Starts(data, "RIFF"u8) || Starts(data, "OggS"u8))) throw new KbndFormatException($"audio {where} is neither WAV nor OGG");
                 return new AudioClipAsset(e.name, data);

@@ -1,3 +1,4 @@
+using Engine;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -116,29 +117,4 @@ public static class KbndFormat
     }
 
     static KbndFormatException Bad(uint i, string what) => new($"bundle damaged: entry {i}: {what}");
-}
-
-/// <summary>CRC-32 (IEEE 802.3, reflected, polynomial 0xEDB88320).</summary>
-public static class Crc32
-{
-    static readonly uint[] table = Build();
-
-    static uint[] Build()
-    {
-        var t = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[i] = c;
-        }
-        return t;
-    }
-
-    public static uint Compute(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in data) c = table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return ~c;
-    }
 }

@@ -160,8 +160,9 @@ public class HttpDldFile : Component
                 request = null;
                 if (req.IsError)
                 {
-                    info.errorString = req.Error!;
+                    info.errorString = handler.StorageFull ? StorageErrors.FullPrefix + req.Error : req.Error!;
                     CacheFiles.TryDelete(temp);
+                    if (handler.StorageFull) yield break; // the device stays full: no further attempt
                     continue;
                 }
                 if (RemoteFile.Matches(f, handler.Md5))

@@ -80,10 +80,14 @@ public class HttpPreDldFile : Component
         _baseLoadSize = 0;
         _isStopLoading = false;
         ended = false;
+        StorageFull = false;
         lastSaveTime = Time.RealtimeSinceStartup;
         AssetVersion.instance.holdSave = true;
         Enabled = true;
     }
+
+    /// <summary>The last list failed because the device is full.</summary>
+    public bool StorageFull { get; private set; }
 
     public int _loadingCount => slots.Count(s => s.state == FileState.Running);
 
@@ -161,7 +165,8 @@ public class HttpPreDldFile : Component
         AssetVersion.instance.holdSave = false;
         var failed = slots.Where(s => s.state == FileState.Failed).Select(s => s.file).ToList();
         if (failed.Count == 0) { _completeCallBack?.Invoke(); return; }
-        Log.Error("HttpPreDldFile: " + failed.Count + " file(s) failed: " + string.Join(", ", failed.Select(f => f.fileName)));
+        StorageFull = slots.Any(s => s.state == FileState.Failed && s.error.StartsWith(StorageErrors.FullPrefix, StringComparison.Ordinal));
+        Log.Error("HttpPreDldFile: " + failed.Count + " file(s) failed" + (StorageFull ? " (storage full)" : "") + ": " + string.Join(", ", failed.Select(f => f.fileName)));
         _failCallBack?.Invoke(failed);
     }
 
@@ -201,6 +206,13 @@ public class HttpPreDldFile : Component
         if (req.IsError)
         {
             CacheFiles.TryDelete(temp);
+            if (handler.StorageFull)
+            {
+                // no retry: the device stays full until the player frees space
+                Log.Error("download of " + f.fileName + " failed: no space left on the device (" + req.Error + ")");
+                Fail(s, StorageErrors.FullPrefix + req.Error);
+                yield break;
+            }
             if (!retry) { s.task = StartCoroutine(Download(s, true)); yield break; }
             Fail(s, req.Error!);
             yield break;
@@ -223,6 +235,7 @@ public class HttpPreDldFile : Component
         s.state = FileState.Verified;
         _baseLoadSize += s.file.size;
         AssetVersion.instance.UpdateLocalMD5(s.file.fileName!);
+        PrintDotManager.ins.PrintLoadAction("load_loading");
         if (!_isStopLoading && Enabled) Fill();
         CheckEnd();
     }

@@ -20,21 +20,42 @@ public sealed class Md5FileHandler : DownloadHandler
     /// <summary>Upper-case hexadecimal MD5 of the body; null until the request succeeded.</summary>
     public string? Md5 { get; private set; }
 
+    /// <summary>A write failed because the device is full (set on the transfer's thread, read after it ended).</summary>
+    public bool StorageFull => Volatile.Read(ref storageFull);
+    bool storageFull;
+
     protected override void Begin(long contentLength) =>
-        stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        Write(() => stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
 
     protected override void Receive(ReadOnlySpan<byte> data)
     {
-        stream!.Write(data);
+        try { stream!.Write(data); }
+        catch (IOException e) when (Note(e)) { throw; }
         hash.AppendData(data);
     }
 
     protected override void Finish()
     {
-        stream ??= new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.Read);
-        stream.Dispose();
+        Write(() =>
+        {
+            stream ??= new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+            stream.Dispose();
+        });
         stream = null;
         Md5 = Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    void Write(Action write)
+    {
+        try { write(); }
+        catch (IOException e) when (Note(e)) { throw; }
+    }
+
+    /// <summary>Remembers a full disk; never handles the exception.</summary>
+    bool Note(IOException e)
+    {
+        if (StorageErrors.IsFull(e)) Volatile.Write(ref storageFull, true);
+        return false;
     }
 
     protected override void Fail()

@@ -57,9 +57,18 @@ public class GameStartLoader : Component
             OnLoadComplete();
             return;
         }
-        loader.Load(loadList, OnLoadComplete, p => Progress(p * 0.3f), null, _ =>
+        loader.Load(loadList, OnLoadComplete, p => Progress(p * 0.3f), null, failed =>
         {
             PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_MAIN_ASSET_ERROR);
+            // after a hot update a missing start-up file means the update is not done: the prompt retries it
+            var help = GameVars.updateAssetHelp;
+            if (GameVars.isHotUpdate && help != null && failed.Count > 0)
+            {
+                loadEnded = true;
+                help.StartUpLoadFailed(failed);
+                Destroy(this);
+                return;
+            }
             OnLoadComplete();
         }, 0, 0, true);
     }

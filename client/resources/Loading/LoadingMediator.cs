@@ -110,6 +110,7 @@ public class LoadingMediator : Mediator
     static IEnumerator UpdateTask(LoadingUI ui)
     {
         PrintDotManager.ins.PrintDot(EnumPrintDotType.CHECK_UPDATE_ASSETS);
+        PrintDotManager.ins.PrintLoadAction("load_resource");
         yield return new WaitForSeconds(0.01f);
         LMainApp.Instatce?.HideMask();
         var help = GameVars.updateAssetHelp;
@@ -152,7 +153,8 @@ public class LoadingMediator : Mediator
     {
         if (!ui.IsAlive) return;
         Log.Info("retry the resource check");
-        if (GameVars.updateAssetHelp != null) GameVars.updateAssetHelp.resRemoteState = UpdateAssetState.NO_NEED_UPDATE;
+        // what the last check fetched is forgotten: the lists are fetched anew
+        GameVars.updateAssetHelp?.ResetCheck();
         ui.StartCoroutine(UpdateTask(ui));
     }
 

@@ -57,7 +57,13 @@ public partial class UpdateAssetHelp
         updateState = UpdateState.None;
     }
 
-    static bool Complete(ResouceVersion? list) => list != null && list.versionFiles.All(f => f.localVersion == f.version);
+    /// <summary>Every entry of <paramref name="list"/> current and every file of the server list among them, in its version.</summary>
+    bool Complete(ResouceVersion? list)
+    {
+        if (list == null || !list.versionFiles.All(f => f.localVersion == f.version)) return false;
+        var have = Index(list);
+        return server == null || server.versionFiles.All(s => s.fileName != null && have.TryGetValue(s.fileName, out var l) && l.localVersion == s.version);
+    }
 
     static Dictionary<string, FileVersion> Index(ResouceVersion? list)
     {
@@ -86,32 +92,24 @@ public partial class UpdateAssetHelp
 
     public void onDownLoadAssetComplete() => updateState = UpdateState.Complete;
 
-    /// <summary>Some files could not be fetched or verified: the version files stay as they are and the error prompt offers a retry.</summary>
+    /// <summary>
+    /// Some files could not be fetched or verified: the version files stay as they are and the error prompt shows,
+    /// telling a full device apart from a network failure.
+    /// </summary>
     void onDownLoadAssetFailed(List<FileVersion> failed)
     {
         updateState = UpdateState.None;
         resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
         AssetVersion.instance.SaveLocalVersionFile();
-        LoadingMediator.ShowErrorTip(loadingUI, LocalGameConfig.GetValue("loadingErrorDownload") ?? "");
+        ShowErrorPrompt(HttpPreDldFile.instance.StorageFull ? StorageFullKey : "loadingErrorDownload");
     }
 
     protected override void Update()
     {
         if (updateState == UpdateState.Complete)
         {
-            Log.Info(">>>下载完完成");
             updateState = UpdateState.None;
-            var pre = HttpPreDldFile.instance;
-            loadingUI?.UpdateLoadSceneProgress(1);
-            loadingUI?.updateDownLoadSpeed(pre.maxLoadSize, pre.maxLoadSize);
-            loadingUI?.changeState(LoadingUI.PanelState.UpdateComplete);
-            loadingUI?.onUpdateComplete();
-            // InitServer saves the list; cacheServerAppVersion saves it once more and then the app record, last:
-            // a crash before that leaves the old record, and the next run checks again
-            if (server != null) AssetVersion.instance.InitServer(server, false);
-            if (GameVars.isMinPackage) PlayerPrefs.SetInt("IsMinPackage", 1);
-            cacheServerAppVersion();
-            PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_END);
+            StartCoroutine(FinishUpdate());
         }
         else if (updateState == UpdateState.Update && httpHelp != null)
         {
@@ -125,6 +123,24 @@ public partial class UpdateAssetHelp
                 hasUploadDot50 = true;
             }
         }
+    }
+
+    /// <summary>Every downloaded file verified: the screen completes, then the list and, last, the app record are saved.</summary>
+    void CompleteUpdate()
+    {
+        Log.Info(">>>下载完完成");
+        var pre = HttpPreDldFile.instance;
+        loadingUI?.UpdateLoadSceneProgress(1);
+        loadingUI?.updateDownLoadSpeed(pre.maxLoadSize, pre.maxLoadSize);
+        loadingUI?.changeState(LoadingUI.PanelState.UpdateComplete);
+        loadingUI?.onUpdateComplete();
+        // InitServer saves the list; cacheServerAppVersion saves it once more and then the app record, last:
+        // a crash before that leaves the old record, and the next run checks again
+        if (server != null) AssetVersion.instance.InitServer(server, false);
+        if (GameVars.isMinPackage) PlayerPrefs.SetInt("IsMinPackage", 1);
+        cacheServerAppVersion();
+        PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_END);
+        PrintDotManager.ins.PrintLoadAction("load_finish");
     }
 
     /// <summary>True on a review server: the target server's test entry or the first login server is named "apple".</summary>

@@ -7,7 +7,7 @@ namespace Client;
 
 /// <summary>
 /// An append-only journal of the files verified since the cached version list was last saved, beside it in the
-/// cache ("version.journal"). Each verified file is one line, flushed to disk as it completes, so a kill loses at
+/// cache ("version.journal"). Each verified file is one line, handed to the system as it completes, so a kill loses at
 /// most the files in flight; the boot folds the journal into the cached list, and a save of the list empties it.
 /// A line is "version TAB stored name TAB Base64 of the file name TAB CRC-32 of the three"; a torn or damaged
 /// line is skipped.
@@ -32,7 +32,8 @@ public static class VerifiedJournal
         {
             using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             fs.Write(Encoding.UTF8.GetBytes(line));
-            fs.Flush(flushToDisk: true);
+            // to the system at once: a killed process loses nothing; after a power cut the boot's digest check decides
+            fs.Flush(flushToDisk: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

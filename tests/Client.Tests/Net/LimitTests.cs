@@ -69,6 +69,12 @@ public class LimitTests
                 f.Session.SendRaw(GameFrame.Build(4321, new byte[100]));
             }
         }
+        // no frame runs until the socket has stopped reading: the backlog is there whatever the machine's load
+        var filling = System.Diagnostics.Stopwatch.StartNew();
+        while (n.ws!.PendingBytes <= pending && filling.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
+        Assert.True(n.ws.PendingBytes > pending, "the socket did not fill its pending limit");
+        Thread.Sleep(50);
+        Assert.True(n.ws.PendingBytes <= pending + 64 * 1024 + 128, "the socket went on reading past its limit");
         int maxPerFrame = 0, frames = 0, lastTotal = 0;
         long maxPending = 0;
         var wall = System.Diagnostics.Stopwatch.StartNew();
