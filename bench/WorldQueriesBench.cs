@@ -11,7 +11,7 @@ namespace Bench;
 /// <summary>
 /// world-queries: ground probes on the field map through our physics against Jitter2 directly, paths across the
 /// field's navigation mesh, and 300 characters probing the ground and sampling the mesh each frame.
-/// <c>--window [--shaded] [--screenshot FILE]</c> shows the field map with the debug view instead (with --shaded the
+/// <c>--window [--shaded [--path]] [--screenshot FILE]</c> shows the field map with the debug view instead (with --shaded the
 /// renderer draws the ground model under the wireframes).
 /// </summary>
 public sealed class WorldQueriesBench : IBenchmark
@@ -175,6 +175,14 @@ public sealed class WorldQueriesBench : IBenchmark
             cam.fieldOfView = view.FieldOfView;
             cam.backgroundColor = new Color(0.45f, 0.62f, 0.85f);
             view.ShadeMeshColliders = false;
+            if (args.Contains("--path"))
+            {
+                // a path across the field, drawn by the navigation helpers' debug line
+                var path = new NavMeshPath();
+                if (NavPathUtils.FindPath(new Vector3(10, 0, 30), new Vector3(150, 0, 100), path, -1, 10))
+                    NavPathUtils.DrawNavMeshPath(new List<Vector3>(path.corners), new GameObject("path"), new Color(1f, 0.2f, 0.1f));
+                view.ShowNavMesh = false;
+            }
         }
         int shot = Array.IndexOf(args, "--screenshot");
         for (int i = 0; i < 30; i++)
