@@ -36,10 +36,11 @@ public sealed class MapSceneContent(AssetBundle bundle) : ISceneContent
         var root = EngineObject.Instantiate(template);
         root.Name = RootName;
         yield return 0.8f;
-        if (Bundle.GetKind(GroundModelName) == KbndKind.Model && Bundle.LoadAssetOrThrow(GroundModelName) is ModelAsset ground)
+        // a model entry loads as its template (renderers and all)
+        if (Bundle.GetKind(GroundModelName) == KbndKind.Model && Bundle.LoadAssetOrThrow(GroundModelName) is GameObject ground)
         {
-            var shown = EngineObject.Instantiate(ground.Prefab);
-            shown.Transform.SetParent((root.Transform.Find(GroundModelName) ?? root.Transform), false);
+            var shown = EngineObject.Instantiate(ground);
+            shown.Transform.SetParent(root.Transform.Find(GroundModelName) ?? root.Transform, false);
         }
         yield return 1f;
     }

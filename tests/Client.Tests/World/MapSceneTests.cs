@@ -49,13 +49,10 @@ public sealed class MapSceneTests : IDisposable
         Assert.Equal("Field", SceneManager.ActiveScene.Name);
         var root = GameObject.Find("SceneRoot")!;
         Assert.NotNull(root.GetComponent<SceneLighting>());
-        // the map's fog and sun reach the renderer's settings
+        // the map's fog reaches the renderer's settings when a frame is drawn
+        host.Step(1 / 30f);
         Assert.True(host.Render.Settings.fog);
         Assert.Equal(180f, host.Render.Settings.fogEndDistance);
-        var sun = root.GetComponentInChildren<Light>()!;
-        var dir = Vector3.Normalize(new Vector3(-0.5f, -1, -0.2f));
-        Assert.True(Vector3.Dot(sun.Transform.Forward, dir) > 0.999f, $"sun faces {sun.Transform.Forward}");
-        Assert.Equal(1f, sun.color.r, 2);
         Assert.NotNull(GameObject.Find("SceneRoot/Entrances/Entrance_1"));
         // the ground's model hangs under the ground object, in tiles the renderer can take
         var tiles = GameObject.Find("SceneRoot/Ground")!.GetComponentsInChildren<MeshRenderer>();

@@ -114,9 +114,6 @@ public sealed class MapBuild
         sb.Append("{\"name\":\"SceneRoot\",\"components\":[{\"type\":\"SceneLighting\",\"fields\":{");
         sb.Append($"\"ambientColor\":{Ints(l.ambient)},\"sunColor\":{Ints(l.sun)},\"sunDirection\":{Floats(l.sunDirection)},");
         sb.Append($"\"fogColor\":{Ints(l.fog)},\"fogStart\":{F(l.fogStart)},\"fogEnd\":{F(l.fogEnd)}}}}}],\"children\":[");
-        var sun = Vector3.Normalize(new Vector3(l.sunDirection[0], l.sunDirection[1], l.sunDirection[2]));
-        float pitch = MathF.Asin(-sun.Y) * 180 / MathF.PI, yaw = MathF.Atan2(sun.X, sun.Z) * 180 / MathF.PI;
-        sb.Append($"{{\"name\":\"Sun\",\"rotation\":{Floats([pitch, yaw, 0])},\"components\":[{{\"type\":\"Light\"}}]}},");
         sb.Append($"{{\"name\":\"Ground\",\"layer\":{GroundLayer},\"components\":[{{\"type\":\"MeshCollider\",\"fields\":{{\"sharedMesh\":{{\"asset\":\"GroundMesh\"}}}}}}]}}");
         Blocks(sb, "Walls", "Wall", Recipe.walls, WallLayer);
         Blocks(sb, "Rocks", "Rock", Recipe.rocks, SceneLayer);
