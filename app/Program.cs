@@ -9,15 +9,19 @@ namespace App;
 /// </summary>
 public static class Program
 {
+    const string LogAllSwitch = "--log-all";
+
     public static int Main(string[] args)
     {
-        // --data, --persistent and --package pick the folders; the rest are launch options
-        var rest = AppPaths.ApplyArguments(args);
+        // --data, --persistent and --package pick the folders; --log-all keeps every log level (a shipped build
+        // logs errors and exceptions only); the rest are launch options
+        var rest = AppPaths.ApplyArguments(args).ToList();
+        Client.LogEnableVars.enableAllLogLevels = rest.RemoveAll(a => a == LogAllSwitch) > 0;
         var options = LaunchOptions.Parse(rest, out var error);
         if (options == null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(LaunchOptions.Usage);
+            Console.Error.WriteLine(LaunchOptions.Usage + " [" + LogAllSwitch + "]");
             return 2;
         }
         LaunchOptions.Current = options;
@@ -33,6 +37,8 @@ public static class Program
         }
 
         using var host = new EngineHost(new SystemClock(), backend);
+        // sound through the window's audio device when it opens; silent (same timing) otherwise
+        if (backend is RaylibBackend) host.Audio.UseDevice(RaylibAudioDevice.TryOpen());
         // the local game server in-process unless --server names one
         var gameServer = options.ServerUrl == null ? Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult() : null;
         Client.GameServerAddress.url = options.ServerUrl ?? gameServer!.Url;
@@ -60,7 +66,9 @@ public static class Program
         ComponentRegistry.RegisterAssembly(typeof(Client.ClientBoot).Assembly);
         // The desktop build updates from the resource server: the local one in-process unless --resources names one.
         Client.GameVersion.isHotUpdate = true;
-        var server = Tools.Servers.DemoResources.Start(options.ResourcesUrl, Client.GameVersion.isAssetBundleEncrypt);
+        var server = Tools.Servers.DemoResources.Start(options.ResourcesUrl, Client.GameVersion.isAssetBundleEncrypt, out var url);
+        // a cached app record may name the address of an earlier run: this run's server stands in for it
+        Client.GameVars.launchResUrl = url;
         Client.ClientBoot.CreateFirstScene();
         return server;
     }

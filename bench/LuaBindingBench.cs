@@ -4,23 +4,17 @@ using Scripting;
 namespace Bench;
 
 /// <summary>
-/// A trivial C# method called from a Lua loop through our compiled binding and through NLua's reflection
-/// binding, in alternating rounds (the best round of each counts), plus the three heartbeat calls.
+/// One C# class used from a Lua loop through our binding and through NLua's, in alternating rounds (the best round
+/// of each counts): a method call, a property get and set, a field get and set. Reports NLua's time ÷ ours per
+/// kind of call, then the three heartbeat calls. Args: [calls per loop, default 3,000,000].
 /// </summary>
 public sealed class LuaBindingBench : IBenchmark
 {
-    /// <summary>A class with a public field: member lookups go through the property-aware index function.</summary>
     public sealed class Target
     {
-        public int total;
-        public int Inc(int n) { total += n; return total; }
-    }
-
-    /// <summary>A class with methods only: its method table is the index table itself.</summary>
-    public sealed class MethodsOnly
-    {
-        int total;
-        public int Inc(int n) { total += n; return total; }
+        public int field;
+        public int Prop { get; set; }
+        public int Inc(int n) { field += n; return field; }
     }
 
     public string Name => "lua-binding";
@@ -28,39 +22,38 @@ public sealed class LuaBindingBench : IBenchmark
     public void Run(string[] args)
     {
         int calls = args.Length > 0 ? int.Parse(args[0]) : 3_000_000;
-        string loop = $"local o = target for i = 1, {calls} do o:Inc(1) end";
+        var kinds = new (string Label, string Body)[]
+        {
+            ("method call o:Inc(1)", "o:Inc(1)"),
+            ("property get o.Prop", "x = o.Prop"),
+            ("property set o.Prop = i", "o.Prop = i"),
+            ("field get o.field", "x = o.field"),
+            ("field set o.field = i", "o.field = i"),
+        };
 
-        var ours = new LuaState();
-        ours.Classes.Register<Target>().Register<MethodsOnly>();
+        using var ours = new LuaState();
+        ours.Classes.Register<Target>();
         ours.SetGlobal("target", new Target());
-        var oursMethods = new LuaState();
-        oursMethods.Classes.Register<MethodsOnly>();
-        oursMethods.SetGlobal("target", new MethodsOnly());
-        var nlua = new NLua.Lua();
+        using var nlua = new NLua.Lua();
         nlua["target"] = new Target();
 
-        var runs = new (string Label, Action Run)[]
+        Console.WriteLine($"{"",-26} {"ours",10} {"NLua",10}  NLua ÷ ours (goal 5x or more)");
+        foreach (var (label, body) in kinds)
         {
-            ("ours (class with a field)", () => ours.DoString(loop)),
-            ("ours (methods-only class)", () => oursMethods.DoString(loop)),
-            ("NLua", () => nlua.DoString(loop)),
-        };
-        var best = new double[runs.Length];
-        Array.Fill(best, double.MaxValue);
-        foreach (var r in runs) r.Run(); // warm up
-        for (int round = 0; round < 7; round++) // alternating rounds: the machine is shared
-            for (int k = 0; k < runs.Length; k++)
-            {
-                var sw = Stopwatch.StartNew();
-                runs[k].Run();
-                best[k] = Math.Min(best[k], sw.Elapsed.TotalSeconds);
-            }
-        for (int k = 0; k < runs.Length; k++)
-            Console.WriteLine($"{runs[k].Label}: {calls / best[k] / 1e6:F2} M calls/s ({best[k] * 1e9 / calls:F0} ns per call)");
-        Console.WriteLine($"ratio: {best[2] / best[0]:F1}x NLua with a field, {best[2] / best[1]:F1}x methods-only (goal 5x)");
-        ours.Dispose();
-        oursMethods.Dispose();
-        nlua.Dispose();
+            string loop = $"local o, x = target for i = 1, {calls} do {body} end";
+            var runs = new Action[] { () => ours.DoString(loop), () => nlua.DoString(loop) };
+            var best = new double[runs.Length];
+            Array.Fill(best, double.MaxValue);
+            foreach (var r in runs) r(); // warm up
+            for (int round = 0; round < 5; round++) // alternating rounds: the machine is shared
+                for (int k = 0; k < runs.Length; k++)
+                {
+                    var sw = Stopwatch.StartNew();
+                    runs[k]();
+                    best[k] = Math.Min(best[k], sw.Elapsed.TotalSeconds);
+                }
+            Console.WriteLine($"{label,-26} {best[0] * 1e9 / calls,7:F0} ns {best[1] * 1e9 / calls,7:F0} ns  {best[1] / best[0]:F1}x");
+        }
         Heartbeats();
     }
 

@@ -35,7 +35,8 @@ public sealed class NetFloodBench : IBenchmark
         GameServerAddress.url = game.Url;
         ComponentRegistry.RegisterAssembly(typeof(ClientBoot).Assembly);
         GameVersion.isHotUpdate = true;
-        var resources = Tools.Servers.DemoResources.Start(null, GameVersion.isAssetBundleEncrypt);
+        var resources = Tools.Servers.DemoResources.Start(null, GameVersion.isAssetBundleEncrypt, out var resourcesUrl);
+        GameVars.launchResUrl = resourcesUrl;
         try
         {
             ClientBoot.CreateFirstScene();

@@ -234,7 +234,7 @@ public sealed class KillCampaign
     Process Start(string persistent)
     {
         var p = Process.Start(new ProcessStartInfo("dotnet",
-            [o.AppDll, "--headless", "--frames", "100000", "--resources", url, "--persistent", persistent,
+            [o.AppDll, "--headless", "--log-all", "--frames", "100000", "--resources", url, "--persistent", persistent,
              "--package", Path.Combine(o.Root, "package"), "--data", Path.Combine(o.Root, "data")])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,

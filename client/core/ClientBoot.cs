@@ -13,6 +13,7 @@ public static class ClientBoot
         // templates and module rows name the widget classes too
         ComponentRegistry.RegisterAssembly(typeof(UIRoot).Assembly);
         ClientHooks.Install();
+        GameLayer.NameLayers();
         var main = new GameObject("Main Camera");
         main.AddComponent<Camera>().isMain = true;
 
@@ -23,6 +24,8 @@ public static class ClientBoot
         var cam = camObj.AddComponent<Camera>();
         cam.cullingMask = 1 << GameLayer.UI_LAYER;
         cam.orthographic = true;
+        cam.clearFlags = CameraClearFlags.Depth;   // the interface draws over the world
+        cam.depth = 1;
         camObj.AddComponent<UICamera>();
 
         // Fields the scene sets are in place before the boot object's creation hook runs.

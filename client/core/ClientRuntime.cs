@@ -19,6 +19,7 @@ public static class ClientRuntime
         GameVars.tickUtils = null;
         GameVars.updateAssetHelp = null;
         GameVars.isHotUpdate = false;
+        GameVars.launchResUrl = null;
         GameVars.isUseSdkLogin = false;
         GameVars.isIntranetRes = false;
         GameVars.isPreUpdate = false;
@@ -67,6 +68,7 @@ public static class ClientRuntime
         NetSettings.Reset();
         LogicServerInfo.ServerInfoLogic.Reset();
         LogEnableVars.enableNetLog = false;
+        LogEnableVars.enableAllLogLevels = false;
         LogEnableVars.enableErrorNetLog = false;
         Log.MinLevel = LogLevel.Info;
         ModuleManager.Reset();

@@ -1,13 +1,33 @@
+using Engine;
+
 namespace Client;
 
-/// <summary>Engine layer numbers.</summary>
+/// <summary>Engine layer numbers, and the names the world's masks are built from.</summary>
 public static class GameLayer
 {
     public const int DEFAULT_LAYER = 0;
     public const int UI_MODEL_LAYER = 5;
     public const int UI_LAYER = 8;
+    public const int GROUND = 9;
+    public const int SCENE = 10;
+    public const int ANIMATION = 11;
+    public const int COLLIDER_WITH_WALL = 12;
+    public const int OCCLUSION = 13;
     public const int CHARACTER = 24;
     public const int HIDE = 31;
+
+    /// <summary>Names the game's layers (map templates use the numbers, masks the names); the boot calls it.</summary>
+    public static void NameLayers()
+    {
+        Layers.SetName(UI_LAYER, "Layer8");
+        Layers.SetName(GROUND, "Ground");
+        Layers.SetName(SCENE, "Scene");
+        Layers.SetName(ANIMATION, "Animation");
+        Layers.SetName(COLLIDER_WITH_WALL, "ColliderWithWall");
+        Layers.SetName(OCCLUSION, "Occlusion");
+        Layers.SetName(CHARACTER, "Character");
+        Layers.SetName(HIDE, "Hide");
+    }
 }
 
 public static class Game_StreamingAssets

@@ -31,6 +31,11 @@ public static class GameVars
     public static bool isShieldStory;
     public static bool isWebGLPC;
     public static bool isOpenLog;
+    /// <summary>
+    /// The resource server this run updates from, named by the launcher (its local server or the command line);
+    /// it stands in for the remote address of the app records, whose cached copy may name an older address.
+    /// </summary>
+    public static string? launchResUrl;
     public static int defaultFrameRate = 30;
     public static float screenW, screenH;
     public static Transform? topLayer;

@@ -51,7 +51,8 @@ public class LMainApp : Component
         AppFacade.instance!.RegisterCommand(NoticeConst.START_UP, typeof(StartUpCommand));
         AppFacade.instance.RegisterMediator(new LoadingMediator());
 
-        Log.MinLevel = GameVars.isDebug || GameVars.isPreUpdate || GameVersion.isDevelopBuild ? LogLevel.Info : LogLevel.Error;
+        // errors and exceptions only, unless a pre-update build or the switch for every level
+        Log.MinLevel = GameVars.isDebug || GameVars.isPreUpdate || LogEnableVars.enableAllLogLevels ? LogLevel.Info : LogLevel.Error;
 
         StartCoroutine(prepareBridgeControl());
     }

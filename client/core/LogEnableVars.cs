@@ -9,4 +9,6 @@ public static class LogEnableVars
     public static bool enableLuaConfigLog;
     public static bool enableAnimationModule;
     public static bool enableStoryModule;
+    /// <summary>Every log level in a shipped build (the launcher's "--log-all"); set before the boot object wakes.</summary>
+    public static bool enableAllLogLevels;
 }

@@ -36,7 +36,7 @@ public abstract class BridgeBase
 
     public void callBack(string data)
     {
-        Log.Info("callBack201::" + data);
+        Log.Info("callBack201::" + SdkAnswer.Kind(data));
         ref var slot = ref CallBackSlot;
         if (slot == null || !slot.IsAlive) slot = LuaPort.GetLuaFun(LuaPort.quarn_sdk_on_sdk_callback);
         if (slot == null)

@@ -80,7 +80,7 @@ public class BridgeControl : Component
 
     public void callBack(string data)
     {
-        Log.Info("BridgeControl callBack : " + data);
+        Log.Info("BridgeControl callBack : " + SdkAnswer.Kind(data));
         bridge?.callBack(data);
     }
 

@@ -57,7 +57,8 @@ public class HttpPostDingDingRobot : Component
         m_errorInfoList.Clear();
         if (hook != null) return;
         // the log may be written from any thread; reports are made on the main thread
-        hook = (level, msg, stack) => MainThreadQueue.Post(() => { if (IsAlive) Logger(msg, stack, level); });
+        // only the current robot reports: one left over from an earlier run stays silent
+        hook = (level, msg, stack) => MainThreadQueue.Post(() => { if (IsAlive && instance == this) Logger(msg, stack, level); });
         Log.MessageReceived += hook;
     }
 
@@ -81,6 +82,7 @@ public class HttpPostDingDingRobot : Component
     public void SendErrorReport(string errorInfo)
     {
         errorInfo ??= "";
+        if (!IsAlive || !GameObject.ActiveInHierarchy) return; // torn down with its scene: nothing can be sent
         if (errorInfo.IndexOf("Sound", StringComparison.Ordinal) > 0) return;
         if (IsRepeat(errorInfo)) return;
         ReportStarted?.Invoke(errorInfo);

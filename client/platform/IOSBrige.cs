@@ -3,10 +3,8 @@ using Engine;
 namespace Client;
 
 /// <summary>The iOS bridge: no SDK here, fixed answers so the rest of the client runs.</summary>
-public sealed class IOSBrige : BridgeBase, IBridge
+public sealed class IOSBrige : FixedAnswerBridge, IBridge
 {
-    protected override string ConfigError => "getAppJsonInfo Error";
-
     public void reDownLoadPack(string url) { }
     public void setOnCallbackInfo(string objName, string funcName) { }
     public void init() { }
@@ -28,13 +26,5 @@ public sealed class IOSBrige : BridgeBase, IBridge
     public int getAppID(string data = "") => 0;
     public bool isFunctionSupported(int functionType) => false;
     public override Dictionary<string, object?>? getAppJsonInfo() => Parse("getAppJsonInfo", "", ref appInfo, "getAppJsonInfo Error");
-    public bool checkPermission(string permission) => true;
-    public void applyPermission(string permission) { }
-    public void quit(bool sdkQuit) => Application.Quit();
-    public void copyText(string copyStr) { }
-    public void savePicture(string filePath, string saveStr) => Log.Info("savePicture : " + filePath);
-    public void openGallery() => Log.Info("openGallery");
-    public void takePhoto() { }
-    public bool checkPermissionsRejectState(string permission) => false;
     public int getSdkVersion() => 0;
 }

@@ -25,7 +25,7 @@ public sealed class MorvoThinkDataDynamicProp
         {
             p["role_name"] = player.name ?? "";
             p["server_id"] = player.srcServerID;
-            foreach (var (property, value) in RoleValues) p[property] = ToLong(LuaConfigHelp.GetPlayerValueInfo(value));
+            foreach (var (property, value) in RoleValues) p[property] = ToLong(ScriptPlayer.Value(value));
         }
         else
         {
@@ -33,7 +33,7 @@ public sealed class MorvoThinkDataDynamicProp
             p["server_id"] = 0;
             foreach (var (property, _) in RoleValues) p[property] = 0;
         }
-        p["register_sub_channel"] = LuaMainState.instance != null ? LuaConfigHelp.GetPlayerSDKSubChannel() : "";
+        p["register_sub_channel"] = LuaMainState.instance != null ? ScriptPlayer.SubChannel() : "";
         var bridge = BridgeControl.Instance?.bridge;
         p["main_channel"] = bridge?.getMainChannel("") ?? "gm";
         p["sub_channel"] = bridge?.getSubChannel("") ?? "";

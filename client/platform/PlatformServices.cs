@@ -15,5 +15,7 @@ public static class PlatformServices
         PrintDotManager.Reset();
         ThinkDataManager.Reset();
         PrintDotQELK.openLog = false;
+        PrintDotQELK.Reset();
+        PrintDotQELK.UtcNow = () => DateTime.UtcNow;
     }
 }

@@ -65,6 +65,15 @@ public class PrintDotManager
         PrintDotQELK.PrintAction(actionType, data);
     }
 
+    /// <summary>The hot update's action 24: the role part with "custom_event_name" ("load_resource", "load_loading", "load_finish").</summary>
+    public void PrintLoadAction(string customEventName)
+    {
+        if (!GameVars.isUseSdkLogin) return;
+        var data = PrintDotQELK.GetReportData(null);
+        data["custom_event_name"] = customEventName;
+        PrintApelAction(24, data);
+    }
+
     public void PrintApelAction(int actionType, Scripting.LuaTable? data) => PrintApelAction(actionType, ScriptTables.ToDictionary(data));
 
     /// <summary>A fresh run: the next dot makes the manager again.</summary>

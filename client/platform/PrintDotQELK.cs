@@ -62,8 +62,27 @@ public static class PrintDotQELK
         post.AddPOSTValue("is_register", "");
         post.AddPOSTValue("user_id", "");
         if (openLog) Log.Info("PrintDotQELK: " + url + " " + (int)dotType);
-        post.SendRequest(url, (ok, _) => Log.Info(string.Format("isOk : {0}", ok)));
+        queue.Enqueue((post, url));
+        if (queue.Count == 1) SendNext();
     }
+
+    // Dots go one at a time so the collector receives them in the order of the start-up steps.
+    static readonly Queue<(HttpPostWebRequest post, string url)> queue = new();
+
+    static void SendNext()
+    {
+        while (queue.Count > 0 && !queue.Peek().post.IsAlive) queue.Dequeue();
+        if (queue.Count == 0) return;
+        var (post, url) = queue.Peek();
+        post.SendRequest(url, (ok, _) =>
+        {
+            Log.Info(string.Format("isOk : {0}", ok));
+            if (queue.Count > 0 && queue.Peek().post == post) queue.Dequeue();
+            SendNext();
+        });
+    }
+
+    internal static void Reset() => queue.Clear();
 
     /// <summary>One role action as a JSON record to the host SDK's "submitExtendData".</summary>
     public static void PrintAction(int actionType, IReadOnlyDictionary<string, object?>? data)
@@ -98,7 +117,7 @@ public static class PrintDotQELK
     {
         var data = new Dictionary<string, object?> { ["age"] = "0", ["extras_params"] = extras_params ?? "{}" };
         if (!GameDataManager.Inst.playerBaseData.isLoginIn) return data;
-        foreach (var (member, value) in RoleValues) data[member] = LuaConfigHelp.GetPlayerValueInfo(value);
+        foreach (var (member, value) in RoleValues) data[member] = ScriptPlayer.Value(value);
         return data;
     }
 

@@ -3,7 +3,7 @@ using Engine;
 namespace Client;
 
 /// <summary>The WebGL bridge: no SDK here, fixed answers and a log line per SDK operation.</summary>
-public sealed class WebGLBrige : BridgeBase, IBridge
+public sealed class WebGLBrige : FixedAnswerBridge, IBridge
 {
     public const string WX_IOS = "ios", WX_ANDROID = "android", WX_WINDOWS = "windows", WX_MAC = "mac", WX_DEVTOOLS = "devtools";
     public static string wechatPlatform = "web";
@@ -11,8 +11,6 @@ public sealed class WebGLBrige : BridgeBase, IBridge
     public WebGLBrige() => init();
 
     static void Say(string name) => Log.Info("WebGLBrige." + name);
-
-    protected override string ConfigError => "getAppJsonInfo Error";
 
     public void reDownLoadPack(string url) { }
     public void setOnCallbackInfo(string objName, string funcName) { }
@@ -34,14 +32,6 @@ public sealed class WebGLBrige : BridgeBase, IBridge
     public string getMainChannel(string data = "") { Say("getMainChannel"); return ""; }
     public int getAppID(string data = "") { Say("getAppID"); return 0; }
     public bool isFunctionSupported(int functionType) => false;
-    public bool checkPermission(string permission) => true;
-    public void applyPermission(string permission) { }
-    public void quit(bool sdkQuit) => Application.Quit();
-    public void copyText(string copyStr) { }
-    public void savePicture(string filePath, string saveStr) => Log.Info("savePicture : " + filePath);
-    public void openGallery() => Log.Info("openGallery");
-    public void takePhoto() { }
-    public bool checkPermissionsRejectState(string permission) => false;
     public int getSdkVersion() => -1;
 
     public string getAppTag() { Say("getAppTag"); return ""; }

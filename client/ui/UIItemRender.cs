@@ -5,7 +5,11 @@ namespace Client;
 /// <summary>Base of list item renderers: the list hands each item its data and selection.</summary>
 public class UIItemRender : Component
 {
+    /// <summary>Set and read by the scripts; the lists never use it.</summary>
+    public Component? root;
     public object? data;
+    /// <summary>The index in the list's data this render shows.</summary>
+    public int __index;
 
     public virtual void UpdateUI() { }
     public virtual void SetSelected(bool value) { }

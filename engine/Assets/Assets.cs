@@ -9,18 +9,28 @@ public abstract class Asset : EngineObject
     internal override void DestroyNow() => destroyed = true;
 }
 
-/// <summary>An image as RGBA bytes, top row first.</summary>
-public sealed class TextureAsset : Asset
+/// <summary>Anything a material can sample: an image, or a render texture.</summary>
+public abstract class Texture : Asset
 {
-    public int Width { get; private set; }
-    public int Height { get; private set; }
+    public abstract int Width { get; }
+    public abstract int Height { get; }
+    public int width => Width;
+    public int height => Height;
+}
+
+/// <summary>An image as RGBA bytes, top row first.</summary>
+public sealed class TextureAsset : Texture
+{
+    int w, h;
+    public override int Width => w;
+    public override int Height => h;
     public byte[] Rgba { get; private set; }
 
     public TextureAsset(string name, int width, int height, byte[] rgba)
     {
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
             throw new ArgumentException($"texture {name}: {width}x{height} needs {width * height * 4} bytes, got {rgba.Length}");
-        Name = name; Width = width; Height = height; Rgba = rgba;
+        Name = name; w = width; h = height; Rgba = rgba;
     }
 
     /// <summary>Decodes a PNG (or JPEG/BMP/TGA); null with an error line when the bytes are not an image.</summary>
@@ -49,7 +59,7 @@ public sealed class TextureAsset : Asset
     public void SetPixels(int width, int height, byte[] rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel count does not match the size");
-        Width = width; Height = height; Rgba = rgba; Version++;
+        w = width; h = height; Rgba = rgba; Version++;
     }
 }
 
@@ -69,17 +79,87 @@ public sealed class RawAsset(string name, byte[] bytes) : Asset
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
 }
 
-/// <summary>An encoded sound (WAV or OGG bytes).</summary>
-public sealed class AudioClipAsset(string name, byte[] bytes) : Asset
+/// <summary>
+/// An encoded sound (WAV or OGG bytes) with its length read from the headers. <see cref="loadState"/> is
+/// Loaded when the headers could be read, Failed (with an error line) when not; backends decode on first play.
+/// </summary>
+public sealed class AudioClipAsset : Asset
 {
-    public byte[] Bytes { get; } = bytes;
-    public override string Name { get; set; } = name;
+    AudioClipInfo? info;
+
+    public AudioClipAsset(string name, byte[] bytes)
+    {
+        Name = name;
+        Bytes = bytes;
+    }
+
+    public byte[] Bytes { get; }
+    public string name => Name;
     public string Format => Bytes.Length >= 4 && Bytes[0] == 'O' && Bytes[1] == 'g' ? "ogg" : "wav";
+    public AudioDataLoadState loadState { get; private set; }
+    /// <summary>Seconds; 0 for a clip that could not be read.</summary>
+    public float length => Info?.Length ?? 0f;
+    public int frequency => Info?.Frequency ?? 0;
+    public int channels => Info?.Channels ?? 0;
+    public int samples => (int)(Info?.Samples ?? 0);
+    public bool preloadAudioData { get; set; } = true;
+
+    AudioClipInfo? Info
+    {
+        get
+        {
+            if (loadState == AudioDataLoadState.Unloaded) LoadAudioData();
+            return info;
+        }
+    }
+
+    /// <summary>Reads the headers; false (state Failed, one error line) when the bytes are not a WAV or OGG sound.</summary>
+    public bool LoadAudioData()
+    {
+        if (loadState == AudioDataLoadState.Loaded) return true;
+        if (loadState == AudioDataLoadState.Failed) return false;
+        info = AudioClipInfo.Read(Bytes);
+        loadState = info == null ? AudioDataLoadState.Failed : AudioDataLoadState.Loaded;
+        if (info == null) Log.Error($"audio clip {Name}: not a readable WAV or OGG sound");
+        return info != null;
+    }
+
+    public bool UnloadAudioData() { info = null; loadState = AudioDataLoadState.Unloaded; return true; }
 }
 
-/// <summary>A model as GLB bytes (meshes, skeleton, clips).</summary>
+/// <summary>
+/// A model as GLB bytes (meshes, skeleton, clips). <see cref="Prefab"/> is the template to instantiate:
+/// the node tree as scene objects (bones included), renderers, and an animator over the clips. A GLB that
+/// cannot be read gives a magenta box instead, with one error line.
+/// </summary>
 public sealed class ModelAsset(string name, byte[] glb) : Asset
 {
+    ModelData? data;
+    GameObject? prefab;
+
     public byte[] Glb { get; } = glb;
     public override string Name { get; set; } = name;
+    /// <summary>Why the GLB could not be read, or null.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The parsed content; null when the GLB is broken (see <see cref="Error"/>).</summary>
+    public ModelData? Data
+    {
+        get
+        {
+            if (data != null || Error != null) return data;
+            try { data = ModelImporter.Read(Name, Glb); }
+            catch (ModelFormatException e) { Error = e.Message; Log.Error(e.Message); }
+            return data;
+        }
+    }
+
+    /// <summary>The dormant template of this model (made once; copy it with <c>Instantiate</c>).</summary>
+    public GameObject Prefab => prefab is { IsAlive: true } ? prefab : prefab = ModelPrefab.Build(this);
+
+    internal override void DestroyNow()
+    {
+        if (prefab != null) EngineObject.DestroyImmediate(prefab);
+        base.DestroyNow();
+    }
 }

@@ -10,6 +10,8 @@ public static class BuiltinResources
     public const string WhiteTexture = "White";
     public const string UIMask = "UI/UIMask";
     public const string DefaultFont = "Default";
+    /// <summary>The mixer: "Master" and the eight sound groups.</summary>
+    public const string SoundMixer = "SoundMixer";
 
     static readonly object gate = new();
     static readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
@@ -19,6 +21,8 @@ public static class BuiltinResources
         assets[WhiteTexture] = TextureAsset.Solid(WhiteTexture, 4, 4, Color32.White);
         assets[UIMask] = TextureAsset.Solid(UIMask, 4, 4, Color32.White);
         assets[DefaultFont] = new FontAsset(DefaultFont, Array.Empty<byte>());
+        assets[SoundMixer] = new AudioMixer(SoundMixer, ["SpeekMusic", "BGMusic", "EffectMusic", "UIEffectMusic",
+            "SceneEffectMusic", "PlayerSkillEffectMusic", "PetSkillEffectMusic", "MoveEffectMusic"]);
     }
 
     public static TextureAsset White => (TextureAsset)Get(WhiteTexture)!;

@@ -65,9 +65,9 @@ public sealed class ComponentType
         foreach (var t in chain)
         {
             foreach (var f in t.GetFields(flags))
-                if (!f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(NonSerializedAttribute), false)) list.Add(f);
+                if (!f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(NonSerializedAttribute), false) && !f.IsDefined(typeof(NotCopiedAttribute), false)) list.Add(f);
             foreach (var p in t.GetProperties(flags))
-                if (p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0
+                if (p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0 && !p.IsDefined(typeof(NotCopiedAttribute), true)
                     && p.GetMethod!.IsPublic && p.SetMethod!.IsPublic && p.GetMethod.GetBaseDefinition().DeclaringType == t)
                     list.Add(p);
         }
@@ -117,3 +117,7 @@ public sealed class ComponentField
 
     public override string ToString() => $"{Type.Name} {Name}";
 }
+
+/// <summary>Marks a public component property (or field) that copies and templates leave alone, e.g. one whose getter makes things.</summary>
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute { }

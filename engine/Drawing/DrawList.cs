@@ -45,7 +45,10 @@ public sealed class DrawList
     public ref readonly DrawCommand this[int index] => ref commands[index];
     public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, count);
 
-    public void Clear() { count = 0; charCount = 0; }
+    /// <summary>The camera passes of the 3D world (drawn before these commands, which are the interface).</summary>
+    public WorldDrawList World { get; } = new();
+
+    public void Clear() { count = 0; charCount = 0; World.Clear(); }
 
     public ReadOnlySpan<char> GetText(in DrawCommand c) => chars.AsSpan(c.TextStart, c.TextLength);
 

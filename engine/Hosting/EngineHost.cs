@@ -6,7 +6,8 @@ namespace Engine;
 /// Runs the engine: owns the scenes, the frame clock, the hook lists, the tasks and the draw list of one
 /// world, and steps frames in a fixed order:
 /// main-thread queue → scene loads → before-first-frame → physics steps (0..n) → per frame → tasks →
-/// late → end-of-frame waits → deferred destroys → draw (into <see cref="DrawList"/>) → present.
+/// animation sampling → late → audio → end-of-frame waits → deferred destroys → draw (into <see cref="DrawList"/>,
+/// the world's camera passes last) → present.
 /// The last host created is <see cref="Current"/>, which <c>new GameObject()</c> and <see cref="Time"/> use.
 /// Tests: <c>using var host = EngineHost.CreateHeadless(); host.Step(1/30f);</c>
 /// </summary>
@@ -31,6 +32,12 @@ public sealed class EngineHost : IDisposable
     public SceneSet Scenes { get; }
     /// <summary>This frame's draw commands (filled in the draw phase, kept until the next draw phase).</summary>
     public DrawList DrawList { get; } = new();
+    /// <summary>Animators and legacy animations, sampled each frame.</summary>
+    public AnimationSystem Animation { get; } = new();
+    /// <summary>Renderers, particles, lights and render settings; turned into camera passes in the draw phase.</summary>
+    public RenderWorld Render { get; } = new();
+    /// <summary>Audio sources and listeners; silent until a device is set.</summary>
+    public AudioSystem Audio { get; } = new();
     /// <summary>Raised in the draw phase after the list was cleared, before the components' draw hooks.</summary>
     public event Action<DrawList>? Drawing;
     public bool IsDisposed { get; private set; }
@@ -104,12 +111,15 @@ public sealed class EngineHost : IDisposable
         RunStarts();
         Loop.RunFrame();
         Tasks.RunFrame(Clock);
+        Animation.Sample(Clock.FrameDelta);
         Loop.RunLate();
+        Audio.Tick(Clock.UnscaledDeltaTime);
         Tasks.RunEndOfFrame(Clock);
         RunDestroys();
         DrawList.Clear();
         try { Drawing?.Invoke(DrawList); } catch (Exception e) { Log.Exception(e); }
         Loop.RunDraw(DrawList);
+        Render.Build(this, DrawList.World);
         Backend.Present(DrawList, Clock);
     }
 
@@ -179,6 +189,7 @@ public sealed class EngineHost : IDisposable
         foreach (var s in new[] { Scenes.ActiveScene, Scenes.KeptScene })
             foreach (var go in s.GetRootGameObjects()) EngineObject.DestroyImmediate(go);
         IsDisposed = true;
+        Audio.Dispose();
         physics?.Dispose();
         Backend.Dispose();
         Current = ReferenceEquals(prev, this) ? null : prev;

@@ -19,6 +19,7 @@ public sealed partial class NavMesh
     readonly int[] neighbour;      // per polygon edge (same index as polyVerts): the polygon across it, or -1
     readonly byte[] areas;
     readonly Vector3[] centers;
+    readonly Vector3[] polyMin, polyMax;    // boxes of the polygons
     readonly float[] areaCost = new float[32];
 
     // grid over the ground plane: each cell lists the polygons whose box overlaps it
@@ -43,6 +44,8 @@ public sealed partial class NavMesh
         for (int p = 0; p < np; p++) polyStart[p + 1] = polyStart[p] + data.Polygons[p].Length;
         polyVerts = new int[polyStart[np]];
         centers = new Vector3[np];
+        polyMin = new Vector3[np];
+        polyMax = new Vector3[np];
         for (int p = 0; p < np; p++)
         {
             var src = data.Polygons[p];
@@ -56,6 +59,8 @@ public sealed partial class NavMesh
                 c += verts[v];
             }
             centers[p] = c / src.Length;
+            polyMin[p] = new Vector3(float.MaxValue); polyMax[p] = new Vector3(float.MinValue);
+            foreach (int v in src) { polyMin[p] = Vector3.Min(polyMin[p], verts[v]); polyMax[p] = Vector3.Max(polyMax[p], verts[v]); }
         }
         neighbour = BuildNeighbours();
         Array.Fill(areaCost, 1f);
@@ -256,17 +261,21 @@ public sealed partial class NavMesh
 
     internal int NearestPolygon(Vector3 pos, float maxDistance, int areaMask, out Vector3 point, out float dist)
     {
-        point = default;
-        dist = float.MaxValue;
-        int best = -1;
+        // most points stand on the mesh: the polygon under them bounds the search at once
+        int best = FindPolygon(pos, areaMask, out float y);
+        point = best >= 0 ? new Vector3(pos.X, y, pos.Z) : default;
+        dist = best >= 0 ? MathF.Abs(y - pos.Y) : float.MaxValue;
+        if (best >= 0 && dist > maxDistance) { best = -1; dist = float.MaxValue; }
+        if (best >= 0 && dist <= 1e-6f) return best;
+        float limit = MathF.Min(dist, maxDistance);
         float px = (pos.X - minX) / cell, pz = (pos.Z - minZ) / cell;
         int cx = (int)MathF.Floor(px), cz = (int)MathF.Floor(pz);
-        int reach = (int)MathF.Ceiling(maxDistance / cell) + 1;
+        int reach = (int)MathF.Ceiling(limit / cell) + 1;
         int stamp = NextStamp();
         for (int ring = 0; ring <= reach; ring++)
         {
             // the nearest unseen cell of this ring is at least (ring - 1) cells away
-            if (best >= 0 && (ring - 1) * cell > dist) break;
+            if ((ring - 1) * cell > limit) break;
             for (int z = cz - ring; z <= cz + ring; z++)
             {
                 if (z < 0 || z >= gridH) continue;
@@ -274,20 +283,29 @@ public sealed partial class NavMesh
                 for (int x = cx - ring; x <= cx + ring; x += edgeRow ? 1 : Math.Max(1, 2 * ring))
                 {
                     if (x < 0 || x >= gridW) continue;
+                    float ex = MathF.Max(0f, MathF.Max(minX + x * cell - pos.X, pos.X - (minX + (x + 1) * cell)));
+                    float ez = MathF.Max(0f, MathF.Max(minZ + z * cell - pos.Z, pos.Z - (minZ + (z + 1) * cell)));
+                    if (ex * ex + ez * ez > limit * limit) continue;
                     int c = z * gridW + x;
                     for (int i = cellStart[c]; i < cellStart[c + 1]; i++)
                     {
                         int p = cellPolys[i];
                         if (seen[p] == stamp) continue;
                         seen[p] = stamp;
-                        if (!Allowed(areaMask, areas[p])) continue;
+                        if (!Allowed(areaMask, areas[p]) || BoxDistanceSq(p, pos) > limit * limit) continue;
                         var q = ClosestPoint(p, pos, out float d);
-                        if (d <= maxDistance && d < dist) { dist = d; point = q; best = p; }
+                        if (d <= limit && d < dist) { dist = d; point = q; best = p; limit = d; }
                     }
                 }
             }
         }
         return best;
+    }
+
+    float BoxDistanceSq(int p, Vector3 pos)
+    {
+        var d = Vector3.Max(Vector3.Zero, Vector3.Max(polyMin[p] - pos, pos - polyMax[p]));
+        return d.LengthSquared();
     }
 
     int NextStamp()

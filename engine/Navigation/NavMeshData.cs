@@ -12,9 +12,9 @@ public sealed class NavMeshFormatException(string message) : Exception(message);
 /// magic "KNAV", version (u16), vertex count (i32), vertices (3 × f32 each), polygon count (i32), then per
 /// polygon: area (u8), vertex count (u8, 3 or more), vertex indices (i32 each).
 /// </summary>
-public sealed class NavMeshData
+public sealed class NavMeshData : Asset
 {
-    public const ushort Version = 1;
+    public const ushort FormatVersion = 1;
     public const int MaxArea = 31;
     static readonly byte[] magic = "KNAV"u8.ToArray();
 
@@ -86,7 +86,7 @@ public sealed class NavMeshData
         var s = buf.AsSpan();
         magic.CopyTo(s);
         int o = 4;
-        BinaryPrimitives.WriteUInt16LittleEndian(s[o..], Version); o += 2;
+        BinaryPrimitives.WriteUInt16LittleEndian(s[o..], FormatVersion); o += 2;
         BinaryPrimitives.WriteInt32LittleEndian(s[o..], Vertices.Length); o += 4;
         foreach (var v in Vertices)
         {
@@ -110,7 +110,7 @@ public sealed class NavMeshData
     {
         if (s.Length < 10 || !s[..4].SequenceEqual(magic)) throw new NavMeshFormatException("not a navigation mesh (bad head)");
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(s[4..]);
-        if (version != Version) throw new NavMeshFormatException($"navigation mesh version {version}, this build reads {Version}");
+        if (version != FormatVersion) throw new NavMeshFormatException($"navigation mesh version {version}, this build reads {FormatVersion}");
         int o = 6;
         int nv = ReadCount(s, ref o, 12, "vertex");
         var verts = new Vector3[nv];

@@ -1,12 +1,19 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Engine;
 
-/// <summary>Triangles for a <see cref="MeshCollider"/>: vertex positions and three indices per triangle.</summary>
-public sealed class PhysicsMesh
+/// <summary>
+/// Triangles for a <see cref="MeshCollider"/>: vertex positions and three indices per triangle, facing the side
+/// from which their corners run counter-clockwise. Stored form (little-endian): "KMSH", vertex count (i32),
+/// vertices (3 × f32), index count (i32), indices (i32).
+/// </summary>
+public sealed class PhysicsMesh : Asset
 {
+    static readonly byte[] magic = "KMSH"u8.ToArray();
+
     public Vector3[] Vertices { get; }
     public int[] Indices { get; }
     public int TriangleCount => Indices.Length / 3;
@@ -22,6 +29,45 @@ public sealed class PhysicsMesh
                 throw new ArgumentException($"mesh index {indices[i]} at {i} is out of range (0..{vertices.Length - 1})");
         Vertices = vertices;
         Indices = indices;
+    }
+
+    public byte[] ToBytes()
+    {
+        var buf = new byte[12 + Vertices.Length * 12 + Indices.Length * 4];
+        var s = buf.AsSpan();
+        magic.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], Vertices.Length);
+        int o = 8;
+        foreach (var v in Vertices)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(s[o..], v.X);
+            BinaryPrimitives.WriteSingleLittleEndian(s[(o + 4)..], v.Y);
+            BinaryPrimitives.WriteSingleLittleEndian(s[(o + 8)..], v.Z);
+            o += 12;
+        }
+        BinaryPrimitives.WriteInt32LittleEndian(s[o..], Indices.Length); o += 4;
+        foreach (int i in Indices) { BinaryPrimitives.WriteInt32LittleEndian(s[o..], i); o += 4; }
+        return buf;
+    }
+
+    /// <exception cref="InvalidDataException">not a whole, valid mesh</exception>
+    public static PhysicsMesh FromBytes(string name, ReadOnlySpan<byte> s)
+    {
+        if (s.Length < 8 || !s[..4].SequenceEqual(magic)) throw new InvalidDataException($"mesh {name}: not a collision mesh (bad head)");
+        int nv = BinaryPrimitives.ReadInt32LittleEndian(s[4..]);
+        if (nv < 0 || (long)nv * 12 + 12 > s.Length) throw new InvalidDataException($"mesh {name}: truncated ({nv} vertices in {s.Length} bytes)");
+        var verts = new Vector3[nv];
+        int o = 8;
+        for (int i = 0; i < nv; i++, o += 12)
+            verts[i] = new Vector3(BinaryPrimitives.ReadSingleLittleEndian(s[o..]), BinaryPrimitives.ReadSingleLittleEndian(s[(o + 4)..]),
+                BinaryPrimitives.ReadSingleLittleEndian(s[(o + 8)..]));
+        int ni = BinaryPrimitives.ReadInt32LittleEndian(s[o..]);
+        o += 4;
+        if (ni < 0 || (long)ni * 4 != s.Length - o) throw new InvalidDataException($"mesh {name}: {ni} indices do not match the {s.Length - o} bytes left");
+        var idx = new int[ni];
+        for (int i = 0; i < ni; i++, o += 4) idx[i] = BinaryPrimitives.ReadInt32LittleEndian(s[o..]);
+        try { return new PhysicsMesh(verts, idx) { Name = name }; }
+        catch (ArgumentException e) { throw new InvalidDataException($"mesh {name}: {e.Message}"); }
     }
 
     internal RigidBodyShape[] CreateShapes(Vector3 scale, Vector3 offset)

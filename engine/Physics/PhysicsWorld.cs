@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.world = this;
         c.index = colliders.Count;
         colliders.Add(c);
+        c.Transform.AddPhysicsRef(1);
         var rb = c.GameObject.GetComponent<Rigidbody>();
         if (rb != null && rb.world == this && CanAttach(c, rb)) { c.attached = rb; rb.colliders.Add(c); }
         Build(c);
@@ -77,13 +78,20 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.world != this) return;
         Unbuild(c);
         if (c.attached != null) { c.attached.colliders.Remove(c); c.attached = null; }
-        int last = colliders.Count - 1;
-        colliders[c.index] = colliders[last];
-        colliders[c.index].index = c.index;
-        colliders.RemoveAt(last);
+        SwapRemove(colliders, c.index, static (x, i) => x.index = i);
         c.index = -1;
         c.world = null;
+        c.Transform.AddPhysicsRef(-1);
         DropTriggerPairs(c);
+    }
+
+    // removes in O(1): the last entry fills the hole and learns its new slot
+    static void SwapRemove<T>(List<T> list, int index, Action<T, int> reindex)
+    {
+        int last = list.Count - 1;
+        list[index] = list[last];
+        reindex(list[index], index);
+        list.RemoveAt(last);
     }
 
     internal void Rebuild(Collider c)
@@ -99,6 +107,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.world = this;
         rb.index = rigidbodies.Count;
         rigidbodies.Add(rb);
+        rb.Transform.AddPhysicsRef(1);
         var body = world.CreateRigidBody();
         body.Tag = rb;
         body.AffectedByGravity = rb.useGravity;
@@ -126,12 +135,10 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.colliders.Clear();
         if (rb.body != null) world.Remove(rb.body);
         rb.body = null;
-        int last = rigidbodies.Count - 1;
-        rigidbodies[rb.index] = rigidbodies[last];
-        rigidbodies[rb.index].index = rb.index;
-        rigidbodies.RemoveAt(last);
+        SwapRemove(rigidbodies, rb.index, static (x, i) => x.index = i);
         rb.index = -1;
         rb.world = null;
+        rb.Transform.AddPhysicsRef(-1);
     }
 
     internal void ApplyMotion(Rigidbody rb)
@@ -212,26 +219,52 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Copies poses that code wrote into transforms to the bodies (cheap when nothing moved).</summary>
     public void SyncTransforms()
     {
+        if (Transform.MovedPhysics.Count > 0) SyncMoved();
         int stamp = Transform.ChangeStamp;
         if (stamp == syncedStamp) return;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            int v = c.Transform.ChainVersion;
-            if (v == c.syncedVersion) continue;
-            c.syncedVersion = v;
-            if (c.Transform.LossyScale != c.builtScale) { Rebuild(c); continue; }
-            if (c.attached == null) PoseCollider(c);
-        }
-        for (int i = 0; i < rigidbodies.Count; i++)
-        {
-            var rb = rigidbodies[i];
-            int v = rb.Transform.ChainVersion;
-            if (v == rb.syncedVersion) continue;
-            rb.syncedVersion = v;
-            PoseBody(rb);
-        }
+        for (int i = 0; i < colliders.Count; i++) Sync(colliders[i]);
+        for (int i = 0; i < rigidbodies.Count; i++) Sync(rigidbodies[i]);
         syncedStamp = stamp;
+    }
+
+    // the transforms that carry their own colliders and moved: only those are looked at
+    void SyncMoved()
+    {
+        var moved = Transform.MovedPhysics;
+        int keep = 0;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            var go = t.GameObject;
+            bool mine = false, foreign = false;
+            for (int k = 0; k < go.ComponentCount; k++)
+            {
+                var comp = go.GetComponentAt(k);
+                if (comp is Collider c) { if (c.world == this) { mine = true; Sync(c); } else if (c.world != null) foreign = true; }
+                else if (comp is Rigidbody rb) { if (rb.world == this) { mine = true; Sync(rb); } else if (rb.world != null) foreign = true; }
+            }
+            // another host's objects wait for their own physics
+            if (foreign && !mine) moved[keep++] = t;
+            else t.physicsMoved = false;
+        }
+        moved.RemoveRange(keep, moved.Count - keep);
+    }
+
+    void Sync(Collider c)
+    {
+        int v = c.Transform.ChainVersion;
+        if (v == c.syncedVersion) return;
+        c.syncedVersion = v;
+        if (c.Transform.LossyScale != c.builtScale) { Rebuild(c); return; }
+        if (c.attached == null) PoseCollider(c);
+    }
+
+    void Sync(Rigidbody rb)
+    {
+        int v = rb.Transform.ChainVersion;
+        if (v == rb.syncedVersion) return;
+        rb.syncedVersion = v;
+        PoseBody(rb);
     }
 
     void PoseCollider(Collider c)
@@ -241,8 +274,9 @@ public sealed partial class PhysicsWorld : IDisposable
         var pos = t.Position;
         if (c is not MeshCollider) pos += Vector3.Transform(c.center * c.builtScale, rot);
         var body = c.body!;
-        body.Position = pos;
-        body.Orientation = rot;
+        // each set refreshes the body's bounds: leave alone what did not change
+        if ((Vector3)body.Position != pos) body.Position = pos;
+        if ((Quaternion)body.Orientation != rot) body.Orientation = rot;
     }
 
     void PoseBody(Rigidbody rb)

@@ -12,6 +12,7 @@ public sealed class RaylibBackend : IBackend
 {
     readonly TextureCache textures = new();
     readonly FontCache fonts = new();
+    readonly WorldRenderer world;
     int fps = -1;
     string? screenshotPath;
     bool open;
@@ -30,6 +31,7 @@ public sealed class RaylibBackend : IBackend
         if (!open) throw new InvalidOperationException("raylib could not open a window");
         RL.SetExitKey(KeyboardKey.Null);
         TextMetrics.current = new RaylibTextMetrics(fonts);
+        world = new WorldRenderer(textures);
         previousClipboard = Clipboard.Service;
         Clipboard.Service = new RaylibClipboard();
         RaylibInput.Poll();
@@ -43,23 +45,32 @@ public sealed class RaylibBackend : IBackend
         catch (Exception e) { Log.Error("window: " + e.Message); return null; }
     }
 
+    /// <summary>Compiles every built-in shader now; the names of those the driver refused.</summary>
+    public IReadOnlyList<string> CompileBuiltinShaders() => world.CompileBuiltins();
+
     public bool CloseRequested => !open || RL.WindowShouldClose();
 
     /// <summary>The next presented frame is saved to <paramref name="path"/> as PNG (read from the screen before the swap).</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>The colliders and navigation wireframe view, drawn over each frame when enabled (off by default).</summary>
+    public DebugWorldView DebugView { get; } = new();
 
     public unsafe void Present(DrawList list, FrameClock clock)
     {
         if (!open) return;
         if (clock.TargetFrameRate != fps) { fps = clock.TargetFrameRate; RL.SetTargetFPS(Math.Max(0, fps)); }
         RL.BeginDrawing();
+        // the interface's clear is the background; the world's cameras draw over it; the interface last
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Kind == DrawKind.Clear) RL.ClearBackground(C(list[i].Color));
+        world.Draw(list.World, RL.GetScreenWidth(), RL.GetScreenHeight());
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
             switch (c.Kind)
             {
                 case DrawKind.Clear:
-                    RL.ClearBackground(C(c.Color));
                     break;
                 case DrawKind.Rect:
                     RL.DrawRectangleRec(new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W), C(c.Color));
@@ -82,6 +93,7 @@ public sealed class RaylibBackend : IBackend
                 }
             }
         }
+        DebugView.Draw();
         if (screenshotPath != null) Capture(screenshotPath);
         RL.EndDrawing();
         RaylibInput.Poll();
@@ -89,6 +101,7 @@ public sealed class RaylibBackend : IBackend
         {
             textures.Sweep();
             fonts.Sweep();
+            world.Sweep();
         }
     }
 
@@ -109,12 +122,13 @@ public sealed class RaylibBackend : IBackend
         catch (Exception e) { Log.Error($"screenshot not saved: {path} ({e.Message})"); }
     }
 
-    static Color C(Color32 c) => new(c.R, c.G, c.B, c.A);
+    static Raylib_cs.Color C(Color32 c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
         if (!open) return;
         if (TextMetrics.current is RaylibTextMetrics) TextMetrics.current = null;
+        world.Dispose();
         if (Clipboard.Service is RaylibClipboard && previousClipboard != null) Clipboard.Service = previousClipboard;
         textures.Dispose();
         fonts.Dispose();

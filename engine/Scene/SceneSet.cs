@@ -2,14 +2,21 @@ namespace Engine;
 
 /// <summary>
 /// The loaded scenes of one host: the active scene and the scene of objects kept across loads.
-/// Loading a scene destroys every object of the active scene (destroy hooks run), makes a new empty
-/// scene with the given name active, restarts the time since scene load, and raises <see cref="SceneLoaded"/>.
+/// Loading a scene destroys every object of the active scene (destroy hooks run), makes a new scene with
+/// the given name active, fills it from its registered <see cref="ISceneContent"/> (empty without one; the
+/// map's navigation mesh is dropped first), restarts the time since scene load, and raises <see cref="SceneLoaded"/>.
+/// A step-wise load builds one content step per frame, its progress rising to 1 when the scene has arrived.
 /// </summary>
 public sealed class SceneSet
 {
     public const string KeptSceneName = "DontDestroyOnLoad";
+    /// <summary>The built-in scene shown while no map is loaded.</summary>
+    public const string EmptySceneName = "Empty";
     readonly EngineHost host;
     readonly List<SceneLoadOperation> pending = new();
+    readonly Dictionary<string, ISceneContent> contents = new(StringComparer.Ordinal);
+    SceneLoadOperation? building;
+    IEnumerator<float>? buildSteps;
 
     public Scene ActiveScene { get; private set; }
     public Scene KeptScene { get; } = new(KeptSceneName);
@@ -23,14 +30,53 @@ public sealed class SceneSet
         ActiveScene = new Scene(firstScene);
     }
 
+    /// <summary>Makes <paramref name="content"/> the source of the scene named <paramref name="sceneName"/>.</summary>
+    public void RegisterContent(string sceneName, ISceneContent content)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(sceneName);
+        contents[sceneName] = content ?? throw new ArgumentNullException(nameof(content));
+    }
+
+    /// <summary>Drops the scene's source when it is still <paramref name="content"/>.</summary>
+    public void UnregisterContent(string sceneName, ISceneContent content)
+    {
+        if (contents.TryGetValue(sceneName, out var c) && ReferenceEquals(c, content)) contents.Remove(sceneName);
+    }
+
+    public bool HasContent(string sceneName) => contents.ContainsKey(sceneName);
+
     public void LoadScene(string name)
+    {
+        if (building != null)
+        {
+            // a load at once overtakes the step-wise one: that scene is gone, its operation ends
+            buildSteps!.Dispose();
+            var op = building;
+            building = null; buildSteps = null;
+            op.Finish();
+        }
+        var steps = Begin(name);
+        if (steps != null)
+            try { while (steps.MoveNext()) { } }
+            catch (Exception e) { Log.Exception(e); }
+            finally { steps.Dispose(); }
+        Finish(name);
+    }
+
+    IEnumerator<float>? Begin(string name)
     {
         var old = ActiveScene;
         var roots = old.roots.ToArray();
         for (int i = roots.Length - 1; i >= 0; i--) EngineObject.DestroyImmediate(roots[i]);
         old.IsLoaded = false;
         old.roots.Clear();
+        host.NavMesh = null;
         ActiveScene = new Scene(name);
+        return contents.TryGetValue(name, out var content) ? content.Build(ActiveScene, host).GetEnumerator() : null;
+    }
+
+    void Finish(string name)
+    {
         host.Clock.SceneLoaded();
         Log.Info($"scene loaded: {name}");
         try { SceneLoaded?.Invoke(ActiveScene); }
@@ -47,10 +93,33 @@ public sealed class SceneSet
 
     internal void RunPendingLoads()
     {
+        if (building != null) { StepBuild(); return; }
         if (pending.Count == 0) return;
-        var ops = pending.ToArray();
-        pending.Clear();
-        foreach (var op in ops) { LoadScene(op.SceneName); op.Finish(); }
+        var op = pending[0];
+        pending.RemoveAt(0);
+        var steps = Begin(op.SceneName);
+        if (steps == null) { Finish(op.SceneName); op.Finish(); RunPendingLoads(); return; }
+        building = op;
+        buildSteps = steps;
+        StepBuild();
+    }
+
+    void StepBuild()
+    {
+        var op = building!;
+        bool more;
+        try
+        {
+            more = buildSteps!.MoveNext();
+            if (more) op.Report(buildSteps.Current);
+        }
+        catch (Exception e) { Log.Exception(e); more = false; }
+        if (more) return;
+        buildSteps!.Dispose();
+        building = null;
+        buildSteps = null;
+        Finish(op.SceneName);
+        op.Finish();
     }
 
     internal void Keep(GameObject root)
@@ -140,6 +209,7 @@ public sealed class SceneLoadOperation : AsyncOperation
 {
     public string SceneName { get; }
     internal SceneLoadOperation(string name) { SceneName = name; }
+    internal void Report(float progress) => Progress = Math.Clamp(progress, Progress, 0.99f);
     internal void Finish() => Complete();
 }
 

@@ -21,8 +21,23 @@ public sealed class Transform : EngineObject
     public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Touch(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
 
-    /// <summary>Bumped by every change of any transform: caches of world poses skip their check while it holds.</summary>
+    /// <summary>
+    /// Bumped when a transform changes that carries physics below it (a parent of colliders): the physics then
+    /// checks every pose. A transform whose colliders are its own goes on <see cref="MovedPhysics"/> instead.
+    /// </summary>
     public static int ChangeStamp { get; private set; }
+
+    /// <summary>Transforms with colliders or bodies of their own that moved since the physics last looked.</summary>
+    internal static readonly List<Transform> MovedPhysics = new();
+    internal bool physicsMoved;
+    int physicsOwn, physicsBelow;   // colliders and bodies on this transform; on it and below
+
+    /// <summary>Counts a collider or body on this transform (−1 when it leaves).</summary>
+    internal void AddPhysicsRef(int n)
+    {
+        physicsOwn += n;
+        for (var t = this; t != null; t = t.parent) t.physicsBelow += n;
+    }
 
     /// <summary>Changes whenever this transform or one above it changes (a sum of monotonic counters).</summary>
     internal int ChainVersion
@@ -30,7 +45,16 @@ public sealed class Transform : EngineObject
         get { int v = 0; for (var t = this; t != null; t = t.parent) v += t.version; return v; }
     }
 
-    void Touch() { version++; ChangeStamp++; }
+    void Touch()
+    {
+        version++;
+        if (physicsBelow == 0) return;
+        if (physicsBelow == physicsOwn)
+        {
+            if (!physicsMoved) { physicsMoved = true; MovedPhysics.Add(this); }
+        }
+        else ChangeStamp++;
+    }
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -88,7 +112,10 @@ public sealed class Transform : EngineObject
         var oldScene = GameObject.Scene;
         if (parent != null) parent.children.Remove(this);
         else scenes.RemoveRoot(GameObject);
+        for (var t = parent; t != null && physicsBelow > 0; t = t.parent) t.physicsBelow -= physicsBelow;
         parent = newParent;
+        for (var t = parent; t != null && physicsBelow > 0; t = t.parent) t.physicsBelow += physicsBelow;
+        if (physicsBelow > 0) ChangeStamp++;
         Touch();
         if (newParent != null) newParent.children.Add(this);
         else scenes.AddRoot(GameObject, oldScene ?? scenes.ActiveScene);

@@ -99,7 +99,8 @@ public sealed class ClassRegistry
     void PushDispatch(OverloadSet set, string name)
     {
         var s = state;
-        s.PushMember(set.Owner + "." + name, set.Single is { } only ? l => only.Invoke(s, l) : l => set.Dispatch(s, l), set.Arity);
+        if (set.Single is { } only) s.PushMember(set.Owner + "." + name, only, set.Arity);
+        else s.PushMember(set.Owner + "." + name, l => set.Dispatch(s, l), set.Arity);
     }
 
     void PushThunks(string owner, Dictionary<string, LazyThunk> thunks)
@@ -109,7 +110,7 @@ public sealed class ClassRegistry
         var s = state;
         foreach (var (name, thunk) in thunks)
         {
-            s.PushMember(owner + "." + name, l => thunk.Invoke(s, l));
+            s.PushRaw(L, owner + "." + name, thunk); // the index functions check the marker
             RawSetField(L, -2, name);
         }
     }

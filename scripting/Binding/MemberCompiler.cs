@@ -92,14 +92,30 @@ internal static class MemberCompiler
         static Expression Call(string name, Expression v) => Expression.Call(Conv(name), S, L, v);
     }
 
-    static Expression Self(Type owner) =>
-        Expression.Call(typeof(MemberCompiler).GetMethod(nameof(ReadSelf), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(owner), S, L);
+    /// <summary>The self argument as <paramref name="owner"/>; a reference type is tested inline, without a generic helper.</summary>
+    static Expression Self(Type owner)
+    {
+        if (owner.IsValueType)
+            return Expression.Call(typeof(MemberCompiler).GetMethod(nameof(ReadSelf), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(owner), S, L);
+        var self = Expression.Variable(owner, "self");
+        var get = typeof(MemberCompiler).GetMethod(nameof(SelfObject), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var bad = typeof(MemberCompiler).GetMethod(nameof(BadSelf), BindingFlags.NonPublic | BindingFlags.Static)!;
+        return Expression.Block(owner, new[] { self },
+            Expression.Assign(self, Expression.TypeAs(Expression.Call(get, S, L), owner)),
+            Expression.IfThen(Expression.Equal(self, Expression.Constant(null, owner)),
+                Expression.Throw(Expression.Call(bad, Expression.Constant(owner.Name)))),
+            self);
+    }
+
+    static object? SelfObject(LuaState s, IntPtr L) => s.Objects.Get(L, 1);
+
+    static ScriptError BadSelf(string owner) => new($"expected a {owner} as self (call with ':')");
 
     static T ReadSelf<T>(LuaState s, IntPtr L)
     {
-        if (lua_type(L, 1) == TUserData && s.Objects.Get(L, 1) is T self) return self;
-        throw new ScriptError($"expected a {typeof(T).Name} as self (call with ':')");
+        if (s.Objects.Get(L, 1) is T self) return self;
+        throw BadSelf(typeof(T).Name);
     }
 
     static LazyThunk Compile(Func<Expression> body) => new(() => Expression.Lambda<Thunk>(body(), S, L).Compile());
@@ -136,6 +152,7 @@ internal static class MemberCompiler
             MethodInfo mi => Expression.Call(Self(mi.DeclaringType!), mi, args),
             _ => throw new NotSupportedException(m.ToString()),
         };
+        if (!ps.Any(p => p.HasDefaultValue)) return PushResult(call);
         return Expression.Block(new[] { top },
             Expression.Assign(top, Expression.Call(GetTop, L)),
             PushResult(call));

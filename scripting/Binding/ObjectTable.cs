@@ -78,9 +78,11 @@ public sealed unsafe class ObjectTable
     /// <summary>The object behind the value at <paramref name="idx"/>: null for a non-userdata; throws for a stale one.</summary>
     internal object? Get(IntPtr L, int idx)
     {
-        if (lua_type(L, idx) != TUserData || lua_rawlen(L, idx) != (nuint)sizeof(Box)) return null;
+        // Only a full userdata has both a length and a block address (strings and tables have no address,
+        // light userdata no length): two native calls instead of asking the type first.
+        if (lua_rawlen(L, idx) != (nuint)sizeof(Box)) return null;
         var box = (Box*)lua_touserdata(L, idx);
-        if (box->Magic != Magic) return null;
+        if (box == null || box->Magic != Magic) return null;
         int s = box->Slot;
         if (s < count && slots[s].Gen == box->Gen && slots[s].Obj is { } o) return o;
         throw new ScriptError("the native object was destroyed");

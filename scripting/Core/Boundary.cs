@@ -44,6 +44,8 @@ local function find(name)
   return v
 end
 
+-- getters and setters are bare C functions: the index functions check the error marker themselves,
+-- which saves a wrapper call per field or property access
 local function class(mt, methods, getters, setters, name)
   if next(getters) == nil then
     mt.__index = methods -- no fields or properties: a plain table lookup
@@ -52,14 +54,19 @@ local function class(mt, methods, getters, setters, name)
       local m = methods[k]
       if m ~= nil then return m end
       local g = getters[k]
-      if g ~= nil then return g(o) end
+      if g ~= nil then
+        local r, e = g(o)
+        if r == ERR then error(e, 2) end
+        return r
+      end
       return nil
     end
   end
   mt.__newindex = function(o, k, v)
     local f = setters[k]
     if f == nil then error(name .. " has no writable member '" .. tostring(k) .. "'", 2) end
-    f(o, v)
+    local r, e = f(o, v)
+    if r == ERR then error(e, 2) end
   end
 end
 
@@ -67,12 +74,18 @@ local function statics(cls, getters, setters)
   setmetatable(cls, {
     __index = function(_, k)
       local g = getters[k]
-      if g ~= nil then return g() end
+      if g ~= nil then
+        local r, e = g()
+        if r == ERR then error(e, 2) end
+        return r
+      end
       return nil
     end,
     __newindex = function(t, k, v)
       local f = setters[k]
-      if f == nil then rawset(t, k, v) else f(v) end
+      if f == nil then rawset(t, k, v) return end
+      local r, e = f(v)
+      if r == ERR then error(e, 2) end
     end,
   })
 end

@@ -84,9 +84,9 @@ public partial class LuaState : IDisposable
         _ => name + ": " + e.GetType().Name + ": " + e.Message,
     };
 
-    internal static int Fail(IntPtr L, int top, string message)
+    /// <summary>The failure results: the marker and the message on top (Lua takes the last two values pushed).</summary>
+    internal static int Fail(IntPtr L, string message)
     {
-        lua_settop(L, top);
         lua_checkstack(L, 2);
         lua_pushlightuserdata(L, ErrorMarker);
         PushString(L, message);
@@ -101,17 +101,30 @@ public partial class LuaState : IDisposable
         NativeEntry.Push(L, id);
     }
 
+    /// <summary>As <see cref="PushRaw(IntPtr, string, Func{IntPtr, int})"/> for a bound member's thunk.</summary>
+    internal void PushRaw(IntPtr L, string name, LazyThunk thunk)
+    {
+        int id = NativeEntry.Add(name, this, thunk);
+        handlerIds.Add(id);
+        NativeEntry.Push(L, id);
+    }
+
     /// <summary>Pushes a C# function as a Lua function that raises its failures (or, when safe, returns nil and the message).</summary>
     public void PushFunction(string name, Func<IntPtr, int> body, bool safe = false) =>
         PushWrapped(name, body, safe ? safeWrapRef : wrapRef);
 
     /// <summary>As <see cref="PushFunction"/> for a function that gives at most one result.</summary>
-    internal void PushMember(string name, Func<IntPtr, int> body, int arity = -1)
+    internal void PushMember(string name, Func<IntPtr, int> body, int arity = -1) =>
+        PushMember(arity, L => PushRaw(L, name, body));
+
+    internal void PushMember(string name, LazyThunk thunk, int arity) => PushMember(arity, L => PushRaw(L, name, thunk));
+
+    void PushMember(int arity, Action<IntPtr> pushRaw)
     {
-        if (arity < 0) { PushWrapped(name, body, wrap1Ref); return; }
         IntPtr L = Handle;
-        lua_rawgeti(L, RegistryIndex, wrapFixedRef);
-        PushRaw(L, name, body);
+        lua_rawgeti(L, RegistryIndex, arity < 0 ? wrap1Ref : wrapFixedRef);
+        pushRaw(L);
+        if (arity < 0) { ProtectedCall(1, 1); return; }
         lua_pushinteger(L, arity);
         ProtectedCall(2, 1);
     }

@@ -10,7 +10,8 @@ namespace Scripting.Core;
 /// </summary>
 internal static unsafe class NativeEntry
 {
-    sealed record Handler(string Name, Func<IntPtr, int> Body);
+    /// <summary>A handler: a body, or a member thunk of a state (called without a closure in between).</summary>
+    sealed record Handler(string Name, Func<IntPtr, int>? Body, LuaState? State = null, Binding.LazyThunk? Thunk = null);
 
     static Handler?[] handlers = new Handler?[256];
     static readonly Stack<int> free = new();
@@ -21,13 +22,17 @@ internal static unsafe class NativeEntry
 
     const int Upvalue1 = RegistryIndex - 1;
 
-    public static int Add(string name, Func<IntPtr, int> body)
+    public static int Add(string name, Func<IntPtr, int> body) => Add(new Handler(name, body));
+
+    public static int Add(string name, LuaState state, Binding.LazyThunk thunk) => Add(new Handler(name, null, state, thunk));
+
+    static int Add(Handler h)
     {
         lock (gate)
         {
             int id = free.Count > 0 ? free.Pop() : next++;
             if (id >= handlers.Length) Array.Resize(ref handlers, handlers.Length * 2);
-            handlers[id] = new Handler(name, body);
+            handlers[id] = h;
             return id;
         }
     }
@@ -51,16 +56,15 @@ internal static unsafe class NativeEntry
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static int Entry(IntPtr L)
     {
-        int top = lua_gettop(L);
         Handler? h = null;
         try
         {
             h = handlers[(int)lua_tointegerx(L, Upvalue1, null)];
-            return h!.Body(L);
+            return h!.Thunk is { } thunk ? thunk.Invoke(h.State!, L) : h.Body!(L);
         }
         catch (Exception e)
         {
-            return LuaState.Fail(L, top, LuaState.Describe(h?.Name ?? "?", e));
+            return LuaState.Fail(L, LuaState.Describe(h?.Name ?? "?", e));
         }
     }
 }

@@ -12,7 +12,7 @@ internal sealed class ByteBuffer
 
     public int Length => length;
     public ReadOnlySpan<byte> Span => data.AsSpan(0, length);
-    public byte this[int i] => data[i];
+    public byte this[int i] { get => data[i]; set => data[i] = value; }
 
     public void Clear() => length = 0;
 
@@ -55,6 +55,46 @@ internal sealed class ByteBuffer
         Array.Copy(data, at, data, at + s.Length, length - at);
         s.CopyTo(data.AsSpan(at));
         length += s.Length;
+    }
+
+    public void Varint(ulong v)
+    {
+        if (length + 10 > data.Length) Grow(10);
+        while (v >= 0x80) { data[length++] = (byte)(v | 0x80); v >>= 7; }
+        data[length++] = (byte)v;
+    }
+
+    public void Fixed32(uint v)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), v);
+        length += 4;
+    }
+
+    public void Fixed64(ulong v)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(Reserve(8), v);
+        length += 8;
+    }
+
+    /// <summary>Marks where a length-delimited value starts: one byte is kept for its length.</summary>
+    public int BeginLength()
+    {
+        Add(0);
+        return length;
+    }
+
+    /// <summary>Writes the length of the value begun at <paramref name="start"/>, widening its prefix when needed.</summary>
+    public void EndLength(int start)
+    {
+        uint n = (uint)(length - start);
+        if (n < 0x80) { data[start - 1] = (byte)n; return; }
+        Span<byte> prefix = stackalloc byte[5];
+        int k = 0;
+        uint v = n;
+        while (v >= 0x80) { prefix[k++] = (byte)(v | 0x80); v >>= 7; }
+        prefix[k++] = (byte)v;
+        Insert(start, prefix[1..k]);
+        data[start - 1] = prefix[0];
     }
 
     void Grow(int extra)

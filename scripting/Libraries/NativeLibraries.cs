@@ -7,13 +7,14 @@ namespace Scripting.Libraries;
 /// <summary>Opens the host's native libraries in the host's order and leaves the stack empty.</summary>
 public static class NativeLibraries
 {
-    public static void OpenAll(LuaState s)
+    /// <summary>Opens every library; <paramref name="protocolRules"/> gives <c>pb</c> the game protocol's wire rules (the client's boot asks for them).</summary>
+    public static void OpenAll(LuaState s, bool protocolRules = false)
     {
         IntPtr L = s.Handle;
         int top = lua_gettop(L);
-        PbLibrary.Open(s);
+        PbLibrary.Open(s, protocolRules);
         StructLibrary.Open(s);
-        StubLibraries.OpenLpeg(s);
+        Lpeg.LpegLibrary.Open(s);
         StubLibraries.OpenProtobufC(s);
         StubLibraries.OpenSocketCore(s);
         s.SocketEnabled = true;

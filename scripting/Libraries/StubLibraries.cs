@@ -2,7 +2,7 @@ using static Scripting.Core.LuaApi;
 
 namespace Scripting.Libraries;
 
-/// <summary><c>socket.core</c> with <c>gettime</c> and <c>sleep</c>; <c>lpeg</c> and <c>protobuf.c</c> as tables that only report themselves unavailable.</summary>
+/// <summary><c>socket.core</c> with <c>gettime</c> and <c>sleep</c>; <c>protobuf.c</c> as a table that only reports itself unavailable.</summary>
 public static class StubLibraries
 {
     static readonly long Epoch = DateTime.UnixEpoch.Ticks;
@@ -23,12 +23,6 @@ public static class StubLibraries
             return 0;
         }, context: "socket.sleep");
         LibraryTable.Publish(s, "socket.core", null);
-    }
-
-    public static void OpenLpeg(LuaState s)
-    {
-        LibraryTable.PushUnavailable(s, "lpeg");
-        LibraryTable.Publish(s, "lpeg", "lpeg");
     }
 
     public static void OpenProtobufC(LuaState s)

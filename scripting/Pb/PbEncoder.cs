@@ -1,203 +1,262 @@
-using System.Buffers.Binary;
-using System.Globalization;
-using Scripting.Binding;
+using Scripting.Libraries;
 using static Scripting.Core.LuaApi;
 
 namespace Scripting.Pb;
 
 /// <summary>
-/// Lua table → protobuf bytes. Fields in ascending tag order; repeated fields never packed; required
-/// scalars always written; required strings, bytes and messages when present; optional fields only when
-/// they differ from the declared default (an optional string or bytes also not when empty).
+/// Lua table → protobuf bytes with lua-protobuf's rules (fields in <c>pairs</c> order or, with encode_order,
+/// in declaration order; proto3 zeros left out; packed lists by syntax), or with the game protocol's rules
+/// when the state has them on (see <see cref="PbState.ProtocolRules"/>).
 /// </summary>
 internal sealed unsafe class PbEncoder
 {
     const int MaxDepth = 100;
     readonly IntPtr L;
+    readonly PbState st;
+    readonly ByteBuffer o;
 
-    public PbEncoder(IntPtr L) { this.L = L; }
+    public PbEncoder(IntPtr L, PbState st, ByteBuffer output) { this.L = L; this.st = st; o = output; }
 
-    public byte[] Encode(PbMessage m, int idx)
+    static LibraryError Bad(string text) => new($"bad argument #2 to 'pb.encode' ({text})");
+
+    /// <summary>Encodes the table at <paramref name="idx"/> as a message of <paramref name="t"/>.</summary>
+    public void Encode(PbType t, int idx)
     {
-        var output = new List<byte>();
-        Message(m, lua_absindex(L, idx), output, 0);
-        return output.ToArray();
+        idx = lua_absindex(L, idx);
+        if (EncodeHook(t, idx)) { Message(t, lua_gettop(L), 0); Pop(L, 1); return; }
+        Message(t, idx, 0);
     }
 
-    void Message(PbMessage m, int idx, List<byte> output, int depth)
+    /// <summary>Writes the non-nil value on top of the stack as field <paramref name="f"/> (for pack).</summary>
+    public void EncodeField(PbField f) => Field(f, 0);
+
+    /// <summary>Runs the type's encode hook on the value at idx; true leaves its replacement pushed.</summary>
+    bool EncodeHook(PbType t, int idx)
     {
-        if (depth > MaxDepth || lua_checkstack(L, 4) == 0) throw new ScriptError("message nesting too deep in " + m.FullName);
-        foreach (var f in m.Fields)
+        if (!st.EncodeHooks || !st.EncodeHookRefs.TryGetValue(t, out int hook)) return false;
+        lua_rawgeti(L, RegistryIndex, hook);
+        lua_pushvalue(L, idx);
+        LibraryCall.Call(L, 1, 1);
+        if (lua_type(L, -1) != TNil) return true;
+        Pop(L, 1);
+        return false;
+    }
+
+    void Message(PbType t, int idx, int depth)
+    {
+        if (depth > MaxDepth || lua_checkstack(L, 6) == 0) throw new LibraryError("message nesting too deep");
+        if (st.ProtocolRules)
         {
-            RawGetField(L, idx, f.Name);
-            try { Field(f, output, depth); }
-            finally { Pop(L, 1); }
+            foreach (var f in t.Ascending) { PbNative.GetName(L, idx, f); FieldProtocol(f, depth); Pop(L, 1); }
+            return;
         }
-    }
-
-    void Field(PbField f, List<byte> output, int depth)
-    {
-        int t = lua_type(L, -1);
-        if (f.Repeated)
+        if (st.EncodeOrder)
         {
-            if (t <= TNil) return;
-            if (t != TTable) throw new ScriptError($"table expected for repeated field '{f.Name}', got {LuaState.TypeName(t)}");
-            int n = (int)lua_rawlen(L, -1);
-            for (int i = 1; i <= n; i++)
+            foreach (var f in t.Fields)
             {
-                lua_rawgeti(L, -1, i);
-                try { Value(f, output, depth); }
-                finally { Pop(L, 1); }
+                PbNative.GetName(L, idx, f);
+                if (lua_type(L, -1) != TNil) Field(f, depth);
+                Pop(L, 1);
             }
             return;
         }
-        bool scalar = f.Type is not (FType.TypeString or FType.TypeBytes or FType.TypeMessage);
-        if (t <= TNil)
+        lua_pushnil(L);
+        while (lua_next(L, idx) != 0)
         {
-            if (f.Required && scalar) WriteDefault(f, output);
+            int kt = lua_type(L, -2);
+            if (kt == TNumber) throw new LibraryError("invalid key to 'next'");
+            if (kt == TString && lua_type(L, -1) != TNil)
+            {
+                nuint len;
+                byte* key = lua_tolstring(L, -2, &len);
+                if (t.FindKey(key, (int)len) is { } f) Field(f, depth);
+            }
+            Pop(L, 1);
+        }
+    }
+
+    /// <summary>Writes the non-nil value on top of the stack as field <paramref name="f"/>.</summary>
+    void Field(PbField f, int depth)
+    {
+        if (f.IsMap) { Map(f, depth); return; }
+        if (f.Repeated) { Repeated(f, depth, f.Packed); return; }
+        bool skipZero = f.Owner.IsProto3 && f.OneofName == null && !st.EncodeDefaultValues;
+        Single(f, depth, skipZero);
+    }
+
+    /// <summary>The game protocol's rules for one field (the value, possibly nil, on top of the stack).</summary>
+    void FieldProtocol(PbField f, int depth)
+    {
+        int t = lua_type(L, -1);
+        if (f.IsMap) { if (t != TNil) Map(f, depth); return; }
+        if (f.Repeated) { if (t != TNil) Repeated(f, depth, packed: false); return; }
+        if (t == TNil)
+        {
+            if (!f.Required || f.IsMessage || f.Type is FType.TypeString or FType.TypeBytes) return;
+            PbDefaultValue.Push(L, st, f, forProtocol: true);
+            Single(f, depth, skipZero: false);
+            Pop(L, 1);
             return;
         }
-        if (!f.Required && IsDefault(f)) return;
-        Value(f, output, depth);
+        if (!f.Required && !f.IsMessage && PbDefaultValue.EqualsDefault(L, st, f)) return;
+        Single(f, depth, skipZero: false);
     }
 
-    /// <summary>Writes the value on top of the stack with its tag.</summary>
-    void Value(PbField f, List<byte> output, int depth)
+    void Single(PbField f, int depth, bool skipZero)
     {
-        Tag(output, f.Number, f.WireType);
-        switch (f.Type)
+        if (f.IsMessage)
         {
-            case FType.TypeString: case FType.TypeBytes:
-                var s = StringOf(f);
-                Varint(output, (ulong)s.Length);
-                output.AddRange(s.ToArray());
-                break;
-            case FType.TypeMessage:
-                if (f.Message == null) throw new ScriptError($"unknown message type {f.TypeName} of field '{f.Name}'");
-                if (lua_type(L, -1) != TTable) throw new ScriptError($"table expected for field '{f.Name}', got {LuaState.TypeName(lua_type(L, -1))}");
-                var inner = new List<byte>();
-                Message(f.Message, lua_absindex(L, -1), inner, depth + 1);
-                Varint(output, (ulong)inner.Count);
-                output.AddRange(inner);
-                break;
-            case FType.TypeDouble: Fixed64(output, BitConverter.DoubleToUInt64Bits(NumberOf(f))); break;
-            case FType.TypeFloat: Fixed32(output, BitConverter.SingleToUInt32Bits((float)NumberOf(f))); break;
-            case FType.TypeFixed64: case FType.TypeSfixed64: Fixed64(output, unchecked((ulong)IntegerOf(f))); break;
-            case FType.TypeFixed32: case FType.TypeSfixed32: Fixed32(output, unchecked((uint)IntegerOf(f))); break;
-            case FType.TypeBool: Varint(output, BoolOf(f) ? 1UL : 0UL); break;
-            default: Varint(output, Encoded(f, IntegerOf(f))); break;
+            if (f.Ref == null || f.Ref.IsDead) return;
+            Tag(f.Number, 2);
+            int start = o.BeginLength();
+            SubMessage(f, depth);
+            o.EndLength(start);
+            return;
+        }
+        int mark = o.Length;
+        Tag(f.Number, f.WireType);
+        if (!Scalar(f) && skipZero) o.Truncate(mark);
+    }
+
+    /// <summary>Writes the message value on top of the stack (after its type's encode hook); the stack is left as it was.</summary>
+    void SubMessage(PbField f, int depth)
+    {
+        int top = lua_gettop(L);
+        int value = EncodeHook(f.Ref!, top) ? top + 1 : top;
+        if (lua_type(L, value) != TTable) throw Bad($"table expected at field '{f.Name}', got {LuaState.TypeName(lua_type(L, value))}");
+        Message(f.Ref!, value, depth + 1);
+        lua_settop(L, top);
+    }
+
+    void Repeated(PbField f, int depth, bool packed)
+    {
+        int list = lua_gettop(L);
+        if (lua_type(L, list) != TTable) throw Bad($"table expected at field '{f.Name}', got {LuaState.TypeName(lua_type(L, list))}");
+        if (packed)
+        {
+            int mark = o.Length;
+            Tag(f.Number, 2);
+            int start = o.BeginLength();
+            int n = 0;
+            for (long i = 1; lua_rawgeti(L, list, i) != TNil; i++, n++) { Scalar(f); Pop(L, 1); }
+            Pop(L, 1);
+            o.EndLength(start);
+            if (n == 0 && f.Owner.IsProto3 && !st.EncodeDefaultValues) o.Truncate(mark);
+            return;
+        }
+        for (long i = 1; lua_rawgeti(L, list, i) != TNil; i++)
+        {
+            Single(f, depth, skipZero: false);
+            Pop(L, 1);
+        }
+        Pop(L, 1);
+    }
+
+    void Map(PbField f, int depth)
+    {
+        int map = lua_gettop(L);
+        if (lua_type(L, map) != TTable) throw Bad($"table expected at field '{f.Name}', got {LuaState.TypeName(lua_type(L, map))}");
+        var entry = f.Ref!;
+        entry.ByNumber.TryGetValue(1, out var key);
+        entry.ByNumber.TryGetValue(2, out var value);
+        lua_pushnil(L);
+        while (lua_next(L, map) != 0)
+        {
+            Tag(f.Number, 2);
+            int start = o.BeginLength();
+            if (key != null) { lua_pushvalue(L, -2); MapPart(key, depth); Pop(L, 1); }
+            if (value != null) MapPart(value, depth);
+            Pop(L, 1);
+            o.EndLength(start);
         }
     }
 
-    static ulong Encoded(PbField f, long v) => f.Type switch
+    /// <summary>One part of a map entry: left out when zero or empty (an empty message too).</summary>
+    void MapPart(PbField part, int depth)
     {
-        FType.TypeSint32 => (uint)(((int)v << 1) ^ ((int)v >> 31)),
-        FType.TypeSint64 => (ulong)((v << 1) ^ (v >> 63)),
-        FType.TypeUint32 => (uint)v,
-        FType.TypeInt32 or FType.TypeEnum => unchecked((ulong)(long)(int)v),
-        _ => unchecked((ulong)v),
-    };
-
-    void WriteDefault(PbField f, List<byte> output)
-    {
-        Tag(output, f.Number, f.WireType);
-        switch (f.Type)
+        int mark = o.Length;
+        if (part.IsMessage)
         {
-            case FType.TypeDouble: Fixed64(output, BitConverter.DoubleToUInt64Bits(DefaultNumber(f))); break;
-            case FType.TypeFloat: Fixed32(output, BitConverter.SingleToUInt32Bits((float)DefaultNumber(f))); break;
-            case FType.TypeFixed64: case FType.TypeSfixed64: Fixed64(output, unchecked((ulong)(long)DefaultNumber(f))); break;
-            case FType.TypeFixed32: case FType.TypeSfixed32: Fixed32(output, unchecked((uint)(long)DefaultNumber(f))); break;
-            case FType.TypeBool: Varint(output, f.Default == "true" ? 1UL : 0UL); break;
-            case FType.TypeEnum: Varint(output, Encoded(f, DefaultEnum(f))); break;
-            default: Varint(output, Encoded(f, (long)DefaultNumber(f))); break;
+            if (part.Ref == null || part.Ref.IsDead) return;
+            Tag(part.Number, 2);
+            int start = o.BeginLength();
+            SubMessage(part, depth);
+            o.EndLength(start);
+            if (o.Length == start) o.Truncate(mark);
+            return;
         }
+        Tag(part.Number, part.WireType);
+        if (!Scalar(part)) o.Truncate(mark);
     }
 
-    bool IsDefault(PbField f)
-    {
-        switch (f.Type)
-        {
-            case FType.TypeMessage: return false;
-            case FType.TypeString: case FType.TypeBytes:
-                var s = StringOf(f);
-                return s.Length == 0 || (f.Default != null && s.SequenceEqual(System.Text.Encoding.UTF8.GetBytes(f.Default)));
-            case FType.TypeBool: return BoolOf(f) == (f.Default == "true");
-            case FType.TypeEnum: return IntegerOf(f) == DefaultEnum(f);
-            case FType.TypeDouble: return NumberOf(f) == DefaultNumber(f); // -0.0 == 0.0
-            case FType.TypeFloat: return (float)NumberOf(f) == (float)DefaultNumber(f);
-            default: return IntegerOf(f) == (long)DefaultNumber(f);
-        }
-    }
+    void Tag(int number, int wireType) => o.Varint((ulong)((uint)number << 3 | (uint)(wireType & 7)));
 
-    static double DefaultNumber(PbField f) => f.Default switch
-    {
-        null or "" => 0,
-        "inf" => double.PositiveInfinity,
-        "-inf" => double.NegativeInfinity,
-        "nan" => double.NaN,
-        var d => double.Parse(d, CultureInfo.InvariantCulture),
-    };
-
-    static long DefaultEnum(PbField f) =>
-        f.Enum == null ? 0 : f.Default != null && f.Enum.ByName.TryGetValue(f.Default, out int v) ? v : f.Enum.First;
-
-    ReadOnlySpan<byte> StringOf(PbField f)
+    /// <summary>Writes the scalar value on top of the stack; false when it is the type's zero.</summary>
+    bool Scalar(PbField f)
     {
         int t = lua_type(L, -1);
-        if (t != TString && t != TNumber) throw new ScriptError($"string expected for field '{f.Name}', got {LuaState.TypeName(t)}");
-        return ToSpan(L, -1);
+        switch (f.Type)
+        {
+            case FType.TypeBool:
+            {
+                bool b = lua_toboolean(L, -1) != 0;
+                o.Add(b ? (byte)1 : (byte)0);
+                return b;
+            }
+            case FType.TypeString: case FType.TypeBytes:
+            {
+                if (t != TString) throw Bad($"string expected for field '{f.Name}', got {LuaState.TypeName(t)}");
+                var s = ToSpan(L, -1);
+                o.Varint((ulong)s.Length);
+                o.Add(s);
+                return s.Length > 0;
+            }
+            case FType.TypeDouble: case FType.TypeFloat:
+            {
+                if (!PbValues.TryNumber(L, -1, out double d)) throw Bad($"number expected for field '{f.Name}', got {LuaState.TypeName(t)}");
+                if (f.Type == FType.TypeDouble) { ulong bits = BitConverter.DoubleToUInt64Bits(d); o.Fixed64(bits); return bits != 0; }
+                uint fb = BitConverter.SingleToUInt32Bits((float)d);
+                o.Fixed32(fb);
+                return fb != 0;
+            }
+            case FType.TypeEnum: { long v = EnumValue(f); o.Varint(unchecked((ulong)(long)(int)v)); return v != 0; }
+            case FType.TypeGroup: throw Bad("unknown type group");
+            case FType.None: throw Bad("unknown type <unknown>");
+        }
+        if (!PbValues.TryInteger(L, -1, out ulong u)) throw Bad($"number/'#number' expected for field '{f.Name}', got {(t == TNumber ? "string" : LuaState.TypeName(t))}"); // a fraction reads as "string", as in the reference
+        long n = unchecked((long)u);
+        switch (f.Type)
+        {
+            case FType.TypeInt32: o.Varint(unchecked((ulong)(long)(int)n)); return (int)n != 0;
+            case FType.TypeUint32: o.Varint((uint)n); return (uint)n != 0;
+            case FType.TypeSint32: { int i = (int)n; uint z = (uint)((i << 1) ^ (i >> 31)); o.Varint(z); return z != 0; }
+            case FType.TypeSint64: { ulong z = (ulong)((n << 1) ^ (n >> 63)); o.Varint(z); return z != 0; }
+            case FType.TypeFixed32: case FType.TypeSfixed32: o.Fixed32((uint)n); return (uint)n != 0;
+            case FType.TypeFixed64: case FType.TypeSfixed64: o.Fixed64(u); return u != 0;
+            default: o.Varint(u); return u != 0; // int64, uint64
+        }
     }
 
-    bool BoolOf(PbField f)
+    long EnumValue(PbField f)
     {
+        int top = lua_gettop(L);
+        if (st.EncodeHooks && f.Ref != null && EncodeHook(f.Ref, top)) { Remove(L, top); }
         int t = lua_type(L, -1);
-        if (t == TBoolean) return lua_toboolean(L, -1) != 0;
-        if (t == TNumber) return ToNumber(L, -1, out _) != 0;
-        throw new ScriptError($"boolean expected for field '{f.Name}', got {LuaState.TypeName(t)}");
-    }
-
-    double NumberOf(PbField f)
-    {
-        double d = ToNumber(L, -1, out bool ok);
-        if (!ok) throw new ScriptError($"number expected for field '{f.Name}', got {LuaState.TypeName(lua_type(L, -1))}");
-        return d;
-    }
-
-    long IntegerOf(PbField f)
-    {
-        if (f.Type == FType.TypeEnum && lua_type(L, -1) == TString)
+        if (t == TNumber)
+        {
+            int isnum;
+            long i = lua_tointegerx(L, -1, &isnum);
+            return isnum != 0 ? i : (long)Math.Truncate(lua_tonumberx(L, -1, null));
+        }
+        if (t == TString)
         {
             string name = ToStr(L, -1)!;
-            if (f.Enum != null && f.Enum.ByName.TryGetValue(name, out int v)) return v;
-            if (!long.TryParse(name, out _)) throw new ScriptError($"unknown enum value '{name}' for field '{f.Name}'");
+            if (f.Ref != null && f.Ref.ValueByName.TryGetValue(name, out long v)) return v;
+            int isnum;
+            long i = lua_tointegerx(L, -1, &isnum);
+            if (isnum != 0) return i;
+            throw Bad($"can not encode unknown enum '{name}' at field '{f.Name}'");
         }
-        int isnum;
-        long i = lua_tointegerx(L, -1, &isnum);
-        if (isnum != 0) return i;
-        double d = NumberOf(f);
-        if (f.Type is FType.TypeUint64 or FType.TypeFixed64 && d >= 9223372036854775808.0) return unchecked((long)(ulong)d);
-        return LuaConvert.Truncate(d);
-    }
-
-    static void Tag(List<byte> o, int number, int wireType) => Varint(o, (ulong)((uint)number << 3 | (uint)wireType));
-
-    static void Varint(List<byte> o, ulong v)
-    {
-        while (v >= 0x80) { o.Add((byte)(v | 0x80)); v >>= 7; }
-        o.Add((byte)v);
-    }
-
-    static void Fixed32(List<byte> o, uint v)
-    {
-        Span<byte> b = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32LittleEndian(b, v);
-        o.AddRange(b.ToArray());
-    }
-
-    static void Fixed64(List<byte> o, ulong v)
-    {
-        Span<byte> b = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt64LittleEndian(b, v);
-        o.AddRange(b.ToArray());
+        throw Bad($"number/string expected at enum field '{f.Name}', got {LuaState.TypeName(t)}");
     }
 }

@@ -4,99 +4,321 @@ using static Scripting.Core.LuaApi;
 namespace Scripting.Pb;
 
 /// <summary>
-/// The <c>pb</c> library with lua-protobuf's API: <c>load</c> (a binary FileDescriptorSet), <c>encode</c>,
-/// <c>decode</c>, <c>defaults</c>, <c>enum</c>, <c>type</c> and <c>clear</c>. Its other functions report themselves unavailable.
+/// The <c>pb</c> library with lua-protobuf's API over binary FileDescriptorSets: loading, encode/decode,
+/// pack/unpack, the type and field queries, defaults, hooks, options, states and the hex helpers; its
+/// <c>pb.conv</c> and <c>pb.io</c> submodules are in <see cref="PbModules"/>.
 /// </summary>
 public static class PbLibrary
 {
-    public static void Open(LuaState s)
+    public static void Open(LuaState s) => Open(s, protocolRules: false);
+
+    /// <summary>Opens <c>pb</c>; with <paramref name="protocolRules"/>, every state it makes starts with the game protocol's wire rules on.</summary>
+    public static void Open(LuaState s, bool protocolRules)
     {
-        var schema = new PbSchema();
-        var defaults = new PbDefaults(s.Handle);
-        LibraryTable.PushUnavailable(s, "pb");
-
-        s.SetFunction("load", l =>
-        {
-            if (lua_type(l, 1) != TString) throw new ScriptError("bad argument #1 (string expected)");
-            var data = ToSpan(l, 1);
-            try
-            {
-                schema.Load(data);
-                lua_pushboolean(l, 1);
-                lua_pushinteger(l, data.Length + 1);
-            }
-            catch (ScriptError)
-            {
-                lua_pushboolean(l, 0);
-                lua_pushinteger(l, 0);
-            }
-            return 2;
-        }, context: "pb.load");
-
-        s.SetFunction("encode", l =>
-        {
-            var m = Message(schema, l);
-            if (lua_type(l, 2) != TTable) throw new ScriptError("bad argument #2 (table expected, got " + LuaState.TypeName(lua_type(l, 2)) + ")");
-            PushBytes(l, new PbEncoder(l).Encode(m, 2));
-            return 1;
-        }, context: "pb.encode");
-
-        s.SetFunction("decode", l =>
-        {
-            var m = Message(schema, l);
-            int t = lua_type(l, 2);
-            if (t != TString && t > TNil) throw new ScriptError("bad argument #2 (string expected, got " + LuaState.TypeName(t) + ")");
-            var data = t == TString ? ToSpan(l, 2).ToArray() : Array.Empty<byte>();
-            new PbDecoder(l, defaults).Decode(m, data);
-            return 1;
-        }, context: "pb.decode");
-
-        s.SetFunction("defaults", l =>
-        {
-            defaults.PushTable(Message(schema, l));
-            return 1;
-        }, context: "pb.defaults");
-
-        s.SetFunction("enum", l =>
-        {
-            var e = schema.Enum(ToStr(l, 1) ?? "") ?? throw new ScriptError("unknown enum type " + ToStr(l, 1));
-            if (lua_type(l, 2) == TString)
-            {
-                if (e.ByName.TryGetValue(ToStr(l, 2)!, out int v)) lua_pushinteger(l, v); else lua_pushnil(l);
-            }
-            else
-            {
-                int n = (int)Binding.LuaConvert.Truncate(ToNumber(l, 2, out _));
-                if (e.ByNumber.TryGetValue(n, out var name)) PushString(l, name); else lua_pushnil(l);
-            }
-            return 1;
-        }, context: "pb.enum");
-
-        s.SetFunction("type", l =>
-        {
-            string name = ToStr(l, 1) ?? "";
-            string? full = schema.Message(name)?.FullName ?? schema.Enum(name)?.FullName;
-            if (full == null) { lua_pushnil(l); return 1; }
-            PushString(l, "." + full);
-            PushString(l, full[(full.LastIndexOf('.') + 1)..]);
-            PushString(l, schema.Message(name) != null ? "message" : "enum");
-            return 3;
-        }, context: "pb.type");
-
-        s.SetFunction("clear", l =>
-        {
-            schema.Messages.Clear();
-            schema.Enums.Clear();
-            defaults.Clear();
-            return 0;
-        }, context: "pb.clear");
-
+        var lib = new PbContext(s, protocolRules);
+        IntPtr L = s.Handle;
+        NewTable(L);
+        lib.Register();
         LibraryTable.Publish(s, "pb", "pb");
+        PbModules.Open(s, lib);
+        PbBufferModules.Open(s, lib);
+    }
+}
+
+/// <summary>The library functions of one Lua state and the <c>pb.State</c> currently installed in it.</summary>
+internal sealed unsafe class PbContext
+{
+    readonly LuaState s;
+    readonly bool protocolRules;
+    PbState? current;
+    readonly Dictionary<int, PbState> handles = new();
+    int nextHandle = 1, stateMeta;
+    readonly ByteBuffer buffer = new();
+
+    public PbContext(LuaState s, bool protocolRules) { this.s = s; this.protocolRules = protocolRules; }
+
+    public PbState State => current ??= new PbState { ProtocolRules = protocolRules };
+
+    static LibraryError Arg(int n, string fn, string text) => new($"bad argument #{n} to '{fn}' ({text})");
+
+    static string TypeName(IntPtr L, int idx) => LuaState.TypeName(lua_type(L, idx));
+
+    void Set(string name, Func<IntPtr, int> body) => s.SetFunction(name, body, context: "pb." + name);
+
+    /// <summary>The bytes of a data argument: a string, a <c>pb.Buffer</c> or what is left of a <c>pb.Slice</c>'s view.</summary>
+    internal static ReadOnlySpan<byte> Data(IntPtr L, int idx, string fn)
+    {
+        int t = lua_type(L, idx);
+        if (t == TString) return ToSpan(L, idx);
+        if (t == TUserData)
+        {
+            if (HandleUserdata.To<ByteBuffer>(L, idx, PbBufferModules.BufferKind) is { } b) return b.Span;
+            if (HandleUserdata.To<PbSlice>(L, idx, PbBufferModules.SliceKind) is { } sl) return sl.Rest;
+        }
+        throw Arg(idx, fn, "string/buffer/slice expected, got " + TypeName(L, idx));
     }
 
-    static PbMessage Message(PbSchema schema, IntPtr L)
+    /// <summary>Switches to the state that last loaded successfully in any Lua state (global) or back to this one's; whether that state exists.</summary>
+    public bool Use(bool global)
     {
-        string name = ToStr(L, 1) ?? throw new ScriptError("bad argument #1 (type name expected)");
-        return schema.Message(name) ?? throw new ScriptError($"type '{name}' does not exist");
+        if (!global) { if (own != null) { current = own; own = null; } return current != null; }
+        if (lastLoaded == null) return false;
+        own ??= State;
+        // the types are shared; defaults tables and hooks are references of this Lua state, so they stay apart
+        current = new PbState { Schema = lastLoaded, ProtocolRules = protocolRules };
+        return true;
+    }
+
+    static PbSchema? lastLoaded;
+    PbState? own;
+
+    void Loaded(bool ok) { if (ok) lastLoaded = State.Schema; }
+
+    public PbType MessageType(IntPtr L, int idx) => Message(L, idx);
+
+    PbType? Lookup(IntPtr L, int idx)
+    {
+        string? name = lua_type(L, idx) == TString ? ToStr(L, idx) : null;
+        return name == null ? null : State.Schema.Find(name);
+    }
+
+    PbType Message(IntPtr L, int idx)
+    {
+        string name = ToStr(L, idx) ?? throw Arg(idx, "pb", "string expected, got " + TypeName(L, idx));
+        var t = State.Schema.Find(name);
+        if (t == null || t.IsEnum) throw new LibraryError($"type '{name}' does not exists");
+        return t;
+    }
+
+    public void Register()
+    {
+        IntPtr L0 = s.Handle;
+        Set("load", l =>
+        {
+            var (ok, pos) = State.Schema.Load(Data(l, 1, "pb.load"));
+            Loaded(ok);
+            lua_pushboolean(l, ok ? 1 : 0);
+            lua_pushinteger(l, pos);
+            return 2;
+        });
+        Set("loadfile", l =>
+        {
+            string name = ToStr(l, 1) ?? throw Arg(1, "pb.loadfile", "string expected, got " + TypeName(l, 1));
+            byte[] data;
+            try { data = File.ReadAllBytes(name); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return PbModules.FileFailure(l, name, e);
+            }
+            var (ok, pos) = State.Schema.Load(data);
+            Loaded(ok);
+            lua_pushboolean(l, ok ? 1 : 0);
+            lua_pushinteger(l, pos);
+            return 2;
+        });
+        Set("encode", l =>
+        {
+            var t = Message(l, 1);
+            if (lua_type(l, 2) != TTable) throw Arg(2, "pb.encode", "table expected, got " + TypeName(l, 2));
+            buffer.Clear();
+            new PbEncoder(l, State, buffer).Encode(t, 2);
+            PushBytes(l, buffer.Span);
+            return 1;
+        });
+        Set("decode", l =>
+        {
+            var t = Message(l, 1);
+            var data = lua_type(l, 2) <= TNil ? ReadOnlySpan<byte>.Empty : Data(l, 2, "pb.decode");
+            int into = lua_type(l, 3) == TTable ? 3 : 0;
+            new PbDecoder(l, State).Decode(t, data, into);
+            return 1;
+        });
+        Set("pack", l => PbPack.Pack(l, State, Message(l, 1), buffer));
+        Set("unpack", l => PbPack.Unpack(l, State, Message(l, 1), Data(l, 2, "pb.unpack")));
+        Set("types", l =>
+        {
+            var list = State.Schema.Live.ToArray();
+            int i = 0;
+            s.PushFunction("pb.types", l2 =>
+            {
+                while (i < list.Length && list[i].IsDead) i++;
+                if (i >= list.Length) return 0;
+                return PushTypeInfo(l2, list[i++]);
+            });
+            return 1;
+        });
+        Set("type", l => Lookup(l, 1) is { } t ? PushTypeInfo(l, t) : 0);
+        Set("fields", l =>
+        {
+            var t = Lookup(l, 1);
+            var list = t == null ? Array.Empty<PbField>() : t.Fields.ToArray();
+            int i = 0;
+            s.PushFunction("pb.fields", l2 => i < list.Length ? PushFieldInfo(l2, list[i++]) : 0);
+            return 1;
+        });
+        Set("field", l =>
+        {
+            var t = Lookup(l, 1);
+            if (t == null) return 0;
+            PbField? f = null;
+            if (lua_type(l, 2) == TNumber) t.ByNumber.TryGetValue((int)lua_tointegerx(l, 2, null), out f);
+            else if (ToStr(l, 2) is { } n) t.ByName.TryGetValue(n, out f);
+            return f == null ? 0 : PushFieldInfo(l, f);
+        });
+        Set("typefmt", l => PbPack.TypeFmt(l, State));
+        Set("enum", l =>
+        {
+            var t = Lookup(l, 1);
+            if (t == null || !t.IsEnum) return 0;
+            if (lua_type(l, 2) == TNumber)
+            {
+                if (!t.NameByValue.TryGetValue(lua_tointegerx(l, 2, null), out var name)) return 0;
+                PushString(l, name);
+                return 1;
+            }
+            if (ToStr(l, 2) is not { } key || !t.ValueByName.TryGetValue(key, out long v)) return 0;
+            PbValues.PushInteger(l, State, v, unsigned: false);
+            return 1;
+        });
+        Set("defaults", Defaults);
+        Set("hook", l => Hook(l, State.HookRefs, "pb.hook"));
+        Set("encode_hook", l => Hook(l, State.EncodeHookRefs, "pb.encode_hook"));
+        Set("option", l =>
+        {
+            string name = ToStr(l, 1) ?? throw Arg(1, "pb.option", "string expected, got " + TypeName(l, 1));
+            if (!State.SetOption(name)) throw Arg(1, "pb.option", $"invalid option '{name}'");
+            return 0;
+        });
+        Set("state", StateFn);
+        Set("clear", l =>
+        {
+            var st = State;
+            if (lua_gettop(l) == 0) { st.ClearAll(l); return 0; }
+            var t = Lookup(l, 1);
+            if (t == null) return 0;
+            if (lua_gettop(l) >= 2 && lua_type(l, 2) != TNil)
+            {
+                PbField? f = null;
+                if (lua_type(l, 2) == TNumber) t.ByNumber.TryGetValue((int)lua_tointegerx(l, 2, null), out f);
+                else if (ToStr(l, 2) is { } n) t.ByName.TryGetValue(n, out f);
+                if (f != null) { t.RemoveField(f); st.ClearType(l, t); }
+                return 0;
+            }
+            t.IsDead = true;
+            st.ClearType(l, t);
+            return 0;
+        });
+        Set("tohex", l => PbHex.ToHex(l, "pb.tohex"));
+        Set("fromhex", l => PbHex.FromHex(l, "pb.fromhex"));
+        Set("result", l => PbHex.Result(l, "pb.result"));
+        _ = L0;
+    }
+
+    static int PushTypeInfo(IntPtr L, PbType t)
+    {
+        PushString(L, t.Name);
+        PushString(L, t.Basename);
+        PushString(L, t.Kind);
+        return 3;
+    }
+
+    int PushFieldInfo(IntPtr L, PbField f)
+    {
+        PushString(L, f.Name);
+        lua_pushinteger(L, f.Number);
+        PushString(L, f.TypeText);
+        if (f.Default != null) PushString(L, f.Default); else lua_pushnil(L);
+        PushString(L, f.Packed ? "packed" : f.Repeated ? "repeated" : "optional");
+        if (f.OneofName == null) return 5;
+        PushString(L, f.OneofName);
+        lua_pushinteger(L, f.OneofIndex);
+        return 7;
+    }
+
+    int Defaults(IntPtr L)
+    {
+        var st = State;
+        string? name = ToStr(L, 1);
+        if (name is "*array" or "*map")
+        {
+            ref int slot = ref name == "*array" ? ref st.ArrayMetaRef : ref st.MapMetaRef;
+            if (slot != 0) lua_rawgeti(L, RegistryIndex, slot); else lua_pushnil(L);
+            if (lua_gettop(L) >= 3) // a second argument was given (the old value is now on top)
+            {
+                int old = slot;
+                slot = lua_type(L, 2) == TTable ? RefOf(L, 2) : 0;
+                if (old != 0) luaL_unref(L, RegistryIndex, old);
+            }
+            return 1;
+        }
+        var t = name == null ? null : st.Schema.Find(name);
+        if (t == null) throw new LibraryError("type not found");
+        if (lua_gettop(L) >= 2)
+        {
+            if (st.DefaultsRefs.TryGetValue(t, out int r)) lua_rawgeti(L, RegistryIndex, r); else lua_pushnil(L);
+            if (st.DefaultsRefs.Remove(t, out int oldRef)) luaL_unref(L, RegistryIndex, oldRef);
+            if (lua_type(L, 2) == TTable) st.DefaultsRefs[t] = RefOf(L, 2);
+            return 1;
+        }
+        PbDefaultValue.PushTable(L, st, t);
+        return 1;
+    }
+
+    static int RefOf(IntPtr L, int idx)
+    {
+        lua_pushvalue(L, idx);
+        return luaL_ref(L, RegistryIndex);
+    }
+
+    int Hook(IntPtr L, Dictionary<PbType, int> refs, string fn)
+    {
+        var t = Lookup(L, 1) ?? throw new LibraryError("type not found");
+        bool set = lua_gettop(L) >= 2;
+        if (set && lua_type(L, 2) is not (TNil or TFunction)) throw Arg(2, fn, "function expected, got " + TypeName(L, 2));
+        if (refs.TryGetValue(t, out int old)) lua_rawgeti(L, RegistryIndex, old); else lua_pushnil(L);
+        if (set)
+        {
+            if (refs.Remove(t, out int r)) luaL_unref(L, RegistryIndex, r);
+            if (lua_type(L, 2) == TFunction) refs[t] = RefOf(L, 2);
+        }
+        return 1;
+    }
+
+    // ---- pb.State userdata -----------------------------------------------------------------------
+
+    int StateFn(IntPtr L)
+    {
+        PushState(L, State);
+        if (lua_gettop(L) < 2) return 1; // only the current state was asked for
+        if (lua_type(L, 1) == TNil) { current = null; return 1; }
+        current = ToState(L, 1) ?? throw Arg(1, "pb.state", "pb.State expected, got " + TypeName(L, 1));
+        return 1;
+    }
+
+    void PushState(IntPtr L, PbState st)
+    {
+        int id = handles.FirstOrDefault(kv => ReferenceEquals(kv.Value, st)).Key;
+        if (id == 0) { id = nextHandle++; handles[id] = st; }
+        *(int*)lua_newuserdatauv(L, 4, 0) = id;
+        if (stateMeta == 0)
+        {
+            NewTable(L);
+            PushString(L, "pb.State");
+            RawSetField(L, -2, "__name");
+            s.PushFunction("pb.State.__tostring", l => { PushString(l, "pb.State: 0x" + (*(int*)lua_touserdata(l, 1)).ToString("x8")); return 1; });
+            RawSetField(L, -2, "__tostring");
+            stateMeta = luaL_ref(L, RegistryIndex);
+        }
+        lua_rawgeti(L, RegistryIndex, stateMeta);
+        lua_setmetatable(L, -2);
+    }
+
+    PbState? ToState(IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) != TUserData || lua_getmetatable(L, idx) == 0) return null;
+        lua_rawgeti(L, RegistryIndex, stateMeta);
+        bool same = lua_rawequal(L, -1, -2) != 0;
+        Pop(L, 2);
+        return same && handles.TryGetValue(*(int*)lua_touserdata(L, idx), out var st) ? st : null;
     }
 }

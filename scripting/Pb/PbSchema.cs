@@ -2,204 +2,348 @@ using System.Text;
 
 namespace Scripting.Pb;
 
-/// <summary>Field types as numbered in descriptor.proto.</summary>
+/// <summary>Field types as numbered in descriptor.proto (0: none given).</summary>
 internal enum FType
 {
-    TypeDouble = 1, TypeFloat = 2, TypeInt64 = 3, TypeUint64 = 4, TypeInt32 = 5, TypeFixed64 = 6, TypeFixed32 = 7,
+    None = 0, TypeDouble = 1, TypeFloat = 2, TypeInt64 = 3, TypeUint64 = 4, TypeInt32 = 5, TypeFixed64 = 6, TypeFixed32 = 7,
     TypeBool = 8, TypeString = 9, TypeGroup = 10, TypeMessage = 11, TypeBytes = 12, TypeUint32 = 13, TypeEnum = 14,
     TypeSfixed32 = 15, TypeSfixed64 = 16, TypeSint32 = 17, TypeSint64 = 18,
 }
 
-internal enum FLabel { LabelOptional = 1, LabelRequired = 2, LabelRepeated = 3 }
-
-internal sealed class PbEnum(string fullName)
+internal sealed unsafe class PbField
 {
-    public string FullName { get; } = fullName;
-    public Dictionary<string, int> ByName { get; } = new(StringComparer.Ordinal);
-    public Dictionary<int, string> ByNumber { get; } = new();
-    public int First { get; set; }
+    public required string Name;
+    byte[]? nameZ;
+
+    /// <summary>The name as a NUL-terminated UTF-8 string at a fixed address (Lua's API string cache then finds it again cheaply).</summary>
+    public byte* NameZ
+    {
+        get
+        {
+            if (nameZ == null)
+            {
+                int n = Encoding.UTF8.GetByteCount(Name);
+                var z = GC.AllocateArray<byte>(n + 1, pinned: true);
+                Encoding.UTF8.GetBytes(Name, z);
+                nameZ = z;
+            }
+            return (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(nameZ));
+        }
+    }
+    public int Number;
+    public FType Type;
+    public bool Repeated, Required;
+    public bool? PackedOption;
+    public string? TypeName;   // dotted, for message and enum fields
+    public string? Default;
+    public int OneofIndex = -1;
+    public string? OneofName;
+    public PbType? Ref;        // the message or enum type, linked after loading
+    public PbType Owner = null!;
+
+    public bool Matches(ReadOnlySpan<byte> key)
+    {
+        _ = NameZ;
+        return key.SequenceEqual(nameZ.AsSpan(0, nameZ!.Length - 1));
+    }
+
+    public bool IsScalarPackable => Type is not (FType.TypeString or FType.TypeBytes or FType.TypeMessage or FType.TypeGroup or FType.None);
+    public bool Packed => Repeated && IsScalarPackable && (PackedOption ?? Owner.IsProto3);
+    public bool IsMap => Repeated && Type == FType.TypeMessage && Ref is { IsMap: true };
+    public bool IsMessage => Type == FType.TypeMessage;
+
+    /// <summary>The wire type one value of this field uses.</summary>
+    public int WireType => PbWire.Of(Type);
+
+    public string TypeText => Type is FType.TypeMessage or FType.TypeEnum && TypeName != null ? TypeName : PbWire.TypeNames[(int)Type];
 }
 
-internal sealed class PbField
+internal sealed class PbType(string name)
 {
-    public required string Name { get; init; }
-    public required int Number { get; init; }
-    public required FType Type { get; init; }
-    public required FLabel Label { get; init; }
-    public string? TypeName { get; init; }
-    public string? Default { get; init; }
-    public PbMessage? Message { get; set; }
-    public PbEnum? Enum { get; set; }
+    public string Name { get; } = name;                    // ".pkg.Outer.Inner"
+    public string Basename => Name[(Name.LastIndexOf('.') + 1)..];
+    public bool IsEnum, IsMap, IsProto3, IsDead;
 
-    public bool Repeated => Label == FLabel.LabelRepeated;
-    public bool Required => Label == FLabel.LabelRequired;
+    public readonly List<PbField> Fields = new();           // declaration order
+    public readonly Dictionary<string, PbField> ByName = new(StringComparer.Ordinal);
+    public readonly Dictionary<int, PbField> ByNumber = new();
+    public readonly List<string> Oneofs = new();
 
-    /// <summary>The wire type a single value of this field uses.</summary>
-    public int WireType => Type switch
+    /// <summary>Field lookup by the address of an interned Lua key string, checked against the bytes (an address may be reused).</summary>
+    readonly Dictionary<IntPtr, PbField> byKeyAddress = new();
+
+    public unsafe PbField? FindKey(byte* key, int length)
+    {
+        var span = new ReadOnlySpan<byte>(key, length);
+        if (byKeyAddress.TryGetValue((IntPtr)key, out var f) && f.Matches(span)) return f;
+        if (!ByName.TryGetValue(Encoding.UTF8.GetString(span), out f)) return null;
+        if (byKeyAddress.Count < 4096) byKeyAddress[(IntPtr)key] = f;
+        return f;
+    }
+    PbField[]? ascending;
+    public PbField[] Ascending => ascending ??= Fields.OrderBy(f => f.Number).ToArray();
+
+    // enum values
+    public readonly List<(string Name, long Value)> Values = new();
+    public readonly Dictionary<string, long> ValueByName = new(StringComparer.Ordinal);
+    public readonly Dictionary<long, string> NameByValue = new();
+
+    public string Kind => IsEnum ? "enum" : IsMap ? "map" : "message";
+
+    public void AddField(PbField f)
+    {
+        if (ByName.Remove(f.Name, out var old)) { Fields.Remove(old); ByNumber.Remove(old.Number); }
+        if (ByNumber.Remove(f.Number, out var sameNumber)) { Fields.Remove(sameNumber); ByName.Remove(sameNumber.Name); }
+        f.Owner = this;
+        byKeyAddress.Clear();
+        Fields.Add(f);
+        ByName[f.Name] = f;
+        ByNumber[f.Number] = f;
+        ascending = null;
+    }
+
+    public void RemoveField(PbField f)
+    {
+        byKeyAddress.Clear();
+        Fields.Remove(f);
+        ByName.Remove(f.Name);
+        ByNumber.Remove(f.Number);
+        ascending = null;
+    }
+
+    public void AddValue(string name, long value)
+    {
+        Values.Add((name, value));
+        ValueByName[name] = value;
+        NameByValue.TryAdd(value, name);
+    }
+}
+
+/// <summary>Wire-type and type-name tables shared by the encoder, decoder and the format letters.</summary>
+internal static class PbWire
+{
+    public static readonly string[] WireNames = { "varint", "64bit", "bytes", "gstart", "gend", "32bit" };
+    public static readonly string[] TypeNames =
+    {
+        "<unknown>", "double", "float", "int64", "uint64", "int32", "fixed64", "fixed32", "bool", "string", "group",
+        "message", "bytes", "uint32", "enum", "sfixed32", "sfixed64", "sint32", "sint64",
+    };
+
+    public static string WireName(int w) => w is >= 0 and < 6 ? WireNames[w] : "<unknown>";
+
+    public static int Of(FType t) => t switch
     {
         FType.TypeDouble or FType.TypeFixed64 or FType.TypeSfixed64 => 1,
         FType.TypeString or FType.TypeBytes or FType.TypeMessage => 2,
         FType.TypeFloat or FType.TypeFixed32 or FType.TypeSfixed32 => 5,
         FType.TypeGroup => 3,
+        FType.None => -1,
         _ => 0,
     };
 }
 
-internal sealed class PbMessage(string fullName)
-{
-    public string FullName { get; } = fullName;
-    public List<PbField> Fields { get; } = new();
-    public Dictionary<int, PbField> ByNumber { get; } = new();
-}
-
-/// <summary>The message and enum types loaded from binary FileDescriptorSets, by full name without the leading dot.</summary>
+/// <summary>The types loaded from binary FileDescriptorSets, by dotted name.</summary>
 internal sealed class PbSchema
 {
-    public Dictionary<string, PbMessage> Messages { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, PbEnum> Enums { get; } = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PbType> types = new(StringComparer.Ordinal);
+    public readonly List<PbType> Order = new();
 
-    static string Key(string name) => name.StartsWith('.') ? name[1..] : name;
+    public static string Normalize(string name) => name.StartsWith('.') ? name : "." + name;
 
-    public PbMessage? Message(string name) => Messages.GetValueOrDefault(Key(name));
-    public PbEnum? Enum(string name) => Enums.GetValueOrDefault(Key(name));
-
-    /// <summary>Adds the types of a binary FileDescriptorSet (only the parts encoding needs are read).</summary>
-    public void Load(ReadOnlySpan<byte> descriptorSet)
+    public PbType? Find(string name)
     {
-        var set = new WireReader(descriptorSet);
-        while (!set.AtEnd)
-        {
-            var (num, wt) = Tag(ref set);
-            if (num == 1 && wt == 2) File(set.Bytes());
-            else set.Skip(wt);
-        }
-        Resolve();
+        if (name.Length == 0) return null;
+        return types.TryGetValue(Normalize(name), out var t) && !t.IsDead ? t : null;
     }
 
-    static (int, int) Tag(ref WireReader r)
+    PbType Get(string name)
     {
-        ulong t = r.Varint();
-        return ((int)(t >> 3), (int)(t & 7));
+        if (types.TryGetValue(name, out var t))
+        {
+            t.IsDead = false;
+            return t;
+        }
+        t = new PbType(name);
+        types[name] = t;
+        Order.Add(t);
+        return t;
+    }
+
+    public void Clear() { types.Clear(); Order.Clear(); }
+
+    public IEnumerable<PbType> Live => Order.Where(t => !t.IsDead);
+
+    /// <summary>Reads a FileDescriptorSet; returns the 1-based offset where reading stopped and whether it read to the end.</summary>
+    public (bool Ok, int Pos) Load(ReadOnlySpan<byte> data)
+    {
+        var r = new PbReader(data);
+        var pending = new List<(PbField Field, string? Extendee)>();
+        bool ok = true;
+        int at = 0;
+        try
+        {
+            while (!r.AtEnd)
+            {
+                at = r.Pos;
+                if (!r.TryTag(out int num, out int wt)) { r.Pos = data.Length; break; } // a truncated last tag ends the set
+                if (num == 1 && wt == 2) File(r.Bytes(), pending);
+                else if (!r.TrySkip(wt)) { r.Pos = at; ok = false; break; }
+            }
+        }
+        catch (PbReadError) { ok = false; r.Pos = at; } // reading stopped at the record that failed
+        Link(pending);
+        return (ok, r.Pos + 1);
     }
 
     static string Text(ReadOnlySpan<byte> b) => Encoding.UTF8.GetString(b);
 
-    void File(ReadOnlySpan<byte> bytes)
+    void File(ReadOnlySpan<byte> bytes, List<(PbField, string?)> pending)
     {
         string package = "";
-        var r = new WireReader(bytes);
-        while (!r.AtEnd) // the package may follow the types in principle: read it first
+        bool proto3 = false;
+        var r = new PbReader(bytes);
+        while (r.TryTag(out int num, out int wt))
         {
-            var (num, wt) = Tag(ref r);
-            if (num == 2 && wt == 2) package = Text(r.Bytes()); else r.Skip(wt);
+            if (num == 2 && wt == 2) package = Text(r.Bytes());
+            else if (num == 12 && wt == 2) proto3 = Text(r.Bytes()) == "proto3";
+            else r.Skip(wt);
         }
-        string prefix = package.Length == 0 ? "" : package + ".";
-        r = new WireReader(bytes);
-        while (!r.AtEnd)
+        string prefix = package.Length == 0 ? "" : "." + package;
+        r = new PbReader(bytes);
+        while (r.TryTag(out int num, out int wt))
         {
-            var (num, wt) = Tag(ref r);
-            if (num == 4 && wt == 2) AddMessage(prefix, r.Bytes());
-            else if (num == 5 && wt == 2) AddEnum(prefix, r.Bytes());
+            if (num == 4 && wt == 2) Message(prefix, r.Bytes(), proto3, pending);
+            else if (num == 5 && wt == 2) Enum(prefix, r.Bytes());
+            else if (num == 7 && wt == 2) pending.Add(Extension(r.Bytes()));
             else r.Skip(wt);
         }
     }
 
-    void AddEnum(string prefix, ReadOnlySpan<byte> bytes)
+    void Enum(string prefix, ReadOnlySpan<byte> bytes)
     {
+        var r = new PbReader(bytes);
         string name = "";
-        var values = new List<(string, int)>();
-        var r = new WireReader(bytes);
-        while (!r.AtEnd)
-        {
-            var (num, wt) = Tag(ref r);
-            if (num == 1 && wt == 2) name = Text(r.Bytes());
-            else if (num == 2 && wt == 2)
-            {
-                string vname = "";
-                int vnum = 0;
-                var v = new WireReader(r.Bytes());
-                while (!v.AtEnd)
-                {
-                    var (n2, w2) = Tag(ref v);
-                    if (n2 == 1 && w2 == 2) vname = Text(v.Bytes());
-                    else if (n2 == 2 && w2 == 0) vnum = unchecked((int)v.Varint());
-                    else v.Skip(w2);
-                }
-                values.Add((vname, vnum));
-            }
-            else r.Skip(wt);
-        }
-        var en = new PbEnum(prefix + name);
-        foreach (var (vname, vnum) in values)
-        {
-            en.ByName[vname] = vnum;
-            en.ByNumber.TryAdd(vnum, vname);
-        }
-        if (values.Count > 0) en.First = values[0].Item2;
-        Enums[en.FullName] = en;
-    }
-
-    void AddMessage(string prefix, ReadOnlySpan<byte> bytes)
-    {
-        string name = "";
-        var r = new WireReader(bytes);
-        while (!r.AtEnd)
-        {
-            var (num, wt) = Tag(ref r);
+        while (r.TryTag(out int num, out int wt))
             if (num == 1 && wt == 2) name = Text(r.Bytes()); else r.Skip(wt);
-        }
-        var m = new PbMessage(prefix + name);
-        Messages[m.FullName] = m;
-        r = new WireReader(bytes);
-        while (!r.AtEnd)
+        var e = Get(prefix + "." + name);
+        e.IsEnum = true;
+        r = new PbReader(bytes);
+        while (r.TryTag(out int num, out int wt))
         {
-            var (num, wt) = Tag(ref r);
+            if (num != 2 || wt != 2) { r.Skip(wt); continue; }
+            var v = new PbReader(r.Bytes());
+            string vname = "";
+            long vnum = 0;
+            while (v.TryTag(out int n2, out int w2))
+            {
+                if (n2 == 1 && w2 == 2) vname = Text(v.Bytes());
+                else if (n2 == 2 && w2 == 0) vnum = unchecked((int)v.Varint());
+                else v.Skip(w2);
+            }
+            e.AddValue(vname, vnum);
+        }
+    }
+
+    void Message(string prefix, ReadOnlySpan<byte> bytes, bool proto3, List<(PbField, string?)> pending)
+    {
+        var r = new PbReader(bytes);
+        string name = "";
+        while (r.TryTag(out int num, out int wt))
+            if (num == 1 && wt == 2) name = Text(r.Bytes()); else r.Skip(wt);
+        var m = Get(prefix + "." + name);
+        m.IsProto3 = proto3;
+        r = new PbReader(bytes);
+        var fields = new List<PbField>();
+        while (r.TryTag(out int num, out int wt))
+        {
             if (wt != 2) { r.Skip(wt); continue; }
             var body = r.Bytes();
-            if (num == 2) m.Fields.Add(Field(body));
-            else if (num == 3) AddMessage(m.FullName + ".", body);
-            else if (num == 4) AddEnum(m.FullName + ".", body);
+            switch (num)
+            {
+                case 2: fields.Add(Field(body)); break;
+                case 3: Message(m.Name, body, proto3, pending); break;
+                case 4: Enum(m.Name, body); break;
+                case 6: pending.Add(Extension(body)); break;
+                case 7: m.IsMap = MapEntryOption(body); break;
+                case 8: m.Oneofs.Add(OneofName(body)); break;
+            }
         }
-        m.Fields.Sort((a, b) => a.Number.CompareTo(b.Number));
-        foreach (var f in m.Fields) m.ByNumber[f.Number] = f;
+        foreach (var f in fields)
+        {
+            if (f.OneofIndex >= 0 && f.OneofIndex < m.Oneofs.Count) f.OneofName = m.Oneofs[f.OneofIndex];
+            m.AddField(f);
+        }
+    }
+
+    (PbField, string?) Extension(ReadOnlySpan<byte> body)
+    {
+        string? extendee = null;
+        var r = new PbReader(body);
+        while (r.TryTag(out int num, out int wt))
+            if (num == 2 && wt == 2) extendee = Text(r.Bytes()); else r.Skip(wt);
+        return (Field(body), extendee);
+    }
+
+    static bool MapEntryOption(ReadOnlySpan<byte> body)
+    {
+        var r = new PbReader(body);
+        bool map = false;
+        while (r.TryTag(out int num, out int wt))
+            if (num == 7 && wt == 0) map = r.Varint() != 0; else r.Skip(wt);
+        return map;
+    }
+
+    static string OneofName(ReadOnlySpan<byte> body)
+    {
+        var r = new PbReader(body);
+        string name = "";
+        while (r.TryTag(out int num, out int wt))
+            if (num == 1 && wt == 2) name = Text(r.Bytes()); else r.Skip(wt);
+        return name;
     }
 
     static PbField Field(ReadOnlySpan<byte> bytes)
     {
-        string name = "", typeName = "";
-        string? def = null;
-        int number = 0, label = 1, type = 0;
-        var r = new WireReader(bytes);
-        while (!r.AtEnd)
+        // a field that gives no type has proto2's default for the enum: its first value, TYPE_DOUBLE
+        var f = new PbField { Name = "", Type = FType.TypeDouble };
+        var r = new PbReader(bytes);
+        while (r.TryTag(out int num, out int wt))
         {
-            var (num, wt) = Tag(ref r);
             switch (num)
             {
-                case 1 when wt == 2: name = Text(r.Bytes()); break;
-                case 3 when wt == 0: number = (int)r.Varint(); break;
-                case 4 when wt == 0: label = (int)r.Varint(); break;
-                case 5 when wt == 0: type = (int)r.Varint(); break;
-                case 6 when wt == 2: typeName = Text(r.Bytes()); break;
-                case 7 when wt == 2: def = Text(r.Bytes()); break;
+                case 1 when wt == 2: f.Name = Text(r.Bytes()); break;
+                case 3 when wt == 0: f.Number = unchecked((int)r.Varint()); break;
+                case 4 when wt == 0: long label = (long)r.Varint(); f.Repeated = label == 3; f.Required = label == 2; break;
+                case 5 when wt == 0: f.Type = (FType)(int)r.Varint(); break;
+                case 6 when wt == 2: f.TypeName = Normalize(Text(r.Bytes())); break;
+                case 7 when wt == 2: f.Default = Text(r.Bytes()); break;
+                case 8 when wt == 2:
+                    var o = new PbReader(r.Bytes());
+                    while (o.TryTag(out int n2, out int w2))
+                        if (n2 == 2 && w2 == 0) f.PackedOption = o.Varint() != 0; else o.Skip(w2);
+                    break;
+                case 9 when wt == 0: f.OneofIndex = unchecked((int)r.Varint()); break;
                 default: r.Skip(wt); break;
             }
         }
-        return new PbField
-        {
-            Name = name, Number = number, Label = (FLabel)label, Type = (FType)type,
-            TypeName = typeName.Length == 0 ? null : typeName, Default = def,
-        };
+        if ((int)f.Type is < 1 or > 18) f.Type = FType.None;
+        return f;
     }
 
-    /// <summary>Links fields to their message and enum types (names from the parser are fully qualified).</summary>
-    void Resolve()
+    /// <summary>Adds the extensions to their extendees and links every field to its message or enum type; a type named but never defined becomes an empty message.</summary>
+    void Link(List<(PbField Field, string? Extendee)> pending)
     {
-        foreach (var m in Messages.Values)
-            foreach (var f in m.Fields)
+        foreach (var (f, extendee) in pending)
+            if (extendee != null) Get(Normalize(extendee)).AddField(f);
+        foreach (var t in Order)
+            foreach (var f in t.Fields)
             {
-                if (f.TypeName == null) continue;
-                if (f.Type == FType.TypeMessage) f.Message = Message(f.TypeName);
-                else if (f.Type == FType.TypeEnum) f.Enum = Enum(f.TypeName);
+                if (f.TypeName == null || f.Type is not (FType.TypeMessage or FType.TypeEnum)) continue;
+                f.Ref = types.TryGetValue(f.TypeName, out var rt) ? rt : null;
             }
+        foreach (var t in Order.ToArray())
+            foreach (var f in t.Fields)
+                if (f.Ref == null && f.TypeName != null && f.Type is FType.TypeMessage or FType.TypeEnum)
+                    f.Ref = Get(f.TypeName);
     }
 }

@@ -8,10 +8,11 @@ public abstract class LibraryFixture : IDisposable
     protected readonly LuaState Lua = new();
     protected readonly List<string> Logged = new();
 
-    protected LibraryFixture()
+    /// <summary><paramref name="protocolRules"/>: pb with the game protocol's wire rules, as the client opens it.</summary>
+    protected LibraryFixture(bool protocolRules = true)
     {
         Lua.Log = Logged.Add;
-        NativeLibraries.OpenAll(Lua);
+        NativeLibraries.OpenAll(Lua, protocolRules);
         Bits.LuaTablePackWrap.Register(Lua);
         Lua.DoString("""
 function hex(s)

@@ -100,7 +100,6 @@ public class StructAndStubTests : LibraryFixture
     [InlineData("struct.size('s')", "undefined sizes")]
     [InlineData("struct.pack('i', 'x')", "number expected")]
     [InlineData("socket.tcp()", "socket.core.tcp is not available")]
-    [InlineData("lpeg.match('a', 'a')", "lpeg.match is not available")]
     [InlineData("require('protobuf.c').decode('x')", "protobuf.c.decode is not available")]
     public void UnsupportedOrBadCallsRaise(string code, string fragment)
     {

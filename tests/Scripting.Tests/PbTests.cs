@@ -54,7 +54,6 @@ message Types {
     [InlineData("role.MoveToPosNtf", "{ playerID = 0, angle = 9999999, name = '', speed = -0.0 }", "08 00")]
     [InlineData("role.MoveToPosNtf", "{ angle = 0 }", "08 00 15 00 00 00 00")]
     [InlineData("role.MoveToPosNtf", "{ playerID = 300, ids = { 1, 2 }, name = 'ab', req = '' }", "08 AC 02 18 01 18 02 22 02 61 62 2A 00")]
-    [InlineData("role.MoveToPosNtf", "{ playerID = 1.9 }", "08 01")]
     [InlineData("role.MoveToPosNtf", "{ playerID = 3.0, req = 'x' }", "08 03 2A 01 78")]
     [InlineData("role.Types", "{}", "40 00")]
     [InlineData("role.Types", "{ neg = -1 }", "08 FF FF FF FF FF FF FF FF FF 01 40 00")]
@@ -95,15 +94,17 @@ message Types {
         Assert.Equal("08 05", Eval("local t = pb.decode('role.MoveToPosNtf', unhex('08 05 F8 06 07 FA 06 01 41')) return hex(pb.encode('role.MoveToPosNtf', t))"));
 
     [Theory]
-    [InlineData("08")]
-    [InlineData("22 05 61")]
-    [InlineData("15 00 00")]
-    [InlineData("08 FF FF")]
-    public void TruncatedPayloadFails(string hex)
+    [InlineData("08", "invalid varint value at offset 2")]
+    [InlineData("22 05 61", "unfinished bytes (len 5 at offset 3)")]
+    [InlineData("15 00 00", "invalid fixed32 value at offset 2")]
+    [InlineData("08 FF FF", "invalid varint value at offset 2")]
+    [InlineData("0D 00 00 00 00", "type mismatch for field 'playerID' at offset 2, varint expected for type uint32, got 32bit")]
+    [InlineData("1D 00 00 00 00", "type mismatch for repeated field 'ids' at offset 2, varint expected for type uint32, got 32bit")]
+    public void TruncatedOrMismatchedPayloadFails(string hex, string message)
     {
         var r = EvalAll($"return pcall(pb.decode, 'role.MoveToPosNtf', unhex('{hex}'))");
         Assert.Equal(false, r[0]);
-        Assert.Contains("truncated", (string)r[1]!);
+        Assert.Equal(message, (string)r[1]!);
     }
 
     [Fact]
@@ -119,11 +120,12 @@ return t.neg, t.z, t.flag, t.d, t.kind, t.inner.id, t.inner.tag, #t.items, t.ite
     }
 
     [Theory]
-    [InlineData("pb.encode('role.Nope', {})", "does not exist")]
-    [InlineData("pb.encode('role.Types', { kind = 'KIND_Z' })", "unknown enum value")]
-    [InlineData("pb.encode('role.Types', { neg = 'x' })", "number expected")]
-    [InlineData("pb.encode('role.Types', { inner = 5 })", "table expected")]
-    [InlineData("pb.option('int64_as_string')", "pb.option is not available")]
+    [InlineData("pb.encode('role.Nope', {})", "type 'role.Nope' does not exists")]
+    [InlineData("pb.encode('role.Types', { kind = 'KIND_Z' })", "(can not encode unknown enum 'KIND_Z' at field 'kind')")]
+    [InlineData("pb.encode('role.Types', { neg = 'x' })", "(number/'#number' expected for field 'neg', got string)")]
+    [InlineData("pb.encode('role.MoveToPosNtf', { playerID = 1.9 })", "(number/'#number' expected for field 'playerID', got string)")]
+    [InlineData("pb.encode('role.Types', { inner = 5 })", "(table expected at field 'inner', got number)")]
+    [InlineData("pb.option('bogus')", "(invalid option 'bogus')")]
     public void BadInputRaisesAClearError(string code, string fragment)
     {
         var r = EvalAll($"return pcall(function() return {code} end)");
@@ -138,6 +140,7 @@ return t.neg, t.z, t.flag, t.d, t.kind, t.inner.id, t.inner.tag, #t.items, t.ite
         Assert.Equal(2.0, Eval("return pb.enum('role.Kind', 'KIND_B')"));
         Assert.Equal("KIND_A", Eval("return pb.enum('role.Kind', 1)"));
         Assert.Equal(9999999.0, Eval("return pb.defaults('role.MoveToPosNtf').angle"));
-        Assert.Equal(false, Eval("return (pb.load('\\255\\255'))"));
+        Assert.Equal(new object?[] { true, 3.0 }, EvalAll("return pb.load('\\255\\255')")); // a truncated last tag ends the set
+        Assert.Equal(new object?[] { false, 1.0 }, EvalAll("return pb.load('\\10\\5\\1')"));
     }
 }

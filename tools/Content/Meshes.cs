@@ -50,6 +50,8 @@ public static class Meshes
         return Single(name, d, colour);
     }
 
+    public static byte[] FromData(string name, MeshData d, Vector4 colour) => Single(name, d, colour);
+
     static byte[] Single(string name, MeshData d, Vector4 colour)
     {
         var b = new GlbBuilder();

@@ -13,6 +13,15 @@ public static class Sounds
     /// <summary>A soft chime for windows opening: two tones, 250 ms.</summary>
     public static byte[] Chime() => Tone(660, 0.25f, 9f, second: 990);
 
+    /// <summary>A hit: a low thump with noise, 150 ms.</summary>
+    public static byte[] Hit() => Tone(140, 0.15f, 25f, second: 310);
+
+    /// <summary>A footstep: a short low tone, 80 ms.</summary>
+    public static byte[] Step() => Tone(90, 0.08f, 40f);
+
+    /// <summary>A two-second music loop of soft alternating tones.</summary>
+    public static byte[] Music() => Tone(220, 2f, 0.5f, second: 330);
+
     static byte[] Tone(float hz, float seconds, float decay, float second = 0)
     {
         int n = (int)(SampleRate * seconds);

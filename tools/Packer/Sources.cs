@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tools.Content;
+using Tools.Content.Maps;
 
 namespace Tools.Packer;
 
@@ -8,6 +9,7 @@ namespace Tools.Packer;
 public sealed class Sources(string samplesDir)
 {
     readonly Dictionary<string, byte[]> cache = new();
+    readonly Dictionary<string, MapBuild> maps = new();
 
     public byte[] Get(string source)
     {
@@ -36,8 +38,20 @@ public sealed class Sources(string samplesDir)
         }
     }
 
-    static byte[] Generate(string[] a) => a[0] switch
+    MapBuild Map(string name)
     {
+        if (!maps.TryGetValue(name, out var m)) maps[name] = m = new MapBuild(MapRecipe.Load(samplesDir, name));
+        return m;
+    }
+
+    byte[] Generate(string[] a) => a[0] switch
+    {
+        "map-scene" => System.Text.Encoding.UTF8.GetBytes(Map(a[1]).SceneTemplate()),
+        "map-collision" => Map(a[1]).GroundMesh().ToBytes(),
+        "map-navmesh" => Map(a[1]).NavMesh().ToBytes(),
+        "map-ground" => Map(a[1]).GroundModel(),
+        "map-minimap" => Map(a[1]).MiniMap(),
+        "map-config" => Map(a[1]).Config(),
         "ground" => Meshes.Ground(),
         "ground-texture" => Textures.Ground(),
         "loading-bg" => Textures.LoadingBackground(512, 288, Rgb(a[1]), Rgb(a[2])),
@@ -45,7 +59,13 @@ public sealed class Sources(string samplesDir)
         "box" => Meshes.Box(a[1], Colour(a[2]), V3(a[3])),
         "pyramid" => Meshes.Pyramid(a[1], Colour(a[2]), F(a[3])[0], F(a[3])[1]),
         "cylinder" => Meshes.Cylinder(a[1], Colour(a[2]), F(a[3])[0], F(a[3])[1]),
-        "figure" => Figure.Model(Colour(a[1])),
+        "figure" => Figure.Model(Colour(a[1]), a.Length > 2 ? F(a[2])[0] : 1f),
+        "sword" => Props.Sword(Colour(a[1])),
+        "wings" => Props.Wings(Colour(a[1])),
+        "mount" => Props.Mount(Colour(a[1])),
+        "hit" => Sounds.Hit(),
+        "step" => Sounds.Step(),
+        "music" => Sounds.Music(),
         "clip" => Figure.Clip(a[1]),
         "click" => Sounds.Click(),
         "chime" => Sounds.Chime(),

@@ -17,16 +17,16 @@ public static class DemoResources
 
     /// <summary>
     /// Starts the local server (when <paramref name="resourcesUrl"/> is null) and packs both sets for the address.
-    /// Returns the running server, or null when an outside server is used or the samples are missing.
+    /// Returns the running server, or null when an outside server is used or the samples are missing;
+    /// <paramref name="url"/> is the resource address this run uses (the port the local server took), or null.
     /// </summary>
-    public static ResourceServer? Start(string? resourcesUrl, bool scramble)
+    public static ResourceServer? Start(string? resourcesUrl, bool scramble, out string? url)
     {
+        url = resourcesUrl?.TrimEnd('/');
         var samples = SamplePack.SamplesDir;
         if (samples == null) { Engine.Log.Warning("sample content not found: the application package is used as it is"); return null; }
         ResourceServer? server = null;
-        string url;
-        if (resourcesUrl != null) url = resourcesUrl.TrimEnd('/');
-        else
+        if (url == null)
         {
             var configured = new Uri(Client.ResourceSettings.Current.rootUrl);
             server = StartLocal(configured.Port);

@@ -13,6 +13,7 @@ public static class Bindings
     {
         typeof(Action<ModuleParams>), typeof(Action<ModuleParams, float>), typeof(Action<ModuleParams, List<string>>), typeof(Action<Module>),
         typeof(Action), typeof(Action<bool>), typeof(Action<bool, string>),
+        typeof(Action<UIItemRender>), typeof(Func<object?, object?, int>), typeof(Widgets.EventDelegate.Callback),
     };
 
     public static void Register(LuaState state)
@@ -61,6 +62,8 @@ public static class Bindings
             .Register<SkillAoeStartType>()
             .Register(typeof(ColdControl))
             .Register(typeof(BattleTools))
+            // the world: navigation
+            .Register(typeof(NavPathUtils))
             // modules, windows and scene layers
             .Register<ModuleManager>()
             .Register<ModuleUtil>()

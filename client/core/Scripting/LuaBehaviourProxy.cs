@@ -8,8 +8,11 @@ public class LuaBehaviourProxy : Component
 {
     public LuaFunction? fnStart, fnEnable, fnDisable, fnDestroy;
     public string luaClass = "";
-    public bool isInit;
+    /// <summary>Not copied: a copy of a template makes its own script object.</summary>
+    [NonSerialized] public bool isInit;
     LuaTable? _luaObj;
+    /// <summary>The script object was given to this proxy (a copy only holds its template's until it starts).</summary>
+    bool owned;
 
     /// <summary>The script object (after <see cref="Init"/>).</summary>
     public LuaTable? luaObj
@@ -31,8 +34,9 @@ public class LuaBehaviourProxy : Component
     public static LuaBehaviourProxy AddLuaBehavior(GameObject obj, LuaTable luaobj)
     {
         var proxy = obj.GetComponent<LuaBehaviourProxy>() ?? obj.AddComponent<LuaBehaviourProxy>();
-        if (!ReferenceEquals(proxy._luaObj, luaobj)) proxy._luaObj?.Dispose();
+        if (!ReferenceEquals(proxy._luaObj, luaobj) && proxy.owned) proxy._luaObj?.Dispose();
         proxy._luaObj = luaobj;
+        proxy.owned = true;
         var name = luaobj.State is LuaMainState main ? main.GetField(luaobj, "__cname") : luaobj["__cname"];
         proxy.luaClass = LuaConfigHelp.ToText(name);
         (name as IDisposable)?.Dispose();
@@ -43,6 +47,7 @@ public class LuaBehaviourProxy : Component
     {
         if (isInit) return;
         isInit = true;
+        if (!owned) _luaObj = null;   // copied from a template: that object is the template's
         if (!string.IsNullOrEmpty(luaClass)) CreateLuaProxy(GameObject, luaClass);
     }
 
@@ -70,7 +75,7 @@ public class LuaBehaviourProxy : Component
         fnStart?.Dispose();
         fnEnable?.Dispose();
         fnDisable?.Dispose();
-        _luaObj?.Dispose();
+        if (owned) _luaObj?.Dispose();
         _luaObj = null;
         fnStart = fnEnable = fnDisable = fnDestroy = null;
     }

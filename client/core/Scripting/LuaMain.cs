@@ -129,7 +129,7 @@ public class LuaMain : Component, IScriptTaskHost
     {
         luaState = new LuaMainState();
         ScriptSeams.Install();
-        Scripting.Libraries.NativeLibraries.OpenAll(luaState);
+        Scripting.Libraries.NativeLibraries.OpenAll(luaState, protocolRules: true);
         yield return null;
         Progress(0.61f);
         Bindings.Register(luaState);

@@ -17,12 +17,25 @@ public sealed class AssetBundle
     public string name { get; }
     public bool isUnloaded { get; private set; }
 
+    MapSceneContent? scene;
+    EngineHost? sceneHost;
+
     AssetBundle(string name, List<KbndEntry> list)
     {
         this.name = name;
         foreach (var e in list) entries[e.name] = e;
         names = list.Select(e => e.name).ToArray();
+        // a map bundle makes its scene loadable by name on the current host, until it is unloaded
+        if (entries.TryGetValue(MapSceneContent.RootName, out var root) && root.kind == KbndKind.Template && EngineHost.Current is { } host)
+        {
+            scene = new MapSceneContent(this);
+            sceneHost = host;
+            host.Scenes.RegisterContent(MapSceneContent.SceneNameOf(name), scene);
+        }
     }
+
+    /// <summary>The scene this map bundle provides, or null.</summary>
+    public string? sceneName => scene == null ? null : MapSceneContent.SceneNameOf(name);
 
     /// <summary>Reads the entry table; a bad file throws <see cref="KbndFormatException"/>.</summary>
     public static AssetBundle Create(byte[] bytes, string name = "") => new(name, KbndFormat.Read(bytes));
@@ -94,6 +107,7 @@ public sealed class AssetBundle
     {
         if (isUnloaded) return;
         isUnloaded = true;
+        if (scene != null) sceneHost!.Scenes.UnregisterContent(MapSceneContent.SceneNameOf(name), scene);
         if (unloadAllLoadedObjects)
             foreach (var o in loaded.Values) EngineObject.DestroyImmediate(o);
         loaded.Clear();
@@ -128,10 +142,17 @@ public sealed class AssetBundle
                 return new ModelAsset(e.name, data);
             case KbndKind.Clip:
                 Require(data, "glTF"u8, where, "GLB");
-                return new AnimationClip(e.name, data);
+                try { return AnimationClip.FromGlb(e.name, data); }
+                catch (ModelFormatException x) { throw new KbndFormatException(x.Message); }
             case KbndKind.Audio:
                 if (!(Starts(data, "RIFF"u8) || Starts(data, "OggS"u8))) throw new KbndFormatException($"audio {where} is neither WAV nor OGG");
                 return new AudioClipAsset(e.name, data);
+            case KbndKind.Mesh:
+                try { return PhysicsMesh.FromBytes(e.name, data); }
+                catch (InvalidDataException x) { throw new KbndFormatException($"{where}: {x.Message}"); }
+            case KbndKind.NavMesh:
+                try { var nav = NavMeshData.FromBytes(data); nav.Name = e.name; return nav; }
+                catch (NavMeshFormatException x) { throw new KbndFormatException($"{where}: {x.Message}"); }
             case KbndKind.Font:
                 if (!(Starts(data, [0, 1, 0, 0]) || Starts(data, "true"u8) || Starts(data, "OTTO"u8))) throw new KbndFormatException($"font {where} is not a TrueType face");
                 return new FontAsset(e.name, data);

@@ -1,3 +1,4 @@
+using Engine;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -13,6 +14,8 @@ public enum KbndKind : byte
     Font = 5,       // TTF
     Bytes = 6,      // raw bytes
     Clip = 7,       // GLB holding one animation clip
+    Mesh = 8,       // collision triangles ("KMSH")
+    NavMesh = 9,    // navigation mesh ("KNAV")
 }
 
 public readonly record struct KbndEntry(string name, KbndKind kind, ReadOnlyMemory<byte> data);
@@ -90,7 +93,7 @@ public static class KbndFormat
             string name = Encoding.UTF8.GetString(s.Slice(p + 2, n));
             p += 2 + n;
             byte kind = s[p++];
-            if (kind < (byte)KbndKind.Template || kind > (byte)KbndKind.Clip) throw Bad(i, $"unknown kind {kind} of '{name}'");
+            if (kind < (byte)KbndKind.Template || kind > (byte)KbndKind.NavMesh) throw Bad(i, $"unknown kind {kind} of '{name}'");
             uint off = BinaryPrimitives.ReadUInt32LittleEndian(s[p..]); p += 4;
             uint len = BinaryPrimitives.ReadUInt32LittleEndian(s[p..]); p += 4;
             if (off < TableStart || (ulong)off + len > (ulong)s.Length) throw Bad(i, $"data of '{name}' out of range");
@@ -114,29 +117,4 @@ public static class KbndFormat
     }
 
     static KbndFormatException Bad(uint i, string what) => new($"bundle damaged: entry {i}: {what}");
-}
-
-/// <summary>CRC-32 (IEEE 802.3, reflected, polynomial 0xEDB88320).</summary>
-public static class Crc32
-{
-    static readonly uint[] table = Build();
-
-    static uint[] Build()
-    {
-        var t = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[i] = c;
-        }
-        return t;
-    }
-
-    public static uint Compute(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in data) c = table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return ~c;
-    }
 }

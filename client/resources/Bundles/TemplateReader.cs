@@ -129,6 +129,8 @@ public static class TemplateReader
             if (u == typeof(Vector3)) return new Vector3(F(v, 0), F(v, 1), F(v, 2));
             if (u == typeof(Vector4)) return new Vector4(F(v, 0), F(v, 1), F(v, 2), F(v, 3));
             if (u == typeof(Quaternion)) return Quaternion.CreateFromYawPitchRoll(Rad(F(v, 1)), Rad(F(v, 0)), Rad(F(v, 2)));
+            if (u == typeof(Engine.Color)) return new Engine.Color(F(v, 0), F(v, 1), F(v, 2), v.GetArrayLength() > 3 ? F(v, 3) : 1f);
+            if (u == typeof(ParticleBurst)) return new ParticleBurst(F(v, 0), v[1].GetInt32());
             if (u == typeof(Color32)) return new Color32(B(v, 0), B(v, 1), B(v, 2), v.GetArrayLength() > 3 ? B(v, 3) : (byte)255);
             if (u.IsArray)
             {

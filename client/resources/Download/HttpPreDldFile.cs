@@ -235,6 +235,7 @@ public class HttpPreDldFile : Component
         s.state = FileState.Verified;
         _baseLoadSize += s.file.size;
         AssetVersion.instance.UpdateLocalMD5(s.file.fileName!);
+        PrintDotManager.ins.PrintLoadAction("load_loading");
         if (!_isStopLoading && Enabled) Fill();
         CheckEnd();
     }

@@ -110,6 +110,7 @@ public class LoadingMediator : Mediator
     static IEnumerator UpdateTask(LoadingUI ui)
     {
         PrintDotManager.ins.PrintDot(EnumPrintDotType.CHECK_UPDATE_ASSETS);
+        PrintDotManager.ins.PrintLoadAction("load_resource");
         yield return new WaitForSeconds(0.01f);
         LMainApp.Instatce?.HideMask();
         var help = GameVars.updateAssetHelp;

@@ -60,7 +60,7 @@ public partial class AssetVersion : Component
         if (!allVersionFiles.TryGetValue(url, out var f)) { Log.Warning(Missing + url); return null; }
         if (f.localVersion == f.version) { Log.Warning("不需要更新的资源，资源名 = " + url); return null; }
         Log.Warning("加载远端资源，资源名 = " + HttpHelp.rootUrl + url);
-        return string.Format("{0}/ver/{1}/{2}", HttpHelp.rootUrl, f.version, f.fileMD5Name);
+        return RemoteFile.Url(f); // the form the downloaders fetch
     }
 
     public string? ServerFileMd5FromUrl(string url)

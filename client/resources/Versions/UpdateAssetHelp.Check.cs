@@ -19,15 +19,23 @@ public partial class UpdateAssetHelp
     /// <summary>Clock of the seven-day rule (unix seconds); replaceable by tests.</summary>
     public static Func<long> UtcNowSeconds = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-    /// <summary>The resource base URL of a record: remote, else intranet; null when neither is usable.</summary>
-    static string? ChooseBaseUrl(AppVersion record, out bool remote)
+    /// <summary>
+    /// The resource base URL of a record: remote (the launcher's address in its place when it names one), else
+    /// intranet; null when neither is usable.
+    /// </summary>
+    internal static string? ChooseBaseUrl(AppVersion record, out bool remote)
     {
         remote = !string.IsNullOrEmpty(record.remoteResUrl) && !GameVars.isIntranetRes;
-        var url = remote ? record.remoteResUrl : record.intranetResUrl;
+        var url = !remote ? record.intranetResUrl : string.IsNullOrEmpty(GameVars.launchResUrl) ? record.remoteResUrl : GameVars.launchResUrl;
         return string.IsNullOrEmpty(url) ? null : url;
     }
 
     string Query() => "?ver=" + random.Next(1, 99999);
+
+    /// <summary>Analytics action 24 with the role's report data and the step's "custom_event_name".</summary>
+    /// <summary>Share of the body that arrived: received bytes against the announced length, when there is one.</summary>
+    static float BodyProgress(WebRequest req) =>
+        req.ContentLength > 0 ? (float)Math.Min(1.0, (double)req.DownloadedBytes / req.ContentLength) : req.Progress;
 
     /// <summary>The step-wise check; the loading screen waits for it, then reads <see cref="resRemoteState"/> and <see cref="totleSize"/>.</summary>
     public IEnumerator initRes()
@@ -76,12 +84,16 @@ public partial class UpdateAssetHelp
         initLocalRes();
         Log.Info(string.Format("initRes Step {0}, totleSize {1}", 10, totleSize));
         if (totleSize > 0) yield break;
+        // the app record goes first: a run stopped before the list is merged checks again, as the equal-version
+        // shortcut holds only with every listed file present
+        cacheServerAppVersion();
         AssetVersion.instance.InitServer(server, false);
+        // nothing was fetched: the merged list still counts only once every file it names is in place
         var verified = new CacheVerifier.Result();
         yield return VerifyRegistry(verified);
         if (!verified.Ok) yield break;
-        cacheServerAppVersion();
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_SPLIT);
+        PrintDotManager.ins.PrintLoadAction("load_finish");
         Log.Info(string.Format("initRes Step {0}", 11));
     }
 
@@ -142,7 +154,7 @@ public partial class UpdateAssetHelp
                 yield return null;
             }
             if (timedOut) continue;
-            if (!req.IsError && req.Data is { Length: > 0 })
+            if (BodyProgress(req) > 0.99f && !req.IsError && req.Data is { Length: > 0 })
             {
                 serverData = getVersionData(req.Data);
                 if (serverData != null) yield break;

@@ -140,6 +140,7 @@ public partial class UpdateAssetHelp
         if (GameVars.isMinPackage) PlayerPrefs.SetInt("IsMinPackage", 1);
         cacheServerAppVersion();
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_END);
+        PrintDotManager.ins.PrintLoadAction("load_finish");
     }
 
     /// <summary>True on a review server: the target server's test entry or the first login server is named "apple".</summary>

@@ -20,9 +20,8 @@ public partial class UpdateAssetHelp
         var cur = currVersion;
         if (cur != null)
         {
-            bool intranet = string.IsNullOrEmpty(cur.remoteResUrl) || GameVars.isIntranetRes;
-            var url = intranet ? cur.intranetResUrl : cur.remoteResUrl;
-            if (string.IsNullOrEmpty(url))
+            var url = ChooseBaseUrl(cur, out _);
+            if (url == null)
             {
                 resRemoteState = UpdateAssetState.NO_NEED_UPDATE;
                 yield break;

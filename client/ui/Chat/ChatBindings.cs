@@ -22,5 +22,13 @@ public static class ChatBindings
         .Register<RichLabel>()
         .Register<RichInput>()
         .Register<UIEncodeInput>()
-        .Register<EncodeUrlInfo>();
+        .Register<EncodeUrlInfo>()
+        .Register<UIListViewLayout>()
+        .Register<UIVirtualList>()
+        .Register<UIListView>()
+        .Register<UICustomScrollView>()
+        .Register<UIListView_DragScrollView>()
+        .Register<UIProgressiveStack>()
+        .Register<UIProgressiveCycleListView>()
+        .Register<UIProgressiveListView>();
 }

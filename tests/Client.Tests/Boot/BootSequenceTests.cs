@@ -34,17 +34,26 @@ public class BootSequenceTests
             "varn GamePreStartLoader.PreStartLoader", "varn GamePreStartLoader.PreStartLoader End",
         }, steps);
         Assert.Equal(30, Time.TargetFrameRate);
-        Assert.Equal(LogLevel.Info, Log.MinLevel); // a developer build keeps every level
+        Assert.Equal(LogLevel.Info, Log.MinLevel); // the fixture's switch for every level
     }
 
-    [Fact]
-    public void Release_build_logs_errors_only()
+    [Theory]
+    [InlineData(false, false, LogLevel.Error)]
+    [InlineData(true, false, LogLevel.Info)]
+    [InlineData(false, true, LogLevel.Info)]
+    public void The_shipped_build_logs_errors_only_unless_pre_update_or_the_switch_for_every_level(bool preUpdate, bool allLevels, LogLevel expected)
     {
         using var f = new ClientFixture();
-        GameVersion.isDevelopBuild = false;
+        LogEnableVars.enableAllLogLevels = allLevels;
+        // a pre-update build: hot update on and the device's pre-update preference set
+        GameVersion.isHotUpdate = preUpdate;
+        PlayerPrefs.SetInt(PlayerPrefsMacro.APP_IsPreUpdate, preUpdate ? 1 : 0);
         try { ClientBoot.CreateFirstScene(); }
-        finally { GameVersion.isDevelopBuild = true; }
-        Assert.Equal(LogLevel.Error, Log.MinLevel);
+        finally { GameVersion.isHotUpdate = false; }
+        Assert.Equal(preUpdate, GameVars.isPreUpdate);
+        Assert.Equal(expected, Log.MinLevel);
+        Log.Warning("kept only with every level");
+        Assert.Equal(allLevels || preUpdate, f.Lines.Contains("kept only with every level"));
     }
 
     [Fact]

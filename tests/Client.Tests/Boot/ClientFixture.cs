@@ -11,7 +11,7 @@ public sealed class ClientFixture : IDisposable
     public readonly List<string> Lines = new();
     readonly Action<LogLevel, string, string> hook;
 
-    public ClientFixture(IClock? clock = null)
+    public ClientFixture(IClock? clock = null, IBackend? backend = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "client-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -19,7 +19,8 @@ public sealed class ClientFixture : IDisposable
         PlayerPrefs.Use(new PrefsStore(Path.Combine(Root, "prefs")));
         MainThreadQueue.Clear(); // hand-offs of earlier tests' requests
         ClientRuntime.Reset();
-        Host = clock == null ? EngineHost.CreateHeadless() : new EngineHost(clock, new HeadlessBackend());
+        LogEnableVars.enableAllLogLevels = true; // tests read the info lines; the shipped rule has its own test
+        Host = clock == null && backend == null ? EngineHost.CreateHeadless() : new EngineHost(clock ?? new ManualClock(), backend ?? new HeadlessBackend());
         hook = (l, m, s) => { lock (Lines) Lines.Add(m); };
         Log.MessageReceived += hook;
     }

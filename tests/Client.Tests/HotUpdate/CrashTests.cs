@@ -36,7 +36,7 @@ public class CrashTests
         public string LogPath => Path.Combine(Persistent, "log.txt");
 
         public Process Start(int frames) => Process.Start(new ProcessStartInfo("dotnet",
-            [AppDll!, "--headless", "--frames", frames.ToString(), "--resources", url, "--persistent", Persistent, "--package", Package, "--data", Path.Combine(root, "data")])
+            [AppDll!, "--headless", "--log-all", "--frames", frames.ToString(), "--resources", url, "--persistent", Persistent, "--package", Package, "--data", Path.Combine(root, "data")])
         {
             RedirectStandardOutput = true, RedirectStandardError = true,
         })!;

@@ -28,6 +28,19 @@ public class DownloaderTests
     }
 
     [Fact]
+    public async Task Single_file_downloader_logs_the_address_it_fetches_also_for_a_base_ending_in_a_slash()
+    {
+        await using var w = await DownloaderWorld.StartAsync(1);
+        HttpHelp.rootUrl = w.Server.BaseUrl; // ends in "/"
+        var done = new List<string>();
+        HttpDldFile.Load(w.Files[0].fileName!, n => done.Add(n), null);
+        Assert.True(w.StepUntil(() => done.Count == 1));
+        var expected = w.Server.BaseUrl + "ver/2/" + w.Files[0].fileMD5Name;
+        Assert.Contains("Download File : " + expected, w.F.Lines);
+        Assert.Equal(["/ver/2/" + w.Files[0].fileMD5Name], w.Requests());
+    }
+
+    [Fact]
     public async Task Single_file_downloader_makes_four_attempts_the_last_two_queried_then_reports_the_mismatch()
     {
         await using var w = await DownloaderWorld.StartAsync(2);

@@ -165,11 +165,16 @@ public class BridgeControlTests
         var go = new GameObject("BridgeControl");
         var b = go.AddComponent<BridgeControl>();
         b.platform = RuntimePlatform.IPhonePlayer;
-        b.callBack("{\"code\":1}");
+        const string login = "{\"type\":\"login\",\"token\":\"SESSION-SECRET\"}";
+        b.callBack(login);
         b.callBack("two");
         Assert.Equal(2.0, s.Eval("return #got"));
+        Assert.Equal(login, s.Eval("return got[1]")); // the scripts get the whole answer
         Assert.Equal("two", s.Eval("return got[2]"));
-        Assert.Contains(s.F.Lines, l => l == "BridgeControl callBack : {\"code\":1}");
+        // the log names the answer's kind only, never its token
+        Assert.Contains(s.F.Lines, l => l == "BridgeControl callBack : type login");
+        Assert.Contains(s.F.Lines, l => l == "callBack201::text of 3 characters");
+        Assert.DoesNotContain(s.F.Lines, l => l.Contains("SESSION-SECRET"));
 
         s.Lua.DoString("quarn_sdk = nil");
         var other = new IOSBrige();

@@ -36,6 +36,7 @@ public class RobotTests
 
         public void Dispose()
         {
+            if (Robot.IsAlive) EngineObject.DestroyImmediate(Robot.GameObject);
             W.Dispose();
             Collector.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
@@ -49,12 +50,12 @@ public class RobotTests
         Log.Warning("a warning");
         Log.Write(LogLevel.Error, "broken thing", "\n  at Game.Step()");
         Log.Exception(new InvalidOperationException("bad state"));
-        Assert.True(w.WaitFor(() => w.Collector.Posts.Count >= 2 && w.W.Lines().Count(l => l.StartsWith("Send Success : ")) >= 2));
+        Assert.True(w.WaitFor(() => w.Contents().Count(c => c.Contains("bad state") || c.Contains("broken thing")) >= 2));
         w.W.F.Host.Step(1f / 30, 5);
         var contents = w.Contents();
-        Assert.Equal(2, contents.Count);
-        Assert.EndsWith("\nbroken thing\n  at Game.Step()", contents[0]);
-        Assert.Contains("\nInvalidOperationException: bad state", contents[1]);
+        Assert.Single(contents, c => c.EndsWith("\nbroken thing\n  at Game.Step()"));
+        Assert.Single(contents, c => c.Contains("\nInvalidOperationException: bad state"));
+        Assert.DoesNotContain(contents, c => c.Contains("just info") || c.Contains("a warning"));
         var post = w.Collector.Posts[0];
         Assert.Equal(("/robot/send", "?access_token=" + Token, "application/json"), (post.path, post.query, post.contentType));
         Assert.Contains("Send Success : ok", w.W.Lines());
@@ -94,11 +95,11 @@ public class RobotTests
     public void Texts_with_the_word_Sound_after_their_first_character_are_skipped(string text, bool sent)
     {
         using var w = new World();
+        var started = new List<string>();
+        HttpPostDingDingRobot.ReportStarted += started.Add;
         w.Robot.SendErrorReport(text);
-        w.Robot.SendErrorReport("marker");
-        Assert.True(w.WaitFor(() => w.Contents().Any(c => c.EndsWith("marker"))));
-        w.W.F.Host.Step(1f / 30, 5);
-        Assert.Equal(sent, w.Contents().Any(c => c.EndsWith("\n" + text)));
+        Assert.Equal(sent, started.Contains(text));
+        if (sent) Assert.True(w.WaitFor(() => w.Contents().Any(c => c.EndsWith("\n" + text))));
     }
 
     [Fact]
@@ -137,6 +138,17 @@ public class RobotTests
         w.Robot.SendErrorReport("kept here");
         w.W.F.Host.Step(1f / 30, 10);
         Assert.Empty(w.Collector.Posts);
+    }
+
+    [Fact]
+    public void The_shipped_settings_hold_no_token_so_no_report_leaves_the_machine()
+    {
+        var shipped = PlatformSettings.Load(Path.Combine(AppContext.BaseDirectory, PlatformSettings.FileName));
+        Assert.Equal(("", ""), (shipped.robotToken, shipped.robotErrorToken));
+        Assert.Equal(("", ""), (shipped.RobotUrl, shipped.RobotErrorUrl));
+        Assert.NotEqual("", shipped.robotHost);
+        // a missing or broken file gives the same: nothing is sent
+        Assert.Equal("", PlatformSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-dir-43", "platform.json")).RobotUrl);
     }
 
     [Fact]

@@ -25,16 +25,41 @@ public class ContentGeneratorTests
     }
 
     [Fact]
-    public void Figure_has_a_skin_of_seven_joints_and_three_clips()
+    public void Figure_has_a_biped_skin_of_22_joints_and_the_character_clips()
     {
         var model = ModelRoot.ParseGLB(Figure.Model(new(0.8f, 0.3f, 0.2f, 1)));
-        Assert.Equal(7, model.LogicalSkins.Single().JointsCount);
-        Assert.Equal(["idle", "run", "attack"], model.LogicalAnimations.Select(a => a.Name));
+        Assert.Equal(22, model.LogicalSkins.Single().JointsCount);
+        Assert.Equal(["Stand", "Run", "Walk", "Attack", "Hurt", "Dead", "Jump", "Ride", "Born"], model.LogicalAnimations.Select(a => a.Name));
         Assert.All(model.LogicalAnimations, a => Assert.True(a.Duration > 0));
         Assert.Equal(Figure.Model(new(0.8f, 0.3f, 0.2f, 1)), Figure.Model(new(0.8f, 0.3f, 0.2f, 1)));
-        var clip = ModelRoot.ParseGLB(Figure.Clip("run"));
+        var clip = ModelRoot.ParseGLB(Figure.Clip("Run"));
         Assert.Empty(clip.LogicalMeshes);
-        Assert.Equal("run", clip.LogicalAnimations.Single().Name);
+        Assert.Equal("Run", clip.LogicalAnimations.Single().Name);
+    }
+
+    [Fact]
+    public void The_figure_instantiates_with_bones_as_objects_and_plays_its_clips()
+    {
+        using var host = Engine.EngineHost.CreateHeadless();
+        var asset = new Engine.ModelAsset("Model_hero", Figure.Model(new(0.8f, 0.3f, 0.2f, 1), 1.5f));
+        var hero = Engine.EngineObject.Instantiate(asset.Prefab);
+        var hand = hero.Transform.FindDeep("Bip001 R Hand")!;
+        var weapon = hero.Transform.FindDeep("Bip001 Weapon")!;
+        Assert.Same(hand, weapon.Parent);
+        var skin = hero.GetComponentsInChildren<Engine.SkinnedMeshRenderer>().Single();
+        Assert.Equal(22, skin.bones.Length);
+        Assert.All(skin.bones, b => Assert.True(b.IsChildOf(hero.Transform)));
+        var animator = hero.GetComponent<Engine.Animator>()!;
+        Assert.False(animator.GetCurrentAnimatorStateInfo(0).loop && animator.GetCurrentAnimatorStateInfo(0).IsName("Dead"));
+        animator.Play("Dead", 0, 0);
+        host.Step(0.1f, 12);
+        var dead = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.False(dead.loop);
+        Assert.True(dead.normalizedTime > 1);
+        Assert.True(hero.Transform.FindDeep("Bip001 Pelvis")!.Position.Y < 0.5f);   // scaled figure lies on the ground
+        var clip = Engine.AnimationClip.FromGlb("Run", Figure.Clip("Run"));
+        Assert.True(clip.isLooping);
+        Assert.Equal(0.7f, clip.length, 3);
     }
 
     [Fact]

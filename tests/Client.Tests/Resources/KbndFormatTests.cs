@@ -1,3 +1,4 @@
+using Engine;
 using Client;
 
 namespace Client.Tests.Resources;

@@ -11,7 +11,7 @@ public sealed class ScriptState : IDisposable
     public ScriptState(string? script = null)
     {
         Lua = new LuaMainState();
-        Scripting.Libraries.NativeLibraries.OpenAll(Lua);
+        Scripting.Libraries.NativeLibraries.OpenAll(Lua, protocolRules: true);
         Scripting.Bits.LuaTablePackWrap.Register(Lua);
         Bindings.Register(Lua);
         if (script != null) Lua.DoString(script);

@@ -1,0 +1,39 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>
+/// A map bundle as an engine scene: a bundle holding the template "SceneRoot" makes the scene named after its
+/// file ("Map/Field.kbnd" → "Field") loadable while the bundle stays loaded. Building the scene takes the
+/// navigation mesh ("NavMesh", when present) into the host, then copies the object tree into the scene.
+/// </summary>
+public sealed class MapSceneContent(AssetBundle bundle) : ISceneContent
+{
+    public const string RootName = "SceneRoot", NavMeshName = "NavMesh";
+
+    public AssetBundle Bundle { get; } = bundle;
+
+    public static string SceneNameOf(string bundleName)
+    {
+        var file = bundleName.Replace('\\', '/');
+        file = file[(file.LastIndexOf('/') + 1)..];
+        int dot = file.IndexOf('.');
+        return dot > 0 ? file[..dot] : file;
+    }
+
+    public IEnumerable<float> Build(Scene scene, EngineHost host)
+    {
+        if (Bundle.GetKind(NavMeshName) == KbndKind.NavMesh)
+        {
+            var data = (NavMeshData)Bundle.LoadAssetOrThrow(NavMeshName)!;
+            host.NavMesh = new NavMesh(data);
+            yield return 0.3f;
+        }
+        var template = Bundle.LoadAssetOrThrow(RootName) as GameObject
+            ?? throw new KbndFormatException($"{Bundle.name}/{RootName} is not an object tree");
+        yield return 0.6f;
+        var root = EngineObject.Instantiate(template);
+        root.Name = RootName;
+        yield return 1f;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Local positions, rotations and scales of the bones of one binding.</summary>
+sealed class Pose
+{
+    public Vector3[] P = [];
+    public Quaternion[] R = [];
+    public Vector3[] S = [];
+
+    public void Resize(int n)
+    {
+        if (P.Length >= n) return;
+        Array.Resize(ref P, n);
+        Array.Resize(ref R, n);
+        Array.Resize(ref S, n);
+    }
+}
+
+/// <summary>
+/// Ties clips to the bones under one root: bone names are found depth-first (first match wins), each
+/// clip's channels map to bone slots once, and the rest pose of each bone is kept for channels a clip
+/// does not have. Sampling and blending run without allocating once every clip was bound.
+/// </summary>
+sealed class BoneBinding
+{
+    readonly Transform root;
+    readonly Dictionary<string, Transform> byName = new(StringComparer.Ordinal);
+    readonly List<Transform> bones = new();
+    readonly Dictionary<AnimationClip, int[]> slots = new();
+    readonly Pose rest = new();
+    bool indexed;
+
+    public BoneBinding(Transform root) { this.root = root; }
+
+    public int BoneCount => bones.Count;
+    public Transform Bone(int i) => bones[i];
+
+    /// <summary>Forgets the bone lookup (after the hierarchy changed).</summary>
+    public void Rebind()
+    {
+        byName.Clear(); bones.Clear(); slots.Clear(); indexed = false;
+    }
+
+    void Index(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            byName.TryAdd(c.Name, c);
+            Index(c);
+        }
+    }
+
+    int[] Slots(AnimationClip clip)
+    {
+        if (slots.TryGetValue(clip, out var s)) return s;
+        if (!indexed) { Index(root); indexed = true; }
+        s = new int[clip.Channels.Count];
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (!byName.TryGetValue(clip.Channels[i].Bone, out var bone)) { s[i] = -1; continue; }
+            int slot = bones.IndexOf(bone);
+            if (slot < 0)
+            {
+                slot = bones.Count;
+                bones.Add(bone);
+                rest.Resize(bones.Count);
+                rest.P[slot] = bone.LocalPosition; rest.R[slot] = bone.LocalRotation; rest.S[slot] = bone.LocalScale;
+            }
+            s[i] = slot;
+        }
+        slots[clip] = s;
+        return s;
+    }
+
+    /// <summary>Makes sure the clip's bones are bound (so pose buffers can be sized before sampling).</summary>
+    public void Prepare(AnimationClip clip) => Slots(clip);
+
+    /// <summary>Fills <paramref name="pose"/> with the rest pose, then the clip at <paramref name="time"/> seconds of clip time.</summary>
+    public void Sample(AnimationClip clip, float time, Pose pose)
+    {
+        var s = Slots(clip);
+        int n = bones.Count;
+        pose.Resize(n);
+        Array.Copy(rest.P, pose.P, n); Array.Copy(rest.R, pose.R, n); Array.Copy(rest.S, pose.S, n);
+        var channels = clip.Channels;
+        for (int i = 0; i < s.Length; i++)
+        {
+            int slot = s[i];
+            if (slot < 0) continue;
+            var ch = channels[i];
+            var v = ch.Sample(time);
+            switch (ch.Target)
+            {
+                case CurveTarget.Position: pose.P[slot] = new(v.X, v.Y, v.Z); break;
+                case CurveTarget.Rotation: pose.R[slot] = new(v.X, v.Y, v.Z, v.W); break;
+                default: pose.S[slot] = new(v.X, v.Y, v.Z); break;
+            }
+        }
+    }
+
+    /// <summary><paramref name="a"/> becomes the blend of a and b by <paramref name="w"/> (0: a, 1: b).</summary>
+    public void Blend(Pose a, Pose b, float w)
+    {
+        int n = bones.Count;
+        for (int i = 0; i < n; i++)
+        {
+            a.P[i] = Vector3.Lerp(a.P[i], b.P[i], w);
+            a.R[i] = Quaternion.Slerp(a.R[i], b.R[i], w);
+            a.S[i] = Vector3.Lerp(a.S[i], b.S[i], w);
+        }
+    }
+
+    public void Write(Pose pose)
+    {
+        int n = bones.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = bones[i];
+            if (!t.IsAlive) continue;
+            t.LocalPosition = pose.P[i]; t.LocalRotation = pose.R[i]; t.LocalScale = pose.S[i];
+        }
+    }
+
+    /// <summary>Poses the bones straight from one clip (no blending).</summary>
+    public void Apply(AnimationClip clip, float time)
+    {
+        var p = new Pose();
+        Sample(clip, time, p);
+        Write(p);
+    }
+
+    /// <summary>Clip time of a state time for a wrap mode: wrapped for loops, clamped otherwise.</summary>
+    public static float ClipTime(float time, float length, WrapMode wrap)
+    {
+        if (length <= 0) return 0;
+        switch (wrap)
+        {
+            case WrapMode.Loop:
+                float t = time % length;
+                return t < 0 ? t + length : t;
+            case WrapMode.PingPong:
+                float u = time % (2 * length);
+                if (u < 0) u += 2 * length;
+                return u <= length ? u : 2 * length - u;
+            default:
+                return Math.Clamp(time, 0, length);
+        }
+    }
+}

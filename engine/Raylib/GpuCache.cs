@@ -1,0 +1,139 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>GPU copies of engine meshes (one per sub-mesh), shader programs and render textures.</summary>
+sealed unsafe class GpuCache : IDisposable
+{
+    readonly Dictionary<(Engine.Mesh, int), (int version, Raylib_cs.Mesh mesh)> meshes = new();
+    readonly Dictionary<(Engine.Shader, bool), GpuShader> shaders = new();
+    readonly Dictionary<Engine.RenderTexture, (int version, RenderTexture2D rt)> targets = new();
+
+    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh)
+    {
+        if (meshes.TryGetValue((m, sub), out var e) && e.version == m.Version) { mesh = e.mesh; return true; }
+        if (e.mesh.VaoId != 0) RL.UnloadMesh(e.mesh);
+        meshes.Remove((m, sub));
+        mesh = default;
+        if (m.vertexCount == 0 || m.vertexCount > 65535) return false;
+        mesh = Upload(m, sub);
+        meshes[(m, sub)] = (m.Version, mesh);
+        return true;
+    }
+
+    static T* Alloc<T>(int n) where T : unmanaged => (T*)RL.MemAlloc((uint)(n * sizeof(T)));
+
+    static Raylib_cs.Mesh Upload(Engine.Mesh m, int sub)
+    {
+        int n = m.vertexCount;
+        var (start, count) = m.GetSubMesh(sub);
+        var r = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = count / 3 };
+        r.Vertices = Alloc<float>(n * 3);
+        r.Normals = Alloc<float>(n * 3);
+        r.TexCoords = Alloc<float>(n * 2);
+        var v = m.vertices; var nr = m.normals; var uv = m.uv;
+        for (int i = 0; i < n; i++)
+        {
+            r.Vertices[i * 3] = v[i].X; r.Vertices[i * 3 + 1] = v[i].Y; r.Vertices[i * 3 + 2] = v[i].Z;
+            var nn = i < nr.Length ? nr[i] : System.Numerics.Vector3.UnitY;
+            r.Normals[i * 3] = nn.X; r.Normals[i * 3 + 1] = nn.Y; r.Normals[i * 3 + 2] = nn.Z;
+            var t = i < uv.Length ? uv[i] : default;
+            r.TexCoords[i * 2] = t.X; r.TexCoords[i * 2 + 1] = t.Y;
+        }
+        if (m.colors.Length == n)
+        {
+            r.Colors = Alloc<byte>(n * 4);
+            for (int i = 0; i < n; i++) { var c = m.colors[i]; r.Colors[i * 4] = c.R; r.Colors[i * 4 + 1] = c.G; r.Colors[i * 4 + 2] = c.B; r.Colors[i * 4 + 3] = c.A; }
+        }
+        if (m.boneWeights.Length == n)
+        {
+            r.BoneIds = Alloc<byte>(n * 4);
+            r.BoneWeights = Alloc<float>(n * 4);
+            for (int i = 0; i < n; i++)
+            {
+                var b = m.boneWeights[i];
+                r.BoneIds[i * 4] = b.I0; r.BoneIds[i * 4 + 1] = b.I1; r.BoneIds[i * 4 + 2] = b.I2; r.BoneIds[i * 4 + 3] = b.I3;
+                r.BoneWeights[i * 4] = b.W0; r.BoneWeights[i * 4 + 1] = b.W1; r.BoneWeights[i * 4 + 2] = b.W2; r.BoneWeights[i * 4 + 3] = b.W3;
+            }
+        }
+        r.Indices = Alloc<ushort>(count);
+        var idx = m.Indices;
+        for (int i = 0; i < count; i++) r.Indices[i] = (ushort)idx[start + i];
+        RL.UploadMesh(ref r, false);
+        return r;
+    }
+
+    public GpuShader Shader(Engine.Shader s, bool skinned)
+    {
+        if (shaders.TryGetValue((s, skinned), out var g)) return g;
+        var vs = skinned ? s.VertexSource.Replace("#version 330\n", "#version 330\n#define SKINNED\n") : s.VertexSource;
+        var sh = RL.LoadShaderFromMemory(vs, s.FragmentSource);
+        if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error($"shader \"{s.Name}\" did not compile; drawing with the error shader");
+            s.isSupported = false;
+            g = s == Engine.Shader.Error ? new GpuShader(sh) : Shader(Engine.Shader.Error, skinned);
+        }
+        else g = new GpuShader(sh);
+        shaders[(s, skinned)] = g;
+        return g;
+    }
+
+    public RenderTexture2D Target(Engine.RenderTexture t)
+    {
+        if (targets.TryGetValue(t, out var e) && e.version == t.Version && e.rt.Texture.Width == t.Width) return e.rt;
+        if (e.rt.Id != 0) RL.UnloadRenderTexture(e.rt);
+        var rt = RL.LoadRenderTexture(t.Width, t.Height);
+        RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        t.MarkCreated();
+        targets[t] = (t.Version, rt);
+        return rt;
+    }
+
+    /// <summary>Frees copies of destroyed meshes and released render textures.</summary>
+    public void Sweep()
+    {
+        foreach (var k in meshes.Keys.Where(k => !k.Item1.IsAlive).ToList()) { RL.UnloadMesh(meshes[k].mesh); meshes.Remove(k); }
+        foreach (var k in targets.Keys.Where(k => !k.IsAlive || !k.IsCreated()).ToList()) { RL.UnloadRenderTexture(targets[k].rt); targets.Remove(k); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in meshes.Values) RL.UnloadMesh(e.mesh);
+        foreach (var e in targets.Values) RL.UnloadRenderTexture(e.rt);
+        foreach (var g in shaders.Values.Distinct()) g.Dispose();
+        meshes.Clear(); targets.Clear(); shaders.Clear();
+    }
+}
+
+/// <summary>A compiled program with its uniform locations (looked up once per property) and a material to draw with.</summary>
+sealed unsafe class GpuShader : IDisposable
+{
+    readonly Dictionary<int, int> locs = new();
+    public Raylib_cs.Shader Program;
+    public Raylib_cs.Material Material;
+
+    public GpuShader(Raylib_cs.Shader s)
+    {
+        Program = s;
+        Material = RL.LoadMaterialDefault();
+        Material.Shader = s;
+    }
+
+    public int Loc(int propertyId)
+    {
+        if (locs.TryGetValue(propertyId, out var l)) return l;
+        return locs[propertyId] = RL.GetShaderLocation(Program, Engine.Shader.PropertyName(propertyId));
+    }
+
+    public int Loc(string name) => Loc(Engine.Shader.PropertyToID(name));
+
+    public void Dispose()
+    {
+        if (Program.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(Program);
+        // the material's maps array is raylib's; its shader was unloaded above
+        RL.MemFree(Material.Maps);
+    }
+}

@@ -1,0 +1,89 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Sound through raylib's audio device: one decoded sound per clip, one alias per playing voice. The engine's
+/// audio phase owns the timing; this only starts, adjusts and stops what it is told.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice
+{
+    readonly Dictionary<AudioClipAsset, Sound> sounds = new();
+    readonly Dictionary<int, Sound> voices = new();
+    int nextVoice;
+    bool open = true;
+
+    RaylibAudioDevice() { }
+
+    /// <summary>The device, or null (one warning) when raylib cannot open one.</summary>
+    public static RaylibAudioDevice? TryOpen()
+    {
+        try
+        {
+            RL.InitAudioDevice();
+            if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
+            Log.Warning("audio: raylib could not open an audio device");
+        }
+        catch (Exception e) { Log.Warning("audio: " + e.Message); }
+        return null;
+    }
+
+    public bool Audible => open;
+
+    public int Play(AudioClipAsset clip, float volume, float pitch, float pan)
+    {
+        if (!open || !Decoded(clip, out var baseSound)) return -1;
+        var alias = RL.LoadSoundAlias(baseSound);
+        int id = ++nextVoice;
+        voices[id] = alias;
+        Apply(alias, volume, pitch, pan);
+        RL.PlaySound(alias);
+        return id;
+    }
+
+    bool Decoded(AudioClipAsset clip, out Sound s)
+    {
+        if (sounds.TryGetValue(clip, out s)) return s.FrameCount > 0;
+        var wave = RL.LoadWaveFromMemory("." + clip.Format, clip.Bytes);
+        if (!RL.IsWaveValid(wave))
+        {
+            Log.Error($"audio clip {clip.Name}: raylib could not decode it");
+            sounds[clip] = default;
+            return false;
+        }
+        s = RL.LoadSoundFromWave(wave);
+        RL.UnloadWave(wave);
+        sounds[clip] = s;
+        return s.FrameCount > 0;
+    }
+
+    static void Apply(Sound s, float volume, float pitch, float pan)
+    {
+        RL.SetSoundVolume(s, volume);
+        RL.SetSoundPitch(s, pitch);
+        RL.SetSoundPan(s, pan);
+    }
+
+    public void Set(int voice, float volume, float pitch, float pan)
+    {
+        if (voices.TryGetValue(voice, out var s)) Apply(s, volume, pitch, pan);
+    }
+
+    public void Stop(int voice)
+    {
+        if (!voices.Remove(voice, out var s)) return;
+        RL.StopSound(s);
+        RL.UnloadSoundAlias(s);
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        foreach (var s in voices.Values) { RL.StopSound(s); RL.UnloadSoundAlias(s); }
+        foreach (var s in sounds.Values) if (s.FrameCount > 0) RL.UnloadSound(s);
+        voices.Clear(); sounds.Clear();
+        RL.CloseAudioDevice();
+    }
+}

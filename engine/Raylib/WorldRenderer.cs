@@ -1,0 +1,283 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the world's camera passes: each camera into its target (or a viewport of the window), its items
+/// in the order the engine sorted them (opaque by queue, transparent back to front), skinned meshes with
+/// their bone matrices uploaded, particles as camera-facing quads, then the camera's full-screen passes.
+/// </summary>
+sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
+{
+    readonly GpuCache gpu = new();
+    readonly Matrix4x4[] bones = new Matrix4x4[64];
+    static readonly int[] LightIds = new[] { "_MainLightDir", "_MainLightColor", "_AmbientLight", "_FogColor", "_FogParams" }.Select(Engine.Shader.PropertyToID).ToArray();
+    static readonly int CameraPosId = Engine.Shader.PropertyToID("_CameraPos");
+
+    [DllImport("libGL.so.1")] static extern void glClear(uint mask);
+    const uint DepthBit = 0x100;
+
+    public void Draw(WorldDrawList world, int screenW, int screenH)
+    {
+        if (world.Count == 0) return;
+        var proj0 = Rlgl.GetMatrixProjection();
+        var view0 = Rlgl.GetMatrixModelview();
+        for (int i = 0; i < world.Count; i++) DrawPass(world[i], screenW, screenH);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        SetMatrices(proj0, view0);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawPass(CameraPass pass, int screenW, int screenH)
+    {
+        var into = pass.Source ?? pass.Target;
+        RenderTexture2D? rt = into != null ? gpu.Target(into) : null;
+        int tw = into?.Width ?? screenW, th = into?.Height ?? screenH;
+        var r = pass.Source != null ? new Vector4(0, 0, tw, th) : pass.PixelRect;
+        if (rt is { } t) RL.BeginTextureMode(t);
+        int x = (int)r.X, y = (int)(th - r.Y - r.W), w = (int)r.Z, h = (int)r.W;
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();   // a clear skips the depth buffer while writes to it are off
+        if (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+        {
+            Rlgl.EnableScissorTest(); Rlgl.Scissor(x, y, w, h);
+            RL.ClearBackground(C(pass.Background));
+            Rlgl.DisableScissorTest();
+        }
+        else if (pass.ClearFlags == CameraClearFlags.Depth)
+        {
+            Rlgl.DrawRenderBatchActive();
+            try { glClear(DepthBit); } catch (Exception) { /* no GL entry point: depth is left as it is */ }
+        }
+        Rlgl.DrawRenderBatchActive();
+        SetMatrices(Matrix4x4.Transpose(pass.Projection), Matrix4x4.Transpose(pass.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var item in pass.Items)
+        {
+            try
+            {
+                if (item.Particles != null) DrawParticles(item, pass);
+                else DrawMesh(item, pass);
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        RL.EndBlendMode();
+        Rlgl.EnableColorBlend();
+        if (rt != null) RL.EndTextureMode();
+        if (pass.Source != null) RunBlits(pass, screenW, screenH);
+    }
+
+    void DrawMesh(in RenderItem item, CameraPass pass)
+    {
+        var skinned = item.Renderer as SkinnedMeshRenderer;
+        if (!gpu.TryMesh(item.Mesh!, item.SubMesh, out var mesh)) return;
+        bool skin = skinned != null && mesh.BoneIds != null;
+        var g = gpu.Shader(item.Material.shader, skin);
+        Bind(g, item.Material, item.Block, pass.Position);
+        Blend(item.Material.shader);
+        if (skin)
+        {
+            int n = skinned!.ComputeBoneMatrices(bones);
+            for (int i = 0; i < n; i++) bones[i] = Matrix4x4.Transpose(bones[i]);
+            fixed (Matrix4x4* p = bones)
+            {
+                mesh.BoneMatrices = p;
+                mesh.BoneCount = n;
+                RL.DrawMesh(mesh, g.Material, Matrix4x4.Transpose(item.World));
+            }
+        }
+        else RL.DrawMesh(mesh, g.Material, Matrix4x4.Transpose(item.World));
+    }
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlAdd = 0x8006;
+
+    /// <summary>
+    /// Opaque draws replace; alpha blending keeps the target's alpha opaque (so a render texture shown later
+    /// is not see-through where something transparent was drawn into it); additive adds.
+    /// </summary>
+    static void Blend(Engine.Shader s)
+    {
+        RL.EndBlendMode();
+        switch (s.Blend)
+        {
+            case Engine.BlendMode.Opaque:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                break;
+            case Engine.BlendMode.Additive:
+                Rlgl.EnableColorBlend();
+                RL.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+                break;
+            default:
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlAdd, GlAdd);
+                RL.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
+                break;
+        }
+        if (s.ZWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+    }
+
+    /// <summary>Uploads the material's properties (block, material, globals, defaults), keywords, lights and textures.</summary>
+    void Bind(GpuShader g, Material m, MaterialPropertyBlock? block, Vector3 eye)
+    {
+        var prog = g.Program;
+        int slot = 0;
+        foreach (var p in m.shader.Properties)
+        {
+            var v = m.Resolve(p, block);
+            if (p.Kind == PropertyKind.Texture)
+            {
+                if (slot > 2) continue;
+                var tex = TextureOf(v.Texture);
+                g.Material.Maps[slot].Texture = tex;
+                g.Material.Maps[slot].Color = new Raylib_cs.Color(255, 255, 255, 255);
+                // a sampler named as its property (bundle shaders) reads the same unit as textureN
+                int tl = g.Loc(p.Id);
+                if (tl >= 0) RL.SetShaderValue(prog, tl, slot, ShaderUniformDataType.Int);
+                slot++;
+                continue;
+            }
+            int loc = g.Loc(p.Id);
+            if (loc < 0) continue;
+            switch (v.Kind)
+            {
+                case PropertyKind.Float: RL.SetShaderValue(prog, loc, v.Vector.X, ShaderUniformDataType.Float); break;
+                case PropertyKind.Vector: RL.SetShaderValue(prog, loc, v.Vector, ShaderUniformDataType.Vec4); break;
+                case PropertyKind.Matrix: RL.SetShaderValueMatrix(prog, loc, Matrix4x4.Transpose(v.Matrix)); break;
+                case PropertyKind.VectorArray when v.Array != null:
+                    RL.SetShaderValueV(prog, loc, v.Array, ShaderUniformDataType.Vec4, v.Array.Length); break;
+            }
+        }
+        foreach (var k in m.shader.Keywords)
+        {
+            int loc = g.Loc(k);
+            if (loc >= 0) RL.SetShaderValue(prog, loc, m.IsKeywordEnabled(k) ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+        foreach (var id in LightIds)
+        {
+            int loc = g.Loc(id);
+            if (loc >= 0) RL.SetShaderValue(prog, loc, Engine.Shader.Globals.GetVector(id), ShaderUniformDataType.Vec4);
+        }
+        int cl = g.Loc(CameraPosId);
+        if (cl >= 0) RL.SetShaderValue(prog, cl, eye, ShaderUniformDataType.Vec3);
+    }
+
+    Texture2D TextureOf(Engine.Texture? t) => t switch
+    {
+        TextureAsset ta when ta.IsAlive => textures.Get(ta),
+        Engine.RenderTexture rt when rt.IsAlive => gpu.Target(rt).Texture,
+        _ => textures.Get(BuiltinResources.White),
+    };
+
+    void DrawParticles(in RenderItem item, CameraPass pass)
+    {
+        var ps = item.Particles!;
+        var g = gpu.Shader(item.Material.shader, false);
+        Bind(g, item.Material, null, pass.Position);
+        var v = pass.View;
+        var right = new Vector3(v.M11, v.M21, v.M31);
+        var up = new Vector3(v.M12, v.M22, v.M32);
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginShaderMode(g.Program);
+        Blend(item.Material.shader);
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(g.Material.Maps[0].Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var c = p.color.ToColor32();
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var at = ps.WorldPosition(p);
+            float h = p.size / 2;
+            Corner(at - right * h - up * h, 0, 1); Corner(at + right * h - up * h, 1, 1);
+            Corner(at + right * h + up * h, 1, 0); Corner(at - right * h + up * h, 0, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        RL.EndShaderMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Sets the projection and model-view stacks (matrices in raylib's convention).</summary>
+    static void SetMatrices(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(projection);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view);
+    }
+
+    static void Corner(Vector3 p, float u, float v) { Rlgl.TexCoord2f(u, v); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
+
+    void RunBlits(CameraPass pass, int screenW, int screenH)
+    {
+        foreach (var b in pass.Blits)
+        {
+            var dst = b.Destination ?? pass.Target;
+            RenderTexture2D? rt = dst != null ? gpu.Target(dst) : null;
+            var src = TextureOf(b.Source);
+            if (rt is { } t) RL.BeginTextureMode(t);
+            var r = dst != null ? new Vector4(0, 0, dst.Width, dst.Height) : pass.PixelRect;
+            int th = dst?.Height ?? screenH;
+            Rlgl.Viewport(0, 0, dst?.Width ?? screenW, th);
+            SetMatrices(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, dst?.Width ?? screenW, th, 0, -1, 1)), Matrix4x4.Identity);
+            var mat = b.Material ?? new Material(Engine.Shader.Find("Hidden/BlitCopy"));
+            var g = gpu.Shader(mat.shader, false);
+            Bind(g, mat, null, pass.Position);
+            RL.BeginShaderMode(g.Program);
+            Blend(mat.shader);   // a pass replaces what is there (its shader's blend says otherwise)
+            int slot = 1;
+            foreach (var p in mat.shader.Properties)
+            {
+                if (p.Kind != PropertyKind.Texture || p.Name == "_MainTex") continue;
+                if (slot > 2) break;
+                var tex = TextureOf(mat.Resolve(p, null).Texture);
+                Rlgl.ActiveTextureSlot(slot); Rlgl.EnableTexture(tex.Id);
+                int loc = g.Loc("texture" + slot) ;
+                if (loc < 0) loc = RL.GetShaderLocation(g.Program, "texture" + slot);
+                RL.SetShaderValue(g.Program, loc, slot, ShaderUniformDataType.Int);
+                slot++;
+            }
+            Rlgl.ActiveTextureSlot(0);
+            // render textures are stored bottom-up
+            bool flip = b.Source is Engine.RenderTexture;
+            RL.DrawTexturePro(src, new Rectangle(0, 0, src.Width, flip ? -src.Height : src.Height), new Rectangle(r.X, r.Y, r.Z, r.W), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+            RL.EndShaderMode();
+            RL.EndBlendMode();
+            Rlgl.EnableColorBlend();
+            if (rt != null) RL.EndTextureMode();
+        }
+    }
+
+    static Raylib_cs.Color C(Engine.Color c) { var k = c.ToColor32(); return new(k.R, k.G, k.B, k.A); }
+
+    /// <summary>Compiles both programs of every built-in shader; the names of those that fail.</summary>
+    public List<string> CompileBuiltins()
+    {
+        var failed = new List<string>();
+        foreach (var name in Engine.Shader.BuiltinNames)
+        {
+            var s = Engine.Shader.Find(name)!;
+            gpu.Shader(s, false);
+            gpu.Shader(s, true);
+            if (!s.isSupported) failed.Add(name);
+        }
+        return failed;
+    }
+
+    public void Sweep() => gpu.Sweep();
+    public void Dispose() => gpu.Dispose();
+}

@@ -1,0 +1,227 @@
+namespace Engine;
+
+/// <summary>
+/// GLSL 330 sources of the built-in shaders. Samplers are texture0..texture2 (the texture properties in the
+/// order the shader declares them); lighting and fog come from the globals the render settings fill.
+/// </summary>
+static class BuiltinShaderSources
+{
+    // with SKINNED defined the vertex programs blend four bone matrices (position into p; the matrix is skin)
+    const string Skinning = """
+
+        #ifdef SKINNED
+        in vec4 vertexBoneIds; in vec4 vertexBoneWeights;
+        uniform mat4 boneMatrices[64];
+        #define SKIN_MIX mat4 skin = vertexBoneWeights.x * boneMatrices[int(vertexBoneIds.x)] + vertexBoneWeights.y * boneMatrices[int(vertexBoneIds.y)] + vertexBoneWeights.z * boneMatrices[int(vertexBoneIds.z)] + vertexBoneWeights.w * boneMatrices[int(vertexBoneIds.w)]; p = skin * p;
+        #else
+        #define SKIN_MIX mat4 skin = mat4(1.0);
+        #endif
+
+        """;
+
+    public const string MeshVs = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        """ + Skinning + """
+        uniform mat4 mvp; uniform mat4 matModel;
+        out vec2 fragTexCoord; out vec3 fragNormal; out vec4 fragColor; out vec3 fragWorld;
+        void main() {
+            vec4 p = vec4(vertexPosition, 1.0); vec3 n = vertexNormal;
+            SKIN_MIX
+            n = mat3(skin) * n;
+            fragWorld = (matModel * p).xyz;
+            fragNormal = normalize(mat3(matModel) * n);
+            fragTexCoord = vertexTexCoord; fragColor = vertexColor;
+            gl_Position = mvp * p;
+        }
+        """;
+
+    /// <summary>Flattens the mesh onto the ground plane along the light: a planar shadow.</summary>
+    public const string ShadowVs = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        """ + Skinning + """
+        uniform mat4 matModel; uniform mat4 matView; uniform mat4 matProjection;
+        uniform vec4 _MainLightDir; uniform float _ShadowPlaneY;
+        out vec2 fragTexCoord; out vec3 fragNormal; out vec4 fragColor; out vec3 fragWorld;
+        void main() {
+            vec4 p = vec4(vertexPosition, 1.0);
+            SKIN_MIX
+            vec3 w = (matModel * p).xyz;
+            vec3 l = normalize(_MainLightDir.y > -0.05 ? vec3(0.3, -1.0, 0.2) : _MainLightDir.xyz);
+            float k = (w.y - _ShadowPlaneY - 0.01) / -l.y;
+            w += l * k;
+            fragWorld = w; fragNormal = vec3(0.0, 1.0, 0.0); fragTexCoord = vertexTexCoord; fragColor = vertexColor;
+            gl_Position = matProjection * matView * vec4(w, 1.0);
+        }
+        """;
+
+    const string Head = """
+        #version 330
+        in vec2 fragTexCoord; in vec3 fragNormal; in vec4 fragColor; in vec3 fragWorld;
+        out vec4 finalColor;
+        uniform vec4 _MainLightDir; uniform vec4 _MainLightColor; uniform vec4 _AmbientLight;
+        uniform vec4 _FogColor; uniform vec4 _FogParams; uniform vec3 _CameraPos;
+        vec3 fog(vec3 c) {
+            if (_FogParams.x < 0.5) return c;
+            float d = length(fragWorld - _CameraPos);
+            float f = clamp((_FogParams.z - d) / max(0.001, _FogParams.z - _FogParams.y), 0.0, 1.0);
+            return mix(_FogColor.rgb, c, f);
+        }
+        vec3 lit(vec3 albedo) {
+            float ndl = max(dot(normalize(fragNormal), -normalize(_MainLightDir.xyz)), 0.0);
+            return albedo * (_AmbientLight.rgb + _MainLightColor.rgb * ndl);
+        }
+
+        """;
+
+    /// <summary>The character shader family: lit, tinted, rim outline, height cut, gloss.</summary>
+    public const string CartoonFs = Head + """
+        uniform sampler2D texture0; uniform vec4 _Color; uniform vec4 _OutlineColor; uniform float _GlossPower;
+        uniform float _CutYStart; uniform float _CutYEnd; uniform float N_USE_CUT_Y; uniform vec4 _GlobalCharacterLightColor;
+        void main() {
+            if (N_USE_CUT_Y > 0.5 && (fragWorld.y < _CutYStart || fragWorld.y > _CutYEnd)) discard;
+            vec4 t = texture(texture0, fragTexCoord) * _Color * fragColor;
+            vec3 c = lit(t.rgb) + t.rgb * _GlobalCharacterLightColor.rgb * _GlobalCharacterLightColor.a;
+            vec3 v = normalize(_CameraPos - fragWorld);
+            float rim = 1.0 - max(dot(normalize(fragNormal), v), 0.0);
+            c = mix(c, _OutlineColor.rgb, smoothstep(0.6, 0.9, rim) * _OutlineColor.a);
+            vec3 h = normalize(v - normalize(_MainLightDir.xyz));
+            c += _MainLightColor.rgb * pow(max(dot(normalize(fragNormal), h), 0.0), max(_GlossPower, 1.0)) * 0.2;
+            finalColor = vec4(fog(c), t.a);
+        }
+        """;
+
+    /// <summary>A see-through sheen over the figure, stronger toward its feet.</summary>
+    public const string ReflectFs = Head + """
+        uniform vec4 _Color; uniform float _MixParam; uniform float _HeightAlphaS; uniform float _HeightAlphaE;
+        void main() {
+            vec3 v = normalize(_CameraPos - fragWorld);
+            float rim = pow(1.0 - max(dot(normalize(fragNormal), v), 0.0), max(_MixParam, 0.5));
+            float h = 1.0 - clamp((fragWorld.y - _HeightAlphaS) / max(0.001, _HeightAlphaE - _HeightAlphaS), 0.0, 1.0);
+            finalColor = vec4(_Color.rgb, _Color.a * rim * h);
+        }
+        """;
+
+    public const string ShadowFs = """
+        #version 330
+        out vec4 finalColor; uniform vec4 _ShadowColor;
+        void main() { finalColor = _ShadowColor; }
+        """;
+
+    public const string DiffuseAlphaFs = Head + """
+        uniform sampler2D texture0; uniform vec4 _Color; uniform float _CutTime;
+        void main() {
+            vec4 t = texture(texture0, fragTexCoord) * _Color * fragColor;
+            finalColor = vec4(fog(lit(t.rgb)), t.a);
+        }
+        """;
+
+    public const string UnlitColorFs = Head + """
+        uniform vec4 _Color;
+        void main() { finalColor = vec4(fog(_Color.rgb * fragColor.rgb), _Color.a * fragColor.a); }
+        """;
+
+    public const string UnlitTextureFs = Head + """
+        uniform sampler2D texture0; uniform vec4 _Color;
+        void main() { vec4 t = texture(texture0, fragTexCoord) * _Color * fragColor; finalColor = vec4(fog(t.rgb), t.a); }
+        """;
+
+    /// <summary>Afterimages: the texture's shape in one flat colour.</summary>
+    public const string AlphaNoLightFs = Head + """
+        uniform sampler2D texture0; uniform vec4 _Color;
+        void main() { finalColor = vec4(_Color.rgb, _Color.a * texture(texture0, fragTexCoord).a); }
+        """;
+
+    public const string AdditiveParticleFs = Head + """
+        uniform sampler2D texture0; uniform vec4 _TintColor;
+        void main() { vec4 t = 2.0 * fragColor * _TintColor * texture(texture0, fragTexCoord); finalColor = vec4(t.rgb * t.a, t.a); }
+        """;
+
+    public const string SceneShowFs = Head + """
+        uniform sampler2D texture0; uniform float _Alpha;
+        void main() { vec4 t = texture(texture0, fragTexCoord); finalColor = vec4(t.rgb, t.a * _Alpha); }
+        """;
+
+    /// <summary>Vertex program of full-screen passes (raylib's quad attributes).</summary>
+    public const string BlitVs = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec4 vertexColor;
+        uniform mat4 mvp; out vec2 fragTexCoord; out vec4 fragColor;
+        void main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string BlitHead = """
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor; out vec4 finalColor; uniform sampler2D texture0;
+
+        """;
+
+    public const string CopyFs = BlitHead + "void main() { finalColor = texture(texture0, fragTexCoord); }";
+
+    public const string GrayFs = BlitHead + """
+        void main() { vec4 c = texture(texture0, fragTexCoord); float g = dot(c.rgb, vec3(0.299, 0.587, 0.114)); finalColor = vec4(g, g, g, c.a); }
+        """;
+
+    public const string RadialBlurFs = BlitHead + """
+        uniform float _BlurStrength; uniform float _BlurWidth; uniform float _imgWidth; uniform float _imgHeight;
+        void main() {
+            vec2 d = vec2(0.5) - fragTexCoord; vec4 sum = vec4(0.0);
+            for (int i = 0; i < 10; i++) sum += texture(texture0, fragTexCoord + d * (float(i) / 10.0) * _BlurWidth * 0.1);
+            vec4 c = texture(texture0, fragTexCoord);
+            finalColor = mix(c, sum / 10.0, clamp(length(d) * _BlurStrength, 0.0, 1.0));
+        }
+        """;
+
+    public const string HdrFs = BlitHead + """
+        uniform float _Power; uniform float _Threshold;
+        void main() { vec4 c = texture(texture0, fragTexCoord); vec3 b = max(c.rgb - _Threshold, 0.0); finalColor = vec4(c.rgb + b * _Power, c.a); }
+        """;
+
+    public const string HsvFs = BlitHead + """
+        uniform float _PowerH; uniform float _PowerS; uniform float _PowerV; uniform vec4 _MaskColor;
+        vec3 rgb2hsv(vec3 c) { vec4 K = vec4(0.0, -1.0/3.0, 2.0/3.0, -1.0); vec4 p = mix(vec4(c.bg, K.wz), vec4(c.gb, K.xy), step(c.b, c.g));
+            vec4 q = mix(vec4(p.xyw, c.r), vec4(c.r, p.yzx), step(p.x, c.r)); float d = q.x - min(q.w, q.y);
+            return vec3(abs(q.z + (q.w - q.y) / (6.0 * d + 1e-10)), d / (q.x + 1e-10), q.x); }
+        vec3 hsv2rgb(vec3 c) { vec3 p = abs(fract(c.xxx + vec3(1.0, 2.0/3.0, 1.0/3.0)) * 6.0 - 3.0); return c.z * mix(vec3(1.0), clamp(p - 1.0, 0.0, 1.0), c.y); }
+        void main() { vec4 c = texture(texture0, fragTexCoord); vec3 h = rgb2hsv(c.rgb) * vec3(_PowerH, _PowerS, _PowerV);
+            finalColor = vec4(hsv2rgb(vec3(fract(h.x), clamp(h.y, 0.0, 1.0), h.z)) * _MaskColor.rgb, c.a); }
+        """;
+
+    /// <summary>Mixes the source with a second texture (image lerp, light-map blend).</summary>
+    public const string LerpFs = BlitHead + """
+        uniform sampler2D texture1; uniform float _LerpValue;
+        void main() { finalColor = mix(texture(texture0, fragTexCoord), texture(texture1, fragTexCoord), clamp(_LerpValue, 0.0, 1.0)); }
+        """;
+
+    public const string ScreenFogFs = BlitHead + """
+        uniform vec4 _FogColor; uniform float _NearClip; uniform float _FarClip;
+        void main() { vec4 c = texture(texture0, fragTexCoord); float f = clamp((1.0 - fragTexCoord.y) * 0.6, 0.0, 1.0) * _FogColor.a;
+            finalColor = vec4(mix(c.rgb, _FogColor.rgb, f), c.a); }
+        """;
+
+    public const string BlurFs = BlitHead + """
+        uniform vec4 _offsets; uniform vec2 texel;
+        void main() { vec2 o = _offsets.xy / vec2(textureSize(texture0, 0)); vec4 s = texture(texture0, fragTexCoord) * 0.4;
+            s += (texture(texture0, fragTexCoord + o) + texture(texture0, fragTexCoord - o)) * 0.3; finalColor = s; }
+        """;
+
+    public const string WaveFs = BlitHead + """
+        uniform sampler2D texture1; uniform float _WaveSpeed; uniform float _WaveForce; uniform vec4 _Color; uniform float _Time;
+        void main() { vec2 n = texture(texture1, fragTexCoord + vec2(_Time * _WaveSpeed)).rg - 0.5;
+            vec4 c = texture(texture0, fragTexCoord + n * _WaveForce); finalColor = vec4(c.rgb * mix(vec3(1.0), _Color.rgb, 0.2), c.a); }
+        """;
+
+    public const string BloomFs = BlitHead + """
+        uniform float bloomThreshold; uniform float blurSize;
+        void main() { vec2 t = blurSize / vec2(textureSize(texture0, 0)); vec4 c = texture(texture0, fragTexCoord); vec3 b = vec3(0.0);
+            for (int x = -2; x <= 2; x++) for (int y = -2; y <= 2; y++) b += max(texture(texture0, fragTexCoord + vec2(x, y) * t * 2.0).rgb - bloomThreshold * 0.5, 0.0);
+            finalColor = vec4(c.rgb + b / 25.0, c.a); }
+        """;
+
+    public const string ErrorFs = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0, 0.0, 1.0, 1.0); }
+        """;
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One draw of a mesh part (or of a particle system) with one material.</summary>
+public struct RenderItem
+{
+    public Renderer? Renderer;
+    public ParticleSystem? Particles;
+    public Mesh? Mesh;
+    public int SubMesh;
+    public Material Material;
+    public MaterialPropertyBlock? Block;
+    public Matrix4x4 World;
+    public int Queue;
+    /// <summary>Squared distance from the camera (sort key of transparent items).</summary>
+    public float Distance;
+    public bool Transparent => Queue > RenderQueue.GeometryLast;
+}
+
+public static class RenderQueue
+{
+    public const int Background = 1000, Geometry = 2000, AlphaTest = 2450, GeometryLast = 2500, Transparent = 3000, Overlay = 4000;
+}
+
+/// <summary>A full-screen pass: draw <see cref="Source"/> into <see cref="Destination"/> (null: the camera's output) through a material.</summary>
+public record struct BlitCommand(Texture? Source, RenderTexture? Destination, Material? Material, int Pass);
+
+/// <summary>
+/// What one camera draws this frame, in order: items sorted opaque by queue (then front to back), then
+/// transparent by queue and back to front; then its full-screen passes.
+/// </summary>
+public sealed class CameraPass
+{
+    public Camera Camera = null!;
+    public Matrix4x4 View, Projection;
+    public Vector3 Position;
+    public Vector4 PixelRect;
+    public CameraClearFlags ClearFlags;
+    public Color Background;
+    public RenderTexture? Target;
+    /// <summary>Set when image effects run: the camera draws here first and the blits read it.</summary>
+    public RenderTexture? Source;
+    public readonly List<RenderItem> Items = new();
+    public readonly List<BlitCommand> Blits = new();
+
+    internal void Reset(Camera c)
+    {
+        Camera = c;
+        View = c.worldToCameraMatrix;
+        Projection = c.projectionMatrix;
+        Position = c.Transform.Position;
+        PixelRect = c.pixelRect;
+        ClearFlags = c.clearFlags;
+        Background = c.backgroundColor;
+        Target = c.targetTexture;
+        Source = null;
+        Items.Clear();
+        Blits.Clear();
+    }
+}
+
+/// <summary>The world part of a frame's draw list: one pass per camera, in depth order.</summary>
+public sealed class WorldDrawList
+{
+    readonly List<CameraPass> passes = new();
+    int count;
+
+    public int Count => count;
+    public CameraPass this[int i] => passes[i];
+    public void Clear() => count = 0;
+
+    internal CameraPass Next(Camera c)
+    {
+        if (count == passes.Count) passes.Add(new CameraPass());
+        var p = passes[count++];
+        p.Reset(c);
+        return p;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The drawable world of one host: live renderers, particle systems and lights, the render settings, and
+/// the step that turns them into the frame's camera passes (<see cref="Build"/>, in the draw phase).
+/// </summary>
+public sealed class RenderWorld
+{
+    readonly List<Renderer> renderers = new();
+    readonly List<ParticleSystem> particles = new();
+    readonly List<Camera> cameras = new();
+    readonly List<IImageEffect> effects = new();
+    readonly List<RenderTexture> temporaries = new();
+    internal readonly List<Light> Lights = new();
+    readonly Comparison<RenderItem> order = Compare;
+    readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
+
+    public RenderSettings Settings { get; } = new();
+    public int RendererCount => renderers.Count;
+
+    internal void Add(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
+    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Add(ParticleSystem p) { if (!particles.Contains(p)) particles.Add(p); }
+    internal void Remove(ParticleSystem p) => particles.Remove(p);
+
+    /// <summary>Fills <paramref name="world"/> with a pass per enabled camera of this host, by depth.</summary>
+    public void Build(EngineHost host, WorldDrawList world)
+    {
+        world.Clear();
+        // last frame's image-effect buffers were read by the backend by now
+        foreach (var t in temporaries) RenderTexture.ReleaseTemporary(t);
+        temporaries.Clear();
+        Light? sun = null;
+        foreach (var l in Lights) if (l.type == LightType.Directional && l.IsActiveAndEnabled) { sun = l; break; }
+        Settings.WriteGlobals(sun);
+
+        cameras.Clear();
+        foreach (var c in Camera.allCameras) if (c.IsActiveAndEnabled && c.Host == host) cameras.Add(c);
+        cameras.Sort(byDepth);
+        foreach (var cam in cameras)
+        {
+            var pass = world.Next(cam);
+            Collect(pass);
+            RunEffects(pass);
+        }
+    }
+
+    void Collect(CameraPass pass)
+    {
+        var cam = pass.Camera;
+        var eye = pass.Position;
+        foreach (var r in renderers)
+        {
+            if (!r.IsActiveAndEnabled || !cam.Draws(r.GameObject.Layer)) continue;
+            var mesh = r.CurrentMesh;
+            if (mesh == null) continue;
+            var mats = r.MaterialSpan;
+            var world = r.DrawMatrix;
+            float dist = Vector3.DistanceSquared(world.Translation, eye);
+            for (int i = 0; i < mats.Length; i++)
+            {
+                var m = mats[i];
+                if (m == null) continue;
+                pass.Items.Add(new RenderItem
+                {
+                    Renderer = r, Mesh = mesh, SubMesh = Math.Min(i, mesh.subMeshCount - 1), Material = m, Block = r.Block,
+                    World = world, Queue = m.renderQueue, Distance = dist,
+                });
+            }
+        }
+        foreach (var p in particles)
+        {
+            if (!p.IsActiveAndEnabled || p.particleCount == 0 || !cam.Draws(p.GameObject.Layer)) continue;
+            var m = p.Material;
+            pass.Items.Add(new RenderItem
+            {
+                Particles = p, Material = m, Queue = m.renderQueue, World = p.Transform.LocalToWorldMatrix,
+                Distance = Vector3.DistanceSquared(p.Transform.Position, eye),
+            });
+        }
+        pass.Items.Sort(order);
+    }
+
+    static int Compare(RenderItem a, RenderItem b)
+    {
+        int q = a.Queue.CompareTo(b.Queue);
+        if (q != 0) return q;
+        // opaque front to back, transparent back to front
+        return a.Transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+    }
+
+    void RunEffects(CameraPass pass)
+    {
+        effects.Clear();
+        pass.Camera.GameObject.GetComponents(effects);
+        effects.RemoveAll(e => e is Component { IsActiveAndEnabled: false });
+        if (effects.Count == 0) return;
+        var cam = pass.Camera;
+        int w = cam.pixelWidth, h = cam.pixelHeight;
+        pass.Source = Temporary(w, h, 24);
+        var src = pass.Source;
+        Graphics.Current = pass;
+        try
+        {
+            for (int i = 0; i < effects.Count; i++)
+            {
+                bool last = i == effects.Count - 1;
+                var dst = last ? null : Temporary(w, h, 0);
+                try { effects[i].OnRenderImage(src, dst); }
+                catch (Exception e) { Log.Exception(e); }
+                if (!last) src = dst!;
+            }
+        }
+        finally { Graphics.Current = null; }
+    }
+
+    RenderTexture Temporary(int w, int h, int depth)
+    {
+        var t = RenderTexture.GetTemporary(w, h, depth);
+        temporaries.Add(t);
+        return t;
+    }
+}

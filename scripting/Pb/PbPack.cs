@@ -1,0 +1,84 @@
+using Scripting.Libraries;
+using static Scripting.Core.LuaApi;
+
+namespace Scripting.Pb;
+
+/// <summary><c>pb.pack</c>/<c>pb.unpack</c> (a message's fields as positional values) and <c>pb.typefmt</c>.</summary>
+internal static class PbPack
+{
+    /// <summary>pack(type, v...): the values are the fields in ascending number; nil skips one.</summary>
+    public static int Pack(IntPtr L, PbState st, PbType t, ByteBuffer buffer)
+    {
+        buffer.Clear();
+        var enc = new PbEncoder(L, st, buffer);
+        var fields = t.Ascending;
+        int top = lua_gettop(L);
+        for (int i = 0; i < fields.Length && i + 2 <= top; i++)
+        {
+            if (lua_type(L, i + 2) == TNil) continue;
+            lua_pushvalue(L, i + 2);
+            enc.EncodeField(fields[i]);
+            Pop(L, 1);
+        }
+        PushBytes(L, buffer.Span);
+        return 1;
+    }
+
+    /// <summary>unpack(type, data): one value per field in ascending number.</summary>
+    public static int Unpack(IntPtr L, PbState st, PbType t, ReadOnlySpan<byte> data)
+    {
+        new PbDecoder(L, st).Decode(t, data, 0);
+        int table = lua_gettop(L);
+        var fields = t.Ascending;
+        if (lua_checkstack(L, fields.Length + 1) == 0) throw new LibraryError("too many fields to unpack");
+        foreach (var f in fields)
+        {
+            if (RawGetField(L, table, f.Name) == TNil && lua_getmetatable(L, table) != 0)
+            {
+                Pop(L, 2);
+                PbDefaultValue.PushTable(L, st, t);
+                RawGetField(L, -1, f.Name);
+                Remove(L, -2);
+            }
+        }
+        return fields.Length;
+    }
+
+    static readonly (char Letter, FType Type)[] Letters =
+    {
+        ('F', FType.TypeDouble), ('f', FType.TypeFloat), ('I', FType.TypeInt64), ('U', FType.TypeUint64), ('i', FType.TypeInt32),
+        ('X', FType.TypeFixed64), ('x', FType.TypeFixed32), ('b', FType.TypeBool), ('t', FType.TypeString), ('u', FType.TypeUint32),
+        ('y', FType.TypeSfixed32), ('Y', FType.TypeSfixed64), ('j', FType.TypeSint32), ('J', FType.TypeSint64),
+        ('S', FType.TypeMessage), ('g', FType.TypeGroup), ('s', FType.TypeBytes), ('e', FType.TypeEnum),
+    };
+
+    static readonly (string Wire, char Letter)[] WireLetters = { ("varint", 'v'), ("64bit", 'q'), ("bytes", 's'), ("gstart", '!'), ("gend", '!'), ("32bit", 'd') };
+
+    /// <summary>typefmt(x): a letter → (type name, type id); a type name → (letter, wire id); a wire name → (letter, wire id).</summary>
+    public static int TypeFmt(IntPtr L, PbState st)
+    {
+        string x = ToStr(L, 1) ?? "";
+        if (x.Length == 1)
+        {
+            foreach (var (c, t) in Letters)
+                if (c == x[0]) { PushString(L, PbWire.TypeNames[(int)t]); lua_pushinteger(L, (int)t); return 2; }
+            PushString(L, "!");
+            return 1;
+        }
+        if (st.Schema.Find(x) is { IsEnum: false }) { PushString(L, "message"); lua_pushinteger(L, 2); return 2; }
+        for (int i = 1; i < PbWire.TypeNames.Length; i++)
+        {
+            if (PbWire.TypeNames[i] != x) continue;
+            char letter = '!';
+            foreach (var (c, t) in Letters) if ((int)t == i) { letter = c; break; }
+            PushString(L, letter.ToString());
+            lua_pushinteger(L, PbWire.Of((FType)i));
+            return 2;
+        }
+        for (int w = 0; w < WireLetters.Length; w++)
+            if (WireLetters[w].Wire == x) { PushString(L, WireLetters[w].Letter.ToString()); lua_pushinteger(L, w); return 2; }
+        PushString(L, "!");
+        lua_pushinteger(L, 11);
+        return 2;
+    }
+}

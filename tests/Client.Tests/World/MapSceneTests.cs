@@ -1,0 +1,117 @@
+using System.Numerics;
+using Client;
+using Engine;
+using Tools.Content.Maps;
+using Tools.Packer;
+
+namespace Client.Tests.World;
+
+public sealed class MapSceneTests : IDisposable
+{
+    readonly EngineHost host = EngineHost.CreateHeadless();
+    readonly List<string> errors = new();
+
+    public MapSceneTests()
+    {
+        GameLayer.NameLayers();
+        Log.MessageReceived += OnLog;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnLog;
+        host.Dispose();
+    }
+
+    void OnLog(LogLevel level, string message, string stack) { if (level >= LogLevel.Error) errors.Add(message); }
+
+    static readonly Sources sources = new(SamplePack.SamplesDir!);
+
+    static byte[] MapBundle(string map, Func<string, byte[], byte[]>? change = null)
+    {
+        KbndEntry E(string name, KbndKind kind, string gen)
+        {
+            var bytes = sources.Get($"gen:{gen}:{map}");
+            return new KbndEntry(name, kind, change?.Invoke(name, bytes) ?? bytes);
+        }
+        return KbndFormat.Write([E("SceneRoot", KbndKind.Template, "map-scene"), E("GroundMesh", KbndKind.Mesh, "map-collision"),
+            E("NavMesh", KbndKind.NavMesh, "map-navmesh")]);
+    }
+
+    [Fact]
+    public void The_field_map_loads_by_name_with_ground_walls_navigation_and_lighting()
+    {
+        var bundle = AssetBundle.Create(MapBundle("Field"), "Map/Field.kbnd");
+        Assert.Equal("Field", bundle.sceneName);
+        SceneManager.LoadScene("Field");
+        Assert.Equal("Field", SceneManager.ActiveScene.Name);
+        var root = GameObject.Find("SceneRoot")!;
+        Assert.NotNull(root.GetComponent<SceneLighting>());
+        Assert.NotNull(GameObject.Find("SceneRoot/Entrances/Entrance_1"));
+        Assert.NotNull(GameObject.Find("SceneRoot/JumpPoints/Jump_2"));
+
+        // the characters' ground probe: from 1000 down over 2000 on "Ground", onto the hill
+        var build = new MapBuild(MapRecipe.Load(SamplePack.SamplesDir!, "Field"));
+        Assert.True(Engine.Physics.Raycast(new Vector3(40.3f, 1000, 36.2f), -Vector3.UnitY, out var hit, 2000, Layers.Mask("Ground")));
+        Assert.Equal(build.Height(40.3f, 36.2f), hit.point.Y, 1);
+        Assert.True(host.Physics.Colliders.Count > 10);
+        // the fence stops a walker's ray
+        Assert.True(Engine.Physics.Raycast(new Vector3(60, 1, 20), Vector3.UnitX, out var wall, 50, Layers.Mask("ColliderWithWall")));
+        Assert.Equal(72f, wall.point.X, 2);
+
+        var mesh = host.NavMesh!;
+        Assert.NotNull(mesh);
+        var path = new NavMeshPath();
+        Assert.True(NavPathUtils.FindPath(new Vector3(10, 0, 30), new Vector3(150, 0, 30), path, -1, 10));
+        Assert.Contains(path.Corners.ToArray(), c => c.Z > 51 && c.Z < 61 && c.X > 70 && c.X < 76);   // through the gap
+        Assert.Equal(1 << 4, NavPathUtils.GetArea(new Vector3(100, build.Height(100, 110), 110)));
+
+        SceneManager.LoadScene(SceneSet.EmptySceneName);
+        Assert.Null(host.NavMesh);
+        Assert.Equal(0, host.Physics.ColliderCount);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_step_wise_load_reports_rising_progress_and_the_city_arrives_whole()
+    {
+        AssetBundle.Create(MapBundle("City"), "Map/City.kbnd");
+        var op = SceneManager.LoadSceneAsync("City");
+        var seen = new List<float>();
+        for (int i = 0; i < 10 && !op.IsDone; i++) { host.Step(1 / 30f); seen.Add(op.Progress); }
+        Assert.True(op.IsDone);
+        Assert.True(seen.Count >= 3, "loaded in one frame");
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
+        Assert.NotNull(host.NavMesh);
+        Assert.NotNull(GameObject.Find("SceneRoot/Walls/Wall_1"));
+        // the arena is closed off by its area: from the plaza there is no way in without it
+        var path = new NavMeshPath();
+        Assert.False(host.NavMesh!.CalculatePath(new Vector3(48, 0, 40), new Vector3(78, 0, 84), ~(1 << 3), path));
+        Assert.True(host.NavMesh.CalculatePath(new Vector3(48, 0, 40), new Vector3(78, 0, 84), -1, path));
+    }
+
+    [Fact]
+    public void A_map_bundle_with_damaged_navigation_is_a_clear_error_and_unloading_forgets_the_scene()
+    {
+        var bundle = AssetBundle.Create(MapBundle("City", (name, b) => name == "NavMesh" ? b[..(b.Length / 2)] : b), "Map/City.kbnd");
+        SceneManager.LoadScene("City");
+        Assert.Contains(errors, e => e.Contains("City.kbnd/NavMesh") && e.Contains("truncated"));
+        Assert.Null(host.NavMesh);
+        bundle.Unload(true);
+        Assert.False(host.Scenes.HasContent("City"));
+    }
+
+    [Fact]
+    public void Map_content_is_built_the_same_every_time_and_the_field_ground_is_large()
+    {
+        var a = new MapBuild(MapRecipe.Load(SamplePack.SamplesDir!, "Field"));
+        var b = new MapBuild(MapRecipe.Load(SamplePack.SamplesDir!, "Field"));
+        Assert.Equal(a.NavMesh().ToBytes(), b.NavMesh().ToBytes());
+        Assert.Equal(a.SceneTemplate(), b.SceneTemplate());
+        Assert.Equal(a.MiniMap(), b.MiniMap());
+        Assert.True(a.GroundMesh().TriangleCount >= 20_000);
+        var config = ProtoBuf.Serializer.Deserialize<ConfigData.DB_MapConfig>(new MemoryStream(a.Config()));
+        Assert.Equal("Field", config.mapName);
+        Assert.Throws<InvalidDataException>(() => MapRecipe.Load(SamplePack.SamplesDir!, "../lua/Main"));
+    }
+}

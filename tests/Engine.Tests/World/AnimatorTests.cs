@@ -1,0 +1,131 @@
+using System.Numerics;
+using Engine.Tests.Core;
+
+namespace Engine.Tests.World;
+
+public class AnimatorTests : HostTest
+{
+    [Theory]
+    [InlineData(0.125f, 0.25f)]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(0.375f, 0.75f)]
+    [InlineData(0.6f, 1f)]
+    public void Cross_fade_moves_a_bone_between_the_two_poses_in_proportion(float after, float expectedX)
+    {
+        var root = Rig.Make(out var head);
+        var a = Rig.Animate(root, Rig.HeadClip("Stand", 0, 0), Rig.HeadClip("Run", 1, 1));
+        a.Play("Stand");
+        host.Step(0.1f);
+        Assert.Equal(0f, head.LocalPosition.X, 3);
+        a.CrossFade("Run", 0.5f);   // half of Stand's 1 s length
+        a.Update(after);
+        Assert.Equal(expectedX, head.LocalPosition.X, 3);
+        Assert.Equal(after < 0.5f, a.IsInTransition(0));
+    }
+
+    [Fact]
+    public void Normalized_time_keeps_growing_on_a_loop_and_a_clamped_clip_ends_on_its_last_key()
+    {
+        var root = Rig.Make(out var head);
+        var a = Rig.Animate(root, Rig.HeadClip("Run", 0, 1, 0.8f), Rig.HeadClip("Dead", 0, 2, 0.5f, WrapMode.ClampForever));
+        a.Play("Run");
+        for (int i = 0; i < 30; i++) host.Step(0.05f);   // 1.5 s: 1.875 loops
+        var info = a.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("Run"));
+        Assert.Equal(Animator.StringToHash("Run"), info.shortNameHash);
+        Assert.Equal(1.875f, info.normalizedTime, 3);
+        Assert.Equal(0.8f, info.length, 3);
+        Assert.Equal(0.875f, head.LocalPosition.X, 3);   // wrapped: 0.7 s into the clip
+
+        a.Play("Dead", 0, 0);
+        int frames = 0;
+        while (a.GetCurrentAnimatorStateInfo(0).normalizedTime < 1 && frames < 100) { host.Step(0.05f); frames++; }
+        Assert.Equal(10, frames);
+        host.Step(0.2f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).normalizedTime > 1.3f);
+        Assert.Equal(2f, head.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void Speed_zero_freezes_the_pose_and_the_time()
+    {
+        var root = Rig.Make(out var head);
+        var a = Rig.Animate(root, Rig.HeadClip("Walk", 0, 1));
+        a.Play("Walk");
+        host.Step(0.25f);
+        var x = head.LocalPosition.X;
+        a.speed = 0;
+        host.Step(0.25f, 4);
+        Assert.Equal(x, head.LocalPosition.X, 5);
+        Assert.Equal(0.25f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
+        a.speed = 2;
+        host.Step(0.1f);
+        Assert.Equal(0.45f, head.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_child_of_a_bone_found_by_name_follows_the_animation()
+    {
+        var root = Rig.Make(out _);
+        var a = Rig.Animate(root, Rig.HeadClip("Attack", 0, 1));
+        var bone = root.Transform.FindDeep("Bip001 Head")!;
+        var hat = new GameObject("Hat");
+        hat.Transform.SetParent(bone, false);
+        hat.Transform.LocalPosition = new(0, 0.2f, 0);
+        a.Play("Attack", 0, 0.5f);
+        a.Update(0);
+        Assert.Equal(new Vector3(0.5f, 0.7f, 0), hat.Transform.Position);
+        host.Step(0.25f);
+        Assert.Equal(0.75f, hat.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_missing_state_logs_a_clear_error_and_the_current_state_goes_on()
+    {
+        var root = Rig.Make(out _);
+        var a = Rig.Animate(root, Rig.HeadClip("Stand", 0, 1));
+        a.Play("Stand");
+        using var log = new LogLines();
+        a.Play("Fly");
+        a.CrossFade("Swim", 0.2f);
+        Assert.Contains(log.Lines, l => l.Contains("\"Fly\"") && l.Contains("not in controller"));
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Stand"));
+        Assert.False(a.HasState(0, Animator.StringToHash("Fly")));
+        Assert.True(a.HasState(0, Animator.StringToHash("Stand")));
+    }
+
+    [Fact]
+    public void Swapping_the_controller_restarts_in_its_default_state_and_clips_keep_a_writable_frame_rate()
+    {
+        var root = Rig.Make(out var head);
+        var a = Rig.Animate(root, Rig.HeadClip("Stand", 0, 1));
+        a.Play("Stand", 0, 0.5f);
+        var other = RuntimeAnimatorController.FromClips("Mount", [Rig.HeadClip("Ride", 3, 3), Rig.HeadClip("Run", 1, 1)]);
+        a.runtimeAnimatorController = other;
+        a.Update(0);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Ride"));
+        Assert.Equal(3f, head.LocalPosition.X, 3);
+        var clips = a.runtimeAnimatorController!.animationClips;
+        Assert.Equal(["Ride", "Run"], clips.Select(c => c.name));
+        clips[0].frameRate = 60;
+        Assert.Equal(60, other.animationClips[0].frameRate);
+    }
+
+    [Fact]
+    public void Legacy_animation_plays_one_clip_and_stops_at_its_end()
+    {
+        var root = Rig.Make(out var head);
+        var anim = root.AddComponent<Animation>();
+        anim.AddClip(Rig.HeadClip("Born", 0, 1, 0.5f, WrapMode.Once), "Born");
+        Assert.True(anim.Play("Born"));
+        host.Step(0.25f);
+        Assert.True(anim.isPlaying);
+        Assert.Equal(0.5f, head.LocalPosition.X, 3);
+        host.Step(0.3f);
+        Assert.False(anim.isPlaying);
+        Assert.Equal(1f, head.LocalPosition.X, 3);
+        using var log = new LogLines();
+        Assert.False(anim.Play("Nope"));
+        Assert.Single(log.Lines);
+    }
+}

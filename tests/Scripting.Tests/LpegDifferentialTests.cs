@@ -1,0 +1,112 @@
+namespace Scripting.Tests;
+
+/// <summary>lpeg against the reference LPeg 1.0.2: the same snippet, the same values and error texts.</summary>
+public class LpegDifferentialTests
+{
+    const string Prelude = "local lpeg = require 'lpeg' local P, R, S, V, B = lpeg.P, lpeg.R, lpeg.S, lpeg.V, lpeg.B " +
+        "local C, Cc, Cp, Carg, Cb, Cg, Ct, Cs, Cf, Cmt = lpeg.C, lpeg.Cc, lpeg.Cp, lpeg.Carg, lpeg.Cb, lpeg.Cg, lpeg.Ct, lpeg.Cs, lpeg.Cf, lpeg.Cmt " +
+        "local m = lpeg.match ";
+
+    static readonly string[] Snippets =
+    {
+        // surface
+        "return lpeg.version(), lpeg.type(P(1)), lpeg.type(1), lpeg.type({}), lpeg.setmaxstack(100)",
+        "local n = {} for k in pairs(lpeg) do n[#n + 1] = k end table.sort(n) return table.concat(n, ' ')",
+        "local t = lpeg.locale() local n = {} for k, v in pairs(t) do n[#n + 1] = k .. ':' .. tostring(m(v^0, ' \\t09azAZ!~\\127') ) end table.sort(n) return table.concat(n, ' ')",
+        "local t = {} return lpeg.locale(t) == t, lpeg.type(t.digit)",
+        "return P(1):match('x'), (P'a' * P'b'):match('abc'), type(getmetatable(P(1)).__index)",
+        // init and subjects
+        "return m(P'a', 'ba', 2), m(P'a', 'ba', -1), m(P(0), 'abc', 0), m(P(0), 'abc', 10), m(P(0), 'abc', -10), m(C(P(1)^0), 'abc', -2)",
+        "return m(P(1), 5), m(P'1' * '2', 123), m(P(1), '')",
+        "return m(P'abc', 'abd'), m(P'', 'x'), m(P(true), 'x'), m(P(false), 'x'), m(P(3), 'ab'), m(P(-3), 'ab'), m(P(-2), 'ab')",
+        "return m(R('az', 'AZ')^1, 'abXY1'), m(R(), 'a'), m(S'xyz'^1, 'zyxa'), m(S'', 'a'), m(R('09'), '5')",
+        // operators
+        "return m(P'a' + 'b', 'b'), m(P'ab' + 'a', 'ac'), m(P'a' * 'b', 'ab'), m(1 - S'x', 'x'), m(1 - S'x', 'y'), m(-P'a' * 1, 'b')",
+        "return m(#P'a' * 'a', 'a'), m(#P'a', 'b'), m(-P'a', 'b'), m(P'a'^2, 'aaa'), m(P'a'^2, 'a'), m(P'a'^-2, 'aaa'), m(P'a'^0, '')",
+        "return m((P'a' + 'ab') * 'c', 'abc'), m(P'a'^1 * 'a', 'aaa')",
+        "return m(B'a' * 'b', 'ab', 2), m(B'a', 'b', 1), m(B(P'ab'), 'abc', 3), m(P'x' * B(S'xy'), 'x')",
+        // captures
+        "return m(C(P'a'^1) * C(P'b'^1), 'aabbb')",
+        "return m(C(C'a' * C'b'), 'ab')",
+        "return m(Cc(1, nil, 'x'), ''), select('#', m(Cc(), '')), m(Cc(), 'x')",
+        "return m(Cp() * P'ab' * Cp(), 'abc')",
+        "return m(Carg(1) * Carg(2), '', 1, 'x', 'y')",
+        "return m(Carg(2), '', 1, 'x')",
+        "return m(Cg(C'a' * C'b'), 'ab'), m(Cg(C'a', 'n'), 'a'), m(Cg(P'a'), 'a'), m(Cg(P'a', 'n') * Cb'n', 'a'), m(P'ab' / 1, 'ab'), m(Ct(Cg(P'x')), 'x')",
+        "return m(Ct(C'a' * Cg(C'b', 'k') * C'c' * Cg(C'd' * C'e', 'k')), 'abcde')",
+        "return m(Ct(Cg(P'x', 'k')), 'x'), m(Ct(Cg(Cc(nil), 'k')), 'x'), m(Ct(P'a'), 'a')",
+        "return m(Cg(C'a', 'x') * Cb'x', 'a'), m(Cg(C'a' * C'b', 'x') * Cb'x', 'ab')",
+        "return m(Cg(C'a', 'x') * Cg(C'b', 'x') * Cb'x', 'ab')",
+        "return m(Cg(Cg(C'a', 'x') * Cb'x', 'y') * Cb'y', 'a')",
+        "return m(Cb'x', 'a')",
+        "return m(Cs((P'a' / 'A' + 1)^0), 'banana'), m(Cs(C'x' / {}), 'x'), m(Cs(Cg(C'a', 'n') * (C'b' / 'B')), 'ab')",
+        "return m(Cs(C(1) / function() return true end), 'a')",
+        "return m(Cs((C(1) / function(c) return c:byte() end)), 'A')",
+        "return m(Cf(C(1) * C(1)^0, function(a, b) return a .. '-' .. b end), 'abc')",
+        "return m(Cf(P(1), print), 'a')",
+        "return m(Cf(Cc(1) * Cc(2, 3), function(a, b, c) return a + b + c end), '')",
+        "return m(C(1) / '%1%1-%0', 'ab'), m((C(1) * C(1)) / '%2%1', 'ab'), m(P(1) / '%%x', 'a'), m(P(1) / 'lit', 'a')",
+        "return m(C(1) / '%2', 'a')", "return m(P(1) / '%1', 'a')", "return m(Cc(true) / '%1', 'a')", "return m(Cg(P(1), 'n') / '%1', 'a')",
+        "return m((C(1) * C(1) * C(1)) / 2, 'abc'), m((C(1) * C(1)) / 0, 'ab'), m(C(1) / 2, 'a')",
+        "return P(1) / 32768", "return P(1) / -1", "return P(1) / nil", "return P(1) / true",
+        "return m(C(1) / { a = 'A' }, 'a'), m(C(1) / { a = 'A' }, 'b'), m(P(1) / { x = false }, 'x'), m(P'ab' / { ab = 1 }, 'ab')",
+        "return m(C(1) * C(1) / function(a, b) return b, a end, 'xy'), m(P'ab' / function(s) return #s end, 'ab'), m(P(1) / function() end, 'x')",
+        "return m(Cmt(P'a', function(s, i) return i end), 'ab'), m(Cmt(P'a', function(s, i) return true, 'x', 'y' end), 'a')",
+        "return m(Cmt(C'a' * C'b', function(s, i, a, b) return i, b .. a end), 'ab'), m(Cmt(P'a', function() return false end), 'a')",
+        "return m(Cmt(P'a', function() end), 'a'), m(Cmt(1, function(s, i) return i + 1 end) * C(1), 'abc')",
+        "return m(Cmt(1, function() return 5 end), 'a')", "return m(Cmt(1, function() return {} end), 'a')", "return m(Cmt(P'ab', function() return 1 end), 'ab')",
+        "return m(P(function(s, i) return i + 1 end), 'ab'), m(P(function() return false end), 'ab')",
+        "return m((C(1) + Cc'none') * (C'x' + Cc'no'), 'ay')",
+        "return m(Ct((C(1) * Cp())^0), 'abc')",
+        "return m(-C'a' * C(1), 'b'), m(#C'a' * C(1), 'a')",
+        "return m(Ct(C'a'^0 * Cc'end'), 'aaa')",
+        // grammars
+        "return m(P{ 'S', S = '(' * V'S' * ')' + '' }, '((()))x')",
+        "return m(P{ V'a' * 'x', a = P'y' }, 'yx'), m(P{ [1] = 'r', r = P'a'^1 }, 'aa')",
+        "local g = P{ 'list', list = Ct(V'item' * (',' * V'item')^0), item = C(R'az'^1) } return m(g, 'ab,c,def')",
+        "return m(P{ 'S', S = 'x' * V'S' + '' }, string.rep('x', 5000))",
+        "return m(P{ 'S', S = '(' * V'S' * ')' + '' }, string.rep('(', 199) .. string.rep(')', 199))",
+        "return m(P{ 'S', S = '(' * V'S' * ')' + '' }, string.rep('(', 250) .. string.rep(')', 250))",
+        "lpeg.setmaxstack(1000) return m(P{ 'S', S = '(' * V'S' * ')' + '' }, string.rep('(', 450) .. string.rep(')', 450))",
+        "return P{}", "return P{ 'a' }", "return P{ 'a', a = 'x' }", "return P{ 'a', a = V'b' }", "return P{ V(1) }",
+        "return P{ 'a', a = V'a' * 'x' }", "return P{ [1] = P'x', b = 'y' }", "return P{ 'a', a = V'b', b = V'a' }",
+        "return P{ 'a', a = (V'b')^0, b = P'' }", "return P{ 'a', a = P'x' * V'a' + #V'a' }", "return P{ 'a', a = V'b' * 'x', b = P'y'^0 * V'a' }",
+        "return m(V'a', 'x')", "return m(P{ 'a', a = V'b' + 'z', b = 'y' }, 'z')", "return P{ [2] = P'a' }", "return P{ 'a', a = P'x', [{}] = 1 }",
+        "local t = {} for i = 1, 260 do t['r' .. i] = P'x' end t[1] = 'r1' return pcall(P, t)",
+        // constructor errors
+        "return P()", "return P(nil)", "return P(print) ~= nil, P(1.5)", "return R('a')", "return R('abc')", "return R(1)", "return S(1), S()",
+        "return V()", "return V(nil)", "return B(P(1)^1)", "return B(C(1))", "return B(P(300))", "return B(V'x')",
+        "return P(0)^0", "return P'a'^1.5", "return P'a'^'2'", "return P'a'^'x'", "return lpeg.setmaxstack(0)", "return lpeg.setmaxstack('x')",
+        "return Carg(0)", "return Carg(32768)", "return Carg(32767) ~= nil", "return Cf(P(1), 1)", "return Cmt(P(1), 'x')", "return Cb()",
+        "return P(1) + {}", "return m(P(1))", "return m(1, {})", "return m({}, 'x')", "return P(1) * print ~= nil", "return #P(1) ~= nil",
+        // nesting limits
+        "local p = P'x' for i = 1, 150 do p = Ct(p) end return type(m(p, 'x'))",
+        "local p = C'x' for i = 1, 250 do p = Ct(p) end return m(p, 'x')",
+        // random sweeps: patterns over random subjects give the same results
+        """
+        local seed = 3
+        local function rnd(n) seed = (seed * 1103515245 + 12345) % 2147483648 return seed % n end
+        local word = C(R('az')^1)
+        local num = C(S'+-'^-1 * R'09'^1) / tonumber
+        local item = Ct(Cg(word, 'k') * P'=' * Cg(num + word, 'v'))
+        local list = Ct(item * (P',' * item)^0) * -1
+        local sub = Cs((P'a' / 'A' + C(S'bc') / '%1%1' + 1)^0)
+        local alphabet = { 'a', 'b', 'c', '=', ',', '1', '-', 'z', ' ' }
+        local out = {}
+        for i = 1, 400 do
+          local t = {} for j = 1, rnd(12) do t[j] = alphabet[rnd(#alphabet) + 1] end
+          local s = table.concat(t)
+          out[#out + 1] = dump_value(m(list, s)) .. ' ' .. dump_value(m(sub, s)) .. ' ' .. tostring(m((word + num)^0 * Cp(), s, rnd(5) - 2))
+        end
+        return table.concat(out, '\n')
+        """,
+    };
+
+    static readonly DifferentialCases Cases = new(Prelude, Snippets);
+
+    public static IEnumerable<object[]> All => DifferentialCases.Rows(Snippets);
+
+    [SkippableTheory]
+    [MemberData(nameof(All))]
+    public void SameAsReference(string snippet) => Cases.Check(snippet);
+}

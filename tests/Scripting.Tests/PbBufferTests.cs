@@ -1,0 +1,97 @@
+namespace Scripting.Tests;
+
+/// <summary>pb.buffer, pb.slice and pb.unsafe: the format letters both ways, views, and their errors.</summary>
+public class PbBufferTests : LibraryFixture
+{
+    public PbBufferTests() : base(protocolRules: false)
+    {
+        Lua.SetGlobal("schema3", PbTests.DescriptorSet(PbReferenceTests.Proto3));
+        Lua.DoString("pb.load(schema3) buffer = require 'pb.buffer' slice = require 'pb.slice'");
+    }
+
+    [Theory]
+    [InlineData("buffer.pack('v', 300)", "AC 02")]
+    [InlineData("buffer.pack('d q', 1, 2)", "01 00 00 00 02 00 00 00 00 00 00 00")]
+    [InlineData("buffer.pack('s c', 'ab', 'xy')", "02 61 62 78 79")]
+    [InlineData("buffer.pack('i j J b', -1, -1, 2, 0)", "FF FF FF FF FF FF FF FF FF 01 01 04 01")]
+    [InlineData("buffer.pack('f F', 1, 1)", "00 00 80 3F 00 00 00 00 00 00 F0 3F")]
+    [InlineData("buffer.pack('u U x X y Y', 1, '#0x10', 2, 3, -1, -1)", "01 10 02 00 00 00 03 00 00 00 00 00 00 00 FF FF FF FF FF FF FF FF FF FF FF FF")]
+    [InlineData("buffer.pack('v(vs)v', 1, 2, 'a', 3)", "01 03 02 01 61 03")]
+    [InlineData("buffer.pack('vvv#', 1, 2, 3, 1)", "01 02 02 03")]
+    [InlineData("buffer.pack('t', 'hi')", "02 68 69")]
+    public void PacksByFormat(string code, string hex) => Assert.Equal(hex, Eval($"return hex({code})"));
+
+    [Theory]
+    [InlineData("buffer.pack('z', 1)", "invalid formater: 'z'")]
+    [InlineData("buffer.pack('v)', 1)", "unexpected ')' in format")]
+    [InlineData("buffer.pack('(v', 1)", "unmatch '(' in format")]
+    [InlineData("buffer.pack(string.rep('(', 101))", "format level overflow")]
+    [InlineData("buffer.pack('v', 'x')", "bad argument #2 to 'pack' (number/'#number' expected for type 'varint', got string)")]
+    [InlineData("buffer.pack('S', {})", "unknown type message")]
+    [InlineData("buffer.pack('g', {})", "unknown type group")]
+    [InlineData("buffer.pack('F', {})", "bad argument #2 to 'pack' (number/string expected, got table)")]
+    public void PackErrors(string code, string message) =>
+        Assert.Equal(new object?[] { false, message }, EvalAll($"return pcall(function() return {code} end)"));
+
+    [Fact]
+    public void BuffersAppendResetAndFeedTheLibrary()
+    {
+        var r = EvalAll("""
+local b = buffer('\1', '\2')
+local same = b:pack('v', 3) == b
+local n1 = #b
+b:reset('ab')
+local text = tostring(b):match('^pb.Buffer: 0x') ~= nil
+local b2 = buffer.new()
+b2:pack('vv', 8, 5)
+local t = pb.decode('t3.Inner', b2)
+return same, n1, #b, b:tohex(), text, b:result(2), type(b), t.v
+""");
+        Assert.Equal(new object?[] { true, 3.0, 2.0, "61 62", true, "b", "userdata", 5.0 }, r);
+    }
+
+    [Fact]
+    public void SlicesReadValuesEnterAndLeave()
+    {
+        var r = EvalAll("""
+local s = slice.new(unhex('08 05 8A 01 02 08 07'))
+local tag1, v1, tag2 = s:unpack('vvv')
+s:enter()
+local lvl = s:level()
+local tag3, v3, at = s:unpack('vv@')
+local nilAtEnd = s:unpack('v')
+local _, back = s:leave()
+local p, st, e = s:level(1)
+return tag1, v1, tag2, lvl, tag3, v3, at, nilAtEnd, back, p, st, e, #s
+""");
+        Assert.Equal(new object?[] { 8.0, 5.0, 138.0, 2.0, 8.0, 7.0, 3.0, null, 1.0, 8.0, 1.0, 7.0, 0.0 }, r);
+    }
+
+    [Fact]
+    public void SlicePositionsAndErrors()
+    {
+        Assert.Equal(new object?[] { "b", 3.0, "a", 3.0 }, EvalAll("local s = slice('abc') local x = s:unpack('+c', 1, 1) local p = s:unpack('@') local y = s:unpack('*c', 1, 1) return x, p, y, select(1, s:unpack('*@', -1))"));
+        Assert.Equal(new object?[] { false, "invalid varint value at offset 1" }, EvalAll("return pcall(slice.unpack, '\\255', 'v')"));
+        Assert.Equal(new object?[] { false, "invalid sub string at offset 1" }, EvalAll("return pcall(slice.unpack, 'ab', 'c', 5)"));
+        Assert.Equal(new object?[] { false, "format argument exceed" }, EvalAll("return pcall(slice.unpack, 'ab', 'c')"));
+        Assert.Equal(new object?[] { false, "invalid formater: 'z'" }, EvalAll("return pcall(slice.unpack, 'ab', 'z')"));
+        Assert.Equal(new object?[] { false, "bytes wireformat expected at offset 1" }, EvalAll("return pcall(function() return slice('\\5a'):enter() end)"));
+        Assert.Equal(new object?[] { false, "level (1) exceed max level 0" }, EvalAll("return pcall(function() return slice('a'):leave() end)"));
+        Assert.Equal(new object?[] { 5.0, 6.0 }, EvalAll("local s = slice('\\1\\2\\3\\4\\5\\6\\7', 5) local a = s:unpack('v') s:enter(2, 2) return a, s:unpack('v')"));
+    }
+
+    [Fact]
+    public void UnsafePointersDecodeAndRawSlicesRefuseViews()
+    {
+        var r = EvalAll("""
+local u = require 'pb.unsafe'
+local msg = pb.encode('t3.Inner', { v = 3 })
+local p, n = u.touserdata(msg)
+local t = u.decode('t3.Inner', p, n)
+local raw = u.slice(p, n)
+local ok, e = pcall(raw.enter, raw)
+return type(p), n, t.v, raw:unpack('vv'), e, u.use('local')
+""");
+        Assert.Equal(new object?[] { "userdata", 2.0, 3.0, 8.0, "unsupport operation for raw mode slice", true }, r);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Engine;
+
+namespace Tools.Content.Maps;
+
+/// <summary>
+/// Everything generated from one map recipe, deterministically: the ground height field and its collision
+/// triangles and model, the navigation mesh (ground cells minus walls and rocks, grown by the agent radius,
+/// with the recipe's areas), the scene template, the per-map configuration and the mini-map.
+/// </summary>
+public sealed class MapBuild
+{
+    public const int GroundLayer = 9, SceneLayer = 10, WallLayer = 12;
+    public MapRecipe Recipe { get; }
+    readonly int nx, nz;
+
+    public MapBuild(MapRecipe recipe)
+    {
+        Recipe = recipe;
+        nx = Math.Max(1, (int)MathF.Round(recipe.size[0] / recipe.cell));
+        nz = Math.Max(1, (int)MathF.Round(recipe.size[1] / recipe.cell));
+    }
+
+    /// <summary>Ground height at (x, z): smooth hills on a flat plane.</summary>
+    public float Height(float x, float z)
+    {
+        float h = 0;
+        foreach (var hill in Recipe.hills)
+        {
+            float d = Vector2.Distance(new(x, z), new(hill.at[0], hill.at[1]));
+            if (d < hill.radius) h += hill.height * 0.5f * (1 + MathF.Cos(MathF.PI * d / hill.radius));
+        }
+        return h;
+    }
+
+    Vector3 Point(int i, int k) { float x = i * Recipe.cell, z = k * Recipe.cell; return new(x, Height(x, z), z); }
+
+    /// <summary>Collision triangles of the ground: two per cell, facing up.</summary>
+    public PhysicsMesh GroundMesh()
+    {
+        var verts = new Vector3[(nx + 1) * (nz + 1)];
+        for (int k = 0; k <= nz; k++) for (int i = 0; i <= nx; i++) verts[k * (nx + 1) + i] = Point(i, k);
+        var idx = new int[nx * nz * 6];
+        int o = 0;
+        for (int k = 0; k < nz; k++)
+            for (int i = 0; i < nx; i++)
+            {
+                int a = k * (nx + 1) + i, b = a + 1, c = a + nx + 1, d = c + 1;
+                // clockwise seen from above in (x, z): the face points up
+                idx[o++] = a; idx[o++] = d; idx[o++] = b;
+                idx[o++] = a; idx[o++] = c; idx[o++] = d;
+            }
+        return new PhysicsMesh(verts, idx) { Name = "GroundMesh" };
+    }
+
+    public byte[] GroundModel()
+    {
+        var b = new GlbBuilder();
+        var d = new MeshData();
+        for (int k = 0; k < nz; k++)
+            for (int i = 0; i < nx; i++)
+            {
+                Vector3 p00 = Point(i, k), p10 = Point(i + 1, k), p01 = Point(i, k + 1), p11 = Point(i + 1, k + 1);
+                var n = Vector3.Normalize(Vector3.Cross(p01 - p00, p10 - p00));
+                d.Quad(p01, p11, p10, p00, n);
+            }
+        var mesh = b.Model.CreateMesh("Ground");
+        b.Primitive(mesh, d, b.Colour("Ground", new Vector4(0.42f, 0.6f, 0.32f, 1)));
+        b.Scene.CreateNode("Ground").Mesh = mesh;
+        return b.ToGlb();
+    }
+
+    bool Blocked(float x, float z)
+    {
+        float r = Recipe.agentRadius;
+        foreach (var w in Recipe.walls.Concat(Recipe.rocks))
+            if (x > w.rect[0] - r && x < w.rect[2] + r && z > w.rect[1] - r && z < w.rect[3] + r) return true;
+        return false;
+    }
+
+    /// <summary>Area per navigation cell (255: blocked).</summary>
+    public byte[] Cells()
+    {
+        var cells = new byte[nx * nz];
+        for (int k = 0; k < nz; k++)
+            for (int i = 0; i < nx; i++)
+            {
+                float x = (i + 0.5f) * Recipe.cell, z = (k + 0.5f) * Recipe.cell;
+                byte a = 0;
+                foreach (var ar in Recipe.areas)
+                    if (x > ar.rect[0] && x < ar.rect[2] && z > ar.rect[1] && z < ar.rect[3]) a = (byte)Math.Clamp(ar.area, 0, 31);
+                cells[k * nx + i] = Blocked(x, z) ? NavMeshBuilder.Blocked : a;
+            }
+        return cells;
+    }
+
+    public NavMeshData NavMesh() => NavMeshBuilder.FromGrid(nx, nz, Recipe.cell, Vector3.Zero, Cells(), Height, maxMerge: 6);
+
+    /// <summary>The scene tree: lighting on the root, the ground, walls, rocks and the entrance and jump markers.</summary>
+    public string SceneTemplate()
+    {
+        var sb = new StringBuilder();
+        var l = Recipe.lighting;
+        sb.Append("{\"name\":\"SceneRoot\",\"components\":[{\"type\":\"SceneLighting\",\"fields\":{");
+        sb.Append($"\"ambientColor\":{Ints(l.ambient)},\"sunColor\":{Ints(l.sun)},\"sunDirection\":{Floats(l.sunDirection)},");
+        sb.Append($"\"fogColor\":{Ints(l.fog)},\"fogStart\":{F(l.fogStart)},\"fogEnd\":{F(l.fogEnd)}}}}}],\"children\":[");
+        sb.Append($"{{\"name\":\"Ground\",\"layer\":{GroundLayer},\"components\":[{{\"type\":\"MeshCollider\",\"fields\":{{\"sharedMesh\":{{\"asset\":\"GroundMesh\"}}}}}}]}}");
+        Blocks(sb, "Walls", "Wall", Recipe.walls, WallLayer);
+        Blocks(sb, "Rocks", "Rock", Recipe.rocks, SceneLayer);
+        Markers(sb, "Entrances", "Entrance", Recipe.entrances);
+        Markers(sb, "JumpPoints", "Jump", Recipe.jumps);
+        sb.Append("]}");
+        return sb.ToString();
+    }
+
+    void Blocks(StringBuilder sb, string group, string prefix, List<MapRecipe.Block> blocks, int layer)
+    {
+        sb.Append($",{{\"name\":\"{group}\",\"children\":[");
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var r = blocks[i].rect;
+            float cx = (r[0] + r[2]) / 2, cz = (r[1] + r[3]) / 2, h = blocks[i].height;
+            // the box sinks into the ground to its lowest point under it
+            float y0 = MathF.Min(MathF.Min(Height(r[0], r[1]), Height(r[2], r[3])), MathF.Min(Height(r[0], r[3]), Height(r[2], r[1])));
+            float top = MathF.Max(Height(cx, cz), y0) + h;
+            if (i > 0) sb.Append(',');
+            sb.Append($"{{\"name\":\"{prefix}_{i + 1}\",\"layer\":{layer},\"position\":{Floats([cx, (y0 + top) / 2, cz])},");
+            sb.Append($"\"components\":[{{\"type\":\"BoxCollider\",\"fields\":{{\"size\":{Floats([r[2] - r[0], top - y0, r[3] - r[1]])}}}}}]}}");
+        }
+        sb.Append("]}");
+    }
+
+    void Markers(StringBuilder sb, string group, string prefix, List<MapRecipe.Marker> markers)
+    {
+        sb.Append($",{{\"name\":\"{group}\",\"children\":[");
+        for (int i = 0; i < markers.Count; i++)
+        {
+            var m = markers[i];
+            if (i > 0) sb.Append(',');
+            sb.Append($"{{\"name\":\"{prefix}_{m.id}\",\"position\":{Floats([m.at[0], Height(m.at[0], m.at[1]), m.at[1]])}}}");
+        }
+        sb.Append("]}");
+    }
+
+    /// <summary>The per-map configuration: one DB_MapConfig message, no dependencies.</summary>
+    public byte[] Config()
+    {
+        using var ms = new MemoryStream();
+        ProtoBuf.Serializer.Serialize(ms, new ConfigData.DB_MapConfig { mapName = Recipe.name });
+        return ms.ToArray();
+    }
+
+    /// <summary>A top-down picture: ground shaded by height and area, walls and rocks dark, markers bright.</summary>
+    public byte[] MiniMap(int size = 256)
+    {
+        var rgba = new byte[size * size * 4];
+        float sx = Recipe.size[0] / size, sz = Recipe.size[1] / size;
+        var cells = Cells();
+        for (int py = 0; py < size; py++)
+            for (int px = 0; px < size; px++)
+            {
+                float x = (px + 0.5f) * sx, z = (size - 1 - py + 0.5f) * sz;   // north (+z) at the top
+                int i = Math.Clamp((int)(x / Recipe.cell), 0, nx - 1), k = Math.Clamp((int)(z / Recipe.cell), 0, nz - 1);
+                byte area = cells[k * nx + i];
+                float shade = 0.75f + 0.05f * Height(x, z);
+                (float r, float g, float b) c = area == NavMeshBuilder.Blocked ? (0.25f, 0.22f, 0.2f)
+                    : area == 0 ? (0.45f * shade, 0.65f * shade, 0.35f * shade)
+                    : (0.35f + 0.1f * (area % 3), 0.45f, 0.6f + 0.1f * (area % 2));
+                int o = (py * size + px) * 4;
+                rgba[o] = (byte)Math.Clamp(c.r * 255, 0, 255); rgba[o + 1] = (byte)Math.Clamp(c.g * 255, 0, 255);
+                rgba[o + 2] = (byte)Math.Clamp(c.b * 255, 0, 255); rgba[o + 3] = 255;
+            }
+        foreach (var m in Recipe.entrances.Concat(Recipe.jumps))
+        {
+            int cx = (int)(m.at[0] / sx), cy = size - 1 - (int)(m.at[1] / sz);
+            for (int dy = -2; dy <= 2; dy++) for (int dx = -2; dx <= 2; dx++)
+            {
+                int x = cx + dx, y = cy + dy;
+                if (x < 0 || y < 0 || x >= size || y >= size) continue;
+                int o = (y * size + x) * 4;
+                rgba[o] = 250; rgba[o + 1] = 220; rgba[o + 2] = 60; rgba[o + 3] = 255;
+            }
+        }
+        return PngEncoder.Encode(size, size, rgba);
+    }
+
+    static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    static string Floats(float[] v) => "[" + string.Join(",", v.Select(F)) + "]";
+    static string Ints(int[] v) => "[" + string.Join(",", v) + "]";
+}
