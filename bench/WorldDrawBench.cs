@@ -47,9 +47,11 @@ public sealed class WorldDrawBench : IBenchmark
         Array.Sort(times);
         Console.WriteLine($"world-draw headless: {count} figures, {host.Animation.AnimatorCount} animators; pose sampling per frame " +
             $"median {times[frames / 2]:F3} ms, p95 {times[frames * 95 / 100]:F3} ms (goal < 3 ms); allocated {allocated / frames} bytes/frame (goal 0)");
-        long t1 = Stopwatch.GetTimestamp();
+        host.Step(1f / 30f, 30);
+        long a1 = GC.GetAllocatedBytesForCurrentThread(), t1 = Stopwatch.GetTimestamp();
         host.Step(1f / 30f, 100);
-        Console.WriteLine($"world-draw headless: whole frame incl. draw list {Stopwatch.GetElapsedTime(t1).TotalMilliseconds / 100:F3} ms");
+        Console.WriteLine($"world-draw headless: whole frame incl. the camera pass of {host.DrawList.World[0].Items.Count} items " +
+            $"{Stopwatch.GetElapsedTime(t1).TotalMilliseconds / 100:F3} ms, {(GC.GetAllocatedBytesForCurrentThread() - a1) / 100} bytes/frame");
     }
 
     static void Windowed(int count)
@@ -120,7 +122,13 @@ public sealed class WorldDemoBench : IBenchmark
         mat.mainTexture = rt;
         screen.AddComponent<MeshRenderer>().sharedMaterial = mat;
 
+        host.Audio.UseDevice(RaylibAudioDevice.TryOpen());
+        var sfx = burst.GameObject.AddComponent<AudioSource>();
+        sfx.clip = new AudioClipAsset("hit", Tools.Content.Sounds.Hit());
+        sfx.Play();
         for (int i = 0; i < 12; i++) host.Step(1f / 30f);
+        Console.WriteLine($"world-demo: audio device {(host.Audio.Device.Audible ? "open" : "absent (silent)")}; the {sfx.clip.length:F2} s hit " +
+            $"{(sfx.isPlaying ? "still plays" : "ended")} after 0.4 s");
         window.RequestScreenshot(shot);
         host.Step(1f / 30f);
         Console.WriteLine($"world-demo: screenshot {shot}");

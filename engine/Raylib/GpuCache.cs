@@ -10,6 +10,7 @@ sealed unsafe class GpuCache : IDisposable
     readonly Dictionary<(Engine.Mesh, int), (int version, Raylib_cs.Mesh mesh)> meshes = new();
     readonly Dictionary<(Engine.Shader, bool), GpuShader> shaders = new();
     readonly Dictionary<Engine.RenderTexture, (int version, RenderTexture2D rt)> targets = new();
+    readonly HashSet<Engine.Mesh> tooLarge = new();
 
     public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh)
     {
@@ -17,7 +18,12 @@ sealed unsafe class GpuCache : IDisposable
         if (e.mesh.VaoId != 0) RL.UnloadMesh(e.mesh);
         meshes.Remove((m, sub));
         mesh = default;
-        if (m.vertexCount == 0 || m.vertexCount > 65535) return false;
+        if (m.vertexCount == 0) return false;
+        if (m.vertexCount > 65535)
+        {
+            if (tooLarge.Add(m)) Log.Error($"mesh {m.Name}: {m.vertexCount} vertices, more than the 65535 a draw can index; not drawn");
+            return false;
+        }
         mesh = Upload(m, sub);
         meshes[(m, sub)] = (m.Version, mesh);
         return true;
@@ -95,6 +101,7 @@ sealed unsafe class GpuCache : IDisposable
     /// <summary>Frees copies of destroyed meshes and released render textures.</summary>
     public void Sweep()
     {
+        tooLarge.RemoveWhere(m => !m.IsAlive);
         foreach (var k in meshes.Keys.Where(k => !k.Item1.IsAlive).ToList()) { RL.UnloadMesh(meshes[k].mesh); meshes.Remove(k); }
         foreach (var k in targets.Keys.Where(k => !k.IsAlive || !k.IsCreated()).ToList()) { RL.UnloadRenderTexture(targets[k].rt); targets.Remove(k); }
     }

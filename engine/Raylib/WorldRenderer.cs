@@ -14,6 +14,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
 {
     readonly GpuCache gpu = new();
     readonly Matrix4x4[] bones = new Matrix4x4[64];
+    Material? copy;
     static readonly int[] LightIds = new[] { "_MainLightDir", "_MainLightColor", "_AmbientLight", "_FogColor", "_FogParams" }.Select(Engine.Shader.PropertyToID).ToArray();
     static readonly int CameraPosId = Engine.Shader.PropertyToID("_CameraPos");
 
@@ -70,9 +71,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        Rlgl.EnableDepthMask();
-        RL.EndBlendMode();
-        Rlgl.EnableColorBlend();
+        ResetBlend();
         if (rt != null) RL.EndTextureMode();
         if (pass.Source != null) RunBlits(pass, screenW, screenH);
     }
@@ -99,14 +98,29 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         else RL.DrawMesh(mesh, g.Material, Matrix4x4.Transpose(item.World));
     }
 
+    bool blendSet;
+    Engine.BlendMode lastBlend;
+    bool lastZWrite;
+
+    /// <summary>Forgets the blend state, so the next draw sets it (after raylib calls that change it).</summary>
+    void ResetBlend()
+    {
+        blendSet = false;
+        RL.EndBlendMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+    }
+
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlAdd = 0x8006;
 
     /// <summary>
     /// Opaque draws replace; alpha blending keeps the target's alpha opaque (so a render texture shown later
     /// is not see-through where something transparent was drawn into it); additive adds.
     /// </summary>
-    static void Blend(Engine.Shader s)
+    void Blend(Engine.Shader s)
     {
+        if (blendSet && s.Blend == lastBlend && s.ZWrite == lastZWrite) return;
+        blendSet = true; lastBlend = s.Blend; lastZWrite = s.ZWrite;
         RL.EndBlendMode();
         switch (s.Blend)
         {
@@ -205,7 +219,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         RL.EndShaderMode();
-        Rlgl.EnableDepthMask();
+        ResetBlend();
     }
 
     /// <summary>Sets the projection and model-view stacks (matrices in raylib's convention).</summary>
@@ -234,7 +248,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             int th = dst?.Height ?? screenH;
             Rlgl.Viewport(0, 0, dst?.Width ?? screenW, th);
             SetMatrices(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, dst?.Width ?? screenW, th, 0, -1, 1)), Matrix4x4.Identity);
-            var mat = b.Material ?? new Material(Engine.Shader.Find("Hidden/BlitCopy"));
+            var mat = b.Material ?? (copy ??= new Material(Engine.Shader.Find("Hidden/BlitCopy")));
             var g = gpu.Shader(mat.shader, false);
             Bind(g, mat, null, pass.Position);
             RL.BeginShaderMode(g.Program);
@@ -256,8 +270,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             bool flip = b.Source is Engine.RenderTexture;
             RL.DrawTexturePro(src, new Rectangle(0, 0, src.Width, flip ? -src.Height : src.Height), new Rectangle(r.X, r.Y, r.Z, r.W), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
             RL.EndShaderMode();
-            RL.EndBlendMode();
-            Rlgl.EnableColorBlend();
+            ResetBlend();
             if (rt != null) RL.EndTextureMode();
         }
     }

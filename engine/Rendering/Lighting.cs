@@ -40,19 +40,31 @@ public sealed class RenderSettings
 
     internal void WriteGlobals(Light? sun)
     {
+        if (sun != null)
+        {
+            var c = sun.color;
+            WriteGlobals(sun.Transform.Forward, new Color(c.r * sun.intensity, c.g * sun.intensity, c.b * sun.intensity));
+        }
+        else WriteGlobals(Vector3.Normalize(new(0.3f, -1f, 0.4f)), Color.black);
+    }
+
+    internal void WriteGlobals(Vector3 sunDirection, Color sunColor)
+    {
         Shader.SetGlobalColor("_AmbientLight", ambientLight);
         Shader.SetGlobalColor("_FogColor", fogColor);
         Shader.SetGlobalVector("_FogParams", new Vector4(fog ? 1 : 0, fogStartDistance, fogEndDistance, fogDensity));
-        if (sun != null)
-        {
-            var d = sun.Transform.Forward;
-            Shader.SetGlobalVector("_MainLightDir", new Vector4(d, 0));
-            Shader.SetGlobalColor("_MainLightColor", new Color(sun.color.r * sun.intensity, sun.color.g * sun.intensity, sun.color.b * sun.intensity));
-        }
-        else
-        {
-            Shader.SetGlobalVector("_MainLightDir", new Vector4(Vector3.Normalize(new(0.3f, -1f, 0.4f)), 0));
-            Shader.SetGlobalColor("_MainLightColor", Color.black);
-        }
+        Shader.SetGlobalVector("_MainLightDir", new Vector4(Vector3.Normalize(sunDirection), 0));
+        Shader.SetGlobalColor("_MainLightColor", sunColor);
+    }
+
+    /// <summary>Takes a map's lighting: ambient, fog and, when the scene has no light of its own, the sun.</summary>
+    internal void Apply(SceneLighting l)
+    {
+        ambientLight = Color.From(l.ambientColor);
+        fog = l.fog;
+        fogColor = Color.From(l.fogColor);
+        fogMode = FogMode.Linear;
+        fogStartDistance = l.fogStart;
+        fogEndDistance = l.fogEnd;
     }
 }

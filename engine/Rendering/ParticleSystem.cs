@@ -23,7 +23,7 @@ public record struct ParticleBurst(float time, int count);
 /// in random directions of a cone around the object's up axis, fall with <see cref="gravityModifier"/>, and fade
 /// from <see cref="startColor"/> to <see cref="endColor"/>. Simulated in the late phase at <see cref="simulationSpeed"/>;
 /// drawn as camera-facing quads with <see cref="Material"/> (additive particles by default) in the transparent queue.
-/// Reactivating the object restarts a system that plays on awake.
+/// A one-shot system plays until its last particle dies. Reactivating the object restarts a system that plays on awake.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -31,7 +31,7 @@ public sealed class ParticleSystem : Component
     int count;
     float time, emitCarry;
     int nextBurst, cycle;
-    bool playing, paused;
+    bool playing, paused, emitted;   // emitted: a one-shot cycle has run out; playing lasts while its particles live
     uint seed = 0x9E3779B9;
     Material? defaultMaterial;
 
@@ -58,7 +58,7 @@ public sealed class ParticleSystem : Component
     public bool isPlaying => playing && !paused;
     public bool isPaused => paused;
     public bool isStopped => !playing && count == 0;
-    public bool isEmitting => playing && !paused && (loop || time < startDelay + duration);
+    public bool isEmitting => playing && !paused && !emitted;
     public int particleCount => count;
     public float timeInCycle => time;
 
@@ -81,7 +81,7 @@ public sealed class ParticleSystem : Component
 
     public void Play(bool withChildren = true)
     {
-        if (!playing) { time = 0; emitCarry = 0; nextBurst = 0; cycle = 0; }
+        if (!playing) { time = 0; emitCarry = 0; nextBurst = 0; cycle = 0; emitted = false; }
         playing = true; paused = false;
         if (withChildren) ForChildren(p => p.Play(false));
     }
@@ -153,6 +153,7 @@ public sealed class ParticleSystem : Component
             p.color = Color.Lerp(p.startColor, endColor, p.age / p.lifetime);
         }
         if (!playing) return;
+        if (emitted) { if (count == 0) playing = false; return; }
         float before = time;
         time += dt;
         float active0 = MathF.Max(0, before - startDelay), active1 = time - startDelay;
@@ -174,7 +175,7 @@ public sealed class ParticleSystem : Component
             emitCarry -= n;
             if (n > 0) Emit(n, 0);
             if (active1 < cycleStart + duration) break;
-            if (!loop) { playing = false; break; }
+            if (!loop) { emitted = true; break; }
             cycle++;
             nextBurst = 0;
             active0 = cycleStart + duration;

@@ -11,6 +11,7 @@ public sealed class RenderWorld
     readonly List<Renderer> renderers = new();
     readonly List<ParticleSystem> particles = new();
     readonly List<Camera> cameras = new();
+    readonly List<GameObject> roots = new();
     readonly List<IImageEffect> effects = new();
     readonly List<RenderTexture> temporaries = new();
     internal readonly List<Light> Lights = new();
@@ -34,10 +35,14 @@ public sealed class RenderWorld
         temporaries.Clear();
         Light? sun = null;
         foreach (var l in Lights) if (l.type == LightType.Directional && l.IsActiveAndEnabled) { sun = l; break; }
-        Settings.WriteGlobals(sun);
+        var map = MapLighting(host);
+        if (map != null) Settings.Apply(map);
+        if (sun == null && map != null) Settings.WriteGlobals(map.sunDirection, Color.From(map.sunColor));
+        else Settings.WriteGlobals(sun);
 
         cameras.Clear();
-        foreach (var c in Camera.allCameras) if (c.IsActiveAndEnabled && c.Host == host) cameras.Add(c);
+        var all = Camera.allCameras;
+        for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled && all[i].Host == host) cameras.Add(all[i]);
         cameras.Sort(byDepth);
         foreach (var cam in cameras)
         {
@@ -45,6 +50,16 @@ public sealed class RenderWorld
             Collect(pass);
             RunEffects(pass);
         }
+    }
+
+    /// <summary>The lighting a loaded map brings (a <see cref="SceneLighting"/> on a root of the active scene), or null.</summary>
+    SceneLighting? MapLighting(EngineHost host)
+    {
+        roots.Clear();
+        host.Scenes.ActiveScene.GetRootGameObjects(roots);
+        foreach (var r in roots)
+            if (r.GetComponent<SceneLighting>() is { IsActiveAndEnabled: true } l) return l;
+        return null;
     }
 
     void Collect(CameraPass pass)

@@ -113,7 +113,14 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     internal override Mesh? CurrentMesh => sharedMesh;
 
-    /// <summary>Writes one matrix per bone into <paramref name="into"/>; returns how many were written.</summary>
+    Transform[]? boundBones;
+    int[] parentSlot = [];
+    Matrix4x4[] worlds = [];
+
+    /// <summary>
+    /// Writes one matrix per bone into <paramref name="into"/>; returns how many were written. A bone whose
+    /// parent is an earlier bone reuses that bone's world matrix, so a rig is walked once.
+    /// </summary>
     public int ComputeBoneMatrices(Span<Matrix4x4> into)
     {
         var mesh = sharedMesh;
@@ -121,11 +128,29 @@ public sealed class SkinnedMeshRenderer : Renderer
         var toLocal = Transform.WorldToLocalMatrix;
         var binds = mesh.bindposes;
         int n = Math.Min(Math.Min(bones.Length, binds.Length), into.Length);
+        if (!ReferenceEquals(boundBones, bones) || worlds.Length < bones.Length) BindParents();
         for (int i = 0; i < n; i++)
         {
             var b = bones[i];
-            into[i] = b is null ? Matrix4x4.Identity : binds[i] * b.LocalToWorldMatrix * toLocal;
+            if (b is null) { into[i] = Matrix4x4.Identity; continue; }
+            int p = parentSlot[i];
+            worlds[i] = p >= 0 && ReferenceEquals(b.Parent, bones[p]) ? b.LocalMatrix * worlds[p] : b.LocalToWorldMatrix;
+            into[i] = binds[i] * worlds[i] * toLocal;
         }
         return n;
+    }
+
+    void BindParents()
+    {
+        boundBones = bones;
+        worlds = new Matrix4x4[bones.Length];
+        parentSlot = new int[bones.Length];
+        for (int i = 0; i < bones.Length; i++)
+        {
+            parentSlot[i] = -1;
+            var parent = bones[i]?.Parent;
+            for (int j = 0; j < i && parent != null; j++)
+                if (ReferenceEquals(bones[j], parent)) { parentSlot[i] = j; break; }
+        }
     }
 }

@@ -91,7 +91,7 @@ public sealed class AssetBundle
         var list = new List<EngineObject>();
         foreach (var n in names)
         {
-            if (type == typeof(GameObject) && entries[n].kind != KbndKind.Template) continue;
+            if (type == typeof(GameObject) && entries[n].kind is not (KbndKind.Template or KbndKind.Model)) continue;
             var o = LoadAssetOrThrow(n);
             if (o != null && (type == null || type.IsInstanceOfType(o))) list.Add(o);
         }
@@ -139,7 +139,9 @@ public sealed class AssetBundle
                 return TextureAsset.FromImage(e.name, data) ?? throw new KbndFormatException($"texture {where} is not a readable image");
             case KbndKind.Model:
                 Require(data, "glTF"u8, where, "GLB");
-                return new ModelAsset(e.name, data);
+                // a model loads as a template like any other: bones as objects, renderers, an animator
+                // (content that cannot be read gives a visible stand-in and an error line)
+                return new ModelAsset(LoadUtil.AssetBundleLoader.GetFileName(e.name), data).Prefab;
             case KbndKind.Clip:
                 Require(data, "glTF"u8, where, "GLB");
                 try { return AnimationClip.FromGlb(e.name, data); }

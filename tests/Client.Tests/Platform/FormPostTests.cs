@@ -68,3 +68,27 @@ public class FormPostTests
         public void Dispose() => S.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }
+
+public class CertificateTests
+{
+    [Fact]
+    public void Only_certificates_the_platform_trusts_are_accepted()
+    {
+        using var key = System.Security.Cryptography.RSA.Create(2048);
+        var request = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=127.0.0.1", key,
+            System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+        using var selfSigned = request.CreateSelfSigned(DateTimeOffset.Now.AddDays(-1), DateTimeOffset.Now.AddDays(1));
+        using var expired = request.CreateSelfSigned(DateTimeOffset.Now.AddDays(-10), DateTimeOffset.Now.AddDays(-5));
+        Assert.False(HttpPostHandler.ValidateCertificate(selfSigned.RawData));          // no chain of trust
+        Assert.False(HttpPostHandler.ValidateCertificate(selfSigned.RawData, "127.0.0.1"));
+        Assert.False(HttpPostHandler.ValidateCertificate(expired.RawData));
+        Assert.False(HttpPostHandler.ValidateCertificate([1, 2, 3]));
+        Assert.False(HttpPostHandler.ValidateCertificate([]));
+
+        // a root the system trusts passes
+        var bundle = new System.Security.Cryptography.X509Certificates.X509Certificate2Collection();
+        bundle.ImportFromPemFile("/etc/ssl/certs/ca-certificates.crt");
+        var root = bundle.First(c => c.NotBefore < DateTime.Now && c.NotAfter > DateTime.Now.AddDays(30));
+        Assert.True(HttpPostHandler.ValidateCertificate(root.RawData));
+    }
+}

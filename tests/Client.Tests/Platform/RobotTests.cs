@@ -181,6 +181,24 @@ public class RobotTests
     }
 
     [Fact]
+    public void Resends_wait_a_pause_that_doubles()
+    {
+        using var w = new World();
+        HttpPostDingDingRobot.resendDelay = 0.5f;
+        w.Collector.Status = 500;
+        w.Robot.SendErrorReport("slow");
+        var arrivals = new List<float>();
+        Assert.True(w.WaitFor(() =>
+        {
+            while (arrivals.Count < w.Collector.Posts.Count) arrivals.Add(Time.RealtimeSinceStartup);
+            return arrivals.Count == 3;
+        }));
+        const float frames = 3f / 30; // when a post is seen and when its failure is handled may differ by a frame or two
+        Assert.InRange(arrivals[1] - arrivals[0], 0.5f - frames, 5f);
+        Assert.InRange(arrivals[2] - arrivals[1], 1.0f - frames, 5f);
+    }
+
+    [Fact]
     public void The_robot_is_made_once_and_again_after_it_was_destroyed()
     {
         using var w = new World();

@@ -129,3 +129,29 @@ public class AnimatorTests : HostTest
         Assert.Single(log.Lines);
     }
 }
+
+public class SkinTests : HostTest
+{
+    [Fact]
+    public void Bone_matrices_are_the_bones_world_poses_in_the_renderers_space_after_the_bind_pose()
+    {
+        var root = Rig.Make(out var head);
+        root.Transform.Position = new Vector3(5, 0, 0);
+        var a = Rig.Animate(root, Rig.HeadClip("Run", 0, 1));
+        var bones = new[] { root.Transform.FindDeep("Bip001 Pelvis")!, root.Transform.FindDeep("Bip001 Spine")!, head };
+        bones[0].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var skin = root.AddComponent<SkinnedMeshRenderer>();
+        var bind = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+        skin.sharedMesh = new Mesh("m") { bindposes = [Matrix4x4.Identity, Matrix4x4.Identity, bind] };
+        skin.bones = bones;
+        a.Play("Run", 0, 0.5f);
+        a.Update(0);
+        var m = new Matrix4x4[3];
+        Assert.Equal(3, skin.ComputeBoneMatrices(m));
+        var expected = bind * head.LocalToWorldMatrix * root.Transform.WorldToLocalMatrix;
+        for (int i = 0; i < 16; i++) Assert.Equal(expected[i / 4, i % 4], m[2][i / 4, i % 4], 4);
+        // the head is 0.5 above the pelvis, turned with it, half-way through its clip
+        var p = Vector3.Transform(new Vector3(0, 0.5f, 0), m[2]);
+        Assert.Equal(Vector3.Transform(new Vector3(0.5f, 0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f)), p, new Vec3Tolerance(1e-4f));
+    }
+}

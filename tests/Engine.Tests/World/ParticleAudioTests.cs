@@ -29,6 +29,19 @@ public class ParticleAudioTests : HostTest
     }
 
     [Fact]
+    public void A_one_shot_system_plays_until_its_last_particle_dies()
+    {
+        var ps = Burst(10, 2f);
+        host.Step(0.1f, 15);
+        Assert.Equal(10, ps.particleCount);
+        Assert.True(ps.isPlaying);
+        Assert.False(ps.isEmitting);
+        host.Step(0.1f, 6);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+    }
+
+    [Fact]
     public void Pause_stop_clear_delay_and_reactivation_behave_as_an_emitter_should()
     {
         var ps = Burst(10, 1f);
@@ -158,5 +171,47 @@ public class ParticleAudioTests : HostTest
         var r = copy.GetComponent<MeshRenderer>()!;
         Assert.Same(Shader.Error, r.sharedMaterial!.shader);
         Assert.NotNull(copy.GetComponent<MeshFilter>()!.sharedMesh);
+    }
+}
+
+public class AudioClipInfoTests
+{
+    /// <summary>An Ogg Vorbis stream cut down to what the header reader looks at: the identification page and a last page.</summary>
+    static byte[] Ogg(int channels, int rate, long samples)
+    {
+        var ms = new MemoryStream();
+        void Page(long granule, byte[] packet)
+        {
+            ms.Write("OggS"u8); ms.WriteByte(0); ms.WriteByte(0);
+            ms.Write(BitConverter.GetBytes(granule)); ms.Write(new byte[12]);
+            ms.WriteByte(1); ms.WriteByte((byte)packet.Length); ms.Write(packet);
+        }
+        var id = new List<byte> { 1 };
+        id.AddRange("vorbis"u8.ToArray()); id.AddRange(new byte[4]); id.Add((byte)channels); id.AddRange(BitConverter.GetBytes(rate));
+        id.AddRange(new byte[15]);
+        Page(0, id.ToArray());
+        Page(samples / 2, new byte[40]);
+        Page(samples, new byte[40]);
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void Ogg_length_comes_from_the_last_granule_and_the_rate()
+    {
+        var clip = new AudioClipAsset("theme", Ogg(2, 44100, 88200));
+        Assert.Equal("ogg", clip.Format);
+        Assert.Equal(2f, clip.length, 3);
+        Assert.Equal(2, clip.channels);
+        Assert.Equal(44100, clip.frequency);
+    }
+
+    [Fact]
+    public void Wav_length_reads_past_extra_chunks()
+    {
+        var wav = ParticleAudioTests.Wav(0.25f, 16000);
+        // a LIST chunk between fmt and data
+        var list = new byte[] { (byte)'L', (byte)'I', (byte)'S', (byte)'T', 4, 0, 0, 0, 1, 2, 3, 4 };
+        var withList = wav[..36].Concat(list).Concat(wav[36..]).ToArray();
+        Assert.Equal(0.25f, new AudioClipAsset("a", withList).length, 3);
     }
 }

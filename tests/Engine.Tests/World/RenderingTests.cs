@@ -264,3 +264,39 @@ public class PickingTests : HostTest
         Assert.Equal(py, back.Y, 1);
     }
 }
+
+public class LightingTests : HostTest
+{
+    [Fact]
+    public void A_maps_lighting_sets_ambient_fog_and_the_sun_unless_the_scene_has_a_light()
+    {
+        var map = new GameObject("SceneRoot").AddComponent<SceneLighting>();
+        map.ambientColor = new Color32(51, 102, 153);
+        map.fogStart = 5; map.fogEnd = 50;
+        map.sunDirection = new Vector3(0, -1, 0);
+        map.sunColor = new Color32(255, 0, 0);
+        host.Step(Frame);
+        Assert.Equal(new Vector4(0.2f, 0.4f, 0.6f, 1), Shader.GetGlobalVector("_AmbientLight"), new Vec4Tolerance(1e-3f));
+        Assert.Equal(new Vector4(1, 5, 50, 0.01f), Shader.GetGlobalVector("_FogParams"), new Vec4Tolerance(1e-3f));
+        Assert.Equal(new Vector4(0, -1, 0, 0), Shader.GetGlobalVector("_MainLightDir"), new Vec4Tolerance(1e-4f));
+        Assert.Equal(new Vector4(1, 0, 0, 1), Shader.GetGlobalVector("_MainLightColor"), new Vec4Tolerance(1e-3f));
+
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);   // forward points down
+        sun.intensity = 0.5f;
+        host.Step(Frame);
+        Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 1), Shader.GetGlobalVector("_MainLightColor"), new Vec4Tolerance(1e-3f));
+        Assert.Equal(-1f, Shader.GetGlobalVector("_MainLightDir").Y, 3);
+
+        host.Render.Settings.fog = true;
+        map.fog = false;
+        host.Step(Frame);
+        Assert.Equal(0f, Shader.GetGlobalVector("_FogParams").X);
+    }
+}
+
+sealed class Vec4Tolerance(float eps) : IEqualityComparer<Vector4>
+{
+    public bool Equals(Vector4 a, Vector4 b) => Vector4.Distance(a, b) <= eps;
+    public int GetHashCode(Vector4 v) => 0;
+}
