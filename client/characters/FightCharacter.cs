@@ -133,8 +133,9 @@ public class FightCharacter : PhysicCharacter, IFightThing
     public override void Show()
     {
         if (GameObject.Layer != GameLayer.HIDE) return;
-        base.Show();
+        // the character's own object is its visual root: back on its layers before the shadow is asked for
         ChangeAllLayer(GameObject, Layers.NameToLayer(BattleTools.layer_Default), false);
+        base.Show();
     }
 }
 
