@@ -29,7 +29,7 @@ public sealed class WorldQueriesBench : IBenchmark
         Characters(host);
     }
 
-    static void LoadField()
+    internal static void LoadField()
     {
         GameLayer.NameLayers();
         var sources = new Sources(SamplePack.SamplesDir!);
