@@ -116,32 +116,33 @@ public static partial class CCharacterUtil
     public static CCharacterInfo_Fight CreateViewAoeSummon(role.ThinRole role, CCharacterInfo? info)
     {
         var r = info as CCharacterInfo_Fight ?? new CCharacterInfo_Fight();
-        r.type = CharacterType.AOE_Summon;
-        r.id = role.id;
-        r.tmpId = (int)role.typeID;
+        AreaCommon(r, role, CharacterType.AOE_Summon);
         r.grade = (int)role.level;
-        GroundRule(r, role.pos);
-        AngleRule(r, role.angle);
-        r.heroTmpId = (int)role.curSkillTypeID;
         return r;
     }
 
     public static CCharacterInfo_Bomb CreateViewAoeThrow(role.ThinRole role, CCharacterInfo? info)
     {
         var r = info as CCharacterInfo_Bomb ?? new CCharacterInfo_Bomb();
-        r.type = CharacterType.AOE_THROW;
-        r.id = role.id;
-        r.tmpId = (int)role.typeID;
+        AreaCommon(r, role, CharacterType.AOE_THROW);
         r.grade = (int)role.level;
-        GroundRule(r, role.pos);
-        AngleRule(r, role.angle);
-        r.heroTmpId = (int)role.curSkillTypeID;
         r.masterId = role.masterID;
         r.tempData = role;
         r.releaseTime = role.releaseTime;
         r.landingTime = role.landingTime;
         r.explodeTime = role.explodeTime;
         return r;
+    }
+
+    /// <summary>Area objects have no model row: their template id is the skill's.</summary>
+    static void AreaCommon(CCharacterInfo r, role.ThinRole role, int type)
+    {
+        r.type = type;
+        r.id = role.id;
+        r.tmpId = (int)role.typeID;
+        GroundRule(r, role.pos);
+        AngleRule(r, role.angle);
+        r.heroTmpId = (int)role.curSkillTypeID;
     }
 
     /// <summary>The active record of a transformer that was inactive.</summary>
