@@ -33,9 +33,6 @@ public static class EnumPlayerValueList
     /// <summary>Name → value id; built on first use, never rebuilt.</summary>
     public static Dictionary<string, uint>? s_dicPbIdName;
 
-    /// <summary>Where the ids come from (the script function "LuaPort_GetValueToId" by default).</summary>
-    public static Func<string, uint>? idSource;
-
     public static IReadOnlyList<string> names => allNames;
 
     /// <summary>The value id of a name; 0 for a name the table does not hold.</summary>
@@ -43,20 +40,18 @@ public static class EnumPlayerValueList
     {
         if (s_dicPbIdName == null)
         {
-            var source = idSource ?? ScriptId;
+            // before the scripts define the function every id is 0, and nothing is kept
+            using var fn = LuaPort.GetLuaFun("LuaPort_GetValueToId");
+            if (fn == null) return 0;
             var table = new Dictionary<string, uint>(allNames.Length);
-            foreach (var n in allNames) table[n] = source(n);
+            foreach (var n in allNames)
+            {
+                var r = fn.Invoke(n);
+                table[n] = r.Length > 0 ? PlayerScripts.ToUInt(r[0]) : 0;
+            }
             s_dicPbIdName = table;
         }
         return s_dicPbIdName.TryGetValue(valueName, out var id) ? id : 0;
-    }
-
-    static uint ScriptId(string name)
-    {
-        var fn = LuaPort.GetLuaFun("LuaPort_GetValueToId");
-        if (fn == null) return 0;
-        var r = fn.Invoke(name);
-        return r.Length > 0 ? PlayerScripts.ToUInt(r[0]) : 0;
     }
 
     /// <summary>Drops the table (a new script state assigns new ids).</summary>

@@ -126,6 +126,9 @@ public class CharacterRecordTests
     public void Value_ids_come_from_the_scripts_once_and_unknown_names_are_zero()
     {
         using var w = new CharacterWorld();
+        w.Run("local f = LuaPort_GetValueToId; LuaPort_GetValueToId = nil; Saved = f");
+        Assert.Equal(0u, EnumPlayerValueList.GetValueToId("hp"));
+        w.Run("LuaPort_GetValueToId = Saved");
         Assert.Equal(40, EnumPlayerValueList.names.Count);
         Assert.Equal(1u, EnumPlayerValueList.GetValueToId("hp"));
         Assert.Equal(0u, EnumPlayerValueList.GetValueToId("no_such_value"));
