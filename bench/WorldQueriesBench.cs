@@ -30,7 +30,7 @@ public sealed class WorldQueriesBench : IBenchmark
         Characters(host);
     }
 
-    static void LoadField(bool withModel = false)
+    internal static void LoadField(bool withModel = false)
     {
         GameLayer.NameLayers();
         var sources = new Sources(SamplePack.SamplesDir!);

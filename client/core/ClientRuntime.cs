@@ -48,6 +48,7 @@ public static class ClientRuntime
         ScriptConfig.source = null;
         GameDataManager.Reset();
         MainCityModuleProxy.heroInfo = null;
+        CharacterStatics.Reset();
         MainCityModule.instance = null;
         MainCityModuleCommand.isFirstEnterMap = true;
         StoryModuleLogic.loginCount = 0;

@@ -19,6 +19,7 @@ public static class Bindings
     public static void Register(LuaState state)
     {
         NetBindings.Register(state);
+        CharacterBindings.Register(state);
         state.Classes
             .Register(typeof(GameServerAddress))
             // boot and settings
