@@ -111,8 +111,9 @@ public sealed class KillCampaign
         var started = DateTime.Now;
         using (var p = Start(persistent))
         {
-            if (!WaitForLine(persistent, LoggedIn, 0, 180, p)) throw new InvalidOperationException("the client did not log in: " + Tail(persistent));
+            bool loggedIn = WaitForLine(persistent, LoggedIn, 0, 180, p);
             Stop(p);
+            if (!loggedIn) throw new InvalidOperationException("the client did not log in: " + Tail(persistent));
         }
         if (measure)
         {
