@@ -36,6 +36,7 @@ public static class ClientRuntime
         ModuleManager.Reset();
         GameScene.Reset();
         ChatUtil.Reset();
+        FriendChatInfoMgr.Reset();
         StringFilterLogic.Reset();
         UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
