@@ -37,6 +37,8 @@ public static class ClientRuntime
         GameScene.Reset();
         ChatUtil.Reset();
         FriendChatInfoMgr.Reset();
+        SystemGotTip.ResetCounters();
+        StoryModuleLogic.ins.runningStory = null;
         StringFilterLogic.Reset();
         UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
