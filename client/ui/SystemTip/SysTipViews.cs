@@ -49,7 +49,7 @@ public static class SysTipViews
     {
         var view = Node(null, "SystemPopTip", 0, 0);
         view.AddComponent<UIPanel>();
-        var node = Node(view, "m_tipNode", 0, 40);
+        var node = Node(view, "m_tipNode", 0, -200);
         node.AddComponent<UIWidget>();
         UIFactory.AddSprite(node, "Background", 0, 0, 520, 64, "1c2230e8", 1);
         var label = UIFactory.AddLabel(node, "m_labelInfo", "", 0, 0, 500, 56, 26, 2);
@@ -57,14 +57,14 @@ public static class SysTipViews
         return view;
     }
 
-    /// <summary>Slots "tipNode1".."tipNodeN" from 110 downwards, 44 apart.</summary>
+    /// <summary>Slots "tipNode1".."tipNodeN" from 100 downwards, 44 apart.</summary>
     public static GameObject NoticeStack(int slots)
     {
         var view = Node(null, "SystemGotTip", 0, 0);
         view.AddComponent<UIPanel>();
         for (int i = 1; i <= slots; i++)
         {
-            var slot = Node(view, "tipNode" + i, 0, 110 - 44 * (i - 1));
+            var slot = Node(view, "tipNode" + i, 0, 100 - 44 * (i - 1));
             slot.AddComponent<UIWidget>();
             UIFactory.AddSprite(slot, "Background", 0, 0, 100, 36, "203a28e0", 1);
             var label = UIFactory.AddLabel(slot, "Label", "", 0, 0, 2, 30, 22, 2);

@@ -5,11 +5,12 @@ namespace Client.Tests.Ui;
 /// <summary>The interface world with the tip module group started and its three windows in the module table.</summary>
 public sealed class SysTipWorld : IDisposable
 {
-    public readonly UiWorld w = new();
+    public readonly UiWorld w;
     public readonly SysTipModuleGroup group = new();
 
-    public SysTipWorld()
+    public SysTipWorld(IBackend? backend = null)
     {
+        w = new UiWorld(backend);
         foreach (var name in new[] { "SystemTip", "SystemPopTip", "SystemGotTip" })
         {
             var info = w.AddModule(name, name, "UITopView");
