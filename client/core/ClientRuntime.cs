@@ -36,6 +36,9 @@ public static class ClientRuntime
         ModuleManager.Reset();
         GameScene.Reset();
         ChatUtil.Reset();
+        FriendChatInfoMgr.Reset();
+        SystemGotTip.ResetCounters();
+        StoryModuleLogic.ins.runningStory = null;
         StringFilterLogic.Reset();
         UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();

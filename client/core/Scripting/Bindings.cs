@@ -76,6 +76,8 @@ public static class Bindings
             .Register(typeof(PopUpCenter))
             .Register(typeof(TopUpCenter))
             .Register(typeof(TipCenter))
+            .Register<FriendChatInfoMgr>()
+            .Register<com.qelk.proto.ChatTaget>()
             .Register<MainView>()
             .Register<GameScene>()
             .Register(typeof(UITools))
