@@ -58,7 +58,7 @@ public static class Program
     /// the first scene with the boot object. The client's component classes are registered by name first,
     /// so templates and module tables find them. Returns the in-process resource server, if one was started.
     /// </summary>
-    static Tools.Servers.ResourceServer? Boot(EngineHost host, LaunchOptions options)
+    public static Tools.Servers.ResourceServer? Boot(EngineHost host, LaunchOptions options)
     {
         var status = new GameObject("AppStatus") { HideFlags = HideFlags.HideAndDontSave };
         status.AddComponent<StatusLine>();

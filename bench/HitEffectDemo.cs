@@ -91,10 +91,11 @@ sealed class HitEffectDemo : IBenchmark
         AssetBundleLoader.AddAutoDecodeUrl("Effect");
     }
 
-    sealed class Monster(GameObject root) : ISceneThing
+    sealed class Monster(GameObject root) : IBaseThing
     {
-        public Transform? transform => root.Transform;
+        public Transform transform => root.Transform;
         public Transform? FindBone(string name) => root.Transform.FindDeep(name);
         public EffectLogic? GetEffectLogic() => null;
+        public CharacterController? characterController => null;
     }
 }

@@ -22,7 +22,7 @@ public static class ClientHooks
         new("GameStartLoader.startScriptHost", "boot: the script host", () => GameStartLoader.startScriptHost != null, () => GameStartLoader.startScriptHost = LuaMain.StartOn),
         new("GameStartLoader.getLoadConfig", "boot: the configuration tables", () => GameStartLoader.getLoadConfig != null, () => GameStartLoader.getLoadConfig = ConfigManager.GetLoadConfig),
         new("GameStartLoader.readyConfig", "boot: the configuration tables", () => GameStartLoader.readyConfig != null, () => GameStartLoader.readyConfig = ConfigManager.ReadyConfigCoroutine),
-        new("EffectManager.fnGetFightRole", "boot: none until the characters layer lists the map's fight roles", () => EffectManager.fnGetFightRole != null, () => EffectManager.fnGetFightRole ??= _ => null),
+        new("EffectManager.fnGetFightRole", "boot: the fight characters of the current map", () => EffectManager.fnGetFightRole != null, () => EffectManager.fnGetFightRole = id => FightControl.GetFightRole(id)),
         new("EffectLogic.fnParkingRoot", "boot: the common object, kept across scene loads", () => EffectLogic.fnParkingRoot != null, () => EffectLogic.fnParkingRoot ??= () => GameVars.getCommonObj().Transform),
         new("PreLoadBundle.GetDBTable", "the script host, when its state exists", () => PreLoadBundle.GetDBTable != null, null),
         new("ScriptConfig.source", "the script host, when its state exists", () => ScriptConfig.source != null, null),

@@ -24,11 +24,12 @@ local function safe(...)
 end
 local function wrap(f) return function(...) return pass(f(...)) end end
 local function wrapsafe(f) return function(...) return safe(f(...)) end end
--- bound members give at most one result: a cheaper wrapper without a second call
+-- bound members give at most one result, so a second result can only be a failure's message (after the
+-- marker): testing it is cheaper than comparing with the marker
 local function wrap1(f)
   return function(...)
     local r, m = f(...)
-    if r == ERR then error(m, 2) end
+    if m ~= nil then error(m, 2) end
     return r
   end
 end
@@ -44,7 +45,7 @@ local function find(name)
   return v
 end
 
--- getters and setters are bare C functions: the index functions check the error marker themselves,
+-- getters and setters are bare C functions: the index functions check for their failure themselves,
 -- which saves a wrapper call per field or property access
 local function class(mt, methods, getters, setters, name)
   if next(getters) == nil then
@@ -56,7 +57,7 @@ local function class(mt, methods, getters, setters, name)
       local g = getters[k]
       if g ~= nil then
         local r, e = g(o)
-        if r == ERR then error(e, 2) end
+        if e ~= nil then error(e, 2) end
         return r
       end
       return nil
@@ -66,7 +67,7 @@ local function class(mt, methods, getters, setters, name)
     local f = setters[k]
     if f == nil then error(name .. " has no writable member '" .. tostring(k) .. "'", 2) end
     local r, e = f(o, v)
-    if r == ERR then error(e, 2) end
+    if e ~= nil then error(e, 2) end
   end
 end
 
@@ -76,7 +77,7 @@ local function statics(cls, getters, setters)
       local g = getters[k]
       if g ~= nil then
         local r, e = g()
-        if r == ERR then error(e, 2) end
+        if e ~= nil then error(e, 2) end
         return r
       end
       return nil
@@ -85,7 +86,7 @@ local function statics(cls, getters, setters)
       local f = setters[k]
       if f == nil then rawset(t, k, v) return end
       local r, e = f(v)
-      if r == ERR then error(e, 2) end
+      if e ~= nil then error(e, 2) end
     end,
   })
 end
@@ -116,7 +117,7 @@ for n = 0, 6 do
   for i = 1, n do params[i] = "a" .. i end
   local p = table.concat(params, ", ")
   fixed[n] = load("local ERR, error = ... return function(f) return function(" .. p .. ") local r, m = f(" .. p ..
-    ") if r == ERR then error(m, 2) end return r end end", "=wrap" .. n)(ERR, error)
+    ") if m ~= nil then error(m, 2) end return r end end", "=wrap" .. n)(ERR, error)
 end
 local function wrapfixed(f, n)
   local w = fixed[n]

@@ -69,20 +69,31 @@ public class UICamera : Component
     {
         var inp = input;
         for (int i = 0; i < inp.pointerCount; i++) ProcessPointer(inp.GetPointer(i), i == 0);
-        var ended = touches.Keys.Where(id => !HasPointer(inp, id)).ToList();
-        foreach (var id in ended) ProcessPointer(new PointerState(id, touches[id].last, false), false, true);
-        if (inp.scrollDelta != 0 && hoveredObject != null) Notify(hoveredObject, r => r.OnScroll(inp.scrollDelta));
-        foreach (var key in inp.keysPressed)
+        List<int>? ended = null; // made only when a pointer went away: an idle frame allocates nothing
+        foreach (var id in touches.Keys) if (!HasPointer(inp, id)) (ended ??= new()).Add(id);
+        if (ended != null) foreach (var id in ended) ProcessPointer(new PointerState(id, touches[id].last, false), false, true);
+        if (inp.scrollDelta != 0 && hoveredObject != null) SendScroll(hoveredObject, inp.scrollDelta);
+        var keys = inp.keysPressed;
+        for (int i = 0; i < keys.Count; i++)
         {
             var target = selectedObject;
             if (target == null) continue;
-            Notify(target, r => r.OnKey(key));
-            if (UIKey.IsEnter(key)) Notify(target, r => r.OnSubmit());
+            SendKey(target, keys[i]);
         }
         var typed = inp.textTyped;
-        if (typed.Length > 0 && selectedObject != null) Notify(selectedObject, r => r.OnInput(typed));
+        if (typed.Length > 0 && selectedObject != null) SendInput(selectedObject, typed);
         UpdateTooltip();
         inp.EndFrame();
+    }
+
+    // Each capture in its own method, so a frame without events makes no closure.
+    static void SendScroll(GameObject target, float delta) => Notify(target, r => r.OnScroll(delta));
+    static void SendInput(GameObject target, string typed) => Notify(target, r => r.OnInput(typed));
+
+    static void SendKey(GameObject target, int key)
+    {
+        Notify(target, r => r.OnKey(key));
+        if (UIKey.IsEnter(key)) Notify(target, r => r.OnSubmit());
     }
 
     static bool HasPointer(IUIInput inp, int id)

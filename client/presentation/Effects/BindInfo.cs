@@ -50,20 +50,22 @@ public static class EfStatus
     public const int MoveHit = 1;
 }
 
-/// <summary>A scene thing effects hang on: a character or a bullet.</summary>
-public interface ISceneThing
-{
-    Engine.Transform? transform { get; }
-    Engine.Transform? FindBone(string name);
-    EffectLogic? GetEffectLogic();
-}
-
-/// <summary>A scene thing that fights: it can be followed, has a display layer, a model scale and a heart height.</summary>
-public interface IFightThing : ISceneThing
+/// <summary>Fight data of an effect owner that is no character (characters give their record).</summary>
+public interface IEffectFighter
 {
     uint characterId { get; }
-    /// <summary>The model container object: its layer is the character's display layer, its y scale the model scale.</summary>
+    /// <summary>The model container object: its layer is the display layer, its y scale the model scale.</summary>
     Engine.Transform? modelContainer { get; }
     int heroTemplateId { get; }
     float headY { get; }
+}
+
+/// <summary>What effects read of their owner: whether it fights, its id, model container, template and head height.</summary>
+public static class EffectOwner
+{
+    public static bool IsFighter(IBaseThing? t) => t is IFightThing or IEffectFighter;
+    public static uint Id(IBaseThing t) => t is IEffectFighter f ? f.characterId : (t as BaseCharacter)?.id ?? 0;
+    public static Engine.Transform? Model(IBaseThing t) => t is IEffectFighter f ? f.modelContainer : t.transform;
+    public static int TemplateId(IBaseThing t) => t is IEffectFighter f ? f.heroTemplateId : (t as BaseCharacter)?.info?.heroTmpId ?? 0;
+    public static float HeadY(IBaseThing t) => t is IEffectFighter f ? f.headY : (t as BaseCharacter)?.info?.headY ?? 0;
 }

@@ -16,11 +16,15 @@ public class EffectLogic
     public Dictionary<int, EffectThing> dicStatus = new();
     public Dictionary<EffectThing, BindInfo> dicEffect = new();
     public Dictionary<EffectThing, bool> dicNoAttachEffect = new();
+    /// <summary>The looping model effects a character's template names, by effect id.</summary>
+    public readonly List<int> loopEffects = new();
     static readonly List<EffectThing> helpList = new();
     public Transform? rootTrans;
-    public ISceneThing? owner;
+    public IBaseThing? owner;
     /// <summary>Where attached effects wait while the owner's model is rebuilt (kept across scene loads).</summary>
     public static Func<Transform?>? fnParkingRoot;
+
+    public void AddLoopEffect(int effectId) => loopEffects.Add(effectId);
 
     public void AddEffect(EffectThing efMovie, int statusId, BindInfo bindInfo)
     {
@@ -69,7 +73,7 @@ public class EffectLogic
 
     public void UpdateEffectLayer(EffectThing effect)
     {
-        if (owner is IFightThing { modelContainer: { } model } && effect != null)
+        if (EffectOwner.IsFighter(owner) && EffectOwner.Model(owner!) is { } model && effect != null)
             UITools.SetAllLayerCheck(effect.Transform, model.GameObject.Layer);
     }
 
@@ -94,17 +98,17 @@ public class EffectLogic
 
     public Vector3 GetBonePos(string name)
     {
-        if (name == HeartBoneName && owner is IFightThing fight && rootTrans != null)
-            return rootTrans.Position + new Vector3(0, HeartHeight(fight), 0);
+        if (name == HeartBoneName && EffectOwner.IsFighter(owner) && rootTrans != null)
+            return rootTrans.Position + new Vector3(0, HeartHeight(owner!), 0);
         return FindBone(name)?.Position ?? Vector3.Zero;
     }
 
     /// <summary>Model scale × the template's heartY, or × 0.7 of the head height when the template gives none.</summary>
-    public static float HeartHeight(IFightThing fight)
+    public static float HeartHeight(IBaseThing fight)
     {
-        float scale = fight.modelContainer?.LocalScale.Y ?? 1f;
-        var row = ConfigManager.GetConfigData_ItemById<herotemplate>(fight.heroTemplateId);
-        return row != null && row.heartY > 0 ? scale * row.heartY : scale * fight.headY * 0.7f;
+        float scale = EffectOwner.Model(fight)?.LocalScale.Y ?? 1f;
+        var row = ConfigManager.GetConfigData_ItemById<herotemplate>(EffectOwner.TemplateId(fight));
+        return row != null && row.heartY > 0 ? scale * row.heartY : scale * EffectOwner.HeadY(fight) * 0.7f;
     }
 
     public void ClearAllEffect()
@@ -121,6 +125,7 @@ public class EffectLogic
     public void Clear()
     {
         ClearAllEffect();
+        loopEffects.Clear();
         owner = null;
         rootTrans = null;
     }

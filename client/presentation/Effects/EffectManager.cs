@@ -17,7 +17,7 @@ public class EffectManager
     public GameObject? effectRoot;
     public EffectThing? m_mapEffect;
     /// <summary>The fighting character of an id in the current map (none without a map); set by the boot.</summary>
-    public static Func<uint, IFightThing?>? fnGetFightRole;
+    public static Func<uint, IBaseThing?>? fnGetFightRole;
 
     EffectManager()
     {
@@ -31,7 +31,7 @@ public class EffectManager
     /// <summary>Forgets the instance (its pool and root go with the host).</summary>
     public static void Reset() => instance = null;
 
-    public IFightThing? FindFightRole(uint id) => fnGetFightRole?.Invoke(id);
+    public IBaseThing? FindFightRole(uint id) => fnGetFightRole?.Invoke(id);
 
     /// <summary>Effects of a key waiting in the pool.</summary>
     public int PoolCount(string key) => effectPool.dicCache.TryGetValue(key, out var l) ? l.Count : 0;
@@ -44,7 +44,7 @@ public class EffectManager
         return ef;
     }
 
-    public EffectThing? CreateEffectCommon(int effectId, ISceneThing? role, bool isAutoRecover)
+    public EffectThing? CreateEffectCommon(int effectId, IBaseThing? role, bool isAutoRecover)
     {
         var row = ConfigManager.GetConfigData_ItemById<EffectInfo>(effectId);
         if (row == null) return null;
@@ -57,7 +57,7 @@ public class EffectManager
         return ef;
     }
 
-    public EffectThing? CreateEffectCommon(string effectName, BindInfo bindInfo, ISceneThing? role, int seatType)
+    public EffectThing? CreateEffectCommon(string effectName, BindInfo bindInfo, IBaseThing? role, int seatType)
     {
         switch (seatType)
         {
@@ -104,7 +104,7 @@ public class EffectManager
 
     static void AddToScene(EffectThing ef) => ef.Transform.SetParent(null, true);
 
-    public EffectThing? AddEffectSceneWithBone(string effectName, ISceneThing? role, BindInfo bindInfo)
+    public EffectThing? AddEffectSceneWithBone(string effectName, IBaseThing? role, BindInfo bindInfo)
     {
         if (role == null) return null;
         var ef = CreateEffectByName(effectName);
@@ -123,10 +123,10 @@ public class EffectManager
         return ef;
     }
 
-    public EffectThing? AddEffectToRole(string effectName, ISceneThing? role, BindInfo bindInfo, int statusId, bool isAttach)
+    public EffectThing? AddEffectToRole(string effectName, IBaseThing? role, BindInfo bindInfo, int statusId, bool isAttach)
     {
         if (role == null) return null;
-        if (!isAttach && role is not IFightThing) return null;
+        if (!isAttach && !EffectOwner.IsFighter(role)) return null;
         var ef = CreateEffectByName(effectName);
         if (ef == null) return null;
         var logic = role.GetEffectLogic();
@@ -139,7 +139,7 @@ public class EffectManager
         {
             logic?.AddEffectNoAttach(ef, statusId);
             ef.followBindInfo = bindInfo;
-            ef.followTargetId = ((IFightThing)role).characterId;
+            ef.followTargetId = EffectOwner.Id(role);
         }
         ef.owner = role;
         if (statusId == -1)

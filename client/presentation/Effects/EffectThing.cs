@@ -7,7 +7,7 @@ namespace Client;
 public class EffectThing : UEffectMovie, ICacheObject
 {
     public float maxLifeTime;
-    public ISceneThing? owner;
+    public IBaseThing? owner;
     public EffectContainer? container;
     public BindInfo followBindInfo;
     public uint followTargetId;
@@ -57,7 +57,7 @@ public class EffectThing : UEffectMovie, ICacheObject
         followTargetId = 0;
     }
 
-    internal static bool OwnerAlive(ISceneThing? owner) =>
+    internal static bool OwnerAlive(IBaseThing? owner) =>
         owner != null && (owner is not EngineObject o || o.IsAlive) && owner.transform != null;
 
     protected override void LateUpdate()

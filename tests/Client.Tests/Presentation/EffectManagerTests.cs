@@ -8,7 +8,7 @@ using static Client.Tests.Presentation.EffectWorld;
 namespace Client.Tests.Presentation;
 
 /// <summary>A fighting figure: a root, a model container with a spine bone, and its effect registry.</summary>
-sealed class TestFigure : IFightThing
+sealed class TestFigure : IFightThing, IEffectFighter
 {
     public readonly GameObject root = new("figure");
     public GameObject model;
@@ -40,9 +40,11 @@ sealed class TestFigure : IFightThing
     public Transform? modelContainer => model.Transform;
     public int heroTemplateId => templateId;
     public float headY => head;
-    public Transform? transform => root.IsAlive ? root.Transform : null;
+    public Transform transform => root.Transform;
     public Transform? FindBone(string name) => model.IsAlive ? model.Transform.FindDeep(name) : null;
     public EffectLogic? GetEffectLogic() => logic;
+    public CharacterController? characterController => null;
+    public void OnSkillDestroyMe() { }
 }
 
 [Collection(EngineCollection.Name)]
@@ -216,7 +218,7 @@ public sealed class EffectManagerTests : IDisposable
     public void A_following_effect_tracks_its_character_and_goes_home_when_it_is_gone()
     {
         var figure = new TestFigure(9);
-        IFightThing? present = figure;
+        IBaseThing? present = figure;
         EffectManager.fnGetFightRole = id => id == 9 ? present : null;
         var bind = BindInfo.Create();
         bind.position = new Vector3(0, 0.5f, 0);
@@ -300,12 +302,13 @@ public sealed class EffectManagerTests : IDisposable
         Assert.Equal(Color.white, tint._color);
     }
 
-    sealed class PlainThing : ISceneThing
+    sealed class PlainThing : IBaseThing
     {
         readonly GameObject go = new("plain");
-        public Transform? transform => go.Transform;
+        public Transform transform => go.Transform;
         public Transform? FindBone(string name) => null;
         public EffectLogic? GetEffectLogic() => null;
+        public CharacterController? characterController => null;
     }
 }
 
