@@ -9,7 +9,7 @@ namespace Bench;
 /// The headless client, booted and logged in to the local game server, under a hostile flood: frames per second
 /// (paced at the target rate) and resident memory while 100,000 hostile frames and one message of the size limit
 /// + 1 arrive. Goal: at least 25 frames in every second, resident memory under 2x its size before the flood.
-/// Args: [hostile frames] [seconds to watch].
+/// Args: [hostile frames] [seconds to watch] [--no-limits: the limits raised out of reach, for comparison].
 /// </summary>
 public sealed class NetFloodBench : IBenchmark
 {
@@ -18,7 +18,8 @@ public sealed class NetFloodBench : IBenchmark
     public void Run(string[] args)
     {
         int count = args.Length > 0 ? int.Parse(args[0]) : 100_000;
-        double watch = args.Length > 1 ? double.Parse(args[1]) : 12;
+        double watch = args.Length > 1 && double.TryParse(args[1], out var w) ? w : 12;
+        bool noLimits = args.Contains("--no-limits");
         Log.ToConsole = false;
         var root = Path.Combine(Path.GetTempPath(), "net-flood-" + Guid.NewGuid().ToString("N")[..8]);
         int tooBig = 0, readErrors = 0;
@@ -30,6 +31,8 @@ public sealed class NetFloodBench : IBenchmark
         AppPaths.Override(Path.Combine(root, "data"), Path.Combine(root, "persistent"), Path.Combine(root, "package"));
         PlayerPrefs.Use(new PrefsStore(Path.Combine(root, "prefs")));
         ClientRuntime.Reset();
+        if (noLimits) NetSettings.Current = new NetSettings { maxMessageBytes = int.MaxValue / 2, maxDispatchPerFrame = int.MaxValue, maxPendingBytes = long.MaxValue };
+        int bigSize = noLimits ? 64 * 1024 * 1024 : NetSettings.Current.maxMessageBytes + 1;
         using var host = new EngineHost(new SystemClock(), new HeadlessBackend { Paced = true });
         var game = GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
         GameServerAddress.url = game.Url;
@@ -51,7 +54,7 @@ public sealed class NetFloodBench : IBenchmark
             var session = game.Sessions.Single();
             var rnd = new Random(7);
             for (int i = 0; i < count; i++) session.SendRaw(Hostile(i, rnd));
-            session.SendRaw(GameFrame.Build(1002, new byte[NetSettings.Current.maxMessageBytes + 1 - GameFrame.HeaderSize]));
+            session.SendRaw(GameFrame.Build(1002, new byte[bigSize - GameFrame.HeaderSize]));
 
             var perSecond = new List<int>();
             long peak = before;
@@ -72,7 +75,7 @@ public sealed class NetFloodBench : IBenchmark
             }
             GC.Collect();
             long after = Rss();
-            Console.WriteLine($"net-flood: {count} hostile frames + one message of the limit + 1 ({NetSettings.Current.maxMessageBytes + 1} bytes), watched {watch:0} s");
+            Console.WriteLine($"net-flood{(noLimits ? " without limits" : "")}: {count} hostile frames + one message of {bigSize} bytes{(noLimits ? "" : " (the limit + 1)")}, watched {watch:0} s");
             Console.WriteLine($"  frames per second: min {perSecond.Min()}, mean {perSecond.Average():0.0} (target {host.Clock.TargetFrameRate}); longest frame {worstMs:0.0} ms");
             Console.WriteLine($"  resident memory: before {before / 1048576.0:0.0} MB, peak {peak / 1048576.0:0.0} MB ({(double)peak / before:0.00}x), after {after / 1048576.0:0.0} MB");
             Console.WriteLine($"  too-big closes: {tooBig}; script read errors logged: {readErrors}; server sessions now {game.Sessions.Count}");

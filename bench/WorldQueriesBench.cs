@@ -11,7 +11,8 @@ namespace Bench;
 /// <summary>
 /// world-queries: ground probes on the field map through our physics against Jitter2 directly, paths across the
 /// field's navigation mesh, and 300 characters probing the ground and sampling the mesh each frame.
-/// <c>--window [--screenshot FILE]</c> shows the field map with the debug view instead.
+/// <c>--window [--shaded [--path]] [--screenshot FILE]</c> shows the field map with the debug view instead (with --shaded the
+/// renderer draws the ground model under the wireframes).
 /// </summary>
 public sealed class WorldQueriesBench : IBenchmark
 {
@@ -29,14 +30,16 @@ public sealed class WorldQueriesBench : IBenchmark
         Characters(host);
     }
 
-    static void LoadField()
+    internal static void LoadField(bool withModel = false)
     {
         GameLayer.NameLayers();
         var sources = new Sources(SamplePack.SamplesDir!);
-        var bytes = KbndFormat.Write([
-            new KbndEntry("SceneRoot", KbndKind.Template, sources.Get("gen:map-scene:Field")),
-            new KbndEntry("GroundMesh", KbndKind.Mesh, sources.Get("gen:map-collision:Field")),
-            new KbndEntry("NavMesh", KbndKind.NavMesh, sources.Get("gen:map-navmesh:Field"))]);
+        var entries = new List<KbndEntry> {
+            new("SceneRoot", KbndKind.Template, sources.Get("gen:map-scene:Field")),
+            new("GroundMesh", KbndKind.Mesh, sources.Get("gen:map-collision:Field")),
+            new("NavMesh", KbndKind.NavMesh, sources.Get("gen:map-navmesh:Field")) };
+        if (withModel) entries.Add(new("Ground", KbndKind.Model, sources.Get("gen:map-ground:Field")));
+        var bytes = KbndFormat.Write(entries);
         AssetBundle.Create(bytes, "Map/Field.kbnd");
         SceneManager.LoadScene("Field");
     }
@@ -156,11 +159,31 @@ public sealed class WorldQueriesBench : IBenchmark
         if (backend == null) { Console.Error.WriteLine("world-queries --window: no display"); return; }
         using var host = new EngineHost(new SystemClock(), backend);
         host.Drawing += list => list.AddClear(new Color32(28, 32, 40));
-        LoadField();
+        bool shaded = args.Contains("--shaded");
+        LoadField(withModel: shaded);
         var view = backend.DebugView;
         view.Host = host;
         view.Enabled = true;
         view.Frame(host.NavMesh!.BoundsMin, host.NavMesh.BoundsMax);
+        if (shaded)
+        {
+            // the renderer draws the map's ground model through a camera at the debug view's eye; the wireframes go over it
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            cam.isMain = true;
+            cam.Transform.Position = view.CameraPosition;
+            cam.Transform.LookAt(view.CameraTarget);
+            cam.fieldOfView = view.FieldOfView;
+            cam.backgroundColor = new Color(0.45f, 0.62f, 0.85f);
+            view.ShadeMeshColliders = false;
+            if (args.Contains("--path"))
+            {
+                // a path across the field, drawn by the navigation helpers' debug line
+                var path = new NavMeshPath();
+                if (NavPathUtils.FindPath(new Vector3(10, 0, 30), new Vector3(150, 0, 100), path, -1, 10))
+                    NavPathUtils.DrawNavMeshPath(new List<Vector3>(path.corners), new GameObject("path"), new Color(1f, 0.2f, 0.1f));
+                view.ShowNavMesh = false;
+            }
+        }
         int shot = Array.IndexOf(args, "--screenshot");
         for (int i = 0; i < 30; i++)
         {

@@ -13,6 +13,7 @@ public static class GameServerLogin
     {
         var server = await GameServer.StartAsync(port).ConfigureAwait(false);
         Install(server);
+        GameServerChat.Install(server);
         return server;
     }
 

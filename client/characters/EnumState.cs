@@ -2,13 +2,17 @@ namespace Client;
 
 /// <summary>The character state bit set (bit 0 the lowest).</summary>
 [Flags]
-public enum EnumState : long
+public enum EnumState : uint
 {
     State_None = 0,
-    State_CantUseSkillAndAttack = 1L << 26,
-    State_Transfiguration = 1L << 27,
-    State_Hiding = 1L << 29,
-    State_ContControl = 1L << 30,
+    State_CantMove = 0x1,
+    State_CantAttack = 0x2,
+    State_Dizziness = 0x4,
+    State_CantUseSkillAndAttack = 0x4000000,
+    State_Transfiguration = 0x8000000,
+    State_JianSu = 0x10000000,
+    State_Hiding = 0x20000000,
+    State_ContControl = 0x40000000,
 }
 
 /// <summary>Avatar cell numbers.</summary>

@@ -6,6 +6,46 @@ namespace Client;
 /// <summary>Geometry and object helpers of the combat code.</summary>
 public static class BattleTools
 {
+    public const float turnSpeed = 720f, autoNavSpeed = 100f, limitTweenAngle = 135f;
+    public const float offsetGroundHeight = 0.1f, checkGroundMaxDistance = 2000f;
+    public static readonly Vector3 gravity = new(0, -9.8f, 0);
+    public const string layer_Ground = "Ground", layer_Character = "Character", layer_Scene = "Scene",
+        layer_Animation = "Animation", layer_Hide = "Hide", layer_Default = "Default", layer_ColliderWithWall = "ColliderWithWall";
+
+    public static int GetLayerMask(string layerName) => Layers.Mask(layerName);
+
+    /// <summary>A server angle (radians) as an engine yaw in degrees.</summary>
+    public static float GetServerAngleToClient(float a)
+    {
+        double r = a < 0 ? a + 2 * Math.PI : a;
+        return (float)((2.5 * Math.PI - r) * 180.0 / Math.PI);
+    }
+
+    /// <summary>The ground height under (x, z): a ray down from 1000 onto "Ground", plus the offset.</summary>
+    public static bool GetGroundHeightCheck(float x, float z, out float height)
+    {
+        if (EngineHost.Current != null && Engine.Physics.Raycast(new Vector3(x, 1000f, z), -Vector3.UnitY, out var hit,
+                checkGroundMaxDistance, Layers.Mask(layer_Ground)))
+        {
+            height = hit.point.Y + offsetGroundHeight;
+            return true;
+        }
+        height = 0f;
+        return false;
+    }
+
+    /// <summary>The point on the ground (height 0 when none), snapped to the navigation mesh within 200 when it can be.</summary>
+    public static void GetFixYPosition(Vector3 point, out Vector3 result) => result = FixY(point.X, point.Z, 0f);
+
+    /// <summary>The server position form: x = pos.x, z = pos.y; without ground the fallback height is given.</summary>
+    public static void GetFixYPosition(role.Position pos, float fallbackY, out Vector3 result) => result = FixY(pos.x, pos.y, fallbackY);
+
+    static Vector3 FixY(float x, float z, float fallbackY)
+    {
+        var p = new Vector3(x, GetGroundHeightCheck(x, z, out var h) ? h : fallbackY, z);
+        return NavPathUtils.SampleNavPosition(p, out var snapped, -1, 200f) ? snapped : p;
+    }
+
     /// <summary>The distance in the ground plane (height ignored).</summary>
     public static float GetDistanceFor2D(Vector3 start, Vector3 end)
     {

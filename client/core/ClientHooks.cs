@@ -22,6 +22,8 @@ public static class ClientHooks
         new("GameStartLoader.startScriptHost", "boot: the script host", () => GameStartLoader.startScriptHost != null, () => GameStartLoader.startScriptHost = LuaMain.StartOn),
         new("GameStartLoader.getLoadConfig", "boot: the configuration tables", () => GameStartLoader.getLoadConfig != null, () => GameStartLoader.getLoadConfig = ConfigManager.GetLoadConfig),
         new("GameStartLoader.readyConfig", "boot: the configuration tables", () => GameStartLoader.readyConfig != null, () => GameStartLoader.readyConfig = ConfigManager.ReadyConfigCoroutine),
+        new("EffectManager.fnGetFightRole", "boot: the fight characters of the current map", () => EffectManager.fnGetFightRole != null, () => EffectManager.fnGetFightRole = id => FightControl.GetFightRole(id)),
+        new("EffectLogic.fnParkingRoot", "boot: the common object, kept across scene loads", () => EffectLogic.fnParkingRoot != null, () => EffectLogic.fnParkingRoot ??= () => GameVars.getCommonObj().Transform),
         new("PreLoadBundle.GetDBTable", "the script host, when its state exists", () => PreLoadBundle.GetDBTable != null, null),
         new("ScriptConfig.source", "the script host, when its state exists", () => ScriptConfig.source != null, null),
         new("ModuleUtil.HandlerModuleOpenFun", "the main view, when it registers", () => ModuleUtil.HandlerModuleOpenFun != null, null),
@@ -45,6 +47,8 @@ public static class ClientHooks
         UpdateAssetHelp.TipPopup = null;
         AssetVersion.IsSceneBusy = null;
         GameStartLoader.startScriptHost = null;
+        EffectManager.fnGetFightRole = null;
+        EffectLogic.fnParkingRoot = null;
     }
 
     /// <summary>The scripts' next loading tip; null until they have started.</summary>

@@ -8,6 +8,8 @@ public static class ClientRuntime
     public static void Reset()
     {
         AppFacade.Reset();
+        EffectManager.Reset();
+        SoundManager.Reset();
         LMainApp.Instatce = null;
         GameVars.isInit = false;
         GameVars.isDebug = true;
@@ -36,6 +38,9 @@ public static class ClientRuntime
         ModuleManager.Reset();
         GameScene.Reset();
         ChatUtil.Reset();
+        FriendChatInfoMgr.Reset();
+        SystemGotTip.ResetCounters();
+        StoryModuleLogic.ins.runningStory = null;
         StringFilterLogic.Reset();
         UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
@@ -48,6 +53,7 @@ public static class ClientRuntime
         ScriptConfig.source = null;
         GameDataManager.Reset();
         MainCityModuleProxy.heroInfo = null;
+        CharacterStatics.Reset();
         MainCityModule.instance = null;
         MainCityModuleCommand.isFirstEnterMap = true;
         StoryModuleLogic.loginCount = 0;

@@ -132,6 +132,7 @@ public partial class GameScene
             return;
         }
         var info = dicInfo[sceneId];
+        EffectManager.ins.ClearMapEffect();
         newSceneId = sceneId;
         newMapID = mapId;
         FillMoreResList(sceneId, mapId);

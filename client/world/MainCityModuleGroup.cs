@@ -25,6 +25,16 @@ public class MainCityModuleCommand : SimpleCommand
 {
     /// <summary>The next map entry counts as the first after login.</summary>
     public static bool isFirstEnterMap = true;
+
+    public override void Execute(INotification notification)
+    {
+        // the hero's move report: the request is pooled, so it is encoded before this returns
+        if (notification.Name == NoticeConst.CS_SCENE_PLAYER_MOVE && notification.Body is map.MoveReq req && !GameScene.instance.isBusy)
+        {
+            req.moveStatus = 0;
+            GameNetWork.GetInstance(GameNetWork.NormalKey).Cs_Send(NetConst.MSG_CG_MAP_MOVE_REQ, req);
+        }
+    }
 }
 
 public class ExpandCityModuleProxy : Proxy

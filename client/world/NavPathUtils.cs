@@ -160,6 +160,46 @@ public static class NavPathUtils
         return n;
     }
 
+    /// <summary>Debug line through the points, each raised by 0.1; a new line is 0.1 wide and red.</summary>
+    public static void DrawNavMeshPath(Vector3[] list, GameObject renderObj)
+    {
+        var line = Line(renderObj, 0.1f, Color.red, setColour: false);
+        Fill(line, list, 0.1f);
+    }
+
+    /// <summary>Debug line through the points, each raised by 0.2; a new line is 0.2 wide in the colour, its material too.</summary>
+    public static void DrawNavMeshPath(List<Vector3> list, GameObject renderObj, Color color)
+    {
+        var line = Line(renderObj, 0.2f, color, setColour: true);
+        Fill(line, list.ToArray(), 0.2f);
+    }
+
+    /// <summary>Debug line through a path's corners, each raised by 0.1; a new line is 0.2 wide in the colour.</summary>
+    public static void DrawNavMeshPath(NavMeshPath path, GameObject renderObj, Color color)
+    {
+        var line = Line(renderObj, 0.2f, color, setColour: false);
+        Fill(line, path.corners, 0.1f);
+    }
+
+    static LineRenderer Line(GameObject renderObj, float width, Color colour, bool setColour)
+    {
+        var line = renderObj.GetComponent<LineRenderer>();
+        if (line != null) return line;
+        line = renderObj.AddComponent<LineRenderer>();
+        line.startWidth = line.endWidth = width;
+        line.startColor = line.endColor = colour;
+        var material = new Material(Shader.Find("Unlit/Color"));
+        if (setColour) material.SetColor("_Color", colour);
+        line.sharedMaterial = material;
+        return line;
+    }
+
+    static void Fill(LineRenderer line, Vector3[] points, float raise)
+    {
+        line.positionCount = points.Length;
+        for (int i = 0; i < points.Length; i++) line.SetPosition(i, points[i] + new Vector3(0f, raise, 0f));
+    }
+
     static float Distance2D(Vector3 a, Vector3 b)
     {
         float dx = b.X - a.X, dz = b.Z - a.Z;

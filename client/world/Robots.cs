@@ -49,6 +49,9 @@ public class MainCityModule : Component
     /// <summary>The hero of the map's scene things, or null.</summary>
     public HeroCharacter? hero;
 
+    /// <summary>The map's characters by scene id.</summary>
+    public readonly Dictionary<uint, BaseCharacter> things = new();
+
     /// <summary>The hero character of the current map, or null when there is no map module or no live hero.</summary>
     public static HeroCharacter? GetHero()
     {

@@ -61,12 +61,16 @@ public sealed class DrawList
     public void AddQuad(TextureAsset texture, float x, float y, float w, float h, Color32 tint, Vector4? uv = null) =>
         Add(new DrawCommand { Kind = DrawKind.TexturedQuad, Asset = texture, Rect = new(x, y, w, h), Uv = uv ?? new(0, 0, 1, 1), Color = tint });
 
-    /// <summary>Text at (x, y), <paramref name="size"/> pixels high; the characters are copied.</summary>
-    public void AddText(ReadOnlySpan<char> text, float x, float y, float size, Color32 color, FontAsset? font = null)
+    /// <summary>
+    /// Text at (x, y), <paramref name="size"/> pixels high; the characters are copied. A <paramref name="clip"/>
+    /// (x, y, width, height on screen) cuts the glyphs at its edges; it is kept in the command's <see cref="DrawCommand.Uv"/>.
+    /// </summary>
+    public void AddText(ReadOnlySpan<char> text, float x, float y, float size, Color32 color, FontAsset? font = null, Vector4? clip = null)
     {
         if (charCount + text.Length > chars.Length) Array.Resize(ref chars, Math.Max(chars.Length * 2, charCount + text.Length));
         text.CopyTo(chars.AsSpan(charCount));
-        Add(new DrawCommand { Kind = DrawKind.Text, Rect = new(x, y, 0, 0), Size = size, Color = color, Asset = font, TextStart = charCount, TextLength = text.Length });
+        Add(new DrawCommand { Kind = DrawKind.Text, Rect = new(x, y, 0, 0), Size = size, Color = color, Asset = font, TextStart = charCount, TextLength = text.Length,
+            Uv = clip ?? default });
         charCount += text.Length;
     }
 

@@ -40,14 +40,15 @@ public sealed class CharacterController : CapsuleCollider
     {
         var world = this.world ?? Host.Physics;
         if (this.world == null) return CollisionFlags.None;
-        world.SyncTransforms();
+        int mask = CollisionMask(world);
+        world.SyncTransforms(mask | 1 << GameObject.Layer);
         if (motion.Length() < minMoveDistance) return collisionFlags;
         var t = Transform;
         var start = t.Position;
         var scale = t.LossyScale;
         var offset = center * scale;
         var (r, half) = Dimensions(scale);
-        var ctx = new Sweep(world, this, r, half, skinWidth, CollisionMask(world), MathF.Cos(slopeLimit * MathF.PI / 180f));
+        var ctx = new Sweep(world, this, r, half, skinWidth, mask, MathF.Cos(slopeLimit * MathF.PI / 180f));
 
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         bool walks = horizontal.LengthSquared() > MinMove * MinMove;
@@ -62,7 +63,7 @@ public sealed class CharacterController : CapsuleCollider
         }
         var end = c - offset;
         t.Position = end;
-        world.SyncTransforms();
+        world.SyncTransforms(1 << GameObject.Layer);
         collisionFlags = flags;
         isGrounded = (flags & CollisionFlags.Below) != 0;
         float dt = Host.Clock.DeltaTime;

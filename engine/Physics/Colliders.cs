@@ -107,12 +107,37 @@ public class CapsuleCollider : Collider
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ModelAsset, PhysicsMesh> fromModels = new();
     PhysicsMesh? mesh;
+    ModelAsset? modelAsset;
+
     public PhysicsMesh? sharedMesh { get => mesh; set { mesh = value; Rebuild(); } }
+
+    /// <summary>A model whose triangles make the mesh when <see cref="sharedMesh"/> is not set (read once per model).</summary>
+    public ModelAsset? model { get => modelAsset; set { modelAsset = value; Rebuild(); } }
+
+    /// <summary>The triangles in use: the shared mesh, else the model's; null when neither gives any.</summary>
+    public PhysicsMesh? Triangles
+    {
+        get
+        {
+            if (mesh != null || modelAsset == null) return mesh;
+            if (fromModels.TryGetValue(modelAsset, out var m)) return m;
+            try { m = PhysicsMesh.FromGlb(modelAsset.Name, modelAsset.Glb); }
+            catch (Exception e) when (e is InvalidDataException or ArgumentException)
+            {
+                Log.Error($"MeshCollider on {GameObject.Name}: {e.Message}");
+                m = new PhysicsMesh([], []);
+            }
+            fromModels.AddOrUpdate(modelAsset, m);
+            return m;
+        }
+    }
 
     internal override RigidBodyShape[] CreateShapes(Vector3 scale)
     {
-        if (mesh == null || mesh.TriangleCount == 0) return Array.Empty<RigidBodyShape>();
-        return mesh.CreateShapes(scale, center);
+        var tris = Triangles;
+        if (tris == null || tris.TriangleCount == 0) return Array.Empty<RigidBodyShape>();
+        return tris.CreateShapes(scale, center);
     }
 }

@@ -31,6 +31,31 @@ public sealed class PhysicsMesh : Asset
         Indices = indices;
     }
 
+    /// <summary>The triangles of every mesh in a GLB model, in the model's frame (node transforms applied).</summary>
+    /// <exception cref="InvalidDataException">not a readable GLB</exception>
+    public static PhysicsMesh FromGlb(string name, byte[] glb)
+    {
+        SharpGLTF.Schema2.ModelRoot model;
+        try { model = SharpGLTF.Schema2.ModelRoot.ParseGLB(glb); }
+        catch (Exception e) when (e is not OutOfMemoryException) { throw new InvalidDataException($"model {name}: not a readable GLB ({e.Message})"); }
+        var verts = new List<Vector3>();
+        var idx = new List<int>();
+        foreach (var node in model.LogicalNodes)
+        {
+            if (node.Mesh == null) continue;
+            var world = node.WorldMatrix;
+            foreach (var prim in node.Mesh.Primitives)
+            {
+                var pos = prim.GetVertexAccessor("POSITION")?.AsVector3Array();
+                if (pos == null) continue;
+                int first = verts.Count;
+                foreach (var p in pos) verts.Add(Vector3.Transform(p, world));
+                foreach (var (a, b, c) in prim.GetTriangleIndices()) { idx.Add(first + a); idx.Add(first + b); idx.Add(first + c); }
+            }
+        }
+        return new PhysicsMesh(verts.ToArray(), idx.ToArray()) { Name = name };
+    }
+
     public byte[] ToBytes()
     {
         var buf = new byte[12 + Vertices.Length * 12 + Indices.Length * 4];

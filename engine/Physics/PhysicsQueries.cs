@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
-        SyncTransforms();
+        SyncTransforms(layerMask);
         JVector dir = direction / len;
         queryMask = layerMask;
         queryIgnore = null;
@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
     {
         float len = direction.Length();
         if (results.Length == 0 || !(len > 1e-12f) || !(maxDistance > 0f)) return 0;
-        SyncTransforms();
+        SyncTransforms(layerMask);
         JVector o = origin, dir = direction / len;
         queryMask = layerMask;
         queryIgnore = null;
@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f)) return false;
-        SyncTransforms();
+        SyncTransforms(layerMask);
         var (center, orientation, half) = CapsulePose(point1, point2);
         JVector dir = direction / len;
         queryMask = layerMask;
@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld
     {
         float len = direction.Length();
         if (results.Length == 0 || !(len > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f)) return 0;
-        SyncTransforms();
+        SyncTransforms(layerMask);
         maxDistance = MathF.Min(maxDistance, 1e6f);
         var (center, orientation, half) = CapsulePose(point1, point2);
         JVector dir = direction / len;

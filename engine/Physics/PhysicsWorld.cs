@@ -10,7 +10,7 @@ namespace Engine;
 /// <summary>
 /// The physics of one host over a Jitter2 world: colliders and rigid bodies register here while they are
 /// enabled; <see cref="Step"/> runs in the host's fixed step (bodies move, collisions and triggers are
-/// delivered); queries (PhysicsQueries.cs) first sync the poses that code wrote into transforms.
+/// delivered); queries (PhysicsQueries.cs) first sync the poses that code wrote into transforms (PhysicsSync.cs).
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -212,79 +212,6 @@ public sealed partial class PhysicsWorld : IDisposable
         var tag = s.RigidBody.Tag;
         if (tag is Collider c) return c;
         return tag is Rigidbody && sharedOwners.TryGetValue(s, out var owner) ? owner : null;
-    }
-
-    // ---- poses ----
-
-    /// <summary>Copies poses that code wrote into transforms to the bodies (cheap when nothing moved).</summary>
-    public void SyncTransforms()
-    {
-        if (Transform.MovedPhysics.Count > 0) SyncMoved();
-        int stamp = Transform.ChangeStamp;
-        if (stamp == syncedStamp) return;
-        for (int i = 0; i < colliders.Count; i++) Sync(colliders[i]);
-        for (int i = 0; i < rigidbodies.Count; i++) Sync(rigidbodies[i]);
-        syncedStamp = stamp;
-    }
-
-    // the transforms that carry their own colliders and moved: only those are looked at
-    void SyncMoved()
-    {
-        var moved = Transform.MovedPhysics;
-        int keep = 0;
-        for (int i = 0; i < moved.Count; i++)
-        {
-            var t = moved[i];
-            var go = t.GameObject;
-            bool mine = false, foreign = false;
-            for (int k = 0; k < go.ComponentCount; k++)
-            {
-                var comp = go.GetComponentAt(k);
-                if (comp is Collider c) { if (c.world == this) { mine = true; Sync(c); } else if (c.world != null) foreign = true; }
-                else if (comp is Rigidbody rb) { if (rb.world == this) { mine = true; Sync(rb); } else if (rb.world != null) foreign = true; }
-            }
-            // another host's objects wait for their own physics
-            if (foreign && !mine) moved[keep++] = t;
-            else t.physicsMoved = false;
-        }
-        moved.RemoveRange(keep, moved.Count - keep);
-    }
-
-    void Sync(Collider c)
-    {
-        int v = c.Transform.ChainVersion;
-        if (v == c.syncedVersion) return;
-        c.syncedVersion = v;
-        if (c.Transform.LossyScale != c.builtScale) { Rebuild(c); return; }
-        if (c.attached == null) PoseCollider(c);
-    }
-
-    void Sync(Rigidbody rb)
-    {
-        int v = rb.Transform.ChainVersion;
-        if (v == rb.syncedVersion) return;
-        rb.syncedVersion = v;
-        PoseBody(rb);
-    }
-
-    void PoseCollider(Collider c)
-    {
-        var t = c.Transform;
-        var rot = t.Rotation;
-        var pos = t.Position;
-        if (c is not MeshCollider) pos += Vector3.Transform(c.center * c.builtScale, rot);
-        var body = c.body!;
-        // each set refreshes the body's bounds: leave alone what did not change
-        if ((Vector3)body.Position != pos) body.Position = pos;
-        if ((Quaternion)body.Orientation != rot) body.Orientation = rot;
-    }
-
-    void PoseBody(Rigidbody rb)
-    {
-        var body = rb.body!;
-        body.Position = rb.Transform.Position;
-        body.Orientation = rb.Transform.Rotation;
-        if (!rb.isKinematic) body.SetActivationState(true);
     }
 
     /// <summary>One fixed step: poses in, simulate, poses out, then collisions and triggers.</summary>

@@ -20,6 +20,8 @@ public sealed class DebugWorldView
     public float FieldOfView { get; set; } = 50f;
     public bool ShowColliders { get; set; } = true;
     public bool ShowNavMesh { get; set; } = true;
+    /// <summary>Mesh colliders drawn shaded (the ground when nothing else draws it); off: left to the renderer.</summary>
+    public bool ShadeMeshColliders { get; set; } = true;
 
     static readonly Color WireColour = new(250, 250, 250, 255), TriggerColour = new(80, 220, 250, 255),
         BodyColour = new(250, 180, 60, 255), BorderColour = new(230, 40, 40, 255), EdgeColour = new(30, 60, 120, 255);
@@ -42,8 +44,12 @@ public sealed class DebugWorldView
         // raylib is right-handed; the engine is left-handed (+x to the right when looking along +z)
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.DisableBackfaceCulling();
+        // over a frame the renderer drew, the wireframes lie on top (its depth range is not raylib's)
+        if (!ShadeMeshColliders) Rlgl.DisableDepthTest();
         if (ShowColliders) DrawColliders(host.Physics);
         if (ShowNavMesh && host.NavMesh is { } mesh) DrawNavMesh(mesh);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
     }
@@ -76,7 +82,7 @@ public sealed class DebugWorldView
                     RL.DrawCapsuleWires(centre - up, centre + up, r, 8, 4, colour);
                     break;
                 }
-                case MeshCollider { sharedMesh: { } m }:
+                case MeshCollider { Triangles: { } m } when ShadeMeshColliders:
                     DrawShaded(m, t.LocalToWorldMatrix, sun);
                     break;
             }

@@ -87,8 +87,11 @@ public sealed class RaylibBackend : IBackend
                     var text = list.GetText(c);
                     var (font, spacing) = fonts.Get(c.Asset as FontAsset, text, c.Size);
                     var bytes = fonts.Utf8(text);
+                    bool cut = c.Uv.Z > 0 && c.Uv.W > 0;   // a clip rectangle: glyphs end at its edges
+                    if (cut) RL.BeginScissorMode((int)c.Uv.X, (int)c.Uv.Y, (int)MathF.Ceiling(c.Uv.Z), (int)MathF.Ceiling(c.Uv.W));
                     fixed (byte* p = bytes)
                         RL.DrawTextEx(font, (sbyte*)p, new Vector2(c.Rect.X, c.Rect.Y), c.Size, spacing, C(c.Color));
+                    if (cut) RL.EndScissorMode();
                     break;
                 }
             }

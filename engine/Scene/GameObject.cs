@@ -57,7 +57,9 @@ public sealed class GameObject : EngineObject
         set
         {
             if ((uint)value >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
+            if (layer == value) return;
             layer = value;
+            Transform.LayerChanged();
         }
     }
 

@@ -45,6 +45,9 @@ public sealed class Transform : EngineObject
         get { int v = 0; for (var t = this; t != null; t = t.parent) v += t.version; return v; }
     }
 
+    // physics sorts waiting poses by layer: a collider that changes layer is looked at again
+    internal void LayerChanged() { if (physicsOwn > 0) ChangeStamp++; }
+
     void Touch()
     {
         version++;

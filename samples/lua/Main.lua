@@ -8,6 +8,7 @@ require "game.components"
 require "game.hero"
 require "game.login"
 require "game.sample_window"
+require "game.chat_window"
 
 Main = {}
 GameHeartbeat = {}
@@ -21,6 +22,8 @@ local function onNotification(name, body, noticeType)
     Login.Start()
     local ok, err = pcall(SampleWindow.Open)
     if not ok then print("SampleWindow: not opened: " .. tostring(err)) end
+    ok, err = pcall(ChatWindow.Open)
+    if not ok then print("ChatWindow: not opened: " .. tostring(err)) end
     SampleHero.Login()
   end
 end

@@ -99,7 +99,13 @@ public sealed class ClassRegistry
     void PushDispatch(OverloadSet set, string name)
     {
         var s = state;
-        if (set.Single is { } only) s.PushMember(set.Owner + "." + name, only, set.Arity);
+        if (set.ManyResults)
+        {
+            // out parameters: every result passes the wrapper
+            Func<IntPtr, int> body = set.Single is { } one ? l => one.Invoke(s, l) : l => set.Dispatch(s, l);
+            s.PushFunction(set.Owner + "." + name, body);
+        }
+        else if (set.Single is { } only) s.PushMember(set.Owner + "." + name, only, set.Arity);
         else s.PushMember(set.Owner + "." + name, l => set.Dispatch(s, l), set.Arity);
     }
 

@@ -54,8 +54,11 @@ internal static class MemberCompiler
     public static bool Supported(Type t) =>
         !t.IsByRef && !t.IsPointer && !t.IsByRefLike && !t.ContainsGenericParameters;
 
+    /// <summary>Out parameters become extra results after the return value; other by-reference parameters are not bound.</summary>
+    static bool IsOutParameter(ParameterInfo p) => p.IsOut && p.ParameterType.IsByRef && Supported(p.ParameterType.GetElementType()!);
+
     public static bool Supported(MethodBase m) =>
-        !m.ContainsGenericParameters && m.GetParameters().All(p => Supported(p.ParameterType) && !p.IsOut)
+        !m.ContainsGenericParameters && m.GetParameters().All(p => IsOutParameter(p) || (Supported(p.ParameterType) && !p.IsOut))
         && (m is not MethodInfo mi || Supported(mi.ReturnType) || mi.ReturnType == typeof(void));
 
     static Expression Read(Type t, Expression index)
@@ -124,17 +127,27 @@ internal static class MemberCompiler
     {
         var ps = m.GetParameters();
         bool hasSelf = !m.IsStatic && m is not ConstructorInfo;
-        int required = ps.Count(p => !p.HasDefaultValue);
-        return new Candidate(Compile(() => MethodBody(m, ps, hasSelf ? 2 : 1)), ps.Select(p => p.ParameterType).ToArray(), required, hasSelf);
+        var ins = ps.Where(p => !IsOutParameter(p)).ToArray();
+        int required = ins.Count(p => !p.HasDefaultValue);
+        return new Candidate(Compile(() => MethodBody(m, ps, hasSelf ? 2 : 1)), ins.Select(p => p.ParameterType).ToArray(), required, hasSelf,
+            ins.Length < ps.Length);
     }
 
     static Expression MethodBody(MethodBase m, ParameterInfo[] ps, int first)
     {
         var top = Expression.Variable(typeof(int), "top");
         var args = new Expression[ps.Length];
-        for (int k = 0; k < ps.Length; k++)
+        var outs = new List<ParameterExpression>();
+        for (int k = 0, lua = first; k < ps.Length; k++)
         {
-            var idx = Expression.Constant(first + k);
+            if (IsOutParameter(ps[k]))
+            {
+                var v = Expression.Variable(ps[k].ParameterType.GetElementType()!, ps[k].Name);
+                outs.Add(v);
+                args[k] = v;
+                continue;
+            }
+            var idx = Expression.Constant(lua++);
             Expression read = Read(ps[k].ParameterType, idx);
             if (ps[k].HasDefaultValue)
             {
@@ -152,10 +165,13 @@ internal static class MemberCompiler
             MethodInfo mi => Expression.Call(Self(mi.DeclaringType!), mi, args),
             _ => throw new NotSupportedException(m.ToString()),
         };
-        if (!ps.Any(p => p.HasDefaultValue)) return PushResult(call);
-        return Expression.Block(new[] { top },
+        // the return value first, then each out parameter, left to right
+        Expression results = PushResult(call);
+        foreach (var v in outs) results = Expression.Add(results, PushResult(v));
+        if (!ps.Any(p => p.HasDefaultValue)) return outs.Count == 0 ? results : Expression.Block(outs, results);
+        return Expression.Block(outs.Prepend(top),
             Expression.Assign(top, Expression.Call(GetTop, L)),
-            PushResult(call));
+            results);
     }
 
     public static LazyThunk Getter(MemberInfo member) => Compile(() => GetterBody(member));

@@ -5,7 +5,7 @@ namespace Scripting.Binding;
 internal delegate int Thunk(LuaState s, IntPtr L);
 
 /// <summary>One callable shape: a compiled thunk and the Lua argument types it takes.</summary>
-internal sealed record Candidate(LazyThunk Thunk, Type[] Parameters, int Required, bool HasSelf)
+internal sealed record Candidate(LazyThunk Thunk, Type[] Parameters, int Required, bool HasSelf, bool ManyResults = false)
 {
     public int First => HasSelf ? 2 : 1;
 }
@@ -31,6 +31,9 @@ internal sealed class OverloadSet
     public int Arity => candidates.Length == 1 && candidates[0].Required == candidates[0].Parameters.Length
         ? candidates[0].Parameters.Length + candidates[0].First - 1 : -1;
     public string Name { get; }
+
+    /// <summary>Some overload gives more than one result (out parameters).</summary>
+    public bool ManyResults => candidates.Any(c => c.ManyResults);
 
     public int Dispatch(LuaState s, IntPtr L)
     {

@@ -80,14 +80,7 @@ internal sealed unsafe class PbDecoder
 
     void Repeated(PbField f, ref PbReader r, int wt, int table, int depth)
     {
-        if (PbNative.GetName(L, table, f) != TTable)
-        {
-            Pop(L, 1);
-            NewList();
-            lua_pushvalue(L, -1);
-            PbNative.SetName(L, table, f);
-        }
-        int list = lua_gettop(L);
+        int list = FieldTable(table, f);
         long n = (long)lua_rawlen(L, list);
         if (wt == 2 && f.IsScalarPackable)
         {
@@ -102,6 +95,19 @@ internal sealed unsafe class PbDecoder
             lua_rawseti(L, list, ++n);
         }
         Pop(L, 1);
+    }
+
+    /// <summary>Pushes the list or map table of field <paramref name="f"/>, made and stored when absent; returns its index.</summary>
+    int FieldTable(int table, PbField f)
+    {
+        if (PbNative.GetName(L, table, f) != TTable)
+        {
+            Pop(L, 1);
+            if (f.IsMap) NewMap(); else NewList();
+            lua_pushvalue(L, -1);
+            PbNative.SetName(L, table, f);
+        }
+        return lua_gettop(L);
     }
 
     void NewList()
@@ -119,14 +125,7 @@ internal sealed unsafe class PbDecoder
     void MapEntry(PbField f, ref PbReader r, int wt, int table, int depth)
     {
         Check(f, wt, r.Offset, "repeated ");
-        if (PbNative.GetName(L, table, f) != TTable)
-        {
-            Pop(L, 1);
-            NewMap();
-            lua_pushvalue(L, -1);
-            PbNative.SetName(L, table, f);
-        }
-        int map = lua_gettop(L);
+        int map = FieldTable(table, f);
         var body = r.Bytes(out int start);
         var e = new PbReader(body, r.Origin + start);
         var entry = f.Ref!;

@@ -25,18 +25,13 @@ internal static unsafe class PbDefaultValue
             case FType.TypeString: case FType.TypeBytes: PushString(L, d ?? ""); return;
             case FType.TypeBool: lua_pushboolean(L, d == "true" ? 1 : 0); return;
             case FType.TypeDouble: case FType.TypeFloat:
-                double v = 0;
-                if (d != null) CNumber.Strtod(Encoding.ASCII.GetBytes(d), 0, out v);
-                lua_pushnumber(L, v);
+                lua_pushnumber(L, f.DefaultDouble);
                 return;
             case FType.TypeEnum:
                 PushEnumDefault(L, st, f, forProtocol);
                 return;
             default:
-                long n = d != null && long.TryParse(d, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long p) ? p : 0;
-                bool unsigned = f.Type is FType.TypeUint64 or FType.TypeFixed64;
-                if (unsigned && d != null && ulong.TryParse(d, NumberStyles.None, CultureInfo.InvariantCulture, out ulong u)) n = unchecked((long)u);
-                PbValues.PushInteger(L, st, n, unsigned);
+                PbValues.PushInteger(L, st, f.DefaultLong, f.Type is FType.TypeUint64 or FType.TypeFixed64);
                 return;
         }
     }
@@ -62,13 +57,12 @@ internal static unsafe class PbDefaultValue
             case FType.TypeString: case FType.TypeBytes:
                 if (t != TString) return false;
                 var s = ToSpan(L, -1);
-                return s.Length == 0 || (f.Default != null && s.SequenceEqual(Encoding.UTF8.GetBytes(f.Default)));
+                return s.Length == 0 || (f.Default != null && s.SequenceEqual(f.DefaultBytes));
             case FType.TypeBool: return (lua_toboolean(L, -1) != 0) == (f.Default == "true");
             case FType.TypeDouble: case FType.TypeFloat:
             {
                 if (!PbValues.TryNumber(L, -1, out double v)) return false;
-                double d = 0;
-                if (f.Default != null) CNumber.Strtod(Encoding.ASCII.GetBytes(f.Default), 0, out d);
+                double d = f.DefaultDouble;
                 return f.Type == FType.TypeFloat ? (float)v == (float)d : v == d;
             }
             case FType.TypeEnum:
@@ -85,7 +79,7 @@ internal static unsafe class PbDefaultValue
             default:
             {
                 if (!PbValues.TryInteger(L, -1, out ulong u)) return false;
-                long def = f.Default != null && long.TryParse(f.Default, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long p) ? p : 0;
+                long def = f.DefaultLong;
                 long n = unchecked((long)u);
                 return f.Type switch
                 {

@@ -76,6 +76,14 @@ internal sealed unsafe class PbContext
 
     public PbType MessageType(IntPtr L, int idx) => Message(L, idx);
 
+    /// <summary>Writes into a script's buffer; a failure leaves the buffer as it was.</summary>
+    internal static void AppendTo(ByteBuffer into, Action<ByteBuffer> write)
+    {
+        int mark = into.Length;
+        try { write(into); }
+        catch { into.Truncate(mark); throw; }
+    }
+
     PbType? Lookup(IntPtr L, int idx)
     {
         string? name = lua_type(L, idx) == TString ? ToStr(L, idx) : null;
@@ -84,11 +92,30 @@ internal sealed unsafe class PbContext
 
     PbType Message(IntPtr L, int idx)
     {
+        var st = State;
+        if (lua_type(L, idx) == TString)
+        {
+            // a type name passed again is the same interned Lua string: found by its address, checked by its bytes
+            nuint len;
+            byte* p = lua_tolstring(L, idx, &len);
+            var key = new ReadOnlySpan<byte>(p, (int)len);
+            if (lastName == (IntPtr)p && lastSchema == st.Schema && lastVersion == st.Schema.Version && key.SequenceEqual(lastBytes)) return lastType!;
+            var found = st.Schema.Find(System.Text.Encoding.UTF8.GetString(key));
+            if (found == null || found.IsEnum) throw new LibraryError($"type '{System.Text.Encoding.UTF8.GetString(key)}' does not exists");
+            (lastName, lastBytes, lastSchema, lastVersion, lastType) = ((IntPtr)p, key.ToArray(), st.Schema, st.Schema.Version, found);
+            return found;
+        }
         string name = ToStr(L, idx) ?? throw Arg(idx, "pb", "string expected, got " + TypeName(L, idx));
-        var t = State.Schema.Find(name);
+        var t = st.Schema.Find(name);
         if (t == null || t.IsEnum) throw new LibraryError($"type '{name}' does not exists");
         return t;
     }
+
+    IntPtr lastName;
+    byte[] lastBytes = Array.Empty<byte>();
+    PbSchema? lastSchema;
+    int lastVersion;
+    PbType? lastType;
 
     public void Register()
     {
@@ -120,6 +147,12 @@ internal sealed unsafe class PbContext
         {
             var t = Message(l, 1);
             if (lua_type(l, 2) != TTable) throw Arg(2, "pb.encode", "table expected, got " + TypeName(l, 2));
+            if (HandleUserdata.To<ByteBuffer>(l, 3, PbBufferModules.BufferKind) is { } into)
+            {
+                AppendTo(into, b => new PbEncoder(l, State, b).Encode(t, 2));
+                lua_settop(l, 3);
+                return 1; // the buffer, appended to
+            }
             buffer.Clear();
             new PbEncoder(l, State, buffer).Encode(t, 2);
             PushBytes(l, buffer.Span);
@@ -205,6 +238,7 @@ internal sealed unsafe class PbContext
                 return 0;
             }
             t.IsDead = true;
+            st.Schema.Version++;
             st.ClearType(l, t);
             return 0;
         });

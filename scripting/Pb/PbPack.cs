@@ -9,19 +9,30 @@ internal static class PbPack
     /// <summary>pack(type, v...): the values are the fields in ascending number; nil skips one.</summary>
     public static int Pack(IntPtr L, PbState st, PbType t, ByteBuffer buffer)
     {
+        if (HandleUserdata.To<ByteBuffer>(L, 2, PbBufferModules.BufferKind) is { } into)
+        {
+            PbContext.AppendTo(into, b => PackValues(L, st, t, b, 3));
+            lua_settop(L, 3); // the reference returns its third argument here
+            return 1;
+        }
         buffer.Clear();
-        var enc = new PbEncoder(L, st, buffer);
+        PackValues(L, st, t, buffer, 2);
+        PushBytes(L, buffer.Span);
+        return 1;
+    }
+
+    static void PackValues(IntPtr L, PbState st, PbType t, ByteBuffer o, int from)
+    {
+        var enc = new PbEncoder(L, st, o);
         var fields = t.Ascending;
         int top = lua_gettop(L);
-        for (int i = 0; i < fields.Length && i + 2 <= top; i++)
+        for (int i = 0; i < fields.Length && i + from <= top; i++)
         {
-            if (lua_type(L, i + 2) == TNil) continue;
-            lua_pushvalue(L, i + 2);
+            if (lua_type(L, i + from) == TNil) continue;
+            lua_pushvalue(L, i + from);
             enc.EncodeField(fields[i]);
             Pop(L, 1);
         }
-        PushBytes(L, buffer.Span);
-        return 1;
     }
 
     /// <summary>unpack(type, data): one value per field in ascending number.</summary>

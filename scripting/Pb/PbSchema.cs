@@ -41,6 +41,37 @@ internal sealed unsafe class PbField
     public PbType? Ref;        // the message or enum type, linked after loading
     public PbType Owner = null!;
 
+    double? defaultDouble;
+    long? defaultLong;
+    byte[]? defaultBytes;
+
+    /// <summary>The explicit default read as C's strtod reads it (0 without one); parsed once.</summary>
+    public double DefaultDouble
+    {
+        get
+        {
+            if (defaultDouble is { } d) return d;
+            double v = 0;
+            if (Default != null) Scripting.Libraries.CNumber.Strtod(Encoding.ASCII.GetBytes(Default), 0, out v);
+            return (defaultDouble = v).Value;
+        }
+    }
+
+    /// <summary>The explicit default as an integer (unsigned text wraps as the wire does; 0 without one); parsed once.</summary>
+    public long DefaultLong
+    {
+        get
+        {
+            if (defaultLong is { } l) return l;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            long v = Default != null && long.TryParse(Default, System.Globalization.NumberStyles.AllowLeadingSign, inv, out long p) ? p
+                : Default != null && ulong.TryParse(Default, System.Globalization.NumberStyles.None, inv, out ulong u) ? unchecked((long)u) : 0;
+            return (defaultLong = v).Value;
+        }
+    }
+
+    public byte[] DefaultBytes => defaultBytes ??= Default == null ? Array.Empty<byte>() : Encoding.UTF8.GetBytes(Default);
+
     public bool Matches(ReadOnlySpan<byte> key)
     {
         _ = NameZ;
@@ -169,13 +200,17 @@ internal sealed class PbSchema
         return t;
     }
 
-    public void Clear() { types.Clear(); Order.Clear(); }
+    /// <summary>Changes whenever types are added, cleared or marked dead.</summary>
+    public int Version;
+
+    public void Clear() { types.Clear(); Order.Clear(); Version++; }
 
     public IEnumerable<PbType> Live => Order.Where(t => !t.IsDead);
 
     /// <summary>Reads a FileDescriptorSet; returns the 1-based offset where reading stopped and whether it read to the end.</summary>
     public (bool Ok, int Pos) Load(ReadOnlySpan<byte> data)
     {
+        Version++;
         var r = new PbReader(data);
         var pending = new List<(PbField Field, string? Extendee)>();
         bool ok = true;

@@ -246,7 +246,12 @@ public class CoreCatalogueWireTests
         { "TaskTriggerProto taskID above 2^31", () => new com.fenwo.proto.TaskTriggerProto { taskID = 3_000_000_000, taskType = 1 }, "08 80 BC C1 96 0B 10 01" },
         { "MoveTriggerProto effectTime -1 and float centre", () => new com.fenwo.proto.MoveTriggerProto { mapID = 1, posX = 0.5f, effectTime = -1 },
             "08 01 15 00 00 00 3F 1D 00 00 00 00 25 00 00 00 00 2D 00 00 00 00 30 FF FF FF FF FF FF FF FF FF 01" },
-        { "StoryProto leaves an unset saveTime out", () => new com.fenwo.proto.StoryProto(), "" }
+        { "StoryProto leaves an unset saveTime out", () => new com.fenwo.proto.StoryProto(), "" },
+
+        // friend-chat history file
+        { "FriendChatSaveProto leaves an unset lastLoginTime out", () => new com.qelk.proto.FriendChatSaveProto { flushTime = "1" }, "12 01 31" },
+        { "ChatTaget plain varints, bytes entries, read mark", () => new com.qelk.proto.ChatTaget { tagetId = 300, lastChatT = 1UL << 40, chatList = { new byte[] { 0xAA } }, isRead = true },
+            "08 AC 02 10 80 80 80 80 80 20 1A 01 AA 20 01" },
     };
 
     public static TheoryData<string, Decoded> DecodeCases => new()

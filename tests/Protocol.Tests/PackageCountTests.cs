@@ -65,6 +65,8 @@ public class PackageCountTests
     // skill action configuration; face, filter-word and story records
     [InlineData("PBFightConfig", 43, 172, 12, 149, 11)]
     [InlineData("com.fenwo.proto", 20, 114, 34, 68, 12)]
+    // friend-chat history file
+    [InlineData("com.qelk.proto", 2, 7, 4, 1, 2)]
     [InlineData("threeDayGiftOsp", 12, 42, 5, 29, 8)]
     [InlineData("totalRecharge", 7, 24, 15, 5, 4)]
     [InlineData("treasurePavilion", 11, 54, 21, 19, 14)]
@@ -143,6 +145,14 @@ public class PackageCountTests
     public void Role_has_226_top_level_messages()
     {
         Assert.Equal(226, MessageTypes("role").Count(t => !t.IsNested));
+    }
+
+    [Fact]
+    public void Every_message_of_the_catalogues_has_its_class()
+    {
+        var all = GeneratedAssemblies.All.SelectMany(a => a.GetTypes())
+            .Count(t => t.IsClass && t.GetCustomAttribute<ProtoContractAttribute>() != null);
+        Assert.Equal(2738, all);
     }
 
     internal static IEnumerable<Type> MessageTypes(string package) =>

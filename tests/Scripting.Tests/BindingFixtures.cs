@@ -42,6 +42,8 @@ public class Counter
     public void Each(Action<string> f) { f("a"); f("b"); }
     public int Unsigned(uint u) => (int)(u % 1000);
     public static int Twice(int n) => n * 2;
+    public static void Split(double v, out int whole, out double rest) { whole = (int)v; rest = v - whole; }
+    public bool TryHalf(int n, out int half) { half = n / 2; return n % 2 == 0; }
     public static string Join(int[] items) => string.Join(",", items);
 }
 

@@ -20,6 +20,14 @@ public class BindingTests : LuaFixture
     public void MembersReadAndWrite(string code, double expected) => Assert.Equal(expected, Eval(code));
 
     [Fact]
+    public void Out_parameters_are_extra_results_after_the_return_value()
+    {
+        Assert.Equal(new object?[] { 2.0, 0.5 }, Lua.DoString("return Counter.Split(2.5)"));
+        Assert.Equal(new object?[] { true, 3.0 }, Lua.DoString("return Counter.New():TryHalf(6)"));
+        Assert.Equal(new object?[] { false, 3.0, "after" }, Lua.DoString("local ok, h = Counter.New():TryHalf(7) return ok, h, 'after'"));
+    }
+
+    [Fact]
     public void StaticFieldsAreShared()
     {
         Counter.Label = "counter";

@@ -100,6 +100,37 @@ public class LpegDifferentialTests
         end
         return table.concat(out, '\n')
         """,
+        // random patterns: the same construction errors, matches and captures
+        """
+        local seed = 11
+        local function rnd(n) seed = (seed * 1103515245 + 12345) % 2147483648 return seed % n end
+        local leaves = { function() return P'a' end, function() return P'ab' end, function() return S'bc' end, function() return R'ac' end,
+          function() return P(1) end, function() return P(2) end, function() return P(-1) end, function() return P(true) end,
+          function() return Cc('k') end, function() return Cp() end, function() return B'a' end }
+        local function gen(d)
+          if d <= 0 or rnd(4) == 0 then return leaves[rnd(#leaves) + 1]() end
+          local a, k = gen(d - 1), rnd(18)
+          if k == 0 then return a * gen(d - 1) elseif k == 1 then return a + gen(d - 1) elseif k == 2 then return a - gen(d - 1)
+          elseif k == 3 then return a ^ 0 elseif k == 4 then return a ^ 1 elseif k == 5 then return a ^ -2 elseif k == 6 then return #a
+          elseif k == 7 then return -a elseif k == 8 then return C(a) elseif k == 9 then return Ct(a) elseif k == 10 then return Cs(a)
+          elseif k == 11 then return a / '<%0>' elseif k == 12 then return a / string.upper elseif k == 13 then return Cg(a, 'n') * Cb'n'
+          elseif k == 14 then return a / 1 elseif k == 15 then return a / { a = 'A', ab = 'AB' } elseif k == 16 then return Cg(a)
+          else return Cf(C(a) * C(gen(d - 1)) ^ 0, function(x, y) return x .. '|' .. y end) end
+        end
+        local out = {}
+        for i = 1, 300 do
+          local ok, p = pcall(gen, 4)
+          if not ok then out[#out + 1] = 'build: ' .. tostring(p):gsub('^[^\n]-:%d+: ', '')
+          else
+            for j = 1, 3 do
+              local t = {} for k = 1, rnd(6) do t[k] = string.char(97 + rnd(3)) end
+              local okm, a, b, c = pcall(m, p, table.concat(t))
+              out[#out + 1] = okm and (dump_value(a) .. ' ' .. dump_value(b) .. ' ' .. dump_value(c)) or ('error: ' .. tostring(a):gsub('^[^\n]-:%d+: ', ''))
+            end
+          end
+        end
+        return table.concat(out, '\n')
+        """,
     };
 
     static readonly DifferentialCases Cases = new(Prelude, Snippets);

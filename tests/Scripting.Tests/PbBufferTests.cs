@@ -51,6 +51,19 @@ return same, n1, #b, b:tohex(), text, b:result(2), type(b), t.v
     }
 
     [Fact]
+    public void EncodeAndPackAppendToABuffer()
+    {
+        var r = EvalAll("""
+local b = buffer('\255')
+local same = pb.encode('t3.Inner', { v = 1 }, b) == b
+local third = pb.pack('t3.Inner', b, 2)
+local ok = pcall(pb.encode, 't3.All', { i32 = 'bad' }, b)
+return same, third, b:tohex(), ok
+""");
+        Assert.Equal(new object?[] { true, 2.0, "FF 08 01 08 02", false }, r);
+    }
+
+    [Fact]
     public void SlicesReadValuesEnterAndLeave()
     {
         var r = EvalAll("""
@@ -81,6 +94,24 @@ return tag1, v1, tag2, lvl, tag3, v3, at, nilAtEnd, back, p, st, e, #s
     }
 
     [Fact]
+    public void SlicesAndFilesFeedTheLibrary()
+    {
+        var file = Path.GetTempFileName();
+        Lua.SetGlobal("file", file);
+        var r = EvalAll("""
+local io = require 'pb.io'
+local s = slice.new(unhex('FF 08 07'), 2)
+local t = pb.decode('t3.Inner', s)
+local last = io.dump(file, '\8', '\9')
+local back = pb.decode('t3.Inner', io.read(file))
+local n, e, errno = io.dump('/nonexistent/dir/x', 'a')
+return t.v, last, back.v, n, e, errno
+""");
+        Assert.Equal(new object?[] { 7.0, "	", 9.0, null, "/nonexistent/dir/x: No such file or directory", 2.0 }, r);
+        File.Delete(file);
+    }
+
+    [Fact]
     public void UnsafePointersDecodeAndRawSlicesRefuseViews()
     {
         var r = EvalAll("""
@@ -93,5 +124,34 @@ local ok, e = pcall(raw.enter, raw)
 return type(p), n, t.v, raw:unpack('vv'), e, u.use('local')
 """);
         Assert.Equal(new object?[] { "userdata", 2.0, 3.0, 8.0, "unsupport operation for raw mode slice", true }, r);
+    }
+}
+
+/// <summary>pb.unsafe.use("global") reads the process-wide last loaded schema: run alone, as other tests load schemas too.</summary>
+[CollectionDefinition(nameof(PbGlobalStateTests), DisableParallelization = true)]
+public class PbGlobalStateCollection { }
+
+[Collection(nameof(PbGlobalStateTests))]
+public class PbGlobalStateTests : LibraryFixture
+{
+    public PbGlobalStateTests() : base(protocolRules: false) { }
+
+    [Fact]
+    public void UnsafeUseSharesTheTypesOfTheStateThatLoadedLast()
+    {
+        using var other = new LuaState();
+        Scripting.Libraries.NativeLibraries.OpenAll(other);
+        other.SetGlobal("schema3", PbTests.DescriptorSet(PbReferenceTests.Proto3));
+        other.DoString("pb.load(schema3)");
+        var r = EvalAll("""
+local u = require 'pb.unsafe'
+pb.state(nil)
+local before = pb.type('t3.Inner')
+local ok = u.use('global')
+local after = pb.type('t3.Inner')
+u.use('local')
+return before, ok, after, (pb.type('t3.Inner'))
+""");
+        Assert.Equal(new object?[] { null, true, ".t3.Inner", null }, r);
     }
 }

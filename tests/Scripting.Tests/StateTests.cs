@@ -115,7 +115,7 @@ public class StateTests : LuaFixture
         Assert.Equal(2.0, Convert.ToDouble(Eval("return require('tool')")));
         Assert.Equal(2.0, Convert.ToDouble(Lua.DoFile("tool")[0]));
         Assert.Equal("bom", Eval("return loadfile('bom')()"));
-        Assert.Equal(0, Lua.DoFile("only").Length);
+        Assert.Empty(Lua.DoFile("only"));
         Assert.Throws<LuaScriptException>(() => Lua.DoFile("later"));
     }
 

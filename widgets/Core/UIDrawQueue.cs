@@ -34,12 +34,21 @@ public sealed class UIDrawContext
         list.AddQuad(texture, p.X, p.Y, world.width, world.height, Fade(tint, panelAlpha), cut);
     }
 
-    /// <summary>Text whose top-left corner is at the world point; runs outside the clip are dropped.</summary>
+    /// <summary>Text whose top-left corner is at the world point; runs outside the clip are dropped, runs across its edge are cut there.</summary>
     public void AddText(ReadOnlySpan<char> text, float wx, float wyTop, float width, float size, Color32 color, FontAsset? font = null)
     {
-        if (clip is { } c && (wx + width < c.x || wx > c.xMax || wyTop < c.y || wyTop - size > c.yMax)) return;
+        Vector4? cut = null;
+        if (clip is { } c)
+        {
+            if (wx + width < c.x || wx > c.xMax || wyTop < c.y || wyTop - size > c.yMax) return;
+            if (wx < c.x || wx + width > c.xMax || wyTop > c.yMax || wyTop - size < c.y)
+            {
+                var tl = ToScreen(c.x, c.yMax);
+                cut = new Vector4(tl.X, tl.Y, c.width, c.height);
+            }
+        }
         var p = ToScreen(wx, wyTop);
-        list.AddText(text, p.X, p.Y, size, Fade(color, panelAlpha), font);
+        list.AddText(text, p.X, p.Y, size, Fade(color, panelAlpha), font, cut);
     }
 
     bool Clip(ref Rect r, out Vector4 uv, Vector4 uvIn)

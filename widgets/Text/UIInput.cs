@@ -290,7 +290,7 @@ public class UIInput : Component, IUIEventReceiver
                 shown = shown.Substring(mDrawStart);
             }
             label.text = shown;
-            label.color = selected ? activeTextColor : mDefaultColor;
+            label.color = activeTextColor;
         }
         if (selected) { mCaretVisible = true; mNextBlink = Time.RealtimeSinceStartup + caretBlinkTime; }
         EnsureCaret().Refresh();

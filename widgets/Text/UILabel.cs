@@ -148,8 +148,8 @@ public class UILabel : UIWidget
 
     /// <summary>
     /// The position of vertex <paramref name="index"/> of the printed characters after wrapping, two per character
-    /// (2i the left edge of character i, 2i + 1 its right edge), at the bottom of its line, relative to the label's
-    /// top-left corner (y negative downward). An index beyond the end reads vertex count − 2; an empty label reads zero.
+    /// (2i the left edge of character i, 2i + 1 its right edge), at the bottom of its line as drawn, relative to the
+    /// label's top-left corner (y negative downward). An index beyond the end reads vertex count − 2; an empty label reads zero.
     /// </summary>
     public Vector3 GetCharacterVertex(int index, bool precise = false)
     {
@@ -159,7 +159,9 @@ public class UILabel : UIWidget
         if (count == 0) return Vector3.Zero;
         if (index >= count || index < 0) index = count - 2;
         int c = index >> 1;
-        return new Vector3((index & 1) == 0 ? vertLeft[c] : vertRight[c], vertY[c], 0);
+        // text shorter than the label sits where the pivot puts it (as drawn)
+        float offsetY = (height - mPrinted.Y) * (1f - pivotOffset.Y);
+        return new Vector3((index & 1) == 0 ? vertLeft[c] : vertRight[c], vertY[c] - offsetY, 0);
     }
 
     /// <summary>Number of printed characters (new-lines left out).</summary>

@@ -19,6 +19,7 @@ public static class Bindings
     public static void Register(LuaState state)
     {
         NetBindings.Register(state);
+        CharacterBindings.Register(state);
         state.Classes
             .Register(typeof(GameServerAddress))
             // boot and settings
@@ -75,6 +76,8 @@ public static class Bindings
             .Register(typeof(PopUpCenter))
             .Register(typeof(TopUpCenter))
             .Register(typeof(TipCenter))
+            .Register<FriendChatInfoMgr>()
+            .Register<com.qelk.proto.ChatTaget>()
             .Register<MainView>()
             .Register<GameScene>()
             .Register(typeof(UITools))
@@ -98,5 +101,6 @@ public static class Bindings
             .Register<Widgets.TweenScale>()
             .Register<Widgets.TweenAlpha>();
         ChatBindings.Register(state);
+        PresentationBindings.Register(state);
     }
 }

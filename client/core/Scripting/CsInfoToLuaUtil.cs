@@ -5,7 +5,7 @@ using Engine;
 namespace Client;
 
 /// <summary>Native facts and small services for the scripts (the members whose subsystems exist).</summary>
-public static class CsInfoToLuaUtil
+public static partial class CsInfoToLuaUtil
 {
     static float _start_time;
 

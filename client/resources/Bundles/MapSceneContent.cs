@@ -5,11 +5,12 @@ namespace Client;
 /// <summary>
 /// A map bundle as an engine scene: a bundle holding the template "SceneRoot" makes the scene named after its
 /// file ("Map/Field.kbnd" → "Field") loadable while the bundle stays loaded. Building the scene takes the
-/// navigation mesh ("NavMesh", when present) into the host, then copies the object tree into the scene.
+/// navigation mesh ("NavMesh", when present) into the host, copies the object tree into the scene, and puts the
+/// ground's model ("Ground", when present) under the tree's "Ground" object for the renderer.
 /// </summary>
 public sealed class MapSceneContent(AssetBundle bundle) : ISceneContent
 {
-    public const string RootName = "SceneRoot", NavMeshName = "NavMesh";
+    public const string RootName = "SceneRoot", NavMeshName = "NavMesh", GroundModelName = "Ground";
 
     public AssetBundle Bundle { get; } = bundle;
 
@@ -34,6 +35,13 @@ public sealed class MapSceneContent(AssetBundle bundle) : ISceneContent
         yield return 0.6f;
         var root = EngineObject.Instantiate(template);
         root.Name = RootName;
+        yield return 0.8f;
+        // a model entry loads as its template (renderers and all)
+        if (Bundle.GetKind(GroundModelName) == KbndKind.Model && Bundle.LoadAssetOrThrow(GroundModelName) is GameObject ground)
+        {
+            var shown = EngineObject.Instantiate(ground);
+            shown.Transform.SetParent(root.Transform.Find(GroundModelName) ?? root.Transform, false);
+        }
         yield return 1f;
     }
 }

@@ -77,7 +77,9 @@ public class LoadingTipPanel : Component
     public void OnSureClick()
     {
         if (m_okFun != null) { m_okFun(); Hide(); return; }
-        if (m_tipType == LoadingTipType.FORCE_UPDATE) { InstallPage.JumpToInstallUI(); return; }
+        // a forced update without an install page to open (no address, or the switches off) quits rather than
+        // leave the only button without effect
+        if (m_tipType == LoadingTipType.FORCE_UPDATE && (InstallPage.JumpToInstallUI() || Application.IsQuitRequested)) return;
         BridgeControl.Quit(false);
     }
 

@@ -23,6 +23,8 @@ public partial class AssetVersion : Component
     public bool needSave;
     public Dictionary<string, FileVersion> allVersionFiles = new();
     public int downloadStartCount = -1;
+    /// <summary>Stored names whose bytes this run hashed as they arrived; the check after an update does not hash them again.</summary>
+    public readonly HashSet<string> verifiedThisRun = new();
 
     /// <summary>The registry, added to the common object on first use.</summary>
     public static AssetVersion instance
@@ -77,6 +79,7 @@ public partial class AssetVersion : Component
         f.localVersion = f.version;
         // on disk at once: a kill before the next save of the list keeps the file
         VerifiedJournal.Append(GameVars.localCacheAssetPath, f);
+        if (f.fileMD5Name != null) verifiedThisRun.Add(f.fileMD5Name);
         needSave = true;
         saveCountDown = 10;
         return true;

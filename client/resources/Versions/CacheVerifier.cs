@@ -30,8 +30,12 @@ public static class CacheVerifier
             (MissingStartUp.Count > 0 ? "start-up files not in the list: " + string.Join(", ", MissingStartUp) : "");
     }
 
-    /// <summary>Checks <paramref name="entries"/> step-wise into <paramref name="result"/>, then the start-up files.</summary>
-    public static IEnumerator Verify(IReadOnlyCollection<FileVersion> entries, ResouceVersion? shipped, string cacheDir, Result result)
+    /// <summary>
+    /// Checks <paramref name="entries"/> step-wise into <paramref name="result"/>, then the start-up files. Stored names in
+    /// <paramref name="hashedThisRun"/> were hashed as they arrived: for them the file's presence is checked only.
+    /// </summary>
+    public static IEnumerator Verify(IReadOnlyCollection<FileVersion> entries, ResouceVersion? shipped, string cacheDir, Result result,
+        ISet<string>? hashedThisRun = null)
     {
         var inPackage = new HashSet<string>();
         if (shipped != null) foreach (var s in shipped.versionFiles) if (s.fileMD5Name != null) inPackage.Add(s.fileMD5Name);
@@ -46,6 +50,7 @@ public static class CacheVerifier
                 Reject(e, result, null);
                 continue;
             }
+            if (hashedThisRun != null && hashedThisRun.Contains(e.fileMD5Name)) continue;
             string digest;
             try
             {

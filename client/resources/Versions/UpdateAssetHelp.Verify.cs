@@ -37,7 +37,8 @@ public partial class UpdateAssetHelp
     /// </summary>
     IEnumerator VerifyRegistry(CacheVerifier.Result r)
     {
-        yield return CacheVerifier.Verify(AssetVersion.instance.allVersionFiles.Values, streamAsset, desFileDir, r);
+        var av = AssetVersion.instance;
+        yield return CacheVerifier.Verify(av.allVersionFiles.Values, streamAsset, desFileDir, r, av.verifiedThisRun);
         if (r.Ok) yield break;
         Log.Error("update not done: " + r.Describe());
         NotDone();

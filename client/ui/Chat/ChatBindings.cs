@@ -30,5 +30,7 @@ public static class ChatBindings
         .Register<UIListView_DragScrollView>()
         .Register<UIProgressiveStack>()
         .Register<UIProgressiveCycleListView>()
-        .Register<UIProgressiveListView>();
+        .Register<UIProgressiveListView>()
+        .Register(typeof(ChatUIFactory))
+        .Register(typeof(UIAtlasHelp));
 }

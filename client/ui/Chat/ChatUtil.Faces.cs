@@ -193,6 +193,7 @@ public partial class ChatUtil
             t.LocalRotation = System.Numerics.Quaternion.Identity;
             return t;
         }
+        if (facePrefab == null || !facePrefab.IsAlive) facePrefab = AssetsManager.LoadPrefabFromBundle(UIAtlasHelp.CommonBundle, "ChatFace") as GameObject;
         if (facePrefab == null) return null;
         var go = EngineObject.Instantiate(facePrefab);
         go.SetActive(true);

@@ -44,10 +44,7 @@ public class UICustomScrollView : UIVirtualList
 
     public void UpdateView()
     {
-        Init();
-        UpdateSize();
-        var (first, last) = VisibleRange();
-        bool endPress = RecycleOutside(first, last);
+        var (first, last, endPress) = BeginWalk();
         if (dataList.Count > 0)
         {
             var now = new UIItemRender[last - first + 1];

@@ -34,10 +34,7 @@ public class UIListView : UIVirtualList
     /// <summary>The rebuild walk: recycle renders that left the range, bind those that entered, place all.</summary>
     public void UpdateView()
     {
-        Init();
-        UpdateSize();
-        var (first, last) = VisibleRange();
-        bool endPress = RecycleOutside(first, last);
+        var (first, last, endPress) = BeginWalk();
         if (dataList.Count > 0)
             for (int i = first; i <= last; i++)
             {

@@ -230,6 +230,15 @@ public abstract class UIVirtualList : Component
     static (int, int) Cols(float left, float right, float W) =>
         ((int)MathF.Floor(MathF.Max(0, left - W) / W), (int)MathF.Floor(MathF.Max(0, right + W) / W));
 
+    /// <summary>The start of a rebuild walk: set-up, measuring, the range, and recycling what left it.</summary>
+    protected (int first, int last, bool endPress) BeginWalk()
+    {
+        Init();
+        UpdateSize();
+        var (first, last) = VisibleRange();
+        return (first, last, RecycleOutside(first, last));
+    }
+
     /// <summary>Hides renders outside the range (ending a drag on a recycled pressed item) and keeps the others; true when the press must end.</summary>
     protected bool RecycleOutside(int first, int last)
     {

@@ -13,7 +13,12 @@ local function loadSchema()
   return true
 end
 
+-- handlers of other messages the scripts read, by message id
+NetHandlers = NetHandlers or {}
+
 local function onReadData(msgId, payload)
+  local h = NetHandlers[msgId]
+  if h then h(payload) return end
   if msgId ~= LOGIN_SUBMIT_RET then return end
   local ret = pb.decode("login.LoginSubmitRet", payload)
   local server = ret.serverList and ret.serverList[1]

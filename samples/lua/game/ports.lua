@@ -66,7 +66,7 @@ function LuaPort_GetLoadingTipLabel(current)
 end
 -- 1 a window, 2 a plain module, 3 a top window
 function LuaPort_CheckModuleType(moduleName)
-  if moduleName == "SampleWindow" then return 1 end
+  if moduleName == "SampleWindow" or moduleName == "ChatWindow" then return 1 end
   return 2
 end
 function LuaPort_CheckIsOpenMainScene() return true end

@@ -77,7 +77,7 @@ internal sealed unsafe class JsonDecoder
     void Enter()
     {
         depth++;
-        if (depth > cfg.DecodeMaxDepth || lua_checkstack(L, 3) == 0)
+        if (depth > cfg.DecodeMaxDepth || lua_checkstack(L, 3) == 0 || !System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new LibraryError($"Found too many nested data structures ({depth}) at character {tokenAt + 1}");
     }
 

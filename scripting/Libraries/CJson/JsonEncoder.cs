@@ -93,7 +93,7 @@ internal sealed unsafe class JsonEncoder
 
     void Table(int idx, int depth)
     {
-        if (depth > cfg.EncodeMaxDepth || lua_checkstack(L, 3) == 0)
+        if (depth > cfg.EncodeMaxDepth || lua_checkstack(L, 3) == 0 || !System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new LibraryError($"Cannot serialise, excessive nesting ({depth})");
         long length = ArrayLength(idx);
         if (length > 0)

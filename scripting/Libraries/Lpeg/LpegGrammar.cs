@@ -90,7 +90,13 @@ internal static unsafe class LpegGrammar
         return "(a " + LuaState.TypeName(t) + ")";
     }
 
-    static Node Copy(Node n, IntPtr L, Dictionary<string, RuleNode> rules) => n switch
+    static Node Copy(Node n, IntPtr L, Dictionary<string, RuleNode> rules)
+    {
+        Depth.Guard();
+        return CopyNode(n, L, rules);
+    }
+
+    static Node CopyNode(Node n, IntPtr L, Dictionary<string, RuleNode> rules) => n switch
     {
         CallNode { Rule: null } c => Link(c, L, rules),
         SeqNode s => new SeqNode(Copy(s.A, L, rules), Copy(s.B, L, rules)),
@@ -132,6 +138,7 @@ internal static unsafe class LpegGrammar
     /// <summary>Walks what the pattern can reach without consuming input; true when it can succeed so.</summary>
     static bool LeftCheck(Node n, List<RuleNode> passed)
     {
+        Depth.Guard();
         switch (n)
         {
             case StrNode s: return s.S.Length == 0;
@@ -156,6 +163,7 @@ internal static unsafe class LpegGrammar
 
     static void LoopCheck(Node n, RuleNode rule)
     {
+        Depth.Guard();
         if (n is RepNode { Max: < 0 } r && r.P.Nullable()) throw new LibraryError($"empty loop in rule '{rule.Name}'");
         if (n is CallNode or GrammarNode) return;
         foreach (var k in n.Children) LoopCheck(k, rule);

@@ -310,6 +310,7 @@ internal sealed unsafe class LpegContext
 
     static void Describe(Node n, StringBuilder sb, int depth, HashSet<Node> seen)
     {
+        Depth.Guard();
         sb.Append(' ', depth * 2);
         switch (n)
         {

@@ -33,6 +33,16 @@ internal abstract class Node
     public virtual IEnumerable<Node> Children => Array.Empty<Node>();
 }
 
+/// <summary>Refuses a pattern nested deeper than this thread's stack can walk, instead of overflowing it.</summary>
+internal static class Depth
+{
+    public static void Guard()
+    {
+        if (!System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new LibraryError("pattern too complex");
+    }
+}
+
 internal static class Charset
 {
     public static readonly bool[] Full = Enumerable.Repeat(true, 256).ToArray();
@@ -93,10 +103,10 @@ internal sealed class BoolNode(bool value) : Node
 internal sealed class SeqNode(Node a, Node b) : Node
 {
     public readonly Node A = a, B = b;
-    public override bool Nullable(HashSet<Node>? v = null) => A.Nullable(v) && B.Nullable(v);
-    public override bool[] First() => A.Nullable() ? Charset.Union(A.First(), B.First()) : A.First();
-    public override bool HasCaptures(HashSet<Node>? v = null) => A.HasCaptures(v) || B.HasCaptures(v);
-    public override int FixedLength(HashSet<Node>? v = null) { int a = A.FixedLength(v), b = a < 0 ? -1 : B.FixedLength(v); return b < 0 ? -1 : a + b; }
+    public override bool Nullable(HashSet<Node>? v = null) { Depth.Guard(); return A.Nullable(v) && B.Nullable(v); }
+    public override bool[] First() { Depth.Guard(); return A.Nullable() ? Charset.Union(A.First(), B.First()) : A.First(); }
+    public override bool HasCaptures(HashSet<Node>? v = null) { Depth.Guard(); return A.HasCaptures(v) || B.HasCaptures(v); }
+    public override int FixedLength(HashSet<Node>? v = null) { Depth.Guard(); int a = A.FixedLength(v), b = a < 0 ? -1 : B.FixedLength(v); return b < 0 ? -1 : a + b; }
     public override IEnumerable<Node> Children => new[] { A, B };
 }
 
@@ -119,10 +129,10 @@ internal sealed class ChoiceNode(Node a, Node b) : Node
         if (firstA == null) { nullA = A.Nullable(); firstA = A.First(); }
         return !nullA && (c < 0 || !firstA[c]);
     }
-    public override bool Nullable(HashSet<Node>? v = null) => A.Nullable(v) || B.Nullable(v);
-    public override bool[] First() => Charset.Union(A.First(), B.First());
-    public override bool HasCaptures(HashSet<Node>? v = null) => A.HasCaptures(v) || B.HasCaptures(v);
-    public override int FixedLength(HashSet<Node>? v = null) { int a = A.FixedLength(v); return a >= 0 && a == B.FixedLength(v) ? a : -1; }
+    public override bool Nullable(HashSet<Node>? v = null) { Depth.Guard(); return A.Nullable(v) || B.Nullable(v); }
+    public override bool[] First() { Depth.Guard(); return Charset.Union(A.First(), B.First()); }
+    public override bool HasCaptures(HashSet<Node>? v = null) { Depth.Guard(); return A.HasCaptures(v) || B.HasCaptures(v); }
+    public override int FixedLength(HashSet<Node>? v = null) { Depth.Guard(); int a = A.FixedLength(v); return a >= 0 && a == B.FixedLength(v) ? a : -1; }
     public override IEnumerable<Node> Children => new[] { A, B };
 }
 
@@ -131,7 +141,7 @@ internal sealed class RepNode(Node p, int min, int max) : Node
 {
     public readonly Node P = p;
     public readonly int Min = min, Max = max;
-    public override bool Nullable(HashSet<Node>? v = null) => Min == 0 || P.Nullable(v);
+    public override bool Nullable(HashSet<Node>? v = null) { Depth.Guard(); return Min == 0 || P.Nullable(v); }
     public override bool[] First() => Min == 0 ? Charset.Full : P.First();
     public override bool HasCaptures(HashSet<Node>? v = null) => P.HasCaptures(v);
     public override int FixedLength(HashSet<Node>? v = null) => -1;
@@ -219,10 +229,10 @@ internal sealed class CapNode(CapKind kind, Node p, LpegValue? value = null, int
     public readonly LpegValue? Value = value;
     public readonly LpegValue[]? Values = values; // Cc
     public readonly int N = n;                     // Carg index, p/n index
-    public override bool Nullable(HashSet<Node>? v = null) => P.Nullable(v);
-    public override bool[] First() => Kind == CapKind.Runtime ? Charset.Full : P.First();
+    public override bool Nullable(HashSet<Node>? v = null) { Depth.Guard(); return P.Nullable(v); }
+    public override bool[] First() { Depth.Guard(); return Kind == CapKind.Runtime ? Charset.Full : P.First(); }
     public override bool HasCaptures(HashSet<Node>? v = null) => true;
-    public override int FixedLength(HashSet<Node>? v = null) => P.FixedLength(v);
+    public override int FixedLength(HashSet<Node>? v = null) { Depth.Guard(); return P.FixedLength(v); }
     public override IEnumerable<Node> Children => new[] { P };
 }
 
@@ -232,6 +242,7 @@ internal static class Analysis
     public static bool HeadFail(Node n, int depth = 0)
     {
         if (depth > 50) return false;
+        Depth.Guard();
         return n switch
         {
             SetNode or AnyNode { N: > 0 } => true,

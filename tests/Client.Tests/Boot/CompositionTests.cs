@@ -24,11 +24,7 @@ public class CompositionTests
     public void After_START_UP_every_listed_hook_is_filled_and_answers_from_its_owner()
     {
         using var f = new ClientFixture();
-        ResourceWorld.ResetStatics();
-        GamePreStartLoader.Reset();
-        PreLoadBundle.preLoadDic.Clear();
-        ComponentRegistry.RegisterAssembly(typeof(LoadingUI).Assembly);
-        PackedSamples.CopyTo(AppPaths.StreamingAssetsPath);
+        PackedSamples.PrepareBoot();
         try
         {
             Assert.NotEmpty(ClientHooks.Unset()); // a fresh run starts empty
@@ -55,11 +51,6 @@ public class CompositionTests
             Assert.Equal("hooks the boot left unset: AssetVersion.IsSceneBusy", e.Message.Split('\n')[0].Trim());
             AssetVersion.IsSceneBusy = kept;
         }
-        finally
-        {
-            PreLoadBundle.preLoadDic.Clear();
-            GamePreStartLoader.Reset();
-            LoadingUI.loadingTexture1 = null;
-        }
+        finally { PackedSamples.EndBoot(); }
     }
 }

@@ -191,3 +191,41 @@ public class ChatMarkupTests
         Assert.Contains(c.fx.Lines, l => l.Contains("ran out of time"));
     }
 }
+
+public class ChatScriptSurfaceTests
+{
+    [Fact]
+    public void A_font_without_a_glyph_for_a_character_is_reported()
+    {
+        using var c = ChatFixture.Default();
+        var root = Path.GetDirectoryName(typeof(ChatScriptSurfaceTests).Assembly.Location)!;
+        var ttf = File.ReadAllBytes(Path.Combine(root, "../../../../../samples/fonts/wqy-microhei-subset.ttf"));
+        c.label.font = new Engine.FontAsset("subset", ttf);
+        Assert.False(ChatUtil.IsHaveNotValidChar(c.label, "Hello 你好"));
+        Assert.True(ChatUtil.IsHaveNotValidChar(c.label, "\uE000"));   // private use: not in the face
+        Assert.False(ChatUtil.IsHaveNotValidChar(null, "\uE000"));
+        Assert.False(ChatUtil.IsHaveNotValidChar(c.label, ""));
+    }
+
+    [Fact]
+    public void The_scripts_drive_a_list_and_the_chat_helpers_through_the_bindings()
+    {
+        using var s = new ListScene<UIListView>(0);
+        Bindings.Register(s.w.lua);
+        ChatUtil.faceWordsUtil = new FaceWordsUtil(new() { ["#01"] = new com.fenwo.proto.FaceInfoProto { face_key = "#01" } });
+        s.w.lua.GetTable("_G")!["theList"] = s.list;
+        s.w.lua.DoString("""
+            for i = 1, 20 do theList:AddData("row" .. i) end
+            theList.selectedIndex = 3
+            escaped = ChatUtil.EscapeRemoteText("[ff0000]x#01")
+            masked = StringFilterLogic.ins:replaceFilterWords("abc", false)
+            """);
+        s.Step();
+        Assert.Equal(20, s.list.dataList.Count);
+        Assert.Equal(3, s.list._selectedIndex);
+        Assert.Equal("row1", s.list.dirCurItems[0].data);
+        Assert.Equal("[[]ff0000]x#01", s.w.lua.GetGlobal("escaped"));
+        Assert.Equal("abc", s.w.lua.GetGlobal("masked"));
+        ChatUtil.Reset();
+    }
+}

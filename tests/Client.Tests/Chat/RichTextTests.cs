@@ -58,10 +58,10 @@ public class RichTextTests
         Assert.Equal(44, c.label.spacingY);
         Assert.True(faces[1].LocalPosition.Y < faces[0].LocalPosition.Y - 60);
 
-        // a centre pivot shifts the faces by half the label
+        // a centre pivot: the one line is drawn at the label's middle, and so is its face
         c.label.pivot = UIWidget.Pivot.Center;
         rich.text = "#01";
-        Assert.Equal(new Vector3(20 - 50, -10 + 150, 0), Assert.Single(Faces(c.label)).LocalPosition);
+        Assert.Equal(new Vector3(20 - 50, 0, 0), Assert.Single(Faces(c.label)).LocalPosition);
     }
 
     sealed class InputScene : IDisposable

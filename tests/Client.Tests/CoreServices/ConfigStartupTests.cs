@@ -49,7 +49,7 @@ public sealed class ConfigStartupTests : IDisposable
         ConfigTestPackage.InstallInLoader(ConfigTestPackage.Sample());
         ConfigManager.ReadyConfig();
 
-        Assert.Equal("Effect/hit.kbnd", ConfigManager.GetConfigData_ItemById<EffectInfo>(1001)!.imgId);
+        Assert.Equal("hit", ConfigManager.GetConfigData_ItemById<EffectInfo>(1001)!.imgId);
         Assert.NotNull(ConfigManager.GetConfigData_ItemById<PBFightConfig.PBSkillActInfo>(101001001));
         Assert.Equal(new[] { 1002 }, ConfigManager.GetConfigData_ItemById<herotemplate>(2001)!.modelEffIds);
         Assert.Equal(new[] { 4f, 0f, 6f }, ConfigManager.GetConfigData_ItemById<MapData>(1)!.bornPoints);

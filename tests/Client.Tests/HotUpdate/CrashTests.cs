@@ -75,15 +75,27 @@ public class CrashTests
         return false;
     }
 
-    [AppFact]
-    public async Task Killed_during_the_update_the_cache_stays_consistent_and_the_next_run_completes()
+    /// <summary>A temporary root, the resource server the app packs into, and a run on it; the root goes afterwards.</summary>
+    static async Task WithRun(Func<ResourceServer, Run, Task> body)
     {
         var root = Path.Combine(Path.GetTempPath(), "crash-test-" + Guid.NewGuid().ToString("N")[..8]);
         var serverRoot = Path.Combine(root, "data", "ResourceServer");
         Directory.CreateDirectory(serverRoot);
-        await using var server = await ResourceServer.StartAsync(serverRoot);
-        var run = new Run(root, server.BaseUrl + "res");
         try
+        {
+            await using var server = await ResourceServer.StartAsync(serverRoot);
+            await body(server, new Run(root, server.BaseUrl + "res"));
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    [AppFact]
+    public async Task Killed_during_the_update_the_cache_stays_consistent_and_the_next_run_completes()
+    {
+        await WithRun(async (server, run) =>
         {
             server.BytesPerSecond = 6000; // a file takes about a second
             var rng = new Random(7);
@@ -112,22 +124,13 @@ public class CrashTests
             Assert.Equal(UpdateSet.UpdateVersion, saved.version);
             Assert.All(saved.versionFiles, e => Assert.Equal(e.version, e.localVersion));
             CacheCheck.AssertConsistent(run.Cache, run.Package);
-        }
-        finally
-        {
-            try { Directory.Delete(root, true); } catch (IOException) { }
-        }
+        });
     }
 
     [AppFact]
     public async Task Killed_right_after_a_file_is_verified_the_next_run_fetches_only_what_was_in_flight()
     {
-        var root = Path.Combine(Path.GetTempPath(), "crash-test-" + Guid.NewGuid().ToString("N")[..8]);
-        var serverRoot = Path.Combine(root, "data", "ResourceServer");
-        Directory.CreateDirectory(serverRoot);
-        await using var server = await ResourceServer.StartAsync(serverRoot);
-        var run = new Run(root, server.BaseUrl + "res");
-        try
+        await WithRun(async (server, run) =>
         {
             server.BytesPerSecond = 20_000; // the update takes a few seconds, well inside one list-save interval
             HashSet<string> verified;
@@ -157,6 +160,18 @@ public class CrashTests
             Assert.All(saved.versionFiles, e => Assert.Equal(e.version, e.localVersion));
             Assert.False(File.Exists(run.Journal), "the save of the list folds the journal in");
             CacheCheck.AssertConsistent(run.Cache, run.Package);
+        });
+    }
+
+    /// <summary>The short kill campaign (the benchmark "kill-campaign" runs 200 kill points).</summary>
+    [AppFact]
+    public void A_short_kill_campaign_over_a_40_file_update_leaves_a_clean_cache_and_every_next_boot_logs_in()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kill-campaign-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var c = Tools.KillCampaign.Run(new Tools.KillCampaign.Options(AppDll!, root, Kills: 2, Workers: 1));
+            Assert.True(c.Clean, c + "\n" + string.Join("\n", c.Problems));
         }
         finally
         {

@@ -59,42 +59,54 @@ public class LoadingPromptFlowTests
         GameVersion.isHotUpdate = false; GameVersion.isAssetBundleEncrypt = true; PreLoadBundle.preLoadDic.Clear();
     }
 
-    [Fact]
-    public async Task Cancel_on_the_error_prompt_quits()
+    /// <summary>Runs a booted prompt flow with an application service that reports the network as given.</summary>
+    static async Task WithApp(NetworkReachability reach, Func<UpdateWorld, App, Task> flow)
     {
         await using var w = await UpdateWorld.StartAsync();
         var before = Application.Service;
-        var app = new App(NetworkReachability.ReachableViaLocalAreaNetwork);
+        var app = new App(reach);
         Application.Service = app;
-        try
-        {
-            var panel = BootToPrompt(w, $"http://127.0.0.1:{FreePort()}");
-            Click(w.F, panel.cancelBtn!);
-            Assert.True(app.IsQuitRequested);
-            Assert.Null(Panel());
-        }
+        try { await flow(w, app); }
         finally { Application.Service = before; Restore(); }
     }
 
     [Fact]
-    public async Task On_mobile_data_the_download_prompt_names_the_size_and_sure_downloads()
+    public Task Cancel_on_the_error_prompt_quits() => WithApp(NetworkReachability.ReachableViaLocalAreaNetwork, (w, app) =>
     {
-        await using var w = await UpdateWorld.StartAsync();
-        var before = Application.Service;
-        var app = new App(NetworkReachability.ReachableViaCarrierDataNetwork);
-        Application.Service = app;
-        try
-        {
-            var panel = BootToPrompt(w);
-            Assert.Equal(LoadingTipType.DOUBLE_BTN, panel.m_tipType);
-            Assert.Equal(string.Format(LocalGameConfig.GetValue("loadingNeedUpdate")!, LoadingUI.updateAssetSize(GameVars.updateAssetHelp!.totleSize)), panel.descLabel!.text);
-            Assert.Equal(0, w.Fetched());
-            Click(w.F, panel.sureBtnBtn!);
-            Assert.True(w.F.Host.StepUntil(() => w.Completed, 6000, 30));
-            Assert.False(app.IsQuitRequested);
-        }
-        finally { Application.Service = before; Restore(); }
-    }
+        var panel = BootToPrompt(w, $"http://127.0.0.1:{FreePort()}");
+        Click(w.F, panel.cancelBtn!);
+        Assert.True(app.IsQuitRequested);
+        Assert.Null(Panel());
+        return Task.CompletedTask;
+    });
+
+    [Fact]
+    public Task On_mobile_data_the_download_prompt_names_the_size_and_sure_downloads() => WithApp(NetworkReachability.ReachableViaCarrierDataNetwork, (w, app) =>
+    {
+        var panel = BootToPrompt(w);
+        Assert.Equal(LoadingTipType.DOUBLE_BTN, panel.m_tipType);
+        Assert.Equal(string.Format(LocalGameConfig.GetValue("loadingNeedUpdate")!, LoadingUI.updateAssetSize(GameVars.updateAssetHelp!.totleSize)), panel.descLabel!.text);
+        Assert.Equal(0, w.Fetched());
+        Click(w.F, panel.sureBtnBtn!);
+        Assert.True(w.F.Host.StepUntil(() => w.Completed, 6000, 30));
+        Assert.False(app.IsQuitRequested);
+        return Task.CompletedTask;
+    });
+
+    [Fact]
+    public Task A_forced_update_shows_one_button_that_quits_without_an_install_page() => WithApp(NetworkReachability.ReachableViaLocalAreaNetwork, (w, app) =>
+    {
+        var opts = new Tools.Packer.PackOptions { RemoteResUrl = w.Server.BaseUrl.TrimEnd('/'), ForceUpdateKey = "reinstall" };
+        w.Server.Overrides["/" + Tools.Packer.ResourcePacker.AppVersionFile] =
+            Tools.Packer.ResourcePacker.Serialize(Tools.Packer.ResourcePacker.AppRecord(Tools.Packer.UpdateSet.UpdateVersion, opts));
+        var panel = BootToPrompt(w);
+        Assert.Equal(LoadingTipType.FORCE_UPDATE, panel.m_tipType);
+        Assert.Equal(LocalGameConfig.GetValue("loadingForceUpdate"), panel.descLabel!.text);
+        Assert.False(panel.cancelBtn!.ActiveInHierarchy);
+        Click(w.F, panel.sureBtnBtn!);
+        Assert.True(app.IsQuitRequested); // the desktop build has no SDK login: no install page
+        return Task.CompletedTask;
+    });
 
     [Fact]
     public async Task Unreachable_server_shows_the_error_prompt_and_retry_completes_once_the_server_is_up()

@@ -13,27 +13,8 @@ public class LoadingScreenTests
         public NetworkReachability InternetReachability => reach;
     }
 
-    sealed class Tips() : Mediator("tips")
-    {
-        public readonly List<LoadingTipData> Got = new();
-        public override IEnumerable<string> ListNotificationInterests() => [NoticeConst.OPEN_LOADING_TIP_PANEL];
-        public override void HandleNotification(INotification n) => Got.Add((LoadingTipData)n.Body!);
-    }
-
-    static LoadingUI Open(UpdateWorld w, Tips tips)
-    {
-        LocalGameConfig.Decode("""{ "loadingNeedUpdate": "发现新资源，大小 {0}，是否下载？", "loadingDownLoadSpeed": "{0}/{1}" }""");
-        var facade = AppFacade.instance!;
-        facade.RegisterMediator(new LoadingMediator());
-        facade.RegisterMediator(tips);
-        Assert.True(w.Run(w.Help.InitLocalVersionData()));
-        var template = GameObject.CreateTemplate("LoadingUI");
-        template.AddComponent<LoadingUI>();
-        facade.SendNotification(NoticeConst.OPEN_LOADING_PANEL, template);
-        var ui = ((LoadingMediator)facade.RetrieveMediator(LoadingMediator.NAME)!).m_loadingUI!;
-        Assert.Same(ui, w.Help.loadingUI);
-        return ui;
-    }
+    static LoadingUI Open(UpdateWorld w, LoadingFlow.Tips tips) =>
+        LoadingFlow.Open(w, tips, """{ "loadingNeedUpdate": "发现新资源，大小 {0}，是否下载？", "loadingDownLoadSpeed": "{0}/{1}" }""");
 
     [Theory]
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, false)]
@@ -45,7 +26,7 @@ public class LoadingScreenTests
         Application.Service = new Net(reach);
         try
         {
-            var tips = new Tips();
+            var tips = new LoadingFlow.Tips();
             var ui = Open(w, tips);
             Assert.True(w.F.Host.StepUntil(() => w.Help.resRemoteState != UpdateAssetState.NO_NEED_UPDATE && (tips.Got.Count > 0 || w.Help.updateState == UpdateAssetHelp.UpdateState.Update), 3000, 20));
             if (prompts)
@@ -73,7 +54,7 @@ public class LoadingScreenTests
     public async Task Progress_and_map_download_texts()
     {
         await using var w = await UpdateWorld.StartAsync();
-        var ui = Open(w, new Tips());
+        var ui = Open(w, new LoadingFlow.Tips());
         AppFacade.instance!.SendNotification(NoticeConst.LOADING_UPDATE_SCENE_PROGRESS, 0.5f);
         Assert.Equal("50%", ui.progressText);
         AppFacade.instance.SendNotification(NoticeConst.LOADING_UPDATE_SCENE_DOWNLOAD, 2000L);

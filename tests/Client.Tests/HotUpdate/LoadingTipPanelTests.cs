@@ -98,11 +98,10 @@ public class LoadingTipPanelTests
     }
 
     [Fact]
-    public void Forced_update_without_the_switches_sure_does_nothing()
+    public void Forced_update_without_the_switches_sure_quits()
     {
         var r = Click(LoadingTipType.FORCE_UPDATE, withOk: false, sure: true, switchesOn: false);
         Assert.Empty(r.opened);
-        Assert.False(r.quit);
-        Assert.True(r.alive);
+        Assert.True(r.quit);
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Facade;
 
 namespace Client.Tests.HotUpdate;
 
@@ -47,13 +46,6 @@ public class StorageFullTests
         }
     }
 
-    sealed class Tips() : Mediator("tips")
-    {
-        public readonly List<LoadingTipData> Got = new();
-        public override IEnumerable<string> ListNotificationInterests() => [NoticeConst.OPEN_LOADING_TIP_PANEL];
-        public override void HandleNotification(INotification n) => Got.Add((LoadingTipData)n.Body!);
-    }
-
     [Fact]
     public void A_real_no_space_error_is_told_from_other_write_errors()
     {
@@ -88,7 +80,7 @@ public class StorageFullTests
         try
         {
             LocalGameConfig.Decode(config);
-            var tips = new Tips();
+            var tips = new LoadingFlow.Tips();
             AppFacade.instance!.RegisterMediator(tips);
             Assert.False(w.BootCheckAndDownload(), "the update completed on a full device");
             var tip = Assert.Single(tips.Got);

@@ -1,6 +1,5 @@
 using com.morvo.proto;
 using Engine;
-using Facade;
 using Tools.Packer;
 
 namespace Client.Tests.HotUpdate;
@@ -8,27 +7,10 @@ namespace Client.Tests.HotUpdate;
 /// <summary>No list is complete on its say-so: a short list, a damaged cache file and a failed start-up load.</summary>
 public class TrustTests
 {
-    sealed class Tips() : Mediator("tips")
-    {
-        public readonly List<LoadingTipData> Got = new();
-        public override IEnumerable<string> ListNotificationInterests() => [NoticeConst.OPEN_LOADING_TIP_PANEL];
-        public override void HandleNotification(INotification n) => Got.Add((LoadingTipData)n.Body!);
-    }
-
     const string ErrorText = "网络异常，请重试";
 
-    /// <summary>The loading screen runs the check as at boot; prompts land in <paramref name="tips"/>.</summary>
-    static void OpenLoadingScreen(UpdateWorld w, Tips tips)
-    {
-        LocalGameConfig.Decode($$"""{ "loadingErrorDownload": "{{ErrorText}}" }""");
-        var facade = AppFacade.instance!;
-        facade.RegisterMediator(new LoadingMediator());
-        facade.RegisterMediator(tips);
-        Assert.True(w.Run(w.Help.InitLocalVersionData()));
-        var template = GameObject.CreateTemplate("LoadingUI");
-        template.AddComponent<LoadingUI>();
-        facade.SendNotification(NoticeConst.OPEN_LOADING_PANEL, template);
-    }
+    static void OpenLoadingScreen(UpdateWorld w, LoadingFlow.Tips tips) =>
+        LoadingFlow.Open(w, tips, $$"""{ "loadingErrorDownload": "{{ErrorText}}" }""");
 
     /// <summary>The served list cut cleanly after its first five entries: same version, valid bytes, no script package.</summary>
     static void ServeCutList(UpdateWorld w)
@@ -40,7 +22,7 @@ public class TrustTests
         w.Server.Overrides["/ver/2/version.dat"] = ResourcePacker.Serialize(cut);
     }
 
-    static bool Prompted(UpdateWorld w, Tips tips) =>
+    static bool Prompted(UpdateWorld w, LoadingFlow.Tips tips) =>
         w.F.Host.StepUntil(() => tips.Got.Count > 0 || w.Completed, 6000, 30) && tips.Got.Count > 0;
 
     [Fact]
@@ -50,7 +32,7 @@ public class TrustTests
         await using (var w = await UpdateWorld.StartAsync())
         {
             ServeCutList(w);
-            var tips = new Tips();
+            var tips = new LoadingFlow.Tips();
             OpenLoadingScreen(w, tips);
             Assert.True(Prompted(w, tips), "no prompt: " + string.Join("\n", w.F.Lines.TakeLast(40)));
             Assert.False(w.Completed);
@@ -80,7 +62,7 @@ public class TrustTests
     {
         await using var w = await UpdateWorld.StartAsync();
         ServeCutList(w);
-        var tips = new Tips();
+        var tips = new LoadingFlow.Tips();
         OpenLoadingScreen(w, tips);
         Assert.True(Prompted(w, tips));
         int listFetches() { lock (w.Server.Requests) return w.Server.Requests.Count(r => r.StartsWith("/ver/2/version.dat")); }
@@ -119,17 +101,33 @@ public class TrustTests
     }
 
     [Fact]
-    public async Task A_start_up_file_that_fails_after_the_update_ends_in_the_prompt_and_is_fetched_again()
+    public async Task A_start_up_file_that_fails_to_load_after_the_update_ends_in_the_prompt_and_is_fetched_again()
     {
         await using var w = await UpdateWorld.StartAsync();
-        var tips = new Tips();
+        var tips = new LoadingFlow.Tips();
         AppFacade.instance!.RegisterMediator(tips);
         Assert.True(w.BootCheckAndDownload());
-        w.Help.StartUpLoadFailed(["Lua.txt"]);
+        var script = UpdateWorld.Packed.Changed.Single(f => f.fileName == "Lua.txt");
+        File.Delete(Path.Combine(w.Cache, script.fileMD5Name!)); // gone after the update, the package has an older one
+        GameVars.loader = Client.LoadUtil.LoaderTools.CreateLoader(typeof(Client.LoadUtil.GameLoader)) as Client.LoadUtil.GameLoader;
+        GameVars.loader!.BaseUrl = AppPaths.StreamingAssetsPath + "/";
+        var keep = GameStartLoader.startScriptHost;
+        bool scriptsStarted = false, completed = false;
+        GameStartLoader.startScriptHost = (_, done) => { scriptsStarted = true; done(); };
+        try
+        {
+            var start = GameVars.getCommonObj().AddComponent<GameStartLoader>();
+            start.fnComplete = () => completed = true;
+            Assert.True(w.F.Host.StepUntil(() => tips.Got.Count > 0 || completed, 3000, 20), "neither a prompt nor the start");
+        }
+        finally { GameStartLoader.startScriptHost = keep; }
         Assert.Single(tips.Got);
+        Assert.False(scriptsStarted);
+        Assert.False(completed);
         Assert.Equal(UpdateAssetState.ERROR_DOWNLOAD, w.Help.resRemoteState);
+        Assert.Contains(w.F.Lines, l => l.StartsWith("start-up load failed after the update: ") && l.Contains("Lua.txt"));
         var saved = w.SavedList()!;
-        Assert.Equal(0, saved.version);
+        Assert.Equal(0, saved.version); // not trusted again
         Assert.Equal(0, saved.versionFiles.Single(f => f.fileName == "Lua.txt").localVersion);
     }
 }

@@ -26,13 +26,8 @@ sealed class ListScene<T> : IDisposable where T : UIVirtualList
 
     public ListScene(int count, UIListViewLayout layout = UIListViewLayout.Vertical, bool active = true, Action<T>? setup = null)
     {
-        var go = new GameObject("scroll") { Layer = GameLayer.UI_LAYER };
-        go.Transform.SetParent(w.root.Transform, false);
-        panel = go.AddComponent<UIPanel>();
-        panel.clipping = UIPanel.Clipping.SoftClip;
-        panel.baseClipRegion = new Vector4(0, 0, 300, 200);
-        panel.clipSoftness = Vector2.Zero;
-        view = go.AddComponent<UIScrollView>();
+        (panel, view) = ScrollPanel.Make(w, "scroll", 300, 200);
+        var go = panel.GameObject;
         view.movement = layout == UIListViewLayout.Horizontal ? UIScrollView.Movement.Horizontal : UIScrollView.Movement.Vertical;
         template = new GameObject("item") { Layer = GameLayer.UI_LAYER };
         var s = template.AddComponent<UISprite>();

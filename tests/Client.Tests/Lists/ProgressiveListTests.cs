@@ -33,13 +33,8 @@ sealed class ChatScene : IDisposable
     {
         Bindings.Register(w.lua);
         w.lua.DoString(Script);
-        var go = new GameObject("chat") { Layer = GameLayer.UI_LAYER };
-        go.Transform.SetParent(w.root.Transform, false);
-        panel = go.AddComponent<UIPanel>();
-        panel.clipping = UIPanel.Clipping.SoftClip;
-        panel.baseClipRegion = new Vector4(0, 0, 300, 600);
-        panel.clipSoftness = Vector2.Zero;
-        view = go.AddComponent<UIScrollView>();
+        (panel, view) = ScrollPanel.Make(w, "chat", 300, 600);
+        var go = panel.GameObject;
         var listGo = new GameObject("list") { Layer = GameLayer.UI_LAYER };
         listGo.Transform.SetParent(go.Transform, false);
         listGo.Transform.LocalPosition = new Vector3(-150, 300, 0);

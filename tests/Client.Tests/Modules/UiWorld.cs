@@ -52,15 +52,16 @@ public sealed class NoticeLog : Mediator
 /// <summary>The interface root with its camera, the tick timer, the module mediator, the main view, and step-wise assets.</summary>
 public sealed class UiWorld : IDisposable
 {
-    public readonly ClientFixture fx = new();
+    public readonly ClientFixture fx;
     public readonly StepAssets assets = new();
     public readonly ManualUIInput input = new();
     public readonly UIRoot root;
     /// <summary>The main Lua state; its notification receiver records every name sent to the scripts.</summary>
     public readonly LuaMainState lua;
 
-    public UiWorld()
+    public UiWorld(IBackend? backend = null)
     {
+        fx = new ClientFixture(backend: backend);
         lua = new LuaMainState();
         lua.DoString("notices = {} function onNotice(name, body) notices[#notices + 1] = name end");
         LuaFacade.fnNotification = lua.GetFunction("onNotice");

@@ -155,7 +155,7 @@ public sealed class MirrorHandlerTests : IDisposable
     public void Mounts_without_a_role_id_log_an_error_and_change_nothing()
     {
         w.Send("SELF_PLAYER_MOUNTS_SURFACE_ID_CHANGE", "7001");
-        Assert.Equal(0, w.Record.m_mounts);
+        Assert.Equal(-1, w.Record.m_mounts);
         Assert.Empty(w.Hero.avatarCells);
         Assert.Contains(w.Fx.Lines, l => l.StartsWith("SELF_PLAYER_MOUNTS_SURFACE_ID_CHANGE needs the hero's role id"));
     }
@@ -167,7 +167,7 @@ public sealed class MirrorHandlerTests : IDisposable
     public void State_handlers_set_and_clear_their_bit(string name, string key, EnumState state)
     {
         var seen = new List<(EnumState, bool)>();
-        w.Hero.stateControl.stateCallBack = (s, v) => seen.Add((s, v));
+        w.Hero.stateControl.fnCallBack = (s, v) => seen.Add((s, v));
 
         w.Run($"Player.{key} = 12");
         w.Send(name);

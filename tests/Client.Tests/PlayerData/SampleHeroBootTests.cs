@@ -10,11 +10,7 @@ public class SampleHeroBootTests
     public void After_START_UP_native_code_holds_the_sample_heros_data_and_skills()
     {
         using var f = new ClientFixture();
-        ResourceWorld.ResetStatics();
-        GamePreStartLoader.Reset();
-        PreLoadBundle.preLoadDic.Clear();
-        ComponentRegistry.RegisterAssembly(typeof(LoadingUI).Assembly);
-        PackedSamples.CopyTo(AppPaths.StreamingAssetsPath);
+        PackedSamples.PrepareBoot();
         try
         {
             ClientBoot.CreateFirstScene();
@@ -42,9 +38,7 @@ public class SampleHeroBootTests
         finally
         {
             PreLoadBundle.GetDBTable = null;
-            PreLoadBundle.preLoadDic.Clear();
-            GamePreStartLoader.Reset();
-            LoadingUI.loadingTexture1 = null;
+            PackedSamples.EndBoot();
         }
     }
 }

@@ -17,6 +17,23 @@ public static class PackedSamples
     });
 
     public static void CopyTo(string packageDir) => TempDir.Copy(dir.Value, packageDir);
+
+    /// <summary>A whole boot over the packed set: fresh loader statics, the client's classes, the set in the package.</summary>
+    public static void PrepareBoot()
+    {
+        ResourceWorld.ResetStatics();
+        GamePreStartLoader.Reset();
+        PreLoadBundle.preLoadDic.Clear();
+        ComponentRegistry.RegisterAssembly(typeof(LoadingUI).Assembly);
+        CopyTo(AppPaths.StreamingAssetsPath);
+    }
+
+    public static void EndBoot()
+    {
+        PreLoadBundle.preLoadDic.Clear();
+        GamePreStartLoader.Reset();
+        LoadingUI.loadingTexture1 = null;
+    }
 }
 
 [Collection(EngineCollection.Name)]

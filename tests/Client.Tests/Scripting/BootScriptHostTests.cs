@@ -10,11 +10,7 @@ public class BootScriptHostTests
     public void The_boot_runs_the_packed_scripts_from_Lua_txt_to_the_heartbeats_and_START_UP()
     {
         using var f = new ClientFixture();
-        ResourceWorld.ResetStatics();
-        GamePreStartLoader.Reset();
-        PreLoadBundle.preLoadDic.Clear();
-        ComponentRegistry.RegisterAssembly(typeof(LoadingUI).Assembly);
-        PackedSamples.CopyTo(AppPaths.StreamingAssetsPath);
+        PackedSamples.PrepareBoot();
         try
         {
             ClientBoot.CreateFirstScene();
@@ -42,11 +38,6 @@ public class BootScriptHostTests
             f.Host.Step(1f / 30, 3);
             Assert.Equal(3.0, (double)LuaMainState.instance.Call("GameHeartbeat.Counts")[0]! - (double)before[0]!);
         }
-        finally
-        {
-            PreLoadBundle.preLoadDic.Clear();
-            GamePreStartLoader.Reset();
-            LoadingUI.loadingTexture1 = null;
-        }
+        finally { PackedSamples.EndBoot(); }
     }
 }

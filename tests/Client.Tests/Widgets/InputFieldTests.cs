@@ -150,6 +150,7 @@ public class LabelGeometryTests
         using var fx = new ClientFixture();
         var l = new GameObject("l").AddComponent<UILabel>();
         l.fontSize = 20;
+        l.pivot = UIWidget.Pivot.TopLeft;
         l.SetDimensions(400, 100);
         l.text = "[ff0000]ab[-]\ncd";
         // headless metrics: Latin letters are 10 px wide at 20 px
@@ -159,6 +160,9 @@ public class LabelGeometryTests
         Assert.Equal(new Vector3(0, -40, 0), l.GetCharacterVertex(4));   // "c" on the second line; the new-line prints nothing
         Assert.Equal(new Vector3(10, -40, 0), l.GetCharacterVertex(99)); // beyond the end: vertex count − 2
         Assert.Equal(4, l.printedCharacterCount);
+        // centred vertically, two lines of 20 in 100: 30 lower, as drawn
+        l.pivot = UIWidget.Pivot.Left;
+        Assert.Equal(new Vector3(0, -50, 0), l.GetCharacterVertex(0));
         l.text = "";
         Assert.Equal(Vector3.Zero, l.GetCharacterVertex(0));
     }

@@ -15,14 +15,9 @@ sealed class ScrollScene : IDisposable
 
     public ScrollScene(int rowCount, int rowHeight = 100, UIScrollView.Movement movement = UIScrollView.Movement.Vertical)
     {
-        var go = new GameObject("scroll") { Layer = GameLayer.UI_LAYER };
-        go.Transform.SetParent(w.root.Transform, false);
-        panel = go.AddComponent<UIPanel>();
-        panel.clipping = UIPanel.Clipping.SoftClip;
-        panel.baseClipRegion = new Vector4(0, 0, 300, 200);
-        panel.clipSoftness = Vector2.Zero;
+        (panel, view) = ScrollPanel.Make(w, "scroll", 300, 200);
+        var go = panel.GameObject;
         panel.onClipMove += _ => clipMoves++;
-        view = go.AddComponent<UIScrollView>();
         view.movement = movement;
         for (int i = 0; i < rowCount; i++)
         {

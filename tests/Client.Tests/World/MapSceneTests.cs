@@ -27,27 +27,36 @@ public sealed class MapSceneTests : IDisposable
 
     static readonly Sources sources = new(SamplePack.SamplesDir!);
 
-    static byte[] MapBundle(string map, Func<string, byte[], byte[]>? change = null)
+    static byte[] MapBundle(string map, Func<string, byte[], byte[]>? change = null, bool withModel = false)
     {
         KbndEntry E(string name, KbndKind kind, string gen)
         {
             var bytes = sources.Get($"gen:{gen}:{map}");
             return new KbndEntry(name, kind, change?.Invoke(name, bytes) ?? bytes);
         }
-        return KbndFormat.Write([E("SceneRoot", KbndKind.Template, "map-scene"), E("GroundMesh", KbndKind.Mesh, "map-collision"),
-            E("NavMesh", KbndKind.NavMesh, "map-navmesh")]);
+        var entries = new List<KbndEntry> { E("SceneRoot", KbndKind.Template, "map-scene"), E("GroundMesh", KbndKind.Mesh, "map-collision"),
+            E("NavMesh", KbndKind.NavMesh, "map-navmesh") };
+        if (withModel) entries.Add(E("Ground", KbndKind.Model, "map-ground"));
+        return KbndFormat.Write(entries);
     }
 
     [Fact]
     public void The_field_map_loads_by_name_with_ground_walls_navigation_and_lighting()
     {
-        var bundle = AssetBundle.Create(MapBundle("Field"), "Map/Field.kbnd");
+        var bundle = AssetBundle.Create(MapBundle("Field", withModel: true), "Map/Field.kbnd");
         Assert.Equal("Field", bundle.sceneName);
         SceneManager.LoadScene("Field");
         Assert.Equal("Field", SceneManager.ActiveScene.Name);
         var root = GameObject.Find("SceneRoot")!;
         Assert.NotNull(root.GetComponent<SceneLighting>());
+        // the map's fog reaches the renderer's settings when a frame is drawn
+        host.Step(1 / 30f);
+        Assert.True(host.Render.Settings.fog);
+        Assert.Equal(180f, host.Render.Settings.fogEndDistance);
         Assert.NotNull(GameObject.Find("SceneRoot/Entrances/Entrance_1"));
+        // the ground's model hangs under the ground object, in tiles the renderer can take
+        var tiles = GameObject.Find("SceneRoot/Ground")!.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(20, tiles.Length);
         Assert.NotNull(GameObject.Find("SceneRoot/JumpPoints/Jump_2"));
 
         // the characters' ground probe: from 1000 down over 2000 on "Ground", onto the hill

@@ -153,6 +153,41 @@ public sealed class NavPathUtilsTests : IDisposable
     }
 
     [Fact]
+    public void DrawNavMeshPath_adds_one_red_or_coloured_line_and_moves_its_points()
+    {
+        var obj = new GameObject("path view");
+        NavPathUtils.DrawNavMeshPath([new Vector3(1, 0, 1), new Vector3(4, 0, 5)], obj);
+        var line = obj.GetComponent<LineRenderer>()!;
+        Assert.Equal(0.1f, line.startWidth);
+        Assert.Equal(0.1f, line.endWidth);
+        Assert.Equal(Color.red, line.startColor);
+        Assert.Equal("Unlit/Color", line.sharedMaterial!.shader.name);
+        Assert.Equal(new Vector3(4, 0.1f, 5), line.GetPosition(1));
+
+        // a second call keeps the line and its look, and takes the new points
+        NavPathUtils.DrawNavMeshPath(new List<Vector3> { Vector3.Zero, Vector3.One, new(2, 0, 2) }, obj, Color.blue);
+        Assert.Single(obj.GetComponents<LineRenderer>());
+        Assert.Equal(3, line.positionCount);
+        Assert.Equal(new Vector3(1, 1.2f, 1), line.GetPosition(1));
+        Assert.Equal(Color.red, line.endColor);
+
+        var other = new GameObject("coloured");
+        NavPathUtils.DrawNavMeshPath(new List<Vector3> { Vector3.Zero, Vector3.One }, other, Color.green);
+        var coloured = other.GetComponent<LineRenderer>()!;
+        Assert.Equal(0.2f, coloured.startWidth);
+        Assert.Equal(Color.green, coloured.startColor);
+        Assert.Equal(Color.green, coloured.sharedMaterial!.GetColor("_Color"));
+
+        UseSerpentine();
+        var path = SevenCornerPath();
+        var third = new GameObject("corners");
+        NavPathUtils.DrawNavMeshPath(path, third, Color.green);
+        var byPath = third.GetComponent<LineRenderer>()!;
+        Assert.Equal(7, byPath.positionCount);
+        Assert.Equal(path.Corners[3] + new Vector3(0, 0.1f, 0), byPath.GetPosition(3));
+    }
+
+    [Fact]
     public void Without_a_map_mesh_every_query_fails_quietly()
     {
         Assert.False(NavPathUtils.SampleNavPosition(Vector3.One, out var p, -1, 10));

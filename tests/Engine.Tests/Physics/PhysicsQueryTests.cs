@@ -112,6 +112,25 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void A_mover_waiting_on_its_layer_is_current_for_a_query_on_that_layer_or_after_a_layer_change()
+    {
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), GroundLayer);
+        var wall = Box("wall", new Vector3(0, 1, 5), Vector3.One, WallLayer);
+        Assert.True(host.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 100, Layers.Mask("Wall")));
+
+        wall.Transform.Position = new Vector3(0, 1, 9);
+        Assert.True(host.Physics.Raycast(new Vector3(3, 100, 3), -Vector3.UnitY, out _, 200, Layers.Mask("Ground")));
+        Assert.True(host.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out hit, 100, Layers.Mask("Wall")));
+        Assert.Equal(8.5f, hit.distance, 3);
+
+        wall.Transform.Position = new Vector3(0, 1, 12);
+        wall.Layer = 12;
+        Assert.True(host.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out hit, 100, 1 << 12));
+        Assert.Equal(11.5f, hit.distance, 3);
+        Assert.False(host.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 100, Layers.Mask("Wall")));
+    }
+
+    [Fact]
     public void Mesh_collider_takes_the_object_scale_and_rejects_bad_indices()
     {
         var verts = new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) };

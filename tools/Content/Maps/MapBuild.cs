@@ -55,20 +55,28 @@ public sealed class MapBuild
         return new PhysicsMesh(verts, idx) { Name = "GroundMesh" };
     }
 
+    /// <summary>The ground as a model, in tiles of 32 × 32 cells (each tile stays under 65,536 vertices).</summary>
     public byte[] GroundModel()
     {
+        const int tile = 32;
         var b = new GlbBuilder();
-        var d = new MeshData();
-        for (int k = 0; k < nz; k++)
-            for (int i = 0; i < nx; i++)
+        var material = b.Colour("Ground", new Vector4(0.42f, 0.6f, 0.32f, 1));
+        for (int tz = 0; tz < nz; tz += tile)
+            for (int tx = 0; tx < nx; tx += tile)
             {
-                Vector3 p00 = Point(i, k), p10 = Point(i + 1, k), p01 = Point(i, k + 1), p11 = Point(i + 1, k + 1);
-                var n = Vector3.Normalize(Vector3.Cross(p01 - p00, p10 - p00));
-                d.Quad(p01, p11, p10, p00, n);
+                var d = new MeshData();
+                for (int k = tz; k < Math.Min(tz + tile, nz); k++)
+                    for (int i = tx; i < Math.Min(tx + tile, nx); i++)
+                    {
+                        Vector3 p00 = Point(i, k), p10 = Point(i + 1, k), p01 = Point(i, k + 1), p11 = Point(i + 1, k + 1);
+                        var n = Vector3.Normalize(Vector3.Cross(p01 - p00, p10 - p00));
+                        d.Quad(p01, p11, p10, p00, n);
+                    }
+                string name = $"Ground_{tx / tile}_{tz / tile}";
+                var mesh = b.Model.CreateMesh(name);
+                b.Primitive(mesh, d, material);
+                b.Scene.CreateNode(name).Mesh = mesh;
             }
-        var mesh = b.Model.CreateMesh("Ground");
-        b.Primitive(mesh, d, b.Colour("Ground", new Vector4(0.42f, 0.6f, 0.32f, 1)));
-        b.Scene.CreateNode("Ground").Mesh = mesh;
         return b.ToGlb();
     }
 

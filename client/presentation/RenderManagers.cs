@@ -2,37 +2,6 @@ using Engine;
 
 namespace Client;
 
-/// <summary>The sound manager on "SoundRoot" under the common object.</summary>
-public class SoundManager : Component
-{
-    static SoundManager? instance;
-    public static SoundManager ins => instance != null ? instance : Create();
-
-    public float bgmVolume = 1f;
-    public float effectVolume = 1f;
-
-    public static SoundManager Create()
-    {
-        var go = new GameObject("SoundRoot");
-        go.Transform.SetParent(GameVars.getCommonObj().Transform, false);
-        instance = go.AddComponent<SoundManager>();
-        return instance;
-    }
-
-    /// <summary>Applies the current music and effect volumes again.</summary>
-    public void InitVolume()
-    {
-        SetBgmVolume(bgmVolume);
-        SetEffectVolume(effectVolume);
-    }
-
-    /// <summary>The path of a sound type: "soundUrl" of its "audioEffectMusic" script row, or empty text.</summary>
-    public static string GetSoundUrlByTypeID(int typeID) => ScriptConfig.Text(ScriptConfig.Value("audioEffectMusic", typeID, "soundUrl"));
-
-    public void SetBgmVolume(float v) => bgmVolume = Math.Clamp(v, 0f, 1f);
-    public void SetEffectVolume(float v) => effectVolume = Math.Clamp(v, 0f, 1f);
-}
-
 /// <summary>The HDR image effect manager.</summary>
 public class HDRManager
 {

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Engine;
+
+namespace Client;
+
+/// <summary>What skills, bullets and effects address on anything that can carry effects.</summary>
+public interface IBaseThing
+{
+    Transform transform { get; }
+    Transform? FindBone(string name);
+    EffectLogic? GetEffectLogic();
+    CharacterController? characterController { get; }
+}
+
+public interface IFightThing : IBaseThing
+{
+    void OnSkillDestroyMe();
+}
+
+/// <summary>
+/// The component behind every visible map thing: its record, its control components made on demand, placement on
+/// the ground or the navigation mesh, smooth turning, hiding on the "Hide" layer and the blob shadow.
+/// </summary>
+public abstract class BaseCharacter : Component, IBaseThing
+{
+    public BlobShadow? shadowControl;
+    public CCharacterInfo? info;
+    Transform? _transform;
+    public readonly Dictionary<Type, BaseComControl> dicCom = new();
+    CharacterController? _characterController;
+    public Quaternion faceRotate = Quaternion.Identity;
+    public float turnTotalTime;
+    public float turnTime;
+    public EffectLogic? effectLogic = new();
+    public Vector3 baseLocalScale = Vector3.One;
+    public float scaleRate = 1f;
+    public float m_deathActTime;
+
+    /// <summary>The layer each object had before it was first hidden, shared by all characters.</summary>
+    public static readonly Dictionary<GameObject, int> helpContainsCacheLayer = new();
+
+    public virtual Transform transform => Transform;
+    public virtual CharacterController? characterController => _characterController ??= GetComponent<CharacterController>();
+    public Transform cacheTransform => _transform ??= Transform;
+    public uint id => info?.id ?? 0;
+
+    public virtual Transform? FindBone(string name) => null;
+    public virtual EffectLogic? GetEffectLogic() => effectLogic;
+    public virtual void UpdateScale(float f) { }
+    public virtual void Init() { }
+    public virtual float deathActTime => 0f;
+
+    public T? GetInfo<T>() where T : CCharacterInfo => info as T;
+
+    /// <summary>The control component of type T; made, owned and initialised on first request when asked to.</summary>
+    public T? GetCustomControl<T>(bool isAutoCreate) where T : BaseComControl
+    {
+        if (dicCom.TryGetValue(typeof(T), out var c)) return c as T;
+        if (!isAutoCreate) return null;
+        var created = AddComponent<T>();
+        dicCom[typeof(T)] = created;
+        created.owner = this;
+        created.Init();
+        return created;
+    }
+
+    public void SetEnableCustomControl<T>(bool value) where T : BaseComControl
+    {
+        if (dicCom.TryGetValue(typeof(T), out var c)) c.Enabled = value;
+    }
+
+    public void SetColliderRadius(float w)
+    {
+        var cc = characterController;
+        if (cc != null) cc.radius = w;
+    }
+
+    // ---- placement ----
+
+    /// <summary>On the ground at (x, z); else on the navigation mesh within 100; else where it is.</summary>
+    public void SetPosition(float x, float z)
+    {
+        if (BattleTools.GetGroundHeightCheck(x, z, out var h)) cacheTransform.Position = new Vector3(x, h, z);
+        else if (NavPathUtils.SampleNavPosition(new Vector3(x, 0, z), out var p, -1, 100f)) cacheTransform.Position = p;
+    }
+
+    /// <summary>On the navigation mesh within 200 of the ground point at (x, z); else where it is.</summary>
+    public void SetPositionFix(float x, float z)
+    {
+        BattleTools.GetGroundHeightCheck(x, z, out var h);
+        if (NavPathUtils.SampleNavPosition(new Vector3(x, h, z), out var p, -1, 200f)) cacheTransform.Position = p;
+    }
+
+    // ---- turning ----
+
+    public void LookAtPosition(Vector3 pos, bool isTween, float turnSpeed) =>
+        LookAtDirection(pos - cacheTransform.Position, isTween, turnSpeed);
+
+    /// <summary>Turns along the flattened direction: tweened up to 135 degrees when asked, at once otherwise.</summary>
+    public void LookAtDirection(Vector3 dir, bool isTween, float turnSpeed)
+    {
+        dir.Y = 0;
+        float len = dir.Length();
+        if (len <= 0.00001f) return;
+        dir /= len;
+        turnTotalTime = 0;
+        var fwd = cacheTransform.Forward;
+        fwd.Y = 0;
+        float fl = fwd.Length();
+        float angle = fl <= 0.00001f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(fwd / fl, dir), -1f, 1f)) * 180f / MathF.PI;
+        var target = Transform.LookRotation(dir, Vector3.UnitY);
+        if (isTween && angle <= BattleTools.limitTweenAngle)
+        {
+            float speed = turnSpeed > 0 ? turnSpeed : BattleTools.turnSpeed;
+            turnTotalTime = angle / speed;
+            faceRotate = target;
+            turnTime = 0;
+        }
+        else cacheTransform.Rotation = target;
+    }
+
+    /// <summary>Advances the running turn; each step eases from the current rotation toward the target.</summary>
+    public void UpdateAngle()
+    {
+        if (turnTotalTime <= 0) return;
+        turnTime += Time.DeltaTime;
+        float t;
+        if (turnTime >= turnTotalTime) { turnTotalTime = 0; t = 1f; }
+        else t = Math.Clamp(turnTime / turnTotalTime, 0f, 1f);
+        cacheTransform.Rotation = Quaternion.Slerp(cacheTransform.Rotation, faceRotate, t);
+    }
+
+    public void ClearLookTween(bool isNowApply)
+    {
+        if (isNowApply && turnTotalTime > 0) cacheTransform.Rotation = faceRotate;
+        turnTotalTime = 0;
+    }
+
+    public void LookAtEuler(Vector3 euler)
+    {
+        turnTotalTime = 0;
+        cacheTransform.EulerAngles = euler;
+    }
+
+    /// <summary>The yaw in degrees: the target's while a turn runs.</summary>
+    public float curLookAngle
+    {
+        get
+        {
+            var q = turnTotalTime > 0 ? faceRotate : cacheTransform.Rotation;
+            var f = Vector3.Transform(Vector3.UnitZ, q);
+            float yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+            return yaw < 0 ? yaw + 360f : yaw;
+        }
+    }
+
+    // ---- hiding ----
+
+    public virtual void Hide()
+    {
+        LuaFacade.SendNotification("SCENE_CHARACTER_HIDE", id);
+        ShowBottomShadow(false);
+    }
+
+    public virtual void Show()
+    {
+        LuaFacade.SendNotification("SCENE_CHARACTER_SHOW", id);
+        if (GameQualityManager.GetIsLimitItem(GameQualityManager.QUALITY_ITEM_SHADOW)) ShowBottomShadow(true);
+    }
+
+    /// <summary>The object tree to the layer; with caching each object's first layer is remembered, without it restored.</summary>
+    public static void ChangeAllLayer(GameObject obj, int layer, bool isCache)
+    {
+        if (isCache)
+        {
+            helpContainsCacheLayer.TryAdd(obj, obj.Layer);
+            obj.Layer = layer;
+        }
+        else obj.Layer = helpContainsCacheLayer.TryGetValue(obj, out var old) ? old : layer;
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) ChangeAllLayer(t.GetChild(i).GameObject, layer, isCache);
+    }
+
+    public static void ClearContainsCacheLayer(GameObject obj)
+    {
+        helpContainsCacheLayer.Remove(obj);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) ClearContainsCacheLayer(t.GetChild(i).GameObject);
+    }
+
+    public virtual bool canHaveShadow => true;
+
+    public void ShowBottomShadow(bool value)
+    {
+        if (!canHaveShadow) return;
+        bool want = value && GameObject.Layer != GameLayer.HIDE;
+        if (want && shadowControl == null)
+        {
+            shadowControl = AddComponent<BlobShadow>();
+            shadowControl.alphaScale = 0.5f;
+            shadowControl.girth = 0.6f;
+            shadowControl.hoverHeight = 0.1f;
+            shadowControl.groundMask = Layers.Mask(BattleTools.layer_Ground);
+            shadowControl.UpdateShadow();
+        }
+        if (shadowControl != null) shadowControl.Enabled = want;
+    }
+
+    // ---- model effects and clean-up ----
+
+    public void ImpactModelEffects()
+    {
+        if (info == null) return;
+        int key = info.heroTmpId;
+        if (info is CCharacterInfo_Fight f && f.skinID > 0) key = f.skinID;
+        ImpactModelEffects(ConfigManager.GetConfigData_ItemById<ConfigData.herotemplate>(key));
+    }
+
+    public virtual void ImpactModelEffects(ConfigData.herotemplate? row)
+    {
+        if (row == null || effectLogic == null) return;
+        foreach (int effId in row.modelEffIds)
+            if (effId > 0) effectLogic.AddLoopEffect(effId);
+    }
+
+    public virtual void OnRemoveFromScene()
+    {
+        effectLogic?.Clear();
+        effectLogic = null;
+        ClearContainsCacheLayer(GameObject);
+    }
+}

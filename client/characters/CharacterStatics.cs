@@ -1,0 +1,14 @@
+namespace Client;
+
+/// <summary>The process-wide state of the character layer, reset for a fresh run.</summary>
+public static class CharacterStatics
+{
+    public static void Reset()
+    {
+        EnumPlayerValueList.Reset();
+        ScenePetUtil.index = ScenePetUtil.PET_ID_FIRST;
+        BaseCharacter.helpContainsCacheLayer.Clear();
+        MoveControl.SyncCount = 0;
+        MoveControl.sendMoveByDirInternalTime = -1f;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Engine;
+
+namespace Client;
+
+/// <summary>The common part of the movers: speed, owner, controller and the corner being walked to.</summary>
+public class BaseMoveControl
+{
+    public float moveSpeed;
+    public FightCharacter owner;
+    protected CharacterController? _characterController;
+    public Vector3 moveTargetPosition;
+
+    public BaseMoveControl(FightCharacter owner) => this.owner = owner;
+
+    public CharacterController? characterController => _characterController ??= owner.characterController;
+
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+}
+
+/// <summary>
+/// Moves a fight character along navigation paths, in a direction and through jump points; reports the hero's
+/// moves to the server and tracks the navigation area under the character.
+/// </summary>
+public partial class MoveControl : BaseMoveControl
+{
+    public static uint SyncCount;
+    public static Vector3 helpVec3;
+    public static float sendMoveByDirInternalTime = -1f;
+
+    public Action? callFun_Arrive;
+    public Func<bool>? callFun_TestArrived;
+    public Action<float>? callFun_TargetDisChanged;
+
+    public readonly List<Vector3> pathList = new();
+    public readonly List<Vector3> leftPathList = new();
+    public readonly List<Vector3> showPathList = new();
+    public List<MapJumpPathItemData> jumpPath = new();
+    public int pathIndex;
+    bool _isMoving, _isJumping;
+    public bool needCheckJump;
+    bool _needNavTurn;
+    public bool isMoveByDir;
+    int _currArea2P = -1;
+    public int currArea;
+    public float lastSendMoveByDirTime;
+
+    public MoveControl(FightCharacter owner) : base(owner) { }
+
+    public bool isMoving => _isMoving;
+    public bool isJumping => _isJumping;
+
+    PhysicCharacter body => owner;
+
+    public void Ready() => CheckLoadArea(false);
+
+    /// <summary>The per-frame entry: a step, then the physics move, carrying leftover distance past each corner.</summary>
+    public static void UpdateMove(MoveControl moveControl, PhysicCharacter character)
+    {
+        moveControl.Update();
+        float d = character.UpdatePhysics();
+        while (d > 0)
+        {
+            moveControl.Update();
+            d = character.UpdateGoOnPhysics(d);
+        }
+    }
+
+    public override void Update()
+    {
+        if (!_isMoving || isArrived()) return;
+        InternalStep();
+        CheckLoadArea(true);
+    }
+
+    public bool isArrived()
+    {
+        if (callFun_TestArrived != null && callFun_Arrive != null && callFun_TestArrived())
+        {
+            callFun_Arrive();
+            return true;
+        }
+        return false;
+    }
+
+    void InternalStep()
+    {
+        if (body.isPhysicMoveDone && !body.isPhysicsMove && !_isJumping) NextPostion();
+        if (!_isMoving) return;
+        if (!owner.isLockLookBySkill)
+            owner.LookAtPosition(moveTargetPosition, true, _needNavTurn ? BattleTools.autoNavSpeed : 0f);
+        if (callFun_TargetDisChanged != null && pathList.Count > 0)
+            callFun_TargetDisChanged(Vector3.DistanceSquared(owner.cacheTransform.Position, pathList[^1]));
+    }
+
+    void NextPostion()
+    {
+        pathIndex += 1;
+        if (pathIndex >= 2) _needNavTurn = true;
+        if (pathIndex < pathList.Count)
+        {
+            _isMoving = true;
+            moveTargetPosition = pathList[pathIndex];
+            if (!owner.isLockLookBySkill)
+                owner.LookAtPosition(moveTargetPosition, true, isMoveByDir ? 0f : BattleTools.autoNavSpeed);
+            body.StartPhysicMove(moveTargetPosition, moveSpeed);
+            owner.PlayRun();
+            return;
+        }
+        if (!isArrived())
+        {
+            var arrive = callFun_Arrive;
+            callFun_Arrive = null;
+            arrive?.Invoke();
+            owner.PathOver();
+        }
+        Stop();
+    }
+
+    /// <summary>Walks a navigation path; a path through a jump point ends at it, the rest waits for after the jump.</summary>
+    public void StartMoveByPath(NavMeshPath path)
+    {
+        if (path.cornerCount < 2) return;
+        NavPathUtils.CopyToPathBuffer(path, showPathList, 0, -1);
+        int j = MapConfigUtil.CheckPassJumpPos(showPathList, CurrentMapId());
+        pathList.Clear();
+        leftPathList.Clear();
+        for (int i = 0; i < showPathList.Count; i++)
+        {
+            if (j <= 0 || i <= j) pathList.Add(showPathList[i]);
+            else if (i >= j + 2) leftPathList.Add(showPathList[i]);
+        }
+        needCheckJump = j > 0;
+        _needNavTurn = false;
+        isMoveByDir = false;
+        SendNetMove(1);
+        pathIndex = 0;
+        NextPostion();
+    }
+
+    public void Stop()
+    {
+        body.StopPhysicMove();
+        if (!_isMoving) return;
+        _isMoving = false;
+        ClearCall();
+        pathList.Clear();
+        isMoveByDir = false;
+        CheckLoadArea(true);
+    }
+
+    /// <summary>A server stop: snaps to the server point when more than 3 away; the path list stays.</summary>
+    public void Stop(role.Position pos)
+    {
+        var here = owner.cacheTransform.Position;
+        BattleTools.GetFixYPosition(pos, here.Y, out var q);
+        if (BattleTools.GetDistanceFor2D(here, q) > 3f) owner.cacheTransform.Position = q;
+        CheckLoadArea(true);
+        body.StopPhysicMove();
+        if (!_isMoving) return;
+        _isMoving = false;
+        ClearCall();
+        isMoveByDir = false;
+    }
+
+    public void ClearCall()
+    {
+        callFun_Arrive = null;
+        callFun_TestArrived = null;
+        callFun_TargetDisChanged = null;
+    }
+
+    public Vector3 GetDestination() => pathList.Count > 0 ? pathList[^1] : Vector3.Zero;
+    public List<Vector3> GetPathList() => showPathList;
+    public int GetPastIndex() => pathIndex;
+
+    static int CurrentMapId() => (int)GameDataManager.Inst.playerBaseData.mapId;
+
+    /// <summary>Reads the area under the owner; announces it when it changed (always when not checking).</summary>
+    void CheckLoadArea(bool checkChange)
+    {
+        int a = NavPathUtils.GetArea(owner.cacheTransform.Position);
+        if (checkChange && a == _currArea2P) return;
+        _currArea2P = a;
+        currArea = NavPathUtils.GetMaskAreaFrom2P(a);
+        if (owner is HeroCharacter)
+        {
+            LuaFacade.SendNotification("PLAYER_MAIN_NAV_AREA_CHANGE", currArea);
+            AppFacade.instance?.SendNotification("PLAYER_MAIN_NAV_AREA_CHANGE", currArea);
+        }
+        else if (owner.info?.type == CharacterType.Player)
+        {
+            LuaFacade.SendNotification("OTHER_PLAYER_NAV_AREA_CHANGE", owner.id);
+            AppFacade.instance?.SendNotification("OTHER_PLAYER_NAV_AREA_CHANGE", owner.id);
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Engine;
+
+namespace Client.Tests.Characters;
+
+public class StateAndBaseTests
+{
+    [Fact]
+    public void State_callbacks_fire_on_change_only_and_a_mask_reports_each_of_its_states()
+    {
+        using var fx = new ClientFixture();
+        var c = new GameObject("c").AddComponent<DummyCharacter>();
+        var seen = new List<(EnumState, bool)>();
+        var s = c.stateControl;
+        s.fnCallBack = (st, v) => seen.Add((st, v));
+        s.SetState(EnumState.State_CantMove, true);
+        s.SetState(EnumState.State_CantMove, true);
+        s.SetState(EnumState.State_Dizziness, false);
+        Assert.Equal(new[] { (EnumState.State_CantMove, true) }, seen);
+        seen.Clear();
+        s.SetState(0x5u, true);
+        Assert.Equal(new[] { (EnumState.State_CantMove, true), (EnumState.State_Dizziness, true) }, seen);
+        seen.Clear();
+        s.baseState = 0;
+        Assert.Empty(seen);
+    }
+
+    [Theory]
+    [InlineData(0x40000000u, false, false)]
+    [InlineData(0x4000000u, true, false)]
+    [InlineData(0x10000000u, true, true)]
+    [InlineData(0x20000000u, true, true)]
+    [InlineData(0x8000000u, true, true)]
+    [InlineData(0x1u, false, true)]
+    [InlineData(0x2u, true, false)]
+    [InlineData(0x4u, false, false)]
+    public void The_gates_follow_their_keys(uint state, bool canMove, bool canSkill)
+    {
+        using var fx = new ClientFixture();
+        var s = new GameObject("c").AddComponent<DummyCharacter>().stateControl;
+        s.baseState = (EnumState)state;
+        Assert.Equal((canMove, canSkill), (s.canMove, s.canReleaseSkill));
+    }
+
+    [Fact]
+    public void GetState_asks_any_bit_and_the_registry_makes_one_component_per_type()
+    {
+        using var fx = new ClientFixture();
+        var c = new GameObject("c").AddComponent<DummyCharacter>();
+        c.stateControl.baseState = EnumState.State_Dizziness;
+        Assert.True(c.stateControl.GetState(0x6u));
+        Assert.False(c.stateControl.GetState(0x1u));
+
+        var n = new GameObject("n").AddComponent<NpcCharacter>();
+        Assert.Null(n.GetCustomControl<StateControl>(false));
+        Assert.Null(n.GameObject.GetComponent<StateControl>());
+        var a = n.GetCustomControl<StateControl>(true);
+        Assert.Same(a, n.GetCustomControl<StateControl>(true));
+        Assert.Same(n, a!.owner);
+        n.SetEnableCustomControl<StateControl>(false);
+        Assert.False(a.Enabled);
+    }
+
+    [Theory]
+    [InlineData(135f, true, 0.1875f)]
+    [InlineData(136f, false, 0f)]
+    public void A_turn_up_to_135_degrees_is_tweened_and_a_wider_one_is_applied_at_once(float degrees, bool tweened, float seconds)
+    {
+        using var fx = new ClientFixture();
+        var c = new GameObject("c").AddComponent<DummyCharacter>();
+        float rad = degrees * MathF.PI / 180f;
+        c.LookAtDirection(new Vector3(MathF.Sin(rad), 5, MathF.Cos(rad)), true, 0);
+        Assert.Equal(seconds, c.turnTotalTime, 4);
+        Assert.Equal(degrees, c.curLookAngle, 2);
+        float yaw = MathF.Atan2(c.transform.Forward.X, c.transform.Forward.Z) * 180f / MathF.PI;
+        Assert.Equal(tweened ? 0f : degrees, yaw, 2);
+    }
+
+    [Fact]
+    public void A_tweened_turn_eases_to_its_end_and_a_zero_direction_leaves_it_running()
+    {
+        using var fx = new ClientFixture(new ManualClock());
+        var c = new GameObject("c").AddComponent<DummyCharacter>();
+        c.LookAtDirection(new Vector3(1, 0, 0), true, 0);
+        c.LookAtDirection(Vector3.Zero, true, 0);
+        Assert.Equal(0.125f, c.turnTotalTime, 4);
+        float last = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            fx.Host.Step(1 / 60f);
+            float yaw = MathF.Atan2(c.transform.Forward.X, c.transform.Forward.Z) * 180f / MathF.PI;
+            Assert.True(yaw >= last - 0.01f);
+            last = yaw;
+        }
+        Assert.Equal(90f, last, 2);
+        Assert.Equal(0f, c.turnTotalTime);
+    }
+
+    [Fact]
+    public void Hiding_twice_then_showing_restores_the_first_layers_and_new_children_take_the_fallback()
+    {
+        using var fx = new ClientFixture();
+        GameLayer.NameLayers();
+        var c = new GameObject("c").AddComponent<DummyCharacter>();
+        c.GameObject.Layer = GameLayer.CHARACTER;
+        var part = new GameObject("part");
+        part.Transform.SetParent(c.transform, false);
+        part.Layer = GameLayer.GROUND;
+        var hides = new List<string>();
+        LuaFacade.Sent += (n, _) => hides.Add(n);
+
+        c.Show();
+        Assert.Empty(hides);
+        c.Hide();
+        c.Hide();
+        Assert.Equal((31, 31), (c.GameObject.Layer, part.Layer));
+        var late = new GameObject("late");
+        late.Transform.SetParent(c.transform, false);
+        late.Layer = 31;
+        c.Show();
+        Assert.Equal((GameLayer.CHARACTER, GameLayer.GROUND, 0), (c.GameObject.Layer, part.Layer, late.Layer));
+        Assert.Equal(new[] { "SCENE_CHARACTER_HIDE", "SCENE_CHARACTER_SHOW" }, hides);
+
+        c.OnRemoveFromScene();
+        Assert.Empty(BaseCharacter.helpContainsCacheLayer);
+    }
+
+    [Fact]
+    public void The_blob_shadow_is_never_on_a_hidden_character_nor_on_a_client_pet()
+    {
+        using var fx = new ClientFixture();
+        GameLayer.NameLayers();
+        var pet = new GameObject("pet").AddComponent<PetClientCharacter>();
+        pet.ShowBottomShadow(true);
+        Assert.Null(pet.shadowControl);
+
+        var c = new GameObject("c").AddComponent<DummyCharacter>();
+        c.ShowBottomShadow(false);
+        Assert.Null(c.shadowControl);
+        c.ShowBottomShadow(true);
+        Assert.True(c.shadowControl!.Enabled);
+        Assert.Equal((0.5f, 0.6f, 0.1f), (c.shadowControl.alphaScale, c.shadowControl.girth, c.shadowControl.hoverHeight));
+        c.Hide();
+        Assert.False(c.shadowControl.Enabled);
+        c.ShowBottomShadow(true);
+        Assert.False(c.shadowControl.Enabled);
+        c.Show();
+        Assert.True(c.shadowControl.Enabled);
+    }
+
+    [Fact]
+    public void Model_effects_come_from_the_template_or_the_skin()
+    {
+        using var fx = new ClientFixture();
+        ConfigManager.dbCache[typeof(ConfigData.herotemplate)] = new Dictionary<int, ConfigData.herotemplate>
+        {
+            [1] = new() { id = 1, modelEffIds = { 0, 7, 8 } },
+            [2] = new() { id = 2, modelEffIds = { 9 } },
+        };
+        var c = new GameObject("c").AddComponent<DummyCharacter>();
+        c.info = new CCharacterInfo_Fight { heroTmpId = 1 };
+        c.ImpactModelEffects();
+        Assert.Equal(new[] { 7, 8 }, c.effectLogic!.loopEffects);
+        c.effectLogic.Clear();
+        ((CCharacterInfo_Fight)c.info).skinID = 2;
+        c.ImpactModelEffects();
+        Assert.Equal(new[] { 9 }, c.effectLogic.loopEffects);
+        ConfigManager.dbCache.Remove(typeof(ConfigData.herotemplate));
+    }
+}
