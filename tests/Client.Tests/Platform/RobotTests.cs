@@ -50,7 +50,8 @@ public class RobotTests
         Log.Warning("a warning");
         Log.Write(LogLevel.Error, "broken thing", "\n  at Game.Step()");
         Log.Exception(new InvalidOperationException("bad state"));
-        Assert.True(w.WaitFor(() => w.Contents().Count(c => c.Contains("bad state") || c.Contains("broken thing")) >= 2));
+        Assert.True(w.WaitFor(() => w.Contents().Count(c => c.Contains("bad state") || c.Contains("broken thing")) >= 2
+            && w.W.Lines().Count(l => l.StartsWith("Send Success : ")) >= 2));
         w.W.F.Host.Step(1f / 30, 5);
         var contents = w.Contents();
         Assert.Single(contents, c => c.EndsWith("\nbroken thing\n  at Game.Step()"));
