@@ -17,5 +17,6 @@ public static class PlatformServices
         PrintDotQELK.openLog = false;
         PrintDotQELK.Reset();
         PrintDotQELK.UtcNow = () => DateTime.UtcNow;
+        QCloudManager.Reset();
     }
 }
