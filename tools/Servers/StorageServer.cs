@@ -16,7 +16,8 @@ namespace Tools.Servers;
 /// A local object storage on 127.0.0.1: a folder holds the buckets ("{root}/{bucket}/{key}"); PUT, GET and
 /// DELETE "/{bucket}/{key}"; GET with "ci-process=sensitive-content-recognition" answers the key's moderation
 /// scores from "moderation.json" in the root (key → {"porn":n,"terrorist":n,"politics":n}; zeros when absent).
-/// Requests must carry the signature of the configured id and key when those are set.
+/// Requests other than plain GETs (the public-read objects a CDN serves) must carry the signature of the
+/// configured id and key when those are set.
 /// </summary>
 public sealed class StorageServer : IAsyncDisposable
 {
@@ -42,7 +43,8 @@ public sealed class StorageServer : IAsyncDisposable
         {
             if (self == null) { ctx.Response.StatusCode = 503; return; }
             var rawPath = ctx.Request.Path.ToUriComponent();
-            if (secretId.Length > 0 && ctx.Request.Headers.Authorization.ToString() != Sign(secretId, secretKey, ctx.Request.Method, rawPath))
+            var publicRead = HttpMethods.IsGet(ctx.Request.Method) && !ctx.Request.QueryString.HasValue;
+            if (secretId.Length > 0 && !publicRead && ctx.Request.Headers.Authorization.ToString() != Sign(secretId, secretKey, ctx.Request.Method, rawPath))
             { ctx.Response.StatusCode = 403; await ctx.Response.WriteAsync("SignatureDoesNotMatch"); return; }
             var file = FileFor(root, ctx.Request.Path.Value ?? "");
             if (file == null) { ctx.Response.StatusCode = 400; await ctx.Response.WriteAsync("InvalidKey"); return; }
