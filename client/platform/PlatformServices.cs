@@ -18,5 +18,7 @@ public static class PlatformServices
         PrintDotQELK.Reset();
         PrintDotQELK.UtcNow = () => DateTime.UtcNow;
         QCloudManager.Reset();
+        GvoiceMgr.Reset();
+        LocalVoiceEngine.Microphone = null;
     }
 }
