@@ -1,14 +1,6 @@
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 
 namespace Tools.Servers;
 
@@ -33,33 +25,20 @@ public sealed class StorageServer : IAsyncDisposable
     public static async Task<StorageServer> StartAsync(string root, string secretId = "", string secretKey = "", int port = 0)
     {
         Directory.CreateDirectory(root);
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, port));
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromMilliseconds(200));
-        var app = builder.Build();
         StorageServer? self = null;
-        app.Run(async ctx =>
+        var (app, baseUrl) = await Loopback.StartAsync(port, async ctx =>
         {
             if (self == null) { ctx.Response.StatusCode = 503; return; }
             var rawPath = ctx.Request.Path.ToUriComponent();
             var publicRead = HttpMethods.IsGet(ctx.Request.Method) && !ctx.Request.QueryString.HasValue;
-            if (secretId.Length > 0 && !publicRead && ctx.Request.Headers.Authorization.ToString() != Sign(secretId, secretKey, ctx.Request.Method, rawPath))
+            if (secretId.Length > 0 && !publicRead && ctx.Request.Headers.Authorization.ToString() != Client.HttpStorageClient.Sign(secretId, secretKey, ctx.Request.Method, rawPath))
             { ctx.Response.StatusCode = 403; await ctx.Response.WriteAsync("SignatureDoesNotMatch"); return; }
             var file = FileFor(root, ctx.Request.Path.Value ?? "");
             if (file == null) { ctx.Response.StatusCode = 400; await ctx.Response.WriteAsync("InvalidKey"); return; }
             await self.Handle(ctx, file.Value.path, file.Value.key);
         });
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        self = new StorageServer(app, address.TrimEnd('/') + "/", Path.GetFullPath(root));
+        self = new StorageServer(app, baseUrl, Path.GetFullPath(root));
         return self;
-    }
-
-    static string Sign(string id, string key, string method, string path)
-    {
-        using var h = new HMACSHA256(Encoding.UTF8.GetBytes(key));
-        return "q-ak=" + id + "&q-signature=" + Convert.ToHexString(h.ComputeHash(Encoding.UTF8.GetBytes(method + "\n" + path))).ToLowerInvariant();
     }
 
     /// <summary>The object's file inside the root, or null when the path would leave it.</summary>

@@ -32,6 +32,27 @@ public class PictureCacheTests
     }
 
     [Fact]
+    public void A_saved_photo_comes_back_moderated_from_the_storage_once_memory_and_local_copy_are_gone()
+    {
+        using var c = new CloudWorld();
+        Directory.CreateDirectory(c.Persistent);
+        File.WriteAllBytes(Path.Combine(c.Persistent, "shot.png"), CloudWorld.Png(2048, 1536, r: 30));
+        var got = new List<(Texture? t, string reason)>();
+        var cache = QCloudControl.ins!;
+        cache.SavePicToLocal("shot.png", "album/1.jpg", (t, k, r) => got.Add((t, r)), false);
+        Assert.True(c.StepUntil(() => got.Count == 1));
+        cache.ClearAllTexture();
+        File.Delete(Path.Combine(c.Persistent, "album/1.jpg"));
+
+        cache.GetPicture("album/1.jpg", (t, k, r) => got.Add((t, r)));
+        Assert.True(c.StepUntil(() => got.Count == 2));
+        Assert.Equal(QCloudControl.Success, got[1].reason);
+        Assert.Equal((1024, 768), (got[1].t!.Width, got[1].t!.Height));
+        Assert.InRange(((TextureAsset)got[1].t!).Rgba[0], 20, 40);
+        Assert.Equal(1, c.Server.ModerationCount);
+    }
+
+    [Fact]
     public void A_local_copy_whose_upload_failed_is_uploaded_again_on_the_next_save()
     {
         using var c = new CloudWorld();
