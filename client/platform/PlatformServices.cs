@@ -17,5 +17,8 @@ public static class PlatformServices
         PrintDotQELK.openLog = false;
         PrintDotQELK.Reset();
         PrintDotQELK.UtcNow = () => DateTime.UtcNow;
+        QCloudManager.Reset();
+        GvoiceMgr.Reset();
+        LocalVoiceEngine.Microphone = null;
     }
 }

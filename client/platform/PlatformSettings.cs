@@ -19,6 +19,13 @@ public sealed class PlatformSettings
     public string analyticsChinaCollector { get; init; } = "";
     public string analyticsSeaCollector { get; init; } = "";
     public Dictionary<string, string> analyticsAppIds { get; init; } = new();
+    /// <summary>The object storage's address and credentials (empty: no storage is reached); never logged.</summary>
+    public string storageEndpoint { get; init; } = "";
+    public string storageSecretId { get; init; } = "";
+    public string storageSecretKey { get; init; } = "";
+    /// <summary>The voice service's application id and key (empty by default); never logged.</summary>
+    public string voiceAppId { get; init; } = "";
+    public string voiceAppKey { get; init; } = "";
 
     static PlatformSettings? current;
 

@@ -1,11 +1,5 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 
 namespace Tools.Servers;
 
@@ -45,13 +39,8 @@ public sealed class CollectorServer : IAsyncDisposable
 
     public static async Task<CollectorServer> StartAsync(int port = 0)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, port));
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromMilliseconds(200));
-        var app = builder.Build();
         CollectorServer? self = null;
-        app.Run(async ctx =>
+        var (app, baseUrl) = await Loopback.StartAsync(port, async ctx =>
         {
             if (self == null) { ctx.Response.StatusCode = 503; return; }
             using var reader = new StreamReader(ctx.Request.Body);
@@ -61,9 +50,7 @@ public sealed class CollectorServer : IAsyncDisposable
             ctx.Response.StatusCode = self.Status;
             await ctx.Response.WriteAsync("ok");
         });
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        self = new CollectorServer(app, address.TrimEnd('/') + "/");
+        self = new CollectorServer(app, baseUrl);
         return self;
     }
 

@@ -43,6 +43,8 @@ public static class Bindings
             .Register<HttpPostDingDingRobot>()
             .Register<HttpPostWebRequest>()
             .Register<GvoiceMgr>()
+            .Register(typeof(QCloudManager))
+            .Register<QCloudControl>()
             .Register(typeof(ThinkDataManager))
             .Register(typeof(PrintDotQELK))
             .Register<PrintDotManager>()
