@@ -59,17 +59,17 @@ public class VoiceChatTests
         using var v = new VoiceWorld();
         v.Seconds(4.2f);
         Assert.True(v.M.m_reqMsgKeyApplySucc);
-        SoundManager.ins.SetEffectVolume(0.8f);
-        SoundManager.ins.SetBgmVolume(0.6f);
+        SoundManager.ins.audioVolume = 0.8f;
+        SoundManager.ins.sceneVolume = 0.6f;
 
         v.M.StartMsgVoiceRecord();
         Assert.True(v.M.IsOnMsgRecord);
         Assert.True(v.M.muteSceneAudio);
-        Assert.Equal((0f, 0f), (SoundManager.ins.effectVolume, SoundManager.ins.bgmVolume));
+        Assert.Equal((true, true), (SoundManager.ins.audioMute, SoundManager.ins.sceneMute));
         Assert.Single(v.Sent(GvoiceMgr.MSG_RECORD_START));
         v.Seconds(1);
         v.M.StopMsgVoiceRecordByHomeLua(3);
-        Assert.Equal((0.8f, 0.6f), (SoundManager.ins.effectVolume, SoundManager.ins.bgmVolume));
+        Assert.Equal((false, false, 0.8f, 0.6f), (SoundManager.ins.audioMute, SoundManager.ins.sceneMute, SoundManager.ins.audioVolume, SoundManager.ins.sceneVolume));
         v.Step(2);
 
         var up = v.Body(GvoiceMgr.MSG_VOICE_UPLOAD_SUCC);
@@ -83,11 +83,11 @@ public class VoiceChatTests
         v.Step(2);
         Assert.Equal([fileId, fileId], v.Body(GvoiceMgr.MSG_VOICE_PLAY));
         Assert.Equal(fileId, v.M.CurPlayVoiceId);
-        Assert.Equal(0f, SoundManager.ins.effectVolume);
+        Assert.True(SoundManager.ins.audioMute);
         Assert.True(v.W.F.Host.StepUntil(() => v.Sent(GvoiceMgr.MSG_VOICE_PLAY_FINISH).Count == 1, 90, 5));
         Assert.Equal("", v.M.CurPlayVoiceId);
         Assert.False(v.M.muteSceneAudio);
-        Assert.Equal((0.8f, 0.6f), (SoundManager.ins.effectVolume, SoundManager.ins.bgmVolume));
+        Assert.Equal((false, false, 0.8f, 0.6f), (SoundManager.ins.audioMute, SoundManager.ins.sceneMute, SoundManager.ins.audioVolume, SoundManager.ins.sceneVolume));
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public class VoiceChatTests
     {
         using var v = new VoiceWorld();
         v.Seconds(4.2f);
-        SoundManager.ins.SetEffectVolume(0.7f);
+        SoundManager.ins.audioVolume = 0.7f;
 
         v.M.m_voiceType = GVoiceType.NONE; // no mode: nothing is recorded
         v.M.StartMsgVoiceRecord();
@@ -156,7 +156,7 @@ public class VoiceChatTests
         v.Step(1);
         Assert.False(v.M.muteSceneAudio);
         Assert.Empty(v.Sent(GvoiceMgr.MSG_VOICE_PLAY));
-        Assert.Equal(0.7f, SoundManager.ins.effectVolume);
+        Assert.Equal((false, 0.7f), (SoundManager.ins.audioMute, SoundManager.ins.audioVolume));
 
         v.M.StopMsgVoiceRecord(2); // no recording: only the mute and the channel
         Assert.Equal(-1, v.M.m_chat_channel);
@@ -167,11 +167,11 @@ public class VoiceChatTests
     public void Muting_twice_keeps_the_first_remembered_states()
     {
         using var v = new VoiceWorld();
-        SoundManager.ins.SetEffectVolume(0.9f);
+        SoundManager.ins.audioVolume = 0.9f;
         v.M.muteSceneAudio = true;
         v.M.muteSceneAudio = true;
         v.M.muteSceneAudio = false;
-        Assert.Equal(0.9f, SoundManager.ins.effectVolume);
+        Assert.Equal((false, 0.9f), (SoundManager.ins.audioMute, SoundManager.ins.audioVolume));
         Assert.False(GvoiceMgr.Sound.audioMute || GvoiceMgr.Sound.sceneMute);
     }
 
