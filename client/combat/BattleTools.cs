@@ -8,6 +8,8 @@ public static class BattleTools
 {
     public const float turnSpeed = 720f, autoNavSpeed = 100f, limitTweenAngle = 135f;
     public const float offsetGroundHeight = 0.1f, checkGroundMaxDistance = 2000f;
+    /// <summary>How far above the ground height a thing still counts as on the ground.</summary>
+    public const float onGroundHeight = 0f;
     public static readonly Vector3 gravity = new(0, -9.8f, 0);
     public const string layer_Ground = "Ground", layer_Character = "Character", layer_Scene = "Scene",
         layer_Animation = "Animation", layer_Hide = "Hide", layer_Default = "Default", layer_ColliderWithWall = "ColliderWithWall";

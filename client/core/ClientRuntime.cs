@@ -9,6 +9,7 @@ public static class ClientRuntime
     {
         AppFacade.Reset();
         EffectManager.Reset();
+        SkillManager.Reset();
         SoundManager.Reset();
         LMainApp.Instatce = null;
         GameVars.isInit = false;
