@@ -10,6 +10,7 @@ public static class ClientRuntime
         AppFacade.Reset();
         EffectManager.Reset();
         SkillManager.Reset();
+        BattleTools.ResetStatics();
         SoundManager.Reset();
         LMainApp.Instatce = null;
         GameVars.isInit = false;
