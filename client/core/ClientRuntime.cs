@@ -11,6 +11,7 @@ public static class ClientRuntime
         EffectManager.Reset();
         SkillManager.Reset();
         BattleTools.ResetStatics();
+        FightControl.Reset();
         SoundManager.Reset();
         LMainApp.Instatce = null;
         GameVars.isInit = false;
