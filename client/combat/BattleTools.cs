@@ -4,15 +4,26 @@ using Engine;
 namespace Client;
 
 /// <summary>Geometry and object helpers of the combat code.</summary>
-public static class BattleTools
+public static partial class BattleTools
 {
     public const float turnSpeed = 720f, autoNavSpeed = 100f, limitTweenAngle = 135f;
     public const float offsetGroundHeight = 0.1f, checkGroundMaxDistance = 2000f;
+    /// <summary>How far above the ground height a thing still counts as on the ground.</summary>
+    public const float onGroundHeight = 0f;
     public static readonly Vector3 gravity = new(0, -9.8f, 0);
     public const string layer_Ground = "Ground", layer_Character = "Character", layer_Scene = "Scene",
-        layer_Animation = "Animation", layer_Hide = "Hide", layer_Default = "Default", layer_ColliderWithWall = "ColliderWithWall";
+        layer_Animation = "Animation", layer_Hide = "Hide", layer_Default = "Default", layer_ColliderWithWall = "ColliderWithWall",
+        layer_AirWall = "AirWall", layer_DamageBox = "DamageBox", layer_BearBox = "BearBox", layer_Story = "StoryPlot",
+        layer_PlayerName = "PlayerName", layer_Widget = "Layer8", layer_Post = "Layer9", layer_UI = "UI",
+        layer_StoryScene = "StoryScene", layer_Water = "Water";
+    public static float moveSpeed = 7f, jumpMaxDis = 2f, jumpHeight = 3f, chaseUpdateDistance = 2f,
+        searchTargetRangeBySkill = 15f, bounceWeaken = 0.4f;
 
     public static int GetLayerMask(string layerName) => Layers.Mask(layerName);
+    public static int GetLayerMask(int layerId) => 1 << (layerId & 31);
+
+    /// <summary>The one-bit mask of the "Character" layer, the form the physics queries take.</summary>
+    public static int GetCharacterLayer() => GetLayerMask(layer_Character);
 
     /// <summary>A server angle (radians) as an engine yaw in degrees.</summary>
     public static float GetServerAngleToClient(float a)

@@ -14,7 +14,8 @@ public static class ColdControl
     public static float GetCDTime(long uid, int skillId)
     {
         if (!starts.TryGetValue((uid, skillId), out var start)) return 0;
-        double left = start + GetCDLength(uid, skillId) - Time.ScaledTime;
+        if (GetCDLength(uid, skillId) is not { } length) return 0;
+        double left = start + length - Time.ScaledTime;
         if (left > 0) return (float)left;
         starts.Remove((uid, skillId));
         return 0;
@@ -27,13 +28,16 @@ public static class ColdControl
         foreach (var key in starts.Keys.Where(k => k.uid == uid).ToList()) starts.Remove(key);
     }
 
-    /// <summary>The hero's owned skill's cooldown (the normal attack scaled by the attack speed); others' from the "skill" row.</summary>
-    static float GetCDLength(long uid, int skillId)
+    /// <summary>
+    /// The hero's owned skill's cooldown (the normal attack scaled by the attack speed); others' from the "skill" row.
+    /// None for a skill the hero does not have: the entry is kept for when it is learned again.
+    /// </summary>
+    static float? GetCDLength(long uid, int skillId)
     {
         var data = GameDataManager.Inst;
         if (uid != data.playerBaseData.userId) return ScriptConfig.ToFloat(ScriptConfig.Value("skill", skillId, "cd"));
         var item = data.playerSkillData.GetSkillItem(skillId);
-        if (item == null) return 0;
+        if (item == null) return null;
         return item.isNormalSkill ? item.cdTime * data.playerSkillData.gongSuRate : item.cdTime;
     }
 

@@ -9,6 +9,9 @@ public static class ClientRuntime
     {
         AppFacade.Reset();
         EffectManager.Reset();
+        SkillManager.Reset();
+        BattleTools.ResetStatics();
+        FightControl.Reset();
         SoundManager.Reset();
         LMainApp.Instatce = null;
         GameVars.isInit = false;
