@@ -62,6 +62,7 @@ public static class ClientRuntime
         ScriptSeams.Reset();
         ClientHooks.Reset();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
+        Widgets.TextLayout.isMarkTheEndOfWord = false;
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
         NetDevSettings.allowInsecureConnections = false;
