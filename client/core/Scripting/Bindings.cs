@@ -98,5 +98,6 @@ public static class Bindings
             .Register<Widgets.TweenScale>()
             .Register<Widgets.TweenAlpha>();
         ChatBindings.Register(state);
+        UiKitBindings.Register(state);
     }
 }

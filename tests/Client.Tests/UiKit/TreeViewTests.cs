@@ -132,3 +132,25 @@ public sealed class TreeViewTests
         Assert.Equal(expected, t.tree.selectedNodeIntKey);
     }
 }
+
+public sealed class UiKitScriptTests
+{
+    [Fact]
+    public void Scripts_drive_the_tree_and_the_wrap_switches()
+    {
+        using var t = new TreeFixture();
+        using var lua = new LuaMainState();
+        Bindings.Register(lua);
+        lua.SetGlobal("tree", t.tree);
+        lua.DoString("""
+            tree:AddNode("", "7", "seven", false)
+            tree:AddNode("7", "8", "eight", true)
+            tree:SetSelectedNode("8")
+            key = tree.selectedNodeIntKey
+            TextLayout.isMarkTheEndOfWord = true
+            """);
+        Assert.Equal(8L, Convert.ToInt64(lua.GetGlobal("key")));
+        Assert.True(TextLayout.isMarkTheEndOfWord);
+        Assert.True(t.tree.dicNodes["7"].isOpen);
+    }
+}
