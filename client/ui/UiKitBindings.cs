@@ -17,5 +17,7 @@ public static class UiKitBindings
         .Register<UITreeView>()
         .Register<UIPagePart>()
         .Register<UIDragPanel>()
-        .Register<UIRollerNumber>();
+        .Register<UIRollerNumber>()
+        .Register<DragManager>()
+        .Register<CircleDragManager>();
 }

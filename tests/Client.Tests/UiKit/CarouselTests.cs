@@ -41,3 +41,61 @@ public sealed class CarouselTests
         Assert.Equal(0, m.dragOffset.X);
     }
 }
+
+public sealed class CircleCarouselTests
+{
+    static CircleDragManager Ring(ClientFixture fx)
+    {
+        var m = new GameObject("ring").AddComponent<CircleDragManager>();
+        var items = Enumerable.Range(0, 12).Select(i =>
+        {
+            var go = new GameObject("item" + i);
+            go.Transform.LocalPosition = new Vector3(i * 100, 0, 0);
+            var panel = new GameObject("panel");
+            panel.AddComponent<Widgets.UIWidget>();
+            panel.Transform.SetParent(go.Transform, false);
+            return go;
+        }).ToList();
+        m.InitCircleDragManager(items, 0);
+        fx.Host.Step(0.35f);
+        return m;
+    }
+
+    [Fact]
+    public void A_drag_of_minus_80_selects_the_next_item_and_pauses_drags()
+    {
+        using var fx = new ClientFixture();
+        var m = Ring(fx);
+        m.OnDragUI(new Vector2(-80, 0));
+        Assert.Equal(1, m.CurSelectIndex);
+        Assert.True(m.beginChangeNextPos);
+        m.OnDragUI(new Vector2(-80, 0)); // ignored for 0.3 s
+        Assert.Equal(1, m.CurSelectIndex);
+        fx.Host.Step(0.35f);
+        Assert.False(m.beginChangeNextPos);
+    }
+
+    [Theory]
+    [InlineData(50f, 2)] // past half of 80: one step back
+    [InlineData(30f, 3)] // springs back
+    public void Release_moves_or_springs_back(float drag, int selected)
+    {
+        using var fx = new ClientFixture();
+        var m = Ring(fx);
+        m.DragSelectIndex(3);
+        fx.Host.Step(0.35f);
+        m.OnDragUI(new Vector2(drag, 0));
+        m.Release();
+        Assert.Equal(selected, m.CurSelectIndex);
+        Assert.Equal(Vector2.Zero, m.dragOffset);
+    }
+
+    [Fact]
+    public void Minus_one_stores_the_count()
+    {
+        using var fx = new ClientFixture();
+        var m = Ring(fx);
+        m.CurSelectIndex = -1;
+        Assert.Equal(12, m.CurSelectIndex);
+    }
+}
