@@ -6,6 +6,7 @@ namespace Client;
 public static class UiKitBindings
 {
     public static void Register(LuaState state) => state.Classes
+        .Register(typeof(UiKitFactory))
         .Register(typeof(Widgets.ViduExpand))
         .Register(typeof(Widgets.TextLayout))
         .Register<Widgets.UIGrid>()
