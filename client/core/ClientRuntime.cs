@@ -63,6 +63,7 @@ public static class ClientRuntime
         ClientHooks.Reset();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         Widgets.TextLayout.isMarkTheEndOfWord = false;
+        UIToggleIDHelp.maxId = 20000;
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
         NetDevSettings.allowInsecureConnections = false;

@@ -17,6 +17,8 @@ public static class UiKitBindings
         .Register<UITreeNodeTrunkRender>()
         .Register<UITreeView>()
         .Register<UIPagePart>()
+        .Register<UITabPanel>()
+        .Register<UIToggleIDHelp>()
         .Register<UIDragPanel>()
         .Register<UIRollerNumber>()
         .Register<DragManager>()

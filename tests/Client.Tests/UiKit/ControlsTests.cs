@@ -92,3 +92,59 @@ public sealed class ControlsTests
         Assert.Equal(2, runs);
     }
 }
+
+public sealed class TabTests
+{
+    static (UITabPanel tabs, GameObject[] contents) Strip(ClientFixture fx)
+    {
+        var root = new GameObject("tabs");
+        var toggles = new GameObject("toggles"); toggles.Transform.SetParent(root.Transform, false);
+        var pages = new GameObject("pages"); pages.Transform.SetParent(root.Transform, false);
+        for (int i = 0; i < 3; i++)
+        {
+            var t = new GameObject("tab" + i); t.Transform.SetParent(toggles.Transform, false);
+            t.AddComponent<UIToggle>();
+            new GameObject("page" + i).Transform.SetParent(pages.Transform, false);
+        }
+        new GameObject("no toggle").Transform.SetParent(toggles.Transform, false);
+        root.SetActive(false);
+        var tabs = root.AddComponent<UITabPanel>();
+        tabs.rootToggle = toggles.Transform; tabs.rootContent = pages.Transform;
+        root.SetActive(true);
+        fx.Host.Step(1f / 30);
+        return (tabs, Enumerable.Range(0, 3).Select(i => pages.Transform.GetChild(i).GameObject).ToArray());
+    }
+
+    [Fact]
+    public void Selecting_a_tab_shows_its_content_only()
+    {
+        using var fx = new ClientFixture();
+        var (tabs, pages) = Strip(fx);
+        Assert.Equal(3, tabs.tabButtons.Length); // the child without a toggle is skipped
+        Assert.Equal(20001, tabs.tabButtons[0].group);
+        tabs.selectedIndex = 1;
+        Assert.Equal(new[] { false, true, false }, pages.Select(p => p.ActiveSelf));
+        tabs.selectedIndex = 3; // past the contents: nothing
+        Assert.Equal(1, tabs.selectedIndex);
+        tabs.selectedIndex = 2;
+        Assert.Equal(new[] { false, false, true }, pages.Select(p => p.ActiveSelf));
+    }
+
+    [Fact]
+    public void Two_window_copies_get_their_own_radio_groups()
+    {
+        using var fx = new ClientFixture();
+        int Copy()
+        {
+            var w = new GameObject("w");
+            var a = new GameObject("a"); a.Transform.SetParent(w.Transform, false);
+            var t = a.AddComponent<UIToggle>(); t.group = 5;
+            var free = new GameObject("b"); free.Transform.SetParent(w.Transform, false);
+            free.AddComponent<UIToggle>();
+            w.AddComponent<UIToggleIDHelp>();
+            Assert.Equal(0, free.GetComponent<UIToggle>()!.group);
+            return t.group;
+        }
+        Assert.NotEqual(Copy(), Copy());
+    }
+}
