@@ -16,6 +16,7 @@ public static class UiKitBindings
         .Register<UITreeNodeLeafRender>()
         .Register<UITreeNodeTrunkRender>()
         .Register<UITreeView>()
+        .Register<UITreeViewTrunkLeafSelect>()
         .Register<UIPagePart>()
         .Register<UITabPanel>()
         .Register<UIToggleIDHelp>()

@@ -11,9 +11,10 @@ sealed class TreeFixture : IDisposable
     public readonly UITreeView tree;
     public int changes;
 
-    public TreeFixture(bool lazy = false)
+    public TreeFixture(bool lazy = false, bool trunkLeafSelect = false)
     {
-        tree = new GameObject("tree").AddComponent<UITreeView>();
+        var go = new GameObject("tree");
+        tree = trunkLeafSelect ? go.AddComponent<UITreeViewTrunkLeafSelect>() : go.AddComponent<UITreeView>();
         tree.vGap = 5;
         tree.isCreateChildByOpen = lazy;
         tree.prefabTrunkNode = Template(true);
@@ -119,6 +120,21 @@ public sealed class TreeViewTests
         t.tree.ClearAll();
         Assert.Equal(new[] { UITreeView.rootNodekey, "top" }, t.tree.dicNodes.Keys.Order());
         Assert.Single(t.tree.rootNode.childNodes!);
+    }
+
+    [Fact]
+    public void Trunk_leaf_select_opens_a_trunk_on_its_first_leaf_and_keeps_it()
+    {
+        using var t = new TreeFixture(trunkLeafSelect: true);
+        t.AddAB();
+        var a = t.tree.dicNodes["A"].GameObject;
+        t.tree.HandlerOnClickNode(a);
+        Assert.True(t.tree.dicNodes["A"].isOpen);
+        Assert.Equal("A1", t.tree.selectedNodeKey);
+        t.tree.HandlerOnClickNode(a);
+        Assert.False(t.tree.dicNodes["A"].isOpen);
+        Assert.Equal("A1", t.tree.selectedNodeKey);
+        Assert.Equal(1, t.changes);
     }
 
     [Theory]
