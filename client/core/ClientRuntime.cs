@@ -71,6 +71,8 @@ public static class ClientRuntime
         ScriptSeams.Reset();
         ClientHooks.Reset();
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
+        Widgets.TextLayout.isMarkTheEndOfWord = false;
+        UIToggleIDHelp.maxId = 20000;
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
         NetDevSettings.allowInsecureConnections = false;

@@ -32,12 +32,14 @@ public class UITreeNodeRender : Component
     public List<UITreeNodeRender>? childNodes = new();
     public bool isLeaf;
 
-    public virtual bool isHideTips { get => _isHide; set => _isHide = value; }
-    public virtual bool isOpen { get => _isOpen; set => _isOpen = value; }
+    // copies take the state from the fields; the setters drive the indicators
+    [NotCopied] public virtual bool isHideTips { get => _isHide; set => _isHide = value; }
+    [NotCopied] public virtual bool isOpen { get => _isOpen; set => _isOpen = value; }
     protected override void OnDestroy() => childNodes = null;
     public virtual void SetData(object? data) => this.data = data;
     public virtual void UpdateUI() { }
     public virtual object? GetData() => data;
     public virtual T? GetData<T>() => data is T t ? t : default;
     public virtual void SetSelected(bool value) { }
+    internal int ChildCount => childNodes?.Count ?? 0;
 }

@@ -31,7 +31,7 @@ public class UIGrid : Component
     public int maxPerLine;
     public bool hideInactive = true;
 
-    public void Reposition()
+    public virtual void Reposition()
     {
         int i = 0;
         for (int k = 0; k < Transform.ChildCount; k++)

@@ -73,6 +73,8 @@ public class UIRoot : Component
 /// <summary>Process-wide text layout switches.</summary>
 public static class TextLayout
 {
-    /// <summary>Break lines anywhere instead of keeping words whole (set for English builds).</summary>
+    /// <summary>Spaces end words, also in text that holds wide characters (set for English builds).</summary>
     public static bool isIgnoreMarkTheEndOfWord;
+    /// <summary>Spaces end words until the text meets a wide character.</summary>
+    public static bool isMarkTheEndOfWord;
 }

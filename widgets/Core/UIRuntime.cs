@@ -14,5 +14,6 @@ public static class UIRuntime
         UIScreen.Reset();
         TextMeasure.overrideMeasurer = null;
         TextLayout.isIgnoreMarkTheEndOfWord = false;
+        TextLayout.isMarkTheEndOfWord = false;
     }
 }

@@ -107,6 +107,9 @@ public class UIWidget : Component
     /// <summary>Recomputes cached layout when needed; runs before drawing and on demand.</summary>
     public virtual void UpdateLayout() { }
 
+    /// <summary>An extra hit test on a world point (set: the widget's collider only hits where it answers true).</summary>
+    public Func<Vector3, bool>? hitCheck;
+
     /// <summary>Adds this widget's commands to the interface queue.</summary>
     public virtual void OnDraw(UIDrawContext ctx) { }
 

@@ -213,6 +213,7 @@ public class UICamera : Component
             if (!LayerReceives(go.Layer) || !c.Contains(world)) continue;
             var panel = go.GetComponentInParent<UIPanel>();
             if (panel != null && !panel.IsVisible(world)) continue;
+            if (go.GetComponent<UIWidget>()?.hitCheck is { } check && !check(new Vector3(world, 0))) continue;
             int pd = panel?.depth ?? 0, wd = go.GetComponent<UIWidget>()?.depth ?? 0;
             if (best == null || pd > bestPanel || (pd == bestPanel && (wd > bestWidget || (wd == bestWidget && c.InstanceId > best.InstanceId))))
             {

@@ -3,11 +3,7 @@ namespace Widgets;
 /// <summary>One printed line: a range of visible characters and its width in pixels.</summary>
 public record struct TextLine(int start, int length, float width);
 
-/// <summary>
-/// Line breaking of visible characters: at new-lines, at spaces, and before or after any wide (CJK)
-/// character. Latin words stay whole unless a word alone is wider than the line, or
-/// <see cref="TextLayout.isIgnoreMarkTheEndOfWord"/> is set (then lines break at any character).
-/// </summary>
+/// <summary>Line breaking of visible characters (see <see cref="Wrap"/>).</summary>
 public static class TextWrapper
 {
     [ThreadStatic] static ITextMeasurer? measurer;
@@ -32,13 +28,20 @@ public static class TextWrapper
         public void Dispose() => measurer = previous;
     }
 
-    /// <summary>Breaks the characters into lines no wider than <paramref name="maxWidth"/> (0: no limit).</summary>
+    /// <summary>
+    /// Breaks the characters into lines no wider than <paramref name="maxWidth"/> (0: no limit). A space ends a word
+    /// only while either switch of <see cref="TextLayout"/> is on and the text has not met a wide character (from
+    /// U+3000; ignored with <see cref="TextLayout.isIgnoreMarkTheEndOfWord"/>); from there it wraps per character.
+    /// An overflowing line ends after its last ended word, else at the overflowing character.
+    /// </summary>
     public static void Wrap(List<char> chars, List<int> styleOf, List<TextStyle> styles, float fontSize, float spacingX,
         float maxWidth, List<TextLine> lines)
     {
         lines.Clear();
-        bool keepWords = !TextLayout.isIgnoreMarkTheEndOfWord;
-        int lineStart = 0, lastBreak = -1;
+        bool ignore = TextLayout.isIgnoreMarkTheEndOfWord;
+        bool marksWords = TextLayout.isMarkTheEndOfWord || ignore;
+        bool perChar = false;
+        int lineStart = 0, wordEnd = -1;
         float x = 0;
         for (int i = 0; i < chars.Count; i++)
         {
@@ -46,38 +49,33 @@ public static class TextWrapper
             if (c == '\n')
             {
                 Emit(lines, chars, styleOf, styles, lineStart, i, fontSize, spacingX);
-                lineStart = i + 1; x = 0; lastBreak = -1;
+                lineStart = i + 1; x = 0; wordEnd = -1;
                 continue;
             }
-            bool wide = TextMeasure.IsWide(c);
-            if (wide && i > lineStart) lastBreak = i;
+            if (!ignore && !perChar && c >= '\u3000') { perChar = true; wordEnd = -1; }
             float w = Advance(chars, styleOf, styles, i, fontSize, spacingX);
             if (maxWidth > 0 && x + w > maxWidth + 0.01f && i > lineStart)
             {
-                if (c == ' ')
-                {
-                    Emit(lines, chars, styleOf, styles, lineStart, i, fontSize, spacingX);
-                    lineStart = i + 1; x = 0; lastBreak = -1;
-                    continue;
-                }
-                int next = keepWords && lastBreak > lineStart ? lastBreak : i;
+                int next = wordEnd > lineStart ? wordEnd : i;
                 Emit(lines, chars, styleOf, styles, lineStart, next, fontSize, spacingX);
                 lineStart = next;
-                while (lineStart < i && chars[lineStart] == ' ') lineStart++;
-                lastBreak = -1;
+                while (lineStart < i && IsSpace(chars[lineStart])) lineStart++;
+                if (lineStart == i && IsSpace(c)) { lineStart = i + 1; x = 0; wordEnd = -1; continue; }
+                wordEnd = -1;
                 x = 0;
                 for (int k = lineStart; k < i; k++) x += Advance(chars, styleOf, styles, k, fontSize, spacingX);
-                if (wide && i > lineStart) lastBreak = i;
             }
-            if (c == ' ' || wide) lastBreak = i + 1;
+            if (marksWords && !perChar && IsSpace(c)) wordEnd = i + 1;
             x += w;
         }
         Emit(lines, chars, styleOf, styles, lineStart, chars.Count, fontSize, spacingX);
     }
 
+    public static bool IsSpace(char c) => c is ' ' or '\u2009' or '\u200A' or '\u200B';
+
     static void Emit(List<TextLine> lines, List<char> chars, List<int> styleOf, List<TextStyle> styles, int start, int end, float fontSize, float spacingX)
     {
-        while (end > start && chars[end - 1] == ' ') end--;
+        while (end > start && IsSpace(chars[end - 1])) end--;
         float w = 0;
         for (int k = start; k < end; k++) w += Advance(chars, styleOf, styles, k, fontSize, spacingX);
         lines.Add(new TextLine(start, end - start, w));

@@ -33,7 +33,7 @@ public class UILabel : UIWidget
     readonly List<Run> runs = new();
     char[] printed = Array.Empty<char>();
     int builtVersion = -1;
-    bool builtIgnoreWordEnds;
+    int builtWordSwitches = -1;
     ITextMeasurer? builtMeasurer;
     float finalSize;
     Vector2 mPrinted;
@@ -71,10 +71,23 @@ public class UILabel : UIWidget
         }
     }
 
+    /// <summary>A leading "[size=N]" becomes the font size (kept when N does not parse) and leaves the text.</summary>
+    public void RichFontSize()
+    {
+        if (!mText.StartsWith("[size=", StringComparison.Ordinal)) return;
+        int end = mText.IndexOf(']');
+        if (end < 1) return;
+        var number = mText.AsSpan(6, end - 6);
+        text = mText[(end + 1)..];
+        if (int.TryParse(number, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n)) fontSize = n;
+    }
+
     public override void UpdateLayout()
     {
-        if (builtVersion == layoutVersion && builtIgnoreWordEnds == TextLayout.isIgnoreMarkTheEndOfWord && builtMeasurer == TextMeasure.current) return;
-        builtIgnoreWordEnds = TextLayout.isIgnoreMarkTheEndOfWord;
+        RichFontSize();
+        int switches = (TextLayout.isIgnoreMarkTheEndOfWord ? 1 : 0) | (TextLayout.isMarkTheEndOfWord ? 2 : 0);
+        if (builtVersion == layoutVersion && builtWordSwitches == switches && builtMeasurer == TextMeasure.current) return;
+        builtWordSwitches = switches;
         builtMeasurer = TextMeasure.current;
         TextMarkup.Parse(mText, mEncoding, chars, styleOf, styles);
         builtMeasurer.Prepare(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(chars));

@@ -104,5 +104,6 @@ public static class Bindings
             .Register<Widgets.TweenAlpha>();
         ChatBindings.Register(state);
         PresentationBindings.Register(state);
+        UiKitBindings.Register(state);
     }
 }

@@ -10,10 +10,25 @@ function SampleWindow:Show(data)
     local close = UIFactory.AddButton(view, "Button_Close", "关闭", 240, 160, 100, 40, 3)
     self.moduleIns:RegisterCloseEvent(close)
     self.list = UIFactory.AddList(view, "List", "SampleItem", 0, 100, 400, 40)
+    self:BuildKit(view, data)
     self.built = true
   end
   self.list:SetLuaDataList(data.items)
   print("SampleWindow: shown")
+end
+
+-- a tree of item kinds, a pager and a rolling number
+function SampleWindow:BuildKit(view, data)
+  local tree = UiKitFactory.AddTree(view, "Tree", -280, -30, 170)
+  for _, kind in ipairs(data.kinds or {}) do
+    tree:AddNode("", kind.key, kind.name, false)
+    for i, leaf in ipairs(kind.items) do tree:AddNode(kind.key, kind.key .. i, leaf, true) end
+  end
+  self.tree = tree
+  self.pager = UiKitFactory.AddPager(view, "Pager", 130, -160)
+  self.pager:InitPage(0, 3)
+  self.roller = UiKitFactory.AddRoller(view, "Roller", 130, -60)
+  self.roller:ScrollToNumber(7, 2, 10)
 end
 
 function SampleWindow:Close() print("SampleWindow: closed") end
@@ -25,7 +40,8 @@ local SampleItem = class("SampleItem")
 function SampleItem:SetData(d) UIFactory.SetLabelText(self.gameObject, "Label", d) end
 function SampleItem:SetSelected(v) end
 
-SampleWindowData = { title = "背包 Bag", items = { "剑 sword", "盾 shield", "药 potion" } }
+SampleWindowData = { title = "背包 Bag", items = { "剑 sword", "盾 shield", "药 potion" },
+  kinds = { { key = "w", name = "武器 Weapons", items = { "长剑", "短弓" } }, { key = "a", name = "防具 Armour", items = { "皮甲" } } } }
 
 function SampleWindow.Open()
   AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("SampleWindowUI", ModuleParams.act_Open, SampleWindowData, false), nil)

@@ -44,6 +44,7 @@ public class LabelTests
     {
         using var fx = new ClientFixture();
         // 10 px per Latin character: "aaaa bbbb" cannot fit in 60 px
+        TextLayout.isMarkTheEndOfWord = true;
         var l = Label("[ff0000]aaaa bbbb[-] c", width: 60);
         Assert.Equal("aaaa\nbbbb c", l.processedText);
         var red = l.printedRuns.Where(r => r.style.hasColor).ToList();
@@ -53,19 +54,39 @@ public class LabelTests
     }
 
     [Theory]
-    [InlineData("the quick brown fox", 100, false, "the quick\nbrown fox")]
-    [InlineData("the quick brown fox", 100, true, "the quick\nbrown fox")]
-    [InlineData("abcdefghijklmnop", 100, false, "abcdefghij\nklmnop")]
-    [InlineData("ab cdefghijkl", 100, false, "ab\ncdefghijkl")]
-    [InlineData("ab cdefghijkl", 100, true, "ab cdefghi\njkl")]
-    [InlineData("中文字符的换行测试", 100, false, "中文字符的\n换行测试")]
-    [InlineData("中文abc字", 60, false, "中文\nabc字")]
-    [InlineData("第一行\n第二", 1000, false, "第一行\n第二")]
-    public void Wrapping_of_latin_and_cjk_text(string text, int width, bool ignoreWordEnds, string expected)
+    // (mark, ignore): with both off an overflowing line is cut at the character, also inside Latin words
+    [InlineData("the quick brown fox", 100, false, false, "the quick\nbrown fox")]
+    [InlineData("ab cdefghijkl", 100, false, false, "ab cdefghi\njkl")]
+    [InlineData("ab cdefghijkl", 100, true, false, "ab\ncdefghijkl")]
+    [InlineData("ab cdefghijkl", 100, false, true, "ab\ncdefghijkl")]
+    [InlineData("abcdefghijklmnop", 100, true, false, "abcdefghij\nklmnop")]
+    [InlineData("中文字符的换行测试", 100, false, false, "中文字符的\n换行测试")]
+    [InlineData("中文abc字", 60, true, false, "中文ab\nc字")]
+    // a wide character switches to per-character wrapping, unless spaces are kept in mixed text
+    [InlineData("ab 中文字", 60, true, false, "ab 中\n文字")]
+    [InlineData("ab 中文字", 60, false, true, "ab\n中文字")]
+    [InlineData("x 中 abc defg", 60, true, false, "x 中 a\nbc def\ng")]
+    [InlineData("第一行\n第二", 1000, false, false, "第一行\n第二")]
+    public void Wrapping_with_the_word_switches(string text, int width, bool markWordEnds, bool ignoreWide, string expected)
     {
         using var fx = new ClientFixture();
-        TextLayout.isIgnoreMarkTheEndOfWord = ignoreWordEnds;
+        TextLayout.isMarkTheEndOfWord = markWordEnds;
+        TextLayout.isIgnoreMarkTheEndOfWord = ignoreWide;
         Assert.Equal(expected, Label(text, width).processedText);
+    }
+
+    [Theory]
+    [InlineData("[size=30]word", 30, "word")]
+    [InlineData("[size=ab]word", 20, "word")]
+    [InlineData("a[size=30]word", 20, "a[size=30]word")]
+    public void A_leading_size_tag_becomes_the_font_size(string text, int size, string after)
+    {
+        using var fx = new ClientFixture();
+        var l = Label(text);
+        l.UpdateLayout();
+        Assert.Equal(size, l.fontSize);
+        Assert.Equal(after, l.text);
+        Assert.Equal(TextMarkup.Strip(after), l.processedText);
     }
 
     [Fact]
