@@ -27,8 +27,175 @@ public sealed partial class PhysicsWorld
     void InitQueries()
     {
         rayPre = Accept;
-        sweepPre = Accept;
-        sweepPost = r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
+        sweepPre = AcceptSweep;
+        sweepPost = r =>
+        {
+            // overlaps at the start are no hits; nor is one behind a triangle hit solved here
+            if (!(r.Lambda > 0f || r.Normal.LengthSquared() > 0f) || r.Lambda > sweepBest) return false;
+            sweepBest = r.Lambda;
+            return true;
+        };
+    }
+
+    // The running sweep: its capsule axis, radius, unit direction and the nearest accepted hit so far.
+    Vector3 sweepP1, sweepP2, sweepDir;
+    float sweepRadius, sweepBest;
+    // The narrow phase stops short of the exact time of impact by its tolerance: prune with room to spare.
+    const float SweepPruneMargin = 0.02f;
+
+    // a sweep along the capsule's own axis meets triangles with its leading sphere: solved exactly here
+    bool sweepAxial;
+    IDynamicTreeProxy? axialProxy;
+    Vector3 axialPoint, axialNormal;
+    float axialLambda;
+
+    bool AcceptSweep(IDynamicTreeProxy proxy)
+    {
+        if (!Accept(proxy)) return false;
+        if (proxy is not TriangleShape tri) return true;
+        if (!CanReach(tri)) return false;
+        if (!sweepAxial) return true;
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        // null: not surely apart at the start (the narrow phase decides); false: no hit
+        var hit = LeadingSphereHit(ja, jb, jc, out float lambda, out var point, out var normal);
+        if (hit == null) return true;
+        if (hit == true && !(lambda > sweepBest))
+        {
+            sweepBest = axialLambda = lambda;
+            axialProxy = proxy;
+            axialPoint = point;
+            axialNormal = normal;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The exact hit of the sweep's leading sphere (the axis end ahead) on a triangle the whole capsule starts clear
+    /// of by its triangle's plane; null when it does not start clear that way.
+    /// </summary>
+    bool? LeadingSphereHit(Vector3 a, Vector3 b, Vector3 c, out float lambda, out Vector3 point, out Vector3 normal)
+    {
+        lambda = 0f; point = default; normal = default;
+        float r = sweepRadius;
+        var n = Vector3.Cross(b - a, c - a);
+        float nl = n.Length();
+        if (!(nl > 1e-9f)) return null;
+        n /= nl;
+        float h1 = Vector3.Dot(sweepP1 - a, n), h2 = Vector3.Dot(sweepP2 - a, n);
+        if (h1 < 0f) { n = -n; h1 = -h1; h2 = -h2; }
+        if (!(h1 > r * 1.01f && h2 > r * 1.01f)) return null;
+        var d = sweepDir;
+        bool leadsWith2 = Vector3.Dot(sweepP2 - sweepP1, d) >= 0f;
+        var s = leadsWith2 ? sweepP2 : sweepP1;
+        float hs = leadsWith2 ? h2 : h1;
+        float k = -Vector3.Dot(d, n);
+        if (!(k > 1e-7f)) return false;   // parallel to the plane or leaving it
+        float lf = (hs - r) / k;
+        var q = s + lf * d - r * n;
+        if (ClosestOnTriangle(q, a, b, c) is var cq && Vector3.DistanceSquared(cq, q) < 1e-10f)
+        {
+            lambda = lf; point = q; normal = n;
+            return true;
+        }
+        // else an edge or a corner: the nearest of the rays on the edge cylinders and corner spheres
+        float best = float.PositiveInfinity;
+        Vector3 bestPoint = default;
+        EdgeHit(s, d, r, a, b, ref best, ref bestPoint);
+        EdgeHit(s, d, r, b, c, ref best, ref bestPoint);
+        EdgeHit(s, d, r, c, a, ref best, ref bestPoint);
+        CornerHit(s, d, r, a, ref best, ref bestPoint);
+        CornerHit(s, d, r, b, ref best, ref bestPoint);
+        CornerHit(s, d, r, c, ref best, ref bestPoint);
+        if (float.IsPositiveInfinity(best)) return false;
+        lambda = best;
+        point = bestPoint;
+        normal = Vector3.Normalize(s + best * d - bestPoint);
+        return true;
+    }
+
+    static void EdgeHit(Vector3 s, Vector3 d, float r, Vector3 u, Vector3 w, ref float best, ref Vector3 point)
+    {
+        var e = w - u;
+        float el = e.Length();
+        if (!(el > 1e-9f)) return;
+        var eu = e / el;
+        var m = s - u;
+        var md = m - Vector3.Dot(m, eu) * eu;
+        var dd = d - Vector3.Dot(d, eu) * eu;
+        float qa = Vector3.Dot(dd, dd);
+        if (!(qa > 1e-12f)) return;
+        float qb = Vector3.Dot(md, dd), qc = Vector3.Dot(md, md) - r * r;
+        float disc = qb * qb - qa * qc;
+        if (disc < 0f) return;
+        float l = (-qb - MathF.Sqrt(disc)) / qa;
+        if (l < 0f || l >= best) return;
+        float t = Vector3.Dot(m + l * d, eu);
+        if (t < 0f || t > el) return;
+        best = l;
+        point = u + t * eu;
+    }
+
+    static void CornerHit(Vector3 s, Vector3 d, float r, Vector3 v, ref float best, ref Vector3 point)
+    {
+        var m = s - v;
+        float qb = Vector3.Dot(m, d), qc = Vector3.Dot(m, m) - r * r;
+        float disc = qb * qb - qc;
+        if (disc < 0f) return;
+        float l = -qb - MathF.Sqrt(disc);
+        if (l < 0f || l >= best) return;
+        best = l;
+        point = v;
+    }
+
+    /// <summary>
+    /// False when the sweeping capsule cannot touch <paramref name="tri"/> before the nearest hit so far: a cheap bound
+    /// that spares the iterative narrow phase the ground triangles around the one the capsule meets first.
+    /// </summary>
+    bool CanReach(TriangleShape tri)
+    {
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        Vector3 a = ja, b = jb, c = jc;
+        var n = Vector3.Cross(b - a, c - a);
+        float nl = n.Length();
+        if (!(nl > 1e-9f)) return true;
+        n /= nl;
+        float limit = sweepBest + SweepPruneMargin;
+        float h1 = Vector3.Dot(sweepP1 - a, n), h2 = Vector3.Dot(sweepP2 - a, n);
+        float dn = Vector3.Dot(sweepDir, n);
+        // the least distance from the triangle's plane of any axis point over the sweep
+        float across = 0f;
+        if (h1 > 0f && h2 > 0f) across = MathF.Max(0f, MathF.Min(h1, h2) + MathF.Min(dn, 0f) * limit);
+        else if (h1 < 0f && h2 < 0f) across = MathF.Max(0f, MathF.Min(-h1, -h2) - MathF.Max(dn, 0f) * limit);
+        // the least distance along the plane from the triangle of any axis point over the sweep
+        var m = (sweepP1 + sweepP2) * 0.5f;
+        var v = m - ClosestOnTriangle(m, a, b, c);
+        var half = (sweepP2 - sweepP1) * 0.5f;
+        float inPlane = (v - Vector3.Dot(v, n) * n).Length() - (half - Vector3.Dot(half, n) * n).Length();
+        float drift = (sweepDir - dn * n).Length();
+        float along = MathF.Max(0f, inPlane - drift * limit);
+        return across * across + along * along <= sweepRadius * sweepRadius * 1.001f;
+    }
+
+    // closest point of a triangle to p (Ericson, Real-Time Collision Detection 5.1.5)
+    static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 ab = b - a, ac = c - a, ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f) return a;
+        var bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + d1 / (d1 - d3) * ab;
+        var cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + d2 / (d2 - d6) * ac;
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (d4 - d3) / (d4 - d3 + (d5 - d6)) * (c - b);
+        float denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
     }
 
     bool Accept(IDynamicTreeProxy proxy)
@@ -105,9 +272,21 @@ public sealed partial class PhysicsWorld
         JVector dir = direction / len;
         queryMask = layerMask;
         queryIgnore = ignore;
-        bool found = world.DynamicTree.SweepCastCapsule(radius, half, orientation, center, dir, MathF.Min(maxDistance, 1e6f),
+        sweepP1 = point1; sweepP2 = point2; sweepDir = dir; sweepRadius = radius;
+        sweepBest = MathF.Min(maxDistance, 1e6f);
+        var axis = point2 - point1;
+        sweepAxial = Vector3.Cross(axis, dir).LengthSquared() <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
+        axialProxy = null;
+        bool found = world.DynamicTree.SweepCastCapsule(radius, half, orientation, center, dir, sweepBest,
             sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda);
         queryIgnore = null;
+        if (axialProxy != null && (!found || axialLambda <= lambda))
+        {
+            hit = new RaycastHit(axialPoint, axialNormal, axialLambda, OwnerOf(axialProxy)!);
+            axialProxy = null;
+            return true;
+        }
+        axialProxy = null;
         if (!found) return false;
         hit = new RaycastHit(pointB, SurfaceNormal(normal, dir), lambda, OwnerOf(proxy!)!);
         return true;

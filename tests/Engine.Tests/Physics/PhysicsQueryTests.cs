@@ -146,4 +146,50 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Contains("out of range", e.Message);
         Assert.Throws<ArgumentException>(() => new PhysicsMesh(verts, [0, 1]));
     }
+
+    [Theory]
+    [InlineData(0f, -1f, 0f, 1f)]     // down along the axis: the leading sphere on faces, edges and corners
+    [InlineData(0f, 1f, 0f, 1f)]      // up from below the ground
+    [InlineData(0f, -1f, 0f, 0f)]     // a sphere
+    [InlineData(0.6f, -0.8f, 0f, 1f)] // across and down
+    [InlineData(1f, 0f, 0.3f, 1f)]    // across, over the bumps
+    public void Capsule_casts_on_a_bumpy_mesh_agree_with_the_narrow_phase_of_every_triangle(float dx, float dy, float dz, float half)
+    {
+        // a 6 × 6 grid of uneven cells, triangles both ways round
+        var verts = new List<Vector3>();
+        var rng = new Random(3);
+        for (int z = 0; z <= 6; z++) for (int x = 0; x <= 6; x++) verts.Add(new Vector3(x * 0.7f, rng.NextSingle() * 0.6f, z * 0.7f));
+        var idx = new List<int>();
+        for (int z = 0; z < 6; z++) for (int x = 0; x < 6; x++)
+        {
+            int a = z * 7 + x, b = a + 1, c = a + 7, d = c + 1;
+            if (((x + z) & 1) == 0) idx.AddRange([a, c, b, b, c, d]); else idx.AddRange([a, d, b, a, c, d]);
+        }
+        var go = new GameObject("bumps") { Layer = GroundLayer };
+        go.AddComponent<MeshCollider>().sharedMesh = new PhysicsMesh(verts.ToArray(), idx.ToArray());
+        var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+        var hits = new RaycastHit[64];
+        int compared = 0;
+        for (float x = 0.3f; x < 4f; x += 0.37f)
+            for (float z = 0.3f; z < 4f; z += 0.41f)
+            {
+                // start clear of the ground: above it, below it for the upward cast, among the bumps across
+                float y = dy > 0f ? -0.5f - half - 0.3f : dy < 0f ? 0.6f + half + 0.3f + rng.NextSingle() * 0.5f : half + 0.5f + rng.NextSingle() * 0.2f;
+                var c = new Vector3(x, y, z);
+                var p1 = c - new Vector3(0, half, 0);
+                var p2 = c + new Vector3(0, half, 0);
+                bool found = host.Physics.CapsuleCast(p1, p2, 0.25f, dir, out var hit, 3f);
+                int n = host.Physics.CapsuleCastNonAlloc(p1, p2, 0.25f, dir, hits, 3f);
+                // a start touching the ground is the narrow phase's call either way: compare clear starts only
+                if (n > 0 && hits[0].distance < 0.01f) continue;
+                int first = n > 0 ? 0 : -1;
+                Assert.Equal(first >= 0, found);
+                if (!found) continue;
+                compared++;
+                Assert.Equal(hits[first].distance, hit.distance, 2e-3f);
+                Assert.True(Vector3.Dot(hits[first].normal, hit.normal) > 0.995f, $"normal {hit.normal} against {hits[first].normal} at {c}");
+                Assert.True(Vector3.Distance(hits[first].point, hit.point) < 0.02f, $"point {hit.point} against {hits[first].point} at {c}");
+            }
+        Assert.True(compared > 20, $"{compared} hits compared");
+    }
 }
