@@ -97,8 +97,8 @@ public sealed class ConfigManagerTests : IDisposable
 
         Assert.Equal(new[] { "b1" }, Config_AvatarHideBoneInfoManager.GetHideBones("Model_a", "attack"));
         Assert.Equal(new[] { "b2", "b3" }, Config_AvatarHideBoneInfoManager.GetHideBones("Model_a", "ride"));
-        Assert.Single(Config_AvatarHideBoneInfoManager.dicHideBone);
-        Assert.Equal(2, Config_AvatarHideBoneInfoManager.dicHideBone["Model_a"].Count);
+        Assert.Single(Config_AvatarHideBoneInfoManager.dic);
+        Assert.Equal(2, Config_AvatarHideBoneInfoManager.dic["Model_a"].Count);
         Assert.False(ConfigManager.IsConfigLoad<BoneVisibleTable>());
         Assert.Null(ConfigManager.GetConfigData_Dic<BoneVisibleTable>());
     }
