@@ -56,7 +56,7 @@ public sealed class ConfigStartupTests : IDisposable
         Assert.True(ConfigManager.GetConfigData_ItemById<ClientMapThings>(2)!.manualCreate);
         Assert.False(ConfigManager.IsConfigLoad<BoneVisibleTable>());
         Assert.Equal(new[] { "Bip001 Weapon" }, Config_AvatarHideBoneInfoManager.GetHideBones("hero", "Attack"));
-        Assert.Equal(6, Config_AvatarCellInfo.GetCellInfo(100601)!.info.cellType);
+        Assert.Equal("AvatarRes/Model/Model_hero.kbnd", Config_AvatarCellInfo.GetAvatarCellInfo(100601)!.resUrl);
         Assert.Equal("确定", MultiLanguageManager.GetValue("UI_BTN_OK"));
         Assert.Equal("欢迎来到测试服", MultiLanguageManager.GetValue("UI_TEXT_WELCOME"));
         Assert.Same(MultiLanguageManager.dicCache, UIMultiLanguage.dicLanguage);
