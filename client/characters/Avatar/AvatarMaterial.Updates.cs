@@ -106,20 +106,12 @@ public partial class AvatarMaterial
         foreach (var item in container.items)
         {
             if (item.renderer is not { IsAlive: true } r || item.selfShadow == _showSelfShadow || !NeedCreateShadow(r)) continue;
-            if (_showSelfShadow)
+            item.selfShadowMat = Switch(r, item.selfShadowMat, _showSelfShadow, first =>
             {
-                var first = r.sharedMaterial!;
-                var mat = new Material(first) { name = first.name + " Shadow" };
-                if (FindShader(shadowShader) is { } s) mat.shader = s;
+                var mat = Extra(first, shadowShader, " Shadow");
                 mat.renderQueue = first.renderQueue - 1;
-                Append(r, mat);
-                item.selfShadowMat = mat;
-            }
-            else
-            {
-                Detach(r, item.selfShadowMat);
-                item.selfShadowMat = null;
-            }
+                return mat;
+            });
             item.selfShadow = _showSelfShadow;
             UpdateRenderQ(container);
         }
@@ -130,25 +122,34 @@ public partial class AvatarMaterial
         foreach (var item in container.items)
         {
             if (item.renderer is not { IsAlive: true } r || item.reflectShader == _showReflectShader || r.sharedMaterial == null) continue;
-            if (_showReflectShader)
+            item.reflectMat = Switch(r, item.reflectMat, _showReflectShader, first =>
             {
-                var mat = new Material(r.sharedMaterial) { name = r.sharedMaterial.name + " Reflect" };
-                if (FindShader(reflectShader) is { } s) mat.shader = s;
+                var mat = Extra(first, reflectShader, " Reflect");
                 mat.SetColor(colorId, new Color(128 / 255f, 200 / 255f, 1f, 100 / 255f));
                 mat.SetFloat(property_MixParam, 2);
                 mat.SetFloat(property_HeightAlphaS, 1);
                 mat.SetFloat(property_HeightAlphaE, 2);
-                Append(r, mat);
-                item.reflectMat = mat;
-            }
-            else
-            {
-                Detach(r, item.reflectMat);
-                item.reflectMat = null;
-            }
+                return mat;
+            });
             item.reflectShader = _showReflectShader;
             UpdateRenderQ(container);
         }
+    }
+
+    /// <summary>Appends a material made from the renderer's first one (on), or removes the one appended before (off).</summary>
+    static Material? Switch(Renderer r, Material? appended, bool on, Func<Material, Material> make)
+    {
+        if (!on) { Detach(r, appended); return null; }
+        var mat = make(r.sharedMaterial!);
+        Append(r, mat);
+        return mat;
+    }
+
+    static Material Extra(Material first, string shader, string suffix)
+    {
+        var mat = new Material(first) { name = first.name + suffix };
+        if (FindShader(shader) is { } s) mat.shader = s;
+        return mat;
     }
 
     static void Append(Renderer r, Material mat) => r.materials = [.. r.materials, mat];
