@@ -51,5 +51,12 @@ public static class CharacterBindings
         .Register<TrapClientCharacter>()
         .Register<TombStoneCharacter>()
         .Register<AoeCharacter>()
-        .Register<ClientThingCharacter>();
+        .Register<ClientThingCharacter>()
+        // avatars
+        .Register(typeof(Config_AvatarCellInfo))
+        .Register<SkeletonMovie>()
+        .Register(typeof(ActionType))
+        .Register(typeof(SkeletonMovieType))
+        .Register<AvatarMaterial>()
+        .Register(typeof(LODMaterial_Level));
 }

@@ -10,5 +10,7 @@ public static class CharacterStatics
         BaseCharacter.helpContainsCacheLayer.Clear();
         MoveControl.SyncCount = 0;
         MoveControl.sendMoveByDirInternalTime = -1f;
+        SkeletonMovie.ResetViewBudget();
+        Config_AvatarHideBoneInfoManager.dic = new();
     }
 }

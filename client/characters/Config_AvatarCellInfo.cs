@@ -2,31 +2,30 @@ using ConfigData;
 
 namespace Client;
 
-/// <summary>The avatar cell table: one entry per "EquipDisplayInfo" row, by the row's id.</summary>
-public class Config_AvatarCellInfo
+/// <summary>The avatar cell table: one cell description per "EquipDisplayInfo" row, by display id; and the display-id choosers.</summary>
+public static class Config_AvatarCellInfo
 {
-    public static Dictionary<int, Config_AvatarCellInfo> dicCellInfo = new();
+    public static Dictionary<int, AvatarCellInfo> dicCellInfo = new();
 
-    public int id;
-    public EquipDisplayInfo info;
-
-    public Config_AvatarCellInfo(EquipDisplayInfo info)
-    {
-        id = info.id;
-        this.info = info;
-    }
-
-    public static Config_AvatarCellInfo? GetCellInfo(int id) => dicCellInfo.TryGetValue(id, out var c) ? c : null;
+    public static AvatarCellInfo? GetAvatarCellInfo(int id) => dicCellInfo.TryGetValue(id, out var c) ? c : null;
 
     /// <summary>Builds the table from the "EquipDisplayInfo" cache (empty when that table is not cached).</summary>
     public static void Init()
     {
-        var table = new Dictionary<int, Config_AvatarCellInfo>();
+        var table = new Dictionary<int, AvatarCellInfo>();
         var rows = ConfigManager.GetConfigData_Dic_EquipDisplayInfo();
         if (rows != null)
-            foreach (var (key, row) in rows) table[key] = new Config_AvatarCellInfo(row);
+            foreach (var (key, row) in rows) table[key] = AvatarCellInfo.FromRow(row);
         dicCellInfo = table;
     }
+
+    public static int CheckAndGetAniJobValidWeaponDispId(int job, int sexType, int weaponItemCfgId) =>
+        weaponItemCfgId != 0 ? weaponItemCfgId : DisplayId((int)AvatarCellType.weapon, 0, sexType, job, 0, 0, 0);
+
+    public static int CheckAndGetAniJobValidClothDispId(int job, int sexType, int clothId) =>
+        clothId != 0 ? clothId : DisplayId((int)AvatarCellType.body, 0, sexType, job, 0, 0, 0);
+
+    public static int CheckAndGetJobValidHatDispId(int job, int hatItemCfgId) => hatItemCfgId;
 
     public static int CheckAndGetWingDispId(int job, int sexType, int wingItemCfgId) => wingItemCfgId;
 

@@ -90,6 +90,9 @@ public sealed class ConfigManagerTests : IDisposable
         row.boneNames3.AddRange(new[] { "b2", "b3" });
         t.dataList.Add(row);
         t.dataList.Add(new BoneVisibleTable { id = 2, key = "", actName1 = "skipped" });
+        var early = new BoneVisibleTable { id = 0, key = "Model_a", actName1 = "dead" };
+        early.boneNames1.Add("b0");
+        t.dataList.Insert(0, early); // an earlier row of the same key is replaced, not merged
         ConfigManager.datas = new Dictionary<string, byte[]> { ["BoneVisibleTable"] = ConfigTestPackage.Encode(t) };
         ConfigManager.CreateConfigDicCache<BoneVisibleTable, DB_BoneVisibleTable>("BoneVisibleTable", "id");
 
@@ -97,8 +100,9 @@ public sealed class ConfigManagerTests : IDisposable
 
         Assert.Equal(new[] { "b1" }, Config_AvatarHideBoneInfoManager.GetHideBones("Model_a", "attack"));
         Assert.Equal(new[] { "b2", "b3" }, Config_AvatarHideBoneInfoManager.GetHideBones("Model_a", "ride"));
-        Assert.Single(Config_AvatarHideBoneInfoManager.dicHideBone);
-        Assert.Equal(2, Config_AvatarHideBoneInfoManager.dicHideBone["Model_a"].Count);
+        Assert.Single(Config_AvatarHideBoneInfoManager.dic);
+        Assert.Equal(2, Config_AvatarHideBoneInfoManager.dic["Model_a"].Count);
+        Assert.Null(Config_AvatarHideBoneInfoManager.GetHideBones("Model_a", "dead"));
         Assert.False(ConfigManager.IsConfigLoad<BoneVisibleTable>());
         Assert.Null(ConfigManager.GetConfigData_Dic<BoneVisibleTable>());
     }

@@ -55,8 +55,8 @@ public sealed class ConfigStartupTests : IDisposable
         Assert.Equal(new[] { 4f, 0f, 6f }, ConfigManager.GetConfigData_ItemById<MapData>(1)!.bornPoints);
         Assert.True(ConfigManager.GetConfigData_ItemById<ClientMapThings>(2)!.manualCreate);
         Assert.False(ConfigManager.IsConfigLoad<BoneVisibleTable>());
-        Assert.Equal(new[] { "Bip001 Weapon" }, Config_AvatarHideBoneInfoManager.GetHideBones("Model_hero", "attack"));
-        Assert.Equal(6, Config_AvatarCellInfo.GetCellInfo(100601)!.info.cellType);
+        Assert.Equal(new[] { "Bip001 Weapon" }, Config_AvatarHideBoneInfoManager.GetHideBones("hero", "Attack"));
+        Assert.Equal("AvatarRes/Model/Model_hero.kbnd", Config_AvatarCellInfo.GetAvatarCellInfo(100601)!.resUrl);
         Assert.Equal("确定", MultiLanguageManager.GetValue("UI_BTN_OK"));
         Assert.Equal("欢迎来到测试服", MultiLanguageManager.GetValue("UI_TEXT_WELCOME"));
         Assert.Same(MultiLanguageManager.dicCache, UIMultiLanguage.dicLanguage);
