@@ -63,5 +63,7 @@ public static class CharacterBindings
         .Register<AvatarControlComplex>()
         .Register<AvatarControlLite>()
         .Register<AvatarCell>()
-        .Register<ShadowThing>();
+        .Register<ShadowThing>()
+        .Register<AvatarControlUI>()
+        .Register<AvatarCellDisplay>();
 }

@@ -12,10 +12,11 @@ public class AvatarControl
 {
     public BitBoolMap mapHideCell;
     public float _animationSpeed = 1f;
-    public EffectLogic? effectLogic;
-    public Transform? objRoot;
-    public AvatarMaterial avatarMaterial = new();
-    public ARenderContainer? bodyRenderC;
+    public EffectLogic? effectLogic { get; set; }
+    /// <summary>The character's model container: body and cells hang under it.</summary>
+    public GameObject? objRoot { get; set; }
+    public AvatarMaterial avatarMaterial { get; set; } = new();
+    public ARenderContainer? bodyRenderC { get; set; }
     public float _avatarY;
     static GameObject? _tmpRoot;
 
@@ -37,6 +38,9 @@ public class AvatarControl
     }
 
     public float avatarY => _avatarY;
+
+    /// <summary>The end callback of the action that plays.</summary>
+    public virtual Action? actEndCallback => null;
 
     public virtual void UpdateAvatarY(float avatarY) => _avatarY = avatarY;
 
@@ -88,7 +92,7 @@ public class AvatarControl
     /// <summary>A body movie at the root's position, parked under "AvatarCache" and named "Avatar".</summary>
     protected SkeletonMovie NewBody(string modelUrl, string? animationId, bool isAutoCreate)
     {
-        var movie = SkeletonMovie.Create(modelUrl, animationId, objRoot?.Position ?? Vector3.Zero);
+        var movie = SkeletonMovie.Create(modelUrl, animationId, objRoot?.Transform.Position ?? Vector3.Zero);
         movie.GameObject.Name = "Avatar";
         movie.isAutoCreate = isAutoCreate;
         movie.fnLoaded = OnLoadCompleted;
@@ -100,11 +104,17 @@ public class AvatarControl
     {
         if (objRoot == null) return;
         var t = body.Transform;
-        t.SetParent(objRoot, false);
+        t.SetParent(objRoot.Transform, false);
         t.LocalPosition = Vector3.Zero;
         t.LocalRotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
-        BattleTools.ChangeAllLayer(t, objRoot.GameObject.Layer);
+        BattleTools.ChangeAllLayer(t, objRoot.Layer);
+    }
+
+    /// <summary>A new action ends any pause at speed 1: the avatar's own speed goes back on.</summary>
+    protected void KeepSpeed(SkeletonMovie? body)
+    {
+        if (_animationSpeed != 1f && body?.isPause == false) SetBodySpeed(body, _animationSpeed);
     }
 
     protected static void SetBodySpeed(SkeletonMovie? body, float speed)

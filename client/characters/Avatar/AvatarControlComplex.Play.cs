@@ -52,14 +52,20 @@ public partial class AvatarControlComplex
     public override void Play(string name, Action? fnPlayEnd = null, float normalizedTime = 0f)
     {
         if (Request(name, fnPlayEnd))
+        {
             avatarMain!.Play(Replace(name), fnPlayEnd != null ? endRelay ??= OnPlayEnd : null, normalizedTime);
+            KeepSpeed(avatarMain);
+        }
         foreach (var cell in dicAvatarCell.Values) cell.Ani_Play(name, null);
     }
 
     public override void CrossFade(string name, Action? fnPlayEnd, float fadeLength, float normalizedTime = 0f)
     {
         if (Request(name, fnPlayEnd))
+        {
             avatarMain!.CrossFade(Replace(name), fnPlayEnd != null ? endRelay ??= OnPlayEnd : null, fadeLength, normalizedTime);
+            KeepSpeed(avatarMain);
+        }
         foreach (var cell in dicAvatarCell.Values) cell.Ani_CrossFade(name, fadeLength);
     }
 

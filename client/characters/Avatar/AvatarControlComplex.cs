@@ -29,7 +29,7 @@ public partial class AvatarControlComplex : AvatarControl, IAvatarCellOwner
     public static List<AvatarCell> helpsList = new();
     bool isDisposed;
 
-    public Action? actEndCallback => fnPlayEnd;
+    public override Action? actEndCallback => fnPlayEnd;
     public SkeletonMovie? curAvatarMain => avatarMain;
 
     public override void UpdateAvatarY(float avatarY)
@@ -126,7 +126,7 @@ public partial class AvatarControlComplex : AvatarControl, IAvatarCellOwner
     }
 
     // what the cells see of their avatar
-    Transform IAvatarCellOwner.objRoot => objRoot ?? tmpRoot;
+    Transform IAvatarCellOwner.objRoot => objRoot?.Transform ?? tmpRoot;
     Transform? IAvatarCellOwner.bodyObj => avatarMain?.Transform;
     string? IAvatarCellOwner.curAction => animationName;
     AvatarMaterial IAvatarCellOwner.avatarMaterial => avatarMaterial;

@@ -49,9 +49,17 @@ public class AvatarControlLite : AvatarControl
         movie.Transform.LocalPosition = new Vector3(0, _avatarY, 0);
     }
 
-    public override void Play(string name, Action? fnPlayEnd = null, float normalizedTime = 0f) => avatarMain?.Play(name, fnPlayEnd, normalizedTime);
-    public override void CrossFade(string name, Action? fnPlayEnd, float fadeLength, float normalizedTime = 0f) =>
+    public override void Play(string name, Action? fnPlayEnd = null, float normalizedTime = 0f)
+    {
+        avatarMain?.Play(name, fnPlayEnd, normalizedTime);
+        KeepSpeed(avatarMain);
+    }
+
+    public override void CrossFade(string name, Action? fnPlayEnd, float fadeLength, float normalizedTime = 0f)
+    {
         avatarMain?.CrossFade(name, fnPlayEnd, fadeLength, normalizedTime);
+        KeepSpeed(avatarMain);
+    }
     public override void PlayWithCheck(string name) => avatarMain?.PlayWithCheck(name);
     public override void PauseAction() => avatarMain?.Pause();
     public override void ResumeAction() => avatarMain?.Resume();

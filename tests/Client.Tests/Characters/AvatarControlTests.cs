@@ -17,7 +17,7 @@ public sealed class AvatarControlTests : IDisposable
     const string Wing = "AvatarRes/Model/Model_wing.kbnd", Hair = "AvatarRes/Model/Model_hair.kbnd";
     const string Hero2 = "AvatarRes/Model/Model_hero2.kbnd";
     readonly AvatarWorld w = new();
-    readonly Transform root = new GameObject("container").Transform;
+    readonly GameObject root = new GameObject("container");
     readonly Dictionary<string, object> held = new();
 
     public AvatarControlTests()
@@ -114,7 +114,7 @@ public sealed class AvatarControlTests : IDisposable
         Arrive(Hair);
         Assert.True(a.isReady);
         Assert.NotNull(a.avatarMain);
-        Assert.Same(root, a.avatarMain!.Transform.Parent);
+        Assert.Same(root.Transform, a.avatarMain!.Transform.Parent);
         Assert.All(a.dicAvatarCell.Values, c => Assert.True(c.isVisble));
         Assert.Equal(3, a.dicAvatarCell.Count);
         Assert.True(a._isHairLoaded);
@@ -255,7 +255,7 @@ public sealed class AvatarControlTests : IDisposable
         a.SetAvatarCell(3, 300001);
         a.Play("Attack");
         var body = ((AvatarControlLite)a).avatarMain!;
-        Assert.Same(root, body.Transform.Parent);
+        Assert.Same(root.Transform, body.Transform.Parent);
         Assert.Equal(new Vector3(0, 0.5f, 0), body.Transform.LocalPosition);
         Assert.Equal(-1f, a.GetNormalizedTime());
         Assert.Equal("Attack", a.curAnimationName);
