@@ -58,7 +58,8 @@ public sealed class DrawList
     public void AddRect(float x, float y, float w, float h, Color32 color) =>
         Add(new DrawCommand { Kind = DrawKind.Rect, Rect = new(x, y, w, h), Color = color });
 
-    public void AddQuad(TextureAsset texture, float x, float y, float w, float h, Color32 tint, Vector4? uv = null) =>
+    /// <summary>A textured quad: an image asset, or a render texture a camera draws into.</summary>
+    public void AddQuad(Texture texture, float x, float y, float w, float h, Color32 tint, Vector4? uv = null) =>
         Add(new DrawCommand { Kind = DrawKind.TexturedQuad, Asset = texture, Rect = new(x, y, w, h), Uv = uv ?? new(0, 0, 1, 1), Color = tint });
 
     /// <summary>

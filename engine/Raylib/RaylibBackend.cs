@@ -82,6 +82,14 @@ public sealed class RaylibBackend : IBackend
                     RL.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W), Vector2.Zero, 0f, C(c.Color));
                     break;
                 }
+                case DrawKind.TexturedQuad when c.Asset is Engine.RenderTexture rt && rt.IsAlive:
+                {
+                    // drawn earlier this frame by its camera; stored bottom-up, so the source runs upwards
+                    var tex = world.TextureOf(rt);
+                    var src = new Rectangle(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, (c.Uv.Z - c.Uv.X) * tex.Width, -(c.Uv.W - c.Uv.Y) * tex.Height);
+                    RL.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W), Vector2.Zero, 0f, C(c.Color));
+                    break;
+                }
                 case DrawKind.Text:
                 {
                     var text = list.GetText(c);
