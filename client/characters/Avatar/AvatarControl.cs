@@ -44,15 +44,22 @@ public class AvatarControl
 
     public virtual void UpdateAvatarY(float avatarY) => _avatarY = avatarY;
 
-    public virtual Animator? mainAnimator => null;
-    public virtual AnimationClip? GetAnimationClip(string name) => null;
-    public virtual float GetAnimationTime(string name) => -1f;
+    /// <summary>The shown body, if any: what the body's clips, bones and speed are read from.</summary>
+    protected virtual SkeletonMovie? shownBody => null;
+
+    public virtual Animator? mainAnimator => shownBody?.animator;
+    public virtual AnimationClip? GetAnimationClip(string name) => shownBody?.GetAnimationClip(name);
+    public virtual float GetAnimationTime(string name) => GetAnimationClip(name)?.length ?? -1f;
     public virtual float GetNormalizedTime() => -1f;
 
     public virtual float animationSpeed
     {
         get => _animationSpeed;
-        set => _animationSpeed = value;
+        set
+        {
+            _animationSpeed = value;
+            SetBodySpeed(shownBody, value);
+        }
     }
 
     public virtual string? curAnimationName => null;
@@ -66,8 +73,17 @@ public class AvatarControl
     public virtual void SetAvatarCellEquipScale(int type, float scale) { }
     public virtual void PlayCellAni(int type, string actionName, Action? fnPlayEnd) { }
     public virtual void CreateMain(string modelUrl, string? animationId, int hair) { }
-    public virtual ShadowThing? CreateShadowThing() => null;
-    public virtual Transform? FindBone(string name) => null;
+    /// <summary>An afterimage holding a frozen copy of the body; null without a loaded body.</summary>
+    public virtual ShadowThing? CreateShadowThing()
+    {
+        var copy = shownBody?.CreateShadowItem();
+        if (copy == null) return null;
+        var shadow = FightFactory.CreateShadowThing();
+        shadow.Reset();
+        shadow.AddItem(copy, shadow.Transform);
+        return shadow;
+    }
+    public virtual Transform? FindBone(string name) => shownBody?.FindBone(name);
     public virtual void CrossFade(string name, Action? fnPlayEnd, float fadeLength, float normalizedTime = 0f) { }
     public virtual void PauseAction() { }
     public virtual void ResumeAction() { }

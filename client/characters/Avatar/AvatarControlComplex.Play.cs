@@ -7,22 +7,9 @@ public partial class AvatarControlComplex
 {
     Action? endRelay;
 
-    public override Animator? mainAnimator => avatarMain?.animator;
-    public override AnimationClip? GetAnimationClip(string name) => avatarMain?.GetAnimationClip(name);
-    public override float GetAnimationTime(string name) => GetAnimationClip(name)?.length ?? -1f;
+    protected override SkeletonMovie? shownBody => avatarMain;
     public override float GetNormalizedTime() => avatarMain?.normalizedTime ?? 0f;
     public override string? curAnimationName => animationName;
-    public override Transform? FindBone(string name) => avatarMain?.FindBone(name);
-
-    public override float animationSpeed
-    {
-        get => _animationSpeed;
-        set
-        {
-            _animationSpeed = value;
-            SetBodySpeed(avatarMain, value);
-        }
-    }
 
     string Replace(string name) => dicReplaceAct.TryGetValue(name, out var r) ? r : name;
 
@@ -82,11 +69,9 @@ public partial class AvatarControlComplex
     /// <summary>An afterimage: a frozen copy of the body, with a frozen copy of the hair on its head.</summary>
     public override ShadowThing? CreateShadowThing()
     {
-        var copy = avatarMain?.CreateShadowItem();
-        if (copy == null) return null;
-        var shadow = FightFactory.CreateShadowThing();
-        shadow.Reset();
-        shadow.AddItem(copy, shadow.Transform);
+        var shadow = base.CreateShadowThing();
+        if (shadow == null) return null;
+        var copy = shadow.items[0];
         if (dicAvatarCell.TryGetValue((int)AvatarCellType.hair, out var hair) && hair.skeletonMovie != null
             && copy.Transform.FindDeep("Head") is { } head && hair.skeletonMovie.CreateShadowItem() is { } hairCopy)
             shadow.AddItem(hairCopy, head);

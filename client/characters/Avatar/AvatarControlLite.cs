@@ -16,21 +16,8 @@ public class AvatarControlLite : AvatarControl
         if (avatarMain != null) avatarMain.Transform.LocalPosition = new Vector3(0, avatarY, 0);
     }
 
-    public override Animator? mainAnimator => avatarMain?.animator;
-    public override AnimationClip? GetAnimationClip(string name) => avatarMain?.GetAnimationClip(name);
-    public override float GetAnimationTime(string name) => GetAnimationClip(name)?.length ?? -1f;
+    protected override SkeletonMovie? shownBody => avatarMain;
     public override string? curAnimationName => avatarMain?.curAnimationName;
-    public override Transform? FindBone(string name) => avatarMain?.FindBone(name);
-
-    public override float animationSpeed
-    {
-        get => _animationSpeed;
-        set
-        {
-            _animationSpeed = value;
-            SetBodySpeed(avatarMain, value);
-        }
-    }
 
     /// <summary>Makes the body under the root at once and loads it; the hair is not used.</summary>
     public override void CreateMain(string modelUrl, string? animationId, int hair)
@@ -63,16 +50,6 @@ public class AvatarControlLite : AvatarControl
     public override void PlayWithCheck(string name) => avatarMain?.PlayWithCheck(name);
     public override void PauseAction() => avatarMain?.Pause();
     public override void ResumeAction() => avatarMain?.Resume();
-
-    public override ShadowThing? CreateShadowThing()
-    {
-        var copy = avatarMain?.CreateShadowItem();
-        if (copy == null) return null;
-        var shadow = FightFactory.CreateShadowThing();
-        shadow.Reset();
-        shadow.AddItem(copy, shadow.Transform);
-        return shadow;
-    }
 
     public override void Dispose()
     {

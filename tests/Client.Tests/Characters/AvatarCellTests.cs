@@ -39,27 +39,18 @@ public sealed class AvatarCellTests : IDisposable
         hero.Load();
         w.Step();
         avatar = new TestAvatar(hero);
-        w.Put("AvatarRes/Model/Model_sword.kbnd", Model("Model_sword", Props.Sword(new(0.8f, 0.8f, 0.9f, 1))));
-        w.Put("AvatarRes/Model/Model_horse.kbnd", Model("Model_horse", Props.Mount(new(0.45f, 0.3f, 0.2f, 1))));
+        w.Put("AvatarRes/Model/Model_sword.kbnd", AvatarWorld.Model("Model_sword", Props.Sword(new(0.8f, 0.8f, 0.9f, 1))));
+        w.Put("AvatarRes/Model/Model_horse.kbnd", AvatarWorld.Model("Model_horse", Props.Mount(new(0.45f, 0.3f, 0.2f, 1))));
         Config_AvatarCellInfo.dicCellInfo = new()
         {
-            [300001] = Info(new EquipDisplayInfo { modelId = "sword", scale = 1 }, "Bip001 Weapon"),
-            [300009] = Info(new EquipDisplayInfo { modelId = "sword", scale = 1 }, "Bip001 Tail"),
-            [300003] = Info(new EquipDisplayInfo { modelId = "sword", scale = 1, effect = { "glow" }, efBoneName = { "Tip" } }, "Bip001 Weapon"),
-            [100101] = Info(new EquipDisplayInfo { modelId = "horse", attachType = 1, body_Stand = "Ride", body_move = "Ride", scale = 1 }, "Mount_horse"),
+            [300001] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "sword", scale = 1 }, "Bip001 Weapon"),
+            [300009] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "sword", scale = 1 }, "Bip001 Tail"),
+            [300003] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "sword", scale = 1, effect = { "glow" }, efBoneName = { "Tip" } }, "Bip001 Weapon"),
+            [100101] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "horse", attachType = 1, body_Stand = "Ride", body_move = "Ride", scale = 1 }, "Mount_horse"),
         };
     }
 
     public void Dispose() => w.Dispose();
-
-    static GameObject Model(string name, byte[] glb) =>
-        (GameObject)AssetBundle.Create(KbndFormat.Write([new KbndEntry(name, KbndKind.Model, glb)]), name).LoadAsset(name)!;
-
-    static AvatarCellInfo Info(EquipDisplayInfo row, string bone)
-    {
-        row.boneName.Add(bone);
-        return AvatarCellInfo.FromRow(row);
-    }
 
     AvatarCell Cell(int type, int id)
     {

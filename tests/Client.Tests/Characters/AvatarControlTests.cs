@@ -22,18 +22,18 @@ public sealed class AvatarControlTests : IDisposable
 
     public AvatarControlTests()
     {
-        held[SwordA] = Model("Model_sword", Props.Sword(new(0.8f, 0.8f, 0.9f, 1)));
-        held[SwordB] = Model("Model_sword_b", Props.Sword(new(0.9f, 0.7f, 0.2f, 1)));
-        held[Wing] = Model("Model_wing", Props.Wings(new(0.9f, 0.9f, 1, 0.9f)));
-        held[Hair] = Model("Model_hair", Props.Sword(new(0.2f, 0.1f, 0.1f, 1)));
+        held[SwordA] = AvatarWorld.Model("Model_sword", Props.Sword(new(0.8f, 0.8f, 0.9f, 1)));
+        held[SwordB] = AvatarWorld.Model("Model_sword_b", Props.Sword(new(0.9f, 0.7f, 0.2f, 1)));
+        held[Wing] = AvatarWorld.Model("Model_wing", Props.Wings(new(0.9f, 0.9f, 1, 0.9f)));
+        held[Hair] = AvatarWorld.Model("Model_hair", Props.Sword(new(0.2f, 0.1f, 0.1f, 1)));
         held[Hero2] = w.Loader.data[Client.LoadUtil.LoaderTools.ConvertUrl(AvatarWorld.HeroModel)];
         Config_AvatarCellInfo.dicCellInfo = new()
         {
-            [300001] = Info(new EquipDisplayInfo { modelId = "sword", scale = 1 }, "Bip001 Weapon"),
-            [300002] = Info(new EquipDisplayInfo { modelId = "sword_b", scale = 1 }, "Bip001 Weapon"),
-            [200001] = Info(new EquipDisplayInfo { modelId = "wing", scale = 1 }, "Bip001 Spine1"),
-            [1000001] = Info(new EquipDisplayInfo { modelId = "hair", scale = 1 }, "Bip001 Head"),
-            [600002] = Info(new EquipDisplayInfo { modelId = "hero2", aniId = "hero", scale = 1 }, ""),
+            [300001] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "sword", scale = 1 }, "Bip001 Weapon"),
+            [300002] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "sword_b", scale = 1 }, "Bip001 Weapon"),
+            [200001] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "wing", scale = 1 }, "Bip001 Spine1"),
+            [1000001] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "hair", scale = 1 }, "Bip001 Head"),
+            [600002] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "hero2", aniId = "hero", scale = 1 }, ""),
         };
     }
 
@@ -41,15 +41,6 @@ public sealed class AvatarControlTests : IDisposable
     {
         Config_AvatarCellInfo.dicCellInfo = new();
         w.Dispose();
-    }
-
-    static GameObject Model(string name, byte[] glb) =>
-        (GameObject)AssetBundle.Create(KbndFormat.Write([new KbndEntry(name, KbndKind.Model, glb)]), name).LoadAsset(name)!;
-
-    static AvatarCellInfo Info(EquipDisplayInfo row, string bone)
-    {
-        row.boneName.Add(bone);
-        return AvatarCellInfo.FromRow(row);
     }
 
     void Pause() => w.Loader.PauseLoad(true);

@@ -15,7 +15,7 @@ public sealed class AvatarControlUITests : IDisposable
     public AvatarControlUITests()
     {
         parent.GameObject.Layer = 8;
-        w.Put("AvatarRes/Model/Model_sword.kbnd", Model("Model_sword", Props.Sword(new(0.8f, 0.8f, 0.9f, 1))));
+        w.Put("AvatarRes/Model/Model_sword.kbnd", AvatarWorld.Model("Model_sword", Props.Sword(new(0.8f, 0.8f, 0.9f, 1))));
         var sword = new EquipDisplayInfo { modelId = "sword", type = 3, scale = 1 };
         sword.thing.AddRange(["Weapon_sword", "Weapon_sword"]);
         Config_AvatarCellInfo.dicCellInfo = new()
@@ -30,9 +30,6 @@ public sealed class AvatarControlUITests : IDisposable
         Config_AvatarCellInfo.dicCellInfo = new();
         w.Dispose();
     }
-
-    static GameObject Model(string name, byte[] glb) =>
-        (GameObject)AssetBundle.Create(KbndFormat.Write([new KbndEntry(name, KbndKind.Model, glb)]), name).LoadAsset(name)!;
 
     static void AllOnLayer(Transform t, int layer)
     {
