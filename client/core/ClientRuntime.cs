@@ -43,7 +43,8 @@ public static class ClientRuntime
         ChatUtil.Reset();
         FriendChatInfoMgr.Reset();
         SystemGotTip.ResetCounters();
-        StoryModuleLogic.ins.runningStory = null;
+        StoryModuleLogic.Reset();
+        SingleStoryLogic.Reset();
         StringFilterLogic.Reset();
         UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
@@ -59,7 +60,6 @@ public static class ClientRuntime
         CharacterStatics.Reset();
         MainCityModule.instance = null;
         MainCityModuleCommand.isFirstEnterMap = true;
-        StoryModuleLogic.loginCount = 0;
         AoeConfigUtil.Reset();
         BuffConfigUtil.Reset();
         CollectItemConfigUtil.Reset();
