@@ -186,10 +186,13 @@ public class SingleStoryLogic
 
     public void TestTrigger(object? data) { }
 
-    /// <summary>A fresh run: the script function is looked up again.</summary>
+    /// <summary>A fresh run: the script function is looked up again, move ids count from the start.</summary>
     public static void Reset()
     {
         continueTask = null;
         continueTaskLooked = false;
+        StoryCameraMoveAniEvent.LAST_PLAY_ID = StoryMoveLinerAniEvent.LAST_PLAY_ID = 1;
+        StoryCameraMoveAniEvent.s_dicInst.Clear();
+        StoryMoveLinerAniEvent.s_dicInst.Clear();
     }
 }
