@@ -79,13 +79,20 @@ public class BodyAvatar : IFightAvatar
     public void PauseAction() => avatarMain?.Pause();
     public void ResumeAction() => avatarMain?.Resume();
     public Transform? FindBone(string name) => avatarMain?.FindBone(name);
-    public void SetAvatarCell(int type, int equipId) => dicAvatarCellIds[type] = equipId;
+    /// <summary>Records the cell; the body cell (6) rebuilds the body from its display row.</summary>
+    public void SetAvatarCell(int type, int equipId)
+    {
+        dicAvatarCellIds[type] = equipId;
+        if (type == (int)AvatarCellType.body && Config_AvatarCellInfo.GetAvatarCellInfo(equipId) is { resUrl: { } url } row)
+            CreateMain(url, row.aniId, 0);
+    }
     public void SetAvatarCellVisible(int type, bool value) => mapHideCell.SetBitValue(type, !value);
 
-    /// <summary>Makes the body under <see cref="objRoot"/> once and starts its load.</summary>
+    /// <summary>Makes the body under <see cref="objRoot"/> and starts its load; the same model and clips change nothing.</summary>
     public void CreateMain(string modelUrl, string? animationId, int hair)
     {
-        if (avatarMain != null) return;
+        if (avatarMain != null && avatarMain.modelUrl == modelUrl && avatarMain.animationId == animationId) return;
+        avatarMain?.Dispose();
         var root = objRoot;
         var movie = SkeletonMovie.Create(modelUrl, animationId, root?.Transform.Position ?? Vector3.Zero);
         movie.GameObject.Name = "Avatar";

@@ -32,9 +32,12 @@ public class EffectControl : Component
         if (proxy == null) return;
         luaObj = proxy.luaObj;
         if (luaObj == null) return;
-        fnAddEndTimeEffect = luaObj["AddEndTimeEffect"] as LuaFunction;
-        fnRemoveEndTimeEffect = luaObj["RemoveEndTimeEffect"] as LuaFunction;
+        fnAddEndTimeEffect = Field(luaObj, "AddEndTimeEffect") as LuaFunction;
+        fnRemoveEndTimeEffect = Field(luaObj, "RemoveEndTimeEffect") as LuaFunction;
     }
+
+    /// <summary>A field as the scripts read it (class fields through the metatable).</summary>
+    static object? Field(LuaTable obj, string key) => obj.State is LuaMainState main ? main.GetField(obj, key) : obj[key];
 
     /// <summary>Tells the script object of a new end-time effect; the end time goes as a decimal text (exact for any value).</summary>
     public void AddEndTimeEffect(int buffId, EffectThing? effectThing, int effectId, uint playerId, ulong effectEndTime)
