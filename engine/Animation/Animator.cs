@@ -117,6 +117,8 @@ public sealed class Animator : Component
             fadeElapsed += MathF.Abs(step);
             if (fadeElapsed >= fadeDuration) { cur = next; curNorm = nextNorm; next = null; }
         }
+        // bind the incoming clip's bones first, so both poses cover the same bones when they blend
+        if (next?.motion != null) binding.Prepare(next.motion);
         Sample(cur, curNorm, poseA);
         if (next != null)
         {

@@ -31,6 +31,16 @@ public sealed class FightWorld : IDisposable
     }
 
     /// <summary>A clip bundle; "name=source" stores the figure's source clip under another name.</summary>
+    /// <summary>The map module of the current scene (a new one after a map load replaced the scene).</summary>
+    public MainCityModule Module => MainCityModule.instance!;
+
+    /// <summary>Loads the field map and gives its scene a map module.</summary>
+    public void LoadField()
+    {
+        FieldMap.Load();
+        MainCityModule.instance = new GameObject("MainCity").AddComponent<MainCityModule>();
+    }
+
     static byte[] Clips(string[] names) => KbndFormat.Write(names.Select(n =>
     {
         var parts = n.Split('=');
@@ -64,7 +74,7 @@ public sealed class FightWorld : IDisposable
     {
         GameDataManager.Inst.playerBaseData.userId = id;
         var h = Make<HeroCharacter>(Info(id), "hero", x, z, isMain: true);
-        W.Module.hero = h;
+        Module.hero = h;
         return h;
     }
 
