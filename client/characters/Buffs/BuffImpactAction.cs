@@ -11,43 +11,21 @@ public class BuffImpactAction
 }
 
 /// <summary>A counted impact: each buff adds a level, each removal takes one (all when forced).</summary>
-public abstract class BuffImpactLevel : BuffImpactAction
+public abstract class BuffImpactLevel(Func<BuffImpactControl, int> get, Action<BuffImpactControl, int> set) : BuffImpactAction
 {
-    protected abstract int Get(BuffImpactControl c);
-    protected abstract void Set(BuffImpactControl c, int value);
-
     public override void Impact(FightCharacter fightCharacter, BuffImpactControl control, BuffItemData buffCfg, bool isAdd)
     {
-        if (isAdd) Set(control, Get(control) + 1);
+        if (isAdd) set(control, get(control) + 1);
     }
 
     public override void Recover(FightCharacter fightCharacter, BuffImpactControl control, BuffItemData buffCfg, bool isForce) =>
-        Set(control, isForce ? 0 : Get(control) - 1);
+        set(control, isForce ? 0 : get(control) - 1);
 }
 
-public class BuffImpact_Hiding : BuffImpactLevel
-{
-    protected override int Get(BuffImpactControl c) => c.HidingLevel;
-    protected override void Set(BuffImpactControl c, int value) => c.HidingLevel = value;
-}
-
-public class BuffImpact_CantMove : BuffImpactLevel
-{
-    protected override int Get(BuffImpactControl c) => c.CantMoveLevel;
-    protected override void Set(BuffImpactControl c, int value) => c.CantMoveLevel = value;
-}
-
-public class BuffImpact_Dizziness : BuffImpactLevel
-{
-    protected override int Get(BuffImpactControl c) => c.DizzinessLevel;
-    protected override void Set(BuffImpactControl c, int value) => c.DizzinessLevel = value;
-}
-
-public class BuffImpact_CantAttact : BuffImpactLevel
-{
-    protected override int Get(BuffImpactControl c) => c.CantAttackLevel;
-    protected override void Set(BuffImpactControl c, int value) => c.CantAttackLevel = value;
-}
+public class BuffImpact_Hiding() : BuffImpactLevel(c => c.HidingLevel, (c, v) => c.HidingLevel = v);
+public class BuffImpact_CantMove() : BuffImpactLevel(c => c.CantMoveLevel, (c, v) => c.CantMoveLevel = v);
+public class BuffImpact_Dizziness() : BuffImpactLevel(c => c.DizzinessLevel, (c, v) => c.DizzinessLevel = v);
+public class BuffImpact_CantAttact() : BuffImpactLevel(c => c.CantAttackLevel, (c, v) => c.CantAttackLevel = v);
 
 /// <summary>The effects a buff shows while it lasts (looping) and when it ends (once), only on a shown model.</summary>
 public class BuffImpact_AddEff : BuffImpactAction
