@@ -15,6 +15,8 @@ public class FightCharacter : PhysicCharacter, IFightThing
     public float moveSpeed;
     public bool isDead;
     public bool isLockLookBySkill;
+    /// <summary>The body's radius in the ground plane; distances to the character's edge subtract it.</summary>
+    public float radius;
 
     /// <summary>The last action asked of the avatar ("Run", "Stand", "Dead", …).</summary>
     public string currentAction = "None";
