@@ -17,6 +17,8 @@ public class FightCharacter : PhysicCharacter, IFightThing
     public bool isLockLookBySkill;
     /// <summary>The body's radius in the ground plane; distances to the character's edge subtract it.</summary>
     public float radius;
+    public bool isFreeMoveBySkill;
+    public SkillControl? skillControl;
 
     /// <summary>The last action asked of the avatar ("Run", "Stand", "Dead", …).</summary>
     public string currentAction = "None";
@@ -42,6 +44,7 @@ public class FightCharacter : PhysicCharacter, IFightThing
 
     public override void Init()
     {
+        skillControl ??= new SkillControl(this);
         if (characterInfo != null) moveSpeed = characterInfo.moveSpeed;
         moveControl.moveSpeed = moveSpeed;
         moveControl.Ready();
@@ -55,6 +58,7 @@ public class FightCharacter : PhysicCharacter, IFightThing
         if (jumpItem != null) StepJumpItem();
         else MoveControl.UpdateMove(moveControl, this);
         UpdateAngle();
+        skillControl?.Update();
     }
 
     /// <summary>Jumps through a map jump point: control is taken away until the jump ends.</summary>
