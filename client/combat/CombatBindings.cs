@@ -25,5 +25,12 @@ public static class CombatBindings
         .Register<ComboInputData>()
         .Register<SkillManager>()
         .Register<AEvent_Base>()
-        .Register<ConditionGroup>();
+        .Register<ConditionGroup>()
+        .Register<SkillControl>()
+        .Register<UseSkillHelpControl>()
+        .Register<SkillWaitInfo>()
+        .Register<SkillDragInfo>()
+        .Register<SkillDragReleaseInfo>()
+        .Register<ControlUIProxy>()
+        .Register<ControlUIGroup>();
 }

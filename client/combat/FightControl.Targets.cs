@@ -103,12 +103,8 @@ public static partial class FightControl
         var hero = MainCityModule.GetHero();
         if (hero == null || hero == c) return false;
         if (c.info.type is CharacterType.Race_Fight_Soul or CharacterType.TREASURE_BOX or CharacterType.Pet_Client) return false;
-        return canBeAttacked(c.id);
+        return LuaPort.GetPoolLuaFun("LuaPort_CheckCanBeAttack") is { } fn && ScriptConfig.ToFlag(FirstResult(fn, c.id));
     }
-
-    /// <summary>The scripts' answer for an id; false when the function is missing.</summary>
-    public static Func<uint, bool> canBeAttacked = id =>
-        LuaPort.GetPoolLuaFun("LuaPort_CheckCanBeAttack") is { } fn && ScriptConfig.ToFlag(FirstResult(fn, id));
 
     static object? FirstResult(Scripting.LuaFunction fn, params object?[] args)
     {

@@ -41,12 +41,12 @@ public partial class SkillControl
     public bool isPause => _isPause;
     public bool canInterrupt => _canInterrupt;
 
-    /// <summary>The main animator's speed of the owner, 1 / the server's rate while a cast plays.</summary>
-    public static Action<FightCharacter, float> applyAnimationSpeed = (c, v) =>
+    /// <summary>The owner's main animator speed: 1 / the server's rate while a cast plays.</summary>
+    static void applyAnimationSpeed(FightCharacter c, float v)
     {
         if (float.IsInfinity(v) || float.IsNaN(v)) { Log.Error("animationSpeed Set " + (float.IsNaN(v) ? "NaN!!" : "Infinity!!")); return; }
         if (c.GameObject.GetComponentInChildren<Animator>() is { } a) a.speed = v;
-    };
+    }
 
     bool IsHero => owner is HeroCharacter h && MainCityModule.GetHero() == h;
 

@@ -35,8 +35,6 @@ public partial class UseSkillHelpControl
 
     static float Now => Time.RealtimeSinceStartup;
 
-    /// <summary>Whether the auto-fight robot plays and is not paused by manual control (off until the robot has its state).</summary>
-    public static Func<bool> isAutoFightOn = () => false;
     static PlayerSkillData SkillData => GameDataManager.Inst.playerSkillData;
 
     public uint focusTargetId => _focusTargetId;
@@ -100,11 +98,6 @@ public partial class UseSkillHelpControl
         if (Now <= m_chechSelectTime) return;
         m_chechSelectTime = Now;
         if (owner == null || !owner.IsAlive || owner.moveControl.isJumping) return;
-        if (isAutoFightOn() && CurrentSkillNeedsFollow())
-        {
-            AiRunTo();
-            return;
-        }
         if (_focusTargetId == 0) return;
         var target = FightControl.GetFightRole(_focusTargetId);
         if (target == null) { SetFocusCharacter(0); return; }
@@ -117,11 +110,6 @@ public partial class UseSkillHelpControl
         }
     }
 
-    bool CurrentSkillNeedsFollow()
-    {
-        int id = owner.skillControl?.CurRuningSkillId ?? 0;
-        return id != 0 && PlayerSkillData.GetSkillItemCfg(id)?.needFollowTo == true;
-    }
 
     bool CheckWaitMove()
     {

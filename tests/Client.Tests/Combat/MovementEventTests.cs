@@ -161,14 +161,11 @@ public sealed class MovementEventTests : IDisposable
     public void Turning_events_change_nothing_they_are_not_allowed_to()
     {
         owner.cacheTransform.Rotation = Quaternion.Identity;
-        AEvent_EnableChangeFace.controlDir = () => Vector3.UnitX;
-        try
-        {
-            var face = Make(15, new PBSkillEventData { data_EnableChangeFace = new EData_EnableChangeFace { duration = 1 } });
-            Assert.False(face.Update(0f, 0.033f));
-            Assert.Equal(Quaternion.Identity, owner.cacheTransform.Rotation);
-        }
-        finally { AEvent_EnableChangeFace.controlDir = () => ControlUICommand.moveDir; }
+        ControlUICommand.moveDir = Vector3.UnitX;
+        var face = Make(15, new PBSkillEventData { data_EnableChangeFace = new EData_EnableChangeFace { duration = 1 } });
+        Assert.False(face.Update(0f, 0.033f));
+        Assert.Equal(Quaternion.Identity, owner.cacheTransform.Rotation);
+        ControlUICommand.moveDir = Vector3.Zero;
 
         Make(30, new PBSkillEventData { data_changeFaceDir = new EData_ChangeFaceDir { faceDir = 4 } });
         lock (fx.Lines) Assert.Contains(fx.Lines, l => l.Contains("AEvent_ChangeFaceDir Config Error with faceDir : 4"));

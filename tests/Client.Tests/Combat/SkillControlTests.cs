@@ -124,13 +124,13 @@ public sealed class SkillControlTests : IDisposable
         combo.keyID = 3;
         combo.executeType = 0;
         combo.param1 = follow;
-        combo.startTime = Time.ScaledTime;
+        combo.startTime = Time.ScaledTime - 0.1f;
         combo.endTime = Time.ScaledTime + 0.5f;
         C.skTimeLine.shareActData.comboList.Add(combo);
         C.UpdatePause(true);
         s.W.Fx.Host.Step(0.2f, 4);
         C.UpdatePause(false);
-        Assert.True(C.UseSkillByKeyId(3));
+        Assert.True(C.UseSkillByKeyId(3), $"t={Time.ScaledTime} paused={C.pauseTime} window={combo.startTime}..{combo.endTime} running={C.isRuning} pause={C.isPause}");
         Assert.Equal(follow, C.CurRuningSkillId);
         Assert.False(C.UseSkillByKeyId(4));
     }

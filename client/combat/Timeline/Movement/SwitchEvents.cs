@@ -28,9 +28,6 @@ public class AEvent_EnableChangeFace : AEvent_Base
     public bool isForbid;
     public float totalTime, duration;
 
-    /// <summary>The hero's steering direction (the joystick's, in the ground plane).</summary>
-    public static Func<Vector3> controlDir = () => ControlUICommand.moveDir;
-
     public override void Start()
     {
         ignoreWaitEnd = true;
@@ -45,7 +42,7 @@ public class AEvent_EnableChangeFace : AEvent_Base
         if (isForbid || (duration > 0f && totalTime >= duration)) return false;
         var t = shareData!.owner!.transform;
         var f = Vector3.Transform(Vector3.UnitZ, t.Rotation);
-        var c = controlDir();
+        var c = ControlUICommand.moveDir;
         if (c.LengthSquared() < 1e-10f || f.Length() * c.Length() < 1e-15f) return true;
         float cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(f), Vector3.Normalize(c)), -1f, 1f);
         if (MathF.Acos(cos) * 180f / MathF.PI > 1f) t.LookAt(t.Position + c);
@@ -103,19 +100,12 @@ public class AEvent_ChangeMoveSpeed : AEvent_Base
     }
 }
 
-/// <summary>Lets the owner walk during the skill with a substitute animation.</summary>
+/// <summary>Lets the owner walk during the skill (the walking substitute animation is the character's to play).</summary>
 public class AEvent_WalkAttack : AEvent_Base
 {
-    /// <summary>Plays insteadAction where normalAction would while the character walks (the character's lookup).</summary>
-    public static Action<FightCharacter, string, string>? setWalkAttack;
-
     public override void Start()
     {
-        if (shareData?.owner is not FightCharacter c) return;
-        c.isFreeMoveBySkill = true;
-        var cfg = eventData?.data_WalkAttack;
-        if (!string.IsNullOrEmpty(cfg?.normalAction) && !string.IsNullOrEmpty(cfg.insteadAction))
-            setWalkAttack?.Invoke(c, cfg.normalAction, cfg.insteadAction);
+        if (shareData?.owner is FightCharacter c) c.isFreeMoveBySkill = true;
     }
 }
 
