@@ -218,4 +218,31 @@ public sealed class SkillRequestTests : IDisposable
         if (camYaw == 0f) Assert.Equal(new Vector3(0, 0, 6), UseSkillHelpControl.CalcSkillDispPos(SkillWorld.Area, new Vector2(x, y)));
         GameVars.mainCamera = null;
     }
+
+    [Fact]
+    public void A_normal_attack_near_a_monster_is_accepted_and_its_hit_comes_back_from_the_local_server()
+    {
+        GameServerSkill.Install(s.Server);
+        s.Monster(90, new Vector3(0, 0, 2));
+        map.ReleaseSkillNewNtf? accepted = null;
+        map.HpChangeNewNtf? hit = null;
+        s.Net.AddCallBack(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, e => accepted = (map.ReleaseSkillNewNtf)((NetMsgData)e.data!).data!, typeof(map.ReleaseSkillNewNtf));
+        s.Net.AddCallBack(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, e => hit = (map.HpChangeNewNtf)((NetMsgData)e.data!).data!, typeof(map.HpChangeNewNtf));
+        s.W.Send(NoticeConst.WANT_USE_SKILL_BY_KEY, SkillWorld.Normal);
+        Assert.True(s.Help.isMsgSending);
+        s.Until(() => accepted != null && hit != null, "the answers");
+        Assert.Equal((0u, 7001u, (uint)SkillWorld.Normal, 90u), (accepted!.returnCode, accepted.playerID, accepted.skillTypeID, accepted.targetID));
+        Assert.Equal((90u, -GameServerSkill.Damage, 7001u), (hit!.playerID, hit.changeHp, hit.attackerID));
+    }
+
+    [Fact]
+    public void A_position_skill_that_runs_to_a_target_sends_nothing_when_its_approach_point_finds_no_mesh()
+    {
+        SkillWorld.Config(SkillWorld.Area, c => { c.useDistance = 6; c.targetType = SkillTargetType.To_Position; c.moveToTarget = true; });
+        s.Monster(95, new Vector3(0, 0, 5));
+        s.Help.SetFocusCharacter(95);
+        s.W.Send(NoticeConst.WANT_USE_SKILL_BY_ID, SkillWorld.Area);
+        Assert.Empty(s.Frames());
+        Assert.False(s.Help.isMsgSending);
+    }
 }
