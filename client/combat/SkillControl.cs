@@ -33,6 +33,8 @@ public partial class SkillControl
     {
         this.owner = owner;
         skillFinish = SkillFinish;
+        // the hero's skill-use control (and its keys) comes with the hero's skill control
+        if (owner is HeroCharacter hero) UseSkillHelpControl.Of(hero);
     }
 
     public int CurRuningSkillId => isRuning ? skTimeLine.shareActData.fightData?.skillId ?? 0 : 0;

@@ -175,13 +175,13 @@ public partial class UseSkillHelpControl
         return Yaw(CameraYaw() + a);
     }
 
-    static float CameraYaw()
+    internal static float CameraYaw()
     {
         var cam = GameVars.mainCamera;
         return cam == null ? 0f : cam.Transform.EulerAngles.Y;
     }
 
-    static Quaternion Yaw(float degrees)
+    internal static Quaternion Yaw(float degrees)
     {
         var t = BattleTools.GetPointHelpObject(null).Transform.GetChild(0);
         var keep = t.LocalRotation;

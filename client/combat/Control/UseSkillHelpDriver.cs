@@ -21,10 +21,15 @@ public partial class UseSkillHelpControl
     public static UseSkillHelpControl? ForHero() => MainCityModule.GetHero() is { } h ? Of(h) : null;
 }
 
-/// <summary>Runs the hero's skill-use control after all per-frame updates.</summary>
+/// <summary>Reads the hero's skill keys each frame and runs its skill-use control after all per-frame updates.</summary>
 public class UseSkillHelpDriver : Component
 {
     public UseSkillHelpControl? control;
+
+    protected override void Update()
+    {
+        if (control != null) SkillKeys.Poll(control.owner);
+    }
 
     protected override void LateUpdate() => control?.LateUpdate();
 }

@@ -245,4 +245,34 @@ public sealed class SkillRequestTests : IDisposable
         Assert.Empty(s.Frames());
         Assert.False(s.Help.isMsgSending);
     }
+
+    [Fact]
+    public void Keys_1_to_3_attack_dash_and_aim_at_the_nearest_monster()
+    {
+        s.W.Run("Places[1] = 201000001; Places[2] = 202000001");
+        SkillWorld.Config(SkillWorld.Area, c => { c.useDistance = 6; c.targetType = SkillTargetType.To_Position; c.guideData.radius = 3; });
+        Client.Tests.Characters.FieldMap.Load();
+        NavPathUtils.SampleNavPosition(new Vector3(20, 0, 80), out var here, -1, 20);
+        s.Hero.cacheTransform.Position = here;
+        s.Monster(91, here + new Vector3(2, 0, 1));
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.EulerAngles = new Vector3(30, 40, 0);
+        GameVars.mainCamera = cam;
+        var sent = new List<uint>();
+        foreach (var key in new[] { SkillKeys.KeyOne, SkillKeys.KeyTwo, SkillKeys.KeyThree })
+        {
+            s.Help.isMsgSending = false;
+            s.W.Skills.m_globleCDTime = 0;
+            PointerInput.keysPressed.Add(key);
+            s.W.Fx.Host.Step(1f / 30f);
+            PointerInput.keysPressed.Clear();
+        }
+        var reqs = s.Frames().Select(Req).ToList();
+        Assert.Equal(new uint[] { SkillWorld.Normal, SkillWorld.Strike, SkillWorld.Area }, reqs.Select(r => r.skillTypeID).ToArray());
+        var aim = reqs[2].targetPos!;
+        Assert.Equal(here.X + 2, aim.x, 1);
+        Assert.Equal(here.Z + 1, aim.y, 1);
+        Assert.Equal(91u, reqs[2].targetID);
+        GameVars.mainCamera = null;
+    }
 }
