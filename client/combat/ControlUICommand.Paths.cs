@@ -41,6 +41,7 @@ public partial class ControlUICommand
         SkillData.ExcuteSkill(comboId, true, 0.05f, SkillData.gongSuRate);
         if (hero.isOnMounts)
         {
+            if (hero.info is CCharacterInfo_Fight_Hero record) record.m_mounts = 0;
             hero.SetAvatarCell(AvatarCellType.mounts, 0);
             SkillData.ChangeMountState(false);
         }

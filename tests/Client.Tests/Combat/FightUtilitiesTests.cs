@@ -202,6 +202,8 @@ public sealed class FightUtilitiesTests : IDisposable
             local u = TTweenMoveUtil.New()
             u:SetFun(0.5)
             half = u:GetFun()
+            angle = ControlUIProxy.ServerAngleOfYaw(90)
+            canCast = SkillControl.CanUseSkillByRole(1, 0, nil, false)
             """);
         var got = (string name) => lua.GetGlobal(name);
         Assert.Equal(1L, Convert.ToInt64(got("roleId")));
@@ -209,5 +211,7 @@ public sealed class FightUtilitiesTests : IDisposable
         Assert.Equal("Model/x", got("key"));
         Assert.Equal("CacheRoot", got("root"));
         Assert.Equal(0.5, Convert.ToDouble(got("half")));
+        Assert.Equal(0.0, Convert.ToDouble(got("angle")), 4);
+        Assert.Equal(true, got("canCast"));
     }
 }

@@ -102,7 +102,11 @@ public sealed class SkillRequestTests : IDisposable
     {
         SkillWorld.Config(SkillWorld.Normal, c => { c.isNormalSkill = true; c.useDistance = 3; c.canAttackNull = true; });
         s.Hero.cacheTransform.Rotation = Quaternion.Identity;
+        s.Hero.SetAvatarCell(AvatarCellType.mounts, 100101);
         s.W.Send(NoticeConst.WANT_USE_SKILL_BY_KEY, SkillWorld.Normal);
+        Assert.False(s.Hero.isOnMounts);
+        Assert.Equal(0, s.W.Record.m_mounts);
+        Assert.Equal("false", s.W.Lua.DoString("return table.concat(MountCalls, ',')", "t")[0]);
         Assert.True(s.Hero.skillControl!.isRuning);
         Assert.Equal(new Vector3(0, 0, 3), s.Hero.skillControl.helpFightData.tPosition);
         Assert.True(s.W.Skills.isSkilling);
@@ -233,6 +237,15 @@ public sealed class SkillRequestTests : IDisposable
         s.Until(() => accepted != null && hit != null, "the answers");
         Assert.Equal((0u, 7001u, (uint)SkillWorld.Normal, 90u), (accepted!.returnCode, accepted.playerID, accepted.skillTypeID, accepted.targetID));
         Assert.Equal((90u, -GameServerSkill.Damage, 7001u), (hit!.playerID, hit.changeHp, hit.attackerID));
+
+        // the map side's answer handling: the throttle is cleared and the hero plays the accepted cast
+        s.Help.isMsgSending = false;
+        var target = FightControl.GetFightRole(accepted.targetID);
+        Assert.True(s.Hero.skillControl!.UseSkill((int)accepted.skillTypeID, target, false, new Vector3(accepted.targetPos!.x, 0, accepted.targetPos.y),
+            Vector3.Zero, (int)accepted.playID, accepted.rate));
+        Assert.Equal(SkillWorld.Normal, s.Hero.skillControl.CurRuningSkillId);
+        Assert.Equal(90u, s.Hero.skillControl.helpFightData.targetId);
+        Assert.Equal(1, s.Help.normalComboIndex);
     }
 
     [Fact]

@@ -37,6 +37,8 @@ public sealed class SkillWorld : IDisposable
             Attackable = {}
             function LuaPort_CheckCanBeAttack(id) return Attackable[id] ~= false end
             PetArray = { 201000011 }
+            MountCalls = {}
+            function LuaPort_ChangeMountsState(showTip) MountCalls[#MountCalls + 1] = tostring(showTip) end
             """);
         Config(Normal, c => { c.isNormalSkill = true; c.useDistance = 3; c.targetType = SkillTargetType.To_Target; });
         Config(Normal + 100, c => { c.isNormalSkill = true; c.useDistance = 3; });
