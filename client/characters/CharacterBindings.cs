@@ -85,7 +85,6 @@ public static class CharacterBindings
         .Register<AvatarControlComplex>()
         .Register<AvatarControlLite>()
         .Register<AvatarCell>()
-        .Register<ShadowThing>()
         .Register<AvatarControlUI>()
         .Register<AvatarCellDisplay>();
 }

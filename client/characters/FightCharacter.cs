@@ -71,7 +71,7 @@ public partial class FightCharacter : PhysicCharacter, IFightThing
         if (characterInfo != null) moveSpeed = characterInfo.moveSpeed;
         moveControl.moveSpeed = moveSpeed;
         moveControl.Ready();
-        skillControl = new SkillControl(this);
+        skillControl ??= new SkillControl(this);
         buffImpactControl = GetCustomControl<BuffImpactControl>(true);
         if (container == null)
         {

@@ -106,5 +106,6 @@ public static class Bindings
         ChatBindings.Register(state);
         PresentationBindings.Register(state);
         UiKitBindings.Register(state);
+        CombatBindings.Register(state);
     }
 }
