@@ -5,7 +5,11 @@ namespace Client;
 
 public class GameQualityGroup : ModuleGroup
 {
-    public override void Init() => Register(new GameQualityProxy(), typeof(GameQualityCommand));
+    public override void Init()
+    {
+        SettingsViews.Register();
+        Register(new GameQualityProxy(), typeof(GameQualityCommand));
+    }
 
     public override void Dispose()
     {
