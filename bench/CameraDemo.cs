@@ -66,6 +66,7 @@ sealed class CameraDemo : IBenchmark
             Shot("settings-sound.png");
             SettingsScene.Click(host, "m_btnBGMChoice");
             Console.WriteLine($"camera-demo: music toggle clicked, stored GameQuality_BGM = {PlayerPrefs.GetInt("GameQuality_BGM")}");
+            Shot("settings-sound-music-off.png");
         }
         finally
         {
@@ -95,6 +96,7 @@ static class CameraScene
         cc.SetFollowTarget(hero.Transform);
         cc.defaultDistance = 9;
         cc.SetDefaultZoom();
+        cc.SetAutoMoveCamera(true, 0);   // swing round behind the hero as it turns
         return (cc, hero);
     }
 
@@ -173,17 +175,27 @@ sealed class CameraStepBench : IBenchmark
         try
         {
             var (_, hero) = CameraScene.Build();
-            double Frames(int n)
+            var blur = ImageEffectManager.instance!.GetEffect<ImageEffect_RadialBlur>();
+            host.Step(1f / 30f, 60);   // warm up: shaders, buffers, JIT
+            var plain = new List<double>();
+            var blurred = new List<double>();
+            for (int round = 0; round < 10; round++)   // interleaved: the machine's load falls on both alike
             {
-                host.Step(1f / 30f, 30);
-                var sw = Stopwatch.StartNew();
-                for (int i = 0; i < n; i++) { CameraScene.Run(hero, 1f / 30f); host.Step(1f / 30f); }
-                return sw.Elapsed.TotalMilliseconds / n;
+                blur.SetActive(round % 2 == 1);
+                host.Step(1f / 30f, 5);
+                var into = round % 2 == 1 ? blurred : plain;
+                for (int i = 0; i < 60; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    CameraScene.Run(hero, 1f / 30f);
+                    host.Step(1f / 30f);
+                    into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
             }
-            double plain = Frames(300);
-            ImageEffectManager.instance!.GetEffect<ImageEffect_RadialBlur>();
-            double blurred = Frames(300);
-            Console.WriteLine($"camera-step window 1280x720: frame {plain:F2} ms without an effect, {blurred:F2} ms with the radial blur (+{blurred - plain:F2} ms)");
+            plain.Sort();
+            blurred.Sort();
+            double a = plain[plain.Count / 2], b = blurred[blurred.Count / 2];
+            Console.WriteLine($"camera-step window 1280x720: median frame {a:F2} ms without an effect, {b:F2} ms with the radial blur (+{b - a:F2} ms)");
         }
         finally { ClientRuntime.Reset(); }
     }
