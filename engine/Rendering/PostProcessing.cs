@@ -23,16 +23,16 @@ public sealed class PostProcessProfile
 /// <summary>A post-processing volume of a scene; the camera's layer applies the first active one.</summary>
 public class PostProcessVolume : Component
 {
-    static readonly List<PostProcessVolume> live = new();
+    static readonly List<PostProcessVolume> volumes = new();
     public bool isGlobal = true;
     public float priority;
     public PostProcessProfile profile = new();
 
-    public static IReadOnlyList<PostProcessVolume> all => live;
+    public static IReadOnlyList<PostProcessVolume> all => volumes;
 
-    protected internal override void OnEnable() { if (!live.Contains(this)) live.Add(this); }
-    protected internal override void OnDisable() => live.Remove(this);
-    protected internal override void OnDestroy() => live.Remove(this);
+    protected internal override void OnEnable() { if (!volumes.Contains(this)) volumes.Add(this); }
+    protected internal override void OnDisable() => volumes.Remove(this);
+    protected internal override void OnDestroy() => volumes.Remove(this);
 }
 
 /// <summary>The post-processing stage of a camera: draws the bloom of the first active volume of its host, else copies.</summary>

@@ -12,10 +12,8 @@ public partial class CameraController
         return minXAngle + (maxXAngle - minXAngle) * Math.Clamp(MathF.Pow(n, powValue), 0, 1);
     }
 
-    float ClampDistance(float d) => Math.Clamp(d, minDistance, maxDistance);
-
     /// <summary>Eases distance, pitch and yaw toward their targets; runs the automatic, scripted and reset rotations.</summary>
-    void UpdateZoom()
+    protected override void UpdateZoom()
     {
         if (!isTweenZoom) return;
         float dt = Time.DeltaTime;

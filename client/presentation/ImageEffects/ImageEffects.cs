@@ -40,12 +40,10 @@ public class ImageEffect_RadialBlur : BaseImageEffect
     }
 }
 
-/// <summary>The HDR brightening of the HDR manager.</summary>
-public class ImageEffect_Mul_HDR : BaseImageEffect
+/// <summary>The two HDR brightenings: "_Power" and "_Threshold" each frame.</summary>
+public abstract class HdrImageEffect : BaseImageEffect
 {
     public float power = 1, value = 0.3f;
-    protected override string ShaderName => "ImageEffect/Camera Effect Gray HDR";
-    protected override string ShaderFile => "Camera Effect Gray HDR";
 
     protected override void Update()
     {
@@ -54,17 +52,17 @@ public class ImageEffect_Mul_HDR : BaseImageEffect
     }
 }
 
-public class ImageEffect_Varn_HDR : BaseImageEffect
+/// <summary>The HDR brightening of the HDR manager.</summary>
+public class ImageEffect_Mul_HDR : HdrImageEffect
 {
-    public float power = 1, value = 0.3f;
+    protected override string ShaderName => "ImageEffect/Camera Effect Gray HDR";
+    protected override string ShaderFile => "Camera Effect Gray HDR";
+}
+
+public class ImageEffect_Varn_HDR : HdrImageEffect
+{
     protected override string ShaderName => "ImageEffect/Camera Effect Varn HDR";
     protected override string ShaderFile => "Camera Effect Varn HDR";
-
-    protected override void Update()
-    {
-        material?.SetFloat("_Power", power);
-        material?.SetFloat("_Threshold", value);
-    }
 }
 
 public class ImageEffect_HSV_Set : BaseImageEffect
