@@ -96,5 +96,6 @@ public static class ClientRuntime
         UISafeArea.list.Clear();
         UIAnchorAutoUpdate.list.Clear();
         PlatformServices.Reset();
+        PresentationStatics.Reset();
     }
 }
