@@ -34,6 +34,14 @@ public class ShaderManager
         var loader = GameVars.loader;
         if (loader != null && loader.IsLoadedData("Shader/S_Common.kbnd")) shaderBundle = loader.GetData_Obj("Shader/S_Common.kbnd");
     }
+
+    /// <summary>The shader <paramref name="fileName"/> of the common shader bundle, else the one named <paramref name="name"/>.</summary>
+    public Shader? LoadShader(string name, string fileName)
+    {
+        ReadyShaders();
+        if (shaderBundle is AssetBundle b && b.LoadAsset(fileName) is Shader s) return s;
+        return Shader.Find(name);
+    }
 }
 
 /// <summary>Remembers camera layer masks while layers are hidden.</summary>
