@@ -38,5 +38,8 @@ public static class UiKitBindings
         .Register<UIAutoWidgetChildrenDepth>()
         .Register<UIConfigLabel>()
         .Register<UIMask>()
-        .Register(typeof(UIGuideUtil));
+        .Register(typeof(UIGuideUtil))
+        .Register<UIDragRefresh>()
+        .Register<AutoLoadImage>()
+        .Register<AutoLoadMovieClip>();
 }
