@@ -105,6 +105,7 @@ public class ShaderManager
     /// <summary>The shader <paramref name="filename"/> of the common bundle, else the engine's shader <paramref name="name"/>, else none.</summary>
     public Shader? LoadShader(string name, string filename)
     {
+        ReadyShaders();
         if (bundle != null && !bundle.isUnloaded && bundle.Contains(filename) && bundle.LoadAsset(filename) is Shader s) return s;
         return Shader.Find(name);
     }

@@ -37,6 +37,7 @@ static class BuiltinShaders
         makers["Unlit/Color"] = name => new Shader(name, MeshVs, UnlitColorFs, [V("_Color", One)]);
         makers["Unlit/Texture"] = name => new Shader(name, MeshVs, UnlitTextureFs, [T("_MainTex"), V("_Color", One)]);
         makers["Unlit/Transparent"] = name => new Shader(name, MeshVs, UnlitTextureFs, [T("_MainTex"), V("_Color", One)], blend: BlendMode.Alpha);
+        makers["Unlit/WuJiaoXingRender"] = name => new Shader(name, MeshVs, UnlitTextureFs, [T("_MainTex"), V("_Color", One)], blend: BlendMode.Alpha);
         makers["Game/Alpha-NoLightAndColor"] = name => new Shader(name, MeshVs, AlphaNoLightFs,
             [T("_MainTex"), V("_Color", new(0.5f, 0.7f, 1f, 0.5f))], blend: BlendMode.Alpha);
         makers["Particles/Additive"] = name => new Shader(name, MeshVs, AdditiveParticleFs,
