@@ -27,6 +27,15 @@ public class ShaderManager
     static ShaderManager? inst;
     public static ShaderManager instance => inst ??= new ShaderManager();
     public object? shaderBundle;
+    public int property_Speed = Shader.PropertyToID("_Speed");
+    public int property_Color = Shader.PropertyToID("_TintColor");
+
+    /// <summary>The shader asset <paramref name="fileName"/> of the common shader bundle, else the shader found by <paramref name="name"/>.</summary>
+    public Shader? LoadShader(string name, string fileName)
+    {
+        if (shaderBundle is AssetBundle b && b.LoadAsset(fileName) is Shader s) return s;
+        return Shader.Find(name);
+    }
 
     public void ReadyShaders()
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum DrawKind : byte { Clear, Rect, TexturedQuad, Text, Model }
+public enum DrawKind : byte { Clear, Rect, TexturedQuad, Text, Model, Pass }
 
 /// <summary>An RGBA colour, 8 bits per channel.</summary>
 public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
@@ -77,6 +77,13 @@ public sealed class DrawList
     /// <summary>A 3D model at a world transform (drawn by backends that have a camera).</summary>
     public void AddModel(ModelAsset model, Matrix4x4 transform, Color32 tint) =>
         Add(new DrawCommand { Kind = DrawKind.Model, Asset = model, Transform = transform, Color = tint });
+
+    /// <summary>A quad of any texture (a render texture too; the backend flips those, which are stored bottom-up).</summary>
+    public void AddQuad(Texture texture, float x, float y, float w, float h, Color32 tint, Vector4? uv = null) =>
+        Add(new DrawCommand { Kind = DrawKind.TexturedQuad, Asset = texture, Rect = new(x, y, w, h), Uv = uv ?? new(0, 0, 1, 1), Color = tint });
+
+    /// <summary>3D items drawn here, between interface commands (filled by <see cref="RenderWorld.DrawInline"/>).</summary>
+    public void AddPass(CameraPass pass) => Add(new DrawCommand { Kind = DrawKind.Pass, Asset = pass });
 
     public void Add(in DrawCommand c)
     {

@@ -4,7 +4,7 @@ using static Engine.BuiltinShaderSources;
 namespace Engine;
 
 /// <summary>The shaders the engine carries, found by name (<see cref="Shader.Find"/>).</summary>
-static class BuiltinShaders
+static partial class BuiltinShaders
 {
     static readonly object gate = new();
     static readonly Dictionary<string, Func<string, Shader>> makers = new(StringComparer.Ordinal);
@@ -60,6 +60,7 @@ static class BuiltinShaders
         Blit("ImageEffect/ImgEF_SceneDepth", BlurFs, [V("_offsets"), T("_BlurTex"), F("_focalDistance"), F("_nearBlurScale"), F("_farBlurScale"), F("_viewSize")]);
         Blit("ImageEffect/ImgEF_WaveMask", WaveFs, [T("_WaveNoiseTex"), F("_WaveSpeed", 0.1f), F("_WaveForce", 0.006f), V("_Color", One), F("_Time")]);
         Blit("ImageEffect/MobileBloom", BloomFs, [F("bloomThreshold", 1), F("blurSize", 1), V("_Parameter")]);
+        AddInterfaceShaders();
     }
 
     static void Blit(string name, string fs, ShaderProperty[] props) =>
