@@ -105,5 +105,6 @@ public static class Bindings
         ChatBindings.Register(state);
         PresentationBindings.Register(state);
         UiKitBindings.Register(state);
+        FxBindings.Register(state);
     }
 }
