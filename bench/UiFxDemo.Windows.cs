@@ -75,44 +75,17 @@ sealed partial class UiFxDemo
         var save = Button(p, "Save", new Vector3(0, 0, 0), () => photo.SaveCurPicture("game photo"));
         var close = Button(p, "Close", new Vector3(240, 0, 0), () => { photo.CloseTakePhotoUI(); shotView.GameObject.SetActive(false); });
         host.Step(1f / 30f, 2);
-        Click(take, () => notices.Contains(NoticeConst.TAKE_PHOTO_SUCCESS), photo.OnClickTakePhoto);
+        Click(take, () => notices.Contains(NoticeConst.TAKE_PHOTO_SUCCESS));
         host.StepUntil(() => photo.photoWrite == TakePhotoModuleUI.WriteState.Written, 100, 10);
         Console.WriteLine($"ui-fx: photo {TakePhotoModuleUI.picture?.Width}x{TakePhotoModuleUI.picture?.Height}, file {TakePhotoModuleUI.photoPath} " +
             $"{(File.Exists(TakePhotoModuleUI.photoPath) ? new FileInfo(TakePhotoModuleUI.photoPath).Length : 0)} bytes");
         host.Step(1f / 30f, 2);
         Shot("ui-fx-photo.png");
         if (TakePhotoModuleUI.picture != null) File.WriteAllBytes(Path.Combine(dir, "ui-fx-game.jpg"), File.ReadAllBytes(TakePhotoModuleUI.photoPath));
-        Click(save, () => notices.Contains(NoticeConst.SAVE_PICTURE_SUCCESS) || notices.Contains(NoticeConst.SAVE_PICTURE_FAIL), () => photo.SaveCurPicture("game photo"));
+        Click(save, () => notices.Contains(NoticeConst.SAVE_PICTURE_SUCCESS) || notices.Contains(NoticeConst.SAVE_PICTURE_FAIL));
         host.Step(1f / 30f, 2);
         Console.WriteLine("ui-fx: notices " + string.Join(", ", notices));
-        Click(close, () => TakePhotoModuleUI.picture == null, () => photo.CloseTakePhotoUI());
+        Click(close, () => TakePhotoModuleUI.picture == null);
         Console.WriteLine($"ui-fx: after close, picture {(TakePhotoModuleUI.picture == null ? "released" : "kept")}");
-    }
-
-    UIButton Button(UIPanel p, string text, Vector3 at, Action onClick)
-    {
-        var bg = Widget<UISprite>(p, text, 1, at, 200, 60);
-        bg.color = new Color32(60, 110, 200, 255);
-        bg.GameObject.AddComponent<UIBoxCollider>();
-        var b = bg.GameObject.AddComponent<UIButton>();
-        b.tweenTarget = bg;
-        b.defaultColor = bg.color;
-        EventDelegate.Add(b.onClick, () => onClick());
-        Label(bg, text, 2, Vector3.Zero, 22);
-        return b;
-    }
-
-    /// <summary>Clicks the button with the real pointer (xdotool); without it, through the interface camera's input.</summary>
-    void Click(UIButton b, Func<bool> done, Action fallback)
-    {
-        var at = ScreenOf(b.GetComponent<UIWidget>()!.worldRect);
-        if (RealInput(done, $"mousemove --window %1 {at.X:0} {at.Y:0} sleep 0.3 mousedown 1 sleep 0.3 mouseup 1")) return;
-        var input = new ManualUIInput();
-        var prev = UICamera.input;
-        UICamera.input = input;
-        input.Down(at.X, at.Y); host.Step(1f / 30f);
-        input.Up(); host.Step(1f / 30f);
-        UICamera.input = prev;
-        if (!done()) { fallback(); host.StepUntil(done, 100, 10); }
     }
 }

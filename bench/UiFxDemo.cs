@@ -1,10 +1,8 @@
-using System.Diagnostics;
 using System.Numerics;
 using Client;
 using Client.LoadUtil;
 using ConfigData;
 using Engine;
-using Engine.Raylib;
 using Tools.Content;
 using Widgets;
 
@@ -15,88 +13,21 @@ namespace Bench;
 /// particle effect cut by its scroll view, the smithy close transition mid-way, and photo mode with its buttons
 /// clicked (real X clicks through xdotool when it is there). Screenshots into the folder given (default ".").
 /// </summary>
-sealed partial class UiFxDemo : IBenchmark
+sealed partial class UiFxDemo : FxDemoBase
 {
-    public string Name => "ui-fx";
+    public override string Name => "ui-fx";
 
-    EngineHost host = null!;
-    RaylibBackend? window;
-    UIRoot root = null!;
-    string dir = ".";
-
-    public void Run(string[] args)
+    protected override void Show(string package)
     {
-        dir = args.Length > 0 ? args[0] : ".";
-        Directory.CreateDirectory(dir);
-        window = RaylibBackend.TryCreate(1280, 720, "ui-fx");
-        using var h = window != null ? new EngineHost(new ManualClock(), window) : EngineHost.CreateHeadless();
-        host = h;
-        host.MakeCurrent();
-        window?.CompileBuiltinShaders();
-        var package = Directory.CreateTempSubdirectory("ui-fx-");
-        try
-        {
-            FxDemoContent.Use(package.FullName);
-            AppFacade.Reset();
-            WorldScene.Setup(new Vector3(0, 2.2f, -5.5f), new Vector3(0, 1.1f, 0));
-            WorldScene.Place(WorldScene.Hero, new Vector3(1.6f, 0, 0.5f), "Stand", 0.2f);
-            root = FxDemoContent.InterfaceRoot();
-            var model = ModelWindow();
-            var (scroll, effect) = ScrollWithEffect();
-            Drag(model);
-            host.Step(1f / 30f, 20);
-            Console.WriteLine($"ui-fx: model turned to {model.currRenderModel.m_uiAvatar?.localEulerAngles.Y:0}°, effect loaded {effect.currEffectMovie?.isLoaded}, " +
-                $"effect queue {effect.m_listMat.FirstOrDefault()?.renderQueue}, scroll clip {scroll.worldClipRect}");
-            Shot("ui-fx-model-effect.png");
-            Smithy();
-            Photo();
-        }
-        finally
-        {
-            GameVars.loader = null;
-            EffectManager.Reset();
-            package.Delete(true);
-        }
-    }
-
-    void Shot(string name)
-    {
-        if (window == null) { Console.WriteLine($"ui-fx: no display, no screenshot {name}"); return; }
-        var path = Path.Combine(dir, name);
-        window.RequestScreenshot(path);
-        host.Step(1f / 30f);
-        Console.WriteLine($"ui-fx: screenshot {path}");
-    }
-
-    UIPanel Panel(string name, int depth, Vector3 at)
-    {
-        var go = new GameObject(name) { Layer = 8 };
-        go.Transform.SetParent(root.Transform, false);
-        go.Transform.LocalPosition = at;
-        var p = go.AddComponent<UIPanel>();
-        p.depth = depth;
-        p.startingRenderQueue = 3000 + depth * 10;
-        return p;
-    }
-
-    static T Widget<T>(Component parent, string name, int depth, Vector3 at, int w, int h) where T : UIWidget
-    {
-        var go = new GameObject(name) { Layer = 8 };
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = at;
-        var wd = go.AddComponent<T>();
-        wd.depth = depth;
-        wd.SetDimensions(w, h);
-        return wd;
-    }
-
-    static UILabel Label(Component parent, string text, int depth, Vector3 at, int size = 22)
-    {
-        var l = Widget<UILabel>(parent, "label", depth, at, 400, size + 6);
-        l.fontSize = size;
-        l.alignment = UILabel.Alignment.Center;
-        l.text = text;
-        return l;
+        var model = ModelWindow();
+        var (scroll, effect) = ScrollWithEffect();
+        Drag(model);
+        host.Step(1f / 30f, 20);
+        Console.WriteLine($"ui-fx: model turned to {model.currRenderModel.m_uiAvatar?.localEulerAngles.Y:0}°, effect loaded {effect.currEffectMovie?.isLoaded}, " +
+            $"effect queue {effect.m_listMat.FirstOrDefault()?.renderQueue}, scroll clip {scroll.worldClipRect}");
+        Shot("ui-fx-model-effect.png");
+        Smithy();
+        Photo();
     }
 
     UIModelRender ModelWindow()
@@ -155,25 +86,4 @@ sealed partial class UiFxDemo : IBenchmark
         }
     }
 
-    static Vector2 ScreenOf(Widgets.Rect r) => new(640 + r.x + r.width / 2, 360 - (r.y + r.height / 2));
-
-    /// <summary>Runs xdotool on this window and steps frames until <paramref name="done"/>; false when it could not.</summary>
-    bool RealInput(Func<bool> done, string commands)
-    {
-        if (window == null) return false;
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", "search --sync --name ui-fx " + commands) { UseShellExecute = false, RedirectStandardError = true });
-            if (p == null) return false;
-            var sw = Stopwatch.StartNew();
-            while (!done() && sw.Elapsed.TotalSeconds < 10) { host.Step(1f / 30f); Thread.Sleep(5); }
-            p.WaitForExit(5000);
-            var err = p.StandardError.ReadToEnd();
-            if (err.Length > 0) Console.WriteLine("ui-fx: xdotool: " + err.Trim());
-            if (done()) { Console.WriteLine("ui-fx: pointer events from xdotool: " + commands.Split(' ')[0] + " …"); return true; }
-        }
-        catch (System.ComponentModel.Win32Exception) { }
-        Console.WriteLine("ui-fx: no xdotool events; the demo drives the widgets' input directly");
-        return false;
-    }
 }
