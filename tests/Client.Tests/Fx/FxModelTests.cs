@@ -252,3 +252,27 @@ public sealed class FxModelTests : IDisposable
         Assert.False(UIModelUtil.s_dicCamera.ContainsKey(t.InstId));
     }
 }
+
+public sealed class FxBloomTests
+{
+    [Fact]
+    public void Bloom_is_added_on_first_enable_switched_off_and_tuned_per_widget_or_for_all()
+    {
+        using var fx = new ClientFixture();
+        UIModelUtil.Reset();
+        var cam = UIModelUtil.CreateModelCamera(7);
+        UIModelUtil.CreateModelCamera(8);
+        Assert.False(UIModelUtil.GetBloomEnabled(7));
+        UIModelUtil.SetBloomEnabled(7, true);
+        Assert.True(UIModelUtil.GetBloomEnabled(7));
+        var b = cam.GameObject.GetComponent<UIModelBloomVolume>()!.bloom!;
+        Assert.Equal((true, 2f, 0.85f), (b.fastMode, b.intensity, b.threshold));
+        UIModelUtil.SetBloomParam(1.5f, 0.5f);
+        Assert.Equal((1.5f, 0.5f), (b.intensity, b.threshold));
+        UIModelUtil.SetBloomEnabled(7, false);
+        Assert.False(UIModelUtil.GetBloomEnabled(7));
+        UIModelUtil.SetBloomEnabled(99, true);   // no camera: nothing
+        Assert.False(UIModelUtil.GetBloomEnabled(99));
+        UIModelUtil.Reset();
+    }
+}

@@ -20,20 +20,23 @@ public partial class UIModelRender
     public void SetDragState(bool canDrag) => m_canDrag = canDrag;
 
     /// <summary>The drag rotation: ±40° a frame at most, decaying by 0.8 a frame after release, stopped below 0.1.</summary>
-    public void UpdateDragRotation()
+    public void UpdateDragRotation() => AdvanceDrag(ref m_rotationSpeed, m_canDrag, m_onPress, ref m_onDrag, DragModel);
+
+    /// <summary>One frame of a drag rotation (shared by the model widgets); the dragged-this-frame mark is cleared.</summary>
+    public static void AdvanceDrag(ref Vector3 speed, bool canDrag, bool pressed, ref bool dragged, Action<Vector3> rotate)
     {
-        if (m_canDrag && m_rotationSpeed.Y != 0)
+        if (canDrag && speed.Y != 0)
         {
-            m_rotationSpeed.Y = Math.Clamp(m_rotationSpeed.Y, -40f, 40f);
-            DragModel(m_rotationSpeed);
-            if (!m_onPress)
+            speed.Y = Math.Clamp(speed.Y, -40f, 40f);
+            rotate(speed);
+            if (!pressed)
             {
-                m_rotationSpeed.Y *= 0.8f;
-                if (MathF.Abs(m_rotationSpeed.Y) < 0.1f) m_rotationSpeed.Y = 0;
+                speed.Y *= 0.8f;
+                if (MathF.Abs(speed.Y) < 0.1f) speed.Y = 0;
             }
-            else if (!m_onDrag) m_rotationSpeed.Y = 0;
+            else if (!dragged) speed.Y = 0;
         }
-        m_onDrag = false;
+        dragged = false;
     }
 
     protected override void LateUpdate()

@@ -13,18 +13,7 @@ public partial class UIModelTexture
     {
         m_shader ??= Shader.Find("GameUI/Transparent Colored");
         if (m_shader != null && (material == null || material.shader != m_shader)) material = new Material(m_shader);
-        if (m_canDrag && m_rotationSpeed.Y != 0)
-        {
-            m_rotationSpeed.Y = Math.Clamp(m_rotationSpeed.Y, -40f, 40f);
-            UIModelUtil.DragModel(InstId, m_rotationSpeed);
-            if (!m_onPress)
-            {
-                m_rotationSpeed.Y *= 0.8f;
-                if (MathF.Abs(m_rotationSpeed.Y) < 0.1f) m_rotationSpeed.Y = 0;
-            }
-            else if (!m_onDrag) m_rotationSpeed.Y = 0;
-        }
-        m_onDrag = false;
+        UIModelRender.AdvanceDrag(ref m_rotationSpeed, m_canDrag, m_onPress, ref m_onDrag, d => UIModelUtil.DragModel(InstId, d));
         m_renderInfo.rTexture = RenderTex;
         switch (m_data.m_renderType)
         {
