@@ -91,7 +91,12 @@ public class UIFilterDCWidget : UIWidget
             p.Scissor = new Vector4(tl.X, tl.Y, c.width, c.height);
         }
         else p.Scissor = null;
-        Host.Render.DrawInline(Transform, p);
         ctx.list.AddPass(p);
     }
+
+    /// <summary>
+    /// Every frame the content under the widget is kept from the cameras, also in frames the interface does not
+    /// draw the widget (a hidden window): it is only ever drawn at the widget's place.
+    /// </summary>
+    protected override void Draw(DrawList list) => Host.Render.DrawInline(Transform, inlinePass);
 }

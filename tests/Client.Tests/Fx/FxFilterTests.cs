@@ -108,6 +108,21 @@ public class FxFilterTests
     }
 
     [Fact]
+    public void Content_under_a_filter_widget_is_never_drawn_by_the_cameras_even_when_the_interface_skips_the_widget()
+    {
+        using var fx = new ClientFixture();
+        new GameObject("Main Camera").AddComponent<Camera>().isMain = true;   // draws every layer
+        var p = Panel(3000);   // under no interface root: the interface queue does not draw it
+        var f = Add<UIFilterDCWidget>(p, 1);
+        var r = Cube(f.Transform);
+        var loose = Cube(p.Transform);
+        fx.Host.Step(1 / 30f);
+        var items = fx.Host.DrawList.World[0].Items;
+        Assert.DoesNotContain(items, i => i.Renderer == r);
+        Assert.Contains(items, i => i.Renderer == loose);
+    }
+
+    [Fact]
     public void Unclipped_panels_give_their_renderers_an_open_clip_every_frame()
     {
         using var fx = new ClientFixture();
