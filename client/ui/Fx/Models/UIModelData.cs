@@ -26,6 +26,14 @@ public class UIModelData
 
     public UIModelData() => Reset();
 
+    /// <summary>A fresh request for the effect of that key.</summary>
+    public void RequestEffect(string effectName)
+    {
+        Reset();
+        m_renderType = ModelRenderType.EFFECT;
+        m_effectName = effectName;
+    }
+
     public void Reset()
     {
         m_renderType = ModelRenderType.NON;

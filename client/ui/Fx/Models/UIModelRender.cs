@@ -107,9 +107,7 @@ public partial class UIModelRender : UIModelRenderBase, IUIEventReceiver
 
     public void RenderEffect(string effectName, float modelScale, Action? onLoadFun)
     {
-        m_data.Reset();
-        m_data.m_renderType = ModelRenderType.EFFECT;
-        m_data.m_effectName = effectName;
+        m_data.RequestEffect(effectName);
         m_data.m_onLoadFun = onLoadFun;
         ParseAndSaveCameraAdjustData(null, modelScale);
         RenderData();
@@ -119,9 +117,7 @@ public partial class UIModelRender : UIModelRenderBase, IUIEventReceiver
     {
         var row = ConfigManager.GetConfigData_ItemById<EffectInfo>(effectId);
         if (row == null) return;
-        m_data.Reset();
-        m_data.m_renderType = ModelRenderType.EFFECT;
-        m_data.m_effectName = row.imgId;
+        m_data.RequestEffect(row.imgId);
         ParseAndSaveCameraAdjustData(row.Interfaceposition, 1);
         RenderData();
     }

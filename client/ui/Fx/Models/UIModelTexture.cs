@@ -98,9 +98,7 @@ public partial class UIModelTexture : UITexture, IUIEventReceiver
 
     public void RenderEffect(string effectName, float cameraSize)
     {
-        m_data.Reset();
-        m_data.m_renderType = ModelRenderType.EFFECT;
-        m_data.m_effectName = effectName;
+        m_data.RequestEffect(effectName);
         ParseAndSaveCameraAdjustData(null, cameraSize);
     }
 
@@ -108,9 +106,7 @@ public partial class UIModelTexture : UITexture, IUIEventReceiver
     {
         var row = ConfigManager.GetConfigData_ItemById<EffectInfo>(effectId);
         if (row == null) return;
-        m_data.Reset();
-        m_data.m_renderType = ModelRenderType.EFFECT;
-        m_data.m_effectName = row.imgId;
+        m_data.RequestEffect(row.imgId);
         ParseAndSaveCameraAdjustData(row.Interfaceposition, cameraSize);
     }
 
