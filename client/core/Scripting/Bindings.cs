@@ -107,5 +107,6 @@ public static class Bindings
         PresentationBindings.Register(state);
         UiKitBindings.Register(state);
         CombatBindings.Register(state);
+        FxBindings.Register(state);
     }
 }
