@@ -59,6 +59,8 @@ public sealed class HotUpdateBench : IBenchmark
         var persistent = Path.Combine(root, "client" + round);
         AppPaths.Override(Path.Combine(root, "data"), persistent, Path.Combine(root, "package"));
         PlayerPrefs.Use(new PrefsStore(Path.Combine(persistent, "prefs")));
+        // an installed client that checked before: the first check's install stamp is not part of an update
+        PlayerPrefs.SetString(UpdateAssetHelp.lastUpdateTimeUnix, DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString());
         ClientRuntime.Reset();
         // wall-clock time, unpaced frames: the time-outs run on real time
         using var host = new EngineHost(new SystemClock(), new HeadlessBackend());
@@ -70,15 +72,21 @@ public sealed class HotUpdateBench : IBenchmark
         help.Init();
         RunTask(host, help, help.InitLocalVersionData());
         var sw = Stopwatch.StartNew();
+        var marks = new List<string>();
+        Action<LogLevel, string, string> stepHook = (_, m, _) => { if (m.StartsWith("initRes Step") || m.StartsWith("SaveLocal")) lock (marks) marks.Add($"{sw.Elapsed.TotalMilliseconds:0.0} {m}"); };
+        bool detail = Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1";
+        if (detail) Log.MessageReceived += stepHook;
         RunTask(host, help, help.initRes());
         checkMs = sw.Elapsed.TotalMilliseconds;
+        if (detail) { Log.MessageReceived -= stepHook; Console.WriteLine("    " + string.Join("\n    ", marks)); }
         help.startUpdateAsset();
         bool done = false;
         double lastWrite = 0, completeAt = 0, endAt = 0;
-        int saves = 0;
+        int saves = 0, writes = 0;
         Action<LogLevel, string, string> hook = (_, m, _) =>
         {
-            if (m.StartsWith("Write Server File")) lastWrite = sw.Elapsed.TotalMilliseconds;
+            if (m.StartsWith("Write Server File")) { lastWrite = sw.Elapsed.TotalMilliseconds; writes++; if (detail && writes % 50 == 1) Console.WriteLine($"    {lastWrite:0.0} write {writes}"); }
+            if (detail && m.StartsWith("SaveLocal")) Console.WriteLine($"    {sw.Elapsed.TotalMilliseconds:0.0} {m[..Math.Min(40, m.Length)]}");
             if (m == "SaveLocalVersionFile") saves++;
             if (m == ">>>下载完完成") { done = true; completeAt = sw.Elapsed.TotalMilliseconds; }
             if (m.EndsWith("START_UPDATE_ASSETS_END")) endAt = sw.Elapsed.TotalMilliseconds;
