@@ -30,7 +30,7 @@ public sealed class HotUpdateBench : IBenchmark
             server.Overrides["/" + ResourcePacker.AppVersionFile] = ResourcePacker.Serialize(ResourcePacker.AppRecord(UpdateSet.UpdateVersion, opts));
             long bytes = set.Changed.Sum(f => (long)f.size);
 
-            double bestClient = double.MaxValue, bestPlain = double.MaxValue;
+            double bestClient = double.MaxValue, bestPlain = double.MaxValue, bestVerified = double.MaxValue;
             for (int i = 0; i < rounds + 1; i++) // the first round warms up
             {
                 double c = ClientRound(root, i);
@@ -38,6 +38,7 @@ public sealed class HotUpdateBench : IBenchmark
                 double p = PlainRound(root, url, set.Changed.Select(f => $"{url}/ver/{f.version}/{f.fileMD5Name}").ToList(), i);
                 if (i == 0) continue;
                 bestClient = Math.Min(bestClient, c);
+                bestVerified = Math.Min(bestVerified, verifiedMs);
                 bestPlain = Math.Min(bestPlain, p);
             }
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -45,6 +46,7 @@ public sealed class HotUpdateBench : IBenchmark
             Console.WriteLine($"  client check + parallel download: {bestClient:0.0} ms ({bytes / 1048576.0 / (bestClient / 1000):0.0} MB/s)");
             Console.WriteLine($"  HttpClient alone, 10 at a time:   {bestPlain:0.0} ms ({bytes / 1048576.0 / (bestPlain / 1000):0.0} MB/s)");
             Console.WriteLine($"  ratio {bestClient / bestPlain:0.00}x (goal <= 1.5x)");
+            Console.WriteLine($"  every file verified in place, before the list save flushes the update to disk: {bestVerified:0.0} ms, {bestVerified / bestPlain:0.00}x");
         }
         finally
         {
@@ -52,7 +54,7 @@ public sealed class HotUpdateBench : IBenchmark
         }
     }
 
-    static double checkMs;
+    static double checkMs, verifiedMs;
 
     static double ClientRound(string root, int round)
     {
@@ -101,6 +103,7 @@ public sealed class HotUpdateBench : IBenchmark
         if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1") Console.WriteLine($"  {saves} saves, last file {lastWrite:0.0} ms, complete seen {completeAt:0.0} ms, saved {endAt:0.0} ms");
         if (!done) throw new InvalidOperationException($"the update did not complete: {help.resRemoteState} {help.updateState} {help.totleSize}");
         PlayerPrefs.Use(null);
+        verifiedMs = completeAt;
         return sw.Elapsed.TotalMilliseconds;
     }
 

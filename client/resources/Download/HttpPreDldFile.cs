@@ -113,11 +113,14 @@ public partial class HttpPreDldFile : Component
     /// <summary>The last list failed because the device is full.</summary>
     public bool StorageFull { get; private set; }
 
+    // the slot list changes only on the main thread and states are volatile: the readers below take no lock
     public int _loadingCount
     {
         get
         {
-            lock (gate) return slots.Count(s => s.state == FileState.Running);
+            int n = 0;
+            foreach (var s in slots) if (s.state == FileState.Running) n++;
+            return n;
         }
     }
 
@@ -126,9 +129,8 @@ public partial class HttpPreDldFile : Component
         get
         {
             long sum = _baseLoadSize;
-            lock (gate)
-                foreach (var s in slots)
-                    if (s.state is FileState.Running or FileState.Ending && s.request is { } r) sum += (long)(Math.Min(0.999, r.ContentLength > 0 ? (double)r.DownloadedBytes / r.ContentLength : 0) * s.file.size);
+            foreach (var s in slots)
+                if (s.state is FileState.Running or FileState.Ending && s.request is { } r) sum += (long)(Math.Min(0.999, r.ContentLength > 0 ? (double)r.DownloadedBytes / r.ContentLength : 0) * s.file.size);
             return sum;
         }
     }
@@ -163,7 +165,7 @@ public partial class HttpPreDldFile : Component
         CancellationToken ct;
         lock (gate)
         {
-            if (_downLoadList.Count == 0) return;
+            if (_downLoadList.Count == 0 || Volatile.Read(ref workers) >= _maxLoadingCount) return;
             gen = generation;
             ct = stop.Token;
         }
@@ -213,8 +215,8 @@ public partial class HttpPreDldFile : Component
     void CheckEnd()
     {
         if (ended) return;
-        lock (gate)
-            if (_downLoadList.Count > 0 || slots.Any(s => s.state is FileState.Running or FileState.Queued or FileState.Ending)) return;
+        foreach (var s in slots)
+            if (s.state is FileState.Running or FileState.Queued or FileState.Ending) return;
         ended = true;
         Enabled = false;
         AssetVersion.instance.holdSave = false;
