@@ -140,6 +140,21 @@ public class DownloaderTests
     }
 
     [Fact]
+    public async Task A_save_of_the_list_takes_the_pending_marks_with_it_and_the_countdown_writes_nothing_more()
+    {
+        await using var w = await DownloaderWorld.StartAsync(2);
+        var av = AssetVersion.instance;
+        Assert.True(av.UpdateLocalMD5(w.Files[0].fileName!));
+        Assert.True(av.needSave);
+        av.SaveLocalVersionFile();
+        w.Step(12);
+        Assert.Single(w.F.Lines, l => l == "SaveLocalVersionFile");
+        av.UpdateLocalMD5(w.Files[1].fileName!);
+        w.Step(12); // a mark after the save: the countdown saves it
+        Assert.Equal(2, w.F.Lines.Count(l => l == "SaveLocalVersionFile"));
+    }
+
+    [Fact]
     public async Task Parallel_downloader_totals_are_64_bit()
     {
         await using var w = await DownloaderWorld.StartAsync(1);
