@@ -84,9 +84,9 @@ public sealed class RaylibBackend : IBackend
                 }
                 case DrawKind.TexturedQuad when c.Asset is Engine.RenderTexture rt && rt.IsAlive:
                 {
-                    // render textures are stored bottom-up
-                    var tex = world.TargetTexture(rt);
-                    var src = new Rectangle(c.Uv.X * tex.Width, (1 - c.Uv.W) * tex.Height, (c.Uv.Z - c.Uv.X) * tex.Width, -(c.Uv.W - c.Uv.Y) * tex.Height);
+                    // drawn earlier this frame by its camera; stored bottom-up, so the source runs upwards
+                    var tex = world.TextureOf(rt);
+                    var src = new Rectangle(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, (c.Uv.Z - c.Uv.X) * tex.Width, -(c.Uv.W - c.Uv.Y) * tex.Height);
                     RL.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W), Vector2.Zero, 0f, C(c.Color));
                     break;
                 }
@@ -105,6 +105,9 @@ public sealed class RaylibBackend : IBackend
                     if (cut) RL.EndScissorMode();
                     break;
                 }
+                case DrawKind.Mesh when c.Asset is MeshDraw { mesh: { } mesh } md:
+                    DrawMesh(mesh, md.texture, c);
+                    break;
             }
         }
         DebugView.Draw();
@@ -155,6 +158,36 @@ public sealed class RaylibBackend : IBackend
         }
         readbacks.Clear();
         grabs.Clear();
+    }
+
+    /// <summary>Interface triangles (both windings), scissored by the command's clip when it has one.</summary>
+    void DrawMesh(Mesh mesh, TextureAsset? texture, in DrawCommand c)
+    {
+        var v = mesh.vertices; var uv = mesh.uv; var idx = mesh.Indices;
+        if (idx.Length < 3) return;
+        bool cut = c.Uv.Z > 0 && c.Uv.W > 0;
+        if (cut) RL.BeginScissorMode((int)c.Uv.X, (int)c.Uv.Y, (int)MathF.Ceiling(c.Uv.Z), (int)MathF.Ceiling(c.Uv.W));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        // after Begin: a new draw mode starts on the default texture
+        Rlgl.SetTexture(texture is { IsAlive: true } ? textures.Get(texture).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int j = idx[i + k];
+                if ((uint)j >= (uint)v.Length) continue;
+                var t = j < uv.Length ? uv[j] : Vector2.Zero;
+                Rlgl.TexCoord2f(t.X, 1 - t.Y);
+                var p = Vector3.Transform(v[j], c.Transform);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        if (cut) RL.EndScissorMode();
     }
 
     void Capture(string path)

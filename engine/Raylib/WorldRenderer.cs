@@ -210,7 +210,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         if (cl >= 0) RL.SetShaderValue(prog, cl, eye, ShaderUniformDataType.Vec3);
     }
 
-    Texture2D TextureOf(Engine.Texture? t) => t switch
+    internal Texture2D TextureOf(Engine.Texture? t) => t switch
     {
         TextureAsset ta when ta.IsAlive => textures.Get(ta),
         Engine.RenderTexture rt when rt.IsAlive => gpu.Target(rt).Texture,

@@ -17,7 +17,7 @@ public partial class UIModelTexture : UITexture, IUIEventReceiver
     public string clickAction = "None";
     public RenderTexture? m_renderTex;
     public bool m_isSaveInitTex;
-    public TextureAsset? m_initTexture;
+    public Texture? m_initTexture;
     public UISprite? m_blendSprite;
     public UITexture? m_refBlendTexture;
     public bool m_canDrag, m_onPress, m_onDrag;
