@@ -9,12 +9,6 @@ public class FortCharacter : FightCharacter
     protected override void OnDestroy() => fortCount--;
 }
 
-public class MonsterTransCharater : FightCharacter
-{
-    public static int characterCount;
-    protected override void Start() => characterCount++;
-    protected override void OnDestroy() => characterCount--;
-}
 
 /// <summary>A client pet: never has a blob shadow.</summary>
 public class PetClientCharacter : FightCharacter
@@ -50,13 +44,9 @@ public class DropItemModelCharacter : SimpleCharacter
     protected override void OnDestroy() => simpleModelCount--;
 }
 
-public class BombCharacter : SimpleCharacter { }
 
-public class PortalCharacter : BaseCharacter { }
 
-public class JumpPosCharacter : BaseCharacter { }
 
-public class TrapClientCharacter : BaseCharacter { }
 
 public class TombStoneCharacter : BaseCharacter { }
 
