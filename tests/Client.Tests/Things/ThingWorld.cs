@@ -28,12 +28,14 @@ public sealed class ThingWorld : IDisposable
             [4000115] = new() { id = 4000115, imgId = "circle" },
             [4000116] = new() { id = 4000116, imgId = "mark" },
             [4000117] = new() { id = 4000117, imgId = "boom" },
+            [18] = new() { id = 18, imgId = "friend" },
+            [19] = new() { id = 19, imgId = "foe" },
         };
         EffectManager.Reset();
         UEffectMovie.dicCacheTemplate.Clear();
         var loader = (LoaderTools)LoaderTools.CreateLoader(typeof(GameLoader))!;
         GameVars.loader = loader as GameLoader;
-        foreach (var name in new[] { "bomb", "circle", "mark", "boom", "portal", "jump", "trap" })
+        foreach (var name in new[] { "bomb", "circle", "mark", "boom", "portal", "jump", "trap", "friend", "foe" })
         {
             var template = new GameObject(name);
             template.SetActive(false);
@@ -59,6 +61,20 @@ public sealed class ThingWorld : IDisposable
         W.Module.hero = hero;
         W.Module.things[7] = hero;
         return hero;
+    }
+
+    /// <summary>A fighter of the registry, standing still.</summary>
+    public T Fighter<T>(CCharacterInfo_Fight info) where T : FightCharacter
+    {
+        var go = new GameObject("fighter" + info.id);
+        go.AddComponent<CharacterController>();
+        var c = go.AddComponent<T>();
+        c.info = info;
+        c.cacheTransform.Position = info.pos;
+        c.Init();
+        c.enableAutoGravity = false;
+        W.Module.things[info.id] = c;
+        return c;
     }
 
     public T Thing<T>(CCharacterInfo info) where T : BaseCharacter
