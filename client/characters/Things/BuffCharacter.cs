@@ -16,9 +16,7 @@ public class BuffCharacter : PhysicCharacter
     public float pauseCheckDuration = 2f;
     public int sceneId;
     public float nextCheckDuration;
-    public float moveSpeed = 3f;
-    Vector3 moveTarget;
-    bool isMoving;
+    public readonly StraightMover moveControl = new();
     static LuaFunction? _funcGetNextTouchTime;
 
     public override void Init()
@@ -29,7 +27,7 @@ public class BuffCharacter : PhysicCharacter
         SetBuffDataBySceneId();
         ShowEffect(info?.modelID);
         if (info != null) SetPosition(info.pos.X, info.pos.Z);
-        if (info is CCharacterInfo_Fight f && f.moveSpeed > 0) moveSpeed = (float)f.moveSpeed;
+        if (info is CCharacterInfo_Fight f && f.moveSpeed > 0) moveControl.moveSpeed = (float)f.moveSpeed;
     }
 
     public void ShowEffect(string? key)
@@ -58,28 +56,14 @@ public class BuffCharacter : PhysicCharacter
         checkDis = d == 0 ? 1f : d;
     }
 
-    /// <summary>Toward the target on the mesh; without it the object stands at the mesh point nearest the start.</summary>
-    public void NetGotoPosition(Vector3 sPos, Vector3 tPos)
-    {
-        if (NavPathUtils.SampleNavPosition(tPos, out var t, -1, 10f)) { moveTarget = t; isMoving = true; return; }
-        if (NavPathUtils.SampleNavPosition(sPos, out var s, -1, 20f)) cacheTransform.Position = s;
-        isMoving = false;
-    }
-
-    public void UpdateMoveSpeed(float f) => moveSpeed = f;
-    public void StopMove() => isMoving = false;
+    public void NetGotoPosition(Vector3 sPos, Vector3 tPos) => moveControl.GoTo(cacheTransform, sPos, tPos);
+    public void UpdateMoveSpeed(float f) => moveControl.moveSpeed = f;
+    public void StopMove() => moveControl.Stop();
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (isMoving)
-        {
-            var p = cacheTransform.Position;
-            var to = new Vector3(moveTarget.X, p.Y, moveTarget.Z);
-            float step = moveSpeed * dt;
-            if (Vector3.Distance(p, to) <= step) { cacheTransform.Position = to; isMoving = false; }
-            else cacheTransform.Position = p + Vector3.Normalize(to - p) * step;
-        }
+        moveControl.Update(cacheTransform, dt);
         UpdatePhysics();
         checkTime += dt;
         pauseCheckTime += dt;

@@ -5,28 +5,7 @@ using Engine;
 namespace Client;
 
 /// <summary>A tomb stone of a fallen player or boss: one looping effect.</summary>
-public class TombStoneCharacter : BaseCharacter
-{
-    public EffectThing? effect;
-
-    public override void Init()
-    {
-        base.Init();
-        ShowEffect(info?.modelID);
-        if (info != null) SetPosition(info.pos.X, info.pos.Z);
-    }
-
-    public void ShowEffect(string? key) => effect ??= ThingEffects.Loop(key, Transform);
-
-    public override void OnRemoveFromScene()
-    {
-        base.OnRemoveFromScene();
-        ThingEffects.Recover(ref effect);
-    }
-
-    public override void Hide() { base.Hide(); ThingLayers.Hide(effect); }
-    public override void Show() { base.Show(); ThingLayers.Show(effect); }
-}
+public class TombStoneCharacter : SingleEffectCharacter { }
 
 /// <summary>A summoned area marker: the effect of its area item (upgraded by the caster's skill grade), and a removal effect.</summary>
 public class AoeCharacter : BaseCharacter
@@ -131,11 +110,7 @@ public class DropItemModelCharacter : SimpleCharacter
     {
         base.Init();
         if (info == null) return;
-        CreateModel(info.modelID, info.anID, 0);
-        SetPosition(info.pos.X, info.pos.Z);
-        lookEuler = new Vector3(0, info.angle, 0);
-        LookAtEuler(lookEuler);
-        Play(ActionType.Stand, null);
+        lookEuler = this.BuildAtRecord();
     }
 
     public void AddEffectToSelf(string? key) => effect ??= ThingEffects.Loop(key, Transform);

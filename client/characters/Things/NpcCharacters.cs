@@ -17,11 +17,7 @@ public class NpcCharacter : SimpleCharacter
     {
         base.Init();
         if (info == null) return;
-        CreateModel(info.modelID, info.anID, 0);
-        SetPosition(info.pos.X, info.pos.Z);
-        lookEuler = new Vector3(0, info.angle, 0);
-        LookAtEuler(lookEuler);
-        Play(ActionType.Stand, null);
+        lookEuler = this.BuildAtRecord();
         SetColliderRadius(0.6f);
         InitIdleRandomActControl();
     }
@@ -50,15 +46,65 @@ public class NpcCharacter : SimpleCharacter
     public override void Show() { base.Show(); ThingLayers.Show(container); }
 }
 
+public static class SimpleCharacterSetUp
+{
+    /// <summary>The record's model, placed on the ground, turned to its angle at once and standing; gives the facing.</summary>
+    public static Vector3 BuildAtRecord(this SimpleCharacter c)
+    {
+        var info = c.info!;
+        c.CreateModel(info.modelID, info.anID, 0);
+        c.SetPosition(info.pos.X, info.pos.Z);
+        var euler = new Vector3(0, info.angle, 0);
+        c.LookAtEuler(euler);
+        c.Play(ActionType.Stand, null);
+        return euler;
+    }
+}
+
+/// <summary>A straight walk toward a point at a speed, for the kinds the scripts and the server move.</summary>
+public sealed class StraightMover
+{
+    public float moveSpeed = 3f;
+    public bool isMoving;
+    Vector3 target;
+    public Action? fnArrive;
+
+    /// <summary>Toward the target on the mesh; without it the walker stands at the mesh point nearest the start.</summary>
+    public bool GoTo(Transform t, Vector3 sPos, Vector3 tPos)
+    {
+        if (NavPathUtils.SampleNavPosition(tPos, out var to, -1, 10f)) { target = to; isMoving = true; return true; }
+        if (NavPathUtils.SampleNavPosition(sPos, out var s, -1, 20f)) t.Position = s;
+        isMoving = false;
+        return false;
+    }
+
+    public void Stop()
+    {
+        isMoving = false;
+        fnArrive = null;
+    }
+
+    public void Update(Transform t, float dt)
+    {
+        if (!isMoving) return;
+        var p = t.Position;
+        var to = new Vector3(target.X, p.Y, target.Z);
+        float step = moveSpeed * dt;
+        if (Vector3.Distance(p, to) > step) { t.Position = p + Vector3.Normalize(to - p) * step; return; }
+        t.Position = to;
+        isMoving = false;
+        var f = fnArrive;
+        fnArrive = null;
+        f?.Invoke();
+    }
+}
+
 /// <summary>A client-side NPC that walks with gravity, moved by the scripts.</summary>
 public class NpcPhysicCharacter : PhysicCharacter
 {
     public GameObject? container;
     public AvatarControl? avatarControl;
-    Vector3 moveTarget;
-    bool isMoving;
-    Action? fnArrive;
-    public float moveSpeed = 3f;
+    public readonly StraightMover moveControl = new();
 
     protected override void Awake()
     {
@@ -71,7 +117,7 @@ public class NpcPhysicCharacter : PhysicCharacter
         base.Init();
         if (info == null) return;
         CreateModel(info.modelID, info.anID, 0);
-        if (info is CCharacterInfo_Fight f && f.moveSpeed > 0) moveSpeed = (float)f.moveSpeed;
+        if (info is CCharacterInfo_Fight f && f.moveSpeed > 0) moveControl.moveSpeed = (float)f.moveSpeed;
         avatarControl?.Play(ActionType.Stand, null, 0f);
         SetPosition(info.pos.X, info.pos.Z);
         LookAtEuler(new Vector3(0, info.angle, 0));
@@ -97,30 +143,11 @@ public class NpcPhysicCharacter : PhysicCharacter
     protected override void Update()
     {
         UpdateAngle();
-        if (isMoving)
-        {
-            var p = cacheTransform.Position;
-            var to = new Vector3(moveTarget.X, p.Y, moveTarget.Z);
-            float step = moveSpeed * Time.DeltaTime;
-            if (Vector3.Distance(p, to) <= step) { cacheTransform.Position = to; isMoving = false; var f = fnArrive; fnArrive = null; f?.Invoke(); }
-            else cacheTransform.Position = p + Vector3.Normalize(to - p) * step;
-        }
+        moveControl.Update(cacheTransform, Time.DeltaTime);
         UpdatePhysics();
     }
 
-    /// <summary>Toward the target on the mesh; without a path the NPC stands at the mesh point nearest the start.</summary>
-    public bool NetGotoPosition(Vector3 sPos, Vector3 tPos)
-    {
-        if (NavPathUtils.SampleNavPosition(tPos, out var t, -1, 10f))
-        {
-            moveTarget = t;
-            isMoving = true;
-            return true;
-        }
-        if (NavPathUtils.SampleNavPosition(sPos, out var s, -1, 20f)) cacheTransform.Position = s;
-        isMoving = false;
-        return false;
-    }
+    public bool NetGotoPosition(Vector3 sPos, Vector3 tPos) => moveControl.GoTo(cacheTransform, sPos, tPos);
 
     /// <summary>Runs to the target, then stands and calls back; without a way there it stands and calls back at once.</summary>
     public void PlayMove(Vector3 sPos, Vector3 tPos, Action? func)
@@ -128,17 +155,12 @@ public class NpcPhysicCharacter : PhysicCharacter
         void Arrive() { avatarControl?.Play(ActionType.Stand, null, 0f); func?.Invoke(); }
         if (!NetGotoPosition(sPos, tPos)) { Arrive(); return; }
         avatarControl?.Play(ActionType.Run, null, 0f);
-        fnArrive = Arrive;
+        moveControl.fnArrive = Arrive;
     }
 
-    public void UpdateMoveSpeed(float f) => moveSpeed = f;
+    public void UpdateMoveSpeed(float f) => moveControl.moveSpeed = f;
 
-    public void StopMove()
-    {
-        if (!isMoving) return;
-        isMoving = false;
-        fnArrive = null;
-    }
+    public void StopMove() => moveControl.Stop();
 
     public override void Hide() { base.Hide(); ThingLayers.Hide(container); }
     public override void Show() { base.Show(); ThingLayers.Show(container); }

@@ -25,10 +25,24 @@ static class ThingEffects
     }
 }
 
-/// <summary>A portal: a tip to the scripts once the standing hero is within the entrance's radius.</summary>
-public class PortalCharacter : BaseCharacter
+/// <summary>The kinds that show one looping effect named by their record's model and stand where the record puts them.</summary>
+public abstract class SingleEffectCharacter : BaseCharacter
 {
     public EffectThing? effect;
+
+    public override void Init()
+    {
+        base.Init();
+        ShowEffect(info?.modelID);
+        if (info != null) SetPosition(info.pos.X, info.pos.Z);
+    }
+
+    public virtual void ShowEffect(string? key) => effect ??= ThingEffects.Loop(key, Transform);
+}
+
+/// <summary>A portal: a tip to the scripts once the standing hero is within the entrance's radius.</summary>
+public class PortalCharacter : SingleEffectCharacter
+{
     public float checkTime;
     public float triggerArea;
     bool pause;
@@ -40,12 +54,8 @@ public class PortalCharacter : BaseCharacter
     public override void Init()
     {
         base.Init();
-        ShowEffect(info?.modelID);
-        if (info != null) SetPosition(info.pos.X, info.pos.Z);
         entranceData = info?.tempData as EntranceItemData;
     }
-
-    public void ShowEffect(string? key) => effect ??= ThingEffects.Loop(key, Transform);
 
     protected override void Update()
     {
@@ -61,21 +71,11 @@ public class PortalCharacter : BaseCharacter
         }
         else pause = false;
     }
-
-    public override void OnRemoveFromScene()
-    {
-        base.OnRemoveFromScene();
-        ThingEffects.Recover(ref effect);
-    }
-
-    public override void Hide() { base.Hide(); ThingLayers.Hide(effect); }
-    public override void Show() { base.Show(); ThingLayers.Show(effect); }
 }
 
 /// <summary>A jump point: asks the scripts to jump while the free hero stands within its radius; checks sooner the closer it is.</summary>
-public class JumpPosCharacter : BaseCharacter
+public class JumpPosCharacter : SingleEffectCharacter
 {
-    public EffectThing? effect;
     public float checkTime;
     public float triggerArea;
     public MapJumpItemData? jumpItemData;
@@ -83,12 +83,8 @@ public class JumpPosCharacter : BaseCharacter
     public override void Init()
     {
         base.Init();
-        ShowEffect(info?.modelID);
-        if (info != null) SetPosition(info.pos.X, info.pos.Z);
         jumpItemData = info?.tempData as MapJumpItemData;
     }
-
-    public void ShowEffect(string? key) => effect ??= ThingEffects.Loop(key, Transform);
 
     /// <summary>The wait before the next check for a hero outside the radius, by its distance.</summary>
     public static float WaitByDistance(float dis) => dis > 50 ? 2f : dis > 10 ? 1f : dis > 5 ? 0.1f : dis > 2 ? 0.005f : 0f;
@@ -111,21 +107,11 @@ public class JumpPosCharacter : BaseCharacter
         }
         else checkTime = now + WaitByDistance(dis);
     }
-
-    public override void OnRemoveFromScene()
-    {
-        base.OnRemoveFromScene();
-        ThingEffects.Recover(ref effect);
-    }
-
-    public override void Hide() { base.Hide(); ThingLayers.Hide(effect); }
-    public override void Show() { base.Show(); ThingLayers.Show(effect); }
 }
 
 /// <summary>A client-side trap: reports the hero's entry into its range once per entry.</summary>
-public class TrapClientCharacter : BaseCharacter
+public class TrapClientCharacter : SingleEffectCharacter
 {
-    public EffectThing? effect;
     public float triggerArea;
     public bool pause;
     public float effectDis = 3f;
@@ -133,13 +119,9 @@ public class TrapClientCharacter : BaseCharacter
     public override void Init()
     {
         base.Init();
-        ShowEffect(info?.modelID);
-        if (info != null) SetPosition(info.pos.X, info.pos.Z);
         float range = (float)PlayerScripts.ToDouble(LuaConfigHelp.GetDBTableSingleConfigValue("monster", info?.tmpId ?? 0, "triggerDeathRange"));
         effectDis = range <= 0 ? 2f : range;
     }
-
-    public void ShowEffect(string? key) => effect ??= ThingEffects.Loop(key, Transform);
 
     protected override void Update()
     {
@@ -152,15 +134,6 @@ public class TrapClientCharacter : BaseCharacter
         }
         else pause = false;
     }
-
-    public override void OnRemoveFromScene()
-    {
-        base.OnRemoveFromScene();
-        ThingEffects.Recover(ref effect);
-    }
-
-    public override void Hide() { base.Hide(); ThingLayers.Hide(effect); }
-    public override void Show() { base.Show(); ThingLayers.Show(effect); }
 }
 
 /// <summary>A monster that wakes once when the hero comes within its foe range.</summary>

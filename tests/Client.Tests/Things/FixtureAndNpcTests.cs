@@ -122,12 +122,7 @@ public class FixtureAndNpcTests
     public void A_pet_called_to_a_point_within_half_a_unit_calls_back_at_once_and_always_stands_in_fight()
     {
         using var w = new ThingWorld();
-        var go = new Engine.GameObject("pet");
-        go.AddComponent<Engine.CharacterController>();
-        var pet = go.AddComponent<PetClientCharacter>();
-        pet.info = new CCharacterInfo_Fight { id = 4001, heroTmpId = 30 };
-        pet.Init();
-        pet.enableAutoGravity = false;
+        var pet = w.Fighter<PetClientCharacter>(new CCharacterInfo_Fight { id = 4001, heroTmpId = 30 });
         bool back = false;
         pet.GoToPosition(pet.cacheTransform.Position + new Vector3(0.4f, 0, 0), () => back = true);
         Assert.True(back);

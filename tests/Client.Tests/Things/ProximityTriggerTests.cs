@@ -106,13 +106,7 @@ public class ProximityTriggerTests
     {
         using var w = new ThingWorld();
         var hero = w.Hero(30, 0);
-        var info = new CCharacterInfo_Fight { id = 95, tmpId = 501, pos = Vector3.Zero };
-        var go = new Engine.GameObject("trans");
-        go.AddComponent<Engine.CharacterController>();
-        var t = go.AddComponent<MonsterTransCharater>();
-        t.info = info;
-        t.Init();
-        w.W.Module.things[95] = t;
+        var t = w.Fighter<MonsterTransCharater>(new CCharacterInfo_Fight { id = 95, tmpId = 501, pos = Vector3.Zero });
         Assert.Equal(10f, t.m_activeAreaR);
         w.Host.Step(Dt, 20);
         Assert.False(t.m_isSend);
