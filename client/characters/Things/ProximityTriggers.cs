@@ -145,7 +145,11 @@ public class MonsterTransCharater : FightCharacter
     public bool m_isSend;
 
     protected override void Start() => characterCount++;
-    protected override void OnDestroy() => characterCount--;
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        characterCount--;
+    }
 
     public override void Init()
     {
