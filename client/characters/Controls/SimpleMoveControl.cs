@@ -30,15 +30,7 @@ public class SimpleMoveControl
     public void StartMoveByPath(NavMeshPath path)
     {
         if (path.cornerCount < 2) return;
-        NavPathUtils.CopyToPathBuffer(path, showPathList, 0, -1);
-        int j = MapConfigUtil.CheckPassJumpPos(showPathList, (int)GameDataManager.Inst.playerBaseData.mapId);
-        pathList.Clear();
-        leftPathList.Clear();
-        for (int i = 0; i < showPathList.Count; i++)
-        {
-            if (j <= 0 || i <= j) pathList.Add(showPathList[i]);
-            else if (i >= j + 2) leftPathList.Add(showPathList[i]);
-        }
+        MoveControl.SplitAtJump(path, showPathList, pathList, leftPathList);
         pathIndex = 0;
         NextPostion();
     }
@@ -90,8 +82,7 @@ public class SimpleMoveControl
     /// <summary>A server stop: snaps to the ground point when more than 3 away; the path list stays.</summary>
     public void Stop(role.Position pos)
     {
-        BattleTools.GetFixYPosition(pos, owner.cacheTransform.Position.Y, out var q);
-        if (BattleTools.GetDistanceFor2D(owner.cacheTransform.Position, q) > 3f) owner.cacheTransform.Position = q;
+        MoveControl.SnapToServerStop(owner.cacheTransform, pos);
         owner.StopPhysicMove();
         _isMoving = false;
         ClearCall();
