@@ -84,5 +84,11 @@ public static class CharacterBindings
         .Register(typeof(ActionType))
         .Register(typeof(SkeletonMovieType))
         .Register<AvatarMaterial>()
-        .Register(typeof(LODMaterial_Level));
+        .Register(typeof(LODMaterial_Level))
+        .Register<AvatarControl>()
+        .Register<AvatarControlComplex>()
+        .Register<AvatarControlLite>()
+        .Register<AvatarCell>()
+        .Register<AvatarControlUI>()
+        .Register<AvatarCellDisplay>();
 }

@@ -29,12 +29,6 @@ public class BuffCharacter : PhysicCharacter { }
 
 public class NpcPhysicCharacter : PhysicCharacter { }
 
-/// <summary>The kinds with a model and no fighting.</summary>
-public class SimpleCharacter : BaseCharacter
-{
-    public virtual void Play(string actName, Action? fnPlayEnd) => fnPlayEnd?.Invoke();
-}
-
 public class NpcCharacter : SimpleCharacter
 {
     public static int npcCount;
@@ -57,8 +51,6 @@ public class DropItemModelCharacter : SimpleCharacter
 }
 
 public class BombCharacter : SimpleCharacter { }
-
-public class ModelRenderCharacter : SimpleCharacter { }
 
 public class PortalCharacter : BaseCharacter { }
 

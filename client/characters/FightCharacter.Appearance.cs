@@ -117,7 +117,7 @@ public partial class FightCharacter
     {
         if (container != null) SetLayerTree(container, Layers.NameToLayer(isAvatarShow ? BattleTools.layer_Default : BattleTools.layer_Hide));
         effectLogic?.UpdateAllEffectLayer();
-        if (GameQualityManager.GetIsLimitItem(GameQualityManager.QUALITY_ITEM_SHADOW)) ShowBottomShadow(isAvatarShow);
+        if (GameQualityManager.IsLimit(GameQualityItem.QUALITY_ITEM_SHADOW)) ShowBottomShadow(isAvatarShow);
     }
 
     static void SetLayerTree(GameObject obj, int layer)
@@ -143,7 +143,7 @@ public partial class FightCharacter
             _dummy?.SetActive(false);
             avatarControl?.Play(ActStand, null, 0f);
             avatarControl?.Play(avatarControl.GetAnimationClip(ActStandIdle) != null ? ActStandIdle : ActStand, null, 0f);
-            if (!GameQualityManager.GetIsLimitItem(GameQualityManager.QUALITY_ITEM_SHADOW)) ShowBottomShadow(false);
+            if (!GameQualityManager.IsLimit(GameQualityItem.QUALITY_ITEM_SHADOW)) ShowBottomShadow(false);
         }
     }
 

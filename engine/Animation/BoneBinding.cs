@@ -56,7 +56,7 @@ sealed class BoneBinding
     int[] Slots(AnimationClip clip)
     {
         if (slots.TryGetValue(clip, out var s)) return s;
-        if (!indexed) { Index(root); indexed = true; }
+        if (!indexed) { byName[""] = root; Index(root); indexed = true; }   // an empty bone path names the root itself
         s = new int[clip.Channels.Count];
         for (int i = 0; i < s.Length; i++)
         {
