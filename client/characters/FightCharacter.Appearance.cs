@@ -181,6 +181,8 @@ public partial class FightCharacter
         bool mate = this is HeroCharacter || GameDataManager.Inst.playerBaseData.IsSameTeam(id);
         isAvatarShow_Universal = mate;
         if (mate) SetTint(this is HeroCharacter ? ShaderInvisibleColor.SELF_HIDE_COLOR : ShaderInvisibleColor.OTHER_HIDE_COLOR);
+        if (this is not HeroCharacter && MainCityModule.GetHero()?.useSkillHelpControl is { } help && help.focusTargetId == id)
+            help.SetFocusCharacter(0);
     }
 
     void SetTint(Color c) => avatarControl?.avatarMaterial.SetColor(c.r, c.g, c.b, c.a);
