@@ -21,6 +21,7 @@ public class WorldSpacePanelDrawer : Component
 
     /// <summary>Widgets drawn by the last frame (diagnostics, tests).</summary>
     public int lastWidgetCount;
+    const float OffScreenMargin = 400f;
 
     protected override void OnEnable()
     {
@@ -50,7 +51,8 @@ public class WorldSpacePanelDrawer : Component
             if (!t.GameObject.ActiveInHierarchy) continue;
             var p = t.Position;
             var s = cam.WorldToScreenPoint(p);
-            if (s.Z <= 0) continue;
+            // behind the camera, or far off the screen (hidden panels are lifted 100000 up): nothing to draw
+            if (s.Z <= 0 || s.X < -OffScreenMargin || s.Y < -OffScreenMargin || s.X > UIScreen.width + OffScreenMargin || s.Y > UIScreen.height + OffScreenMargin) continue;
             var s1 = cam.WorldToScreenPoint(p + up * t.LossyScale.Y);
             roots.Add((s.Z, t, new Vector3(s.X, s.Y, MathF.Abs(s1.Y - s.Y))));
         }
