@@ -84,6 +84,7 @@ public sealed class HeadPanelsBench : IBenchmark
         for (int f = 0; f < 60; f++) { Move(chars, f * dt); host.Step(dt); }
         var thread = System.Diagnostics.Process.GetCurrentProcess().Threads.Cast<ProcessThread>().FirstOrDefault(t => t.Id == CurrentThreadId());
         var cpu0 = thread?.TotalProcessorTime ?? TimeSpan.Zero;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int f = 0; f < Frames; f++)
         {
@@ -93,6 +94,7 @@ public sealed class HeadPanelsBench : IBenchmark
         }
         sw.Stop();
         var cpu = (thread?.TotalProcessorTime ?? TimeSpan.Zero) - cpu0;
+        Console.WriteLine($"head-panels: {(panels ? "with" : "without")} panels {(GC.GetAllocatedBytesForCurrentThread() - alloc0) / Frames} bytes allocated a frame");
         GameVars.loader = null;
         GameVars.mainCamera = null;
         MainCityModule.instance = null;

@@ -92,11 +92,21 @@ public static class SceneHeadViews
         p.m_goElementNode = Node(root, "ElementNode", 0, 0);
         var nodes = root;
         p.m_goHpNode = Node(nodes, "HpNode", 0, 0);
-        UIFactory.AddSprite(p.m_goHpNode, "HpBack", 0, 0, 104, 13, "101010d0", 1);
         p.m_barShadow = Bar(p.m_goHpNode, "Shadow", "f0e0a0ff", 2);
         p.m_barHp = Bar(p.m_goHpNode, "Hp", barColor, 3);
         p.m_spriteLine = UIFactory.AddSprite(p.m_goHpNode, "Line", 0, 0, 100, 9, "ffffff30", 4);   // the split line over the bar
         p.m_spriteLine.type = UISprite.Type.Filled;
+        // one widget draws the back and the three fills; the bars' own sprites only hold colour and fill
+        var bar = UIFactory.AddSprite(p.m_goHpNode, "HpBack", 0, 0, 104, 13, "101010d0", 1);
+        var draw = bar.GameObject.AddComponent<HeadHpBarWidget>();
+        draw.SetDimensions(104, 13);
+        draw.depth = 1;
+        draw.back = bar;
+        draw.shadow = (UISprite)p.m_barShadow.foregroundWidget!;
+        draw.hp = (UISprite)p.m_barHp.foregroundWidget!;
+        draw.line = p.m_spriteLine;
+        bar.Enabled = false;
+        draw.shadow.Enabled = draw.hp.Enabled = draw.line.Enabled = false;
         p.m_goNameNode = Node(nodes, "NameNode", 0, 0);
         p.m_labelName = Label(p.m_goNameNode, "Name", 0, 0, "ffffffff");
         if (p is UIHeroHeadPanel h)

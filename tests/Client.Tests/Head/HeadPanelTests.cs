@@ -127,7 +127,7 @@ public sealed class HeadPanelTests
         Assert.Equal(new Vector3(2, 4, 3), p.Transform.Position);   // headY 2 + offset 2
         Assert.Equal(new Vector3(7, 7, 7), p.Transform.LocalScale);
         var drawer = SceneCharacterHead3DLogic.TfUIElementNode.GameObject.GetComponent<WorldSpacePanelDrawer>()!;
-        Assert.True(drawer.lastWidgetCount >= 5);
+        Assert.True(drawer.lastWidgetCount >= 2);   // the bar (one widget for back and fills) and the name
         Assert.Contains(w.Fx.Host.DrawList.Commands.ToArray(), c => c.Kind == DrawKind.Text);
         Assert.Equal(new Vector3(2, 4, 3), p.Transform.Position);   // restored after the draw
     }
