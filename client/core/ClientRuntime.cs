@@ -44,7 +44,8 @@ public static class ClientRuntime
         ChatUtil.Reset();
         FriendChatInfoMgr.Reset();
         SystemGotTip.ResetCounters();
-        StoryModuleLogic.ins.runningStory = null;
+        StoryModuleLogic.Reset();
+        SingleStoryLogic.Reset();
         StringFilterLogic.Reset();
         UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
@@ -60,7 +61,6 @@ public static class ClientRuntime
         CharacterStatics.Reset();
         MainCityModule.instance = null;
         MainCityModuleCommand.isFirstEnterMap = true;
-        StoryModuleLogic.loginCount = 0;
         AoeConfigUtil.Reset();
         BuffConfigUtil.Reset();
         CollectItemConfigUtil.Reset();
@@ -97,5 +97,6 @@ public static class ClientRuntime
         UISafeArea.list.Clear();
         UIAnchorAutoUpdate.list.Clear();
         PlatformServices.Reset();
+        PresentationStatics.Reset();
     }
 }

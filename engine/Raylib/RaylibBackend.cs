@@ -82,6 +82,17 @@ public sealed class RaylibBackend : IBackend
                     RL.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W), Vector2.Zero, 0f, C(c.Color));
                     break;
                 }
+                case DrawKind.TexturedQuad when c.Asset is Engine.RenderTexture rt && rt.IsAlive:
+                {
+                    // render textures are stored bottom-up
+                    var tex = world.TargetTexture(rt);
+                    var src = new Rectangle(c.Uv.X * tex.Width, (1 - c.Uv.W) * tex.Height, (c.Uv.Z - c.Uv.X) * tex.Width, -(c.Uv.W - c.Uv.Y) * tex.Height);
+                    RL.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W), Vector2.Zero, 0f, C(c.Color));
+                    break;
+                }
+                case DrawKind.Pass when c.Asset is CameraPass pass:
+                    world.DrawInline(pass, RL.GetScreenWidth(), RL.GetScreenHeight());
+                    break;
                 case DrawKind.Text:
                 {
                     var text = list.GetText(c);
@@ -100,6 +111,7 @@ public sealed class RaylibBackend : IBackend
             }
         }
         DebugView.Draw();
+        if (GpuRequests.Pending) ServeGpuRequests();
         if (screenshotPath != null) Capture(screenshotPath);
         RL.EndDrawing();
         RaylibInput.Poll();
@@ -139,6 +151,43 @@ public sealed class RaylibBackend : IBackend
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         if (cut) RL.EndScissorMode();
+    }
+
+    readonly List<GpuRequests.Readback> readbacks = new();
+    readonly List<Engine.RenderTexture> grabs = new();
+
+    /// <summary>Screen grabs into render textures and pixel readbacks of render textures, after the frame is drawn.</summary>
+    unsafe void ServeGpuRequests()
+    {
+        GpuRequests.Take(readbacks, grabs);
+        Rlgl.DrawRenderBatchActive();
+        foreach (var g in grabs)
+        {
+            if (!g.IsAlive) continue;
+            var screen = RL.LoadImageFromScreen();
+            RL.ImageResize(ref screen, g.Width, g.Height);
+            RL.ImageFormat(ref screen, PixelFormat.UncompressedR8G8B8A8);
+            RL.ImageFlipVertical(ref screen);
+            RL.UpdateTexture(world.TargetTexture(g), screen.Data);
+            RL.UnloadImage(screen);
+        }
+        foreach (var r in readbacks)
+        {
+            var rgba = new byte[r.Source.Width * r.Source.Height * 4];
+            if (r.Source.IsAlive)
+            {
+                var img = RL.LoadImageFromTexture(world.TargetTexture(r.Source));
+                RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                RL.ImageFlipVertical(ref img);
+                if (img.Width == r.Source.Width && img.Height == r.Source.Height)
+                    new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
+                RL.UnloadImage(img);
+            }
+            try { r.Done(r.Source.Width, r.Source.Height, rgba); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        readbacks.Clear();
+        grabs.Clear();
     }
 
     void Capture(string path)

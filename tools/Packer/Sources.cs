@@ -65,6 +65,8 @@ public sealed class Sources(string samplesDir)
         "sword" => Props.Sword(Colour(a[1])),
         "wings" => Props.Wings(Colour(a[1])),
         "mount" => Props.Mount(Colour(a[1])),
+        "hair" => Props.Hair(Colour(a[1])),
+        "hat" => Props.Hat(Colour(a[1])),
         "hit" => Sounds.Hit(),
         "step" => Sounds.Step(),
         "music" => Sounds.Music(),
