@@ -134,7 +134,26 @@ public class SceneCharacterHead3DLogic : SceneLogicPart
     public UICharacterHeadPanel? GetCharacterHeadPanel(uint id) => m_dicHeadPanel.TryGetValue(id, out var p) && p != null && p.IsAlive ? p : null;
     public UIHeroHeadPanel? GetMyHeadPanel() => GetCharacterHeadPanel(GameDataManager.Inst.playerBaseData.userId) as UIHeroHeadPanel;
 
-    public override void EnterScene() { }
+    /// <summary>Drops the party boxes' collect effects of the listed characters.</summary>
+    public void Handle_SOCIETY_PARTY_MODULE_DELETE_BOX(IEnumerable<ulong> ids)
+    {
+        foreach (var id in ids)
+            if (m_dicNpcCollectEff.Remove((uint)id, out var eff) && eff != null) EngineObject.Destroy(eff);
+    }
+
+    // the task-status marks are open: these change nothing
+    public void Handle_UPDATE_PLAYER_DISPLAY_CHANGE_SUCC(object? _) { }
+    public void UpdateNpcTaskStatusEff(object? _) { }
+    public void UpdateNpcCollectEffect(object? _) { }
+    public void CreateNpcTaskStatusEff(object? _) { }
+    void RefreshAllNpcTaskStatusEff() { }
+    void RefreshAllNpcCollectEff() { }
+
+    public override void EnterScene()
+    {
+        RefreshAllNpcTaskStatusEff();
+        RefreshAllNpcCollectEff();
+    }
 
     public override void Clear()
     {
