@@ -21,6 +21,7 @@ public partial class StoryModuleLogic
         HoldHero(true);
         GameVars.IsOpenMainCamera(true);
         ShowStoryLayers(true);
+        StoryCityModule.ins?.ClearAll();
     }
 
     public void OnStoryEnd(UEventData eventData)
@@ -29,8 +30,10 @@ public partial class StoryModuleLogic
         runningStory = null;
         finStoryId = id;
         HoldHero(false);
+        StoryCityModule.ins?.ClearAll();
         ShowStoryLayers(false);
         MainView.instance?.SetUIMountNodesStatus(15, true);
+        OperateObjectNode.RemoveAll();
         Announce(NoticeConst.STORY_PLAY_END_WITH_STORYID, id);
         AppFacade.instance?.SendNotification(NoticeConst.HANDLE_MODULE, new ModuleParams(curtainModule, ModuleParams.act_Close));
     }
