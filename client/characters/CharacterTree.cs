@@ -2,13 +2,6 @@ namespace Client;
 
 // The kinds of the character tree; each grows with its own behaviour. Counters track live instances.
 
-public class DummyCharacter : FightCharacter
-{
-    public static int characterCount;
-    protected override void Start() => characterCount++;
-    protected override void OnDestroy() => characterCount--;
-}
-
 public class FortCharacter : FightCharacter
 {
     public static int fortCount;

@@ -104,7 +104,7 @@ sealed class BoneBinding
     /// <summary><paramref name="a"/> becomes the blend of a and b by <paramref name="w"/> (0: a, 1: b).</summary>
     public void Blend(Pose a, Pose b, float w)
     {
-        int n = bones.Count;
+        int n = Math.Min(bones.Count, Math.Min(a.P.Length, b.P.Length));
         for (int i = 0; i < n; i++)
         {
             a.P[i] = Vector3.Lerp(a.P[i], b.P[i], w);
