@@ -1,9 +1,152 @@
+using System.Numerics;
+using Engine;
+using Widgets;
+
 namespace Client;
 
-/// <summary>The module names of the story windows.</summary>
+/// <summary>The module names of the story windows and their views, built in code under the common bundle.</summary>
 public static class StoryWindows
 {
     public const string blackScreen = "StoryBlackScreenUI";
     public const string eyesBlink = "StoryEyesBlinkUI";
     public const string videoPlayer = "StoryVideoPlayerUI";
+    public const string ViewUrl = UIAtlasHelp.CommonBundle;
+
+    public static void Register()
+    {
+        CodeTemplateAssets.Register(ViewUrl, blackScreen, BlackScreenView);
+        CodeTemplateAssets.Register(ViewUrl, eyesBlink, EyesBlinkView);
+    }
+
+    static GameObject View(string name)
+    {
+        var view = new GameObject(name) { Layer = GameLayer.UI_LAYER };
+        view.AddComponent<UIPanel>().depth = 4600;
+        return view;
+    }
+
+    /// <summary>A full-screen background "Sprite_BgUp" with its fade and the text "Label_Content".</summary>
+    public static GameObject BlackScreenView()
+    {
+        var view = View(blackScreen);
+        var bg = UIFactory.AddSprite(view, "Sprite_BgUp", 0, 0, 4000, 4000, "000000ff", 1);
+        var fade = bg.GameObject.AddComponent<TweenAlpha>();
+        fade.from = 0f;
+        fade.to = 1f;
+        var label = UIFactory.AddLabel(view, "Label_Content", "", 0, 0, 1000, 200, 32, 2);
+        label.overflowMethod = UILabel.Overflow.ResizeHeight;
+        return view;
+    }
+
+    /// <summary>Two eyelids "Sprite_BgUp" and "Sprite_BgDown", the lower one mirrored by the window.</summary>
+    public static GameObject EyesBlinkView()
+    {
+        var view = View(eyesBlink);
+        UIFactory.AddSprite(view, "Sprite_BgUp", 0, 180, 1280, 360, "000000ff", 1);
+        UIFactory.AddSprite(view, "Sprite_BgDown", 0, 180, 1280, 360, "000000ff", 1);
+        return view;
+    }
+}
+
+/// <summary>A black or white screen with a line of text, closed after its display time.</summary>
+public class StoryBlackScreenUI : UITopWindow
+{
+    public UISprite? Sprite_BgUp;
+    public TweenAlpha? Sprite_BgUp_Tween;
+    public UILabel? m_label_content;
+    public uint ticjId;
+
+    public override void ModuleAwake()
+    {
+        var bg = Transform.FindDeep("Sprite_BgUp")?.GameObject;
+        Sprite_BgUp = bg?.GetComponent<UISprite>();
+        Sprite_BgUp_Tween = bg?.GetComponent<TweenAlpha>();
+        m_label_content = Transform.FindDeep("Label_Content")?.GameObject.GetComponent<UILabel>();
+    }
+
+    /// <summary>[seconds, mode (0 black, else white), text, speaker, no fade]: the last two are the scripts'.</summary>
+    public override void Show(object? data)
+    {
+        if (data is not object?[] a || a.Length < 3) return;
+        float.TryParse(a[0]?.ToString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var time);
+        int.TryParse(a[1]?.ToString(), out var mode);
+        bool white = mode != 0;
+        if (Sprite_BgUp != null)
+        {
+            Sprite_BgUp.spriteName = white ? "white" : "yingmuzhezhao";
+            Sprite_BgUp.color = white ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 255);
+        }
+        if (m_label_content != null)
+        {
+            m_label_content.color = white ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255);
+            m_label_content.text = a[2]?.ToString() ?? "";
+        }
+        CancelClose();
+        if (Sprite_BgUp_Tween != null)
+        {
+            Sprite_BgUp_Tween.duration = time / 2f;
+            Sprite_BgUp_Tween.ResetToBeginning();
+            Sprite_BgUp_Tween.PlayForward();
+        }
+        if (GameVars.tickUtils != null) ticjId = GameVars.tickUtils.SetTimeOut(time, OnClickClose, null);
+    }
+
+    public override void Close() => CancelClose();
+
+    void CancelClose()
+    {
+        if (ticjId != 0) GameVars.tickUtils?.ClearForId(ticjId);
+        ticjId = 0;
+    }
+
+    public void OnClickClose(object? data)
+    {
+        ticjId = 0;
+        AppFacade.instance?.SendNotification(NoticeConst.HANDLE_MODULE, new ModuleParams(StoryWindows.blackScreen, ModuleParams.act_Close, ""));
+    }
+}
+
+/// <summary>Two eyelids covering the screen for a blink, closed 4.9 s after each opening.</summary>
+public class StoryEyesBlinkUI : UITopWindow
+{
+    public const float blinkTime = 4.9f;
+    public UISprite? m_sprite_up, m_sprite_down;
+    public uint tickId;
+
+    public override void ModuleAwake()
+    {
+        var up = Transform.FindDeep("Sprite_BgUp");
+        var down = Transform.FindDeep("Sprite_BgDown");
+        float s = CoverScale(GameVars.uiRoot?.activeHeight ?? 720, UIScreen.width, UIScreen.height);
+        if (up != null) up.LocalScale = new Vector3(s, s, up.LocalScale.Z);
+        if (down != null) down.LocalScale = new Vector3(s, -s, down.LocalScale.Z);
+    }
+
+    /// <summary>The eyelids' scale that covers a screen of that size at that interface height.</summary>
+    public static float CoverScale(int activeHeight, int screenWidth, int screenHeight)
+    {
+        float r = screenWidth / (float)Math.Max(1, screenHeight);
+        return MathF.Max(r * activeHeight / 1280f, activeHeight / 720f) + 0.05f;
+    }
+
+    /// <summary>Starts the closing timer; a new opening restarts it (the earlier one is cancelled).</summary>
+    public override void Show(object? data)
+    {
+        CancelClose();
+        if (GameVars.tickUtils != null) tickId = GameVars.tickUtils.SetTimeOut(blinkTime, OnClickClose, null);
+    }
+
+    public override void Close() => CancelClose();
+
+    void CancelClose()
+    {
+        if (tickId != 0) GameVars.tickUtils?.ClearForId(tickId);
+        tickId = 0;
+    }
+
+    public void OnClickClose(object? data)
+    {
+        tickId = 0;
+        AppFacade.instance?.SendNotification(NoticeConst.HANDLE_MODULE, new ModuleParams(StoryWindows.eyesBlink, ModuleParams.act_Close, ""));
+    }
 }
