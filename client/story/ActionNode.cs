@@ -68,13 +68,18 @@ public class ActionNode : StoryNodeBase
             else if (c is DummyCharacter walker && Has3(act.movePos))
             {
                 walker.UpdateMoveSpeed(act.moveSpeed);
-                var path = new NavMeshPath();
-                if (NavPathUtils.FindPath(walker.Transform.LocalPosition, V3(act.movePos), path, -1, 10f)) walker.moveControl.StartMoveByPath(path);
+                walker.NetGotoPosition(walker.Transform.LocalPosition, V3(act.movePos));
             }
             else return;
         }
         if (Facing(act) != Vector3.Zero) c.LookAtEuler(Facing(act));
-        if (c is FightCharacter fighter && !string.IsNullOrEmpty(act.actionName)) fighter.PlayAction(act.actionName);
+        if (c is FightCharacter fighter)
+        {
+            var next = act.nextAction;
+            if (!string.IsNullOrEmpty(act.actionName))
+                fighter.Play(act.actionName, string.IsNullOrEmpty(next) ? null : () => fighter.CrossFade(next, 0.15f, null));
+            if (act.actionSpeed >= 0) fighter.animationSpeed = act.actionSpeed;
+        }
         else if (c is SimpleCharacter simple)
         {
             if (!string.IsNullOrEmpty(act.actionName)) simple.Play(act.actionName, null);

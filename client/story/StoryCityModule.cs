@@ -8,7 +8,7 @@ namespace Client;
 /// The module that hosts story plots in the main city: owns the story character registry, turns the scripts' and the
 /// map's notifications into story bus events, feeds the move triggers, answers the scripts' queries on the plot.
 /// </summary>
-public class StoryCityModule : Module
+public partial class StoryCityModule : Module
 {
     public const string MODULE_NAME = "StoryCityModule";
     static StoryCityModule? _ins;
@@ -138,12 +138,6 @@ public class StoryCityModule : Module
     {
         m_things.ClearAllBullet();
         m_things.ClearAllCharacter(true);
-    }
-
-    /// <summary>Story characters: a remove request deletes one.</summary>
-    public void Handle_OPERATE_CREATE_ONE_OBJECT(UEventData eventData)
-    {
-        if (eventData.data is com.fenwo.proto.OperateObjectProto { operateType: 2 } op) m_things.DelCharacter(op.objectID);
     }
 
     /// <summary>A bubble (dialog kind 3) is shown by the scripts: speaker, text, seconds.</summary>

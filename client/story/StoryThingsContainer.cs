@@ -3,7 +3,7 @@ using Engine;
 namespace Client;
 
 /// <summary>The characters plots put into the main city, by id, under the "Things" root of the story city module.</summary>
-public class StoryThingsContainer
+public partial class StoryThingsContainer
 {
     public readonly Dictionary<long, BaseCharacter> dicCharacters = new();
     public readonly Dictionary<long, BaseCharacter> dicLocalCharacter = new();
@@ -22,24 +22,6 @@ public class StoryThingsContainer
     public BaseCharacter? GetCharacter(long id) => dicCharacters.TryGetValue(id, out var c) && c.IsAlive ? c : null;
 
     public FightCharacter? GetFightRole(long id) => GetCharacter(id) as FightCharacter;
-
-    /// <summary>Files a character made for a plot; a living one of the same id stays (the new one is destroyed).</summary>
-    public bool AddCharacter(BaseCharacter c)
-    {
-        long id = c.id;
-        if (GetCharacter(id) is { } old)
-        {
-            if (old is not FightCharacter { isDead: true })
-            {
-                EngineObject.Destroy(c.GameObject);
-                return false;
-            }
-            DelCharacter(id);
-        }
-        dicCharacters[id] = c;
-        AddScene(c.GameObject);
-        return true;
-    }
 
     public void DelCharacter(long id)
     {

@@ -14,8 +14,12 @@ public sealed class StoryNodeTests : IDisposable
     readonly List<string> moves = new();
     static StoryModuleLogic M => StoryModuleLogic.ins;
 
+    readonly LuaMainState lua = new();
+
     public StoryNodeTests()
     {
+        lua.Start();
+        lua.DoString("function LuaPort_GetOtherObjectValue(id, k) return nil end function LuaPort_GetPlayerValue(k) return nil end", "story");
         city = new GameObject("StoryCityModule").AddComponent<StoryCityModule>();
         city.moduleName = StoryCityModule.MODULE_NAME;
         city.TriggerModuleAwake();
@@ -27,6 +31,7 @@ public sealed class StoryNodeTests : IDisposable
     public void Dispose()
     {
         OperateObjectNode.RemoveAll();
+        lua.Dispose();
         w.Dispose();
     }
 
@@ -162,5 +167,42 @@ public sealed class StoryNodeTests : IDisposable
         Assert.InRange(cam.Transform.Position.X, 5.5f, 6.5f);
         w.Step(1f);
         Assert.Equal(new Vector3(8, 12, 0), cam.Transform.Position);
+    }
+
+    static NodeProto Monster(int op, int id, float baseScale = 0) => Node(2, 0, n =>
+    {
+        n.operateObject = new OperateObjectProto { operateType = op, objectID = id, objectType = 12, tempID = 30, objectName = "wolf", baseScale = baseScale };
+        n.operateObject.bornPos.AddRange([3, 0, 4]);
+    });
+
+    [Fact]
+    public void Object_nodes_make_story_monsters_once_per_living_id_and_remove_them()
+    {
+        ConfigManager.dbCache[typeof(ConfigData.herotemplate)] = new Dictionary<int, ConfigData.herotemplate>
+        {
+            [30] = new() { id = 30, modelId = "hero", aniId = "hero", headY = 2 },
+        };
+        w.Login(Table(WithNodes(7, Task(500, 1), Monster(1, 21), Monster(1, 21, 2), Node(3, 1000, _ => { }), Monster(2, 21))));
+        w.Send(NoticeConst.TASK_MODULE_ADD_TASK, 500);
+        var wolf = Assert.IsType<DummyCharacter>(city.GetObject(21));
+        var record = (CCharacterInfo_Fight)wolf.info!;
+        Assert.Equal((1.0, 1.0, 1f, "wolf"), (record.hp, record.maxHp, record.baseScale, record.name));   // the second record was ignored
+        Assert.Same(city.ThingsContainer.thingContainer, wolf.Transform.Parent);
+        w.Step(1.1f);
+        Assert.Null(city.GetObject(21));
+    }
+
+    [Fact]
+    public void Clearing_keeps_only_the_character_of_the_hero_record()
+    {
+        ConfigManager.dbCache[typeof(ConfigData.herotemplate)] = new Dictionary<int, ConfigData.herotemplate> { [30] = new() { id = 30 } };
+        MainCityModuleProxy.heroInfo = new CCharacterInfo_Fight_Hero { id = 21 };
+        city.CreateMonsterObject(new OperateObjectProto { operateType = 1, objectID = 21, objectType = 11, tempID = 30 });
+        city.CreateMonsterObject(new OperateObjectProto { operateType = 1, objectID = 22, objectType = 11, tempID = 30 });
+        city.CreateMonsterObject(new OperateObjectProto { operateType = 1, objectID = 23, objectType = 11, tempID = 99 });   // no row
+        Assert.Null(city.GetObject(23));
+        city.ClearAll();
+        Assert.NotNull(city.GetObject(21));
+        Assert.Null(city.GetObject(22));
     }
 }
