@@ -48,13 +48,45 @@ public static class StoryWindows
     }
 }
 
+/// <summary>A story window that closes itself after a time; a new opening restarts the one timer.</summary>
+public abstract class StoryTimedWindow : UITopWindow
+{
+    protected uint closeTimerId;
+
+    protected abstract string windowName { get; }
+
+    protected void CloseAfter(float seconds)
+    {
+        CancelClose();
+        if (GameVars.tickUtils != null) closeTimerId = GameVars.tickUtils.SetTimeOut(seconds, OnClickClose, null);
+    }
+
+    protected void CancelClose()
+    {
+        if (closeTimerId != 0) GameVars.tickUtils?.ClearForId(closeTimerId);
+        closeTimerId = 0;
+    }
+
+    public override void Close() => CancelClose();
+
+    public void OnClickClose(object? data)
+    {
+        closeTimerId = 0;
+        AppFacade.instance?.SendNotification(NoticeConst.HANDLE_MODULE, new ModuleParams(windowName, ModuleParams.act_Close, ""));
+    }
+}
+
 /// <summary>A black or white screen with a line of text, closed after its display time.</summary>
-public class StoryBlackScreenUI : UITopWindow
+public class StoryBlackScreenUI : StoryTimedWindow
 {
     public UISprite? Sprite_BgUp;
     public TweenAlpha? Sprite_BgUp_Tween;
     public UILabel? m_label_content;
-    public uint ticjId;
+
+    protected override string windowName => StoryWindows.blackScreen;
+
+    /// <summary>The pending close timer, 0 when none.</summary>
+    public uint ticjId => closeTimerId;
 
     public override void ModuleAwake()
     {
@@ -68,7 +100,7 @@ public class StoryBlackScreenUI : UITopWindow
     public override void Show(object? data)
     {
         if (data is not object?[] a || a.Length < 3) return;
-        float.TryParse(a[0]?.ToString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var time);
+        float time = Seconds(a[0]);
         int.TryParse(a[1]?.ToString(), out var mode);
         bool white = mode != 0;
         if (Sprite_BgUp != null)
@@ -81,37 +113,30 @@ public class StoryBlackScreenUI : UITopWindow
             m_label_content.color = white ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255);
             m_label_content.text = a[2]?.ToString() ?? "";
         }
-        CancelClose();
         if (Sprite_BgUp_Tween != null)
         {
             Sprite_BgUp_Tween.duration = time / 2f;
             Sprite_BgUp_Tween.ResetToBeginning();
             Sprite_BgUp_Tween.PlayForward();
         }
-        if (GameVars.tickUtils != null) ticjId = GameVars.tickUtils.SetTimeOut(time, OnClickClose, null);
+        CloseAfter(time);
     }
 
-    public override void Close() => CancelClose();
-
-    void CancelClose()
+    /// <summary>A number, or its invariant text, as seconds; 0 when it is neither.</summary>
+    static float Seconds(object? v)
     {
-        if (ticjId != 0) GameVars.tickUtils?.ClearForId(ticjId);
-        ticjId = 0;
-    }
-
-    public void OnClickClose(object? data)
-    {
-        ticjId = 0;
-        AppFacade.instance?.SendNotification(NoticeConst.HANDLE_MODULE, new ModuleParams(StoryWindows.blackScreen, ModuleParams.act_Close, ""));
+        try { return v is IConvertible c ? Convert.ToSingle(c, System.Globalization.CultureInfo.InvariantCulture) : 0f; }
+        catch (FormatException) { return 0f; }
     }
 }
 
 /// <summary>Two eyelids covering the screen for a blink, closed 4.9 s after each opening.</summary>
-public class StoryEyesBlinkUI : UITopWindow
+public class StoryEyesBlinkUI : StoryTimedWindow
 {
     public const float blinkTime = 4.9f;
     public UISprite? m_sprite_up, m_sprite_down;
-    public uint tickId;
+
+    protected override string windowName => StoryWindows.eyesBlink;
 
     public override void ModuleAwake()
     {
@@ -130,23 +155,5 @@ public class StoryEyesBlinkUI : UITopWindow
     }
 
     /// <summary>Starts the closing timer; a new opening restarts it (the earlier one is cancelled).</summary>
-    public override void Show(object? data)
-    {
-        CancelClose();
-        if (GameVars.tickUtils != null) tickId = GameVars.tickUtils.SetTimeOut(blinkTime, OnClickClose, null);
-    }
-
-    public override void Close() => CancelClose();
-
-    void CancelClose()
-    {
-        if (tickId != 0) GameVars.tickUtils?.ClearForId(tickId);
-        tickId = 0;
-    }
-
-    public void OnClickClose(object? data)
-    {
-        tickId = 0;
-        AppFacade.instance?.SendNotification(NoticeConst.HANDLE_MODULE, new ModuleParams(StoryWindows.eyesBlink, ModuleParams.act_Close, ""));
-    }
+    public override void Show(object? data) => CloseAfter(blinkTime);
 }
