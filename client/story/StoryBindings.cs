@@ -21,5 +21,8 @@ public static class StoryBindings
         .Register<OperateObjectNode>()
         .Register<ActionNode>()
         .Register<DialogNode>()
-        .Register<OperateCameraNode>();
+        .Register<OperateCameraNode>()
+        .Register<StoryBlackScreenUI>()
+        .Register<StoryEyesBlinkUI>()
+        .Register<StoryVideoPlayerUI>();
 }

@@ -16,6 +16,17 @@ public static class StoryWindows
     {
         CodeTemplateAssets.Register(ViewUrl, blackScreen, BlackScreenView);
         CodeTemplateAssets.Register(ViewUrl, eyesBlink, EyesBlinkView);
+        CodeTemplateAssets.Register(ViewUrl, videoPlayer, VideoView);
+    }
+
+    /// <summary>A black still "Video Player" with the player, and the close button "Button_Close".</summary>
+    public static GameObject VideoView()
+    {
+        var view = View(videoPlayer);
+        var still = UIFactory.AddSprite(view, "Video Player", 0, 0, 4000, 4000, "000000ff", 1);
+        still.GameObject.AddComponent<VideoPlayer>();
+        UIFactory.AddButton(view, "Button_Close", "X", 580, 320, 60, 50, 3);
+        return view;
     }
 
     static GameObject View(string name)

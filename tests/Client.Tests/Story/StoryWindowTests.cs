@@ -11,7 +11,7 @@ public sealed class StoryWindowTests : IDisposable
 
     public StoryWindowTests()
     {
-        foreach (var name in new[] { StoryWindows.blackScreen, StoryWindows.eyesBlink })
+        foreach (var name in new[] { StoryWindows.blackScreen, StoryWindows.eyesBlink, StoryWindows.videoPlayer })
         {
             var info = w.AddModule(name, name, "UIStoryTopView");
             info.viewUrl = StoryWindows.ViewUrl;
@@ -65,5 +65,54 @@ public sealed class StoryWindowTests : IDisposable
         Assert.True(IsOpen(StoryWindows.eyesBlink));
         Step(2.6f);
         Assert.False(IsOpen(StoryWindows.eyesBlink));
+    }
+
+    /// <summary>An MP4 of boxes only: "ftyp", then "moov" holding a version-0 "mvhd" of that length.</summary>
+    static byte[] Mp4(uint timescale, uint duration)
+    {
+        var mvhd = new byte[8 + 100];
+        void U32(byte[] b, int at, uint v) => System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(at), v);
+        U32(mvhd, 0, (uint)mvhd.Length);
+        "mvhd"u8.CopyTo(mvhd.AsSpan(4));
+        U32(mvhd, 8 + 12, timescale);
+        U32(mvhd, 8 + 16, duration);
+        var moov = new byte[8 + mvhd.Length];
+        U32(moov, 0, (uint)moov.Length);
+        "moov"u8.CopyTo(moov.AsSpan(4));
+        mvhd.CopyTo(moov, 8);
+        byte[] ftyp = [0, 0, 0, 12, (byte)'f', (byte)'t', (byte)'y', (byte)'p', (byte)'i', (byte)'s', (byte)'o', (byte)'m'];
+        return [.. ftyp, .. moov];
+    }
+
+    [Fact]
+    public void A_video_plays_its_length_from_the_cache_or_else_the_package_and_then_closes()
+    {
+        var cache = Path.Combine(w.fx.Root, "cache") + "/";
+        var package = Path.Combine(w.fx.Root, "package") + "/";
+        Directory.CreateDirectory(cache + "StoryMovie");
+        Directory.CreateDirectory(package + "StoryMovie");
+        GameVars.localCacheAssetPath = cache;
+        GameVars.streamingAssetUrl = package;
+        File.WriteAllBytes(cache + "StoryMovie/intro.mp4", Mp4(1000, 1500));
+        File.WriteAllBytes(package + "StoryMovie/outro.mp4", Mp4(600, 300));
+
+        Open(StoryWindows.videoPlayer, "intro");
+        var win = (StoryVideoPlayerUI)ModuleManager.instance.dicModules[StoryWindows.videoPlayer];
+        Assert.True(win.videoPlayer!.isPlaying);
+        Assert.Equal(1.5, win.videoPlayer.length, 3);
+        Step(1.3f);
+        Assert.True(IsOpen(StoryWindows.videoPlayer));
+        Step(0.4f);
+        Assert.False(IsOpen(StoryWindows.videoPlayer));
+
+        Open(StoryWindows.videoPlayer, "outro");
+        win = (StoryVideoPlayerUI)ModuleManager.instance.dicModules[StoryWindows.videoPlayer];
+        Assert.Equal(package + "StoryMovie/outro.mp4", win.videoPlayer!.url);
+        Assert.Equal(0.5, win.videoPlayer.length, 3);
+
+        Open(StoryWindows.videoPlayer, "missing");               // nothing to play: the window stays, nothing breaks
+        Assert.False(win.videoPlayer.isPlaying);
+        Step(1f);
+        Assert.True(IsOpen(StoryWindows.videoPlayer));
     }
 }
