@@ -71,7 +71,7 @@ public partial class FightCharacter : PhysicCharacter, IFightThing
         if (characterInfo != null) moveSpeed = characterInfo.moveSpeed;
         moveControl.moveSpeed = moveSpeed;
         moveControl.Ready();
-        skillControl = new SkillControl(this);
+        skillControl ??= new SkillControl(this);
         buffImpactControl = GetCustomControl<BuffImpactControl>(true);
         if (container == null)
         {
@@ -82,7 +82,7 @@ public partial class FightCharacter : PhysicCharacter, IFightThing
         _ = stateControl;
         effectControl = GetComponent<EffectControl>() ?? AddComponent<EffectControl>();
         effectControl.owner = this;
-        if (GameQualityManager.GetIsLimitItem(GameQualityManager.QUALITY_ITEM_SHADOW)) ShowBottomShadow(true);
+        if (GameQualityManager.IsLimit(GameQualityItem.QUALITY_ITEM_SHADOW)) ShowBottomShadow(true);
     }
 
     /// <summary>The model: the effect binder, the avatar with its cells and body, disguise and hiding, idle acts, buffs.</summary>

@@ -13,6 +13,7 @@ public static class ClientRuntime
         BattleTools.ResetStatics();
         FightControl.Reset();
         SoundManager.Reset();
+        HeadStatics.Reset();
         LMainApp.Instatce = null;
         GameVars.isInit = false;
         GameVars.isDebug = true;
@@ -96,5 +97,6 @@ public static class ClientRuntime
         UISafeArea.list.Clear();
         UIAnchorAutoUpdate.list.Clear();
         PlatformServices.Reset();
+        PresentationStatics.Reset();
     }
 }

@@ -20,6 +20,7 @@ public partial class StoryModuleLogic
         LuaFacade.SendNotification(NoticeConst.PLAYER_EXECUTE_HAND_CONTROL);
         HoldHero(true);
         GameVars.IsOpenMainCamera(true);
+        if (MainCityModule.instance != null && CameraController.ins is { } cc) cc.isFollow = false;
         ShowStoryLayers(true);
         StoryCityModule.ins?.ClearAll();
     }
@@ -31,6 +32,7 @@ public partial class StoryModuleLogic
         finStoryId = id;
         HoldHero(false);
         StoryCityModule.ins?.ClearAll();
+        if (MainCityModule.instance != null && CameraController.ins is { } cc) cc.isFollow = true;
         ShowStoryLayers(false);
         MainView.instance?.SetUIMountNodesStatus(15, true);
         OperateObjectNode.RemoveAll();

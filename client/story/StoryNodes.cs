@@ -72,7 +72,11 @@ public class OperateCameraNode : StoryNodeBase
                 else moveId = StoryMoveLinerAniEvent.PlayWorld(t.Position, to, op.moveTime / 1000f, t);
             }
             if (Has3(op.cameraEula)) t.LocalEulerAngles = V3(op.cameraEula);
-            if (op.filedView > 0) cam.fieldOfView = op.filedView;
+            if (op.filedView > 0)
+            {
+                if (cam.GameObject.GetComponent<CameraFieldView>() is { } keeper) keeper.fieldOfView = op.filedView;
+                else cam.fieldOfView = op.filedView;
+            }
         }
         Bus.AddEventListener(StoryEventConst.STORY_PLAY_END, OnStoryPlayEnd);
     }
@@ -88,15 +92,22 @@ public class OperateCameraNode : StoryNodeBase
     }
 }
 
-/// <summary>
-/// A camera shake of the map's camera controller for the plot. This client has no camera controller with a level
-/// shake yet: the node listens for the plot's end and shakes nothing.
-/// </summary>
+/// <summary>A level shake of the camera controller, while the story city module is on; stopped at the plot's end.</summary>
 public class ShakeCameraNode : StoryNodeBase
 {
-    public override void SetNodeAndStart(NodeProto node) => Bus.AddEventListener(StoryEventConst.STORY_PLAY_END, OnStoryPlayEnd);
+    public override void SetNodeAndStart(NodeProto node)
+    {
+        Bus.AddEventListener(StoryEventConst.STORY_PLAY_END, OnStoryPlayEnd);
+        if (node.shakeCamare is { } shake && Controller() is { } cc) cc.cameraShakeExpend.StartShaking(shake.shakeLevel, shake.shakeTime / 1000f);
+    }
 
-    public void OnStoryPlayEnd(UEventData eventData) => Bus.RemoveEventListener(StoryEventConst.STORY_PLAY_END, OnStoryPlayEnd);
+    static CameraController? Controller() => StoryCityModule.ins is { Enabled: true } ? CameraController.ins : null;
+
+    public void OnStoryPlayEnd(UEventData eventData)
+    {
+        Controller()?.cameraShakeExpend.StopShake();
+        Bus.RemoveEventListener(StoryEventConst.STORY_PLAY_END, OnStoryPlayEnd);
+    }
 }
 
 /// <summary>Hides or shows the four window containers; may close the curtain.</summary>

@@ -57,6 +57,7 @@ public sealed class Sources(string samplesDir)
         "loading-bg" => Textures.LoadingBackground(512, 288, Rgb(a[1]), Rgb(a[2])),
         "swatch" => Textures.Swatch(32, Rgba(a[1])),
         "face-atlas" => FaceAtlas.Png(),
+        "icon-atlas" => IconAtlas.Png(I(a[1])[0]),
         "box" => Meshes.Box(a[1], Colour(a[2]), V3(a[3])),
         "pyramid" => Meshes.Pyramid(a[1], Colour(a[2]), F(a[3])[0], F(a[3])[1]),
         "cylinder" => Meshes.Cylinder(a[1], Colour(a[2]), F(a[3])[0], F(a[3])[1]),

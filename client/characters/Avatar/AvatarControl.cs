@@ -78,9 +78,13 @@ public class AvatarControl : IFightAvatar
     {
         var copy = shownBody?.CreateShadowItem();
         if (copy == null) return null;
-        var shadow = FightFactory.CreateShadowThing();
+        var shadow = ShadowThing.Create();
+        shadow.lifeTime = 0.5f;
         shadow.Reset();
-        shadow.AddItem(copy, shadow.Transform);
+        var item = ShadowItem.Create(shownBody!.modelUrl);
+        item.gameObject = copy;
+        item.Init();
+        shadow.AddItem(item);
         return shadow;
     }
     public virtual Transform? FindBone(string name) => shownBody?.FindBone(name);

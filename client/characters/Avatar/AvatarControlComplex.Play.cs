@@ -71,10 +71,16 @@ public partial class AvatarControlComplex
     {
         var shadow = base.CreateShadowThing();
         if (shadow == null) return null;
-        var copy = shadow.items[0];
+        var copy = shadow.list[0].gameObject!;
         if (dicAvatarCell.TryGetValue((int)AvatarCellType.hair, out var hair) && hair.skeletonMovie != null
             && copy.Transform.FindDeep("Head") is { } head && hair.skeletonMovie.CreateShadowItem() is { } hairCopy)
-            shadow.AddItem(hairCopy, head);
+        {
+            var item = ShadowItem.Create(hair.skeletonMovie.modelUrl);
+            item.gameObject = hairCopy;
+            item.Init();
+            BattleTools.SetTransformParent(hairCopy.Transform, head, true);
+            shadow.list.Add(item);
+        }
         return shadow;
     }
 }

@@ -106,5 +106,7 @@ public static class Bindings
         ChatBindings.Register(state);
         PresentationBindings.Register(state);
         UiKitBindings.Register(state);
+        CombatBindings.Register(state);
+        FxBindings.Register(state);
     }
 }

@@ -228,7 +228,7 @@ public sealed class AvatarControlTests : IDisposable
         a.CreateMain(AvatarWorld.HeroModel, "hero", 0);
         a.Play("Run");
         var shadow = a.CreateShadowThing()!;
-        var copy = Assert.Single(shadow.items);
+        var copy = Assert.Single(shadow.list).gameObject!;
         Assert.Same(shadow.Transform, copy.Transform.Parent);
         shadow.lifeTime = 0.1f;
         w.Step(5);
