@@ -254,6 +254,24 @@ public class FightCharacterTests
         Config_AvatarCellInfo.dicCellInfo.Remove(100);
     }
 
+    [Theory]
+    [InlineData("hero", typeof(AvatarControlComplex), 0f)]
+    [InlineData("", typeof(AvatarControlLite), 0.25f)]
+    public void The_model_is_a_complex_avatar_with_a_clip_key_and_a_lite_one_without(string clipKey, Type kind, float bodyY)
+    {
+        using var f = new FightWorld();
+        var info = FightWorld.Info(3);
+        info.avatarY = 0.25f;
+        var c = f.Make<DummyCharacter>(info, clipKey);
+        Assert.IsType(kind, c.avatarControl);
+        var body = FightWorld.Body(c)!;
+        Assert.Same(c.container!.Transform, body.Transform.Parent);
+        // the assembled complex body stands at the container's origin; the lite one at the record's height
+        Assert.Equal(new Vector3(0, bodyY, 0), body.Transform.LocalPosition);
+        Assert.NotNull(body.view);
+        Assert.Same(body, c.FindBone("Head")?.GameObject.GetComponentInParent<SkeletonMovie>());
+    }
+
     [Fact]
     public void The_afterimage_trail_leaves_unpooled_copies_of_the_model_where_the_character_stands()
     {
