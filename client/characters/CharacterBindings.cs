@@ -49,7 +49,6 @@ public static class CharacterBindings
         .Register<ActionEffectControl>()
         .Register<PlayerWorlkSoundControl>()
         .Register<HeroLightControl>()
-        .Register<BodyAvatar>()
         .Register<SkillControl>()
         .Register<SimpleMoveControl>()
         .Register<MoveShareRideControl>()

@@ -305,14 +305,13 @@ public partial class FightCharacter
         nextMakeTime -= Time.DeltaTime;
         if (nextMakeTime > 0) return;
         nextMakeTime = makeShadowInterval;
-        CreateShadow();
+        if (FightControl.CreateShadow(this) is { } shadow)
+        {
+            shadow.isRecover = false;
+            shadow.lifeTime = shadowLifeTime;
+        }
     }
 
-    /// <summary>One afterimage; the avatar makes it, not pooled, living the trail's life time.</summary>
-    public virtual void CreateShadow()
-    {
-        if ((avatarControl as AvatarControl)?.CreateShadowThing() is not { } shadow) return;
-        shadow.isRecover = false;
-        shadow.lifeTime = shadowLifeTime;
-    }
+    /// <summary>One afterimage of the model; the avatar makes it (null without a loaded model).</summary>
+    public virtual ShadowThing? CreateShadow() => avatarControl?.CreateShadowThing();
 }

@@ -156,6 +156,11 @@ public class RemoteAndHeroTests
         f.Step();
         Assert.True(sound._isRuning);
         for (int i = 0; i < 600 && hero.isMoving; i++) f.Step();
+        // the walk ends at the jump point with the stand, which stops the sound
+        Assert.Equal("Stand_Idle", hero.curAnimationName);
+        Assert.False(sound._isRuning);
+        // a sound still wanted when the jump starts is held through it
+        sound.StartRunning();
         hero.JumpByJumpPos(MapConfigUtil.GetMapItemCfg(2).jumpItemDic[1]);
         f.Step();
         Assert.True(hero.isJumping);
