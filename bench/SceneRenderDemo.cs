@@ -123,8 +123,34 @@ sealed class SceneRenderDemo : IBenchmark
             cc.SetZoomLevel(7, 35, false);
             host.Step(1f / 30f, 2);
             Shot(window, host, Path.Combine(dir, "grass-trail.png"));
+            Throw(window, host, hero, dir);
         }
         finally { ClientRuntime.Reset(); }
+    }
+
+    /// <summary>A capture ball thrown from beside the hero toward a pet ahead, shot mid-flight.</summary>
+    static void Throw(RaylibBackend window, EngineHost host, GameObject hero, string dir)
+    {
+        var game = new GameObject("PetCatch");
+        game.Transform.Position = hero.Transform.Position + new Vector3(0.6f, 1.2f, 0);
+        var catcher = game.AddComponent<PetCatchParabola>();
+        var ballGo = new GameObject("CaptureBall");
+        ballGo.Transform.SetParent(game.Transform, false);
+        ballGo.AddComponent<MeshFilter>().sharedMesh = Mesh.Box("Ball", new Vector3(0.35f));
+        ballGo.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Unlit/Color")) { color = new Color(1, 0.85f, 0.2f) };
+        var ball = ballGo.AddComponent<PetCatchParabolaBall>();
+        catcher.parabolaBall = ball;
+        var pet = WorldScene.Place(new ModelAsset("Pet", Tools.Content.Figure.Model(new(0.3f, 0.5f, 0.9f, 1), 0.8f)), hero.Transform.Position + new Vector3(0, 0, 6), "Stand", 0);
+        pet.Transform.EulerAngles = new Vector3(0, 180, 0);
+        var results = new List<bool>();
+        catcher.SetBallUrl("catch_sprite", "catch_ball", null, (hit, _) => results.Add(hit));
+        host.Step(1f / 30f);
+        catcher.ResetBall();
+        ball.baseForce = new Vector3(9, 9, 9);
+        catcher.AddForce(new Vector3(0, 0.8f, 1), 60);
+        host.Step(1f / 30f, 5);
+        Console.WriteLine($"scene-render-demo: capture ball in flight at {ballGo.Transform.Position} (gravity {Physics.gravity.Y:F1})");
+        Shot(window, host, Path.Combine(dir, "pet-catch-throw.png"));
     }
 
     static void Shot(RaylibBackend window, EngineHost host, string path)
