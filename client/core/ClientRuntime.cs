@@ -13,6 +13,7 @@ public static class ClientRuntime
         BattleTools.ResetStatics();
         FightControl.Reset();
         SoundManager.Reset();
+        HeadStatics.Reset();
         LMainApp.Instatce = null;
         GameVars.isInit = false;
         GameVars.isDebug = true;
@@ -43,7 +44,8 @@ public static class ClientRuntime
         ChatUtil.Reset();
         FriendChatInfoMgr.Reset();
         SystemGotTip.ResetCounters();
-        StoryModuleLogic.ins.runningStory = null;
+        StoryModuleLogic.Reset();
+        SingleStoryLogic.Reset();
         StringFilterLogic.Reset();
         UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
@@ -59,7 +61,6 @@ public static class ClientRuntime
         CharacterStatics.Reset();
         MainCityModule.instance = null;
         MainCityModuleCommand.isFirstEnterMap = true;
-        StoryModuleLogic.loginCount = 0;
         AoeConfigUtil.Reset();
         BuffConfigUtil.Reset();
         CollectItemConfigUtil.Reset();

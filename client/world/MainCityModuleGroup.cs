@@ -18,6 +18,10 @@ public class MainCityModuleProxy : Proxy
     /// <summary>The hero's scene record; null until the map handlers first build it.</summary>
     public static CCharacterInfo_Fight_Hero? heroInfo;
 
+    /// <summary>Characters the server announced that are not created yet.</summary>
+    public readonly Dictionary<uint, CCharacterInfo> cacheViewPlayers = new();
+    public readonly List<role.ThinRole> cacheEnterNtf = new();
+
     public MainCityModuleProxy() : base(NAME) { }
 }
 

@@ -51,6 +51,8 @@ public class MainCityModule : Component
 
     /// <summary>The map's characters by scene id.</summary>
     public readonly Dictionary<uint, BaseCharacter> things = new();
+    ThingsContainer? _things;
+    public ThingsContainer thingsContainer => _things ??= new ThingsContainer(this);
 
     /// <summary>The hero character of the current map, or null when there is no map module or no live hero.</summary>
     public static HeroCharacter? GetHero()

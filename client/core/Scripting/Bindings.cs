@@ -20,6 +20,7 @@ public static class Bindings
     {
         NetBindings.Register(state);
         CharacterBindings.Register(state);
+        StoryBindings.Register(state);
         state.Classes
             .Register(typeof(GameServerAddress))
             // boot and settings
@@ -105,5 +106,7 @@ public static class Bindings
         ChatBindings.Register(state);
         PresentationBindings.Register(state);
         UiKitBindings.Register(state);
+        CombatBindings.Register(state);
+        FxBindings.Register(state);
     }
 }
