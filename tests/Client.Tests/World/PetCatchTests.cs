@@ -141,3 +141,47 @@ public sealed class PetCatchTests : IDisposable
         Assert.InRange(arc.currSpeed, 15.9f, 16f);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class PetCatchScriptTests : IDisposable
+{
+    readonly EngineHost host;
+    readonly LuaMainState lua = new();
+
+    public PetCatchScriptTests()
+    {
+        host = EngineHost.CreateHeadless();
+        host.MakeCurrent();
+        Bindings.Register(lua);
+    }
+
+    public void Dispose()
+    {
+        lua.Dispose();
+        host.Dispose();
+    }
+
+    [Fact]
+    public void Scripts_tune_the_ball_and_throw_it()
+    {
+        var root = new GameObject("catch");
+        var pc = root.AddComponent<PetCatchParabola>();
+        var ballGo = new GameObject("ball");
+        ballGo.Transform.SetParent(root.Transform, false);
+        pc.parabolaBall = ballGo.AddComponent<PetCatchParabolaBall>();
+        pc.parabolaBall.Init("sprite", "ball", null);
+        lua.SetGlobal("catcher", pc);
+        lua.SetGlobal("dir", Vector3.UnitZ);
+        lua.DoString("""
+            local ball = catcher.gravityBall
+            ball.m_basePower = 2
+            ball.pointCount = 12
+            catcher:ResetBall()
+            catcher:AddForce(dir, 75)
+            power = ball.m_power
+            """);
+        Assert.Equal(150.0, Convert.ToDouble(lua.GetGlobal("power")));
+        Assert.Equal(12, pc.parabolaBall.pointCount);
+        Assert.Equal(-18.5f, Physics.gravity.Y, 4);
+    }
+}
