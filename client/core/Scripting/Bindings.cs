@@ -105,6 +105,7 @@ public static class Bindings
             .Register<Widgets.TweenAlpha>();
         ChatBindings.Register(state);
         PresentationBindings.Register(state);
+        SceneRenderBindings.Register(state);
         UiKitBindings.Register(state);
         CombatBindings.Register(state);
         FxBindings.Register(state);
