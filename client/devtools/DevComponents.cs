@@ -6,9 +6,3 @@ namespace Client;
 public class LogManager : Component
 {
 }
-
-/// <summary>The in-game debug console.</summary>
-public class ConsoleDebuger : Component
-{
-    public bool AllowDebugging;
-}
