@@ -18,7 +18,11 @@ public class FPSText : Component
     public bool isActiveFpsShow => IsActiveAndEnabled;
 
     /// <summary>Managed memory in use and the managed heap's committed size, in bytes; replaceable by tests.</summary>
-    public static Func<(long used, long reserved)> ManagedMemory = () => (GC.GetTotalMemory(false), GC.GetGCMemoryInfo().TotalCommittedBytes);
+    public static Func<(long used, long reserved)> ManagedMemory = () =>
+    {
+        long used = GC.GetTotalMemory(false);
+        return (used, Math.Max(used, GC.GetGCMemoryInfo().TotalCommittedBytes));
+    };
     /// <summary>Memory outside the managed heap (allocated, reserved), in bytes; replaceable by tests.</summary>
     public static Func<(long allocated, long reserved)> EngineMemory = () =>
     {
