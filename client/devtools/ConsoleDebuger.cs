@@ -120,7 +120,7 @@ public partial class ConsoleDebuger : Component
     protected override void Update()
     {
         while (incoming.TryDequeue(out var e)) LogHandler(e.message, e.stack, e.level);
-        if (PointerInput.keysPressed.Contains(KeyF2)) AllowDebugging = !AllowDebugging;
+        if (KeyInput.GetKeyDown(KeyF2)) AllowDebugging = !AllowDebugging;
         int down = 0;
         foreach (var p in PointerInput.pointers) if (p.Down && p.Id != 0) down++;
         if (down > 0)
