@@ -64,8 +64,10 @@ public sealed class HotUpdateBench : IBenchmark
         // an installed client that checked before: the first check's install stamp is not part of an update
         PlayerPrefs.SetString(UpdateAssetHelp.lastUpdateTimeUnix, DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString());
         ClientRuntime.Reset();
-        // wall-clock time, unpaced frames: the time-outs run on real time
-        using var host = new EngineHost(new SystemClock(), new HeadlessBackend());
+        // wall-clock time (the time-outs run on real time), frames paced at 1 ms as a client holds its frame rate:
+        // a main thread spinning through frames would take a core from the transfers that the bare download has
+        using var host = new EngineHost(new SystemClock(), new HeadlessBackend { Paced = true });
+        Time.TargetFrameRate = 1000;
         host.MakeCurrent();
         GameVars.localCacheAssetPath = persistent + "/Assets/";
         Directory.CreateDirectory(GameVars.localCacheAssetPath);
