@@ -9,7 +9,8 @@ namespace Bench;
 /// <summary>
 /// The sample update with 200 new files of 50 KB (10 MB) from the local resource server: the client's check and
 /// parallel download (MD5 while the bytes arrive, move into place, registry), against HttpClient alone fetching the
-/// same files ten at a time into files. Goal: within 1.5x.
+/// same files ten at a time into files. Goal: within 1.5x. A second figure stops the client's clock when every file
+/// is verified in place, before the list save whose flush makes the update durable.
 /// </summary>
 public sealed class HotUpdateBench : IBenchmark
 {
