@@ -308,6 +308,11 @@ public partial class FightCharacter
         CreateShadow();
     }
 
-    /// <summary>One afterimage; the avatar makes it.</summary>
-    public virtual void CreateShadow() { }
+    /// <summary>One afterimage; the avatar makes it, not pooled, living the trail's life time.</summary>
+    public virtual void CreateShadow()
+    {
+        if ((avatarControl as AvatarControl)?.CreateShadowThing() is not { } shadow) return;
+        shadow.isRecover = false;
+        shadow.lifeTime = shadowLifeTime;
+    }
 }

@@ -87,7 +87,7 @@ public static partial class FightControl
         thing.AddItem(item);
         thing.Transform.Position = role.cacheTransform.Position;
         thing.Transform.Rotation = role.cacheTransform.Rotation;
-        thing.Transform.LocalScale = body.Transform.Parent?.LocalScale ?? Vector3.One;
+        thing.Transform.LocalScale = role.container?.Transform.LocalScale ?? body.Transform.Parent?.LocalScale ?? Vector3.One;
         return thing;
     }
 }

@@ -24,6 +24,22 @@ public abstract class SceneLogicPart
 
     public static void ResetCacheRoot() => cacheRoot = null;
 
+    /// <summary>A template pool whose cache root is parked under <see cref="SceneLogicElementCacheRoot"/>.</summary>
+    public static PrefabPoolUtil MakePool(string name)
+    {
+        var pool = new PrefabPoolUtil(name);
+        pool.cacheRoot.Transform.SetParent(SceneLogicElementCacheRoot.Transform, false);
+        return pool;
+    }
+
+    /// <summary>The layer on an object and its whole tree.</summary>
+    public static void SetLayerDeep(GameObject go, int layer)
+    {
+        go.Layer = layer;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetLayerDeep(t.GetChild(i).GameObject, layer);
+    }
+
     public virtual void Init(BaseSceneLogic? sceneLogic) => m_baseSceneLogic = sceneLogic;
     public virtual void Clear() { }
     public virtual void EnterScene() { }
