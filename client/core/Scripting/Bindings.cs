@@ -109,5 +109,6 @@ public static class Bindings
         UiKitBindings.Register(state);
         CombatBindings.Register(state);
         FxBindings.Register(state);
+        DevToolsBindings.Register(state);
     }
 }
