@@ -59,6 +59,7 @@ public static class ClientRuntime
         CharacterStatics.Reset();
         MainCityModule.instance = null;
         MainCityModuleCommand.isFirstEnterMap = true;
+        MapSceneBase.ResetStatics();
         StoryModuleLogic.loginCount = 0;
         AoeConfigUtil.Reset();
         BuffConfigUtil.Reset();

@@ -38,26 +38,3 @@ public class SearchPathRobot : RobotBase
     public override string MediatorName => "SearchPathRobot";
     protected override string[] Interests => new[] { "SCENE_ENTERMAP_START", "SCENE_ENTERMAP_END", "PLAYER_EXECUTE_HAND_CONTROL" };
 }
-
-/// <summary>The map module of the current map.</summary>
-public class MainCityModule : Component
-{
-    /// <summary>True only in the map editor mode.</summary>
-    public static bool isEditorMode;
-    public static MainCityModule? instance;
-
-    /// <summary>The hero of the map's scene things, or null.</summary>
-    public HeroCharacter? hero;
-
-    /// <summary>The map's characters by scene id.</summary>
-    public readonly Dictionary<uint, BaseCharacter> things = new();
-
-    /// <summary>The hero character of the current map, or null when there is no map module or no live hero.</summary>
-    public static HeroCharacter? GetHero()
-    {
-        var m = instance;
-        if (m == null || !m.IsAlive) return null;
-        var h = m.hero;
-        return h != null && h.IsAlive ? h : null;
-    }
-}

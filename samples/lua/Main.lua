@@ -7,6 +7,7 @@ require "game.skill_ports"
 require "game.components"
 require "game.hero"
 require "game.login"
+require "game.map_tour"
 require "game.sample_window"
 require "game.chat_window"
 
@@ -20,11 +21,14 @@ local function onNotification(name, body, noticeType)
     print("Main: START_UP, the scripts take over")
     AppFacade.instance:SendNotification("HIDE_LOADING_UI", nil, nil)
     Login.Start()
+    SampleHero.Login()
+  elseif name == "SCENE_ENTERMAP_END" then
+    -- a map entry switches the scene layer, which closes open windows: they open on the map
     local ok, err = pcall(SampleWindow.Open)
     if not ok then print("SampleWindow: not opened: " .. tostring(err)) end
     ok, err = pcall(ChatWindow.Open)
     if not ok then print("ChatWindow: not opened: " .. tostring(err)) end
-    SampleHero.Login()
+    MapTour.OnEnterMap(body)
   end
 end
 
@@ -35,6 +39,7 @@ end
 
 function GameHeartbeat.Update(deltaTime, unscaledDeltaTime)
   frames = frames + 1
+  MapTour.Update()
 end
 
 function GameHeartbeat.LateUpdate()

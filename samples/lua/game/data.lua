@@ -15,7 +15,11 @@ DB = {
     [2000001] = { id = 2000001, width = 0, height = 4, shapeGuide = true },
   },
   npc = { [3001] = { id = 3001, name = "Guide" } },
-  map = { [1001] = { id = 1001, name = "Town", scene = "Map_1001" } },
+  -- maps: the walled town and the open country outside it, each its own engine scene
+  map = {
+    [1001] = { id = 1001, name = "Town", scene = "City", mapRes = "City", miniMapRes = "City", sceneId = 10, enterPos = { 30, 0, 48 } },
+    [1002] = { id = 1002, name = "Fields", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { 60, 0, 56 } },
+  },
   item = { [2001] = { id = 2001, name = "Potion", resID = 7001 } },
   itemPet = {},
   buff = {},
@@ -32,6 +36,7 @@ Texts = {
   UI_TEXT_OK = "OK",
   UI_TEXT_CANCEL = "Cancel",
   MSG_TIP_NET_ERROR = "The connection was lost.",
+  MSG_TIP_MAP_LOADING_ERROR_TIP_LABEL = "The map could not be loaded.",
 }
 
 FaceTexts = {}

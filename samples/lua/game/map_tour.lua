@@ -1,0 +1,34 @@
+-- The sample game's map tour: once logged in, the hero is put into the town; a while after each entry the
+-- scripts ask the server for the other map, once there and once back.
+MapTour = {}
+
+local SELECT_ROLE, TRANSFER = 1007, 2601
+local TOWN, FIELD = 1001, 1002
+local WAIT_FRAMES = 90
+
+local plan = { [TOWN] = FIELD, [FIELD] = TOWN }
+local entries, waitFrames, nextMap = 0, -1, nil
+
+local function net() return GameNetWork.GetInstance("SOCKET_NORMAL") end
+
+function MapTour.SelectRole(roleId)
+  net():Lua_SendByteBuffer(SELECT_ROLE, pb.encode("login.LoginSelectRole", { roleID = roleId }))
+end
+
+function MapTour.OnEnterMap(mapId)
+  entries = entries + 1
+  print("MapTour: entered map " .. tostring(mapId))
+  if entries <= 2 then
+    nextMap = plan[mapId]
+    waitFrames = nextMap and WAIT_FRAMES or -1
+  end
+end
+
+function MapTour.Update()
+  if waitFrames < 0 then return end
+  waitFrames = waitFrames - 1
+  if waitFrames > 0 then return end
+  waitFrames = -1
+  print("MapTour: asking for map " .. tostring(nextMap))
+  net():Lua_SendByteBuffer(TRANSFER, pb.encode("mainTask.Transfer", { targetID = nextMap }))
+end
