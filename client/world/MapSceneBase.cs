@@ -262,7 +262,8 @@ public partial class MapSceneBase : Module
     void LoadMapComplete()
     {
         if (loadBreak || mapName == null) return;
-        (sceneHost ?? EngineHost.Current)?.Scenes.LoadScene(mapName);
+        // step-wise: one part of the scene a frame, so no frame holds the whole build
+        (sceneHost ?? EngineHost.Current)?.Scenes.LoadSceneAsync(mapName);
     }
 
     void OnSceneLoaded(Scene scene)

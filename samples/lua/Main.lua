@@ -15,6 +15,7 @@ Main = {}
 GameHeartbeat = {}
 
 local frames, fixedSteps = 0, 0
+local windowsOpened = false
 
 local function onNotification(name, body, noticeType)
   if name == "START_UP" then
@@ -23,11 +24,14 @@ local function onNotification(name, body, noticeType)
     Login.Start()
     SampleHero.Login()
   elseif name == "SCENE_ENTERMAP_END" then
-    -- a map entry switches the scene layer, which closes open windows: they open on the map
-    local ok, err = pcall(SampleWindow.Open)
-    if not ok then print("SampleWindow: not opened: " .. tostring(err)) end
-    ok, err = pcall(ChatWindow.Open)
-    if not ok then print("ChatWindow: not opened: " .. tostring(err)) end
+    -- a map entry switches the scene layer, which closes open windows: they open on the first map
+    if not windowsOpened then
+      windowsOpened = true
+      local ok, err = pcall(SampleWindow.Open)
+      if not ok then print("SampleWindow: not opened: " .. tostring(err)) end
+      ok, err = pcall(ChatWindow.Open)
+      if not ok then print("ChatWindow: not opened: " .. tostring(err)) end
+    end
     MapTour.OnEnterMap(body)
   end
 end

@@ -29,6 +29,10 @@ function MapTour.Update()
   waitFrames = waitFrames - 1
   if waitFrames > 0 then return end
   waitFrames = -1
+  -- the windows of the first map close before the tour goes on
+  for _, name in ipairs({ "SampleWindowUI", "ChatWindowUI" }) do
+    AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New(name, ModuleParams.act_Close, nil, false), nil)
+  end
   print("MapTour: asking for map " .. tostring(nextMap))
   net():Lua_SendByteBuffer(TRANSFER, pb.encode("mainTask.Transfer", { targetID = nextMap }))
 end
