@@ -1,20 +1,20 @@
 using System.Numerics;
 using Client;
-using Client.LoadUtil;
-using ConfigData;
 using Engine;
 using Engine.Raylib;
-using Tools.Content;
+using Widgets;
 
 namespace Bench;
 
 /// <summary>
-/// The sample figure as skeleton movies with avatar cells: one with the sword and the wing, one riding the mount
-/// (its stand action replaced by "Ride"); a screenshot in a window, nothing drawn without a display.
+/// The sample figure as complex avatars: one with sword, wing and hair, one with hair and hat riding the mount
+/// (its stand replaced by "Ride"), and a window showing an interface avatar through its own camera and render
+/// texture; a screenshot in a window, nothing drawn without a display.
 /// </summary>
 sealed class AvatarCellsDemo : IBenchmark
 {
     public string Name => "avatar-cells";
+    const int StageLayer = 9;
 
     public void Run(string[] args)
     {
@@ -25,84 +25,83 @@ sealed class AvatarCellsDemo : IBenchmark
         window?.CompileBuiltinShaders();
         try
         {
-            var loader = (GameLoader)LoaderTools.CreateLoader(typeof(GameLoader));
-            GameVars.loader = loader;
-            void Put(string url, object data) => loader.data[LoaderTools.ConvertUrl(url)] = data;
-            Put("AvatarRes/Model/Model_hero.kbnd", Model("Model_hero", Figure.Model(new(0.8f, 0.3f, 0.2f, 1))));
-            Put("AvatarRes/Clips/Clip_hero.kbnd", AssetBundle.Create(KbndFormat.Write(
-                Figure.ClipNames.Select(n => new KbndEntry(n, KbndKind.Clip, Figure.Clip(n))).ToArray()), "Clip_hero"));
-            Put("AvatarRes/Model/Model_sword.kbnd", Model("Model_sword", Props.Sword(new(0.8f, 0.8f, 0.9f, 1))));
-            Put("AvatarRes/Model/Model_wing.kbnd", Model("Model_wing", Props.Wings(new(0.9f, 0.9f, 1, 0.9f))));
-            Put("AvatarRes/Model/Model_horse.kbnd", Model("Model_horse", Props.Mount(new(0.45f, 0.3f, 0.2f, 1))));
-            Config_AvatarCellInfo.dicCellInfo = new()
-            {
-                [300001] = Info(new EquipDisplayInfo { modelId = "sword", scale = 1 }, "Bip001 Weapon"),
-                [200001] = Info(new EquipDisplayInfo { modelId = "wing", scale = 1 }, "Bip001 Spine1"),
-                [100101] = Info(new EquipDisplayInfo { modelId = "horse", attachType = 1, body_Stand = "Ride", body_move = "Ride", scale = 1 }, "Mount_horse"),
-            };
-            WorldScene.Setup(new Vector3(0, 2.2f, -5.5f), new Vector3(0, 1.1f, 0));
-            var armed = new Owner(new Vector3(-1.2f, 0, 0));
-            armed.Equip(3, 300001);
-            armed.Equip(2, 200001);
-            armed.Play("Stand");
-            var rider = new Owner(new Vector3(1.2f, 0, 0));
-            rider.Equip(1, 100101);
-            rider.Play("Stand");
+            AvatarSamples.Install();
+            var cam = WorldScene.Setup(new Vector3(-0.6f, 2.2f, -5.5f), new Vector3(-0.6f, 1.1f, 0));
+            cam.cullingMask &= ~(1 << StageLayer);
+            var armed = Figure(new Vector3(-2.2f, 0, 0), AvatarSamples.Hair, (3, AvatarSamples.SwordA), (2, AvatarSamples.Wing));
+            var rider = Figure(new Vector3(0.4f, 0, 0), AvatarSamples.Hair, (28, AvatarSamples.Hat), (3, AvatarSamples.SwordB), (1, AvatarSamples.Horse));
+            var (ui, texture) = InterfaceAvatar();
             host.Step(1f / 30f, 10);
-            Console.WriteLine($"avatar-cells: armed parts {armed.cells.Sum(c => c.dicPart.Count)}, rider plays {rider.body.curAnimationName}, " +
-                $"body under {rider.body.Transform.Parent?.Name}");
+            var riding = rider.avatarMain!;
+            Console.WriteLine($"avatar-cells: armed cells {string.Join(",", armed.dicAvatarCell.Keys.Order())}, " +
+                $"rider plays {riding.curAnimationName} on {riding.Transform.Parent?.Name}, interface avatar ready {((AvatarControlComplex)ui.renderCharacter!.avatarControl!).isReady}");
             if (window == null) { Console.WriteLine("avatar-cells: no display, no screenshot"); return; }
+            Window(texture);
+            host.Step(1f / 30f);
             window.RequestScreenshot(shot);
             host.Step(1f / 30f);
             Console.WriteLine($"avatar-cells: screenshot {shot}");
         }
-        finally
-        {
-            GameVars.loader = null;
-            Config_AvatarCellInfo.dicCellInfo = new();
-        }
+        finally { AvatarSamples.Uninstall(); }
     }
 
-    static GameObject Model(string name, byte[] glb) =>
-        (GameObject)AssetBundle.Create(KbndFormat.Write([new KbndEntry(name, KbndKind.Model, glb)]), name).LoadAsset(name)!;
-
-    static AvatarCellInfo Info(EquipDisplayInfo row, string bone)
+    /// <summary>A complex avatar in a container turned to the camera: cells first, then the body with its hair.</summary>
+    static AvatarControlComplex Figure(Vector3 at, int hair, params (int type, int id)[] cells)
     {
-        row.boneName.Add(bone);
-        return AvatarCellInfo.FromRow(row);
+        var container = new GameObject("container");
+        container.Transform.Position = at;
+        container.Transform.EulerAngles = new Vector3(0, 200, 0);
+        var avatar = (AvatarControlComplex)AvatarControl.Create(true);
+        avatar.objRoot = container;
+        foreach (var (type, id) in cells) avatar.SetAvatarCell(type, id);
+        avatar.CreateMain(AvatarSamples.HeroModel, "hero", hair);
+        avatar.Play(ActionType.Stand);
+        return avatar;
     }
 
-    /// <summary>A bare owner: a skeleton movie body under a root, playing replaced actions.</summary>
-    sealed class Owner : IAvatarCellOwner
+    /// <summary>The interface avatar on a stage of its own that only its camera draws, into a render texture.</summary>
+    static (AvatarControlUI ui, RenderTexture texture) InterfaceAvatar()
     {
-        public readonly SkeletonMovie body;
-        public readonly List<AvatarCell> cells = new();
-        public Transform objRoot { get; } = new GameObject("avatar").Transform;
-        public Transform? bodyObj => body.Transform;
-        public string? curAction { get; private set; }
-        public Dictionary<string, string> dicReplaceAct { get; } = new();
-        public AvatarMaterial avatarMaterial { get; } = new();
+        var stage = new GameObject("UIModelStage") { Layer = StageLayer };
+        stage.Transform.Position = new Vector3(100, 0, 0);
+        var texture = new RenderTexture(300, 400, 16);
+        var cam = new GameObject("UIModelCamera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(100, 1.1f, 3.4f);
+        cam.Transform.LookAt(new Vector3(100, 1f, 0));
+        cam.cullingMask = 1 << StageLayer;
+        cam.targetTexture = texture;
+        cam.depth = -1;
+        cam.backgroundColor = new Color(0.16f, 0.18f, 0.26f);
+        var ui = new AvatarControlUI();
+        ui.CreateModel("hero", AvatarSamples.Hair, stage.Transform, "hero", 0, 25, 0, ActionType.Stand, null);
+        ui.SetAvatarCell(3, AvatarSamples.SwordB);
+        ui.SetAvatarCell(28, AvatarSamples.Hat);
+        return (ui, texture);
+    }
 
-        public Owner(Vector3 at)
+    /// <summary>A window at the right: a frame, a title and the interface avatar's picture.</summary>
+    static void Window(RenderTexture texture)
+    {
+        var rootGo = new GameObject("UI Root") { Layer = 8 };
+        rootGo.AddComponent<UIRoot>();
+        var pg = new GameObject("RoleWindow") { Layer = 8 };
+        pg.Transform.SetParent(rootGo.Transform, false);
+        pg.Transform.LocalPosition = new Vector3(430, 20, 0);
+        pg.AddComponent<UIPanel>().depth = 10;
+        T Widget<T>(string name, int depth, int w, int h, Vector3 at) where T : UIWidget
         {
-            objRoot.Position = at;
-            objRoot.EulerAngles = new Vector3(0, 200, 0);
-            body = SkeletonMovie.Create("AvatarRes/Model/Model_hero.kbnd", "hero", at);
-            body.Transform.SetParent(objRoot, false);
-            body.Transform.LocalPosition = Vector3.Zero;
-            body.Load();
+            var go = new GameObject(name) { Layer = 8 };
+            go.Transform.SetParent(pg.Transform, false);
+            go.Transform.LocalPosition = at;
+            var widget = go.AddComponent<T>();
+            widget.depth = depth;
+            widget.SetDimensions(w, h);
+            return widget;
         }
-
-        public void Equip(int type, int id)
-        {
-            var cell = new AvatarCell(type, id) { avatar = this };
-            cell.Load();
-            cell.Show();
-            cells.Add(cell);
-        }
-
-        public void Play(string name) { curAction = name; ReplayAction(name); }
-        public Transform? FindBone(string boneName) => body.FindBone(boneName);
-        public void ReplayAction(string name) => body.Play(dicReplaceAct.GetValueOrDefault(name, name));
+        Widget<UISprite>("frame", 0, 330, 470, Vector3.Zero).color = new Color32(30, 30, 40, 230);
+        Widget<UITexture>("model", 1, 300, 400, new Vector3(0, -20, 0)).mainTexture = texture;
+        var title = Widget<UILabel>("title", 2, 300, 30, new Vector3(0, 212, 0));
+        title.text = "Role";
+        title.fontSize = 24;
     }
 }

@@ -30,7 +30,7 @@ public sealed class HotUpdateBench : IBenchmark
             server.Overrides["/" + ResourcePacker.AppVersionFile] = ResourcePacker.Serialize(ResourcePacker.AppRecord(UpdateSet.UpdateVersion, opts));
             long bytes = set.Changed.Sum(f => (long)f.size);
 
-            double bestClient = double.MaxValue, bestPlain = double.MaxValue;
+            double bestClient = double.MaxValue, bestPlain = double.MaxValue, bestVerified = double.MaxValue;
             for (int i = 0; i < rounds + 1; i++) // the first round warms up
             {
                 double c = ClientRound(root, i);
@@ -38,6 +38,7 @@ public sealed class HotUpdateBench : IBenchmark
                 double p = PlainRound(root, url, set.Changed.Select(f => $"{url}/ver/{f.version}/{f.fileMD5Name}").ToList(), i);
                 if (i == 0) continue;
                 bestClient = Math.Min(bestClient, c);
+                bestVerified = Math.Min(bestVerified, verifiedMs);
                 bestPlain = Math.Min(bestPlain, p);
             }
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -45,6 +46,7 @@ public sealed class HotUpdateBench : IBenchmark
             Console.WriteLine($"  client check + parallel download: {bestClient:0.0} ms ({bytes / 1048576.0 / (bestClient / 1000):0.0} MB/s)");
             Console.WriteLine($"  HttpClient alone, 10 at a time:   {bestPlain:0.0} ms ({bytes / 1048576.0 / (bestPlain / 1000):0.0} MB/s)");
             Console.WriteLine($"  ratio {bestClient / bestPlain:0.00}x (goal <= 1.5x)");
+            Console.WriteLine($"  every file verified in place, before the list save flushes the update to disk: {bestVerified:0.0} ms, {bestVerified / bestPlain:0.00}x");
         }
         finally
         {
@@ -52,13 +54,15 @@ public sealed class HotUpdateBench : IBenchmark
         }
     }
 
-    static double checkMs;
+    static double checkMs, verifiedMs;
 
     static double ClientRound(string root, int round)
     {
         var persistent = Path.Combine(root, "client" + round);
         AppPaths.Override(Path.Combine(root, "data"), persistent, Path.Combine(root, "package"));
         PlayerPrefs.Use(new PrefsStore(Path.Combine(persistent, "prefs")));
+        // an installed client that checked before: the first check's install stamp is not part of an update
+        PlayerPrefs.SetString(UpdateAssetHelp.lastUpdateTimeUnix, DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString());
         ClientRuntime.Reset();
         // wall-clock time, unpaced frames: the time-outs run on real time
         using var host = new EngineHost(new SystemClock(), new HeadlessBackend());
@@ -70,15 +74,21 @@ public sealed class HotUpdateBench : IBenchmark
         help.Init();
         RunTask(host, help, help.InitLocalVersionData());
         var sw = Stopwatch.StartNew();
+        var marks = new List<string>();
+        Action<LogLevel, string, string> stepHook = (_, m, _) => { if (m.StartsWith("initRes Step") || m.StartsWith("SaveLocal")) lock (marks) marks.Add($"{sw.Elapsed.TotalMilliseconds:0.0} {m}"); };
+        bool detail = Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1";
+        if (detail) Log.MessageReceived += stepHook;
         RunTask(host, help, help.initRes());
         checkMs = sw.Elapsed.TotalMilliseconds;
+        if (detail) { Log.MessageReceived -= stepHook; Console.WriteLine("    " + string.Join("\n    ", marks)); }
         help.startUpdateAsset();
         bool done = false;
         double lastWrite = 0, completeAt = 0, endAt = 0;
-        int saves = 0;
+        int saves = 0, writes = 0;
         Action<LogLevel, string, string> hook = (_, m, _) =>
         {
-            if (m.StartsWith("Write Server File")) lastWrite = sw.Elapsed.TotalMilliseconds;
+            if (m.StartsWith("Write Server File")) { lastWrite = sw.Elapsed.TotalMilliseconds; writes++; if (detail && writes % 50 == 1) Console.WriteLine($"    {lastWrite:0.0} write {writes}"); }
+            if (detail && m.StartsWith("SaveLocal")) Console.WriteLine($"    {sw.Elapsed.TotalMilliseconds:0.0} {m[..Math.Min(40, m.Length)]}");
             if (m == "SaveLocalVersionFile") saves++;
             if (m == ">>>下载完完成") { done = true; completeAt = sw.Elapsed.TotalMilliseconds; }
             if (m.EndsWith("START_UPDATE_ASSETS_END")) endAt = sw.Elapsed.TotalMilliseconds;
@@ -93,6 +103,7 @@ public sealed class HotUpdateBench : IBenchmark
         if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1") Console.WriteLine($"  {saves} saves, last file {lastWrite:0.0} ms, complete seen {completeAt:0.0} ms, saved {endAt:0.0} ms");
         if (!done) throw new InvalidOperationException($"the update did not complete: {help.resRemoteState} {help.updateState} {help.totleSize}");
         PlayerPrefs.Use(null);
+        verifiedMs = completeAt;
         return sw.Elapsed.TotalMilliseconds;
     }
 

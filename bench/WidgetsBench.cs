@@ -8,7 +8,9 @@ namespace Bench;
 /// <summary>
 /// 500 labels and 500 sprites in 20 panels: the interface's layout and draw-list build per frame, headless.
 /// Two figures: a still frame (text layout cached) and a frame in which every label's text changes.
-/// With <c>--window</c> (a display is needed, e.g. under xvfb-run) the whole frame is drawn by the Raylib backend.
+/// With <c>--window</c> (a display is needed, e.g. under xvfb-run) the whole frame is drawn by the Raylib backend,
+/// in blocks interleaved with the same frame's commands drawn by plain raylib calls (<see cref="WidgetsRaylibDirect"/>);
+/// it reports ours ÷ raylib direct. <c>--screenshot FILE</c> saves the last frame.
 /// </summary>
 public sealed class WidgetsBench : IBenchmark
 {
@@ -16,6 +18,8 @@ public sealed class WidgetsBench : IBenchmark
 
     public void Run(string[] args)
     {
+        int shotAt = Array.IndexOf(args, "--screenshot");
+        if (shotAt >= 0 && shotAt + 1 < args.Length) args_screenshot = args[shotAt + 1];
         if (args.Contains("--window")) { RunWindow(); return; }
         using var host = EngineHost.CreateHeadless();
         var (root, labels) = BuildScene();
@@ -47,20 +51,42 @@ public sealed class WidgetsBench : IBenchmark
 
     static void RunWindow()
     {
-        var backend = Engine.Raylib.RaylibBackend.TryCreate(1280, 720, "widgets bench");
-        if (backend == null) { Console.Error.WriteLine("widgets --window: no display"); return; }
-        var font = Path.Combine(AppContext.BaseDirectory, "../../../../samples/fonts/wqy-microhei-subset.ttf");
-        if (File.Exists(font)) BuiltinResources.SetDefaultFont(File.ReadAllBytes(font));
+        var window = Engine.Raylib.RaylibBackend.TryCreate(1280, 720, "widgets bench");
+        if (window == null) { Console.Error.WriteLine("widgets --window: no display"); return; }
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "../../../../samples/fonts/wqy-microhei-subset.ttf");
+        byte[]? ttf = File.Exists(fontPath) ? File.ReadAllBytes(fontPath) : null;
+        if (ttf != null) BuiltinResources.SetDefaultFont(ttf);
+        var backend = new CapturingBackend(window);
         using var host = new EngineHost(new SystemClock(), backend);
         Time.TargetFrameRate = 1000;
         BuildScene();
         for (int i = 0; i < 60; i++) host.RunFrame();
-        const int frames = 300;
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.RunFrame();
-        sw.Stop();
-        Console.WriteLine($"widgets --window: 500 labels + 500 sprites in 20 panels drawn by the Raylib backend, {sw.Elapsed.TotalMilliseconds / frames:F2} ms per frame");
+        backend.Capture = true;
+        host.RunFrame();
+        using var direct = new WidgetsRaylibDirect(backend.Captured!, ttf);
+        for (int i = 0; i < 30; i++) direct.Frame();
+        // interleaved blocks, the best block of each side
+        const int frames = 100, rounds = 5;
+        double ours = double.MaxValue, reference = double.MaxValue;
+        var sw = new Stopwatch();
+        for (int r = 0; r < rounds; r++)
+        {
+            sw.Restart();
+            for (int i = 0; i < frames; i++) host.RunFrame();
+            ours = Math.Min(ours, sw.Elapsed.TotalMilliseconds / frames);
+            sw.Restart();
+            for (int i = 0; i < frames; i++) direct.Frame();
+            reference = Math.Min(reference, sw.Elapsed.TotalMilliseconds / frames);
+        }
+        var shot = args_screenshot;
+        if (shot != null) { window.RequestScreenshot(shot); host.RunFrame(); }
+        Console.WriteLine($"widgets --window: 500 labels + 500 sprites in 20 panels, {backend.Captured!.Count} draw commands, best of {rounds} x {frames} frames");
+        Console.WriteLine($"  ours (the engine frame, the interface build and the Raylib backend): {ours:F2} ms per frame");
+        Console.WriteLine($"  raylib direct, the same commands:                                 {reference:F2} ms per frame");
+        Console.WriteLine($"  ratio {ours / reference:0.00}x (goal <= 1.5x)");
     }
+
+    static string? args_screenshot;
 
     static (UIRoot root, List<UILabel> labels) BuildScene()
     {

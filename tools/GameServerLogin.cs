@@ -15,6 +15,7 @@ public static class GameServerLogin
         Install(server);
         GameServerChat.Install(server);
         GameServerMap.Install(server);
+        GameServerSkill.Install(server);
         return server;
     }
 

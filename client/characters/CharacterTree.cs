@@ -2,13 +2,6 @@ namespace Client;
 
 // The kinds of the character tree; each grows with its own behaviour. Counters track live instances.
 
-public class DummyCharacter : FightCharacter
-{
-    public static int characterCount;
-    protected override void Start() => characterCount++;
-    protected override void OnDestroy() => characterCount--;
-}
-
 public class FortCharacter : FightCharacter
 {
     public static int fortCount;
@@ -36,12 +29,6 @@ public class BuffCharacter : PhysicCharacter { }
 
 public class NpcPhysicCharacter : PhysicCharacter { }
 
-/// <summary>The kinds with a model and no fighting.</summary>
-public class SimpleCharacter : BaseCharacter
-{
-    public virtual void Play(string actName, Action? fnPlayEnd) => fnPlayEnd?.Invoke();
-}
-
 public class NpcCharacter : SimpleCharacter
 {
     public static int npcCount;
@@ -64,8 +51,6 @@ public class DropItemModelCharacter : SimpleCharacter
 }
 
 public class BombCharacter : SimpleCharacter { }
-
-public class ModelRenderCharacter : SimpleCharacter { }
 
 public class PortalCharacter : BaseCharacter { }
 

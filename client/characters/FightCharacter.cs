@@ -3,18 +3,47 @@ using Engine;
 
 namespace Client;
 
-/// <summary>A scene character that fights: its states, its avatar cells, its movement along paths and through jumps.</summary>
-public class FightCharacter : PhysicCharacter, IFightThing
+/// <summary>
+/// A scene character that fights: its controls (movement, skills, buff impacts, states, effects, death clean-up,
+/// idle acts), a model container with its avatar, and the action rules (stand and run in and out of fight, walking
+/// variants of skill actions, hurt, pause, death, revival and the fighting state).
+/// </summary>
+public partial class FightCharacter : PhysicCharacter, IFightThing
 {
+    public const string ActStand = "Stand", ActStandIdle = "Stand_Idle", ActRun = "Run", ActRunIdle = "Run_Idle",
+        ActHurt = "Hurt", ActDead = "Dead";
+
+    public readonly Dictionary<string, string> walkAttakDic = new();
+    public readonly Dictionary<string, string> attakWalkDic = new();
+    public Vector3 controlDir;
+    public bool isMain;
+    public bool isDead;
+    public float radius;
+    public IFightAvatar? avatarControl;
+    public bool isLock;
+    public GameObject? container;
+    public bool _isAir;
+    public bool isRide;
+    public bool isShareRide;
+    public bool isFreeMoveBySkill;
+    public bool isLockLookBySkill;
+    public SkillControl? skillControl;
+    public BuffImpactControl? buffImpactControl;
+    public DeadClearControl? deadClearControl;
+    public EffectControl? effectControl;
+    public IdleRandomActControl? idleRandomActControl;
+    public float pauseTime;
+    public float m_levelFightCIndex;
+    public float m_leaveFightTime = float.MinValue;
+    public int m_pretendId;
+    float _animationSpeed = 1f;
+    bool _isPause;
     StateControl? _stateControl;
     MoveControl? _moveControl;
+    Action? cache_fnEndHurtAction;
 
-    /// <summary>The display id on each avatar cell.</summary>
-    public readonly Dictionary<AvatarCellType, int> avatarCells = new();
-
+    /// <summary>The speed the movers walk at (the record's, or the last speed change).</summary>
     public float moveSpeed;
-    public bool isDead;
-    public bool isLockLookBySkill;
 
     /// <summary>The last action asked of the avatar ("Run", "Stand", "Dead", …).</summary>
     public string currentAction = "None";
@@ -36,89 +65,170 @@ public class FightCharacter : PhysicCharacter, IFightThing
 
     public MoveControl moveControl => _moveControl ??= new MoveControl(this);
 
-    protected virtual void OnStateChange(EnumState state, bool value) { }
-
+    /// <summary>Makes the movers, the skill control, the buff, state and effect controls and the model container.</summary>
     public override void Init()
     {
         if (characterInfo != null) moveSpeed = characterInfo.moveSpeed;
         moveControl.moveSpeed = moveSpeed;
         moveControl.Ready();
+        skillControl ??= new SkillControl(this);
+        buffImpactControl = GetCustomControl<BuffImpactControl>(true);
+        if (container == null)
+        {
+            container = new GameObject("container") { Layer = GameObject.Layer };
+            container.Transform.SetParent(cacheTransform, false);
+            BattleTools.ResetTrans(container.Transform);
+        }
+        _ = stateControl;
+        effectControl = GetComponent<EffectControl>() ?? AddComponent<EffectControl>();
+        effectControl.owner = this;
+        if (GameQualityManager.IsLimit(GameQualityItem.QUALITY_ITEM_SHADOW)) ShowBottomShadow(true);
     }
 
-    MapJumpPathItemData? jumpItem;
-    Action? jumpItemDone;
+    /// <summary>The model: the effect binder, the avatar with its cells and body, disguise and hiding, idle acts, buffs.</summary>
+    public virtual void CreateModel(string bodyKey, string? aniId)
+    {
+        effectLogic ??= new EffectLogic();
+        effectLogic.owner = this;
+        effectLogic.rootTrans = container?.Transform;
+        var avatar = NewAvatar(!string.IsNullOrEmpty(aniId));
+        avatar.objRoot = container;
+        avatar.effectLogic = effectLogic;
+        avatarControl = avatar;
+        avatar.UpdateAvatarY(info?.avatarY ?? 0f);
+        UpdateAllEquip(false);
+        if (!string.Equals(bodyKey, "null", StringComparison.OrdinalIgnoreCase))
+            avatar.CreateMain(UrlManager.GetBodyPath(bodyKey), aniId, info is CCharacterInfo_Fight_Hero h ? h.m_hair : 0);
+        if (_animationSpeed != 1f) avatar.animationSpeed = _animationSpeed;
+        CheckPretendState();
+        CheckInvisible();
+        if (info != null && IdleRandomActControl.HaveIdleRandomAct(info.heroTmpId))
+            idleRandomActControl = GetCustomControl<IdleRandomActControl>(true);
+        ImpactAllBuff();
+        ImpactModelEffects();
+    }
+
+    /// <summary>A new avatar for this character; complex when it has a clip key.</summary>
+    protected virtual IFightAvatar NewAvatar(bool isComplex) => new BodyAvatar();
+
+    // ---- per frame ----
 
     protected override void Update()
     {
-        if (jumpItem != null) StepJumpItem();
-        else MoveControl.UpdateMove(moveControl, this);
-        UpdateAngle();
+        if (_isPause)
+        {
+            pauseTime -= Time.DeltaTime;
+            if (pauseTime <= 0f)
+            {
+                pauseTime = 0f;
+                isPause = false;
+            }
+        }
+        if (!_isPause)
+        {
+            if (jumpItem != null) StepJumpItem();
+            else MoveControl.UpdateMove(moveControl, this);
+            UpdateAngle();
+            UpdateMakeShadow();
+            moveControl.Update();
+        }
+        skillControl?.Update();
+        m_levelFightCIndex += 1;
+        if (m_levelFightCIndex > 5)
+        {
+            CheckQuitFight();
+            m_levelFightCIndex = 0;
+        }
     }
 
-    /// <summary>Jumps through a map jump point: control is taken away until the jump ends.</summary>
-    public void JumpByJumpPos(MapJumpItemData jumpData)
+    protected override void OnEnable() => _moveControl?.Ready();
+
+    protected override void OnDestroy() => DisposeAvatar();
+
+    protected void DisposeAvatar()
     {
-        stateControl.SetState(EnumState.State_ContControl, true);
-        moveControl.ExcuteJump(jumpData);
+        avatarControl?.Dispose();
+        avatarControl = null;
     }
 
-    /// <summary>Plays one item of a jump path: a flight to its link point at its speed, then the callback.</summary>
-    public virtual void UseJumpPosSkill(MapJumpPathItemData item, Action fnSkillFinish)
+    // ---- movement ----
+
+    public bool isMoving => moveControl.isMoving;
+    public bool isJumping => moveControl.isJumping;
+    public bool isAir => characterController is { } cc && !cc.isGrounded;
+    public virtual bool isFreeNoSkill => !isLock && !isDead;
+    public virtual bool isFree => isFreeNoSkill && !isDead;
+    public virtual bool isCanMove => !isLock && !isDead && !isJumping;
+
+    public bool isPause
     {
-        jumpItem = item;
-        jumpItemDone = fnSkillFinish;
-        PlayAction("Jump");
-        LookAtPosition(item.linkPos, false, 0);
+        get => _isPause;
+        set
+        {
+            if (_isPause == value) return;
+            _isPause = value;
+            if (value) avatarControl?.PauseAction();
+            else if (avatarControl != null)
+            {
+                avatarControl.ResumeAction();
+                avatarControl.animationSpeed = _animationSpeed;
+            }
+            skillControl?.UpdatePause(value);
+        }
     }
 
-    void StepJumpItem()
+    public void SetPauseTime(float v)
     {
-        var item = jumpItem!;
-        var here = cacheTransform.Position;
-        var d = item.linkPos - here;
-        float step = (item.speed > 0 ? item.speed : 10f) * Time.DeltaTime;
-        if (d.Length() > step) { cacheTransform.Position = here + Vector3.Normalize(d) * step; return; }
-        cacheTransform.Position = item.linkPos;
-        curGravity = Vector3.Zero;
-        var done = jumpItemDone;
-        jumpItem = null;
-        jumpItemDone = null;
-        done?.Invoke();
+        pauseTime = v;
+        if (v > 0) isPause = true;
     }
 
-    public virtual void SkillFinish() { }
-
-    /// <summary>Puts the display id on the cell; for mounts a positive id mounts the character, 0 dismounts.</summary>
-    public virtual void SetAvatarCell(AvatarCellType type, int equipId) => avatarCells[type] = equipId;
-
-    public int GetAvatarCell(AvatarCellType type) => avatarCells.TryGetValue(type, out var id) ? id : 0;
-
-    public bool isOnMounts => GetAvatarCell(AvatarCellType.mounts) > 0;
-
-    public void UpdateMoveSpeed(float speed)
+    public void StopAllState(bool isStopMove)
     {
-        moveSpeed = speed;
-        if (_moveControl != null) _moveControl.moveSpeed = speed;
+        if (isStopMove) StopMove();
+        isPause = false;
     }
 
-    public virtual void PlayRun() => currentAction = "Run";
-    public virtual void PlayStand(bool force) => currentAction = "Stand";
-    public virtual void PlayAction(string actName) => currentAction = actName;
-
-    public virtual void PathOver() => PlayStand(false);
-    public virtual void JumpEnd() => stateControl.SetState(EnumState.State_ContControl, false);
-
-    public virtual void Dead()
+    public void UpdateMoveSpeed(float f)
     {
-        isDead = true;
+        moveSpeed = f;
+        moveControl.moveSpeed = f;
+        if (isPhysicsMove) physicMoveSpeed = f;
+    }
+
+    /// <summary>Stops walking; stands unless the running skill lets the character move.</summary>
+    public virtual void StopMove()
+    {
+        if (!isMoving) return;
         moveControl.Stop();
+        if (!isFreeMoveBySkill) PlayStand(true);
     }
 
-    /// <summary>Rebuilds the model from a model and an animation id (a skin change).</summary>
-    public virtual void ChangeModel(string? modelId, string? aniId)
+    public virtual void PathOver()
     {
-        if (info != null) { info.modelID = modelId; info.anID = aniId; }
-        PlayStand(true);
+        m_showWeight = 0;
+        StopMove();
+    }
+
+    public virtual void GotoPosition(Vector3 position, Action? callFun_Arrive, Func<bool>? callFun_TestArrived,
+        Action<float>? callFun_TargetDisChanged) { }
+
+    /// <summary>The player's skill cast and a skill that lets the character move both hold gravity off.</summary>
+    public override bool stateCanApplyGravity => !(isSkillingNow || isFreeMoveBySkill);
+
+    /// <summary>This character's own cast runs: the player's global cooldown for the hero, the running skill for all.</summary>
+    bool isSkillingNow => (skillControl?.isRuning ?? false) || (isMain && GameDataManager.Inst.playerSkillData.isSkilling);
+
+    public override Transform? FindBone(string name) =>
+        name == EffectLogic.FootBoneName ? cacheTransform : avatarControl?.FindBone(name);
+
+    public override float deathActTime
+    {
+        get
+        {
+            if (m_deathActTime <= 0 && avatarControl != null) m_deathActTime = avatarControl.GetAnimationTime(ActDead);
+            return m_deathActTime;
+        }
     }
 
     public virtual void OnSkillDestroyMe() { }
@@ -137,16 +247,11 @@ public class FightCharacter : PhysicCharacter, IFightThing
         ChangeAllLayer(GameObject, Layers.NameToLayer(BattleTools.layer_Default), false);
         base.Show();
     }
-}
 
-/// <summary>The hero's character.</summary>
-public class HeroCharacter : FightCharacter
-{
-    /// <summary>Puts the hero into the dead state and tells the facade and the scripts.</summary>
-    public void PlayHeroDead()
+    public override void OnRemoveFromScene()
     {
-        isDead = true;
-        AppFacade.instance?.SendNotification(NoticeConst.PLAYER_CHARACTER_DIE);
-        LuaFacade.SendNotification(NoticeConst.PLAYER_CHARACTER_DIE);
+        base.OnRemoveFromScene();
+        buffImpactControl?.OnRemoveFromScene();
+        if (deadClearControl != null) deadClearControl.Enabled = false;
     }
 }

@@ -60,3 +60,20 @@ public static partial class BattleTools
         return d;
     }
 }
+
+public static partial class BattleTools
+{
+    /// <summary>The planar distance to the target's edge (its radius off), never below 0.</summary>
+    public static float GetDistanceFor2DByRadius(Vector3 startPos, FightCharacter target) =>
+        MathF.Max(0f, GetDistanceFor2D(startPos, target.cacheTransform.Position) - target.radius);
+
+    /// <summary>Every shared material in the object's tree (inactive parts too) gets the shader of its shader's name again.</summary>
+    public static void ResetTrueShader(object? obj)
+    {
+        var go = obj switch { GameObject g => g, Component c => c.GameObject, _ => null };
+        if (go == null || !go.IsAlive) return;
+        foreach (var r in go.GetComponentsInChildren<Renderer>(true))
+            foreach (var m in r.sharedMaterials)
+                if (m != null && Shader.Find(m.shader.Name) is { } s) m.shader = s;
+    }
+}

@@ -2,17 +2,21 @@ using Facade;
 
 namespace Client;
 
+/// <summary>Registers the skill request proxy and its command for the four skill-wish notifications.</summary>
 public class ControlUIGroup : ModuleGroup
 {
-    public override void Init() => Register(new ControlUIProxy(), typeof(ControlUICommand), "WANT_USE_SKILL_BY_ID", "CONTROL_CHANGE_JGGOLE_POINT_POS", "CONTROL_WANT_USE_SKILL", "WANT_USE_SKILL_BY_KEY");
-}
+    public static readonly string[] Names =
+    {
+        NoticeConst.WANT_USE_SKILL_BY_ID, "CONTROL_CHANGE_JGGOLE_POINT_POS", NoticeConst.CONTROL_WANT_USE_SKILL,
+        NoticeConst.WANT_USE_SKILL_BY_KEY,
+    };
 
-public class ControlUIProxy : Proxy
-{
-    public const string NAME = "ControlUIProxy";
-    public ControlUIProxy() : base(NAME) { }
-}
+    public override void Init() => Register(new ControlUIProxy(), typeof(ControlUICommand), Names);
 
-public class ControlUICommand : SimpleCommand
-{
+    public override void Dispose()
+    {
+        var f = AppFacade.instance!;
+        f.RemoveProxy(ControlUIProxy.NAME);
+        f.RemoveMultiCommand(Names);
+    }
 }

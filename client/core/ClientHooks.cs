@@ -28,6 +28,7 @@ public static class ClientHooks
         new("PreLoadBundle.GetDBTable", "the script host, when its state exists", () => PreLoadBundle.GetDBTable != null, null),
         new("ScriptConfig.source", "the script host, when its state exists", () => ScriptConfig.source != null, null),
         new("ModuleUtil.HandlerModuleOpenFun", "the main view, when it registers", () => ModuleUtil.HandlerModuleOpenFun != null, null),
+        new("UIEventListener.onSoundManagerEventPlayOneShot2DHandler", "the sound manager, when it is created", () => Widgets.UIEventListener.onSoundManagerEventPlayOneShot2DHandler != null, null),
     ];
 
     /// <summary>Fills the hooks the boot owns.</summary>

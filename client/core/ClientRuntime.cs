@@ -13,6 +13,7 @@ public static class ClientRuntime
         BattleTools.ResetStatics();
         FightControl.Reset();
         SoundManager.Reset();
+        HeadStatics.Reset();
         LMainApp.Instatce = null;
         GameVars.isInit = false;
         GameVars.isDebug = true;
@@ -43,7 +44,8 @@ public static class ClientRuntime
         ChatUtil.Reset();
         FriendChatInfoMgr.Reset();
         SystemGotTip.ResetCounters();
-        StoryModuleLogic.ins.runningStory = null;
+        StoryModuleLogic.Reset();
+        SingleStoryLogic.Reset();
         StringFilterLogic.Reset();
         UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
@@ -60,7 +62,6 @@ public static class ClientRuntime
         MainCityModule.instance = null;
         MainCityModuleCommand.isFirstEnterMap = true;
         MapSceneBase.ResetStatics();
-        StoryModuleLogic.loginCount = 0;
         AoeConfigUtil.Reset();
         BuffConfigUtil.Reset();
         CollectItemConfigUtil.Reset();
@@ -97,5 +98,6 @@ public static class ClientRuntime
         UISafeArea.list.Clear();
         UIAnchorAutoUpdate.list.Clear();
         PlatformServices.Reset();
+        PresentationStatics.Reset();
     }
 }

@@ -191,5 +191,6 @@ public static class NoticeConst
     public const string ANDROID_SELECT_PICTURE_SUCCESS = "ANDROID_SELECT_PICTURE_SUCCESS";
     public const string TAKE_PHOTO_SUCCESS = "TAKE_PHOTO_SUCCESS";
     public const string SAVE_PICTURE_SUCCESS = "SAVE_PICTURE_SUCCESS";
+    public const string SAVE_PICTURE_FAIL = "SAVE_PICTURE_FAIL";
     public const string OPEN_GALLERY_SUCCESS = "OPEN_GALLERY_SUCCESS";
 }

@@ -6,6 +6,8 @@ namespace Client;
 public class FPSText : Component
 {
     public static FPSText? instance;
+    /// <summary>An extra line of the display (the device's processor, written by the quality model).</summary>
+    public static string robotText = "";
     public string moreText = "";
     public bool isActiveFpsShow => IsActiveAndEnabled;
 

@@ -26,6 +26,8 @@ public sealed class PlatformSettings
     /// <summary>The voice service's application id and key (empty by default); never logged.</summary>
     public string voiceAppId { get; init; } = "";
     public string voiceAppKey { get; init; } = "";
+    /// <summary>The maker's web host of the settings panel's site and forum links (empty: the links open nothing).</summary>
+    public string makerWebHost { get; init; } = "";
 
     static PlatformSettings? current;
 

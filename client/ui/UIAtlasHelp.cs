@@ -58,7 +58,7 @@ public static class UIAtlasHelp
 
     static void Register(UIAtlas atlas, string name)
     {
-        foreach (var s in atlas.spriteList) m_dicIconAtlas![s.name] = atlas; // a later atlas wins
+        foreach (var s in atlas.GetListOfSprites()) m_dicIconAtlas![s] = atlas; // a later atlas wins (grid atlases list their cells)
         DebugTimeStep.AddStep(Step + name + ":end");
     }
 

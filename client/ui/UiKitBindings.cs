@@ -2,7 +2,7 @@ using Scripting;
 
 namespace Client;
 
-/// <summary>The tree view, pager, drag panel, rolling number and the widget extensions, as the scripts see them.</summary>
+/// <summary>The tree view, tabs, pager, carousels, drag panel, rolling number, radar, click feedback, window blocks and the widget extensions, as the scripts see them.</summary>
 public static class UiKitBindings
 {
     public static void Register(LuaState state) => state.Classes
@@ -23,5 +23,23 @@ public static class UiKitBindings
         .Register<UIDragPanel>()
         .Register<UIRollerNumber>()
         .Register<DragManager>()
-        .Register<CircleDragManager>();
+        .Register<CircleDragManager>()
+        .Register<UIClickScale>()
+        .Register<UIEventBinder>()
+        .Register<UIMovieClip>()
+        .Register<FrameData>()
+        .Register<UIMultiLanguage>()
+        .Register<WuJiaoXingRender>()
+        .Register<UIToggleAdv>()
+        .Register<UIScrollViewAdv>()
+        .Register<UIStorage>()
+        .Register<UIStorageItem>()
+        .Register<UIAutoSetSceneSize>()
+        .Register<UIAutoWidgetChildrenDepth>()
+        .Register<UIConfigLabel>()
+        .Register<UIMask>()
+        .Register(typeof(UIGuideUtil))
+        .Register<UIDragRefresh>()
+        .Register<AutoLoadImage>()
+        .Register<AutoLoadMovieClip>();
 }

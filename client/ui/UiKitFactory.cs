@@ -4,7 +4,7 @@ using Widgets;
 namespace Client;
 
 /// <summary>Builds a tree view, a pager and a rolling number for the scripts' windows.</summary>
-public static class UiKitFactory
+public static partial class UiKitFactory
 {
     /// <summary>A tree view whose trunks show "+"/"−" and whose nodes are <paramref name="nodeWidth"/> × 30 buttons.</summary>
     public static UITreeView AddTree(GameObject parent, string name, float x, float y, int nodeWidth)

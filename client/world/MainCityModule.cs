@@ -53,6 +53,7 @@ public partial class MainCityModule : MapSceneBase
         damageContainer.Transform.SetParent(Transform, false);
         lightHero = new GameObject("PointLight");
         lightHero.Transform.SetParent(Transform, false);
+        if (AppFacade.instance?.GetProxy<MainCityModuleProxy>(MainCityModuleProxy.NAME) is { } proxy) StartCoroutine(proxy.UpdateCreateCharacter());
     }
 
     protected override void Update() => sceneLogic?.Update();
@@ -147,6 +148,7 @@ public partial class MainCityModule : MapSceneBase
 
     public void ClearMap_NoCleanScene(bool keepHero, bool clearCameraTarget)
     {
+        AppFacade.instance?.GetProxy<MainCityModuleProxy>(MainCityModuleProxy.NAME)?.RemoveJumpLinks();
         if (cameraController != null && clearCameraTarget) cameraController.SetFollowTarget(null);
         thingsContainer.ClearAllCharacter(keepHero);
         thingsContainer.ClearAllBullet();

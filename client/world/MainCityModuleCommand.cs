@@ -21,10 +21,11 @@ public class MainCityModuleCommand : SimpleCommand
     public static SwitchMode lastSwitchMode;
 
     static AppFacade App => AppFacade.instance!;
+    MainCityModuleProxy? Proxy;
 
     public override void Execute(INotification n)
     {
-        App.GetProxy<MainCityModuleProxy>(MainCityModuleProxy.NAME);
+        Proxy = App.GetProxy<MainCityModuleProxy>(MainCityModuleProxy.NAME);
         switch (n.Name)
         {
             case NoticeConst.SERVER_CHANGE_MAP_TO_MAP_ID:
@@ -36,15 +37,19 @@ public class MainCityModuleCommand : SimpleCommand
                 break;
             case NoticeConst.CS_SCENE_PLAYER_MOVE:
                 // the request is pooled: it is encoded before this returns
-                if (n.Body is map.MoveReq req && !GameScene.instance.isBusy)
+                if (n.Body is map.MoveReq req)
                 {
                     req.moveStatus = 0;
-                    GameNetWork.GetInstance(GameNetWork.NormalKey).Cs_Send(NetConst.MSG_CG_MAP_MOVE_REQ, req);
+                    Proxy?.Req_PlayerMove(req);
                 }
+                break;
+            case NoticeConst.CS_PLAYER_STOP_MOVE:
+                Proxy?.Req_PlayerStopMove();
                 break;
             case NoticeConst.SCENE_ENTERMAP_END:
                 if (n.Body == null || Convert.ToInt32(n.Body) <= 0) return;
                 Log.Info("map entered: " + Convert.ToInt32(n.Body));
+                Proxy?.OnEnterMap();
                 break;
             case "PLAYER_MAIN_EXP_CHANGE_TO_SCENE":
                 break;

@@ -36,5 +36,10 @@ public class SearchPathRobot : RobotBase
     static SearchPathRobot? instance;
     public static SearchPathRobot ins => instance != null ? instance : instance = Make<SearchPathRobot>("SearchPathRobot");
     public override string MediatorName => "SearchPathRobot";
+    /// <summary>Whether the robot is walking the hero somewhere.</summary>
+    public bool isMoving;
+
+    /// <summary>Ends the robot's walk (a hand stop when the player took control).</summary>
+    public void StopMove(bool isHandStop) => isMoving = false;
     protected override string[] Interests => new[] { "SCENE_ENTERMAP_START", "SCENE_ENTERMAP_END", "PLAYER_EXECUTE_HAND_CONTROL" };
 }

@@ -26,8 +26,7 @@ public partial class ThingsContainer
         }
     }
 
-    /// <summary>Whether an item is limited: its value is a bit of the quality mask.</summary>
-    static bool Limited(int item) => (GameQualityManager.limitItems & item) != 0;
+    static bool Limited(int item) => GameQualityManager.IsLimit((GameQualityItem)item);
 
     public bool CheckCharacterNeedShow(FightCharacter? c)
     {
@@ -131,7 +130,7 @@ public partial class ThingsContainer
 
     public void UpdateShadowShow()
     {
-        bool on = GameQualityManager.GetIsLimitItem(GameQualityManager.QUALITY_ITEM_SHADOW);
+        bool on = GameQualityManager.IsLimit(GameQualityItem.QUALITY_ITEM_SHADOW);
         foreach (var c in dicCharacters.Values)
             if (c.IsAlive) c.ShowBottomShadow(on);
     }

@@ -117,6 +117,8 @@ public sealed class Animator : Component
             fadeElapsed += MathF.Abs(step);
             if (fadeElapsed >= fadeDuration) { cur = next; curNorm = nextNorm; next = null; }
         }
+        // the fade's target may bind bones the current clip does not: bind them first so both poses have every bone
+        if (next?.motion != null) binding.Prepare(next.motion);
         Sample(cur, curNorm, poseA);
         if (next != null)
         {

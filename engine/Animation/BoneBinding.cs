@@ -56,7 +56,7 @@ sealed class BoneBinding
     int[] Slots(AnimationClip clip)
     {
         if (slots.TryGetValue(clip, out var s)) return s;
-        if (!indexed) { Index(root); indexed = true; }
+        if (!indexed) { byName[""] = root; Index(root); indexed = true; }   // an empty bone path names the root itself
         s = new int[clip.Channels.Count];
         for (int i = 0; i < s.Length; i++)
         {
@@ -104,7 +104,7 @@ sealed class BoneBinding
     /// <summary><paramref name="a"/> becomes the blend of a and b by <paramref name="w"/> (0: a, 1: b).</summary>
     public void Blend(Pose a, Pose b, float w)
     {
-        int n = bones.Count;
+        int n = Math.Min(bones.Count, Math.Min(a.P.Length, b.P.Length));
         for (int i = 0; i < n; i++)
         {
             a.P[i] = Vector3.Lerp(a.P[i], b.P[i], w);

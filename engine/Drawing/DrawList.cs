@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum DrawKind : byte { Clear, Rect, TexturedQuad, Text, Model }
+public enum DrawKind : byte { Clear, Rect, TexturedQuad, Text, Model, Mesh, Pass }
 
 /// <summary>An RGBA colour, 8 bits per channel.</summary>
 public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
@@ -58,7 +58,8 @@ public sealed class DrawList
     public void AddRect(float x, float y, float w, float h, Color32 color) =>
         Add(new DrawCommand { Kind = DrawKind.Rect, Rect = new(x, y, w, h), Color = color });
 
-    public void AddQuad(TextureAsset texture, float x, float y, float w, float h, Color32 tint, Vector4? uv = null) =>
+    /// <summary>A textured quad: an image asset, or a render texture a camera draws into.</summary>
+    public void AddQuad(Texture texture, float x, float y, float w, float h, Color32 tint, Vector4? uv = null) =>
         Add(new DrawCommand { Kind = DrawKind.TexturedQuad, Asset = texture, Rect = new(x, y, w, h), Uv = uv ?? new(0, 0, 1, 1), Color = tint });
 
     /// <summary>
@@ -78,9 +79,26 @@ public sealed class DrawList
     public void AddModel(ModelAsset model, Matrix4x4 transform, Color32 tint) =>
         Add(new DrawCommand { Kind = DrawKind.Model, Asset = model, Transform = transform, Color = tint });
 
+    /// <summary>
+    /// The triangles of a mesh, its vertices taken to screen pixels by <paramref name="toScreen"/>, textured
+    /// (white without a texture) and tinted; a <paramref name="clip"/> (screen x, y, width, height) cuts them.
+    /// </summary>
+    public void AddMesh(MeshDraw mesh, Matrix4x4 toScreen, Color32 tint, Vector4? clip = null) =>
+        Add(new DrawCommand { Kind = DrawKind.Mesh, Asset = mesh, Transform = toScreen, Color = tint, Uv = clip ?? default });
+
+    /// <summary>3D items drawn here, between interface commands (filled by <see cref="RenderWorld.DrawInline"/>).</summary>
+    public void AddPass(CameraPass pass) => Add(new DrawCommand { Kind = DrawKind.Pass, Asset = pass });
+
     public void Add(in DrawCommand c)
     {
         if (count == commands.Length) Array.Resize(ref commands, count * 2);
         commands[count++] = c;
     }
+}
+
+/// <summary>What a <see cref="DrawKind.Mesh"/> command draws: a mesh and its texture (kept by the caller, reused each frame).</summary>
+public sealed class MeshDraw
+{
+    public Mesh? mesh;
+    public TextureAsset? texture;
 }

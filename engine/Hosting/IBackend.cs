@@ -30,6 +30,7 @@ public sealed class HeadlessBackend : IBackend
     public void Present(DrawList list, FrameClock clock)
     {
         FramesPresented++;
+        GpuRequests.AnswerBlank();
         if (!Paced || clock.TargetFrameRate <= 0) return;
         double step = 1.0 / clock.TargetFrameRate, now = sw.Elapsed.TotalSeconds;
         nextFrame = Math.Max(nextFrame + step, now);

@@ -82,6 +82,17 @@ public sealed class RaylibBackend : IBackend
                     RL.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W), Vector2.Zero, 0f, C(c.Color));
                     break;
                 }
+                case DrawKind.TexturedQuad when c.Asset is Engine.RenderTexture rt && rt.IsAlive:
+                {
+                    // render textures are stored bottom-up
+                    var tex = world.TargetTexture(rt);
+                    var src = new Rectangle(c.Uv.X * tex.Width, (1 - c.Uv.W) * tex.Height, (c.Uv.Z - c.Uv.X) * tex.Width, -(c.Uv.W - c.Uv.Y) * tex.Height);
+                    RL.DrawTexturePro(tex, src, new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W), Vector2.Zero, 0f, C(c.Color));
+                    break;
+                }
+                case DrawKind.Pass when c.Asset is CameraPass pass:
+                    world.DrawInline(pass, RL.GetScreenWidth(), RL.GetScreenHeight());
+                    break;
                 case DrawKind.Text:
                 {
                     var text = list.GetText(c);
@@ -94,9 +105,13 @@ public sealed class RaylibBackend : IBackend
                     if (cut) RL.EndScissorMode();
                     break;
                 }
+                case DrawKind.Mesh when c.Asset is MeshDraw { mesh: { } mesh } md:
+                    DrawMesh(mesh, md.texture, c);
+                    break;
             }
         }
         DebugView.Draw();
+        if (GpuRequests.Pending) ServeGpuRequests();
         if (screenshotPath != null) Capture(screenshotPath);
         RL.EndDrawing();
         RaylibInput.Poll();
@@ -106,6 +121,73 @@ public sealed class RaylibBackend : IBackend
             fonts.Sweep();
             world.Sweep();
         }
+    }
+
+    /// <summary>Interface triangles (both windings), scissored by the command's clip when it has one.</summary>
+    void DrawMesh(Mesh mesh, TextureAsset? texture, in DrawCommand c)
+    {
+        var v = mesh.vertices; var uv = mesh.uv; var idx = mesh.Indices;
+        if (idx.Length < 3) return;
+        bool cut = c.Uv.Z > 0 && c.Uv.W > 0;
+        if (cut) RL.BeginScissorMode((int)c.Uv.X, (int)c.Uv.Y, (int)MathF.Ceiling(c.Uv.Z), (int)MathF.Ceiling(c.Uv.W));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        // after Begin: a new draw mode starts on the default texture
+        Rlgl.SetTexture(texture is { IsAlive: true } ? textures.Get(texture).Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int j = idx[i + k];
+                if ((uint)j >= (uint)v.Length) continue;
+                var t = j < uv.Length ? uv[j] : Vector2.Zero;
+                Rlgl.TexCoord2f(t.X, 1 - t.Y);
+                var p = Vector3.Transform(v[j], c.Transform);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        if (cut) RL.EndScissorMode();
+    }
+
+    readonly List<GpuRequests.Readback> readbacks = new();
+    readonly List<Engine.RenderTexture> grabs = new();
+
+    /// <summary>Screen grabs into render textures and pixel readbacks of render textures, after the frame is drawn.</summary>
+    unsafe void ServeGpuRequests()
+    {
+        GpuRequests.Take(readbacks, grabs);
+        Rlgl.DrawRenderBatchActive();
+        foreach (var g in grabs)
+        {
+            if (!g.IsAlive) continue;
+            var screen = RL.LoadImageFromScreen();
+            RL.ImageResize(ref screen, g.Width, g.Height);
+            RL.ImageFormat(ref screen, PixelFormat.UncompressedR8G8B8A8);
+            RL.ImageFlipVertical(ref screen);
+            RL.UpdateTexture(world.TargetTexture(g), screen.Data);
+            RL.UnloadImage(screen);
+        }
+        foreach (var r in readbacks)
+        {
+            var rgba = new byte[r.Source.Width * r.Source.Height * 4];
+            if (r.Source.IsAlive)
+            {
+                var img = RL.LoadImageFromTexture(world.TargetTexture(r.Source));
+                RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                RL.ImageFlipVertical(ref img);
+                if (img.Width == r.Source.Width && img.Height == r.Source.Height)
+                    new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
+                RL.UnloadImage(img);
+            }
+            try { r.Done(r.Source.Width, r.Source.Height, rgba); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        readbacks.Clear();
+        grabs.Clear();
     }
 
     void Capture(string path)

@@ -34,6 +34,23 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Draws a pass between interface commands and gives the interface its matrices back.</summary>
+    public void DrawInline(CameraPass pass, int screenW, int screenH)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var proj0 = Rlgl.GetMatrixProjection();
+        var view0 = Rlgl.GetMatrixModelview();
+        DrawPass(pass, screenW, screenH);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        SetMatrices(proj0, view0);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The GPU texture of a render texture (made on first use).</summary>
+    public Texture2D TargetTexture(Engine.RenderTexture t) => gpu.Target(t).Texture;
+
     void DrawPass(CameraPass pass, int screenW, int screenH)
     {
         var into = pass.Source ?? pass.Target;
@@ -57,6 +74,12 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             try { glClear(DepthBit); } catch (Exception) { /* no GL entry point: depth is left as it is */ }
         }
         Rlgl.DrawRenderBatchActive();
+        if (pass.Scissor is { } sc)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)sc.X, (int)(th - sc.Y - sc.W), (int)sc.Z, (int)sc.W);
+            if (pass.ClearFlags == CameraClearFlags.Depth) try { glClear(DepthBit); } catch (Exception) { }
+        }
         SetMatrices(Matrix4x4.Transpose(pass.Projection), Matrix4x4.Transpose(pass.View));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -70,6 +93,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             catch (Exception e) { Log.Exception(e); }
         }
         Rlgl.DrawRenderBatchActive();
+        if (pass.Scissor != null) Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         ResetBlend();
         if (rt != null) RL.EndTextureMode();
@@ -186,7 +210,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         if (cl >= 0) RL.SetShaderValue(prog, cl, eye, ShaderUniformDataType.Vec3);
     }
 
-    Texture2D TextureOf(Engine.Texture? t) => t switch
+    internal Texture2D TextureOf(Engine.Texture? t) => t switch
     {
         TextureAsset ta when ta.IsAlive => textures.Get(ta),
         Engine.RenderTexture rt when rt.IsAlive => gpu.Target(rt).Texture,

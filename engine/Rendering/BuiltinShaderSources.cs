@@ -219,6 +219,18 @@ static class BuiltinShaderSources
             finalColor = vec4(c.rgb + b / 25.0, c.a); }
         """;
 
+    /// <summary>A ring wave from a drop (x × aspect, y, start time) whose profile is read from texture1 along its age.</summary>
+    public const string RippleFs = BlitHead + """
+        uniform sampler2D texture1; uniform vec4 _Drop1; uniform vec4 _Reflection; uniform vec4 _Params1; uniform vec4 _Params2; uniform float _Time;
+        float wave(vec2 p) { float d = length(p - _Drop1.xy); float t = (_Time - _Drop1.z) - d * _Params1.z;
+            return (texture(texture1, vec2(clamp(t, 0.0, 1.0), 0.5)).r - 0.5) * 2.0; }
+        void main() { vec2 p = fragTexCoord * vec2(_Params1.x, 1.0); const float e = 0.01;
+            vec2 g = vec2(wave(p + vec2(e, 0.0)) - wave(p - vec2(e, 0.0)), wave(p + vec2(0.0, e)) - wave(p - vec2(0.0, e)));
+            vec2 off = g * _Params2.xy * 0.05 * _Params2.z; vec4 c = texture(texture0, fragTexCoord + off);
+            float fr = pow(clamp(0.5 + 0.5 * dot(normalize(vec3(g, 0.2)), vec3(0.577)), 0.0, 1.0), 4.0);
+            finalColor = vec4(mix(c.rgb, _Reflection.rgb, fr * _Params2.w * 0.5), c.a); }
+        """;
+
     public const string ErrorFs = """
         #version 330
         out vec4 finalColor;

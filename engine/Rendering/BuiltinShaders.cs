@@ -4,7 +4,7 @@ using static Engine.BuiltinShaderSources;
 namespace Engine;
 
 /// <summary>The shaders the engine carries, found by name (<see cref="Shader.Find"/>).</summary>
-static class BuiltinShaders
+static partial class BuiltinShaders
 {
     static readonly object gate = new();
     static readonly Dictionary<string, Func<string, Shader>> makers = new(StringComparer.Ordinal);
@@ -37,6 +37,7 @@ static class BuiltinShaders
         makers["Unlit/Color"] = name => new Shader(name, MeshVs, UnlitColorFs, [V("_Color", One)]);
         makers["Unlit/Texture"] = name => new Shader(name, MeshVs, UnlitTextureFs, [T("_MainTex"), V("_Color", One)]);
         makers["Unlit/Transparent"] = name => new Shader(name, MeshVs, UnlitTextureFs, [T("_MainTex"), V("_Color", One)], blend: BlendMode.Alpha);
+        makers["Unlit/WuJiaoXingRender"] = name => new Shader(name, MeshVs, UnlitTextureFs, [T("_MainTex"), V("_Color", One)], blend: BlendMode.Alpha);
         makers["Game/Alpha-NoLightAndColor"] = name => new Shader(name, MeshVs, AlphaNoLightFs,
             [T("_MainTex"), V("_Color", new(0.5f, 0.7f, 1f, 0.5f))], blend: BlendMode.Alpha);
         makers["Particles/Additive"] = name => new Shader(name, MeshVs, AdditiveParticleFs,
@@ -59,7 +60,9 @@ static class BuiltinShaders
         Blit("ImageEffect/Camera Effect Scene Fog", ScreenFogFs, fog);
         Blit("ImageEffect/ImgEF_SceneDepth", BlurFs, [V("_offsets"), T("_BlurTex"), F("_focalDistance"), F("_nearBlurScale"), F("_farBlurScale"), F("_viewSize")]);
         Blit("ImageEffect/ImgEF_WaveMask", WaveFs, [T("_WaveNoiseTex"), F("_WaveSpeed", 0.1f), F("_WaveForce", 0.006f), V("_Color", One), F("_Time")]);
+        Blit("ImageEffect/ScreenRipple", RippleFs, [T("_GradTex"), V("_Drop1"), V("_Reflection", new(0.5f, 0.5f, 0.5f, 1)), V("_Params1"), V("_Params2"), F("_Time")]);
         Blit("ImageEffect/MobileBloom", BloomFs, [F("bloomThreshold", 1), F("blurSize", 1), V("_Parameter")]);
+        AddInterfaceShaders();
     }
 
     static void Blit(string name, string fs, ShaderProperty[] props) =>

@@ -38,6 +38,8 @@ public class Camera : Component
     public RenderTexture? targetTexture;
     public DepthTextureMode depthTextureMode;
     public bool allowHDR;
+    /// <summary>Multi-sample anti-aliasing switch (the window is multi-sampled as a whole; kept for what copies camera settings).</summary>
+    public bool allowMSAA;
 
     /// <summary>Size of the window when no backend reports one (headless runs).</summary>
     public const int DefaultScreenWidth = 1280, DefaultScreenHeight = 720;

@@ -41,6 +41,8 @@ public sealed class CameraPass
     public RenderTexture? Target;
     /// <summary>Set when image effects run: the camera draws here first and the blits read it.</summary>
     public RenderTexture? Source;
+    /// <summary>When set, drawing is cut to this rectangle of the target (x, y from the top-left, width, height).</summary>
+    public Vector4? Scissor;
     public readonly List<RenderItem> Items = new();
     public readonly List<BlitCommand> Blits = new();
 
@@ -55,6 +57,7 @@ public sealed class CameraPass
         Background = c.backgroundColor;
         Target = c.targetTexture;
         Source = null;
+        Scissor = null;
         Items.Clear();
         Blits.Clear();
     }

@@ -15,6 +15,7 @@ public sealed class RenderWorld
     readonly List<IImageEffect> effects = new();
     readonly List<RenderTexture> temporaries = new();
     internal readonly List<Light> Lights = new();
+    readonly List<(Transform root, CameraPass pass)> inline = new();
     readonly Comparison<RenderItem> order = Compare;
     readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
 
@@ -47,9 +48,25 @@ public sealed class RenderWorld
         foreach (var cam in cameras)
         {
             var pass = world.Next(cam);
-            Collect(pass);
+            Collect(pass, null);
             RunEffects(pass);
         }
+        foreach (var (root, pass) in inline) { pass.Items.Clear(); Collect(pass, root); }
+        inline.Clear();
+    }
+
+    /// <summary>
+    /// For this frame, the renderers and particles under <paramref name="root"/> are drawn only by
+    /// <paramref name="pass"/> (its items are filled when the frame's passes are built; its camera, when set, culls
+    /// by layer), not by the cameras. Call it in the draw phase, before the passes are built (from a draw hook).
+    /// </summary>
+    public void DrawInline(Transform root, CameraPass pass) => inline.Add((root, pass));
+
+    bool UnderInline(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            foreach (var (root, _) in inline) if (ReferenceEquals(root, p)) return true;
+        return false;
     }
 
     /// <summary>The lighting a loaded map brings (a <see cref="SceneLighting"/> on a root of the active scene), or null.</summary>
@@ -62,13 +79,15 @@ public sealed class RenderWorld
         return null;
     }
 
-    void Collect(CameraPass pass)
+    void Collect(CameraPass pass, Transform? under)
     {
         var cam = pass.Camera;
         var eye = pass.Position;
+        bool skip = under == null && inline.Count > 0;
         foreach (var r in renderers)
         {
-            if (!r.IsActiveAndEnabled || !cam.Draws(r.GameObject.Layer)) continue;
+            if (!r.IsActiveAndEnabled || (cam != null && !cam.Draws(r.GameObject.Layer))) continue;
+            if (skip ? UnderInline(r.Transform) : under != null && !Under(r.Transform, under)) continue;
             var mesh = r.CurrentMesh;
             if (mesh == null) continue;
             var mats = r.MaterialSpan;
@@ -87,7 +106,8 @@ public sealed class RenderWorld
         }
         foreach (var p in particles)
         {
-            if (!p.IsActiveAndEnabled || p.particleCount == 0 || !cam.Draws(p.GameObject.Layer)) continue;
+            if (!p.IsActiveAndEnabled || p.particleCount == 0 || (cam != null && !cam.Draws(p.GameObject.Layer))) continue;
+            if (skip ? UnderInline(p.Transform) : under != null && !Under(p.Transform, under)) continue;
             var m = p.Material;
             pass.Items.Add(new RenderItem
             {
@@ -96,6 +116,12 @@ public sealed class RenderWorld
             });
         }
         pass.Items.Sort(order);
+    }
+
+    static bool Under(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent) if (ReferenceEquals(p, root)) return true;
+        return false;
     }
 
     static int Compare(RenderItem a, RenderItem b)

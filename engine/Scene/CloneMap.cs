@@ -22,6 +22,7 @@ public sealed class CloneMap
         if (source == null) return null;
         var copy = new T[source.Length];
         if (IsEngineObject<T>.Value) for (int i = 0; i < source.Length; i++) copy[i] = (T)(object)Remap((EngineObject?)(object?)source[i])!;
+        else if (IsCopied<T>.Value) for (int i = 0; i < source.Length; i++) copy[i] = source[i] is ICopiedWithClone c ? (T)c.CopyFor(this) : source[i];
         else Array.Copy(source, copy, source.Length);
         return copy;
     }
@@ -36,6 +37,7 @@ public sealed class CloneMap
     }
 
     static class IsEngineObject<T> { public static readonly bool Value = typeof(EngineObject).IsAssignableFrom(typeof(T)); }
+    static class IsCopied<T> { public static readonly bool Value = typeof(ICopiedWithClone).IsAssignableFrom(typeof(T)); }
 
     static readonly MethodInfo remapMethod = typeof(CloneMap).GetMethod(nameof(Remap))!;
     static readonly MethodInfo arrayMethod = typeof(CloneMap).GetMethod(nameof(CloneArray))!;
@@ -52,4 +54,10 @@ public sealed class CloneMap
             return Expression.Call(map, listMethod.MakeGenericMethod(t.GetGenericArguments()[0]), value);
         return value;
     }
+}
+
+/// <summary>A record held in a component's array that is copied with the component, its object references redirected.</summary>
+public interface ICopiedWithClone
+{
+    object CopyFor(CloneMap map);
 }

@@ -26,6 +26,7 @@ public sealed class WebRequest : AsyncOperation
     int started;
     long downloadedBytes, contentLength = -1, responseCode;
     string? pendingError;
+    readonly TaskCompletionSource<string?> ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public WebRequest(string url, DownloadHandler handler)
     {
@@ -91,6 +92,13 @@ public sealed class WebRequest : AsyncOperation
         headers.Add(new(name, value));
     }
 
+    /// <summary>
+    /// Completes off the main thread as soon as the transfer ended (the handler finished or failed), with the error
+    /// text or null; for workers that go on without waiting for the main thread. <see cref="Error"/> and
+    /// <see cref="AsyncOperation.IsDone"/> still change on the main thread.
+    /// </summary>
+    public Task<string?> Ended => ended.Task;
+
     /// <summary>Starts the request (once) and returns it, so a task can wait on it.</summary>
     public WebRequest Send()
     {
@@ -130,6 +138,7 @@ public sealed class WebRequest : AsyncOperation
         }
         if (error != null) Handler.Fail();
         pendingError = error;
+        ended.TrySetResult(error);
         MainThreadQueue.Post(Finish);
     }
 

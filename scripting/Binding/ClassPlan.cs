@@ -15,6 +15,8 @@ internal sealed class ClassPlan
     public Dictionary<string, OverloadSet> StaticMethods { get; } = new();
     public Dictionary<string, LazyThunk> Getters { get; } = new();
     public Dictionary<string, LazyThunk> Setters { get; } = new();
+    /// <summary>The instance setters as <c>__newindex(o, k, v)</c> calls them: the value at 3.</summary>
+    public Dictionary<string, LazyThunk> NewIndexSetters { get; } = new();
     public Dictionary<string, LazyThunk> StaticGetters { get; } = new();
     public Dictionary<string, LazyThunk> StaticSetters { get; } = new();
     public OverloadSet? Constructors { get; }
@@ -37,14 +39,20 @@ internal sealed class ClassPlan
             bool isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
             if (p.GetMethod is { IsPublic: true }) (isStatic ? StaticGetters : Getters)[p.Name] = MemberCompiler.Getter(p);
             if (p.SetMethod is { IsPublic: true } && (isStatic || !t.IsValueType))
+            {
                 (isStatic ? StaticSetters : Setters)[p.Name] = MemberCompiler.Setter(p);
+                if (!isStatic) NewIndexSetters[p.Name] = MemberCompiler.Setter(p, 3);
+            }
         }
         foreach (var f in Visible(t.GetFields(Inst).Concat(t.GetFields(Stat))))
         {
             if (!MemberCompiler.Supported(f.FieldType)) continue;
             (f.IsStatic ? StaticGetters : Getters)[f.Name] = MemberCompiler.Getter(f);
             if (!f.IsInitOnly && !f.IsLiteral && (f.IsStatic || !t.IsValueType))
+            {
                 (f.IsStatic ? StaticSetters : Setters)[f.Name] = MemberCompiler.Setter(f);
+                if (!f.IsStatic) NewIndexSetters[f.Name] = MemberCompiler.Setter(f, 3);
+            }
         }
         if (!t.IsAbstract && !typeof(Delegate).IsAssignableFrom(t))
         {

@@ -1,3 +1,4 @@
+using Scripting.Core;
 using static Scripting.Core.LuaApi;
 
 namespace Scripting.Binding;
@@ -50,8 +51,23 @@ public sealed class ClassRegistry
         var plan = ClassPlan.For(type);
         IntPtr L = state.Handle;
         string owner = type.Name;
+        if (Core.NativeShim.Available) return metatables[type] = NativeMetatable(plan, owner);
         lua_rawgeti(L, RegistryIndex, state.ClassHelperRef);
-        lua_createtable(L, 0, 6); // metatable
+        r = NewMetatable(owner);
+        metatables[type] = r;
+        PushOverloads(plan.Methods);
+        PushThunks(owner, plan.Getters);
+        PushThunks(owner, plan.Setters);
+        Core.LuaApi.PushString(L, owner);
+        state.ProtectedCall(5, 0);
+        return r;
+    }
+
+    /// <summary>Pushes a class metatable with its finaliser, text and name; returns its registry reference.</summary>
+    int NewMetatable(string owner)
+    {
+        IntPtr L = state.Handle;
+        lua_createtable(L, 0, 6);
         state.PushRaw(L, "__gc", l => { state.Objects.Collected(l, 1); return 0; });
         RawSetField(L, -2, "__gc");
         state.PushFunction("__tostring", l => { Core.LuaApi.PushString(l, state.Objects.Get(l, 1)?.ToString() ?? "null"); return 1; });
@@ -59,13 +75,39 @@ public sealed class ClassRegistry
         Core.LuaApi.PushString(L, owner);
         RawSetField(L, -2, "__name");
         lua_pushvalue(L, -1);
-        r = luaL_ref(L, RegistryIndex);
-        metatables[type] = r;
-        PushOverloads(plan.Methods);
-        PushThunks(owner, plan.Getters);
-        PushThunks(owner, plan.Setters);
-        Core.LuaApi.PushString(L, owner);
-        state.ProtectedCall(5, 0);
+        return luaL_ref(L, RegistryIndex);
+    }
+
+    /// <summary>The metatable whose index functions are C closures (<see cref="ClassDispatch"/>) and whose methods raise by themselves.</summary>
+    int NativeMetatable(ClassPlan plan, string owner)
+    {
+        IntPtr L = state.Handle;
+        int r = NewMetatable(owner);
+        var order = plan.Methods.Keys.ToList();
+        lua_createtable(L, order.Count, 0); // the methods by position, for the dispatch
+        lua_createtable(L, 0, order.Count); // the methods by name
+        for (int i = 0; i < order.Count; i++)
+        {
+            PushDispatch(plan.Methods[order[i]], order[i]);
+            lua_pushvalue(L, -1);
+            lua_rawseti(L, -4, i + 1);
+            RawSetField(L, -2, order[i]);
+        }
+        var dispatch = new ClassDispatch(state, plan, order);
+        if (plan.Getters.Count == 0)
+        {
+            RawSetField(L, -3, "__index"); // no fields or properties: a plain table lookup
+            Pop(L, 1);
+        }
+        else
+        {
+            Pop(L, 1);
+            state.PushRaising(L, owner + ".__index", dispatch.Index, 1);
+            RawSetField(L, -2, "__index");
+        }
+        state.PushRaising(L, owner + ".__newindex", dispatch.NewIndex);
+        RawSetField(L, -2, "__newindex");
+        Pop(L, 1);
         return r;
     }
 
@@ -99,6 +141,13 @@ public sealed class ClassRegistry
     void PushDispatch(OverloadSet set, string name)
     {
         var s = state;
+        if (Core.NativeShim.Available)
+        {
+            // a C closure that raises its own failures: no Lua wrapper, every result passes
+            if (set.Single is { } single) s.PushRaising(s.Handle, set.Owner + "." + name, single);
+            else s.PushRaising(s.Handle, set.Owner + "." + name, l => set.Dispatch(s, l));
+            return;
+        }
         if (set.ManyResults)
         {
             // out parameters: every result passes the wrapper

@@ -186,14 +186,15 @@ internal static class MemberCompiler
         return PushResult(value);
     }
 
-    public static LazyThunk Setter(MemberInfo member) => Compile(() => SetterBody(member));
+    /// <summary>A setter; <paramref name="valueAt"/> is the value's stack index when it is not the one after self.</summary>
+    public static LazyThunk Setter(MemberInfo member, int valueAt = 0) => Compile(() => SetterBody(member, valueAt));
 
-    static Expression SetterBody(MemberInfo member)
+    static Expression SetterBody(MemberInfo member, int valueAt)
     {
         bool isStatic = member is FieldInfo f ? f.IsStatic : ((PropertyInfo)member).SetMethod!.IsStatic;
         Type type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
         Expression? target = isStatic ? null : Self(member.DeclaringType!);
-        Expression value = Read(type, Expression.Constant(isStatic ? 1 : 2));
+        Expression value = Read(type, Expression.Constant(valueAt > 0 ? valueAt : isStatic ? 1 : 2));
         Expression assign = member is FieldInfo fld
             ? Expression.Assign(Expression.Field(target, fld), value)
             : Expression.Assign(Expression.Property(target, (PropertyInfo)member), value);

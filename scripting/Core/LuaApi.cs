@@ -58,6 +58,12 @@ internal static unsafe class LuaApi
     [DllImport(Lib)] public static extern int luaL_ref(IntPtr L, int t);
     [DllImport(Lib)] public static extern void luaL_unref(IntPtr L, int t, int r);
     [DllImport(Lib)] public static extern int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);
+    [DllImport(Lib)] public static extern void luaL_where(IntPtr L, int level);
+    [DllImport(Lib)] public static extern void lua_concat(IntPtr L, int n);
+    /// <summary>lua_rawgeti for an array read of a table that holds functions: no metamethod, no allocation, no error.</summary>
+    [DllImport(Lib, EntryPoint = "lua_rawgeti"), SuppressGCTransition] public static extern int lua_rawgeti_plain(IntPtr L, int idx, long n);
+    /// <summary>lua_tolstring for a value known to be a string: no conversion, no allocation.</summary>
+    [DllImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition] public static extern byte* lua_tolstring_plain(IntPtr L, int idx, nuint* len);
     [DllImport(Lib)] public static extern void luaL_traceback(IntPtr L, IntPtr L1, byte* msg, int level);
 
     public static void Pop(IntPtr L, int n) => lua_settop(L, -n - 1);

@@ -109,6 +109,21 @@ public partial class LuaState : IDisposable
         NativeEntry.Push(L, id);
     }
 
+    /// <summary>Pushes a C# function as a C closure that raises its own failures (only with <see cref="NativeShim.Available"/>).</summary>
+    internal void PushRaising(IntPtr L, string name, Func<IntPtr, int> body, int extraUpvalues = 0)
+    {
+        int id = NativeEntry.Add(name, body);
+        handlerIds.Add(id);
+        NativeEntry.PushRaising(L, id, extraUpvalues);
+    }
+
+    internal void PushRaising(IntPtr L, string name, LazyThunk thunk)
+    {
+        int id = NativeEntry.Add(name, this, thunk);
+        handlerIds.Add(id);
+        NativeEntry.PushRaising(L, id);
+    }
+
     /// <summary>Pushes a C# function as a Lua function that raises its failures (or, when safe, returns nil and the message).</summary>
     public void PushFunction(string name, Func<IntPtr, int> body, bool safe = false) =>
         PushWrapped(name, body, safe ? safeWrapRef : wrapRef);

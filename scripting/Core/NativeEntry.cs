@@ -20,6 +20,9 @@ internal static unsafe class NativeEntry
 
     public static readonly IntPtr Pointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&Entry;
 
+    /// <summary>The entry <see cref="NativeShim"/> calls: a failure leaves the message (with the caller's position) and gives −1.</summary>
+    internal static readonly IntPtr RaisingPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&EntryRaising;
+
     const int Upvalue1 = RegistryIndex - 1;
 
     public static int Add(string name, Func<IntPtr, int> body) => Add(new Handler(name, body));
@@ -51,6 +54,40 @@ internal static unsafe class NativeEntry
     {
         lua_pushinteger(L, id);
         lua_pushcclosure(L, Pointer, 1);
+    }
+
+    /// <summary>Pushes the closure of handler <paramref name="id"/> that raises its failures itself (needs <see cref="NativeShim.Available"/>).</summary>
+    /// <remarks>The <paramref name="extra"/> values on top of the stack become upvalues 2 and on.</remarks>
+    public static void PushRaising(IntPtr L, int id, int extra = 0)
+    {
+        lua_pushinteger(L, id);
+        if (extra > 0) lua_rotate(L, -extra - 1, 1);
+        lua_pushcclosure(L, NativeShim.Raising, 1 + extra);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static int EntryRaising(IntPtr L)
+    {
+        Handler? h = null;
+        try
+        {
+            h = handlers[(int)lua_tointegerx(L, Upvalue1, null)];
+            return h!.Thunk is { } thunk ? thunk.Invoke(h.State!, L) : h.Body!(L);
+        }
+        catch (Exception e)
+        {
+            return Raise(L, LuaState.Describe(h?.Name ?? "?", e));
+        }
+    }
+
+    /// <summary>The message, after the position of the Lua code that made the call, on top; −1 for the shim.</summary>
+    internal static int Raise(IntPtr L, string message)
+    {
+        lua_checkstack(L, 3);
+        luaL_where(L, 1);
+        PushString(L, message);
+        lua_concat(L, 2);
+        return -1;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tools.Content;
 
-/// <summary>Static sample cells: a sword, a pair of wings and a mount, each one box-built mesh.</summary>
+/// <summary>Static sample cells: a sword, a pair of wings, a mount, hair and a hat, each one box-built mesh.</summary>
 public static class Props
 {
     /// <summary>A sword held at its grip (origin), blade along −Y.</summary>
@@ -39,5 +39,23 @@ public static class Props
         foreach (var (x, z) in new[] { (0.15f, 0.6f), (-0.15f, 0.6f), (0.15f, -0.6f), (-0.15f, -0.6f) })
             d.Box(new(x - 0.06f, 0, z - 0.06f), new(x + 0.06f, 0.72f, z + 0.06f));
         return Meshes.FromData("Mount_horse", d, colour);
+    }
+
+    /// <summary>Hair over the sample figure's head, placed at its head bone: a cap and a fall at the back.</summary>
+    public static byte[] Hair(Vector4 colour)
+    {
+        var d = new MeshData();
+        d.Box(new(-0.135f, 0.15f, -0.14f), new(0.135f, 0.29f, 0.125f));
+        d.Box(new(-0.135f, -0.02f, -0.155f), new(0.135f, 0.2f, -0.115f));
+        return Meshes.FromData("Hair_1", d, colour);
+    }
+
+    /// <summary>A brimmed hat sitting on the sample figure's head, placed at its head bone.</summary>
+    public static byte[] Hat(Vector4 colour)
+    {
+        var d = new MeshData();
+        d.Box(new(-0.23f, 0.28f, -0.23f), new(0.23f, 0.3f, 0.23f));   // brim
+        d.Box(new(-0.13f, 0.3f, -0.13f), new(0.13f, 0.48f, 0.13f));   // crown
+        return Meshes.FromData("Hat_1", d, colour);
     }
 }

@@ -85,7 +85,8 @@ public class UISprite : UIWidget
 /// <summary>A whole texture (or a part of it, <see cref="uvRect"/>) as a widget.</summary>
 public class UITexture : UIWidget
 {
-    public TextureAsset? mainTexture;
+    /// <summary>An image asset or a render texture (a camera's picture, such as a model shown in a window).</summary>
+    public Texture? mainTexture;
     /// <summary>(u0, v0, u1, v1), v0 at the top.</summary>
     public Vector4 uvRect = new(0, 0, 1, 1);
 

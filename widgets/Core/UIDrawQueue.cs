@@ -27,7 +27,7 @@ public sealed class UIDrawContext
     }
 
     /// <summary>A textured quad; <paramref name="uv"/> is (u0, v0, u1, v1) with v0 at the top edge.</summary>
-    public void AddQuad(TextureAsset texture, Rect world, Vector4 uv, Color32 tint)
+    public void AddQuad(Texture texture, Rect world, Vector4 uv, Color32 tint)
     {
         if (!Clip(ref world, out var cut, uv)) return;
         var p = ToScreen(world.x, world.yMax);

@@ -109,12 +109,18 @@ public class UIScrollView : Component
     public bool RestrictWithinBounds(bool instant) => RestrictWithinBounds(instant, true, true);
 
     /// <summary>Pulls the content back inside the panel: at once, or with a spring when it drags with one.</summary>
-    public bool RestrictWithinBounds(bool instant, bool horizontal, bool vertical)
+    public virtual bool RestrictWithinBounds(bool instant, bool horizontal, bool vertical)
     {
         var b = bounds;
         var c = panel.CalculateConstrainOffset(new Vector2(b.min.X, b.min.Y), new Vector2(b.max.X, b.max.Y));
         if (!horizontal) c.X = 0;
         if (!vertical) c.Y = 0;
+        return PullBack(c, instant);
+    }
+
+    /// <summary>Moves the content by <paramref name="c"/> (at once, or with a spring when it drags with one); false for a negligible move.</summary>
+    protected bool PullBack(Vector3 c, bool instant)
+    {
         if (c.LengthSquared() <= 0.1f) return false;
         if (!instant && dragEffect == DragEffect.MomentumAndSpring)
         {

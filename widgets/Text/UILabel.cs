@@ -56,6 +56,8 @@ public class UILabel : UIWidget
 
     /// <summary>Size of the printed text in interface units.</summary>
     public Vector2 printedSize { get { UpdateLayout(); return mPrinted; } }
+    /// <summary>The outline or shadow colour of styled labels (kept; the draw list has no outline).</summary>
+    public Color32 effectColor = Color32.Black;
     /// <summary>The font size used after shrinking.</summary>
     public float finalFontSize { get { UpdateLayout(); return finalSize; } }
     public IReadOnlyList<TextLine> printedLines { get { UpdateLayout(); return lines; } }

@@ -49,16 +49,70 @@ public partial class AvatarCell
             var target = render ?? made;
             listRenderContainer.Add(target.GetComponent<ARenderContainer>() ?? target.AddComponent<ARenderContainer>());
         }
+        CreateEffects();
+    }
+
+    void CreateEffects()
+    {
+        if (info?.effectList == null) return;
+        foreach (var e in info.effectList)
+        {
+            var ef = EffectManager.ins.CreateEffectByName(e.imgId);
+            if (ef == null) continue;
+            ef.isLoop = true;
+            dicPart[ef.GameObject] = e.bindInfo;
+        }
+    }
+
+    /// <summary>An effect part has loaded: once the whole cell has, a shown cell binds again (and joins the material state).</summary>
+    void OnEffectLoad(UEffectMovie effect)
+    {
+        if (isDestroy) { effect.Dispose(); return; }
+        if (effect is EffectThing ef && _effectLoaded != null) _effectLoaded[ef] = true;
+        if (isAllLoaded && isVisble) ChangeLayer();
+    }
+
+    /// <summary>Shows an effect part; one still loading is registered and reports its arrival.</summary>
+    void ShowEffect(EffectThing ef)
+    {
+        ef.Play();
+        if (ef.isLoaded) return;
+        _effectLoaded ??= new();
+        if (_effectLoaded.ContainsKey(ef)) return;
+        _effectLoaded[ef] = false;
+        ef.fnLoaded = OnEffectLoad;
+    }
+
+    void BindEffect(EffectThing ef, BindInfo bind)
+    {
+        var bone = bind.boneName == null ? null : mainObj!.Transform.FindDeep(bind.boneName);
+        if (bone == null) Log.Warning("mainObj装备特效绑定失败!\tbonename:" + bind.boneName + "\t" + info!.resUrl);
+        Bind(ef.Transform, bone ?? mainObj!.Transform, bind);
+        var layer = (bone ?? mainObj!.Transform).GameObject.Layer;
+        if (ef.GameObject.Layer != layer) SetLayer(ef.Transform, layer);
+    }
+
+    public void SetEffectColor(float r, float g, float b, float a)
+    {
+        foreach (var part in dicPart.Keys)
+            if (part.IsAlive && part.GetComponent<EffectThing>() is { } ef) ef.GetEffectMaterial(true)?.SetColor(new Color(r, g, b, a), false);
     }
 
     /// <summary>Shows every part and binds it: to the body's bone (append) or, riding, the body onto the part's bone.</summary>
     void ChangeLayer()
     {
         if (avatar == null || info == null) return;
+        _effectLoaded?.Clear();
         foreach (var (part, bind) in dicPart)
         {
             if (!part.IsAlive) continue;
             part.SetActive(true);
+            var effect = part.GetComponent<EffectThing>();
+            if (effect != null)
+            {
+                ShowEffect(effect);
+                if (mainObj != null) { BindEffect(effect, bind); continue; }
+            }
             if (part.GetComponent<SkeletonMovie>() is { } movie)
             {
                 var act = avatar.curAction;
@@ -76,6 +130,12 @@ public partial class AvatarCell
                 }
                 case AvatarCell_AttachType.main:
                 {
+                    if (effect != null)
+                    {
+                        Log.Error("特效不能作为坐骑!\t" + info.resUrl);
+                        Bind(part.Transform, avatar.objRoot, bind);
+                        break;
+                    }
                     var body = avatar.bodyObj;
                     if (body != null && part.Layer != body.GameObject.Layer) SetLayer(part.Transform, body.GameObject.Layer);
                     Transform? seat = bind.boneName == null ? null

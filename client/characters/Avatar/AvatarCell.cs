@@ -20,6 +20,10 @@ public partial class AvatarCell
     public GameObject? mainObj;
     public SkeletonMovie? skeletonMovie;
     public List<ARenderContainer> listRenderContainer = new();
+    Dictionary<EffectThing, bool>? _effectLoaded;
+
+    /// <summary>Effect parts still loading (false) or loaded since the last binding (true).</summary>
+    public Dictionary<EffectThing, bool> effectLoaded => _effectLoaded ??= new();
 
     public AvatarCell(int type, int equipId)
     {
@@ -29,7 +33,7 @@ public partial class AvatarCell
         if (info == null) Log.Error("EquipDisplayInfo error \t" + type + "\t" + equipId);
     }
 
-    public bool isAllLoaded => isLoaded;
+    public bool isAllLoaded => isLoaded && (_effectLoaded == null || !_effectLoaded.ContainsValue(false));
 
     /// <summary>The bundles a display id still needs, or null when the loader holds them all.</summary>
     public static List<string>? GetLoadList(int equipId)
@@ -73,6 +77,7 @@ public partial class AvatarCell
         foreach (var part in dicPart.Keys)
         {
             if (!part.IsAlive) continue;
+            part.GetComponent<EffectThing>()?.Stop();
             part.SetActive(false);
             if (info?.attachType == (int)AvatarCell_AttachType.main && avatar?.bodyObj is { } body) Place(body, avatar.objRoot);
             Place(part.Transform, park);

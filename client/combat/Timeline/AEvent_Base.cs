@@ -22,6 +22,19 @@ public class AEvent_Base
         eventData = null;
     }
 
+    /// <summary>Moves the owner by v (turned by its rotation when local); through its controller when asked and it has one.</summary>
+    public void MoveThing(System.Numerics.Vector3 v, bool useLocalDirection, bool needCollider)
+    {
+        var o = shareData?.owner;
+        if (o == null || v.LengthSquared() < 1e-10f) return;
+        var t = o.transform;
+        if (useLocalDirection) v = System.Numerics.Vector3.Transform(v, t.Rotation);
+        if (needCollider && o.characterController is { } cc) cc.Move(v);
+        else t.Position += v;
+    }
+
+    public FightData? fightData => shareData?.fightData;
+
     public void SetSectionDone()
     {
         if (shareData != null) shareData.isSectionDone = true;

@@ -21,6 +21,7 @@ public static class Bindings
         NetBindings.Register(state);
         CharacterBindings.Register(state);
         WorldBindings.Register(state);
+        StoryBindings.Register(state);
         state.Classes
             .Register(typeof(GameServerAddress))
             // boot and settings
@@ -106,5 +107,7 @@ public static class Bindings
         ChatBindings.Register(state);
         PresentationBindings.Register(state);
         UiKitBindings.Register(state);
+        CombatBindings.Register(state);
+        FxBindings.Register(state);
     }
 }

@@ -7,9 +7,9 @@ namespace Client;
 /// <summary>Story and download facts, touch positions, scene-to-interface conversion, transform values, camera limits.</summary>
 public static partial class CsInfoToLuaUtil
 {
-    // the story logic keeps no running story or stored progress yet
-    public static bool IsStoryRunning => false;
-    public static int GetLastLoginFinishStoryId => 0;
+    public static bool IsStoryRunning => StoryModuleLogic.ins.isRuning;
+    /// <summary>The last plot this user started (−1 when none).</summary>
+    public static int GetLastLoginFinishStoryId => StoryModuleLogic.ins.GetOldStoryId();
 
     public static float OldResourcePercent => AssetVersion.instance.OldResPercent;
     public static float DownloadResSize => AssetVersion.instance.DownloadFileSize;

@@ -6,18 +6,18 @@ namespace Client;
 /// <summary>File MD5, texture alpha and case-exact existence checks.</summary>
 public static class Helps
 {
-    /// <summary>The hasher of <see cref="GetFileMD5"/>; main thread only.</summary>
+    /// <summary>A shared hasher for callers on the main thread (<see cref="GetFileMD5"/> does not use it).</summary>
     public static readonly MD5 md5Provider = MD5.Create();
     public const string md5Null = "[null]";
 
-    /// <summary>Upper-case hexadecimal MD5 of a file's bytes; "[null]" when the file does not exist.</summary>
+    /// <summary>Upper-case hexadecimal MD5 of a file's bytes; "[null]" when the file does not exist. Safe on any thread.</summary>
     public static string GetFileMD5(string path)
     {
         if (!File.Exists(path)) return md5Null;
         try
         {
             using var fs = File.OpenRead(path);
-            return Convert.ToHexString(md5Provider.ComputeHash(fs));
+            return Convert.ToHexString(MD5.HashData(fs));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

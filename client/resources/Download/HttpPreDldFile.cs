@@ -1,4 +1,4 @@
-using System.Collections;
+using System.Collections.Concurrent;
 using com.morvo.proto;
 using Engine;
 
@@ -8,21 +8,28 @@ namespace Client;
 /// The parallel downloader of the hot-update list: up to ten files at a time, each verified against its stored
 /// name's MD5 before it moves into place. Every file is tracked: the list completes only when all of them are
 /// verified; when every file has ended and some failed, it reports the failed files instead.
+/// Transfers, hashing and file moves run on worker tasks that take the next queued file themselves; the main
+/// thread is told only of each file's end (registry, notifications, completion).
 /// </summary>
-public class HttpPreDldFile : Component
+public partial class HttpPreDldFile : Component
 {
-    enum FileState { Queued, Running, Verified, Failed }
+    /// <summary>Ending: a worker finished the file, the main thread has not taken its end yet.</summary>
+    enum FileState { Queued, Running, Ending, Verified, Failed }
 
     sealed class Slot
     {
         public required FileVersion file;
-        public FileState state;
-        public WebRequest? request;
-        /// <summary>A request stopped at network loss; the file restarts only once it has ended (its clean-up removes the temporary file).</summary>
-        public WebRequest? stopped;
-        public Coroutine? task;
+        /// <summary>Written under the downloader's lock (workers take queued files; the main thread ends them).</summary>
+        public volatile FileState state;
+        /// <summary>The current transfer, for the progress figure.</summary>
+        public volatile WebRequest? request;
+        /// <summary>A worker is on this file (also a stopped one still cleaning up): it is not taken again until then.</summary>
+        public bool busy;
         public string error = "";
     }
+
+    /// <summary>A file's end as a worker saw it; <c>error</c> null when verified.</summary>
+    readonly record struct Ending(Slot slot, int generation, string? error);
 
     static HttpPreDldFile? _instance;
     public static HttpPreDldFile instance
@@ -43,19 +50,26 @@ public class HttpPreDldFile : Component
     public bool _isStopLoading;
     Action? _completeCallBack;
     Action<List<FileVersion>>? _failCallBack;
+    readonly object gate = new();
     readonly List<Slot> slots = new();
+    /// <summary>Files waiting for a worker, in list order (under <see cref="gate"/>).</summary>
     readonly List<Slot> _downLoadList = new();
+    readonly ConcurrentQueue<Ending> endings = new();
+    /// <summary>Bumped by a stop or a new list: workers of an older generation take nothing more and their ends are ignored.</summary>
+    int generation;
+    int workers;
+    CancellationTokenSource stop = new();
     long _baseLoadSize;
     bool ended;
     float lastSaveTime;
-    readonly System.Random random = new();
 
     /// <summary>Reachability of the network; replaceable by tests.</summary>
     public static Func<NetworkReachability> Reachability = () => Application.InternetReachability;
 
     protected override void OnDestroy()
     {
-        foreach (var s in slots) s.request?.Abort();
+        lock (gate) generation++;
+        stop.Cancel();
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
@@ -65,15 +79,24 @@ public class HttpPreDldFile : Component
 
     void Begin(List<FileVersion> list, long total, Action callBack, Action<List<FileVersion>>? failCallBack)
     {
-        foreach (var s in slots) { s.request?.Abort(); if (s.task != null) StopCoroutine(s.task); }
-        slots.Clear();
-        _downLoadList.Clear();
-        foreach (var f in list)
+        lock (gate)
         {
-            var s = new Slot { file = f };
-            slots.Add(s);
-            _downLoadList.Add(s);
+            generation++;
+            stop.Cancel();
+            stop = new CancellationTokenSource();
+            slots.Clear();
+            _downLoadList.Clear();
+            inFlight.Clear();
+            listGeneration = generation;
+            foreach (var f in list)
+            {
+                var s = new Slot { file = f };
+                slots.Add(s);
+                _downLoadList.Add(s);
+            }
         }
+        endings.Clear();
+        cacheDir = GameVars.localCacheAssetPath;
         _completeCallBack = callBack;
         _failCallBack = failCallBack;
         maxLoadSize = total;
@@ -84,12 +107,22 @@ public class HttpPreDldFile : Component
         lastSaveTime = Time.RealtimeSinceStartup;
         AssetVersion.instance.holdSave = true;
         Enabled = true;
+        Fill();
     }
 
     /// <summary>The last list failed because the device is full.</summary>
     public bool StorageFull { get; private set; }
 
-    public int _loadingCount => slots.Count(s => s.state == FileState.Running);
+    // the slot list changes only on the main thread and states are volatile: the readers below take no lock
+    public int _loadingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in slots) if (s.state == FileState.Running) n++;
+            return n;
+        }
+    }
 
     public long currDownloadSize
     {
@@ -97,7 +130,7 @@ public class HttpPreDldFile : Component
         {
             long sum = _baseLoadSize;
             foreach (var s in slots)
-                if (s.state == FileState.Running && s.request != null) sum += (long)(s.request.Progress * s.file.size);
+                if (s.state is FileState.Running or FileState.Ending && s.request is { } r) sum += (long)(Math.Min(0.999, r.ContentLength > 0 ? (double)r.DownloadedBytes / r.ContentLength : 0) * s.file.size);
             return sum;
         }
     }
@@ -120,23 +153,39 @@ public class HttpPreDldFile : Component
             return;
         }
         if (_isStopLoading) { _isStopLoading = false; return; }
+        Drain();
         Fill();
         CheckEnd();
     }
 
-    /// <summary>Starts queued files while fewer than ten run; also called as each file ends, so a slot never idles a frame.</summary>
+    /// <summary>Starts workers while fewer than ten run and files wait; each worker goes on with the next file itself.</summary>
     void Fill()
     {
-        int running = _loadingCount;
-        for (int i = 0; running < _maxLoadingCount && i < _downLoadList.Count;)
+        int gen;
+        CancellationToken ct;
+        lock (gate)
         {
-            var s = _downLoadList[i];
-            if (s.stopped is { IsDone: false }) { i++; continue; }
-            s.stopped = null;
-            _downLoadList.RemoveAt(i);
-            s.state = FileState.Running;
-            running++;
-            s.task = StartCoroutine(Download(s, false));
+            if (_downLoadList.Count == 0 || Volatile.Read(ref workers) >= _maxLoadingCount) return;
+            gen = generation;
+            ct = stop.Token;
+        }
+        while (true)
+        {
+            int n = Volatile.Read(ref workers);
+            if (n >= _maxLoadingCount) return;
+            if (Interlocked.CompareExchange(ref workers, n + 1, n) != n) continue;
+            _ = Task.Run(() => Work(gen, ct));
+        }
+    }
+
+    /// <summary>The ends the workers posted: registry and notifications on the main thread.</summary>
+    void Drain()
+    {
+        while (endings.TryDequeue(out var e))
+        {
+            if (e.generation != Volatile.Read(ref generation)) continue; // stopped meanwhile: the file was put back
+            if (e.error == null) Done(e.slot);
+            else Fail(e.slot, e.error);
         }
     }
 
@@ -144,22 +193,30 @@ public class HttpPreDldFile : Component
     void StopForNetworkLoss()
     {
         _isStopLoading = true;
-        var back = slots.Where(s => s.state is FileState.Running or FileState.Failed && s.error != "md5").ToList();
-        Log.Info("HttpPreDldFile RecoveryCoroutine " + back.Count);
-        foreach (var s in back)
+        Drain();
+        List<Slot> back;
+        lock (gate)
         {
-            s.stopped = s.request;
-            if (s.task != null) StopCoroutine(s.task);
-            s.stopped?.Abort();
-            s.request = null;
-            s.state = FileState.Queued;
-            if (!_downLoadList.Contains(s)) _downLoadList.Add(s);
+            generation++;
+            stop.Cancel();
+            stop = new CancellationTokenSource();
+            back = slots.Where(s => s.state is FileState.Running or FileState.Ending or FileState.Failed && s.error != "md5").ToList();
+            foreach (var s in back)
+            {
+                s.state = FileState.Queued;
+                s.error = "";
+                s.request = null;
+                if (!_downLoadList.Contains(s)) _downLoadList.Add(s);
+            }
         }
+        Log.Info("HttpPreDldFile RecoveryCoroutine " + back.Count);
     }
 
     void CheckEnd()
     {
-        if (ended || _downLoadList.Count > 0 || slots.Any(s => s.state is FileState.Running or FileState.Queued)) return;
+        if (ended) return;
+        foreach (var s in slots)
+            if (s.state is FileState.Running or FileState.Queued or FileState.Ending) return;
         ended = true;
         Enabled = false;
         AssetVersion.instance.holdSave = false;
@@ -170,86 +227,25 @@ public class HttpPreDldFile : Component
         _failCallBack?.Invoke(failed);
     }
 
-    IEnumerator Download(Slot s, bool retry)
-    {
-        var f = s.file;
-        while (slots.Any(o => o != s && o.request != null && o.file.fileMD5Name == f.fileMD5Name)) yield return null;
-        if (!CacheFiles.TryResolve(GameVars.localCacheAssetPath, f.fileMD5Name, out var final)) { Fail(s, "refused stored file name"); yield break; }
-        var temp = final + CacheFiles.TempSuffix;
-        CacheFiles.TryDelete(temp);
-        if (File.Exists(final))
-        {
-            if (RemoteFile.Matches(f, Helps.GetFileMD5(final)))
-            {
-                Log.Info(string.Format("Already Dowload File {0} to {1}", f.fileName, final));
-                Done(s);
-                yield break;
-            }
-            Log.Warning("cached file " + final + " does not match its name: fetched again");
-            CacheFiles.TryDelete(final);
-        }
-        var url = RemoteFile.Url(f);
-        if (retry) url += "?ver=" + (int)(random.NextDouble() * 100000);
-        var handler = new Md5FileHandler(temp);
-        var req = s.request = new WebRequest(url, handler) { TimeoutSeconds = HttpDldFile.TimeoutSeconds };
-        try
-        {
-            req.Send();
-            while (!req.IsDone) yield return null;
-        }
-        finally
-        {
-            // stopped (network loss, component gone): the transfer goes too
-            if (!req.IsDone) req.Abort();
-            s.request = null;
-        }
-        if (req.IsError)
-        {
-            CacheFiles.TryDelete(temp);
-            if (handler.StorageFull)
-            {
-                // no retry: the device stays full until the player frees space
-                Log.Error("download of " + f.fileName + " failed: no space left on the device (" + req.Error + ")");
-                Fail(s, StorageErrors.FullPrefix + req.Error);
-                yield break;
-            }
-            if (!retry) { s.task = StartCoroutine(Download(s, true)); yield break; }
-            Fail(s, req.Error!);
-            yield break;
-        }
-        if (!RemoteFile.Matches(f, handler.Md5))
-        {
-            Log.Error(string.Format("local file : {0}, md5 : {1}, fmd5 : {2}", temp, f.fileMD5Name, handler.Md5));
-            CacheFiles.TryDelete(temp);
-            Fail(s, "md5");
-            yield break;
-        }
-        if (!CacheFiles.TryCommit(temp, final)) { Fail(s, "cannot store " + final); yield break; }
-        Log.Info(string.Format("Write Server File {0} to {1}", f.fileName, final));
-        Done(s);
-    }
-
     void Done(Slot s)
     {
-        if (s.state != FileState.Running) return; // a stopped task's late end
+        if (s.state != FileState.Ending) return; // a stopped task's late end
         s.state = FileState.Verified;
+        s.request = null;
         _baseLoadSize += s.file.size;
         AssetVersion.instance.UpdateLocalMD5(s.file.fileName!);
         PrintDotManager.ins.PrintLoadAction("load_loading");
-        if (!_isStopLoading && Enabled) Fill();
-        CheckEnd();
     }
 
     void Fail(Slot s, string error)
     {
-        if (s.state != FileState.Running) return;
-        s.state = FileState.Failed;
+        if (s.state != FileState.Ending) return;
         s.error = error;
+        s.state = FileState.Failed;
+        s.request = null;
         var text = error == "md5" ? "File md5 not the same." : error;
         var body = new[] { s.file.fileName ?? "", RemoteFile.Url(s.file), text };
         AppFacade.instance?.SendNotification(NoticeConst.HTTP_DOWNLOAD_FILE_FAILED, body);
         LuaFacade.SendNotification(NoticeConst.HTTP_DOWNLOAD_FILE_FAILED, body);
-        if (!_isStopLoading && Enabled) Fill();
-        CheckEnd();
     }
 }

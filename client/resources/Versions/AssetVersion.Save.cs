@@ -15,6 +15,8 @@ public partial class AssetVersion
             Log.Warning("SaveLocalVersionFile: no version list to save");
             return;
         }
+        // everything marked so far goes into this save: a pending countdown has nothing left to write
+        needSave = false;
         local.versionFiles.Clear();
         local.versionFiles.AddRange(allVersionFiles.Values);
         var path = UpdateAssetHelp.Join(GameVars.localCacheAssetPath, UpdateAssetHelp.versionFileName);

@@ -120,7 +120,8 @@ public partial class AssetVersion : Component
         else UpdateVersionFilesByInfo(localInfo, VersionInfoType.LOCAL, false);
     }
 
-    public void InitServer(ResouceVersion serverInfo, bool loaded)
+    /// <summary>Takes the server list over; <paramref name="save"/> false when the caller saves the list itself next.</summary>
+    public void InitServer(ResouceVersion serverInfo, bool loaded, bool save = true)
     {
         local ??= new ResouceVersion { saveTime = "" };
         local.version = serverInfo.version;
@@ -129,7 +130,7 @@ public partial class AssetVersion : Component
         local.packageUrl = serverInfo.packageUrl;
         local.updateNote = serverInfo.updateNote;
         UpdateVersionFilesByInfo(serverInfo, VersionInfoType.SERVER, loaded);
-        SaveLocalVersionFile();
+        if (save) SaveLocalVersionFile();
     }
 
     public void UpdateVersionFilesByInfo(ResouceVersion? info, VersionInfoType type, bool loaded)

@@ -80,9 +80,13 @@ public partial class UpdateAssetHelp
         if (totleSize != 0 && server != null)
         {
             updateState = UpdateState.Update;
-            AssetVersion.instance.InitServer(server, false);
+            // the transfers start before the list with the new versions is saved: the save's flush overlaps them,
+            // and files are marked (and journalled) only after it, on later frames
+            var av = AssetVersion.instance;
+            av.InitServer(server, false, save: false);
             loadingUI?.changeState(LoadingUI.PanelState.Update);
             HttpPreDldFile.Load(downLoadDatas, desFileDir, totleSize, onDownLoadAssetComplete, onDownLoadAssetFailed);
+            av.SaveLocalVersionFile();
             return;
         }
         updateState = UpdateState.None;
@@ -134,9 +138,9 @@ public partial class UpdateAssetHelp
         loadingUI?.updateDownLoadSpeed(pre.maxLoadSize, pre.maxLoadSize);
         loadingUI?.changeState(LoadingUI.PanelState.UpdateComplete);
         loadingUI?.onUpdateComplete();
-        // InitServer saves the list; cacheServerAppVersion saves it once more and then the app record, last:
-        // a crash before that leaves the old record, and the next run checks again
-        if (server != null) AssetVersion.instance.InitServer(server, false);
+        // cacheServerAppVersion saves the list and then the app record, last: a crash before that leaves the old
+        // record, and the next run checks again
+        if (server != null) AssetVersion.instance.InitServer(server, false, save: false);
         if (GameVars.isMinPackage) PlayerPrefs.SetInt("IsMinPackage", 1);
         cacheServerAppVersion();
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_END);

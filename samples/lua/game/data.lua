@@ -5,6 +5,7 @@ DB = {
   skill = {
     [101000001] = { id = 101000001, name = "Slash", cd = 0.8, postCd = 0.6, range = 2.5, skillBtnIndex = 0, needTarget = true },
     [101000101] = { id = 101000101, name = "Slash II", cd = 0.8, postCd = 0.6, range = 2.5, skillBtnIndex = 0, needTarget = true },
+    [101000201] = { id = 101000201, name = "Slash III", cd = 0.8, postCd = 0.6, range = 2.5, skillBtnIndex = 0, needTarget = true },
     [201000001] = { id = 201000001, name = "Shadow Step", cd = 6, range = 8, needTarget = true, aoe = 1000001, shapeGuide = true, weight = 3 },
     [202000001] = { id = 202000001, name = "Blade Fan", cd = 9, range = 5, needPos = false, move = "4", aoe = 2000001, shapeGuide = true, weight = 5 },
     [301000001] = { id = 301000001, name = "Thick Skin" },

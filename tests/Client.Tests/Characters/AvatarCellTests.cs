@@ -39,26 +39,18 @@ public sealed class AvatarCellTests : IDisposable
         hero.Load();
         w.Step();
         avatar = new TestAvatar(hero);
-        w.Put("AvatarRes/Model/Model_sword.kbnd", Model("Model_sword", Props.Sword(new(0.8f, 0.8f, 0.9f, 1))));
-        w.Put("AvatarRes/Model/Model_horse.kbnd", Model("Model_horse", Props.Mount(new(0.45f, 0.3f, 0.2f, 1))));
+        w.Put("AvatarRes/Model/Model_sword.kbnd", AvatarWorld.Model("Model_sword", Props.Sword(new(0.8f, 0.8f, 0.9f, 1))));
+        w.Put("AvatarRes/Model/Model_horse.kbnd", AvatarWorld.Model("Model_horse", Props.Mount(new(0.45f, 0.3f, 0.2f, 1))));
         Config_AvatarCellInfo.dicCellInfo = new()
         {
-            [300001] = Info(new EquipDisplayInfo { modelId = "sword", scale = 1 }, "Bip001 Weapon"),
-            [300009] = Info(new EquipDisplayInfo { modelId = "sword", scale = 1 }, "Bip001 Tail"),
-            [100101] = Info(new EquipDisplayInfo { modelId = "horse", attachType = 1, body_Stand = "Ride", body_move = "Ride", scale = 1 }, "Mount_horse"),
+            [300001] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "sword", scale = 1 }, "Bip001 Weapon"),
+            [300009] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "sword", scale = 1 }, "Bip001 Tail"),
+            [300003] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "sword", scale = 1, effect = { "glow" }, efBoneName = { "Tip" } }, "Bip001 Weapon"),
+            [100101] = AvatarWorld.Info(new EquipDisplayInfo { modelId = "horse", attachType = 1, body_Stand = "Ride", body_move = "Ride", scale = 1 }, "Mount_horse"),
         };
     }
 
     public void Dispose() => w.Dispose();
-
-    static GameObject Model(string name, byte[] glb) =>
-        (GameObject)AssetBundle.Create(KbndFormat.Write([new KbndEntry(name, KbndKind.Model, glb)]), name).LoadAsset(name)!;
-
-    static AvatarCellInfo Info(EquipDisplayInfo row, string bone)
-    {
-        row.boneName.Add(bone);
-        return AvatarCellInfo.FromRow(row);
-    }
 
     AvatarCell Cell(int type, int id)
     {
@@ -125,5 +117,33 @@ public sealed class AvatarCellTests : IDisposable
         Assert.Equal(new[] { "Ride", "Run" }, avatar.replays);
         Assert.Same(avatar.objRoot, avatar.body.Transform.Parent);
         Assert.Equal(Vector3.Zero, avatar.body.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Effects_loading_after_the_show_bind_again_and_the_cell_joins_the_material_state_after_the_last()
+    {
+        w.Put("Effect/glow.kbnd", new object());
+        var cell = Cell(3, 300003);                 // the cell's bundles are in place
+        w.Loader.data.Remove("effect/glow.kbnd");   // but the effect's bundle has gone: it loads again
+        w.Loader.PauseLoad(true);
+        var template = GameObject.CreateTemplate("glow");
+        cell.Show();
+        var effect = cell.dicPart.Keys.Select(p => p.GetComponent<EffectThing>()).Single(e => e != null)!;
+        Assert.False(cell.isAllLoaded);
+        Assert.Empty(avatar.avatarMaterial.dicItems);
+        Assert.Same(cell.mainObj!.Transform, effect.Transform.Parent);   // the sword has no "Tip": bound to the sword
+        Assert.Contains("mainObj装备特效绑定失败!\tbonename:Tip\tAvatarRes/Model/Model_sword.kbnd", w.Lines);
+
+        UEffectMovie.dicCacheTemplate["Effect/glow.kbnd"] = template;
+        w.Put("Effect/glow.kbnd", new object());
+        w.Loader.PauseLoad(false);
+        Assert.True(effect.isLoaded);
+        Assert.True(cell.isAllLoaded);
+        Assert.Single(avatar.avatarMaterial.dicItems);
+        Assert.Equal(2, w.Lines.Count(l => l.StartsWith("mainObj装备特效绑定失败!")));   // bound a second time
+
+        cell.Dispose();
+        w.Step();
+        Assert.False(effect.IsAlive);
     }
 }

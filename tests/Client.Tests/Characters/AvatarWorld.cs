@@ -29,6 +29,17 @@ public sealed class AvatarWorld : IDisposable
         Put(HeroClips, AssetBundle.Create(clipBytes, "Clip_hero"));
     }
 
+    /// <summary>A model asset of one glTF model, as a loaded model bundle gives it.</summary>
+    public static GameObject Model(string name, byte[] glb) =>
+        (GameObject)AssetBundle.Create(KbndFormat.Write([new KbndEntry(name, KbndKind.Model, glb)]), name).LoadAsset(name)!;
+
+    /// <summary>The cell description of a display row bound at one bone.</summary>
+    public static AvatarCellInfo Info(ConfigData.EquipDisplayInfo row, string bone)
+    {
+        row.boneName.Add(bone);
+        return AvatarCellInfo.FromRow(row);
+    }
+
     public void Put(string url, object data) => Loader.data[LoaderTools.ConvertUrl(url)] = data;
 
     public SkeletonMovie Hero(string? clipKey = "hero") => SkeletonMovie.Create(HeroModel, clipKey, default);

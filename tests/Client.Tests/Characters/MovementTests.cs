@@ -82,6 +82,8 @@ public class MovementTests
         bool done = Walk(w, () => !c.moveControl.isMoving, 2000);
         Assert.True(done, c.transform.Position + " " + string.Join(";", path.corners) + " idx " + c.moveControl.pathIndex);
         Assert.Equal(1, arrived);
+        // a remote character stands a moment after it stops
+        w.Fx.Host.Step(Dt, 3);
         Assert.Equal("Stand", c.currentAction);
         Assert.True(BattleTools.GetDistanceFor2D(c.transform.Position, new Vector3(85, 0, 30)) < 0.3f);
         Assert.Equal(Vector3.Zero, c.moveControl.GetDestination());

@@ -103,6 +103,24 @@ public class DownloaderTests
     }
 
     [Fact]
+    public async Task Parallel_workers_fetch_the_whole_list_without_frames_and_the_main_thread_only_marks_their_ends()
+    {
+        await using var w = await DownloaderWorld.StartAsync(30, 4096);
+        bool done = false;
+        HttpPreDldFile.Load(w.Files, "", w.Files.Sum(f => (long)f.size), () => done = true);
+        // no frame runs: each worker goes on with the next file by itself
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (w.Files.Any(f => !File.Exists(Path.Combine(w.Cache, f.fileMD5Name!))) && limit.Elapsed.TotalSeconds < 60) Thread.Sleep(5);
+        Assert.All(w.Files, f => Assert.True(File.Exists(Path.Combine(w.Cache, f.fileMD5Name!))));
+        Assert.All(w.Files, f => Assert.True(AssetVersion.instance.IsAssetNeedUpdate(f.fileName!)));
+        Assert.False(done);
+        Assert.True(w.StepUntil(() => done));
+        Assert.All(w.Files, f => Assert.False(AssetVersion.instance.IsAssetNeedUpdate(f.fileName!)));
+        Assert.Equal(30, w.Requests().Count);
+        Assert.Empty(Directory.GetFiles(w.Cache, "*_TMP"));
+    }
+
+    [Fact]
     public async Task While_the_parallel_download_runs_the_list_is_not_saved_per_burst()
     {
         await using var w = await DownloaderWorld.StartAsync(20, 8192);
@@ -119,6 +137,21 @@ public class DownloaderTests
         w.Step(11);
         Assert.False(AssetVersion.instance.holdSave);
         Assert.True(File.Exists(list)); // the countdown saves once the download ended
+    }
+
+    [Fact]
+    public async Task A_save_of_the_list_takes_the_pending_marks_with_it_and_the_countdown_writes_nothing_more()
+    {
+        await using var w = await DownloaderWorld.StartAsync(2);
+        var av = AssetVersion.instance;
+        Assert.True(av.UpdateLocalMD5(w.Files[0].fileName!));
+        Assert.True(av.needSave);
+        av.SaveLocalVersionFile();
+        w.Step(12);
+        Assert.Single(w.F.Lines, l => l == "SaveLocalVersionFile");
+        av.UpdateLocalMD5(w.Files[1].fileName!);
+        w.Step(12); // a mark after the save: the countdown saves it
+        Assert.Equal(2, w.F.Lines.Count(l => l == "SaveLocalVersionFile"));
     }
 
     [Fact]

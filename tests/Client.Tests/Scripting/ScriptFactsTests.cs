@@ -20,7 +20,7 @@ public class ScriptFactsTests
         // no main camera: all three are 0
         Assert.Equal(new object?[] { 0.0, 0.0, 0.0 }, s.Lua.DoString("return CsInfoToLuaUtil.ChangeScenePosToUIPos(1, 2, 3)"));
 
-        Assert.Equal(new object?[] { false, 0.0, 0.0, false }, s.Lua.DoString(
+        Assert.Equal(new object?[] { false, -1.0, 0.0, false }, s.Lua.DoString(
             "CsInfoToLuaUtil.cameraMaxDistance = 9; CsInfoToLuaUtil.cameraMultiTouch = true; " +
             "return CsInfoToLuaUtil.IsStoryRunning, CsInfoToLuaUtil.GetLastLoginFinishStoryId, CsInfoToLuaUtil.cameraMaxDistance, CsInfoToLuaUtil.cameraMultiTouch"));
         Assert.Equal(0.0, s.Eval("return CsInfoToLuaUtil.ForTest(1, 10)")); // no hero

@@ -61,7 +61,7 @@ public class SystemTipTests
     public void No_marquee_while_a_plot_runs_but_the_other_tips_still_show()
     {
         using var t = new SysTipWorld();
-        StoryModuleLogic.ins.runningStory = new object();
+        StoryModuleLogic.ins.runningStory = new SingleStoryLogic(new com.fenwo.proto.SingleStoryProto { storyID = 1 });
         SysTipWorld.Send("SHOW_NEW_SYS_TIP", "hidden");
         Assert.False(ModuleManager.instance.HasModule("SystemTip"));
         SysTipWorld.Send("SHOW_NEW_SYS_POP_TIP", "shown");

@@ -42,6 +42,16 @@ public sealed class IconAtlasTests : IDisposable
     }
 
     [Fact]
+    public void Atlases_written_as_grids_register_their_cells()
+    {
+        var a = Atlas(1);
+        a.gridNames = ["icon_sword", "icon_shield"];
+        a.gridCellWidth = a.gridCellHeight = 48;
+        UIAtlasHelp.LoadAtlas();
+        Assert.Same(a, UIAtlasHelp.m_dicIconAtlas!["icon_shield"]);
+    }
+
+    [Fact]
     public void A_later_atlas_wins_and_set_item_icon_fills_first()
     {
         Atlas(1, "gold");

@@ -87,7 +87,6 @@ public sealed class MapWorld : IDisposable
         {
             [1] = new() { id = 1, modelH = 1.8f, Scale = 1, radius = 0.5f, headY = 2 },
         };
-        GameQualityManager.limitItems = 0;
         var b = GameDataManager.Inst.playerBaseData;
         b.isLoginIn = true;
         b.userId = 10001;
@@ -139,7 +138,6 @@ public sealed class MapWorld : IDisposable
     public void Dispose()
     {
         ConfigManager.dbCache.Remove(typeof(herotemplate));
-        GameQualityManager.limitItems = -1;
         ClientRuntime.Reset();
         Lua.Dispose();
         Fx.Dispose();

@@ -62,7 +62,9 @@ public class VisibilityTests
         w.Run($"function LuaPort_CheckIsSameTeam(id) return {(sameTeam ? "true" : "false")} end " +
               $"function LuaPort_CheckIsSameFaction(id) return {(sameFaction ? "true" : "false")} end");
         w.Enter(1);
-        GameQualityManager.limitItems = limited;
+        GameQualityManager.InitManager();
+        foreach (var item in new[] { ThingsContainer.QUALITY_ITEM_OTHERS_PLAYER, ThingsContainer.QUALITY_ITEM_TEAM_PLAYER, ThingsContainer.QUALITY_ITEM_FACTION_PLAYER, ThingsContainer.QUALITY_ITEM_MONSTER })
+            GameQualityManager.ins!.SetQualityItem((GameQualityItem)item, item == limited);
         var t = w.Module.thingsContainer;
         t.CreateCharacter(Player(400, 13, 12));
         Assert.Equal(shown, t.CheckCharacterNeedShow(t.GetFightRole(400)));

@@ -34,6 +34,19 @@ public sealed class WebRequestHttpTests : IClassFixture<TestHttpServer>
         Assert.Equal(1, late);
     }
 
+    [Theory]
+    [InlineData("/bytes/300000", null)]
+    [InlineData("/status/404", "HTTP/1.1 404 Not Found")]
+    public void Ended_completes_off_the_main_thread_with_the_error_text_before_the_request_is_done(string path, string? error)
+    {
+        var r = WebRequest.Get(Url(path)).Send();
+        Assert.True(r.Ended.Wait(TimeSpan.FromSeconds(60)));
+        Assert.Equal(error, r.Ended.Result);
+        Assert.False(r.IsDone); // the main thread has not drained yet
+        MainThreadPump.Complete(r);
+        Assert.Equal(error, r.Error);
+    }
+
     [Fact]
     public void Text_is_decoded_as_utf8()
     {

@@ -64,6 +64,25 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
+    public void Cross_fading_into_a_clip_that_moves_more_bones_blends_them_all()
+    {
+        var root = Rig.Make(out var head);
+        var spine = root.Transform.FindDeep("Bip001 Spine")!;
+        var run = new AnimationClip("Run", [
+            new AnimationChannel("Bip001 Head", CurveTarget.Position, [0, 1], [new(1, 0.5f, 0, 0), new(1, 0.5f, 0, 0)]),
+            new AnimationChannel("Bip001 Spine", CurveTarget.Position, [0, 1], [new(0, 2, 0, 0), new(0, 2, 0, 0)])]);
+        var a = Rig.Animate(root, Rig.HeadClip("Stand", 0, 0), run);
+        a.Play("Stand");
+        host.Step(0.1f);
+        using var log = new LogLines();
+        a.CrossFade("Run", 0.5f);
+        host.Step(0.25f);
+        Assert.Empty(log.Lines);
+        Assert.Equal(0.5f, head.LocalPosition.X, 3);
+        Assert.Equal(1f, spine.LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void A_child_of_a_bone_found_by_name_follows_the_animation()
     {
         var root = Rig.Make(out _);
@@ -153,5 +172,22 @@ public class SkinTests : HostTest
         // the head is 0.5 above the pelvis, turned with it, half-way through its clip
         var p = Vector3.Transform(new Vector3(0, 0.5f, 0), m[2]);
         Assert.Equal(Vector3.Transform(new Vector3(0.5f, 0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f)), p, new Vec3Tolerance(1e-4f));
+    }
+
+    [Fact]
+    public void A_fade_to_a_clip_that_moves_more_bones_blends_them_all()
+    {
+        var root = Rig.Make(out var head);
+        var spine = root.Transform.FindDeep("Bip001 Spine")!;
+        var both = new AnimationClip("Attack", [
+            new AnimationChannel("Bip001 Head", CurveTarget.Position, [0, 1], [new(1, 0.5f, 0, 0), new(1, 0.5f, 0, 0)]),
+            new AnimationChannel("Bip001 Spine", CurveTarget.Position, [0, 1], [new(0, 2, 0, 0), new(0, 2, 0, 0)])], -1, WrapMode.Loop);
+        var a = Rig.Animate(root, Rig.HeadClip("Stand", 0, 0), both);
+        a.Play("Stand");
+        host.Step(0.1f);
+        a.CrossFade("Attack", 0.5f);
+        host.Step(0.25f);
+        Assert.Equal(0.5f, head.LocalPosition.X, 3);
+        Assert.Equal(1f, spine.LocalPosition.Y, 3);
     }
 }

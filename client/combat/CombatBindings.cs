@@ -1,0 +1,36 @@
+using Scripting;
+
+namespace Client;
+
+/// <summary>The combat classes the scripts reach.</summary>
+public static class CombatBindings
+{
+    public static void Register(LuaState state) => state.Classes
+        .Register<FightData>()
+        .Register<HitData>()
+        .Register<BulletHitData>()
+        .Register<ServerHitData>()
+        .Register<NetHitData>()
+        .Register(typeof(FightControl))
+        .Register<FightControl.DelayData>()
+        .Register<FightFactory>()
+        .Register<ShadowItem>()
+        .Register<ShadowThing>()
+        .Register<BezierData>()
+        .Register<MoveByBezier>()
+        .Register<TTweenMoveUtil>()
+        .Register<TColliderWatch>()
+        .Register<ActionTimeLine>()
+        .Register<ShareActData>()
+        .Register<ComboInputData>()
+        .Register<SkillManager>()
+        .Register<AEvent_Base>()
+        .Register<ConditionGroup>()
+        .Register<SkillControl>()
+        .Register<UseSkillHelpControl>()
+        .Register<SkillWaitInfo>()
+        .Register<SkillDragInfo>()
+        .Register<SkillDragReleaseInfo>()
+        .Register<ControlUIProxy>()
+        .Register<ControlUIGroup>();
+}

@@ -1,0 +1,26 @@
+namespace Client;
+
+/// <summary>The process-wide state of the camera, image effects, rendering helpers and quality model, for a fresh run.</summary>
+public static class PresentationStatics
+{
+    public static void Reset()
+    {
+        CameraController.ResetStatics();
+        CameraMove.ResetStatics();
+        CameraAnimator.instance = null;
+        AutoRotateCamera.ResetStatics();
+        CameraTween.Reset();
+        ImageEffectManager.ResetStatics();
+        ScreenRipple.isScreenRipple = false;
+        ImageEffect_Lerp.textureBG = null;
+        HDRManager.Reset();
+        ShaderManager.Reset();
+        PostProcessVolumeManager.Reset();
+        GameQualityManager.Reset();
+        LODMaterial.ResetStatics();
+        MainLightSetting.instance = null;
+        CameraExpand.cameraOldLayer.Clear();
+        Engine.QualitySettings.SetQualityLevel(2);
+        Engine.LightmapSettings.lightmaps = [];
+    }
+}

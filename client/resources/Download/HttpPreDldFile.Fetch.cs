@@ -1,0 +1,114 @@
+using Engine;
+
+namespace Client;
+
+public partial class HttpPreDldFile
+{
+    /// <summary>Stored names a worker is on: a second entry with the same name waits, so two never share a temporary file.</summary>
+    readonly HashSet<string> inFlight = new(StringComparer.Ordinal);
+    string cacheDir = "";
+    /// <summary>The generation at which the current list began (stops within it keep the names).</summary>
+    int listGeneration;
+
+    /// <summary>A worker: takes queued files one after another until none is left for its generation.</summary>
+    async Task Work(int gen, CancellationToken ct)
+    {
+        try
+        {
+            while (Take(gen) is { } s)
+            {
+                string? error;
+                try { error = await Fetch(s, ct); }
+                catch (Exception e) { error = e.Message; } // a file never stays running unseen
+                finally
+                {
+                    lock (gate)
+                    {
+                        s.busy = false;
+                        // after a stop the file is queued again: its state is no longer this worker's
+                        if (gen == generation) s.state = FileState.Ending;
+                        // a new list cleared the names: an older worker's end is not its to remove
+                        if (s.file.fileMD5Name != null && gen >= listGeneration) inFlight.Remove(s.file.fileMD5Name);
+                    }
+                }
+                endings.Enqueue(new Ending(s, gen, error));
+            }
+        }
+        finally { Interlocked.Decrement(ref workers); }
+    }
+
+    Slot? Take(int gen)
+    {
+        lock (gate)
+        {
+            if (gen != generation) return null;
+            for (int i = 0; i < _downLoadList.Count; i++)
+            {
+                var s = _downLoadList[i];
+                var name = s.file.fileMD5Name;
+                if (s.busy || (name != null && inFlight.Contains(name))) continue;
+                _downLoadList.RemoveAt(i);
+                if (name != null) inFlight.Add(name);
+                s.busy = true;
+                s.state = FileState.Running;
+                return s;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>One file on a worker: a cached copy that matches its name counts; else fetched (once more with a query on an error), hashed as it arrives, moved into place. The error text, or null.</summary>
+    async Task<string?> Fetch(Slot s, CancellationToken ct)
+    {
+        var f = s.file;
+        if (!CacheFiles.TryResolve(cacheDir, f.fileMD5Name, out var final)) return "refused stored file name";
+        var temp = final + CacheFiles.TempSuffix;
+        CacheFiles.TryDelete(temp);
+        if (File.Exists(final))
+        {
+            if (RemoteFile.Matches(f, Helps.GetFileMD5(final)))
+            {
+                Log.Info(string.Format("Already Dowload File {0} to {1}", f.fileName, final));
+                return null;
+            }
+            Log.Warning("cached file " + final + " does not match its name: fetched again");
+            CacheFiles.TryDelete(final);
+        }
+        for (int attempt = 0; ; attempt++)
+        {
+            var url = RemoteFile.Url(f);
+            if (attempt > 0) url += "?ver=" + Random.Shared.Next(100000);
+            var handler = new Md5FileHandler(temp);
+            var req = new WebRequest(url, handler) { TimeoutSeconds = HttpDldFile.TimeoutSeconds };
+            s.request = req;
+            string? error;
+            using (ct.Register(req.Abort))
+            {
+                req.Send();
+                error = await req.Ended.ConfigureAwait(false);
+            }
+            if (error != null)
+            {
+                CacheFiles.TryDelete(temp);
+                if (ct.IsCancellationRequested) return error;
+                if (handler.StorageFull)
+                {
+                    // no retry: the device stays full until the player frees space
+                    Log.Error("download of " + f.fileName + " failed: no space left on the device (" + error + ")");
+                    return StorageErrors.FullPrefix + error;
+                }
+                if (attempt == 0) continue;
+                return error;
+            }
+            if (!RemoteFile.Matches(f, handler.Md5))
+            {
+                Log.Error(string.Format("local file : {0}, md5 : {1}, fmd5 : {2}", temp, f.fileMD5Name, handler.Md5));
+                CacheFiles.TryDelete(temp);
+                return "md5";
+            }
+            if (!CacheFiles.TryCommit(temp, final)) return "cannot store " + final;
+            Log.Info(string.Format("Write Server File {0} to {1}", f.fileName, final));
+            return null;
+        }
+    }
+}

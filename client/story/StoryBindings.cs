@@ -1,0 +1,17 @@
+using Scripting;
+
+namespace Client;
+
+/// <summary>The story classes the scripts see.</summary>
+public static class StoryBindings
+{
+    public static void Register(LuaState state) => state.Classes
+        .Register<StoryModuleLogic>()
+        .Register<SingleStoryLogic>()
+        .Register(typeof(StoryEventConst))
+        .Register<BaseStroyTrigger>()
+        .Register<TaskStoryTrigger>()
+        .Register<ClickStoryTrigger>()
+        .Register<MoveStoryTrigger>()
+        .Register<UID>();
+}

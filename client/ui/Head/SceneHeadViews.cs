@@ -1,0 +1,141 @@
+using System.Numerics;
+using Client.LoadUtil;
+using Engine;
+using Widgets;
+
+namespace Client;
+
+/// <summary>
+/// The overhead panel and speech bubble templates of "UI/ModuleUI/SceneUI.bundle.kbnd", built in code;
+/// <see cref="Install"/> puts them in the loader's cache when no such bundle is loaded.
+/// </summary>
+public static class SceneHeadViews
+{
+    public static readonly string[] Names = ["HeroHeadPanel", "MonsterHeadPanel", "NpcHeadPanel", "PetHeadPanel", "ResHeadPanel", "AssistantHeadPanel", "PlayerDialogBubble", "MonsterDialogBubble"];
+
+    public static void Install(LoaderTools loader)
+    {
+        var key = LoaderTools.ConvertUrl(SceneCharacterHead3DLogic.SceneUIBundle);
+        if (loader.data.ContainsKey(key)) return;
+        var c = new AssetContainer();
+        foreach (var n in Names) c.dicPrefab[n] = Build(n);
+        loader.data[key] = c;
+    }
+
+    public static GameObject Build(string name)
+    {
+        var root = Template(name);
+        switch (name)
+        {
+            case "HeroHeadPanel": HpPanel(root.AddComponent<UIHeroHeadPanel>(), root, "50c060ff"); break;
+            case "MonsterHeadPanel": HpPanel(root.AddComponent<UIMonsterHeadPanel>(), root, "e04040ff"); break;
+            case "NpcHeadPanel":
+            {
+                var p = root.AddComponent<UINpcHeadPanel>();
+                p.m_labelName = Label(root, "Name", 0, 0, "f0d890ff");
+                p.m_labelTitle = Label(root, "Title", 0, 24, "a0d0ffff");
+                break;
+            }
+            case "PetHeadPanel":
+            {
+                var p = root.AddComponent<UIPetHeadPanel>();
+                p.m_showNode = Node(root, "Show", 0, 0);
+                p.m_labelName = Label(p.m_showNode, "Name", 0, 0, "ffffffff");
+                p.m_spriteAttrIcon = UIFactory.AddSprite(p.m_showNode, "AttrIcon", -40, 0, 18, 18, "ffd040ff", 3);
+                break;
+            }
+            case "ResHeadPanel": root.AddComponent<UIResHeadPanel>().m_labelName = Label(root, "Name", 0, 0, "c0ffc0ff"); break;
+            case "AssistantHeadPanel": root.AddComponent<UIAssistantHeadPanel>().m_labelName = Label(root, "Name", 0, 0, "ffffffff"); break;
+            case "PlayerDialogBubble": Bubble(root.AddComponent<UIPlayerDialogBubble>(), root, true); break;
+            case "MonsterDialogBubble": Bubble(root.AddComponent<UIMonsterDialogBubble>(), root, false); break;
+            default: throw new ArgumentException("no scene template " + name);
+        }
+        root.SetActive(false);
+        return root;
+    }
+
+    static GameObject Template(string name)
+    {
+        var go = GameObject.CreateTemplate(name);
+        go.Layer = GameLayer.UI_LAYER;
+        return go;
+    }
+
+    static GameObject Node(GameObject parent, string name, float x, float y)
+    {
+        var go = new GameObject(name) { Layer = GameLayer.UI_LAYER };
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        return go;
+    }
+
+    static UILabel Label(GameObject parent, string name, float x, float y, string color, int size = 22)
+    {
+        var l = UIFactory.AddLabel(parent, name, "", x, y, 200, size + 4, size, 5);
+        l.overflowMethod = UILabel.Overflow.ResizeFreely;
+        l.color = UIFactory.ParseColor(color);
+        return l;
+    }
+
+    static UIProgressBar Bar(GameObject parent, string name, string color, int depth)
+    {
+        var s = UIFactory.AddSprite(parent, name, 0, 0, 100, 9, color, depth);
+        s.type = UISprite.Type.Filled;
+        var bar = s.GameObject.AddComponent<UIProgressBar>();
+        bar.foregroundWidget = s;
+        return bar;
+    }
+
+    static void HpPanel(UICharacterHeadPanelHp p, GameObject root, string barColor)
+    {
+        p.m_goElementNode = Node(root, "ElementNode", 0, 0);
+        p.m_goHpNode = Node(p.m_goElementNode, "HpNode", 0, 0);
+        UIFactory.AddSprite(p.m_goHpNode, "HpBack", 0, 0, 104, 13, "101010d0", 1);
+        p.m_barShadow = Bar(p.m_goHpNode, "Shadow", "f0e0a0ff", 2);
+        p.m_barHp = Bar(p.m_goHpNode, "Hp", barColor, 3);
+        p.m_spriteLine = UIFactory.AddSprite(p.m_goHpNode, "Line", 0, 0, 100, 9, "ffffff30", 4);
+        p.m_spriteLine.type = UISprite.Type.Filled;
+        p.m_goNameNode = Node(p.m_goElementNode, "NameNode", 0, 0);
+        p.m_labelName = Label(p.m_goNameNode, "Name", 0, 0, "ffffffff");
+        if (p is UIHeroHeadPanel h)
+        {
+            h.m_goGuildNode = Node(p.m_goElementNode, "GuildNode", 0, 0);
+            h.m_goGuildNode.SetActive(false);
+            h.m_goServerNode = Node(p.m_goElementNode, "ServerNode", 0, 0);
+            h.m_labelServerName = Label(h.m_goServerNode, "Server", 0, 0, "c0c0c0ff", 16);
+            h.m_goTitleNode = Node(p.m_goElementNode, "TitleNode", 0, 0);
+            h.m_labelTitle = Label(h.m_goTitleNode, "Title", 0, 0, "ffd060ff");
+        }
+        else if (p is UIMonsterHeadPanel m)
+        {
+            m.m_spriteIcon = UIFactory.AddSprite(p.m_goNameNode, "Icon", 0, 0, 20, 20, "ffc040ff", 6);
+            m.m_spriteIcon.GameObject.SetActive(false);
+        }
+    }
+
+    static void Bubble(UIDialogBubble b, GameObject root, bool player)
+    {
+        b.m_offset = 2.6f;
+        b.m_widgetElement = Node(root, "Element", 0, 40).AddComponent<UIWidget>();
+        var e = b.m_widgetElement.GameObject;
+        b.m_SpriteBG = UIFactory.AddSprite(e, "Bg", 0, 0, 100, 40, "fdf6e0f0", 1);
+        b.m_SpriteArror = Node(e, "Arrow", 0, -26).AddComponent<UITexture>();
+        b.m_SpriteArror.SetDimensions(14, 12);
+        b.m_SpriteArror.color = UIFactory.ParseColor("fdf6e0f0");
+        b.m_labelContent = UIFactory.AddLabel(e, "Content", "", 0, 0, 170, 26, 20, 3);
+        b.m_labelContent.color = UIFactory.ParseColor("302820ff");
+        b.m_labelContent.overflowMethod = UILabel.Overflow.ResizeFreely;
+        b.m_labelCalcWidth = UIFactory.AddLabel(e, "CalcWidth", "", 0, 0, 170, 26, 20, 4);
+        b.m_labelCalcWidth.overflowMethod = UILabel.Overflow.ResizeFreely;
+        b.m_labelCalcWidth.alpha = 0f;   // measures only
+        if (b is not UIPlayerDialogBubble pb) return;
+        var rich = UIFactory.AddLabel(e, "Rich", "", 0, 0, 170, 26, 20, 5);
+        rich.color = UIFactory.ParseColor("302820ff");
+        pb.m_richLabel = rich.GameObject.AddComponent<RichLabel>();
+        pb.m_richLabel.label = rich;
+        pb.m_goVoiceNode = Node(e, "Voice", -40, 0);
+        UIFactory.AddSprite(pb.m_goVoiceNode, "VoiceIcon", 0, 0, 18, 18, "4a78c8ff", 6);
+        pb.m_labelVoiceTip = UIFactory.AddLabel(pb.m_goVoiceNode, "VoiceTip", "", 40, 0, 70, 24, 18, 6);
+        pb.m_goVoiceNode.SetActive(false);
+    }
+}

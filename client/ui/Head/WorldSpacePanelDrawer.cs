@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+using Widgets;
+
+namespace Client;
+
+/// <summary>
+/// Draws the world-space interface under its object (overhead panels, speech bubbles): each child stands
+/// where the main camera sees its world position, one of its local units as many pixels as it covers there,
+/// farther ones first, before the screen interface. The children's transforms are restored after drawing.
+/// </summary>
+public class WorldSpacePanelDrawer : Component
+{
+    readonly UIDrawContext ctx = new();
+    readonly List<UIWidget> widgets = new();
+    readonly List<(float depth, Transform t, Vector3 screen)> roots = new();
+    static readonly Comparison<UIWidget> byDepth = UIWidget.FullCompareFunc;
+    static readonly Comparison<(float depth, Transform t, Vector3 screen)> farFirst = (a, b) => b.depth.CompareTo(a.depth);
+    EngineHost? host;
+    Action<DrawList>? onDraw;
+
+    /// <summary>Widgets drawn by the last frame (diagnostics, tests).</summary>
+    public int lastWidgetCount;
+
+    protected override void OnEnable()
+    {
+        host = EngineHost.Current;
+        onDraw ??= DrawPanels;
+        if (host != null) host.Drawing += onDraw;
+    }
+
+    protected override void OnDisable()
+    {
+        if (host != null && onDraw != null) host.Drawing -= onDraw;
+        host = null;
+    }
+
+    void DrawPanels(DrawList list)
+    {
+        lastWidgetCount = 0;
+        var cam = GameVars.mainCamera != null && GameVars.mainCamera.IsAlive ? GameVars.mainCamera : Camera.main;
+        var panel = GetComponent<UIPanel>();
+        if (cam == null || panel == null || !IsActiveAndEnabled) return;
+        var node = Transform;
+        roots.Clear();
+        var up = cam.Transform.Up;
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var t = node.GetChild(i);
+            if (!t.GameObject.ActiveInHierarchy) continue;
+            var p = t.Position;
+            var s = cam.WorldToScreenPoint(p);
+            if (s.Z <= 0) continue;
+            var s1 = cam.WorldToScreenPoint(p + up * t.LossyScale.Y);
+            roots.Add((s.Z, t, new Vector3(s.X, s.Y, MathF.Abs(s1.Y - s.Y))));
+        }
+        if (roots.Count == 0) return;
+        roots.Sort(farFirst);
+        ctx.list = list;
+        ctx.screenWidth = UIScreen.width;
+        ctx.screenHeight = UIScreen.height;
+        ctx.clip = null;
+        ctx.panel = panel;
+        ctx.panelAlpha = panel.finalAlpha;
+        var toNode = node.WorldToLocalMatrix;
+        float nodeScale = Math.Max(1e-6f, node.LossyScale.X);
+        foreach (var (_, t, screen) in roots)
+        {
+            Vector3 pos = t.LocalPosition, scale = t.LocalScale;
+            var rot = t.LocalRotation;
+            // stand in the interface's pixel space for the draw: x right, y up from the screen centre
+            t.LocalRotation = Quaternion.Identity;
+            t.LocalPosition = Vector3.Transform(new Vector3(screen.X - ctx.screenWidth * 0.5f, ctx.screenHeight * 0.5f - screen.Y, 0), toNode);
+            float k = screen.Z / nodeScale;
+            t.LocalScale = new Vector3(k, k, k);
+            try
+            {
+                widgets.Clear();
+                UIDrawQueue.Collect(t.GameObject, panel, widgets);
+                widgets.Sort(byDepth);
+                foreach (var w in widgets)
+                {
+                    w.UpdateLayout();
+                    w.OnDraw(ctx);
+                    lastWidgetCount++;
+                }
+            }
+            finally
+            {
+                t.LocalPosition = pos; t.LocalRotation = rot; t.LocalScale = scale;
+            }
+        }
+        ctx.panel = null;
+    }
+}

@@ -1,0 +1,33 @@
+using Engine;
+using Widgets;
+
+namespace Client;
+
+/// <summary>Base of the parts a scene logic owns: it calls <see cref="Init"/>, <see cref="EnterScene"/>, <see cref="Update"/> each frame and <see cref="Clear"/>.</summary>
+public abstract class SceneLogicPart
+{
+    static GameObject? cacheRoot;
+    public BaseSceneLogic? m_baseSceneLogic;
+
+    /// <summary>The shared kept root "SceneLogicPartCacheRoot" (with an interface panel) that parts park their pools under.</summary>
+    public static GameObject SceneLogicElementCacheRoot
+    {
+        get
+        {
+            if (cacheRoot != null && cacheRoot.IsAlive) return cacheRoot;
+            cacheRoot = new GameObject("SceneLogicPartCacheRoot") { Layer = GameLayer.UI_LAYER };
+            cacheRoot.AddComponent<UIPanel>();
+            EngineObject.DontDestroyOnLoad(cacheRoot);
+            return cacheRoot;
+        }
+    }
+
+    public static GameObject s_sceneLogicElementCacheRoot => SceneLogicElementCacheRoot;
+
+    public static void ResetCacheRoot() => cacheRoot = null;
+
+    public virtual void Init(BaseSceneLogic? sceneLogic) => m_baseSceneLogic = sceneLogic;
+    public virtual void Clear() { }
+    public virtual void EnterScene() { }
+    public virtual void Update() { }
+}

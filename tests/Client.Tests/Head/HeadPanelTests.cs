@@ -1,0 +1,152 @@
+using System.Numerics;
+using Engine;
+using Widgets;
+using Xunit;
+
+namespace Client.Tests.Head;
+
+public sealed class HeadPanelTests
+{
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.81f, 1f)]
+    [InlineData(0.8f, 0.75f)]   // each step is strict
+    [InlineData(0.6f, 0.5f)]
+    [InlineData(0.21f, 0.25f)]
+    [InlineData(0.2f, 0f)]
+    public void Split_line_fill(float pct, float fill) => Assert.Equal(fill, UICharacterHeadPanelHp.SplitFill(pct));
+
+    static (HeadWorld w, SceneCharacterHead3DLogic logic) World()
+    {
+        var w = new HeadWorld();
+        var logic = new SceneCharacterHead3DLogic();
+        logic.Init(null);
+        return (w, logic);
+    }
+
+    [Fact]
+    public void Shadow_stays_after_a_hit_then_falls_half_a_bar_per_second()
+    {
+        var (w, logic) = World();
+        using var _ = w;
+        var hero = w.Add<HeroCharacter>(1, 1, "hero", Vector3.Zero);
+        var mob = w.Add<FightCharacter>(7, 3, "wolf", new Vector3(2, 0, 0), hp: 100, maxHp: 100, tmpId: 502);
+        BaseSceneLogic.sceneEventDispatcher.DispatcherEvent("SceneLogic_Event_AddCharacter", mob.info);
+        var panel = (UIMonsterHeadPanel)logic.GetCharacterHeadPanel(7)!;
+        Assert.Equal(1f, panel.m_barHp!.value);
+        ((CCharacterInfo_Fight)mob.info!).hp = 40;
+        BaseSceneLogic.sceneEventDispatcher.DispatcherEvent("SceneLogic_Event_SkillHit", new map.HpChangeNewNtf { playerID = 7 });
+        Assert.Equal(0.4f, panel.m_curHpPct, 4);
+        Assert.Equal(1f, panel.m_lastHpPct, 4);       // the shadow stays where it was
+        Assert.Equal(0.25f, panel.m_spriteLine!.fillAmount);   // 0.4 is not above 0.4
+        for (int i = 0; i < 10; i++) w.Fx.Host.Step(0.1f);
+        Assert.Equal(0.5f, panel.m_lastHpPct, 2);     // 1 s: half a bar lower
+        for (int i = 0; i < 5; i++) w.Fx.Host.Step(0.1f);
+        Assert.Equal(0.4f, panel.m_lastHpPct, 4);     // meets the health bar and stays
+        ((CCharacterInfo_Fight)mob.info!).hp = 90;
+        logic.Handle_CS_CHARACTER_HP_CHANGE(7);
+        Assert.Equal(0.9f, panel.m_lastHpPct, 4);     // a heal lifts the shadow at once
+    }
+
+    [Fact]
+    public void Panels_by_type_and_their_removal()
+    {
+        var (w, logic) = World();
+        using var _ = w;
+        int n = 0;
+        foreach (var type in new[] { 1, 2, 3, 4, 5, 6, 7, 9 })
+        {
+            var c = w.Add<FightCharacter>((uint)(10 + n++), type, "c" + type, Vector3.Zero, tmpId: type == 4 ? 601 : 0);
+            logic.HandlerAddCharacter(c.info!);
+        }
+        Assert.IsType<UIHeroHeadPanel>(logic.GetCharacterHeadPanel(15));    // type 6: a robot gets the hero panel
+        Assert.Null(logic.GetCharacterHeadPanel(16));                       // type 7: none
+        Assert.Equal("Smith", ((UINpcHeadPanel)logic.GetCharacterHeadPanel(13)!).m_labelTitle!.text);
+        var npcPanel = logic.GetCharacterHeadPanel(13)!;
+        logic.HandlerRemoveCharacter(13);
+        Assert.Null(logic.GetCharacterHeadPanel(13));
+        Assert.Equal(601, logic.m_dicNpcId[13]);                           // the placement id stays
+        Assert.False(npcPanel.GameObject.ActiveSelf);                       // parked in the pool
+
+        var first = logic.GetCharacterHeadPanel(10)!;
+        logic.Clear();
+        logic.HandlerAddCharacter(w.Module.things[10].info!);
+        Assert.NotNull(logic.GetCharacterHeadPanel(10));
+        Assert.Same(first, logic.GetCharacterHeadPanel(10));               // the pooled object comes back, readied again
+        Assert.True(first.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Hero_nodes_stack_23_apart_and_the_debug_line_needs_the_developer_switch()
+    {
+        var (w, logic) = World();
+        using var _ = w;
+        var hero = w.Add<HeroCharacter>(1, 1, "Hero", new Vector3(1.234f, 0, 5.678f));
+        logic.HandlerAddCharacter(hero.info!);
+        var p = (UIHeroHeadPanel)logic.GetCharacterHeadPanel(1)!;
+        w.Fx.Host.Step(1f / 30);
+        Assert.False(p.m_goServerNode!.ActiveSelf);
+        Assert.Equal(new[] { 0f, 23f, 46f }, new[] { p.m_goHpNode!, p.m_goNameNode!, p.m_goTitleNode! }.Select(n => n.Transform.LocalPosition.Y));
+        GameDebug.isEnabled = true;
+        w.Fx.Host.Step(1f / 30);
+        Assert.True(p.m_goServerNode.ActiveSelf);
+        Assert.Equal("id : 1 x:1.23 y:5.68 hp:100", p.m_labelServerName!.text);
+        Assert.Equal(new[] { 0f, 23f, 46f, 69f }, new[] { p.m_goHpNode, p.m_goNameNode, p.m_goServerNode, p.m_goTitleNode }.Select(n => n.Transform.LocalPosition.Y));
+    }
+
+    [Fact]
+    public void Monster_shows_its_name_with_the_boss_icon_and_the_debug_text_only_on_the_switch()
+    {
+        var (w, logic) = World();
+        using var _ = w;
+        var mob = w.Add<FightCharacter>(8, 3, "Wolf King", new Vector3(3, 0, 4), tmpId: 501);
+        logic.HandlerAddCharacter(mob.info!);
+        var p = (UIMonsterHeadPanel)logic.GetCharacterHeadPanel(8)!;
+        w.Fx.Host.Step(1f / 30);
+        Assert.Equal("Wolf King", p.m_labelName!.text);
+        Assert.Equal("boss_1", p.m_spriteIcon!.spriteName);
+        Assert.True(p.m_spriteIcon.GameObject.ActiveSelf);
+        float lw = p.m_labelName.printedSize.X, iw = p.m_spriteIcon.width;
+        Assert.Equal(-(lw + iw + 4) / 2, p.m_spriteIcon.Transform.LocalPosition.X, 3);
+        Assert.Equal(-(lw + iw + 4) / 2 + iw + 4, p.m_labelName.Transform.LocalPosition.X, 3);
+        GameDebug.isEnabled = true;
+        w.Fx.Host.Step(1f / 30);
+        Assert.Equal("id : 8\n x:3.00 y:4.00", p.m_labelName.text);
+    }
+
+    [Fact]
+    public void Panels_follow_their_character_and_draw_in_the_world()
+    {
+        var (w, logic) = World();
+        using var _ = w;
+        var hero = w.Add<HeroCharacter>(1, 1, "Hero", new Vector3(0, 0, 0));
+        logic.HandlerAddCharacter(hero.info!);
+        var p = logic.GetCharacterHeadPanel(1)!;
+        hero.Transform.Position = new Vector3(2, 0, 3);
+        w.Fx.Host.Step(1f / 30);
+        Assert.Equal(new Vector3(2, 4, 3), p.Transform.Position);   // headY 2 + offset 2
+        Assert.Equal(new Vector3(7, 7, 7), p.Transform.LocalScale);
+        var drawer = SceneCharacterHead3DLogic.TfUIElementNode.GameObject.GetComponent<WorldSpacePanelDrawer>()!;
+        Assert.True(drawer.lastWidgetCount >= 5);
+        Assert.Contains(w.Fx.Host.DrawList.Commands.ToArray(), c => c.Kind == DrawKind.Text);
+        Assert.Equal(new Vector3(2, 4, 3), p.Transform.Position);   // restored after the draw
+    }
+
+    [Fact]
+    public void Pet_quality_five_outline_and_attribute_icons()
+    {
+        Assert.Equal(new Color32(239, 55, 68, 255), UIPetHeadPanel.QualityColor(5));
+        Assert.Equal("li_3", UIPetHeadPanel.AttrIcon(1, 2));
+        Assert.Equal("ti_1", UIPetHeadPanel.AttrIcon(0, 0));
+    }
+
+    [Fact]
+    public void Camera_scale_factor_of_one_distance_is_one()
+    {
+        using var w = new HeadWorld();
+        Assert.Equal(1f, SceneCharacterHead2DLogic.CalcMainCameraScaleFac(10, 10), 4);
+        Assert.Equal(0.5f, SceneCharacterHead2DLogic.CalcMainCameraScaleFac(10, 20), 3);
+        var c = SceneCharacterHead2DLogic.GetMainCameraCorners(5);
+        Assert.Equal(c[0].Y, c[1].Y, 3);   // the top corners at one height
+    }
+}

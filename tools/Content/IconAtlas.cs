@@ -1,0 +1,62 @@
+namespace Tools.Content;
+
+/// <summary>
+/// The sample icon atlases: four 48 × 48 icons side by side per atlas, each a framed tile with a plain shape
+/// (sword, shield, potion, coin / gem, scroll, flame, snowflake). Names by atlas number in <see cref="Names"/>.
+/// </summary>
+public static class IconAtlas
+{
+    public const int Cell = 48;
+    public static readonly string[][] Names =
+    {
+        new[] { "icon_sword", "icon_shield", "icon_potion", "icon_gold" },
+        new[] { "icon_gem", "icon_scroll", "icon_fire", "icon_ice" },
+    };
+
+    static readonly (int R, int G, int B)[][] Colours =
+    {
+        new[] { (200, 200, 215), (90, 140, 220), (220, 60, 80), (240, 200, 50) },
+        new[] { (80, 220, 160), (225, 205, 150), (255, 120, 30), (150, 220, 255) },
+    };
+
+    /// <summary>The sheet of atlas <paramref name="number"/> (1 or 2).</summary>
+    public static byte[] Png(int number)
+    {
+        if (number < 1 || number > Names.Length) throw new InvalidDataException("no sample icon atlas " + number);
+        int w = Cell * 4, h = Cell;
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < 4; i++) Draw(px, w, i * Cell, (number - 1) * 4 + i, Colours[number - 1][i]);
+        return PngEncoder.Encode(w, h, px);
+    }
+
+    static void Draw(byte[] px, int stride, int ox, int shape, (int R, int G, int B) c)
+    {
+        const float m = (Cell - 1) / 2f;
+        for (int y = 0; y < Cell; y++)
+        for (int x = 0; x < Cell; x++)
+        {
+            float dx = x - m, dy = y - m;
+            bool edge = x < 2 || y < 2 || x >= Cell - 2 || y >= Cell - 2;
+            bool fill = Shape(shape, dx, dy);
+            (int R, int G, int B, int A) col = edge ? (150, 120, 70, 255) : fill ? (c.R, c.G, c.B, 255) : (35, 40, 55, 255);
+            int i = (y * stride + ox + x) * 4;
+            px[i] = (byte)col.R; px[i + 1] = (byte)col.G; px[i + 2] = (byte)col.B; px[i + 3] = (byte)col.A;
+        }
+    }
+
+    static bool Shape(int shape, float dx, float dy)
+    {
+        float ax = MathF.Abs(dx), ay = MathF.Abs(dy), d = MathF.Sqrt(dx * dx + dy * dy);
+        return shape switch
+        {
+            0 => MathF.Abs(dx + dy) < 3 && ax < 16 || MathF.Abs(dx - dy) < 2 && d > 9 && d < 13 && dx > 0,   // blade and guard
+            1 => ay < 16 && ax < 14 - MathF.Max(0, dy - 4) * 0.8f,                                           // shield
+            2 => d < 12 && dy > -6 || ax < 4 && dy <= -6 && dy > -16,                                        // flask
+            3 => d < 15 && !(d < 9 && d > 7),                                                                // coin
+            4 => ax + ay * 0.7f < 14,                                                                        // gem
+            5 => ax < 14 && ay < 10 || ax < 16 && ay >= 10 && ay < 14,                                       // scroll
+            6 => d < 14 - MathF.Max(0, -dy) * 0.5f && dy > -16 + ax,                                         // flame
+            _ => (ax < 2.5f || ay < 2.5f || MathF.Abs(ax - ay) < 2) && d < 16,                               // snowflake
+        };
+    }
+}
