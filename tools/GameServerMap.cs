@@ -2,7 +2,7 @@ namespace Tools;
 
 /// <summary>
 /// The demo's map entries: a role selection puts the hero into the town, a transfer request into the map it names.
-/// Each entry is one self-enter message at the map's entry point.
+/// Each entry is one self-enter message at the map's entry point, followed by the map's monsters and players.
 /// </summary>
 public static class GameServerMap
 {
@@ -14,6 +14,12 @@ public static class GameServerMap
     public const uint TownMapId = 1001, FieldMapId = 1002;
 
     /// <summary>Entry point and facing (server radians) of each demo map.</summary>
+    static readonly Dictionary<uint, string> mapNames = new() { [TownMapId] = "City", [FieldMapId] = "Field" };
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<GameServerSession, GameServerMapPlay> plays = new();
+
+    /// <summary>The map a session's hero is on, with its monsters and players; null before the first entry.</summary>
+    public static GameServerMapPlay? PlayOf(GameServerSession session) => plays.TryGetValue(session, out var p) ? p : null;
+
     public static readonly Dictionary<uint, (float x, float y, float angle)> EntryPoints = new()
     {
         [TownMapId] = (30, 48, 0f),
@@ -34,6 +40,17 @@ public static class GameServerMap
             catch (Protocol.ProtoDecodeException) { return; }
             if (EntryPoints.ContainsKey(target)) Enter(session, target);
         });
+        server.On(GameServerMapPlay.MoveReqId, (session, frame) =>
+        {
+            try { PlayOf(session)?.OnHeroMove(Protocol.ProtoCodec.Decode<map.MoveReq>(frame.Payload)); }
+            catch (Protocol.ProtoDecodeException) { }
+        });
+        server.On(GameServerMapPlay.StopRunNewId, (session, frame) =>
+        {
+            try { PlayOf(session)?.OnHeroStop(Protocol.ProtoCodec.Decode<map.StopRunNew>(frame.Payload)); }
+            catch (Protocol.ProtoDecodeException) { }
+        });
+        server.Disconnected += session => { if (plays.TryRemove(session, out var p)) p.Dispose(); };
     }
 
     public static map.SelfEnter SelfEnter(uint mapId)
@@ -47,5 +64,12 @@ public static class GameServerMap
         };
     }
 
-    static void Enter(GameServerSession session, uint mapId) => session.SendFrame(SelfEnterId, SelfEnter(mapId));
+    static void Enter(GameServerSession session, uint mapId)
+    {
+        session.SendFrame(SelfEnterId, SelfEnter(mapId));
+        var (x, y, _) = EntryPoints[mapId];
+        var play = new GameServerMapPlay(session, mapNames[mapId], new System.Numerics.Vector3(x, 0, y), (int)mapId);
+        if (plays.TryRemove(session, out var old)) old.Dispose();
+        plays[session] = play;
+    }
 }

@@ -152,6 +152,7 @@ public partial class MainCityModuleProxy : Proxy
         cacheViewPlayers.Clear();
         cacheEnterNtf.ClearAll();
         cacheHelpList.Clear();
+        Engine.Log.Info($"map {m.mapId}: {helpMsg.listCharacter.Count} characters enter in one batch");
         if (helpMsg.listCharacter.Count > 0) m.Handle_SC_ADD_PLAYER_TO_SCENE(helpMsg);
     }
 

@@ -1,7 +1,7 @@
 -- The sample game's script-side tables: configuration rows, texts and the hero's values.
 DB = {
-  monster = { [1001] = { id = 1001, name = "Slime", level = 1, resID = 5001, scale = 1.5 } },
-  monsterRes = { [5001] = { id = 5001, model = "Monster/Slime" } },
+  monster = { [1001] = { id = 1001, name = "Slime", level = 1, resID = 5001, preResID = 5001, grade = 2, scale = 1.5 } },
+  monsterRes = { [5001] = { id = 5001, model = "Monster/Slime", modelResID = 3001, name = "Goblin" } },
   skill = {
     [101000001] = { id = 101000001, name = "Slash", cd = 0.8, postCd = 0.6, range = 2.5, skillBtnIndex = 0, needTarget = true },
     [101000101] = { id = 101000101, name = "Slash II", cd = 0.8, postCd = 0.6, range = 2.5, skillBtnIndex = 0, needTarget = true },
