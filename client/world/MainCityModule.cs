@@ -20,7 +20,7 @@ public partial class MainCityModule : MapSceneBase
     public ThingsContainer thingsContainer = new();
     public MapCameraFollow? cameraController;
     public GameObject? damageContainer;
-    public Component? uiMainCity;
+    public MapTouchWalk? uiMainCity;
     public GameObject? lightHero;
 
     /// <summary>The hero of the registry (kept as an alias for callers of the older stand-in).</summary>
@@ -53,6 +53,7 @@ public partial class MainCityModule : MapSceneBase
         damageContainer.Transform.SetParent(Transform, false);
         lightHero = new GameObject("PointLight");
         lightHero.Transform.SetParent(Transform, false);
+        uiMainCity = AddComponent<MapTouchWalk>();
         if (AppFacade.instance?.GetProxy<MainCityModuleProxy>(MainCityModuleProxy.NAME) is { } proxy) StartCoroutine(proxy.UpdateCreateCharacter());
     }
 

@@ -48,6 +48,7 @@ public partial class MainCityModuleProxy
                 SearchPathRobot.ins.StopMove(false);
                 return;
             }
+            if (msg.endPos != null) Log.Info($"hero move acknowledged to ({msg.endPos.x:0.#}, {msg.endPos.y:0.#})");
         }
         if (Module is { } m && !GameScene.instance.isBusy && msg.fromPos != null && msg.endPos != null)
         {

@@ -14,5 +14,6 @@ public static class WorldBindings
         .Register<EditorSceneLogic>()
         .Register<MapLoaderLit>()
         .Register<MapCameraFollow>()
+        .Register<MapTouchWalk>()
         .Register<BulletThing>();
 }

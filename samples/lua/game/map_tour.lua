@@ -7,7 +7,7 @@ local TOWN, FIELD = 1001, 1002
 local WAIT_FRAMES = 90
 
 local plan = { [TOWN] = FIELD, [FIELD] = TOWN }
-local entries, waitFrames, nextMap = 0, -1, nil
+local entries, waitFrames, nextMap, tapFrames = 0, -1, nil, nil
 
 local function net() return GameNetWork.GetInstance("SOCKET_NORMAL") end
 
@@ -21,10 +21,22 @@ function MapTour.OnEnterMap(mapId)
   if entries <= 2 then
     nextMap = plan[mapId]
     waitFrames = nextMap and WAIT_FRAMES or -1
+  elseif entries == 3 then
+    tapFrames = 30
   end
 end
 
+-- back in the town the tour taps the ground to the right of the hero, as a player would
+local function tap()
+  local ok = MapTouchWalk.TapAt(900, 420)
+  print("MapTour: tapped the ground, walking " .. tostring(ok))
+end
+
 function MapTour.Update()
+  if tapFrames and tapFrames > 0 then
+    tapFrames = tapFrames - 1
+    if tapFrames == 0 then tap() end
+  end
   if waitFrames < 0 then return end
   waitFrames = waitFrames - 1
   if waitFrames > 0 then return end

@@ -158,3 +158,29 @@ public class MapHandlerTests
         Assert.True(c.moveControl.isMoving);
     }
 }
+
+public class MapTouchWalkTests
+{
+    [Fact]
+    public void A_tap_on_the_ground_walks_the_hero_there_and_reports_the_move()
+    {
+        using var w = new MapWorld();
+        new MainCityModuleGroup().Init();
+        w.Enter(1);
+        var net = GameNetWork.GetInstance(GameNetWork.NormalKey);
+        net.cacheSendQueue.Clear();
+        var hero = MainCityModule.GetHero()!;
+        var cam = Camera.main!;
+        var target = cam.WorldToScreenPoint(hero.cacheTransform.Position + new System.Numerics.Vector3(3, 0, 2));
+        PointerInput.Set(0, new System.Numerics.Vector2(target.X, target.Y), true);
+        w.Step();
+        PointerInput.Set(0, new System.Numerics.Vector2(target.X, target.Y), false);
+        w.Step();
+        PointerInput.Reset();
+        Assert.True(hero.moveControl.isMoving);
+        Assert.Contains(net.cacheSendQueue, f => BitConverter.ToUInt16(f.ToArray(), 0) == NetConst.MSG_CG_MAP_MOVE_REQ);
+        var end = hero.moveControl.GetDestination();
+        Assert.InRange(end.X, 14, 16);
+        Assert.InRange(end.Z, 13, 15);
+    }
+}
