@@ -51,6 +51,10 @@ public static class CharacterBindings
         .Register<HeroLightControl>()
         .Register<BodyAvatar>()
         .Register<SkillControl>()
+        .Register<SimpleMoveControl>()
+        .Register<MoveShareRideControl>()
+        .Register<GameInput>()
+        .Register(typeof(SceneCharacterInfoToLua))
         // the class tree
         .Register<BaseCharacter>()
         .Register<PhysicCharacter>()

@@ -99,7 +99,8 @@ public class ShaderManager
     public void ReadyShaders()
     {
         if (bundle != null) return;
-        bundle = GameVars.loader?.GetData_Obj(BundleUrl) as AssetBundle;
+        var loader = GameVars.loader;
+        if (loader != null && loader.IsLoadedData(BundleUrl)) bundle = loader.GetData_Obj(BundleUrl) as AssetBundle;
     }
 
     /// <summary>The shader <paramref name="filename"/> of the common bundle, else the engine's shader <paramref name="name"/>, else none.</summary>

@@ -36,7 +36,7 @@ static partial class BuiltinShaders
 
     static void AddInterfaceShaders()
     {
-        ShaderProperty[] particle = [T("_MainTex"), V("_TintColor", new(0.5f, 0.5f, 0.5f, 0.5f)), V("_ClipRange0"), V("_ClipArgs0", new(1000, 1000, 0, 1)),
+        ShaderProperty[] particle = [T("_MainTex"), V("_TintColor", new(0.5f, 0.5f, 0.5f, 0.5f)), V("_Color", One), V("_ClipRange0"), V("_ClipArgs0", new(1000, 1000, 0, 1)),
             V("_ClipRange1"), V("_ClipArgs1", new(1000, 1000, 0, 1)), V("_ClipRange2"), V("_ClipArgs2", new(1000, 1000, 0, 1)), new("_UIWorldtoUIRoot", PropertyKind.Matrix), F("_Speed", 1)];
         foreach (var n in new[] { "Particles/GameUI/Transparent Additive", "Particles/GameUI/Transparent Additive 1", "Particles/GameUI/Transparent Additive 2", "Particles/GameUI/Transparent Additive 3" })
             makers[n] = name => new Shader(name, MeshVs, AdditiveParticleFs, particle, blend: BlendMode.Additive);

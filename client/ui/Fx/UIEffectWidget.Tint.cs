@@ -61,7 +61,7 @@ public partial class UIEffectWidget
         if (!ignore && ColorDistance(color, _color) < 1e-10f) return;
         _color = color;
         if (m_currEffectMovie == null || !m_currEffectMovie.isLoaded) { Enabled = true; return; }
-        int id = ShaderManager.instance.property_Color;
+        int id = ShaderManager.instance.property_TintColor;
         var rs = EffectRenderers();
         if (dicRenderColorAttr == null)
         {

@@ -265,8 +265,9 @@ public sealed class FxBloomTests
         Assert.False(UIModelUtil.GetBloomEnabled(7));
         UIModelUtil.SetBloomEnabled(7, true);
         Assert.True(UIModelUtil.GetBloomEnabled(7));
-        var b = cam.GameObject.GetComponent<UIModelBloomVolume>()!.bloom!;
-        Assert.Equal((true, 2f, 0.85f), (b.fastMode, b.intensity, b.threshold));
+        var volume = cam.GameObject.GetComponent<UIModelBloomVolume>()!;
+        var b = volume.bloom!;
+        Assert.Equal((true, 2f, 0.85f), (volume.fastMode, b.intensity, b.threshold));
         UIModelUtil.SetBloomParam(1.5f, 0.5f);
         Assert.Equal((1.5f, 0.5f), (b.intensity, b.threshold));
         UIModelUtil.SetBloomEnabled(7, false);

@@ -134,6 +134,8 @@ public sealed class FxPhotoSmithyTests : IDisposable
         Assert.True(smithy.isTweening);
         Assert.True(pic.Enabled && mask.Enabled);
         Assert.Same(root.Transform, pic.Transform.Parent);
+        Assert.NotNull(mask.GetComponent<UIAutoSetSceneSize>());
+        Assert.Equal((1280, 720), (pic.width, pic.height));   // sized to the screen
         smithy.ClosePanel();        // ignored while it runs
         Assert.False(smithy.needCopy);
 

@@ -19,7 +19,7 @@ public partial class UIModelRenderBase : UIFilterDCWidget
     public static Dictionary<Material, bool> helpDic = new();
 
     /// <summary>Makes the interface avatar controller (the model, its cells and its materials).</summary>
-    public static Func<IUIModelAvatar> avatarFactory = () => new UIFxAvatar();
+    public static Func<IUIModelAvatar> avatarFactory = () => new UIAvatarModel();
 
     public Transform avatarRoot
     {

@@ -2,22 +2,16 @@ using Engine;
 
 namespace Client;
 
-/// <summary>The bloom settings of a post-processing profile.</summary>
-public class BloomSettings
-{
-    public bool fastMode;
-    public float intensity = 1f;
-    public float threshold = 1f;
-}
-
 /// <summary>
-/// A global post-processing volume on a stage camera, holding a bloom profile; while enabled the camera's image
-/// goes through the bloom pass.
+/// The bloom volume of one stage camera; while enabled that camera's image goes through the bloom pass. Kept on
+/// the camera rather than as a scene volume: the engine's scene volumes reach every camera's post-processing
+/// layer, and a model's bloom must not reach the game view.
 /// </summary>
 public class UIModelBloomVolume : Component, IImageEffect
 {
     public bool isGlobal = true;
-    public BloomSettings? bloom;
+    public bool fastMode;
+    public BloomSetting? bloom;
     Material? material;
 
     public void OnRenderImage(RenderTexture source, RenderTexture? destination)
@@ -25,7 +19,7 @@ public class UIModelBloomVolume : Component, IImageEffect
         if (bloom == null) { Graphics.Blit(source, destination); return; }
         material ??= new Material(Shader.Find("ImageEffect/MobileBloom"));
         material.SetFloat("bloomThreshold", bloom.threshold);
-        material.SetFloat("blurSize", bloom.fastMode ? 1f : 2f);
+        material.SetFloat("blurSize", fastMode ? 1f : 2f);
         material.SetVector("_Parameter", new System.Numerics.Vector4(bloom.intensity, bloom.threshold, 0, 0));
         Graphics.Blit(source, destination, material);
     }
@@ -38,8 +32,8 @@ public static partial class UIModelUtil
     {
         var volume = camera.GameObject.GetComponent<UIModelBloomVolume>() ?? camera.GameObject.AddComponent<UIModelBloomVolume>();
         volume.isGlobal = true;
-        volume.bloom ??= new BloomSettings();
-        volume.bloom.fastMode = true;
+        volume.bloom ??= new BloomSetting();
+        volume.fastMode = true;
         volume.bloom.intensity = 2f;
         volume.bloom.threshold = 0.85f;
     }

@@ -106,12 +106,17 @@ public class SmithyModuleUIManager : Component, IImageEffect
         _tweenStartT = Time.RealtimeSinceStartup;
     }
 
+    /// <summary>The widget's object gets a scene-size component (when it has none), which sizes it to the screen.</summary>
     static void FitScreen(UIWidget? w)
     {
         if (w == null) return;
-        var root = w.GameObject.GetComponentInParent<UIRoot>();
-        float s = root != null ? root.GetPixelSizeAdjustment(UIScreen.height) : 1f;
-        w.SetDimensions((int)MathF.Ceiling(UIScreen.width * s), (int)MathF.Ceiling(UIScreen.height * s));
+        var size = w.GameObject.GetComponent<UIAutoSetSceneSize>();
+        if (size == null)
+        {
+            size = w.GameObject.AddComponent<UIAutoSetSceneSize>();
+            size.stretch = true;
+        }
+        size.Execute();
     }
 
     /// <summary>One frame of the transition at real time <paramref name="now"/>.</summary>

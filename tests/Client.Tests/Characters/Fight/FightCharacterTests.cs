@@ -269,4 +269,27 @@ public class FightCharacterTests
         c.stateControl.SetState(EnumState.State_JianSu, false);
         Assert.Equal(30f, c.GetAnimationClip("Run")!.frameRate);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_turning_invisible_vanishes_for_strangers_and_turns_half_transparent_for_team_mates(bool mate)
+    {
+        using var f = new FightWorld();
+        f.W.Run($"function LuaPort_CheckIsSameTeam(id) return {(mate ? "true" : "false")} end");
+        var hero = f.Hero(7);
+        var other = f.Make<DummyCharacter>(FightWorld.Info(8));
+        hero.useSkillHelpControl!.SetFocusCharacter(other.id);
+        Assert.Equal(other.id, hero.useSkillHelpControl.focusTargetId);
+        f.W.Run("Others[8] = { invisible = 1 }");
+        other.CheckInvisible();
+        Assert.Equal(mate, other.isAvatarShow);
+        Assert.Equal(mate ? 0.5f : 1f, other.avatarControl!.avatarMaterial.GetColor().a);
+        Assert.Equal(0u, hero.useSkillHelpControl.focusTargetId);
+        Assert.Equal(!mate, other.container!.Transform.GetChild(0).GameObject.Layer == GameLayer.HIDE);
+        f.W.Run("Others[8] = { invisible = 0 }");
+        other.CheckInvisible();
+        Assert.True(other.isAvatarShow);
+        Assert.Equal(1f, other.avatarControl.avatarMaterial.GetColor().a);
+    }
 }
