@@ -22,6 +22,8 @@ public abstract class SceneLogicPart
         }
     }
 
+    public static GameObject s_sceneLogicElementCacheRoot => SceneLogicElementCacheRoot;
+
     public static void ResetCacheRoot() => cacheRoot = null;
 
     /// <summary>A template pool whose cache root is parked under <see cref="SceneLogicElementCacheRoot"/>.</summary>
@@ -44,18 +46,4 @@ public abstract class SceneLogicPart
     public virtual void Clear() { }
     public virtual void EnterScene() { }
     public virtual void Update() { }
-}
-
-/// <summary>The map's registry of scene things, read through the map module.</summary>
-public sealed class ThingsContainer(MainCityModule module)
-{
-    public HeroCharacter? heroRole => module.hero != null && module.hero.IsAlive ? module.hero : null;
-    public Dictionary<uint, BaseCharacter> dicCharacters => module.things;
-
-    /// <summary>The live character of that id, or null.</summary>
-    public BaseCharacter? GetCharacter(uint id) => module.things.TryGetValue(id, out var c) && c != null && c.IsAlive ? c : null;
-
-    public FightCharacter? GetFightRole(uint id) => GetCharacter(id) as FightCharacter;
-
-    public bool IsMainHero(BaseCharacter? c) => c != null && heroRole is { } h && h.id == c.id;
 }

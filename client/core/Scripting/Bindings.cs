@@ -20,6 +20,7 @@ public static class Bindings
     {
         NetBindings.Register(state);
         CharacterBindings.Register(state);
+        WorldBindings.Register(state);
         StoryBindings.Register(state);
         state.Classes
             .Register(typeof(GameServerAddress))
