@@ -80,13 +80,15 @@ sealed class CameraDemo : IBenchmark
 /// <summary>The field map with the hero and the follow camera on the main camera.</summary>
 static class CameraScene
 {
-    public static (CameraController, GameObject) Build()
+    public static (CameraController, GameObject) Build() => Build(new Vector3(40, 0, 30));
+
+    public static (CameraController, GameObject) Build(Vector3 at)
     {
         ClientRuntime.Reset();
         WorldQueriesBench.LoadField(withModel: true);
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Transform.EulerAngles = new Vector3(55, 30, 0);
-        var hero = WorldScene.Place(WorldScene.Hero, new Vector3(40, 0, 30), "Run", 0);
+        var hero = WorldScene.Place(WorldScene.Hero, at, "Run", 0);
         GameVars.tickUtils = GameVars.getCommonObj().AddComponent<TickUtils>();
         var cam = new GameObject("Main Camera").AddComponent<Engine.Camera>();
         cam.isMain = true;

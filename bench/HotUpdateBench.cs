@@ -9,7 +9,8 @@ namespace Bench;
 /// <summary>
 /// The sample update with 200 new files of 50 KB (10 MB) from the local resource server: the client's check and
 /// parallel download (MD5 while the bytes arrive, move into place, registry), against HttpClient alone fetching the
-/// same files ten at a time into files. Goal: within 1.5x.
+/// same files ten at a time into files. Goal: within 1.5x. A second figure stops the client's clock when every file
+/// is verified in place, before the list save whose flush makes the update durable.
 /// </summary>
 public sealed class HotUpdateBench : IBenchmark
 {
@@ -64,8 +65,10 @@ public sealed class HotUpdateBench : IBenchmark
         // an installed client that checked before: the first check's install stamp is not part of an update
         PlayerPrefs.SetString(UpdateAssetHelp.lastUpdateTimeUnix, DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString());
         ClientRuntime.Reset();
-        // wall-clock time, unpaced frames: the time-outs run on real time
-        using var host = new EngineHost(new SystemClock(), new HeadlessBackend());
+        // wall-clock time (the time-outs run on real time), frames paced at 1 ms as a client holds its frame rate:
+        // a main thread spinning through frames would take a core from the transfers that the bare download has
+        using var host = new EngineHost(new SystemClock(), new HeadlessBackend { Paced = true });
+        Time.TargetFrameRate = 1000;
         host.MakeCurrent();
         GameVars.localCacheAssetPath = persistent + "/Assets/";
         Directory.CreateDirectory(GameVars.localCacheAssetPath);

@@ -14,6 +14,7 @@ public static class GameServerLogin
         var server = await GameServer.StartAsync(port).ConfigureAwait(false);
         Install(server);
         GameServerChat.Install(server);
+        GameServerMap.Install(server);
         GameServerSkill.Install(server);
         return server;
     }

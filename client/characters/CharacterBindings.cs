@@ -49,8 +49,11 @@ public static class CharacterBindings
         .Register<ActionEffectControl>()
         .Register<PlayerWorlkSoundControl>()
         .Register<HeroLightControl>()
-        .Register<BodyAvatar>()
         .Register<SkillControl>()
+        .Register<SimpleMoveControl>()
+        .Register<MoveShareRideControl>()
+        .Register<GameInput>()
+        .Register(typeof(SceneCharacterInfoToLua))
         // the class tree
         .Register<BaseCharacter>()
         .Register<PhysicCharacter>()

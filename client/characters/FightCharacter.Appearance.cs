@@ -73,8 +73,11 @@ public partial class FightCharacter
         else if (onMounts == 2 && hero != null && hero.m_partnerRider != 0) OnShareRide(hero.m_partnerRider);
     }
 
-    /// <summary>Riding on a partner's mount; the shared-riding control takes it when there is one.</summary>
-    protected virtual void OnShareRide(uint partnerId) { }
+    /// <summary>The shared-riding control, made on first request.</summary>
+    public MoveShareRideControl moveShareRideControl => GetCustomControl<MoveShareRideControl>(true)!;
+
+    /// <summary>Riding on a partner's mount.</summary>
+    protected virtual void OnShareRide(uint partnerId) => moveShareRideControl.EnableShareRide(partnerId);
 
     public void SetAvatarCellShow(AvatarCellType type, bool hide) => avatarControl?.SetAvatarCellVisible((int)type, !hide);
 
@@ -178,6 +181,8 @@ public partial class FightCharacter
         bool mate = this is HeroCharacter || GameDataManager.Inst.playerBaseData.IsSameTeam(id);
         isAvatarShow_Universal = mate;
         if (mate) SetTint(this is HeroCharacter ? ShaderInvisibleColor.SELF_HIDE_COLOR : ShaderInvisibleColor.OTHER_HIDE_COLOR);
+        if (this is not HeroCharacter && MainCityModule.GetHero()?.useSkillHelpControl is { } help && help.focusTargetId == id)
+            help.SetFocusCharacter(0);
     }
 
     void SetTint(Color c) => avatarControl?.avatarMaterial.SetColor(c.r, c.g, c.b, c.a);
@@ -300,9 +305,13 @@ public partial class FightCharacter
         nextMakeTime -= Time.DeltaTime;
         if (nextMakeTime > 0) return;
         nextMakeTime = makeShadowInterval;
-        CreateShadow();
+        if (FightControl.CreateShadow(this) is { } shadow)
+        {
+            shadow.isRecover = false;
+            shadow.lifeTime = shadowLifeTime;
+        }
     }
 
-    /// <summary>One afterimage; the avatar makes it.</summary>
-    public virtual void CreateShadow() { }
+    /// <summary>One afterimage of the model; the avatar makes it (null without a loaded model).</summary>
+    public virtual ShadowThing? CreateShadow() => avatarControl?.CreateShadowThing();
 }

@@ -109,7 +109,7 @@ public partial class FightCharacter : PhysicCharacter, IFightThing
     }
 
     /// <summary>A new avatar for this character; complex when it has a clip key.</summary>
-    protected virtual IFightAvatar NewAvatar(bool isComplex) => new BodyAvatar();
+    protected virtual IFightAvatar NewAvatar(bool isComplex) => AvatarControl.Create(isComplex);
 
     // ---- per frame ----
 

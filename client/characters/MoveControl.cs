@@ -122,16 +122,7 @@ public partial class MoveControl : BaseMoveControl
     public void StartMoveByPath(NavMeshPath path)
     {
         if (path.cornerCount < 2) return;
-        NavPathUtils.CopyToPathBuffer(path, showPathList, 0, -1);
-        int j = MapConfigUtil.CheckPassJumpPos(showPathList, CurrentMapId());
-        pathList.Clear();
-        leftPathList.Clear();
-        for (int i = 0; i < showPathList.Count; i++)
-        {
-            if (j <= 0 || i <= j) pathList.Add(showPathList[i]);
-            else if (i >= j + 2) leftPathList.Add(showPathList[i]);
-        }
-        needCheckJump = j > 0;
+        needCheckJump = SplitAtJump(path, showPathList, pathList, leftPathList) > 0;
         _needNavTurn = false;
         isMoveByDir = false;
         SendNetMove(1);
@@ -153,15 +144,36 @@ public partial class MoveControl : BaseMoveControl
     /// <summary>A server stop: snaps to the server point when more than 3 away; the path list stays.</summary>
     public void Stop(role.Position pos)
     {
-        var here = owner.cacheTransform.Position;
-        BattleTools.GetFixYPosition(pos, here.Y, out var q);
-        if (BattleTools.GetDistanceFor2D(here, q) > 3f) owner.cacheTransform.Position = q;
+        SnapToServerStop(owner.cacheTransform, pos);
         CheckLoadArea(true);
         body.StopPhysicMove();
         if (!_isMoving) return;
         _isMoving = false;
         ClearCall();
         isMoveByDir = false;
+    }
+
+    /// <summary>The whole path into <paramref name="show"/>; up to the first jump point into <paramref name="walk"/>, the part after it into <paramref name="left"/>; the jump point's index (≤ 0: none).</summary>
+    public static int SplitAtJump(NavMeshPath path, List<Vector3> show, List<Vector3> walk, List<Vector3> left)
+    {
+        NavPathUtils.CopyToPathBuffer(path, show, 0, -1);
+        int j = MapConfigUtil.CheckPassJumpPos(show, CurrentMapId());
+        walk.Clear();
+        left.Clear();
+        for (int i = 0; i < show.Count; i++)
+        {
+            if (j <= 0 || i <= j) walk.Add(show[i]);
+            else if (i >= j + 2) left.Add(show[i]);
+        }
+        return j;
+    }
+
+    /// <summary>A server stop's placement: onto the ground point under the server point when more than 3 away.</summary>
+    public static void SnapToServerStop(Transform t, role.Position pos)
+    {
+        var here = t.Position;
+        BattleTools.GetFixYPosition(pos, here.Y, out var q);
+        if (BattleTools.GetDistanceFor2D(here, q) > 3f) t.Position = q;
     }
 
     public void ClearCall()

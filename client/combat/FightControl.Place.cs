@@ -76,18 +76,11 @@ public static partial class FightControl
     /// </summary>
     public static ShadowThing? CreateShadow(FightCharacter role)
     {
-        var body = role.GameObject.GetComponentInChildren<SkeletonMovie>();
-        var copy = body?.CreateShadowItem();
-        if (body == null || copy == null) return null;
-        var item = ShadowItem.Create(body.modelUrl);
-        item.gameObject = copy;
-        item.Init();
-        var thing = ShadowThing.Create();
-        thing.Reset();
-        thing.AddItem(item);
+        var thing = role.CreateShadow();
+        if (thing == null) return null;
         thing.Transform.Position = role.cacheTransform.Position;
         thing.Transform.Rotation = role.cacheTransform.Rotation;
-        thing.Transform.LocalScale = body.Transform.Parent?.LocalScale ?? Vector3.One;
+        thing.Transform.LocalScale = role.container?.Transform.LocalScale ?? Vector3.One;
         return thing;
     }
 }

@@ -13,7 +13,7 @@ public partial class SkillControl
         if (o == null) return;
         if (isRuning) skTimeLine.Stop();
         data.CopyTo(helpFightData);
-        o.moveControl.Stop();
+        o.StopAllState(true);
         var here = o.cacheTransform.Position;
         var s = helpFightData.sPosition;
         if (s.Y <= -30000f)
@@ -49,6 +49,7 @@ public partial class SkillControl
 
     void StartPlain(PBSkillActInfo? row, Action fnFinish)
     {
+        owner!.IsFighting = false;
         _canInterrupt = false;
         pauseTime = 0f;
         pauseFixedWalk = false;
@@ -64,6 +65,7 @@ public partial class SkillControl
         var row = ConfigManager.GetConfigData_ItemById<PBSkillActInfo>(skillId)
             ?? throw new InvalidOperationException("技能不存在\tskillId:" + skillId);
         if (isRuning) skTimeLine.Stop();
+        o.ClearWalkAttack();
         var d = helpFightData;
         var here = o.cacheTransform.Position;
         d.skillId = skillId;
@@ -166,6 +168,7 @@ public partial class SkillControl
         if (o == null) return;
         applyAnimationSpeed(o, 1f);
         o.enableAutoGravity = true;
+        o.isAvatarShow_Fight = true;
         o.isFreeMoveBySkill = false;
         o.isLockLookBySkill = false;
         float speed = o.characterInfo?.moveSpeed ?? o.moveSpeed;

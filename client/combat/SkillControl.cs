@@ -43,11 +43,11 @@ public partial class SkillControl
     public bool isPause => _isPause;
     public bool canInterrupt => _canInterrupt;
 
-    /// <summary>The owner's main animator speed: 1 / the server's rate while a cast plays.</summary>
+    /// <summary>The owner's animation speed: 1 / the server's rate while a cast plays; a plain animator follows too.</summary>
     static void applyAnimationSpeed(FightCharacter c, float v)
     {
-        if (float.IsInfinity(v) || float.IsNaN(v)) { Log.Error("animationSpeed Set " + (float.IsNaN(v) ? "NaN!!" : "Infinity!!")); return; }
-        if (c.GameObject.GetComponentInChildren<Animator>() is { } a) a.speed = v;
+        c.animationSpeed = v;
+        if (c.avatarControl == null && !float.IsNaN(v) && !float.IsInfinity(v) && c.GameObject.GetComponentInChildren<Animator>() is { } a) a.speed = v;
     }
 
     bool IsHero => owner is HeroCharacter h && MainCityModule.GetHero() == h;
@@ -56,7 +56,8 @@ public partial class SkillControl
 
     public bool UseSkill(int skillId, FightCharacter? target, bool isCombo, Vector3 pointTarget, Vector3 pointMove, int playID, float rate)
     {
-        if (owner == null || owner.isOnMounts || !CanUseSkill(skillId, target)) return false;
+        if (owner == null || owner.isRide || !CanUseSkill(skillId, target)) return false;
+        owner.ClearWalkAttack();
         StartSkill(skillId, target, pointTarget, pointMove, playID, rate);
         return true;
     }
@@ -76,9 +77,9 @@ public partial class SkillControl
         var o = owner!;
         var cfg = PlayerSkillData.GetSkillItemCfg(skillId);
         TryInterruptSkill(true);
-        if (cfg?.canMove != true) o.moveControl.Stop();
+        o.StopAllState(cfg?.canMove != true);
         o.ClearLookTween(true);
-        if (o is HeroCharacter hero && cfg?.isNormalSkill == true) UseSkillHelpControl.Of(hero)?.AdvanceNormalCombo();
+        if (o is HeroCharacter hero && cfg?.isNormalSkill == true) UseSkillHelpControl.Of(hero).AdvanceNormalCombo();
 
         var d = helpFightData;
         var here = o.cacheTransform.Position;
@@ -115,6 +116,7 @@ public partial class SkillControl
     {
         var o = owner!;
         _lastSkillId = data.skillId;
+        if (!PlayerSkillData.IsCollectSkill(data.skillId)) o.IsFighting = true;
         pauseFixedWalk = false;
         _canInterrupt = true;
         pauseTime = 0f;

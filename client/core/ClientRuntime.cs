@@ -61,6 +61,7 @@ public static class ClientRuntime
         CharacterStatics.Reset();
         MainCityModule.instance = null;
         MainCityModuleCommand.isFirstEnterMap = true;
+        MapSceneBase.ResetStatics();
         AoeConfigUtil.Reset();
         BuffConfigUtil.Reset();
         CollectItemConfigUtil.Reset();

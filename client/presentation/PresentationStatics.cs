@@ -12,7 +12,8 @@ public static class PresentationStatics
         CameraTween.Reset();
         ImageEffectManager.ResetStatics();
         ScreenRipple.isScreenRipple = false;
-        ImageEffect_Lerp.textureBG = null;
+        SceneShowChange.ins = null;
+        SceneShowChange.lookAtTarget = null;
         HDRManager.Reset();
         ShaderManager.Reset();
         PostProcessVolumeManager.Reset();

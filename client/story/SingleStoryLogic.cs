@@ -103,8 +103,16 @@ public class SingleStoryLogic
     }
 
     /// <summary>A new node object of the kind's class; a kind without a class runs nothing (its time still counts).</summary>
-    public static INodeAction? CreateNode(int nodeType) => nodeType switch
+    public static INodeAction? CreateNode(int nodeType) => (StoryNodeType)nodeType switch
     {
+        StoryNodeType.ACTION => new ActionNode(),
+        StoryNodeType.OPERATE_OBJECT => new OperateObjectNode(),
+        StoryNodeType.DIALOG => new DialogNode(),
+        StoryNodeType.OPERATE_CAMERA => new OperateCameraNode(),
+        StoryNodeType.PLAY_VIDEO => new PlayVideoNode(),
+        StoryNodeType.SHAKE_CAMERA => new ShakeCameraNode(),
+        StoryNodeType.OPERATE_UI => new OperateUINode(),
+        StoryNodeType.OPERATE_SOUND => new OperateSoundNode(),
         _ => null,
     };
 

@@ -13,5 +13,16 @@ public static class StoryBindings
         .Register<TaskStoryTrigger>()
         .Register<ClickStoryTrigger>()
         .Register<MoveStoryTrigger>()
-        .Register<UID>();
+        .Register<UID>()
+        .Register<StoryCityModule>()
+        .Register<StoryThingsContainer>()
+        .Register<StoryCameraMoveAniEvent>()
+        .Register<StoryMoveLinerAniEvent>()
+        .Register<OperateObjectNode>()
+        .Register<ActionNode>()
+        .Register<DialogNode>()
+        .Register<OperateCameraNode>()
+        .Register<StoryBlackScreenUI>()
+        .Register<StoryEyesBlinkUI>()
+        .Register<StoryVideoPlayerUI>();
 }

@@ -15,7 +15,11 @@ public class StoryModuleGroup : ModuleGroup
 {
     static readonly string[] Notices = [NoticeConst.STORY_MODULE_CALL_BACK_NOTIFY_SERVER, NoticeConst.STORY_SKIP_CURR_STORY_TO_CS];
 
-    public override void Init() => Register(new StoryModuleProxy(), typeof(StoryModuleCommand), Notices);
+    public override void Init()
+    {
+        StoryWindows.Register();
+        Register(new StoryModuleProxy(), typeof(StoryModuleCommand), Notices);
+    }
 
     public override void Dispose()
     {

@@ -20,7 +20,9 @@ public partial class StoryModuleLogic
         LuaFacade.SendNotification(NoticeConst.PLAYER_EXECUTE_HAND_CONTROL);
         HoldHero(true);
         GameVars.IsOpenMainCamera(true);
+        if (MainCityModule.instance != null && CameraController.ins is { } cc) cc.isFollow = false;
         ShowStoryLayers(true);
+        StoryCityModule.ins?.ClearAll();
     }
 
     public void OnStoryEnd(UEventData eventData)
@@ -29,8 +31,11 @@ public partial class StoryModuleLogic
         runningStory = null;
         finStoryId = id;
         HoldHero(false);
+        StoryCityModule.ins?.ClearAll();
+        if (MainCityModule.instance != null && CameraController.ins is { } cc) cc.isFollow = true;
         ShowStoryLayers(false);
         MainView.instance?.SetUIMountNodesStatus(15, true);
+        OperateObjectNode.RemoveAll();
         Announce(NoticeConst.STORY_PLAY_END_WITH_STORYID, id);
         AppFacade.instance?.SendNotification(NoticeConst.HANDLE_MODULE, new ModuleParams(curtainModule, ModuleParams.act_Close));
     }

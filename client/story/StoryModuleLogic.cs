@@ -150,6 +150,7 @@ public partial class StoryModuleLogic
         set
         {
             _timeScale = value;
+            StoryCityModule.ins?.ThingsContainer.SetTimeScale(value);
         }
     }
 }

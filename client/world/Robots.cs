@@ -36,30 +36,10 @@ public class SearchPathRobot : RobotBase
     static SearchPathRobot? instance;
     public static SearchPathRobot ins => instance != null ? instance : instance = Make<SearchPathRobot>("SearchPathRobot");
     public override string MediatorName => "SearchPathRobot";
+    /// <summary>Whether the robot is walking the hero somewhere.</summary>
+    public bool isMoving;
+
+    /// <summary>Ends the robot's walk (a hand stop when the player took control).</summary>
+    public void StopMove(bool isHandStop) => isMoving = false;
     protected override string[] Interests => new[] { "SCENE_ENTERMAP_START", "SCENE_ENTERMAP_END", "PLAYER_EXECUTE_HAND_CONTROL" };
-}
-
-/// <summary>The map module of the current map.</summary>
-public class MainCityModule : Component
-{
-    /// <summary>True only in the map editor mode.</summary>
-    public static bool isEditorMode;
-    public static MainCityModule? instance;
-
-    /// <summary>The hero of the map's scene things, or null.</summary>
-    public HeroCharacter? hero;
-
-    /// <summary>The map's characters by scene id.</summary>
-    public readonly Dictionary<uint, BaseCharacter> things = new();
-    ThingsContainer? _things;
-    public ThingsContainer thingsContainer => _things ??= new ThingsContainer(this);
-
-    /// <summary>The hero character of the current map, or null when there is no map module or no live hero.</summary>
-    public static HeroCharacter? GetHero()
-    {
-        var m = instance;
-        if (m == null || !m.IsAlive) return null;
-        var h = m.hero;
-        return h != null && h.IsAlive ? h : null;
-    }
 }

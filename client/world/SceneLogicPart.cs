@@ -22,24 +22,28 @@ public abstract class SceneLogicPart
         }
     }
 
+    public static GameObject s_sceneLogicElementCacheRoot => SceneLogicElementCacheRoot;
+
     public static void ResetCacheRoot() => cacheRoot = null;
+
+    /// <summary>A template pool whose cache root is parked under <see cref="SceneLogicElementCacheRoot"/>.</summary>
+    public static PrefabPoolUtil MakePool(string name)
+    {
+        var pool = new PrefabPoolUtil(name);
+        pool.cacheRoot.Transform.SetParent(SceneLogicElementCacheRoot.Transform, false);
+        return pool;
+    }
+
+    /// <summary>The layer on an object and its whole tree.</summary>
+    public static void SetLayerDeep(GameObject go, int layer)
+    {
+        go.Layer = layer;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetLayerDeep(t.GetChild(i).GameObject, layer);
+    }
 
     public virtual void Init(BaseSceneLogic? sceneLogic) => m_baseSceneLogic = sceneLogic;
     public virtual void Clear() { }
     public virtual void EnterScene() { }
     public virtual void Update() { }
-}
-
-/// <summary>The map's registry of scene things, read through the map module.</summary>
-public sealed class ThingsContainer(MainCityModule module)
-{
-    public HeroCharacter? heroRole => module.hero != null && module.hero.IsAlive ? module.hero : null;
-    public Dictionary<uint, BaseCharacter> dicCharacters => module.things;
-
-    /// <summary>The live character of that id, or null.</summary>
-    public BaseCharacter? GetCharacter(uint id) => module.things.TryGetValue(id, out var c) && c != null && c.IsAlive ? c : null;
-
-    public FightCharacter? GetFightRole(uint id) => GetCharacter(id) as FightCharacter;
-
-    public bool IsMainHero(BaseCharacter? c) => c != null && heroRole is { } h && h.id == c.id;
 }

@@ -10,6 +10,8 @@ public static class SystemInfo
     public static string processorType = ReadModel();
     public static bool supportsRenderTextures = true;
     public static bool supportsImageEffects = true;
+    /// <summary>The backend draws every renderer on its own.</summary>
+    public static bool supportsInstancing = false;
     public static string deviceModel = Environment.MachineName;
 
     static string ReadModel()

@@ -13,6 +13,8 @@ public static class PointerInput
 {
     public static readonly List<Pointer> pointers = new();
     public static readonly List<int> keysPressed = new();
+    /// <summary>Keys held down in this frame.</summary>
+    public static readonly HashSet<int> keysHeld = new();
     /// <summary>Characters typed since the last frame.</summary>
     public static readonly System.Text.StringBuilder charsTyped = new();
     public static float scrollDelta;
@@ -32,6 +34,7 @@ public static class PointerInput
     {
         pointers.Clear();
         keysPressed.Clear();
+        keysHeld.Clear();
         charsTyped.Clear();
         scrollDelta = 0;
         screenWidth = screenHeight = 0;

@@ -14,6 +14,8 @@ internal static class RaylibInput
         PointerInput.scrollDelta = RL.GetMouseWheelMove();
         PointerInput.keysPressed.Clear();
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) PointerInput.keysPressed.Add(k);
+        PointerInput.keysHeld.RemoveWhere(k => !RL.IsKeyDown((KeyboardKey)k));
+        foreach (int k in PointerInput.keysPressed) PointerInput.keysHeld.Add(k);
         PointerInput.charsTyped.Clear();
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) PointerInput.charsTyped.Append(char.ConvertFromUtf32(c));
         if (PointerInput.injected) return;

@@ -143,6 +143,44 @@ static class BuiltinShaderSources
         void main() { vec4 t = texture(texture0, fragTexCoord); finalColor = vec4(t.rgb, t.a * _Alpha); }
         """;
 
+    /// <summary>Grass that bends away from the hero's recent positions ("_EffectParams": x, z, expiry) by blade height.</summary>
+    public const string GrassVs = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        uniform mat4 matModel; uniform mat4 matView; uniform mat4 matProjection;
+        uniform vec4 _EffectParams[4]; uniform float _SceneTime;
+        out vec2 fragTexCoord; out vec3 fragNormal; out vec4 fragColor; out vec3 fragWorld;
+        void main() {
+            vec3 w = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            float h = max(vertexPosition.y, 0.0);
+            for (int i = 0; i < 4; i++) {
+                vec2 d = w.xz - _EffectParams[i].xy; float dist = length(d);
+                float life = clamp((_EffectParams[i].z - _SceneTime) / 1.5, 0.0, 1.0);
+                float s = clamp(1.0 - dist / 1.4, 0.0, 1.0) * life * h;
+                if (dist > 0.001) w.xz += d / dist * s * 0.9;
+                w.y -= s * 0.45;
+            }
+            fragWorld = w; fragNormal = normalize(mat3(matModel) * vertexNormal); fragTexCoord = vertexTexCoord; fragColor = vertexColor;
+            gl_Position = matProjection * matView * vec4(w, 1.0);
+        }
+        """;
+
+    public const string GrassFs = Head + """
+        uniform vec4 _Color;
+        void main() { vec3 c = _Color.rgb * fragColor.rgb; finalColor = vec4(fog(lit(c)), 1.0); }
+        """;
+
+    /// <summary>Water: the mirror camera's image at the screen point, turned over, with a small moving ripple.</summary>
+    public const string WaterFs = Head + """
+        uniform sampler2D texture0; uniform vec4 _Color; uniform vec4 _ScreenParams; uniform float _SceneTime;
+        void main() {
+            vec2 uv = gl_FragCoord.xy / max(_ScreenParams.xy, vec2(1.0)); uv.y = 1.0 - uv.y;
+            uv += vec2(sin(fragWorld.z * 3.0 + _SceneTime * 2.0), cos(fragWorld.x * 3.0 + _SceneTime * 1.7)) * 0.004;
+            vec3 r = texture(texture0, uv).rgb;
+            finalColor = vec4(fog(mix(_Color.rgb, r, 0.65)), 1.0);
+        }
+        """;
+
     /// <summary>Vertex program of full-screen passes (raylib's quad attributes).</summary>
     public const string BlitVs = """
         #version 330

@@ -45,6 +45,11 @@ static partial class BuiltinShaders
         makers["Particles/Alpha Blended"] = name => new Shader(name, MeshVs, UnlitTextureFs, [T("_MainTex"), V("_Color", One)], blend: BlendMode.Alpha);
         makers["Morvo/Effect/SceneShowShader"] = name => new Shader(name, MeshVs, SceneShowFs, [T("_MainTex"), F("_Alpha", 1)], blend: BlendMode.Alpha, renderQueue: 4900);
 
+        makers["Scene/GrassTrail"] = name => new Shader(name, GrassVs, GrassFs,
+            [V("_Color", new(0.45f, 0.8f, 0.35f, 1)), new("_EffectParams", PropertyKind.VectorArray), new("_LightParams", PropertyKind.VectorArray), F("_SceneTime")]);
+        makers["Scene/WaterReflect"] = name => new Shader(name, MeshVs, WaterFs,
+            [T("_RefTexture"), V("_Color", new(0.2f, 0.45f, 0.6f, 1)), V("_ScreenParams", new(1280, 720, 0, 0)), F("_SceneTime")]);
+
         Blit("Hidden/BlitCopy", CopyFs, []);
         Blit("ImageEffect/ImgEF_Gray", GrayFs, []);
         Blit("Image/ImageRadialBlur", RadialBlurFs, [F("_BlurStrength", 2.2f), F("_BlurWidth", 1), F("_imgWidth"), F("_imgHeight")]);

@@ -44,6 +44,8 @@ public sealed class Material : Asset
     }
 
     /// <summary>The draw order; -1 reads back as the shader's queue.</summary>
+    /// <summary>Drawn instanced where the device can (the backend draws one by one: see <see cref="SystemInfo.supportsInstancing"/>).</summary>
+    public bool enableInstancing { get; set; }
     public int renderQueue { get => queue >= 0 ? queue : shader.renderQueue; set { queue = value; Version++; } }
 
     internal PropertySheet Sheet => props;

@@ -180,13 +180,18 @@ public sealed class WebRequest : AsyncOperation
     {
         Interlocked.Exchange(ref contentLength, length);
         Handler.Begin(length);
-        var buffer = new byte[ChunkSize];
-        int n;
-        while ((n = await source.ReadAsync(buffer, ct)) > 0)
+        // a pooled buffer: many parallel requests do not churn the heap with a chunk each
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
         {
-            Handler.Receive(buffer.AsSpan(0, n));
-            Interlocked.Add(ref downloadedBytes, n);
+            int n;
+            while ((n = await source.ReadAsync(buffer.AsMemory(0, ChunkSize), ct)) > 0)
+            {
+                Handler.Receive(buffer.AsSpan(0, n));
+                Interlocked.Add(ref downloadedBytes, n);
+            }
         }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
         ct.ThrowIfCancellationRequested();
     }
 

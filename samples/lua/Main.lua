@@ -7,6 +7,7 @@ require "game.skill_ports"
 require "game.components"
 require "game.hero"
 require "game.login"
+require "game.map_tour"
 require "game.sample_window"
 require "game.chat_window"
 
@@ -14,17 +15,24 @@ Main = {}
 GameHeartbeat = {}
 
 local frames, fixedSteps = 0, 0
+local windowsOpened = false
 
 local function onNotification(name, body, noticeType)
   if name == "START_UP" then
     print("Main: START_UP, the scripts take over")
     AppFacade.instance:SendNotification("HIDE_LOADING_UI", nil, nil)
     Login.Start()
-    local ok, err = pcall(SampleWindow.Open)
-    if not ok then print("SampleWindow: not opened: " .. tostring(err)) end
-    ok, err = pcall(ChatWindow.Open)
-    if not ok then print("ChatWindow: not opened: " .. tostring(err)) end
     SampleHero.Login()
+  elseif name == "SCENE_ENTERMAP_END" then
+    -- a map entry switches the scene layer, which closes open windows: they open on the first map
+    if not windowsOpened then
+      windowsOpened = true
+      local ok, err = pcall(SampleWindow.Open)
+      if not ok then print("SampleWindow: not opened: " .. tostring(err)) end
+      ok, err = pcall(ChatWindow.Open)
+      if not ok then print("ChatWindow: not opened: " .. tostring(err)) end
+    end
+    MapTour.OnEnterMap(body)
   end
 end
 
@@ -35,6 +43,7 @@ end
 
 function GameHeartbeat.Update(deltaTime, unscaledDeltaTime)
   frames = frames + 1
+  MapTour.Update()
 end
 
 function GameHeartbeat.LateUpdate()

@@ -16,6 +16,8 @@ public class UICamera : Component
     public static IUIInput input = new EngineUIInput();
 
     public static float dragThreshold = 4f;
+    /// <summary>While set, no pointer reaches the interface (a modal window of another system is open).</summary>
+    public static bool ignoreAllEvents;
     public static float doubleClickTime = 0.25f;
     public static float tooltipDelay = 1f;
 
@@ -67,6 +69,7 @@ public class UICamera : Component
     /// <summary>Reads one frame of <see cref="input"/> and sends the resulting events.</summary>
     public static void ProcessInput()
     {
+        if (ignoreAllEvents) return;
         var inp = input;
         for (int i = 0; i < inp.pointerCount; i++) ProcessPointer(inp.GetPointer(i), i == 0);
         List<int>? ended = null; // made only when a pointer went away: an idle frame allocates nothing
@@ -259,6 +262,7 @@ public class UICamera : Component
         touches.Clear();
         hoveredObject = pressedObject = selectedObject = currentTouchObject = null;
         tooltipShown = false;
+        ignoreAllEvents = false;
         lastProcessedFrame = -1;
         input = new EngineUIInput();
     }

@@ -8,7 +8,7 @@ namespace Client;
 /// carries the material state. The base answers for a character without a model; <see cref="AvatarControlComplex"/>
 /// assembles a body with equipment cells, <see cref="AvatarControlLite"/> shows one skeleton model.
 /// </summary>
-public class AvatarControl
+public class AvatarControl : IFightAvatar
 {
     public BitBoolMap mapHideCell;
     public float _animationSpeed = 1f;

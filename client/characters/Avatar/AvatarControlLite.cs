@@ -9,6 +9,7 @@ public class AvatarControlLite : AvatarControl
     public SkeletonMovie? avatarMain;
 
     public SkeletonMovie? curAvatarMain => avatarMain;
+    public override Action? actEndCallback => avatarMain?.fnPlayEnd;
 
     public override void UpdateAvatarY(float avatarY)
     {

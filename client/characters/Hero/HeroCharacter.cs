@@ -16,10 +16,13 @@ public class HeroCharacter : FightCharacter
     public static Vector4 PlayerPos;
 
     public PlayerWorlkSoundControl? playerWorlkControl;
+    /// <summary>Target focus, approach and skill chaining (its after-frame step runs from its own driver).</summary>
+    public UseSkillHelpControl? useSkillHelpControl;
 
     public override void Init()
     {
         base.Init();
+        useSkillHelpControl = UseSkillHelpControl.Of(this);
         playerWorlkControl = new PlayerWorlkSoundControl();
         playerWorlkControl.Init(moveControl);
         if (SceneItemCustomLod.ins != null) SceneItemCustomLod.ins.OnPlayerAddToScene(GameObject);
@@ -113,8 +116,8 @@ public class HeroCharacter : FightCharacter
         GotoPosition(position, callFun_Arrive, callFun_TestArrived, TargetDisChanged);
     }
 
-    /// <summary>Takes the hero away from the skill assistant (none yet: nothing to stop).</summary>
-    public void InterruptedOther() { }
+    /// <summary>Takes the hero away from the skill assistant.</summary>
+    public void InterruptedOther() => useSkillHelpControl?.Stop();
 
     public void NetSureMove() { }
 

@@ -28,4 +28,5 @@ public sealed class AvatarAsFightAvatar(AvatarControl a) : IFightAvatar
     public void CreateMain(string modelUrl, string? animationId, int hair) => a.CreateMain(modelUrl, animationId, hair);
     public void Dispose() => a.Dispose();
     public void DebugInfo() => a.DebugInfo();
+    public ShadowThing? CreateShadowThing() => a.CreateShadowThing();
 }

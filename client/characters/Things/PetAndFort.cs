@@ -63,22 +63,7 @@ public class PetClientCharacter : FightCharacter
     }
 
     /// <summary>No death action: the registry deletes the pet.</summary>
-    public override void Dead() => ThingsRegistry.Delete(id);
-}
-
-/// <summary>Deletion of a scene thing from the map's list and the scene.</summary>
-public static class ThingsRegistry
-{
-    public static void Delete(uint id)
-    {
-        if (MainCityModule.instance?.things.Remove(id, out var c) == true && c.IsAlive)
-        {
-            c.OnRemoveFromScene();
-            Destroy(c.GameObject);
-        }
-    }
-
-    static void Destroy(GameObject go) => EngineObject.Destroy(go);
+    public override void Dead() => MainCityModule.instance?.thingsContainer.DelCharacter(id, true);
 }
 
 /// <summary>A tower: the fighting model and a static body from the monster's resource row.</summary>

@@ -24,7 +24,9 @@ public class ShadowItem
     {
         if (isInit || gameObject == null) return;
         isInit = true;
-        var shader = Shader.Find(ShaderName);
+        var shader = ShaderManager.instance.LoadShader(ShaderName, "Alpha-NoLightAndColor");
+        // quality swaps would put the copy's own materials back
+        foreach (var lod in gameObject.GetComponentsInChildren<LODMaterial>(true)) lod.Enabled = false;
         renders = gameObject.GetComponentsInChildren<Renderer>(true);
         var list = new List<Material>();
         foreach (var r in renders)

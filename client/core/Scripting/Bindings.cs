@@ -20,6 +20,7 @@ public static class Bindings
     {
         NetBindings.Register(state);
         CharacterBindings.Register(state);
+        WorldBindings.Register(state);
         StoryBindings.Register(state);
         state.Classes
             .Register(typeof(GameServerAddress))
@@ -105,8 +106,10 @@ public static class Bindings
             .Register<Widgets.TweenAlpha>();
         ChatBindings.Register(state);
         PresentationBindings.Register(state);
+        SceneRenderBindings.Register(state);
         UiKitBindings.Register(state);
         CombatBindings.Register(state);
         FxBindings.Register(state);
+        DevToolsBindings.Register(state);
     }
 }

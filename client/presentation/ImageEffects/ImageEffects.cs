@@ -85,8 +85,6 @@ public class ImageEffect_HSV_Set : BaseImageEffect
 /// <summary>Blends the camera image toward the scene display switcher's background image.</summary>
 public class ImageEffect_Lerp : BaseImageEffect
 {
-    /// <summary>The background image blended toward (the scene display switcher's render texture).</summary>
-    public static Texture? textureBG;
     public float lerpValue;
     protected override string ShaderName => "ImageEffect/Camera Effect Lerp";
     protected override string ShaderFile => "Camera Effect Lerp";
@@ -94,7 +92,7 @@ public class ImageEffect_Lerp : BaseImageEffect
     protected override bool BeforeDraw(RenderTexture source)
     {
         material!.SetFloat("_LerpValue", lerpValue);
-        material.SetTexture("_LerpTex", textureBG);
+        material.SetTexture("_LerpTex", SceneShowChange.ins?.textureBG);
         return true;
     }
 }

@@ -25,7 +25,8 @@ public sealed class Md5FileHandler : DownloadHandler
     bool storageFull;
 
     protected override void Begin(long contentLength) =>
-        Write(() => stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+        // unbuffered: the body arrives in 64 KB chunks, each written as it is
+        Write(() => stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.Read, 0));
 
     protected override void Receive(ReadOnlySpan<byte> data)
     {

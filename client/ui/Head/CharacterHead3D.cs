@@ -36,9 +36,40 @@ public class CharacterHead3D : Component
         var c = m_binder;
         if (c == null || !c.IsAlive) return;
         float h = m_useCodeOffset ? GetCodeOffset() : (c.info?.headY ?? 0f) + m_offset;
-        Transform.Position = c.Transform.Position + new Vector3(0, h, 0);
+        var world = c.Transform.Position + new Vector3(0, h, 0);
         var cam = GameVars.mainCamera != null && GameVars.mainCamera.IsAlive ? GameVars.mainCamera : Camera.main;
-        if (cam != null) Transform.Rotation = cam.Transform.Rotation;
-        Transform.LocalScale = new Vector3(m_scale, m_scale, m_scale);
+        var t = Transform;
+        var parent = t.Parent;
+        if (parent == null)
+        {
+            t.Position = world;
+            if (cam != null) t.Rotation = cam.Transform.Rotation;
+        }
+        else
+        {
+            // the followers of one frame share their parent: its inverse is taken once a frame
+            var (toParent, invRot) = ParentInverse(parent);
+            t.LocalPosition = Vector3.Transform(world, toParent);
+            if (cam != null) t.LocalRotation = Quaternion.Normalize(invRot * cam.Transform.Rotation);
+        }
+        t.LocalScale = new Vector3(m_scale, m_scale, m_scale);
+    }
+
+    static Transform? cachedParent;
+    static int cachedFrame = -1;
+    static Matrix4x4 cachedToParent;
+    static Quaternion cachedInvRot;
+
+    static (Matrix4x4, Quaternion) ParentInverse(Transform parent)
+    {
+        int frame = Time.FrameCount;
+        if (!ReferenceEquals(parent, cachedParent) || frame != cachedFrame)
+        {
+            cachedParent = parent;
+            cachedFrame = frame;
+            cachedToParent = parent.WorldToLocalMatrix;
+            cachedInvRot = Quaternion.Inverse(parent.Rotation);
+        }
+        return (cachedToParent, cachedInvRot);
     }
 }

@@ -19,7 +19,7 @@ public class UIHeroHeadPanel : UICharacterHeadPanelHp
     public float m_rideNameOffset;
     public FightCharacter? m_fightCharacter;
     public List<int> m_listTitleEffId = new(), m_listTitleId = new();
-    public List<GameObject>? m_listTitleInst;
+    public List<UIEffectWidget>? m_listTitleInst;
     public UISprite? m_spriteEnemy;
 
     public override void Ready()
@@ -94,11 +94,11 @@ public class UIHeroHeadPanel : UICharacterHeadPanelHp
         }
     }
 
-    /// <summary>Title holders for the listed title effects (nothing fills the lists yet); holders beyond them are hidden.</summary>
+    /// <summary>One title effect widget per listed title effect (nothing fills the lists yet); widgets beyond them are hidden.</summary>
     public void UpdateTitleShow()
     {
         if (m_listTitleEffId.Count == 0 && (m_listTitleInst == null || m_listTitleInst.Count == 0)) return;
-        m_listTitleInst ??= new List<GameObject>();
+        m_listTitleInst ??= new List<UIEffectWidget>();
         bool isHero = MainCityModule.instance is { } m && m.thingsContainer.IsMainHero(m_binder);
         for (int i = 0; i < m_listTitleEffId.Count; i++)
         {
@@ -107,20 +107,22 @@ public class UIHeroHeadPanel : UICharacterHeadPanelHp
                 var go = new GameObject(string.Format("Container_Title{0}", i + 1)) { Layer = GameObject.Layer };
                 if (m_goTitleNode != null) go.Transform.SetParent(m_goTitleNode.Transform, false);
                 go.Transform.LocalRotation = Quaternion.Identity;
-                m_listTitleInst.Add(go);
+                m_listTitleInst.Add(go.AddComponent<UIEffectWidget>());
             }
-            var t = m_listTitleInst[i];
-            t.SetActive(true);
-            t.Transform.LocalPosition = TITLE_START_POS + PER_TITLE_DIST * i;
+            var w = m_listTitleInst[i];
+            w.GameObject.SetActive(true);
+            w.depth = isHero ? MAIN_HERO_TITLE_DEPTH : OTHER_TITLE_DEPTH;
+            w.EffId = m_listTitleEffId[i];
+            w.Transform.LocalPosition = TITLE_START_POS + PER_TITLE_DIST * i;
             float k = i < m_listTitleId.Count ? LuaConfigHelp.GetLuaConfigFloatField("DB_TitleTemplate", m_listTitleId[i], "sceneScale") : 0f;
             helpVec3 = new Vector3(k == 0 ? 1 : k, k == 0 ? 1 : k, 1);
-            t.Transform.LocalScale = helpVec3;
-            foreach (var w in t.GetComponentsInChildren<UIWidget>(true)) w.depth = isHero ? MAIN_HERO_TITLE_DEPTH : OTHER_TITLE_DEPTH;
+            w.Transform.LocalScale = helpVec3;
+            SceneLogicPart.SetLayerDeep(w.GameObject, GameObject.Layer);
         }
-        for (int i = m_listTitleEffId.Count; i < m_listTitleInst.Count; i++) m_listTitleInst[i].SetActive(false);
+        for (int i = m_listTitleEffId.Count; i < m_listTitleInst.Count; i++) m_listTitleInst[i].GameObject.SetActive(false);
     }
 
-    public void HideAllTitle() { if (m_listTitleInst != null) foreach (var t in m_listTitleInst) t.SetActive(false); }
+    public void HideAllTitle() { if (m_listTitleInst != null) foreach (var t in m_listTitleInst) t.GameObject.SetActive(false); }
 
     public void UpadteEnmeyShow() { if (m_spriteEnemy != null) Show(m_spriteEnemy.GameObject, false); }
 

@@ -28,16 +28,7 @@ public class SceneCharacterHead3DLogic : SceneLogicPart
     public static Transform TfUIElementNode { get { EnsureNodes(); return tfUIElementNode!; } }
     public static Transform TfStereoNode { get { EnsureNodes(); return tfStereoNode!; } }
 
-    public static PrefabPoolUtil Pool
-    {
-        get
-        {
-            if (pool != null && pool.cacheRoot != null && pool.cacheRoot.IsAlive) return pool;
-            pool = new PrefabPoolUtil("Head3DPanelPool");
-            pool.cacheRoot.Transform.SetParent(SceneLogicElementCacheRoot.Transform, false);
-            return pool;
-        }
-    }
+    public static PrefabPoolUtil Pool => pool != null && pool.cacheRoot != null && pool.cacheRoot.IsAlive ? pool : pool = MakePool("Head3DPanelPool");
 
     public static void ResetShared() { tfElementNode = null; tfUIElementNode = tfStereoNode = null; pool = null; }
 
@@ -91,14 +82,7 @@ public class SceneCharacterHead3DLogic : SceneLogicPart
         panel.BinderCharacter(Character(record.id), record);
         panel.Ready();
         m_dicHeadPanel[record.id] = panel;
-        SetLayer(go, TfUIElementNode.GameObject.Layer);
-    }
-
-    static void SetLayer(GameObject go, int layer)
-    {
-        go.Layer = layer;
-        var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i).GameObject, layer);
+        SetLayerDeep(go, TfUIElementNode.GameObject.Layer);
     }
 
     public void HandlerRemoveCharacter(uint id)
@@ -150,7 +134,26 @@ public class SceneCharacterHead3DLogic : SceneLogicPart
     public UICharacterHeadPanel? GetCharacterHeadPanel(uint id) => m_dicHeadPanel.TryGetValue(id, out var p) && p != null && p.IsAlive ? p : null;
     public UIHeroHeadPanel? GetMyHeadPanel() => GetCharacterHeadPanel(GameDataManager.Inst.playerBaseData.userId) as UIHeroHeadPanel;
 
-    public override void EnterScene() { }
+    /// <summary>Drops the party boxes' collect effects of the listed characters.</summary>
+    public void Handle_SOCIETY_PARTY_MODULE_DELETE_BOX(IEnumerable<ulong> ids)
+    {
+        foreach (var id in ids)
+            if (m_dicNpcCollectEff.Remove((uint)id, out var eff) && eff != null) EngineObject.Destroy(eff);
+    }
+
+    // the task-status marks are open: these change nothing
+    public void Handle_UPDATE_PLAYER_DISPLAY_CHANGE_SUCC(object? _) { }
+    public void UpdateNpcTaskStatusEff(object? _) { }
+    public void UpdateNpcCollectEffect(object? _) { }
+    public void CreateNpcTaskStatusEff(object? _) { }
+    void RefreshAllNpcTaskStatusEff() { }
+    void RefreshAllNpcCollectEff() { }
+
+    public override void EnterScene()
+    {
+        RefreshAllNpcTaskStatusEff();
+        RefreshAllNpcCollectEff();
+    }
 
     public override void Clear()
     {

@@ -34,16 +34,7 @@ public abstract class SceneDialogLogic : SceneLogicPart
 
     public static void ResetShared() { goDialogPanel = null; pool = null; }
 
-    public static PrefabPoolUtil Pool
-    {
-        get
-        {
-            if (pool != null && pool.cacheRoot != null && pool.cacheRoot.IsAlive) return pool;
-            pool = new PrefabPoolUtil("DialogBubblePool");
-            pool.cacheRoot.Transform.SetParent(SceneLogicElementCacheRoot.Transform, false);
-            return pool;
-        }
-    }
+    public static PrefabPoolUtil Pool => pool != null && pool.cacheRoot != null && pool.cacheRoot.IsAlive ? pool : pool = MakePool("DialogBubblePool");
 
     public override void Init(BaseSceneLogic? sceneLogic)
     {
@@ -71,14 +62,8 @@ public abstract class SceneDialogLogic : SceneLogicPart
         if (b == null) { Pool.RecoverObj(go); return null; }
         b.BinderCharacter(character);
         b.Ready();
-        SetLayer(go, GoDialogPanel.Layer);
+        SetLayerDeep(go, GoDialogPanel.Layer);
         return b;
-    }
-
-    static void SetLayer(GameObject go, int layer)
-    {
-        go.Layer = layer;
-        for (int i = 0; i < go.Transform.ChildCount; i++) SetLayer(go.Transform.GetChild(i).GameObject, layer);
     }
 
     protected static BaseCharacter? Character(uint id) => MainCityModule.instance is { } m && m.IsAlive ? m.thingsContainer.GetCharacter(id) : null;

@@ -88,22 +88,34 @@ public static class SceneHeadViews
 
     static void HpPanel(UICharacterHeadPanelHp p, GameObject root, string barColor)
     {
+        // the nodes stand on the panel itself (one transform level less to draw); the element node only repaints
         p.m_goElementNode = Node(root, "ElementNode", 0, 0);
-        p.m_goHpNode = Node(p.m_goElementNode, "HpNode", 0, 0);
-        UIFactory.AddSprite(p.m_goHpNode, "HpBack", 0, 0, 104, 13, "101010d0", 1);
+        var nodes = root;
+        p.m_goHpNode = Node(nodes, "HpNode", 0, 0);
         p.m_barShadow = Bar(p.m_goHpNode, "Shadow", "f0e0a0ff", 2);
         p.m_barHp = Bar(p.m_goHpNode, "Hp", barColor, 3);
-        p.m_spriteLine = UIFactory.AddSprite(p.m_goHpNode, "Line", 0, 0, 100, 9, "ffffff30", 4);
+        p.m_spriteLine = UIFactory.AddSprite(p.m_goHpNode, "Line", 0, 0, 100, 9, "ffffff30", 4);   // the split line over the bar
         p.m_spriteLine.type = UISprite.Type.Filled;
-        p.m_goNameNode = Node(p.m_goElementNode, "NameNode", 0, 0);
+        // one widget draws the back and the three fills; the bars' own sprites only hold colour and fill
+        var bar = UIFactory.AddSprite(p.m_goHpNode, "HpBack", 0, 0, 104, 13, "101010d0", 1);
+        var draw = bar.GameObject.AddComponent<HeadHpBarWidget>();
+        draw.SetDimensions(104, 13);
+        draw.depth = 1;
+        draw.back = bar;
+        draw.shadow = (UISprite)p.m_barShadow.foregroundWidget!;
+        draw.hp = (UISprite)p.m_barHp.foregroundWidget!;
+        draw.line = p.m_spriteLine;
+        bar.Enabled = false;
+        draw.shadow.Enabled = draw.hp.Enabled = draw.line.Enabled = false;
+        p.m_goNameNode = Node(nodes, "NameNode", 0, 0);
         p.m_labelName = Label(p.m_goNameNode, "Name", 0, 0, "ffffffff");
         if (p is UIHeroHeadPanel h)
         {
-            h.m_goGuildNode = Node(p.m_goElementNode, "GuildNode", 0, 0);
+            h.m_goGuildNode = Node(nodes, "GuildNode", 0, 0);
             h.m_goGuildNode.SetActive(false);
-            h.m_goServerNode = Node(p.m_goElementNode, "ServerNode", 0, 0);
+            h.m_goServerNode = Node(nodes, "ServerNode", 0, 0);
             h.m_labelServerName = Label(h.m_goServerNode, "Server", 0, 0, "c0c0c0ff", 16);
-            h.m_goTitleNode = Node(p.m_goElementNode, "TitleNode", 0, 0);
+            h.m_goTitleNode = Node(nodes, "TitleNode", 0, 0);
             h.m_labelTitle = Label(h.m_goTitleNode, "Title", 0, 0, "ffd060ff");
         }
         else if (p is UIMonsterHeadPanel m)

@@ -21,6 +21,7 @@ public class WorldSpacePanelDrawer : Component
 
     /// <summary>Widgets drawn by the last frame (diagnostics, tests).</summary>
     public int lastWidgetCount;
+    const float OffScreenMargin = 400f;
 
     protected override void OnEnable()
     {
@@ -44,14 +45,25 @@ public class WorldSpacePanelDrawer : Component
         var node = Transform;
         roots.Clear();
         var up = cam.Transform.Up;
+        // the camera's matrices once a frame (projecting through the camera builds them on every call)
+        var viewProj = cam.ViewProjection;
+        var toView = cam.worldToCameraMatrix;
+        var px = cam.pixelRect;
+        Vector3 Project(Vector3 w)
+        {
+            var c = Vector4.Transform(new Vector4(w, 1), viewProj);
+            float cw = MathF.Abs(c.W) < 1e-7f ? 1e-7f : c.W;
+            return new(px.X + (c.X / cw + 1) / 2 * px.Z, px.Y + (1 - c.Y / cw) / 2 * px.W, -Vector3.Transform(w, toView).Z);
+        }
         for (int i = 0; i < node.ChildCount; i++)
         {
             var t = node.GetChild(i);
             if (!t.GameObject.ActiveInHierarchy) continue;
             var p = t.Position;
-            var s = cam.WorldToScreenPoint(p);
-            if (s.Z <= 0) continue;
-            var s1 = cam.WorldToScreenPoint(p + up * t.LossyScale.Y);
+            var s = Project(p);
+            // behind the camera, or far off the screen (hidden panels are lifted 100000 up): nothing to draw
+            if (s.Z <= 0 || s.X < -OffScreenMargin || s.Y < -OffScreenMargin || s.X > UIScreen.width + OffScreenMargin || s.Y > UIScreen.height + OffScreenMargin) continue;
+            var s1 = Project(p + up * t.LossyScale.Y);
             roots.Add((s.Z, t, new Vector3(s.X, s.Y, MathF.Abs(s1.Y - s.Y))));
         }
         if (roots.Count == 0) return;
@@ -80,6 +92,7 @@ public class WorldSpacePanelDrawer : Component
                 widgets.Sort(byDepth);
                 foreach (var w in widgets)
                 {
+                    if (w is UILabel { text.Length: 0 }) continue;   // nothing to print
                     w.UpdateLayout();
                     w.OnDraw(ctx);
                     lastWidgetCount++;

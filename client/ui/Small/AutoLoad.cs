@@ -24,12 +24,7 @@ public class AutoLoadImage : Component
 
     protected override void Start() { if (!string.IsNullOrEmpty(loadPath)) Load(loadPath); }
 
-    public static AutoLoadImage Create(GameObject parent)
-    {
-        var go = new GameObject("AutoLoadImage") { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, false);
-        return go.AddComponent<AutoLoadImage>();
-    }
+    public static AutoLoadImage Create(GameObject parent) => AutoLoadChild.Add<AutoLoadImage>(parent);
 
     public void Load(string path)
     {
@@ -82,12 +77,7 @@ public class AutoLoadMovieClip : Component
         if (autoPlay) Play(defaultLoop);
     }
 
-    public static AutoLoadMovieClip Create(GameObject parent)
-    {
-        var go = new GameObject("AutoLoadMovieClip") { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, false);
-        return go.AddComponent<AutoLoadMovieClip>();
-    }
+    public static AutoLoadMovieClip Create(GameObject parent) => AutoLoadChild.Add<AutoLoadMovieClip>(parent);
 
     public void Load(string path)
     {
@@ -144,4 +134,15 @@ public class AutoLoadMovieClip : Component
     }
 
     protected override void OnDestroy() { fnPlayComplete = null; fnIOError = null; isDestroy = true; }
+}
+
+static class AutoLoadChild
+{
+    /// <summary>A new child of <paramref name="parent"/> named after and carrying a <typeparamref name="T"/>.</summary>
+    public static T Add<T>(GameObject parent) where T : Component
+    {
+        var go = new GameObject(typeof(T).Name) { Layer = parent.Layer };
+        go.Transform.SetParent(parent.Transform, false);
+        return go.AddComponent<T>();
+    }
 }

@@ -40,7 +40,7 @@ public class SceneAlphaBuilderTrigger : Component, ITriggerListener
             if (o.GetComponent<MeshRenderer>() is { sharedMaterial: { } mat } && !m_dicItemOldMat.ContainsKey(o.GameObject))
                 m_dicItemOldMat[o.GameObject] = mat;
         foreach (var o in Marked(obj))
-            if (o.CanBeSet() && AlphaMaterial(o) is { } alpha) o.SetMat(alpha);
+            if (o.CanBeSet && AlphaMaterial(o) is { } alpha) o.SetMat(alpha);
     }
 
     Material? AlphaMaterial(SceneTransparentOcclusion o)
@@ -65,23 +65,5 @@ public class SceneAlphaBuilderTrigger : Component, ITriggerListener
         obj = Target(obj);
         foreach (var o in Marked(obj))
             if (m_dicItemOldMat.TryGetValue(o.GameObject, out var old)) o.SetMat(old);
-    }
-}
-
-/// <summary>Marks a scene object that turns see-through while it stands between the camera and the hero.</summary>
-public class SceneTransparentOcclusion : Component
-{
-    /// <summary>The object whose marked children change together; this object by default.</summary>
-    public GameObject? triggerObject;
-
-    public GameObject TriggerObject => triggerObject != null && triggerObject.IsAlive ? triggerObject : GameObject;
-
-    public bool CanBeSet() => GetComponent<MeshRenderer>() != null;
-
-    public void SetMat(Material? mat)
-    {
-        if (mat == null || GetComponent<MeshRenderer>() is not { } r) return;
-        r.material = mat;
-        r.sharedMaterial = mat;
     }
 }

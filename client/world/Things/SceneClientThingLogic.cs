@@ -10,16 +10,13 @@ public class SceneClientThingLogic : SceneLogicPart
     public GameObject? m_goClientNode;
     public readonly List<ClientThingCharacter> m_queThings = new();
 
-    /// <summary>The map whose rows are made; the map module's current map.</summary>
-    public static Func<int> fnCurrentMapId = () => (int)GameDataManager.Inst.playerBaseData.mapId;
-
     public override void EnterScene()
     {
         m_goClientNode = new GameObject("ClientThings");
         EngineObject.DontDestroyOnLoad(m_goClientNode);
         var rows = ConfigManager.GetConfigData_Dic<ClientMapThings>();
         if (rows == null) return;
-        int mapId = fnCurrentMapId();
+        int mapId = MainCityModule.GetCurrentMapId();
         foreach (var row in rows.Values)
             if (row.mapId == mapId && !row.manualCreate) Create(row);
     }

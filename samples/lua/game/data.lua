@@ -1,7 +1,7 @@
 -- The sample game's script-side tables: configuration rows, texts and the hero's values.
 DB = {
-  monster = { [1001] = { id = 1001, name = "Slime", level = 1, resID = 5001, scale = 1.5 } },
-  monsterRes = { [5001] = { id = 5001, model = "Monster/Slime" } },
+  monster = { [1001] = { id = 1001, name = "Slime", level = 1, resID = 5001, preResID = 5001, grade = 2, scale = 1.5 } },
+  monsterRes = { [5001] = { id = 5001, model = "Monster/Slime", modelResID = 3001, name = "Goblin" } },
   skill = {
     [101000001] = { id = 101000001, name = "Slash", cd = 0.8, postCd = 0.6, range = 2.5, skillBtnIndex = 0, needTarget = true },
     [101000101] = { id = 101000101, name = "Slash II", cd = 0.8, postCd = 0.6, range = 2.5, skillBtnIndex = 0, needTarget = true },
@@ -16,7 +16,11 @@ DB = {
     [2000001] = { id = 2000001, width = 0, height = 4, shapeGuide = true },
   },
   npc = { [3001] = { id = 3001, name = "Guide" } },
-  map = { [1001] = { id = 1001, name = "Town", scene = "Map_1001" } },
+  -- maps: the walled town and the open country outside it, each its own engine scene
+  map = {
+    [1001] = { id = 1001, name = "Town", scene = "City", mapRes = "City", miniMapRes = "City", sceneId = 10, enterPos = { 30, 0, 48 } },
+    [1002] = { id = 1002, name = "Fields", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { 60, 0, 56 } },
+  },
   item = { [2001] = { id = 2001, name = "Potion", resID = 7001 } },
   itemPet = {},
   buff = {},
@@ -33,6 +37,7 @@ Texts = {
   UI_TEXT_OK = "OK",
   UI_TEXT_CANCEL = "Cancel",
   MSG_TIP_NET_ERROR = "The connection was lost.",
+  MSG_TIP_MAP_LOADING_ERROR_TIP_LABEL = "The map could not be loaded.",
 }
 
 FaceTexts = {}

@@ -24,6 +24,7 @@ local function onReadData(msgId, payload)
   local server = ret.serverList and ret.serverList[1]
   print(string.format("Login answer: returnCode=%d userID=%d server=%s", ret.returnCode, ret.userID,
     server and server.serverName or "none"))
+  if ret.returnCode == 0 then MapTour.SelectRole(ret.userID) end
 end
 
 function Login.Start()

@@ -54,7 +54,7 @@ public class StartUpCommandTests
         Assert.Equal("0.76,0.77,START_UP", Received());
         Assert.False(facade.HasCommand(NoticeConst.START_UP));
         // the nine groups registered their proxies and commands
-        foreach (var p in new[] { "TestMonoModuleProxy", "MainCityModuleProxy", "ExpandCityModuleProxy", "SysTipModuleProxy", "StoryModuleProxy",
+        foreach (var p in new[] { "TestModuleProxy", "MainCityModuleProxy", "ExpandCityModuleProxy", "SysTipModuleProxy", "StoryModuleProxy",
                      "GameDataManagerProxy", "ServerInfoProxy", "GameQualityProxy", "ControlUIProxy", "RoleSelectUIProxy" })
             Assert.True(facade.HasProxy(p), p);
         Assert.True(facade.HasCommand("CS_TEST_MESSAGE"));

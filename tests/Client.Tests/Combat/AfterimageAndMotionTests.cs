@@ -19,6 +19,7 @@ public sealed class AfterimageAndMotionTests : IDisposable
         var child = new GameObject("mesh");
         child.Transform.SetParent(go.Transform, false);
         child.AddComponent<MeshRenderer>().sharedMaterials = [new Material(Shader.Find("Legacy Shaders/Diffuse")), new Material(Shader.Find("Legacy Shaders/Diffuse"))];
+        child.AddComponent<LODMaterial>();
         child.SetActive(false);
         var item = ShadowItem.Create("Model/" + name);
         item.gameObject = go;
@@ -32,6 +33,7 @@ public sealed class AfterimageAndMotionTests : IDisposable
         var item = Copy("body");
         Assert.Equal(2, item.materialList.Length);
         Assert.All(item.materialList, m => Assert.Equal(ShadowItem.ShaderName, m.shader.Name));
+        Assert.False(item.gameObject!.GetComponentInChildren<LODMaterial>(true)!.Enabled);
         var thing = ShadowThing.Create();
         thing.Reset();
         thing.AddItem(item);

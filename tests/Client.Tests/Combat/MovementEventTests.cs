@@ -161,11 +161,20 @@ public sealed class MovementEventTests : IDisposable
     public void Turning_events_change_nothing_they_are_not_allowed_to()
     {
         owner.cacheTransform.Rotation = Quaternion.Identity;
-        ControlUICommand.moveDir = Vector3.UnitX;
+        owner.controlDir = Vector3.UnitX;
         var face = Make(15, new PBSkillEventData { data_EnableChangeFace = new EData_EnableChangeFace { duration = 1 } });
         Assert.False(face.Update(0f, 0.033f));
         Assert.Equal(Quaternion.Identity, owner.cacheTransform.Rotation);
-        ControlUICommand.moveDir = Vector3.Zero;
+
+        // the hero turns toward its steering direction until the duration is up
+        var hero = new GameObject("hero").AddComponent<HeroCharacter>();
+        hero.controlDir = Vector3.UnitX;
+        share.owner = hero;
+        var steer = Make(15, new PBSkillEventData { data_EnableChangeFace = new EData_EnableChangeFace { duration = 0.05f } });
+        Assert.True(steer.Update(0f, 0.033f));
+        Assert.Equal(1f, Vector3.Transform(Vector3.UnitZ, hero.cacheTransform.Rotation).X, 3);
+        Assert.False(steer.Update(0f, 0.033f));
+        share.owner = owner;
 
         Make(30, new PBSkillEventData { data_changeFaceDir = new EData_ChangeFaceDir { faceDir = 4 } });
         lock (fx.Lines) Assert.Contains(fx.Lines, l => l.Contains("AEvent_ChangeFaceDir Config Error with faceDir : 4"));
@@ -181,5 +190,19 @@ public sealed class MovementEventTests : IDisposable
         e.Done();
         Assert.Equal(4f, owner.moveSpeed);
         Assert.True(e.ignoreWaitEnd);
+    }
+
+    [Fact]
+    public void Walking_attacks_free_the_move_and_substitute_the_walk()
+    {
+        Make(27, new PBSkillEventData { data_WalkAttack = new EData_WalkAttack { normalAction = "Run", insteadAction = "RunAttack" } });
+        Assert.True(owner.isFreeMoveBySkill);
+        Assert.Equal("RunAttack", owner.walkAttakDic["Run"]);
+        Make(27, new PBSkillEventData { data_WalkAttack = new EData_WalkAttack { normalAction = "Run", insteadAction = "RunAttack" } });
+        Assert.Single(owner.walkAttakDic);
+        var free = Make(21, new PBSkillEventData { data_EnableFreeMove = new EData_EnableFreeMove { isEnable = 0, isFixedLook = 1 } });
+        Assert.False(owner.isFreeMoveBySkill);
+        Assert.True(owner.isLockLookBySkill);
+        Assert.True(free.ignoreWaitEnd);
     }
 }

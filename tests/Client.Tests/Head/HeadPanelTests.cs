@@ -127,7 +127,7 @@ public sealed class HeadPanelTests
         Assert.Equal(new Vector3(2, 4, 3), p.Transform.Position);   // headY 2 + offset 2
         Assert.Equal(new Vector3(7, 7, 7), p.Transform.LocalScale);
         var drawer = SceneCharacterHead3DLogic.TfUIElementNode.GameObject.GetComponent<WorldSpacePanelDrawer>()!;
-        Assert.True(drawer.lastWidgetCount >= 5);
+        Assert.True(drawer.lastWidgetCount >= 2);   // the bar (one widget for back and fills) and the name
         Assert.Contains(w.Fx.Host.DrawList.Commands.ToArray(), c => c.Kind == DrawKind.Text);
         Assert.Equal(new Vector3(2, 4, 3), p.Transform.Position);   // restored after the draw
     }
@@ -148,5 +148,34 @@ public sealed class HeadPanelTests
         Assert.Equal(0.5f, SceneCharacterHead2DLogic.CalcMainCameraScaleFac(10, 20), 3);
         var c = SceneCharacterHead2DLogic.GetMainCameraCorners(5);
         Assert.Equal(c[0].Y, c[1].Y, 3);   // the top corners at one height
+    }
+}
+
+public sealed class HeroTitleTests
+{
+    [Fact]
+    public void Titles_get_effect_widgets_stacked_72_apart_and_later_ones_hide()
+    {
+        using var w = new HeadWorld();
+        var logic = new SceneCharacterHead3DLogic();
+        logic.Init(null);
+        var hero = w.Add<HeroCharacter>(1, 1, "Hero", Vector3.Zero);
+        var other = w.Add<FightCharacter>(2, 1, "Other", Vector3.Zero);
+        logic.HandlerAddCharacter(hero.info!);
+        logic.HandlerAddCharacter(other.info!);
+        var mine = (UIHeroHeadPanel)logic.GetCharacterHeadPanel(1)!;
+        var theirs = (UIHeroHeadPanel)logic.GetCharacterHeadPanel(2)!;
+        mine.m_listTitleEffId.AddRange([901, 902]);
+        mine.UpdateTitleShow();
+        theirs.m_listTitleEffId.Add(903);
+        theirs.UpdateTitleShow();
+        Assert.Equal(new[] { "Container_Title1", "Container_Title2" }, mine.m_listTitleInst!.Select(t => t.Name));
+        Assert.Equal(new[] { 13f, 85f }, mine.m_listTitleInst.Select(t => t.Transform.LocalPosition.Y));
+        Assert.Equal(new[] { 901, 902 }, mine.m_listTitleInst.Select(t => t.EffId));
+        Assert.Equal(130, mine.m_listTitleInst[0].depth);
+        Assert.Equal(33, theirs.m_listTitleInst![0].depth);
+        mine.m_listTitleEffId.RemoveAt(1);
+        mine.UpdateTitleShow();
+        Assert.False(mine.m_listTitleInst[1].GameObject.ActiveSelf);
     }
 }

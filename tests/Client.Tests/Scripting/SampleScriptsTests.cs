@@ -42,7 +42,7 @@ public class SampleScriptsTests
         Assert.Equal(1.0, LuaConfigHelp.GetPlayerValueInfo("level"));
         Assert.Equal("gm", LuaConfigHelp.GetPlayerSDKSubChannel());
         Assert.Equal(7001.0, LuaConfigHelp.GetItemConfig(2001, "resID"));
-        Assert.Equal("Map_1001", LuaPort.GetLuaFun("LuaPort_GetLoadMapName")!.Invoke(1001)[0]);
+        Assert.Equal("City", LuaPort.GetLuaFun("LuaPort_GetLoadMapName")!.Invoke(1001)[0]);
         Assert.Equal(1001.0, w.Eval("return GameDataManager.GetInstance().mapData:GetAllMainCityIds()[1]"));
     }
 }

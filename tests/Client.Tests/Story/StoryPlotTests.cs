@@ -170,3 +170,27 @@ public sealed class StoryPlotTests : IDisposable
         Assert.Empty(M.storyList);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public sealed class StorySampleTests : IDisposable
+{
+    readonly StoryWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void The_sample_main_city_plot_starts_on_its_task_and_runs_its_nodes()
+    {
+        var dir = Path.Combine(CoreServices.ConfigTestPackage.SamplesDir, Tools.ConfigPack.SourceFolder);
+        var bytes = Tools.ConfigPack.Tables(dir).Single(t => t.entry == "StoryPlot.bytes").data;
+        var table = ProtoBuf.Serializer.Deserialize<StoryProto>(new MemoryStream(bytes));
+        w.Login(table);
+        w.Bus(StoryEventConst.TRIGGER_TASK_START, 10001L);
+        Assert.True(StoryModuleLogic.ins.isRuning);
+        var open = w.Notices.Select(n => n.body).OfType<ModuleParams>().Single(p => p.moduleName == StoryWindows.blackScreen);
+        Assert.Equal("主城的钟声响起……", ((object[])open.data!)[2]);
+        w.Step(5.6f);
+        Assert.False(StoryModuleLogic.ins.isRuning);
+        Assert.Equal(5, w.NodeLines.Count);
+    }
+}

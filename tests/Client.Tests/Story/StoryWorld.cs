@@ -88,6 +88,8 @@ public sealed class StoryWorld : IDisposable
         Bus(StoryEventConst.TRIGGER_PLYAER_MOVE);
     }
 
+    public void Send(string notice, object? body = null) => AppFacade.instance!.SendNotification(notice, body);
+
     public void Step(float seconds) => Fx.Host.Step(1f / 30f, (int)MathF.Round(seconds * 30f));
 
     public int Count(string notice) => Notices.Count(n => n.name == notice);

@@ -19,7 +19,7 @@ public class ClientThingsAndOccluderTests
         ConfigManager.dbCache[typeof(ClientMapThings)] = rows;
         try
         {
-            GameDataManager.Inst.playerBaseData.mapId = 2;
+            w.W.Module.mapId = 2;
             var part = new SceneClientThingLogic();
             part.EnterScene();
             var thing = Assert.Single(part.m_queThings);
@@ -40,7 +40,7 @@ public class ClientThingsAndOccluderTests
             Assert.False(node.IsAlive);
             Assert.False(thing.IsAlive);
 
-            GameDataManager.Inst.playerBaseData.mapId = 9;
+            w.W.Module.mapId = 9;
             part.EnterScene();
             Assert.Empty(part.m_queThings);
             Assert.NotNull(GameObject.Find("ClientThings"));
@@ -69,6 +69,7 @@ public class ClientThingsAndOccluderTests
         bare.Transform.SetParent(wall.Transform, false);
         bare.AddComponent<SceneTransparentOcclusion>();
         var trigger = new GameObject("Trigger Box").AddComponent<SceneAlphaBuilderTrigger>();
+        w.Host.Step(1 / 30f); // the marks find their renderers when they start
         trigger.SetOcclusionsAlpha(wall);
         var alpha = r.sharedMaterial!;
         Assert.NotSame(usual, alpha);
@@ -82,6 +83,7 @@ public class ClientThingsAndOccluderTests
         trigger.ResetOcclusionsMat(wall);
         Assert.Same(usual, r.sharedMaterial);
         var (other, r2, usual2) = Wall("other");
+        w.Host.Step(1 / 30f);
         trigger.ResetOcclusionsMat(other);
         Assert.Same(usual2, r2.sharedMaterial);
     }

@@ -156,7 +156,9 @@ public sealed class MapBuild
     public byte[] Config()
     {
         using var ms = new MemoryStream();
-        ProtoBuf.Serializer.Serialize(ms, new ConfigData.DB_MapConfig { mapName = Recipe.name });
+        var cfg = new ConfigData.DB_MapConfig { mapName = Recipe.name };
+        cfg.depend_list.AddRange(Recipe.depends);
+        ProtoBuf.Serializer.Serialize(ms, cfg);
         return ms.ToArray();
     }
 

@@ -19,6 +19,8 @@ public sealed class MapRecipe
     public List<Marker> entrances { get; set; } = new();
     public List<Marker> jumps { get; set; } = new();
     public Lighting lighting { get; set; } = new();
+    /// <summary>Bundles the map's scene needs besides its own ("Map/" + name), in load order.</summary>
+    public List<string> depends { get; set; } = new();
 
     public sealed class Hill { public float[] at { get; set; } = [0, 0]; public float radius { get; set; } = 10; public float height { get; set; } = 2; }
     /// <summary>A box from (x0, z0) to (x1, z1), standing <c>height</c> on the ground.</summary>

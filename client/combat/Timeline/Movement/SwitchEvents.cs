@@ -33,7 +33,7 @@ public class AEvent_EnableChangeFace : AEvent_Base
         ignoreWaitEnd = true;
         totalTime = 0f;
         duration = eventData?.data_EnableChangeFace?.duration ?? 0f;
-        isForbid = !(shareData?.owner is HeroCharacter h && MainCityModule.GetHero() == h);
+        isForbid = shareData?.owner is not (HeroCharacter or FightCharacter { isMain: true });
     }
 
     public override bool Update(float sectionTime, float deltaTime)
@@ -42,7 +42,7 @@ public class AEvent_EnableChangeFace : AEvent_Base
         if (isForbid || (duration > 0f && totalTime >= duration)) return false;
         var t = shareData!.owner!.transform;
         var f = Vector3.Transform(Vector3.UnitZ, t.Rotation);
-        var c = ControlUICommand.moveDir;
+        var c = ((FightCharacter)shareData.owner).controlDir;
         if (c.LengthSquared() < 1e-10f || f.Length() * c.Length() < 1e-15f) return true;
         float cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(f), Vector3.Normalize(c)), -1f, 1f);
         if (MathF.Acos(cos) * 180f / MathF.PI > 1f) t.LookAt(t.Position + c);
@@ -60,7 +60,7 @@ public class AEvent_EnableFreeMove : AEvent_Base
         if (shareData?.owner is not FightCharacter c || cfg == null) return;
         c.isFreeMoveBySkill = cfg.isEnable == 1;
         c.isLockLookBySkill = cfg.isFixedLook == 1;
-        if (cfg.isInterruptedMove == 1) c.moveControl.Stop();
+        if (cfg.isInterruptedMove == 1) c.StopMove();
     }
 }
 
@@ -96,16 +96,22 @@ public class AEvent_ChangeMoveSpeed : AEvent_Base
     static void Apply(FightCharacter c, float speed)
     {
         c.UpdateMoveSpeed(speed);
-        if (c.stateControl.canMove && !c.isDead) c.physicMoveSpeed = speed;
+        if (c.isCanMove) c.physicMoveSpeed = speed;
     }
 }
 
-/// <summary>Lets the owner walk during the skill (the walking substitute animation is the character's to play).</summary>
+/// <summary>Lets the owner walk during the skill with a substitute walking animation.</summary>
 public class AEvent_WalkAttack : AEvent_Base
 {
     public override void Start()
     {
-        if (shareData?.owner is FightCharacter c) c.isFreeMoveBySkill = true;
+        if (shareData?.owner is not FightCharacter c) return;
+        c.isFreeMoveBySkill = true;
+        var cfg = eventData?.data_WalkAttack;
+        // a pair already registered in this cast stays as it is
+        if (!string.IsNullOrEmpty(cfg?.normalAction) && !string.IsNullOrEmpty(cfg.insteadAction)
+            && !c.walkAttakDic.ContainsKey(cfg.normalAction) && !c.attakWalkDic.ContainsKey(cfg.insteadAction))
+            c.SetWalkAttack(cfg.normalAction, cfg.insteadAction);
     }
 }
 

@@ -65,7 +65,7 @@ public class FightCharacterTests
     {
         using var f = new FightWorld();
         var c = f.Make<DummyCharacter>(FightWorld.Info(3));
-        var body = ((BodyAvatar)c.avatarControl!).avatarMain!;
+        var body = FightWorld.Body(c)!;
         c.PlayStand(false);
         c.SetPauseTime(0.2f);
         Assert.True(c.isPause);
@@ -236,10 +236,11 @@ public class FightCharacterTests
         info.m_body = 100;
         Config_AvatarCellInfo.dicCellInfo[100] = new AvatarCellInfo { resUrl = UrlManager.GetBodyPath("hero"), aniId = "hero" };
         var c = f.Make<DummyCharacter>(info);
-        var disguise = (BodyAvatar)c.avatarControl!;
+        var disguise = (AvatarControl)c.avatarControl!;
+        var disguiseBody = FightWorld.Body(c)!;
         Assert.Equal(14, c.m_pretendId);
         Assert.True(c.stateControl.GetState(EnumState.State_Transfiguration));
-        Assert.Equal(UrlManager.GetBodyPath("Role/Warrior"), disguise.avatarMain!.modelUrl);
+        Assert.Equal(UrlManager.GetBodyPath("Role/Warrior"), disguiseBody.modelUrl);
         Assert.Equal(1, c.container!.Transform.ChildCount);
         c.Dead();
         info.roleInfo.change_model_res_id = 0;
@@ -248,9 +249,49 @@ public class FightCharacterTests
         Assert.NotSame(disguise, c.avatarControl);
         Assert.Equal("Dead", c.curAnimationName);
         f.Step(2);
-        Assert.False(disguise.avatarMain?.IsAlive ?? false);
-        Assert.Equal(UrlManager.GetBodyPath("hero"), ((BodyAvatar)c.avatarControl!).avatarMain!.modelUrl);
+        Assert.False(disguiseBody.IsAlive);
+        Assert.Equal(UrlManager.GetBodyPath("hero"), FightWorld.Body(c)!.modelUrl);
         Config_AvatarCellInfo.dicCellInfo.Remove(100);
+    }
+
+    [Theory]
+    [InlineData("hero", typeof(AvatarControlComplex), 0f)]
+    [InlineData("", typeof(AvatarControlLite), 0.25f)]
+    public void The_model_is_a_complex_avatar_with_a_clip_key_and_a_lite_one_without(string clipKey, Type kind, float bodyY)
+    {
+        using var f = new FightWorld();
+        var info = FightWorld.Info(3);
+        info.avatarY = 0.25f;
+        var c = f.Make<DummyCharacter>(info, clipKey);
+        Assert.IsType(kind, c.avatarControl);
+        var body = FightWorld.Body(c)!;
+        Assert.Same(c.container!.Transform, body.Transform.Parent);
+        // the assembled complex body stands at the container's origin; the lite one at the record's height
+        Assert.Equal(new Vector3(0, bodyY, 0), body.Transform.LocalPosition);
+        Assert.NotNull(body.view);
+        Assert.Same(body, c.FindBone("Head")?.GameObject.GetComponentInParent<SkeletonMovie>());
+    }
+
+    [Fact]
+    public void The_afterimage_trail_leaves_unpooled_copies_of_the_model_where_the_character_stands()
+    {
+        using var f = new FightWorld();
+        FieldMap.Load();
+        var c = f.Make<DummyCharacter>(FightWorld.Info(3), "hero", 60, 30);
+        c.container!.Transform.LocalScale = new Vector3(2f);
+        c.PlayStand(false);
+        c.StartMakeShadow(0.5f, 0.3f);
+        f.Step();
+        var thing = GameObject.Find("ShadowThing")!.GetComponent<ShadowThing>()!;
+        Assert.Equal(0.3f, thing.lifeTime);
+        Assert.False(thing.isRecover);
+        Assert.Equal(c.cacheTransform.Position, thing.Transform.Position);
+        Assert.Equal(new Vector3(2f), thing.Transform.LocalScale);
+        Assert.Equal(FightWorld.Body(c)!.modelUrl, Assert.Single(thing.list).key);
+        c.StopMakeShadow();
+        f.Step(12);
+        Assert.False(thing.IsAlive);
+        Assert.Null(GameObject.Find("ShadowThing"));
     }
 
     [Fact]
@@ -268,5 +309,28 @@ public class FightCharacterTests
         Assert.Equal(10f, c.GetAnimationClip("Run")!.frameRate);
         c.stateControl.SetState(EnumState.State_JianSu, false);
         Assert.Equal(30f, c.GetAnimationClip("Run")!.frameRate);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_turning_invisible_vanishes_for_strangers_and_turns_half_transparent_for_team_mates(bool mate)
+    {
+        using var f = new FightWorld();
+        f.W.Run($"function LuaPort_CheckIsSameTeam(id) return {(mate ? "true" : "false")} end");
+        var hero = f.Hero(7);
+        var other = f.Make<DummyCharacter>(FightWorld.Info(8));
+        hero.useSkillHelpControl!.SetFocusCharacter(other.id);
+        Assert.Equal(other.id, hero.useSkillHelpControl.focusTargetId);
+        f.W.Run("Others[8] = { invisible = 1 }");
+        other.CheckInvisible();
+        Assert.Equal(mate, other.isAvatarShow);
+        Assert.Equal(mate ? 0.5f : 1f, other.avatarControl!.avatarMaterial.GetColor().a);
+        Assert.Equal(0u, hero.useSkillHelpControl.focusTargetId);
+        Assert.Equal(!mate, other.container!.Transform.GetChild(0).GameObject.Layer == GameLayer.HIDE);
+        f.W.Run("Others[8] = { invisible = 0 }");
+        other.CheckInvisible();
+        Assert.True(other.isAvatarShow);
+        Assert.Equal(1f, other.avatarControl.avatarMaterial.GetColor().a);
     }
 }

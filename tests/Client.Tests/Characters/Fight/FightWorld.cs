@@ -78,6 +78,14 @@ public sealed class FightWorld : IDisposable
         return h;
     }
 
+    /// <summary>The shown body of a character's avatar, if any.</summary>
+    public static SkeletonMovie? Body(FightCharacter c) => c.avatarControl switch
+    {
+        AvatarControlComplex a => a.curAvatarMain,
+        AvatarControlLite a => a.curAvatarMain,
+        _ => null,
+    };
+
     public void Step(int frames = 1) => W.Fx.Host.Step(Dt, frames);
 
     public List<string> Lines { get { lock (W.Fx.Lines) return W.Fx.Lines.ToList(); } }

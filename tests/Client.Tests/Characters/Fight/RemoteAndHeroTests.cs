@@ -128,18 +128,22 @@ public class RemoteAndHeroTests
         var hero = f.Hero(7, 60, 30);
         Assert.Same(hero.GameObject, SceneItemCustomLod.m_lockObj);
         Assert.Same(hero.GameObject, SceneShowChange.lookAtTarget);
-        PlayerWorlkPos.isActive = true;
+        var grass = new GameObject("grass");                        // a grass mesh under the hero takes its reports
+        grass.AddComponent<MeshFilter>().sharedMesh = Mesh.Plane("grass", 400);
+        grass.AddComponent<PlayerWorlkPos>();
         try
         {
             hero.GotoPosition(new Vector3(66, 0, 30), null, null, null);
             f.Step();
             Assert.Equal(1f, Shader.GetGlobalVector(HeroCharacter.PlayerPosName).W);
             Assert.Equal(hero.cacheTransform.Position.X, HeroCharacter.PlayerPos.X, 3);
-            Assert.Equal(hero.cacheTransform.Position, PlayerWorlkPos.lastWorldPos);
+            Assert.True(PlayerWorlkPos.isActive);
+            var at = hero.cacheTransform.Position;
+            Assert.Equal(new Vector2(at.X, at.Z), PlayerWorlkPos.helpPos2);
             for (int i = 0; i < 200 && hero.isMoving; i++) f.Step();
             Assert.Equal(0.7f, Shader.GetGlobalVector(HeroCharacter.PlayerPosName).W);
         }
-        finally { PlayerWorlkPos.isActive = false; }
+        finally { PlayerWorlkPos.worlkPoses = null; }
     }
 
     [Fact]
@@ -156,6 +160,11 @@ public class RemoteAndHeroTests
         f.Step();
         Assert.True(sound._isRuning);
         for (int i = 0; i < 600 && hero.isMoving; i++) f.Step();
+        // the walk ends at the jump point with the stand, which stops the sound
+        Assert.Equal("Stand_Idle", hero.curAnimationName);
+        Assert.False(sound._isRuning);
+        // a sound still wanted when the jump starts is held through it
+        sound.StartRunning();
         hero.JumpByJumpPos(MapConfigUtil.GetMapItemCfg(2).jumpItemDic[1]);
         f.Step();
         Assert.True(hero.isJumping);

@@ -27,6 +27,12 @@ public class SmallControlTests
         {
             var idle = Idle(f, out var c);
             Assert.Equal(8f, idle.configIntervalTime);
+            // the new model stands, so the first try comes at once
+            Assert.True(idle.isPlayIdle);
+            Assert.Equal("Attack", c.curAnimationName);
+            f.Step((int)(idle.idleTime / FightWorld.Dt) + 2);
+            Assert.Equal("Stand", c.curAnimationName);
+            idle.intervalTime = 0f;
             c.Play("Hurt", null);
             f.Step(10);
             Assert.Equal("Hurt", c.curAnimationName);

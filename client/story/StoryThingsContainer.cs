@@ -1,0 +1,68 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>The characters plots put into the main city, by id, under the "Things" root of the story city module.</summary>
+public partial class StoryThingsContainer
+{
+    public readonly Dictionary<long, BaseCharacter> dicCharacters = new();
+    public readonly Dictionary<long, BaseCharacter> dicLocalCharacter = new();
+    public Transform? thingContainer;
+    public HeroCharacter? heroRole;
+    readonly List<long> clearAllCharacterIds = new();
+
+    public void Init(Transform sceneRoot)
+    {
+        var things = new GameObject("Things");
+        things.Transform.SetParent(sceneRoot, false);
+        thingContainer = things.Transform;
+        _ = AvatarControl.tmpRoot;
+    }
+
+    public BaseCharacter? GetCharacter(long id) => dicCharacters.TryGetValue(id, out var c) && c.IsAlive ? c : null;
+
+    public FightCharacter? GetFightRole(long id) => GetCharacter(id) as FightCharacter;
+
+    public void DelCharacter(long id)
+    {
+        if (!dicCharacters.Remove(id, out var c) || !c.IsAlive) return;
+        c.OnRemoveFromScene();
+        EngineObject.Destroy(c.GameObject);
+    }
+
+    /// <summary>Deletes every story character; with <paramref name="keepHero"/> the one of the hero record's id stays.</summary>
+    public void ClearAllCharacter(bool keepHero)
+    {
+        uint heroId = MainCityModuleProxy.heroInfo?.id ?? 0;
+        foreach (var id in dicCharacters.Keys)
+            if (!keepHero || id != heroId) clearAllCharacterIds.Add(id);
+        foreach (var id in clearAllCharacterIds) DelCharacter(id);
+        clearAllCharacterIds.Clear();
+        if (!keepHero) heroRole = null;
+    }
+
+    /// <summary>Story scenes keep no bullets of their own.</summary>
+    public void ClearAllBullet() { }
+
+    /// <summary>The animation speed of every fighting story character.</summary>
+    public void SetTimeScale(float timeScale)
+    {
+        foreach (var c in dicCharacters.Values)
+            if (c is FightCharacter && c.IsAlive)
+                foreach (var a in c.GameObject.GetComponentsInChildren<Animator>()) a.speed = timeScale;
+    }
+
+    /// <summary>Parents the object under "Things"; its "container" goes to the story layer.</summary>
+    public void AddScene(GameObject obj)
+    {
+        if (thingContainer != null) obj.Transform.SetParent(thingContainer, true);
+        if (obj.Transform.Find("container") is { } container) SetGameObejctLayers(container.GameObject, Layers.NameToLayer(BattleTools.layer_Story));
+    }
+
+    public static void SetGameObejctLayers(GameObject obj, int layer)
+    {
+        if (layer >= 0) BattleTools.ChangeAllLayer(obj.Transform, layer);
+    }
+
+    public bool IsMainHero(BaseCharacter? c) => heroRole != null && c != null && heroRole.id == c.id;
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Engine;
+using Protocol;
+
+namespace Client;
+
+/// <summary>The movement messages: moves, stops, teleports, corrections, turns, jumps and the area filter; the hero's requests.</summary>
+public partial class MainCityModuleProxy
+{
+    map.StopRunNew? stopRunMsg;
+
+    void RegisterMoveHandlers(GameNetWork net)
+    {
+        net.AddCallBack(NetConst.MSG_GC_MAP_MOVE_NTF, OnMoveNtf, typeof(map.MoveNtf));
+        net.AddCallBack(NetConst.MSG_GC_MAP_STOP_RUN_NTF, OnStopRunNtf, typeof(map.StopRunNtf));
+        net.AddCallBack(NetConst.MSG_GC_MAP_MOVE_TO_POS_NTF, OnMoveToPos, typeof(map.MoveToPosNtf));
+        net.AddCallBack(NetConst.MSG_GC_MAP_FORCE_STOP_WALK, OnForceStop, typeof(map.ForceStopWalk));
+        net.AddCallBack(NetConst.MSG_GC_MAP_FORCE_SYN_POS, OnForceSyn, typeof(map.ForceSynPos));
+        net.AddCallBack(NetConst.MSG_DOUBLE_CHANGE_ANGLES, OnChangeAngles, typeof(map.changeAngles));
+        net.AddCallBack(NetConst.MSG_GC_MAP_JUMP_NTF, OnJumpNtf, typeof(map.JumpNtf));
+        net.AddCallBack(NetConst.MSG_GC_MAP_FILTER_NTF, OnFilterNtf, typeof(map.FilterNtf));
+    }
+
+    static Vector3 Fixed(role.Position p)
+    {
+        BattleTools.GetFixYPosition(p, 0f, out var v);
+        return v;
+    }
+
+    static Vector3 Flat(role.Position p) => new(p.x, 0, p.y);
+    static bool Unset(float angle) => angle >= 9999999f;
+    static FightCharacter? Fight(uint id) => Module?.thingsContainer.GetFightRole(id);
+    CCharacterInfo_Fight? CachedFight(uint id) => cacheViewPlayers.TryGetValue(id, out var r) ? r as CCharacterInfo_Fight : null;
+
+    static void Place(BaseCharacter c, role.Position p) => c.SetPosition(p.x, p.y);
+
+    void OnMoveNtf(NetEventData e)
+    {
+        if (Body<map.MoveNtf>(e) is not { } msg) return;
+        var hero = MainCityModule.GetHero();
+        if (msg.playerID == HeroId && hero != null)
+        {
+            if (msg.returnCode != 0)
+            {
+                Log.Warning(string.Format("run to fail with code ：{0}", msg.returnCode));
+                hero.moveControl.Stop();
+                hero.PlayStand(false);
+                SearchPathRobot.ins.StopMove(false);
+                return;
+            }
+            if (msg.endPos != null) Log.Info($"hero move acknowledged to ({msg.endPos.x:0.#}, {msg.endPos.y:0.#})");
+        }
+        if (Module is { } m && !GameScene.instance.isBusy && msg.fromPos != null && msg.endPos != null)
+        {
+            m.thingsContainer.Net_Move(msg.playerID, Fixed(msg.fromPos), Fixed(msg.endPos), (int)msg.moveStatus);
+        }
+        else if (CachedFight(msg.playerID) is { } rec)
+        {
+            if (msg.fromPos != null) rec.pos = Flat(msg.fromPos);
+            if (msg.endPos != null) rec.runToPos = Flat(msg.endPos);
+        }
+    }
+
+    void OnStopRunNtf(NetEventData e)
+    {
+        if (Body<map.StopRunNtf>(e) is not { } msg || msg.playerID == HeroId) return;
+        if (Fight(msg.playerID) is { } c)
+        {
+            var here = c.cacheTransform.LocalPosition;
+            if (msg.pos != null && BattleTools.GetDistanceFor2D(here, Fixed(msg.pos)) > 0.5f)
+                Module!.thingsContainer.Net_Move(msg.playerID, here, Fixed(msg.pos), 0);
+            else { c.moveControl.Stop(); c.PlayStand(false); }
+        }
+        else if (msg.pos != null && cacheViewPlayers.TryGetValue(msg.playerID, out var rec)) rec.pos = Flat(msg.pos);
+    }
+
+    void OnMoveToPos(NetEventData e)
+    {
+        if (Body<map.MoveToPosNtf>(e) is not { } msg) return;
+        bool hasAngle = !Unset(msg.angle);
+        float yaw = hasAngle ? BattleTools.GetServerAngleToClient(msg.angle) : 0;
+        if (msg.playerID == HeroId)
+        {
+            var hero = MainCityModule.GetHero();
+            if (Busy || hero == null)
+            {
+                if (heroInfo != null && msg.pos != null) { heroInfo.pos = Flat(msg.pos); if (hasAngle) heroInfo.angle = yaw; }
+                return;
+            }
+            hero.SkillFinish();
+            hero.moveControl.Stop();
+            if (msg.pos != null) Place(hero, msg.pos);
+            if (hasAngle) hero.LookAtEuler(new Vector3(0, yaw, 0));
+            return;
+        }
+        if (Fight(msg.playerID) is { } c)
+        {
+            c.moveControl.Stop();
+            if (msg.pos != null) Place(c, msg.pos);
+            if (hasAngle) c.LookAtEuler(new Vector3(0, yaw, 0));
+        }
+        else if (msg.pos != null && cacheViewPlayers.TryGetValue(msg.playerID, out var rec))
+        {
+            rec.pos = Flat(msg.pos);
+            if (hasAngle) rec.angle = yaw;
+        }
+    }
+
+    void OnForceStop(NetEventData e)
+    {
+        if (Body<map.ForceStopWalk>(e) is { } msg) Force(msg.playerID, msg.pos, false, 0);
+    }
+
+    void OnForceSyn(NetEventData e)
+    {
+        if (Body<map.ForceSynPos>(e) is { } msg) Force(msg.playerID, msg.pos, true, msg.synCount);
+    }
+
+    void Force(uint id, role.Position? pos, bool sync, uint synCount)
+    {
+        if (id != HeroId)
+        {
+            if (Fight(id) is { } c)
+            {
+                c.moveControl.Stop();
+                if (sync) { if (pos != null) Place(c, pos); }
+                else if (pos != null && BattleTools.GetDistanceFor2D(c.cacheTransform.LocalPosition, Fixed(pos)) > 2f) c.cacheTransform.LocalPosition = Fixed(pos);
+            }
+            else if (pos != null && cacheViewPlayers.TryGetValue(id, out var rec)) rec.pos = Flat(pos);
+            return;
+        }
+        var hero = MainCityModule.GetHero();
+        if (Busy || hero == null)
+        {
+            if (heroInfo != null && pos != null) heroInfo.pos = Flat(pos);
+            return;
+        }
+        if (sync) MoveControl.SyncCount = synCount;
+        if (hero.moveControl.isJumping && pos != null && Vector3.Distance(Fixed(pos), hero.moveControl.GetDestination()) <= 2f) return;
+        hero.moveControl.Stop();
+        if (pos != null) hero.moveControl.Stop(pos);
+    }
+
+    void OnChangeAngles(NetEventData e)
+    {
+        if (Body<map.changeAngles>(e) is not { } msg) return;
+        float yaw = BattleTools.GetServerAngleToClient(msg.angles);
+        if (msg.id == HeroId || msg.id == 0)
+        {
+            var hero = MainCityModule.GetHero();
+            if (Busy || hero == null) { if (heroInfo != null) heroInfo.angle = yaw; }
+            else hero.LookAtEuler(new Vector3(0, yaw, 0));
+            return;
+        }
+        if (Fight(msg.id) is { } c) c.LookAtEuler(new Vector3(0, yaw, 0));
+        else if (cacheViewPlayers.TryGetValue(msg.id, out var rec)) rec.angle = yaw;
+    }
+
+    void OnJumpNtf(NetEventData e)
+    {
+        if (Body<map.JumpNtf>(e) is not { } msg) return;
+        var row = MapConfigUtil.GetMapItemCfg((int)GameDataManager.Inst.playerBaseData.mapId);
+        row.jumpItemDic.TryGetValue((int)msg.id, out var jump);
+        if (Busy)
+        {
+            if (jump != null && jump.path.Count > 0 && cacheViewPlayers.TryGetValue(msg.playerID, out var rec)) rec.pos = jump.path[^1].linkPos;
+            return;
+        }
+        if (Fight(msg.playerID) is not { } c) return;
+        if (msg.playerID == HeroId)
+        {
+            if (msg.returnCode != 0) { Log.Warning("Jump fail with code : " + msg.returnCode); return; }
+            GameDataManager.Inst.playerSkillData.ClearGCD();
+        }
+        if (jump != null) c.JumpByJumpPos(jump);
+    }
+
+    /// <summary>The navigation areas open to the hero: -1 with no flags, else 0x8000000F and the areas 4…19 whose flag is clear.</summary>
+    public static int AreaMask(uint excludeFlags)
+    {
+        if (excludeFlags == 0) return -1;
+        uint mask = 0x8000000F;
+        for (int b = 4; b <= 19; b++)
+            if ((excludeFlags & (1u << (b - 4))) == 0) mask += 1u << b;
+        return unchecked((int)mask);
+    }
+
+    void OnFilterNtf(NetEventData e)
+    {
+        if (Body<map.FilterNtf>(e) is not { } msg) return;
+        NavPathUtils.areaMask = AreaMask(msg.excludeFlags);
+        if (msg.excludeFlags == 0) return;
+        var hero = MainCityModule.GetHero();
+        var nav = EngineHost.Current?.NavMesh;
+        if (hero == null || nav == null) return;
+        var at = hero.cacheTransform.Position;
+        int area = nav.GetArea(at);
+        int closed = area < 0 ? 0 : (int)(msg.excludeFlags << 4) & (1 << area);
+        if (closed <= 0 || !nav.FindClosestEdge(at, out var hit, closed)) return;
+        hero.cacheTransform.Position = hit.position;
+        var req = MainCityModule.objectPool.CreateObject<map.MoveReq>();
+        req.path.Clear();
+        req.synCount = 1;
+        req.playerID = HeroId;
+        req.mapTypeID = GameDataManager.Inst.playerBaseData.mapId;
+        req.pos = new role.Position { x = hit.position.X, y = hit.position.Z };
+        req.path.Add(new role.Position { x = hit.position.X, y = hit.position.Z });
+        req.path.Add(new role.Position { x = hit.position.X, y = hit.position.Z });
+        SendNotification(NoticeConst.CS_SCENE_PLAYER_MOVE, req);
+        req.path.Clear();
+        MainCityModule.objectPool.RecoverObject(req);
+    }
+
+    public void Req_PlayerMove(map.MoveReq req)
+    {
+        if (Busy) return;
+        GameNetWork.GetInstance(GameNetWork.NormalKey).Cs_Send(NetConst.MSG_CG_MAP_MOVE_REQ, req, true);
+    }
+
+    public void Req_PlayerStopMove()
+    {
+        var hero = MainCityModule.GetHero();
+        if (Busy || hero == null) return;
+        stopRunMsg ??= new map.StopRunNew { pos = new role.Position() };
+        var p = hero.cacheTransform.LocalPosition;
+        stopRunMsg.pos.x = p.X;
+        stopRunMsg.pos.y = p.Z;
+        GameNetWork.GetInstance(GameNetWork.NormalKey).Cs_Send(NetConst.MSG_CG_MAP_STOP_RUN_NEW, stopRunMsg, true);
+    }
+}

@@ -1,0 +1,19 @@
+using Scripting;
+
+namespace Client;
+
+/// <summary>The map layer's classes the scripts see, under their own names with all public members.</summary>
+public static class WorldBindings
+{
+    public static void Register(LuaState state) => state.Classes
+        .Register<MapSceneBase>()
+        .Register<MainCityModule>()
+        .Register<ThingsContainer>()
+        .Register<BaseSceneLogic>()
+        .Register<GameSceneLogic>()
+        .Register<EditorSceneLogic>()
+        .Register<MapLoaderLit>()
+        .Register<MapCameraFollow>()
+        .Register<MapTouchWalk>()
+        .Register<BulletThing>();
+}

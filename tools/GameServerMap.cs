@@ -1,0 +1,75 @@
+namespace Tools;
+
+/// <summary>
+/// The demo's map entries: a role selection puts the hero into the town, a transfer request into the map it names.
+/// Each entry is one self-enter message at the map's entry point, followed by the map's monsters and players.
+/// </summary>
+public static class GameServerMap
+{
+    /// <summary>Client → server: <c>login.LoginSelectRole</c>; answered with <c>login.LoginSelectRoleRet</c>, then the entry.</summary>
+    public const ushort SelectRoleId = 1007, SelectRoleRetId = 1008;
+    /// <summary>Client → server: <c>mainTask.Transfer</c> with the target map id.</summary>
+    public const ushort TransferId = 2601;
+    public const ushort SelfEnterId = 2013;
+    public const uint TownMapId = 1001, FieldMapId = 1002;
+
+    /// <summary>Entry point and facing (server radians) of each demo map.</summary>
+    static readonly Dictionary<uint, string> mapNames = new() { [TownMapId] = "City", [FieldMapId] = "Field" };
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<GameServerSession, GameServerMapPlay> plays = new();
+
+    /// <summary>The map a session's hero is on, with its monsters and players; null before the first entry.</summary>
+    public static GameServerMapPlay? PlayOf(GameServerSession session) => plays.TryGetValue(session, out var p) ? p : null;
+
+    public static readonly Dictionary<uint, (float x, float y, float angle)> EntryPoints = new()
+    {
+        [TownMapId] = (30, 48, 0f),
+        [FieldMapId] = (60, 56, 1.57f),
+    };
+
+    public static void Install(GameServer server)
+    {
+        server.On(SelectRoleId, (session, frame) =>
+        {
+            session.SendFrame(SelectRoleRetId, new login.LoginSelectRoleRet { returnCode = 0 });
+            Enter(session, TownMapId);
+        });
+        server.On(TransferId, (session, frame) =>
+        {
+            uint target;
+            try { target = Protocol.ProtoCodec.Decode<mainTask.Transfer>(frame.Payload).targetID; }
+            catch (Protocol.ProtoDecodeException) { return; }
+            if (EntryPoints.ContainsKey(target)) Enter(session, target);
+        });
+        server.On(GameServerMapPlay.MoveReqId, (session, frame) =>
+        {
+            try { PlayOf(session)?.OnHeroMove(Protocol.ProtoCodec.Decode<map.MoveReq>(frame.Payload)); }
+            catch (Protocol.ProtoDecodeException) { }
+        });
+        server.On(GameServerMapPlay.StopRunNewId, (session, frame) =>
+        {
+            try { PlayOf(session)?.OnHeroStop(Protocol.ProtoCodec.Decode<map.StopRunNew>(frame.Payload)); }
+            catch (Protocol.ProtoDecodeException) { }
+        });
+        server.Disconnected += session => { if (plays.TryRemove(session, out var p)) p.Dispose(); };
+    }
+
+    public static map.SelfEnter SelfEnter(uint mapId)
+    {
+        var (x, y, angle) = EntryPoints[mapId];
+        return new map.SelfEnter
+        {
+            pos = new role.Position { x = x, y = y }, mapID = mapId, lineNO = 1, angle = angle, hp = 860,
+            openServerTime = 0, isCenterServer = false, timeZoneSec = 8 * 3600, selfOpenServerTime = 0,
+            synCount = 1, mapGID = mapId, isTestServer = true, mergeServerTime = 0,
+        };
+    }
+
+    static void Enter(GameServerSession session, uint mapId)
+    {
+        session.SendFrame(SelfEnterId, SelfEnter(mapId));
+        var (x, y, _) = EntryPoints[mapId];
+        var play = new GameServerMapPlay(session, mapNames[mapId], new System.Numerics.Vector3(x, 0, y), (int)mapId);
+        if (plays.TryRemove(session, out var old)) old.Dispose();
+        plays[session] = play;
+    }
+}
