@@ -16,7 +16,7 @@ public class BuffCharacter : PhysicCharacter
     public float pauseCheckDuration = 2f;
     public int sceneId;
     public float nextCheckDuration;
-    public readonly StraightMover moveControl = new();
+    public SimpleMoveControl? moveControl;
     static LuaFunction? _funcGetNextTouchTime;
 
     public override void Init()
@@ -27,7 +27,7 @@ public class BuffCharacter : PhysicCharacter
         SetBuffDataBySceneId();
         ShowEffect(info?.modelID);
         if (info != null) SetPosition(info.pos.X, info.pos.Z);
-        if (info is CCharacterInfo_Fight f && f.moveSpeed > 0) moveControl.moveSpeed = (float)f.moveSpeed;
+        moveControl = new SimpleMoveControl(this) { moveSpeed = (float)((info as CCharacterInfo_Fight)?.moveSpeed ?? 0) };
     }
 
     public void ShowEffect(string? key)
@@ -56,15 +56,22 @@ public class BuffCharacter : PhysicCharacter
         checkDis = d == 0 ? 1f : d;
     }
 
-    public void NetGotoPosition(Vector3 sPos, Vector3 tPos) => moveControl.GoTo(cacheTransform, sPos, tPos);
-    public void UpdateMoveSpeed(float f) => moveControl.moveSpeed = f;
-    public void StopMove() => moveControl.Stop();
+    public void NetGotoPosition(Vector3 sPos, Vector3 tPos) => ThingPaths.NetGotoPosition(this, moveControl, sPos, tPos);
+    public void UpdateMoveSpeed(float f) { if (moveControl != null) moveControl.moveSpeed = f; }
+
+    public void StopMove()
+    {
+        if (moveControl is { isMoving: true }) moveControl.Stop();
+    }
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        moveControl.Update(cacheTransform, dt);
-        UpdatePhysics();
+        if (moveControl != null)
+        {
+            moveControl.Update();
+            UpdatePhysics();
+        }
         checkTime += dt;
         pauseCheckTime += dt;
         if (checkTime < checkDuration || checkTime < nextCheckDuration) return;

@@ -61,41 +61,21 @@ public static class SimpleCharacterSetUp
     }
 }
 
-/// <summary>A straight walk toward a point at a speed, for the kinds the scripts and the server move.</summary>
-public sealed class StraightMover
+/// <summary>The path walk of the kinds the scripts and the server move.</summary>
+public static class ThingPaths
 {
-    public float moveSpeed = 3f;
-    public bool isMoving;
-    Vector3 target;
-    public Action? fnArrive;
+    static readonly NavMeshPath path = new();
 
-    /// <summary>Toward the target on the mesh; without it the walker stands at the mesh point nearest the start.</summary>
-    public bool GoTo(Transform t, Vector3 sPos, Vector3 tPos)
+    /// <summary>A path over all areas walked by the move control; without one the walker stands at the mesh point nearest the start.</summary>
+    public static bool NetGotoPosition(PhysicCharacter c, SimpleMoveControl? move, Vector3 sPos, Vector3 tPos)
     {
-        if (NavPathUtils.SampleNavPosition(tPos, out var to, -1, 10f)) { target = to; isMoving = true; return true; }
-        if (NavPathUtils.SampleNavPosition(sPos, out var s, -1, 20f)) t.Position = s;
-        isMoving = false;
+        if (move != null && NavPathUtils.FindPath(c.cacheTransform.Position, tPos, path, -1, 10f))
+        {
+            move.StartMoveByPath(path);
+            return true;
+        }
+        if (NavPathUtils.SampleNavPosition(sPos, out var s, -1, 20f)) c.cacheTransform.Position = s;
         return false;
-    }
-
-    public void Stop()
-    {
-        isMoving = false;
-        fnArrive = null;
-    }
-
-    public void Update(Transform t, float dt)
-    {
-        if (!isMoving) return;
-        var p = t.Position;
-        var to = new Vector3(target.X, p.Y, target.Z);
-        float step = moveSpeed * dt;
-        if (Vector3.Distance(p, to) > step) { t.Position = p + Vector3.Normalize(to - p) * step; return; }
-        t.Position = to;
-        isMoving = false;
-        var f = fnArrive;
-        fnArrive = null;
-        f?.Invoke();
     }
 }
 
@@ -104,7 +84,7 @@ public class NpcPhysicCharacter : PhysicCharacter
 {
     public GameObject? container;
     public AvatarControl? avatarControl;
-    public readonly StraightMover moveControl = new();
+    public SimpleMoveControl? moveControl;
 
     protected override void Awake()
     {
@@ -117,7 +97,7 @@ public class NpcPhysicCharacter : PhysicCharacter
         base.Init();
         if (info == null) return;
         CreateModel(info.modelID, info.anID, 0);
-        if (info is CCharacterInfo_Fight f && f.moveSpeed > 0) moveControl.moveSpeed = (float)f.moveSpeed;
+        moveControl = new SimpleMoveControl(this) { moveSpeed = (float)((info as CCharacterInfo_Fight)?.moveSpeed ?? 0) };
         avatarControl?.Play(ActionType.Stand, null, 0f);
         SetPosition(info.pos.X, info.pos.Z);
         LookAtEuler(new Vector3(0, info.angle, 0));
@@ -142,12 +122,13 @@ public class NpcPhysicCharacter : PhysicCharacter
 
     protected override void Update()
     {
+        if (moveControl == null) return;
         UpdateAngle();
-        moveControl.Update(cacheTransform, Time.DeltaTime);
+        moveControl.Update();
         UpdatePhysics();
     }
 
-    public bool NetGotoPosition(Vector3 sPos, Vector3 tPos) => moveControl.GoTo(cacheTransform, sPos, tPos);
+    public bool NetGotoPosition(Vector3 sPos, Vector3 tPos) => ThingPaths.NetGotoPosition(this, moveControl, sPos, tPos);
 
     /// <summary>Runs to the target, then stands and calls back; without a way there it stands and calls back at once.</summary>
     public void PlayMove(Vector3 sPos, Vector3 tPos, Action? func)
@@ -155,12 +136,15 @@ public class NpcPhysicCharacter : PhysicCharacter
         void Arrive() { avatarControl?.Play(ActionType.Stand, null, 0f); func?.Invoke(); }
         if (!NetGotoPosition(sPos, tPos)) { Arrive(); return; }
         avatarControl?.Play(ActionType.Run, null, 0f);
-        moveControl.fnArrive = Arrive;
+        if (moveControl != null) moveControl.callFun_Arrive = Arrive;
     }
 
-    public void UpdateMoveSpeed(float f) => moveControl.moveSpeed = f;
+    public void UpdateMoveSpeed(float f) { if (moveControl != null) moveControl.moveSpeed = f; }
 
-    public void StopMove() => moveControl.Stop();
+    public void StopMove()
+    {
+        if (moveControl is { isMoving: true }) moveControl.Stop();
+    }
 
     public override void Hide() { base.Hide(); ThingLayers.Hide(container); }
     public override void Show() { base.Show(); ThingLayers.Show(container); }

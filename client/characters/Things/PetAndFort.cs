@@ -147,3 +147,10 @@ public class FortCharacter : FightCharacter
     public override void Hide() { ThingLayers.Hide(fortStaticBody); base.Hide(); }
     public override void Show() { ThingLayers.Show(fortStaticBody, GameLayer.CHARACTER); base.Show(); }
 }
+
+/// <summary>The disguise marker of a character; nothing creates it yet.</summary>
+public class PretendController : Component
+{
+    public bool m_hadRemovePretend;
+    public int m_pretendId;
+}

@@ -129,4 +129,20 @@ public class FixtureAndNpcTests
         Assert.True(pet.IsFighting);
         Assert.False(pet.canHaveShadow);
     }
+
+    [Fact]
+    public void A_physics_npc_sent_where_no_path_leads_stands_and_calls_back_at_once()
+    {
+        using var w = new ThingWorld();
+        var go = new Engine.GameObject("walker");
+        go.AddComponent<Engine.CharacterController>();
+        var npc = go.AddComponent<NpcPhysicCharacter>();
+        npc.info = new CCharacterInfo_Fight { id = 6001, moveSpeed = 4 };
+        npc.Init();
+        Assert.Equal(4f, npc.moveControl!.moveSpeed);
+        bool called = false;
+        npc.PlayMove(Vector3.Zero, new Vector3(30, 0, 0), () => called = true);
+        Assert.True(called);
+        Assert.False(npc.moveControl.isMoving);
+    }
 }
