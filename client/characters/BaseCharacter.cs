@@ -165,7 +165,7 @@ public abstract class BaseCharacter : Component, IBaseThing
     public virtual void Show()
     {
         LuaFacade.SendNotification("SCENE_CHARACTER_SHOW", id);
-        if (!GameQualityManager.IsLimit(GameQualityItem.QUALITY_ITEM_SHADOW)) ShowBottomShadow(true);
+        if (GameQualityManager.IsLimit(GameQualityItem.QUALITY_ITEM_SHADOW)) ShowBottomShadow(true);
     }
 
     /// <summary>The object tree to the layer; with caching each object's first layer is remembered, without it restored.</summary>

@@ -41,8 +41,10 @@ public partial class MainCityModule
                 if (n.Body != null && System.Convert.ToUInt32(n.Body) is var id && id != 0) Handle_SC_REMOVE_PLAYER_TO_SCENE(id);
                 break;
             case "PLAYER_CHARACTER_DIE":
+                SetGreyScreen(true);
+                break;
             case "RADIAL_BLUR_OPEN_UI_EFFECT":
-                // the grey and radial-blur image effects belong to the camera's image effects
+                if (n.Body is bool blur) SetRadialBlur(blur);
                 break;
             case "MAP_HERO_PLAY_MOUNT_CHANGE":
                 if (n.Body != null) MountChange(System.Convert.ToUInt32(n.Body));

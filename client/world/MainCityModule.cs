@@ -5,7 +5,7 @@ namespace Client;
 
 /// <summary>
 /// The map module: the one live object of the current map. It owns the registry of scene things, the scene
-/// logic, the "DamageContainer" and the hero's light; enters the scene when a load ends, clears it before the
+/// logic, the follow camera, the "DamageContainer" and the hero's light; enters the scene when a load ends, clears it before the
 /// next, drives the scene logic each frame and answers its notifications.
 /// </summary>
 public partial class MainCityModule : MapSceneBase
@@ -18,7 +18,7 @@ public partial class MainCityModule : MapSceneBase
 
     public BaseSceneLogic? sceneLogic;
     public ThingsContainer thingsContainer = new();
-    public MapCameraFollow? cameraController;
+    public CameraController? cameraController;
     public GameObject? damageContainer;
     public MapTouchWalk? uiMainCity;
     public GameObject? lightHero;
@@ -125,18 +125,13 @@ public partial class MainCityModule : MapSceneBase
         {
             hero.isDead = false;
             hero.PlayStand(true);
+            SetGreyScreen(false);
             SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);
             LuaFacade.SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);
             LuaFacade.SendNotification(NoticeConst.SCENE_PLAYER_RELIVE_TO_LUA, hero.id);
         }
-        if (cameraController == null || !cameraController.IsAlive) cameraController = MapCameraFollow.OnMainCamera();
-        cameraController.SetFollowTarget(hero.Transform);
+        FollowHero(hero);
         Log.Info($"hero {hero.id} on map {mapId} at ({hero.cacheTransform.Position.X:0.#}, {hero.cacheTransform.Position.Y:0.#}, {hero.cacheTransform.Position.Z:0.#})");
-        if (!isEditorMode && mapInfo is { isMirrorMap: false } m && (m.isInCopyMap || GameDataManager.Inst.playerBaseData.needCameraFollow))
-        {
-            cameraController.yAngle = hero.curLookAngle;
-            cameraController.Reset();
-        }
         return hero;
     }
 

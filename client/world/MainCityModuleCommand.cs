@@ -50,6 +50,7 @@ public class MainCityModuleCommand : SimpleCommand
                 if (n.Body == null || Convert.ToInt32(n.Body) <= 0) return;
                 Log.Info("map entered: " + Convert.ToInt32(n.Body));
                 Proxy?.OnEnterMap();
+                if (MainCityModule.GetHero() is { characterInfo.hp: > 0 }) MainCityModule.SetGreyScreen(false);
                 break;
             case "PLAYER_MAIN_EXP_CHANGE_TO_SCENE":
                 break;
@@ -90,6 +91,7 @@ public class MainCityModuleCommand : SimpleCommand
         else if (type == 2)
         {
             lastSwitchMode = SwitchMode.InPlaceRipple;
+            ImageEffectManager.instance?.PlayScreenRipple(2);
             GameVars.IsOpenMainCamera(true);
             done = () => SwitchInPlace(newMapId, false);
         }

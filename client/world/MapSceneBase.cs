@@ -276,6 +276,7 @@ public partial class MapSceneBase : Module
     {
         loadBreak = false;
         yield return null;
+        if (mapId > 999999 && GameQualityManager.ins == null) GameQualityManager.InitManager();
         yield return null;
         if (!loadBreak) LoadSceneDone(true);
     }
@@ -288,6 +289,7 @@ public partial class MapSceneBase : Module
             dependUrls.RemoveAt(dependUrls.Count - 1);
             foreach (var u in dependUrls) Loader.DisposeData(u, false);
         }
+        if (mapName != null) PostProcessVolumeManager.ins.CreateVolume(mapName);
         GameScene.instance._isBusy = false;
         EnterScene();
         SendNotification(NoticeConst.HIDE_LOADING_UI);
@@ -310,6 +312,7 @@ public partial class MapSceneBase : Module
 
     public virtual void ClearMap()
     {
+        PostProcessVolumeManager.ins.Clear();
         if (mapName == null || !isNeedClear) return;
         var loader = GameVars.loader;
         if (loader != null)

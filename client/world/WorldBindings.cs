@@ -13,7 +13,6 @@ public static class WorldBindings
         .Register<GameSceneLogic>()
         .Register<EditorSceneLogic>()
         .Register<MapLoaderLit>()
-        .Register<MapCameraFollow>()
         .Register<MapTouchWalk>()
         .Register<BulletThing>();
 }

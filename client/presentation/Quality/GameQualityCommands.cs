@@ -14,6 +14,8 @@ public interface IGameQualityCommand
 public abstract class GameQualityCommandBase : IGameQualityCommand
 {
     protected static bool Limited(GameQualityItem item) => GameQualityManager.IsLimit(item);
+    /// <summary>The map's character registry, or null while there is no map module.</summary>
+    protected static ThingsContainer? Registry() => MainCityModule.instance is { IsAlive: true } m ? m.thingsContainer : null;
     public virtual void InitCommand() { }
     public virtual void OnStateChange() { }
     public virtual void OnStateChange(float param) { }
@@ -33,11 +35,8 @@ public class GameQualityShadow : GameQualityCommandBase
         var light = MainLightSetting.instance;
         if (light != null && light.IsAlive)
             light.shadowType = Limited(GameQualityItem.QUALITY_ITEM_SHADOW) ? LightShadows.None : LightShadows.Hard;
-        var map = MainCityModule.instance;
-        if (map == null || !map.IsAlive) return;
-        bool show = !Limited(GameQualityItem.QUALITY_ITEM_SHADOW);
-        foreach (var c in map.things.Values)
-            if (c != null && c.IsAlive) c.ShowBottomShadow(show);
+        // the registry's rule: blob shadows stand in for the light's shadows while those are limited
+        Registry()?.UpdateShadowShow();
     }
 }
 
@@ -99,11 +98,11 @@ public class GameQualityFieldView : GameQualityCommandBase
     public override float GetItemParam() => m_currField;
 }
 
-/// <summary>
-/// A who-is-shown item: the map's character registry reads the mask when it selects the shown characters; its
-/// re-selection runs from here once the registry has one (the map module has none yet).
-/// </summary>
-public class GameQualityCharacterShow : GameQualityCommandBase { }
+/// <summary>A who-is-shown item: the map's character registry selects the shown characters again.</summary>
+public class GameQualityCharacterShow : GameQualityCommandBase
+{
+    public override void OnStateChange() => Registry()?.OnShowPlayerStateChange(true);
+}
 
 public class GameQualityShowDropItem : GameQualityCommandBase
 {

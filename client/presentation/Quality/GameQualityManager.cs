@@ -147,13 +147,16 @@ public class GameQualityManager
     public float GetQualityItemParam(GameQualityItem item) => m_dicCommands.TryGetValue(item, out var c) ? c.GetItemParam() : 0;
 
     /// <summary>The maximum number of other players shown ("GameQuality_PlayerNumber").</summary>
+    /// <summary>Held by the map's character registry (which stores it and selects the shown players again).</summary>
     public int showPlayerNumber
     {
-        get => PlayerPrefs.GetInt(PlayerPrefsMacro.GameQuality_PlayerNumber, SHOW_PLAYER_DEFAULT_NUMBER);
+        get => MainCityModule.instance is { IsAlive: true } m ? m.thingsContainer.showPlayerNumber
+            : PlayerPrefs.GetInt(PlayerPrefsMacro.GameQuality_PlayerNumber, SHOW_PLAYER_DEFAULT_NUMBER);
         set
         {
             if (value == showPlayerNumber) return;
-            PlayerPrefs.SetInt(PlayerPrefsMacro.GameQuality_PlayerNumber, value);
+            if (MainCityModule.instance is { IsAlive: true } m) m.thingsContainer.showPlayerNumber = value;
+            else PlayerPrefs.SetInt(PlayerPrefsMacro.GameQuality_PlayerNumber, value);
         }
     }
 

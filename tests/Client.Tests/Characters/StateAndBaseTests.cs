@@ -144,8 +144,8 @@ public class StateAndBaseTests
         Assert.False(c.shadowControl.Enabled);
         c.ShowBottomShadow(true);
         Assert.False(c.shadowControl.Enabled);
-        c.Show();
-        Assert.True(c.shadowControl.Enabled);
+        c.Show();   // the blob comes back with the character only while shadows are limited
+        Assert.False(c.shadowControl.Enabled);
     }
 
     [Fact]

@@ -167,6 +167,7 @@ public class MapTouchWalkTests
         using var w = new MapWorld();
         new MainCityModuleGroup().Init();
         w.Enter(1);
+        w.Step(10);   // the follow camera takes its place behind the hero in the frames after entry
         var net = GameNetWork.GetInstance(GameNetWork.NormalKey);
         net.cacheSendQueue.Clear();
         var hero = MainCityModule.GetHero()!;
