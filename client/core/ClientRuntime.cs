@@ -46,6 +46,7 @@ public static class ClientRuntime
         SystemGotTip.ResetCounters();
         StoryModuleLogic.Reset();
         SingleStoryLogic.Reset();
+        AnimationModuleLogic.Reset();
         StringFilterLogic.Reset();
         UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();
