@@ -47,6 +47,7 @@ public static class ClientRuntime
         StoryModuleLogic.Reset();
         SingleStoryLogic.Reset();
         AnimationModuleLogic.Reset();
+        SceneNpcModule.Reset();
         StringFilterLogic.Reset();
         UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();

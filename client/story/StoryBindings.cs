@@ -32,5 +32,9 @@ public static class StoryBindings
         .Register<AnimationThingsContainer>()
         .Register<AnimationCharaterInfo>()
         .Register<AnimationShakeCamera>()
-        .Register<AniOperateObjectNode>();
+        .Register<AniOperateObjectNode>()
+        .Register<SceneNpcModule>()
+        .Register<SingleGoAroundNPCLogic>()
+        .Register<SceneGoAroundCharacter>()
+        .Register<NpcOperateObjectNode>();
 }
