@@ -158,4 +158,65 @@ public sealed class AnimationStageTests : IDisposable
         }
         finally { LuaFacade.fnNotification = null; }
     }
+
+    static NodeProto Effect(int id, string name, int life = 0) => Node(1, 0, 2, n =>
+        n.operateObject = new OperateObjectProto { operateType = 1, objectID = id, objectType = 101, objectName = name, lifeTime = life });
+
+    [Fact]
+    public void Stage_effects_count_down_without_ids_a_second_under_a_used_id_replaces_the_first_and_stopping_clears_them()
+    {
+        foreach (var n in new[] { Effect(0, "fx_a"), Effect(0, "fx_b"), Effect(5, "fx_c", -1), Effect(5, "fx_d", -1) }) new AniOperateObjectNode().SetNodeAndStart(n);
+        Assert.Equal(new[] { 5, int.MaxValue - 1, int.MaxValue }, AniOperateObjectNode.pool.Keys.Order());
+        var replaced = AniOperateObjectNode.pool.Values.First(e => e.bundleName == "Effect/fx_a.kbnd");
+        var looping = AniOperateObjectNode.GetEffect(5)!;
+        Assert.Equal("Effect/fx_d.kbnd", looping.bundleName);
+        Assert.True(looping.isLoop);
+        Assert.Equal(AnimationThingsContainer.AnimationLayer, looping.GameObject.Layer);
+        Assert.Same(a.Stage.ThingsContainer.thingContainer, looping.Transform.Parent);
+        a.Send(NoticeConst.ANIMATION_MODULE_STOP_ANIMATION_WITH_ID, 5);
+        a.W.Step(0.05f);
+        Assert.Empty(AniOperateObjectNode.pool);
+        Assert.False(looping.IsAlive);
+        Assert.False(replaced.IsAlive);
+    }
+
+    [Fact]
+    public void The_camera_node_cuts_at_once_skips_short_lists_and_a_jump_stops_its_move_where_it_is()
+    {
+        var cam = a.Stage.camera!;
+        var cut = new NodeProto { nodeType = 5, camareOperate = new CamareOperateproto { moveTime = 0, filedView = 30 } };
+        cut.camareOperate.cameraPos.AddRange([1, 2, 3]);
+        cut.camareOperate.cameraEula.AddRange([10, 20]);             // too short: the rotation stays
+        var before = cam.Transform.LocalEulerAngles;
+        new AniOperateCameraNode().SetNodeAndStart(cut);
+        Assert.Equal(new Vector3(1, 2, 3), cam.Transform.Position);
+        Assert.Equal(before, cam.Transform.LocalEulerAngles);
+        Assert.True(cam.Enabled);
+        var glide = new NodeProto { nodeType = 5, camareOperate = new CamareOperateproto { moveTime = 1000 } };
+        glide.camareOperate.cameraPos.AddRange([11, 2, 3]);
+        new AniOperateCameraNode().SetNodeAndStart(glide);
+        a.W.Step(0.5f);
+        AnimationModuleLogic.aniEventDispatcher.DispatcherEvent(AnimationModuleEvent.ANIMATION_PLOT_STOP_WITH_ID, 5);
+        a.W.Step(0.1f);                                              // the move closes at its next frame
+        float x = cam.Transform.LocalPosition.X;
+        Assert.InRange(x, 4f, 8f);
+        a.W.Step(0.7f);
+        Assert.Equal(x, cam.Transform.LocalPosition.X);
+    }
+
+    [Fact]
+    public void An_action_with_a_short_walk_target_does_nothing_and_a_full_one_walks_in_a_line()
+    {
+        Operate(Obj(1, 21, 12, 0, 0, 0));
+        var wolf = a.Stage.GetObject(21)!;
+        var act = new NodeProto { nodeType = 1, executeAct = new ExecuteActProto { executorID = 21, actionName = "", move = true, moveSpeed = 2 } };
+        act.executeAct.movePos.AddRange([4, 0]);
+        new AniActionNode().SetNodeAndStart(act);
+        a.W.Step(0.5f);
+        Assert.Equal(Vector3.Zero, wolf.Transform.LocalPosition);
+        act.executeAct.movePos.Add(0);
+        new AniActionNode().SetNodeAndStart(act);
+        a.W.Step(2.2f);
+        Assert.Equal(new Vector3(4, 0, 0), wolf.Transform.LocalPosition);
+    }
 }
