@@ -139,4 +139,24 @@ public sealed class AnimationPlotTests : IDisposable
         a.Send(NoticeConst.ANIMATION_MODULE_START_ANIMATION_WITH_ID, 9);
         Assert.Equal(1f, a.Stage.camera!.depth);
     }
+
+    [Fact]
+    public void The_sample_plot_puts_two_characters_on_the_stage_and_cuts_the_camera()
+    {
+        ConfigManager.dbCache[typeof(ConfigData.herotemplate)] = new Dictionary<int, ConfigData.herotemplate>
+        {
+            [1] = new() { id = 1, modelId = "wolf", aniId = "hero" },
+            [2001] = new() { id = 2001, modelId = "hero", aniId = "hero" },
+        };
+        var dir = Path.Combine(CoreServices.ConfigTestPackage.SamplesDir, Tools.ConfigPack.SourceFolder);
+        var bytes = Tools.ConfigPack.Tables(dir).Single(t => t.entry == "AnimationPlot.bytes").data;
+        var table = ProtoBuf.Serializer.Deserialize<com.fenwo.proto.StoryProto>(new MemoryStream(bytes));
+        a.With(table.storys.ToArray());
+        a.Send(NoticeConst.ANIMATION_MODULE_START_ANIMATION_WITH_ID, 2001);
+        Assert.Equal(2, a.Stage.ThingsContainer.dicCharacters.Count);
+        Assert.Equal(new System.Numerics.Vector3(0, 1.6f, -5.5f), a.Stage.camera!.Transform.Position);
+        a.W.Step(2f);                                                 // held at its last node
+        Assert.True(a.StageOn);
+        Assert.Equal(["1", "2", "3", "4", "5", "6"], a.NodeLines);
+    }
 }

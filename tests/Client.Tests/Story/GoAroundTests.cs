@@ -16,8 +16,12 @@ public sealed class GoAroundTests : IDisposable
     sealed class Maps : IScriptConfigSource
     {
         public LuaTable? GetDBTableSingleConfig(string dbName, int configId) => null;
-        public object? GetDBTableSingleConfigValue(string dbName, int configId, string key) =>
-            dbName == "map" && key == "mapRes" ? "res" + configId : null;
+        public object? GetDBTableSingleConfigValue(string dbName, int configId, string key) => (dbName, key, configId) switch
+        {
+            ("map", "mapRes", _) => "res" + configId,
+            ("npc", "resID", 5001) => 30.0,
+            _ => null,
+        };
     }
 
     public GoAroundTests()
@@ -136,19 +140,23 @@ public sealed class GoAroundTests : IDisposable
     }
 
     [Fact]
-    public void The_scripts_pause_the_plot_of_an_npc_they_made()
+    public void The_scripts_pause_the_plot_of_an_npc_it_made_and_an_npc_without_a_template_is_not_made()
     {
-        var npcRow = new Dictionary<int, ConfigData.herotemplate> { [30] = new() { id = 30 } };
-        var m = Module(Plot(3, Node(1, 100, 2, n =>
-        {
-            n.operateObject = new OperateObjectProto { operateType = 1, objectID = 701, objectType = 1007, tempID = 99 };
-        }), Node(2, -1)));
+        static NodeProto Npc(int id, int npcRow) => Node(id, 100, 2, n =>
+            n.operateObject = new OperateObjectProto { operateType = 1, objectID = 700 + id, objectType = 1007, tempID = npcRow });
+        var m = Module(Plot(3, Npc(1, 5001), Npc(2, 99), Node(3, 100), Node(4, -1)));
         var r = new SingleGoAroundNPCLogic(m.GetConfig(3));
         r.OnTrigger();
-        Assert.Contains("CreateNpcObject Can't find monster herotempinfo with monsterid: 99", w.Lines);
-        Assert.Empty(NpcOperateObjectNode.dicPool);
+        Assert.Same(r, NpcOperateObjectNode.dicPool[701]);
         m.SetCharacterPause(701, true);
-        Assert.False(r.Pause);
+        Assert.True(r.Pause);
+        w.Step(0.5f);
+        Assert.Single(w.NodeLines);
+        m.SetCharacterPause(701, false);
+        w.Step(0.5f);
+        Assert.Contains("CreateNpcObject Can't find monster herotempinfo with monsterid: 99", w.Lines);
+        Assert.Null(GoAroundThings.Get(702));
+        Assert.Equal(4, w.NodeLines.Count);
     }
 
     [Fact]
