@@ -110,29 +110,8 @@ public class SingleGoAroundNPCLogic : IStorySceneNpcLogic
     {
         tickId = 0;
         if (!_isRunning) return;
-        var list = storyProto!.nodeList;
-        var node = list[nodeIndex];
-        int next = nodeIndex + 1;
-        if (node.jumpNodeId > 0)
-        {
-            int target = GetNodeIndexByNodeId(node.jumpNodeId);
-            bool jump;
-            if (node.loopTimes >= 1)
-                jump = target >= 1 && (!m_loopDic.TryGetValue(node.nodeID, out var n) || n < node.loopTimes);
-            else if (node.executeTime <= 0)
-            {
-                Log.Error("【Animation Module Loop 】Can't over loop with 0 executeTime !! StoryID : " + storyProto.storyID + " NodeId : " + node.nodeID);
-                jump = false;
-            }
-            else jump = target >= 1;
-            if (jump)
-            {
-                next = target;
-                m_loopDic[node.nodeID] = m_loopDic.TryGetValue(node.nodeID, out var c) ? c + 1 : 1;
-            }
-        }
-        nodeIndex = next;
-        if (nodeIndex < list.Count) ExecuteNode(nodeIndex);
+        nodeIndex = PlotLoop.Next(storyProto!, nodeIndex, m_loopDic);
+        if (nodeIndex < storyProto!.nodeList.Count) ExecuteNode(nodeIndex);
         else StoryEnd();
     }
 
@@ -154,11 +133,5 @@ public class SingleGoAroundNPCLogic : IStorySceneNpcLogic
         tickId = 0;
     }
 
-    public int GetNodeIndexByNodeId(int NodeId)
-    {
-        var list = storyProto?.nodeList;
-        if (list == null) return -1;
-        if (NodeId - 1 >= 0 && NodeId - 1 < list.Count && list[NodeId - 1].nodeID == NodeId) return NodeId - 1;
-        return list.FindIndex(n => n.nodeID == NodeId);
-    }
+    public int GetNodeIndexByNodeId(int NodeId) => PlotLoop.IndexOf(storyProto, NodeId);
 }
