@@ -37,8 +37,8 @@ public static class SceneCharacterInfoToLua
 
     public static HeroCharacter? GetMainCharacter() => MainCityModule.GetHero();
 
-    /// <summary>The cutscene's character; none while cutscenes keep no registry.</summary>
-    public static BaseCharacter? GetAniCharacter(uint id) => null;
+    /// <summary>The animation-plot stage's character, or null.</summary>
+    public static BaseCharacter? GetAniCharacter(uint id) => AnimationModule.ins?.ThingsContainer.GetCharacter(id);
 
     /// <summary>The story's character; none while the story keeps no registry.</summary>
     public static BaseCharacter? GetStoryCharacter(uint id) => null;

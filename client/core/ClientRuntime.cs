@@ -46,6 +46,8 @@ public static class ClientRuntime
         SystemGotTip.ResetCounters();
         StoryModuleLogic.Reset();
         SingleStoryLogic.Reset();
+        AnimationModuleLogic.Reset();
+        SceneNpcModule.Reset();
         StringFilterLogic.Reset();
         UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();

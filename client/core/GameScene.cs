@@ -107,6 +107,7 @@ public partial class GameScene
     public void EnterScene(int sceneId, int mapId, object? paramdata, float delayTime, Action? fnDone)
     {
         _isBusy = true;
+        SceneNpcModule.Init();
         MainCityModule.GetHero()?.stateControl.SetState(EnumState.State_ContControl, true);
         if (m_loadingTickID != 0) Ticks.ClearForId(m_loadingTickID);
         if (delayTime > 0)

@@ -24,5 +24,17 @@ public static class StoryBindings
         .Register<OperateCameraNode>()
         .Register<StoryBlackScreenUI>()
         .Register<StoryEyesBlinkUI>()
-        .Register<StoryVideoPlayerUI>();
+        .Register<StoryVideoPlayerUI>()
+        .Register<AnimationModuleLogic>()
+        .Register<SingleAnimationLogic>()
+        .Register(typeof(AnimationModuleEvent))
+        .Register<AnimationModule>()
+        .Register<AnimationThingsContainer>()
+        .Register<AnimationCharaterInfo>()
+        .Register<AnimationShakeCamera>()
+        .Register<AniOperateObjectNode>()
+        .Register<SceneNpcModule>()
+        .Register<SingleGoAroundNPCLogic>()
+        .Register<SceneGoAroundCharacter>()
+        .Register<NpcOperateObjectNode>();
 }

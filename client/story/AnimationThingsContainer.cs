@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine;
+
+namespace Client;
+
+/// <summary>
+/// The characters of the animation-plot stage, by record id, under their own "Things" root on the layer "Animation"
+/// (seen only by the stage camera); apart from the map's registry.
+/// </summary>
+public class AnimationThingsContainer
+{
+    public readonly Dictionary<long, BaseCharacter> dicCharacters = new();
+    public readonly Dictionary<long, BaseCharacter> dicLocalCharacter = new();
+    public Transform? thingContainer;
+    public HeroCharacter? heroRole;
+    readonly List<long> clearAllCharacterIds = new();
+
+    public static int AnimationLayer => Math.Max(0, Layers.NameToLayer(BattleTools.layer_Animation));
+
+    public void Init(Transform sceneRoot)
+    {
+        var things = new GameObject("Things");
+        things.Transform.SetParent(sceneRoot, false);
+        thingContainer = things.Transform;
+        _ = AvatarControl.tmpRoot;
+    }
+
+    public BaseCharacter? GetCharacter(long id) => dicCharacters.TryGetValue(id, out var c) && c.IsAlive ? c : null;
+
+    public FightCharacter? GetFightRole(long id) => GetCharacter(id) as FightCharacter;
+
+    /// <summary>Makes the character unless a living one has the id; a dead one of the id is replaced.</summary>
+    public void CreateCharacter(CCharacterInfo info)
+    {
+        if (GetCharacter(info.id) is { } old)
+        {
+            if (old is not FightCharacter { isDead: true }) return;
+            DelCharacter(info.id);
+        }
+        CreateNetRole(info);
+    }
+
+    /// <summary>Makes the character; a character already under the id is deleted first (it would stay on outside the registry).</summary>
+    public BaseCharacter CreateNetRole(CCharacterInfo info)
+    {
+        DelCharacter(info.id);
+        var go = new GameObject("AniRole_" + info.id);
+        BaseCharacter c;
+        if (info.type == CharacterType.Npc)
+        {
+            var npc = go.AddComponent<NpcCharacter>();
+            npc.info = info;
+            npc.Init();
+            npc.CreateModel(info.modelID, info.anID, 0);
+            npc.Play(ActionType.Stand, null);
+            c = npc;
+        }
+        else
+        {
+            var role = go.AddComponent<DummyCharacter>();
+            role.info = info;
+            role.Init();
+            var (model, ani) = ModelKeys(info);
+            role.CreateModel(model ?? "", ani);
+            role.PlayAction(ActionType.Stand);
+            UpdateState(role);
+            c = role;
+        }
+        c.LookAtEuler(new Vector3(0, info.angle, 0));
+        dicCharacters[info.id] = c;
+        BattleTools.ChangeAllLayer(go.Transform, AnimationLayer);
+        go.Transform.LocalPosition = info.pos;
+        AddScene(go);
+        return c;
+    }
+
+    static (string? model, string? ani) ModelKeys(CCharacterInfo info)
+    {
+        if (info is CCharacterInfo_Fight_Hero hero && hero.m_body != -1 && Config_AvatarCellInfo.GetAvatarCellInfo(hero.m_body) is { modelId: { } m } cell)
+            return (m, cell.aniId);
+        return (info.modelID, info.anID);
+    }
+
+    /// <summary>A dead record (state −1 or −2) lies dead, dismounted.</summary>
+    public void UpdateState(FightCharacter c)
+    {
+        if (c.characterInfo is not { state: -1 or -2 }) return;
+        c.isDead = true;
+        c.moveControl.Stop();
+        c.SetAvatarCell(AvatarCellType.mounts, -1);
+        c.PlayAction(ActionType.DeadPose);
+    }
+
+    public void DelCharacter(long id)
+    {
+        if (!dicCharacters.Remove(id, out var c) || !c.IsAlive) return;
+        c.OnRemoveFromScene();
+        EngineObject.Destroy(c.GameObject);
+    }
+
+    public void ClearAllCharacter()
+    {
+        clearAllCharacterIds.AddRange(dicCharacters.Keys);
+        foreach (var id in clearAllCharacterIds) DelCharacter(id);
+        clearAllCharacterIds.Clear();
+        heroRole = null;
+    }
+
+    /// <summary>The stage keeps no bullets of its own.</summary>
+    public void ClearAllBullet() { }
+
+    /// <summary>New looks for a player-like stage fighter: the record's cells, then the body model rebuilt and stand.</summary>
+    public void UpdatePlayerDisplay(AnimationCharaterInfo info)
+    {
+        if (GetCharacter(info.playerId) is not DummyCharacter role || role.info is not CCharacterInfo_Fight_Hero r) return;
+        r.job = info.job;
+        r.sex = info.sex;
+        r.m_body = Config_AvatarCellInfo.CheckAndGetAniJobValidClothDispId(r.job, r.sex, info.body);
+        r.m_weapon = Config_AvatarCellInfo.CheckAndGetAniJobValidWeaponDispId(r.job, r.sex, info.weapon);
+        r.m_hat = Config_AvatarCellInfo.CheckAndGetJobValidHatDispId(r.job, info.hat);
+        r.m_hair = Config_AvatarCellInfo.CheckAndGetJobValidHairDispId(r.job, r.sex, info.hair);
+        r.m_wing = Config_AvatarCellInfo.CheckAndGetWingDispId(r.job, r.sex, info.wing);
+        var (model, ani) = ModelKeys(r);
+        role.CreateModel(model ?? "", ani);
+        role.UpdateAllEquip(true);
+        role.PlayAction(ActionType.Stand);
+    }
+
+    public void AddScene(GameObject obj)
+    {
+        if (thingContainer != null) obj.Transform.SetParent(thingContainer, true);
+        if (obj.Transform.Find("container") is { } container) SetGameObejctLayers(container.GameObject, AnimationLayer);
+    }
+
+    public static void SetGameObejctLayers(GameObject obj, int layer) => BattleTools.ChangeAllLayer(obj.Transform, layer);
+}
