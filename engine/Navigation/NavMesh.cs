@@ -261,6 +261,9 @@ public sealed partial class NavMesh
 
     internal int NearestPolygon(Vector3 pos, float maxDistance, int areaMask, out Vector3 point, out float dist)
     {
+        point = default;
+        dist = float.MaxValue;
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z)) return -1;
         // most points stand on the mesh: the polygon under them bounds the search at once
         int best = FindPolygon(pos, areaMask, out float y);
         point = best >= 0 ? new Vector3(pos.X, y, pos.Z) : default;
@@ -268,9 +271,10 @@ public sealed partial class NavMesh
         if (best >= 0 && dist > maxDistance) { best = -1; dist = float.MaxValue; }
         if (best >= 0 && dist <= 1e-6f) return best;
         float limit = MathF.Min(dist, maxDistance);
-        float px = (pos.X - minX) / cell, pz = (pos.Z - minZ) / cell;
+        // a point far off the grid searches from the border cell beside it (ring indices stay far from overflow)
+        float px = Math.Clamp((pos.X - minX) / cell, -1f, gridW), pz = Math.Clamp((pos.Z - minZ) / cell, -1f, gridH);
         int cx = (int)MathF.Floor(px), cz = (int)MathF.Floor(pz);
-        int reach = (int)MathF.Ceiling(limit / cell) + 1;
+        int reach = (int)MathF.Min(MathF.Ceiling(limit / cell) + 1, Math.Max(gridW, gridH) + 2);
         int stamp = NextStamp();
         for (int ring = 0; ring <= reach; ring++)
         {

@@ -111,6 +111,22 @@ public sealed class NavMeshTests
         Assert.Equal(-1, mesh.GetArea(new Vector3(10, 1, 10)));
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0f, 10f, 5f, false)]
+    [InlineData(float.PositiveInfinity, 0f, 10f, 5f, false)]
+    [InlineData(10f, float.NegativeInfinity, 10f, 5f, false)]
+    [InlineData(1e30f, 0f, 10f, 5f, false)]
+    [InlineData(-1e30f, 0f, -1e30f, 5f, false)]
+    [InlineData(2e9f, 0f, 10f, 1e10f, true)]
+    [InlineData(10f, 0f, 24f, 5f, true)]
+    [InlineData(-30f, 0f, 10f, float.MaxValue, true)]
+    public void Sampling_far_off_or_non_finite_points_answers_without_looping(float x, float y, float z, float distance, bool found)
+    {
+        var mesh = Field(20, 20, []);
+        Assert.Equal(found, mesh.SamplePosition(new Vector3(x, y, z), out var hit, distance, -1));
+        if (found) Assert.InRange(hit.position.X, 0, 20);
+    }
+
     [Fact]
     public void The_closest_edge_of_an_area_is_found_from_inside_it()
     {
