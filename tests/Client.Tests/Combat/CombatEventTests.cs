@@ -191,6 +191,23 @@ public sealed class CombatEventTests : IDisposable
         Assert.Equal(9, fresh.hitFlashEffId);
     }
 
+    [Fact]
+    public void An_effect_on_a_missing_target_lands_at_the_target_point_and_one_bound_to_the_owner_joins_the_run()
+    {
+        share.fightData!.tPosition = new Vector3(0, 0, 6);
+        share.fightData.targetId = 404;
+        share.fightData.rate = 0.5f;
+        var bind = new PBindInfo { position = new PVector3 { x = 1 }, eulerAngle = new PVector3(), scale = new PVector3 { x = 1, y = 1, z = 1 } };
+        Make(2, new PBSkillEventData { data_AddEffect = new EData_AddEffect { effectName = "fx_point", targetType = EffectTargetType.target, bindInfo = bind } });
+        var placed = Assert.Single(w.Fx.Host.Scenes.ActiveScene.GetRootGameObjects().Select(g => g.GetComponent<EffectThing>()).OfType<EffectThing>());
+        Assert.Equal(new Vector3(1, 0, 6), placed.Transform.Position);
+        Assert.Equal(0.5f, placed.playSpeed);
+        Assert.Empty(share.effectContainer.dic);
+        Make(2, new PBSkillEventData { data_AddEffect = new EData_AddEffect { effectName = "fx_body", targetType = EffectTargetType.self, seatType = SeatType.AttachRole, bindInfo = bind, isLoop = 1 } });
+        var bound = Assert.Single(share.effectContainer.dic.Keys);
+        Assert.True(bound.isLoop);
+    }
+
     [Theory]
     [InlineData(0, 30f, 0f, 0f)]
     [InlineData(1, 30f, 20f, 20f)]
