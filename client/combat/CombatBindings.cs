@@ -42,6 +42,7 @@ public static class CombatBindings
         .Register<BulletThingInfo>()
         .Register<AoeAlertEffectContainer>()
         .Register<AoeAlertEffect>()
+        .Register<SkillRangeDisplayDevice>()
         .Register<DamageTipsManager>()
         .Register<DamageTips>()
         .Register<DamageFpsCount>()

@@ -96,4 +96,19 @@ public sealed class AoeAlertTests : IDisposable
     [InlineData(60f, 1f)]
     public void The_rate_runs_from_20_percent_to_full(float at, float rate) =>
         Assert.Equal(rate, AoeAlertEffectContainer.Rate(at, 50f, 52f), 4);
+
+    [Fact]
+    public void The_range_display_builds_fans_and_drops_its_objects_when_the_hero_is_done()
+    {
+        var device = new GameObject("range").AddComponent<SkillRangeDisplayDevice>();
+        var sector = SkillRangeDisplayDevice.CreateSector(Vector3.Zero, 5, 90.5f, 0, Vector3.Zero);
+        Assert.Equal(3 * 91 * 3, sector.GetComponent<MeshFilter>()!.sharedMesh!.triangles.Length);
+        var rect = SkillRangeDisplayDevice.CreateRectangle(Vector3.Zero, 10, 2, 90, Vector3.Zero);
+        Assert.Equal(10f, rect.GetComponent<MeshFilter>()!.sharedMesh!.vertices[1].X, 3);
+        device.m_listGoRange.Add(sector);
+        BaseSceneLogic.sceneEventDispatcher.DispatcherEvent(SkillControl.MyHeroDoneUseSkill, null);
+        Assert.Empty(device.m_listGoRange);
+        w.Fx.Host.Step(0.033f);
+        Assert.False(sector.IsAlive);
+    }
 }
