@@ -178,7 +178,7 @@ public class DamageTipsManager
     {
         using var fn = LuaPort.GetLuaFun("LuaPort_SetDamageShowText");
         if (fn == null) return [];
-        var four = new object?[] { d?.attackerID ?? 0u, d?.atkFeedback ?? 0u, d?.spAtkFeedback ?? 0u, d?.blockRate ?? 0u };
+        using var four = LuaTools.ArrayToLuaTable(new object?[] { d?.attackerID ?? 0u, d?.atkFeedback ?? 0u, d?.spAtkFeedback ?? 0u, d?.blockRate ?? 0u });
         var r = fn.Invoke(isSelf, str, isExp, d?.changeHp ?? 0L, four);
         return Flatten(r);
     }
@@ -189,6 +189,7 @@ public class DamageTipsManager
         if (r.Length == 0 || r[0] is not Scripting.LuaTable t) return r;
         var list = new object?[4];
         for (int i = 0; i < 4; i++) list[i] = t[i + 1];
+        foreach (var o in r) (o as IDisposable)?.Dispose();
         return list;
     }
 
