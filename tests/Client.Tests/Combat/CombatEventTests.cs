@@ -21,15 +21,7 @@ public sealed class CombatEventTests : IDisposable
 
     public void Dispose() => w.Dispose();
 
-    AEvent_Base Make(int type, PBSkillEventData ed)
-    {
-        ed.eventType = type;
-        var e = SkillManager.ins.CreateEvent(type);
-        e.shareData = share;
-        e.eventData = ed;
-        e.Start();
-        return e;
-    }
+    AEvent_Base Make(int type, PBSkillEventData ed) => TimelineRows.Start(share, type, ed);
 
     [Theory]
     [InlineData(0.3f, 0.8f, 10.3f, 10.8f)]
