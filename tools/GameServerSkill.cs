@@ -2,12 +2,15 @@ namespace Tools;
 
 /// <summary>
 /// The demo's skill answers: a cast request (3450) is accepted (3451) at the asked target or point, and a cast at a
-/// target hits it (3452) for a fixed amount.
+/// target hits it (3452) for a fixed amount, the hit that takes a target's life (MonsterHp) below 1 is a killing one;
+/// a cast at a point warns of the area (3459) and releases it (3460).
 /// </summary>
 public static class GameServerSkill
 {
-    public const ushort ReleaseSkillReqId = 3450, ReleaseSkillNtfId = 3451, HpChangeNtfId = 3452;
-    public const long Damage = 120;
+    public const ushort ReleaseSkillReqId = 3450, ReleaseSkillNtfId = 3451, HpChangeNtfId = 3452, AoeAlertId = 3459, AoeReleaseId = 3460;
+    public const long Damage = 120, MonsterHp = 300;
+    // the targets' lives per connection
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameServerSession, Dictionary<uint, long>> lives = new();
 
     public static void Install(GameServer server) => server.On(ReleaseSkillReqId, Answer);
 
@@ -28,13 +31,32 @@ public static class GameServerSkill
             movePos = at == null ? null : new role.Position { x = at.x, y = at.y },
             rate = 1f,
         });
-        if (req.targetID == 0) return;
+        if (req.targetID == 0)
+        {
+            if (at == null) return;
+            var alert = new map.ReleaseAoeAlert { typeID = req.skillTypeID, startTime = (ulong)DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), objID = req.playerID };
+            alert.posList.Add(new role.Position { x = at.x, y = at.y });
+            session.SendFrame(AoeAlertId, alert);
+            var release = new map.ReleaseAoeNtf { typeID = req.skillTypeID, objID = req.playerID };
+            release.posList.Add(new role.Position { x = at.x, y = at.y });
+            session.SendFrame(AoeReleaseId, release);
+            return;
+        }
+        bool dead;
+        var known = lives.GetOrCreateValue(session);
+        lock (known)
+        {
+            long left = known.GetValueOrDefault(req.targetID, MonsterHp) - Damage;
+            dead = left < 1;
+            known[req.targetID] = dead ? MonsterHp : left;
+        }
         session.SendFrame(HpChangeNtfId, new map.HpChangeNewNtf
         {
             playerID = req.targetID,
             changeHp = -Damage,
             attackerID = req.playerID,
             skillTypeID = req.skillTypeID,
+            dead = dead,
         });
     }
 }

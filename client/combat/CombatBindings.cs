@@ -32,5 +32,20 @@ public static class CombatBindings
         .Register<SkillDragInfo>()
         .Register<SkillDragReleaseInfo>()
         .Register<ControlUIProxy>()
-        .Register<ControlUIGroup>();
+        .Register<ControlUIGroup>()
+        .Register(typeof(HitScript))
+        .Register<HitTimeOutInfo>()
+        .Register<SplitHitInfo>()
+        .Register(typeof(HitFlashEffectUtil))
+        .Register<FlashData>()
+        .Register<BulletThing>()
+        .Register<BulletThingInfo>()
+        .Register<AoeAlertEffectContainer>()
+        .Register<AoeAlertEffect>()
+        .Register<SkillRangeDisplayDevice>()
+        .Register<DamageTipsManager>()
+        .Register<DamageTips>()
+        .Register<DamageFpsCount>()
+        .Register<DamageTipsLastShowInfo>()
+        .Register<Follow3DObj>();
 }

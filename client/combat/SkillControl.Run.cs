@@ -49,6 +49,7 @@ public partial class SkillControl
 
     void StartPlain(PBSkillActInfo? row, Action fnFinish)
     {
+        HitScript.ClearTimeOutHit(owner!.id);
         owner!.IsFighting = false;
         _canInterrupt = false;
         pauseTime = 0f;
@@ -135,6 +136,7 @@ public partial class SkillControl
         if (!isRuning) return;
         isRuning = false;
         skTimeLine.Stop();
+        if (owner != null) HitScript.FlushTimeOutHit(owner.id);
         Reset();
         TriggerDoneSkill();
     }
@@ -142,6 +144,7 @@ public partial class SkillControl
     public void SkillFinish()
     {
         isRuning = false;
+        if (owner != null) HitScript.FlushTimeOutHit(owner.id);
         Reset();
         PlayIdle();
         TriggerDoneSkill();

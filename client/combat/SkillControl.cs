@@ -116,6 +116,7 @@ public partial class SkillControl
     {
         var o = owner!;
         _lastSkillId = data.skillId;
+        HitScript.ClearTimeOutHit(o.id);
         if (!PlayerSkillData.IsCollectSkill(data.skillId)) o.IsFighting = true;
         pauseFixedWalk = false;
         _canInterrupt = true;
@@ -123,7 +124,9 @@ public partial class SkillControl
         isRuning = true;
         applyAnimationSpeed(o, data.rate);
         int key = data.playID > 0 ? data.playID : data.skillId;
-        Begin(RowOrFallback(key), data, skillFinish);
+        var row = RowOrFallback(key);
+        if (row?.cacheHit > 0) HitScript.SetTimeOutHit(o.id, (uint)data.skillId);
+        Begin(row, data, skillFinish);
     }
 
     static PBSkillActInfo? RowOrFallback(int key)

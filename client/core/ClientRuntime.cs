@@ -10,6 +10,7 @@ public static class ClientRuntime
         AppFacade.Reset();
         EffectManager.Reset();
         SkillManager.Reset();
+        HitStatics.Reset();
         BattleTools.ResetStatics();
         FightControl.Reset();
         SoundManager.Reset();

@@ -119,6 +119,7 @@ public partial class GameScene
     {
         Facade.SendNotification(NoticeConst.START_TO_LOAD_SCENE);
         LuaFacade.SendNotification(NoticeConst.START_TO_LOAD_SCENE);
+        HitStatics.ClearMap();
         if (sceneId == GetCurSceneId())
         {
             // A switch to the current scene ends here: its completion runs, and without one the busy flag clears.

@@ -21,15 +21,7 @@ public sealed class MovementEventTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
-    AEvent_Base Make(int type, PBSkillEventData ed)
-    {
-        ed.eventType = type;
-        var e = SkillManager.ins.CreateEvent(type);
-        e.shareData = share;
-        e.eventData = ed;
-        e.Start();
-        return e;
-    }
+    AEvent_Base Make(int type, PBSkillEventData ed) => TimelineRows.Start(share, type, ed);
 
     /// <summary>Steps until the event ends; the number of steps it ran.</summary>
     static int Run(AEvent_Base e, float d, int max = 1000)

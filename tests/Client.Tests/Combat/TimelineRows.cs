@@ -43,6 +43,17 @@ static class TimelineRows
         return tl;
     }
 
+    /// <summary>A registered event of the type started on the shared data with its payload.</summary>
+    public static AEvent_Base Start(ShareActData share, int type, PBSkillEventData ed)
+    {
+        ed.eventType = type;
+        var e = SkillManager.ins.CreateEvent(type);
+        e.shareData = share;
+        e.eventData = ed;
+        e.Start();
+        return e;
+    }
+
     static string Name(AEvent_Base e) => e.type + "@" + e.eventData!.startTime;
 
     /// <summary>Ends in the step it starts, noting start and end.</summary>
