@@ -143,7 +143,8 @@ public partial class ThingsContainer
 
     public BulletThing CreateBullet(BulletThingInfo info)
     {
-        var b = BulletThing.Create(info);
+        var b = BulletThing.Create();
+        b.info = info;
         if (info.isLocal) dicLocalBullets[info.id] = b;
         else dicBullets[info.id] = b;
         b.Transform.SetParent(thingContainer, true);

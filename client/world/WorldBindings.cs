@@ -13,6 +13,5 @@ public static class WorldBindings
         .Register<GameSceneLogic>()
         .Register<EditorSceneLogic>()
         .Register<MapLoaderLit>()
-        .Register<MapTouchWalk>()
-        .Register<BulletThing>();
+        .Register<MapTouchWalk>();
 }

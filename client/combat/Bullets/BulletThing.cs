@@ -19,6 +19,14 @@ public class BulletThing : Component, IFightThing
 
     public static BulletThing Create() => new GameObject("Bullet") { Layer = Math.Max(0, Layers.NameToLayer("Character")) }.AddComponent<BulletThing>();
 
+    /// <summary>A local bullet's info, its id taken from the map registry's counter.</summary>
+    public static BulletThingInfo CreateBulletInfo(ThingsContainer things)
+    {
+        var info = new BulletThingInfo { id = things.maxLocalId, isLocal = true };
+        things.maxLocalId++;
+        return info;
+    }
+
     public static BulletThingInfo CreateBulletInfo(bool isLocal)
     {
         var r = new BulletThingInfo { isLocal = isLocal };

@@ -2,33 +2,6 @@ using Engine;
 
 namespace Client;
 
-/// <summary>
-/// One ground warning of a server area alert. The warning effects from the skill's area configuration belong to the
-/// combat presentation; until they are built a warning shows none and so ends on its next frame.
-/// </summary>
-public class AoeAlertEffectContainer : Component
-{
-    public map.ReleaseAoeAlert? alert;
-    public uint objID;
-    public readonly List<EffectThing> effects = new();
-    public float disposeTime;
-
-    public void Init(map.ReleaseAoeAlert msg)
-    {
-        alert = msg;
-        objID = msg.objID;
-    }
-
-    /// <summary>True once it has no effects left or its dispose time has passed.</summary>
-    public bool UpdateAndIsFinished() => effects.Count == 0 || (disposeTime > 0 && Time.RealtimeSinceStartup >= disposeTime);
-
-    public void OnRemoveFromScene()
-    {
-        foreach (var ef in effects) ef.Recover();
-        effects.Clear();
-    }
-}
-
 /// <summary>The scene part that keeps the ground warnings of area alerts under unique keys until they end.</summary>
 public class SceneAoeAlertLogic : SceneLogicPart
 {
@@ -61,7 +34,7 @@ public class SceneAoeAlertLogic : SceneLogicPart
     {
         if (aoeDic.Count == 0) return;
         pool.Clear();
-        foreach (var (key, c) in aoeDic) if (c == null || !c.IsAlive || c.UpdateAndIsFinished()) pool.Add(key);
+        foreach (var (key, c) in aoeDic) if (c == null || !c.IsAlive || c.OnUpdate()) pool.Add(key);
         RemovePool();
     }
 
