@@ -31,9 +31,10 @@ public partial class UIPanelMainCity : Component
     public bool m_isOnPress;
     public float m_hadPressTime;
 
-    /// <summary>Adds the panel to the map module's object.</summary>
+    /// <summary>Adds the panel, and the keyboard steering that feeds it (the generated scenes carry none), to the map module's object.</summary>
     public static UIPanelMainCity Create(MainCityModule module)
     {
+        if (module.GameObject.GetComponent<GameInput>() == null) module.GameObject.AddComponent<GameInput>();
         var p = module.GameObject.AddComponent<UIPanelMainCity>();
         p.cityModule = module;
         return p;
@@ -75,6 +76,7 @@ public partial class UIPanelMainCity : Component
             if (StoryModuleLogic.ins.isRuning || BlockedBySkill(hero)) return;
             AppFacade.instance?.SendNotification(NoticeConst.PLAYER_EXECUTE_HAND_CONTROL);
             LuaFacade.SendNotification(NoticeConst.PLAYER_EXECUTE_HAND_CONTROL);
+            if (!isKeyMove) Log.Info($"hero steers toward {angle:0}°");
             lastAngle = angle;
             hero.MoveByDirection_Interrupted(hero.controlDir);
             isKeyMove = true;
@@ -85,6 +87,7 @@ public partial class UIPanelMainCity : Component
             hero.controlDir = Vector3.Zero;
             AppFacade.instance?.SendNotification(NoticeConst.CS_PLAYER_STOP_MOVE);
             hero.StopMove();
+            Log.Info("hero stops steering");
             isKeyMove = false;
             m_nextHandleTime = float.MaxValue;
         }
