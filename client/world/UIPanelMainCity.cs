@@ -31,10 +31,14 @@ public partial class UIPanelMainCity : Component
     public bool m_isOnPress;
     public float m_hadPressTime;
 
-    /// <summary>Adds the panel, and the keyboard steering that feeds it (the generated scenes carry none), to the map module's object.</summary>
+    /// <summary>
+    /// Adds the panel to the map module's object; with a window (a real keyboard) also the keyboard steering that
+    /// feeds it, which the generated scenes do not carry.
+    /// </summary>
     public static UIPanelMainCity Create(MainCityModule module)
     {
-        if (module.GameObject.GetComponent<GameInput>() == null) module.GameObject.AddComponent<GameInput>();
+        if (EngineHost.Current?.Backend is { } b && b is not HeadlessBackend && module.GameObject.GetComponent<GameInput>() == null)
+            module.GameObject.AddComponent<GameInput>();
         var p = module.GameObject.AddComponent<UIPanelMainCity>();
         p.cityModule = module;
         return p;
