@@ -164,28 +164,8 @@ public partial class ControlUICommand
         return NavPathUtils.SampleNavPosition(hit.position, out aim, -1, 20f);
     }
 
-    /// <summary>
-    /// The attackable enemy with hp of at least 1 and the highest search weight ("LuaPort_GetSearchTargetSort"),
-    /// the nearest among equals, within the squared distance.
-    /// </summary>
-    public static FightCharacter? SearchPosNearestEnemy(Vector3 position, float maxDistSqr, int lastFocusTargetGroupType)
-    {
-        var m = MainCityModule.instance;
-        if (m == null || !m.IsAlive) return null;
-        FightCharacter? best = null;
-        int bestGrade = int.MinValue;
-        float bestDis = float.MaxValue;
-        foreach (var thing in m.things.Values)
-        {
-            if (thing is not FightCharacter c || !FightControl.IsCharacterCanAttacked(c)) continue;
-            if ((c.characterInfo?.hp ?? 1) < 1) continue;
-            var p = c.cacheTransform.Position;
-            float dx = p.X - position.X, dz = p.Z - position.Z, d = dx * dx + dz * dz;
-            if (d > maxDistSqr) continue;
-            int kind = FightControl.GetSelectTargetKind(c);
-            int grade = kind < 0 ? 0 : LuaConfigHelp.GetSearchTargetSort(kind, FightControl.GetSelectTargetTypeToGroup(kind) == lastFocusTargetGroupType);
-            if (grade > bestGrade || (grade == bestGrade && d < bestDis)) { best = c; bestGrade = grade; bestDis = d; }
-        }
-        return best;
-    }
+    /// <summary>The registry's nearest enemy of the highest search weight within the squared distance.</summary>
+    public static FightCharacter? SearchPosNearestEnemy(Vector3 position, float maxDistSqr, int lastFocusTargetGroupType) =>
+        MainCityModule.instance is { IsAlive: true } m ? m.thingsContainer.SearchPosNearestEnemy(position, maxDistSqr, 0, lastFocusTargetGroupType) : null;
+
 }

@@ -70,7 +70,7 @@ public static partial class FightControl
     {
         var info = character.info;
         if (info == null) return -1;
-        if (info.type == CharacterType.Player) return enemyPlayerIds.Contains(info.id) ? 11 : 10;
+        if (info.type == CharacterType.Player) return IsEnemyPlayer(info.id) ? 11 : 10;
         if (info.type == CharacterType.Monster) return ScriptConfig.ToInt(ScriptConfig.Value("monster", info.tmpId, "grade"));
         return -1;
     }
@@ -78,8 +78,9 @@ public static partial class FightControl
     /// <summary>Selection group of a target kind: players that attacked the hero 2, other players 3, the rest 1.</summary>
     public static int GetSelectTargetTypeToGroup(int kind) => kind switch { 10 => 3, 11 => 2, _ => 1 };
 
-    /// <summary>The ids of players that attacked the hero.</summary>
-    public static readonly HashSet<uint> enemyPlayerIds = new();
+    /// <summary>Whether the player attacked the hero (the map registry's set).</summary>
+    public static bool IsEnemyPlayer(uint id) =>
+        MainCityModule.instance is { IsAlive: true } m && m.thingsContainer.CheckPlayerCharacterIsEnemy(id);
 
     /// <summary>Whether the character is known to the map but not created yet.</summary>
     public static bool CheckIsInCacheRole(uint id)
@@ -93,25 +94,9 @@ public static partial class FightControl
         return false;
     }
 
-    /// <summary>
-    /// Whether the hero may attack the character: a living fighter, not the hero, not of types 11, 19 or 1002,
-    /// and allowed by the scripts ("LuaPort_CheckCanBeAttack"; false without it).
-    /// </summary>
-    public static bool IsCharacterCanAttacked(FightCharacter? c)
-    {
-        if (c == null || !c.IsAlive || c.isDead || c.info == null) return false;
-        var hero = MainCityModule.GetHero();
-        if (hero == null || hero == c) return false;
-        if (c.info.type is CharacterType.Race_Fight_Soul or CharacterType.TREASURE_BOX or CharacterType.Pet_Client) return false;
-        return LuaPort.GetPoolLuaFun("LuaPort_CheckCanBeAttack") is { } fn && ScriptConfig.ToFlag(FirstResult(fn, c.id));
-    }
-
-    static object? FirstResult(Scripting.LuaFunction fn, params object?[] args)
-    {
-        var results = fn.Invoke(args);
-        for (int i = 1; i < results.Length; i++) (results[i] as IDisposable)?.Dispose();
-        return results.Length > 0 ? results[0] : null;
-    }
+    /// <summary>Whether the hero may attack the character (the map registry's rule).</summary>
+    public static bool IsCharacterCanAttacked(FightCharacter? c) =>
+        MainCityModule.instance is { IsAlive: true } m && m.thingsContainer.IsCharacterCanAttacked(c);
 
     static IEnumerable<FightCharacter> Candidates(Vector3 selfPos, float maxSearchDistance, uint myId, uint outId)
     {

@@ -21,6 +21,7 @@ public partial class MainCityModule : MapSceneBase
     public CameraController? cameraController;
     public GameObject? damageContainer;
     public MapTouchWalk? uiMainCity;
+    public UIPanelMainCity? touchPanel;
     public GameObject? lightHero;
 
     /// <summary>The hero of the registry (kept as an alias for callers of the older stand-in).</summary>
@@ -54,6 +55,7 @@ public partial class MainCityModule : MapSceneBase
         lightHero = new GameObject("PointLight");
         lightHero.Transform.SetParent(Transform, false);
         uiMainCity = AddComponent<MapTouchWalk>();
+        touchPanel = UIPanelMainCity.Create(this);
         if (AppFacade.instance?.GetProxy<MainCityModuleProxy>(MainCityModuleProxy.NAME) is { } proxy) StartCoroutine(proxy.UpdateCreateCharacter());
     }
 

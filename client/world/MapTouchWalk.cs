@@ -33,7 +33,12 @@ public class MapTouchWalk : Component
         var cam = Camera.main;
         if (hero == null || cam == null || GameScene.instance.isBusy || !hero.stateControl.canMove) return false;
         var ray = cam.ScreenPointToRay(screen);
-        if (!Physics.Raycast(ray.origin, ray.direction, out var hit, 2000f, Layers.Mask(BattleTools.layer_Ground))) return false;
+        if (!Physics.Raycast(ray.origin, ray.direction, out var hit, 2000f, Layers.Mask(BattleTools.layer_Ground, "Character"))) return false;
+        if (hit.gameObject is { Layer: GameLayer.CHARACTER } picked)
+        {
+            MainCityModule.instance?.OnClickCharacter(picked.GetComponentInParent<BaseCharacter>());
+            return true;
+        }
         if (!NavPathUtils.FindPath(hero.cacheTransform.Position, hit.point, NavPathUtils.helpsNavMeshPath, NavPathUtils.areaMask, 3f)) return false;
         AppFacade.instance?.SendNotification("PLAYER_EXECUTE_HAND_CONTROL");
         hero.moveControl.StartMoveByPath(NavPathUtils.helpsNavMeshPath);

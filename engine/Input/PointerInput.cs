@@ -18,6 +18,8 @@ public static class PointerInput
     /// <summary>Characters typed since the last frame.</summary>
     public static readonly System.Text.StringBuilder charsTyped = new();
     public static float scrollDelta;
+    /// <summary>Whether the mouse's secondary (right) button is held.</summary>
+    public static bool secondaryDown;
     /// <summary>The drawable size in pixels; 0 when no backend reports one.</summary>
     public static int screenWidth, screenHeight;
     /// <summary>Injected pointers replace the backend's until cleared (for driving a window from code).</summary>
@@ -37,6 +39,7 @@ public static class PointerInput
         keysHeld.Clear();
         charsTyped.Clear();
         scrollDelta = 0;
+        secondaryDown = false;
         screenWidth = screenHeight = 0;
         injected = false;
     }

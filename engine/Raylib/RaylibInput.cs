@@ -12,6 +12,7 @@ internal static class RaylibInput
         PointerInput.screenWidth = RL.GetScreenWidth();
         PointerInput.screenHeight = RL.GetScreenHeight();
         PointerInput.scrollDelta = RL.GetMouseWheelMove();
+        PointerInput.secondaryDown = RL.IsMouseButtonDown(MouseButton.Right);
         PointerInput.keysPressed.Clear();
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) PointerInput.keysPressed.Add(k);
         PointerInput.keysHeld.RemoveWhere(k => !RL.IsKeyDown((KeyboardKey)k));

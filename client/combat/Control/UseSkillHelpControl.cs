@@ -183,7 +183,7 @@ public partial class UseSkillHelpControl
     /// <summary>Players: 2 when they attacked the hero, else 3; monsters by grade: 10 → 3, 11 → 2, others 1.</summary>
     public static int GetSelectGroup(FightCharacter c) =>
         c.info?.type == CharacterType.Player
-            ? FightControl.enemyPlayerIds.Contains(c.id) ? 2 : 3
+            ? FightControl.IsEnemyPlayer(c.id) ? 2 : 3
             : FightControl.GetSelectTargetTypeToGroup(FightControl.GetSelectTargetKind(c));
 
     public void SwitchTarget()

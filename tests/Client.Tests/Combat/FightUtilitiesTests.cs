@@ -28,7 +28,6 @@ public sealed class FightUtilitiesTests : IDisposable
     public void Dispose()
     {
         FightControl.random = () => Random.Shared.NextSingle();
-        FightControl.enemyPlayerIds.Clear();
         w.Dispose();
     }
 
@@ -50,7 +49,7 @@ public sealed class FightUtilitiesTests : IDisposable
         // the focused id replaces the best when walked, a heavier one walked later replaces it again
         Assert.Same(farStrong, FightControl.FindTargetBySkill(0, Vector3.Zero, 0, 15, 100, 0, 3, nearWeak.id));
         Fighter(3, 4, CharacterType.Player).info!.id = 3;
-        FightControl.enemyPlayerIds.Add(3);                     // a player that attacked the hero → weight 9
+        w.Module.thingsContainer.CacheEnemyPlayerCharacter(3, w.Module.things[3]);                     // a player that attacked the hero → weight 9
         Assert.Equal(3u, FightControl.FindTargetBySkill(0, Vector3.Zero, 0, 15, 100, 0, 0, 0)!.id);
         // the group argument is not passed on: every weight is asked against group 0
         w.Run("AskedText = table.concat(Asked, ',')");
@@ -65,7 +64,7 @@ public sealed class FightUtilitiesTests : IDisposable
     public void Target_kinds_and_their_groups(int type, bool attackedHero, int kind, int group)
     {
         var c = Fighter(5, 1, type);
-        if (attackedHero) FightControl.enemyPlayerIds.Add(5);
+        if (attackedHero) w.Module.thingsContainer.CacheEnemyPlayerCharacter(5, c);
         Assert.Equal(kind, FightControl.GetSelectTargetKind(c));
         if (kind >= 0) Assert.Equal(group, FightControl.GetSelectTargetTypeToGroup(kind));
         else Assert.Equal(0, FightControl.GetSelectTargetGrade(c, 0));

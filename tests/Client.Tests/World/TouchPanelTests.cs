@@ -1,0 +1,121 @@
+using System.Numerics;
+using Client.Tests.Characters;
+using Engine;
+using Facade;
+
+namespace Client.Tests.World;
+
+/// <summary>The map touch panel on a real field map: direction moves, their resend and stop, camera turns and pinch zoom.</summary>
+public sealed class TouchPanelTests : IDisposable
+{
+    sealed class Counter() : Mediator("TouchPanelCounter")
+    {
+        public readonly List<string> Got = new();
+        public override IEnumerable<string> ListNotificationInterests() => [NoticeConst.PLAYER_EXECUTE_HAND_CONTROL, NoticeConst.CS_PLAYER_STOP_MOVE];
+        public override void HandleNotification(INotification n) => Got.Add(n.Name);
+        public int Count(string name) => Got.Count(g => g == name);
+    }
+
+    readonly CharacterWorld w = new(new ManualClock());
+    readonly Counter got = new();
+    readonly HeroCharacter hero;
+    readonly UIPanelMainCity panel;
+    readonly CameraController cam;
+
+    public TouchPanelTests()
+    {
+        w.Run(FieldMap.MapRow);
+        GameDataManager.Inst.playerBaseData.mapId = 2;
+        GameDataManager.Inst.playerBaseData.userId = 7;
+        FieldMap.Load();
+        hero = FieldMap.Walker<HeroCharacter>(new CCharacterInfo_Fight_Hero { id = 7, type = 1, moveSpeed = 6, hp = 10 }, 20, 20);
+        w.Module.hero = hero;
+        w.Module.things[7] = hero;
+        cam = new GameObject("cam").AddComponent<CameraController>();
+        w.Module.cameraController = cam;
+        panel = w.Module.touchPanel!;
+        AppFacade.instance!.RegisterMediator(got);
+        w.Fx.Host.Step(0.05f, 2);
+    }
+
+    public void Dispose()
+    {
+        UIPanelMainCity.moveDir = Vector3.Zero;
+        UIPanelMainCity.isKeyMove = false;
+        AppFacade.instance?.RemoveMediator(got.MediatorName);
+        w.Dispose();
+    }
+
+    int Moves => got.Count(NoticeConst.PLAYER_EXECUTE_HAND_CONTROL);
+
+    [Fact]
+    public void A_held_direction_moves_once_then_every_half_second_and_a_release_stops_once()
+    {
+        UIPanelMainCity.moveDir = new Vector3(0, 0, 3);
+        w.Fx.Host.Step(0.1f, 3);
+        Assert.Equal(1, Moves);
+        Assert.True(hero.moveControl.isMoving);
+        Assert.Equal(1f, UIPanelMainCity.moveDir.Length(), 4);
+        w.Fx.Host.Step(0.1f, 4);                      // 0.5 s after the move: due again
+        Assert.Equal(2, Moves);
+        UIPanelMainCity.moveDir = new Vector3(1, 0, 0);   // a new angle moves at once
+        w.Fx.Host.Step(0.05f);
+        Assert.Equal(3, Moves);
+        Assert.Equal(90f, panel.lastAngle, 2);
+        Assert.Equal(new Vector3(1, 0, 0), hero.controlDir, new Vec3Near());
+
+        UIPanelMainCity.moveDir = Vector3.Zero;
+        w.Fx.Host.Step(0.05f, 5);
+        Assert.Equal(1, got.Count(NoticeConst.CS_PLAYER_STOP_MOVE));
+        Assert.False(UIPanelMainCity.isKeyMove);
+        Assert.Equal(Vector3.Zero, hero.controlDir);
+        Assert.False(hero.moveControl.isMoving);
+    }
+
+    [Fact]
+    public void The_direction_follows_the_camera_and_no_control_state_drops_the_move()
+    {
+        cam.SetFollowTarget(hero.cacheTransform);
+        cam.yAngle = cam.curZoomData.yAngle = 90f;
+        w.Fx.Host.Step(0.05f);                              // the camera turns in its late step
+        UIPanelMainCity.moveDir = new Vector3(0, 0, 1);     // up the screen = the camera's forward
+        w.Fx.Host.Step(0.05f);
+        Assert.Equal(90f, panel.lastAngle, 1);
+
+        hero.stateControl.SetState(EnumState.State_ContControl, true);
+        w.Fx.Host.Step(0.05f);
+        Assert.False(UIPanelMainCity.isKeyMove);
+        UIPanelMainCity.moveDir = Vector3.Zero;
+        w.Fx.Host.Step(0.05f);
+        Assert.Equal(0, got.Count(NoticeConst.CS_PLAYER_STOP_MOVE));
+    }
+
+    [Fact]
+    public void Horizontal_pinch_zooms_vertical_does_not_and_a_steering_pinch_turns()
+    {
+        string name = panel.GameObject.Name;
+        cam.DirectChangeZoomLevel(20f, false);
+        float d0 = cam.distance, yaw0 = cam.curZoomData.yAngle, pitch0 = cam.xAngle;
+        panel.OnPress(true, new Vector2(100, 100), new Vector2(200, 100), name, name);
+        panel.OnDrag(new Vector2(0, 40), 1, new Vector2(200, 140), 2);
+        Assert.Equal(d0, cam.distance);
+        panel.OnDrag(new Vector2(16, 0), 1, new Vector2(216, 140), 2);
+        Assert.Equal(d0 - 2f, cam.distance, 4);
+        Assert.Equal(yaw0, cam.curZoomData.yAngle);
+
+        UIPanelMainCity.moveDir = new Vector3(1, 0, 0);
+        panel.OnDrag(new Vector2(12, 0), 1, new Vector2(228, 140), 2);
+        Assert.Equal(d0 - 2f, cam.distance, 4);
+        Assert.Equal(yaw0 + 2f, cam.curZoomData.yAngle, 4);
+        // the follow camera's pitch comes from its distance: a vertical drag leaves it
+        float pitch1 = cam.xAngle;
+        panel.OnDrag(new Vector2(0, 30), 0, new Vector2(100, 130), 1);
+        Assert.Equal(pitch1, cam.xAngle, 4);
+    }
+
+    sealed class Vec3Near : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
