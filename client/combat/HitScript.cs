@@ -1,0 +1,34 @@
+using Facade;
+
+namespace Client;
+
+/// <summary>
+/// The server's hits in the scene. Shows each hit at once: the target's hurt reaction, the hit event on the scene
+/// bus and the scripts' notifications (numbers, hit effects, held and split hits are not built yet).
+/// </summary>
+public static class HitScript
+{
+    public const string SkillHitEvent = "SceneLogic_Event_SkillHit";
+
+    /// <summary>Entry of a hit message.</summary>
+    public static void HandlerHitTarget(map.HpChangeNewNtf data) => HandlerHit(data);
+
+    /// <summary>Shows one hit now.</summary>
+    public static void HandlerHit(map.HpChangeNewNtf data)
+    {
+        var target = FightControl.GetFightRole(data.playerID);
+        var attacker = data.attackerID == 0 ? null : FightControl.GetFightRole(data.attackerID);
+        if (target == null && attacker == null) return;
+        if (MainCityModule.instance?.thingsContainer.GetFightRole(data.playerID) is not { } t) return;
+        if (data.changeHp < 0)
+        {
+            if (attacker != null) attacker.IsFighting = true;
+            t.IsFighting = true;
+            if (!t.isDead && t.isFree && t.characterInfo?.hurtActLimit != true) t.PlayHurt();
+        }
+        BaseSceneLogic.sceneEventDispatcher.DispatcherEvent(SkillHitEvent, data);
+        bool heroHit = t.isMain;
+        if (attacker is { isMain: true } || heroHit) LuaFacade.SendNotification(NoticeConst.MAP_CHARACTER_BE_ATTACK_TO_LUA, data.playerID);
+        if (heroHit) LuaFacade.SendNotification("MAP_MAIN_CHARACTER_BE_ATTACK_TO_LUA", data.attackerID);
+    }
+}
