@@ -21,7 +21,15 @@ public partial class MainCityModuleProxy
         net.AddCallBack(NetConst.MSG_GC_MAP_BUFF_ADD_NTF, OnAddBuff, typeof(map.AddBuffNtf));
         net.AddCallBack(NetConst.MSG_GC_MAP_BUFF_REMOVE_NTF, OnRemoveBuff, typeof(map.RemoveBuffNtf));
         net.AddCallBack(NetConst.MSG_GC_MAP_BUFF_CHANGE_NTF, OnBuffChange, typeof(map.BuffChangeNtf));
+        net.AddCallBack(NetConst.MSG_GC_MAP_SYNC_VALUES, OnSyncValue, typeof(map.SyncValue));
         net.AddCallBack(NetConst.MSG_GC_COMMON_OP, OnCommonOp, typeof(map.CommonOP));
+    }
+
+    /// <summary>Another player's values: merged into the cached record, else into the live character (deaths by hit points included).</summary>
+    void OnSyncValue(NetEventData e)
+    {
+        if (Body<map.SyncValue>(e) is not { } msg || msg.playerID == HeroId) return;
+        CCharacterUtil.SyValueListData(msg, cacheViewPlayers.TryGetValue(msg.playerID, out var rec) ? rec : null);
     }
 
     void OnReleaseSkill(NetEventData e)

@@ -210,6 +210,25 @@ public sealed class FightMessageTests : IDisposable
     }
 
     [Fact]
+    public void A_value_sync_to_zero_hit_points_kills_the_live_character_and_only_updates_a_cached_one()
+    {
+        s.W.Run("Ids = { hp = 1 }; function LuaPort_GetValueToId(n) return Ids[n] or 0 end");
+        var m = Fighter(97, new Vector3(3, 0, 0));
+        var cached = new CCharacterInfo_Fight { id = 98, type = CharacterType.Player, hp = 50 };
+        proxy.cacheViewPlayers[98] = cached;
+        var zero = new map.Attrib();
+        zero.key.Add(1);
+        zero.value.Add(0);
+        Push(NetConst.MSG_GC_MAP_SYNC_VALUES, new map.SyncValue { playerID = 97, attribs = zero });
+        Push(NetConst.MSG_GC_MAP_SYNC_VALUES, new map.SyncValue { playerID = 98, attribs = zero });
+        Assert.True(m.isDead);
+        Assert.Equal(0, cached.hp);
+        // the hero's own values do not come this way
+        Push(NetConst.MSG_GC_MAP_SYNC_VALUES, new map.SyncValue { playerID = 7001, attribs = zero });
+        Assert.False(s.Hero.isDead);
+    }
+
+    [Fact]
     public void The_fight_mode_request_goes_out_as_a_common_operation()
     {
         AppFacade.instance!.RegisterCommand(NoticeConst.AUTO_FIGHT_STATE_CHANGE, typeof(MainCityModuleCommand));
