@@ -1,3 +1,4 @@
+using Facade;
 using System.Numerics;
 using Client.Tests.Combat;
 using Engine;
@@ -226,6 +227,31 @@ public sealed class FightMessageTests : IDisposable
         // the hero's own values do not come this way
         Push(NetConst.MSG_GC_MAP_SYNC_VALUES, new map.SyncValue { playerID = 7001, attribs = zero });
         Assert.False(s.Hero.isDead);
+    }
+
+    [Fact]
+    public void While_the_scene_is_busy_hits_still_show_but_releases_wait_out_and_area_alerts_reach_the_scene()
+    {
+        var m = Fighter(99, new Vector3(0, 0, 2));
+        var alerts = new List<object?>();
+        AppFacade.instance!.RegisterMediator(new Probe(NoticeConst.SKILL_AOE_ALERT_ADD_TO_SCENE, alerts));
+        GameScene.instance._isBusy = true;
+        try
+        {
+            Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf { playerID = 99, skillTypeID = SkillWorld.Strike });
+            Push(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, new map.HpChangeNewNtf { playerID = 99, changeHp = -5, attackerID = 7001, skillTypeID = SkillWorld.Strike });
+            Push(NetConst.MSG_GC_MAP_RELEASE_AOE_ALERT, new map.ReleaseAoeAlert { typeID = 3, objID = 99 });
+        }
+        finally { GameScene.instance._isBusy = false; }
+        Assert.False(m.skillControl!.isRuning);
+        Assert.Equal(99u, Assert.Single(busHits).playerID);
+        Assert.Equal(3u, Assert.IsType<map.ReleaseAoeAlert>(Assert.Single(alerts)).typeID);
+    }
+
+    sealed class Probe(string name, List<object?> got) : Mediator("FightProbe")
+    {
+        public override IEnumerable<string> ListNotificationInterests() => [name];
+        public override void HandleNotification(INotification n) => got.Add(n.Body);
     }
 
     [Fact]
