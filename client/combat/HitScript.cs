@@ -1,3 +1,4 @@
+using ConfigData;
 using Facade;
 
 namespace Client;
@@ -30,5 +31,21 @@ public static class HitScript
         bool heroHit = t.isMain;
         if (attacker is { isMain: true } || heroHit) LuaFacade.SendNotification(NoticeConst.MAP_CHARACTER_BE_ATTACK_TO_LUA, data.playerID);
         if (heroHit) LuaFacade.SendNotification("MAP_MAIN_CHARACTER_BE_ATTACK_TO_LUA", data.attackerID);
+    }
+
+    /// <summary>The area skill's effect at each ground point of the message (nothing while the scene is busy or without a hero).</summary>
+    public static void HandlerAoeRelease(map.ReleaseAoeNtf data)
+    {
+        if (GameScene.instance.isBusy || MainCityModule.GetHero() == null || data.posList.Count == 0) return;
+        if (PlayerSkillData.GetSkillItemCfg((int)data.typeID) is not { } skill) return;
+        if (AoeConfigUtil.GetAoeItemCfg(skill.aoeId) is not { } aoe) return;
+        if (ConfigManager.GetConfigData_ItemById<EffectInfo>(aoe.effectId) is not { } row) return;
+        var bind = BindInfo.Create();
+        bind.FillData(row);
+        foreach (var p in data.posList)
+        {
+            BattleTools.GetFixYPosition(p, 0f, out var at);
+            EffectManager.ins.AddEffectToScene(row.imgId, at, bind.eulerAngle, bind.scale)?.SetAutoRecover();
+        }
     }
 }

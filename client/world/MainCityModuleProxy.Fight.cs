@@ -16,6 +16,7 @@ public partial class MainCityModuleProxy
         net.AddCallBack(NetConst.MSG_GC_MAP_CANCEL_SKILL_NTF, OnCancelSkill, typeof(map.CancelSkillNtf));
         net.AddCallBack(NetConst.MSG_GC_SKILL_RESET_CD_RET, OnResetCD, typeof(skill.SkillResetCDRet));
         net.AddCallBack(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, OnHpChange, typeof(map.HpChangeNewNtf));
+        net.AddCallBack(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, OnAoeRelease, typeof(map.ReleaseAoeNtf));
         net.AddCallBack(NetConst.MSG_GC_MAP_RELEASE_AOE_ALERT, OnAoeAlert, typeof(map.ReleaseAoeAlert));
         net.AddCallBack(NetConst.MSG_GC_SELF_BUFF_INFO, OnSelfBuffs, typeof(role.Buffs));
         net.AddCallBack(NetConst.MSG_GC_MAP_BUFF_ADD_NTF, OnAddBuff, typeof(map.AddBuffNtf));
@@ -54,6 +55,11 @@ public partial class MainCityModuleProxy
     {
         if (MainCityModule.GetHero() == null || Body<map.HpChangeNewNtf>(e) is not { } msg) return;
         HitScript.HandlerHitTarget(msg);
+    }
+
+    void OnAoeRelease(NetEventData e)
+    {
+        if (Body<map.ReleaseAoeNtf>(e) is { } msg) HitScript.HandlerAoeRelease(msg);
     }
 
     void OnAoeAlert(NetEventData e)

@@ -248,6 +248,35 @@ public sealed class FightMessageTests : IDisposable
         Assert.Equal(3u, Assert.IsType<map.ReleaseAoeAlert>(Assert.Single(alerts)).typeID);
     }
 
+    [Fact]
+    public void An_area_release_puts_its_effect_at_each_ground_point_unless_the_scene_is_busy()
+    {
+        s.W.Run("DB.aoe = { [77] = { effectId = 5 } }");
+        SkillWorld.Config(SkillWorld.Area, c => c.aoeId = 77);
+        ConfigManager.dbCache[typeof(ConfigData.EffectInfo)] = new Dictionary<int, ConfigData.EffectInfo> { [5] = new() { id = 5, imgId = "aoe_ring_fx" } };
+        try
+        {
+            var msg = new map.ReleaseAoeNtf { typeID = SkillWorld.Area, objID = 1 };
+            msg.posList.Add(new role.Position { x = 1, y = 1 });
+            msg.posList.Add(new role.Position { x = 2, y = 2 });
+            GameScene.instance._isBusy = true;
+            try { Push(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, msg); }
+            finally { GameScene.instance._isBusy = false; }
+            Assert.Empty(Rings());
+            Push(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, msg);
+            Assert.Equal(new[] { (1f, 1f), (2f, 2f) }, Rings().Select(e => (e.Transform.Position.X, e.Transform.Position.Z)).OrderBy(p => p.X).ToArray());
+        }
+        finally { ConfigManager.dbCache.Remove(typeof(ConfigData.EffectInfo)); }
+    }
+
+    /// <summary>The area effects made so far, playing or back in their pool.</summary>
+    List<EffectThing> Rings()
+    {
+        var scenes = s.W.Fx.Host.Scenes;
+        return scenes.ActiveScene.GetRootGameObjects().Concat(scenes.KeptScene.GetRootGameObjects())
+            .SelectMany(g => g.GetComponentsInChildren<EffectThing>(true)).Where(e => (string)e.GetCacheKey() == "aoe_ring_fx").Distinct().ToList();
+    }
+
     sealed class Probe(string name, List<object?> got) : Mediator("FightProbe")
     {
         public override IEnumerable<string> ListNotificationInterests() => [name];
