@@ -108,7 +108,7 @@ public sealed class FightMessageTests : IDisposable
         var pet = Fighter(4001, new Vector3(-4, 0, 0), CharacterType.Pet_Client);
         Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf
         {
-            returnCode = 7, playerID = 91, skillTypeID = SkillWorld.Area, targetPos = new role.Position { x = 4, y = 5 }, playID = 3,
+            returnCode = 7, playerID = 91, skillTypeID = SkillWorld.Strike, targetPos = new role.Position { x = 4, y = 5 }, playID = 3,
             movePos = new role.Position { x = 1, y = 1 },
         });
         Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf { playerID = 4001, skillTypeID = SkillWorld.Strike, playID = 3 });
@@ -116,7 +116,8 @@ public sealed class FightMessageTests : IDisposable
         Assert.Equal(3, other.skillControl.helpFightData.playID);
         Assert.Equal(4f, other.skillControl.helpFightData.tPosition.X, 3);
         Assert.Equal(5f, other.skillControl.helpFightData.tPosition.Z, 3);
-        Assert.Equal(ThingsContainer.heroSkinOff, other.skillControl.helpFightData.mPosition.Y - MathF.Floor(other.skillControl.helpFightData.mPosition.Y), 3);
+        BattleTools.GetFixYPosition(new role.Position { x = 1, y = 1 }, 0f, out var ground);
+        Assert.Equal(ground + new Vector3(0, ThingsContainer.heroSkinOff, 0), other.skillControl.helpFightData.mPosition);
         Assert.True(pet.skillControl!.isRuning);
         Assert.Equal(30, pet.skillControl.helpFightData.playID);
         Assert.False(s.W.Skills.isSkilling);
