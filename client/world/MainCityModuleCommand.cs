@@ -46,6 +46,9 @@ public class MainCityModuleCommand : SimpleCommand
             case NoticeConst.CS_PLAYER_STOP_MOVE:
                 Proxy?.Req_PlayerStopMove();
                 break;
+            case NoticeConst.AUTO_FIGHT_STATE_CHANGE:
+                if (n.Body is bool auto) Proxy?.ReqClientFight(auto);
+                break;
             case NoticeConst.SCENE_ENTERMAP_END:
                 if (n.Body == null || Convert.ToInt32(n.Body) <= 0) return;
                 Log.Info("map entered: " + Convert.ToInt32(n.Body));

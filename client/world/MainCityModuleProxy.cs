@@ -36,6 +36,7 @@ public partial class MainCityModuleProxy : Proxy
         net.AddCallBack(NetConst.MSG_GC_MAP_REVIVE_NTF, OnRevive, typeof(map.ReviveNtf));
         net.AddCallBack(NetConst.MSG_GC_LOGIN_SUBMIT_RET, OnLoginRet, typeof(login.LoginSubmitRet));
         RegisterMoveHandlers(net);
+        RegisterFightHandlers(net);
         foreach (var id in muted) net.dicIgnoreLog.Add(id);
     }
 

@@ -1,0 +1,146 @@
+using Engine;
+using Protocol;
+
+namespace Client;
+
+/// <summary>The combat messages: skill releases and cancellations, cooldown resets, hits, area alerts, buffs, collecting; the fight-mode request.</summary>
+public partial class MainCityModuleProxy
+{
+    public const uint CollectStart = 20, CollectInterrupt = 21, CollectFinish = 22, OpClientFight = 30;
+
+    readonly map.CommonOP fightModeMsg = new();
+
+    void RegisterFightHandlers(GameNetWork net)
+    {
+        net.AddCallBack(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, OnReleaseSkill, typeof(map.ReleaseSkillNewNtf));
+        net.AddCallBack(NetConst.MSG_GC_MAP_CANCEL_SKILL_NTF, OnCancelSkill, typeof(map.CancelSkillNtf));
+        net.AddCallBack(NetConst.MSG_GC_SKILL_RESET_CD_RET, OnResetCD, typeof(skill.SkillResetCDRet));
+        net.AddCallBack(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, OnHpChange, typeof(map.HpChangeNewNtf));
+        net.AddCallBack(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, OnAoeRelease, typeof(map.ReleaseAoeNtf));
+        net.AddCallBack(NetConst.MSG_GC_MAP_RELEASE_AOE_ALERT, OnAoeAlert, typeof(map.ReleaseAoeAlert));
+        net.AddCallBack(NetConst.MSG_GC_SELF_BUFF_INFO, OnSelfBuffs, typeof(role.Buffs));
+        net.AddCallBack(NetConst.MSG_GC_MAP_BUFF_ADD_NTF, OnAddBuff, typeof(map.AddBuffNtf));
+        net.AddCallBack(NetConst.MSG_GC_MAP_BUFF_REMOVE_NTF, OnRemoveBuff, typeof(map.RemoveBuffNtf));
+        net.AddCallBack(NetConst.MSG_GC_MAP_BUFF_CHANGE_NTF, OnBuffChange, typeof(map.BuffChangeNtf));
+        net.AddCallBack(NetConst.MSG_GC_MAP_SYNC_VALUES, OnSyncValue, typeof(map.SyncValue));
+        net.AddCallBack(NetConst.MSG_GC_COMMON_OP, OnCommonOp, typeof(map.CommonOP));
+    }
+
+    /// <summary>Another player's values: merged into the cached record, else into the live character (deaths by hit points included).</summary>
+    void OnSyncValue(NetEventData e)
+    {
+        if (Body<map.SyncValue>(e) is not { } msg || msg.playerID == HeroId) return;
+        CCharacterUtil.SyValueListData(msg, cacheViewPlayers.TryGetValue(msg.playerID, out var rec) ? rec : null);
+    }
+
+    void OnReleaseSkill(NetEventData e)
+    {
+        if (Busy || Body<map.ReleaseSkillNewNtf>(e) is not { } msg) return;
+        Module?.Handle_SCENE_MAP_ROLE_RELEASE_SKILL(msg);
+    }
+
+    void OnCancelSkill(NetEventData e)
+    {
+        if (Busy || Body<map.CancelSkillNtf>(e) is not { } msg) return;
+        Module?.Handle_SCENE_MAP_ROLE_CANCEL_SKILL(msg);
+    }
+
+    void OnResetCD(NetEventData e)
+    {
+        if (Busy || Body<skill.SkillResetCDRet>(e) == null) return;
+        GameDataManager.Inst.playerSkillData.ClearAllSkillCD();
+    }
+
+    void OnHpChange(NetEventData e)
+    {
+        if (MainCityModule.GetHero() == null || Body<map.HpChangeNewNtf>(e) is not { } msg) return;
+        HitScript.HandlerHitTarget(msg);
+    }
+
+    void OnAoeRelease(NetEventData e)
+    {
+        if (Body<map.ReleaseAoeNtf>(e) is { } msg) HitScript.HandlerAoeRelease(msg);
+    }
+
+    void OnAoeAlert(NetEventData e)
+    {
+        if (Body<map.ReleaseAoeAlert>(e) is { } msg) SendNotification(NoticeConst.SKILL_AOE_ALERT_ADD_TO_SCENE, msg);
+    }
+
+    // ---- buffs ----
+
+    void OnSelfBuffs(NetEventData e)
+    {
+        if (Body<role.Buffs>(e) is not { } msg) return;
+        // the decoded record is shared by the connection: keep a copy of its list
+        var buffs = new List<role.Buff>(msg.buffs);
+        if (heroInfo != null)
+        {
+            var copy = new role.Buffs { showType = msg.showType };
+            copy.buffs.AddRange(buffs);
+            heroInfo.UpdateBuffData(copy);
+            return;
+        }
+        var b = GameDataManager.Inst.playerBaseData;
+        if (msg.showType == 1) b.tempHeadBuffs = buffs;
+        else b.tempFightBuffs = buffs;
+    }
+
+    /// <summary>The record a buff message changes, and the live character showing it (null when not in the scene).</summary>
+    CCharacterInfo_Fight? BuffTarget(uint id, out FightCharacter? live)
+    {
+        live = null;
+        if (!GameScene.instance.isBusy && Fight(id) is { characterInfo: { } rec } c) { live = c; return rec; }
+        if (id == HeroId && heroInfo != null) return heroInfo;
+        return CachedFight(id);
+    }
+
+    static BuffImpactControl? Impacts(FightCharacter? c) => c?.buffImpactControl;
+
+    void OnAddBuff(NetEventData e)
+    {
+        if (Body<map.AddBuffNtf>(e) is not { } msg || BuffTarget(msg.playerID, out var live) is not { } rec) return;
+        AddBuff(rec, live, msg.buffTypeID, msg.endTime);
+    }
+
+    static void AddBuff(CCharacterInfo_Fight rec, FightCharacter? live, uint type, ulong endTime)
+    {
+        if (rec.effectBuffList.Exists(b => b.buffTypeID == type)) return;
+        rec.effectBuffList.Add(new role.BuffInfo { buffTypeID = type, endTime = endTime });
+        Impacts(live)?.ImpactForEffect((int)type, true);
+    }
+
+    void OnRemoveBuff(NetEventData e)
+    {
+        if (Body<map.RemoveBuffNtf>(e) is not { } msg || BuffTarget(msg.playerID, out var live) is not { } rec) return;
+        int i = rec.effectBuffList.FindIndex(b => b.buffTypeID == msg.buffTypeID);
+        if (i < 0) return;
+        rec.effectBuffList.RemoveAt(i);
+        Impacts(live)?.RecoverForEffect((int)msg.buffTypeID, false);
+    }
+
+    void OnBuffChange(NetEventData e)
+    {
+        if (Body<map.BuffChangeNtf>(e) is not { } msg || BuffTarget(msg.playerID, out var live) is not { } rec) return;
+        int removed = rec.effectBuffList.RemoveAll(b => b.buffTypeID == msg.oldBuffTypeID);
+        for (int i = 0; i < removed; i++) Impacts(live)?.RecoverForEffect((int)msg.oldBuffTypeID, false);
+        AddBuff(rec, live, msg.newBuffTypeID, msg.endTime);
+    }
+
+    // ---- collecting and the fight mode ----
+
+    void OnCommonOp(NetEventData e)
+    {
+        if (Body<map.CommonOP>(e) is not { opType: CollectStart or CollectInterrupt or CollectFinish } msg) return;
+        Module?.Handle_SCENE_PLAYER_COLLECT_STATE_CHANGE(unchecked((uint)msg.param1), (int)msg.opType, msg.param3);
+    }
+
+    /// <summary>Tells the server that auto fight was switched on (1) or off (2).</summary>
+    public void ReqClientFight(bool isAutoFight)
+    {
+        if (Busy) return;
+        fightModeMsg.opType = OpClientFight;
+        fightModeMsg.param1 = isAutoFight ? 1ul : 2ul;
+        GameNetWork.GetInstance(GameNetWork.NormalKey).Cs_Send(NetConst.MSG_GC_COMMON_OP, fightModeMsg, true);
+    }
+}

@@ -1,0 +1,296 @@
+using Facade;
+using System.Numerics;
+using Client.Tests.Combat;
+using Engine;
+using Protocol;
+using Tools;
+
+namespace Client.Tests.World;
+
+/// <summary>The map handlers of the server's combat traffic, against a local game server.</summary>
+public sealed class FightMessageTests : IDisposable
+{
+    readonly SkillWorld s = new();
+    readonly MainCityModuleProxy proxy = new();
+    readonly List<string> logs = new();
+    readonly Action<LogLevel, string, string> onLog;
+    readonly List<map.HpChangeNewNtf> busHits = new();
+
+    public FightMessageTests()
+    {
+        AppFacade.instance!.RegisterProxy(proxy);
+        onLog = (_, m, _) => { lock (logs) logs.Add(m); };
+        Log.MessageReceived += onLog;
+        BaseSceneLogic.sceneEventDispatcher.AddEventListener(HitScript.SkillHitEvent, e =>
+        {
+            if (e.data is map.HpChangeNewNtf h) busHits.Add(new map.HpChangeNewNtf { playerID = h.playerID, changeHp = h.changeHp, attackerID = h.attackerID });
+        });
+        s.Hero.isMain = true;
+        // casts that outlast the round trips of a test
+        foreach (var id in new[] { SkillWorld.Normal, SkillWorld.Strike, SkillWorld.Area, SkillWorld.Cancelable, PlayerSkillData.collectSkillId, PlayerSkillData.collectFinishSkillId })
+            s.Rows[id] = TimelineRows.Row(TimelineRows.Section(60f));
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= onLog;
+        AppFacade.instance?.RemoveProxy(MainCityModuleProxy.NAME);
+        s.Dispose();
+    }
+
+    GameServerSession Session => s.Server.Sessions.Single();
+
+    /// <summary>Sends a frame from the server and waits until the client has read it (a round trip behind it).</summary>
+    void Push(ushort id, object msg)
+    {
+        Session.SendFrame(id, msg);
+        bool back = false;
+        NetEventDispatcher.EventCallBack mark = _ => back = true;
+        s.Net.AddCallBack(9999, mark, typeof(map.CommonOP));
+        Session.SendFrame(9999, new map.CommonOP { opType = 1 });
+        s.Until(() => back, "frame " + id);
+        s.Net.RemoveCallBack(9999, mark);
+    }
+
+    FightCharacter Fighter(uint id, Vector3 at, int type = CharacterType.Monster)
+    {
+        var c = s.Monster(id, at);
+        c.info!.type = type;
+        c.skillControl = new SkillControl(c);
+        return c;
+    }
+
+    [Fact]
+    public void An_attack_near_a_monster_plays_the_accepted_combo_and_the_monster_takes_the_hit()
+    {
+        GameServerSkill.Install(s.Server);
+        var m = Fighter(90, new Vector3(0, 0, 2));
+        s.W.Send(NoticeConst.WANT_USE_SKILL_BY_KEY, SkillWorld.Normal);
+        Assert.True(s.Help.isMsgSending);
+        s.Until(() => busHits.Count == 1, "the hit");
+        var sc = s.Hero.skillControl!;
+        Assert.True(sc.isRuning);
+        Assert.Equal(SkillWorld.Normal, sc.CurRuningSkillId);
+        Assert.Equal(90u, sc.helpFightData.targetId);
+        Assert.False(s.Help.isMsgSending);
+        Assert.Equal(1, s.Help.normalComboIndex);
+        Assert.True(s.W.Skills.isSkilling);
+        Assert.Equal(90u, s.Help.focusTargetId);
+        Assert.Equal((90u, -GameServerSkill.Damage, 7001u), (busHits[0].playerID, busHits[0].changeHp, busHits[0].attackerID));
+        Assert.True(m.IsFighting);
+        Assert.True(s.Hero.IsFighting);
+    }
+
+    [Theory]
+    [InlineData(1u, "释法失败：距离过远！")]
+    [InlineData(2u, "释法失败：技能cd中！")]
+    [InlineData(3u, "释法失败：技能cd中！")]
+    [InlineData(4u, "释法失败：技能需要一个目标！")]
+    [InlineData(9u, null)]
+    public void A_refused_release_of_the_hero_plays_nothing_and_is_logged(uint code, string? line)
+    {
+        Fighter(90, new Vector3(0, 0, 20));
+        s.Help.SetFocusCharacter(90);
+        s.Help.isMsgSending = true;
+        Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf { returnCode = code, playerID = 7001, skillTypeID = SkillWorld.Strike, targetID = 90 });
+        Assert.False(s.Hero.skillControl!.isRuning);
+        Assert.False(s.Help.isMsgSending);
+        Assert.False(s.W.Skills.isSkilling);
+        lock (logs) { if (line != null) Assert.Contains(line, logs); else Assert.DoesNotContain(logs, l => l.StartsWith("释法失败")); }
+        // out of reach the skill-use control takes the skill up again itself
+        Assert.Equal(code == 1 ? SkillWorld.Strike : 0, s.Help.useSkillID);
+    }
+
+    [Fact]
+    public void Another_characters_release_plays_whatever_the_code_and_a_client_pets_play_id_is_multiplied()
+    {
+        var other = Fighter(91, new Vector3(4, 0, 0), CharacterType.Player);
+        var pet = Fighter(4001, new Vector3(-4, 0, 0), CharacterType.Pet_Client);
+        Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf
+        {
+            returnCode = 7, playerID = 91, skillTypeID = SkillWorld.Strike, targetPos = new role.Position { x = 4, y = 5 }, playID = 3,
+            movePos = new role.Position { x = 1, y = 1 },
+        });
+        Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf { playerID = 4001, skillTypeID = SkillWorld.Strike, playID = 3 });
+        Assert.True(other.skillControl!.isRuning);
+        Assert.Equal(3, other.skillControl.helpFightData.playID);
+        Assert.Equal(4f, other.skillControl.helpFightData.tPosition.X, 3);
+        Assert.Equal(5f, other.skillControl.helpFightData.tPosition.Z, 3);
+        BattleTools.GetFixYPosition(new role.Position { x = 1, y = 1 }, 0f, out var ground);
+        Assert.Equal(ground + new Vector3(0, ThingsContainer.heroSkinOff, 0), other.skillControl.helpFightData.mPosition);
+        Assert.True(pet.skillControl!.isRuning);
+        Assert.Equal(30, pet.skillControl.helpFightData.playID);
+        Assert.False(s.W.Skills.isSkilling);
+    }
+
+    [Fact]
+    public void A_pet_release_from_a_caster_without_its_pet_plays_nothing()
+    {
+        var monster = Fighter(92, new Vector3(4, 0, 0));
+        Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf { playerID = 92, skillTypeID = SkillWorld.Strike, petTypeID = 55 });
+        Assert.False(monster.skillControl!.isRuning);
+    }
+
+    [Fact]
+    public void A_granted_cancel_interrupts_the_cast_and_refusals_are_logged()
+    {
+        Assert.True(s.Hero.skillControl!.UseSkill(SkillWorld.Cancelable, null, false, Vector3.Zero, Vector3.Zero, 0, 1f));
+        Push(NetConst.MSG_GC_MAP_CANCEL_SKILL_NTF, new map.CancelSkillNtf { returnCode = 20, playerID = 7001, skillTypeID = SkillWorld.Cancelable });
+        Assert.True(s.Hero.skillControl.isRuning);
+        lock (logs) Assert.Contains("技能终止失败：该技能无法被终止！", logs);
+        s.W.Skills.m_globleCDTime = Time.RealtimeSinceStartup + 5;
+        s.Help.isMsgSending = true;
+        Push(NetConst.MSG_GC_MAP_CANCEL_SKILL_NTF, new map.CancelSkillNtf { returnCode = 0, playerID = 7001, skillTypeID = SkillWorld.Cancelable });
+        Assert.False(s.Hero.skillControl.isRuning);
+        Assert.False(s.W.Skills.isSkilling);
+        Assert.False(s.Help.isMsgSending);
+    }
+
+    [Fact]
+    public void Buffs_keep_one_entry_per_type_and_a_change_to_a_present_type_only_removes_the_old()
+    {
+        var m = Fighter(93, new Vector3(3, 0, 0));
+        var list = m.characterInfo!.effectBuffList;
+        Push(NetConst.MSG_GC_MAP_BUFF_ADD_NTF, new map.AddBuffNtf { playerID = 93, buffTypeID = 5, endTime = 100 });
+        Push(NetConst.MSG_GC_MAP_BUFF_ADD_NTF, new map.AddBuffNtf { playerID = 93, buffTypeID = 5, endTime = 200 });
+        Assert.Equal(new[] { (5u, 100ul) }, list.Select(b => (b.buffTypeID, b.endTime)));
+        Push(NetConst.MSG_GC_MAP_BUFF_ADD_NTF, new map.AddBuffNtf { playerID = 93, buffTypeID = 6, endTime = 300 });
+        // old and new side by side: the new one is found, nothing is added
+        Push(NetConst.MSG_GC_MAP_BUFF_CHANGE_NTF, new map.BuffChangeNtf { playerID = 93, oldBuffTypeID = 5, newBuffTypeID = 6, endTime = 400 });
+        Assert.Equal(new[] { (6u, 300ul) }, list.Select(b => (b.buffTypeID, b.endTime)));
+        Push(NetConst.MSG_GC_MAP_BUFF_CHANGE_NTF, new map.BuffChangeNtf { playerID = 93, oldBuffTypeID = 6, newBuffTypeID = 7, endTime = 500 });
+        Assert.Equal(new[] { (7u, 500ul) }, list.Select(b => (b.buffTypeID, b.endTime)));
+        Push(NetConst.MSG_GC_MAP_BUFF_REMOVE_NTF, new map.RemoveBuffNtf { playerID = 93, buffTypeID = 8 });
+        Push(NetConst.MSG_GC_MAP_BUFF_REMOVE_NTF, new map.RemoveBuffNtf { playerID = 93, buffTypeID = 7 });
+        Assert.Empty(list);
+    }
+
+    [Fact]
+    public void Buffs_of_absent_characters_go_to_their_cached_record_or_nowhere()
+    {
+        var cached = new CCharacterInfo_Fight { id = 94, type = CharacterType.Player };
+        proxy.cacheViewPlayers[94] = cached;
+        Push(NetConst.MSG_GC_MAP_BUFF_ADD_NTF, new map.AddBuffNtf { playerID = 94, buffTypeID = 5, endTime = 1 });
+        Push(NetConst.MSG_GC_MAP_BUFF_ADD_NTF, new map.AddBuffNtf { playerID = 95, buffTypeID = 5, endTime = 1 });
+        Assert.Single(cached.effectBuffList);
+        Assert.False(proxy.cacheViewPlayers.ContainsKey(95));
+    }
+
+    [Fact]
+    public void The_heros_buff_list_is_a_copy_of_the_message()
+    {
+        var msg = new role.Buffs { showType = 1 };
+        msg.buffs.Add(new role.Buff { typeID = 11 });
+        Push(NetConst.MSG_GC_SELF_BUFF_INFO, msg);
+        var second = new role.Buffs { showType = 2 };
+        second.buffs.Add(new role.Buff { typeID = 12 });
+        second.buffs.Add(new role.Buff { typeID = 13 });
+        Push(NetConst.MSG_GC_SELF_BUFF_INFO, second);
+        var rec = MainCityModuleProxy.heroInfo!;
+        Assert.Equal(new uint[] { 11 }, rec.headBuffList.Select(b => b.typeID));
+        Assert.Equal(new uint[] { 12, 13 }, rec.fightBuffList.Select(b => b.typeID));
+    }
+
+    [Fact]
+    public void Collecting_aims_ahead_without_a_target_and_a_rider_does_not_start()
+    {
+        PlayerSkillData.SkillConfigDic[PlayerSkillData.collectSkillId] = new SkillItemData(PlayerSkillData.collectSkillId);
+        PlayerSkillData.SkillConfigDic[PlayerSkillData.collectFinishSkillId] = new SkillItemData(PlayerSkillData.collectFinishSkillId);
+        var c = Fighter(96, new Vector3(2, 0, 2), CharacterType.Player);
+        c.cacheTransform.Rotation = Quaternion.Identity;
+        Push(NetConst.MSG_GC_COMMON_OP, new map.CommonOP { opType = 20, param1 = 96 });
+        Assert.Equal(PlayerSkillData.collectSkillId, c.skillControl!.CurRuningSkillId);
+        Assert.Equal(new Vector3(2, 0, 3), c.skillControl.helpFightData.tPosition);
+        Push(NetConst.MSG_GC_COMMON_OP, new map.CommonOP { opType = 21, param1 = 96 });
+        Assert.False(c.skillControl.isRuning);
+        Push(NetConst.MSG_GC_COMMON_OP, new map.CommonOP { opType = 22, param1 = 96 });
+        Assert.Equal(PlayerSkillData.collectFinishSkillId, c.skillControl.CurRuningSkillId);
+        c.skillControl.TryInterruptSkill(true);
+        c.isRide = true;
+        Push(NetConst.MSG_GC_COMMON_OP, new map.CommonOP { opType = 20, param1 = 96 });
+        Assert.False(c.skillControl.isRuning);
+    }
+
+    [Fact]
+    public void A_value_sync_to_zero_hit_points_kills_the_live_character_and_only_updates_a_cached_one()
+    {
+        s.W.Run("Ids = { hp = 1 }; function LuaPort_GetValueToId(n) return Ids[n] or 0 end");
+        var m = Fighter(97, new Vector3(3, 0, 0));
+        var cached = new CCharacterInfo_Fight { id = 98, type = CharacterType.Player, hp = 50 };
+        proxy.cacheViewPlayers[98] = cached;
+        var zero = new map.Attrib();
+        zero.key.Add(1);
+        zero.value.Add(0);
+        Push(NetConst.MSG_GC_MAP_SYNC_VALUES, new map.SyncValue { playerID = 97, attribs = zero });
+        Push(NetConst.MSG_GC_MAP_SYNC_VALUES, new map.SyncValue { playerID = 98, attribs = zero });
+        Assert.True(m.isDead);
+        Assert.Equal(0, cached.hp);
+        // the hero's own values do not come this way
+        Push(NetConst.MSG_GC_MAP_SYNC_VALUES, new map.SyncValue { playerID = 7001, attribs = zero });
+        Assert.False(s.Hero.isDead);
+    }
+
+    [Fact]
+    public void While_the_scene_is_busy_hits_still_show_but_releases_wait_out_and_area_alerts_reach_the_scene()
+    {
+        var m = Fighter(99, new Vector3(0, 0, 2));
+        var alerts = new List<object?>();
+        AppFacade.instance!.RegisterMediator(new Probe(NoticeConst.SKILL_AOE_ALERT_ADD_TO_SCENE, alerts));
+        GameScene.instance._isBusy = true;
+        try
+        {
+            Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf { playerID = 99, skillTypeID = SkillWorld.Strike });
+            Push(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, new map.HpChangeNewNtf { playerID = 99, changeHp = -5, attackerID = 7001, skillTypeID = SkillWorld.Strike });
+            Push(NetConst.MSG_GC_MAP_RELEASE_AOE_ALERT, new map.ReleaseAoeAlert { typeID = 3, objID = 99 });
+        }
+        finally { GameScene.instance._isBusy = false; }
+        Assert.False(m.skillControl!.isRuning);
+        Assert.Equal(99u, Assert.Single(busHits).playerID);
+        Assert.Equal(3u, Assert.IsType<map.ReleaseAoeAlert>(Assert.Single(alerts)).typeID);
+    }
+
+    [Fact]
+    public void An_area_release_puts_its_effect_at_each_ground_point_unless_the_scene_is_busy()
+    {
+        s.W.Run("DB.aoe = { [77] = { effectId = 5 } }");
+        SkillWorld.Config(SkillWorld.Area, c => c.aoeId = 77);
+        ConfigManager.dbCache[typeof(ConfigData.EffectInfo)] = new Dictionary<int, ConfigData.EffectInfo> { [5] = new() { id = 5, imgId = "aoe_ring_fx" } };
+        try
+        {
+            var msg = new map.ReleaseAoeNtf { typeID = SkillWorld.Area, objID = 1 };
+            msg.posList.Add(new role.Position { x = 1, y = 1 });
+            msg.posList.Add(new role.Position { x = 2, y = 2 });
+            GameScene.instance._isBusy = true;
+            try { Push(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, msg); }
+            finally { GameScene.instance._isBusy = false; }
+            Assert.Empty(Rings());
+            Push(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, msg);
+            Assert.Equal(new[] { (1f, 1f), (2f, 2f) }, Rings().Select(e => (e.Transform.Position.X, e.Transform.Position.Z)).OrderBy(p => p.X).ToArray());
+        }
+        finally { ConfigManager.dbCache.Remove(typeof(ConfigData.EffectInfo)); }
+    }
+
+    /// <summary>The area effects made so far, playing or back in their pool.</summary>
+    List<EffectThing> Rings()
+    {
+        var scenes = s.W.Fx.Host.Scenes;
+        return scenes.ActiveScene.GetRootGameObjects().Concat(scenes.KeptScene.GetRootGameObjects())
+            .SelectMany(g => g.GetComponentsInChildren<EffectThing>(true)).Where(e => (string)e.GetCacheKey() == "aoe_ring_fx").Distinct().ToList();
+    }
+
+    sealed class Probe(string name, List<object?> got) : Mediator("FightProbe")
+    {
+        public override IEnumerable<string> ListNotificationInterests() => [name];
+        public override void HandleNotification(INotification n) => got.Add(n.Body);
+    }
+
+    [Fact]
+    public void The_fight_mode_request_goes_out_as_a_common_operation()
+    {
+        AppFacade.instance!.RegisterCommand(NoticeConst.AUTO_FIGHT_STATE_CHANGE, typeof(MainCityModuleCommand));
+        s.W.Send(NoticeConst.AUTO_FIGHT_STATE_CHANGE, true);
+        s.W.Send(NoticeConst.AUTO_FIGHT_STATE_CHANGE, false);
+        var ops = s.Frames().Where(f => f.Id == NetConst.MSG_GC_COMMON_OP).Select(f => ProtoCodec.Decode<map.CommonOP>(f.Payload)).ToList();
+        Assert.Equal(new[] { (30u, 1ul), (30u, 2ul) }, ops.Select(o => (o.opType, o.param1)));
+    }
+}
