@@ -90,6 +90,13 @@ public partial class StoryCityModule : Module
             _ => body,
         };
         if (int.TryParse(first?.ToString(), out var nodeId)) StoryModuleLogic.ins.RunningStory?.JumpNode(nodeId);
+        object? clear = body switch
+        {
+            LuaTable t => t[2],
+            object?[] a when a.Length > 1 => a[1],
+            _ => null,
+        };
+        if (clear is true) AnimationModuleLogic.ins.ClearDelayTimerIds();
     }
 
     protected override void Update()
