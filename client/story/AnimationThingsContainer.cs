@@ -126,6 +126,63 @@ public class AnimationThingsContainer
         role.PlayAction(ActionType.Stand);
     }
 
+    /// <summary>The stage's copy of the player's hero, made once (null without a hero record).</summary>
+    public void CreateMyCharacter()
+    {
+        if (heroRole != null && heroRole.IsAlive) return;
+        if (MainCityModuleProxy.heroInfo is not { } info) return;
+        heroRole = CreateMainRole(info);
+        BaseSceneLogic.sceneEventDispatcher.DispatcherEvent(BaseSceneLogic.SceneLogic_Event_AddCharacter, info);
+    }
+
+    /// <summary>A main hero on the stage from the record, standing in its equipment.</summary>
+    public HeroCharacter CreateMainRole(CCharacterInfo_Fight_Hero info)
+    {
+        DelCharacter(info.id);
+        var go = new GameObject("AniRole_" + info.id);
+        var hero = go.AddComponent<HeroCharacter>();
+        hero.isMain = true;
+        hero.info = info;
+        hero.Init();
+        var (model, ani) = ModelKeys(info);
+        hero.CreateModel(model ?? "", ani);
+        hero.PlayAction(ActionType.Stand);
+        dicCharacters[info.id] = hero;
+        BattleTools.ChangeAllLayer(go.Transform, AnimationLayer);
+        UpdateState(hero);
+        hero.UpdateAllEquip(false);
+        AddScene(go);
+        return hero;
+    }
+
+    /// <summary>A bare stand-in under the id: no record, no model, no gravity.</summary>
+    public DummyCharacter CreateOtherRole(long id, float x, float z)
+    {
+        DelCharacter(id);
+        var go = new GameObject("AniRole_" + id);
+        var role = go.AddComponent<DummyCharacter>();
+        role.enableAutoGravity = false;
+        go.Transform.LocalPosition = new Vector3(x, 0, z);
+        dicCharacters[id] = role;
+        AddScene(go);
+        return role;
+    }
+
+    /// <summary>A portal with an empty record (id 0) at the origin, without an effect, among the local characters.</summary>
+    public PortalCharacter CreatePortal()
+    {
+        if (dicLocalCharacter.Remove(0, out var old) && old.IsAlive) EngineObject.Destroy(old.GameObject);
+        var go = new GameObject("Portal");
+        var portal = go.AddComponent<PortalCharacter>();
+        portal.info = new CCharacterInfo { id = 0 };
+        portal.Init();
+        portal.SetPosition(0, 0);
+        portal.ShowEffect("");
+        dicLocalCharacter[0] = portal;
+        AddScene(go);
+        return portal;
+    }
+
     public void AddScene(GameObject obj)
     {
         if (thingContainer != null) obj.Transform.SetParent(thingContainer, true);
