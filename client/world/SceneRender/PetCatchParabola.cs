@@ -171,9 +171,13 @@ public class PetCatchParabolaBall : Component, ICollisionListener
 
     void Finish(bool hit, Vector3 point)
     {
-        m_callback?.Invoke(hit, point);
-        ResetBall();
-        GameObject.SetActive(false);
+        try { m_callback?.Invoke(hit, point); }
+        finally
+        {
+            // a failing callback still ends the throw, or the ball would report again every frame
+            ResetBall();
+            GameObject.SetActive(false);
+        }
     }
 
     protected override void Update()

@@ -184,4 +184,53 @@ public sealed class PetCatchScriptTests : IDisposable
         Assert.Equal(12, pc.parabolaBall.pointCount);
         Assert.Equal(-18.5f, Physics.gravity.Y, 4);
     }
+
+    // a ball thrown hard from the zero point strays 15 units away: a miss reported at the zero point
+    void ThrowAway(PetCatchParabola pc)
+    {
+        pc.parabolaBall!.baseForce = new Vector3(30, 30, 30);
+        pc.parabolaBall.AddForce(1, Vector3.UnitX);
+        for (int i = 0; i < 120 && lua.GetGlobal("done") == null; i++) host.Step(1f / 30f);
+    }
+
+    PetCatchParabola Catcher(string callback)
+    {
+        Scripting.Binding.DelegateFactory.Init(Bindings.DelegateTypes);
+        var root = new GameObject("catch");
+        var pc = root.AddComponent<PetCatchParabola>();
+        var ballGo = new GameObject("ball");
+        ballGo.Transform.SetParent(root.Transform, false);
+        pc.parabolaBall = ballGo.AddComponent<PetCatchParabolaBall>();
+        lua.SetGlobal("catcher", pc);
+        lua.DoString("catcher:SetBallUrl('sprite', 'ball', nil, " + callback + ")");
+        return pc;
+    }
+
+    [Fact]
+    public void A_script_callback_gets_the_result_of_the_throw()
+    {
+        var pc = Catcher("function(hit, pos) done = { hit, pos } end");
+        Assert.NotNull(pc.m_action);
+        ThrowAway(pc);
+        Assert.Equal(false, lua.DoString("return done[1]")[0]);
+        Assert.Equal(Vector3.Zero, lua.DoString("return done[2]")[0]);
+    }
+
+    [Fact]
+    public void A_failing_script_callback_is_logged_and_the_ball_is_reset()
+    {
+        var logged = new List<string>();
+        void Take(LogLevel level, string message, string _) { if (level >= LogLevel.Error) logged.Add(message); }
+        Log.MessageReceived += Take;
+        try
+        {
+            var pc = Catcher("function(hit, pos) done = true calls = (calls or 0) + 1 error('no pet caught') end");
+            ThrowAway(pc);
+            host.Step(1f / 30f, 10);
+            Assert.Equal(1.0, Convert.ToDouble(lua.GetGlobal("calls")));
+            Assert.Contains(logged, m => m.Contains("no pet caught"));
+            Assert.False(pc.parabolaBall!.GameObject.ActiveSelf);
+        }
+        finally { Log.MessageReceived -= Take; }
+    }
 }
