@@ -32,7 +32,11 @@ public partial class StoryModuleLogic
         finStoryId = id;
         HoldHero(false);
         StoryCityModule.ins?.ClearAll();
-        if (MainCityModule.instance != null && CameraController.ins is { } cc) cc.isFollow = true;
+        if (MainCityModule.instance != null && CameraController.ins is { } cc)
+        {
+            cc.isFollow = true;
+            cc.ApplyNow();
+        }
         ShowStoryLayers(false);
         MainView.instance?.SetUIMountNodesStatus(15, true);
         OperateObjectNode.RemoveAll();

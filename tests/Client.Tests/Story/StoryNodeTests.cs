@@ -169,6 +169,51 @@ public sealed class StoryNodeTests : IDisposable
         Assert.Equal(new Vector3(8, 12, 0), cam.Transform.Position);
     }
 
+    CameraController FollowCamera()
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.isMain = true;
+        GameVars.mainCamera = cam;
+        var cc = cam.GameObject.AddComponent<CameraController>();
+        cc.SetFollowTarget(w.Hero.Transform);
+        w.Step(1f);
+        return cc;
+    }
+
+    [Fact]
+    public void The_end_of_story_mode_puts_the_follow_camera_behind_the_hero_at_once()
+    {
+        var cc = FollowCamera();
+        var before = cc.Transform.Position - w.Hero.Transform.Position;
+        w.Login(Table(Plot(7, Task(500, 1), 5000)));
+        w.Send(NoticeConst.TASK_MODULE_ADD_TASK, 500);
+        Assert.False(cc.isFollow);
+        w.Hero.Transform.Position += new Vector3(30, 0, -40);
+        w.Step(0.5f);
+        M.SkipCurrStory();
+        Assert.False(M.isRuning);
+        Assert.True(cc.isFollow);
+        var after = cc.Transform.Position - w.Hero.Transform.Position;
+        Assert.True(Vector3.Distance(before, after) < 0.01f, $"{before} vs {after}");
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_shake_node_shakes_the_follow_camera_until_the_plot_ends_only_while_the_city_module_is_on(bool cityOn, bool shakes)
+    {
+        var cc = FollowCamera();
+        city.Enabled = cityOn;
+        var shake = Node(7, 0, n => n.shakeCamare = new ShakeCamareProto { shakeLevel = 3, shakeTime = 60000 });
+        w.Login(Table(WithNodes(7, Task(500, 1), shake, Node(3, 2000, _ => { }))));
+        w.Send(NoticeConst.TASK_MODULE_ADD_TASK, 500);
+        Assert.Equal(shakes, cc.cameraShakeExpend.isShaking);
+        if (shakes) Assert.Equal(3f, cc.cameraShakeExpend.shakeLevel);
+        w.Step(3f);
+        Assert.False(M.isRuning);
+        Assert.False(cc.cameraShakeExpend.isShaking);
+    }
+
     static NodeProto Monster(int op, int id, float baseScale = 0) => Node(2, 0, n =>
     {
         n.operateObject = new OperateObjectProto { operateType = op, objectID = id, objectType = 12, tempID = 30, objectName = "wolf", baseScale = baseScale };
