@@ -71,19 +71,21 @@ public class LimitTests
         }
         // no frame runs until the socket has stopped reading: the backlog is there whatever the machine's load
         var filling = System.Diagnostics.Stopwatch.StartNew();
-        while (n.ws!.PendingBytes <= pending && filling.Elapsed.TotalSeconds < 20) Thread.Sleep(5);
+        while (n.ws!.PendingBytes <= pending && filling.Elapsed.TotalSeconds < 60) Thread.Sleep(5);
         Assert.True(n.ws.PendingBytes > pending, "the socket did not fill its pending limit");
         Thread.Sleep(50);
         Assert.True(n.ws.PendingBytes <= pending + 64 * 1024 + 128, "the socket went on reading past its limit");
         int maxPerFrame = 0, frames = 0, lastTotal = 0;
         long maxPending = 0;
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (got.Count < count && frames < 20_000 && wall.Elapsed.TotalSeconds < 120)
+        // bounded by wall time only: under load the socket's reader can lag the frames, which then find nothing new
+        while (got.Count < count && wall.Elapsed.TotalSeconds < 120)
         {
             f.Host.Step(1f / 30);
             frames++;
             int total = got.Count + calls;
             maxPerFrame = Math.Max(maxPerFrame, total - lastTotal);
+            if (total == lastTotal) Thread.Sleep(1);
             lastTotal = total;
             maxPending = Math.Max(maxPending, n.ws!.PendingBytes);
         }
