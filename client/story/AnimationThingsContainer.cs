@@ -45,27 +45,8 @@ public class AnimationThingsContainer
     {
         DelCharacter(info.id);
         var go = new GameObject("AniRole_" + info.id);
-        BaseCharacter c;
-        if (info.type == CharacterType.Npc)
-        {
-            var npc = go.AddComponent<NpcCharacter>();
-            npc.info = info;
-            npc.Init();
-            npc.CreateModel(info.modelID, info.anID, 0);
-            npc.Play(ActionType.Stand, null);
-            c = npc;
-        }
-        else
-        {
-            var role = go.AddComponent<DummyCharacter>();
-            role.info = info;
-            role.Init();
-            var (model, ani) = ModelKeys(info);
-            role.CreateModel(model ?? "", ani);
-            role.PlayAction(ActionType.Stand);
-            UpdateState(role);
-            c = role;
-        }
+        var c = StoryRoles.Make(go, info);
+        if (c is DummyCharacter role) UpdateState(role);
         c.LookAtEuler(new Vector3(0, info.angle, 0));
         dicCharacters[info.id] = c;
         BattleTools.ChangeAllLayer(go.Transform, AnimationLayer);
@@ -74,22 +55,8 @@ public class AnimationThingsContainer
         return c;
     }
 
-    static (string? model, string? ani) ModelKeys(CCharacterInfo info)
-    {
-        if (info is CCharacterInfo_Fight_Hero hero && hero.m_body != -1 && Config_AvatarCellInfo.GetAvatarCellInfo(hero.m_body) is { modelId: { } m } cell)
-            return (m, cell.aniId);
-        return (info.modelID, info.anID);
-    }
-
     /// <summary>A dead record (state −1 or −2) lies dead, dismounted.</summary>
-    public void UpdateState(FightCharacter c)
-    {
-        if (c.characterInfo is not { state: -1 or -2 }) return;
-        c.isDead = true;
-        c.moveControl.Stop();
-        c.SetAvatarCell(AvatarCellType.mounts, -1);
-        c.PlayAction(ActionType.DeadPose);
-    }
+    public void UpdateState(FightCharacter c) => StoryRoles.UpdateState(c);
 
     public void DelCharacter(long id)
     {
@@ -120,7 +87,7 @@ public class AnimationThingsContainer
         r.m_hat = Config_AvatarCellInfo.CheckAndGetJobValidHatDispId(r.job, info.hat);
         r.m_hair = Config_AvatarCellInfo.CheckAndGetJobValidHairDispId(r.job, r.sex, info.hair);
         r.m_wing = Config_AvatarCellInfo.CheckAndGetWingDispId(r.job, r.sex, info.wing);
-        var (model, ani) = ModelKeys(r);
+        var (model, ani) = StoryRoles.ModelKeys(r);
         role.CreateModel(model ?? "", ani);
         role.UpdateAllEquip(true);
         role.PlayAction(ActionType.Stand);
@@ -144,7 +111,7 @@ public class AnimationThingsContainer
         hero.isMain = true;
         hero.info = info;
         hero.Init();
-        var (model, ani) = ModelKeys(info);
+        var (model, ani) = StoryRoles.ModelKeys(info);
         hero.CreateModel(model ?? "", ani);
         hero.PlayAction(ActionType.Stand);
         dicCharacters[info.id] = hero;
