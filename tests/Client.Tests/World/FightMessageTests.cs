@@ -265,7 +265,9 @@ public sealed class FightMessageTests : IDisposable
             finally { GameScene.instance._isBusy = false; }
             Assert.Empty(Rings());
             Push(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, msg);
-            Assert.Equal(new[] { (1f, 1f), (2f, 2f) }, Rings().Select(e => (e.Transform.Position.X, e.Transform.Position.Z)).OrderBy(p => p.X).ToArray());
+            // the ground points as the release finds them (a navigation mesh left loaded may snap them)
+            var ground = msg.posList.Select(p => { BattleTools.GetFixYPosition(p, 0f, out var g); return (g.X, g.Z); }).OrderBy(p => p.X).ToArray();
+            Assert.Equal(ground, Rings().Select(e => (e.Transform.Position.X, e.Transform.Position.Z)).OrderBy(p => p.X).ToArray());
         }
         finally { ConfigManager.dbCache.Remove(typeof(ConfigData.EffectInfo)); }
     }
