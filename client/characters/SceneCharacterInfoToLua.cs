@@ -47,6 +47,9 @@ public static class SceneCharacterInfoToLua
 
     public static NpcPhysicCharacter? GetNpcPhysicCharacter(uint id, bool allModel) => GetCharacter(id, allModel) as NpcPhysicCharacter;
 
-    /// <summary>Asks the developer tools for test robots; they have none to add yet.</summary>
-    public static void AddFiveRobot(int count) => Log.Warning("AddFiveRobot: no test robots in this client (" + count + ")");
+    /// <summary>Adds <paramref name="count"/> client-only test robots beside the hero (none for a count below 1).</summary>
+    public static void AddFiveRobot(int count)
+    {
+        if (count > 0) TestClientRoleLogic.AddRolesToScene((uint)count);
+    }
 }

@@ -49,6 +49,7 @@ public static class ClientRuntime
         SingleStoryLogic.Reset();
         AnimationModuleLogic.Reset();
         SceneNpcModule.Reset();
+        TestClientRoleLogic.index = 0;
         StringFilterLogic.Reset();
         UIAtlasHelp.Reset();
         MultiLanguageManager.dicCache = new Dictionary<string, string>();

@@ -44,7 +44,14 @@ function LuaPort_GetSelectTargetSort(targetType, addOrder) return targetType end
 function LuaPort_GetSearchTargetSort(targetType, addOrder) return targetType end
 
 -- looks
-function LuaPort_GetAspectDisplayId(avatarType, cfgId, sexType, job, weaponResID, advancePro, masterLevel) return cfgId end
+-- the test robots' suits (6062-6081) wear the sample's three bodies and their hairs (10001-10020) its one hair;
+-- every other id is its own display id
+local BODIES, HAIR = { 100601, 100602, 100603 }, 1000001
+function LuaPort_GetAspectDisplayId(avatarType, cfgId, sexType, job, weaponResID, advancePro, masterLevel)
+  if avatarType == 6 and cfgId >= 6062 and cfgId <= 6081 then return BODIES[cfgId % #BODIES + 1] end
+  if avatarType == 10 and cfgId >= 10001 and cfgId <= 10020 then return HAIR end
+  return cfgId
+end
 function LuaPort_GetEquipAspectDisplayId(avatarType, cfgId) return cfgId end
 function LuaPort_GetRoleAspectDisplayId(roleId, avatarType) return 0 end
 function LuaPort_GetMountsTypeId() return 0 end
