@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent, with ordered children.
-/// World values are computed from the parent chain on read. Left-handed like most game engines:
+/// World values are computed from the parent chain on read (the world matrix is kept until any transform changes).
+/// Left-handed like most game engines:
 /// forward is +Z, up is +Y, right is +X; euler angles are degrees applied Z, then X, then Y.
 /// </summary>
 public sealed class Transform : EngineObject
@@ -16,6 +17,10 @@ public sealed class Transform : EngineObject
     Vector3 localPosition, localScale = Vector3.One;
     Quaternion localRotation = Quaternion.Identity;
     int version;
+    // the world matrix as last computed, valid while no transform anywhere has changed since
+    Matrix4x4 worldMatrix;
+    long worldMatrixEpoch = -1;
+    static long epoch;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Touch(); } }
@@ -51,6 +56,7 @@ public sealed class Transform : EngineObject
     void Touch()
     {
         version++;
+        Interlocked.Increment(ref epoch);
         if (physicsBelow == 0) return;
         if (physicsBelow == physicsOwn)
         {
@@ -180,7 +186,18 @@ public sealed class Transform : EngineObject
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            long e = Volatile.Read(ref epoch);
+            if (worldMatrixEpoch == e) return worldMatrix;
+            var m = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+            worldMatrix = m;
+            worldMatrixEpoch = e;
+            return m;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -261,5 +278,6 @@ public sealed class Transform : EngineObject
     {
         if (parent != null) { parent.children.Remove(this); parent = null; }
         else GameObject.Host.Scenes.RemoveRoot(GameObject);
+        Interlocked.Increment(ref epoch);
     }
 }

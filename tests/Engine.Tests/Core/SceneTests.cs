@@ -94,6 +94,32 @@ public class SceneTests : HostTest
     }
 
     [Fact]
+    public void A_world_matrix_read_once_follows_every_later_change_above_it()
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        var leaf = new GameObject("leaf");
+        mid.Transform.SetParent(root.Transform, false);
+        leaf.Transform.SetParent(mid.Transform, false);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        AssertNear(new Vector3(0, 0, 1), leaf.Transform.Position);
+        root.Transform.LocalPosition = new Vector3(5, 0, 0);
+        AssertNear(new Vector3(5, 0, 1), leaf.Transform.Position);
+        mid.Transform.LocalRotation = Transform.FromEuler(new Vector3(0, 90, 0));
+        AssertNear(new Vector3(6, 0, 0), Vector3.Transform(Vector3.Zero, leaf.Transform.LocalToWorldMatrix));
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        AssertNear(new Vector3(7, 0, 0), leaf.Transform.TransformPoint(Vector3.Zero));
+
+        var other = new GameObject("other");
+        other.Transform.LocalPosition = new Vector3(0, 3, 0);
+        mid.Transform.SetParent(other.Transform, false);
+        AssertNear(new Vector3(1, 3, 0), leaf.Transform.Position);
+        EngineObject.DestroyImmediate(other);
+        Assert.False(leaf.IsAlive);
+        AssertNear(new Vector3(5, 0, 0), root.Transform.Position);
+    }
+
+    [Fact]
     public void Reparenting_under_an_inactive_parent_deactivates_and_cycles_are_refused()
     {
         var p = new GameObject("p"); p.SetActive(false);
