@@ -250,7 +250,7 @@ public sealed class TestRobotTests : IDisposable
     }
 
     [Fact]
-    public void A_run_point_is_drawn_round_the_hero_and_snapped_to_the_mesh_or_is_the_origin_when_none_lies_within_20()
+    public void A_run_point_is_drawn_round_the_hero_and_snapped_to_the_mesh_or_is_the_origin_when_none_lies_within_20_and_round_the_robot_without_a_hero()
     {
         var (_, control, rnd) = OneRobot();
         var heroAt = hero.cacheTransform.LocalPosition;
@@ -260,6 +260,13 @@ public sealed class TestRobotTests : IDisposable
 
         hero.cacheTransform.LocalPosition = new Vector3(5000, 0, 5000);
         Assert.Equal(Vector3.Zero, control.GetRandomRunPos(15));
+
+        // with no hero on the map a robot wanders round itself
+        w.Module.hero = null;
+        var self = control.fOwner!.cacheTransform.LocalPosition;
+        rnd.singles.Enqueue(1f); rnd.singles.Enqueue(0.5f);
+        NavPathUtils.SampleNavPosition(self + new Vector3(4, 0, 0), out expected, -1, 20);
+        Assert.Equal(expected, control.GetRandomRunPos(4));
     }
 
     [Fact]
