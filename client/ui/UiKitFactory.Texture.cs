@@ -1,0 +1,29 @@
+using System.Numerics;
+using Engine;
+using Widgets;
+
+namespace Client;
+
+public static partial class UiKitFactory
+{
+    /// <summary>A texture widget of the given size at (x, y) under the parent (a render texture's window, for one).</summary>
+    public static UITexture AddTexture(GameObject parent, string name, float x, float y, int width, int height, int depth = 3)
+    {
+        var go = new GameObject(name) { Layer = parent.Layer };
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = new Vector3(x, y, 0);
+        var tex = go.AddComponent<UITexture>();
+        tex.SetDimensions(width, height);
+        tex.depth = depth;
+        return tex;
+    }
+
+    /// <summary>An empty panel node of that depth under the parent, for widgets made later (floating numbers, coins).</summary>
+    public static GameObject AddPanel(GameObject parent, string name, int depth)
+    {
+        var go = new GameObject(name) { Layer = parent.Layer };
+        go.Transform.SetParent(parent.Transform, false);
+        go.AddComponent<UIPanel>().depth = depth;
+        return go;
+    }
+}
