@@ -18,12 +18,11 @@ public static partial class UiKitFactory
         return tex;
     }
 
-    /// <summary>An empty panel node of that depth under the parent, for widgets made later (floating numbers, coins).</summary>
-    public static GameObject AddPanel(GameObject parent, string name, int depth)
+    /// <summary>An empty node under the parent for widgets made later (floating numbers, coins); they draw in the parent's panel.</summary>
+    public static GameObject AddNode(GameObject parent, string name)
     {
         var go = new GameObject(name) { Layer = parent.Layer };
         go.Transform.SetParent(parent.Transform, false);
-        go.AddComponent<UIPanel>().depth = depth;
         return go;
     }
 }

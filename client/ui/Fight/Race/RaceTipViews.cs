@@ -14,7 +14,8 @@ public static class RaceTipViews
     /// <summary>The template of that name from "UI/ModuleUI/SceneUI.bundle.kbnd", else the one built here.</summary>
     public static GameObject Template(string name)
     {
-        if (AssetsManager.LoadPrefab(SceneCharacterHead3DLogic.SceneUIBundle, name) is { } fromBundle) return fromBundle;
+        if (GameVars.loader is { } loader && loader.IsLoadedData(SceneCharacterHead3DLogic.SceneUIBundle)
+            && AssetsManager.LoadPrefab(SceneCharacterHead3DLogic.SceneUIBundle, name) is { } fromBundle) return fromBundle;
         if (built.TryGetValue(name, out var t) && t.IsAlive && t.Host == EngineHost.Current) return t;
         return built[name] = name == Coin ? BuildCoin() : BuildHurtDisplay();
     }
@@ -44,7 +45,7 @@ public static class RaceTipViews
             var coin = Child(root, "coin" + i);
             var sprite = Child(coin, "sprite").AddComponent<UISprite>();
             sprite.SetDimensions(28, 28);
-            sprite.color = new Color32(250, 200, 60, 255);
+            sprite.color = Color32.White;
             sprite.depth = 10 + i;
         }
         root.AddComponent<RaceMirrorFightCoinTips>();

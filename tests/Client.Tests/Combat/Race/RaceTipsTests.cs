@@ -13,8 +13,8 @@ public sealed class RaceTipsTests : IDisposable
 
     public RaceTipsTests()
     {
-        hurt = UiKitFactory.AddPanel(r.W.root.GameObject, "HurtPanel", 20);
-        coins = UiKitFactory.AddPanel(r.W.root.GameObject, "CoinPanel", 21);
+        hurt = UiKitFactory.AddNode(r.W.root.GameObject, "HurtPanel");
+        coins = UiKitFactory.AddNode(r.W.root.GameObject, "CoinPanel");
         RaceCharacterUtil.OnInitArea(720, 1280, Vector3.Zero, 550, 550);
         RaceCharacterUtil.OnInitRaceMirrorFightDamageTips(hurt, coins, new Vector3(300, -250, 0));
     }
@@ -38,6 +38,10 @@ public sealed class RaceTipsTests : IDisposable
         var tip = Show("250", HURT_TYPE.HURT_TYPE_NORMAL, disX);
         Assert.Equal(randomX, tip.randomX, 3);
         Assert.Equal("+250", tip.label!.text);
+        // placed over the texture: (0.2852 … 0.7148) × 1280 and (0.1181 … 0.8819) × 720 from the bottom-left
+        var at = tip.Transform.Position + new Vector3(640, 360, 0);
+        Assert.InRange(at.X, 365f, 915f);
+        Assert.InRange(at.Y, 85f, 635f);
         Assert.Equal(0.1f * randomX, tip.tweenPosition!.to.X, 3);
         r.Step(4);   // past the rise (0.1 s): the fall starts where the rise ended
         Assert.Equal(0.1f * randomX, tip.tweenPosition.from.X, 3);
