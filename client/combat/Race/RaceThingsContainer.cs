@@ -72,21 +72,12 @@ public class RaceThingsContainer
     }
 
     /// <summary>Takes the fighter off the stage; the main-role registry and the hit counts keep their entries.</summary>
-    public void DelCharacter(long id)
-    {
-        if (!dicCharacters.Remove(id, out var c) || !c.IsAlive) return;
-        c.OnRemoveFromScene();
-        EngineObject.Destroy(c.GameObject);
-    }
+    public void DelCharacter(long id) => StageCharacters.Delete(dicCharacters, id);
 
     /// <summary>Removes every fighter but one with the map hero's id when <paramref name="keepHero"/> is set; without it the main roles go too.</summary>
     public void ClearAllCharacter(bool keepHero)
     {
-        uint heroId = MainCityModuleProxy.heroInfo?.id ?? 0;
-        foreach (var id in dicCharacters.Keys)
-            if (!keepHero || id != heroId) clearAllCharacterIds.Add(id);
-        foreach (var id in clearAllCharacterIds) DelCharacter(id);
-        clearAllCharacterIds.Clear();
+        StageCharacters.DeleteAll(dicCharacters, clearAllCharacterIds, keepHero);
         if (!keepHero) mainRoleDic.Clear();
     }
 
