@@ -25,4 +25,18 @@ public static partial class UiKitFactory
         go.Transform.SetParent(parent.Transform, false);
         return go;
     }
+
+    /// <summary>
+    /// A panel under the parent that cuts its widgets to the rectangle (centre x, y; width, height), drawn
+    /// <paramref name="depthAbove"/> above the parent's panel (it keeps that offset when the window moves in depth).
+    /// </summary>
+    public static UIPanel AddClipPanel(GameObject parent, string name, float x, float y, int width, int height, int depthAbove)
+    {
+        var go = AddNode(parent, name);
+        var panel = go.AddComponent<UIPanel>();
+        panel.depth = (parent.GetComponentInParent<UIPanel>()?.depth ?? 0) + depthAbove;
+        panel.clipping = UIPanel.Clipping.SoftClip;
+        panel.baseClipRegion = new Vector4(x, y, width, height);
+        return panel;
+    }
 }

@@ -31,7 +31,7 @@ public static partial class RaceCharacterUtil
     /// <summary>The texture's material colour becomes (1, 1, 1, <paramref name="t"/>).</summary>
     public static void UpdateColor(UITexture? texture, float t)
     {
-        if (Module == null || texture == null) return;
+        if (texture == null) return;
         TextureMaterial(texture).SetColor(ShaderManager.instance.property_Color, new Color(1, 1, 1, t));
     }
 

@@ -27,8 +27,9 @@ function RaceWindow:Show(data)
     local close = UIFactory.AddButton(view, "Button_Close", "关闭", 230, 300, 100, 40, 3)
     self.moduleIns:RegisterCloseEvent(close)
     self.texture = UiKitFactory.AddTexture(view, "Battle", 0, -20, 550, 550, 3)
-    self.hurtPanel = UiKitFactory.AddNode(view, "HurtPanel")
-    self.coinPanel = UiKitFactory.AddNode(view, "CoinPanel")
+    -- numbers and coins are cut to the battle's rectangle
+    self.hurtPanel = UiKitFactory.AddClipPanel(view, "HurtPanel", 0, -20, 550, 550, 2).GameObject
+    self.coinPanel = UiKitFactory.AddClipPanel(view, "CoinPanel", 0, -20, 550, 550, 1).GameObject
     self.treasure = UIFactory.AddSprite(view, "Treasure", 240, -270, 44, 44, "f0c040ff", 4)
     local gather = UIFactory.AddButton(view, "Button_Gather", "收集", -230, -270, 100, 40, 5)
     LuaUIEventListener.AddEvent_OnClick(gather, function() RaceCharacterUtil.RecoverAllCoinTip() end)

@@ -45,6 +45,9 @@ public sealed class RaceModeScriptTests : IDisposable
         var window = Assert.IsType<UIWindow>(ModuleManager.instance.dicModules["RaceWindowUI"]);
         var texture = window.GameObject.GetComponentsInChildren<UITexture>().Single(t => t.GameObject.Name == "Battle");
         Assert.Same(stage.renderTexture, texture.material!.mainTexture);
+        // numbers and coins draw over the window, cut to the battle
+        var hurt = stage.uiHurtPanel!.GetComponent<UIPanel>()!;
+        Assert.True(hurt.depth > window.depth && hurt.hasClipping, $"hurt panel {hurt.depth} over window {window.depth}");
         Assert.Equal(5, stage.m_things!.dicCharacters.Count);
         Assert.Equal(2, stage.m_things.mainRoleDic.Count);
         Assert.True(stage.isShowTip);
