@@ -145,15 +145,20 @@ public sealed class RaceTipsTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_the_stage_empties_both_pools_and_destroys_their_idle_items()
+    public void Clearing_the_stage_empties_both_pools_destroys_their_idle_items_and_numbers_still_flying_never_count_below_zero()
     {
         M.ShowCoinEffect(Centre, r.Stage.camera);
         M.RecoverCoinTip(M.coinTipsList[0].GameObject, 0);
         var idle = M.coinTipsPool.list.Single();
+        M.ShowHurtNumber(false, "1", Centre, HURT_TYPE.HURT_TYPE_NORMAL, 0, r.Stage.camera);
         RaceCharacterUtil.OnClearAll(false);
         r.Step();
         Assert.Equal((0, 0, 0, 0), (M.tipsPool.Count, M.coinTipsPool.Count, M.activeCount, M.activeCoinCount));
         Assert.False(idle.IsAlive);
+        // the number that was flying finishes and comes back: 25 may be alive again, not 26
+        r.Step(10);
+        Assert.Equal(0, M.activeCount);
+        Assert.Equal(1, M.tipsPool.Count);
     }
 
     [Fact]
