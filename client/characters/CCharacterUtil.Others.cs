@@ -8,7 +8,7 @@ public static partial class CCharacterUtil
 {
     static int Int(object? v) => PlayerScripts.ToInt(v);
 
-    static bool TemplateKey(int key, uint logId, string missingRowLog, out ConfigData.herotemplate row)
+    internal static bool TemplateKey(int key, uint logId, string missingRowLog, out ConfigData.herotemplate row)
     {
         row = null!;
         if (key <= 0)

@@ -15,7 +15,7 @@ public static partial class CCharacterUtil
 
     public static int heroTempId(int job) => job switch { 1 => 14, 2 => 10, 3 => 18, _ => 14 };
 
-    static herotemplate? Template(int key) => ConfigManager.GetConfigData_ItemById<herotemplate>(key);
+    internal static herotemplate? Template(int key) => ConfigManager.GetConfigData_ItemById<herotemplate>(key);
 
     // ---- shared rules ----
 
@@ -42,7 +42,7 @@ public static partial class CCharacterUtil
         info.skillStartT = r.releaseTime / 1000.0;
     }
 
-    static void TemplateRule(CCharacterInfo info, herotemplate row, bool withHead)
+    internal static void TemplateRule(CCharacterInfo info, herotemplate row, bool withHead)
     {
         info.anID = row.aniId;
         info.modelID = row.modelId;
@@ -90,6 +90,19 @@ public static partial class CCharacterUtil
         if (row != null) TemplateRule(info, row, false);
         info.moveSpeed = (float)PlayerScripts.ValueDouble("moveSpeed");
         info.m_changeMmodelResId = PlayerScripts.ValueInt("change_model_res_id");
+        PlayerEquipRule(info);
+        info.m_mounts = Config_AvatarCellInfo.CheckAndGetMountsDispId(info.id, false, 0, 0, 0);
+        info.m_partnerRider = PlayerScripts.ValueUInt("partnerRiderID");
+        info.effectBuffList = data.buffInfoList;
+        info.fightBuffList = b.tempFightBuffs != null ? new List<role.Buff>(b.tempFightBuffs) : new List<role.Buff>();
+        info.headBuffList = b.tempHeadBuffs != null ? new List<role.Buff>(b.tempHeadBuffs) : new List<role.Buff>();
+        b.ClearTempData();
+        return info;
+    }
+
+    /// <summary>Equipment reset, then wing, body, hair and weapon chosen from the player's values.</summary>
+    internal static void PlayerEquipRule(CCharacterInfo_Fight_Hero info)
+    {
         info.ResetEquip();
         int job = info.job, sex = info.sex, advance = PlayerScripts.ValueInt("advancePro");
         info.m_wing = Config_AvatarCellInfo.CheckAndGetWingDispId(job, sex, PlayerScripts.ValueInt("wingsSurfaceID"));
@@ -101,13 +114,6 @@ public static partial class CCharacterUtil
             mask != 0 ? mask : PlayerScripts.ValueInt("developHairSurfaceID"));
         info.m_weapon = Config_AvatarCellInfo.CheckAndGetJobValidWeaponDispId(job, sex, PlayerScripts.ValueInt("weapon_type_id"),
             0, PlayerScripts.ValueInt("equip_strong_master"), advance);
-        info.m_mounts = Config_AvatarCellInfo.CheckAndGetMountsDispId(info.id, false, 0, 0, 0);
-        info.m_partnerRider = PlayerScripts.ValueUInt("partnerRiderID");
-        info.effectBuffList = data.buffInfoList;
-        info.fightBuffList = b.tempFightBuffs != null ? new List<role.Buff>(b.tempFightBuffs) : new List<role.Buff>();
-        info.headBuffList = b.tempHeadBuffs != null ? new List<role.Buff>(b.tempHeadBuffs) : new List<role.Buff>();
-        b.ClearTempData();
-        return info;
     }
 
     /// <summary>The record of a server character by its object type; null for types without a builder (logged).</summary>

@@ -23,21 +23,12 @@ public partial class StoryThingsContainer
 
     public FightCharacter? GetFightRole(long id) => GetCharacter(id) as FightCharacter;
 
-    public void DelCharacter(long id)
-    {
-        if (!dicCharacters.Remove(id, out var c) || !c.IsAlive) return;
-        c.OnRemoveFromScene();
-        EngineObject.Destroy(c.GameObject);
-    }
+    public void DelCharacter(long id) => StageCharacters.Delete(dicCharacters, id);
 
     /// <summary>Deletes every story character; with <paramref name="keepHero"/> the one of the hero record's id stays.</summary>
     public void ClearAllCharacter(bool keepHero)
     {
-        uint heroId = MainCityModuleProxy.heroInfo?.id ?? 0;
-        foreach (var id in dicCharacters.Keys)
-            if (!keepHero || id != heroId) clearAllCharacterIds.Add(id);
-        foreach (var id in clearAllCharacterIds) DelCharacter(id);
-        clearAllCharacterIds.Clear();
+        StageCharacters.DeleteAll(dicCharacters, clearAllCharacterIds, keepHero);
         if (!keepHero) heroRole = null;
     }
 

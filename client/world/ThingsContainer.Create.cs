@@ -113,17 +113,7 @@ public partial class ThingsContainer
     public BaseCharacter CreateNormalCharacter(CCharacterInfo info, GameObject go)
     {
         var c = (DummyCharacter)Add(go, typeof(DummyCharacter), info);
-        string? model = info.modelID, ani = info.anID;
-        if (info is CCharacterInfo_Fight_Hero h && h.m_body != -1 && Config_AvatarCellInfo.GetAvatarCellInfo(h.m_body) is { } cell)
-        {
-            model = cell.modelId;
-            ani = cell.aniId;
-        }
-        if (info is CCharacterInfo_Fight f && f.skinID > 0 && ConfigManager.GetConfigData_ItemById<herotemplate>(f.skinID) is { } skin)
-        {
-            model = skin.modelId;
-            ani = skin.aniId;
-        }
+        var (model, ani) = ModelKeys(info);
         c.SetPosition(info.pos.X, info.pos.Z);
         SceneThingModel.Create(c, model, ani);
         c.PlayStand(true);
@@ -144,6 +134,23 @@ public partial class ThingsContainer
         c.LookAtEuler(new Vector3(0, info.angle, 0));
         UpdateState(c);
         return c;
+    }
+
+    /// <summary>The model and clip keys of a record: its own; a hero's body cell; a skin's "herotemplate" row (wins).</summary>
+    public static (string? model, string? ani) ModelKeys(CCharacterInfo info)
+    {
+        string? model = info.modelID, ani = info.anID;
+        if (info is CCharacterInfo_Fight_Hero h && h.m_body != -1 && Config_AvatarCellInfo.GetAvatarCellInfo(h.m_body) is { } cell)
+        {
+            model = cell.modelId;
+            ani = cell.aniId;
+        }
+        if (info is CCharacterInfo_Fight f && f.skinID > 0 && ConfigManager.GetConfigData_ItemById<herotemplate>(f.skinID) is { } skin)
+        {
+            model = skin.modelId;
+            ani = skin.aniId;
+        }
+        return (model, ani);
     }
 
     /// <summary>The hero's own pet must not stand behind a wall: it is moved to the wall's face on the line from the hero.</summary>

@@ -10,6 +10,7 @@ require "game.login"
 require "game.map_tour"
 require "game.sample_window"
 require "game.chat_window"
+require "game.race_mode"
 
 Main = {}
 GameHeartbeat = {}

@@ -89,6 +89,15 @@ public class UITexture : UIWidget
     public Texture? mainTexture;
     /// <summary>(u0, v0, u1, v1), v0 at the top.</summary>
     public Vector4 uvRect = new(0, 0, 1, 1);
+    /// <summary>When set, its "_MainTex" (if any) is shown in place of <see cref="mainTexture"/>, tinted by its "_Color".</summary>
+    public Material? material;
 
-    public override void OnDraw(UIDrawContext ctx) => ctx.AddQuad(mainTexture ?? BuiltinResources.White, worldRect, uvRect, color);
+    public override void OnDraw(UIDrawContext ctx)
+    {
+        if (material == null) { ctx.AddQuad(mainTexture ?? BuiltinResources.White, worldRect, uvRect, color); return; }
+        var tint = material.HasProperty("_Color") ? material.color : Engine.Color.white;
+        var c = color;
+        ctx.AddQuad(material.mainTexture ?? mainTexture ?? BuiltinResources.White, worldRect, uvRect,
+            new Color32((byte)(c.R * tint.r), (byte)(c.G * tint.g), (byte)(c.B * tint.b), (byte)(c.A * tint.a)));
+    }
 }

@@ -68,23 +68,26 @@ public static partial class HitScript
             Log.Warning("技能配置不存在\tskillId:" + skillId);
         if (hitEffId == 0) hitEffId = cfg?.hitEffId ?? 0;
         if (hitEffId < 1) return;
-        var fwd = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, offY * MathF.PI / 180f));
         var row = ConfigManager.GetConfigData_ItemById<EffectInfo>(hitEffId);
-        if (row != null)
-        {
-            var bind = BindInfo.Create();
-            bind.FillData(row);
-            if (row.hasDir == 1 && fwd.LengthSquared() > 1e-10f)
-            {
-                var e = LookEuler(fwd);
-                bind.eulerAngle = e with { Y = e.Y + random.Next(-10, 10) };
-            }
-            if (string.IsNullOrEmpty(bind.boneName)) bind.boneName = "__FootBone";
-            EffectManager.ins.CreateEffectCommon(row.imgId, bind, target, row.seatType)?.SetAutoRecover();
-        }
+        if (row != null) PlayHitEffect(row, target, offY);
         if (hitFlashId == 0) hitFlashId = cfg?.hitFlashEffId ?? 0;
         if (atackeId != 0 && hitFlashId > 0)
             HitFlashEffectUtil.hitFlash((int)atackeId, target.cacheTransform.Position, hitEffId, hitFlashId, target);
+    }
+
+    /// <summary>The effect of a row on the target, turned offY degrees (with up to 10 degrees of jitter) when the row has a direction.</summary>
+    public static void PlayHitEffect(EffectInfo row, FightCharacter target, float offY)
+    {
+        var fwd = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, offY * MathF.PI / 180f));
+        var bind = BindInfo.Create();
+        bind.FillData(row);
+        if (row.hasDir == 1 && fwd.LengthSquared() > 1e-10f)
+        {
+            var e = LookEuler(fwd);
+            bind.eulerAngle = e with { Y = e.Y + random.Next(-10, 10) };
+        }
+        if (string.IsNullOrEmpty(bind.boneName)) bind.boneName = "__FootBone";
+        EffectManager.ins.CreateEffectCommon(row.imgId, bind, target, row.seatType)?.SetAutoRecover();
     }
 
     /// <summary>One pooled ground effect per position of an area release.</summary>

@@ -110,6 +110,7 @@ public static class Bindings
         UiKitBindings.Register(state);
         CombatBindings.Register(state);
         FxBindings.Register(state);
+        RaceBindings.Register(state);
         DevToolsBindings.Register(state);
     }
 }

@@ -67,7 +67,8 @@ public partial class DamageTips
         Play(tweenAlpha, tweenAlpha.method, tweenAlpha.delay, tweenAlpha.duration);
     }
 
-    static void Play(TweenPosition t, UITweener.Method m, float delay, float duration, Vector3 from, Vector3 to, Action end)
+    /// <summary>Restarts a position tween from its start with a one-shot end step.</summary>
+    internal static void Play(TweenPosition t, UITweener.Method m, float delay, float duration, Vector3 from, Vector3 to, Action end)
     {
         t.from = from; t.to = to;
         t.onFinished.Clear();
@@ -75,7 +76,7 @@ public partial class DamageTips
         Play(t, m, delay, duration);
     }
 
-    static void Play(UITweener t, UITweener.Method m, float delay, float duration)
+    internal static void Play(UITweener t, UITweener.Method m, float delay, float duration)
     {
         t.method = m; t.delay = delay; t.duration = duration;
         t.ResetToBeginning();

@@ -26,7 +26,6 @@ public partial class UIModelTexture : UITexture, IUIEventReceiver
     public const float CAMERA_DEFAULT_SIZE = 1.55f;
     public static readonly Vector3 MODEL_DEFAULT_POS = new(0, 1.23f, 10);
     static Shader? m_shader;
-    public Material? material;
 
     public int InstId => m_instId != 0 ? m_instId : m_instId = GameObject.InstanceId;
 
