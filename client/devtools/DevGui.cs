@@ -26,13 +26,14 @@ public sealed class DevGui
         wasDown = p.Down;
     }
 
-    public void Label(float x, float y, float w, float h, string text, float size, Color32 color) =>
-        list?.AddText(text, x, y, size, color, BuiltinResources.Font, new Vector4(x, y, w, h));
+    /// <summary>A label at the rect's top-left; its text runs past the rect (no clipping).</summary>
+    public void Label(float x, float y, string text, float size, Color32 color) =>
+        list?.AddText(text, x, y, size, color, BuiltinResources.Font);
 
     public bool Button(float x, float y, float w, float h, string text, float size = 20)
     {
         list?.AddRect(x, y, w, h, new Color32(60, 60, 60, 220));
-        Label(x + 8, y + (h - size) / 2, w - 16, h, text, size, new Color32(255, 255, 255, 255));
+        list?.AddText(text, x + 8, y + (h - size) / 2, size, new Color32(255, 255, 255, 255), BuiltinResources.Font, new Vector4(x, y, w, h));
         return released && Inside(pressAt, x, y, w, h) && Inside(releaseAt, x, y, w, h);
     }
 

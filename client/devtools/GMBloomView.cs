@@ -19,8 +19,8 @@ public static class GMBloomView
         bloom.btnFastModel = DevToolsViews.Toggle(w, "btnFastModel", "Fast", 20, 150);
         UISlider Row(string name, float y, out UILabel label)
         {
-            label = DevToolsViews.Text(w, "lab" + name, "", -250, y, 140);
-            return DevToolsViews.Slider(w, "slider" + name, 60, y, 300);
+            label = DevToolsViews.Text(w, "lab" + name, "", -185, y, 150);
+            return DevToolsViews.Slider(w, "slider" + name, 90, y, 300);
         }
         bloom.sliderIntensity = Row("Intensity", 95, out bloom.labIntensity);
         bloom.sliderThreshold = Row("Threshold", 50, out bloom.labThreshold);
@@ -28,7 +28,7 @@ public static class GMBloomView
         bloom.sliderColorR = Row("ColorR", -55, out bloom.labColorR);
         bloom.sliderColorG = Row("ColorG", -100, out bloom.labColorG);
         bloom.sliderColorB = Row("ColorB", -145, out bloom.labColorB);
-        var swatch = UIFactory.AddSprite(w, "Swatch", 0, -195, 200, 30, "ffffffff", 4);
+        var swatch = UIFactory.AddSprite(w, "Swatch", 0, -195, 200, 30, "0c0f18ff", 4);
         bloom.labColor = UIFactory.AddLabel(swatch.GameObject, "labColor", "颜色", 0, 0, 190, 28, 22, 5);
         DevToolsViews.Store(view, ("btnClose", close));
         return view;

@@ -31,7 +31,7 @@ public class TestLightShadow : Component
             "render renderQ : " + S(material?.renderQueue),
             "quality  shadowCascades : " + QualitySettings.shadowCascades,
         ];
-        for (int i = 0; i < lines.Length; i++) gui.Label(550, 70 + 30 * i, 200, 40, lines[i], 24, Red);
+        for (int i = 0; i < lines.Length; i++) gui.Label(550, 70 + 30 * i, lines[i], 24, Red);
         if (gui.Button(550, 300, 200, 40, "测试1") && material != null) material.renderQueue = 2000;
         if (gui.Button(550, 350, 200, 40, "测试2") && material != null) material.renderQueue = 3000;
         if (gui.Button(550, 400, 200, 40, "测试3") && renderer != null) renderer.receiveShadows = !renderer.receiveShadows;
