@@ -98,12 +98,7 @@ sealed class DevToolsDemo : FxDemoBase
         mat.SetColor("_Color", new Color(1, 0.95f, 0.6f, 1));
         lamp.AddComponent<MeshRenderer>().sharedMaterial = mat;
         lamp.Transform.Position = new Vector3(-1.4f, 1.2f, 0.5f);
-        GameVars.uiRoot = root;
-        ModuleAssets.loader = new CodeTemplateAssets();
-        ModuleWorkMediator.Init();
-        var mm = ModuleManager.instance;
-        mm.onModuleLoadComplete += mm.HandlerModuleLoaded;
-        MainView.Create();
+        var mm = SettingsScene.StartModules(root);
         mm.dicModuleInfo[ModuleName.GMBloomUI] = new ModuleInfo
         {
             moduleName = ModuleName.GMBloomUI, className = "GMBloomUI", viewName = ModuleName.GMBloomUI, viewUrl = DevToolsViews.ViewUrl, container = "UIPopupView",

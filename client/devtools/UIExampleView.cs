@@ -84,27 +84,26 @@ public static class UIExampleView
         input.defaultText = "type here";
     }
 
-    static void Bar(GameObject view, float x, float y)
+    /// <summary>A bar of kind <typeparamref name="T"/> on a track sprite, its foreground a child sprite.</summary>
+    static T Bar<T>(GameObject view, string name, float x, float y, int w, int h, string fill, UIWidget.Pivot pivot, Vector3 at) where T : UIProgressBar
     {
-        var track = UIFactory.AddSprite(view, "ProgressBar", x, y, 360, 24, "20263aff", 3);
-        var bar = track.GameObject.AddComponent<UIProgressBar>();
-        var fill = UIFactory.AddSprite(track.GameObject, "Fill", -180, 0, 360, 20, "7ee08aff", 4);
-        fill.pivot = UIWidget.Pivot.Left;
-        bar.foregroundWidget = fill;
+        var track = UIFactory.AddSprite(view, name, x, y, w, h, "20263aff", 3);
+        var bar = track.GameObject.AddComponent<T>();
+        var fg = UIFactory.AddSprite(track.GameObject, "Fill", at.X, at.Y, w - 4, h - 4, fill, 4);
+        fg.pivot = pivot;
+        bar.foregroundWidget = fg;
         bar.backgroundWidget = track;
-        bar.value = 0.3f;
+        return bar;
     }
+
+    static void Bar(GameObject view, float x, float y) =>
+        Bar<UIProgressBar>(view, "ProgressBar", x, y, 364, 24, "7ee08aff", UIWidget.Pivot.Left, new Vector3(-180, 0, 0)).value = 0.3f;
 
     static void ScrollBar(GameObject view, float x, float y)
     {
-        var track = UIFactory.AddSprite(view, "VScrollBar", x, y, 24, 200, "20263aff", 3);
-        track.GameObject.AddComponent<UIBoxCollider>();
-        var sb = track.GameObject.AddComponent<UIScrollBar>();
+        var sb = Bar<UIScrollBar>(view, "VScrollBar", x, y, 24, 204, "5aa0ffff", UIWidget.Pivot.Top, new Vector3(0, 100, 0));
+        sb.GameObject.AddComponent<UIBoxCollider>();
         sb.fillDirection = UIProgressBar.FillDirection.TopToBottom;
-        var fill = UIFactory.AddSprite(track.GameObject, "Bar", 0, 100, 20, 200, "5aa0ffff", 4);
-        fill.pivot = UIWidget.Pivot.Top;
-        sb.foregroundWidget = fill;
-        sb.backgroundWidget = track;
         sb.value = 0;
     }
 
