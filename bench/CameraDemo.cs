@@ -128,18 +128,25 @@ static class SettingsScene
         c.clearFlags = CameraClearFlags.Depth;
         c.orthographic = true;
         cam.AddComponent<UICamera>();
-        GameVars.uiRoot = root;
-        ModuleAssets.loader = new CodeTemplateAssets();
-        ModuleWorkMediator.Init();
-        var mm = ModuleManager.instance;
-        mm.onModuleLoadComplete += mm.HandlerModuleLoaded;
-        MainView.Create();
+        var mm = StartModules(root);
         foreach (var (name, container) in new[] { ("GameQualitySetUI", "UIPopupView"), ("GameLockScreenUI", "UITopView") })
             mm.dicModuleInfo[name] = new ModuleInfo { moduleName = name, className = name, viewName = name, viewUrl = SettingsViews.ViewUrl, container = container };
         new GameQualityGroup().Init();
         GameQualityManager.InitManager();
         AppFacade.instance!.SendNotification(NoticeConst.HANDLE_MODULE, new ModuleParams("GameQualitySetUI", ModuleParams.act_Open));
         host.Step(1f / 30f, 4);
+    }
+
+    /// <summary>The module framework over an interface root, with windows made from the code templates.</summary>
+    public static ModuleManager StartModules(UIRoot root)
+    {
+        GameVars.uiRoot = root;
+        ModuleAssets.loader = new CodeTemplateAssets();
+        ModuleWorkMediator.Init();
+        var mm = ModuleManager.instance;
+        mm.onModuleLoadComplete += mm.HandlerModuleLoaded;
+        MainView.Create();
+        return mm;
     }
 
     /// <summary>A real press and release at a control of the open settings window, through the backend's pointer input.</summary>

@@ -10,7 +10,11 @@ public class TestMonoModuleGroup : ModuleGroup
     public const string RequestName = "CS_TEST_MESSAGE";
     public const string ReplyName = "SC_TEST_MESSAGE";
 
-    public override void Init() => Register(new TestMonoModuleProxy(), typeof(TestMonoModuleCommand), RequestName);
+    public override void Init()
+    {
+        DevToolsViews.Register();
+        Register(new TestMonoModuleProxy(), typeof(TestMonoModuleCommand), RequestName);
+    }
 
     public override void Dispose()
     {

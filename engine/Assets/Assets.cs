@@ -55,6 +55,28 @@ public sealed class TextureAsset : Texture
         return new TextureAsset(name, width, height, px);
     }
 
+    /// <summary>The colour at uv (0..1, v = 0 the bottom row), filtered between the four nearest pixels, clamped at the edges.</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float x = u * w - 0.5f, y = v * h - 0.5f;
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        var a = Lerp(Pixel(x0, y0), Pixel(x0 + 1, y0), fx);
+        var b = Lerp(Pixel(x0, y0 + 1), Pixel(x0 + 1, y0 + 1), fx);
+        return Lerp(a, b, fy);
+    }
+
+    Color Pixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, w - 1);
+        y = h - 1 - Math.Clamp(y, 0, h - 1);
+        int i = (y * w + x) * 4;
+        return new Color(Rgba[i] / 255f, Rgba[i + 1] / 255f, Rgba[i + 2] / 255f, Rgba[i + 3] / 255f);
+    }
+
+    static Color Lerp(Color a, Color b, float t) =>
+        new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+
     /// <summary>Replaces the pixels (backends re-upload on the next draw).</summary>
     public void SetPixels(int width, int height, byte[] rgba)
     {

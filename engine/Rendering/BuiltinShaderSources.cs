@@ -257,6 +257,18 @@ static class BuiltinShaderSources
             finalColor = vec4(c.rgb + b / 25.0, c.a); }
         """;
 
+    /// <summary>Soft-knee bright pass (threshold t, knee k·t), tinted, gathered over 5×5 taps (3×3 in fast mode) and added × intensity / 4.</summary>
+    public const string PostBloomFs = BlitHead + """
+        uniform float _Threshold; uniform float _Knee; uniform float _Intensity; uniform float _FastMode; uniform vec4 _Color;
+        vec3 bright(vec3 c) { float br = max(c.r, max(c.g, c.b)); float k = _Threshold * _Knee + 1e-5;
+            float rq = clamp(br - _Threshold + k, 0.0, 2.0 * k); rq = rq * rq / (4.0 * k);
+            return c * max(rq, br - _Threshold) / max(br, 1e-4); }
+        void main() { vec2 t = 3.0 / vec2(textureSize(texture0, 0)); vec4 c = texture(texture0, fragTexCoord); vec3 b = vec3(0.0);
+            int r = _FastMode > 0.5 ? 1 : 2; float n = 0.0;
+            for (int x = -r; x <= r; x++) for (int y = -r; y <= r; y++) { b += bright(texture(texture0, fragTexCoord + vec2(x, y) * t * 2.0).rgb); n += 1.0; }
+            finalColor = vec4(c.rgb + b / n * _Color.rgb * _Intensity * 0.25, c.a); }
+        """;
+
     /// <summary>A ring wave from a drop (x × aspect, y, start time) whose profile is read from texture1 along its age.</summary>
     public const string RippleFs = BlitHead + """
         uniform sampler2D texture1; uniform vec4 _Drop1; uniform vec4 _Reflection; uniform vec4 _Params1; uniform vec4 _Params2; uniform float _Time;

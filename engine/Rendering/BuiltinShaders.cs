@@ -26,7 +26,7 @@ static partial class BuiltinShaders
     static BuiltinShaders()
     {
         foreach (var n in new[] { "Cartoon/CartoonNormal", "Cartoon/CartoonNormal_New_4", "Cartoon/CartoonNormal_New_4_Rim",
-                     "Cartoon/CartoonNormal_OutLine_New_4", "Cartoon/CartoonNormal_OutLine_New_4_Rim", "Standard", "Legacy Shaders/Diffuse" })
+                     "Cartoon/CartoonNormal_OutLine_New_4", "Cartoon/CartoonNormal_OutLine_New_4_Rim", "Standard", "Legacy Shaders/Diffuse", "Diffuse" })
             makers[n] = name => new Shader(name, MeshVs, CartoonFs, Cartoon, CartoonKeywords, renderQueue: n.StartsWith("Cartoon") ? RenderQueue.AlphaTest : -1);
         makers["Cartoon/CartoonNormalShadow"] = name => new Shader(name, ShadowVs, ShadowFs,
             [V("_ShadowColor", new(0, 0, 0, 0.35f)), F("_ShadowPlaneY"), V("_Color", One)], blend: BlendMode.Alpha, renderQueue: RenderQueue.AlphaTest - 1, zWrite: false);
@@ -35,6 +35,7 @@ static partial class BuiltinShaders
         makers["Legacy Shaders/Diffuse Alpha"] = name => new Shader(name, MeshVs, DiffuseAlphaFs,
             [T("_MainTex"), V("_Color", One), F("_CutTime")], blend: BlendMode.Alpha);
         makers["Unlit/Color"] = name => new Shader(name, MeshVs, UnlitColorFs, [V("_Color", One)]);
+        makers["Unlit/Transparent Color"] = name => new Shader(name, MeshVs, UnlitColorFs, [V("_Color", One)], blend: BlendMode.Alpha);
         makers["Unlit/Texture"] = name => new Shader(name, MeshVs, UnlitTextureFs, [T("_MainTex"), V("_Color", One)]);
         makers["Unlit/Transparent"] = name => new Shader(name, MeshVs, UnlitTextureFs, [T("_MainTex"), V("_Color", One)], blend: BlendMode.Alpha);
         makers["Unlit/WuJiaoXingRender"] = name => new Shader(name, MeshVs, UnlitTextureFs, [T("_MainTex"), V("_Color", One)], blend: BlendMode.Alpha);
@@ -67,6 +68,7 @@ static partial class BuiltinShaders
         Blit("ImageEffect/ImgEF_WaveMask", WaveFs, [T("_WaveNoiseTex"), F("_WaveSpeed", 0.1f), F("_WaveForce", 0.006f), V("_Color", One), F("_Time")]);
         Blit("ImageEffect/ScreenRipple", RippleFs, [T("_GradTex"), V("_Drop1"), V("_Reflection", new(0.5f, 0.5f, 0.5f, 1)), V("_Params1"), V("_Params2"), F("_Time")]);
         Blit("ImageEffect/MobileBloom", BloomFs, [F("bloomThreshold", 1), F("blurSize", 1), V("_Parameter")]);
+        Blit("Hidden/PostProcessing/Bloom", PostBloomFs, [F("_Threshold", 1), F("_Knee", 0.5f), F("_Intensity", 1), F("_FastMode"), V("_Color", One)]);
         AddInterfaceShaders();
     }
 

@@ -5,6 +5,7 @@ namespace Engine;
 public enum LightType : byte { Directional, Point, Spot }
 public enum LightShadows : byte { None, Hard, Soft }
 public enum FogMode : byte { Linear, Exponential, ExponentialSquared }
+public enum LightRenderMode : byte { Auto, ForcePixel, ForceVertex }
 
 /// <summary>A light; the first enabled directional light lights the scene (direction from its forward axis).</summary>
 public sealed class Light : Component
@@ -15,6 +16,9 @@ public sealed class Light : Component
     public LightShadows shadows = LightShadows.None;
     public float shadowStrength = 1f;
     public int shadowResolution = -1;
+    /// <summary>Kept for tools; the one light drawn lights every layer per pixel.</summary>
+    public LightRenderMode renderMode = LightRenderMode.Auto;
+    public int cullingMask = -1;
 
     protected internal override void OnEnable() => Host.Render.Lights.Add(this);
     protected internal override void OnDisable() => Host.Render.Lights.Remove(this);

@@ -25,6 +25,8 @@ public sealed class Mesh : Asset
     public Vector3[] vertices { get => verts; set { verts = value; Changed(); } }
     public Vector3[] normals { get; set; } = [];
     public Vector2[] uv { get; set; } = [];
+    /// <summary>The second uv set (lightmap coordinates).</summary>
+    public Vector2[] uv2 { get; set; } = [];
     public Color32[] colors { get; set; } = [];
     public BoneWeight4[] boneWeights { get; set; } = [];
     /// <summary>Inverse bind matrices, one per bone of the skinned renderer.</summary>

@@ -1,11 +1,23 @@
 namespace Engine;
 
-/// <summary>The bloom setting of a post-processing profile.</summary>
+/// <summary>
+/// The bloom setting of a post-processing profile. A parameter set through its <c>Override</c> method is marked as
+/// overriding (the flags are kept for tools; the one volume drawn applies every value).
+/// </summary>
 public sealed class BloomSetting
 {
     public bool enabled = true;
     public float intensity = 1f;
     public float threshold = 1f;
+    public float softKnee = 0.5f;
+    public Color color = Color.white;
+    public bool fastMode;
+    public bool intensityOverride, thresholdOverride, softKneeOverride, colorOverride;
+
+    public void OverrideIntensity(float v) { intensityOverride = true; intensity = v; }
+    public void OverrideThreshold(float v) { thresholdOverride = true; threshold = v; }
+    public void OverrideSoftKnee(float v) { softKneeOverride = true; softKnee = v; }
+    public void OverrideColor(Color v) { colorOverride = true; color = v; }
 }
 
 /// <summary>What a post-processing volume applies; bloom is the one setting drawn.</summary>
@@ -35,7 +47,10 @@ public class PostProcessVolume : Component
     protected internal override void OnDestroy() => volumes.Remove(this);
 }
 
-/// <summary>The post-processing stage of a camera: draws the bloom of the first active volume of its host, else copies.</summary>
+/// <summary>
+/// The post-processing stage of a camera: draws the bloom of the first active volume of its host (a soft-knee
+/// bright pass tinted by the bloom colour, spread and added by intensity; fast mode takes fewer taps), else copies.
+/// </summary>
 public class PostProcessLayer : Component, IImageEffect
 {
     Material? bloom;
@@ -46,9 +61,12 @@ public class PostProcessLayer : Component, IImageEffect
         foreach (var v in PostProcessVolume.all)
             if (v.Host == Host && v.IsActiveAndEnabled && v.profile.TryGetSettings(out var b) && b.enabled) { setting = b; break; }
         if (setting == null) { Graphics.Blit(source, destination); return; }
-        bloom ??= new Material(Shader.Find("ImageEffect/MobileBloom")!);
-        bloom.SetFloat("bloomThreshold", setting.threshold);
-        bloom.SetFloat("blurSize", setting.intensity);
+        bloom ??= new Material(Shader.Find("Hidden/PostProcessing/Bloom")!);
+        bloom.SetFloat("_Threshold", setting.threshold);
+        bloom.SetFloat("_Knee", setting.softKnee);
+        bloom.SetFloat("_Intensity", setting.intensity);
+        bloom.SetFloat("_FastMode", setting.fastMode ? 1 : 0);
+        bloom.SetColor("_Color", setting.color);
         Graphics.Blit(source, destination, bloom);
     }
 }

@@ -8,6 +8,9 @@ public static class QualitySettings
 
     public static int GetQualityLevel() => level;
 
+    /// <summary>Kept for tools: the engine draws planar shadows, not cascaded maps.</summary>
+    public static int shadowCascades = 1;
+
     /// <summary>Chooses a level; an index outside 0..2 is ignored.</summary>
     public static void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {

@@ -15,6 +15,8 @@ public sealed class RenderWorld
     readonly List<IImageEffect> effects = new();
     readonly List<RenderTexture> temporaries = new();
     internal readonly List<Light> Lights = new();
+    /// <summary>The enabled lights of this host.</summary>
+    public IReadOnlyList<Light> lights => Lights;
     readonly List<(Transform root, CameraPass pass)> inline = new();
     readonly Comparison<RenderItem> order = Compare;
     readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);

@@ -79,6 +79,12 @@ public abstract class Renderer : Component
     [NotCopied]
     public bool enabled { get => Enabled; set => Enabled = value; }
 
+    /// <summary>Kept for tools: shadows are planar and fall on the ground plane, not on receivers.</summary>
+    public bool receiveShadows = true;
+    /// <summary>The renderer's entry in <see cref="LightmapSettings.lightmaps"/> (−1: none) and its uv scale (x, y) and offset (z, w) there.</summary>
+    public int lightmapIndex = -1;
+    public Vector4 lightmapScaleOffset = new(1, 1, 0, 0);
+
     internal abstract Mesh? CurrentMesh { get; }
     internal virtual Matrix4x4 DrawMatrix => Transform.LocalToWorldMatrix;
 

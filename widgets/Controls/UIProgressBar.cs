@@ -41,13 +41,13 @@ public class UIProgressBar : Component
         }
     }
 
-    bool horizontal => fillDirection is FillDirection.LeftToRight or FillDirection.RightToLeft;
-    bool inverted => fillDirection is FillDirection.RightToLeft or FillDirection.TopToBottom;
+    protected bool horizontal => fillDirection is FillDirection.LeftToRight or FillDirection.RightToLeft;
+    protected bool inverted => fillDirection is FillDirection.RightToLeft or FillDirection.TopToBottom;
 
     protected override void Start() => ForceUpdate();
 
     /// <summary>Applies the value to the foreground and thumb.</summary>
-    public void ForceUpdate()
+    public virtual void ForceUpdate()
     {
         float v = value;
         if (foregroundWidget is UISprite { type: UISprite.Type.Filled } s)

@@ -343,7 +343,10 @@ public class UIScrollView : Component
     }
 }
 
-/// <summary>A progress bar whose foreground is a thumb of <see cref="barSize"/> (0–1 of the track).</summary>
+/// <summary>
+/// A progress bar whose foreground is a thumb of <see cref="barSize"/> (0–1 of the background track), placed along
+/// the track by the value (top or left at 0 for top-to-bottom and left-to-right bars).
+/// </summary>
 public class UIScrollBar : UIProgressBar
 {
     float mSize = 1f;
@@ -352,5 +355,24 @@ public class UIScrollBar : UIProgressBar
     {
         get => mSize;
         set { value = Math.Clamp(value, 0f, 1f); if (value != mSize) { mSize = value; ForceUpdate(); } }
+    }
+
+    public override void ForceUpdate()
+    {
+        var fg = foregroundWidget;
+        var bg = backgroundWidget;
+        if (fg == null || bg == null || fg == bg) { base.ForceUpdate(); return; }
+        var r = bg.localRect;
+        float length = horizontal ? r.width : r.height;
+        float thumb = Math.Max(2f, length * mSize);
+        // the thumb's offset from the left edge (horizontal) or the top edge (vertical)
+        float f = horizontal ? (inverted ? 1 - value : value) : (inverted ? value : 1 - value);
+        float start = (length - thumb) * f;
+        if (horizontal) fg.width = (int)MathF.Round(thumb); else fg.height = (int)MathF.Round(thumb);
+        fg.pivot = UIWidget.Pivot.Center;
+        var centre = horizontal
+            ? new Vector3(r.x + start + thumb / 2, r.y + r.height / 2, 0)
+            : new Vector3(r.x + r.width / 2, r.y + r.height - start - thumb / 2, 0);
+        fg.Transform.Position = bg.Transform.TransformPoint(centre);
     }
 }

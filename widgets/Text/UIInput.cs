@@ -34,6 +34,9 @@ public class UIInput : Component, IUIEventReceiver
     public Color32 selectionColor = new(255, 223, 141, 128);
     public List<EventDelegate> onSubmit = new();
     public List<EventDelegate> onChange = new();
+    /// <summary>Checks each typed character: returns the character to insert, or '\0' to drop it.</summary>
+    public delegate char OnValidate(string text, int charIndex, char addedChar);
+    public OnValidate? onValidate;
     public delegate void OnSelectChange(bool selected);
     /// <summary>Raised when the field gains or loses the selection.</summary>
     public OnSelectChange? onSelectChange;
@@ -228,6 +231,7 @@ public class UIInput : Component, IUIEventReceiver
         a = Math.Clamp(a, 0, mValue.Length);
         b = Math.Clamp(b, 0, mValue.Length);
         string left = mValue.Substring(0, a), right = mValue.Substring(b);
+        if (onValidate != null) text = Validate(left, right, text);
         if (characterLimit > 0)
         {
             int room = characterLimit - left.Length - right.Length;
@@ -242,6 +246,17 @@ public class UIInput : Component, IUIEventReceiver
             ExecuteOnChange();
         }
         UpdateLabel();
+    }
+
+    string Validate(string left, string right, string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (char ch in text)
+        {
+            char c = onValidate!(left + sb + right, left.Length + sb.Length, ch);
+            if (c != '\0') sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     protected void ExecuteOnChange()

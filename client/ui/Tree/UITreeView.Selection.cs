@@ -134,6 +134,18 @@ public partial class UITreeView
         Notify(onLayout);
     }
 
+    /// <summary>Hides the containers of the trunks below a closed one (containers hang off the tree, not off their trunk).</summary>
+    static void HideBranches(UITreeNodeRender trunk)
+    {
+        if (trunk.childNodes == null) return;
+        foreach (var n in trunk.childNodes)
+        {
+            if (n.isLeaf) continue;
+            n.childContainer?.SetActive(false);
+            HideBranches(n);
+        }
+    }
+
     Vector3 Measure(GameObject? template)
     {
         if (template == null) return Vector3.Zero;
@@ -150,7 +162,8 @@ public partial class UITreeView
     void Place(UITreeNodeRender trunk)
     {
         trunk.childContainer?.SetActive(trunk.isOpen);
-        if (!trunk.isOpen || trunk.childNodes == null) return;
+        if (!trunk.isOpen) { HideBranches(trunk); return; }
+        if (trunk.childNodes == null) return;
         var root = rootNode.Transform;
         foreach (var n in trunk.childNodes)
         {

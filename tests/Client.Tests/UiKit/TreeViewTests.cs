@@ -72,6 +72,27 @@ public sealed class TreeViewTests
     }
 
     [Fact]
+    public void Leaves_of_a_branch_inside_a_closed_trunk_stay_hidden_until_both_are_open()
+    {
+        using var t = new TreeFixture();
+        t.tree.AddNode("", "A", "A", false);
+        t.tree.AddNode("A", "AA", "AA", false);
+        t.tree.AddNode("AA", "leaf", "leaf", true);
+        t.tree.UpdateNow();
+        Assert.False(t.tree.dicNodes["leaf"].GameObject.ActiveInHierarchy);
+        t.tree.SetNodeOpen("A", true);
+        t.tree.UpdateNow();
+        Assert.True(t.tree.dicNodes["AA"].GameObject.ActiveInHierarchy);
+        Assert.False(t.tree.dicNodes["leaf"].GameObject.ActiveInHierarchy);
+        t.tree.SetNodeOpen("AA", true);
+        t.tree.UpdateNow();
+        Assert.True(t.tree.dicNodes["leaf"].GameObject.ActiveInHierarchy);
+        t.tree.SetNodeOpen("A", false);
+        t.tree.UpdateNow();
+        Assert.False(t.tree.dicNodes["leaf"].GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Clicking_a_closed_trunk_opens_and_selects_it()
     {
         using var t = new TreeFixture();

@@ -42,6 +42,21 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void The_validator_sees_each_character_at_its_place_and_can_change_or_drop_it()
+    {
+        using var f = new Field();
+        var seen = new List<(string, int, char)>();
+        f.input.onValidate = (text, at, c) => { seen.Add((text, at, c)); return char.IsDigit(c) ? '\0' : char.ToUpperInvariant(c); };
+        f.Click();
+        f.Type("a1b");
+        Assert.Equal("AB", f.input.value);
+        Assert.Equal([("", 0, 'a'), ("A", 1, '1'), ("A", 1, 'b')], seen);
+        Assert.Equal(["AB"], f.changes);
+        f.Type("7");   // every character dropped: no change
+        Assert.Equal(["AB"], f.changes);
+    }
+
+    [Fact]
     public void A_click_selects_the_field_and_typed_text_and_keys_edit_it_at_the_caret()
     {
         using var f = new Field();
@@ -178,5 +193,35 @@ public class LabelGeometryTests
         Assert.Equal("hi\nx", UILabel.GetPrintedText("[ff0000]hi[-]\n[b]x[/b]"));
         Assert.Equal("[ff0000]hi[-]", UILabel.GetPrintedText(TextMarkup.EscapeSymbols("[ff0000]hi[-]")));
         Assert.Equal("[b]", UILabel.GetPrintedText("[b]", false));
+    }
+}
+
+public class PopupListTests
+{
+    [Fact]
+    public void A_click_opens_the_entries_a_second_closes_them_and_an_entry_click_selects_it()
+    {
+        using var w = new UiWorld();
+        var s = UIFactory.AddSprite(w.root.GameObject, "Combo", 0, 100, 200, 40, "3b4560ff", 1);
+        s.GameObject.AddComponent<UIBoxCollider>();
+        var popup = s.GameObject.AddComponent<UIPopupList>();
+        popup.textLabel = UIFactory.AddLabel(s.GameObject, "Label", "", 0, 0, 180, 30);
+        var changes = new List<(string, object?)>();
+        EventDelegate.Add(popup.onChange, () => changes.Add((UIPopupList.current!.value, UIPopupList.current.data)));
+        popup.AddItem("one", 1);
+        popup.AddItem("two", 2);
+        w.fx.Host.Step(1 / 30f);
+        void Click(float y) { w.input.Down(640, y); w.fx.Host.Step(1 / 30f); w.input.Up(); w.fx.Host.Step(1 / 30f, 2); }
+        Click(260);
+        Assert.True(popup.isOpen);
+        Click(260);
+        Assert.False(popup.isOpen);
+        Click(260);
+        Click(260 + 20 + 36 + 18);   // the second entry below the control
+        Assert.False(popup.isOpen);
+        Assert.Equal([("two", (object?)2)], changes);
+        Assert.Equal("two", popup.textLabel.text);
+        popup.Clear();
+        Assert.Null(popup.data);
     }
 }

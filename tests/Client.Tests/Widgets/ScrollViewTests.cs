@@ -136,6 +136,28 @@ public class ScrollViewTests
         Assert.Equal(400, s.panel.Transform.LocalPosition.Y, 2);
     }
 
+    [Theory]
+    [InlineData(UIProgressBar.FillDirection.TopToBottom, 0f, 70f)]
+    [InlineData(UIProgressBar.FillDirection.TopToBottom, 1f, -70f)]
+    [InlineData(UIProgressBar.FillDirection.BottomToTop, 0f, -70f)]
+    [InlineData(UIProgressBar.FillDirection.BottomToTop, 0.5f, 0f)]
+    public void A_scroll_bar_thumb_is_bar_size_long_and_placed_along_its_track_by_the_value(UIProgressBar.FillDirection dir, float value, float y)
+    {
+        using var s = new ScrollScene(10);
+        var track = new GameObject("track").AddComponent<UISprite>();
+        track.SetDimensions(20, 200);
+        var thumb = new GameObject("thumb").AddComponent<UISprite>();
+        thumb.Transform.SetParent(track.Transform, false);
+        thumb.SetDimensions(20, 200);
+        var bar = track.GameObject.AddComponent<UIScrollBar>();
+        (bar.fillDirection, bar.backgroundWidget, bar.foregroundWidget) = (dir, track, thumb);
+        bar.barSize = 0.3f;
+        bar.value = value;
+        bar.ForceUpdate();
+        Assert.Equal(60, thumb.height);
+        Assert.Equal(y, thumb.Transform.LocalPosition.Y, 2);
+    }
+
     [Fact]
     public void The_wheel_scrolls_and_the_spring_panel_reports_its_end()
     {
