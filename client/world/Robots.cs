@@ -32,7 +32,7 @@ public class AutoFightRobot : RobotBase
     /// <summary>Auto fight is on.</summary>
     public bool m_isAutoFightUse;
     /// <summary>The fight target of the hero's skill-use control; 0 without one.</summary>
-    public uint focusTargetId => MainCityModule.GetHero()?.useSkillHelpControl?.fightTargetId ?? 0;
+    public uint focusTargetId => MainCityModule.GetHero() is { } hero ? UseSkillHelpControl.Of(hero).fightTargetId : 0;
 }
 
 public class SearchPathRobot : RobotBase

@@ -38,17 +38,17 @@ public partial class ControlUI
         if (!isPressNormalKey) return;
         var hero = MainCityModule.GetHero();
         if (hero == null) return;
-        var help = hero.useSkillHelpControl;
+        var help = UseSkillHelpControl.Of(hero);
         if (!hero.isMoving && AutoFightRobot.ins.focusTargetId != 0)
         {
             if (++pressIndex < 5) return;
             pressIndex = 0;
             if (m_isJoyPress) isPressNormalKey = false;
-            else help?.TrySetNormalCombo(SkillData.normalSkillId);
+            else help.TrySetNormalCombo(SkillData.normalSkillId);
             return;
         }
         isPressNormalKey = false;
-        help?.MoveTryClearWait();
+        help.MoveTryClearWait();
         pressIndex = 0;
     }
 
@@ -58,7 +58,7 @@ public partial class ControlUI
         var hero = MainCityModule.GetHero();
         if (hero == null) return;
         if (FollowsTeamLeader()) { Tip(TeamFollowTip); return; }
-        hero.useSkillHelpControl?.SwitchTarget();
+        UseSkillHelpControl.Of(hero).SwitchTarget();
     }
 
     static bool FollowsTeamLeader()

@@ -41,7 +41,7 @@ public partial class ControlUI
         }
         m_isJoyPress = isPress;
         if (!isPress) { ResetJoystick(); return; }
-        hero.useSkillHelpControl?.MoveTryClearWait();
+        UseSkillHelpControl.Of(hero).MoveTryClearWait();
         var (world, local) = TouchInBase();
         if (local.Length() > MAX_JOGGLE_POINT_DIS_TO_NODE)
         {

@@ -27,7 +27,7 @@ public partial class ControlUISkillButton
         var cfg = m_skillCfg;
         if (cfg == null || cfg.isNormalSkill || !cfg.active || cfg.skillData.guideData.skillGuideModelType == SkillGuideModelType.NONE) return null;
         var hero = MainCityModule.GetHero();
-        if (hero?.useSkillHelpControl is not { focusTargetId: not 0 } help) return null;
+        if (hero == null || UseSkillHelpControl.Of(hero) is not { focusTargetId: not 0 } help) return null;
         var target = FightControl.GetFightRole(help.focusTargetId);
         if (target == null) return null;
         var delta = target.cacheTransform.Position - hero.cacheTransform.Position;

@@ -63,7 +63,7 @@ public static class ControlUIViews
         parts.Add("skillNormal", normal);
         var target = UIFactory.AddButton(safe, "BtnChangeTarget", "Target", 580, -90, 80, 60, 3);
         parts.Add("BtnChangeTarget", target);
-        var mount = UIFactory.AddButton(safe, "m_mountBtn", "Mount", 380, -320, 80, 60, 3);
+        var mount = UIFactory.AddButton(safe, "m_mountBtn", "Mount", 590, -10, 80, 60, 3);
         parts.Add("m_mountBtn", mount);
 
         var anchor = Node(safe, "SkillAnchor", 540, -260);
