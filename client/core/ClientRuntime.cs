@@ -13,6 +13,7 @@ public static class ClientRuntime
         HitStatics.Reset();
         BattleTools.ResetStatics();
         FightControl.Reset();
+        ControlUISkillButton.ResetStatics();
         SoundManager.Reset();
         HeadStatics.Reset();
         LMainApp.Instatce = null;

@@ -107,5 +107,14 @@ public partial class ControlUISkillButton : Component, IUIEventReceiver
             if (w != null && w.IsAlive) w.depth = depth + up;
     }
 
+    /// <summary>A fresh run: new shared records; the spare joystick loses its listeners and may move.</summary>
+    public static void ResetStatics()
+    {
+        skillDragInfo = new();
+        skillDragReleaseInfo = new();
+        Modules.Fight.Joystick.ClearListeners();
+        Modules.Fight.Joystick.bool_canMove = true;
+    }
+
     static void Send(string name, object? body) => AppFacade.instance?.SendNotification(name, body);
 }

@@ -103,8 +103,6 @@ public sealed class ControlWorld : IDisposable
     {
         PointerInput.Reset();
         UICamera.ResetState();
-        ControlUISkillButton.skillDragInfo = new();
-        ControlUISkillButton.skillDragReleaseInfo = new();
         W.Dispose();
     }
 }
