@@ -75,13 +75,11 @@ public partial class ControlUI : Module
         }
     }
 
-    static GameObject? NodeOf(EngineObject? o) => o as GameObject ?? (o as Component)?.GameObject;
-
     public override void ModuleAwake()
     {
         isCache = true;
         var storage = GetComponent<UIStorage>();
-        GameObject? Node(string key) => NodeOf(storage?.GetObject(key));
+        GameObject? Node(string key) => ControlUISkillButton.NodeOf(storage?.GetObject(key));
         m_tfJoystickArea = Node("m_GoJoystickArea");
         m_tfJoystickNode = Node("m_GoJoystickNode")?.Transform;
         m_tfJoystickPoint = Node("m_GoJoggylePoint")?.Transform;
@@ -129,18 +127,8 @@ public partial class ControlUI : Module
     }
 
     /// <summary>Collects the skill button nodes "skillUseNode_1" … of the places 1 to the bar's size.</summary>
-    public void InitSkillNodes()
-    {
-        skillBtns.Clear();
-        skillButtonsObj.Clear();
-        var storage = GetComponent<UIStorage>();
-        for (int k = 1; k <= SkillData.maxUseSkillCount; k++)
-        {
-            var node = NodeOf(storage?.GetObject("skillUseNode_" + k));
-            skillButtonsObj.Add(node);
-            skillBtns.Add(node?.GetComponent<ControlUISkillButton>());
-        }
-    }
+    public void InitSkillNodes() =>
+        ControlUISkillButton.CollectButtons(GetComponent<UIStorage>(), SkillData.maxUseSkillCount, skillButtonsObj, skillBtns);
 
     public override void Show(object? data)
     {
@@ -156,13 +144,7 @@ public partial class ControlUI : Module
     protected override void LateUpdate()
     {
         if (!needUpdateMask || !GameDataManager.Inst.playerBaseData.isLoginIn) return;
-        needUpdateMask = false;
-        foreach (var b in skillBtns)
-        {
-            if (b == null) continue;
-            b.UpdateColdMask();
-            if (b.skillCfg is { isCDing: true }) needUpdateMask = true;
-        }
+        needUpdateMask = ControlUISkillButton.UpdateColdMasks(skillBtns);
         UpdateCombatPowerSkill();
     }
 

@@ -107,6 +107,35 @@ public partial class ControlUISkillButton : Component, IUIEventReceiver
             if (w != null && w.IsAlive) w.depth = depth + up;
     }
 
+    /// <summary>Collects a bar's button nodes "skillUseNode_1" … "skillUseNode_<paramref name="count"/>" and their buttons (null where missing).</summary>
+    public static void CollectButtons(UIStorage? storage, int count, List<GameObject?> nodes, List<ControlUISkillButton?> buttons)
+    {
+        nodes.Clear();
+        buttons.Clear();
+        for (int k = 1; k <= count; k++)
+        {
+            var node = NodeOf(storage?.GetObject("skillUseNode_" + k));
+            nodes.Add(node);
+            buttons.Add(node?.GetComponent<ControlUISkillButton>());
+        }
+    }
+
+    /// <summary>A stored part as a node: the object itself, or a component's object.</summary>
+    public static GameObject? NodeOf(EngineObject? o) => o as GameObject ?? (o as Component)?.GameObject;
+
+    /// <summary>Refreshes every button's cooldown display; true while any learned skill still cools down.</summary>
+    public static bool UpdateColdMasks(List<ControlUISkillButton?> buttons)
+    {
+        bool cooling = false;
+        foreach (var b in buttons)
+        {
+            if (b == null) continue;
+            b.UpdateColdMask();
+            if (b.skillCfg is { isCDing: true }) cooling = true;
+        }
+        return cooling;
+    }
+
     /// <summary>A fresh run: new shared records; the spare joystick loses its listeners and may move.</summary>
     public static void ResetStatics()
     {

@@ -50,16 +50,8 @@ public class TerritorialWarSkillUI : Module
     public override void ModuleAwake()
     {
         var storage = GetComponent<UIStorage>();
-        static GameObject? NodeOf(EngineObject? o) => o as GameObject ?? (o as Component)?.GameObject;
-        m_skillMoveNode = NodeOf(storage?.GetObject("skillNode"));
-        skillBtns.Clear();
-        skillButtonsObj.Clear();
-        for (int k = 1; k <= Places; k++)
-        {
-            var node = NodeOf(storage?.GetObject("skillUseNode_" + k));
-            skillButtonsObj.Add(node);
-            skillBtns.Add(node?.GetComponent<ControlUISkillButton>());
-        }
+        m_skillMoveNode = ControlUISkillButton.NodeOf(storage?.GetObject("skillNode"));
+        ControlUISkillButton.CollectButtons(storage, Places, skillButtonsObj, skillBtns);
     }
 
     public override void Show(object? data) => UpdateSkillShow();
@@ -79,12 +71,6 @@ public class TerritorialWarSkillUI : Module
     protected override void LateUpdate()
     {
         if (!needUpdateMask || !GameDataManager.Inst.playerBaseData.isLoginIn) return;
-        needUpdateMask = false;
-        foreach (var b in skillBtns)
-        {
-            if (b == null) continue;
-            b.UpdateColdMask();
-            if (b.skillCfg is { isCDing: true }) needUpdateMask = true;
-        }
+        needUpdateMask = ControlUISkillButton.UpdateColdMasks(skillBtns);
     }
 }
