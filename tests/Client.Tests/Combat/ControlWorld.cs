@@ -45,10 +45,11 @@ public sealed class ControlWorld : IDisposable
         W.Record.id = 7001;
         W.Hero.info = W.Record;
         W.Run("""
-            Pos, DescCalls, UnlockTips, NewSkillTips, War = {}, {}, {}, {}, {}
+            Pos, DescCalls, UnlockTips, NewSkillTips, War, Unlock, UIText = {}, {}, {}, {}, {}, {}, {}
             function LuaPort_GetCanShowSkillBtn(k) return Places[k] ~= nil end
             function LuaPort_GetSkillPosByBtnIndex(k) return Pos[k] end
-            function LuaPort_GetUnlockLevelBySkillBtnPlace(k) return 1 end
+            function LuaPort_GetUnlockLevelBySkillBtnPlace(k) return Unlock[k] or 1 end
+            function LuaPort_Get_UIText(k) return UIText[k] end
             function LuaPort_OpenOrCloseSkillDescTip(open, id) DescCalls[#DescCalls + 1] = tostring(open) .. ":" .. id end
             function LuaPort_CheckToShowTipBySkillBtnIndex(k) UnlockTips[#UnlockTips + 1] = k end
             function LuaPort_OpenTheNewSkillTip(id, pos) NewSkillTips[#NewSkillTips + 1] = id end

@@ -194,6 +194,23 @@ public sealed class SkillButtonTests : IDisposable
         Assert.Empty(w.Sent.Where(s => s.name != NoticeConst.CONTROL_CHANGE_JGGOLE_POINT_POS));
     }
 
+    [Theory]
+    [InlineData(40, "Lv.{0}", "Lv.40", false)]
+    [InlineData(40, "Lv.{level}", "Lv.{level}", false)]   // a text that does not format is shown as it is
+    [InlineData(0, "Lv.{0}", "", true)]                   // no skill for the place and no unlock level: lock and icon shown
+    public void A_locked_place_shows_its_unlock_level(int unlock, string text, string shown, bool lockAndIcon)
+    {
+        w.W.Run($"Unlock[1] = {unlock}; UIText.UI_TEXT_SKILL_BTN_INDEX_UNLOCK_LEVEL = \"{text}\"; Player.level = 30; Places[1] = {(unlock > 0 ? 0 : -1)}");
+        var b = w.Button(1);
+        b.UpdateButton(null, 1);
+        Assert.Equal(shown, b.m_labelOpenLevel!.text);
+        Assert.Equal(20, b.m_labelOpenLevel.fontSize);
+        Assert.Equal(lockAndIcon, b.m_spriteLock!.ActiveSelf);
+        Assert.Equal(lockAndIcon, b.m_spriteSkillIcon!.Enabled);
+        Assert.True(b.m_spriteSkillIconMask!.ActiveSelf);
+        Assert.False(b.ShowNormal);
+    }
+
     [Fact]
     public void A_passenger_gets_the_tip_and_presses_do_nothing()
     {
