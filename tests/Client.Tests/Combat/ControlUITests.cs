@@ -192,6 +192,37 @@ public sealed class ControlUITests : IDisposable
     }
 
     [Fact]
+    public void Mount_switch_target_new_skill_and_fade_reach_the_scripts_and_the_hero()
+    {
+        w.W.Run("""
+            MountCalls, Follow, Tips = {}, false, {}
+            function LuaPort_ChangeMountsState(showTip) MountCalls[#MountCalls + 1] = tostring(showTip) end
+            function LuaPort_GetTeamFollowState() return Follow end
+            function LuaPort_ChatTipUtilShowSysPopTip(text, notAdd) Tips[#Tips + 1] = tostring(text) end
+            Texts.MSG_TIP_TEAM_CANCEL_FOLLOW_TO_DO = "following"
+            """);
+        Ui.OnJoystickPointClick(null);
+        Assert.Equal("true", w.W.Lua.DoString("return MountCalls[1]", "t")[0]);
+        Assert.Single(w.Of(NoticeConst.PLAYER_EXECUTE_HAND_CONTROL));   // the hero stands
+
+        w.W.Run("Follow = true");
+        Ui.OnClickChangeTarget(null);
+        Assert.Equal("following", w.W.Lua.DoString("return Tips[1]", "t")[0]);
+
+        w.Places((1, ControlWorld.Sweep));
+        using var body = (Scripting.LuaTable)w.W.Lua.DoString($"return {{ skillID = {ControlWorld.Sweep}, skillBtnIndex = 0 }}", "t")[0]!;
+        w.W.Send(NoticeConst.SKILL_MODULE_SKILL_CHANG_TO_UPDATE_SKILL_BTN, body);
+        Assert.Equal((double)ControlWorld.Sweep, Convert.ToDouble(w.W.Lua.DoString("return NewSkillTips[1]", "t")[0]));
+
+        var group = Ui.m_safeAreaTweenAlpha!.GetComponent<UIPanel>()!;
+        w.W.Send(NoticeConst.SKILL_MODULE_UI_FADE_IN);
+        w.Step(0.05f);
+        Assert.InRange(group.alpha, 0f, 0.2f);
+        w.Step(0.1f, 12);
+        Assert.Equal(1f, group.alpha, 2);
+    }
+
+    [Fact]
     public void Without_a_hero_a_press_resets_the_joystick_and_the_buttons_do_nothing()
     {
         MainCityModule.instance!.hero = null;
