@@ -33,6 +33,7 @@ public static class CombatBindings
         .Register<SkillDragReleaseInfo>()
         .Register<ControlUIProxy>()
         .Register<ControlUIGroup>()
+        .Register<ControlUISkillButton>()
         .Register(typeof(HitScript))
         .Register<HitTimeOutInfo>()
         .Register<SplitHitInfo>()

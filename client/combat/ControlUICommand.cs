@@ -32,12 +32,10 @@ public partial class ControlUICommand : SimpleCommand
 
     static PlayerSkillData SkillData => GameDataManager.Inst.playerSkillData;
 
-    /// <summary>The steering direction of the scene panel: x from the joystick's x, z from its y.</summary>
-    public static Vector3 moveDir;
-
+    /// <summary>The scene panel's steering direction: x from the joystick's x, z from its y, y kept.</summary>
     void Handle_CONTROL_CHANGE_JGGOLE_POINT_POS(object? body)
     {
-        if (body is Vector3 v) moveDir = new Vector3(v.X, moveDir.Y, v.Y);
+        if (body is Vector3 v) UIPanelMainCity.moveDir = new Vector3(v.X, UIPanelMainCity.moveDir.Y, v.Y);
     }
 
     static void SendHandControl()

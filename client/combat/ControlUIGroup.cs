@@ -2,7 +2,7 @@ using Facade;
 
 namespace Client;
 
-/// <summary>Registers the skill request proxy and its command for the four skill-wish notifications.</summary>
+/// <summary>Registers the views of the combat controls, and the skill request proxy and its command for the four skill-wish notifications.</summary>
 public class ControlUIGroup : ModuleGroup
 {
     public static readonly string[] Names =
@@ -11,7 +11,11 @@ public class ControlUIGroup : ModuleGroup
         NoticeConst.WANT_USE_SKILL_BY_KEY,
     };
 
-    public override void Init() => Register(new ControlUIProxy(), typeof(ControlUICommand), Names);
+    public override void Init()
+    {
+        ControlUIViews.Register();
+        Register(new ControlUIProxy(), typeof(ControlUICommand), Names);
+    }
 
     public override void Dispose()
     {

@@ -14,6 +14,7 @@ public static class ClientRuntime
         BattleTools.ResetStatics();
         FightControl.Reset();
         RaceCharacterUtil.ResetStatics();
+        ControlUISkillButton.ResetStatics();
         SoundManager.Reset();
         HeadStatics.Reset();
         LMainApp.Instatce = null;

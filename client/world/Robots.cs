@@ -29,6 +29,10 @@ public class AutoFightRobot : RobotBase
     public static AutoFightRobot ins => instance != null ? instance : instance = Make<AutoFightRobot>("AutoFightRobot");
     public override string MediatorName => "AutoFightRobot";
     protected override string[] Interests => new[] { "PLAYER_EXECUTE_HAND_CONTROL", "SCENE_ENTERMAP_START", "SCENE_ENTERMAP_END" };
+    /// <summary>Auto fight is on.</summary>
+    public bool m_isAutoFightUse;
+    /// <summary>The fight target of the hero's skill-use control; 0 without one.</summary>
+    public uint focusTargetId => MainCityModule.GetHero() is { } hero ? UseSkillHelpControl.Of(hero).fightTargetId : 0;
 }
 
 public class SearchPathRobot : RobotBase

@@ -59,9 +59,11 @@ public partial class UIPanelMainCity : Component
     /// <summary>One frame of direction handling: a move when the direction is new or due again, a stop on release.</summary>
     public void HandleDirection()
     {
+        // the spacing runs on the game clock: the panel outlives a scene load, which resets the time since load
+        float clock = Time.ScaledTime;
+        if (clock - lastHandlerTime < intervalTime) return;
+        lastHandlerTime = clock + intervalTime;
         float now = Time.TimeSinceSceneLoad;
-        if (now - lastHandlerTime < intervalTime) return;
-        lastHandlerTime = now + intervalTime;
         var hero = MainCityModule.GetHero();
         if (hero == null || hero.stateControl.GetState(EnumState.State_ContControl)) { isKeyMove = false; return; }
         float len = moveDir.Length();

@@ -33,6 +33,8 @@ local function onNotification(name, body, noticeType)
       ok, err = pcall(ChatWindow.Open)
       if not ok then print("ChatWindow: not opened: " .. tostring(err)) end
     end
+    -- the combat controls over every map (a cached module: a scene switch hides it, opening shows it again)
+    AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("ControlUI", ModuleParams.act_Open, nil, false), nil)
     MapTour.OnEnterMap(body)
   end
 end

@@ -16,9 +16,10 @@ public class SkillDragInfo
 public class SkillDragReleaseInfo
 {
     public int skillId;
+    public bool autoTarget;
     public Vector2 pressPoint;
 
-    public SkillDragReleaseInfo Copy() => new() { skillId = skillId, pressPoint = pressPoint };
+    public SkillDragReleaseInfo Copy() => new() { skillId = skillId, autoTarget = autoTarget, pressPoint = pressPoint };
 }
 
 /// <summary>The skill queued on the hero's skill-use control: an id, or an aimed release to send again.</summary>

@@ -87,8 +87,15 @@ public partial class PlayerSkillData
 
     public int GetUnlockLevelBySkillBtnPlace(int btnPlace) => CallInt("LuaPort_GetUnlockLevelBySkillBtnPlace", btnPlace);
 
-    public Vector3 GetSkillPosByBtnIndex(int btnIndex, bool inLearnGuide) =>
-        Call("LuaPort_GetSkillPosByBtnIndex", btnIndex, inLearnGuide) is Vector3 v ? v : Vector3.Zero;
+    /// <summary>The button's local position: a vector, or a table with x, y and z (missing axes 0); anything else is zero.</summary>
+    public Vector3 GetSkillPosByBtnIndex(int btnIndex, bool inLearnGuide)
+    {
+        var r = Call("LuaPort_GetSkillPosByBtnIndex", btnIndex, inLearnGuide);
+        if (r is Vector3 v) return v;
+        if (r is not LuaTable t) return Vector3.Zero;
+        using (t)
+            return new Vector3((float)PlayerScripts.ToDouble(t["x"]), (float)PlayerScripts.ToDouble(t["y"]), (float)PlayerScripts.ToDouble(t["z"]));
+    }
 
     public bool GetPetStarArrayIsUnLockByPetSkillIndex(int slot) =>
         Port("LuaPort_GetPetStarArrayIsUnLockByPetSkillIndex") != null && CallFlag("LuaPort_GetPetStarArrayIsUnLockByPetSkillIndex", slot);

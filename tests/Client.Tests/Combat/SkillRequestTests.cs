@@ -17,6 +17,15 @@ public sealed class SkillRequestTests : IDisposable
     static map.ReleaseSkillNewReq Req(GameFrame f) => ProtoCodec.Decode<map.ReleaseSkillNewReq>(f.Payload);
 
     [Fact]
+    public void The_joystick_position_becomes_the_scene_panels_steering_direction()
+    {
+        UIPanelMainCity.moveDir = new Vector3(0, 7, 0);
+        s.W.Send(ControlUICommand.CONTROL_CHANGE_JGGOLE_POINT_POS, new Vector3(30, 40, 5));
+        Assert.Equal(new Vector3(30, 7, 40), UIPanelMainCity.moveDir);
+        UIPanelMainCity.moveDir = Vector3.Zero;
+    }
+
+    [Fact]
     public void Golden_bytes_of_the_use_and_cancel_requests()
     {
         s.Hero.cacheTransform.Position = new Vector3(1, 0, 2);

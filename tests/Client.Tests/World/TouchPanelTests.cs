@@ -73,6 +73,18 @@ public sealed class TouchPanelTests : IDisposable
     }
 
     [Fact]
+    public void Steering_still_moves_after_a_scene_load_resets_the_time_since_load()
+    {
+        w.Fx.Host.Step(0.5f, 40);                       // 20 s into the first scene
+        foreach (var go in new[] { w.Module.GameObject, hero.GameObject, cam.GameObject }) EngineObject.DontDestroyOnLoad(go);
+        SceneManager.LoadScene("Next");
+        w.Fx.Host.Step(0.05f, 2);
+        UIPanelMainCity.moveDir = new Vector3(0, 0, 1);
+        w.Fx.Host.Step(0.05f, 2);
+        Assert.Equal(1, Moves);
+    }
+
+    [Fact]
     public void The_direction_follows_the_camera_and_no_control_state_drops_the_move()
     {
         cam.SetFollowTarget(hero.cacheTransform);
