@@ -63,6 +63,9 @@ public static class ClientRuntime
         MainCityModuleProxy.heroInfo = null;
         CharacterStatics.Reset();
         MainCityModule.instance = null;
+        SearchPathRobot.Reset();
+        AutoFightRobot.Reset();
+        SearchMapPathUtil.Reset();
         MainCityModuleCommand.isFirstEnterMap = true;
         MapSceneBase.ResetStatics();
         AoeConfigUtil.Reset();

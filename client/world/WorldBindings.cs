@@ -13,5 +13,13 @@ public static class WorldBindings
         .Register<GameSceneLogic>()
         .Register<EditorSceneLogic>()
         .Register<MapLoaderLit>()
-        .Register<MapTouchWalk>();
+        .Register<MapTouchWalk>()
+        .Register<UIPanelMainCity>()
+        .Register<SearchPathRobot>()
+        .Register(typeof(SearchPathStateType))
+        .Register(typeof(SearchPathTargetType))
+        .Register<SearchMapPathUtil>()
+        .Register<MapNode>()
+        .Register<MapSearchNode>()
+        .Register<AutoFightRobot>();
 }

@@ -133,14 +133,13 @@ public class MapHandlerTests
         using var w = World();
         EnterBySelfEnter(w, 1);
         var hero = MainCityModule.GetHero()!;
-        Assert.True(NavPathUtils.FindPath(hero.cacheTransform.Position, new Vector3(18, 0, 18), NavPathUtils.helpsNavMeshPath, -1, 2));
-        hero.moveControl.StartMoveByPath(NavPathUtils.helpsNavMeshPath);
+        SearchPathRobot.ins.SearchPathToPoint(new Vector3(18, 0, 18), null, SearchPathTargetType.NONE, 0.5f, 0);
         Assert.True(hero.moveControl.isMoving);
-        SearchPathRobot.ins.isMoving = true;
+        Assert.True(SearchPathRobot.ins.IsAutoMoveUse);
         Receive(NetConst.MSG_GC_MAP_MOVE_NTF, new map.MoveNtf { playerID = 10001, returnCode = 7 });
         Assert.Contains("run to fail with code ：7", w.Fx.Lines);
         Assert.False(hero.moveControl.isMoving);
-        Assert.False(SearchPathRobot.ins.isMoving);
+        Assert.False(SearchPathRobot.ins.IsAutoMoveUse);
     }
 
     [Fact]
