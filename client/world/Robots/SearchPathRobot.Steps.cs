@@ -113,7 +113,8 @@ public partial class SearchPathRobot
             RestartStill();
             return;
         }
-        m_stillRestartCount = 0;
+        // a restart clears the check position: only a hero found elsewhere than at the last restart has moved
+        if (at.X != m_stillPos.X || at.Z != m_stillPos.Z) m_stillRestartCount = 0;
         m_checkPos = new Vector3(at.X, 0, at.Z);
         if (SqrDist2D(at, m_thisMapEndPos) > m_thisMapEndDistSqr) return;
         hero.StopMove();
@@ -137,6 +138,7 @@ public partial class SearchPathRobot
             return;
         }
         m_stillRestartCount++;
+        m_stillPos = m_checkPos;
         StartMove(m_endMapId, m_dstEndPos, m_onMoveEnd, m_targetType, m_dstEndDist, 0);
     }
 

@@ -51,6 +51,8 @@ public partial class SearchPathRobot : RobotBase
     public Action? m_onMoveEnd;
     /// <summary>Restarts since the hero was last seen moving.</summary>
     public int m_stillRestartCount;
+    /// <summary>Where the hero stood at the last restart.</summary>
+    public Vector3 m_stillPos;
 
     public int EndMapId => m_endMapId;
     public Vector3 thisMapEndPos => m_thisMapEndPos;
