@@ -6,6 +6,7 @@ namespace Client;
 public static class WorldBindings
 {
     public static void Register(LuaState state) => state.Classes
+        .Register<System.Numerics.Vector3>("Vector3")
         .Register<MapSceneBase>()
         .Register<MainCityModule>()
         .Register<ThingsContainer>()

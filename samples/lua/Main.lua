@@ -33,6 +33,8 @@ local function onNotification(name, body, noticeType)
       if not ok then print("ChatWindow: not opened: " .. tostring(err)) end
     end
     MapTour.OnEnterMap(body)
+  elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
+    MapTour.ThroughEntrance(body)
   end
 end
 
