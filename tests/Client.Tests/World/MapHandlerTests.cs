@@ -183,4 +183,34 @@ public class MapTouchWalkTests
         Assert.InRange(end.X, 14, 16);
         Assert.InRange(end.Z, 13, 15);
     }
+
+    [Fact]
+    public void A_tap_during_a_basic_attack_walks_after_it_and_taps_off_screen_or_under_no_control_do_nothing()
+    {
+        using var w = new MapWorld();
+        new MainCityModuleGroup().Init();
+        w.Enter(1);
+        w.Step(10);
+        var hero = MainCityModule.GetHero()!;
+        var cam = Camera.main!;
+        var at = cam.WorldToScreenPoint(hero.cacheTransform.Position + new System.Numerics.Vector3(3, 0, 2));
+        var point = new System.Numerics.Vector2(at.X, at.Y);
+        Assert.False(UIPanelMainCity.OnClick(new System.Numerics.Vector2(at.X, -4)));
+        hero.stateControl.SetState(EnumState.State_ContControl, true);
+        Assert.False(UIPanelMainCity.OnClick(point));
+        hero.stateControl.SetState(EnumState.State_ContControl, false);
+        Assert.False(hero.moveControl.isMoving);
+
+        var skills = GameDataManager.Inst.playerSkillData;
+        skills.m_globleCDTime = Time.RealtimeSinceStartup + 0.5f;   // casting: the walk waits for the cast
+        Assert.True(UIPanelMainCity.OnClick(point));
+        var help = hero.useSkillHelpControl!;
+        Assert.True(help.waitForMove);
+        Assert.False(hero.moveControl.isMoving);
+        Assert.True(w.StepUntil(() => hero.moveControl.isMoving, 60));
+        Assert.False(help.waitForMove);
+        var end = hero.moveControl.GetDestination();
+        Assert.InRange(end.X, 14, 16);
+        Assert.InRange(end.Z, 13, 15);
+    }
 }
