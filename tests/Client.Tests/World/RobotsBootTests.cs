@@ -1,5 +1,4 @@
 using System.Numerics;
-using Client.Tests.Resources;
 using Engine;
 using Tools;
 
@@ -17,12 +16,6 @@ public class RobotsBootTests
     {
         await using var server = await GameServerLogin.StartDemoAsync();
         using var f = new ClientFixture();
-        ResourceWorld.ResetStatics();
-        GamePreStartLoader.Reset();
-        PreLoadBundle.preLoadDic.Clear();
-        ComponentRegistry.RegisterAssembly(typeof(LoadingUI).Assembly);
-        PackedSamples.CopyTo(AppPaths.StreamingAssetsPath);
-        GameServerAddress.url = server.Url;
         var states = new List<int>();
         var kills = new List<uint>();
         void OnLua(string name, object? body)
@@ -34,7 +27,7 @@ public class RobotsBootTests
         string Tail() { lock (f.Lines) return string.Join("\n", f.Lines.Where(l => !l.StartsWith("DebugTimeStep") && !l.Contains("进度")).TakeLast(40)); }
         try
         {
-            ClientBoot.CreateFirstScene();
+            SampleBoot.Start(server.Url);
             Assert.True(f.Host.StepUntil(() => Seen("MapTour: entered map 1001"), 8000, 60), Tail());
             var net = GameNetWork.GetInstance(GameNetWork.NormalKey);
             net.AddCallBack(GameServerSkill.HpChangeNtfId, e =>
@@ -48,10 +41,7 @@ public class RobotsBootTests
             Assert.Equal(new[] { 1, 2 }, states);
             Assert.True(MainCityModule.GetHero()!.moveControl.isMoving);
 
-            bool ok = f.Host.StepUntil(() => Seen("MapTour: entered map 1002"), 3000, 120);
-            var hh = MainCityModule.GetHero()!;
-            var portal = MainCityModule.instance!.thingsContainer.dicCharacters.Values.OfType<PortalCharacter>().FirstOrDefault();
-            Assert.True(ok, Tail() + $"\nhero {hh.cacheTransform.Position} moving {hh.isMoving} free {hh.isFree} portal {portal?.cacheTransform.Position} {portal?.entranceData?.entranceRadius} states {string.Join(",", states)}");
+            Assert.True(f.Host.StepUntil(() => Seen("MapTour: entered map 1002"), 3000, 120), Tail());
             Assert.Contains("MapTour: through entrance 3", f.Lines);
             Assert.True(f.Host.StepUntil(() => !robot.IsAutoMoveUse, 900, 60), Tail());
             Assert.Equal(new[] { 1, 2, 3, 4, 1, 6 }, states);
@@ -63,16 +53,22 @@ public class RobotsBootTests
             Assert.DoesNotContain(things.dicCharacters.Values, c => things.IsCharacterCanAttacked(c));
             // the server's four monsters and two players, each taken by a killing hit
             Assert.Equal(new uint[] { 600001, 600002, 600003, 600004, 700005, 700006 }, kills.Distinct().Order());
+
+            // back in the town the tour taps the ground: the tap's effect stands where the hero walks
+            Assert.True(f.Host.StepUntil(() => Seen("MapTour: tapped the ground, walking true"), 3000, 120), Tail());
+            var hero = MainCityModule.GetHero()!;
+            Assert.True(hero.moveControl.isMoving);
+            var end = hero.moveControl.GetDestination();
+            var scenes = f.Host.Scenes;
+            var effects = scenes.ActiveScene.GetRootGameObjects().Concat(scenes.KeptScene.GetRootGameObjects())
+                .SelectMany(g => g.GetComponentsInChildren<EffectThing>(false));
+            Assert.Contains(effects, e => (string)e.GetCacheKey() == "circle" && BattleTools.GetDistanceFor2D(e.Transform.Position, end) < 0.5f);
             Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
         }
         finally
         {
             LuaFacade.Sent -= OnLua;
-            GameServerAddress.url = "";
-            PreLoadBundle.GetDBTable = null;
-            PreLoadBundle.preLoadDic.Clear();
-            GamePreStartLoader.Reset();
-            LoadingUI.loadingTexture1 = null;
+            SampleBoot.Clear();
         }
     }
 }
