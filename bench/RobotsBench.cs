@@ -9,6 +9,8 @@ namespace Bench;
 /// robots: the auto-fight robot's late step on the field map with 300 monsters in the registry, headless (goal:
 /// under 0.5 ms per frame). Two cases: fighting a focused monster in reach, and searching every frame when none is
 /// within the fight area (the costly case: two searches over the whole registry).
+/// <c>--window [FILE]</c> runs the client in a window instead and saves a screenshot once the sample tour's auto-fight
+/// has taken its first enemy.
 /// </summary>
 public sealed class RobotsBench : IBenchmark
 {
@@ -27,6 +29,7 @@ public sealed class RobotsBench : IBenchmark
 
     public void Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--window") { RunWindow(args.Length > 1 ? args[1] : "robots.png"); return; }
         using var host = EngineHost.CreateHeadless();
         WorldQueriesBench.LoadField();
         Engine.Physics.IgnoreLayerCollision(GameLayer.CHARACTER, GameLayer.CHARACTER);
@@ -94,5 +97,59 @@ public sealed class RobotsBench : IBenchmark
         Array.Sort(times);
         Console.WriteLine($"  {name}: median {times[Frames / 2]:F3} ms, 95th {times[(int)(Frames * 0.95)]:F3} ms, max {times[^1]:F3} ms per frame " +
                           $"(goal < 0.5 ms); {allocated / Frames} bytes allocated per frame");
+    }
+
+    static void RunWindow(string file)
+    {
+        var window = Engine.Raylib.RaylibBackend.TryCreate(1280, 720, "robots");
+        if (window == null) { Console.Error.WriteLine("robots --window: no display"); return; }
+        var root = Path.Combine(Path.GetTempPath(), "robots-" + Guid.NewGuid().ToString("N")[..8]);
+        AppPaths.ApplyArguments(["--persistent", Path.Combine(root, "persistent"), "--data", Path.Combine(root, "data"), "--package", Path.Combine(root, "package")]);
+        var options = LaunchOptions.Parse([], out _)!;
+        LogEnableVars.enableAllLogLevels = true;
+        LaunchOptions.Current = options;
+        Log.ToConsole = false;
+        var lines = new List<string>();
+        Log.MessageReceived += (_, m, _) => { lock (lines) lines.Add(m); };
+        bool Seen(string line) { lock (lines) return lines.Contains(line); }
+        try
+        {
+            using var host = new EngineHost(new SystemClock(), window);
+            var gameServer = Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
+            GameServerAddress.url = gameServer.Url;
+            var resources = App.Program.Boot(host, options);
+            try
+            {
+                int kills = 0, frame = 0, shotAt = -1;
+                bool listening = false;
+                for (; frame < 20000 && !host.ShouldStop; frame++)
+                {
+                    host.RunFrame();
+                    if (!listening && Seen("MapTour: auto-fight on"))
+                    {
+                        listening = true;
+                        GameNetWork.GetInstance(GameNetWork.NormalKey).AddCallBack(Tools.GameServerSkill.HpChangeNtfId, e =>
+                        {
+                            if (((NetMsgData)e.data!).data is map.HpChangeNewNtf { dead: true }) kills++;
+                        }, typeof(map.HpChangeNewNtf));
+                    }
+                    if (kills > 0 && shotAt < 0) { shotAt = frame + 20; }
+                    if (frame == shotAt) window.RequestScreenshot(file);
+                    if (shotAt >= 0 && frame > shotAt + 2) break;
+                }
+                var robot = AutoFightRobot.ins;
+                Console.WriteLine(shotAt < 0 ? "robots --window: the fight did not begin" :
+                    $"robots --window: {file} at frame {shotAt}, auto-fight {(robot.IsAutoFightUse ? "on" : "off")}, {kills} taken, target {robot.focusTargetId}");
+            }
+            finally
+            {
+                resources?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                gameServer.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
     }
 }
