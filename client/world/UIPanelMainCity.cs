@@ -48,6 +48,7 @@ public partial class UIPanelMainCity : Component
         var p = go.AddComponent<UIPanelMainCity>();
         var box = go.AddComponent<Widgets.UIBoxCollider>();
         widget.SetDimensions(2000, 1200);
+        widget.depth = -1000;   // behind every window's widgets
         box.ResizeToWidget();
         p.cityModule = module;
         return p;

@@ -145,6 +145,25 @@ public sealed class TouchPanelTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_panel_is_a_screen_covering_widget_under_the_interface_root_and_goes_with_the_map_module()
+    {
+        var root = new GameObject("UI Root").AddComponent<Widgets.UIRoot>();
+        GameVars.uiRoot = root;
+        var onRoot = UIPanelMainCity.Create(w.Module);
+        Assert.Equal("UIPanelMainCity", onRoot.GameObject.Name);
+        Assert.Same(root.Transform, onRoot.Transform.Parent);
+        var widget = onRoot.GameObject.GetComponent<Widgets.UIWidget>()!;
+        Assert.Equal((2000, 1200), (widget.width, widget.height));
+        Assert.Equal(new Vector3(2000, 1200, 0), onRoot.GameObject.GetComponent<Widgets.UIBoxCollider>()!.size);
+        Assert.Same(w.Module.Transform, panel.Transform.Parent);     // made before there was a root
+
+        w.Module.touchPanel = onRoot;
+        EngineObject.Destroy(w.Module.GameObject);
+        w.Fx.Host.Step(0.05f);
+        Assert.False(onRoot.IsAlive);
+    }
+
     sealed class Vec3Near : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
