@@ -5,7 +5,7 @@ using Engine;
 namespace Bench;
 
 /// <summary>
-/// The headless client after login: the town is entered, then the scripts ask for the field. Measures the field's
+/// The headless client after login: the town is entered, then the sample tour walks the hero through the gate to the field. Measures the field's
 /// load from the map order to its entry: wall time and the worst frame of main-thread work (goal: none over 33 ms).
 /// </summary>
 public sealed class MapLoadBench : IBenchmark
@@ -33,7 +33,7 @@ public sealed class MapLoadBench : IBenchmark
             {
                 bool Seen(string s) { lock (lines) return lines.Any(l => l.StartsWith(s, StringComparison.Ordinal)); }
                 Frames(host, () => Seen("hero 10001 on map 1001"), 20000);
-                Console.WriteLine("map-load: the town is entered; the scripts ask for the field after 90 frames");
+                Console.WriteLine("map-load: the town is entered; the tour walks the hero through the gate to the field after 90 frames");
                 for (int round = 0; round < rounds; round++)
                 {
                     string from = round % 2 == 0 ? "1001 -> 1002" : "1002 -> 1001", to = round % 2 == 0 ? "1002" : "1001";

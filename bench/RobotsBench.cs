@@ -1,117 +1,155 @@
 using System.Diagnostics;
+using System.Numerics;
 using Client;
 using Engine;
-using Engine.Raylib;
 
 namespace Bench;
 
 /// <summary>
-/// robots-300: the client booted on the sample content with its local servers; once the hero stands on the field
-/// map the scripts add 300 test robots (standing, running round the hero and casting). Headless: the main thread's
-/// work per frame, without and with the robots (goal under 5 ms). In a window (under Xvfb): frames per second
-/// (goal 30 or more) and a screenshot. <c>[COUNT] [--screenshot FILE] [--window]</c> (<c>--window</c>: the window only).
+/// robots: the auto-fight robot's late step on the field map with 300 monsters in the registry, headless (goal:
+/// under 0.5 ms per frame). Two cases: fighting a focused monster in reach, and searching every frame when none is
+/// within the fight area (the costly case: two searches over the whole registry).
+/// <c>--window [FILE]</c> runs the client in a window instead and saves a screenshot once the sample tour's auto-fight
+/// has taken its first enemy.
 /// </summary>
 public sealed class RobotsBench : IBenchmark
 {
-    public string Name => "robots-300";
+    public string Name => "robots";
+
+    const int Count = 300, Frames = 1000;
+    const string Scripts = """
+        DB = { monster = { [501] = { grade = 2 } } }
+        function LuaPort_Get_DBSingleCfg(name, id) local t = DB[name]; return t and t[id] end
+        function LuaPort_Get_DBSingleCfgValue(name, id, key) local r = DB[name] and DB[name][id]; return r and r[key] end
+        function LuaPort_CheckCanBeAttack(id) return id ~= 7 end
+        function LuaPort_GetSearchTargetSort(t, add) return t end
+        function LuaPort_GetTeamFollowState() return false end
+        function LuaPort_GetSkillIDBySkillBtnPlace(place) return 0 end
+        """;
 
     public void Run(string[] args)
     {
-        int count = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 300;
-        int s = Array.IndexOf(args, "--screenshot");
-        string shot = s >= 0 && s + 1 < args.Length ? args[s + 1] : "robots-300.png";
-        Log.ToConsole = false;
-        if (!args.Contains("--window")) Session(null, count, shot);
-        var window = RaylibBackend.TryCreate(1280, 720, "robots-300");
-        if (window == null) { Console.WriteLine("robots-300 window: no display, skipped (run under xvfb-run)"); return; }
-        Session(window, count, shot);
+        if (args.Length > 0 && args[0] == "--window") { RunWindow(args.Length > 1 ? args[1] : "robots.png"); return; }
+        using var host = EngineHost.CreateHeadless();
+        WorldQueriesBench.LoadField();
+        Engine.Physics.IgnoreLayerCollision(GameLayer.CHARACTER, GameLayer.CHARACTER);
+        using var lua = new LuaMainState();
+        lua.Start();
+        lua.DoString(Scripts, "robots");
+        ScriptSeams.Install();
+        var module = new GameObject("MainCity").AddComponent<MainCityModule>();
+        module.mapId = 2;
+        module.mapInfo = MapConfigUtil.GetMapItemCfg(2);
+        GameDataManager.Inst.playerBaseData.userId = 7;
+
+        var hero = Make<HeroCharacter>(new CCharacterInfo_Fight_Hero { id = 7, type = CharacterType.Player, hp = 10, moveSpeed = 6 }, new Vector3(60, 0, 56));
+        module.hero = hero;
+        var rng = new Random(3);
+        var monsters = new DummyCharacter[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            // far from the hero: nobody is inside the fight area until one is brought near
+            var at = new Vector3(100 + rng.NextSingle() * 55, 0, 5 + rng.NextSingle() * 115);
+            monsters[i] = Make<DummyCharacter>(new CCharacterInfo_Fight { id = (uint)(20000 + i), type = CharacterType.Monster, tmpId = 501, hp = 100 }, at);
+        }
+        var robot = AutoFightRobot.ins;
+        robot.Init();
+        AppFacade.instance!.SendNotification(NoticeConst.SCENE_ENTERMAP_END, 2);
+        robot.IsAutoFightUse = true;
+        host.Step(1 / 30f, 40);   // past the first second's pause
+
+        var near = monsters[0];
+        near.SetPosition(63, 57);
+        robot.Step();
+        Console.WriteLine($"robots: {Count} monsters and the hero in the registry ({module.things.Count} characters); the late step alone");
+        Measure("fighting (a focused monster in reach)", robot, () => hero.useSkillHelpControl!.focusTargetId == near.id);
+
+        near.SetPosition(130, 60);
+        hero.useSkillHelpControl!.SetFocusCharacter(0);
+        Measure("searching (nobody within the fight area)", robot, () => hero.useSkillHelpControl.focusTargetId == 0);
     }
 
-    static void Session(RaylibBackend? window, int count, string shot)
+    static T Make<T>(CCharacterInfo_Fight info, Vector3 at) where T : FightCharacter
     {
-        string mode = window == null ? "headless" : "window";
+        var go = new GameObject("c" + info.id) { Layer = GameLayer.CHARACTER };
+        go.AddComponent<CharacterController>();
+        var c = go.AddComponent<T>();
+        c.info = info;
+        c.SetPosition(at.X, at.Z);
+        c.Init();
+        MainCityModule.instance!.things[info.id] = c;
+        return c;
+    }
+
+    static void Measure(string name, AutoFightRobot robot, Func<bool> check)
+    {
+        for (int i = 0; i < 100; i++) robot.Step();   // warm
+        if (!check()) Console.WriteLine("  (the case did not hold: " + name + ")");
+        var times = new double[Frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < Frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            robot.Step();
+            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        Console.WriteLine($"  {name}: median {times[Frames / 2]:F3} ms, 95th {times[(int)(Frames * 0.95)]:F3} ms, max {times[^1]:F3} ms per frame " +
+                          $"(goal < 0.5 ms); {allocated / Frames} bytes allocated per frame");
+    }
+
+    static void RunWindow(string file)
+    {
+        var window = Engine.Raylib.RaylibBackend.TryCreate(1280, 720, "robots");
+        if (window == null) { Console.Error.WriteLine("robots --window: no display"); return; }
         var root = Path.Combine(Path.GetTempPath(), "robots-" + Guid.NewGuid().ToString("N")[..8]);
         AppPaths.ApplyArguments(["--persistent", Path.Combine(root, "persistent"), "--data", Path.Combine(root, "data"), "--package", Path.Combine(root, "package")]);
-        LaunchOptions.Current = LaunchOptions.Parse(window == null ? ["--headless"] : [], out _)!;
-        var errors = new List<string>();
-        Log.MessageReceived += OnLog;
-        void OnLog(LogLevel level, string m, string _) { if (level >= LogLevel.Error) lock (errors) errors.Add(m); }
+        var options = LaunchOptions.Parse([], out _)!;
+        LogEnableVars.enableAllLogLevels = true;
+        LaunchOptions.Current = options;
+        Log.ToConsole = false;
+        var lines = new List<string>();
+        Log.MessageReceived += (_, m, _) => { lock (lines) lines.Add(m); };
+        bool Seen(string line) { lock (lines) return lines.Contains(line); }
         try
         {
-            using var host = new EngineHost(new SystemClock(), window ?? (IBackend)new HeadlessBackend { Paced = false });
-            if (window != null) window.CompileBuiltinShaders();
+            using var host = new EngineHost(new SystemClock(), window);
             var gameServer = Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
             GameServerAddress.url = gameServer.Url;
-            var resourceServer = App.Program.Boot(host, LaunchOptions.Current);
+            var resources = App.Program.Boot(host, options);
             try
             {
-                Frames(host, () => SceneManager.ActiveScene.Name == "Field" && MainCityModule.GetHero() is { } h && h.IsAlive, 30000);
-                // the sample's map tour would walk back to the town: the bench stays on the field
-                Scripting.LuaState.Main!.DoString("MapTour.Update = function() end", "bench");
-                host.Clock.TargetFrameRate = 0;
-                Frames(host, () => false, 60);
-                var (baseMean, _, _) = Measure(host, 120);
-                Scripting.LuaState.Main!.DoString($"SceneCharacterInfoToLua.AddFiveRobot({count})", "bench");
-                Frames(host, () => false, 150);   // models load, robots pick their first states
-                var (mean, p95, seconds) = Measure(host, 300);
-                var robots = Robots();
-                Console.WriteLine($"robots-300 {mode}: {robots.Count} robots on the {SceneManager.ActiveScene.Name} map " +
-                    $"(ids {robots.Min(r => r.fOwner!.id)}–{robots.Max(r => r.fOwner!.id)}); now standing {robots.Count(r => r._state == EnumRototState.Rotot_Stand)}, " +
-                    $"running {robots.Count(r => r.fOwner!.isMoving)}, casting {robots.Count(r => r.fOwner!.skillControl?.isRuning == true)}");
-                if (window == null)
-                    Console.WriteLine($"robots-300 headless: main-thread work per frame {mean:F2} ms mean, {p95:F2} ms p95 with the robots " +
-                        $"({baseMean:F2} ms without) (goal under 5 ms: {(mean < 5 ? "met" : "missed")})");
-                else
+                int kills = 0, frame = 0, shotAt = -1;
+                bool listening = false;
+                for (; frame < 20000 && !host.ShouldStop; frame++)
                 {
-                    double fps = 300 / seconds;
-                    Console.WriteLine($"robots-300 window: {fps:F1} fps ({mean:F2} ms a frame; {1000 / baseMean:F1} fps without robots) (goal 30 or more: {(fps >= 30 ? "met" : "missed")})");
-                    window.RequestScreenshot(shot);
                     host.RunFrame();
-                    Console.WriteLine($"robots-300 window: screenshot {shot}");
+                    if (!listening && Seen("MapTour: auto-fight on"))
+                    {
+                        listening = true;
+                        GameNetWork.GetInstance(GameNetWork.NormalKey).AddCallBack(Tools.GameServerSkill.HpChangeNtfId, e =>
+                        {
+                            if (((NetMsgData)e.data!).data is map.HpChangeNewNtf { dead: true }) kills++;
+                        }, typeof(map.HpChangeNewNtf));
+                    }
+                    if (kills > 0 && shotAt < 0) { shotAt = frame + 20; }
+                    if (frame == shotAt) window.RequestScreenshot(file);
+                    if (shotAt >= 0 && frame > shotAt + 2) break;
                 }
-                lock (errors) if (errors.Count > 0) Console.WriteLine($"robots-300 {mode}: {errors.Count} error lines, first: {errors[0]}");
+                var robot = AutoFightRobot.ins;
+                Console.WriteLine(shotAt < 0 ? "robots --window: the fight did not begin" :
+                    $"robots --window: {file} at frame {shotAt}, auto-fight {(robot.IsAutoFightUse ? "on" : "off")}, {kills} taken, target {robot.focusTargetId}");
             }
             finally
             {
-                resourceServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                resources?.DisposeAsync().AsTask().GetAwaiter().GetResult();
                 gameServer.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
         finally
         {
-            Log.MessageReceived -= OnLog;
-            ClientRuntime.Reset();
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
-    }
-
-    static List<RobotControl> Robots() =>
-        MainCityModule.instance!.thingsContainer.dicCharacters.Values
-            .Select(c => c.IsAlive ? c.GetComponent<RobotControl>() : null).OfType<RobotControl>().ToList();
-
-    static (double mean, double p95, double seconds) Measure(EngineHost host, int frames)
-    {
-        var times = new double[frames];
-        var all = Stopwatch.StartNew();
-        for (int f = 0; f < frames; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        double seconds = all.Elapsed.TotalSeconds;
-        double mean = times.Average();
-        Array.Sort(times);
-        return (mean, times[frames * 95 / 100], seconds);
-    }
-
-    static void Frames(EngineHost host, Func<bool> until, int max)
-    {
-        for (int i = 0; i < max && !until(); i++)
-        {
-            host.RunFrame();
-            if (i > 20 && i % 4 == 0) Thread.Sleep(1);   // the loader's reads and the server's answers run on other threads
-        }
-        if (max > 200 && !until()) throw new TimeoutException("robots-300: the field map was not reached");
     }
 }

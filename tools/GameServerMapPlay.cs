@@ -85,7 +85,9 @@ public sealed class GameServerMapPlay : IDisposable
     void Tick()
     {
         var now = DateTime.UtcNow;
-        foreach (var m in movers)
+        Mover[] all;
+        lock (gate) all = movers.ToArray();
+        foreach (var m in all)
         {
             if (now < m.arrives || rng.Next(3) != 0) continue;
             m.pos = m.to;
@@ -110,6 +112,12 @@ public sealed class GameServerMapPlay : IDisposable
     public void OnHeroStop(map.StopRunNew req)
     {
         if (req.pos != null) heroPos = new Vector3(req.pos.x, 0, req.pos.y);
+    }
+
+    /// <summary>A killed character is no longer walked.</summary>
+    public void Killed(uint id)
+    {
+        lock (gate) movers.RemoveAll(m => m.id == id);
     }
 
     public void Dispose() => timer.Dispose();

@@ -7,8 +7,11 @@ namespace Tools;
 /// </summary>
 public static class GameServerSkill
 {
-    public const ushort ReleaseSkillReqId = 3450, ReleaseSkillNtfId = 3451, HpChangeNtfId = 3452, AoeAlertId = 3459, AoeReleaseId = 3460;
+    public const ushort ReleaseSkillReqId = 3450, ReleaseSkillNtfId = 3451, HpChangeNtfId = 3452, AoeAlertId = 3459, AoeReleaseId = 3460,
+        SyncValuesId = 2040;
     public const long Damage = 120, MonsterHp = 300;
+    /// <summary>The sample game's value id of hit points in value lists.</summary>
+    public const uint HpValueId = 2;
     // the targets' lives per connection
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameServerSession, Dictionary<uint, long>> lives = new();
 
@@ -43,10 +46,11 @@ public static class GameServerSkill
             return;
         }
         bool dead;
+        long left;
         var known = lives.GetOrCreateValue(session);
         lock (known)
         {
-            long left = known.GetValueOrDefault(req.targetID, MonsterHp) - Damage;
+            left = known.GetValueOrDefault(req.targetID, MonsterHp) - Damage;
             dead = left < 1;
             known[req.targetID] = dead ? MonsterHp : left;
         }
@@ -58,5 +62,10 @@ public static class GameServerSkill
             skillTypeID = req.skillTypeID,
             dead = dead,
         });
+        var sync = new map.SyncValue { playerID = req.targetID, attribs = new map.Attrib() };
+        sync.attribs.key.Add(HpValueId);
+        sync.attribs.value.Add(dead ? 0 : left);
+        session.SendFrame(SyncValuesId, sync);
+        if (dead) GameServerMap.PlayOf(session)?.Killed(req.targetID);
     }
 }

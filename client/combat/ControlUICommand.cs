@@ -32,10 +32,12 @@ public partial class ControlUICommand : SimpleCommand
 
     static PlayerSkillData SkillData => GameDataManager.Inst.playerSkillData;
 
-    /// <summary>The scene panel's steering direction: x from the joystick's x, z from its y, y kept.</summary>
+    /// <summary>The joystick's point steers through the touch panel's shared direction: x from its x, z from its y.</summary>
     void Handle_CONTROL_CHANGE_JGGOLE_POINT_POS(object? body)
     {
-        if (body is Vector3 v) UIPanelMainCity.moveDir = new Vector3(v.X, UIPanelMainCity.moveDir.Y, v.Y);
+        var dir = UIPanelMainCity.moveDir;
+        if (body is Vector3 v) UIPanelMainCity.moveDir = new Vector3(v.X, dir.Y, v.Y);
+        else if (body is Vector2 p) UIPanelMainCity.moveDir = new Vector3(p.X, dir.Y, p.Y);
     }
 
     static void SendHandControl()

@@ -66,6 +66,9 @@ public static class ClientRuntime
         MainCityModuleProxy.heroInfo = null;
         CharacterStatics.Reset();
         MainCityModule.instance = null;
+        SearchPathRobot.Reset();
+        AutoFightRobot.Reset();
+        SearchMapPathUtil.Reset();
         MainCityModuleCommand.isFirstEnterMap = true;
         MapSceneBase.ResetStatics();
         AoeConfigUtil.Reset();

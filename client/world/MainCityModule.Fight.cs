@@ -75,8 +75,7 @@ public partial class MainCityModule
         if (caster == null) return;
         var hero = GetHero();
         bool isHero = hero != null && caster == hero;
-        // the auto-fight robot keeps no focus of its own yet
-        if (targetId != 0 && isHero) UseSkillHelpControl.Of(hero!).SetFocusCharacter(targetId);
+        if (targetId != 0 && isHero && AutoFightRobot.ins.focusTargetId == 0) UseSkillHelpControl.Of(hero!).SetFocusCharacter(targetId);
         var target = thingsContainer.GetFightRole(targetId);
         if (caster.isRide)
         {

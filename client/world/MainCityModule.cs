@@ -64,6 +64,7 @@ public partial class MainCityModule : MapSceneBase
     protected override void OnDestroy()
     {
         isDestroy = true;
+        touchPanel?.DestroyWithModule();
         objectPool.ClearAllPool();
         sceneLogic?.OnDestroy();
         sceneLogic = null;
@@ -128,6 +129,7 @@ public partial class MainCityModule : MapSceneBase
             hero.isDead = false;
             hero.PlayStand(true);
             SetGreyScreen(false);
+            AutoFightRobot.ins.CanAutoFight = true;
             SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);
             LuaFacade.SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);
             LuaFacade.SendNotification(NoticeConst.SCENE_PLAYER_RELIVE_TO_LUA, hero.id);

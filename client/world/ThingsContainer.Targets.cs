@@ -101,11 +101,13 @@ public partial class ThingsContainer
         float bestDis = NoDistance;
         foreach (var c in (Module?.thingsContainer ?? this).dicCharacters.Values)
         {
-            if (!IsCharacterCanAttacked(c) || c is not FightCharacter f || !HasHp(f)) continue;
-            if (tmpId > 0 && f.info!.tmpId != tmpId) continue;
-            int grade = GetSelectTargetGrade(f, lastFocusTargetGroupType);
+            // the cheap tests first: the attack test and the priority ask the scripts
+            if (c is not FightCharacter f || !f.IsAlive || !HasHp(f) || f.info == null) continue;
+            if (tmpId > 0 && f.info.tmpId != tmpId) continue;
             float d = SqrDist(f.cacheTransform.Position, position);
-            if (d <= maxSqrDist && (grade > bestGrade || (grade == bestGrade && d < bestDis)))
+            if (d > maxSqrDist || !IsCharacterCanAttacked(f)) continue;
+            int grade = GetSelectTargetGrade(f, lastFocusTargetGroupType);
+            if (grade > bestGrade || (grade == bestGrade && d < bestDis))
             {
                 best = f;
                 bestGrade = grade;

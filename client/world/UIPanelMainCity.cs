@@ -32,19 +32,35 @@ public partial class UIPanelMainCity : Component
     public float m_hadPressTime;
 
     /// <summary>
-    /// Adds the panel to the map module's object; with a window (a real keyboard) also the keyboard steering that
-    /// feeds it, which the generated scenes do not carry.
+    /// The panel on a screen-covering widget "UIPanelMainCity" (2000 × 1200, with a box collider that follows it) under
+    /// the interface root, or under the map module without one; with a window (a real keyboard) also the keyboard
+    /// steering that feeds it, which the generated scenes do not carry.
     /// </summary>
     public static UIPanelMainCity Create(MainCityModule module)
     {
         if (EngineHost.Current?.Backend is { } b && b is not HeadlessBackend && module.GameObject.GetComponent<GameInput>() == null)
             module.GameObject.AddComponent<GameInput>();
-        var p = module.GameObject.AddComponent<UIPanelMainCity>();
+        var go = new GameObject(nameof(UIPanelMainCity));
+        var parent = GameVars.uiRoot is { IsAlive: true } root ? root.Transform : module.Transform;
+        go.Layer = parent.GameObject.Layer;
+        go.Transform.SetParent(parent, false);
+        var widget = go.AddComponent<Widgets.UIWidget>();
+        var p = go.AddComponent<UIPanelMainCity>();
+        var box = go.AddComponent<Widgets.UIBoxCollider>();
+        widget.SetDimensions(2000, 1200);
+        widget.depth = -1000;   // behind every window's widgets
+        box.ResizeToWidget();
         p.cityModule = module;
         return p;
     }
 
     protected override void OnDestroy() => cityModule = null;
+
+    /// <summary>The map module goes: its panel goes with it.</summary>
+    public void DestroyWithModule()
+    {
+        if (IsAlive) Destroy(GameObject);
+    }
 
     public void ResetNextHandleT() => ResetNextHandleT(Next_Need_Handle_DisT);
 

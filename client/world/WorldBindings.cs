@@ -6,6 +6,7 @@ namespace Client;
 public static class WorldBindings
 {
     public static void Register(LuaState state) => state.Classes
+        .Register<System.Numerics.Vector3>("Vector3")
         .Register<MapSceneBase>()
         .Register<MainCityModule>()
         .Register<ThingsContainer>()
@@ -13,5 +14,13 @@ public static class WorldBindings
         .Register<GameSceneLogic>()
         .Register<EditorSceneLogic>()
         .Register<MapLoaderLit>()
-        .Register<MapTouchWalk>();
+        .Register<MapTouchWalk>()
+        .Register<UIPanelMainCity>()
+        .Register<SearchPathRobot>()
+        .Register(typeof(SearchPathStateType))
+        .Register(typeof(SearchPathTargetType))
+        .Register<SearchMapPathUtil>()
+        .Register<MapNode>()
+        .Register<MapSearchNode>()
+        .Register<AutoFightRobot>();
 }

@@ -36,6 +36,8 @@ local function onNotification(name, body, noticeType)
     -- the combat controls over every map (a cached module: a scene switch hides it, opening shows it again)
     AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("ControlUI", ModuleParams.act_Open, nil, false), nil)
     MapTour.OnEnterMap(body)
+  elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
+    MapTour.ThroughEntrance(body)
   end
 end
 

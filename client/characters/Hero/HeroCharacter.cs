@@ -82,6 +82,7 @@ public class HeroCharacter : FightCharacter
     public void MoveByDirection_Interrupted(Vector3 direction)
     {
         if (!canSteer) return;
+        SearchPathRobot.ins.StopMove(false);
         InterruptedOther();
         MoveByDirection(direction);
     }

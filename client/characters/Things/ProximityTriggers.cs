@@ -55,6 +55,8 @@ public class PortalCharacter : SingleEffectCharacter
     {
         base.Init();
         entranceData = info?.tempData as EntranceItemData;
+        // the hero walks into the entrance's point: a body there would hold it short, moving, and the tip needs it standing
+        if (characterController is { } body) body.enabled = false;
     }
 
     protected override void Update()

@@ -29,6 +29,7 @@ public partial class UseSkillHelpControl
         isTickSingleSkill = true;
         GetTargetForSkill(target.cacheTransform.Position, cfg.useDistance, ref _helpTarget, offSet);
         AIGoToPosition(_helpTarget, TickUseSkill);
+        MainCityModule.instance?.touchPanel?.ResetNextHandleT(0.4f);
         return inReach;
     }
 

@@ -98,6 +98,12 @@ public partial class UseSkillHelpControl
         if (Now <= m_chechSelectTime) return;
         m_chechSelectTime = Now;
         if (owner == null || !owner.IsAlive || owner.moveControl.isJumping) return;
+        var robot = AutoFightRobot.ins;
+        if (robot.IsAutoFightUse && !robot.OnPause && owner.skillControl is { isRuning: true, CurRuningSkill.needFollowTo: true })
+        {
+            AiRunTo();
+            return;
+        }
         if (_focusTargetId == 0) return;
         var target = FightControl.GetFightRole(_focusTargetId);
         if (target == null) { SetFocusCharacter(0); return; }

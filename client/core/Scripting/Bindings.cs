@@ -12,7 +12,7 @@ public static class Bindings
     public static readonly Type[] DelegateTypes =
     {
         typeof(Action<ModuleParams>), typeof(Action<ModuleParams, float>), typeof(Action<ModuleParams, List<string>>), typeof(Action<Module>),
-        typeof(Action), typeof(Action<bool>), typeof(Action<bool, string>), typeof(Action<bool, System.Numerics.Vector3>),
+        typeof(Action), typeof(Action<bool>), typeof(Action<float>), typeof(Action<bool, string>), typeof(Action<bool, System.Numerics.Vector3>),
         typeof(Action<UIItemRender>), typeof(Func<object?, object?, int>), typeof(Widgets.EventDelegate.Callback),
     };
 

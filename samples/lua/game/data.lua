@@ -18,8 +18,11 @@ DB = {
   npc = { [3001] = { id = 3001, name = "Guide" } },
   -- maps: the walled town and the open country outside it, each its own engine scene
   map = {
-    [1001] = { id = 1001, name = "Town", scene = "City", mapRes = "City", miniMapRes = "City", sceneId = 10, enterPos = { 30, 0, 48 } },
-    [1002] = { id = 1002, name = "Fields", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { 60, 0, 56 } },
+    -- the town's west gate leads into the fields, the fields' west end back into the town
+    [1001] = { id = 1001, name = "Town", scene = "City", mapRes = "City", miniMapRes = "City", sceneId = 10, enterPos = { 30, 0, 48 },
+      entrance = { { id = 3, heroTempId = 9001, linkMapId = 1002, entrancePos = { 7, 0, 48 }, entranceRadius = 3 } } },
+    [1002] = { id = 1002, name = "Fields", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { 60, 0, 56 },
+      entrance = { { id = 1, heroTempId = 9001, linkMapId = 1001, entrancePos = { 8, 0, 64 }, entranceRadius = 3 } } },
   },
   item = { [2001] = { id = 2001, name = "Potion", resID = 7001 } },
   itemPet = {},

@@ -1,15 +1,23 @@
--- The sample game's map tour: once logged in, the hero is put into the town; a while after each entry the
--- scripts ask the server for the other map, once there and once back.
+-- The sample game's map tour: once logged in, the hero is put into the town; a while later the auto-move robot
+-- walks it through the west gate into the fields, where the auto-fight robot fights until no enemy is left; then
+-- the scripts ask the server for the town again, and there the tour taps the ground.
 MapTour = {}
 
 local SELECT_ROLE, TRANSFER = 1007, 2601
 local TOWN, FIELD = 1001, 1002
 local WAIT_FRAMES = 90
+-- in the fields: the fight ends once no target was focused for this many frames, or after the longest fight
+local IDLE_FRAMES, FIGHT_FRAMES = 90, 1800
 
-local plan = { [TOWN] = FIELD, [FIELD] = TOWN }
-local entries, waitFrames, nextMap, tapFrames = 0, -1, nil, nil
+local entries, waitFrames, tapFrames = 0, -1, nil
+local currentMap, fightFrames, idleFrames = 0, nil, 0
 
 local function net() return GameNetWork.GetInstance("SOCKET_NORMAL") end
+
+local function transfer(mapId)
+  print("MapTour: asking for map " .. tostring(mapId))
+  net():Lua_SendByteBuffer(TRANSFER, pb.encode("mainTask.Transfer", { targetID = mapId }))
+end
 
 function MapTour.SelectRole(roleId)
   net():Lua_SendByteBuffer(SELECT_ROLE, pb.encode("login.LoginSelectRole", { roleID = roleId }))
@@ -17,12 +25,28 @@ end
 
 function MapTour.OnEnterMap(mapId)
   entries = entries + 1
+  currentMap = mapId
   print("MapTour: entered map " .. tostring(mapId))
-  if entries <= 2 then
-    nextMap = plan[mapId]
-    waitFrames = nextMap and WAIT_FRAMES or -1
+  if entries == 1 then
+    waitFrames = WAIT_FRAMES
+  elseif entries == 2 and mapId == FIELD then
+    AutoFightRobot.ins.IsAutoFightUse = true
+    print("MapTour: auto-fight on")
+    fightFrames, idleFrames = 0, 0
   elseif entries == 3 then
     tapFrames = 30
+  end
+end
+
+-- the hero stands in an entrance: the tour goes through it
+function MapTour.ThroughEntrance(entranceId)
+  local row = DB.map[currentMap]
+  for _, e in ipairs(row and row.entrance or {}) do
+    if e.id == entranceId then
+      print("MapTour: through entrance " .. tostring(entranceId))
+      transfer(e.linkMapId)
+      return
+    end
   end
 end
 
@@ -32,11 +56,23 @@ local function tap()
   print("MapTour: tapped the ground, walking " .. tostring(ok))
 end
 
+local function fight()
+  fightFrames = fightFrames + 1
+  local robot = AutoFightRobot.ins
+  if robot.focusTargetId == 0 and not SearchPathRobot.ins.IsAutoMoveUse then idleFrames = idleFrames + 1 else idleFrames = 0 end
+  if idleFrames < IDLE_FRAMES and fightFrames < FIGHT_FRAMES then return end
+  fightFrames = nil
+  robot.IsAutoFightUse = false
+  print("MapTour: auto-fight off, " .. (idleFrames >= IDLE_FRAMES and "no enemy left" or "time is up"))
+  transfer(TOWN)
+end
+
 function MapTour.Update()
   if tapFrames and tapFrames > 0 then
     tapFrames = tapFrames - 1
     if tapFrames == 0 then tap() end
   end
+  if fightFrames then fight() end
   if waitFrames < 0 then return end
   waitFrames = waitFrames - 1
   if waitFrames > 0 then return end
@@ -45,6 +81,6 @@ function MapTour.Update()
   for _, name in ipairs({ "SampleWindowUI", "ChatWindowUI" }) do
     AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New(name, ModuleParams.act_Close, nil, false), nil)
   end
-  print("MapTour: asking for map " .. tostring(nextMap))
-  net():Lua_SendByteBuffer(TRANSFER, pb.encode("mainTask.Transfer", { targetID = nextMap }))
+  print("MapTour: walking to map " .. tostring(FIELD))
+  SearchPathRobot.ins:SearchPathToMapPointRun(FIELD, Vector3.New(56, 0, 50), nil, 0, 2)
 end

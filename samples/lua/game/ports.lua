@@ -100,7 +100,7 @@ function LuaPort_ChangeRole() print("back to the role selection") end
 -- the scripts' player data, read by the route search
 GameDataManager = {}
 local playerData = { mapData = {} }
-function playerData.mapData:GetAllMainCityIds() return { 1001 } end
+function playerData.mapData:GetAllMainCityIds() return { 1001, 1002 } end
 function GameDataManager.GetInstance() return playerData end
 
 -- host SDK callbacks

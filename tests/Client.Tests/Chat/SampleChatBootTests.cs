@@ -1,4 +1,3 @@
-using Client.Tests.Resources;
 using Engine;
 using Tools;
 using Widgets;
@@ -13,15 +12,9 @@ public class SampleChatBootTests
     {
         await using var server = await GameServerLogin.StartDemoAsync();
         using var f = new ClientFixture();
-        ResourceWorld.ResetStatics();
-        GamePreStartLoader.Reset();
-        PreLoadBundle.preLoadDic.Clear();
-        ComponentRegistry.RegisterAssembly(typeof(LoadingUI).Assembly);
-        PackedSamples.CopyTo(AppPaths.StreamingAssetsPath);
-        GameServerAddress.url = server.Url;
         try
         {
-            ClientBoot.CreateFirstScene();
+            SampleBoot.Start(server.Url);
             bool done = f.Host.StepUntil(() => f.Lines.Contains("ChatWindow: 40 lines"), 8000, 30);
             Assert.True(done, string.Join("\n", f.Lines.Where(l => !l.StartsWith("DebugTimeStep"))));
             f.Host.Step(1 / 30f, 3);
@@ -42,11 +35,7 @@ public class SampleChatBootTests
         }
         finally
         {
-            GameServerAddress.url = "";
-            PreLoadBundle.GetDBTable = null;
-            PreLoadBundle.preLoadDic.Clear();
-            GamePreStartLoader.Reset();
-            LoadingUI.loadingTexture1 = null;
+            SampleBoot.Clear();
         }
     }
 }

@@ -213,6 +213,18 @@ public sealed class SkillRequestTests : IDisposable
         Assert.Equal(0, s.Help.useSkillID);
     }
 
+    [Fact]
+    public void A_run_in_to_a_target_out_of_reach_puts_the_panels_next_direction_resend_0_4_s_ahead()
+    {
+        SkillWorld.Config(SkillWorld.Strike, c => { c.useDistance = 3; c.canUseByNoTarget = false; });
+        var m = s.Monster(60, new Vector3(0, 0, 10));
+        s.Help.SetFocusCharacter(m.id);
+        var panel = MainCityModule.instance!.touchPanel!;
+        Assert.Equal(float.MaxValue, panel.m_nextHandleTime);
+        Assert.False(s.Help.CheckAndAIToUseSkill(SkillWorld.Strike, true, 0.8f, false));
+        Assert.Equal(Time.TimeSinceSceneLoad + 0.4f, panel.m_nextHandleTime, 4);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 1f, 0f)]
     [InlineData(30f, 1f, 0f, 120f)]

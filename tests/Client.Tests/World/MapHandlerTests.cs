@@ -133,14 +133,13 @@ public class MapHandlerTests
         using var w = World();
         EnterBySelfEnter(w, 1);
         var hero = MainCityModule.GetHero()!;
-        Assert.True(NavPathUtils.FindPath(hero.cacheTransform.Position, new Vector3(18, 0, 18), NavPathUtils.helpsNavMeshPath, -1, 2));
-        hero.moveControl.StartMoveByPath(NavPathUtils.helpsNavMeshPath);
+        SearchPathRobot.ins.SearchPathToPoint(new Vector3(18, 0, 18), null, SearchPathTargetType.NONE, 0.5f, 0);
         Assert.True(hero.moveControl.isMoving);
-        SearchPathRobot.ins.isMoving = true;
+        Assert.True(SearchPathRobot.ins.IsAutoMoveUse);
         Receive(NetConst.MSG_GC_MAP_MOVE_NTF, new map.MoveNtf { playerID = 10001, returnCode = 7 });
         Assert.Contains("run to fail with code ：7", w.Fx.Lines);
         Assert.False(hero.moveControl.isMoving);
-        Assert.False(SearchPathRobot.ins.isMoving);
+        Assert.False(SearchPathRobot.ins.IsAutoMoveUse);
     }
 
     [Fact]
@@ -180,6 +179,36 @@ public class MapTouchWalkTests
         PointerInput.Reset();
         Assert.True(hero.moveControl.isMoving);
         Assert.Contains(net.cacheSendQueue, f => BitConverter.ToUInt16(f.ToArray(), 0) == NetConst.MSG_CG_MAP_MOVE_REQ);
+        var end = hero.moveControl.GetDestination();
+        Assert.InRange(end.X, 14, 16);
+        Assert.InRange(end.Z, 13, 15);
+    }
+
+    [Fact]
+    public void A_tap_during_a_basic_attack_walks_after_it_and_taps_off_screen_or_under_no_control_do_nothing()
+    {
+        using var w = new MapWorld();
+        new MainCityModuleGroup().Init();
+        w.Enter(1);
+        w.Step(10);
+        var hero = MainCityModule.GetHero()!;
+        var cam = Camera.main!;
+        var at = cam.WorldToScreenPoint(hero.cacheTransform.Position + new System.Numerics.Vector3(3, 0, 2));
+        var point = new System.Numerics.Vector2(at.X, at.Y);
+        Assert.False(UIPanelMainCity.OnClick(new System.Numerics.Vector2(at.X, -4)));
+        hero.stateControl.SetState(EnumState.State_ContControl, true);
+        Assert.False(UIPanelMainCity.OnClick(point));
+        hero.stateControl.SetState(EnumState.State_ContControl, false);
+        Assert.False(hero.moveControl.isMoving);
+
+        var skills = GameDataManager.Inst.playerSkillData;
+        skills.m_globleCDTime = Time.RealtimeSinceStartup + 0.5f;   // casting: the walk waits for the cast
+        Assert.True(UIPanelMainCity.OnClick(point));
+        var help = hero.useSkillHelpControl!;
+        Assert.True(help.waitForMove);
+        Assert.False(hero.moveControl.isMoving);
+        Assert.True(w.StepUntil(() => hero.moveControl.isMoving, 60));
+        Assert.False(help.waitForMove);
         var end = hero.moveControl.GetDestination();
         Assert.InRange(end.X, 14, 16);
         Assert.InRange(end.Z, 13, 15);

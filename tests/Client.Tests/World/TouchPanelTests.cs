@@ -125,6 +125,57 @@ public sealed class TouchPanelTests : IDisposable
         Assert.Equal(pitch1, cam.xAngle, 4);
     }
 
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("arrows")]
+    [InlineData("joystick")]
+    public void The_hero_walks_up_the_screen_by_keys_and_by_a_joystick_drag_and_stops_on_release(string how)
+    {
+        new ControlUIGroup().Init();
+        var input = new GameObject("input").AddComponent<GameInput>();
+        var from = hero.cacheTransform.Position;
+        try
+        {
+            if (how == "joystick") w.Module.SendNotification(ControlUICommand.CONTROL_CHANGE_JGGOLE_POINT_POS, new Vector3(0, 1, 0));
+            else PointerInput.keysHeld.Add(how == "keys" ? KeyCode.W : KeyCode.UpArrow);
+            w.Fx.Host.Step(1f / 30f, 30);
+            var moved = hero.cacheTransform.Position - from;
+            Assert.InRange(moved.Z, 3f, 6.5f);                // up the screen: the camera's forward, at 6 units a second
+            Assert.InRange(moved.X, -0.3f, 0.3f);
+            Assert.True(hero.moveControl.isMoving);
+
+            if (how == "joystick") w.Module.SendNotification(ControlUICommand.CONTROL_CHANGE_JGGOLE_POINT_POS, Vector3.Zero);
+            else PointerInput.keysHeld.Clear();
+            w.Fx.Host.Step(1f / 30f, 3);
+            Assert.False(hero.moveControl.isMoving);
+            Assert.Equal(1, got.Count(NoticeConst.CS_PLAYER_STOP_MOVE));
+        }
+        finally
+        {
+            PointerInput.Reset();
+            EngineObject.Destroy(input.GameObject);
+        }
+    }
+
+    [Fact]
+    public void The_panel_is_a_screen_covering_widget_under_the_interface_root_and_goes_with_the_map_module()
+    {
+        var root = new GameObject("UI Root").AddComponent<Widgets.UIRoot>();
+        GameVars.uiRoot = root;
+        var onRoot = UIPanelMainCity.Create(w.Module);
+        Assert.Equal("UIPanelMainCity", onRoot.GameObject.Name);
+        Assert.Same(root.Transform, onRoot.Transform.Parent);
+        var widget = onRoot.GameObject.GetComponent<Widgets.UIWidget>()!;
+        Assert.Equal((2000, 1200), (widget.width, widget.height));
+        Assert.Equal(new Vector3(2000, 1200, 0), onRoot.GameObject.GetComponent<Widgets.UIBoxCollider>()!.size);
+        Assert.Same(w.Module.Transform, panel.Transform.Parent);     // made before there was a root
+
+        w.Module.touchPanel = onRoot;
+        EngineObject.Destroy(w.Module.GameObject);
+        w.Fx.Host.Step(0.05f);
+        Assert.False(onRoot.IsAlive);
+    }
+
     sealed class Vec3Near : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Client;
+using Engine;
+using Engine.Raylib;
+
+namespace Bench;
+
+/// <summary>
+/// robots-300: the client booted on the sample content with its local servers; once the hero stands on the field
+/// map the scripts add 300 test robots (standing, running round the hero and casting). Headless: the main thread's
+/// work per frame, without and with the robots (goal under 5 ms). In a window (under Xvfb): frames per second
+/// (goal 30 or more) and a screenshot. <c>[COUNT] [--screenshot FILE] [--window]</c> (<c>--window</c>: the window only).
+/// </summary>
+public sealed class TestRobotsBench : IBenchmark
+{
+    public string Name => "robots-300";
+
+    public void Run(string[] args)
+    {
+        int count = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 300;
+        int s = Array.IndexOf(args, "--screenshot");
+        string shot = s >= 0 && s + 1 < args.Length ? args[s + 1] : "robots-300.png";
+        Log.ToConsole = false;
+        if (!args.Contains("--window")) Session(null, count, shot);
+        var window = RaylibBackend.TryCreate(1280, 720, "robots-300");
+        if (window == null) { Console.WriteLine("robots-300 window: no display, skipped (run under xvfb-run)"); return; }
+        Session(window, count, shot);
+    }
+
+    static void Session(RaylibBackend? window, int count, string shot)
+    {
+        string mode = window == null ? "headless" : "window";
+        var root = Path.Combine(Path.GetTempPath(), "robots-" + Guid.NewGuid().ToString("N")[..8]);
+        AppPaths.ApplyArguments(["--persistent", Path.Combine(root, "persistent"), "--data", Path.Combine(root, "data"), "--package", Path.Combine(root, "package")]);
+        LaunchOptions.Current = LaunchOptions.Parse(window == null ? ["--headless"] : [], out _)!;
+        var errors = new List<string>();
+        Log.MessageReceived += OnLog;
+        void OnLog(LogLevel level, string m, string _) { if (level >= LogLevel.Error) lock (errors) errors.Add(m); }
+        try
+        {
+            using var host = new EngineHost(new SystemClock(), window ?? (IBackend)new HeadlessBackend { Paced = false });
+            if (window != null) window.CompileBuiltinShaders();
+            var gameServer = Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
+            GameServerAddress.url = gameServer.Url;
+            var resourceServer = App.Program.Boot(host, LaunchOptions.Current);
+            try
+            {
+                Frames(host, () => SceneManager.ActiveScene.Name == "Field" && MainCityModule.GetHero() is { } h && h.IsAlive, 30000);
+                // the sample's map tour would walk back to the town: the bench stays on the field
+                Scripting.LuaState.Main!.DoString("MapTour.Update = function() end", "bench");
+                host.Clock.TargetFrameRate = 0;
+                Frames(host, () => false, 60);
+                var (baseMean, _, _) = Measure(host, 120);
+                Scripting.LuaState.Main!.DoString($"SceneCharacterInfoToLua.AddFiveRobot({count})", "bench");
+                Frames(host, () => false, 150);   // models load, robots pick their first states
+                var (mean, p95, seconds) = Measure(host, 300);
+                var robots = Robots();
+                Console.WriteLine($"robots-300 {mode}: {robots.Count} robots on the {SceneManager.ActiveScene.Name} map " +
+                    $"(ids {robots.Min(r => r.fOwner!.id)}–{robots.Max(r => r.fOwner!.id)}); now standing {robots.Count(r => r._state == EnumRototState.Rotot_Stand)}, " +
+                    $"running {robots.Count(r => r.fOwner!.isMoving)}, casting {robots.Count(r => r.fOwner!.skillControl?.isRuning == true)}");
+                if (window == null)
+                    Console.WriteLine($"robots-300 headless: main-thread work per frame {mean:F2} ms mean, {p95:F2} ms p95 with the robots " +
+                        $"({baseMean:F2} ms without) (goal under 5 ms: {(mean < 5 ? "met" : "missed")})");
+                else
+                {
+                    double fps = 300 / seconds;
+                    Console.WriteLine($"robots-300 window: {fps:F1} fps ({mean:F2} ms a frame; {1000 / baseMean:F1} fps without robots) (goal 30 or more: {(fps >= 30 ? "met" : "missed")})");
+                    window.RequestScreenshot(shot);
+                    host.RunFrame();
+                    Console.WriteLine($"robots-300 window: screenshot {shot}");
+                }
+                lock (errors) if (errors.Count > 0) Console.WriteLine($"robots-300 {mode}: {errors.Count} error lines, first: {errors[0]}");
+            }
+            finally
+            {
+                resourceServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                gameServer.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+        finally
+        {
+            Log.MessageReceived -= OnLog;
+            ClientRuntime.Reset();
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    static List<RobotControl> Robots() =>
+        MainCityModule.instance!.thingsContainer.dicCharacters.Values
+            .Select(c => c.IsAlive ? c.GetComponent<RobotControl>() : null).OfType<RobotControl>().ToList();
+
+    static (double mean, double p95, double seconds) Measure(EngineHost host, int frames)
+    {
+        var times = new double[frames];
+        var all = Stopwatch.StartNew();
+        for (int f = 0; f < frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        double seconds = all.Elapsed.TotalSeconds;
+        double mean = times.Average();
+        Array.Sort(times);
+        return (mean, times[frames * 95 / 100], seconds);
+    }
+
+    static void Frames(EngineHost host, Func<bool> until, int max)
+    {
+        for (int i = 0; i < max && !until(); i++)
+        {
+            host.RunFrame();
+            if (i > 20 && i % 4 == 0) Thread.Sleep(1);   // the loader's reads and the server's answers run on other threads
+        }
+        if (max > 200 && !until()) throw new TimeoutException("robots-300: the field map was not reached");
+    }
+}

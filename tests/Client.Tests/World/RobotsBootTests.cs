@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine;
+using Tools;
+
+namespace Client.Tests.World;
+
+/// <summary>
+/// The whole boot over the packed samples with the demo game server: the sample tour has the auto-move robot walk
+/// the hero from the town through its west gate to a point in the fields, where the auto-fight robot fights the
+/// server's monsters and players until none is left.
+/// </summary>
+public class RobotsBootTests
+{
+    [Fact]
+    public async Task The_hero_walks_through_the_gate_into_the_fields_and_fights_until_no_enemy_is_left()
+    {
+        await using var server = await GameServerLogin.StartDemoAsync();
+        using var f = new ClientFixture();
+        var states = new List<int>();
+        var kills = new List<uint>();
+        void OnLua(string name, object? body)
+        {
+            if (name == NoticeConst.AUTO_MOVE_STATE_CHANGE) states.Add((int)body!);
+        }
+        LuaFacade.Sent += OnLua;
+        bool Seen(string line) { lock (f.Lines) return f.Lines.Contains(line); }
+        string Tail() { lock (f.Lines) return string.Join("\n", f.Lines.Where(l => !l.StartsWith("DebugTimeStep") && !l.Contains("进度")).TakeLast(40)); }
+        try
+        {
+            SampleBoot.Start(server.Url);
+            Assert.True(f.Host.StepUntil(() => Seen("MapTour: entered map 1001"), 8000, 60), Tail());
+            var net = GameNetWork.GetInstance(GameNetWork.NormalKey);
+            net.AddCallBack(GameServerSkill.HpChangeNtfId, e =>
+            {
+                if (((NetMsgData)e.data!).data is map.HpChangeNewNtf { dead: true } h) kills.Add(h.playerID);
+            }, typeof(map.HpChangeNewNtf));
+
+            Assert.True(f.Host.StepUntil(() => Seen("MapTour: walking to map 1002"), 400, 60), Tail());
+            var robot = SearchPathRobot.ins;
+            Assert.True(robot.IsAutoMoveUse && robot.isOnTransfer);
+            Assert.Equal(new[] { 1, 2 }, states);
+            Assert.True(MainCityModule.GetHero()!.moveControl.isMoving);
+
+            Assert.True(f.Host.StepUntil(() => Seen("MapTour: entered map 1002"), 3000, 120), Tail());
+            Assert.Contains("MapTour: through entrance 3", f.Lines);
+            Assert.True(f.Host.StepUntil(() => !robot.IsAutoMoveUse, 900, 60), Tail());
+            Assert.Equal(new[] { 1, 2, 3, 4, 1, 6 }, states);
+            Assert.True(BattleTools.GetDistanceFor2D(MainCityModule.GetHero()!.cacheTransform.Position, new Vector3(56, 0, 50)) <= 2.01f);
+
+            Assert.True(f.Host.StepUntil(() => f.Lines.Any(l => l.StartsWith("MapTour: auto-fight off")), 4000, 180), Tail());
+            Assert.Contains("MapTour: auto-fight off, no enemy left", f.Lines);
+            var things = MainCityModule.instance!.thingsContainer;
+            Assert.DoesNotContain(things.dicCharacters.Values, c => things.IsCharacterCanAttacked(c));
+            // the server's four monsters and two players, each taken by a killing hit
+            Assert.Equal(new uint[] { 600001, 600002, 600003, 600004, 700005, 700006 }, kills.Distinct().Order());
+
+            // back in the town the tour taps the ground: the tap's effect stands where the hero walks
+            Assert.True(f.Host.StepUntil(() => Seen("MapTour: tapped the ground, walking true"), 3000, 120), Tail());
+            var hero = MainCityModule.GetHero()!;
+            Assert.True(hero.moveControl.isMoving);
+            var end = hero.moveControl.GetDestination();
+            var scenes = f.Host.Scenes;
+            var effects = scenes.ActiveScene.GetRootGameObjects().Concat(scenes.KeptScene.GetRootGameObjects())
+                .SelectMany(g => g.GetComponentsInChildren<EffectThing>(false));
+            Assert.Contains(effects, e => (string)e.GetCacheKey() == "circle" && BattleTools.GetDistanceFor2D(e.Transform.Position, end) < 0.5f);
+            Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
+        }
+        finally
+        {
+            LuaFacade.Sent -= OnLua;
+            SampleBoot.Clear();
+        }
+    }
+}
