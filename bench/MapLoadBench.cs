@@ -33,15 +33,17 @@ public sealed class MapLoadBench : IBenchmark
             {
                 bool Seen(string s) { lock (lines) return lines.Any(l => l.StartsWith(s, StringComparison.Ordinal)); }
                 Frames(host, () => Seen("hero 10001 on map 1001"), 20000);
-                Console.WriteLine("map-load: the town is entered; the tour walks the hero through the gate to the field after 90 frames");
+                Console.WriteLine("map-load: the town is entered; the tour walks the hero through the gate to the field and, once its fight is over, back; later rounds are asked here");
                 for (int round = 0; round < rounds; round++)
                 {
                     string from = round % 2 == 0 ? "1001 -> 1002" : "1002 -> 1001", to = round % 2 == 0 ? "1002" : "1001";
                     int before; lock (lines) before = lines.Count(l => l.StartsWith("hero 10001 on map " + to));
                     Frames(host, () => Seen("map switch " + from), 20000);
-                    var (wall, worst, count) = Frames(host, () => { lock (lines) return lines.Count(l => l.StartsWith("hero 10001 on map " + to)) > before; }, 20000);
-                    Console.WriteLine($"  {from}: {wall:F1} ms wall, {count} frames, worst frame {worst:F1} ms (goal ≤ 33 ms)");
-                    if (round + 1 < rounds) RequestMap(host, round % 2 == 0 ? 1001u : 1002u);
+                    var r = Frames(host, () => { lock (lines) return lines.Count(l => l.StartsWith("hero 10001 on map " + to)) > before; }, 20000);
+                    Console.WriteLine($"  {from}: {r.Wall:F1} ms wall, {r.Frames} frames, worst frame {r.Worst:F1} ms wall / {r.WorstCpu:F1} ms main-thread CPU " +
+                        $"(goal ≤ 33 ms), {r.GcPause:F1} ms in GC pauses (longest frame's share {r.WorstGc:F1} ms)");
+                    // the scripts' tour goes back to the town itself after the field's fight; later rounds are asked here
+                    if (round >= 1 && round + 1 < rounds) RequestMap(host, round % 2 == 0 ? 1001u : 1002u);
                 }
             }
             finally
@@ -60,19 +62,27 @@ public sealed class MapLoadBench : IBenchmark
     static void RequestMap(EngineHost host, uint mapId) =>
         Scripting.LuaState.Main!.DoString($"GameNetWork.GetInstance(\"SOCKET_NORMAL\"):Lua_SendByteBuffer(2601, pb.encode(\"mainTask.Transfer\", {{ targetID = {mapId} }}))", "bench");
 
-    static (double wall, double worst, int frames) Frames(EngineHost host, Func<bool> until, int max)
+    readonly record struct Load(double Wall, double Worst, double WorstCpu, double GcPause, double WorstGc, int Frames);
+
+    // wall time of each frame, and the main thread's CPU time (a loaded machine's waits are not work)
+    static Load Frames(EngineHost host, Func<bool> until, int max)
     {
         var total = Stopwatch.StartNew();
-        double worst = 0;
+        var gcStart = GC.GetTotalPauseDuration();
+        double worst = 0, worstCpu = 0, worstGc = 0;
         int i = 0;
         for (; i < max && !until(); i++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            double c0 = ThreadCpuTime.NowMs();
+            var g0 = GC.GetTotalPauseDuration();
             host.RunFrame();
-            worst = Math.Max(worst, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double wall = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (wall > worst) { worst = wall; worstGc = (GC.GetTotalPauseDuration() - g0).TotalMilliseconds; }
+            worstCpu = Math.Max(worstCpu, ThreadCpuTime.NowMs() - c0);
             if (i > 20) Thread.Sleep(1);   // the loader's reads and the server's answers run on other threads
         }
         if (i == max) throw new TimeoutException("map-load: no progress after " + max + " frames");
-        return (total.Elapsed.TotalMilliseconds, worst, i);
+        return new Load(total.Elapsed.TotalMilliseconds, worst, worstCpu, (GC.GetTotalPauseDuration() - gcStart).TotalMilliseconds, worstGc, i);
     }
 }

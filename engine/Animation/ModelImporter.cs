@@ -18,72 +18,107 @@ public sealed class ModelData
     public List<AnimationClip> Clips { get; } = new();
 }
 
+/// <summary>A GLB read by <see cref="ModelImporter.Parse"/>: the node tree, skins and each mesh's arrays.</summary>
+public sealed class ParsedModel
+{
+    internal sealed record MeshArrays(string Name, Vector3[] Positions, Vector3[] Normals, Vector2[] Uv, Color32[] Colors,
+        BoneWeight4[]? BoneWeights, Matrix4x4[]? BindPoses, List<int[]> SubMeshes, List<SharpGLTF.Schema2.Material?> Materials);
+
+    internal ParsedModel(ModelRoot root) { Root = root; }
+    internal ModelRoot Root { get; }
+    internal List<ModelData.NodeData> Nodes { get; } = new();
+    internal List<Node> Order { get; } = new();
+    internal List<ModelData.SkinData> Skins { get; } = new();
+    internal List<MeshArrays> Meshes { get; } = new();
+}
+
 /// <summary>Reads GLB bytes through SharpGLTF into <see cref="ModelData"/>.</summary>
 public static class ModelImporter
 {
     /// <summary>The shader of imported materials: characters (skinned meshes) and everything else.</summary>
     public const string SkinnedShader = "Cartoon/CartoonNormal_New_4", StaticShader = "Legacy Shaders/Diffuse";
 
-    public static ModelData Read(string name, byte[] glb)
+    public static ModelData Read(string name, byte[] glb) => Finish(name, Parse(name, glb));
+
+    /// <summary>
+    /// The GLB read into plain arrays: makes no engine object, so it may run on a worker thread;
+    /// <see cref="Finish"/> then makes the meshes, materials and clips on the main thread.
+    /// </summary>
+    public static ParsedModel Parse(string name, byte[] glb)
     {
         ModelRoot root;
         try { root = ModelRoot.ParseGLB(new ArraySegment<byte>(glb), new ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }); }
         catch (Exception e) { throw new ModelFormatException($"model {name}: not a readable GLB ({e.Message})"); }
-        try { return Convert(name, root); }
+        try { return ReadArrays(root); }
         catch (ModelFormatException) { throw; }
         catch (Exception e) { throw new ModelFormatException($"model {name}: {e.Message}"); }
     }
 
-    static ModelData Convert(string name, ModelRoot root)
+    /// <summary>The model's content from what <see cref="Parse"/> read (main thread).</summary>
+    public static ModelData Finish(string name, ParsedModel parsed)
     {
-        var data = new ModelData();
+        try { return Convert(parsed); }
+        catch (ModelFormatException) { throw; }
+        catch (Exception e) { throw new ModelFormatException($"model {name}: {e.Message}"); }
+    }
+
+    static ParsedModel ReadArrays(ModelRoot root)
+    {
+        var parsed = new ParsedModel(root);
         var index = new Dictionary<Node, int>();
-        var order = new List<Node>();
         var scene = root.DefaultScene ?? root.LogicalScenes.FirstOrDefault();
         var tops = scene != null ? scene.VisualChildren : root.LogicalNodes.Where(n => n.VisualParent == null);
-        foreach (var n in tops) AddNode(n, -1, data, index, order);
+        foreach (var n in tops) AddNode(n, -1, parsed, index);
 
         var meshIndex = new Dictionary<SharpGLTF.Schema2.Mesh, int>();
-        var textures = new Dictionary<SharpGLTF.Schema2.Image, TextureAsset?>();
-        for (int i = 0; i < data.Nodes.Count; i++)
+        for (int i = 0; i < parsed.Nodes.Count; i++)
         {
-            var node = order[i];
+            var node = parsed.Order[i];
             int mesh = -1, skin = -1;
             if (node.Mesh != null)
             {
                 if (!meshIndex.TryGetValue(node.Mesh, out mesh))
                 {
-                    mesh = data.Meshes.Count;
+                    mesh = parsed.Meshes.Count;
                     meshIndex[node.Mesh] = mesh;
-                    data.Meshes.Add(ReadMesh(node.Mesh, node.Skin, textures));
+                    parsed.Meshes.Add(ReadMesh(node.Mesh, node.Skin));
                 }
                 if (node.Skin != null)
                 {
-                    skin = data.Skins.Count;
+                    skin = parsed.Skins.Count;
                     var joints = new int[node.Skin.JointsCount];
                     for (int j = 0; j < joints.Length; j++)
                         joints[j] = index.TryGetValue(node.Skin.GetJoint(j).Joint, out var ji) ? ji : -1;
-                    data.Skins.Add(new ModelData.SkinData(joints));
+                    parsed.Skins.Add(new ModelData.SkinData(joints));
                 }
             }
-            data.Nodes[i] = data.Nodes[i] with { Mesh = mesh, Skin = skin };
+            parsed.Nodes[i] = parsed.Nodes[i] with { Mesh = mesh, Skin = skin };
         }
+        return parsed;
+    }
 
-        foreach (var anim in root.LogicalAnimations) data.Clips.Add(ReadClip(anim));
+    static ModelData Convert(ParsedModel parsed)
+    {
+        var data = new ModelData();
+        data.Nodes.AddRange(parsed.Nodes);
+        data.Skins.AddRange(parsed.Skins);
+        var textures = new Dictionary<SharpGLTF.Schema2.Image, TextureAsset?>();
+        foreach (var m in parsed.Meshes) data.Meshes.Add(BuildMesh(m, textures));
+        foreach (var anim in parsed.Root.LogicalAnimations) data.Clips.Add(ReadClip(anim));
         return data;
     }
 
-    static void AddNode(Node n, int parent, ModelData data, Dictionary<Node, int> index, List<Node> order)
+    static void AddNode(Node n, int parent, ParsedModel parsed, Dictionary<Node, int> index)
     {
-        int i = data.Nodes.Count;
+        int i = parsed.Nodes.Count;
         Matrix4x4.Decompose(n.LocalMatrix, out var scale, out var rot, out var pos);
-        data.Nodes.Add(new ModelData.NodeData(n.Name ?? $"Node{i}", parent, pos, rot, scale, -1, -1));
+        parsed.Nodes.Add(new ModelData.NodeData(n.Name ?? $"Node{i}", parent, pos, rot, scale, -1, -1));
         index[n] = i;
-        order.Add(n);
-        foreach (var c in n.VisualChildren) AddNode(c, i, data, index, order);
+        parsed.Order.Add(n);
+        foreach (var c in n.VisualChildren) AddNode(c, i, parsed, index);
     }
 
-    static (Engine.Mesh, Material[]) ReadMesh(SharpGLTF.Schema2.Mesh gm, Skin? skin, Dictionary<SharpGLTF.Schema2.Image, TextureAsset?> textures)
+    static ParsedModel.MeshArrays ReadMesh(SharpGLTF.Schema2.Mesh gm, Skin? skin)
     {
         var pos = new List<Vector3>();
         var nrm = new List<Vector3>();
@@ -91,7 +126,7 @@ public static class ModelImporter
         var col = new List<Color32>();
         var bw = new List<BoneWeight4>();
         var subs = new List<int[]>();
-        var mats = new List<Material>();
+        var mats = new List<SharpGLTF.Schema2.Material?>();
         foreach (var p in gm.Primitives)
         {
             if (p.DrawPrimitiveType != PrimitiveType.TRIANGLES) continue;
@@ -121,22 +156,32 @@ public static class ModelImporter
             var tri = new int[idx.Count];
             for (int i = 0; i < tri.Length; i++) tri[i] = (int)idx[i] + baseV;
             subs.Add(tri);
-            mats.Add(ReadMaterial(p.Material, skin != null ? SkinnedShader : StaticShader, textures));
+            mats.Add(p.Material);
         }
         if (subs.Count == 0) throw new ModelFormatException($"mesh {gm.Name}: no triangles");
-        var mesh = new Engine.Mesh(gm.Name ?? "Mesh")
-        {
-            vertices = pos.ToArray(), normals = nrm.ToArray(), uv = uv.ToArray(), colors = col.ToArray(),
-        };
+        Matrix4x4[]? binds = null;
         if (skin != null)
         {
-            mesh.boneWeights = bw.ToArray();
-            var binds = new Matrix4x4[skin.JointsCount];
+            binds = new Matrix4x4[skin.JointsCount];
             for (int j = 0; j < binds.Length; j++) binds[j] = skin.GetJoint(j).InverseBindMatrix;
-            mesh.bindposes = binds;
         }
-        for (int i = 0; i < subs.Count; i++) mesh.SetTriangles(subs[i], i);
-        return (mesh, mats.ToArray());
+        return new ParsedModel.MeshArrays(gm.Name ?? "Mesh", pos.ToArray(), nrm.ToArray(), uv.ToArray(), col.ToArray(),
+            skin != null ? bw.ToArray() : null, binds, subs, mats);
+    }
+
+    static (Engine.Mesh, Material[]) BuildMesh(ParsedModel.MeshArrays m, Dictionary<SharpGLTF.Schema2.Image, TextureAsset?> textures)
+    {
+        var mesh = new Engine.Mesh(m.Name) { vertices = m.Positions, normals = m.Normals, uv = m.Uv, colors = m.Colors };
+        if (m.BoneWeights != null)
+        {
+            mesh.boneWeights = m.BoneWeights;
+            mesh.bindposes = m.BindPoses!;
+        }
+        for (int i = 0; i < m.SubMeshes.Count; i++) mesh.SetTriangles(m.SubMeshes[i], i);
+        var shader = m.BoneWeights != null ? SkinnedShader : StaticShader;
+        var mats = new Material[m.Materials.Count];
+        for (int i = 0; i < mats.Length; i++) mats[i] = ReadMaterial(m.Materials[i], shader, textures);
+        return (mesh, mats);
     }
 
     static Material ReadMaterial(SharpGLTF.Schema2.Material? gm, string shader, Dictionary<SharpGLTF.Schema2.Image, TextureAsset?> textures)

@@ -170,11 +170,29 @@ public sealed class ModelAsset(string name, byte[] glb) : Asset
         get
         {
             if (data != null || Error != null) return data;
-            try { data = ModelImporter.Read(Name, Glb); }
+            try
+            {
+                var parsed = reading != null ? reading.GetAwaiter().GetResult() : ModelImporter.Parse(Name, Glb);
+                data = ModelImporter.Finish(Name, parsed);
+            }
             catch (ModelFormatException e) { Error = e.Message; Log.Error(e.Message); }
+            finally { reading = null; }
             return data;
         }
     }
+
+    Task<ParsedModel>? reading;
+
+    /// <summary>Starts reading the GLB on a worker thread; <see cref="Data"/> then only makes the engine objects.</summary>
+    public void ReadAhead()
+    {
+        if (data != null || Error != null || reading != null) return;
+        var (name, glb) = (Name, Glb);
+        reading = Task.Run(() => ModelImporter.Parse(name, glb));
+    }
+
+    /// <summary>Whether <see cref="Data"/> would not wait for a worker.</summary>
+    public bool IsRead => reading == null || reading.IsCompleted;
 
     /// <summary>The dormant template of this model (made once; copy it with <c>Instantiate</c>).</summary>
     public GameObject Prefab => prefab is { IsAlive: true } ? prefab : prefab = ModelPrefab.Build(this);

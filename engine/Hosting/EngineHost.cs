@@ -106,6 +106,7 @@ public sealed class EngineHost : IDisposable
         Clock.BeginFrame();
         MainThreadQueue.Drain();
         Scenes.RunPendingLoads();
+        physics?.RunReleases();
         RunStarts();
         while (Clock.NextFixedStep()) { Loop.RunFixed(); StepPhysics(); }
         RunStarts();

@@ -95,14 +95,17 @@ public sealed class PhysicsMesh : Asset
         catch (ArgumentException e) { throw new InvalidDataException($"mesh {name}: {e.Message}"); }
     }
 
-    internal RigidBodyShape[] CreateShapes(Vector3 scale, Vector3 offset)
+    internal RigidBodyShape[] CreateShapes(Vector3 scale, Vector3 offset) => CreateShapes(Vertices, Indices, scale, offset);
+
+    // plain data in, shapes that belong to no world out: safe off the main thread
+    internal static RigidBodyShape[] CreateShapes(Vector3[] vertices, int[] indices, Vector3 scale, Vector3 offset)
     {
-        var tris = new List<JTriangle>(TriangleCount);
-        for (int i = 0; i < Indices.Length; i += 3)
+        var tris = new List<JTriangle>(indices.Length / 3);
+        for (int i = 0; i < indices.Length; i += 3)
         {
-            var a = Vertices[Indices[i]] * scale + offset;
-            var b = Vertices[Indices[i + 1]] * scale + offset;
-            var c = Vertices[Indices[i + 2]] * scale + offset;
+            var a = vertices[indices[i]] * scale + offset;
+            var b = vertices[indices[i + 1]] * scale + offset;
+            var c = vertices[indices[i + 2]] * scale + offset;
             // degenerate triangles have no normal and break the narrow phase
             if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-12f) continue;
             tris.Add(new JTriangle(a, b, c));

@@ -161,8 +161,17 @@ public sealed partial class PhysicsWorld : IDisposable
     void Build(Collider c)
     {
         c.builtScale = c.Transform.LossyScale;
-        var shapes = c.CreateShapes(c.builtScale);
         var rb = c.attached;
+        if (rb == null && prebuilds.Count > 0 && c is MeshCollider mc && TakePrebuilt(mc, out var taken) is { } prebuilt)
+        {
+            prebuilt.Tag = c;
+            Watch(prebuilt);
+            c.body = prebuilt;
+            PoseCollider(c);
+            Built(c, taken);
+            return;
+        }
+        var shapes = c.CreateShapes(c.builtScale);
         if (rb?.body != null)
         {
             var offset = c.center * c.builtScale;
@@ -184,6 +193,11 @@ public sealed partial class PhysicsWorld : IDisposable
             c.body = body;
             PoseCollider(c);
         }
+        Built(c, shapes);
+    }
+
+    void Built(Collider c, RigidBodyShape[] shapes)
+    {
         c.shapes = shapes;
         c.syncedVersion = c.Transform.ChainVersion;
         if (c.isTrigger) triggers.Add(c);
@@ -200,7 +214,7 @@ public sealed partial class PhysicsWorld : IDisposable
             foreach (var s in c.shapes) sharedOwners.Remove(s);
             if (!c.attached.isKinematic && body.Shapes.Count > 0) body.SetMassInertia(c.attached.mass);
         }
-        else world.Remove(body);
+        else RemoveBody(body);
         c.body = null;
         c.shapes = Array.Empty<RigidBodyShape>();
     }
@@ -244,6 +258,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // two static bodies never touch (and inert ones touch nothing)
+            if (proxyA is RigidBodyShape { RigidBody: var ba } && proxyB is RigidBodyShape { RigidBody: var bb }
+                && (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static || IsInert(proxyA) || IsInert(proxyB))) return false;
             var a = owner.OwnerOf(proxyA);
             var b = owner.OwnerOf(proxyB);
             if (a == null || b == null) return true;

@@ -4,8 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent, with ordered children.
-/// World values are computed from the parent chain on read (the world matrix is kept until any transform changes).
-/// Left-handed like most game engines:
+/// World values come from the parent chain, cached: a change of the local values or of the parent marks the
+/// transform and everything below it stale, and the next read computes them again. Left-handed like most game engines:
 /// forward is +Z, up is +Y, right is +X; euler angles are degrees applied Z, then X, then Y.
 /// </summary>
 public sealed class Transform : EngineObject
@@ -17,10 +17,11 @@ public sealed class Transform : EngineObject
     Vector3 localPosition, localScale = Vector3.One;
     Quaternion localRotation = Quaternion.Identity;
     int version;
-    // the world matrix as last computed, valid while no transform anywhere has changed since
+    // the chain's world values as of the last read; stale is set on this transform and, with it, on all below
     Matrix4x4 worldMatrix;
-    long worldMatrixEpoch = -1;
-    static long epoch;
+    Quaternion worldRotation;
+    Vector3 worldScale;
+    bool worldStale = true;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Touch(); } }
@@ -56,13 +57,35 @@ public sealed class Transform : EngineObject
     void Touch()
     {
         version++;
-        Interlocked.Increment(ref epoch);
+        if (!worldStale) MarkWorldStale();
         if (physicsBelow == 0) return;
         if (physicsBelow == physicsOwn)
         {
             if (!physicsMoved) { physicsMoved = true; MovedPhysics.Add(this); }
         }
         else ChangeStamp++;
+    }
+
+    // a stale transform's descendants are stale already: the walk stops there
+    void MarkWorldStale()
+    {
+        worldStale = true;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].worldStale) children[i].MarkWorldStale();
+    }
+
+    void UpdateWorld()
+    {
+        var local = LocalMatrix;
+        if (parent == null) { worldMatrix = local; worldRotation = localRotation; worldScale = localScale; }
+        else
+        {
+            if (parent.worldStale) parent.UpdateWorld();
+            worldMatrix = local * parent.worldMatrix;
+            worldRotation = parent.worldRotation * localRotation;
+            worldScale = parent.worldScale * localScale;
+        }
+        worldStale = false;
     }
 
     internal Transform(GameObject owner) { GameObject = owner; }
@@ -188,15 +211,7 @@ public sealed class Transform : EngineObject
 
     public Matrix4x4 LocalToWorldMatrix
     {
-        get
-        {
-            long e = Volatile.Read(ref epoch);
-            if (worldMatrixEpoch == e) return worldMatrix;
-            var m = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
-            worldMatrix = m;
-            worldMatrixEpoch = e;
-            return m;
-        }
+        get { if (worldStale) UpdateWorld(); return worldMatrix; }
     }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
@@ -209,12 +224,15 @@ public sealed class Transform : EngineObject
 
     public Quaternion Rotation
     {
-        get => parent == null ? LocalRotation : parent.Rotation * LocalRotation;
+        get { if (worldStale) UpdateWorld(); return worldRotation; }
         set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
     }
 
     /// <summary>World scale, ignoring shear from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => parent == null ? LocalScale : parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get { if (worldStale) UpdateWorld(); return worldScale; }
+    }
 
     public Vector3 EulerAngles { get => ToEuler(Rotation); set => Rotation = FromEuler(value); }
     public Vector3 LocalEulerAngles { get => ToEuler(LocalRotation); set => LocalRotation = FromEuler(value); }
@@ -276,8 +294,7 @@ public sealed class Transform : EngineObject
 
     internal void DetachForDestroy()
     {
-        if (parent != null) { parent.children.Remove(this); parent = null; }
+        if (parent != null) { parent.children.Remove(this); parent = null; if (!worldStale) MarkWorldStale(); }
         else GameObject.Host.Scenes.RemoveRoot(GameObject);
-        Interlocked.Increment(ref epoch);
     }
 }

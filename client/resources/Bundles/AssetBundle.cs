@@ -98,6 +98,24 @@ public sealed class AssetBundle
         return list;
     }
 
+    readonly Dictionary<string, ModelAsset> modelsAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading a model entry on a worker thread, so that its later load only makes the scene objects;
+    /// null when the entry is no readable model or is loaded already (its load then reports any fault).
+    /// </summary>
+    public ModelAsset? ReadModelAhead(string assetName)
+    {
+        if (isUnloaded || Find(assetName) is not { kind: KbndKind.Model } entry || loaded.ContainsKey(entry.name)) return null;
+        if (modelsAhead.TryGetValue(entry.name, out var ahead)) return ahead;
+        var data = entry.data.ToArray();
+        if (!Starts(data, "glTF"u8)) return null;
+        var model = new ModelAsset(LoadUtil.AssetBundleLoader.GetFileName(entry.name), data);
+        model.ReadAhead();
+        modelsAhead[entry.name] = model;
+        return model;
+    }
+
     public AssetBundleRequest LoadAssetAsync(string assetName) => new(this, assetName, null);
 
     public AssetBundleRequest LoadAllAssetsAsync(Type? type = null) => new(this, null, type);
@@ -111,6 +129,7 @@ public sealed class AssetBundle
         if (unloadAllLoadedObjects)
             foreach (var o in loaded.Values) EngineObject.DestroyImmediate(o);
         loaded.Clear();
+        modelsAhead.Clear();
         entries.Clear();
     }
 
@@ -141,6 +160,7 @@ public sealed class AssetBundle
                 Require(data, "glTF"u8, where, "GLB");
                 // a model loads as a template like any other: bones as objects, renderers, an animator
                 // (content that cannot be read gives a visible stand-in and an error line)
+                if (modelsAhead.Remove(e.name, out var ahead)) return ahead.Prefab;
                 return new ModelAsset(LoadUtil.AssetBundleLoader.GetFileName(e.name), data).Prefab;
             case KbndKind.Clip:
                 Require(data, "glTF"u8, where, "GLB");

@@ -87,8 +87,8 @@ public sealed class MapSceneTests : IDisposable
         AssetBundle.Create(MapBundle("City"), "Map/City.kbnd");
         var op = SceneManager.LoadSceneAsync("City");
         var seen = new List<float>();
-        for (int i = 0; i < 10 && !op.IsDone; i++) { host.Step(1 / 30f); seen.Add(op.Progress); }
-        Assert.True(op.IsDone);
+        // the collision shapes are made on a worker: step until the scene is in
+        Assert.True(host.StepUntil(() => { if (seen.Count == 0 || seen[^1] != op.Progress) seen.Add(op.Progress); return op.IsDone; }, 600, 30));
         Assert.True(seen.Count >= 3, "loaded in one frame");
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
         Assert.NotNull(host.NavMesh);

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+/// <summary>Cached world values against the chain computed afresh, after every kind of change above a read.</summary>
+public class TransformCacheTests : HostTest
+{
+    // the world matrix from the local values, walked up without any cache
+    static Matrix4x4 Chain(Transform t)
+    {
+        var m = Matrix4x4.Identity;
+        for (var x = t; x != null; x = x.Parent) m *= x.LocalMatrix;
+        return m;
+    }
+
+    static Quaternion ChainRotation(Transform t) => t.Parent == null ? t.LocalRotation : ChainRotation(t.Parent) * t.LocalRotation;
+
+    static void Matches(Transform t)
+    {
+        var m = Chain(t);
+        var got = t.LocalToWorldMatrix;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(m[r, c], got[r, c], 4);
+        Assert.Equal(m.Translation.X, t.Position.X, 4);
+        Assert.Equal(m.Translation.Y, t.Position.Y, 4);
+        Assert.Equal(m.Translation.Z, t.Position.Z, 4);
+        Assert.True(Quaternion.Dot(ChainRotation(t), t.Rotation) > 0.99999f, $"{t.Name}: rotation {t.Rotation}");
+        var p = Vector3.Transform(new Vector3(1, 2, 3), m);
+        Assert.Equal(p.X, t.TransformPoint(new Vector3(1, 2, 3)).X, 3);
+        Assert.Equal(p.Z, t.TransformPoint(new Vector3(1, 2, 3)).Z, 3);
+    }
+
+    static (Transform root, Transform mid, Transform leaf) Chain3()
+    {
+        var root = new GameObject("root").Transform;
+        var mid = new GameObject("mid").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        root.LocalPosition = new Vector3(1, 2, 3);
+        mid.LocalPosition = new Vector3(0, 1, 0);
+        mid.LocalRotation = Transform.FromEuler(new Vector3(0, 90, 0));
+        leaf.LocalPosition = new Vector3(0, 0, 2);
+        leaf.LocalScale = new Vector3(2, 2, 2);
+        return (root, mid, leaf);
+    }
+
+    [Theory]
+    [InlineData("position")]
+    [InlineData("rotation")]
+    [InlineData("scale")]
+    [InlineData("world position of the middle")]
+    [InlineData("euler angles of the root")]
+    public void A_change_above_a_read_reaches_every_level_below(string change)
+    {
+        var (root, mid, leaf) = Chain3();
+        Matches(leaf);   // every level is read and cached now
+        var before = leaf.Position;
+        switch (change)
+        {
+            case "position": root.LocalPosition = new Vector3(-4, 0, 7); break;
+            case "rotation": root.LocalRotation = Transform.FromEuler(new Vector3(30, 0, 10)); break;
+            case "scale": root.LocalScale = new Vector3(1, 3, 0.5f); break;
+            case "world position of the middle": mid.Position = new Vector3(9, 9, 9); break;
+            case "euler angles of the root": root.EulerAngles = new Vector3(0, 45, 0); break;
+        }
+        Assert.NotEqual(before, leaf.Position);
+        Matches(leaf);
+        Matches(mid);
+        Matches(root);
+        Assert.Equal(leaf.Parent!.LossyScale * leaf.LocalScale, leaf.LossyScale);
+    }
+
+    [Fact]
+    public void A_change_in_the_middle_leaves_the_root_and_moves_only_what_is_below()
+    {
+        var (root, mid, leaf) = Chain3();
+        var sibling = new GameObject("sibling").Transform;
+        sibling.SetParent(root, false);
+        sibling.LocalPosition = new Vector3(5, 0, 0);
+        Matches(leaf);
+        var siblingBefore = sibling.Position;
+        var rootBefore = root.LocalToWorldMatrix;
+
+        mid.LocalRotation = Transform.FromEuler(new Vector3(0, 0, 90));
+        Assert.Equal(rootBefore, root.LocalToWorldMatrix);
+        Assert.Equal(siblingBefore, sibling.Position);
+        Matches(leaf);
+
+        // the leaf read, the root changed, then the middle changed before the leaf was read again
+        root.LocalPosition += new Vector3(0, 10, 0);
+        Matches(mid);
+        mid.LocalScale = new Vector3(3, 3, 3);
+        Matches(leaf);
+        Matches(sibling);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reparenting_takes_the_new_parents_pose_and_forgets_the_old_one(bool worldPositionStays)
+    {
+        var (root, _, leaf) = Chain3();
+        var other = new GameObject("other").Transform;
+        other.LocalPosition = new Vector3(-10, 0, 0);
+        other.LocalRotation = Transform.FromEuler(new Vector3(0, 180, 0));
+        Matches(leaf);
+        var world = leaf.Position;
+
+        leaf.SetParent(other, worldPositionStays);
+        Matches(leaf);
+        if (worldPositionStays)
+        {
+            Assert.Equal(world.X, leaf.Position.X, 4);
+            Assert.Equal(world.Z, leaf.Position.Z, 4);
+        }
+        else Assert.Equal(Vector3.Transform(new Vector3(0, 0, 2), other.LocalToWorldMatrix), leaf.Position);
+
+        var now = leaf.Position;
+        root.LocalPosition = new Vector3(100, 100, 100);   // the old chain no longer carries it
+        Assert.Equal(now, leaf.Position);
+        other.LocalPosition = new Vector3(0, 5, 0);        // the new one does
+        Matches(leaf);
+
+        leaf.SetParent(null, worldPositionStays);
+        Matches(leaf);
+        other.LocalPosition = Vector3.Zero;
+        Assert.Equal(leaf.LocalPosition, leaf.Position);
+    }
+
+    [Fact]
+    public void A_copy_under_a_moved_parent_and_a_child_added_to_a_read_tree_are_current()
+    {
+        var (root, _, leaf) = Chain3();
+        var holder = new GameObject("holder").Transform;
+        holder.LocalPosition = new Vector3(0, 0, 50);
+        Matches(leaf);
+        var copy = EngineObject.Instantiate(root.GameObject, holder, false).Transform;
+        var copiedLeaf = copy.Find("mid/leaf")!;
+        Matches(copiedLeaf);
+        holder.LocalRotation = Transform.FromEuler(new Vector3(0, 30, 0));
+        Matches(copiedLeaf);
+        Matches(leaf);
+
+        var late = new GameObject("late").Transform;
+        late.LocalPosition = new Vector3(1, 0, 0);
+        Matches(late);   // read as a root first
+        late.SetParent(leaf, false);
+        Matches(late);
+        root.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        Matches(late);
+    }
+}
