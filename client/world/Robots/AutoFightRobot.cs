@@ -42,7 +42,7 @@ public partial class AutoFightRobot : RobotBase
 
     public float AutoFightEnemyMaxSqrDist => AUTO_FIGHT_ENEMY_MAX_SQR_DIST;
     public HeroCharacter? BindCharacter => MainCityModule.GetHero();
-    public UseSkillHelpControl? UseSkillHelpCtrl => BindCharacter?.useSkillHelpControl;
+    public UseSkillHelpControl? UseSkillHelpCtrl => BindCharacter is { } hero ? hero.useSkillHelpControl ?? UseSkillHelpControl.Of(hero) : null;
     /// <summary>The skill-use control's fight target (0 when the focus cannot be attacked, or without a control).</summary>
     public uint focusTargetId => UseSkillHelpCtrl?.fightTargetId ?? 0;
     public bool OnPause => Now - m_lastPauseStartTime < NO_CTRL_CONTINUE_TIME;
