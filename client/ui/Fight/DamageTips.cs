@@ -62,7 +62,7 @@ public partial class DamageTips : Component
         tweenAlpha = uiObj.GetComponent<TweenAlpha>() ?? uiObj.AddComponent<TweenAlpha>();
         tweenPosition.Enabled = tweenScale.Enabled = tweenAlpha.Enabled = false;
         follow3DObj = GetComponent<Follow3DObj>() ?? AddComponent<Follow3DObj>();
-        follow3DObj.m_showObj = uiObj;
+        follow3DObj.showObj = uiObj;
         follow3DObj.Enabled = false;
         tweenScale.method = UITweener.Method.EaseOut;
         tweenPosition.worldSpace = false;

@@ -100,8 +100,8 @@ public class DamageTipsManager
         tip.Transform.LocalScale = Vector3.One;
         tip.GameObject.SetActive(true);
         tip.Setup();
-        tip.follow3DObj!.m_uiCamera = uiCamera;
-        tip.follow3DObj.m_3dCamera = GameVars.mainCamera;
+        tip.follow3DObj!.camera2D = uiCamera;
+        tip.follow3DObj.camera3D = GameVars.mainCamera;
         return tip;
     }
 
