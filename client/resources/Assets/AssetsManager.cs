@@ -22,6 +22,7 @@ public static class AssetsManager
 
     static LoaderTools? Loader => GameVars.loader;
 
+    /// <summary>The asset of a cached bundle; a template registered in code for that bundle when the bundle has none.</summary>
     public static EngineObject? LoadPrefabFromBundle(string bundleUrl, string assetName)
     {
         var d = Loader?.GetData_Obj(bundleUrl);
@@ -31,7 +32,7 @@ public static class AssetsManager
             AssetContainer c => c.LoadAsset(assetName),
             EngineObject o => o,
             _ => null,
-        };
+        } ?? CodeTemplateAssets.Find(bundleUrl, assetName);
     }
 
     public static T? LoadtFromBundle<T>(string bundleUrl, string assetName) where T : EngineObject
