@@ -2,12 +2,14 @@ namespace Tools;
 
 /// <summary>
 /// The demo's skill answers: a cast request (3450) is accepted (3451) at the asked target or point, and a cast at a
-/// target hits it (3452) for a fixed amount, the hit that takes a target's life (MonsterHp) below 1 is a killing one;
-/// a cast at a point warns of the area (3459) and releases it (3460).
+/// target hits it (3452) for a fixed amount, the hit that takes a target's life (MonsterHp) below 1 is a killing one,
+/// followed by the target's hit points at 0 (2040); a cast at a point warns of the area (3459) and releases it (3460).
 /// </summary>
 public static class GameServerSkill
 {
-    public const ushort ReleaseSkillReqId = 3450, ReleaseSkillNtfId = 3451, HpChangeNtfId = 3452, AoeAlertId = 3459, AoeReleaseId = 3460;
+    public const ushort ReleaseSkillReqId = 3450, ReleaseSkillNtfId = 3451, HpChangeNtfId = 3452, AoeAlertId = 3459, AoeReleaseId = 3460, SyncValuesId = 2040;
+    /// <summary>The value id of hit points in the sample scripts' table (samples/lua/game/data.lua, ValueIds).</summary>
+    public const uint HpValueId = 2;
     public const long Damage = 120, MonsterHp = 300;
     // the targets' lives per connection
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameServerSession, Dictionary<uint, long>> lives = new();
@@ -58,5 +60,10 @@ public static class GameServerSkill
             skillTypeID = req.skillTypeID,
             dead = dead,
         });
+        if (!dead) return;
+        var zero = new map.Attrib();
+        zero.key.Add(HpValueId);
+        zero.value.Add(0);
+        session.SendFrame(SyncValuesId, new map.SyncValue { playerID = req.targetID, attribs = zero });
     }
 }
