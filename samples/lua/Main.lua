@@ -8,6 +8,8 @@ require "game.components"
 require "game.hero"
 require "game.login"
 require "game.map_tour"
+require "game.tasks"
+require "game.story_curtain"
 require "game.sample_window"
 require "game.chat_window"
 
@@ -22,7 +24,10 @@ local function onNotification(name, body, noticeType)
     print("Main: START_UP, the scripts take over")
     AppFacade.instance:SendNotification("HIDE_LOADING_UI", nil, nil)
     Login.Start()
+    Tasks.Start()
     SampleHero.Login()
+  elseif name == "SCENE_ENTERMAP_START" then
+    Tasks.OnLeaveMap()
   elseif name == "SCENE_ENTERMAP_END" then
     -- a map entry switches the scene layer, which closes open windows: they open on the first map
     if not windowsOpened then
@@ -32,6 +37,7 @@ local function onNotification(name, body, noticeType)
       ok, err = pcall(ChatWindow.Open)
       if not ok then print("ChatWindow: not opened: " .. tostring(err)) end
     end
+    Tasks.OnEnterMap()
     MapTour.OnEnterMap(body)
   end
 end
@@ -43,6 +49,7 @@ end
 
 function GameHeartbeat.Update(deltaTime, unscaledDeltaTime)
   frames = frames + 1
+  Tasks.Update()
   MapTour.Update()
 end
 
