@@ -5,6 +5,7 @@ local StoryCurtain = class("StoryCurtain")
 function StoryCurtain:Show(data)
   local view = self.gameObject
   if not self.built then
+    UIFactory.AddBackground(view, 1, 1, "00000000")   -- the window's panel
     UIFactory.AddSprite(view, "Top", 0, 320, 2000, 80, "000000ff", 1)
     UIFactory.AddSprite(view, "Bottom", 0, -320, 2000, 80, "000000ff", 1)
     UIFactory.AddLabel(view, "Caption", "", 0, -320, 1100, 40, 24, 2)
