@@ -20,14 +20,7 @@ sealed class HeadEffectWorld : IDisposable
         GameLayer.NameLayers();
         foreach (var (_, img) in rows) Fx.Effect(img, EffectWorld.Template(img, EffectWorld.Emitter(1, 1, loop: true)));
         ConfigManager.dbCache[typeof(EffectInfo)] = rows.ToDictionary(r => r.id, r => new EffectInfo { id = r.id, imgId = r.img });
-        var cam = new GameObject("Main Camera");
-        Camera = cam.AddComponent<Camera>();
-        Camera.isMain = true;
-        cam.Transform.Position = new Vector3(0, 8, -12);
-        cam.Transform.LookAt(new Vector3(0, 1, 0));
-        GameVars.mainCamera = Camera;
-        Module = new GameObject("MainCity").AddComponent<MainCityModule>();
-        MainCityModule.instance = Module;
+        (Camera, Module) = HeadWorld.MapWithCamera();
     }
 
     public T Add<T>(uint id, int type, Vector3 pos) where T : BaseCharacter

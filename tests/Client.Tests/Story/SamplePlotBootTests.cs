@@ -1,7 +1,5 @@
-using Client.Tests.Resources;
 using Engine;
 using Tools;
-using Widgets;
 
 namespace Client.Tests.Story;
 
@@ -17,39 +15,21 @@ public class SamplePlotBootTests
         {
             if (Protocol.ProtoCodec.Decode<role.playAnimation>(frame.Payload).id == 1001) Interlocked.Increment(ref ends);
         });
-        using var f = new ClientFixture();
-        ResourceWorld.ResetStatics();
-        GamePreStartLoader.Reset();
-        PreLoadBundle.preLoadDic.Clear();
-        ComponentRegistry.RegisterAssembly(typeof(LoadingUI).Assembly);
-        PackedSamples.CopyTo(AppPaths.StreamingAssetsPath);
-        GameServerAddress.url = server.Url;
-        try
-        {
-            ClientBoot.CreateFirstScene();
-            string Log() => string.Join("\n", f.Lines.Where(l => !l.StartsWith("DebugTimeStep")).TakeLast(60));
-            Assert.True(f.Host.StepUntil(() => StoryModuleLogic.ins.RunningStory?.storyId == 1001, 12000, 60), Log());
-            Assert.Contains("Tasks: TASK_MODULE_ADD_TASK 10001", f.Lines);
-            // the first node's white screen with its line, the scripts' curtain under it
-            f.Host.Step(1 / 30f, 10);
-            var screen = GameObject.Find(StoryWindows.blackScreen)!;
-            Assert.True(screen.ActiveInHierarchy);
-            Assert.Equal("主城的钟声响起……", screen.GetComponent<StoryBlackScreenUI>()!.m_label_content!.text);
-            Assert.True(GameObject.Find(StoryModuleLogic.curtainModule)!.ActiveInHierarchy);
+        using var boot = new SampleGameBoot(server.Url);
+        var f = boot.Fx;
+        Assert.True(f.Host.StepUntil(() => StoryModuleLogic.ins.RunningStory?.storyId == 1001, 12000, 60), boot.Log());
+        Assert.Contains("Tasks: TASK_MODULE_ADD_TASK 10001", f.Lines);
+        // the first node's white screen with its line, the scripts' curtain under it
+        f.Host.Step(1 / 30f, 10);
+        var screen = GameObject.Find(StoryWindows.blackScreen)!;
+        Assert.True(screen.ActiveInHierarchy);
+        Assert.Equal("主城的钟声响起……", screen.GetComponent<StoryBlackScreenUI>()!.m_label_content!.text);
+        Assert.True(GameObject.Find(StoryModuleLogic.curtainModule)!.ActiveInHierarchy);
 
-            Assert.True(f.Host.StepUntil(() => !StoryModuleLogic.ins.isRuning, 600, 60), Log());
-            Assert.True(f.Host.StepUntil(() => Volatile.Read(ref ends) == 1, 300, 60), Log());
-            f.Host.Step(1 / 30f, 60);
-            Assert.Equal(1, Volatile.Read(ref ends));
-            Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
-        }
-        finally
-        {
-            GameServerAddress.url = "";
-            PreLoadBundle.GetDBTable = null;
-            PreLoadBundle.preLoadDic.Clear();
-            GamePreStartLoader.Reset();
-            LoadingUI.loadingTexture1 = null;
-        }
+        Assert.True(f.Host.StepUntil(() => !StoryModuleLogic.ins.isRuning, 600, 60), boot.Log());
+        Assert.True(f.Host.StepUntil(() => Volatile.Read(ref ends) == 1, 300, 60), boot.Log());
+        f.Host.Step(1 / 30f, 60);
+        Assert.Equal(1, Volatile.Read(ref ends));
+        Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
     }
 }
