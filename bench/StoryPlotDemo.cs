@@ -42,6 +42,9 @@ sealed class StoryPlotDemo : IBenchmark
                 Frames(host, () => Time.RealtimeSinceStartup - start > 3.7f, 3000);
                 Shot(window, host, prefix + "-camera.png");
                 Console.WriteLine($"story-plot: camera at {cam.Transform.Position} turned {cam.Transform.EulerAngles}");
+                // then the village elder, a story character, walks up to the hero
+                Frames(host, () => Time.RealtimeSinceStartup - start > 5.2f, 3000);
+                Console.WriteLine($"story-plot: the elder at {StoryCityModule.ins?.GetObject(21)?.Transform.Position}");
                 Frames(host, () => !logic.isRuning, 3000);
                 Console.WriteLine($"story-plot: ended after {Time.RealtimeSinceStartup - start:F1} s");
             }
