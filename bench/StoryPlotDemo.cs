@@ -1,16 +1,13 @@
-using System.Numerics;
 using Client;
 using Engine;
 using Engine.Raylib;
-using Facade;
-using Widgets;
 
 namespace Bench;
 
 /// <summary>
-/// The sample main-city plot of samples/config/StoryPlot.json, started by its task: a screenshot of its white-screen
-/// line and one after its camera glide; nothing drawn without a display. The black screen window is opened here
-/// directly, in place of the module framework.
+/// The default run in a window up to the sample town plot: after the scripts' map tour the local server hands over
+/// the task that starts it. Screenshots of its white-screen line and of the town after its camera glide; without a
+/// display the same run goes headless and only reports.
 /// </summary>
 sealed class StoryPlotDemo : IBenchmark
 {
@@ -19,85 +16,67 @@ sealed class StoryPlotDemo : IBenchmark
     public void Run(string[] args)
     {
         string prefix = args.Length > 0 ? args[0] : "story-plot";
+        var root = Path.Combine(Path.GetTempPath(), "story-plot-" + Guid.NewGuid().ToString("N")[..8]);
+        AppPaths.ApplyArguments(["--persistent", Path.Combine(root, "persistent"), "--data", Path.Combine(root, "data"), "--package", Path.Combine(root, "package")]);
+        var options = LaunchOptions.Parse([], out _)!;
+        LaunchOptions.Current = options;
         var window = RaylibBackend.TryCreate(1280, 720, "story-plot");
-        using var host = window != null ? new EngineHost(new ManualClock(), window) : EngineHost.CreateHeadless();
-        host.MakeCurrent();
-        window?.CompileBuiltinShaders();
+        IBackend backend = window != null ? window : new HeadlessBackend { Paced = false };
         try
         {
-            AppFacade.Reset();
-            GameVars.tickUtils = new GameObject("ticks").AddComponent<TickUtils>();
-            var rig = new GameObject("CameraRig");
-            var cam = WorldScene.Setup(new Vector3(0, 2.2f, -6f), new Vector3(0, 1.1f, 0));
-            cam.Transform.SetParent(rig.Transform, true);
-            GameVars.mainCamera = cam;
-            var npc = WorldScene.Place(WorldScene.Hero, new Vector3(0.5f, 0, 0), "Stand", 0);
-            npc.Name = "StoryNpc";
-            npc.Transform.EulerAngles = new Vector3(0, 180, 0);
-            // story mode takes "Default" from the main camera: the map's ground and characters are on their own layers
-            GameLayer.NameLayers();
-            BattleTools.ChangeAllLayer(npc.Transform, GameLayer.CHARACTER);
-            if ((GameObject.Find("Ground") ?? GameObject.Find("Ground(Clone)")) is { } ground) BattleTools.ChangeAllLayer(ground.Transform, GameLayer.GROUND);
-
-            var uiRoot = new GameObject("UI Root") { Layer = 8 };
-            uiRoot.AddComponent<UIRoot>();
-            var screen = StoryWindows.BlackScreenView();
-            screen.Transform.SetParent(uiRoot.Transform, false);
-            screen.Transform.FindDeep("Label_Content")!.GameObject.GetComponent<UILabel>()!.font =
-                new FontAsset("Font", Tools.Content.Fonts.SampleFace(SamplesFolder()));
-            var blackScreen = screen.AddComponent<StoryBlackScreenUI>();
-            blackScreen.ModuleAwake();
-            screen.SetActive(false);
-            AppFacade.instance!.RegisterMediator(new WindowOpener(screen, blackScreen));
-
-            var dir = Path.Combine(SamplesFolder(), "config");
-            ConfigManager.datas["StoryPlot"] = Tools.ConfigPack.Tables(dir).Single(t => t.entry == "StoryPlot.bytes").data;
-            Console.WriteLine($"story-plot: camera starts at {cam.Transform.Position} turned {cam.Transform.EulerAngles}");
-            StoryModuleLogic.OnLogin();
-            StoryModuleLogic.stroyEventDispatcher.DispatcherEvent(StoryEventConst.TRIGGER_TASK_START, 10001L);
-            host.Step(1f / 30f, 30);
-            Console.WriteLine($"story-plot: running {StoryModuleLogic.ins.RunningStory?.storyId}, white screen shown {screen.ActiveSelf}");
-            Shot(window, host, prefix + "-dialog.png");
-            host.Step(1f / 30f, 60);   // 3 s: the glide of node 2 has run
-            Console.WriteLine($"story-plot: camera at {cam.Transform.Position}, white screen shown {screen.ActiveSelf}, NPC facing {npc.Transform.EulerAngles.Y:F0}");
-            Shot(window, host, prefix + "-camera.png");
-            host.Step(1f / 30f, 90);
-            Console.WriteLine($"story-plot: running after the end {StoryModuleLogic.ins.isRuning}");
+            using var host = new EngineHost(new SystemClock(), backend);
+            var gameServer = Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
+            GameServerAddress.url = gameServer.Url;
+            var resourceServer = App.Program.Boot(host, options);
+            try
+            {
+                var logic = StoryModuleLogic.ins;
+                Frames(host, () => logic.RunningStory?.storyId == 1001, 30000);
+                float start = Time.RealtimeSinceStartup;
+                Console.WriteLine("story-plot: plot 1001 started by its task");
+                Frames(host, () => Time.RealtimeSinceStartup - start > 0.8f, 3000);
+                Shot(window, host, prefix + "-dialog.png");
+                var cam = GameVars.mainCamera!;
+                Console.WriteLine($"story-plot: camera at {cam.Transform.Position} turned {cam.Transform.EulerAngles}");
+                // the line lasts 2 s, the glide 1.5 s after it
+                Frames(host, () => Time.RealtimeSinceStartup - start > 3.7f, 3000);
+                Shot(window, host, prefix + "-camera.png");
+                Console.WriteLine($"story-plot: camera at {cam.Transform.Position} turned {cam.Transform.EulerAngles}");
+                // then the village elder, a story character, walks up to the hero
+                Frames(host, () => Time.RealtimeSinceStartup - start > 5.2f, 3000);
+                Console.WriteLine($"story-plot: the elder at {StoryCityModule.ins?.GetObject(21)?.Transform.Position}");
+                Frames(host, () => !logic.isRuning, 3000);
+                Console.WriteLine($"story-plot: ended after {Time.RealtimeSinceStartup - start:F1} s");
+            }
+            finally
+            {
+                resourceServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                gameServer.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                GameServerAddress.url = "";
+            }
         }
         finally
         {
-            ConfigManager.datas.Remove("StoryPlot");
-            GameVars.tickUtils = null;
+            try { Directory.Delete(root, true); } catch (IOException) { }
         }
+    }
+
+    static void Frames(EngineHost host, Func<bool> until, int max)
+    {
+        for (int i = 0; i < max && !until(); i++)
+        {
+            host.RunFrame();
+            // the loader's reads and the server's answers run on other threads
+            if (host.Backend is HeadlessBackend) Thread.Sleep(1);
+        }
+        if (!until()) throw new TimeoutException("story-plot: no progress after " + max + " frames");
     }
 
     static void Shot(RaylibBackend? window, EngineHost host, string file)
     {
         if (window == null) return;
         window.RequestScreenshot(file);
-        host.Step(1f / 30f);
+        host.RunFrame();
         Console.WriteLine($"story-plot: screenshot {file}");
-    }
-
-    static string SamplesFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (Directory.Exists(Path.Combine(d.FullName, "samples", "config"))) return Path.Combine(d.FullName, "samples");
-        throw new DirectoryNotFoundException("samples/config");
-    }
-
-    /// <summary>Opens and closes the black screen on "HANDLE_MODULE", as the module framework would.</summary>
-    sealed class WindowOpener(GameObject view, StoryBlackScreenUI win) : Mediator("story-plot-windows")
-    {
-        public override IEnumerable<string> ListNotificationInterests() => [NoticeConst.HANDLE_MODULE];
-
-        public override void HandleNotification(INotification n)
-        {
-            if (n.Body is not ModuleParams p || p.moduleName != StoryWindows.blackScreen) return;
-            bool open = p.action == ModuleParams.act_Open;
-            view.SetActive(open);
-            if (open) win.Show(p.data);
-            else win.Close();
-        }
     }
 }

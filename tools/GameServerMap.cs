@@ -43,7 +43,8 @@ public static class GameServerMap
         server.On(GameServerMapPlay.MoveReqId, (session, frame) =>
         {
             try { PlayOf(session)?.OnHeroMove(Protocol.ProtoCodec.Decode<map.MoveReq>(frame.Payload)); }
-            catch (Protocol.ProtoDecodeException) { }
+            catch (Protocol.ProtoDecodeException) { return; }
+            GameServerTask.OnHeroMove(session);
         });
         server.On(GameServerMapPlay.StopRunNewId, (session, frame) =>
         {
@@ -71,5 +72,6 @@ public static class GameServerMap
         var play = new GameServerMapPlay(session, mapNames[mapId], new System.Numerics.Vector3(x, 0, y), (int)mapId);
         if (plays.TryRemove(session, out var old)) old.Dispose();
         plays[session] = play;
+        GameServerTask.OnEnter(session, mapId);
     }
 }

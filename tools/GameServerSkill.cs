@@ -2,8 +2,8 @@ namespace Tools;
 
 /// <summary>
 /// The demo's skill answers: a cast request (3450) is accepted (3451) at the asked target or point, and a cast at a
-/// target hits it (3452) for a fixed amount, the hit that takes a target's life (MonsterHp) below 1 is a killing one;
-/// a cast at a point warns of the area (3459) and releases it (3460).
+/// target hits it (3452) for a fixed amount, the hit that takes a target's life (MonsterHp) below 1 is a killing one,
+/// followed by the target's hit points at 0 (2040); a cast at a point warns of the area (3459) and releases it (3460).
 /// </summary>
 public static class GameServerSkill
 {

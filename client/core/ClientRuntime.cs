@@ -48,6 +48,7 @@ public static class ClientRuntime
         FriendChatInfoMgr.Reset();
         SystemGotTip.ResetCounters();
         StoryModuleLogic.Reset();
+        StoryBubbleDialogLogic.ResetShared();
         SingleStoryLogic.Reset();
         AnimationModuleLogic.Reset();
         SceneNpcModule.Reset();

@@ -118,7 +118,8 @@ public class StoryMoveLinerAniEvent : Component
 
     protected override void Update()
     {
-        if (m_tfMover == null || !m_tfMover.GameObject.IsAlive || m_tfMover.Parent == null)
+        // a transform at the scene's root moves too: its local position is its world position (the main camera is one)
+        if (m_tfMover == null || !m_tfMover.GameObject.IsAlive)
         {
             m_tfMover = null;
             Close(m_playId);

@@ -46,6 +46,9 @@ public partial class MainCityModule : MapSceneBase
         base.Awake();
         DontDestroyOnLoad(GameObject);
         instance = this;
+        // the scene interface's templates and the damage numbers are there before the first character or hit
+        SceneHeadViews.Register();
+        _ = DamageTipsManager.ins;
         // characters walk the navigation mesh: the walls only stop the rays of direction moves
         Physics.IgnoreLayerCollision(GameLayer.CHARACTER, GameLayer.COLLIDER_WITH_WALL);
         thingsContainer = new ThingsContainer();

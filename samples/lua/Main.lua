@@ -8,6 +8,8 @@ require "game.components"
 require "game.hero"
 require "game.login"
 require "game.map_tour"
+require "game.tasks"
+require "game.story_curtain"
 require "game.sample_window"
 require "game.chat_window"
 require "game.race_mode"
@@ -23,7 +25,10 @@ local function onNotification(name, body, noticeType)
     print("Main: START_UP, the scripts take over")
     AppFacade.instance:SendNotification("HIDE_LOADING_UI", nil, nil)
     Login.Start()
+    Tasks.Start()
     SampleHero.Login()
+  elseif name == "SCENE_ENTERMAP_START" then
+    Tasks.OnLeaveMap()
   elseif name == "SCENE_ENTERMAP_END" then
     -- a map entry switches the scene layer, which closes open windows: they open on the first map
     if not windowsOpened then
@@ -35,6 +40,7 @@ local function onNotification(name, body, noticeType)
     end
     -- the combat controls over every map (a cached module: a scene switch hides it, opening shows it again)
     AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("ControlUI", ModuleParams.act_Open, nil, false), nil)
+    Tasks.OnEnterMap()
     MapTour.OnEnterMap(body)
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
     MapTour.ThroughEntrance(body)
@@ -48,6 +54,7 @@ end
 
 function GameHeartbeat.Update(deltaTime, unscaledDeltaTime)
   frames = frames + 1
+  Tasks.Update()
   MapTour.Update()
 end
 

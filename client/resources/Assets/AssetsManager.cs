@@ -22,16 +22,19 @@ public static class AssetsManager
 
     static LoaderTools? Loader => GameVars.loader;
 
+    /// <summary>The asset of a cached bundle; a template registered in code for that bundle when the bundle has none.</summary>
     public static EngineObject? LoadPrefabFromBundle(string bundleUrl, string assetName)
     {
-        var d = Loader?.GetData_Obj(bundleUrl);
+        var loader = Loader;
+        if ((loader == null || !loader.IsLoadedData(bundleUrl)) && CodeTemplateAssets.Find(bundleUrl, assetName) is { } code) return code;
+        var d = loader?.GetData_Obj(bundleUrl);
         return d switch
         {
             AssetBundle b => b.LoadAsset(assetName),
             AssetContainer c => c.LoadAsset(assetName),
             EngineObject o => o,
             _ => null,
-        };
+        } ?? CodeTemplateAssets.Find(bundleUrl, assetName);
     }
 
     public static T? LoadtFromBundle<T>(string bundleUrl, string assetName) where T : EngineObject

@@ -69,7 +69,10 @@ public sealed class MapSceneContent(AssetBundle bundle) : ISceneContent
         if (Bundle.GetKind(GroundModelName) == KbndKind.Model && Bundle.LoadAssetOrThrow(GroundModelName) is GameObject ground)
         {
             var shown = EngineObject.Instantiate(ground);
-            shown.Transform.SetParent(root.Transform.Find(GroundModelName) ?? root.Transform, false);
+            var holder = root.Transform.Find(GroundModelName) ?? root.Transform;
+            shown.Transform.SetParent(holder, false);
+            // drawn on the ground's layer, so cameras that leave out "Default" (story mode) still see the map
+            SetLayer(shown.Transform, holder.GameObject.Layer);
         }
         yield return 1f;
     }
@@ -93,5 +96,11 @@ public sealed class MapSceneContent(AssetBundle bundle) : ISceneContent
         for (var x = t; x != null; x = x == root ? null : x.Parent)
             if (!x.GameObject.ActiveSelf) return false;
         return true;
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 }

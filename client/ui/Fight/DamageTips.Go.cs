@@ -24,7 +24,7 @@ public partial class DamageTips
             position.Y += (hero.info?.headY ?? 0f) * 0.5f;
         follow3DObj!.Enabled = true;
         if (!follow3DObj.CheckVisible(position)) { AllDone(); return; }
-        follow3DObj.FollowPosition(position);
+        follow3DObj.SetFollowPosition(position);
         switch (tweenType)
         {
             case DamageTweenType.Exp: PlayExp(); break;

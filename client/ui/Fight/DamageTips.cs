@@ -55,40 +55,23 @@ public partial class DamageTips : Component
     public void Setup()
     {
         if (init) return;
-        if (Transform.ChildCount == 0) BuildVisual();
+        if (Transform.ChildCount == 0)
+        {
+            // a template without its visual: the number flies empty rather than failing
+            Log.Error("[DamageTips] " + GameObject.Name + " has no visual child");
+            new GameObject("ui") { Layer = GameObject.Layer }.Transform.SetParent(Transform, false);
+        }
         uiObj = Transform.GetChild(0).GameObject;
         tweenPosition = uiObj.GetComponent<TweenPosition>() ?? uiObj.AddComponent<TweenPosition>();
         tweenScale = uiObj.GetComponent<TweenScale>() ?? uiObj.AddComponent<TweenScale>();
         tweenAlpha = uiObj.GetComponent<TweenAlpha>() ?? uiObj.AddComponent<TweenAlpha>();
         tweenPosition.Enabled = tweenScale.Enabled = tweenAlpha.Enabled = false;
         follow3DObj = GetComponent<Follow3DObj>() ?? AddComponent<Follow3DObj>();
-        follow3DObj.m_showObj = uiObj;
+        follow3DObj.showObj = uiObj;
         follow3DObj.Enabled = false;
         tweenScale.method = UITweener.Method.EaseOut;
         tweenPosition.worldSpace = false;
         init = true;
-    }
-
-    /// <summary>The visual of a number made in code: the main label, the block label and the pierce mark.</summary>
-    void BuildVisual()
-    {
-        var vis = new GameObject("ui") { Layer = GameObject.Layer };
-        vis.Transform.SetParent(Transform, false);
-        label = vis.AddComponent<UILabel>();
-        label.fontSize = 24;
-        label.alignment = UILabel.Alignment.Center;
-        label.overflowMethod = UILabel.Overflow.ResizeFreely;
-        label.color = new Color32(255, 230, 60, 255);
-        var ge = new GameObject("gedang") { Layer = GameObject.Layer };
-        ge.Transform.SetParent(vis.Transform, false);
-        ge.Transform.LocalPosition = new Vector3(0, 26, 0);
-        labelGeDang = ge.AddComponent<UILabel>();
-        labelGeDang.fontSize = 16;
-        labelGeDang.overflowMethod = UILabel.Overflow.ResizeFreely;
-        var ct = new GameObject("chuantou") { Layer = GameObject.Layer };
-        ct.Transform.SetParent(vis.Transform, false);
-        spriteChuantou = ct.AddComponent<UISprite>();
-        spriteChuantou.Enabled = false;
     }
 
     public void ShowText(bool isSelf, string str, map.HpChangeNewNtf? data, float disX, bool isExp)

@@ -45,10 +45,23 @@ public class DamageTipsManager
 
     static int bucket => Time.FrameCount / 5;
 
+    /// <summary>A number from the template "UIHurtDisplay" of the scene interface bundle, under the hurt panel.</summary>
     public DamageTips CreateTips()
     {
-        var go = new GameObject("UIHurtDisplay") { Layer = uiHurtPanel!.Layer };
-        go.Transform.SetParent(uiHurtPanel.Transform, false);
+        var template = AssetsManager.LoadPrefab(SceneCharacterHead3DLogic.SceneUIBundle, DamageTipsView.TemplateName);
+        GameObject go;
+        if (template != null)
+        {
+            go = EngineObject.Instantiate(template);
+            go.SetActive(true);
+        }
+        else
+        {
+            Log.Error("[DamageTipsManager] no template " + DamageTipsView.TemplateName + " in " + SceneCharacterHead3DLogic.SceneUIBundle);
+            go = new GameObject(DamageTipsView.TemplateName);
+        }
+        go.Transform.SetParent(uiHurtPanel!.Transform, false);
+        UITools.SetAllLayerCheck(go.Transform, uiHurtPanel.Layer);
         var tips = go.GetComponent<DamageTips>() ?? go.AddComponent<DamageTips>();
         tips.Setup();
         return tips;
@@ -100,8 +113,8 @@ public class DamageTipsManager
         tip.Transform.LocalScale = Vector3.One;
         tip.GameObject.SetActive(true);
         tip.Setup();
-        tip.follow3DObj!.m_uiCamera = uiCamera;
-        tip.follow3DObj.m_3dCamera = GameVars.mainCamera;
+        tip.follow3DObj!.camera2D = uiCamera;
+        tip.follow3DObj.camera3D = GameVars.mainCamera;
         return tip;
     }
 
@@ -134,7 +147,7 @@ public class DamageTipsManager
         tip.Go(helpVector3, null);
     }
 
-    /// <summary>Every 0.4 s: the next waiting gain, or the panel hidden after 3 s without numbers.</summary>
+    /// <summary>Every 0.4 s: the next waiting gain, or the panel hidden after 10 s without numbers.</summary>
     void Tick(object? obj)
     {
         if (expList.Count > 0)
@@ -143,7 +156,7 @@ public class DamageTipsManager
             expList.RemoveAt(0);
             ShowExpNumber(gain.ToString());
         }
-        else if (activeCount <= 0 && uiHurtPanel is { ActiveSelf: true } && Time.RealtimeSinceStartup - lastTime > 3f)
+        else if (activeCount <= 0 && uiHurtPanel is { ActiveSelf: true } && Time.RealtimeSinceStartup - lastTime > 10f)
             uiHurtPanel.SetActive(false);
     }
 

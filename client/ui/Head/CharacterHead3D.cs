@@ -7,6 +7,7 @@ namespace Client;
 /// The world-space head follower: after the frame's updates its object stands above the bound character
 /// (the record's head height + <see cref="m_offset"/>, or <see cref="GetCodeOffset"/>), turned like the main
 /// camera, at the uniform scale <see cref="m_scale"/>. Without a bound character it stays where it is.
+/// <see cref="Create"/> shows the looping pooled effect of <see cref="GetEffPath"/> under it.
 /// </summary>
 public class CharacterHead3D : Component
 {
@@ -15,6 +16,7 @@ public class CharacterHead3D : Component
     public bool m_useCodeOffset;
     public string? m_lastEffPath;
     public Camera? m_camera3D;
+    public EffectThing? m_efThing;
     public BaseCharacter? m_binder;
 
     public virtual void BinderCharacter(BaseCharacter? character, CCharacterInfo? info = null) => m_binder = character;
@@ -27,9 +29,20 @@ public class CharacterHead3D : Component
     public virtual float GetCodeOffset() => 0f;
     public virtual string? GetEffPath() => null;
 
-    /// <summary>Shows the head effect of <see cref="GetEffPath"/> (none in the base).</summary>
-    public virtual void Create() => m_lastEffPath = GetEffPath();
-    public virtual void Destroy() => m_lastEffPath = null;
+    /// <summary>Shows the head effect of <see cref="GetEffPath"/> (none in the base); another effect in use goes back to the pool first.</summary>
+    public virtual void Create()
+    {
+        var path = GetEffPath();
+        if (string.IsNullOrEmpty(path)) return;
+        if (m_lastEffPath != null && m_lastEffPath != path) HeadEffectUtil.Recycle(ref m_efThing);
+        m_lastEffPath = path;
+        m_camera3D = GameVars.mainCamera;
+        if (m_efThing == null || !m_efThing.IsAlive) m_efThing = HeadEffectUtil.PlayUnder(path, Transform);
+        Follow();
+    }
+
+    /// <summary>Returns the effect to the pool and destroys the follower's object; without an effect nothing happens.</summary>
+    public virtual void Destroy() => HeadEffectUtil.DestroyWith(ref m_efThing, GameObject);
 
     public void Follow()
     {

@@ -9,6 +9,7 @@ public static class HeadStatics
         SceneCharacterHead3DLogic.ResetShared();
         SceneDialogLogic.ResetShared();
         UIDialogBubble.BG_DANYMIC_DEPTH = 0;
+        HeadEffectUtil.Reset();
         UIMask.maskTexture = null;
         UIMask.isInit = false;
     }

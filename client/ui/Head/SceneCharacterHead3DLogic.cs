@@ -87,8 +87,8 @@ public class SceneCharacterHead3DLogic : SceneLogicPart
 
     public void HandlerRemoveCharacter(uint id)
     {
-        if (m_dicNpcId.TryGetValue(id, out int tmp) && m_dicNpcTaskEff.Remove(tmp, out var task) && task != null) EngineObject.Destroy(task);
-        if (m_dicNpcCollectEff.Remove(id, out var collect) && collect != null) EngineObject.Destroy(collect);
+        if (m_dicNpcId.TryGetValue(id, out int tmp) && m_dicNpcTaskEff.Remove(tmp, out var task)) DestroyHeadEffect(task);
+        if (m_dicNpcCollectEff.Remove(id, out var collect)) DestroyHeadEffect(collect);
         if (m_dicHeadPanel.Remove(id, out var panel) && panel != null && panel.IsAlive) Pool.RecoverObj(panel.GameObject);
     }
 
@@ -138,7 +138,56 @@ public class SceneCharacterHead3DLogic : SceneLogicPart
     public void Handle_SOCIETY_PARTY_MODULE_DELETE_BOX(IEnumerable<ulong> ids)
     {
         foreach (var id in ids)
-            if (m_dicNpcCollectEff.Remove((uint)id, out var eff) && eff != null) EngineObject.Destroy(eff);
+            if (m_dicNpcCollectEff.Remove((uint)id, out var eff)) DestroyHeadEffect(eff);
+    }
+
+    /// <summary>A head effect's object: its effect back to the pool, the object destroyed.</summary>
+    internal static void DestroyHeadEffect(GameObject? go)
+    {
+        if (go == null || !go.IsAlive) return;
+        if (go.GetComponent<CharacterHead3D>() is { } h3) h3.Destroy();
+        else if (go.GetComponent<CharacterHead2DEff>() is { } h2) h2.Destroy();
+        if (go.IsAlive) EngineObject.Destroy(go);
+    }
+
+    /// <summary>The collect mark over a character ("{id}_eff", scale 0.7, 1 above the head), once per character.</summary>
+    public void CreateNpcCollectEff(BaseCharacter character)
+    {
+        if (m_dicNpcCollectEff.ContainsKey(character.id)) return;
+        var go = new GameObject(character.id + "_eff");
+        go.Transform.SetParent(TfStereoNode, false);
+        go.Transform.LocalPosition = Vector3.Zero;
+        var eff = go.AddComponent<TaskCollectEffect>();
+        eff.BinderCharacter(character, character.info);
+        eff.m_scale = 0.7f;
+        eff.m_offset = 1f;
+        eff.Create();
+        m_dicNpcCollectEff[character.id] = go;
+    }
+
+    public void UpdateSocietyBoxCollectEffect(BaseCharacter character) => CreateNpcCollectEff(character);
+
+    /// <summary>A collect mark on every collectable (type 5) of the map.</summary>
+    public void Handle_SOCIETY_PARTY_MODULE_REFRESH_BOX(object? _)
+    {
+        if (MainCityModule.instance is not { } m || !m.IsAlive) return;
+        foreach (var c in m.thingsContainer.dicCharacters.Values)
+            if (c != null && c.IsAlive && c.info?.type == 5) CreateNpcCollectEff(c);
+    }
+
+    /// <summary>The hero's change-job effect ("{id}_ChangeJobEff", height from code), replacing an earlier one.</summary>
+    public void Handler_CHANGE_JOB_MODULE_SHOW_HEAD_EFF()
+    {
+        var hero = MainCityModule.GetHero();
+        if (hero == null) return;
+        if (m_dicChangeJobEff.Remove(hero.id, out var old) && old != null && old.IsAlive) EngineObject.Destroy(old);
+        var go = new GameObject(hero.id + "_ChangeJobEff") { Layer = 0 };
+        go.Transform.SetParent(TfUIElementNode, false);
+        go.Transform.LocalPosition = Vector3.Zero;
+        var eff = go.AddComponent<ChangeJobEffect>();
+        eff.BinderCharacter(hero, hero.info);
+        eff.Create();
+        m_dicChangeJobEff[hero.id] = go;
     }
 
     // the task-status marks are open: these change nothing
@@ -180,7 +229,23 @@ public class SceneCharacterHead2DLogic : SceneLogicPart
         }
     }
 
-    public void DestroyPlayerReliveTimeEff(uint id) { if (m_dicPlayerTimeEff.Remove(id, out var go) && go != null) EngineObject.Destroy(go); }
+    /// <summary>A countdown over a character that has none ("{id}_eff" under the 2D panel).</summary>
+    public void CreatePlayerReliveTimeEff(uint playerId, float remainReliveTime)
+    {
+        if (MainCityModule.instance is not { } m || !m.IsAlive || m_dicPlayerTimeEff.ContainsKey(playerId)) return;
+        var c = m.thingsContainer.GetCharacter(playerId);
+        if (c == null) return;
+        var go = new GameObject(playerId + "_eff") { Layer = GameLayer.UI_LAYER };
+        go.Transform.SetParent(Go2DHeadPanel.Transform, false);
+        go.Transform.LocalPosition = Vector3.Zero;
+        var eff = go.AddComponent<PlayerReliveTimeEffct>();
+        eff.BinderCharacter(c, c.info);
+        eff.Create();
+        eff.Init(remainReliveTime);
+        m_dicPlayerTimeEff[playerId] = go;
+    }
+
+    public void DestroyPlayerReliveTimeEff(uint id) { if (m_dicPlayerTimeEff.Remove(id, out var go)) SceneCharacterHead3DLogic.DestroyHeadEffect(go); }
     public void HandlerRemoveCharacter(uint id) => DestroyPlayerReliveTimeEff(id);
 
     public override void Clear()

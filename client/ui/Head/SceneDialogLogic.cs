@@ -53,17 +53,41 @@ public abstract class SceneDialogLogic : SceneLogicPart
         return true;
     }
 
-    protected static T? TakeBubble<T>(string template, BaseCharacter character) where T : UIDialogBubble
+    protected static T? TakeBubble<T>(string template, BaseCharacter character) where T : UIDialogBubble =>
+        TakeBubble<T>(Pool, GoDialogPanel, template, character);
+
+    /// <summary>A bubble of the scene bundle's template from a pool, under a panel at scale 1, bound and readied, on the panel's layer.</summary>
+    public static T? TakeBubble<T>(PrefabPoolUtil pool, GameObject panel, string template, BaseCharacter character) where T : UIDialogBubble
     {
-        var go = Pool.LoadGameObject(SceneCharacterHead3DLogic.SceneUIBundle, template);
-        go.Transform.SetParent(GoDialogPanel.Transform, false);
+        var go = pool.LoadGameObject(SceneCharacterHead3DLogic.SceneUIBundle, template);
+        go.Transform.SetParent(panel.Transform, false);
         go.Transform.LocalScale = Vector3.One;
         var b = go.GetComponent<T>();
-        if (b == null) { Pool.RecoverObj(go); return null; }
+        if (b == null) { pool.RecoverObj(go); return null; }
         b.BinderCharacter(character);
         b.Ready();
-        SetLayerDeep(go, GoDialogPanel.Layer);
+        SetLayerDeep(go, panel.Layer);
         return b;
+    }
+
+    /// <summary>
+    /// One sweep over shown bubbles: past its hide end a bubble is dropped (<paramref name="drop"/>) with its record;
+    /// at its show end it starts fading towards the hide end.
+    /// </summary>
+    public static void SweepBubbles<TKey>(Dictionary<TKey, PlayerDialogRunData> shown, Queue<TKey> gone, Action<GameObject> drop) where TKey : notnull
+    {
+        float now = Time.RealtimeSinceStartup;
+        foreach (var (id, d) in shown)
+        {
+            if (d.m_hideEndTime < now && d.m_dialogBubble != null) gone.Enqueue(id);
+            else if (now >= d.m_endTime && d.m_dialogBubble != null && !d.m_isInAlphaAni)
+            {
+                d.m_isInAlphaAni = true;
+                d.m_dialogBubble.StartAlpha(d.m_hideEndTime);
+            }
+        }
+        while (gone.Count > 0)
+            if (shown.Remove(gone.Dequeue(), out var d) && d.m_dialogBubble != null && d.m_dialogBubble.IsAlive) drop(d.m_dialogBubble.GameObject);
     }
 
     protected static BaseCharacter? Character(uint id) => MainCityModule.instance is { } m && m.IsAlive ? m.thingsContainer.GetCharacter(id) : null;
@@ -107,21 +131,7 @@ public class ScenePlayerDialogLogic : SceneDialogLogic
     public override void Update()
     {
         if (MainCityModule.instance == null || !MainCityModule.instance.IsAlive || !IsDetechTime()) return;
-        float now = Time.RealtimeSinceStartup;
-        foreach (var (id, d) in m_dicDialogData)
-        {
-            if (d.m_hideEndTime < now && d.m_dialogBubble != null) m_tmpQueIdNeedDestroy.Enqueue(id);
-            else if (now >= d.m_endTime && d.m_dialogBubble != null && !d.m_isInAlphaAni)
-            {
-                d.m_isInAlphaAni = true;
-                d.m_dialogBubble.StartAlpha(d.m_hideEndTime);
-            }
-        }
-        while (m_tmpQueIdNeedDestroy.Count > 0)
-        {
-            var id = m_tmpQueIdNeedDestroy.Dequeue();
-            if (m_dicDialogData.Remove(id, out var d) && d.m_dialogBubble != null && d.m_dialogBubble.IsAlive) Pool.RecoverObj(d.m_dialogBubble.GameObject);
-        }
+        SweepBubbles(m_dicDialogData, m_tmpQueIdNeedDestroy, Pool.RecoverObj);
     }
 
     public override void Clear()

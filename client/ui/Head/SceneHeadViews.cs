@@ -6,12 +6,18 @@ using Widgets;
 namespace Client;
 
 /// <summary>
-/// The overhead panel and speech bubble templates of "UI/ModuleUI/SceneUI.bundle.kbnd", built in code;
-/// <see cref="Install"/> puts them in the loader's cache when no such bundle is loaded.
+/// The templates of "UI/ModuleUI/SceneUI.bundle.kbnd" (overhead panels, speech bubbles, the damage number), built
+/// in code: <see cref="Register"/> offers them as code templates of that bundle, <see cref="Install"/> puts them in
+/// the loader's cache when no such bundle is loaded.
 /// </summary>
 public static class SceneHeadViews
 {
-    public static readonly string[] Names = ["HeroHeadPanel", "MonsterHeadPanel", "NpcHeadPanel", "PetHeadPanel", "ResHeadPanel", "AssistantHeadPanel", "PlayerDialogBubble", "MonsterDialogBubble"];
+    public static readonly string[] Names = ["HeroHeadPanel", "MonsterHeadPanel", "NpcHeadPanel", "PetHeadPanel", "ResHeadPanel", "AssistantHeadPanel", "PlayerDialogBubble", "MonsterDialogBubble", DamageTipsView.TemplateName];
+
+    public static void Register()
+    {
+        foreach (var n in Names) CodeTemplateAssets.Register(SceneCharacterHead3DLogic.SceneUIBundle, n, () => Build(n));
+    }
 
     public static void Install(LoaderTools loader)
     {
@@ -48,6 +54,7 @@ public static class SceneHeadViews
             case "AssistantHeadPanel": root.AddComponent<UIAssistantHeadPanel>().m_labelName = Label(root, "Name", 0, 0, "ffffffff"); break;
             case "PlayerDialogBubble": Bubble(root.AddComponent<UIPlayerDialogBubble>(), root, true); break;
             case "MonsterDialogBubble": Bubble(root.AddComponent<UIMonsterDialogBubble>(), root, false); break;
+            case DamageTipsView.TemplateName: DamageTipsView.Fill(root); break;
             default: throw new ArgumentException("no scene template " + name);
         }
         root.SetActive(false);

@@ -68,6 +68,8 @@ local function fight()
 end
 
 function MapTour.Update()
+  -- the tour waits while a story plot plays
+  if Tasks.StoryRunning() then return end
   if tapFrames and tapFrames > 0 then
     tapFrames = tapFrames - 1
     if tapFrames == 0 then tap() end

@@ -211,4 +211,42 @@ public sealed class CombatEventTests : IDisposable
         var off = DamageTips.FanOffset(new DamageFpsCount { normalCount = count }, randomX);
         Assert.Equal(new Vector3(x, y, 0), off);
     }
+
+    [Theory]
+    [InlineData(0, new[] { 1f, 0.6f, 0.2f }, false)]
+    [InlineData(1, new[] { 0f, 0.4f, 0.8f }, true)]
+    public void Display_avatar_fades_the_material_alpha_on_real_time_then_restores_the_colour(int isShow, float[] alphas, bool shown)
+    {
+        owner.avatarControl = new AvatarControl();
+        var mat = owner.avatarControl.avatarMaterial;
+        mat.SetColor(0.5f, 0.6f, 0.7f, 1f);
+        owner.isAvatarShow_Fight = !shown;
+        var e = Make(20, new PBSkillEventData { data_DisplayAvatar = new EData_DisplayAvatar { isShow = isShow, time = 0.5f } });
+        var seen = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(e.Update(0, 0.1f));   // at 0, 0.2 and 0.4 s
+            seen.Add(mat.GetColor().a);
+            Assert.Equal(!shown, owner.isAvatarShow_Fight);   // the flag changes only at the end
+            w.Fx.Host.Step(0.1f);
+            w.Fx.Host.Step(0.1f);
+        }
+        Assert.False(e.Update(0, 0.1f));   // 0.6 s
+        Assert.Equal(shown, owner.isAvatarShow_Fight);
+        Assert.Equal(new Color(0.5f, 0.6f, 0.7f, 1f), mat.GetColor());
+        Assert.Equal(alphas, seen.Select(a => MathF.Round(a, 3)).ToArray());
+    }
+
+    [Fact]
+    public void Display_avatar_cut_off_mid_fade_sets_the_flag_and_leaves_the_colour()
+    {
+        owner.avatarControl = new AvatarControl();
+        var mat = owner.avatarControl.avatarMaterial;
+        var e = Make(20, new PBSkillEventData { data_DisplayAvatar = new EData_DisplayAvatar { isShow = 0, time = 1f } });
+        w.Fx.Host.Step(0.25f);
+        e.Update(0, 0.25f);
+        e.Done();
+        Assert.False(owner.isAvatarShow_Fight);
+        Assert.Equal(0.75f, mat.GetColor().a, 3);
+    }
 }

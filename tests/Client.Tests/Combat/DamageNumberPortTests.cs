@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.LoadUtil;
 using Client.Tests.Characters;
 using Engine;
 
@@ -58,5 +59,30 @@ public sealed class DamageNumberPortTests : IDisposable
         w.Run("function LuaPort_GetFontType() " + answer + " end");
         var tip = Show(-42);
         Assert.Equal((0, 1f, "42"), (tip.fontType, tip.baseScala, tip.label!.text));
+    }
+
+    [Fact]
+    public void Numbers_are_copies_of_the_scene_bundles_UIHurtDisplay_template()
+    {
+        var loader = (LoaderTools)LoaderTools.CreateLoader(typeof(GameLoader))!;
+        GameVars.loader = loader as GameLoader;
+        var template = GameObject.CreateTemplate(DamageTipsView.TemplateName);
+        DamageTipsView.Fill(template);
+        var proto = template.GetComponent<DamageTips>()!;
+        proto.upY = 40;
+        proto.label!.fontSize = 31;
+        template.SetActive(false);
+        var bundle = new AssetContainer();
+        bundle.dicPrefab[DamageTipsView.TemplateName] = template;
+        loader.data[LoaderTools.ConvertUrl(SceneCharacterHead3DLogic.SceneUIBundle)] = bundle;
+        DamageTipsManager.Reset();   // the next manager makes its numbers from this bundle
+
+        var tip = Show(-7);
+        Assert.NotSame(proto, tip);
+        Assert.Equal(31, tip.label!.fontSize);
+        Assert.Same(tip.label.GameObject, tip.uiObj);   // the template's first child is the visual
+        Assert.Contains(tip.realUpY, new[] { 40f, 90f });
+        Assert.Same(DamageTipsManager.ins.uiHurtPanel!.Transform, tip.Transform.Parent);
+        Assert.Equal("7", tip.label.text);
     }
 }

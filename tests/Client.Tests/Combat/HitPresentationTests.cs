@@ -127,4 +127,19 @@ public sealed class HitPresentationTests : IDisposable
         Assert.Equal(26, shown.Count);
         Assert.DoesNotContain(DamageTipsManager.ins.uiHurtPanel!.GetComponentsInChildren<Widgets.UILabel>(true), l => l.text == "26");
     }
+
+    [Fact]
+    public void The_number_panel_switches_off_after_10_s_without_numbers_and_on_with_the_next()
+    {
+        DamageTipsManager.Reset();   // a manager made with the tick timer
+        HitScript.HandlerHitTarget(Hit(-5));
+        var panel = DamageTipsManager.ins.uiHurtPanel!;
+        for (int i = 0; i < 90; i++) w.Fx.Host.Step(0.1f);   // 9 s
+        Assert.Equal(0, DamageTipsManager.ins.activeCount);
+        Assert.True(panel.ActiveSelf);
+        for (int i = 0; i < 15; i++) w.Fx.Host.Step(0.1f);   // 10.5 s
+        Assert.False(panel.ActiveSelf);
+        HitScript.HandlerHitTarget(Hit(-6));
+        Assert.True(panel.ActiveSelf);
+    }
 }

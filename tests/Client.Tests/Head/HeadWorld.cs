@@ -26,14 +26,21 @@ public sealed class HeadWorld : IDisposable
             [502] = new() { id = 502, heroId = 30, sonType = 0, npcdialogue = "only" },
             [601] = new() { id = 601, heroId = 30, title = "Smith" },
         };
+        (Camera, Module) = MapWithCamera();
+    }
+
+    /// <summary>The main camera 12 behind and 8 above the origin looking at (0, 1, 0), and a map module.</summary>
+    public static (Camera, MainCityModule) MapWithCamera()
+    {
         var cam = new GameObject("Main Camera");
-        Camera = cam.AddComponent<Camera>();
-        Camera.isMain = true;
+        var camera = cam.AddComponent<Camera>();
+        camera.isMain = true;
         cam.Transform.Position = new Vector3(0, 8, -12);
         cam.Transform.LookAt(new Vector3(0, 1, 0));
-        GameVars.mainCamera = Camera;
-        Module = new GameObject("MainCity").AddComponent<MainCityModule>();
-        MainCityModule.instance = Module;
+        GameVars.mainCamera = camera;
+        var module = new GameObject("MainCity").AddComponent<MainCityModule>();
+        MainCityModule.instance = module;
+        return (camera, module);
     }
 
     public T Add<T>(uint id, int type, string name, Vector3 pos, double hp = 100, double maxHp = 100, int tmpId = 0) where T : BaseCharacter

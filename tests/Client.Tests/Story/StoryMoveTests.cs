@@ -53,6 +53,19 @@ public sealed class StoryMoveTests : IDisposable
     }
 
     [Fact]
+    public void A_transform_at_the_root_moves_in_world_space()
+    {
+        var root = new GameObject("root camera").Transform;
+        root.Position = new Vector3(30, 11, 34);
+        StoryMoveLinerAniEvent.PlayWorld(root.Position, new Vector3(33.5f, 2.8f, 43f), 1f, root);
+        w.Step(0.5f);
+        Assert.InRange(Vector3.Distance(new Vector3(31.75f, 6.9f, 38.5f), root.Position), 0f, 0.4f);   // half way, within a frame
+        w.Step(0.6f);
+        Assert.Equal(new Vector3(33.5f, 2.8f, 43f), root.Position);
+        Assert.Empty(StoryMoveLinerAniEvent.s_dicInst);
+    }
+
+    [Fact]
     public void A_move_between_world_points_runs_in_the_parent_space()
     {
         parent.Position = new Vector3(10, 0, 0);

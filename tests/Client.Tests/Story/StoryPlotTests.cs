@@ -189,8 +189,10 @@ public sealed class StorySampleTests : IDisposable
         Assert.True(StoryModuleLogic.ins.isRuning);
         var open = w.Notices.Select(n => n.body).OfType<ModuleParams>().Single(p => p.moduleName == StoryWindows.blackScreen);
         Assert.Equal("主城的钟声响起……", ((object[])open.data!)[2]);
-        w.Step(5.6f);
+        w.Step(5.9f);
+        Assert.True(StoryModuleLogic.ins.isRuning);   // 2 + 1.5 + 2.5 s
+        w.Step(0.2f);
         Assert.False(StoryModuleLogic.ins.isRuning);
-        Assert.Equal(5, w.NodeLines.Count);
+        Assert.Equal(6, w.NodeLines.Count);
     }
 }

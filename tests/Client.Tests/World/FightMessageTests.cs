@@ -81,6 +81,19 @@ public sealed class FightMessageTests : IDisposable
         Assert.True(s.Hero.IsFighting);
     }
 
+    [Fact]
+    public void The_servers_killing_hit_is_followed_by_zero_hit_points_and_the_monster_dies_on_the_map()
+    {
+        GameServerSkill.Install(s.Server);
+        s.W.Run("Ids = { hp = 2 }; function LuaPort_GetValueToId(n) return Ids[n] or 0 end");
+        var m = Fighter(90, new Vector3(0, 0, 2));
+        for (int i = 0; i < 3; i++)
+            s.Net.Cs_Send(NetConst.MSG_CG_MAP_RELEASE_SKILL_NEW, new map.ReleaseSkillNewReq { playerID = 7001, skillTypeID = (uint)SkillWorld.Strike, targetID = 90 });
+        s.Until(() => m.isDead, "the death");
+        Assert.Equal(3, busHits.Count);
+        Assert.Equal("Dead", m.currentAction);
+    }
+
     [Theory]
     [InlineData(1u, "释法失败：距离过远！")]
     [InlineData(2u, "释法失败：技能cd中！")]

@@ -15,7 +15,7 @@ public class RobotsBootTests
     public async Task The_hero_walks_through_the_gate_into_the_fields_and_fights_until_no_enemy_is_left()
     {
         await using var server = await GameServerLogin.StartDemoAsync();
-        using var f = new ClientFixture();
+        SampleGameBoot? boot = null;
         var states = new List<int>();
         var kills = new List<uint>();
         void OnLua(string name, object? body)
@@ -23,11 +23,13 @@ public class RobotsBootTests
             if (name == NoticeConst.AUTO_MOVE_STATE_CHANGE) states.Add((int)body!);
         }
         LuaFacade.Sent += OnLua;
+        ClientFixture f = null!;
         bool Seen(string line) { lock (f.Lines) return f.Lines.Contains(line); }
         string Tail() { lock (f.Lines) return string.Join("\n", f.Lines.Where(l => !l.StartsWith("DebugTimeStep") && !l.Contains("进度")).TakeLast(40)); }
         try
         {
-            SampleBoot.Start(server.Url);
+            boot = new SampleGameBoot(server.Url);
+            f = boot.Fx;
             Assert.True(f.Host.StepUntil(() => Seen("MapTour: entered map 1001"), 8000, 60), Tail());
             var net = GameNetWork.GetInstance(GameNetWork.NormalKey);
             net.AddCallBack(GameServerSkill.HpChangeNtfId, e =>
@@ -68,7 +70,7 @@ public class RobotsBootTests
         finally
         {
             LuaFacade.Sent -= OnLua;
-            SampleBoot.Clear();
+            boot?.Dispose();
         }
     }
 }

@@ -57,11 +57,15 @@ public class AEvent_Shadow : AEvent_Base
     }
 }
 
-/// <summary>Shows or hides the owner's avatar at once or after a fade on the real-time clock.</summary>
+/// <summary>Shows or hides the owner's avatar at once or after a fade of its material's alpha on the real-time clock.</summary>
 public class AEvent_DisplayAvatar : AEvent_Base
 {
     public bool m_needUpdate, m_isShow;
     public float m_startTime, m_totleTime;
+    public Color m_initColor;
+
+    FightCharacter? Owner => shareData?.owner as FightCharacter;
+    AvatarMaterial? Material => Owner is { } c && c.IsAlive ? c.avatarControl?.avatarMaterial : null;
 
     public override void Start()
     {
@@ -71,26 +75,33 @@ public class AEvent_DisplayAvatar : AEvent_Base
         m_needUpdate = false;
         if (m_totleTime <= 0f)
         {
-            if (shareData?.owner is FightCharacter c) c.isAvatarShow_Fight = m_isShow;
+            if (Owner is { } c) c.isAvatarShow_Fight = m_isShow;
             return;
         }
         m_needUpdate = true;
         m_startTime = Time.RealtimeSinceStartup;
+        m_initColor = Material?.GetColor() ?? Color.white;
     }
 
     public override bool Update(float sectionTime, float deltaTime)
     {
         if (!m_needUpdate) return false;
         float p = Math.Clamp((Time.RealtimeSinceStartup - m_startTime) / m_totleTime, 0f, 1f);
-        if (p < 1f) return true;
+        if (p < 1f)
+        {
+            Material?.SetColor(m_initColor.r, m_initColor.g, m_initColor.b, m_isShow ? p : 1f - p);
+            return true;
+        }
+        Material?.SetColor(m_initColor.r, m_initColor.g, m_initColor.b, m_initColor.a);
         Finish();
         return false;
     }
 
+    /// <summary>The display flag takes the target state; the colour stays where the fade left it.</summary>
     void Finish()
     {
         m_needUpdate = false;
-        if (shareData?.owner is FightCharacter c) c.isAvatarShow_Fight = m_isShow;
+        if (Owner is { } c) c.isAvatarShow_Fight = m_isShow;
     }
 
     public override void Done()

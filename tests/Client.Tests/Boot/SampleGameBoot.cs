@@ -3,10 +3,12 @@ using Engine;
 
 namespace Client.Tests;
 
-/// <summary>The whole boot over the packed samples against a given game server, and the statics it leaves behind.</summary>
-static class SampleBoot
+/// <summary>The whole client booted over the packed samples against a game server; the boot's statics are reset after.</summary>
+public sealed class SampleGameBoot : IDisposable
 {
-    public static void Start(string serverUrl)
+    public readonly ClientFixture Fx = new();
+
+    public SampleGameBoot(string serverUrl)
     {
         ResourceWorld.ResetStatics();
         GamePreStartLoader.Reset();
@@ -17,12 +19,16 @@ static class SampleBoot
         ClientBoot.CreateFirstScene();
     }
 
-    public static void Clear()
+    /// <summary>The last lines logged, for a failure message.</summary>
+    public string Log() => string.Join("\n", Fx.Lines.Where(l => !l.StartsWith("DebugTimeStep")).TakeLast(60));
+
+    public void Dispose()
     {
         GameServerAddress.url = "";
         PreLoadBundle.GetDBTable = null;
         PreLoadBundle.preLoadDic.Clear();
         GamePreStartLoader.Reset();
         LoadingUI.loadingTexture1 = null;
+        Fx.Dispose();
     }
 }
