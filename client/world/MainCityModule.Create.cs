@@ -65,6 +65,7 @@ public partial class MainCityModule
         if (r.id == GameDataManager.Inst.playerBaseData.userId)
         {
             SetGreyScreen(false);
+            AutoFightRobot.ins.CanAutoFight = true;
             SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);
             LuaFacade.SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);
             TipCenter.ShowSysPopTip(LuaConfigHelp.GetMsgTip("MSG_TIP_SELF_RELIVE_SUCCESS"));

@@ -75,8 +75,7 @@ public partial class MainCityModule
         if (caster == null) return;
         var hero = GetHero();
         bool isHero = hero != null && caster == hero;
-        // the auto-fight robot keeps no focus of its own yet
-        if (targetId != 0 && isHero) UseSkillHelpControl.Of(hero!).SetFocusCharacter(targetId);
+        if (targetId != 0 && isHero && AutoFightRobot.ins.focusTargetId == 0) UseSkillHelpControl.Of(hero!).SetFocusCharacter(targetId);
         var target = thingsContainer.GetFightRole(targetId);
         if (caster.isRide)
         {
@@ -105,6 +104,13 @@ public partial class MainCityModule
         if (caster.info?.type == CharacterType.Pet_Client) playId *= 10;
         caster.skillControl?.UseSkill(skillId, target, false, netSkillTarget, netSkillMove, playId, rate);
         if (isHero) UseSkillHelpControl.Of(hero!).SkillWaitInfo.skillId = 0;
+    }
+
+    /// <summary>The server's answer to the auto-fight robot's target query: walk to the point it gives.</summary>
+    public void Handle_RAID_QUERY_TARGET_POS_RET(role.Position pos)
+    {
+        AutoFightRobot.ins.IsServerAutoMoveTargetPos = true;
+        SearchPathRobot.ins.SearchPathToMapPoint((int)GameDataManager.Inst.playerBaseData.mapId, new Vector3(pos.x, 0, pos.y), null, 0, 2f, null, 0);
     }
 
     /// <summary>The server's answer to the hero's cancel request.</summary>

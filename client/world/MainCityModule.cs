@@ -128,6 +128,7 @@ public partial class MainCityModule : MapSceneBase
             hero.isDead = false;
             hero.PlayStand(true);
             SetGreyScreen(false);
+            AutoFightRobot.ins.CanAutoFight = true;
             SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);
             LuaFacade.SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);
             LuaFacade.SendNotification(NoticeConst.SCENE_PLAYER_RELIVE_TO_LUA, hero.id);

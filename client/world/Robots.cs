@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Facade;
 
@@ -29,6 +30,13 @@ public class AutoFightRobot : RobotBase
     public static AutoFightRobot ins => instance != null ? instance : instance = Make<AutoFightRobot>("AutoFightRobot");
     public override string MediatorName => "AutoFightRobot";
     protected override string[] Interests => new[] { "PLAYER_EXECUTE_HAND_CONTROL", "SCENE_ENTERMAP_START", "SCENE_ENTERMAP_END" };
+
+    /// <summary>The hero's attackable focus, 0 without one.</summary>
+    public uint focusTargetId => UseSkillHelpControl.ForHero()?.fightTargetId ?? 0;
+    /// <summary>Set when the server answered where an instance's targets are.</summary>
+    public bool IsServerAutoMoveTargetPos { get; set; }
+    /// <summary>Whether auto fight is allowed now (false while a map loads).</summary>
+    public bool CanAutoFight { get; set; }
 }
 
 public class SearchPathRobot : RobotBase
@@ -41,5 +49,17 @@ public class SearchPathRobot : RobotBase
 
     /// <summary>Ends the robot's walk (a hand stop when the player took control).</summary>
     public void StopMove(bool isHandStop) => isMoving = false;
+
+    public int EndMapId { get; private set; }
+    public Vector3 DstEndPos { get; private set; }
+
+    /// <summary>Starts a walk to a point of a map.</summary>
+    public void SearchPathToMapPoint(int mapId, Vector3 dstPos, Action? onMoveEnd, int targetType, float endDist, Action<float>? onDisChanged, int thread)
+    {
+        if (MainCityModule.instance == null) return;
+        EndMapId = mapId;
+        DstEndPos = dstPos;
+        isMoving = true;
+    }
     protected override string[] Interests => new[] { "SCENE_ENTERMAP_START", "SCENE_ENTERMAP_END", "PLAYER_EXECUTE_HAND_CONTROL" };
 }
