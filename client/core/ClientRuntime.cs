@@ -63,6 +63,8 @@ public static class ClientRuntime
         MainCityModuleProxy.heroInfo = null;
         CharacterStatics.Reset();
         MainCityModule.instance = null;
+        MainCityModule.isEditorMode = false;
+        MainCityEditorMode.instance = null;
         MainCityModuleCommand.isFirstEnterMap = true;
         MapSceneBase.ResetStatics();
         AoeConfigUtil.Reset();

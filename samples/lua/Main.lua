@@ -19,8 +19,12 @@ local windowsOpened = false
 
 local function onNotification(name, body, noticeType)
   if name == "START_UP" then
-    print("Main: START_UP, the scripts take over")
     AppFacade.instance:SendNotification("HIDE_LOADING_UI", nil, nil)
+    if MainCityModule.isEditorMode then
+      print("Main: START_UP in the editor test mode, no login")
+      return
+    end
+    print("Main: START_UP, the scripts take over")
     Login.Start()
     SampleHero.Login()
   elseif name == "SCENE_ENTERMAP_END" then

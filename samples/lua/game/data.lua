@@ -20,6 +20,8 @@ DB = {
   map = {
     [1001] = { id = 1001, name = "Town", scene = "City", mapRes = "City", miniMapRes = "City", sceneId = 10, enterPos = { 30, 0, 48 } },
     [1002] = { id = 1002, name = "Fields", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { 60, 0, 56 } },
+    -- the editor test mode's map: the open country again, the hero born at its "x" and "y"
+    [10000] = { id = 10000, name = "Test field", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { x = 60, y = 56 } },
   },
   item = { [2001] = { id = 2001, name = "Potion", resID = 7001 } },
   itemPet = {},
