@@ -8,6 +8,7 @@ require "game.components"
 require "game.hero"
 require "game.login"
 require "game.map_tour"
+require "game.map_points"
 require "game.sample_window"
 require "game.chat_window"
 
@@ -37,6 +38,10 @@ local function onNotification(name, body, noticeType)
       if not ok then print("ChatWindow: not opened: " .. tostring(err)) end
     end
     MapTour.OnEnterMap(body)
+  elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
+    MapPoints.OnEntrance(body)
+  elseif name == "MAP_MODULE_ENTER_JUMP_POS" then
+    MapPoints.OnJumpPos(body)
   end
 end
 
