@@ -12,8 +12,6 @@ public partial class SkillControl
 {
     public const string MyHeroStartUseSkill = "SceneLogic_Event_MyHeroStartUseSkill";
     public const string MyHeroDoneUseSkill = "SceneLogic_Event_MyHeroDoneUseSkill";
-    /// <summary>Shows the damage boxes of skills (the editor test mode's switch).</summary>
-    public static bool isShowDamageBox;
     /// <summary>The row played when a cast's own row is missing.</summary>
     public const int FallbackActId = 200;
 

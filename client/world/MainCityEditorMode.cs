@@ -50,7 +50,7 @@ public class MainCityEditorMode : Component
         GameInput.skillIds = skillIds;
         GameInput.skillKeyCodes = skillKeyCodes;
         GameInput.mainSkills = mainSkillIds;
-        SkillControl.isShowDamageBox = isShowDamageBox;
+        SkillControl.isShowDamegeBox = isShowDamageBox;
         StartCoroutine(LoadRequestList());
     }
 
