@@ -50,6 +50,7 @@ public class SearchPathRobot : RobotBase
     /// <summary>Ends the robot's walk (a hand stop when the player took control).</summary>
     public void StopMove(bool isHandStop) => isMoving = false;
 
+    public bool IsAutoMoveUse => isMoving;
     public int EndMapId { get; private set; }
     public Vector3 DstEndPos { get; private set; }
 

@@ -28,6 +28,8 @@ local function onNotification(name, body, noticeType)
     print("Main: START_UP, the scripts take over")
     Login.Start()
     SampleHero.Login()
+  elseif name == "MAP_MODULE_ENTER_JUMP_POS" then
+    MapPoints.OnJumpPos(body)
   elseif name == "SCENE_ENTERMAP_END" then
     -- a map entry switches the scene layer, which closes open windows: they open on the first map
     if not windowsOpened then
@@ -39,9 +41,7 @@ local function onNotification(name, body, noticeType)
     end
     MapTour.OnEnterMap(body)
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
-    MapPoints.OnEntrance(body)
-  elseif name == "MAP_MODULE_ENTER_JUMP_POS" then
-    MapPoints.OnJumpPos(body)
+    MapTour.ThroughEntrance(body)
   end
 end
 

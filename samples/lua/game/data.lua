@@ -15,18 +15,14 @@ DB = {
     [1000001] = { id = 1000001, radius = 2, shapeGuide = true, objCount = { 1, 3 } },
     [2000001] = { id = 2000001, width = 0, height = 4, shapeGuide = true },
   },
-  npc = { [3001] = { id = 3001, name = "Guide" },
-    -- the field's gatekeeper (a server NPC: 16 in the id's top digits), who now and then waves
-    [160000001] = { id = 160000001, name = "Gatekeeper", resID = 4003, idleActionName = "Born", idleActionRate = 2 } },
+  npc = { [3001] = { id = 3001, name = "Guide" } },
   -- maps: the walled town and the open country outside it, each its own engine scene
   map = {
-    [1001] = { id = 1001, name = "Town", scene = "City", mapRes = "City", miniMapRes = "City", sceneId = 10, enterPos = { 30, 0, 48 } },
+    -- the town's west gate leads into the fields, the fields' west end back into the town
+    [1001] = { id = 1001, name = "Town", scene = "City", mapRes = "City", miniMapRes = "City", sceneId = 10, enterPos = { 30, 0, 48 },
+      entrance = { { id = 3, heroTempId = 9001, linkMapId = 1002, entrancePos = { 7, 0, 48 }, entranceRadius = 3 } } },
     [1002] = { id = 1002, name = "Fields", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { 60, 0, 56 },
-      -- the west gate leads back to the town; the jump point clears the fence line east of the entry
-      entrance = { { id = 1, heroTempId = 4001, linkMapId = 1001, entrancePos = { 4, 0, 64 }, entranceRadius = 3, linkMapPos = { 30, 0, 48 } } },
-      jump = { [1] = { pos = { 70, 0, 30 }, radius = 2, heroTempId = 4002, path = { { linkPos = { 76, 0, 30 }, speed = 8, actionId = 0 } } } } },
-    -- the editor test mode's map: the open country again, the hero born at its "x" and "y"
-    [10000] = { id = 10000, name = "Test field", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { x = 60, y = 56 } },
+      entrance = { { id = 1, heroTempId = 9001, linkMapId = 1001, entrancePos = { 8, 0, 64 }, entranceRadius = 3 } } },
   },
   item = { [2001] = { id = 2001, name = "Potion", resID = 7001 } },
   itemPet = {},
@@ -38,6 +34,13 @@ DB = {
   friendConfig = {},
   chat = {},
 }
+
+-- the fields' jump point clears the fence line east of the entry
+DB.map[1002].jump = { [1] = { pos = { 70, 0, 30 }, radius = 2, heroTempId = 4002, path = { { linkPos = { 76, 0, 30 }, speed = 8, actionId = 0 } } } }
+-- the editor test mode's map: the open country again, the hero born at its "x" and "y"
+DB.map[10000] = { id = 10000, name = "Test field", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { x = 60, y = 56 } }
+-- the fields' gatekeeper (a server NPC: 16 in the id's top digits), who now and then waves
+DB.npc[160000001] = { id = 160000001, name = "Gatekeeper", resID = 4003, idleActionName = "Born", idleActionRate = 2 }
 
 Texts = {
   UI_TEXT_LOADING_TIP_TITLE = "Tip: ",

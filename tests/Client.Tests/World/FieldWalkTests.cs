@@ -23,8 +23,8 @@ public class FieldWalkTests
         {
             ClientBoot.CreateFirstScene();
             Until(f, () => f.Lines.Contains("MapTour: entered map 1002"), "the field", 8000);
-            // the tour would take the hero back to the town: the walk takes over
-            Scripting.LuaState.Main!.DoString("MapTour.Update = function() end", "walk");
+            // the tour would fight or take the hero back to the town: the walk takes over
+            Scripting.LuaState.Main!.DoString("MapTour.Update = function() end; pcall(function() AutoFightRobot.ins.IsAutoFightUse = false end)", "walk");
             var hero = MainCityModule.GetHero()!;
             var things = MainCityModule.instance!.thingsContainer;
 
@@ -56,11 +56,13 @@ public class FieldWalkTests
 
             // the west gate: the scripts ask for its linked map and the server puts the hero into the town
             var gate = MapConfigUtil.GetMapItemCfg((int)GameServerMap.FieldMapId).entranceItems[0];
-            // the gate's own figure stands in its middle: the hero stops inside its radius, beside it
-            hero.GotoPosition(gate.entrancePos + new Vector3(1.5f, 0, 0), null, null, null);
+            // south of the rock by the path (the mesh keeps 0.4 from rocks, the hero's body has a radius of 0.5); the gate's own figure
+            // stands in its middle: the hero stops inside its radius, beside it
+            Walk(f, hero, new Vector3(40, 0, 56), "back through the fence's gap");
+            hero.GotoPosition(gate.entrancePos + new Vector3(2.2f, 0, 0), null, null, null);
             Until(f, () => f.Lines.Count(l => l == "MapTour: entered map 1001") == 2, "the town through the west gate", 2400);
             Assert.Equal((int)GameServerMap.TownMapId, MainCityModule.GetCurrentMapId());
-            Assert.Contains("MapPoints: entrance 1 of map 1002 leads to map 1001", f.Lines);
+            Assert.Contains("MapTour: through entrance 1", f.Lines);
             Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
         }
         finally
@@ -75,7 +77,7 @@ public class FieldWalkTests
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     static void Until(ClientFixture f, Func<bool> done, string what, int frames = 1200) =>
-        Assert.True(f.Host.StepUntil(done, frames, 180), what + ":\n" + string.Join("\n", f.Lines.Where(l => !l.StartsWith("DebugTimeStep") && !l.Contains("进度")).TakeLast(40)));
+        Assert.True(f.Host.StepUntil(done, frames, 180), what + $" (hero at {MainCityModule.GetHero()?.cacheTransform.Position}, moving {MainCityModule.GetHero()?.isMoving}):\n" + string.Join("\n", f.Lines.Where(l => !l.StartsWith("DebugTimeStep") && !l.Contains("进度")).TakeLast(40)));
 
     /// <summary>Sends the hero along the navigation mesh and waits until it stands there.</summary>
     static void Walk(ClientFixture f, HeroCharacter hero, Vector3 to, string what, int frames = 1200)

@@ -312,7 +312,7 @@ public sealed class FightMessageTests : IDisposable
         try { Push(NetConst.MSG_GC_RAID_QUERY_TARGET_POS_RET, new map.RaidQueryTargetPosRet { returnCode = code, pos = new role.Position { x = 20, y = 30 } }); }
         finally { GameScene.instance._isBusy = false; }
         Assert.Equal(walks, fight.IsServerAutoMoveTargetPos);
-        Assert.Equal(walks, path.isMoving);
+        Assert.Equal(walks, path.IsAutoMoveUse);
         if (!walks) return;
         Assert.Equal(2, path.EndMapId);
         Assert.Equal(new Vector3(20, 0, 30), path.DstEndPos);
@@ -324,6 +324,7 @@ public sealed class FightMessageTests : IDisposable
     {
         Fighter(90, new Vector3(0, 0, 3));
         Fighter(91, new Vector3(3, 0, 0));
+        s.Hero.useSkillHelpControl = s.Help;   // as the hero's set-up does
         Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf { playerID = 7001, skillTypeID = SkillWorld.Strike, targetID = 90 });
         Assert.Equal(90u, s.Help.focusTargetId);
         Assert.Equal(90u, AutoFightRobot.ins.focusTargetId);
