@@ -63,8 +63,6 @@ public static class ClientRuntime
         MainCityModuleProxy.heroInfo = null;
         CharacterStatics.Reset();
         MainCityModule.instance = null;
-        MainCityModule.isEditorMode = false;
-        MainCityEditorMode.instance = null;
         MainCityModuleCommand.isFirstEnterMap = true;
         MapSceneBase.ResetStatics();
         AoeConfigUtil.Reset();
@@ -72,6 +70,8 @@ public static class ClientRuntime
         CollectItemConfigUtil.Reset();
         NpcConfigUtil.Reset();
         MapConfigUtil.Reset();
+        MainCityModule.isEditorMode = false;
+        MainCityEditorMode.instance = null;
         BaseSceneLogic.sceneEventDispatcher = new UEventDispatcher();
         StoryModuleLogic.stroyEventDispatcher.Clear();
         AnimationModuleLogic.aniEventDispatcher.Clear();
