@@ -47,9 +47,7 @@ public class MainCityEditorMode : Component
         _ = SoundManager.ins;
         GvoiceMgr.Create();
         AppFacade.instance!.RegisterCommand(NoticeConst.START_UP, typeof(StartUpCommand));
-        GameInput.skillIds = skillIds;
-        GameInput.skillKeyCodes = skillKeyCodes;
-        GameInput.mainSkills = mainSkillIds;
+        ApplyInputTables();
         SkillControl.isShowDamegeBox = isShowDamageBox;
         StartCoroutine(LoadRequestList());
     }
@@ -82,10 +80,19 @@ public class MainCityEditorMode : Component
         if (mapId <= 0) mapId = DefaultMapId;
         module = AddComponent<MainCityModule>();
         module.moduleName = ModuleName.MainCityModule;
+        // the module makes the keyboard steering (with a window), whose creation sets the default keys
+        ApplyInputTables();
         module.CreateLogic();
         if (MainCityModuleProxy.heroInfo is { } hero) hero.pos = BornPosition(mapId);
         Log.Info($"editor test mode: map {mapId}, hero job {jobId}");
         module.LoadMap(mapId);
+    }
+
+    void ApplyInputTables()
+    {
+        GameInput.skillIds = skillIds;
+        GameInput.skillKeyCodes = skillKeyCodes;
+        GameInput.mainSkills = mainSkillIds;
     }
 
     /// <summary>The hero of the test mode: id 99999, 1000 hit points, speed 5, the job's default cells.</summary>

@@ -20,6 +20,7 @@ public class EditorModeTests
             Assert.Equal(MainCityEditorMode.DefaultMapId, editor.mapId);
             Assert.True(MainCityModule.isEditorMode);
             Assert.Equal(60, Time.TargetFrameRate);
+            Assert.Equal((editor.skillKeyCodes, editor.skillIds, editor.mainSkillIds), (GameInput.skillKeyCodes, GameInput.skillIds, GameInput.mainSkills));
             Assert.Equal(MainCityEditorMode.DefaultMapId, MainCityModule.GetCurrentMapId());
             Assert.IsType<EditorSceneLogic>(editor.Module!.sceneLogic);
             Assert.False(GameDataManager.Inst.playerBaseData.isLoginIn);
