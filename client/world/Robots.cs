@@ -27,16 +27,17 @@ public abstract class RobotBase : Component, IMediator
 public class AutoFightRobot : RobotBase
 {
     static AutoFightRobot? instance;
-    public static AutoFightRobot ins => instance != null ? instance : instance = Make<AutoFightRobot>("AutoFightRobot");
-    public override string MediatorName => "AutoFightRobot";
-    protected override string[] Interests => new[] { "PLAYER_EXECUTE_HAND_CONTROL", "SCENE_ENTERMAP_START", "SCENE_ENTERMAP_END" };
-
-    /// <summary>The hero's attackable focus, 0 without one.</summary>
-    public uint focusTargetId => UseSkillHelpControl.ForHero()?.fightTargetId ?? 0;
     /// <summary>Set when the server answered where an instance's targets are.</summary>
     public bool IsServerAutoMoveTargetPos { get; set; }
     /// <summary>Whether auto fight is allowed now (false while a map loads).</summary>
     public bool CanAutoFight { get; set; }
+    public static AutoFightRobot ins => instance != null ? instance : instance = Make<AutoFightRobot>("AutoFightRobot");
+    public override string MediatorName => "AutoFightRobot";
+    protected override string[] Interests => new[] { "PLAYER_EXECUTE_HAND_CONTROL", "SCENE_ENTERMAP_START", "SCENE_ENTERMAP_END" };
+    /// <summary>Auto fight is on.</summary>
+    public bool m_isAutoFightUse;
+    /// <summary>The fight target of the hero's skill-use control; 0 without one.</summary>
+    public uint focusTargetId => MainCityModule.GetHero() is { } hero ? UseSkillHelpControl.Of(hero).fightTargetId : 0;
 }
 
 public class SearchPathRobot : RobotBase

@@ -106,8 +106,9 @@ public sealed class FightMessageTests : IDisposable
     {
         var other = Fighter(91, new Vector3(4, 0, 0), CharacterType.Player);
         var pet = Fighter(4001, new Vector3(-4, 0, 0), CharacterType.Pet_Client);
-        // a play id names the cast's row: rows as long as the other casts', or the short fallback may end before the checks
-        s.Rows[3] = s.Rows[30] = TimelineRows.Row(TimelineRows.Section(60f));
+        // the play ids name the action rows: long ones, so neither cast ends during the round trips
+        s.Rows[3] = TimelineRows.Row(TimelineRows.Section(60f));
+        s.Rows[30] = TimelineRows.Row(TimelineRows.Section(60f));
         Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf
         {
             returnCode = 7, playerID = 91, skillTypeID = SkillWorld.Strike, targetPos = new role.Position { x = 4, y = 5 }, playID = 3,
