@@ -25,6 +25,7 @@ public class FieldWalkTests
             Until(f, () => f.Lines.Contains("MapTour: entered map 1002"), "the field", 8000);
             // the tour would fight or take the hero back to the town: the walk takes over
             Scripting.LuaState.Main!.DoString("MapTour.Update = function() end; pcall(function() AutoFightRobot.ins.IsAutoFightUse = false end)", "walk");
+            SearchPathRobot.ins.StopMove(false);
             var hero = MainCityModule.GetHero()!;
             var things = MainCityModule.instance!.thingsContainer;
 
