@@ -39,9 +39,9 @@ public static class Program
         using var host = new EngineHost(new SystemClock(), backend);
         // sound through the window's audio device when it opens; silent (same timing) otherwise
         if (backend is RaylibBackend) host.Audio.UseDevice(RaylibAudioDevice.TryOpen());
-        // the local game server in-process unless --server names one
-        var gameServer = options.ServerUrl == null ? Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult() : null;
-        Client.GameServerAddress.url = options.ServerUrl ?? gameServer!.Url;
+        // the local game server in-process unless --server names one (the editor test mode runs offline)
+        var gameServer = options.ServerUrl == null && !options.Editor ? Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult() : null;
+        Client.GameServerAddress.url = options.ServerUrl ?? gameServer?.Url ?? "";
         var resourceServer = Boot(host, options);
         try { Run(host, options); }
         finally
@@ -69,7 +69,8 @@ public static class Program
         var server = Tools.Servers.DemoResources.Start(options.ResourcesUrl, Client.GameVersion.isAssetBundleEncrypt, out var url);
         // a cached app record may name the address of an earlier run: this run's server stands in for it
         Client.GameVars.launchResUrl = url;
-        Client.ClientBoot.CreateFirstScene();
+        if (options.Editor) Client.ClientBoot.CreateEditorScene();
+        else Client.ClientBoot.CreateFirstScene();
         return server;
     }
 

@@ -10,6 +10,8 @@ public static class GameServerMap
     public const ushort SelectRoleId = 1007, SelectRoleRetId = 1008;
     /// <summary>Client → server: <c>mainTask.Transfer</c> with the target map id.</summary>
     public const ushort TransferId = 2601;
+    /// <summary>Client → server: <c>map.JumpReq</c> with the jump point's id; answered with <c>map.JumpNtf</c>.</summary>
+    public const ushort JumpReqId = 2044, JumpNtfId = 2045;
     public const ushort SelfEnterId = 2013;
     public const uint TownMapId = 1001, FieldMapId = 1002;
 
@@ -39,6 +41,11 @@ public static class GameServerMap
             try { target = Protocol.ProtoCodec.Decode<mainTask.Transfer>(frame.Payload).targetID; }
             catch (Protocol.ProtoDecodeException) { return; }
             if (EntryPoints.ContainsKey(target)) Enter(session, target);
+        });
+        server.On(JumpReqId, (session, frame) =>
+        {
+            try { PlayOf(session)?.OnHeroJump(Protocol.ProtoCodec.Decode<map.JumpReq>(frame.Payload)); }
+            catch (Protocol.ProtoDecodeException) { }
         });
         server.On(GameServerMapPlay.MoveReqId, (session, frame) =>
         {

@@ -13,6 +13,9 @@ public sealed class GameServerMapPlay : IDisposable
 {
     public const ushort EnterNtfId = 2002, MoveReqId = 2003, MoveNtfId = 2005, QuitNtfId = 2006, StopRunNewId = 3454;
     public const uint HeroId = 10001, MonsterTypeId = 1001;
+    /// <summary>The field's gatekeeper: an NPC (object type 4) standing near the entry point.</summary>
+    public const uint NpcId = 800001, NpcTypeId = 160000001;
+    public static readonly Vector3 FieldNpcAt = new(56, 0, 60);
     const float Speed = 3f;
 
     sealed class Mover
@@ -23,9 +26,10 @@ public sealed class GameServerMapPlay : IDisposable
         public DateTime arrives;
     }
 
-    static readonly Dictionary<string, NavMesh?> meshes = new();
+    static readonly Dictionary<string, (NavMesh? mesh, MapRecipe? recipe)> maps = new();
     readonly GameServerSession session;
     readonly NavMesh? mesh;
+    readonly MapRecipe? recipe;
     readonly List<Mover> movers = new();
     readonly Random rng;
     readonly Timer timer;
@@ -38,7 +42,7 @@ public sealed class GameServerMapPlay : IDisposable
     public GameServerMapPlay(GameServerSession session, string mapName, Vector3 entry, int seed = 1)
     {
         this.session = session;
-        mesh = Mesh(mapName);
+        (mesh, recipe) = Map(mapName);
         rng = new Random(seed);
         heroPos = entry;
         for (uint i = 0; i < 6; i++)
@@ -48,21 +52,28 @@ public sealed class GameServerMapPlay : IDisposable
             movers.Add(m);
             session.SendFrame(EnterNtfId, new map.EnterNtf { player = Role(m) });
         }
+        if (mapName == "Field")
+            session.SendFrame(EnterNtfId, new map.EnterNtf { player = new role.ThinRole
+            {
+                id = NpcId, objectType = 4, typeID = NpcTypeId, pos = P(FieldNpcAt), endPos = P(FieldNpcAt), angle = 0,
+                name = System.Text.Encoding.UTF8.GetBytes("Gatekeeper"), hp = 1, maxHp = 1,
+            } });
         timer = new Timer(_ => Tick(), null, 1000, 1000);
     }
 
-    static NavMesh? Mesh(string mapName)
+    static (NavMesh?, MapRecipe?) Map(string mapName)
     {
-        lock (meshes)
+        lock (maps)
         {
-            if (meshes.TryGetValue(mapName, out var m)) return m;
+            if (maps.TryGetValue(mapName, out var m)) return m;
             try
             {
                 var dir = SamplePack.SamplesDir;
-                m = dir == null ? null : new NavMesh(new MapBuild(MapRecipe.Load(dir, mapName)).NavMesh());
+                var recipe = dir == null ? null : MapRecipe.Load(dir, mapName);
+                m = (recipe == null ? null : new NavMesh(new MapBuild(recipe).NavMesh()), recipe);
             }
-            catch (Exception e) when (e is IOException or InvalidDataException) { m = null; }
-            return meshes[mapName] = m;
+            catch (Exception e) when (e is IOException or InvalidDataException) { m = (null, null); }
+            return maps[mapName] = m;
         }
     }
 
@@ -107,6 +118,14 @@ public sealed class GameServerMapPlay : IDisposable
         if (end == null) return;
         heroPos = new Vector3(end.x, 0, end.y);
         session.SendFrame(MoveNtfId, new map.MoveNtf { playerID = HeroId, fromPos = req.pos, endPos = end, moveStatus = req.moveStatus, returnCode = 0 });
+    }
+
+    /// <summary>The hero's jump request: a jump point of this map is granted and the hero lands at its far end.</summary>
+    public void OnHeroJump(map.JumpReq req)
+    {
+        var jump = recipe?.jumps.FirstOrDefault(j => j.id == req.id && j.to is { Length: 2 });
+        if (jump != null) heroPos = new Vector3(jump.to![0], 0, jump.to[1]);
+        session.SendFrame(GameServerMap.JumpNtfId, new map.JumpNtf { returnCode = jump != null ? 0u : 1u, playerID = HeroId, id = req.id });
     }
 
     public void OnHeroStop(map.StopRunNew req)

@@ -10,6 +10,30 @@ public static class ClientBoot
     public static LMainApp CreateFirstScene(LanguageType language = LanguageType.cn_cn, GameObject? mask = null,
         RuntimePlatform? platform = null, IHostCalls? host = null)
     {
+        CreateCamerasAndRoot();
+
+        // Fields the scene sets are in place before the boot object's creation hook runs.
+        var boot = new GameObject("LMainApp");
+        boot.SetActive(false);
+        var app = boot.AddComponent<LMainApp>();
+        app.languageArea = language;
+        app.maskObj = mask;
+        app.bridgeControl = boot.AddComponent<BridgeControl>();
+        app.bridgeControl.platform = platform ?? PlatformInfo.Desktop;
+        app.bridgeControl.host = host;
+        boot.SetActive(true);
+        return app;
+    }
+
+    /// <summary>The development scene of the map editor test mode: the same cameras and root, and the test-mode object.</summary>
+    public static MainCityEditorMode CreateEditorScene()
+    {
+        CreateCamerasAndRoot();
+        return new GameObject("MainCityEditorMode").AddComponent<MainCityEditorMode>();
+    }
+
+    static void CreateCamerasAndRoot()
+    {
         // templates and module rows name the widget classes too
         ComponentRegistry.RegisterAssembly(typeof(UIRoot).Assembly);
         ClientHooks.Install();
@@ -27,17 +51,5 @@ public static class ClientBoot
         cam.clearFlags = CameraClearFlags.Depth;   // the interface draws over the world
         cam.depth = 1;
         camObj.AddComponent<UICamera>();
-
-        // Fields the scene sets are in place before the boot object's creation hook runs.
-        var boot = new GameObject("LMainApp");
-        boot.SetActive(false);
-        var app = boot.AddComponent<LMainApp>();
-        app.languageArea = language;
-        app.maskObj = mask;
-        app.bridgeControl = boot.AddComponent<BridgeControl>();
-        app.bridgeControl.platform = platform ?? PlatformInfo.Desktop;
-        app.bridgeControl.host = host;
-        boot.SetActive(true);
-        return app;
     }
 }

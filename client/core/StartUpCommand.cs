@@ -7,7 +7,10 @@ namespace Client;
 public class StartUpCommand : SimpleCommand
 {
     public override void Execute(INotification notification) =>
-        LMainApp.Instatce!.StartCoroutine(StartUp());
+        Runner.StartCoroutine(StartUp());
+
+    /// <summary>The boot object, or the map editor test mode's object when it started the client.</summary>
+    static Engine.Component Runner => LMainApp.Instatce != null ? LMainApp.Instatce : MainCityEditorMode.instance!;
 
     public static IEnumerator StartUp()
     {
@@ -16,7 +19,7 @@ public class StartUpCommand : SimpleCommand
         DebugTimeStep.AddStep("varn StartUpCommand Execute");
         RegisterLoad();
         DebugTimeStep.AddStep("varn StartUpCommand Execute RegisterCommon");
-        yield return LMainApp.Instatce!.StartCoroutine(InitModulesCoroutine());
+        yield return Runner.StartCoroutine(InitModulesCoroutine());
         DebugTimeStep.AddStep("varn StartUpCommand Execute InitModules");
         yield return null;
         facade.SendNotification(NoticeConst.LOADING_UPDATE_SCENE_PROGRESS, 0.77f);
@@ -34,7 +37,7 @@ public class StartUpCommand : SimpleCommand
         SoundManager.ins.InitVolume();
         DebugTimeStep.AddStep("varn StartUpCommand Execute InitModules SoundManager");
         yield return null;
-        yield return LMainApp.Instatce!.StartCoroutine(UIAtlasHelp.LoadAtlasCoroutine());
+        yield return Runner.StartCoroutine(UIAtlasHelp.LoadAtlasCoroutine());
         DebugTimeStep.AddStep("varn StartUpCommand Execute InitModules UIAtlasHelp");
         yield return null;
     }

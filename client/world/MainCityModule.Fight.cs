@@ -106,6 +106,13 @@ public partial class MainCityModule
         if (isHero) UseSkillHelpControl.Of(hero!).SkillWaitInfo.skillId = 0;
     }
 
+    /// <summary>The server's answer to the auto-fight robot's target query: walk to the point it gives.</summary>
+    public void Handle_RAID_QUERY_TARGET_POS_RET(role.Position pos)
+    {
+        AutoFightRobot.ins.IsServerAutoMoveTargetPos = true;
+        SearchPathRobot.ins.SearchPathToMapPoint((int)GameDataManager.Inst.playerBaseData.mapId, new Vector3(pos.x, 0, pos.y), null, 0, 2f, null, 0);
+    }
+
     /// <summary>The server's answer to the hero's cancel request.</summary>
     public void Handle_SCENE_MAP_ROLE_CANCEL_SKILL(map.CancelSkillNtf msg)
     {

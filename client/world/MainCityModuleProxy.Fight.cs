@@ -24,6 +24,14 @@ public partial class MainCityModuleProxy
         net.AddCallBack(NetConst.MSG_GC_MAP_BUFF_CHANGE_NTF, OnBuffChange, typeof(map.BuffChangeNtf));
         net.AddCallBack(NetConst.MSG_GC_MAP_SYNC_VALUES, OnSyncValue, typeof(map.SyncValue));
         net.AddCallBack(NetConst.MSG_GC_COMMON_OP, OnCommonOp, typeof(map.CommonOP));
+        net.AddCallBack(NetConst.MSG_GC_RAID_QUERY_TARGET_POS_RET, OnRaidTargetPos, typeof(map.RaidQueryTargetPosRet));
+    }
+
+    /// <summary>Where an instance's remaining targets are: the hero walks there (a refusal is ignored).</summary>
+    void OnRaidTargetPos(NetEventData e)
+    {
+        if (Busy || Body<map.RaidQueryTargetPosRet>(e) is not { returnCode: 0, pos: { } pos }) return;
+        Module?.Handle_RAID_QUERY_TARGET_POS_RET(pos);
     }
 
     /// <summary>Another player's values: merged into the cached record, else into the live character (deaths by hit points included).</summary>

@@ -1,9 +1,12 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
 /// Engine-owned assets that templates and code name without a bundle: "White" (a plain white texture),
 /// "UI/UIMask" (the interface mask, opaque white), and "Default" (the default font face: the backend's
-/// built-in font until a TTF is set with <see cref="SetDefaultFont"/>).
+/// built-in font until a TTF is set with <see cref="SetDefaultFont"/>), "Cube" (a unit box standing on its base) and
+/// "Default-Diffuse" (a white diffuse material).
 /// </summary>
 public static class BuiltinResources
 {
@@ -12,6 +15,7 @@ public static class BuiltinResources
     public const string DefaultFont = "Default";
     /// <summary>The mixer: "Master" and the eight sound groups.</summary>
     public const string SoundMixer = "SoundMixer";
+    public const string Cube = "Cube", DefaultDiffuse = "Default-Diffuse";
 
     static readonly object gate = new();
     static readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
@@ -23,6 +27,8 @@ public static class BuiltinResources
         assets[DefaultFont] = new FontAsset(DefaultFont, Array.Empty<byte>());
         assets[SoundMixer] = new AudioMixer(SoundMixer, ["SpeekMusic", "BGMusic", "EffectMusic", "UIEffectMusic",
             "SceneEffectMusic", "PlayerSkillEffectMusic", "PetSkillEffectMusic", "MoveEffectMusic"]);
+        assets[Cube] = Mesh.Box(Cube, Vector3.One);
+        if (BuiltinShaders.Get("Legacy Shaders/Diffuse") is { } diffuse) assets[DefaultDiffuse] = new Material(diffuse);
     }
 
     public static TextureAsset White => (TextureAsset)Get(WhiteTexture)!;

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The executable's command line, parsed once at start and readable by every layer:
-/// <c>--headless</c>, <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--server URL</c>, <c>--resources URL</c>.
+/// <c>--headless</c>, <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--server URL</c>, <c>--resources URL</c>,
+/// <c>--editor</c> (the map editor test mode: an offline hero on the test map, no server or login).
 /// </summary>
 public sealed record LaunchOptions
 {
@@ -14,6 +15,7 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public string? ServerUrl { get; init; }
     public string? ResourcesUrl { get; init; }
+    public bool Editor { get; init; }
 
     /// <summary>Parses the arguments; on bad input returns null and sets <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -31,6 +33,7 @@ public sealed record LaunchOptions
             switch (a)
             {
                 case "--headless": o = o with { Headless = true }; break;
+                case "--editor": o = o with { Editor = true }; break;
                 case "--frames":
                     var n = Value();
                     if (!int.TryParse(n, out int frames) || frames < 0) { error = $"--frames needs a whole number of frames, got \"{n}\""; return null; }
@@ -56,5 +59,5 @@ public sealed record LaunchOptions
     }
 
     public const string Usage =
-        "usage: App [--headless] [--frames N] [--screenshot FILE.png] [--server URL] [--resources URL]";
+        "usage: App [--headless] [--frames N] [--screenshot FILE.png] [--server URL] [--resources URL] [--editor]";
 }

@@ -10,6 +10,7 @@ require "game.login"
 require "game.map_tour"
 require "game.tasks"
 require "game.story_curtain"
+require "game.map_points"
 require "game.sample_window"
 require "game.chat_window"
 require "game.race_mode"
@@ -22,13 +23,19 @@ local windowsOpened = false
 
 local function onNotification(name, body, noticeType)
   if name == "START_UP" then
-    print("Main: START_UP, the scripts take over")
     AppFacade.instance:SendNotification("HIDE_LOADING_UI", nil, nil)
+    if MainCityModule.isEditorMode then
+      print("Main: START_UP in the editor test mode, no login")
+      return
+    end
+    print("Main: START_UP, the scripts take over")
     Login.Start()
     Tasks.Start()
     SampleHero.Login()
   elseif name == "SCENE_ENTERMAP_START" then
     Tasks.OnLeaveMap()
+  elseif name == "MAP_MODULE_ENTER_JUMP_POS" then
+    MapPoints.OnJumpPos(body)
   elseif name == "SCENE_ENTERMAP_END" then
     -- a map entry switches the scene layer, which closes open windows: they open on the first map
     if not windowsOpened then

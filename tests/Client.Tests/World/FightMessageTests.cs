@@ -311,4 +311,39 @@ public sealed class FightMessageTests : IDisposable
         var ops = s.Frames().Where(f => f.Id == NetConst.MSG_GC_COMMON_OP).Select(f => ProtoCodec.Decode<map.CommonOP>(f.Payload)).ToList();
         Assert.Equal(new[] { (30u, 1ul), (30u, 2ul) }, ops.Select(o => (o.opType, o.param1)));
     }
+
+    [Theory]
+    [InlineData(0u, false, true)]
+    [InlineData(3u, false, false)]
+    [InlineData(0u, true, false)]
+    public void A_raid_target_answer_walks_the_hero_to_the_point_unless_refused_or_busy(uint code, bool busy, bool walks)
+    {
+        var fight = AutoFightRobot.ins;
+        var path = SearchPathRobot.ins;
+        fight.IsServerAutoMoveTargetPos = false;
+        path.StopMove(false);
+        GameScene.instance._isBusy = busy;
+        try { Push(NetConst.MSG_GC_RAID_QUERY_TARGET_POS_RET, new map.RaidQueryTargetPosRet { returnCode = code, pos = new role.Position { x = 20, y = 30 } }); }
+        finally { GameScene.instance._isBusy = false; }
+        Assert.Equal(walks, fight.IsServerAutoMoveTargetPos);
+        Assert.Equal(walks, path.IsAutoMoveUse);
+        if (!walks) return;
+        Assert.Equal(2, path.EndMapId);
+        Assert.Equal(new Vector3(20, 0, 30), path.DstEndPos);
+        path.StopMove(false);
+    }
+
+    [Fact]
+    public void The_heros_released_target_is_focused_only_while_auto_fight_has_no_target()
+    {
+        Fighter(90, new Vector3(0, 0, 3));
+        Fighter(91, new Vector3(3, 0, 0));
+        s.Hero.useSkillHelpControl = s.Help;   // as the hero's set-up does
+        Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf { playerID = 7001, skillTypeID = SkillWorld.Strike, targetID = 90 });
+        Assert.Equal(90u, s.Help.focusTargetId);
+        Assert.Equal(90u, AutoFightRobot.ins.focusTargetId);
+        s.Hero.skillControl!.TryInterruptSkill(true);
+        Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf { playerID = 7001, skillTypeID = SkillWorld.Strike, targetID = 91 });
+        Assert.Equal(90u, s.Help.focusTargetId);
+    }
 }

@@ -56,13 +56,14 @@ public class LaunchOptionsTests
     [Fact]
     public void Parses_every_option()
     {
-        var o = LaunchOptions.Parse(new[] { "--headless", "--frames", "60", "--screenshot", "out.png", "--server", "ws://127.0.0.1:9000", "--resources", "http://127.0.0.1:8080/res/" }, out var err)!;
+        var o = LaunchOptions.Parse(new[] { "--headless", "--frames", "60", "--screenshot", "out.png", "--server", "ws://127.0.0.1:9000", "--resources", "http://127.0.0.1:8080/res/", "--editor" }, out var err)!;
         Assert.Null(err);
         Assert.True(o.Headless);
         Assert.Equal(60, o.Frames);
         Assert.Equal("out.png", o.Screenshot);
         Assert.Equal("ws://127.0.0.1:9000", o.ServerUrl);
         Assert.Equal("http://127.0.0.1:8080/res/", o.ResourcesUrl);
+        Assert.True(o.Editor);
         Assert.Equal(new LaunchOptions(), LaunchOptions.Parse(Array.Empty<string>(), out _));
     }
 

@@ -83,7 +83,7 @@ public sealed class MapBuild
     bool Blocked(float x, float z)
     {
         float r = Recipe.agentRadius;
-        foreach (var w in Recipe.walls.Concat(Recipe.rocks))
+        foreach (var w in Recipe.walls.Concat(Recipe.rocks).Concat(Recipe.occluders))
             if (x > w.rect[0] - r && x < w.rect[2] + r && z > w.rect[1] - r && z < w.rect[3] + r) return true;
         return false;
     }
@@ -117,6 +117,7 @@ public sealed class MapBuild
         sb.Append($"{{\"name\":\"Ground\",\"layer\":{GroundLayer},\"components\":[{{\"type\":\"MeshCollider\",\"fields\":{{\"sharedMesh\":{{\"asset\":\"GroundMesh\"}}}}}}]}}");
         Blocks(sb, "Walls", "Wall", Recipe.walls, WallLayer);
         Blocks(sb, "Rocks", "Rock", Recipe.rocks, SceneLayer);
+        Occluders(sb);
         Markers(sb, "Entrances", "Entrance", Recipe.entrances);
         Markers(sb, "JumpPoints", "Jump", Recipe.jumps);
         sb.Append("]}");
@@ -136,6 +137,25 @@ public sealed class MapBuild
             if (i > 0) sb.Append(',');
             sb.Append($"{{\"name\":\"{prefix}_{i + 1}\",\"layer\":{layer},\"position\":{Floats([cx, (y0 + top) / 2, cz])},");
             sb.Append($"\"components\":[{{\"type\":\"BoxCollider\",\"fields\":{{\"size\":{Floats([r[2] - r[0], top - y0, r[3] - r[1]])}}}}}]}}");
+        }
+        sb.Append("]}");
+    }
+
+    /// <summary>Drawn boxes (the built-in cube scaled to the block) with a trigger box and the see-through marker.</summary>
+    void Occluders(StringBuilder sb)
+    {
+        sb.Append(",{\"name\":\"Occluders\",\"children\":[");
+        for (int i = 0; i < Recipe.occluders.Count; i++)
+        {
+            var r = Recipe.occluders[i].rect;
+            float cx = (r[0] + r[2]) / 2, cz = (r[1] + r[3]) / 2, y0 = MathF.Min(Height(r[0], r[1]), Height(r[2], r[3]));
+            if (i > 0) sb.Append(',');
+            sb.Append($"{{\"name\":\"Occluder_{i + 1}\",\"layer\":{SceneLayer},\"position\":{Floats([cx, y0, cz])},");
+            sb.Append($"\"scale\":{Floats([r[2] - r[0], Recipe.occluders[i].height, r[3] - r[1]])},\"components\":[");
+            sb.Append("{\"type\":\"MeshFilter\",\"fields\":{\"sharedMesh\":{\"builtin\":\"Cube\"}}},");
+            sb.Append("{\"type\":\"MeshRenderer\",\"fields\":{\"sharedMaterials\":[{\"builtin\":\"Default-Diffuse\"}]}},");
+            sb.Append("{\"type\":\"BoxCollider\",\"fields\":{\"center\":[0,0.5,0],\"isTrigger\":true}},");
+            sb.Append("{\"type\":\"SceneTransparentOcclusion\"}]}");
         }
         sb.Append("]}");
     }

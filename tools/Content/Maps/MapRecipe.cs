@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Tools.Content.Maps;
 
 /// <summary>
-/// A map recipe (samples/maps/{name}.json): ground size and hills, walls and rocks (boxes on the ground),
+/// A map recipe (samples/maps/{name}.json): ground size and hills, walls, rocks and occluders (boxes on the ground),
 /// navigation areas, entrances, jump points and the lighting. Coordinates are world x and z.
 /// </summary>
 public sealed class MapRecipe
@@ -15,6 +15,8 @@ public sealed class MapRecipe
     public List<Hill> hills { get; set; } = new();
     public List<Block> walls { get; set; } = new();
     public List<Block> rocks { get; set; } = new();
+    /// <summary>Walls drawn as boxes that turn see-through while they hide the hero from the camera.</summary>
+    public List<Block> occluders { get; set; } = new();
     public List<AreaRect> areas { get; set; } = new();
     public List<Marker> entrances { get; set; } = new();
     public List<Marker> jumps { get; set; } = new();
