@@ -92,6 +92,8 @@ public sealed class TestRobotsBench : IBenchmark
     static (double mean, double p95, double seconds) Measure(EngineHost host, int frames)
     {
         var times = new double[frames];
+        long a0 = GC.GetAllocatedBytesForCurrentThread(); int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        var pause0 = GC.GetTotalPauseDuration();
         var all = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
         {
@@ -101,6 +103,8 @@ public sealed class TestRobotsBench : IBenchmark
         }
         double seconds = all.Elapsed.TotalSeconds;
         double mean = times.Average();
+        Console.WriteLine($"robots-300: {frames} frames, main thread allocated {(GC.GetAllocatedBytesForCurrentThread() - a0) / frames / 1024.0:F1} KB a frame; " +
+            $"collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} (gen 0/1/2), GC pauses {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds / frames:F2} ms a frame");
         Array.Sort(times);
         return (mean, times[frames * 95 / 100], seconds);
     }
