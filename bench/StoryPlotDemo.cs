@@ -6,8 +6,8 @@ namespace Bench;
 
 /// <summary>
 /// The default run in a window up to the sample town plot: after the scripts' map tour the local server hands over
-/// the task that starts it. Screenshots of its white-screen line and of the town after its camera glide; without a
-/// display the same run goes headless and only reports.
+/// the task that starts it. Screenshots of its white-screen line, of the town after its camera glide and of the walking
+/// village elder; without a display the same run goes headless and only reports.
 /// </summary>
 sealed class StoryPlotDemo : IBenchmark
 {
@@ -44,6 +44,7 @@ sealed class StoryPlotDemo : IBenchmark
                 Console.WriteLine($"story-plot: camera at {cam.Transform.Position} turned {cam.Transform.EulerAngles}");
                 // then the village elder, a story character, walks up to the hero
                 Frames(host, () => Time.RealtimeSinceStartup - start > 5.2f, 3000);
+                Shot(window, host, prefix + "-elder.png");
                 Console.WriteLine($"story-plot: the elder at {StoryCityModule.ins?.GetObject(21)?.Transform.Position}");
                 Frames(host, () => !logic.isRuning, 3000);
                 Console.WriteLine($"story-plot: ended after {Time.RealtimeSinceStartup - start:F1} s");

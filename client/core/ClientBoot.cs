@@ -39,7 +39,9 @@ public static class ClientBoot
         ClientHooks.Install();
         GameLayer.NameLayers();
         var main = new GameObject("Main Camera");
-        main.AddComponent<Camera>().isMain = true;
+        var mainCam = main.AddComponent<Camera>();
+        mainCam.isMain = true;
+        mainCam.cullingMask = ~(1 << GameLayer.STORY_PLOT);   // story mode adds the story layer
 
         var root = new GameObject("UI Root") { Layer = GameLayer.UI_LAYER };
         root.AddComponent<UIRoot>();

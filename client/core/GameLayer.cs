@@ -13,6 +13,8 @@ public static class GameLayer
     public const int ANIMATION = 11;
     public const int COLLIDER_WITH_WALL = 12;
     public const int OCCLUSION = 13;
+    /// <summary>Story objects: seen by the main camera only in story mode.</summary>
+    public const int STORY_PLOT = 14;
     public const int CHARACTER = 24;
     public const int HIDE = 31;
 
@@ -25,6 +27,7 @@ public static class GameLayer
         Layers.SetName(ANIMATION, "Animation");
         Layers.SetName(COLLIDER_WITH_WALL, "ColliderWithWall");
         Layers.SetName(OCCLUSION, "Occlusion");
+        Layers.SetName(STORY_PLOT, "StoryPlot");
         Layers.SetName(CHARACTER, "Character");
         Layers.SetName(HIDE, "Hide");
     }

@@ -17,6 +17,9 @@ public class SamplePlotBootTests
         });
         using var boot = new SampleGameBoot(server.Url);
         var f = boot.Fx;
+        var main = GameVars.mainCamera ?? Camera.main!;
+        int story = Layers.NameToLayer(BattleTools.layer_Story);
+        Assert.Equal(GameLayer.STORY_PLOT, story);
         Assert.True(f.Host.StepUntil(() => StoryModuleLogic.ins.RunningStory?.storyId == 1001, 12000, 60), boot.Log());
         Assert.Contains("Tasks: TASK_MODULE_ADD_TASK 10001", f.Lines);
         // the first node's white screen with its line, the scripts' curtain under it
@@ -26,7 +29,31 @@ public class SamplePlotBootTests
         Assert.Equal("主城的钟声响起……", screen.GetComponent<StoryBlackScreenUI>()!.m_label_content!.text);
         Assert.True(GameObject.Find(StoryModuleLogic.curtainModule)!.ActiveInHierarchy);
 
+        // story mode: the main camera sees the story layer but not "Default"
+        main = GameVars.mainCamera!;
+        Assert.True(main.Draws(story));
+        Assert.False(main.Draws(0));
+        Assert.True(main.Draws(GameLayer.CHARACTER) && main.Draws(GameLayer.GROUND));
+
+        // the village elder, made from the sample hero-template row, shows its body model on the story layer and walks
+        Assert.True(f.Host.StepUntil(() => StoryCityModule.ins?.GetObject(21) != null, 600, 60), boot.Log());
+        var elder = (FightCharacter)StoryCityModule.ins!.GetObject(21)!;
+        var born = elder.Transform.Position;
+        Assert.True(f.Host.StepUntil(() => elder.avatarControl is AvatarControlComplex { isReady: true }, 300, 60), boot.Log());
+        var body = ((AvatarControlComplex)elder.avatarControl!).curAvatarMain!;
+        Assert.True(body.Transform.IsChildOf(elder.container!.Transform));
+        var skin = elder.container!.GetComponentsInChildren<SkinnedMeshRenderer>();
+        Assert.NotEmpty(skin);
+        Assert.All(skin, r => Assert.Equal(story, r.GameObject.Layer));
+        Assert.DoesNotContain(f.Lines, l => l.Contains("载入失败") && l.Contains("AvatarRes"));
+        f.Host.Step(1 / 30f, 20);
+        Assert.True(elder.isMoving, "the elder walks");
+        Assert.NotEqual(born, elder.Transform.Position);
+
         Assert.True(f.Host.StepUntil(() => !StoryModuleLogic.ins.isRuning, 600, 60), boot.Log());
+        // out of story mode: "Default" again, the story layer hidden
+        Assert.True(main.Draws(0));
+        Assert.False(main.Draws(story));
         Assert.True(f.Host.StepUntil(() => Volatile.Read(ref ends) == 1, 300, 60), boot.Log());
         f.Host.Step(1 / 30f, 60);
         Assert.Equal(1, Volatile.Read(ref ends));
