@@ -69,22 +69,13 @@ internal static unsafe class NativeEntry
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    static int EntryRaising(IntPtr L)
-    {
-        Handler? h = null;
-        try
-        {
-            h = handlers[(int)lua_tointegerx(L, Upvalue1, null)];
-            return h!.Thunk is { } thunk ? thunk.Invoke(h.State!, L) : h.Body!(L);
-        }
-        catch (Exception e)
-        {
-            return Raise(L, LuaState.Describe(h?.Name ?? "?", e));
-        }
-    }
+    static int EntryRaising(IntPtr L) => RunRaising(L, (int)lua_tointegerx(L, Upvalue1, null));
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    static int EntryRaisingById(IntPtr L, int id)
+    static int EntryRaisingById(IntPtr L, int id) => RunRaising(L, id);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int RunRaising(IntPtr L, int id)
     {
         Handler? h = null;
         try
