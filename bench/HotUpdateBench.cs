@@ -10,7 +10,8 @@ namespace Bench;
 /// The sample update with 200 new files of 50 KB (10 MB) from the local resource server: the client's check and
 /// parallel download (MD5 while the bytes arrive, move into place, registry), against HttpClient alone fetching the
 /// same files ten at a time into files. Goal: within 1.5x. A second figure stops the client's clock when every file
-/// is verified in place, before the list save whose flush makes the update durable.
+/// is verified in place, before the list save whose flush makes the update durable. A third, like-for-like reference
+/// does the per-file work a safe update cannot skip as well: MD5 while the bytes arrive, a temporary file, a rename.
 /// </summary>
 public sealed class HotUpdateBench : IBenchmark
 {
@@ -31,13 +32,16 @@ public sealed class HotUpdateBench : IBenchmark
             server.Overrides["/" + ResourcePacker.AppVersionFile] = ResourcePacker.Serialize(ResourcePacker.AppRecord(UpdateSet.UpdateVersion, opts));
             long bytes = set.Changed.Sum(f => (long)f.size);
 
-            double bestClient = double.MaxValue, bestPlain = double.MaxValue, bestVerified = double.MaxValue;
+            double bestClient = double.MaxValue, bestPlain = double.MaxValue, bestVerified = double.MaxValue, bestHashed = double.MaxValue;
             for (int i = 0; i < rounds + 1; i++) // the first round warms up
             {
                 double c = ClientRound(root, i);
                 if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1") Console.WriteLine($"  round {i}: check {checkMs:0.0} ms, total {c:0.0} ms");
-                double p = PlainRound(root, url, set.Changed.Select(f => $"{url}/ver/{f.version}/{f.fileMD5Name}").ToList(), i);
+                var urls = set.Changed.Select(f => $"{url}/ver/{f.version}/{f.fileMD5Name}").ToList();
+                double p = PlainRound(root, url, urls, i, hashed: false);
+                double h = PlainRound(root, url, urls, i, hashed: true);
                 if (i == 0) continue;
+                bestHashed = Math.Min(bestHashed, h);
                 bestClient = Math.Min(bestClient, c);
                 bestVerified = Math.Min(bestVerified, verifiedMs);
                 bestPlain = Math.Min(bestPlain, p);
@@ -48,6 +52,7 @@ public sealed class HotUpdateBench : IBenchmark
             Console.WriteLine($"  HttpClient alone, 10 at a time:   {bestPlain:0.0} ms ({bytes / 1048576.0 / (bestPlain / 1000):0.0} MB/s)");
             Console.WriteLine($"  ratio {bestClient / bestPlain:0.00}x (goal <= 1.5x)");
             Console.WriteLine($"  every file verified in place, before the list save flushes the update to disk: {bestVerified:0.0} ms, {bestVerified / bestPlain:0.00}x");
+            Console.WriteLine($"  HttpClient + MD5 as it arrives + rename into place: {bestHashed:0.0} ms; client ÷ this {bestClient / bestHashed:0.00}x");
         }
         finally
         {
@@ -117,9 +122,9 @@ public sealed class HotUpdateBench : IBenchmark
         while (!c.IsDone && limit.Elapsed.TotalSeconds < 30) host.RunFrame();
     }
 
-    static double PlainRound(string root, string url, List<string> urls, int round)
+    static double PlainRound(string root, string url, List<string> urls, int round, bool hashed)
     {
-        var dir = Path.Combine(root, "plain" + round);
+        var dir = Path.Combine(root, (hashed ? "hashed" : "plain") + round);
         Directory.CreateDirectory(dir);
         using var http = new HttpClient();
         var sw = Stopwatch.StartNew();
@@ -127,8 +132,23 @@ public sealed class HotUpdateBench : IBenchmark
         Parallel.ForEachAsync(urls, new ParallelOptions { MaxDegreeOfParallelism = 10 }, async (u, ct) =>
         {
             await using var body = await http.GetStreamAsync(u, ct);
-            await using var fs = File.Create(Path.Combine(dir, Path.GetFileName(u)));
-            await body.CopyToAsync(fs, ct);
+            var final = Path.Combine(dir, Path.GetFileName(u));
+            if (!hashed)
+            {
+                await using var fs = File.Create(final);
+                await body.CopyToAsync(fs, ct);
+                return;
+            }
+            using var md5 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5);
+            var buffer = new byte[64 * 1024];
+            await using (var fs = File.Create(final + ".tmp"))
+                for (int n; (n = await body.ReadAsync(buffer, ct)) > 0;)
+                {
+                    await fs.WriteAsync(buffer.AsMemory(0, n), ct);
+                    md5.AppendData(buffer, 0, n);
+                }
+            if (Convert.ToHexString(md5.GetHashAndReset()).Length != 32) throw new InvalidDataException(u);
+            File.Move(final + ".tmp", final, overwrite: true);
         }).GetAwaiter().GetResult();
         sw.Stop();
         return sw.Elapsed.TotalMilliseconds;

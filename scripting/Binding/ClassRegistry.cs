@@ -78,37 +78,42 @@ public sealed class ClassRegistry
         return luaL_ref(L, RegistryIndex);
     }
 
-    /// <summary>The metatable whose index functions are C closures (<see cref="ClassDispatch"/>) and whose methods raise by themselves.</summary>
+    /// <summary>
+    /// The metatable whose members raise by themselves (C closures). <c>__index</c> is the method table itself for a
+    /// class without fields or properties, else <see cref="Core.NativeShim.Index"/> over that table with each getter's
+    /// handler added under its name (a method costs no managed call, a getter one); <c>__newindex</c> is
+    /// <see cref="Core.NativeShim.NewIndex"/> over the setters' handlers, with the report of a missing member behind it.
+    /// </summary>
     int NativeMetatable(ClassPlan plan, string owner)
     {
         IntPtr L = state.Handle;
         int r = NewMetatable(owner);
-        var order = plan.Methods.Keys.ToList();
-        lua_createtable(L, order.Count, 0); // the methods by position, for the dispatch
-        lua_createtable(L, 0, order.Count); // the methods by name
-        for (int i = 0; i < order.Count; i++)
+        PushOverloads(plan.Methods);
+        if (plan.Getters.Count > 0)
         {
-            PushDispatch(plan.Methods[order[i]], order[i]);
-            lua_pushvalue(L, -1);
-            lua_rawseti(L, -4, i + 1);
-            RawSetField(L, -2, order[i]);
+            AddHandlers(owner, plan.Getters.Where(g => !plan.Methods.ContainsKey(g.Key)));
+            lua_pushnil(L); // upvalue 1: a key that is not a member gives nil, no handler
+            Insert(L, -2);
+            lua_pushcclosure(L, Core.NativeShim.Index, 2);
         }
-        var dispatch = new ClassDispatch(state, plan, order);
-        if (plan.Getters.Count == 0)
-        {
-            RawSetField(L, -3, "__index"); // no fields or properties: a plain table lookup
-            Pop(L, 1);
-        }
-        else
-        {
-            Pop(L, 1);
-            state.PushRaising(L, owner + ".__index", dispatch.Index, 1);
-            RawSetField(L, -2, "__index");
-        }
-        state.PushRaising(L, owner + ".__newindex", dispatch.NewIndex);
+        RawSetField(L, -2, "__index");
+        lua_createtable(L, 0, plan.NewIndexSetters.Count);
+        AddHandlers(owner, plan.NewIndexSetters);
+        state.PushRaising(L, owner + ".__newindex", new ClassDispatch(owner).NoWritableMember, 1, Core.NativeShim.NewIndex);
         RawSetField(L, -2, "__newindex");
         Pop(L, 1);
         return r;
+    }
+
+    /// <summary>Adds each member's handler id under its name to the table on top.</summary>
+    void AddHandlers(string owner, IEnumerable<KeyValuePair<string, LazyThunk>> members)
+    {
+        IntPtr L = state.Handle;
+        foreach (var (name, thunk) in members)
+        {
+            lua_pushinteger(L, state.AddHandler(owner + "." + name, thunk));
+            RawSetField(L, -2, name);
+        }
     }
 
     void PlaceStatics(Type type, string name)

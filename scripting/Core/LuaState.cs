@@ -110,18 +110,22 @@ public partial class LuaState : IDisposable
     }
 
     /// <summary>Pushes a C# function as a C closure that raises its own failures (only with <see cref="NativeShim.Available"/>).</summary>
-    internal void PushRaising(IntPtr L, string name, Func<IntPtr, int> body, int extraUpvalues = 0)
+    /// <remarks><paramref name="native"/> is another entry of <see cref="NativeShim"/> in front of the raising one.</remarks>
+    internal void PushRaising(IntPtr L, string name, Func<IntPtr, int> body, int extraUpvalues = 0, IntPtr native = default)
     {
         int id = NativeEntry.Add(name, body);
         handlerIds.Add(id);
-        NativeEntry.PushRaising(L, id, extraUpvalues);
+        NativeEntry.PushRaising(L, id, extraUpvalues, native);
     }
 
-    internal void PushRaising(IntPtr L, string name, LazyThunk thunk)
+    internal void PushRaising(IntPtr L, string name, LazyThunk thunk) => NativeEntry.PushRaising(L, AddHandler(name, thunk));
+
+    /// <summary>Registers a member's thunk as a handler of this state (freed with it) and gives its id.</summary>
+    internal int AddHandler(string name, LazyThunk thunk)
     {
         int id = NativeEntry.Add(name, this, thunk);
         handlerIds.Add(id);
-        NativeEntry.PushRaising(L, id);
+        return id;
     }
 
     /// <summary>Pushes a C# function as a Lua function that raises its failures (or, when safe, returns nil and the message).</summary>

@@ -23,6 +23,9 @@ internal static unsafe class NativeEntry
     /// <summary>The entry <see cref="NativeShim"/> calls: a failure leaves the message (with the caller's position) and gives −1.</summary>
     internal static readonly IntPtr RaisingPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&EntryRaising;
 
+    /// <summary>As <see cref="RaisingPointer"/> for a handler the caller names (the class index functions of <see cref="NativeShim"/>).</summary>
+    internal static readonly IntPtr RaisingByIdPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&EntryRaisingById;
+
     const int Upvalue1 = RegistryIndex - 1;
 
     public static int Add(string name, Func<IntPtr, int> body) => Add(new Handler(name, body));
@@ -58,20 +61,26 @@ internal static unsafe class NativeEntry
 
     /// <summary>Pushes the closure of handler <paramref name="id"/> that raises its failures itself (needs <see cref="NativeShim.Available"/>).</summary>
     /// <remarks>The <paramref name="extra"/> values on top of the stack become upvalues 2 and on.</remarks>
-    public static void PushRaising(IntPtr L, int id, int extra = 0)
+    public static void PushRaising(IntPtr L, int id, int extra = 0, IntPtr native = default)
     {
         lua_pushinteger(L, id);
         if (extra > 0) lua_rotate(L, -extra - 1, 1);
-        lua_pushcclosure(L, NativeShim.Raising, 1 + extra);
+        lua_pushcclosure(L, native == IntPtr.Zero ? NativeShim.Raising : native, 1 + extra);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    static int EntryRaising(IntPtr L)
+    static int EntryRaising(IntPtr L) => RunRaising(L, (int)lua_tointegerx(L, Upvalue1, null));
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static int EntryRaisingById(IntPtr L, int id) => RunRaising(L, id);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int RunRaising(IntPtr L, int id)
     {
         Handler? h = null;
         try
         {
-            h = handlers[(int)lua_tointegerx(L, Upvalue1, null)];
+            h = handlers[id];
             return h!.Thunk is { } thunk ? thunk.Invoke(h.State!, L) : h.Body!(L);
         }
         catch (Exception e)

@@ -3,22 +3,85 @@ using System.Runtime.InteropServices;
 namespace Scripting.Core;
 
 /// <summary>
-/// A few bytes of machine code in front of <see cref="NativeEntry"/>'s raising entry: it calls the managed entry
-/// and, when that returns −1 (the message on top of the stack), calls <c>lua_error</c> itself. The error's unwinding
-/// then starts in native code after the managed frame has returned, so it never crosses a managed frame, and a
-/// member needs no Lua wrapper to raise. Only on x86-64 Linux; elsewhere <see cref="Raising"/> is zero and the
-/// binding keeps its Lua wrappers.
+/// A few bytes of machine code in front of <see cref="NativeEntry"/>'s raising entries: they call the managed entry
+/// and, when that returns −1 (the message on top of the stack), call <c>lua_error</c> themselves. The error's
+/// unwinding then starts in native code after the managed frame has returned, so it never crosses a managed frame,
+/// and a member needs no Lua wrapper to raise. Only on x86-64 Linux; elsewhere <see cref="Available"/> is false and
+/// the binding keeps its Lua wrappers.
 /// </summary>
+/// <remarks>
+/// <see cref="Index"/> and <see cref="NewIndex"/> are a class's <c>__index(o, k)</c> and <c>__newindex(o, k, v)</c>:
+/// they look <c>k</c> up in the table of upvalue 2 without leaving native code. A function found is the result (a
+/// method, which then costs no managed call), an integer is the handler of a getter or setter, called at once with the
+/// stack as it came (and the integer on top). For anything else <see cref="Index"/> gives what it found (nil) and
+/// <see cref="NewIndex"/> goes on as <see cref="Raising"/> (the managed handler of upvalue 1 reports the member missing).
+/// </remarks>
 internal static unsafe class NativeShim
 {
-    public static readonly IntPtr Raising = Build();
+    static readonly IntPtr Page = Build();
 
-    public static bool Available => Raising != IntPtr.Zero;
+    public static bool Available => Page != IntPtr.Zero;
 
+    public static IntPtr Raising => Page;
+
+    public static IntPtr Index => Available ? Page + IndexAt : IntPtr.Zero;
+
+    public static IntPtr NewIndex => Available ? Page + NewIndexAt : IntPtr.Zero;
+
+    const int ReturnOneAt = 48, IndexAt = 64, NewIndexAt = 256;
     const int ProtRead = 1, ProtWrite = 2, ProtExec = 4, MapPrivate = 2, MapAnonymous = 0x20;
 
     [DllImport("libc", SetLastError = true)] static extern void* mmap(void* addr, nuint length, int prot, int flags, int fd, nint offset);
     [DllImport("libc", SetLastError = true)] static extern int mprotect(void* addr, nuint length, int prot);
+
+    // the addresses it jumps to sit at 32 (the managed entry) and 40 (lua_error)
+    static ReadOnlySpan<byte> RaisingCode =>
+    [
+        0x53,                               //  0 push rbx            (the stack 16-aligned for the call)
+        0x48, 0x89, 0xFB,                   //  1 mov rbx, rdi        (keep L)
+        0xFF, 0x15, 0x16, 0x00, 0x00, 0x00, //  4 call [rip+22]       (the managed entry, at 32)
+        0x85, 0xC0,                         // 10 test eax, eax
+        0x78, 0x02,                         // 12 js 16
+        0x5B,                               // 14 pop rbx
+        0xC3,                               // 15 ret                 (the results)
+        0x48, 0x89, 0xDF,                   // 16 mov rdi, rbx
+        0x5B,                               // 19 pop rbx
+        0xFF, 0x25, 0x0E, 0x00, 0x00, 0x00, // 20 jmp [rip+14]        (lua_error(L), at 40)
+    ];
+
+    static ReadOnlySpan<byte> ReturnOneCode => [0xB8, 0x01, 0x00, 0x00, 0x00, 0xC3]; // mov eax, 1; ret
+
+    // the addresses it calls sit at 88 (lua_pushvalue), 96 (lua_rawget), 104 (lua_tointegerx), 112 (the managed entry
+    // by handler), 120 (lua_error) and 128 (where a key that is not a member goes)
+    static ReadOnlySpan<byte> KeyedCode =>
+    [
+        0x53,                               //  0 push rbx
+        0x48, 0x89, 0xFB,                   //  1 mov rbx, rdi
+        0xBE, 0x02, 0x00, 0x00, 0x00,       //  4 mov esi, 2
+        0xFF, 0x15, 0x49, 0x00, 0x00, 0x00, //  9 call [rip+73]       (lua_pushvalue(L, 2): the key)
+        0x48, 0x89, 0xDF,                   // 15 mov rdi, rbx
+        0xBE, 0xD6, 0xB9, 0xF0, 0xFF,       // 18 mov esi, -1001002   (upvalue 2)
+        0xFF, 0x15, 0x43, 0x00, 0x00, 0x00, // 23 call [rip+67]       (lua_rawget(L, upvalue 2): the type)
+        0x83, 0xF8, 0x03,                   // 29 cmp eax, 3          (a number: a member's handler)
+        0x74, 0x0A,                         // 32 je 44
+        0x48, 0x89, 0xDF,                   // 34 mov rdi, rbx
+        0x5B,                               // 37 pop rbx
+        0xFF, 0x25, 0x54, 0x00, 0x00, 0x00, // 38 jmp [rip+84]        (not a member, at 128)
+        0x48, 0x89, 0xDF,                   // 44 mov rdi, rbx
+        0xBE, 0xFF, 0xFF, 0xFF, 0xFF,       // 47 mov esi, -1
+        0x31, 0xD2,                         // 52 xor edx, edx
+        0xFF, 0x15, 0x2C, 0x00, 0x00, 0x00, // 54 call [rip+44]       (lua_tointegerx(L, -1, NULL): the handler)
+        0x48, 0x89, 0xDF,                   // 60 mov rdi, rbx
+        0x89, 0xC6,                         // 63 mov esi, eax
+        0xFF, 0x15, 0x29, 0x00, 0x00, 0x00, // 65 call [rip+41]       (the managed entry by handler)
+        0x85, 0xC0,                         // 71 test eax, eax
+        0x78, 0x02,                         // 73 js 77
+        0x5B,                               // 75 pop rbx
+        0xC3,                               // 76 ret                 (the results)
+        0x48, 0x89, 0xDF,                   // 77 mov rdi, rbx
+        0x5B,                               // 80 pop rbx
+        0xFF, 0x25, 0x21, 0x00, 0x00, 0x00, // 81 jmp [rip+33]        (lua_error(L), at 120)
+    ];
 
     static IntPtr Build()
     {
@@ -29,23 +92,22 @@ internal static unsafe class NativeShim
             var luaError = NativeLibrary.GetExport(lib, "lua_error");
             void* page = mmap(null, 4096, ProtRead | ProtWrite, MapPrivate | MapAnonymous, -1, 0);
             if (page == (void*)-1) return IntPtr.Zero;
-            ReadOnlySpan<byte> code =
-            [
-                0x53,                               //  0 push rbx            (the stack 16-aligned for the call)
-                0x48, 0x89, 0xFB,                   //  1 mov rbx, rdi        (keep L)
-                0xFF, 0x15, 0x16, 0x00, 0x00, 0x00, //  4 call [rip+22]       (the managed entry, at 32)
-                0x85, 0xC0,                         // 10 test eax, eax
-                0x78, 0x02,                         // 12 js 16
-                0x5B,                               // 14 pop rbx
-                0xC3,                               // 15 ret                 (the results)
-                0x48, 0x89, 0xDF,                   // 16 mov rdi, rbx
-                0x5B,                               // 19 pop rbx
-                0xFF, 0x25, 0x0E, 0x00, 0x00, 0x00, // 20 jmp [rip+14]        (lua_error(L), at 40)
-            ];
             var p = (byte*)page;
-            code.CopyTo(new Span<byte>(p, 32));
+            RaisingCode.CopyTo(new Span<byte>(p, 32));
             *(IntPtr*)(p + 32) = NativeEntry.RaisingPointer;
             *(IntPtr*)(p + 40) = luaError;
+            ReturnOneCode.CopyTo(new Span<byte>(p + ReturnOneAt, 16));
+            foreach (var (at, miss) in new[] { (IndexAt, (IntPtr)(p + ReturnOneAt)), (NewIndexAt, (IntPtr)p) })
+            {
+                var code = p + at;
+                KeyedCode.CopyTo(new Span<byte>(code, 88));
+                *(IntPtr*)(code + 88) = NativeLibrary.GetExport(lib, "lua_pushvalue");
+                *(IntPtr*)(code + 96) = NativeLibrary.GetExport(lib, "lua_rawget");
+                *(IntPtr*)(code + 104) = NativeLibrary.GetExport(lib, "lua_tointegerx");
+                *(IntPtr*)(code + 112) = NativeEntry.RaisingByIdPointer;
+                *(IntPtr*)(code + 120) = luaError;
+                *(IntPtr*)(code + 128) = miss;
+            }
             if (mprotect(page, 4096, ProtRead | ProtExec) != 0) return IntPtr.Zero;
             return (IntPtr)page;
         }

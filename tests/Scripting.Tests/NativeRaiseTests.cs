@@ -40,8 +40,11 @@ return failed, c.count, select('#', 1, 2, 3)
     [InlineData("c[3] = 1", "Counter has no writable member '3'")]
     [InlineData("c.fixedValue = 1", "Counter has no writable member 'fixedValue'")]
     [InlineData("c.count = 'many'", "number expected")]
+    [InlineData("local x = FirstCallProbe.New(1).Broken", "getter failed")]
+    [InlineData("FirstCallProbe.New(1).Limit = 3", "setter refused 3")]
     public void A_failure_names_the_line_of_the_script_that_made_the_access(string statement, string fragment)
     {
+        Lua.Classes.Register<FirstCallProbe>();
         var r = Lua.DoString($"local c = Counter.New()\nreturn pcall(function()\n{statement}\nend)", "@probe.lua");
         Assert.Equal(false, r[0]);
         var message = (string)r[1]!;
@@ -64,8 +67,9 @@ for i = 1, 200 do
   if i % 50 == 0 then collectgarbage() end
 end
 local m = c["A" .. "dd"]
-return #got, got[1], got[200], m(c, 1), c.Count
+local odd = c[1] == nil and c[true] == nil and c[c] == nil and c[0/0] == nil and c[string.rep("count", 20)] == nil
+return #got, got[1], got[200], m(c, 1), c.Count, odd
 """;
-        Assert.Equal(new object?[] { 200.0, 41.0, 41.0, 42.0, 42.0 }, Lua.DoString(Code));
+        Assert.Equal(new object?[] { 200.0, 41.0, 41.0, 42.0, 42.0, true }, Lua.DoString(Code));
     }
 }
