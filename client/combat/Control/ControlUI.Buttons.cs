@@ -70,6 +70,9 @@ public partial class ControlUI
         return r.Length > 0 && ScriptConfig.ToFlag(r[0]);
     }
 
+    /// <summary>Adds five test robots next to the hero (a handler an interface template can bind).</summary>
+    public void OnAddRobotClick(GameObject? button) => TestClientRoleLogic.AddRolesToScene(5);
+
     /// <summary>Mounts or dismounts; a standing hero also counts as taking manual control.</summary>
     public void OnJoystickPointClick(GameObject? go)
     {

@@ -101,6 +101,11 @@ public sealed class TestRobotTests : IDisposable
         TestClientRoleLogic.AddRolesToScene(2);
         Assert.Equal(1230004u, Robots(w).Last().id);
         Assert.Equal(5, TestClientRoleLogic.index);
+
+        // the control window's add-robot handler adds five more
+        new GameObject("ControlUI").AddComponent<ControlUI>().OnAddRobotClick(null);
+        Assert.Equal(1230009u, Robots(w).Last().id);
+        Assert.Equal(10, TestClientRoleLogic.index);
     }
 
     [Fact]
