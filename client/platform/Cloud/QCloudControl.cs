@@ -69,7 +69,8 @@ public class QCloudControl : Component
         { callback(t, cosKey, Success); return; }
         var local = LocalPath(cosKey);
         if (local == null) { callback(null, cosKey, QCloudManager.InvalidKey); return; }
-        if (File.Exists(local)) { LoadLocal(local, cosKey, callback); return; }
+        // a download in flight writes the local copy: wait for it rather than read a copy it may not have finished
+        if (!loadingTextureDic.ContainsKey(cosKey) && File.Exists(local)) { LoadLocal(local, cosKey, callback); return; }
         StartCoroutine(DownloadObject(local, cosKey, callback));
     }
 

@@ -35,7 +35,8 @@ public sealed class CloudWorld : IDisposable
         File.WriteAllBytes(Stored(key), bytes);
     }
 
-    public bool StepUntil(Func<bool> done, int frames = 600) => W.F.Host.StepUntil(done, frames, 5);
+    /// <summary>Steps until the storage's threads answered: bounded by wall time only (no cloud wait counts frames).</summary>
+    public bool StepUntil(Func<bool> done) => W.F.Host.StepUntil(done, int.MaxValue, 60);
 
     public static byte[] Png(int w, int h, byte r = 200)
     {

@@ -119,6 +119,26 @@ public class PictureCacheTests
     }
 
     [Fact]
+    public void A_picture_asked_for_while_its_download_writes_the_local_copy_waits_for_that_download()
+    {
+        using var c = new CloudWorld();
+        var png = CloudWorld.Png(3, 2);
+        c.Put("p.png", png);
+        var cache = QCloudControl.ins!;
+        var got = new List<(Texture? t, string reason)>();
+        cache.GetPictureReal("p.png", (t, k, r) => got.Add((t, r)));
+        // the copy is on disk while the download's answer still waits for a frame
+        var local = Path.Combine(c.Persistent, "p.png");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(local) && new FileInfo(local).Length == png.Length, TimeSpan.FromSeconds(60)));
+        cache.GetPictureReal("p.png", (t, k, r) => got.Add((t, r)));
+        Assert.True(c.StepUntil(() => got.Count == 2));
+
+        Assert.All(got, g => Assert.Equal(QCloudControl.Success, g.reason));
+        Assert.Same(got[0].t, got[1].t);
+        Assert.Same(got[0].t, cache.loadedTextureDic["p.png"]);
+    }
+
+    [Fact]
     public void Before_set_up_a_picture_request_answers_nothing_and_an_empty_key_answers_at_once()
     {
         using var w = new PlatformWorld();
