@@ -85,10 +85,6 @@ public partial class FightCharacter : PhysicCharacter, IFightThing
         if (GameQualityManager.IsLimit(GameQualityItem.QUALITY_ITEM_SHADOW)) ShowBottomShadow(true);
     }
 
-    /// <summary>A bundle path stays as it is; a bare key names a body model (clips likewise, through <see cref="SceneThingModel.ClipKey"/>).</summary>
-    public static string BodyPath(string bodyKey) =>
-        bodyKey.EndsWith(".kbnd", StringComparison.OrdinalIgnoreCase) ? bodyKey : UrlManager.GetBodyPath(bodyKey);
-
     /// <summary>The model: the effect binder, the avatar with its cells and body, disguise and hiding, idle acts, buffs.</summary>
     public virtual void CreateModel(string bodyKey, string? aniId)
     {
@@ -102,7 +98,7 @@ public partial class FightCharacter : PhysicCharacter, IFightThing
         avatar.UpdateAvatarY(info?.avatarY ?? 0f);
         UpdateAllEquip(false);
         if (!string.Equals(bodyKey, "null", StringComparison.OrdinalIgnoreCase))
-            avatar.CreateMain(BodyPath(bodyKey), SceneThingModel.ClipKey(aniId), info is CCharacterInfo_Fight_Hero h ? h.m_hair : 0);
+            avatar.CreateMain(UrlManager.GetBodyPath(bodyKey), aniId, info is CCharacterInfo_Fight_Hero h ? h.m_hair : 0);
         if (_animationSpeed != 1f) avatar.animationSpeed = _animationSpeed;
         CheckPretendState();
         CheckInvisible();

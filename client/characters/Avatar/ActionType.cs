@@ -40,5 +40,5 @@ public static class SkeletonMoviePath
     };
 
     /// <summary>The clip bundle of a clip key.</summary>
-    public static string ClipUrl(string animationId) => "AvatarRes/Clips/Clip_" + animationId + ".kbnd";
+    public static string ClipUrl(string animationId) => UrlManager.GetAniPath(animationId);
 }

@@ -49,7 +49,7 @@ public class RaceThingsContainer
         c.info = info;
         c.Init();
         var (model, ani) = ThingsContainer.ModelKeys(info);
-        c.CreateModel(model ?? "", SceneThingModel.ClipKey(ani));
+        c.CreateModel(model ?? "", ani);
         c.enableAutoGravity = false;
         c.PlayAction(ActionType.Stand);
         go.Transform.Position = info.pos;

@@ -18,8 +18,8 @@ public static class UrlManager
     public static string GetImageEffectTexUrl(string name) => "Texture/ImageEffect/" + name + ".kbnd";
     public static string GetIllustratedTexture(string name) => "Texture/IllustratedTexture/" + name + ".kbnd";
     public static string GetUITexturePath(string key) => "Texture/UITexture/" + key + ".kbnd";
-    public static string GetAniPath(string key) => "AvatarRes/Clips/Clip_" + key + ".kbnd";
-    public static string GetBodyPath(string key) => "AvatarRes/Model/Model_" + key + ".kbnd";
+    public static string GetAniPath(string key) => KeyOrPath("AvatarRes/Clips/Clip_", key);
+    public static string GetBodyPath(string key) => KeyOrPath("AvatarRes/Model/Model_", key);
     public static string GetAvatarCellPath(string key) => "AvatarRes/Cell/" + key + ".kbnd";
     public static string GetMonsterPath(string key) => "AvatarRes/Monster/" + key + ".kbnd";
     public static string GetMountsPath(string key) => "avatarres/mounts/" + key + ".kbnd";
@@ -27,4 +27,8 @@ public static class UrlManager
     public static string GetWeaponPath(string key) => "anidata/part/weapon/" + key + ".kbnd";
     public static string GetNpcPath(string key) => "anidata/npc/" + key + ".kbnd";
     public static string GetEffectPath(string key) => "Effect/" + key + ".kbnd";
+
+    /// <summary>Template rows hold a body or clip either as a key or as its whole bundle path: a path stays as it is.</summary>
+    static string KeyOrPath(string prefix, string key) =>
+        key.EndsWith(".kbnd", StringComparison.OrdinalIgnoreCase) ? key : prefix + key + ".kbnd";
 }
