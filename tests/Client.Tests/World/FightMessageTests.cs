@@ -280,10 +280,15 @@ public sealed class FightMessageTests : IDisposable
             try { Push(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, msg); }
             finally { GameScene.instance._isBusy = false; }
             Assert.Empty(Rings());
+            // the ground points as the release finds them: a navigation mesh may snap them, and one whose load is
+            // still under way may arrive during the round trip, so the points are taken on both sides of it
+            (float, float)[] Ground() => msg.posList.Select(p => { BattleTools.GetFixYPosition(p, 0f, out var g); return (g.X, g.Z); }).OrderBy(p => p.Item1).ToArray();
+            var before = Ground();
             Push(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, msg);
-            // the ground points as the release finds them (a navigation mesh left loaded may snap them)
-            var ground = msg.posList.Select(p => { BattleTools.GetFixYPosition(p, 0f, out var g); return (g.X, g.Z); }).OrderBy(p => p.X).ToArray();
-            Assert.Equal(ground, Rings().Select(e => (e.Transform.Position.X, e.Transform.Position.Z)).OrderBy(p => p.X).ToArray());
+            var after = Ground();
+            var rings = Rings().Select(e => (e.Transform.Position.X, e.Transform.Position.Z)).OrderBy(p => p.X).ToArray();
+            Assert.True(rings.SequenceEqual(before) || rings.SequenceEqual(after),
+                $"rings at {string.Join(" ", rings)}; ground before {string.Join(" ", before)}, after {string.Join(" ", after)}");
         }
         finally { ConfigManager.dbCache.Remove(typeof(ConfigData.EffectInfo)); }
     }
