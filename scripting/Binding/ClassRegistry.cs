@@ -82,7 +82,8 @@ public sealed class ClassRegistry
     /// The metatable whose members raise by themselves (C closures). <c>__index</c> is the method table itself for a
     /// class without fields or properties, else <see cref="Core.NativeShim.Index"/> over that table with each getter's
     /// handler added under its name (a method costs no managed call, a getter one); <c>__newindex</c> is
-    /// <see cref="Core.NativeShim.NewIndex"/> over the setters' handlers, with the report of a missing member behind it.
+    /// <see cref="Core.NativeShim.NewIndex"/> over the setters' handlers, with the report of a missing member behind it
+    /// (<see cref="ClassDispatch"/>).
     /// </summary>
     int NativeMetatable(ClassPlan plan, string owner)
     {
@@ -99,7 +100,7 @@ public sealed class ClassRegistry
         RawSetField(L, -2, "__index");
         lua_createtable(L, 0, plan.NewIndexSetters.Count);
         AddHandlers(owner, plan.NewIndexSetters);
-        state.PushRaising(L, owner + ".__newindex", new ClassDispatch(owner).NoWritableMember, 1, Core.NativeShim.NewIndex);
+        state.PushNewIndex(L, owner + ".__newindex", new ClassDispatch(owner));
         RawSetField(L, -2, "__newindex");
         Pop(L, 1);
         return r;

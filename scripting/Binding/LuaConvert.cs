@@ -22,11 +22,12 @@ public static class LuaConvert
 
     public static float ToSingle(LuaState s, IntPtr L, int i) => (float)ToDouble(s, L, i);
 
-    public static unsafe long ToInt64(LuaState s, IntPtr L, int i)
+    public static unsafe long ToInt64(LuaState s, IntPtr L, int i) =>
+        lua_isinteger(L, i) != 0 ? lua_tointegerx(L, i, null) : FromFloat(L, i);
+
+    /// <summary>A float truncated (an integral one is exact), anything else refused.</summary>
+    static long FromFloat(IntPtr L, int i)
     {
-        int isnum;
-        long v = lua_tointegerx(L, i, &isnum); // integers and integral floats
-        if (isnum != 0 && lua_type(L, i) == TNumber) return v;
         if (lua_type(L, i) != TNumber) throw Bad(L, i, "number");
         return Truncate(ToNumber(L, i, out _));
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Scripting.Core;
 using static Scripting.Core.LuaApi;
 
@@ -84,9 +85,13 @@ public sealed unsafe class ObjectTable
         var box = (Box*)lua_touserdata(L, idx);
         if (box == null || box->Magic != Magic) return null;
         int s = box->Slot;
-        if (s < count && slots[s].Gen == box->Gen && slots[s].Obj is { } o) return o;
-        throw new ScriptError("the native object was destroyed");
+        var all = slots;
+        if ((uint)s < (uint)count && (uint)s < (uint)all.Length && all[s].Gen == box->Gen && all[s].Obj is { } o) return o;
+        return Destroyed();
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static object Destroyed() => throw new ScriptError("the native object was destroyed");
 
     internal bool IsOurs(IntPtr L, int idx)
     {

@@ -118,6 +118,14 @@ public partial class LuaState : IDisposable
         NativeEntry.PushRaising(L, id, extraUpvalues, native);
     }
 
+    /// <summary>Pushes a class's <c>__newindex</c> over <paramref name="dispatch"/>; the setters' table on top becomes upvalue 2.</summary>
+    internal void PushNewIndex(IntPtr L, string name, ClassDispatch dispatch)
+    {
+        int id = NativeEntry.Add(name, dispatch);
+        handlerIds.Add(id);
+        NativeEntry.PushRaising(L, id, 1, NativeShim.NewIndex);
+    }
+
     internal void PushRaising(IntPtr L, string name, LazyThunk thunk) => NativeEntry.PushRaising(L, AddHandler(name, thunk));
 
     /// <summary>Registers a member's thunk as a handler of this state (freed with it) and gives its id.</summary>

@@ -10,8 +10,9 @@ namespace Scripting.Core;
 /// </summary>
 internal static unsafe class NativeEntry
 {
-    /// <summary>A handler: a body, or a member thunk of a state (called without a closure in between).</summary>
-    sealed record Handler(string Name, Func<IntPtr, int>? Body, LuaState? State = null, Binding.LazyThunk? Thunk = null);
+    /// <summary>A handler: a body, a member thunk of a state (called without a closure in between), or a class's setter dispatch.</summary>
+    sealed record Handler(string Name, Func<IntPtr, int>? Body, LuaState? State = null, Binding.LazyThunk? Thunk = null,
+        Binding.ClassDispatch? Dispatch = null);
 
     static Handler?[] handlers = new Handler?[256];
     static readonly Stack<int> free = new();
@@ -26,11 +27,16 @@ internal static unsafe class NativeEntry
     /// <summary>As <see cref="RaisingPointer"/> for a handler the caller names (the class index functions of <see cref="NativeShim"/>).</summary>
     internal static readonly IntPtr RaisingByIdPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int>)&EntryRaisingById;
 
+    /// <summary>The entry of a class's <c>__newindex(o, k, v)</c> (<see cref="NativeShim.NewIndex"/>): upvalue 1 is a <see cref="Binding.ClassDispatch"/> handler.</summary>
+    internal static readonly IntPtr NewIndexPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&EntryNewIndex;
+
     const int Upvalue1 = RegistryIndex - 1;
 
     public static int Add(string name, Func<IntPtr, int> body) => Add(new Handler(name, body));
 
     public static int Add(string name, LuaState state, Binding.LazyThunk thunk) => Add(new Handler(name, null, state, thunk));
+
+    public static int Add(string name, Binding.ClassDispatch dispatch) => Add(new Handler(name, null, Dispatch: dispatch));
 
     static int Add(Handler h)
     {
@@ -77,16 +83,42 @@ internal static unsafe class NativeEntry
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int RunRaising(IntPtr L, int id)
     {
-        Handler? h = null;
         try
         {
-            h = handlers[id];
-            return h!.Thunk is { } thunk ? thunk.Invoke(h.State!, L) : h.Body!(L);
+            var h = handlers[id]!;
+            return h.Thunk is { } thunk ? thunk.Invoke(h.State!, L) : h.Body!(L);
         }
         catch (Exception e)
         {
-            return Raise(L, LuaState.Describe(h?.Name ?? "?", e));
+            return Failed(L, id, e);
         }
+    }
+
+    // The setter is found and run in one managed frame: every write to a bound object's member comes through here.
+    // The native reads stay outside the try region, where they would go through stubs.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static int EntryNewIndex(IntPtr L)
+    {
+        int id = (int)lua_tointegerx(L, Upvalue1, null), member = -1;
+        nint key = (nint)lua_topointer(L, 2);
+        try
+        {
+            var d = handlers[id]!.Dispatch!;
+            member = d.Find(L, key);
+            if (member < 0) return d.NoWritableMember(L);
+            var h = handlers[member]!;
+            return h.Thunk is { } thunk ? thunk.Invoke(h.State!, L) : h.Body!(L);
+        }
+        catch (Exception e)
+        {
+            return Failed(L, member >= 0 ? member : id, e);
+        }
+    }
+
+    static int Failed(IntPtr L, int id, Exception e)
+    {
+        var all = handlers;
+        return Raise(L, LuaState.Describe((uint)id < (uint)all.Length ? all[id]?.Name ?? "?" : "?", e));
     }
 
     /// <summary>The message, after the position of the Lua code that made the call, on top; −1 for the shim.</summary>

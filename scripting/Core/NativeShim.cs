@@ -10,11 +10,11 @@ namespace Scripting.Core;
 /// the binding keeps its Lua wrappers.
 /// </summary>
 /// <remarks>
-/// <see cref="Index"/> and <see cref="NewIndex"/> are a class's <c>__index(o, k)</c> and <c>__newindex(o, k, v)</c>:
-/// they look <c>k</c> up in the table of upvalue 2 without leaving native code. A function found is the result (a
-/// method, which then costs no managed call), an integer is the handler of a getter or setter, called at once with the
-/// stack as it came (and the integer on top). For anything else <see cref="Index"/> gives what it found (nil) and
-/// <see cref="NewIndex"/> goes on as <see cref="Raising"/> (the managed handler of upvalue 1 reports the member missing).
+/// <see cref="Index"/> is a class's <c>__index(o, k)</c>: it looks <c>k</c> up in the table of upvalue 2 without
+/// leaving native code. A function found is the result (a method, which then costs no managed call), an integer is the
+/// handler of a getter, called at once with the stack as it came (and the integer on top); anything else (nil) is the
+/// result. <see cref="NewIndex"/> is a class's <c>__newindex(o, k, v)</c>: as <see cref="Raising"/> over the managed
+/// setter dispatch, which remembers its setters by key and so finds one faster than a table lookup.
 /// </remarks>
 internal static unsafe class NativeShim
 {
@@ -93,21 +93,21 @@ internal static unsafe class NativeShim
             void* page = mmap(null, 4096, ProtRead | ProtWrite, MapPrivate | MapAnonymous, -1, 0);
             if (page == (void*)-1) return IntPtr.Zero;
             var p = (byte*)page;
-            RaisingCode.CopyTo(new Span<byte>(p, 32));
-            *(IntPtr*)(p + 32) = NativeEntry.RaisingPointer;
-            *(IntPtr*)(p + 40) = luaError;
-            ReturnOneCode.CopyTo(new Span<byte>(p + ReturnOneAt, 16));
-            foreach (var (at, miss) in new[] { (IndexAt, (IntPtr)(p + ReturnOneAt)), (NewIndexAt, (IntPtr)p) })
+            foreach (var (at, entry) in new[] { (0, NativeEntry.RaisingPointer), (NewIndexAt, NativeEntry.NewIndexPointer) })
             {
-                var code = p + at;
-                KeyedCode.CopyTo(new Span<byte>(code, 88));
-                *(IntPtr*)(code + 88) = NativeLibrary.GetExport(lib, "lua_pushvalue");
-                *(IntPtr*)(code + 96) = NativeLibrary.GetExport(lib, "lua_rawget");
-                *(IntPtr*)(code + 104) = NativeLibrary.GetExport(lib, "lua_tointegerx");
-                *(IntPtr*)(code + 112) = NativeEntry.RaisingByIdPointer;
-                *(IntPtr*)(code + 120) = luaError;
-                *(IntPtr*)(code + 128) = miss;
+                RaisingCode.CopyTo(new Span<byte>(p + at, 32));
+                *(IntPtr*)(p + at + 32) = entry;
+                *(IntPtr*)(p + at + 40) = luaError;
             }
+            ReturnOneCode.CopyTo(new Span<byte>(p + ReturnOneAt, 16));
+            var code = p + IndexAt;
+            KeyedCode.CopyTo(new Span<byte>(code, 88));
+            *(IntPtr*)(code + 88) = NativeLibrary.GetExport(lib, "lua_pushvalue");
+            *(IntPtr*)(code + 96) = NativeLibrary.GetExport(lib, "lua_rawget");
+            *(IntPtr*)(code + 104) = NativeLibrary.GetExport(lib, "lua_tointegerx");
+            *(IntPtr*)(code + 112) = NativeEntry.RaisingByIdPointer;
+            *(IntPtr*)(code + 120) = luaError;
+            *(IntPtr*)(code + 128) = (IntPtr)(p + ReturnOneAt);
             if (mprotect(page, 4096, ProtRead | ProtExec) != 0) return IntPtr.Zero;
             return (IntPtr)page;
         }
