@@ -77,3 +77,12 @@ public class FirstCallProbe
     public static string Fail(string msg) => throw new InvalidOperationException(msg);
     public int Grow(int by) => Size + by;
 }
+
+/// <summary>More writable members than the setter dispatch remembers, and one name too long to be interned.</summary>
+public class ManyMembers
+{
+    public int m00, m01, m02, m03, m04, m05, m06, m07, m08, m09, m10, m11, m12, m13, m14, m15, m16, m17,
+        m18, m19, m20, m21, m22, m23, m24, m25, m26, m27, m28, m29, m30, m31, m32, m33, m34, m35;
+    public int TheWritablePropertyWhoseNameIsLongerThanForty { get; set; }
+    public int ReadOnly => m00;
+}

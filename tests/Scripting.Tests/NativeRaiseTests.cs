@@ -34,6 +34,27 @@ return failed, c.count, select('#', 1, 2, 3)
         Assert.Equal(3.0, Eval("return 1 + 2"));
     }
 
+    [Fact]
+    public void Writes_to_many_members_in_turn_each_reach_their_own_setter()
+    {
+        Lua.Classes.Register<ManyMembers>();
+        const string Code = """
+local o = ManyMembers.New()
+for round = 1, 3 do
+  for k = 0, 35 do o[string.format('m%02d', k)] = 100 * round + k end
+  o['TheWritablePropertyWhose' .. 'NameIsLongerThanForty'] = round
+end
+local ok, e = pcall(function() o.ReadOnly = 1 end)
+local seen = {}
+for k = 0, 35 do seen[#seen + 1] = o[string.format('m%02d', k)] end
+return table.concat(seen, ','), o.TheWritablePropertyWhoseNameIsLongerThanForty, e
+""";
+        var r = Lua.DoString(Code);
+        Assert.Equal(string.Join(",", Enumerable.Range(0, 36).Select(k => 300 + k)), r[0]);
+        Assert.Equal(3.0, r[1]);
+        Assert.Contains("ManyMembers has no writable member 'ReadOnly'", (string)r[2]!);
+    }
+
     [Theory]
     [InlineData("c:Throw('boom')", "boom")]
     [InlineData("c.Nope = 1", "Counter has no writable member 'Nope'")]
