@@ -83,10 +83,7 @@ public partial class HttpPreDldFile
             s.request = req;
             string? error;
             using (ct.Register(req.Abort))
-            {
-                req.Send();
-                error = await req.Ended.ConfigureAwait(false);
-            }
+                error = await req.SendHere().ConfigureAwait(false);
             if (error != null)
             {
                 CacheFiles.TryDelete(temp);
