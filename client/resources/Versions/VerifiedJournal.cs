@@ -11,10 +11,19 @@ namespace Client;
 /// most the files in flight; the boot folds the journal into the cached list, and a save of the list empties it.
 /// A line is "version TAB stored name TAB Base64 of the file name TAB CRC-32 of the three"; a torn or damaged
 /// line is skipped.
+/// Appends may come from any thread. After an append a background task flushes the journal to disk (one flush at a
+/// time; later appends wait for the next). On a file system that writes data before the metadata naming it (ext4's
+/// default), each flush also takes the files moved into place before it to the disk, so the flush of the list's save
+/// at the end of an update, which would otherwise wait for all of them, finds little left to write.
 /// </summary>
 public static class VerifiedJournal
 {
     public const string FileName = "version.journal";
+
+    static readonly object gate = new();
+    /// <summary>Journals appended to since their last flush began (under <see cref="gate"/>).</summary>
+    static readonly HashSet<string> unflushed = new(StringComparer.Ordinal);
+    static bool flushing;
 
     public readonly record struct Record(int Version, string StoredName, string FileName);
 
@@ -30,14 +39,55 @@ public static class VerifiedJournal
         var path = PathIn(cacheDir);
         try
         {
-            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            fs.Write(Encoding.UTF8.GetBytes(line));
-            // to the system at once: a killed process loses nothing; after a power cut the boot's digest check decides
-            fs.Flush(flushToDisk: false);
+            lock (gate)
+            {
+                // shared with the background flush's handle and with a save that empties the journal meanwhile
+                using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                fs.Write(Encoding.UTF8.GetBytes(line));
+                // to the system at once: a killed process loses nothing; after a power cut the boot's digest check decides
+                fs.Flush(flushToDisk: false);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("version journal: cannot record " + f.fileName + " in " + path + ": " + e.Message);
+            return;
+        }
+        FlushLater(path);
+    }
+
+    static void FlushLater(string path)
+    {
+        lock (gate)
+        {
+            unflushed.Add(path);
+            if (flushing) return;
+            flushing = true;
+        }
+        _ = Task.Run(FlushUnflushed);
+    }
+
+    static void FlushUnflushed()
+    {
+        while (true)
+        {
+            string[] paths;
+            lock (gate)
+            {
+                if (unflushed.Count == 0) { flushing = false; return; }
+                paths = unflushed.ToArray();
+                unflushed.Clear();
+            }
+            foreach (var path in paths)
+            {
+                try
+                {
+                    using var fs = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                    fs.Flush(flushToDisk: true);
+                }
+                // emptied by a save meanwhile (its list holds the records) or not writable: the boot's digest check decides
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 
@@ -106,7 +156,7 @@ public static class VerifiedJournal
     public static void Clear(string cacheDir)
     {
         if (string.IsNullOrEmpty(cacheDir)) return;
-        CacheFiles.TryDelete(PathIn(cacheDir));
+        lock (gate) CacheFiles.TryDelete(PathIn(cacheDir));
     }
 
     static string StripScheme(string dir) =>
