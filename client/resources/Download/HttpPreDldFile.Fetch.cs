@@ -21,7 +21,12 @@ public partial class HttpPreDldFile
             while (Take(gen) is { } s)
             {
                 string? error;
-                try { error = await Fetch(s, ct); }
+                try
+                {
+                    error = await Fetch(s, ct);
+                    // recorded here, before the main thread hears of it: a kill after the move into place keeps the file
+                    if (error == null) VerifiedJournal.Append(cacheDir, s.file);
+                }
                 catch (Exception e) { error = e.Message; } // a file never stays running unseen
                 finally
                 {

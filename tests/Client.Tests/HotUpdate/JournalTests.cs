@@ -52,6 +52,17 @@ public class JournalTests
     }
 
     [Fact]
+    public void Appends_from_many_threads_at_once_leave_every_record_whole()
+    {
+        using var c = new Cache();
+        var files = Enumerable.Range(0, 200).Select(i => c.Stored("f" + i, "content " + i, write: false)).ToList();
+        Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = 10 }, f => VerifiedJournal.Append(c.Dir, f));
+        var records = VerifiedJournal.Read(c.Dir);
+        Assert.Equal(files.Select(f => f.fileName).Order(), records.Select(r => r.FileName).Order());
+        Assert.DoesNotContain(c.F.Lines, l => l.StartsWith("version journal: cannot record", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Folding_marks_only_entries_of_the_same_version_and_stored_name_whose_file_is_there()
     {
         using var c = new Cache();
