@@ -24,8 +24,8 @@ public partial class HttpPreDldFile
                 try
                 {
                     error = await Fetch(s, ct);
-                    // recorded here, before the main thread hears of it: a kill after the move into place keeps the file
-                    if (error == null) VerifiedJournal.Append(cacheDir, s.file);
+                    // recorded off the main thread, before it hears of the file: a kill after the move into place keeps it
+                    if (error == null) VerifiedJournal.AppendSoon(cacheDir, s.file);
                 }
                 catch (Exception e) { error = e.Message; } // a file never stays running unseen
                 finally

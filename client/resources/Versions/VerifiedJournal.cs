@@ -11,19 +11,20 @@ namespace Client;
 /// most the files in flight; the boot folds the journal into the cached list, and a save of the list empties it.
 /// A line is "version TAB stored name TAB Base64 of the file name TAB CRC-32 of the three"; a torn or damaged
 /// line is skipped.
-/// Appends may come from any thread. After an append a background task flushes the journal to disk (one flush at a
-/// time; later appends wait for the next). On a file system that writes data before the metadata naming it (ext4's
-/// default), each flush also takes the files moved into place before it to the disk, so the flush of the list's save
-/// at the end of an update, which would otherwise wait for all of them, finds little left to write.
+/// Appends may come from any thread: <see cref="Append"/> writes at once; <see cref="AppendSoon"/> (the download
+/// workers) queues the line for a background task that writes all lines gathered meanwhile in one go, so no worker
+/// waits on the journal file.
 /// </summary>
 public static class VerifiedJournal
 {
     public const string FileName = "version.journal";
 
-    static readonly object gate = new();
-    /// <summary>Journals appended to since their last flush began (under <see cref="gate"/>).</summary>
-    static readonly HashSet<string> unflushed = new(StringComparer.Ordinal);
-    static bool flushing;
+    /// <summary>Held while a journal file is written or removed; taken before <see cref="queueGate"/>.</summary>
+    static readonly object fileGate = new();
+    static readonly object queueGate = new();
+    /// <summary>Lines of <see cref="AppendSoon"/> not written yet (under <see cref="queueGate"/>).</summary>
+    static readonly List<(string path, string line, string fileName)> queued = new();
+    static bool writing;
 
     public readonly record struct Record(int Version, string StoredName, string FileName);
 
@@ -32,62 +33,68 @@ public static class VerifiedJournal
     /// <summary>Records <paramref name="f"/> as verified in its current version; a write failure is logged only.</summary>
     public static void Append(string cacheDir, FileVersion f)
     {
-        if (string.IsNullOrEmpty(cacheDir) || f.fileName == null || f.fileMD5Name == null) return;
-        var body = string.Join('\t', f.version.ToString(CultureInfo.InvariantCulture), f.fileMD5Name,
-            Convert.ToBase64String(Encoding.UTF8.GetBytes(f.fileName)));
-        var line = body + "\t" + Crc32.Compute(Encoding.UTF8.GetBytes(body)).ToString("X8") + "\n";
-        var path = PathIn(cacheDir);
-        try
-        {
-            lock (gate)
-            {
-                // shared with the background flush's handle and with a save that empties the journal meanwhile
-                using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                fs.Write(Encoding.UTF8.GetBytes(line));
-                // to the system at once: a killed process loses nothing; after a power cut the boot's digest check decides
-                fs.Flush(flushToDisk: false);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("version journal: cannot record " + f.fileName + " in " + path + ": " + e.Message);
-            return;
-        }
-        FlushLater(path);
+        if (!TryLine(cacheDir, f, out var path, out var line)) return;
+        lock (fileGate) Write(path, line, f.fileName!);
     }
 
-    static void FlushLater(string path)
+    /// <summary>
+    /// As <see cref="Append"/>, the line written by a background task a moment later; a save of the list meanwhile
+    /// drops it (a kill before the next save then checks that file again).
+    /// </summary>
+    public static void AppendSoon(string cacheDir, FileVersion f)
     {
-        lock (gate)
+        if (!TryLine(cacheDir, f, out var path, out var line)) return;
+        lock (queueGate)
         {
-            unflushed.Add(path);
-            if (flushing) return;
-            flushing = true;
+            queued.Add((path, line, f.fileName!));
+            if (writing) return;
+            writing = true;
         }
-        _ = Task.Run(FlushUnflushed);
+        _ = Task.Run(WriteQueued);
     }
 
-    static void FlushUnflushed()
+    static void WriteQueued()
     {
         while (true)
         {
-            string[] paths;
-            lock (gate)
+            lock (fileGate)
             {
-                if (unflushed.Count == 0) { flushing = false; return; }
-                paths = unflushed.ToArray();
-                unflushed.Clear();
-            }
-            foreach (var path in paths)
-            {
-                try
+                List<(string path, string line, string fileName)> batch;
+                lock (queueGate)
                 {
-                    using var fs = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                    fs.Flush(flushToDisk: true);
+                    if (queued.Count == 0) { writing = false; return; }
+                    batch = new(queued);
+                    queued.Clear();
                 }
-                // emptied by a save meanwhile (its list holds the records) or not writable: the boot's digest check decides
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                foreach (var g in batch.GroupBy(q => q.path))
+                    Write(g.Key, string.Concat(g.Select(q => q.line)), string.Join(", ", g.Select(q => q.fileName)));
             }
+        }
+    }
+
+    static bool TryLine(string cacheDir, FileVersion f, out string path, out string line)
+    {
+        path = line = "";
+        if (string.IsNullOrEmpty(cacheDir) || f.fileName == null || f.fileMD5Name == null) return false;
+        var body = string.Join('\t', f.version.ToString(CultureInfo.InvariantCulture), f.fileMD5Name,
+            Convert.ToBase64String(Encoding.UTF8.GetBytes(f.fileName)));
+        line = body + "\t" + Crc32.Compute(Encoding.UTF8.GetBytes(body)).ToString("X8") + "\n";
+        path = PathIn(cacheDir);
+        return true;
+    }
+
+    static void Write(string path, string lines, string fileNames)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            fs.Write(Encoding.UTF8.GetBytes(lines));
+            // to the system at once: a killed process loses nothing; after a power cut the boot's digest check decides
+            fs.Flush(flushToDisk: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("version journal: cannot record " + fileNames + " in " + path + ": " + e.Message);
         }
     }
 
@@ -156,7 +163,12 @@ public static class VerifiedJournal
     public static void Clear(string cacheDir)
     {
         if (string.IsNullOrEmpty(cacheDir)) return;
-        lock (gate) CacheFiles.TryDelete(PathIn(cacheDir));
+        var path = PathIn(cacheDir);
+        lock (fileGate)
+        {
+            lock (queueGate) queued.RemoveAll(q => q.path == path);
+            CacheFiles.TryDelete(path);
+        }
     }
 
     static string StripScheme(string dir) =>
