@@ -36,7 +36,6 @@ public sealed class HotUpdateBench : IBenchmark
             for (int i = 0; i < rounds + 1; i++) // the first round warms up
             {
                 double c = ClientRound(root, i);
-                if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1") Console.WriteLine($"  round {i}: check {checkMs:0.0} ms, total {c:0.0} ms");
                 var urls = set.Changed.Select(f => $"{url}/ver/{f.version}/{f.fileMD5Name}").ToList();
                 double p = PlainRound(root, url, urls, i, hashed: false);
                 double h = PlainRound(root, url, urls, i, hashed: true);
@@ -82,33 +81,46 @@ public sealed class HotUpdateBench : IBenchmark
         help.Init();
         RunTask(host, help, help.InitLocalVersionData());
         var sw = Stopwatch.StartNew();
-        var marks = new List<string>();
-        Action<LogLevel, string, string> stepHook = (_, m, _) => { if (m.StartsWith("initRes Step") || m.StartsWith("SaveLocal")) lock (marks) marks.Add($"{sw.Elapsed.TotalMilliseconds:0.0} {m}"); };
         bool detail = Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1";
+        // the timeline is kept in memory and printed after the round: printing meanwhile would slow the round
+        var marks = new List<(double at, string what)>();
+        void Mark(string what) { lock (marks) marks.Add((sw.Elapsed.TotalMilliseconds, what)); }
+        Action<LogLevel, string, string> stepHook = (_, m, _) => { if (m.StartsWith("initRes Step", StringComparison.Ordinal)) Mark(m.Length > 40 ? m[..40] : m); };
         if (detail) Log.MessageReceived += stepHook;
         RunTask(host, help, help.initRes());
         checkMs = sw.Elapsed.TotalMilliseconds;
-        if (detail) { Log.MessageReceived -= stepHook; Console.WriteLine("    " + string.Join("\n    ", marks)); }
-        help.startUpdateAsset();
+        if (detail) Log.MessageReceived -= stepHook;
         bool done = false;
-        double lastWrite = 0, completeAt = 0, endAt = 0;
-        int saves = 0, writes = 0;
+        double firstWrite = 0, lastWrite = 0, completeAt = 0;
+        int writes = 0;
         Action<LogLevel, string, string> hook = (_, m, _) =>
         {
-            if (m.StartsWith("Write Server File")) { lastWrite = sw.Elapsed.TotalMilliseconds; writes++; if (detail && writes % 50 == 1) Console.WriteLine($"    {lastWrite:0.0} write {writes}"); }
-            if (detail && m.StartsWith("SaveLocal")) Console.WriteLine($"    {sw.Elapsed.TotalMilliseconds:0.0} {m[..Math.Min(40, m.Length)]}");
-            if (m == "SaveLocalVersionFile") saves++;
-            if (m == ">>>下载完完成") { done = true; completeAt = sw.Elapsed.TotalMilliseconds; }
-            if (m.EndsWith("START_UPDATE_ASSETS_END")) endAt = sw.Elapsed.TotalMilliseconds;
+            if (m.StartsWith("Write Server File", StringComparison.Ordinal))
+            {
+                double t = sw.Elapsed.TotalMilliseconds;
+                lock (marks)
+                {
+                    if (++writes == 1) firstWrite = t;
+                    lastWrite = Math.Max(lastWrite, t);
+                    if (detail && writes % 50 == 0) marks.Add((t, $"file {writes} in place"));
+                }
+            }
+            if (detail && m.StartsWith("SaveLocalVersionFile", StringComparison.Ordinal)) Mark(m.Length > 34 ? m[..34] : m);
+            if (m == ">>>下载完完成") { done = true; completeAt = sw.Elapsed.TotalMilliseconds; Mark("complete (every file verified)"); }
         };
         Log.MessageReceived += hook;
+        help.startUpdateAsset();
+        double started = sw.Elapsed.TotalMilliseconds;
         var limit = Stopwatch.StartNew();
         int frames = 0;
         while (!done && help.resRemoteState != UpdateAssetState.ERROR_DOWNLOAD && limit.Elapsed.TotalSeconds < 60) { host.RunFrame(); frames++; }
-        if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1") Console.WriteLine($"  {frames} frames");
         sw.Stop();
         Log.MessageReceived -= hook;
-        if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1") Console.WriteLine($"  {saves} saves, last file {lastWrite:0.0} ms, complete seen {completeAt:0.0} ms, saved {endAt:0.0} ms");
+        if (detail)
+        {
+            Console.WriteLine($"  round {round}: check {checkMs:0.0} ms, download started {started:0.0} ms (the list saved), first file in place {firstWrite:0.0} ms, last {lastWrite:0.0} ms, {frames} frames, end {sw.Elapsed.TotalMilliseconds:0.0} ms");
+            foreach (var (at, what) in marks.OrderBy(m => m.at)) Console.WriteLine($"    {at,6:0.0} {what}");
+        }
         if (!done) throw new InvalidOperationException($"the update did not complete: {help.resRemoteState} {help.updateState} {help.totleSize}");
         PlayerPrefs.Use(null);
         verifiedMs = completeAt;

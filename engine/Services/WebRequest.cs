@@ -102,9 +102,24 @@ public sealed class WebRequest : AsyncOperation
     /// <summary>Starts the request (once) and returns it, so a task can wait on it.</summary>
     public WebRequest Send()
     {
-        if (Interlocked.Exchange(ref started, 1) != 0) throw new InvalidOperationException($"request {Url} was already sent");
+        MarkStarted();
         _ = Task.Run(RunAsync);
         return this;
+    }
+
+    /// <summary>
+    /// Starts the request (once) on the calling thread, for a worker that is already off the main thread, and
+    /// completes with the error text or null as <see cref="Ended"/> does, without a hop to another thread.
+    /// </summary>
+    public Task<string?> SendHere()
+    {
+        MarkStarted();
+        return RunAsync();
+    }
+
+    void MarkStarted()
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0) throw new InvalidOperationException($"request {Url} was already sent");
     }
 
     /// <summary>Stops the transfer; the request ends with the error "Request aborted" (no effect once done).</summary>
@@ -114,7 +129,7 @@ public sealed class WebRequest : AsyncOperation
         catch (ObjectDisposedException) { }
     }
 
-    async Task RunAsync()
+    async Task<string?> RunAsync()
     {
         string? error = null;
         using var timeout = TimeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds)) : new CancellationTokenSource();
@@ -140,6 +155,7 @@ public sealed class WebRequest : AsyncOperation
         pendingError = error;
         ended.TrySetResult(error);
         MainThreadQueue.Post(Finish);
+        return error;
     }
 
     void Finish()

@@ -7,6 +7,9 @@ public partial class HttpPreDldFile
     /// <summary>Stored names a worker is on: a second entry with the same name waits, so two never share a temporary file.</summary>
     readonly HashSet<string> inFlight = new(StringComparer.Ordinal);
     string cacheDir = "";
+    readonly Action takeEndings;
+
+    public HttpPreDldFile() => takeEndings = TakeEndings;
     /// <summary>The generation at which the current list began (stops within it keep the names).</summary>
     int listGeneration;
 
@@ -18,7 +21,12 @@ public partial class HttpPreDldFile
             while (Take(gen) is { } s)
             {
                 string? error;
-                try { error = await Fetch(s, ct); }
+                try
+                {
+                    error = await Fetch(s, ct);
+                    // recorded off the main thread, before it hears of the file: a kill after the move into place keeps it
+                    if (error == null) VerifiedJournal.AppendSoon(cacheDir, s.file);
+                }
                 catch (Exception e) { error = e.Message; } // a file never stays running unseen
                 finally
                 {
@@ -32,9 +40,23 @@ public partial class HttpPreDldFile
                     }
                 }
                 endings.Enqueue(new Ending(s, gen, error));
+                MainThreadQueue.Post(takeEndings);
             }
         }
         finally { Interlocked.Decrement(ref workers); }
+    }
+
+    /// <summary>
+    /// At the start of the next frame, before the components' steps: the ends the workers posted are taken at once,
+    /// so whoever waits for the list's completion sees it in that same frame. The per-frame step takes them too.
+    /// </summary>
+    void TakeEndings()
+    {
+        // the queue is shared by every host: only this component's own host takes its ends
+        if (!IsAlive || !Enabled || ended || _isStopLoading || Host != EngineHost.Current) return;
+        if (Reachability() == NetworkReachability.NotReachable) return;
+        Drain();
+        CheckEnd();
     }
 
     Slot? Take(int gen)
@@ -83,10 +105,7 @@ public partial class HttpPreDldFile
             s.request = req;
             string? error;
             using (ct.Register(req.Abort))
-            {
-                req.Send();
-                error = await req.Ended.ConfigureAwait(false);
-            }
+                error = await req.SendHere().ConfigureAwait(false);
             if (error != null)
             {
                 CacheFiles.TryDelete(temp);

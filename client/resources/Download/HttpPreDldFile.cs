@@ -8,8 +8,8 @@ namespace Client;
 /// The parallel downloader of the hot-update list: up to ten files at a time, each verified against its stored
 /// name's MD5 before it moves into place. Every file is tracked: the list completes only when all of them are
 /// verified; when every file has ended and some failed, it reports the failed files instead.
-/// Transfers, hashing and file moves run on worker tasks that take the next queued file themselves; the main
-/// thread is told only of each file's end (registry, notifications, completion).
+/// Transfers, hashing, file moves and the journal records run on worker tasks that take the next queued file
+/// themselves; the main thread is told only of each file's end (registry, notifications, completion).
 /// </summary>
 public partial class HttpPreDldFile : Component
 {
@@ -233,7 +233,7 @@ public partial class HttpPreDldFile : Component
         s.state = FileState.Verified;
         s.request = null;
         _baseLoadSize += s.file.size;
-        AssetVersion.instance.UpdateLocalMD5(s.file.fileName!);
+        AssetVersion.instance.UpdateLocalMD5(s.file.fileName!, journalled: true);
         PrintDotManager.ins.PrintLoadAction("load_loading");
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using Engine;
 
@@ -5,13 +6,19 @@ namespace Client;
 
 /// <summary>
 /// Writes a body to a temporary file and hashes it as the bytes arrive, so the check needs no second read.
-/// The file stays where it is: the downloader compares <see cref="Md5"/> and moves it into place itself. An error or
-/// an abort removes the partial file.
+/// The bytes gather in a pooled buffer that goes to the file when full and at the end: a file of up to
+/// <see cref="BufferSize"/> bytes is one write. The file stays where it is: the downloader compares
+/// <see cref="Md5"/> and moves it into place itself. An error or an abort removes the partial file.
 /// </summary>
 public sealed class Md5FileHandler : DownloadHandler
 {
+    /// <summary>Bytes gathered before a write to the file.</summary>
+    public const int BufferSize = 256 * 1024;
+
     readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
     FileStream? stream;
+    byte[]? buffer;
+    int buffered;
 
     public Md5FileHandler(string tempPath) => TempPath = tempPath;
 
@@ -24,15 +31,22 @@ public sealed class Md5FileHandler : DownloadHandler
     public bool StorageFull => Volatile.Read(ref storageFull);
     bool storageFull;
 
-    protected override void Begin(long contentLength) =>
-        // unbuffered: the body arrives in 64 KB chunks, each written as it is
+    protected override void Begin(long contentLength)
+    {
+        // unbuffered: the handler's own buffer decides the writes
         Write(() => stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.Read, 0));
+        buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        buffered = 0;
+    }
 
     protected override void Receive(ReadOnlySpan<byte> data)
     {
-        try { stream!.Write(data); }
-        catch (IOException e) when (Note(e)) { throw; }
         hash.AppendData(data);
+        var b = buffer!;
+        if (buffered + data.Length > b.Length) WriteBuffered();
+        if (data.Length >= b.Length) { Write(data); return; }
+        data.CopyTo(b.AsSpan(buffered));
+        buffered += data.Length;
     }
 
     protected override void Finish()
@@ -40,10 +54,25 @@ public sealed class Md5FileHandler : DownloadHandler
         Write(() =>
         {
             stream ??= new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+            if (buffer != null) WriteBuffered();
             stream.Dispose();
         });
         stream = null;
+        ReturnBuffer();
         Md5 = Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    void WriteBuffered()
+    {
+        if (buffered == 0) return;
+        Write(buffer.AsSpan(0, buffered));
+        buffered = 0;
+    }
+
+    void Write(ReadOnlySpan<byte> data)
+    {
+        try { stream!.Write(data); }
+        catch (IOException e) when (Note(e)) { throw; }
     }
 
     void Write(Action write)
@@ -59,11 +88,19 @@ public sealed class Md5FileHandler : DownloadHandler
         return false;
     }
 
+    void ReturnBuffer()
+    {
+        if (buffer != null) ArrayPool<byte>.Shared.Return(buffer);
+        buffer = null;
+        buffered = 0;
+    }
+
     protected override void Fail()
     {
         try { stream?.Dispose(); }
         catch (IOException) { }
         stream = null;
+        ReturnBuffer();
         CacheFiles.TryDelete(TempPath);
     }
 }

@@ -72,13 +72,17 @@ public partial class AssetVersion : Component
         return null;
     }
 
-    public bool UpdateLocalMD5(string url)
+    /// <summary>
+    /// Marks the entry of <paramref name="url"/> current and records it in the journal, unless
+    /// <paramref name="journalled"/> (the caller recorded it there itself). False when nothing changed.
+    /// </summary>
+    public bool UpdateLocalMD5(string url, bool journalled = false)
     {
         if (!allVersionFiles.TryGetValue(url, out var f)) { Log.Warning(Missing + url); return false; }
         if (f.localVersion == f.version) return false;
         f.localVersion = f.version;
         // on disk at once: a kill before the next save of the list keeps the file
-        VerifiedJournal.Append(GameVars.localCacheAssetPath, f);
+        if (!journalled) VerifiedJournal.Append(GameVars.localCacheAssetPath, f);
         if (f.fileMD5Name != null) verifiedThisRun.Add(f.fileMD5Name);
         needSave = true;
         saveCountDown = 10;

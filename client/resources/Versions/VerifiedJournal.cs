@@ -11,10 +11,28 @@ namespace Client;
 /// most the files in flight; the boot folds the journal into the cached list, and a save of the list empties it.
 /// A line is "version TAB stored name TAB Base64 of the file name TAB CRC-32 of the three"; a torn or damaged
 /// line is skipped.
+/// Appends may come from any thread: <see cref="Append"/> writes at once; <see cref="AppendSoon"/> (the download
+/// workers) queues the line for a background task that writes all lines gathered meanwhile in one go, so no worker
+/// waits on the journal file. That task also flushes the journal to disk each time the files it recorded since the
+/// last flush reach <see cref="FlushBytes"/>: on a file system that writes data before the metadata naming it
+/// (ext4's default) such a flush takes those files to the disk as well, so the flush of the list's save at the end
+/// of an update finds little left to write. A flush stalls the creation of files meanwhile: hence not one per file.
 /// </summary>
 public static class VerifiedJournal
 {
     public const string FileName = "version.journal";
+
+    /// <summary>Held while a journal file is written or removed; taken before <see cref="queueGate"/>.</summary>
+    static readonly object fileGate = new();
+    static readonly object queueGate = new();
+    /// <summary>Lines of <see cref="AppendSoon"/> not written yet (under <see cref="queueGate"/>).</summary>
+    static readonly List<(string path, string line, string fileName, long size)> queued = new();
+    static bool writing;
+
+    /// <summary>Bytes of recorded files between two flushes of the journal by the background writer.</summary>
+    public const long FlushBytes = 2L * 1024 * 1024;
+    /// <summary>Bytes of the files the background writer recorded since its last flush (its own, under <see cref="fileGate"/>).</summary>
+    static long unflushedBytes;
 
     public readonly record struct Record(int Version, string StoredName, string FileName);
 
@@ -23,21 +41,75 @@ public static class VerifiedJournal
     /// <summary>Records <paramref name="f"/> as verified in its current version; a write failure is logged only.</summary>
     public static void Append(string cacheDir, FileVersion f)
     {
-        if (string.IsNullOrEmpty(cacheDir) || f.fileName == null || f.fileMD5Name == null) return;
+        if (!TryLine(cacheDir, f, out var path, out var line)) return;
+        lock (fileGate) Write(path, line, f.fileName!);
+    }
+
+    /// <summary>
+    /// As <see cref="Append"/>, the line written by a background task a moment later; a save of the list meanwhile
+    /// drops it (a kill before the next save then checks that file again).
+    /// </summary>
+    public static void AppendSoon(string cacheDir, FileVersion f)
+    {
+        if (!TryLine(cacheDir, f, out var path, out var line)) return;
+        lock (queueGate)
+        {
+            queued.Add((path, line, f.fileName!, f.size));
+            if (writing) return;
+            writing = true;
+        }
+        _ = Task.Run(WriteQueued);
+    }
+
+    static void WriteQueued()
+    {
+        while (true)
+        {
+            lock (fileGate)
+            {
+                List<(string path, string line, string fileName, long size)> batch;
+                lock (queueGate)
+                {
+                    if (queued.Count == 0) { writing = false; return; }
+                    batch = new(queued);
+                    queued.Clear();
+                }
+                foreach (var g in batch.GroupBy(q => q.path))
+                {
+                    unflushedBytes += g.Sum(q => q.size);
+                    bool flush = unflushedBytes >= FlushBytes;
+                    if (Write(g.Key, string.Concat(g.Select(q => q.line)), string.Join(", ", g.Select(q => q.fileName)), flush) && flush)
+                        unflushedBytes = 0;
+                }
+            }
+        }
+    }
+
+    static bool TryLine(string cacheDir, FileVersion f, out string path, out string line)
+    {
+        path = line = "";
+        if (string.IsNullOrEmpty(cacheDir) || f.fileName == null || f.fileMD5Name == null) return false;
         var body = string.Join('\t', f.version.ToString(CultureInfo.InvariantCulture), f.fileMD5Name,
             Convert.ToBase64String(Encoding.UTF8.GetBytes(f.fileName)));
-        var line = body + "\t" + Crc32.Compute(Encoding.UTF8.GetBytes(body)).ToString("X8") + "\n";
-        var path = PathIn(cacheDir);
+        line = body + "\t" + Crc32.Compute(Encoding.UTF8.GetBytes(body)).ToString("X8") + "\n";
+        path = PathIn(cacheDir);
+        return true;
+    }
+
+    static bool Write(string path, string lines, string fileNames, bool toDisk = false)
+    {
         try
         {
             using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            fs.Write(Encoding.UTF8.GetBytes(line));
+            fs.Write(Encoding.UTF8.GetBytes(lines));
             // to the system at once: a killed process loses nothing; after a power cut the boot's digest check decides
-            fs.Flush(flushToDisk: false);
+            fs.Flush(flushToDisk: toDisk);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("version journal: cannot record " + f.fileName + " in " + path + ": " + e.Message);
+            Log.Error("version journal: cannot record " + fileNames + " in " + path + ": " + e.Message);
+            return false;
         }
     }
 
@@ -106,7 +178,12 @@ public static class VerifiedJournal
     public static void Clear(string cacheDir)
     {
         if (string.IsNullOrEmpty(cacheDir)) return;
-        CacheFiles.TryDelete(PathIn(cacheDir));
+        var path = PathIn(cacheDir);
+        lock (fileGate)
+        {
+            lock (queueGate) queued.RemoveAll(q => q.path == path);
+            CacheFiles.TryDelete(path);
+        }
     }
 
     static string StripScheme(string dir) =>

@@ -51,6 +51,25 @@ public class JournalTests
         Assert.Equal(new[] { new VerifiedJournal.Record(2, a.fileMD5Name!, "UI/通用.kbnd") }, records);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the download workers' form: written by a background task
+    public void Appends_from_many_threads_at_once_leave_every_record_whole(bool soon)
+    {
+        using var c = new Cache();
+        var files = Enumerable.Range(0, 200).Select(i => c.Stored("f" + i, "content " + i, write: false)).ToList();
+        Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = 10 }, f =>
+        {
+            if (soon) VerifiedJournal.AppendSoon(c.Dir, f);
+            else VerifiedJournal.Append(c.Dir, f);
+        });
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (VerifiedJournal.Read(c.Dir).Count < files.Count && limit.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+        var records = VerifiedJournal.Read(c.Dir);
+        Assert.Equal(files.Select(f => f.fileName).Order(), records.Select(r => r.FileName).Order());
+        lock (c.F.Lines) Assert.DoesNotContain(c.F.Lines, l => l.StartsWith("version journal: cannot record", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Folding_marks_only_entries_of_the_same_version_and_stored_name_whose_file_is_there()
     {
