@@ -7,17 +7,22 @@ namespace Engine.Raylib;
 /// <summary>GPU copies of engine meshes (one per sub-mesh), shader programs and render textures.</summary>
 sealed unsafe class GpuCache : IDisposable
 {
-    readonly Dictionary<(Engine.Mesh, int), (int version, Raylib_cs.Mesh mesh)> meshes = new();
+    readonly Dictionary<(Engine.Mesh, int), (int version, Raylib_cs.Mesh mesh, bool closed)> meshes = new();
     readonly Dictionary<(Engine.Shader, bool), GpuShader> shaders = new();
+    readonly Dictionary<Engine.Shader, GpuShader?> instanced = new();
     readonly Dictionary<Engine.RenderTexture, (int version, RenderTexture2D rt)> targets = new();
     readonly HashSet<Engine.Mesh> tooLarge = new();
 
-    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh)
+    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh) => TryMesh(m, sub, out mesh, out _);
+
+    /// <summary>The GPU copy of a sub-mesh; <paramref name="closed"/>: its surface has no open edge (see <see cref="IsClosed"/>).</summary>
+    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh, out bool closed)
     {
-        if (meshes.TryGetValue((m, sub), out var e) && e.version == m.Version) { mesh = e.mesh; return true; }
+        if (meshes.TryGetValue((m, sub), out var e) && e.version == m.Version) { mesh = e.mesh; closed = e.closed; return true; }
         if (e.mesh.VaoId != 0) RL.UnloadMesh(e.mesh);
         meshes.Remove((m, sub));
         mesh = default;
+        closed = false;
         if (m.vertexCount == 0) return false;
         if (m.vertexCount > 65535)
         {
@@ -25,9 +30,39 @@ sealed unsafe class GpuCache : IDisposable
             return false;
         }
         mesh = Upload(m, sub);
-        meshes[(m, sub)] = (m.Version, mesh);
+        var (start, count) = m.GetSubMesh(sub);
+        closed = IsClosed(m.vertices, m.Indices, start, count);
+        meshes[(m, sub)] = (m.Version, mesh, closed);
         return true;
     }
+
+    /// <summary>
+    /// True when every edge of the triangles (corners matched by position, so split vertices count as one) is
+    /// crossed as often one way as the other: a closed, consistently wound surface, whose back faces never show
+    /// from outside it.
+    /// </summary>
+    internal static bool IsClosed(ReadOnlySpan<System.Numerics.Vector3> v, ReadOnlySpan<int> idx, int start, int count)
+    {
+        if (count < 12) return false;
+        var edges = new Dictionary<(System.Numerics.Vector3, System.Numerics.Vector3), int>(count);
+        for (int t = start; t + 2 < start + count; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = idx[t + k], b = idx[t + (k + 1) % 3];
+                if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length) return false;
+                var pa = v[a]; var pb = v[b];
+                if (pa == pb) continue;
+                // the edge counts +1 one way, −1 the other; a closed surface sums every edge to 0
+                var key = Less(pa, pb) ? (pa, pb) : (pb, pa);
+                ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(edges, key, out _);
+                n += Less(pa, pb) ? 1 : -1;
+            }
+        foreach (var n in edges.Values) if (n != 0) return false;
+        return edges.Count > 0;
+    }
+
+    static bool Less(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
+        a.X != b.X ? a.X < b.X : a.Y != b.Y ? a.Y < b.Y : a.Z < b.Z;
 
     static T* Alloc<T>(int n) where T : unmanaged => (T*)RL.MemAlloc((uint)(n * sizeof(T)));
 
@@ -87,6 +122,24 @@ sealed unsafe class GpuCache : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// The shader's instanced skinning program with a bone array of <paramref name="capacity"/> matrices, or null
+    /// when its vertex source has no instanced form or the driver refused it (its figures are then drawn one by one).
+    /// </summary>
+    public GpuShader? Instanced(Engine.Shader s, int capacity)
+    {
+        if (instanced.TryGetValue(s, out var g)) return g;
+        if (s.VertexSource.Contains("#ifdef INSTANCED"))
+        {
+            var vs = s.VertexSource.Replace("#version 330\n", $"#version 330\n#define SKINNED\n#define INSTANCED {capacity}\n");
+            var sh = RL.LoadShaderFromMemory(vs, s.FragmentSource);
+            if (sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault()) g = new GpuShader(sh);
+            else Log.Warning($"shader \"{s.Name}\": the instanced program did not compile; its figures are drawn one by one");
+        }
+        instanced[s] = g;
+        return g;
+    }
+
     public RenderTexture2D Target(Engine.RenderTexture t)
     {
         if (targets.TryGetValue(t, out var e) && e.version == t.Version && e.rt.Texture.Width == t.Width) return e.rt;
@@ -111,7 +164,8 @@ sealed unsafe class GpuCache : IDisposable
         foreach (var e in meshes.Values) RL.UnloadMesh(e.mesh);
         foreach (var e in targets.Values) RL.UnloadRenderTexture(e.rt);
         foreach (var g in shaders.Values.Distinct()) g.Dispose();
-        meshes.Clear(); targets.Clear(); shaders.Clear();
+        foreach (var g in instanced.Values) g?.Dispose();
+        meshes.Clear(); targets.Clear(); shaders.Clear(); instanced.Clear();
     }
 }
 
