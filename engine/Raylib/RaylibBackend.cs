@@ -26,7 +26,8 @@ public sealed class RaylibBackend : IBackend
     {
         Width = width; Height = height;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // a software rasteriser pays 4x multisampling on every pixel of every frame (it halves the frame rate)
+        if (!Display.SoftwareGl) RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
         RL.InitWindow(width, height, title);
         open = RL.IsWindowReady();
         if (!open) throw new InvalidOperationException("raylib could not open a window");
