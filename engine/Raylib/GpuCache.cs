@@ -64,6 +64,45 @@ sealed unsafe class GpuCache : IDisposable
     static bool Less(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
         a.X != b.X ? a.X < b.X : a.Y != b.Y ? a.Y < b.Y : a.Z < b.Z;
 
+    readonly Dictionary<Engine.Mesh, (int version, System.Numerics.Vector4[] spheres)> boneSpheres = new();
+
+    /// <summary>
+    /// Per bone of a skinned mesh, a sphere (centre, radius; radius −1 for a bone that moves no vertex) around the
+    /// bind-pose vertices it weighs on.
+    /// </summary>
+    public System.Numerics.Vector4[] BoneSpheres(Engine.Mesh m)
+    {
+        if (boneSpheres.TryGetValue(m, out var e) && e.version == m.Version) return e.spheres;
+        var spheres = SpheresOf(m.vertices, m.boneWeights, m.bindposes.Length);
+        boneSpheres[m] = (m.Version, spheres);
+        return spheres;
+    }
+
+    internal static System.Numerics.Vector4[] SpheresOf(ReadOnlySpan<System.Numerics.Vector3> v, ReadOnlySpan<BoneWeight4> w, int bones)
+    {
+        var min = new System.Numerics.Vector3[bones];
+        var max = new System.Numerics.Vector3[bones];
+        var used = new bool[bones];
+        int n = Math.Min(v.Length, w.Length);
+        Span<(int bone, float weight)> four = stackalloc (int, float)[4];
+        for (int i = 0; i < n; i++)
+        {
+            var b = w[i];
+            four[0] = (b.I0, b.W0); four[1] = (b.I1, b.W1); four[2] = (b.I2, b.W2); four[3] = (b.I3, b.W3);
+            foreach (var (bone, weight) in four)
+            {
+                if (weight <= 0 || (uint)bone >= (uint)bones) continue;
+                if (!used[bone]) { used[bone] = true; min[bone] = max[bone] = v[i]; continue; }
+                min[bone] = System.Numerics.Vector3.Min(min[bone], v[i]);
+                max[bone] = System.Numerics.Vector3.Max(max[bone], v[i]);
+            }
+        }
+        var spheres = new System.Numerics.Vector4[bones];
+        for (int j = 0; j < bones; j++)
+            spheres[j] = used[j] ? new System.Numerics.Vector4((min[j] + max[j]) / 2, (max[j] - min[j]).Length() / 2) : new System.Numerics.Vector4(0, 0, 0, -1);
+        return spheres;
+    }
+
     static T* Alloc<T>(int n) where T : unmanaged => (T*)RL.MemAlloc((uint)(n * sizeof(T)));
 
     static Raylib_cs.Mesh Upload(Engine.Mesh m, int sub)
@@ -155,6 +194,7 @@ sealed unsafe class GpuCache : IDisposable
     public void Sweep()
     {
         tooLarge.RemoveWhere(m => !m.IsAlive);
+        foreach (var k in boneSpheres.Keys.Where(k => !k.IsAlive).ToList()) boneSpheres.Remove(k);
         foreach (var k in meshes.Keys.Where(k => !k.Item1.IsAlive).ToList()) { RL.UnloadMesh(meshes[k].mesh); meshes.Remove(k); }
         foreach (var k in targets.Keys.Where(k => !k.IsAlive || !k.IsCreated()).ToList()) { RL.UnloadRenderTexture(targets[k].rt); targets.Remove(k); }
     }

@@ -87,6 +87,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         }
         SetMatrices(Matrix4x4.Transpose(pass.Projection), Matrix4x4.Transpose(pass.View));
         submit.Begin(pass.View, pass.Projection);
+        SetFrustum(pass.View * pass.Projection);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         culling = Off;
@@ -157,22 +158,83 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
     {
         var skinned = item.Renderer as SkinnedMeshRenderer;
         if (!gpu.TryMesh(item.Mesh!, item.SubMesh, out var mesh, out bool closed)) return;
-        Cull(CullFor(closed, item.Material, item.World));
         bool skin = skinned != null && mesh.BoneIds != null;
+        int n = skin ? skinned!.ComputeBoneMatrices(bones) : 0;
+        if (!(n > 0 ? FigureInView(item.Mesh!, bones.AsSpan(0, n), item.World) : InView(item.Mesh!.bounds, item.World))) return;
+        Cull(CullFor(closed, item.Material, item.World));
         Stats.Draws++; Stats.Vertices += mesh.VertexCount; Stats.Triangles += mesh.TriangleCount;
         if (skin) Stats.SkinnedDraws++;
         var g = gpu.Shader(item.Material.shader, skin);
         Blend(item.Material.shader);
         submit.Use(g);
         Bind(g, item.Material, item.Block, pass.Position);
-        int n = 0;
-        if (skin)
-        {
-            n = skinned!.ComputeBoneMatrices(bones);
-            for (int i = 0; i < n; i++) bones[i] = Matrix4x4.Transpose(bones[i]);
-        }
+        for (int i = 0; i < n; i++) bones[i] = Matrix4x4.Transpose(bones[i]);
         fixed (Matrix4x4* p = bones) submit.Draw(mesh, g, item.World, p, n);
     }
+
+    // the pass's view frustum: planes (normal, distance) with the inside where the dot is positive
+    readonly Vector4[] frustum = new Vector4[6];
+
+    void SetFrustum(Matrix4x4 viewProjection)
+    {
+        var m = viewProjection;
+        Vector4 c1 = new(m.M11, m.M21, m.M31, m.M41), c2 = new(m.M12, m.M22, m.M32, m.M42),
+            c3 = new(m.M13, m.M23, m.M33, m.M43), c4 = new(m.M14, m.M24, m.M34, m.M44);
+        frustum[0] = c4 + c1; frustum[1] = c4 - c1; frustum[2] = c4 + c2; frustum[3] = c4 - c2;
+        frustum[4] = c4 + c3; frustum[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            float l = new Vector3(frustum[i].X, frustum[i].Y, frustum[i].Z).Length();
+            frustum[i] = l > 0 ? frustum[i] / l : new Vector4(0, 0, 0, 1);   // a degenerate plane keeps everything
+        }
+    }
+
+    /// <summary>Whether the mesh's bounds, placed by <paramref name="m"/> (mesh to world), may show: their sphere meets the frustum.</summary>
+    bool InView(Bounds b, in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(b.center, m);
+        float r = b.extents.Length() * Scale(m);
+        foreach (var p in frustum)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a skinned figure may show. Each vertex is a blend of its bones' placements of it, so it lies within
+    /// the hull of its bones' spheres (each bone's sphere bounds the bind-pose vertices it moves); the figure is out of
+    /// view when one frustum plane has every sphere outside it. <paramref name="bones"/> take the mesh to the
+    /// renderer's space, <paramref name="world"/> from there on.
+    /// </summary>
+    bool FigureInView(Engine.Mesh mesh, ReadOnlySpan<Matrix4x4> bones, in Matrix4x4 world)
+    {
+        var spheres = gpu.BoneSpheres(mesh);
+        int n = Math.Min(bones.Length, spheres.Length);
+        if (n == 0) return InView(mesh.bounds, world);
+        if (placed.Length < n) placed = new Vector4[Math.Max(n, 64)];
+        for (int j = 0; j < n; j++)
+        {
+            var s = spheres[j];
+            if (s.W < 0) { placed[j] = new Vector4(0, 0, 0, -1); continue; }
+            var m = bones[j] * world;
+            placed[j] = new Vector4(Vector3.Transform(new Vector3(s.X, s.Y, s.Z), m), s.W * Scale(m));
+        }
+        foreach (var p in frustum)
+        {
+            bool outside = true;
+            for (int j = 0; j < n && outside; j++)
+            {
+                var c = placed[j];
+                if (c.W >= 0 && p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W >= -c.W) outside = false;
+            }
+            if (outside) return false;
+        }
+        return true;
+    }
+
+    Vector4[] placed = [];
+
+    static float Scale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>
     /// The end of the run of items from <paramref name="start"/> whose order does not show: meshes of one queue,
@@ -271,23 +333,28 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         Blend(shader);
         submit.Use(g);
         Bind(g, b.Material, null, pass.Position);
-        for (int first = 0; first < b.Items.Count; first += per)
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int next = 0; next < b.Items.Count;)
         {
-            int count = Math.Min(per, b.Items.Count - first);
+            int count = 0;
             int cull = Off;
-            for (int k = 0; k < count; k++)
+            while (count < per && next < b.Items.Count)
             {
-                ref readonly var item = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items)[b.Items[first + k]];
+                ref readonly var item = ref all[b.Items[next++]];
+                int k = count;
                 var into = instanceBones.AsSpan(k * stride, stride);
                 int n = ((SkinnedMeshRenderer)item.Renderer!).ComputeBoneMatrices(into);
-                // the instance's matrices take the mesh into the world; bones it lacks follow the figure
                 var world = item.World;
+                if (!(n > 0 ? FigureInView(b.Mesh, into[..n], world) : InView(b.Mesh.bounds, world))) continue;
+                count++;
                 // one culled face for the whole draw: none when its figures mirror differently
                 int c = CullFor(closed, b.Material, world);
                 cull = k == 0 || c == cull ? c : Off;
+                // the instance's matrices take the mesh into the world; bones it lacks follow the figure
                 for (int j = 0; j < n; j++) into[j] = Matrix4x4.Transpose(into[j] * world);
                 for (int j = n; j < stride; j++) into[j] = Matrix4x4.Transpose(world);
             }
+            if (count == 0) break;
             Cull(cull);
             submit.Use(g);
             fixed (Matrix4x4* p = instanceBones) submit.DrawInstanced(mesh, g, p, stride, count);
