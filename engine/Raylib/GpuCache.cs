@@ -7,7 +7,7 @@ namespace Engine.Raylib;
 /// <summary>GPU copies of engine meshes (one per sub-mesh), shader programs and render textures.</summary>
 sealed unsafe class GpuCache : IDisposable
 {
-    readonly Dictionary<(Engine.Mesh, int), (int version, Raylib_cs.Mesh mesh, bool closed)> meshes = new();
+    readonly Dictionary<(Engine.Mesh, int), (int version, Raylib_cs.Mesh mesh, int closed)> meshes = new();
     readonly Dictionary<(Engine.Shader, bool), GpuShader> shaders = new();
     readonly Dictionary<Engine.Shader, GpuShader?> instanced = new();
     readonly Dictionary<Engine.RenderTexture, (int version, RenderTexture2D rt)> targets = new();
@@ -15,14 +15,14 @@ sealed unsafe class GpuCache : IDisposable
 
     public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh) => TryMesh(m, sub, out mesh, out _);
 
-    /// <summary>The GPU copy of a sub-mesh; <paramref name="closed"/>: its surface has no open edge (see <see cref="IsClosed"/>).</summary>
-    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh, out bool closed)
+    /// <summary>The GPU copy of a sub-mesh; <paramref name="closed"/>: how its closed surface is wound, or 0 (see <see cref="ClosedWinding"/>).</summary>
+    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh, out int closed)
     {
         if (meshes.TryGetValue((m, sub), out var e) && e.version == m.Version) { mesh = e.mesh; closed = e.closed; return true; }
         if (e.mesh.VaoId != 0) RL.UnloadMesh(e.mesh);
         meshes.Remove((m, sub));
         mesh = default;
-        closed = false;
+        closed = 0;
         if (m.vertexCount == 0) return false;
         if (m.vertexCount > 65535)
         {
@@ -31,25 +31,28 @@ sealed unsafe class GpuCache : IDisposable
         }
         mesh = Upload(m, sub);
         var (start, count) = m.GetSubMesh(sub);
-        closed = IsClosed(m.vertices, m.Indices, start, count);
+        closed = ClosedWinding(m.vertices, m.Indices, start, count);
         meshes[(m, sub)] = (m.Version, mesh, closed);
         return true;
     }
 
     /// <summary>
-    /// True when every edge of the triangles (corners matched by position, so split vertices count as one) is
-    /// crossed as often one way as the other: a closed, consistently wound surface, whose back faces never show
-    /// from outside it.
+    /// For a closed surface, how its triangles turn seen from outside: 1 counter-clockwise, −1 clockwise (the sign
+    /// of the volume they enclose); 0 when it is not closed, that is when some edge (corners matched by position, so
+    /// split vertices count as one) is not crossed as often one way as the other. Back faces of a closed surface
+    /// never show from outside it.
     /// </summary>
-    internal static bool IsClosed(ReadOnlySpan<System.Numerics.Vector3> v, ReadOnlySpan<int> idx, int start, int count)
+    internal static int ClosedWinding(ReadOnlySpan<System.Numerics.Vector3> v, ReadOnlySpan<int> idx, int start, int count)
     {
-        if (count < 12) return false;
+        if (count < 12) return 0;
         var edges = new Dictionary<(System.Numerics.Vector3, System.Numerics.Vector3), int>(count);
+        double volume = 0;
         for (int t = start; t + 2 < start + count; t += 3)
+        {
             for (int k = 0; k < 3; k++)
             {
                 int a = idx[t + k], b = idx[t + (k + 1) % 3];
-                if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length) return false;
+                if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length) return 0;
                 var pa = v[a]; var pb = v[b];
                 if (pa == pb) continue;
                 // the edge counts +1 one way, −1 the other; a closed surface sums every edge to 0
@@ -57,8 +60,12 @@ sealed unsafe class GpuCache : IDisposable
                 ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(edges, key, out _);
                 n += Less(pa, pb) ? 1 : -1;
             }
-        foreach (var n in edges.Values) if (n != 0) return false;
-        return edges.Count > 0;
+            var p0 = v[idx[t]]; var p1 = v[idx[t + 1]]; var p2 = v[idx[t + 2]];
+            volume += System.Numerics.Vector3.Dot(p0, System.Numerics.Vector3.Cross(p1, p2));
+        }
+        if (edges.Count == 0) return 0;
+        foreach (var n in edges.Values) if (n != 0) return 0;
+        return volume > 0 ? 1 : volume < 0 ? -1 : 0;
     }
 
     static bool Less(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>

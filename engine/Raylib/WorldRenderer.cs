@@ -91,7 +91,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         culling = Off;
-        passMirrored = pass.View.GetDeterminant() * pass.Projection.GetDeterminant() < 0;
+        passKeepsWinding = pass.View.GetDeterminant() * pass.Projection.GetDeterminant() < 0;
         var items = pass.Items;
         for (int i = 0; i < items.Count;)
         {
@@ -122,7 +122,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
 
     const int Off = -1, CullFront = 0, CullBack = 1;
     int culling = Off;
-    bool passMirrored;
+    bool passKeepsWinding;
 
     /// <summary>Sets which faces are culled (raylib's face numbers, or <see cref="Off"/>), flushing raylib's batch first.</summary>
     void Cull(int face)
@@ -141,23 +141,25 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
     }
 
     /// <summary>
-    /// The faces to cull for a mesh drawn with <paramref name="m"/>: none unless the mesh is closed and the
-    /// material opaque (and cuts no holes in it: a program that discards, with one of its keywords on); else the
-    /// back faces, which in the world's winding are GL's front ones unless the camera or the object mirrors.
+    /// The faces to cull for a mesh wound <paramref name="winding"/> (see <see cref="GpuCache.ClosedWinding"/>) drawn
+    /// with <paramref name="m"/>: none unless the mesh is closed and the material opaque (and cuts no holes in it: a
+    /// program that discards, with one of its keywords on); else its back faces, in GL's terms after the object's and
+    /// the camera's transforms (either may mirror; a standard perspective projection turns the winding once).
     /// </summary>
-    int CullFor(bool closed, Material m, in Matrix4x4 world)
+    int CullFor(int winding, Material m, in Matrix4x4 world)
     {
         var s = m.shader;
-        if (!closed || s.Blend != Engine.BlendMode.Opaque || !s.ZWrite) return Off;
+        if (winding == 0 || s.Blend != Engine.BlendMode.Opaque || !s.ZWrite) return Off;
         if (s.FragmentSource.Contains("discard"))
             foreach (var k in s.Keywords) if (m.IsKeywordEnabled(k)) return Off;
-        return (world.GetDeterminant() < 0) != passMirrored ? CullBack : CullFront;
+        bool counterClockwise = (winding > 0) == (world.GetDeterminant() >= 0) == passKeepsWinding;
+        return counterClockwise ? CullBack : CullFront;
     }
 
     void DrawMesh(in RenderItem item, CameraPass pass)
     {
         var skinned = item.Renderer as SkinnedMeshRenderer;
-        if (!gpu.TryMesh(item.Mesh!, item.SubMesh, out var mesh, out bool closed)) return;
+        if (!gpu.TryMesh(item.Mesh!, item.SubMesh, out var mesh, out int closed)) return;
         bool skin = skinned != null && mesh.BoneIds != null;
         int n = skin ? skinned!.ComputeBoneMatrices(bones) : 0;
         if (!(n > 0 ? FigureInView(item.Mesh!, bones.AsSpan(0, n), item.World) : InView(item.Mesh!.bounds, item.World))) return;
@@ -323,7 +325,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
     {
         var shader = b.Material.shader;
         var g = gpu.Instanced(shader, BoneCapacity);
-        if (g == null || !gpu.TryMesh(b.Mesh, b.SubMesh, out var mesh, out bool closed) || mesh.BoneIds == null)
+        if (g == null || !gpu.TryMesh(b.Mesh, b.SubMesh, out var mesh, out int closed) || mesh.BoneIds == null)
         {
             foreach (int i in b.Items) DrawItem(items[i], pass);
             return;
