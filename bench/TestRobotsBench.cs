@@ -50,10 +50,14 @@ public sealed class TestRobotsBench : IBenchmark
                 Scripting.LuaState.Main!.DoString("MapTour.Update = function() end", "bench");
                 host.Clock.TargetFrameRate = 0;
                 Frames(host, () => false, 60);
+                window?.Stats.Reset();
                 var (baseMean, _, _) = Measure(host, 120);
+                if (window != null) Console.WriteLine($"robots-300 window without robots: {window.Stats}");
                 Scripting.LuaState.Main!.DoString($"SceneCharacterInfoToLua.AddFiveRobot({count})", "bench");
                 Frames(host, () => false, 150);   // models load, robots pick their first states
+                window?.Stats.Reset();
                 var (mean, p95, seconds) = Measure(host, 300);
+                if (window != null) Console.WriteLine($"robots-300 window: {window.Stats}");
                 var robots = Robots();
                 Console.WriteLine($"robots-300 {mode}: {robots.Count} robots on the {SceneManager.ActiveScene.Name} map " +
                     $"(ids {robots.Min(r => r.fOwner!.id)}–{robots.Max(r => r.fOwner!.id)}); now standing {robots.Count(r => r._state == EnumRototState.Rotot_Stand)}, " +

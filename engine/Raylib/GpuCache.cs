@@ -7,17 +7,22 @@ namespace Engine.Raylib;
 /// <summary>GPU copies of engine meshes (one per sub-mesh), shader programs and render textures.</summary>
 sealed unsafe class GpuCache : IDisposable
 {
-    readonly Dictionary<(Engine.Mesh, int), (int version, Raylib_cs.Mesh mesh)> meshes = new();
+    readonly Dictionary<(Engine.Mesh, int), (int version, Raylib_cs.Mesh mesh, int closed)> meshes = new();
     readonly Dictionary<(Engine.Shader, bool), GpuShader> shaders = new();
+    readonly Dictionary<Engine.Shader, GpuShader?> instanced = new();
     readonly Dictionary<Engine.RenderTexture, (int version, RenderTexture2D rt)> targets = new();
     readonly HashSet<Engine.Mesh> tooLarge = new();
 
-    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh)
+    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh) => TryMesh(m, sub, out mesh, out _);
+
+    /// <summary>The GPU copy of a sub-mesh; <paramref name="closed"/>: how its closed surface is wound, or 0 (see <see cref="ClosedWinding"/>).</summary>
+    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh, out int closed)
     {
-        if (meshes.TryGetValue((m, sub), out var e) && e.version == m.Version) { mesh = e.mesh; return true; }
+        if (meshes.TryGetValue((m, sub), out var e) && e.version == m.Version) { mesh = e.mesh; closed = e.closed; return true; }
         if (e.mesh.VaoId != 0) RL.UnloadMesh(e.mesh);
         meshes.Remove((m, sub));
         mesh = default;
+        closed = 0;
         if (m.vertexCount == 0) return false;
         if (m.vertexCount > 65535)
         {
@@ -25,8 +30,84 @@ sealed unsafe class GpuCache : IDisposable
             return false;
         }
         mesh = Upload(m, sub);
-        meshes[(m, sub)] = (m.Version, mesh);
+        var (start, count) = m.GetSubMesh(sub);
+        closed = ClosedWinding(m.vertices, m.Indices, start, count);
+        meshes[(m, sub)] = (m.Version, mesh, closed);
         return true;
+    }
+
+    /// <summary>
+    /// For a closed surface, how its triangles turn seen from outside: 1 counter-clockwise, −1 clockwise (the sign
+    /// of the volume they enclose); 0 when it is not closed, that is when some edge (corners matched by position, so
+    /// split vertices count as one) is not crossed as often one way as the other. Back faces of a closed surface
+    /// never show from outside it.
+    /// </summary>
+    internal static int ClosedWinding(ReadOnlySpan<System.Numerics.Vector3> v, ReadOnlySpan<int> idx, int start, int count)
+    {
+        if (count < 12) return 0;
+        var edges = new Dictionary<(System.Numerics.Vector3, System.Numerics.Vector3), int>(count);
+        double volume = 0;
+        for (int t = start; t + 2 < start + count; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int a = idx[t + k], b = idx[t + (k + 1) % 3];
+                if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length) return 0;
+                var pa = v[a]; var pb = v[b];
+                if (pa == pb) continue;
+                // the edge counts +1 one way, −1 the other; a closed surface sums every edge to 0
+                var key = Less(pa, pb) ? (pa, pb) : (pb, pa);
+                ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(edges, key, out _);
+                n += Less(pa, pb) ? 1 : -1;
+            }
+            var p0 = v[idx[t]]; var p1 = v[idx[t + 1]]; var p2 = v[idx[t + 2]];
+            volume += System.Numerics.Vector3.Dot(p0, System.Numerics.Vector3.Cross(p1, p2));
+        }
+        if (edges.Count == 0) return 0;
+        foreach (var n in edges.Values) if (n != 0) return 0;
+        return volume > 0 ? 1 : volume < 0 ? -1 : 0;
+    }
+
+    static bool Less(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
+        a.X != b.X ? a.X < b.X : a.Y != b.Y ? a.Y < b.Y : a.Z < b.Z;
+
+    readonly Dictionary<Engine.Mesh, (int version, System.Numerics.Vector4[] spheres)> boneSpheres = new();
+
+    /// <summary>
+    /// Per bone of a skinned mesh, a sphere (centre, radius; radius −1 for a bone that moves no vertex) around the
+    /// bind-pose vertices it weighs on.
+    /// </summary>
+    public System.Numerics.Vector4[] BoneSpheres(Engine.Mesh m)
+    {
+        if (boneSpheres.TryGetValue(m, out var e) && e.version == m.Version) return e.spheres;
+        var spheres = SpheresOf(m.vertices, m.boneWeights, m.bindposes.Length);
+        boneSpheres[m] = (m.Version, spheres);
+        return spheres;
+    }
+
+    internal static System.Numerics.Vector4[] SpheresOf(ReadOnlySpan<System.Numerics.Vector3> v, ReadOnlySpan<BoneWeight4> w, int bones)
+    {
+        var min = new System.Numerics.Vector3[bones];
+        var max = new System.Numerics.Vector3[bones];
+        var used = new bool[bones];
+        int n = Math.Min(v.Length, w.Length);
+        Span<(int bone, float weight)> four = stackalloc (int, float)[4];
+        for (int i = 0; i < n; i++)
+        {
+            var b = w[i];
+            four[0] = (b.I0, b.W0); four[1] = (b.I1, b.W1); four[2] = (b.I2, b.W2); four[3] = (b.I3, b.W3);
+            foreach (var (bone, weight) in four)
+            {
+                if (weight <= 0 || (uint)bone >= (uint)bones) continue;
+                if (!used[bone]) { used[bone] = true; min[bone] = max[bone] = v[i]; continue; }
+                min[bone] = System.Numerics.Vector3.Min(min[bone], v[i]);
+                max[bone] = System.Numerics.Vector3.Max(max[bone], v[i]);
+            }
+        }
+        var spheres = new System.Numerics.Vector4[bones];
+        for (int j = 0; j < bones; j++)
+            spheres[j] = used[j] ? new System.Numerics.Vector4((min[j] + max[j]) / 2, (max[j] - min[j]).Length() / 2) : new System.Numerics.Vector4(0, 0, 0, -1);
+        return spheres;
     }
 
     static T* Alloc<T>(int n) where T : unmanaged => (T*)RL.MemAlloc((uint)(n * sizeof(T)));
@@ -87,6 +168,24 @@ sealed unsafe class GpuCache : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// The shader's instanced skinning program with a bone array of <paramref name="capacity"/> matrices, or null
+    /// when its vertex source has no instanced form or the driver refused it (its figures are then drawn one by one).
+    /// </summary>
+    public GpuShader? Instanced(Engine.Shader s, int capacity)
+    {
+        if (instanced.TryGetValue(s, out var g)) return g;
+        if (s.VertexSource.Contains("#ifdef INSTANCED"))
+        {
+            var vs = s.VertexSource.Replace("#version 330\n", $"#version 330\n#define SKINNED\n#define INSTANCED {capacity}\n");
+            var sh = RL.LoadShaderFromMemory(vs, s.FragmentSource);
+            if (sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault()) g = new GpuShader(sh);
+            else Log.Warning($"shader \"{s.Name}\": the instanced program did not compile; its figures are drawn one by one");
+        }
+        instanced[s] = g;
+        return g;
+    }
+
     public RenderTexture2D Target(Engine.RenderTexture t)
     {
         if (targets.TryGetValue(t, out var e) && e.version == t.Version && e.rt.Texture.Width == t.Width) return e.rt;
@@ -102,6 +201,7 @@ sealed unsafe class GpuCache : IDisposable
     public void Sweep()
     {
         tooLarge.RemoveWhere(m => !m.IsAlive);
+        foreach (var k in boneSpheres.Keys.Where(k => !k.IsAlive).ToList()) boneSpheres.Remove(k);
         foreach (var k in meshes.Keys.Where(k => !k.Item1.IsAlive).ToList()) { RL.UnloadMesh(meshes[k].mesh); meshes.Remove(k); }
         foreach (var k in targets.Keys.Where(k => !k.IsAlive || !k.IsCreated()).ToList()) { RL.UnloadRenderTexture(targets[k].rt); targets.Remove(k); }
     }
@@ -111,7 +211,8 @@ sealed unsafe class GpuCache : IDisposable
         foreach (var e in meshes.Values) RL.UnloadMesh(e.mesh);
         foreach (var e in targets.Values) RL.UnloadRenderTexture(e.rt);
         foreach (var g in shaders.Values.Distinct()) g.Dispose();
-        meshes.Clear(); targets.Clear(); shaders.Clear();
+        foreach (var g in instanced.Values) g?.Dispose();
+        meshes.Clear(); targets.Clear(); shaders.Clear(); instanced.Clear();
     }
 }
 

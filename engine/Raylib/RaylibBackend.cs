@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -25,7 +26,8 @@ public sealed class RaylibBackend : IBackend
     {
         Width = width; Height = height;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // a software rasteriser pays 4x multisampling on every pixel of every frame (it halves the frame rate)
+        if (!Display.SoftwareGl) RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
         RL.InitWindow(width, height, title);
         open = RL.IsWindowReady();
         if (!open) throw new InvalidOperationException("raylib could not open a window");
@@ -56,6 +58,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The colliders and navigation wireframe view, drawn over each frame when enabled (off by default).</summary>
     public DebugWorldView DebugView { get; } = new();
 
+    /// <summary>Draw counts and the time split of the frames presented since its last reset.</summary>
+    public ref RenderStats Stats => ref world.Stats;
+
     public unsafe void Present(DrawList list, FrameClock clock)
     {
         if (!open) return;
@@ -64,7 +69,9 @@ public sealed class RaylibBackend : IBackend
         // the interface's clear is the background; the world's cameras draw over it; the interface last
         for (int i = 0; i < list.Count; i++)
             if (list[i].Kind == DrawKind.Clear) RL.ClearBackground(C(list[i].Color));
+        long t0 = Stopwatch.GetTimestamp();
         world.Draw(list.World, RL.GetScreenWidth(), RL.GetScreenHeight());
+        long t1 = Stopwatch.GetTimestamp();
         for (int i = 0; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
@@ -113,7 +120,13 @@ public sealed class RaylibBackend : IBackend
         DebugView.Draw();
         if (GpuRequests.Pending) ServeGpuRequests();
         if (screenshotPath != null) Capture(screenshotPath);
+        long t2 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        ref var st = ref world.Stats;
+        st.Frames++;
+        st.WorldMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        st.InterfaceMs += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        st.SwapMs += Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
         RaylibInput.Poll();
         if (clock.FrameCount % 300 == 0)
         {

@@ -13,12 +13,17 @@ namespace Engine.Raylib;
 sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
 {
     readonly GpuCache gpu = new();
+    readonly MeshSubmitter submit = new();
+    /// <summary>What the frames drew since the last <see cref="RenderStats.Reset"/>.</summary>
+    public RenderStats Stats;
     readonly Matrix4x4[] bones = new Matrix4x4[64];
     Material? copy;
     static readonly int[] LightIds = new[] { "_MainLightDir", "_MainLightColor", "_AmbientLight", "_FogColor", "_FogParams" }.Select(Engine.Shader.PropertyToID).ToArray();
     static readonly int CameraPosId = Engine.Shader.PropertyToID("_CameraPos");
 
     [DllImport("libGL.so.1")] static extern void glClear(uint mask);
+    [DllImport("libGL.so.1")] static extern void glGetIntegerv(uint name, int* value);
+    const uint MaxVertexUniformComponents = 0x8B4A;
     const uint DepthBit = 0x100;
 
     public void Draw(WorldDrawList world, int screenW, int screenH)
@@ -81,18 +86,23 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             if (pass.ClearFlags == CameraClearFlags.Depth) try { glClear(DepthBit); } catch (Exception) { }
         }
         SetMatrices(Matrix4x4.Transpose(pass.Projection), Matrix4x4.Transpose(pass.View));
+        submit.Begin(pass.View, pass.Projection);
+        SetFrustum(pass.View * pass.Projection);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var item in pass.Items)
+        culling = Off;
+        passKeepsWinding = pass.View.GetDeterminant() * pass.Projection.GetDeterminant() < 0;
+        var items = pass.Items;
+        for (int i = 0; i < items.Count;)
         {
-            try
-            {
-                if (item.Particles != null) DrawParticles(item, pass);
-                else DrawMesh(item, pass);
-            }
-            catch (Exception e) { Log.Exception(e); }
+            int end = OrderFreeRun(items, i);
+            if (end - i > 1 && BoneCapacity > 0) { DrawRun(items, i, end, pass); i = end; }
+            else DrawItem(items[i++], pass);
         }
+        submit.Forget();
         Rlgl.DrawRenderBatchActive();
+        Cull(Off);
+        Rlgl.SetCullFace(CullBack);   // raylib's own drawing culls back faces
         if (pass.Scissor != null) Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         ResetBlend();
@@ -100,26 +110,259 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         if (pass.Source != null) RunBlits(pass, screenW, screenH);
     }
 
+    void DrawItem(in RenderItem item, CameraPass pass)
+    {
+        try
+        {
+            if (item.Particles != null) { submit.Forget(); Cull(Off); DrawParticles(item, pass); }
+            else DrawMesh(item, pass);
+        }
+        catch (Exception e) { submit.Forget(); Log.Exception(e); }
+    }
+
+    const int Off = -1, CullFront = 0, CullBack = 1;
+    int culling = Off;
+    bool passKeepsWinding;
+
+    /// <summary>Sets which faces are culled (raylib's face numbers, or <see cref="Off"/>), flushing raylib's batch first.</summary>
+    void Cull(int face)
+    {
+        if (face == culling) return;
+        // raylib's flush leaves its own program and arrays bound
+        submit.Forget();
+        Rlgl.DrawRenderBatchActive();
+        if (face == Off) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            if (culling == Off) Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(face);
+        }
+        culling = face;
+    }
+
+    /// <summary>
+    /// The faces to cull for a mesh wound <paramref name="winding"/> (see <see cref="GpuCache.ClosedWinding"/>) drawn
+    /// with <paramref name="m"/>: none unless the mesh is closed and the material opaque (and cuts no holes in it: a
+    /// program that discards, with one of its keywords on); else its back faces, in GL's terms after the object's and
+    /// the camera's transforms (either may mirror; a standard perspective projection turns the winding once).
+    /// </summary>
+    int CullFor(int winding, Material m, in Matrix4x4 world)
+    {
+        var s = m.shader;
+        if (winding == 0 || s.Blend != Engine.BlendMode.Opaque || !s.ZWrite) return Off;
+        if (s.FragmentSource.Contains("discard"))
+            foreach (var k in s.Keywords) if (m.IsKeywordEnabled(k)) return Off;
+        bool counterClockwise = (winding > 0) == (world.GetDeterminant() >= 0) == passKeepsWinding;
+        return counterClockwise ? CullBack : CullFront;
+    }
+
     void DrawMesh(in RenderItem item, CameraPass pass)
     {
         var skinned = item.Renderer as SkinnedMeshRenderer;
-        if (!gpu.TryMesh(item.Mesh!, item.SubMesh, out var mesh)) return;
+        if (!gpu.TryMesh(item.Mesh!, item.SubMesh, out var mesh, out int closed)) return;
         bool skin = skinned != null && mesh.BoneIds != null;
+        int n = skin ? skinned!.ComputeBoneMatrices(bones) : 0;
+        if (!(n > 0 ? FigureInView(item.Mesh!, bones.AsSpan(0, n), item.World) : InView(item.Mesh!.bounds, item.World))) return;
+        Cull(CullFor(closed, item.Material, item.World));
+        Stats.Draws++; Stats.Vertices += mesh.VertexCount; Stats.Triangles += mesh.TriangleCount;
+        if (skin) Stats.SkinnedDraws++;
         var g = gpu.Shader(item.Material.shader, skin);
-        Bind(g, item.Material, item.Block, pass.Position);
         Blend(item.Material.shader);
-        if (skin)
+        submit.Use(g);
+        Bind(g, item.Material, item.Block, pass.Position);
+        for (int i = 0; i < n; i++) bones[i] = Matrix4x4.Transpose(bones[i]);
+        fixed (Matrix4x4* p = bones) submit.Draw(mesh, g, item.World, p, n);
+    }
+
+    // the pass's view frustum: planes (normal, distance) with the inside where the dot is positive
+    readonly Vector4[] frustum = new Vector4[6];
+
+    void SetFrustum(Matrix4x4 viewProjection)
+    {
+        var m = viewProjection;
+        Vector4 c1 = new(m.M11, m.M21, m.M31, m.M41), c2 = new(m.M12, m.M22, m.M32, m.M42),
+            c3 = new(m.M13, m.M23, m.M33, m.M43), c4 = new(m.M14, m.M24, m.M34, m.M44);
+        frustum[0] = c4 + c1; frustum[1] = c4 - c1; frustum[2] = c4 + c2; frustum[3] = c4 - c2;
+        frustum[4] = c4 + c3; frustum[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
         {
-            int n = skinned!.ComputeBoneMatrices(bones);
-            for (int i = 0; i < n; i++) bones[i] = Matrix4x4.Transpose(bones[i]);
-            fixed (Matrix4x4* p = bones)
-            {
-                mesh.BoneMatrices = p;
-                mesh.BoneCount = n;
-                RL.DrawMesh(mesh, g.Material, Matrix4x4.Transpose(item.World));
-            }
+            float l = new Vector3(frustum[i].X, frustum[i].Y, frustum[i].Z).Length();
+            frustum[i] = l > 0 ? frustum[i] / l : new Vector4(0, 0, 0, 1);   // a degenerate plane keeps everything
         }
-        else RL.DrawMesh(mesh, g.Material, Matrix4x4.Transpose(item.World));
+    }
+
+    /// <summary>Whether the mesh's bounds, placed by <paramref name="m"/> (mesh to world), may show: their sphere meets the frustum.</summary>
+    bool InView(Bounds b, in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(b.center, m);
+        float r = b.extents.Length() * Scale(m);
+        foreach (var p in frustum)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a skinned figure may show. Each vertex is a blend of its bones' placements of it, so it lies within
+    /// the hull of its bones' spheres (each bone's sphere bounds the bind-pose vertices it moves); the figure is out of
+    /// view when one frustum plane has every sphere outside it. <paramref name="bones"/> take the mesh to the
+    /// renderer's space, <paramref name="world"/> from there on.
+    /// </summary>
+    bool FigureInView(Engine.Mesh mesh, ReadOnlySpan<Matrix4x4> bones, in Matrix4x4 world)
+    {
+        var spheres = gpu.BoneSpheres(mesh);
+        int n = Math.Min(bones.Length, spheres.Length);
+        if (n == 0) return InView(mesh.bounds, world);
+        if (placed.Length < n) placed = new Vector4[Math.Max(n, 64)];
+        for (int j = 0; j < n; j++)
+        {
+            var s = spheres[j];
+            if (s.W < 0) { placed[j] = new Vector4(0, 0, 0, -1); continue; }
+            var m = bones[j] * world;
+            placed[j] = new Vector4(Vector3.Transform(new Vector3(s.X, s.Y, s.Z), m), s.W * Scale(m));
+        }
+        foreach (var p in frustum)
+        {
+            bool outside = true;
+            for (int j = 0; j < n && outside; j++)
+            {
+                var c = placed[j];
+                if (c.W >= 0 && p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W >= -c.W) outside = false;
+            }
+            if (outside) return false;
+        }
+        return true;
+    }
+
+    Vector4[] placed = [];
+
+    static float Scale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    /// <summary>
+    /// The end of the run of items from <paramref name="start"/> whose order does not show: meshes of one queue,
+    /// opaque and writing depth (the depth test settles what is in front, whatever the order).
+    /// </summary>
+    static int OrderFreeRun(List<RenderItem> items, int start)
+    {
+        int end = start;
+        while (end < items.Count && OrderFree(items[end]) && items[end].Queue == items[start].Queue) end++;
+        return Math.Max(end, start + 1);
+    }
+
+    static bool OrderFree(in RenderItem item) =>
+        item.Particles == null && !item.Transparent && item.Material.shader is { Blend: Engine.BlendMode.Opaque, ZWrite: true };
+
+    /// <summary>Matrices the instanced skinning programs hold (what the driver's vertex uniforms leave room for); 0: no instancing.</summary>
+    int BoneCapacity => boneCapacity ??= QueryBoneCapacity();
+    int? boneCapacity;
+
+    static int QueryBoneCapacity()
+    {
+        int components = 0;
+        try { glGetIntegerv(MaxVertexUniformComponents, &components); }
+        catch (Exception) { return 0; }   // no GL entry point: figures are drawn one by one
+        // a quarter of the room stays for the programs' other uniforms
+        int capacity = Math.Min(1024, components / 16 * 3 / 4);
+        return capacity >= 2 * MaxBones ? capacity : 0;
+    }
+
+    const int MaxBones = 64;
+
+    sealed class Batch
+    {
+        public Engine.Mesh Mesh = null!;
+        public int SubMesh;
+        public Material Material = null!;
+        public readonly List<int> Items = new();
+    }
+
+    readonly Dictionary<(Engine.Mesh, int, Material), Batch> batches = new();
+    readonly List<Batch> batchOrder = new();
+    readonly Stack<Batch> spareBatches = new();
+    Matrix4x4[] instanceBones = [];
+
+    /// <summary>
+    /// Draws an order-free run: skinned figures sharing mesh and material (and no property block) go in instanced
+    /// draws, the rest one by one.
+    /// </summary>
+    void DrawRun(List<RenderItem> items, int start, int end, CameraPass pass)
+    {
+        for (int i = start; i < end; i++)
+        {
+            var item = items[i];
+            if (item.Renderer is SkinnedMeshRenderer { sharedMesh: { } sm } && ReferenceEquals(sm, item.Mesh) && item.Block == null
+                && sm.bindposes.Length is > 0 and <= MaxBones && sm.boneWeights.Length == sm.vertexCount)
+            {
+                var key = (sm, item.SubMesh, item.Material);
+                if (!batches.TryGetValue(key, out var b))
+                {
+                    b = spareBatches.Count > 0 ? spareBatches.Pop() : new Batch();
+                    b.Mesh = sm; b.SubMesh = item.SubMesh; b.Material = item.Material;
+                    batches[key] = b;
+                    batchOrder.Add(b);
+                }
+                b.Items.Add(i);
+            }
+            else DrawItem(item, pass);
+        }
+        foreach (var b in batchOrder)
+        {
+            if (b.Items.Count == 1) DrawItem(items[b.Items[0]], pass);
+            else
+            {
+                try { DrawBatch(items, b, pass); }
+                catch (Exception e) { submit.Forget(); Log.Exception(e); }
+            }
+            b.Items.Clear();
+            b.Mesh = null!; b.Material = null!;
+            spareBatches.Push(b);
+        }
+        batches.Clear();
+        batchOrder.Clear();
+    }
+
+    void DrawBatch(List<RenderItem> items, Batch b, CameraPass pass)
+    {
+        var shader = b.Material.shader;
+        var g = gpu.Instanced(shader, BoneCapacity);
+        if (g == null || !gpu.TryMesh(b.Mesh, b.SubMesh, out var mesh, out int closed) || mesh.BoneIds == null)
+        {
+            foreach (int i in b.Items) DrawItem(items[i], pass);
+            return;
+        }
+        int stride = b.Mesh.bindposes.Length, per = BoneCapacity / stride;
+        if (instanceBones.Length < BoneCapacity) instanceBones = new Matrix4x4[BoneCapacity];
+        Blend(shader);
+        submit.Use(g);
+        Bind(g, b.Material, null, pass.Position);
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int next = 0; next < b.Items.Count;)
+        {
+            int count = 0;
+            int cull = Off;
+            while (count < per && next < b.Items.Count)
+            {
+                ref readonly var item = ref all[b.Items[next++]];
+                int k = count;
+                var into = instanceBones.AsSpan(k * stride, stride);
+                int n = ((SkinnedMeshRenderer)item.Renderer!).ComputeBoneMatrices(into);
+                var world = item.World;
+                if (!(n > 0 ? FigureInView(b.Mesh, into[..n], world) : InView(b.Mesh.bounds, world))) continue;
+                count++;
+                // one culled face for the whole draw: none when its figures mirror differently
+                int c = CullFor(closed, b.Material, world);
+                cull = k == 0 || c == cull ? c : Off;
+                // the instance's matrices take the mesh into the world; bones it lacks follow the figure
+                for (int j = 0; j < n; j++) into[j] = Matrix4x4.Transpose(into[j] * world);
+                for (int j = n; j < stride; j++) into[j] = Matrix4x4.Transpose(world);
+            }
+            if (count == 0) break;
+            Cull(cull);
+            submit.Use(g);
+            fixed (Matrix4x4* p = instanceBones) submit.DrawInstanced(mesh, g, p, stride, count);
+            Stats.Draws++; Stats.InstancedDraws++; Stats.SkinnedDraws += count;
+            Stats.Vertices += (long)mesh.VertexCount * count; Stats.Triangles += (long)mesh.TriangleCount * count;
+        }
     }
 
     bool blendSet;
@@ -145,6 +388,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
     {
         if (blendSet && s.Blend == lastBlend && s.ZWrite == lastZWrite) return;
         blendSet = true; lastBlend = s.Blend; lastZWrite = s.ZWrite;
+        submit.Forget();   // the blend mode's flush of raylib's batch leaves its own program bound
         RL.EndBlendMode();
         switch (s.Blend)
         {

@@ -6,13 +6,21 @@ namespace Engine;
 /// </summary>
 static class BuiltinShaderSources
 {
-    // with SKINNED defined the vertex programs blend four bone matrices (position into p; the matrix is skin)
+    // with SKINNED defined the vertex programs blend four bone matrices (position into p; the matrix is skin);
+    // with INSTANCED (the array's length) too, one draw covers many figures: each instance has boneStride
+    // matrices in the array, already carrying its world transform (the draw's model matrix is the identity)
     const string Skinning = """
 
         #ifdef SKINNED
         in vec4 vertexBoneIds; in vec4 vertexBoneWeights;
+        #ifdef INSTANCED
+        uniform mat4 boneMatrices[INSTANCED]; uniform int boneStride;
+        #define BONE(i) boneMatrices[gl_InstanceID * boneStride + int(i)]
+        #else
         uniform mat4 boneMatrices[64];
-        #define SKIN_MIX mat4 skin = vertexBoneWeights.x * boneMatrices[int(vertexBoneIds.x)] + vertexBoneWeights.y * boneMatrices[int(vertexBoneIds.y)] + vertexBoneWeights.z * boneMatrices[int(vertexBoneIds.z)] + vertexBoneWeights.w * boneMatrices[int(vertexBoneIds.w)]; p = skin * p;
+        #define BONE(i) boneMatrices[int(i)]
+        #endif
+        #define SKIN_MIX mat4 skin = vertexBoneWeights.x * BONE(vertexBoneIds.x) + vertexBoneWeights.y * BONE(vertexBoneIds.y) + vertexBoneWeights.z * BONE(vertexBoneIds.z) + vertexBoneWeights.w * BONE(vertexBoneIds.w); p = skin * p;
         #else
         #define SKIN_MIX mat4 skin = mat4(1.0);
         #endif
