@@ -149,6 +149,7 @@ sealed unsafe class GpuCache : IDisposable
         var idx = m.Indices;
         for (int i = 0; i < count; i++) r.Indices[i] = (ushort)idx[start + i];
         RL.UploadMesh(ref r, false);
+        MeshSubmitter.NoteUpload();
         return r;
     }
 
@@ -157,6 +158,7 @@ sealed unsafe class GpuCache : IDisposable
         if (shaders.TryGetValue((s, skinned), out var g)) return g;
         var vs = skinned ? s.VertexSource.Replace("#version 330\n", "#version 330\n#define SKINNED\n") : s.VertexSource;
         var sh = RL.LoadShaderFromMemory(vs, s.FragmentSource);
+        MeshSubmitter.NoteUpload();
         if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Error($"shader \"{s.Name}\" did not compile; drawing with the error shader");
@@ -179,6 +181,7 @@ sealed unsafe class GpuCache : IDisposable
         {
             var vs = s.VertexSource.Replace("#version 330\n", $"#version 330\n#define SKINNED\n#define INSTANCED {capacity}\n");
             var sh = RL.LoadShaderFromMemory(vs, s.FragmentSource);
+            MeshSubmitter.NoteUpload();
             if (sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault()) g = new GpuShader(sh);
             else Log.Warning($"shader \"{s.Name}\": the instanced program did not compile; its figures are drawn one by one");
         }
@@ -191,6 +194,7 @@ sealed unsafe class GpuCache : IDisposable
         if (targets.TryGetValue(t, out var e) && e.version == t.Version && e.rt.Texture.Width == t.Width) return e.rt;
         if (e.rt.Id != 0) RL.UnloadRenderTexture(e.rt);
         var rt = RL.LoadRenderTexture(t.Width, t.Height);
+        MeshSubmitter.NoteUpload();
         RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         t.MarkCreated();
         targets[t] = (t.Version, rt);

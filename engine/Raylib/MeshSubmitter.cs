@@ -14,6 +14,25 @@ sealed unsafe class MeshSubmitter
     const int Slots = 3;
     readonly uint[] textures = new uint[Slots];
     uint program, vao;
+    int seenUploads;
+
+    static int uploads;
+
+    /// <summary>
+    /// Called after a texture, mesh, program or target is made: making one binds it and then unbinds, which leaves the
+    /// texture, vertex array or program current in GL other than the ones remembered here, so the next draw binds afresh.
+    /// </summary>
+    public static void NoteUpload() => uploads++;
+
+    /// <summary>Drops what is remembered as bound when GL objects were made since the last draw.</summary>
+    void Resync()
+    {
+        if (seenUploads == uploads) return;
+        seenUploads = uploads;
+        Array.Fill(textures, uint.MaxValue);
+        program = 0;
+        vao = 0;
+    }
     Matrix4x4 view, projection, viewProjection;
     static readonly Vector4 White = Vector4.One;
 
@@ -28,6 +47,7 @@ sealed unsafe class MeshSubmitter
     /// <summary>Makes the shader's program current (binding it only when it changes).</summary>
     public void Use(GpuShader g)
     {
+        Resync();
         uint id = g.Program.Id;
         if (program == id) return;
         Rlgl.EnableShader(id);
@@ -81,6 +101,12 @@ sealed unsafe class MeshSubmitter
 
     void BindTextures(GpuShader g)
     {
+        if (seenUploads != uploads)
+        {
+            Resync();
+            Rlgl.EnableShader(g.Program.Id);
+            program = g.Program.Id;
+        }
         var maps = g.Material.Maps;
         for (int i = 0; i < Slots; i++)
         {
@@ -104,7 +130,8 @@ sealed unsafe class MeshSubmitter
     /// <summary>Unbinds what the draws left bound, so raylib's own drawing starts from its defaults.</summary>
     public void Forget()
     {
-        if (program == 0) return;
+        if (program == 0 && seenUploads == uploads) return;
+        seenUploads = uploads;
         for (int i = 0; i < Slots; i++)
         {
             if (textures[i] == 0) continue;

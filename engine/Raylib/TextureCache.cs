@@ -23,6 +23,7 @@ internal sealed class TextureCache : IDisposable
             tex = RL.LoadTextureFromImage(img);
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        MeshSubmitter.NoteUpload();
         map[asset] = (tex, asset.Version);
         return tex;
     }
