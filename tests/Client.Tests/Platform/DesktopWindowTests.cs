@@ -60,7 +60,7 @@ public class DesktopWindowTests
         {
             var output = reader.StandardOutput.ReadToEndAsync();
             // the window answers the reader's request while its frames run
-            Assert.True(host.StepUntil(() => reader.HasExited, 600, 15), "xclip did not finish");
+            Assert.True(host.StepUntil(() => reader.HasExited, int.MaxValue, 15), "xclip did not finish"); // bounded by wall time: frames can be quick
             return output.GetAwaiter().GetResult();
         }
     }
