@@ -130,8 +130,7 @@ sealed unsafe class MeshSubmitter
     /// <summary>Unbinds what the draws left bound, so raylib's own drawing starts from its defaults.</summary>
     public void Forget()
     {
-        if (program == 0 && seenUploads == uploads) return;
-        seenUploads = uploads;
+        if (program == 0) return;
         for (int i = 0; i < Slots; i++)
         {
             if (textures[i] == 0) continue;

@@ -110,12 +110,11 @@ public partial class LuaState : IDisposable
     }
 
     /// <summary>Pushes a C# function as a C closure that raises its own failures (only with <see cref="NativeShim.Available"/>).</summary>
-    /// <remarks><paramref name="native"/> is another entry of <see cref="NativeShim"/> in front of the raising one.</remarks>
-    internal void PushRaising(IntPtr L, string name, Func<IntPtr, int> body, int extraUpvalues = 0, IntPtr native = default)
+    internal void PushRaising(IntPtr L, string name, Func<IntPtr, int> body)
     {
         int id = NativeEntry.Add(name, body);
         handlerIds.Add(id);
-        NativeEntry.PushRaising(L, id, extraUpvalues, native);
+        NativeEntry.PushRaising(L, id);
     }
 
     /// <summary>Pushes a class's <c>__newindex</c> over <paramref name="dispatch"/>; the setters' table on top becomes upvalue 2.</summary>
