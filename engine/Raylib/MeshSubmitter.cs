@@ -64,8 +64,11 @@ sealed unsafe class MeshSubmitter
         }
     }
 
-    /// <summary>One draw of the mesh with the program made current by <see cref="Use"/>; bones in raylib's layout.</summary>
-    public void Draw(Raylib_cs.Mesh mesh, GpuShader g, Matrix4x4 world, Matrix4x4* bones, int boneCount)
+    /// <summary>
+    /// One draw of the mesh with the program made current by <see cref="Use"/>; bones in raylib's layout.
+    /// <paramref name="indices"/>: how many of its indices (−1: all).
+    /// </summary>
+    public void Draw(Raylib_cs.Mesh mesh, GpuShader g, Matrix4x4 world, Matrix4x4* bones, int boneCount, int indices = -1)
     {
         BindTextures(g);
         int* locs = g.Program.Locs;
@@ -75,7 +78,7 @@ sealed unsafe class MeshSubmitter
         int nl = locs[(int)ShaderLocationIndex.MatrixNormal];
         if (nl >= 0 && Matrix4x4.Invert(world, out var inv)) SetMatrix(nl, inv);
         SetMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(world * viewProjection));
-        if (BindVertices(mesh)) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        if (BindVertices(mesh)) Rlgl.DrawVertexArrayElements(0, indices < 0 ? mesh.TriangleCount * 3 : indices, null);
     }
 
     /// <summary>

@@ -5,6 +5,8 @@ public struct RenderStats
 {
     /// <summary>Draws counts draw calls; an instanced one counts once in it and adds each of its figures to the skinned ones.</summary>
     public int Frames, Draws, InstancedDraws, SkinnedDraws;
+    /// <summary>Figures of batches skinned on the CPU (see <see cref="WorldRenderer.SkinOnCpu"/>); their draws count in Draws.</summary>
+    public int CpuSkinnedDraws;
     public long Vertices, Triangles;
     /// <summary>Milliseconds spent issuing the world's draws, the interface's, and in the swap (which waits for the rasteriser).</summary>
     public double WorldMs, InterfaceMs, SwapMs;
@@ -14,7 +16,7 @@ public struct RenderStats
     public override readonly string ToString()
     {
         int f = Math.Max(1, Frames);
-        return $"{(double)Draws / f:F0} mesh draws a frame ({(double)InstancedDraws / f:F0} instanced; {(double)SkinnedDraws / f:F0} skinned figures), " +
+        return $"{(double)Draws / f:F0} mesh draws a frame ({(double)InstancedDraws / f:F0} instanced; {(double)SkinnedDraws / f:F0} skinned figures on the GPU, {(double)CpuSkinnedDraws / f:F0} on the CPU), " +
             $"{Vertices / f / 1000.0:F0}k vertices, {Triangles / f / 1000.0:F0}k triangles; " +
             $"world draws {WorldMs / f:F1} ms, interface {InterfaceMs / f:F1} ms, swap {SwapMs / f:F1} ms a frame";
     }

@@ -14,6 +14,9 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
 {
     readonly GpuCache gpu = new();
     readonly MeshSubmitter submit = new();
+    readonly CpuSkinner cpuSkin = new();
+    /// <summary>Whether batches of skinned figures are skinned on the CPU (where GL runs there too) rather than in instanced draws.</summary>
+    public bool SkinOnCpu = Display.SoftwareGl;
     /// <summary>What the frames drew since the last <see cref="RenderStats.Reset"/>.</summary>
     public RenderStats Stats;
     readonly Matrix4x4[] bones = new Matrix4x4[64];
@@ -323,6 +326,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
 
     void DrawBatch(List<RenderItem> items, Batch b, CameraPass pass)
     {
+        if (SkinOnCpu) { DrawBatchOnCpu(items, b, pass); return; }
         var shader = b.Material.shader;
         var g = gpu.Instanced(shader, BoneCapacity);
         if (g == null || !gpu.TryMesh(b.Mesh, b.SubMesh, out var mesh, out int closed) || mesh.BoneIds == null)
@@ -363,6 +367,46 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             Stats.Draws++; Stats.InstancedDraws++; Stats.SkinnedDraws += count;
             Stats.Vertices += (long)mesh.VertexCount * count; Stats.Triangles += (long)mesh.TriangleCount * count;
         }
+    }
+
+    CpuSkinner.Figure[] cpuFigures = new CpuSkinner.Figure[64];
+
+    /// <summary>
+    /// Draws a batch skinned on the CPU: each figure's matrices (mesh to world) go to the skinner, which keeps the
+    /// triangles facing the camera of closed opaque figures; what it hands GL is in world space, drawn unculled.
+    /// </summary>
+    void DrawBatchOnCpu(List<RenderItem> items, Batch b, CameraPass pass)
+    {
+        if (!gpu.TryMesh(b.Mesh, b.SubMesh, out _, out int closed)) return;
+        int stride = b.Mesh.bindposes.Length;
+        if (instanceBones.Length < b.Items.Count * stride) instanceBones = new Matrix4x4[Math.Max(b.Items.Count * stride, instanceBones.Length * 2)];
+        if (cpuFigures.Length < b.Items.Count) cpuFigures = new CpuSkinner.Figure[Math.Max(b.Items.Count, cpuFigures.Length * 2)];
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        // faces are kept by which side is turned to the camera's point; a parallel projection keeps them all
+        bool parallel = MathF.Abs(pass.Projection.M34) < 1e-6f;
+        int count = 0;
+        foreach (int i in b.Items)
+        {
+            ref readonly var item = ref all[i];
+            var into = instanceBones.AsSpan(count * stride, stride);
+            int n = ((SkinnedMeshRenderer)item.Renderer!).ComputeBoneMatrices(into);
+            var world = item.World;
+            if (!(n > 0 ? FigureInView(b.Mesh, into[..n], world) : InView(b.Mesh.bounds, world))) continue;
+            for (int j = 0; j < n; j++) into[j] *= world;
+            for (int j = n; j < stride; j++) into[j] = world;
+            int facing = !parallel && CullFor(closed, b.Material, world) != Off ? closed * (world.GetDeterminant() >= 0 ? 1 : -1) : 0;
+            cpuFigures[count] = new CpuSkinner.Figure { Bones = count * stride, Facing = facing, World = world };
+            count++;
+        }
+        if (count == 0) return;
+        var g = gpu.Shader(b.Material.shader, false);
+        Cull(Off);
+        Blend(b.Material.shader);
+        submit.Use(g);
+        Bind(g, b.Material, null, pass.Position);
+        cpuSkin.Draw(b.Mesh, b.SubMesh, cpuFigures.AsSpan(0, count), instanceBones, stride, new Vector4(pass.Position, 1), submit, g);
+        Stats.Draws += cpuSkin.LastDraws; Stats.CpuSkinnedDraws += count;
+        Stats.Vertices += cpuSkin.LastVertices; Stats.Triangles += cpuSkin.LastTriangles;
     }
 
     bool blendSet;
@@ -560,5 +604,5 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
     }
 
     public void Sweep() => gpu.Sweep();
-    public void Dispose() => gpu.Dispose();
+    public void Dispose() { cpuSkin.Dispose(); gpu.Dispose(); }
 }

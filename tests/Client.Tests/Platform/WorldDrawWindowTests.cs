@@ -94,11 +94,14 @@ public class WorldDrawWindowTests
         return r;
     }
 
-    [Ui.SystemTipWindowTests.DisplayFact]
-    public void Figures_sharing_mesh_and_material_are_drawn_where_their_bones_put_them_with_their_outer_faces()
+    [Ui.SystemTipWindowTests.DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Figures_sharing_mesh_and_material_are_drawn_where_their_bones_put_them_with_their_outer_faces(bool skinOnCpu)
     {
         var window = RaylibBackend.TryCreate(640, 360, "figures");
         Assert.NotNull(window);
+        window!.SkinOnCpu = skinOnCpu;
         var dir = Directory.CreateTempSubdirectory("figures-").FullName;
         try
         {
@@ -130,10 +133,10 @@ public class WorldDrawWindowTests
             figures.Add((new Vector3(0, 4.5f, 0), 0, false));
 
             host.Step(1 / 30f, 3);
-            var shot = Path.Combine(Environment.GetEnvironmentVariable("FIGURES_SCREENSHOT_DIR") ?? dir, "figures.png");
+            var shot = Path.Combine(Environment.GetEnvironmentVariable("FIGURES_SCREENSHOT_DIR") ?? dir, $"figures-{(skinOnCpu ? "cpu" : "gpu")}.png");
             window!.RequestScreenshot(shot);
             host.Step(1 / 30f);
-            Assert.True(window.Stats.InstancedDraws > 0, window.Stats.ToString());
+            Assert.True(skinOnCpu ? window.Stats.CpuSkinnedDraws > 0 && window.Stats.InstancedDraws == 0 : window.Stats.InstancedDraws > 0, window.Stats.ToString());
             var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             // the brightest pixel of a short column round a point (the projection is matched to a few pixels)
             (int r, int g, int b) Brightest(Vector3 world, bool red)

@@ -14,6 +14,14 @@ public class SystemTipWindowTests
         }
     }
 
+    public sealed class DisplayTheoryAttribute : TheoryAttribute
+    {
+        public DisplayTheoryAttribute()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "no display: run under xvfb-run";
+        }
+    }
+
     [DisplayFact]
     public void A_marquee_a_pop_notice_and_stacked_notices_are_drawn()
     {
