@@ -51,12 +51,15 @@ public sealed class TestRobotsBench : IBenchmark
                 host.Clock.TargetFrameRate = 0;
                 Frames(host, () => false, 60);
                 window?.Stats.Reset();
-                var (baseMean, _, _) = Measure(host, 120);
+                var (baseMean, _, _) = Measure(host, 120, false);
                 if (window != null) Console.WriteLine($"robots-300 window without robots: {window.Stats}");
                 Scripting.LuaState.Main!.DoString($"SceneCharacterInfoToLua.AddFiveRobot({count})", "bench");
-                Frames(host, () => false, 150);   // models load, robots pick their first states
+                // robots change state every 1.5 s and cast every 2 s of real time: headless frames are paced to 60 a
+                // second (the sleep is not measured), so the measured frames see them standing, running and casting
+                bool paced = window == null;
+                Frames(host, () => false, 150, paced);   // models load, robots pick their first states
                 window?.Stats.Reset();
-                var (mean, p95, seconds) = Measure(host, 300);
+                var (mean, p95, seconds) = Measure(host, 300, paced);
                 if (window != null) Console.WriteLine($"robots-300 window: {window.Stats}");
                 var robots = Robots();
                 Console.WriteLine($"robots-300 {mode}: {robots.Count} robots on the {SceneManager.ActiveScene.Name} map " +
@@ -93,8 +96,9 @@ public sealed class TestRobotsBench : IBenchmark
         MainCityModule.instance!.thingsContainer.dicCharacters.Values
             .Select(c => c.IsAlive ? c.GetComponent<RobotControl>() : null).OfType<RobotControl>().ToList();
 
-    static (double mean, double p95, double seconds) Measure(EngineHost host, int frames)
+    static (double mean, double p95, double seconds) Measure(EngineHost host, int frames, bool paced)
     {
+        int casts = 0;
         var times = new double[frames];
         long a0 = GC.GetAllocatedBytesForCurrentThread(); int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         var pause0 = GC.GetTotalPauseDuration();
@@ -104,21 +108,30 @@ public sealed class TestRobotsBench : IBenchmark
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (f % 30 == 0)
+            {
+                long x0 = GC.GetAllocatedBytesForCurrentThread();
+                casts = Math.Max(casts, Robots().Count(r => r.fOwner!.skillControl?.isRuning == true));
+                a0 += GC.GetAllocatedBytesForCurrentThread() - x0;   // the count is the bench's, not the frame's
+            }
+            if (paced && times[f] < 15.6) Thread.Sleep(TimeSpan.FromMilliseconds(16.6 - times[f]));
         }
         double seconds = all.Elapsed.TotalSeconds;
         double mean = times.Average();
         Console.WriteLine($"robots-300: {frames} frames, main thread allocated {(GC.GetAllocatedBytesForCurrentThread() - a0) / frames / 1024.0:F1} KB a frame; " +
-            $"collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} (gen 0/1/2), GC pauses {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds / frames:F2} ms a frame");
+            $"collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} (gen 0/1/2), GC pauses {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds / frames:F2} ms a frame; " +
+            $"at most {casts} casting at once, {seconds:F1} s");
         Array.Sort(times);
         return (mean, times[frames * 95 / 100], seconds);
     }
 
-    static void Frames(EngineHost host, Func<bool> until, int max)
+    static void Frames(EngineHost host, Func<bool> until, int max, bool paced = false)
     {
         for (int i = 0; i < max && !until(); i++)
         {
             host.RunFrame();
-            if (i > 20 && i % 4 == 0) Thread.Sleep(1);   // the loader's reads and the server's answers run on other threads
+            if (paced) Thread.Sleep(16);
+            else if (i > 20 && i % 4 == 0) Thread.Sleep(1);   // the loader's reads and the server's answers run on other threads
         }
         if (max > 200 && !until()) throw new TimeoutException("robots-300: the field map was not reached");
     }
