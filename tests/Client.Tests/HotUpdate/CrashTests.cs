@@ -100,13 +100,15 @@ public class CrashTests
             server.BytesPerSecond = 6000; // a file takes about a second
             var rng = new Random(7);
             int kills = 0;
-            // verified files survive a kill, so the update may end before the third kill
-            for (int i = 0; i < 3 && run.Count(">>>下载完完成") == 0; i++)
+            // verified files survive a kill, so the update may end before the third kill: completed, or (killed after
+            // its last file moved in) found with nothing left to fetch by the next run's check
+            bool Ended() => run.Count(">>>下载完完成") > 0 || run.Count("initRes Step 11") > 0;
+            for (int i = 0; i < 3 && !Ended(); i++)
             {
                 int before = run.Count("Write Server File ");
                 using var p = run.Start(3000);
                 // kill once a file more has moved into place, a little later each time (mid-file, mid-save)
-                bool moved = WaitFor(() => run.Count("Write Server File ") > before || run.Count(">>>下载完完成") > 0 || p.HasExited, 60);
+                bool moved = WaitFor(() => run.Count("Write Server File ") > before || Ended() || p.HasExited, 60);
                 Thread.Sleep(rng.Next(0, 400));
                 if (!p.HasExited) { p.Kill(); kills++; }
                 p.WaitForExit(10_000);
