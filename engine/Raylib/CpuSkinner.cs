@@ -41,6 +41,12 @@ sealed unsafe class CpuSkinner : IDisposable
             Triangles = m.triangles;
             (Start, Count) = m.GetSubMesh(sub);
         }
+
+        /// <summary>Lets go of the mesh's arrays between draws (a destroyed mesh is not kept alive here).</summary>
+        public void Clear()
+        {
+            Positions = Normals = []; Uv = []; Colors = []; Weights = []; Triangles = [];
+        }
     }
 
     /// <summary>The most vertices one draw can index (16-bit indices).</summary>
@@ -98,7 +104,7 @@ sealed unsafe class CpuSkinner : IDisposable
         if (count == 0) return 0;
         source.Set(mesh, sub);
         int n = source.Positions.Length, t = source.Count - source.Count % 3;
-        if (n == 0 || t == 0 || n > MaxChunkVertices) return 0;
+        if (n == 0 || t == 0 || n > MaxChunkVertices) { source.Clear(); return 0; }
         if (figures.Length < count) figures = new Figure[Math.Max(count, figures.Length * 2)];
         batch.CopyTo(figures);
         bones = boneMatrices; stride = boneStride; eye = eyePoint;
@@ -115,9 +121,10 @@ sealed unsafe class CpuSkinner : IDisposable
             fig.Chunk = chunk; fig.FirstVertex = vertices; fig.FirstIndex = indices;
             vertices += fig.Vertices; indices += fig.Indices;
         }
-        if (indices == 0) return 0;
+        if (indices == 0) { source.Clear(); return 0; }
         Reserve(chunk, vertices, indices);
         Run(count, count * n, writePass);
+        source.Clear();
         return chunk + 1;
     }
 
