@@ -43,28 +43,108 @@ public sealed partial class PhysicsWorld
     // The narrow phase stops short of the exact time of impact by its tolerance: prune with room to spare.
     const float SweepPruneMargin = 0.02f;
 
-    // a sweep along the capsule's own axis meets triangles with its leading sphere: solved exactly here
-    bool sweepAxial;
-    IDynamicTreeProxy? axialProxy;
-    Vector3 axialPoint, axialNormal;
-    float axialLambda;
+    // a sweep along the capsule's own axis meets triangles with its leading sphere, and an upright capsule meets
+    // upright capsules (characters): both solved exactly here, the nearest such hit kept in solved*
+    bool sweepAxial, sweepUpright;
+    IDynamicTreeProxy? solvedProxy;
+    Vector3 solvedPoint, solvedNormal;
+    float solvedLambda;
 
     bool AcceptSweep(IDynamicTreeProxy proxy)
     {
         if (!Accept(proxy)) return false;
-        if (proxy is not TriangleShape tri) return true;
-        if (!CanReach(tri)) return false;
-        if (!sweepAxial) return true;
-        tri.GetWorldVertices(out var ja, out var jb, out var jc);
-        // null: not surely apart at the start (the narrow phase decides); false: no hit
-        var hit = LeadingSphereHit(ja, jb, jc, out float lambda, out var point, out var normal);
+        bool? hit;
+        float lambda;
+        Vector3 point, normal;
+        if (proxy is TriangleShape tri)
+        {
+            if (!CanReach(tri)) return false;
+            if (!sweepAxial) return true;
+            tri.GetWorldVertices(out var ja, out var jb, out var jc);
+            hit = LeadingSphereHit(ja, jb, jc, out lambda, out point, out normal);
+        }
+        else if (proxy is CapsuleShape cap && sweepUpright) hit = UprightCapsuleHit(cap, out lambda, out point, out normal);
+        else return true;
+        // null: not surely apart at the start, or not a case solved here (the narrow phase decides); false: no hit
         if (hit == null) return true;
         if (hit == true && !(lambda > sweepBest))
         {
-            sweepBest = axialLambda = lambda;
-            axialProxy = proxy;
-            axialPoint = point;
-            axialNormal = normal;
+            sweepBest = solvedLambda = lambda;
+            solvedProxy = proxy;
+            solvedPoint = point;
+            solvedNormal = normal;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The exact first touch of the sweeping capsule (upright) with an upright capsule it starts clear of; null when
+    /// <paramref name="cap"/> leans or they are not surely apart at the start. Two upright capsules are as far apart as
+    /// their axes' horizontal distance and the gap between their heights make together; over the sweep that distance
+    /// squared is convex, so its first fall to the radii's sum is the first root, regime by regime of the height gap.
+    /// </summary>
+    bool? UprightCapsuleHit(CapsuleShape cap, out float lambda, out Vector3 point, out Vector3 normal)
+    {
+        lambda = 0f; point = default; normal = default;
+        if (cap.RigidBody is not { } body) return null;
+        var up = Vector3.Transform(Vector3.UnitY, (Quaternion)body.Orientation);
+        if (cap.Length > 0f && MathF.Abs(up.Y) < 0.99999f) return null;
+        var cb = (Vector3)body.Position;
+        float hb = cap.Length * 0.5f, rb = cap.Radius, reach = sweepRadius + rb;
+        float ya1 = MathF.Min(sweepP1.Y, sweepP2.Y), ya2 = MathF.Max(sweepP1.Y, sweepP2.Y), yb1 = cb.Y - hb, yb2 = cb.Y + hb;
+        var mid = (sweepP1 + sweepP2) * 0.5f;
+        var h0 = new Vector2(mid.X - cb.X, mid.Z - cb.Z);
+        var dh = new Vector2(sweepDir.X, sweepDir.Z);
+        float dy = sweepDir.Y;
+        // the height gap is above − top (a over b), bottom − below (a under b), or 0 while the heights overlap
+        float Gap(float t) => MathF.Max(0f, MathF.Max(ya1 + t * dy - yb2, yb1 - ya2 - t * dy));
+        float g0 = Gap(0f);
+        if (h0.LengthSquared() + g0 * g0 <= reach * reach * 1.0201f) return null;
+        float end = sweepBest + SweepPruneMargin;
+        Span<float> cuts = stackalloc float[4];
+        int nc = 0;
+        cuts[nc++] = 0f;
+        if (MathF.Abs(dy) > 1e-9f)
+        {
+            float tu = (yb2 - ya1) / dy, tv = (yb1 - ya2) / dy;
+            if (tu > 0f && tu < end) cuts[nc++] = tu;
+            if (tv > 0f && tv < end) cuts[nc++] = tv;
+            if (nc == 3 && cuts[2] < cuts[1]) (cuts[1], cuts[2]) = (cuts[2], cuts[1]);
+        }
+        cuts[nc++] = end;
+        for (int i = 0; i + 1 < nc; i++)
+        {
+            float s = cuts[i], e = cuts[i + 1], m = (s + e) * 0.5f;
+            // the gap on this stretch is c + k t
+            float c = 0f, k = 0f;
+            if (ya1 + m * dy - yb2 > 0f) { c = ya1 - yb2; k = dy; }
+            else if (yb1 - ya2 - m * dy > 0f) { c = yb1 - ya2; k = -dy; }
+            float qa = dh.LengthSquared() + k * k, qb = 2f * (Vector2.Dot(h0, dh) + c * k), qc = h0.LengthSquared() + c * c - reach * reach;
+            float t;
+            if (qa < 1e-12f) { if (!(qb < 0f)) continue; t = -qc / qb; }
+            else
+            {
+                float disc = qb * qb - 4f * qa * qc;
+                if (disc < 0f) continue;
+                t = (-qb - MathF.Sqrt(disc)) / (2f * qa);
+            }
+            if (t < s || t > e) continue;
+            if (t > sweepBest) return false;
+            float yA = ya1 + t * dy, yA2 = ya2 + t * dy;
+            // the nearest points of the two axes at the touch
+            float pa, pb;
+            if (yA - yb2 > 0f) { pa = yA; pb = yb2; }
+            else if (yb1 - yA2 > 0f) { pa = yA2; pb = yb1; }
+            else pa = pb = (MathF.Max(yA, yb1) + MathF.Min(yA2, yb2)) * 0.5f;
+            var onA = new Vector3(mid.X + t * sweepDir.X, pa, mid.Z + t * sweepDir.Z);
+            var onB = new Vector3(cb.X, pb, cb.Z);
+            var n = onA - onB;
+            float nl = n.Length();
+            if (!(nl > 1e-9f)) return null;
+            normal = n / nl;
+            point = onB + normal * rb;
+            lambda = t;
+            return true;
         }
         return false;
     }
@@ -276,17 +356,18 @@ public sealed partial class PhysicsWorld
         sweepBest = MathF.Min(maxDistance, 1e6f);
         var axis = point2 - point1;
         sweepAxial = Vector3.Cross(axis, dir).LengthSquared() <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
-        axialProxy = null;
+        sweepUpright = axis.X * axis.X + axis.Z * axis.Z <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
+        solvedProxy = null;
         bool found = world.DynamicTree.SweepCastCapsule(radius, half, orientation, center, dir, sweepBest,
             sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda);
         queryIgnore = null;
-        if (axialProxy != null && (!found || axialLambda <= lambda))
+        if (solvedProxy != null && (!found || solvedLambda <= lambda))
         {
-            hit = new RaycastHit(axialPoint, axialNormal, axialLambda, OwnerOf(axialProxy)!);
-            axialProxy = null;
+            hit = new RaycastHit(solvedPoint, solvedNormal, solvedLambda, OwnerOf(solvedProxy)!);
+            solvedProxy = null;
             return true;
         }
-        axialProxy = null;
+        solvedProxy = null;
         if (!found) return false;
         hit = new RaycastHit(pointB, SurfaceNormal(normal, dir), lambda, OwnerOf(proxy!)!);
         return true;

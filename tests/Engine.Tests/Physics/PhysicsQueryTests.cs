@@ -192,4 +192,52 @@ public sealed class PhysicsQueryTests : IDisposable
             }
         Assert.True(compared > 20, $"{compared} hits compared");
     }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0.5f)]     // across, as a character walks
+    [InlineData(0.7f, 0f, -0.7f, 0.5f)]
+    [InlineData(0f, -1f, 0f, 0.5f)]    // down onto tops
+    [InlineData(0f, 1f, 0f, 0.5f)]     // up into bottoms
+    [InlineData(0.6f, -0.8f, 0f, 0.5f)]
+    [InlineData(0.8f, 0f, 0.5f, 0f)]   // a sphere
+    public void Capsule_casts_among_upright_capsules_agree_with_the_narrow_phase(float dx, float dy, float dz, float half)
+    {
+        // a crowd of standing figures of different sizes, and one leaning (left to the narrow phase)
+        var rng = new Random(11);
+        for (int i = 0; i < 24; i++)
+        {
+            var go = new GameObject("figure " + i) { Layer = WallLayer };
+            go.Transform.Position = new Vector3(rng.NextSingle() * 6f, rng.NextSingle() * 2f - 1f, rng.NextSingle() * 6f);
+            if (i == 0) go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);
+            var cc = go.AddComponent<CapsuleCollider>();
+            cc.radius = 0.2f + rng.NextSingle() * 0.3f;
+            cc.height = cc.radius * 2f + rng.NextSingle() * 1.5f;
+        }
+        var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+        var hits = new RaycastHit[64];
+        int compared = 0;
+        for (float x = -1.5f; x < 7f; x += 0.43f)
+            for (float z = -1.5f; z < 7f; z += 0.47f)
+            {
+                float y = dy > 0f ? -3.5f : dy < 0f ? 3.5f : rng.NextSingle() * 2f - 1f;
+                var c = new Vector3(x, y, z);
+                var p1 = c - new Vector3(0, half, 0);
+                var p2 = c + new Vector3(0, half, 0);
+                bool found = host.Physics.CapsuleCast(p1, p2, 0.3f, dir, out var hit, 6f, Layers.Mask("Wall"));
+                int n = host.Physics.CapsuleCastNonAlloc(p1, p2, 0.3f, dir, hits, 6f, Layers.Mask("Wall"));
+                // a start touching a figure is the narrow phase's call either way: compare clear starts only
+                if (n > 0 && hits[0].distance < 0.01f) continue;
+                Assert.Equal(n > 0, found);
+                if (!found) continue;
+                compared++;
+                Assert.Same(hits[0].gameObject, hit.gameObject);
+                Assert.Equal(hits[0].distance, hit.distance, 2e-3f);
+                Assert.True(Vector3.Dot(hits[0].normal, hit.normal) > 0.995f, $"normal {hit.normal} against {hits[0].normal} at {c}");
+                // side by side the two touch along a line: any point of it will do, so its height is not compared
+                var apart = hits[0].point - hit.point;
+                if (MathF.Abs(hit.normal.Y) < 1e-3f) apart.Y = 0f;
+                Assert.True(apart.Length() < 0.02f, $"point {hit.point} against {hits[0].point} at {c}");
+            }
+        Assert.True(compared > 20, $"{compared} hits compared");
+    }
 }
