@@ -33,6 +33,28 @@ public sealed class ControllerAndBodyTests : IDisposable
         for (int i = 0; i < times; i++) cc.Move(step + new Vector3(0, -0.05f, 0));
     }
 
+    public static TheoryData<string, float> Placements => new()
+    {
+        { "box", 0f }, { "box", -0.02f }, { "mesh", 0f }, { "mesh", -0.02f },
+    };
+
+    [Theory, MemberData(nameof(Placements))]
+    public void Controller_set_down_touching_or_just_inside_the_ground_stays_on_it(string ground, float feetY)
+    {
+        if (ground == "box") Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        else
+        {
+            var go = new GameObject("ground");
+            go.AddComponent<MeshCollider>().sharedMesh = new PhysicsMesh(
+                [new Vector3(-20, 0, -20), new Vector3(20, 0, -20), new Vector3(-20, 0, 20), new Vector3(20, 0, 20)], [0, 2, 1, 1, 2, 3]);
+        }
+        var cc = Walker(new Vector3(3, feetY, 3));
+        for (int i = 0; i < 30; i++) cc.Move(new Vector3(0.02f, -0.05f, 0));
+        Assert.True(cc.isGrounded, $"{ground} at {feetY}: not grounded at {cc.Transform.Position}");
+        Assert.InRange(cc.Transform.Position.Y, feetY - 1e-3f, 0.1f);
+        Assert.True(cc.Transform.Position.X > 3.5f, "it walks on");
+    }
+
     [Fact]
     public void Controller_walking_into_a_wall_stops_before_it_and_slides_along_it()
     {
