@@ -74,19 +74,46 @@ internal static unsafe class NativeEntry
         lua_pushcclosure(L, native == IntPtr.Zero ? NativeShim.Raising : native, 1 + extra);
     }
 
+    // An entry is one call to its managed body, which is never inlined into it. A native read that skips the GC
+    // transition (LuaApi's SuppressGCTransition imports) is followed by a GC poll that the JIT may place at the method's
+    // return, which in an entry comes after the switch back to preemptive mode: a poll taken there while another thread
+    // starts a GC returns the thread to native code still marked as running managed code, and its next native entry
+    // kills the process ("attempted to call a UnmanagedCallersOnly method from managed code").
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    static int EntryRaising(IntPtr L) => RunRaising(L, (int)lua_tointegerx(L, Upvalue1, null));
+    static int EntryRaising(IntPtr L) => RunRaising(L);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static int EntryRaisingById(IntPtr L, int id) => RunRaising(L, id);
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static int EntryNewIndex(IntPtr L) => RunNewIndex(L);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static int Entry(IntPtr L) => Run(L);
+
+    // The native reads stay outside the try regions, where they would go through stubs.
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int RunRaising(IntPtr L)
+    {
+        int id = (int)lua_tointegerx(L, Upvalue1, null);
+        try
+        {
+            return Invoke(handlers[id]!, L);
+        }
+        catch (Exception e)
+        {
+            return Failed(L, id, e);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     static int RunRaising(IntPtr L, int id)
     {
         try
         {
-            var h = handlers[id]!;
-            return h.Thunk is { } thunk ? thunk.Invoke(h.State!, L) : h.Body!(L);
+            return Invoke(handlers[id]!, L);
         }
         catch (Exception e)
         {
@@ -95,9 +122,8 @@ internal static unsafe class NativeEntry
     }
 
     // The setter is found and run in one managed frame: every write to a bound object's member comes through here.
-    // The native reads stay outside the try region, where they would go through stubs.
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    static int EntryNewIndex(IntPtr L)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int RunNewIndex(IntPtr L)
     {
         int id = (int)lua_tointegerx(L, Upvalue1, null), member = -1;
         nint key = (nint)lua_topointer(L, 2);
@@ -106,14 +132,32 @@ internal static unsafe class NativeEntry
             var d = handlers[id]!.Dispatch!;
             member = d.Find(L, key);
             if (member < 0) return d.NoWritableMember(L);
-            var h = handlers[member]!;
-            return h.Thunk is { } thunk ? thunk.Invoke(h.State!, L) : h.Body!(L);
+            return Invoke(handlers[member]!, L);
         }
         catch (Exception e)
         {
             return Failed(L, member >= 0 ? member : id, e);
         }
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int Run(IntPtr L)
+    {
+        int id = (int)lua_tointegerx(L, Upvalue1, null);
+        Handler? h = null;
+        try
+        {
+            h = handlers[id];
+            return Invoke(h!, L);
+        }
+        catch (Exception e)
+        {
+            return LuaState.Fail(L, LuaState.Describe(h?.Name ?? "?", e));
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Invoke(Handler h, IntPtr L) => h.Thunk is { } thunk ? thunk.Invoke(h.State!, L) : h.Body!(L);
 
     static int Failed(IntPtr L, int id, Exception e)
     {
@@ -129,20 +173,5 @@ internal static unsafe class NativeEntry
         PushString(L, message);
         lua_concat(L, 2);
         return -1;
-    }
-
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    static int Entry(IntPtr L)
-    {
-        Handler? h = null;
-        try
-        {
-            h = handlers[(int)lua_tointegerx(L, Upvalue1, null)];
-            return h!.Thunk is { } thunk ? thunk.Invoke(h.State!, L) : h.Body!(L);
-        }
-        catch (Exception e)
-        {
-            return LuaState.Fail(L, LuaState.Describe(h?.Name ?? "?", e));
-        }
     }
 }

@@ -14,6 +14,20 @@ public class LibraryRobustnessTests : LibraryFixture
         Assert.Contains(fragment, (string)r[1]!);
     }
 
+    // the error leaves through the library's frames; a collection walking those frames afterwards killed the host
+    [Fact]
+    public void AQueryTableWhoseIndexRaisesFailsTheMatchOnly()
+    {
+        Lua.Classes.Register<HeapCollector>();
+        var r = EvalAll("""
+local t = setmetatable({}, { __index = function(_, k) if k == 'b' then return 'B' end error('no ' .. k) end })
+local ok, e = pcall(lpeg.match, lpeg.C(1) / t, 'a')
+HeapCollector.Collect()
+return ok, e, lpeg.match(lpeg.C(1) / t, 'b')
+""");
+        Assert.Equal(new object?[] { false, "[string \"chunk\"]:1: no a", "B" }, r);
+    }
+
     [Fact]
     public void LongPatternsMatchOrFailCleanly()
     {
@@ -30,5 +44,14 @@ return ok, v, ok2 or e2:find('pattern too complex', 1, true) ~= nil
         Assert.True(r[0] is true, r[1]?.ToString());
         Assert.Equal(50001.0, Convert.ToDouble(r[1]));
         Assert.Equal(true, r[2]);
+    }
+}
+
+public class HeapCollector
+{
+    public static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 }

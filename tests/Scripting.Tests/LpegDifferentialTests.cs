@@ -50,6 +50,8 @@ public class LpegDifferentialTests
         "return m((C(1) * C(1) * C(1)) / 2, 'abc'), m((C(1) * C(1)) / 0, 'ab'), m(C(1) / 2, 'a')",
         "return P(1) / 32768", "return P(1) / -1", "return P(1) / nil", "return P(1) / true",
         "return m(C(1) / { a = 'A' }, 'a'), m(C(1) / { a = 'A' }, 'b'), m(P(1) / { x = false }, 'x'), m(P'ab' / { ab = 1 }, 'ab')",
+        "local t = setmetatable({}, { __index = function(_, k) return k == 'b' and 'B' or error('no ' .. k) end }) " +
+            "return m(C(1) / t, 'b'), pcall(m, C(1) / t, 'x'), m(C(1)^0 * -1, 'xx')",
         "return m(C(1) * C(1) / function(a, b) return b, a end, 'xy'), m(P'ab' / function(s) return #s end, 'ab'), m(P(1) / function() end, 'x')",
         "return m(Cmt(P'a', function(s, i) return i end), 'ab'), m(Cmt(P'a', function(s, i) return true, 'x', 'y' end), 'a')",
         "return m(Cmt(C'a' * C'b', function(s, i, a, b) return i, b .. a end), 'ab'), m(Cmt(P'a', function() return false end), 'a')",

@@ -34,6 +34,48 @@ return failed, c.count, select('#', 1, 2, 3)
         Assert.Equal(3.0, Eval("return 1 + 2"));
     }
 
+    // A collection started on another thread while a call is leaving its entry must not leave the thread marked as
+    // running managed code: its next entry would kill the test host. Each case runs until the other thread has
+    // collected a hundred times, so that many calls are leaving when one starts.
+    [Theory]
+    [InlineData("c:Add(1)")]
+    [InlineData("local x = c.count")]
+    [InlineData("c.count = i")]
+    [InlineData("pcall(c.Throw, c, 'x')")]
+    [InlineData("local s = tostring(c)")]
+    public void Calls_through_the_entries_stay_sound_while_another_thread_collects(string statement)
+    {
+        Lua.DoString("c = Counter.New()");
+        int collections = 0;
+        bool done = false;
+        var collector = new Thread(() =>
+        {
+            while (!Volatile.Read(ref done))
+            {
+                GC.Collect(0);
+                Interlocked.Increment(ref collections);
+                Thread.Sleep(1);
+            }
+        });
+        collector.Start();
+        int rounds = 0;
+        try
+        {
+            while (Volatile.Read(ref collections) < 100)
+            {
+                Lua.DoString($"for i = 1, 10000 do {statement} end");
+                rounds++;
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref done, true);
+            collector.Join();
+        }
+        Assert.Equal(3.0, Eval("return 1 + 2"));
+        Assert.True(rounds > 0);
+    }
+
     [Fact]
     public void Writes_to_many_members_in_turn_each_reach_their_own_setter()
     {

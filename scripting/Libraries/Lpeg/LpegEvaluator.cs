@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using static Scripting.Core.LuaApi;
 
 namespace Scripting.Libraries.Lpeg;
@@ -7,8 +6,6 @@ namespace Scripting.Libraries.Lpeg;
 internal sealed unsafe class LpegEvaluator
 {
     const int MaxNesting = 200;
-
-    [DllImport("lua54")] static extern int lua_gettable(IntPtr L, int idx);
 
     readonly IntPtr L;
     readonly int argsFrom, argCount;
@@ -24,6 +21,26 @@ internal sealed unsafe class LpegEvaluator
     void Room(int n)
     {
         if (lua_checkstack(L, n + 4) == 0) throw new LibraryError("too many captures");
+    }
+
+    /// <summary>
+    /// Replaces the table on top by its value at the key at <paramref name="key"/>. A table with a metatable is read
+    /// through a protected call: its <c>__index</c> may raise, and that error must not unwind through this frame.
+    /// </summary>
+    void Index(int key)
+    {
+        if (lua_getmetatable(L, -1) == 0)
+        {
+            lua_pushvalue(L, key);
+            lua_rawget(L, -2);
+            Remove(L, -2);
+            return;
+        }
+        Pop(L, 1);
+        if (!Load(L, "local t, k = ... return t[k]"u8, "=lpeg")) throw new LibraryError(ToStr(L, -1) ?? "not enough memory");
+        Insert(L, -2);
+        lua_pushvalue(L, key);
+        LibraryCall.Call(L, 2, 1);
     }
 
     /// <summary>Pushes the values of every capture in the list; returns how many.</summary>
@@ -107,8 +124,7 @@ internal sealed unsafe class LpegEvaluator
                 PushKidsOrMatch(c);
                 lua_settop(L, top + 1);
                 lua_rawgeti(L, RegistryIndex, node.Value!.Ref);
-                lua_pushvalue(L, top + 1);
-                lua_gettable(L, -2);
+                Index(top + 1);
                 lua_copy(L, -1, top + 1);
                 lua_settop(L, top + 1);
                 if (lua_type(L, -1) == TNil) { lua_settop(L, top); return 0; }
