@@ -106,6 +106,14 @@ public sealed class CharacterController : CapsuleCollider
                     flags |= CollisionFlags.Below;
                     groundNormal = n;
                 }
+                else if (GroundAt(c, out float lift, out n))
+                {
+                    // set down touching the ground or a little into it: a sweep from there sees no ground, so it
+                    // would fall through; it stands on it, back at its skin's width
+                    c.Y += lift;
+                    flags |= CollisionFlags.Below;
+                    groundNormal = n;
+                }
                 else c.Y -= down;
             }
             return c;
@@ -132,6 +140,21 @@ public sealed class CharacterController : CapsuleCollider
                 move.Y = 0f;
             }
             return c;
+        }
+
+        /// <summary>
+        /// Ground that the lower end touches or sinks into (up to its radius): a ray down from the centre of the lower
+        /// sphere; <paramref name="lift"/> takes the feet back to the skin's width above it.
+        /// </summary>
+        bool GroundAt(Vector3 c, out float lift, out Vector3 normal)
+        {
+            var low = c - new Vector3(0f, half, 0f);
+            lift = 0f;
+            normal = Vector3.UnitY;
+            if (!world.Raycast(low, -Vector3.UnitY, out var hit, radius + skin, mask, self.body) || hit.normal.Y < minGroundY) return false;
+            lift = MathF.Max(0f, hit.point.Y + skin - (low.Y - radius));
+            normal = hit.normal;
+            return true;
         }
 
         bool Cast(Vector3 c, Vector3 dir, float dist, out float d, out Vector3 normal)

@@ -287,7 +287,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest hit of a ray on the layers of <paramref name="layerMask"/> within <paramref name="maxDistance"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, null);
+
+    /// <summary>As the public ray; with <paramref name="ignore"/> (a controller's own body) that body and every trigger are skipped.</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, RigidBody? ignore)
     {
         hit = default;
         float len = direction.Length();
@@ -295,14 +299,13 @@ public sealed partial class PhysicsWorld
         SyncTransforms(layerMask);
         JVector dir = direction / len;
         queryMask = layerMask;
-        queryIgnore = null;
+        queryIgnore = ignore;
         float max = MathF.Min(maxDistance, float.MaxValue);
-        if (!world.DynamicTree.RayCast(origin, dir, max, rayPre, null, out var proxy, out var normal, out float lambda))
-        {
-            // a ray exactly along an edge shared by two triangles misses both: try once more a hair aside
-            JVector aside = origin + Nudge(dir);
-            if (!world.DynamicTree.RayCast(aside, dir, max, rayPre, null, out proxy, out normal, out lambda)) return false;
-        }
+        bool found = world.DynamicTree.RayCast(origin, dir, max, rayPre, null, out var proxy, out var normal, out float lambda);
+        // a ray exactly along an edge shared by two triangles misses both: try once more a hair aside
+        if (!found) found = world.DynamicTree.RayCast(origin + Nudge(dir), dir, max, rayPre, null, out proxy, out normal, out lambda);
+        queryIgnore = null;
+        if (!found) return false;
         hit = new RaycastHit(origin + (Vector3)dir * lambda, normal, lambda, OwnerOf(proxy!)!);
         return true;
     }

@@ -153,8 +153,8 @@ public sealed class TestRobotTests : IDisposable
     {
         TestClientRoleLogic.AddRolesToScene(1);
         var robot = Robots(w).Single();
-        // the spawn is random, and at some spots (the rim of the test map; feet exactly at the ground's height) the
-        // robot falls through the ground: the cases below stand it beside the hero, as high as the hero stands
+        // the spawn is random, and on the rim of the test map the robot has no ground under it or no path away:
+        // the cases below stand it beside the hero
         robot.cacheTransform.LocalPosition = hero.cacheTransform.LocalPosition + new Vector3(3, 0, 3);
         var control = robot.GetComponent<RobotControl>()!;
         var rnd = new ScriptedRandom();

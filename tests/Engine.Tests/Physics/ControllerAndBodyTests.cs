@@ -33,13 +33,15 @@ public sealed class ControllerAndBodyTests : IDisposable
         for (int i = 0; i < times; i++) cc.Move(step + new Vector3(0, -0.05f, 0));
     }
 
-    public static TheoryData<string, float> Placements => new()
+    public static TheoryData<string, float, bool> Placements => new()
     {
-        { "box", 0f }, { "box", -0.02f }, { "mesh", 0f }, { "mesh", -0.02f },
+        { "box", 0f, true }, { "box", -0.02f, true }, { "mesh", 0f, true }, { "mesh", -0.02f, true },
+        // with no step to lift it first, only gravity pulling
+        { "box", 0f, false }, { "box", -0.02f, false }, { "mesh", 0f, false }, { "mesh", -0.02f, false },
     };
 
     [Theory, MemberData(nameof(Placements))]
-    public void Controller_set_down_touching_or_just_inside_the_ground_stays_on_it(string ground, float feetY)
+    public void Controller_set_down_touching_or_just_inside_the_ground_stays_on_it(string ground, float feetY, bool walks)
     {
         if (ground == "box") Box(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         else
@@ -49,10 +51,10 @@ public sealed class ControllerAndBodyTests : IDisposable
                 [new Vector3(-20, 0, -20), new Vector3(20, 0, -20), new Vector3(-20, 0, 20), new Vector3(20, 0, 20)], [0, 2, 1, 1, 2, 3]);
         }
         var cc = Walker(new Vector3(3, feetY, 3));
-        for (int i = 0; i < 30; i++) cc.Move(new Vector3(0.02f, -0.05f, 0));
+        for (int i = 0; i < 30; i++) cc.Move(new Vector3(walks ? 0.02f : 0f, -0.05f, 0));
         Assert.True(cc.isGrounded, $"{ground} at {feetY}: not grounded at {cc.Transform.Position}");
         Assert.InRange(cc.Transform.Position.Y, feetY - 1e-3f, 0.1f);
-        Assert.True(cc.Transform.Position.X > 3.5f, "it walks on");
+        if (walks) Assert.True(cc.Transform.Position.X > 3.5f, "it walks on");
     }
 
     [Fact]
