@@ -7,8 +7,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// Skins a batch of figures that share a mesh on the CPU, across cores, and hands GL only the triangles that face the
 /// eye, in world space, for the plain (unskinned) program. Where GL itself runs on the CPU, its vertex stage and
-/// triangle setup run on the drawing thread and cost about as much per vertex as this does spread over the cores;
-/// a closed figure shows about half its triangles, so this halves what that thread does.
+/// triangle setup run on the drawing thread and cost far more per triangle than skinning here spread over the cores;
+/// a closed figure shows about half its triangles, so that thread gets about half the work.
 /// </summary>
 sealed unsafe class CpuSkinner : IDisposable
 {
