@@ -384,6 +384,8 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
         // faces are kept by which side is turned to the camera's point; a parallel projection keeps them all
         bool parallel = MathF.Abs(pass.Projection.M34) < 1e-6f;
+        // mesh and material are the batch's: whether faces may be dropped is one answer for all its figures
+        bool cullable = !parallel && CullFor(closed, b.Material, Matrix4x4.Identity) != Off;
         int count = 0;
         foreach (int i in b.Items)
         {
@@ -394,7 +396,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             if (!(n > 0 ? FigureInView(b.Mesh, into[..n], world) : InView(b.Mesh.bounds, world))) continue;
             for (int j = 0; j < n; j++) into[j] *= world;
             for (int j = n; j < stride; j++) into[j] = world;
-            int facing = !parallel && CullFor(closed, b.Material, world) != Off ? closed * (world.GetDeterminant() >= 0 ? 1 : -1) : 0;
+            int facing = cullable ? closed * (world.GetDeterminant() >= 0 ? 1 : -1) : 0;
             cpuFigures[count] = new CpuSkinner.Figure { Bones = count * stride, Facing = facing, World = world };
             count++;
         }
