@@ -13,6 +13,41 @@ public partial class HttpPreDldFile
     /// <summary>The generation at which the current list began (stops within it keep the names).</summary>
     int listGeneration;
 
+    readonly object cachedGate = new();
+    /// <summary>
+    /// Names in the cache folder, listed once per list by the first worker that needs it, with the files the list
+    /// moved in since (under <see cref="cachedGate"/>); null until listed, or when the folder could not be read.
+    /// One listing instead of a lookup per file: looking up a name that is not there takes the folder's lock, and
+    /// queues behind the ten workers creating and renaming files in it.
+    /// </summary>
+    HashSet<string>? cachedNames;
+    bool cachedListed;
+
+    /// <summary>True when <paramref name="storedName"/> is in the cache (a folder that cannot be listed is asked per file).</summary>
+    bool InCache(string storedName, string path)
+    {
+        lock (cachedGate)
+        {
+            if (!cachedListed)
+            {
+                cachedListed = true;
+                try
+                {
+                    cachedNames = Directory.Exists(cacheDir)
+                        ? new HashSet<string>(Directory.EnumerateFiles(cacheDir).Select(Path.GetFileName).OfType<string>(), StringComparer.Ordinal)
+                        : new HashSet<string>(StringComparer.Ordinal);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("cannot list the cache " + cacheDir + ": " + e.Message);
+                    cachedNames = null;
+                }
+            }
+            if (cachedNames != null) return cachedNames.Contains(storedName);
+        }
+        return File.Exists(path);
+    }
+
     /// <summary>A worker: takes queued files one after another until none is left for its generation.</summary>
     async Task Work(int gen, CancellationToken ct)
     {
@@ -84,9 +119,9 @@ public partial class HttpPreDldFile
     {
         var f = s.file;
         if (!CacheFiles.TryResolve(cacheDir, f.fileMD5Name, out var final)) return "refused stored file name";
+        // a stale temporary is truncated by the transfer, and removed when the transfer fails
         var temp = final + CacheFiles.TempSuffix;
-        CacheFiles.TryDelete(temp);
-        if (File.Exists(final))
+        if (InCache(f.fileMD5Name!, final))
         {
             if (RemoteFile.Matches(f, Helps.GetFileMD5(final)))
             {
@@ -95,6 +130,7 @@ public partial class HttpPreDldFile
             }
             Log.Warning("cached file " + final + " does not match its name: fetched again");
             CacheFiles.TryDelete(final);
+            lock (cachedGate) cachedNames?.Remove(f.fileMD5Name!);
         }
         for (int attempt = 0; ; attempt++)
         {
@@ -126,6 +162,7 @@ public partial class HttpPreDldFile
                 return "md5";
             }
             if (!CacheFiles.TryCommit(temp, final)) return "cannot store " + final;
+            lock (cachedGate) cachedNames?.Add(f.fileMD5Name!);
             Log.Info(string.Format("Write Server File {0} to {1}", f.fileName, final));
             return null;
         }

@@ -97,6 +97,7 @@ public partial class HttpPreDldFile : Component
         }
         endings.Clear();
         cacheDir = GameVars.localCacheAssetPath;
+        lock (cachedGate) { cachedListed = false; cachedNames = null; }
         _completeCallBack = callBack;
         _failCallBack = failCallBack;
         maxLoadSize = total;

@@ -121,6 +121,32 @@ public class DownloaderTests
     }
 
     [Fact]
+    public async Task Parallel_downloader_trusts_the_cache_only_where_the_bytes_match_and_lists_it_again_for_each_list()
+    {
+        await using var w = await DownloaderWorld.StartAsync(4);
+        string Served(com.morvo.proto.FileVersion f) => Path.Combine(w.F.Root, "server", "ver", "2", f.fileMD5Name!);
+        string Cached(com.morvo.proto.FileVersion f) => Path.Combine(w.Cache, f.fileMD5Name!);
+        File.Copy(Served(w.Files[0]), Cached(w.Files[0]));                       // in place and sound
+        File.WriteAllBytes(Cached(w.Files[1]), new byte[] { 1, 2, 3 });           // under its name, damaged
+        File.WriteAllBytes(Cached(w.Files[2]) + CacheFiles.TempSuffix, new byte[100_000]); // a killed run's temporary
+        int done = 0;
+        HttpPreDldFile.Load(w.Files, "", w.Files.Sum(f => (long)f.size), () => done++);
+        Assert.True(w.StepUntil(() => done == 1));
+        Assert.Equal(3, w.Requests().Count);
+        Assert.DoesNotContain(w.Requests(), r => r.Contains(w.Files[0].fileMD5Name!));
+        Assert.All(w.Files, f => Assert.Equal(File.ReadAllBytes(Served(f)), File.ReadAllBytes(Cached(f))));
+        Assert.Empty(Directory.GetFiles(w.Cache, "*" + CacheFiles.TempSuffix));
+
+        // a file removed between two lists is fetched again: the second list does not reuse the first one's listing
+        File.Delete(Cached(w.Files[3]));
+        HttpPreDldFile.Load(w.Files, "", w.Files.Sum(f => (long)f.size), () => done++);
+        Assert.True(w.StepUntil(() => done == 2));
+        Assert.Equal(4, w.Requests().Count);
+        Assert.Contains(w.Files[3].fileMD5Name!, w.Requests()[^1]);
+        Assert.True(File.Exists(Cached(w.Files[3])));
+    }
+
+    [Fact]
     public async Task While_the_parallel_download_runs_the_list_is_not_saved_per_burst()
     {
         await using var w = await DownloaderWorld.StartAsync(20, 8192);
