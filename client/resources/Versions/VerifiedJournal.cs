@@ -13,10 +13,7 @@ namespace Client;
 /// line is skipped.
 /// Appends may come from any thread: <see cref="Append"/> writes at once; <see cref="AppendSoon"/> (the download
 /// workers) queues the line for a background task that writes all lines gathered meanwhile in one go, so no worker
-/// waits on the journal file. That task also flushes the journal to disk each time the files it recorded since the
-/// last flush reach <see cref="FlushBytes"/>: on a file system that writes data before the metadata naming it
-/// (ext4's default) such a flush takes those files to the disk as well, so the flush of the list's save at the end
-/// of an update finds little left to write. A flush stalls the creation of files meanwhile: hence not one per file.
+/// waits on the journal file.
 /// </summary>
 public static class VerifiedJournal
 {
@@ -26,13 +23,8 @@ public static class VerifiedJournal
     static readonly object fileGate = new();
     static readonly object queueGate = new();
     /// <summary>Lines of <see cref="AppendSoon"/> not written yet (under <see cref="queueGate"/>).</summary>
-    static readonly List<(string path, string line, string fileName, long size)> queued = new();
+    static readonly List<(string path, string line, string fileName)> queued = new();
     static bool writing;
-
-    /// <summary>Bytes of recorded files between two flushes of the journal by the background writer.</summary>
-    public const long FlushBytes = 2L * 1024 * 1024;
-    /// <summary>Bytes of the files the background writer recorded since its last flush (its own, under <see cref="fileGate"/>).</summary>
-    static long unflushedBytes;
 
     public readonly record struct Record(int Version, string StoredName, string FileName);
 
@@ -54,7 +46,7 @@ public static class VerifiedJournal
         if (!TryLine(cacheDir, f, out var path, out var line)) return;
         lock (queueGate)
         {
-            queued.Add((path, line, f.fileName!, f.size));
+            queued.Add((path, line, f.fileName!));
             if (writing) return;
             writing = true;
         }
@@ -67,7 +59,7 @@ public static class VerifiedJournal
         {
             lock (fileGate)
             {
-                List<(string path, string line, string fileName, long size)> batch;
+                List<(string path, string line, string fileName)> batch;
                 lock (queueGate)
                 {
                     if (queued.Count == 0) { writing = false; return; }
@@ -75,12 +67,7 @@ public static class VerifiedJournal
                     queued.Clear();
                 }
                 foreach (var g in batch.GroupBy(q => q.path))
-                {
-                    unflushedBytes += g.Sum(q => q.size);
-                    bool flush = unflushedBytes >= FlushBytes;
-                    if (Write(g.Key, string.Concat(g.Select(q => q.line)), string.Join(", ", g.Select(q => q.fileName)), flush) && flush)
-                        unflushedBytes = 0;
-                }
+                    Write(g.Key, string.Concat(g.Select(q => q.line)), string.Join(", ", g.Select(q => q.fileName)));
             }
         }
     }
@@ -96,20 +83,18 @@ public static class VerifiedJournal
         return true;
     }
 
-    static bool Write(string path, string lines, string fileNames, bool toDisk = false)
+    static void Write(string path, string lines, string fileNames)
     {
         try
         {
             using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             fs.Write(Encoding.UTF8.GetBytes(lines));
             // to the system at once: a killed process loses nothing; after a power cut the boot's digest check decides
-            fs.Flush(flushToDisk: toDisk);
-            return true;
+            fs.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("version journal: cannot record " + fileNames + " in " + path + ": " + e.Message);
-            return false;
         }
     }
 
