@@ -35,34 +35,22 @@ public sealed class HotUpdateBench : IBenchmark
             double bestClient = double.MaxValue, bestPlain = double.MaxValue, bestVerified = double.MaxValue, bestHashed = double.MaxValue;
             for (int i = 0; i < rounds + 1; i++) // the first round warms up
             {
-                int g0 = GC.CollectionCount(0); long al = GC.GetTotalAllocatedBytes(true);
-                var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-                var only = Environment.GetEnvironmentVariable("X_ONLY");
-                double c = only == "web" ? 1 : ClientRound(root, i);
-                var cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
-                int g1 = GC.CollectionCount(0); long al1 = GC.GetTotalAllocatedBytes(true);
+                double c = ClientRound(root, i);
                 var urls = set.Changed.Select(f => $"{url}/ver/{f.version}/{f.fileMD5Name}").ToList();
-                double p = only != null ? 1 : PlainRound(root, url, urls, i, hashed: false);
-                double h = only != null ? 1 : PlainRound(root, url, urls, i, hashed: true);
-                var cpu2 = Process.GetCurrentProcess().TotalProcessorTime;
-                double w = only == "client" ? 1 : WebRound(root, url, urls, i);
-                var cpu3 = Process.GetCurrentProcess().TotalProcessorTime;
-                if (Environment.GetEnvironmentVariable("X_CPU") == "1") Console.WriteLine($"  cpu client {(cpu1 - cpu0).TotalMilliseconds:0} ms in {c:0.0}; web {(cpu3 - cpu2).TotalMilliseconds:0} ms in {w:0.0}");
-                if (Environment.GetEnvironmentVariable("X_GC") == "1") Console.WriteLine($"  client gc0 {g1 - g0} alloc {(al1 - al) / 1024} KB; web+plain+hashed gc0 {GC.CollectionCount(0) - g1} alloc {(GC.GetTotalAllocatedBytes(true) - al1) / 1024} KB");
-                if (i > 0) { clientAll.Add(c); webAll.Add(w); hashedAll.Add(h); }
+                double p = PlainRound(root, url, urls, i, hashed: false);
+                double h = PlainRound(root, url, urls, i, hashed: true);
                 if (i == 0) continue;
                 bestHashed = Math.Min(bestHashed, h);
                 bestClient = Math.Min(bestClient, c);
                 bestVerified = Math.Min(bestVerified, verifiedMs);
                 bestPlain = Math.Min(bestPlain, p);
+                clientAll.Add(c); plainAll.Add(p);
             }
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Console.WriteLine($"hot-update: {set.Changed.Count} files, {bytes / 1048576.0:0.00} MB, best of {rounds}");
             Console.WriteLine($"  client check + parallel download: {bestClient:0.0} ms ({bytes / 1048576.0 / (bestClient / 1000):0.0} MB/s)");
             Console.WriteLine($"  HttpClient alone, 10 at a time:   {bestPlain:0.0} ms ({bytes / 1048576.0 / (bestPlain / 1000):0.0} MB/s)");
-            clientAll.Sort(); webAll.Sort(); hashedAll.Sort();
-            Console.WriteLine($"  medians: client {clientAll[clientAll.Count / 2]:0.0} web {webAll[webAll.Count / 2]:0.0} hashed {hashedAll[hashedAll.Count / 2]:0.0}");
-            Console.WriteLine($"  ratio {bestClient / bestPlain:0.00}x (goal <= 1.5x)");
+            Console.WriteLine($"  ratio {bestClient / bestPlain:0.00}x (goal <= 1.5x); of the medians {Median(clientAll) / Median(plainAll):0.00}x");
             Console.WriteLine($"  every file verified in place, before the list save flushes the update to disk: {bestVerified:0.0} ms, {bestVerified / bestPlain:0.00}x");
             Console.WriteLine($"  HttpClient + MD5 as it arrives + rename into place: {bestHashed:0.0} ms; client ÷ this {bestClient / bestHashed:0.00}x");
         }
@@ -73,7 +61,7 @@ public sealed class HotUpdateBench : IBenchmark
     }
 
     static double checkMs, verifiedMs;
-    static readonly List<double> clientAll = new(), webAll = new(), hashedAll = new();
+    static readonly List<double> clientAll = new(), plainAll = new();
 
     static double ClientRound(string root, int round)
     {
@@ -86,7 +74,7 @@ public sealed class HotUpdateBench : IBenchmark
         // wall-clock time (the time-outs run on real time), frames paced at 1 ms as a client holds its frame rate:
         // a main thread spinning through frames would take a core from the transfers that the bare download has
         using var host = new EngineHost(new SystemClock(), new HeadlessBackend { Paced = true });
-        Time.TargetFrameRate = int.TryParse(Environment.GetEnvironmentVariable("X_FPS"), out var fps) ? fps : 1000;
+        Time.TargetFrameRate = 1000;
         host.MakeCurrent();
         GameVars.localCacheAssetPath = persistent + "/Assets/";
         Directory.CreateDirectory(GameVars.localCacheAssetPath);
@@ -119,7 +107,7 @@ public sealed class HotUpdateBench : IBenchmark
                     if (detail && writes % 50 == 0) marks.Add((t, $"file {writes} in place"));
                 }
             }
-            if (detail && (m.StartsWith("SaveLocalVersionFile", StringComparison.Ordinal) || m.StartsWith("X ", StringComparison.Ordinal))) Mark(m.Length > 34 ? m[..34] : m);
+            if (detail && m.StartsWith("SaveLocalVersionFile", StringComparison.Ordinal)) Mark(m.Length > 34 ? m[..34] : m);
             if (m == ">>>下载完完成") { done = true; completeAt = sw.Elapsed.TotalMilliseconds; Mark("complete (every file verified)"); }
         };
         Log.MessageReceived += hook;
@@ -148,28 +136,6 @@ public sealed class HotUpdateBench : IBenchmark
         while (!c.IsDone && limit.Elapsed.TotalSeconds < 30) host.RunFrame();
     }
 
-    static double WebRound(string root, string url, List<string> urls, int round)
-    {
-        var dir = Path.Combine(root, "web" + round);
-        Directory.CreateDirectory(dir);
-        var sw = Stopwatch.StartNew();
-        new WebRequest(url + "/ver/2/version.dat", new DownloadHandlerBuffer()).SendHere().GetAwaiter().GetResult();
-        Parallel.ForEachAsync(urls, new ParallelOptions { MaxDegreeOfParallelism = 10 }, async (u, ct) =>
-        {
-            var final = Path.Combine(dir, Path.GetFileName(u));
-            var mode = Environment.GetEnvironmentVariable("X_MODE");
-            if (mode == "buf") { var e2 = await new WebRequest(u, new DownloadHandlerBuffer()) { TimeoutSeconds = 1000 }.SendHere(); if (e2 != null) throw new InvalidDataException(u); return; }
-            if (Environment.GetEnvironmentVariable("X_EXISTS") == "1") { CacheFiles.TryDelete(final + "_TMP"); if (File.Exists(final)) throw new IOException(); }
-            if (Environment.GetEnvironmentVariable("X_LOG") == "1") Log.Info(string.Format("Write Server File {0} to {1}", u, final));
-            var h = new Md5FileHandler(final + "_TMP");
-            var err = await new WebRequest(u, h) { TimeoutSeconds = mode == "nto" ? 0 : 1000 }.SendHere();
-            if (err != null || h.Md5 == null) throw new InvalidDataException(u);
-            File.Move(final + "_TMP", final, overwrite: true);
-        }).GetAwaiter().GetResult();
-        MainThreadQueue.Clear();
-        return sw.Elapsed.TotalMilliseconds;
-    }
-
     static double PlainRound(string root, string url, List<string> urls, int round, bool hashed)
     {
         var dir = Path.Combine(root, (hashed ? "hashed" : "plain") + round);
@@ -183,13 +149,13 @@ public sealed class HotUpdateBench : IBenchmark
             var final = Path.Combine(dir, Path.GetFileName(u));
             if (!hashed)
             {
-                await using var fs = File.Create(final);
+                await using var fs = NewFile(final);
                 await body.CopyToAsync(fs, ct);
                 return;
             }
             using var md5 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5);
             var buffer = new byte[64 * 1024];
-            await using (var fs = File.Create(final + ".tmp"))
+            await using (var fs = NewFile(final + ".tmp"))
                 for (int n; (n = await body.ReadAsync(buffer, ct)) > 0;)
                 {
                     await fs.WriteAsync(buffer.AsMemory(0, n), ct);
@@ -201,4 +167,13 @@ public sealed class HotUpdateBench : IBenchmark
         sw.Stop();
         return sw.Elapsed.TotalMilliseconds;
     }
+
+    static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs[xs.Count / 2];
+    }
+
+    // each round writes into a fresh folder: no truncation, which on ext4 would make every close start a disk flush
+    static FileStream NewFile(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 }

@@ -23,6 +23,26 @@ public static class AtomicFile
         File.Move(temp, path, overwrite: true);
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> empty for writing. A stale file is cut to zero; a new one is not: on ext4 a
+    /// truncation to zero (what <see cref="FileMode.Create"/> always issues) marks the file to be flushed when it is
+    /// closed, which would make every temporary file a disk write the next journal commit waits for.
+    /// </summary>
+    public static FileStream CreateTemp(string path, FileShare share, int bufferSize = 4096)
+    {
+        var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, share, bufferSize);
+        try
+        {
+            if (fs.Length != 0) fs.SetLength(0);
+        }
+        catch
+        {
+            fs.Dispose();
+            throw;
+        }
+        return fs;
+    }
+
     /// <summary>Moves a finished temporary file into place (same folder), replacing the target.</summary>
     public static void Commit(string tempPath, string path) => File.Move(tempPath, path, overwrite: true);
 }

@@ -105,7 +105,7 @@ public class LocalFileSave : Component
             var md5 = Convert.ToHexString(MD5.HashData(bytes));
             if (md5 == expected)
             {
-                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None)) fs.Write(bytes);
+                using (var fs = AtomicFile.CreateTemp(temp, FileShare.None)) fs.Write(bytes);
                 Log.Info("Write LocalFile\t" + path);
             }
             else Log.Warning($"LocalFileSave: md5 {md5} of {path} differs from its name");

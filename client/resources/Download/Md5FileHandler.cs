@@ -34,7 +34,7 @@ public sealed class Md5FileHandler : DownloadHandler
     protected override void Begin(long contentLength)
     {
         // unbuffered: the handler's own buffer decides the writes
-        Write(() => stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.Read, 0));
+        Write(() => stream = AtomicFile.CreateTemp(TempPath, FileShare.Read, 0));
         buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         buffered = 0;
     }
@@ -53,7 +53,7 @@ public sealed class Md5FileHandler : DownloadHandler
     {
         Write(() =>
         {
-            stream ??= new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+            stream ??= AtomicFile.CreateTemp(TempPath, FileShare.Read);
             if (buffer != null) WriteBuffered();
             stream.Dispose();
         });

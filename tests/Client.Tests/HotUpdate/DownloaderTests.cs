@@ -223,12 +223,14 @@ public class DownloaderTests
         var r1 = WebRequest.Get(RemoteFile.Url(good)).Send();
         var r2 = WebRequest.Get(RemoteFile.Url(w.Files[0])).Send(); // bytes of another file
         Assert.True(w.StepUntil(() => r1.IsDone && r2.IsDone));
+        var cached = Path.Combine(w.Cache, good.fileMD5Name!);
+        File.WriteAllBytes(cached + CacheFiles.TempSuffix, new byte[100_000]); // a killed run's longer temporary
         LocalFileSave.Push(r1, good.fileName!);
         LocalFileSave.Push(r1, good.fileName!); // a second push of one key is ignored
         LocalFileSave.Push(r2, bad.fileName!);
         Assert.Equal(2, LocalFileSave.instance.list.Count);
         Assert.True(w.StepUntil(() => !LocalFileSave.HasWaitWrite() && LocalFileSave.instance.curWritePath == null));
-        Assert.True(File.Exists(Path.Combine(w.Cache, good.fileMD5Name!)));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(w.F.Root, "server", "ver", "2", good.fileMD5Name!)), File.ReadAllBytes(cached));
         Assert.False(File.Exists(Path.Combine(w.Cache, bad.fileMD5Name!)));
         Assert.False(AssetVersion.instance.IsAssetNeedUpdate(good.fileName!));
         Assert.True(AssetVersion.instance.IsAssetNeedUpdate(bad.fileName!));
