@@ -48,6 +48,7 @@ public sealed class GameServer : IAsyncDisposable
         builder.WebHost.UseKestrelCore().ConfigureKestrel(o => o.Listen(IPAddress.Loopback, port));
         builder.Services.AddRoutingCore();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromMilliseconds(300));
+        Servers.ProcessOwnedLifetime.Use(builder.Services);
         var app = builder.Build();
         var server = new GameServer(app);
         app.UseWebSockets();

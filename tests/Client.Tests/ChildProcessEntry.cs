@@ -12,6 +12,11 @@ public static class ChildProcessEntry
             Ui.FriendChatKillTests.WriteForever(folder);
             return 0;
         }
+        if (args is ["servers-then-idle", var root])
+        {
+            Boot.SignalExitTests.ServeThenIdle(root);
+            return 0;
+        }
         Console.Error.WriteLine("unknown child mode");
         return 2;
     }

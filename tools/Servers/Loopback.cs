@@ -18,6 +18,7 @@ static class Loopback
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, port));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromMilliseconds(200));
+        ProcessOwnedLifetime.Use(builder.Services);
         var app = builder.Build();
         app.Run(handler);
         await app.StartAsync();

@@ -49,6 +49,7 @@ public sealed class ResourceServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, port));
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromMilliseconds(200));
+        ProcessOwnedLifetime.Use(builder.Services);
         var app = builder.Build();
         ResourceServer? self = null;
         app.Use(async (ctx, next) =>
