@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Client.Tests.Boot;
 
 /// <summary>
-/// The client hosts its local servers in its own process: Ctrl+C and a termination signal still end the process,
-/// not only the servers.
+/// The client hosts its local servers in its own process: a termination signal still ends the process, not only
+/// the servers.
 /// </summary>
 public class SignalExitTests
 {
@@ -22,10 +22,11 @@ public class SignalExitTests
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
-    [Theory]
-    [InlineData(15)] // SIGTERM
-    [InlineData(2)]  // SIGINT, Ctrl+C
-    public void A_signal_ends_a_process_that_hosts_the_local_servers(int signal)
+    const int SigTerm = 15;
+
+    // SIGTERM only: a test run started in the background inherits SIGINT ignored, and the runtime keeps it so
+    [Fact]
+    public void A_termination_signal_ends_a_process_that_hosts_the_local_servers()
     {
         var root = Path.Combine(Path.GetTempPath(), "signal-exit-" + Guid.NewGuid().ToString("N")[..8]);
         using var child = ChildProcessEntry.Start("servers-then-idle", root);
@@ -33,7 +34,7 @@ public class SignalExitTests
         {
             var line = child.StandardOutput.ReadLine();
             Assert.StartsWith("ready ", line);
-            Assert.Equal(0, kill(child.Id, signal));
+            Assert.Equal(0, kill(child.Id, SigTerm));
             Assert.True(child.WaitForExit(20_000), "the process went on running after the signal");
         }
         finally
