@@ -45,12 +45,7 @@ public sealed class ResourceServer : IAsyncDisposable
     public static async Task<ResourceServer> StartAsync(string root, int port = 0)
     {
         Directory.CreateDirectory(root);
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, port));
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromMilliseconds(200));
-        ProcessOwnedLifetime.Use(builder.Services);
-        var app = builder.Build();
+        var app = Loopback.Builder(port).Build();
         ResourceServer? self = null;
         app.Use(async (ctx, next) =>
         {
