@@ -55,8 +55,11 @@ public sealed class MapSceneTests : IDisposable
         Assert.Equal(180f, host.Render.Settings.fogEndDistance);
         Assert.NotNull(GameObject.Find("SceneRoot/Entrances/Entrance_1"));
         // the ground's model hangs under the ground object, in tiles the renderer can take
-        var tiles = GameObject.Find("SceneRoot/Ground")!.GetComponentsInChildren<MeshRenderer>();
-        Assert.Equal(20, tiles.Length);
+        var drawn = GameObject.Find("SceneRoot/Ground")!.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(20, drawn.Count(r => r.GameObject.Name.StartsWith("Ground_")));
+        // what blocks the way is drawn: the fence, the rocks and the entrance pads
+        Assert.Equal(["Block_fence", "Block_gate", "Block_rock", "Block_wall"],
+            drawn.Select(r => r.GameObject.Name).Where(n => n.StartsWith("Block_")).Order());
         Assert.NotNull(GameObject.Find("SceneRoot/JumpPoints/Jump_2"));
 
         // the characters' ground probe: from 1000 down over 2000 on "Ground", onto the hill
@@ -84,7 +87,7 @@ public sealed class MapSceneTests : IDisposable
     [Fact]
     public void A_step_wise_load_reports_rising_progress_and_the_city_arrives_whole()
     {
-        AssetBundle.Create(MapBundle("City"), "Map/City.kbnd");
+        AssetBundle.Create(MapBundle("City", withModel: true), "Map/City.kbnd");
         var op = SceneManager.LoadSceneAsync("City");
         var seen = new List<float>();
         // the collision shapes are made on a worker: step until the scene is in
@@ -93,6 +96,19 @@ public sealed class MapSceneTests : IDisposable
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
         Assert.NotNull(host.NavMesh);
         Assert.NotNull(GameObject.Find("SceneRoot/Walls/Wall_1"));
+        // every wall and house is drawn over exactly the box its collider takes
+        var drawn = GameObject.Find("SceneRoot/Ground")!.GetComponentsInChildren<MeshFilter>()
+            .Where(f => f.GameObject.Name is "Block_wall" or "Block_house" or "Block_fence")
+            .SelectMany(f => f.sharedMesh!.vertices).ToHashSet();
+        foreach (var box in GameObject.Find("SceneRoot/Walls")!.GetComponentsInChildren<BoxCollider>()
+                     .Concat(GameObject.Find("SceneRoot/Rocks")!.GetComponentsInChildren<BoxCollider>().Take(10)))
+        {
+            var c = box.Transform.Position;
+            var lo = c - box.size / 2;
+            var hi = c + box.size / 2;
+            Assert.Contains(drawn, v => Vector3.Distance(v, lo) < 1e-3f);
+            Assert.Contains(drawn, v => Vector3.Distance(v, hi) < 1e-3f);
+        }
         // the arena is closed off by its area: from the plaza there is no way in without it
         var path = new NavMeshPath();
         Assert.False(host.NavMesh!.CalculatePath(new Vector3(48, 0, 40), new Vector3(78, 0, 84), ~(1 << 3), path));

@@ -77,7 +77,65 @@ public sealed class MapBuild
                 b.Primitive(mesh, d, material);
                 b.Scene.CreateNode(name).Mesh = mesh;
             }
+        DrawnBlocks(b);
         return b.ToGlb();
+    }
+
+    /// <summary>
+    /// The drawn side of every wall, rock and house: a box over exactly the span its collider takes
+    /// (<see cref="Span"/>), houses with a roof on top, and a bright pad on each entrance, one mesh per look.
+    /// </summary>
+    void DrawnBlocks(GlbBuilder b)
+    {
+        var looks = new Dictionary<string, MeshData>();
+        MeshData Look(string name) => looks.TryGetValue(name, out var d) ? d : looks[name] = new MeshData();
+        foreach (var (block, fallback) in Recipe.walls.Select(w => (w, "wall")).Concat(Recipe.rocks.Select(r => (r, "rock"))))
+        {
+            var r = block.rect;
+            var (y0, top) = Span(block);
+            var look = block.style ?? fallback;
+            Look(look).Box(new Vector3(r[0], y0, r[1]), new Vector3(r[2], top, r[3]));
+            if (look == "house") Roof(Look("roof"), r, top);
+        }
+        foreach (var m in Recipe.entrances)
+        {
+            float x = m.at[0], z = m.at[1], h = Height(x, z) + 0.03f, s = MathF.Max(1, m.radius * 0.8f);
+            Look("gate").Quad(new(x - s, h, z + s), new(x + s, h, z + s), new(x + s, h, z - s), new(x - s, h, z - s), Vector3.UnitY);
+        }
+        foreach (var (name, d) in looks.OrderBy(l => l.Key, StringComparer.Ordinal))
+        {
+            var mesh = b.Model.CreateMesh("Block_" + name);
+            b.Primitive(mesh, d, b.Colour("Block_" + name, LookColour(name)));
+            b.Scene.CreateNode("Block_" + name).Mesh = mesh;
+        }
+    }
+
+    static Vector4 LookColour(string look) => look switch
+    {
+        "wall" => new(0.56f, 0.55f, 0.58f, 1),
+        "house" => new(0.86f, 0.78f, 0.62f, 1),
+        "roof" => new(0.62f, 0.26f, 0.18f, 1),
+        "fence" => new(0.52f, 0.37f, 0.22f, 1),
+        "gate" => new(0.96f, 0.8f, 0.24f, 1),
+        _ => new(0.46f, 0.43f, 0.39f, 1),
+    };
+
+    /// <summary>A four-sided roof over the rectangle, its ridge a third of the shorter side above the eaves.</summary>
+    static void Roof(MeshData d, float[] r, float eaves)
+    {
+        float rise = MathF.Min(r[2] - r[0], r[3] - r[1]) / 3;
+        var apex = new Vector3((r[0] + r[2]) / 2, eaves + rise, (r[1] + r[3]) / 2);
+        Vector3 a = new(r[0], eaves, r[1]), b = new(r[2], eaves, r[1]), c = new(r[2], eaves, r[3]), e = new(r[0], eaves, r[3]);
+        d.Triangle(b, a, apex); d.Triangle(c, b, apex); d.Triangle(e, c, apex); d.Triangle(a, e, apex);
+    }
+
+    /// <summary>The bottom and top of a block: sunk to the lowest ground under its corners, standing its height above the centre.</summary>
+    public (float bottom, float top) Span(MapRecipe.Block block)
+    {
+        var r = block.rect;
+        float cx = (r[0] + r[2]) / 2, cz = (r[1] + r[3]) / 2;
+        float y0 = MathF.Min(MathF.Min(Height(r[0], r[1]), Height(r[2], r[3])), MathF.Min(Height(r[0], r[3]), Height(r[2], r[1])));
+        return (y0, MathF.Max(Height(cx, cz), y0) + block.height);
     }
 
     bool Blocked(float x, float z)
@@ -130,10 +188,8 @@ public sealed class MapBuild
         for (int i = 0; i < blocks.Count; i++)
         {
             var r = blocks[i].rect;
-            float cx = (r[0] + r[2]) / 2, cz = (r[1] + r[3]) / 2, h = blocks[i].height;
-            // the box sinks into the ground to its lowest point under it
-            float y0 = MathF.Min(MathF.Min(Height(r[0], r[1]), Height(r[2], r[3])), MathF.Min(Height(r[0], r[3]), Height(r[2], r[1])));
-            float top = MathF.Max(Height(cx, cz), y0) + h;
+            float cx = (r[0] + r[2]) / 2, cz = (r[1] + r[3]) / 2;
+            var (y0, top) = Span(blocks[i]);
             if (i > 0) sb.Append(',');
             sb.Append($"{{\"name\":\"{prefix}_{i + 1}\",\"layer\":{layer},\"position\":{Floats([cx, (y0 + top) / 2, cz])},");
             sb.Append($"\"components\":[{{\"type\":\"BoxCollider\",\"fields\":{{\"size\":{Floats([r[2] - r[0], top - y0, r[3] - r[1]])}}}}}]}}");

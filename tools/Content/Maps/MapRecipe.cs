@@ -25,8 +25,16 @@ public sealed class MapRecipe
     public List<string> depends { get; set; } = new();
 
     public sealed class Hill { public float[] at { get; set; } = [0, 0]; public float radius { get; set; } = 10; public float height { get; set; } = 2; }
-    /// <summary>A box from (x0, z0) to (x1, z1), standing <c>height</c> on the ground.</summary>
-    public sealed class Block { public float[] rect { get; set; } = [0, 0, 1, 1]; public float height { get; set; } = 2; }
+    /// <summary>
+    /// A box from (x0, z0) to (x1, z1), standing <c>height</c> on the ground; <c>style</c> picks how it is drawn
+    /// ("wall", "rock", "house" with a roof, "fence"; walls draw as "wall" and rocks as "rock" when it is left out).
+    /// </summary>
+    public sealed class Block
+    {
+        public float[] rect { get; set; } = [0, 0, 1, 1];
+        public float height { get; set; } = 2;
+        public string? style { get; set; }
+    }
     public sealed class AreaRect { public float[] rect { get; set; } = [0, 0, 1, 1]; public int area { get; set; } }
     public sealed class Marker
     {
