@@ -21,8 +21,13 @@ public static class Program
         if (options == null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(LaunchOptions.Usage + " [" + LogAllSwitch + "]");
+            Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
         }
         LaunchOptions.Current = options;
         using var logFile = LogFileSink.OpenDefault();

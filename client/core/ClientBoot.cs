@@ -22,6 +22,8 @@ public static class ClientBoot
         app.bridgeControl.platform = platform ?? PlatformInfo.Desktop;
         app.bridgeControl.host = host;
         boot.SetActive(true);
+        // after the boot object's creation, which clears the common object of consoles
+        if (GameVars.isDebug) DeveloperTools.Create();
         return app;
     }
 

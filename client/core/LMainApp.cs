@@ -30,7 +30,8 @@ public class LMainApp : Component
     protected override void Awake()
     {
         if (languageArea == LanguageType.en_en) Widgets.TextLayout.isIgnoreMarkTheEndOfWord = true;
-        GameVars.isDebug = false;
+        // off in a player's run; the developer switch keeps it on
+        GameVars.isDebug = LaunchOptions.Current.Debug;
 
         Instatce = this;
         Time.TargetFrameRate = 30;

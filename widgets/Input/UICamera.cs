@@ -38,7 +38,7 @@ public class UICamera : Component
     }
 
     static readonly Dictionary<int, Touch> touches = new();
-    static int lastProcessedFrame = -1;
+    static int lastProcessedFrame = -1, lastEndedFrame = -1;
     static float hoverStart;
     static bool tooltipShown;
 
@@ -66,6 +66,17 @@ public class UICamera : Component
         ProcessInput();
     }
 
+    /// <summary>
+    /// The frame's keys, typed text and wheel are let go after every per-frame hook has seen them: the order of
+    /// hooks between objects is not fixed, so consuming them in <see cref="Update"/> hid them from the hooks after it.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (Time.FrameCount == lastEndedFrame) return;
+        lastEndedFrame = Time.FrameCount;
+        input.EndFrame();
+    }
+
     /// <summary>Reads one frame of <see cref="input"/> and sends the resulting events.</summary>
     public static void ProcessInput()
     {
@@ -86,7 +97,6 @@ public class UICamera : Component
         var typed = inp.textTyped;
         if (typed.Length > 0 && selectedObject != null) SendInput(selectedObject, typed);
         UpdateTooltip();
-        inp.EndFrame();
     }
 
     // Each capture in its own method, so a frame without events makes no closure.
@@ -263,7 +273,7 @@ public class UICamera : Component
         hoveredObject = pressedObject = selectedObject = currentTouchObject = null;
         tooltipShown = false;
         ignoreAllEvents = false;
-        lastProcessedFrame = -1;
+        lastProcessedFrame = lastEndedFrame = -1;
         input = new EngineUIInput();
     }
 }

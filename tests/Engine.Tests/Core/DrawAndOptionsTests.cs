@@ -56,7 +56,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Parses_every_option()
     {
-        var o = LaunchOptions.Parse(new[] { "--headless", "--frames", "60", "--screenshot", "out.png", "--server", "ws://127.0.0.1:9000", "--resources", "http://127.0.0.1:8080/res/", "--editor" }, out var err)!;
+        var o = LaunchOptions.Parse(new[] { "--headless", "--frames", "60", "--screenshot", "out.png", "--server", "ws://127.0.0.1:9000", "--resources", "http://127.0.0.1:8080/res/", "--editor", "--debug" }, out var err)!;
         Assert.Null(err);
         Assert.True(o.Headless);
         Assert.Equal(60, o.Frames);
@@ -64,7 +64,14 @@ public class LaunchOptionsTests
         Assert.Equal("ws://127.0.0.1:9000", o.ServerUrl);
         Assert.Equal("http://127.0.0.1:8080/res/", o.ResourcesUrl);
         Assert.True(o.Editor);
+        Assert.True(o.Debug);
+        Assert.False(o.Help);
+        Assert.True(LaunchOptions.Parse(["--help"], out _)!.Help);
         Assert.Equal(new LaunchOptions(), LaunchOptions.Parse(Array.Empty<string>(), out _));
+        // the usage line names every switch the executable reads
+        foreach (var s in new[] { "--headless", "--frames", "--screenshot", "--server", "--resources", "--editor", "--debug",
+                     "--persistent", "--data", "--package", "--log-all", "--help" })
+            Assert.Contains(s, LaunchOptions.Usage);
     }
 
     [Theory]
