@@ -79,12 +79,20 @@ public static class AppPaths
 
     static string DefaultPackagePath() => Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
-    static string DefaultPersistentPath()
+    static string DefaultPersistentPath() => DefaultPersistentPath(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// The user's data folder, one per installation (<paramref name="installDir"/>): two copies of the client
+    /// never share a download cache, preferences or log.
+    /// </summary>
+    public static string DefaultPersistentPath(string installDir)
     {
         var root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(root)) root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(AppContext.BaseDirectory, "Persistent");
-        return Path.Combine(root, ApplicationName);
+        if (string.IsNullOrEmpty(root)) return Path.Combine(installDir, "Persistent");
+        var install = Path.TrimEndingDirectorySeparator(Path.GetFullPath(installDir));
+        var id = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(install)))[..12];
+        return Path.Combine(root, ApplicationName, id.ToLowerInvariant());
     }
 
     static string Check(string path, bool create, string what)

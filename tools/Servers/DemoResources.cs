@@ -33,7 +33,10 @@ public static class DemoResources
             url = server.BaseUrl + configured.AbsolutePath.Trim('/');
             Engine.Log.Info("local resource server at " + url);
         }
-        var options = new PackOptions { Scramble = scramble, RemoteResUrl = url };
+        // the packed set names the configured address, so a run on another free port finds it current (this run's
+        // address stands in for it at start-up)
+        var packedUrl = resourcesUrl == null ? Client.ResourceSettings.Current.rootUrl.TrimEnd('/') : url;
+        var options = new PackOptions { Scramble = scramble, RemoteResUrl = packedUrl };
         var serverDir = Path.Combine(ServerRoot, new Uri(url).AbsolutePath.Trim('/'));
         var stampPath = Path.Combine(Engine.AppPaths.StreamingAssetsPath, StampFile);
         var stamp = Stamp(samples, options);

@@ -28,6 +28,15 @@ public sealed class AppPathsTests : IDisposable
     }
 
     [Fact]
+    public void Each_installation_has_its_own_persistent_folder()
+    {
+        var a = AppPaths.DefaultPersistentPath(dir.File("checkout-a/app"));
+        Assert.Equal(a, AppPaths.DefaultPersistentPath(dir.File("checkout-a/app/")));
+        Assert.NotEqual(a, AppPaths.DefaultPersistentPath(dir.File("checkout-b/app")));
+        Assert.Contains(AppPaths.ApplicationName, a);
+    }
+
+    [Fact]
     public void A_switch_without_value_is_logged_and_ignored()
     {
         using var log = new LogCapture();
