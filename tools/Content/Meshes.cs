@@ -50,6 +50,29 @@ public static class Meshes
         return Single(name, d, colour);
     }
 
+    /// <summary>
+    /// A flat aiming shape of unit size on the ground, facing +z: "circle" (radius 1), "ring" (radius 0.94 to 1),
+    /// "sector" (radius 1, 120°) or "rect" (1 wide, reaching 1 ahead).
+    /// </summary>
+    public static byte[] Guide(string name, Vector4 colour, string shape)
+    {
+        var d = new MeshData();
+        if (shape == "rect") d.Quad(new(-0.5f, 0, 1), new(0.5f, 0, 1), new(0.5f, 0, 0), new(-0.5f, 0, 0), Vector3.UnitY);
+        else
+        {
+            float sweep = shape == "sector" ? MathF.Tau / 3 : MathF.Tau, inner = shape == "ring" ? 0.94f : 0f;
+            const int sides = 48;
+            for (int i = 0; i < sides; i++)
+            {
+                // angles from +z, clockwise seen from above
+                float a0 = -sweep / 2 + sweep * i / sides, a1 = -sweep / 2 + sweep * (i + 1) / sides;
+                Vector3 o0 = new(MathF.Sin(a0), 0, MathF.Cos(a0)), o1 = new(MathF.Sin(a1), 0, MathF.Cos(a1));
+                d.Quad(o0 * inner, o1 * inner, o1, o0, Vector3.UnitY);
+            }
+        }
+        return Single(name, d, colour);
+    }
+
     public static byte[] FromData(string name, MeshData d, Vector4 colour) => Single(name, d, colour);
 
     static byte[] Single(string name, MeshData d, Vector4 colour)

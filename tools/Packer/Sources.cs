@@ -61,6 +61,7 @@ public sealed class Sources(string samplesDir)
         "box" => Meshes.Box(a[1], Colour(a[2]), V3(a[3])),
         "pyramid" => Meshes.Pyramid(a[1], Colour(a[2]), F(a[3])[0], F(a[3])[1]),
         "cylinder" => Meshes.Cylinder(a[1], Colour(a[2]), F(a[3])[0], F(a[3])[1]),
+        "guide" => Meshes.Guide(a[1], Colour(a[2]), a[3]),
         "figure" => Figure.Model(Colour(a[1]), a.Length > 2 ? F(a[2])[0] : 1f),
         "sword" => Props.Sword(Colour(a[1])),
         "wings" => Props.Wings(Colour(a[1])),
