@@ -13,6 +13,7 @@ require "game.story_curtain"
 require "game.map_points"
 require "game.sample_window"
 require "game.chat_window"
+require "game.sample_hud"
 require "game.race_mode"
 
 Main = {}
@@ -47,6 +48,7 @@ local function onNotification(name, body, noticeType)
     end
     -- the combat controls over every map (a cached module: a scene switch hides it, opening shows it again)
     AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("ControlUI", ModuleParams.act_Open, nil, false), nil)
+    SampleHud.Open()
     Tasks.OnEnterMap()
     MapTour.OnEnterMap(body)
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then

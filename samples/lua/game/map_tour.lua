@@ -1,6 +1,7 @@
 -- The sample game's map tour: once logged in, the hero is put into the town; a while later the auto-move robot
 -- walks it through the west gate into the fields, where the auto-fight robot fights until no enemy is left; then
--- the scripts ask the server for the town again, and there the tour taps the ground.
+-- the scripts ask the server for the town again, and there the tour taps the ground. A player who steers during
+-- the walk takes over; MapTour.Resume (the tour button) goes on from the map the hero is on.
 MapTour = {}
 
 local SELECT_ROLE, TRANSFER = 1007, 2601
@@ -65,6 +66,20 @@ local function fight()
   robot.IsAutoFightUse = false
   print("MapTour: auto-fight off, " .. (idleFrames >= IDLE_FRAMES and "no enemy left" or "time is up"))
   transfer(TOWN)
+end
+
+-- goes on with the tour from where the hero is: to the fields from the town, the fight in the fields
+function MapTour.Resume()
+  if currentMap == FIELD then
+    if not fightFrames then
+      AutoFightRobot.ins.IsAutoFightUse = true
+      fightFrames, idleFrames = 0, 0
+      print("MapTour: resumed, auto-fight on")
+    end
+  elseif currentMap == TOWN then
+    print("MapTour: resumed, walking to map " .. tostring(FIELD))
+    SearchPathRobot.ins:SearchPathToMapPointRun(FIELD, Vector3.New(56, 0, 50), nil, 0, 2)
+  end
 end
 
 function MapTour.Update()
