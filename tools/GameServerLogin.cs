@@ -5,8 +5,14 @@ public static class GameServerLogin
 {
     public const ushort LoginSubmitId = 1001;
     public const ushort LoginSubmitRetId = 1002;
+    /// <summary>The connection's heartbeat: an empty frame, answered with an empty frame.</summary>
+    public const ushort HeartbeatId = 1003, HeartbeatRetId = 1004;
 
-    public static void Install(GameServer server) => server.On(LoginSubmitId, Answer);
+    public static void Install(GameServer server)
+    {
+        server.On(LoginSubmitId, Answer);
+        server.On(HeartbeatId, (session, _) => session.SendFrame(HeartbeatRetId, Array.Empty<byte>()));
+    }
 
     /// <summary>A local server with the login answer, as the demo runs it in-process.</summary>
     public static async Task<GameServer> StartDemoAsync(int port = 0)

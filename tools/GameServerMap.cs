@@ -13,6 +13,11 @@ public static class GameServerMap
     /// <summary>Client → server: <c>map.JumpReq</c> with the jump point's id; answered with <c>map.JumpNtf</c>.</summary>
     public const ushort JumpReqId = 2044, JumpNtfId = 2045;
     public const ushort SelfEnterId = 2013;
+    /// <summary>
+    /// Client → server after a lost connection: <c>map.SelfEnter</c> naming the map and place the hero was at; answered
+    /// with the map entry <see cref="ReconnectEnterId"/> there (at the map's entry point when the place is not on the map).
+    /// </summary>
+    public const ushort ReconnectReqId = 1009, ReconnectEnterId = 2075;
     public const uint TownMapId = 1001, FieldMapId = 1002;
 
     /// <summary>Entry point and facing (server radians) of each demo map.</summary>
@@ -42,6 +47,15 @@ public static class GameServerMap
             catch (Protocol.ProtoDecodeException) { return; }
             if (EntryPoints.ContainsKey(target)) Enter(session, target);
         });
+        server.On(ReconnectReqId, (session, frame) =>
+        {
+            map.SelfEnter was;
+            try { was = Protocol.ProtoCodec.Decode<map.SelfEnter>(frame.Payload); }
+            catch (Protocol.ProtoDecodeException) { return; }
+            if (!EntryPoints.ContainsKey(was.mapID)) return;
+            var at = was.pos is { } p && OnMap(was.mapID, p.x, p.y) ? (p.x, p.y, was.angle) : EntryPoints[was.mapID];
+            Enter(session, was.mapID, ReconnectEnterId, at);
+        });
         server.On(JumpReqId, (session, frame) =>
         {
             try { PlayOf(session)?.OnHeroJump(Protocol.ProtoCodec.Decode<map.JumpReq>(frame.Payload)); }
@@ -61,9 +75,17 @@ public static class GameServerMap
         server.Disconnected += session => { if (plays.TryRemove(session, out var p)) p.Dispose(); };
     }
 
-    public static map.SelfEnter SelfEnter(uint mapId)
+    /// <summary>The demo maps' sizes (x, z), for places a client names.</summary>
+    static readonly Dictionary<uint, (float x, float z)> mapSizes = new() { [TownMapId] = (96, 96), [FieldMapId] = (160, 128) };
+
+    static bool OnMap(uint mapId, float x, float y) =>
+        float.IsFinite(x) && float.IsFinite(y) && x > 0 && y > 0 && x < mapSizes[mapId].x && y < mapSizes[mapId].z;
+
+    public static map.SelfEnter SelfEnter(uint mapId) => SelfEnter(mapId, EntryPoints[mapId]);
+
+    static map.SelfEnter SelfEnter(uint mapId, (float x, float y, float angle) at)
     {
-        var (x, y, angle) = EntryPoints[mapId];
+        var (x, y, angle) = at;
         return new map.SelfEnter
         {
             pos = new role.Position { x = x, y = y }, mapID = mapId, lineNO = 1, angle = angle, hp = 860,
@@ -72,10 +94,12 @@ public static class GameServerMap
         };
     }
 
-    static void Enter(GameServerSession session, uint mapId)
+    static void Enter(GameServerSession session, uint mapId) => Enter(session, mapId, SelfEnterId, EntryPoints[mapId]);
+
+    static void Enter(GameServerSession session, uint mapId, ushort messageId, (float x, float y, float angle) at)
     {
-        session.SendFrame(SelfEnterId, SelfEnter(mapId));
-        var (x, y, _) = EntryPoints[mapId];
+        session.SendFrame(messageId, SelfEnter(mapId, at));
+        var (x, y, _) = at;
         var play = new GameServerMapPlay(session, mapNames[mapId], new System.Numerics.Vector3(x, 0, y), (int)mapId);
         if (plays.TryRemove(session, out var old)) old.Dispose();
         plays[session] = play;

@@ -7,6 +7,7 @@ require "game.skill_ports"
 require "game.components"
 require "game.hero"
 require "game.login"
+require "game.connection"
 require "game.map_tour"
 require "game.tasks"
 require "game.story_curtain"
@@ -51,6 +52,7 @@ local function onNotification(name, body, noticeType)
     SampleHud.Open()
     Tasks.OnEnterMap()
     MapTour.OnEnterMap(body)
+    Connection.OnEnterMap()
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
     MapTour.ThroughEntrance(body)
   end
@@ -65,6 +67,7 @@ function GameHeartbeat.Update(deltaTime, unscaledDeltaTime)
   frames = frames + 1
   Tasks.Update()
   MapTour.Update()
+  Connection.Update(unscaledDeltaTime)
 end
 
 function GameHeartbeat.LateUpdate()

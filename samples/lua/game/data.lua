@@ -47,10 +47,15 @@ Texts = {
   UI_TEXT_OK = "OK",
   UI_TEXT_CANCEL = "Cancel",
   MSG_TIP_NET_ERROR = "The connection was lost.",
+  MSG_TIP_NET_LOST = "与服务器的连接已断开 The connection to the server was lost.",
+  UI_TEXT_RECONNECT = "重新连接 Reconnect",
   MSG_TIP_MAP_LOADING_ERROR_TIP_LABEL = "The map could not be loaded.",
 }
 
 FaceTexts = {}
+
+-- the connection's heartbeat: one every `heartbeat` seconds; no answer for `timeout` seconds closes the connection
+ConnectionSettings = { heartbeat = 5, timeout = 15 }
 
 LoadingTips = {
   "Potions restore health.",

@@ -1,5 +1,5 @@
 -- The sample game's login: connect to the game server after START_UP, send the login request built
--- with pb, and log the answer.
+-- with pb, and log the answer (the connection's life after that is in connection.lua).
 Login = {}
 
 local LOGIN_SUBMIT, LOGIN_SUBMIT_RET = 1001, 1002
@@ -24,18 +24,21 @@ local function onReadData(msgId, payload)
   local server = ret.serverList and ret.serverList[1]
   print(string.format("Login answer: returnCode=%d userID=%d server=%s", ret.returnCode, ret.userID,
     server and server.serverName or "none"))
-  if ret.returnCode == 0 then MapTour.SelectRole(ret.userID) end
+  if ret.returnCode == 0 and not Connection.OnLoggedIn() then MapTour.SelectRole(ret.userID) end
 end
 
 function Login.Start()
   if not loadSchema() then return end
   if GameServerAddress.url == "" then print("Login: no game server address") return end
   ProtoMsgManager.RegisterLuaMsg(LOGIN_SUBMIT_RET)
+  GameNetWork.GetInstance("SOCKET_NORMAL").funcOnReadData = onReadData
+  Connection.Attach()
+  Login.Connect()
+end
+
+-- connects and queues the login request (sent once the connection is open)
+function Login.Connect()
   local net = GameNetWork.GetInstance("SOCKET_NORMAL")
-  net.funcOnReadData = onReadData
-  net.funcOnConnect = function() print("Login: connected") end
-  net.funcOnIOError = function() print("Login: connection error") end
-  net.funcOnClose = function() print("Login: connection closed") end
   net:Connect(GameServerAddress.url)
   local bytes = pb.encode("login.LoginSubmit", {
     version = GameVersion.fileVersion, channel = "gm", userName = "sample", password = "", subChannel = "gm",

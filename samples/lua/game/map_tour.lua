@@ -20,11 +20,15 @@ local function transfer(mapId)
   net():Lua_SendByteBuffer(TRANSFER, pb.encode("mainTask.Transfer", { targetID = mapId }))
 end
 
+function MapTour.CurrentMap() return currentMap end
+
 function MapTour.SelectRole(roleId)
   net():Lua_SendByteBuffer(SELECT_ROLE, pb.encode("login.LoginSelectRole", { roleID = roleId }))
 end
 
 function MapTour.OnEnterMap(mapId)
+  -- back after a lost connection: the tour stays where it was
+  if Connection.IsReconnecting() then currentMap = mapId return end
   entries = entries + 1
   currentMap = mapId
   print("MapTour: entered map " .. tostring(mapId))
