@@ -10,6 +10,7 @@ require "game.login"
 require "game.map_tour"
 require "game.tasks"
 require "game.story_curtain"
+require "game.cutscene"
 require "game.map_points"
 require "game.sample_window"
 require "game.chat_window"
@@ -49,6 +50,10 @@ local function onNotification(name, body, noticeType)
     AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("ControlUI", ModuleParams.act_Open, nil, false), nil)
     Tasks.OnEnterMap()
     MapTour.OnEnterMap(body)
+  elseif name == "STORY_PLAY_END_WITH_STORYID" then
+    Cutscene.OnStoryEnd(body)
+  elseif name == "ANIMATION_MODULE_STOP_ANIMATION_WITH_ID" then
+    Cutscene.OnStop(body)
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
     MapTour.ThroughEntrance(body)
   end
@@ -63,6 +68,7 @@ function GameHeartbeat.Update(deltaTime, unscaledDeltaTime)
   frames = frames + 1
   Tasks.Update()
   MapTour.Update()
+  Cutscene.Update(deltaTime)
 end
 
 function GameHeartbeat.LateUpdate()
