@@ -10,7 +10,8 @@ using Widgets;
 namespace Bench;
 
 /// <summary>
-/// sample-demo [DIR]: the booted sample game in a window (Xvfb) with the local game server: the animation plot that
+/// sample-demo [DIR]: the booted sample game in a window (Xvfb) with the local game server: the town's go-around elder
+/// walking his route, the animation plot that
 /// follows the town plot on its stage, the game-master bloom window before and after its switch and slider, a
 /// routed error in the log window closed by a real click (xdotool) and the next click reaching a game window.
 /// Screenshots go to DIR.
@@ -46,6 +47,7 @@ sealed class SampleGameDemo : IBenchmark
             GameServerAddress.url = server.Url;
             ClientBoot.CreateFirstScene();
             AnimationPlot();
+            GoAround();
             Bloom();
             LogWindowClose();
         }
@@ -67,6 +69,19 @@ sealed class SampleGameDemo : IBenchmark
     }
 
     bool Until(Func<bool> done, int frames) => host.StepUntil(done, frames, 120);
+
+    void GoAround()
+    {
+        BaseCharacter? Elder() => MainCityModule.instance?.thingsContainer.GetCharacter(801);
+        Console.WriteLine($"{Name}: go-around elder made: {Until(() => Elder() != null, 6000)}");
+        host.Step(1f / 30f, 10);
+        void Where() => Console.WriteLine($"{Name}: elder at {Elder()?.Transform.Position}, on screen at {(Elder() is { } e ? Camera.main?.WorldToScreenPoint(e.Transform.Position + new Vector3(0, 1, 0)) : null)}");
+        Where();
+        Shot("goaround-1.png");
+        host.Step(1f / 30f, 30);
+        Where();
+        Shot("goaround-2.png");
+    }
 
     void AnimationPlot()
     {
@@ -104,9 +119,9 @@ sealed class SampleGameDemo : IBenchmark
         var bloom = volume.profile.bloom!;
         Shot("bloom-before.png");
         Click(ScreenOf(win.Transform.FindDeep("btnOpen")!), () => volume.Enabled, "bloom on/off box");
-        // a quarter of the slider: intensity 5; a third: threshold 1 (the bright sky and faces glow)
+        // a quarter of the slider: intensity 5; threshold 1.3 (the bright sky and faces glow)
         Click(ScreenOf(win.Transform.FindDeep("sliderIntensity")!) + new Vector2(-75, 0), () => bloom.intensity > 3, "intensity slider");
-        Click(ScreenOf(win.Transform.FindDeep("sliderThreshold")!) + new Vector2(-50, 0), () => bloom.threshold < 0.99f || bloom.threshold > 1.01f, "threshold slider");
+        Click(ScreenOf(win.Transform.FindDeep("sliderThreshold")!) + new Vector2(-20, 0), () => bloom.threshold > 1.1f, "threshold slider");
         Console.WriteLine($"{Name}: bloom on {volume.Enabled}, intensity {bloom.intensity:0.00}, threshold {bloom.threshold:0.00}");
         host.Step(1f / 30f, 2);
         Shot("bloom-after.png");
