@@ -13,7 +13,8 @@ namespace Bench;
 /// sample-demo [DIR]: the booted sample game in a window (Xvfb) with the local game server: the town's go-around elder
 /// walking his route, the animation plot that
 /// follows the town plot on its stage, the game-master bloom window before and after its switch and slider, a
-/// routed error in the log window closed by a real click (xdotool) and the next click reaching a game window.
+/// routed error in the log window closed by a real click (xdotool) and the next click reaching a game window, and the
+/// debug console opened over the frame-rate display.
 /// Screenshots go to DIR.
 /// </summary>
 sealed class SampleGameDemo : IBenchmark
@@ -50,6 +51,7 @@ sealed class SampleGameDemo : IBenchmark
             GoAround();
             Bloom();
             LogWindowClose();
+            ConsoleOverFrameRate();
         }
         finally
         {
@@ -142,6 +144,23 @@ sealed class SampleGameDemo : IBenchmark
         host.Step(1f / 30f, 2);
         Click(send, () => Logged("发送数据到服务器 to serverdata"), "game button after Close");
         Shot("log-closed.png");
+    }
+
+    /// <summary>The frame-rate display in the top-left corner and the debug console opened over it.</summary>
+    void ConsoleOverFrameRate()
+    {
+        var fps = UIFactory.AddLabel(GameVars.uiRoot!.GameObject, "FPSText", "", -560, 300, 300, 140, 20, 50);
+        fps.alignment = UILabel.Alignment.Left;
+        fps.GameObject.AddComponent<FPSText>();
+        GameVars.isDebug = true;
+        var console = GameVars.getCommonObj().AddComponent<ConsoleDebuger>();
+        host.Step(1f / 30f, 30);
+        console.AllowDebugging = true;
+        host.Step(1f / 30f, 2);
+        Click(new Vector2(50, 60), () => console._expansion, "console rate button");
+        Click(new Vector2(4 + (1280 - 8) / 7f * 3 + 80, 47), () => console._debugType == ConsoleDebuger.DebugType.System, "console System tab");
+        host.Step(1f / 30f, 2);
+        Shot("console-system.png");
     }
 
     readonly List<string> lines = new();

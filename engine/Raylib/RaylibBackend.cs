@@ -47,7 +47,10 @@ public sealed class RaylibBackend : IBackend
         int rate = RL.GetMonitorRefreshRate(monitor), mm = RL.GetMonitorPhysicalWidth(monitor), px = RL.GetMonitorWidth(monitor);
         if (rate > 0) Screen.refreshRate = rate;
         if (mm > 0 && px > 0) Screen.dpi = px / (mm / 25.4f);
-        SystemInfo.graphicsDeviceType = "OpenGL " + Rlgl.GetVersion();
+        // the version name "OpenGl33" or "OpenGlEs20" as "OpenGL 3.3" or "OpenGL ES 2.0"
+        var version = Rlgl.GetVersion().ToString();
+        var digits = new string(version.Where(char.IsDigit).ToArray());
+        SystemInfo.graphicsDeviceType = (version.Contains("Es") ? "OpenGL ES " : "OpenGL ") + (digits.Length == 2 ? digits[0] + "." + digits[1] : digits);
         SystemInfo.graphicsDeviceName = SystemInfo.graphicsDeviceVersion;
     }
 
