@@ -10,12 +10,10 @@ using Widgets;
 namespace Bench;
 
 /// <summary>
-/// sample-demo [DIR]: the booted sample game in a window (Xvfb) with the local game server: the town's go-around elder
-/// walking his route, the animation plot that
-/// follows the town plot on its stage, the game-master bloom window before and after its switch and slider, a
-/// routed error in the log window closed by a real click (xdotool) and the next click reaching a game window, and the
-/// debug console opened over the frame-rate display.
-/// Screenshots go to DIR.
+/// sample-demo [DIR]: the booted sample game in a window (Xvfb) with the local game server: the animation plot that
+/// follows the town plot on its stage, the town's go-around elder walking his route, the game-master bloom window
+/// before and after its switch and sliders, a routed error in the log window closed by a real click (xdotool) and the
+/// next click reaching a game window, and the debug console opened over the frame-rate display. Screenshots go to DIR.
 /// </summary>
 sealed class SampleGameDemo : IBenchmark
 {
