@@ -24,6 +24,7 @@ public static class ClientHooks
         new("GameStartLoader.readyConfig", "boot: the configuration tables", () => GameStartLoader.readyConfig != null, () => GameStartLoader.readyConfig = ConfigManager.ReadyConfigCoroutine),
         new("EffectManager.fnGetFightRole", "boot: the fight characters of the current map", () => EffectManager.fnGetFightRole != null, () => EffectManager.fnGetFightRole = id => FightControl.GetFightRole(id)),
         new("EffectLogic.fnParkingRoot", "boot: the common object, kept across scene loads", () => EffectLogic.fnParkingRoot != null, () => EffectLogic.fnParkingRoot ??= () => GameVars.getCommonObj().Transform),
+        new("UILabel.onLabelStart", "boot: the script text of a label's multi-language key", () => Widgets.UILabel.onLabelStart != null, () => Widgets.UILabel.onLabelStart = UIlabelHelper.ForExpandStart),
         new("GameScene.currentMapId", "boot: the map module's map id", () => GameScene.currentMapId != null, () => GameScene.currentMapId = MainCityModule.GetCurrentMapId),
         new("PreLoadBundle.GetDBTable", "the script host, when its state exists", () => PreLoadBundle.GetDBTable != null, null),
         new("ScriptConfig.source", "the script host, when its state exists", () => ScriptConfig.source != null, null),
@@ -52,6 +53,7 @@ public static class ClientHooks
         EffectManager.fnGetFightRole = null;
         EffectLogic.fnParkingRoot = null;
         GameScene.currentMapId = null;
+        Widgets.UILabel.onLabelStart = null;
     }
 
     /// <summary>The scripts' next loading tip; null until they have started.</summary>

@@ -107,6 +107,7 @@ public static class ClientRuntime
         MainView.dicIgnoreEscClose.Clear();
         Widgets.UIRuntime.Reset();
         PointerInput.Reset();
+        Screen.Reset();
         UISafeArea.list.Clear();
         UIAnchorAutoUpdate.list.Clear();
         PlatformServices.Reset();

@@ -6,38 +6,54 @@ namespace Client;
 
 /// <summary>
 /// The console's window, laid out and drawn anew every frame (no retained widgets): a control reports a click when
-/// the pointer was pressed and released on it. The small form is the frame-rate button in the top-left corner.
+/// the pointer was pressed and released on it. The small form is the frame-rate button in the top-left corner; both
+/// forms drag by their top 40 pixels. The log list and the system tab scroll with the wheel or a drag inside them.
 /// </summary>
 public partial class ConsoleDebuger
 {
     static readonly string[] TabNames = { "Console", "Memory", "System", "Screen", "Quality", "Environment" };
-    const float TextSize = 18;
+    const float TextSize = 18, RowHeight = 32, LineHeight = 26, DragBarHeight = 40;
+    static readonly Color32 WindowColor = new(20, 20, 20, 255), ButtonColor = new(70, 70, 70, 255), BoxColor = new(40, 40, 40, 255);
 
-    Vector4 _windowRect;
-    Vector2 pressAt;
-    bool wasDown, pressed;
-    Vector2 releaseAt;
+    /// <summary>Screen width and height over 7, taken once when the console is first used.</summary>
+    static int fpsWidth = -1, fpsHeight = -1;
+
+    public Vector4 _windowRect;
+    public Vector2 _scrollLogView, _scrollSystemView;
+    Vector2 pressAt, releaseAt, lastPointer, prevPointer;
+    bool wasDown, pressed, draggingWindow;
+    int scrollingView = -1; // 0 the log list, 1 the system tab, -1 none
     DrawList? gui;
     Vector4 clip;
 
     static (int w, int h) ScreenSize() =>
         (PointerInput.screenWidth > 0 ? PointerInput.screenWidth : 1280, PointerInput.screenHeight > 0 ? PointerInput.screenHeight : 720);
 
+    static int SmallSide()
+    {
+        if (fpsWidth < 0)
+        {
+            var (sw, sh) = ScreenSize();
+            (fpsWidth, fpsHeight) = (sw / 7, sh / 7);
+        }
+        return Math.Max(fpsWidth, fpsHeight);
+    }
+
     protected override void Draw(DrawList list)
     {
         if (!AllowDebugging) return;
-        ReadPointer();
         var (sw, sh) = ScreenSize();
-        int w = Math.Max(sw / 7, sh / 7);
+        int w = SmallSide();
         if (!_expansion) _windowRect = new Vector4(0, 0, w, w - w / 4);
+        ReadPointer();
         gui = list;
         clip = _windowRect;
-        list.AddRect(_windowRect.X, _windowRect.Y, _windowRect.Z, _windowRect.W, new Color32(0, 0, 0, 200));
+        list.AddRect(_windowRect.X, _windowRect.Y, _windowRect.Z, _windowRect.W, WindowColor);
         Label(_windowRect.X + 4, _windowRect.Y + 2, "DEBUGGER", White);
         float x = _windowRect.X + 4, y = _windowRect.Y + 22;
         if (!_expansion)
         {
-            if (Button(x, y, w - 8, w - w / 4 - 26, "FPS:" + _fps, _fpsColor)) { _expansion = true; _windowRect = new Vector4(0, 0, sw, sh - sh / 5); }
+            if (Button(x, y, w - 8, w - w / 4 - 26, "FPS:" + _fps, _fpsColor)) { _expansion = true; _windowRect = new Vector4(_windowRect.X, _windowRect.Y, sw, sh - sh / 5); }
             gui = null;
             return;
         }
@@ -49,6 +65,7 @@ public partial class ConsoleDebuger
         switch (_debugType)
         {
             case DebugType.Console: ConsoleTab(x, y, sw); break;
+            case DebugType.System: SystemTab(x, y, sw); break;
             default: Lines(x, y, TabLines(_debugType, out var actions), actions); break;
         }
         gui = null;
@@ -63,22 +80,58 @@ public partial class ConsoleDebuger
         _showErrorLog = Toggle(ref tx, y, "Error [" + _errorLogCount + "]", _showErrorLog);
         _showFatalLog = Toggle(ref tx, y, "Fatal [" + _fatalLogCount + "]", _showFatalLog);
         y += m_TabHeight + 6;
-        gui!.AddRect(x, y, sw - 30, _windowRect.Y + _windowRect.W - y - 4, new Color32(40, 40, 40, 220));
-        // the newest rows that fit, oldest first
-        int rows = (int)((_windowRect.Y + _windowRect.W - y - 8) / 32);
         var shown = new List<int>();
         for (int i = 0; i < _logInformations.Count; i++) if (Passes(_logInformations[i].type)) shown.Add(i);
-        foreach (int i in shown.Skip(Math.Max(0, shown.Count - rows)))
+        var view = new Vector4(x, y, sw - 30, _windowRect.Y + _windowRect.W - y - 4);
+        float top = ScrollView(0, view, shown.Count * RowHeight, ref _scrollLogView);
+        int first = Math.Max(0, (int)(_scrollLogView.Y / RowHeight));
+        for (int k = first; k < shown.Count; k++)
         {
-            var e = _logInformations[i];
+            float ry = top + k * RowHeight;
+            if (ry > view.Y + view.W) break;
+            var e = _logInformations[shown[k]];
             var c = e.type is "Fatal" or "Error" ? Red : e.type == "Info" ? Green : Yellow;
-            if (Button(x + 2, y + 2, 26, 26, _currentLogIndex == i ? "x" : "", White)) _currentLogIndex = i;
-            Label(x + 34, y + 6, "[" + e.type + "] ", c);
-            Label(x + 120, y + 6, "[" + e.time + "] ", c);
-            Label(x + 220, y + 6, e.message.Length > 160 ? e.message[..160] : e.message, c);
-            y += 32;
+            if (ry >= view.Y && Button(x + 2, ry + 2, 26, 26, _currentLogIndex == shown[k] ? "x" : "", White)) _currentLogIndex = shown[k];
+            Label(x + 34, ry + 6, "[" + e.type + "] ", c);
+            Label(x + 120, ry + 6, "[" + e.time + "] ", c);
+            Label(x + 220, ry + 6, e.message.Length > 160 ? e.message[..160] : e.message, c);
         }
+        clip = _windowRect;
     }
+
+    void SystemTab(float x, float y, int sw)
+    {
+        var lines = SystemLines();
+        Label(x, y, lines[0], Green);
+        y += LineHeight + 4;
+        var view = new Vector4(x, y, sw - 30, _windowRect.Y + _windowRect.W - y - 4);
+        float top = ScrollView(1, view, (lines.Count - 1) * LineHeight + 8, ref _scrollSystemView);
+        for (int i = 1; i < lines.Count; i++) Label(x + 6, top + 4 + (i - 1) * LineHeight, lines[i], Green);
+        clip = _windowRect;
+    }
+
+    /// <summary>
+    /// A scroll view's box; the wheel over it or a drag that began inside it moves <paramref name="scroll"/> (y, kept
+    /// within the content). Returns the y of the content's top and clips what follows to the box.
+    /// </summary>
+    float ScrollView(int id, Vector4 view, float contentHeight, ref Vector2 scroll)
+    {
+        gui!.AddRect(view.X, view.Y, view.Z, view.W, BoxColor);
+        var p = Pointer();
+        bool over = Inside(p.Position, view.X, view.Y, view.Z, view.W);
+        if (over && PointerInput.scrollDelta != 0) scroll.Y -= PointerInput.scrollDelta * RowHeight * 3;
+        if (p.Down && !wasDownForScroll && over) scrollingView = id;
+        if (scrollingView == id)
+        {
+            if (p.Down) scroll.Y -= p.Position.Y - prevPointer.Y;
+            else scrollingView = -1;
+        }
+        scroll.Y = Math.Clamp(scroll.Y, 0, Math.Max(0, contentHeight - view.W));
+        clip = view;
+        return view.Y - scroll.Y;
+    }
+
+    bool wasDownForScroll;
 
     bool Passes(string type) => type switch
     {
@@ -94,7 +147,7 @@ public partial class ConsoleDebuger
 
     void Lines(float x, float y, List<string> lines, List<(string label, Action act)> actions)
     {
-        foreach (var l in lines) { Label(x, y, l, Green); y += 26; }
+        foreach (var l in lines) { Label(x, y, l, Green); y += LineHeight; }
         y += 10;
         foreach (var (label, act) in actions)
         {
@@ -105,7 +158,27 @@ public partial class ConsoleDebuger
 
     static string Mb(long bytes) => (bytes / 1048576.0).ToString(CultureInfo.InvariantCulture) + "MB";
 
-    /// <summary>The lines and the actions of an information tab.</summary>
+    /// <summary>The heading and the fourteen lines of the system tab.</summary>
+    public static List<string> SystemLines() =>
+    [
+        "System Information",
+        "操作系统：" + SystemInfo.operatingSystem,
+        "系统内存：" + SystemInfo.systemMemorySize + "MB",
+        "处理器：" + SystemInfo.processorType,
+        "处理器数量：" + Environment.ProcessorCount,
+        "显卡：" + SystemInfo.graphicsDeviceName,
+        "显卡类型：" + SystemInfo.graphicsDeviceType,
+        "显存：" + SystemInfo.graphicsMemorySize + "MB",
+        "显卡标识：" + SystemInfo.graphicsDeviceID,
+        "显卡供应商：" + SystemInfo.graphicsDeviceVendor,
+        "显卡供应商标识码：" + SystemInfo.graphicsDeviceVendorID,
+        "设备模式：" + SystemInfo.deviceModel,
+        "设备名称：" + SystemInfo.deviceName,
+        "设备类型：" + SystemInfo.deviceType,
+        "设备标识：" + SystemInfo.deviceUniqueIdentifier,
+    ];
+
+    /// <summary>The lines and the actions of an information tab (the system tab: <see cref="SystemLines"/>).</summary>
     public static List<string> TabLines(DebugType tab, out List<(string label, Action act)> actions)
     {
         actions = new();
@@ -127,57 +200,72 @@ public partial class ConsoleDebuger
                 break;
             }
             case DebugType.System:
-                lines.Add("System Information");
-                lines.Add("操作系统：" + Environment.OSVersion);
-                lines.Add("系统内存：" + (GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 1048576) + "MB");
-                lines.Add("处理器：" + SystemInfo.processorType);
-                lines.Add("处理器数量：" + Environment.ProcessorCount);
-                lines.Add("显卡：" + SystemInfo.graphicsDeviceVersion);
-                lines.Add("设备模式：" + SystemInfo.deviceModel);
-                lines.Add("设备名称：" + Environment.MachineName);
+                lines.AddRange(SystemLines());
                 break;
             case DebugType.Screen:
             {
-                var (sw, sh) = ScreenSize();
                 lines.Add("Screen Information");
-                lines.Add("DPI：96");
-                lines.Add("分辨率：" + sw + " x " + sh);
+                lines.Add("DPI：" + Screen.dpi.ToString(CultureInfo.InvariantCulture));
+                lines.Add("分辨率：" + Screen.currentResolution);
+                actions.Add(("全屏", () =>
+                {
+                    var (w, h) = ScreenSize();
+                    Screen.SetResolution(w, h, !Screen.fullScreen);
+                }));
                 break;
             }
             case DebugType.Quality:
             {
                 int level = QualitySettings.GetQualityLevel();
                 lines.Add("Quality Information");
-                lines.Add("图形质量：" + level + (level == 0 ? " [最低]" : level == QualitySettings.Count - 1 ? " [最高]" : ""));
+                lines.Add("图形质量：" + QualitySettings.names[level] + (level == 0 ? " [最低]" : level == QualitySettings.Count - 1 ? " [最高]" : ""));
                 actions.Add(("降低一级图形质量", () => QualitySettings.SetQualityLevel(QualitySettings.GetQualityLevel() - 1)));
                 actions.Add(("提升一级图形质量", () => QualitySettings.SetQualityLevel(QualitySettings.GetQualityLevel() + 1)));
                 break;
             }
             case DebugType.Environment:
                 lines.Add("Environment Information");
-                lines.Add("项目名称：" + GameVersion.platform);
-                lines.Add("项目版本：" + GameVersion.logicVersion);
+                lines.Add("项目名称：" + Application.productName);
+                lines.Add("项目ID：" + Application.identifier);
+                lines.Add("项目版本：" + Application.version);
                 lines.Add("Engine版本：" + typeof(EngineHost).Assembly.GetName().Version);
+                lines.Add("公司名称：" + Application.companyName);
                 actions.Add(("退出程序", () => BridgeControl.Quit(false)));
                 break;
         }
         return lines;
     }
 
+    static Pointer Pointer() => PointerInput.pointers.FirstOrDefault(q => q.Id == 0);
+
+    /// <summary>This frame's press and release, and the window's drag by its top 40 pixels.</summary>
     void ReadPointer()
     {
         pressed = false;
-        var p = PointerInput.pointers.FirstOrDefault(q => q.Id == 0);
-        if (p.Down && !wasDown) pressAt = p.Position;
-        if (!p.Down && wasDown) { pressed = true; releaseAt = p.Position; }
+        var p = Pointer();
+        wasDownForScroll = wasDown;
+        if (p.Down && !wasDown)
+        {
+            pressAt = p.Position;
+            draggingWindow = Inside(p.Position, _windowRect.X, _windowRect.Y, 10000, DragBarHeight);
+        }
+        else if (p.Down && draggingWindow)
+        {
+            var d = p.Position - lastPointer;
+            _windowRect.X += d.X;
+            _windowRect.Y += d.Y;
+        }
+        if (!p.Down && wasDown) { pressed = true; releaseAt = p.Position; draggingWindow = false; }
         wasDown = p.Down;
+        prevPointer = lastPointer;
+        lastPointer = p.Position;
     }
 
     static bool Inside(Vector2 v, float x, float y, float w, float h) => v.X >= x && v.X < x + w && v.Y >= y && v.Y < y + h;
 
     bool Button(float x, float y, float w, float h, string text, Color32 color)
     {
-        gui!.AddRect(x, y, w, h, new Color32(70, 70, 70, 230));
+        gui!.AddRect(x, y, w, h, ButtonColor);
         Label(x + 6, y + (h - TextSize) / 2, text, color);
         return pressed && Inside(pressAt, x, y, w, h) && Inside(releaseAt, x, y, w, h);
     }

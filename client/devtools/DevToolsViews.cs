@@ -8,7 +8,11 @@ public static class DevToolsViews
 {
     public const string ViewUrl = UIAtlasHelp.CommonBundle;
 
-    public static void Register() => CodeTemplateAssets.Register(ViewUrl, ModuleName.GMBloomUI, GMBloomView.Build);
+    public static void Register()
+    {
+        CodeTemplateAssets.Register(ViewUrl, ModuleName.GMBloomUI, GMBloomView.Build);
+        CodeTemplateAssets.Register(ViewUrl, ModuleName.TestMonoModule, TestMonoModuleView.Build);
+    }
 
     /// <summary>A slider track (collider, bar from the left edge, thumb) of <paramref name="width"/> at (x, y).</summary>
     public static UISlider Slider(GameObject parent, string name, float x, float y, int width)

@@ -13,7 +13,9 @@ public class AnimationThingsContainer
     public readonly Dictionary<long, BaseCharacter> dicLocalCharacter = new();
     public Transform? thingContainer;
     public HeroCharacter? heroRole;
-    readonly List<long> clearAllCharacterIds = new();
+    public readonly Dictionary<long, BulletThing> dicBullets = new();
+    public readonly Dictionary<long, BulletThing> dicLocalBullets = new();
+    readonly List<long> clearAllCharacterIds = new(), clearAllBulletIds = new();
 
     public static int AnimationLayer => Math.Max(0, Layers.NameToLayer(BattleTools.layer_Animation));
 
@@ -46,7 +48,11 @@ public class AnimationThingsContainer
         DelCharacter(info.id);
         var go = new GameObject("AniRole_" + info.id);
         var c = StoryRoles.Make(go, info);
-        if (c is DummyCharacter role) UpdateState(role);
+        if (c is DummyCharacter role)
+        {
+            role.enableAutoGravity = false;
+            UpdateState(role);
+        }
         c.LookAtEuler(new Vector3(0, info.angle, 0));
         dicCharacters[info.id] = c;
         BattleTools.ChangeAllLayer(go.Transform, AnimationLayer);
@@ -55,8 +61,14 @@ public class AnimationThingsContainer
         return c;
     }
 
-    /// <summary>A dead record (state −1 or −2) lies dead, dismounted.</summary>
-    public void UpdateState(FightCharacter c) => StoryRoles.UpdateState(c);
+    /// <summary>A dead record (state −1 or −2) lies dead, dismounted; every stage fighter draws at low detail without mip maps.</summary>
+    public void UpdateState(FightCharacter c)
+    {
+        StoryRoles.UpdateState(c);
+        if (c.avatarControl?.avatarMaterial is not { } material) return;
+        material.lodLevel = LODMaterial_Level.low;
+        material.SetMipMaps(false);
+    }
 
     public void DelCharacter(long id)
     {
@@ -73,8 +85,12 @@ public class AnimationThingsContainer
         heroRole = null;
     }
 
-    /// <summary>The stage keeps no bullets of its own.</summary>
-    public void ClearAllBullet() { }
+    public void ClearAllBullet() => StageBullets.DeleteAll(dicBullets, dicLocalBullets, clearAllBulletIds);
+
+    public void DelBullet(long id) => StageBullets.Delete(dicBullets, dicLocalBullets, id);
+
+    /// <summary>A bullet with the record, filed as local or server by the record, under "Things" and ready.</summary>
+    public BulletThing CreateBullet(BulletThingInfo info) => StageBullets.Create(dicBullets, dicLocalBullets, thingContainer, info);
 
     /// <summary>New looks for a player-like stage fighter: the record's cells, then the body model rebuilt and stand.</summary>
     public void UpdatePlayerDisplay(AnimationCharaterInfo info)

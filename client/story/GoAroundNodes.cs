@@ -10,36 +10,16 @@ public static class GoAroundThings
 {
     public static BaseCharacter? Get(uint id) => MainCityModule.instance?.thingsContainer.GetCharacter(id);
 
-    /// <summary>Makes a map fighter from the record unless a living one has the id.</summary>
+    /// <summary>Makes the character in the map registry (a living one under the id stays, a dead one is replaced).</summary>
     public static void CreateCharacter(CCharacterInfo info)
     {
-        var module = MainCityModule.instance;
-        if (module == null || !module.IsAlive) return;
-        if (Get(info.id) is { } old)
-        {
-            if (old is not FightCharacter { isDead: true }) return;
-            DelCharacter(info.id);
-        }
-        var go = new GameObject("GoAround_" + info.id);
-        var role = go.AddComponent<DummyCharacter>();
-        role.info = info;
-        role.Init();
-        role.CreateModel(info.modelID ?? "", info.anID);
-        role.PlayAction(ActionType.Stand);
-        go.Transform.SetParent(module.Transform, false);
-        go.Transform.LocalPosition = info.pos;
-        role.LookAtEuler(new Vector3(0, info.angle, 0));
-        int layer = Layers.NameToLayer(BattleTools.layer_Character);
-        if (layer >= 0) BattleTools.ChangeAllLayer(go.Transform, layer);
-        module.things[info.id] = role;
+        if (MainCityModule.instance is { IsAlive: true } module) module.thingsContainer.CreateCharacter(info);
     }
 
+    /// <summary>Removes the character from the map registry, choosing another target when it was the selected one.</summary>
     public static void DelCharacter(uint id)
     {
-        var module = MainCityModule.instance;
-        if (module == null || !module.things.Remove(id, out var c) || c == null || !c.IsAlive) return;
-        c.OnRemoveFromScene();
-        EngineObject.Destroy(c.GameObject);
+        if (MainCityModule.instance is { IsAlive: true } module) module.thingsContainer.DelCharacter(id, true);
     }
 }
 

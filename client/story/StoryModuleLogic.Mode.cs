@@ -30,6 +30,7 @@ public partial class StoryModuleLogic
         int.TryParse(eventData.data?.ToString(), out var id);
         runningStory = null;
         finStoryId = id;
+        MainCityModule.instance?.SetThingContainerActive(true);
         HoldHero(false);
         StoryCityModule.ins?.ClearAll();
         if (MainCityModule.instance != null && CameraController.ins is { } cc)

@@ -9,7 +9,9 @@ public partial class StoryThingsContainer
     public readonly Dictionary<long, BaseCharacter> dicLocalCharacter = new();
     public Transform? thingContainer;
     public HeroCharacter? heroRole;
-    readonly List<long> clearAllCharacterIds = new();
+    public readonly Dictionary<long, BulletThing> dicBullets = new();
+    public readonly Dictionary<long, BulletThing> dicLocalBullets = new();
+    readonly List<long> clearAllCharacterIds = new(), clearAllBulletIds = new();
 
     public void Init(Transform sceneRoot)
     {
@@ -32,8 +34,13 @@ public partial class StoryThingsContainer
         if (!keepHero) heroRole = null;
     }
 
-    /// <summary>Story scenes keep no bullets of their own.</summary>
-    public void ClearAllBullet() { }
+    /// <summary>Deletes the server bullets; client-side bullets stay.</summary>
+    public void ClearAllBullet() => StageBullets.DeleteAll(dicBullets, dicLocalBullets, clearAllBulletIds);
+
+    public void DelBullet(long id) => StageBullets.Delete(dicBullets, dicLocalBullets, id);
+
+    /// <summary>A bullet with the record, filed as local or server by the record, under "Things" and ready.</summary>
+    public BulletThing CreateBullet(BulletThingInfo info) => StageBullets.Create(dicBullets, dicLocalBullets, thingContainer, info);
 
     /// <summary>The animation speed of every fighting story character.</summary>
     public void SetTimeScale(float timeScale)

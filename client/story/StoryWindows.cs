@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Scripting;
 using Widgets;
 
 namespace Client;
@@ -110,9 +111,11 @@ public class StoryBlackScreenUI : StoryTimedWindow
     /// <summary>[seconds, mode (0 black, else white), text, speaker, no fade]: the last two are the scripts'.</summary>
     public override void Show(object? data)
     {
-        if (data is not object?[] a || a.Length < 3) return;
-        float time = Seconds(a[0]);
-        int.TryParse(a[1]?.ToString(), out var mode);
+        var a = Items(data);
+        if (a.Count < 3) Log.Warning("StoryBlackScreenUI: the data is not [seconds, mode, text]; the screen closes at once");
+        object? At(int i) => i < a.Count ? a[i] : null;
+        float time = Seconds(At(0));
+        int.TryParse(At(1)?.ToString(), out var mode);
         bool white = mode != 0;
         if (Sprite_BgUp != null)
         {
@@ -122,7 +125,7 @@ public class StoryBlackScreenUI : StoryTimedWindow
         if (m_label_content != null)
         {
             m_label_content.color = white ? new Color32(0, 0, 0, 255) : new Color32(255, 255, 255, 255);
-            m_label_content.text = a[2]?.ToString() ?? "";
+            m_label_content.text = At(2)?.ToString() ?? "";
         }
         if (Sprite_BgUp_Tween != null)
         {
@@ -132,6 +135,15 @@ public class StoryBlackScreenUI : StoryTimedWindow
         }
         CloseAfter(time);
     }
+
+    /// <summary>The values of an array, a list or a script table's sequence; none for anything else.</summary>
+    static IReadOnlyList<object?> Items(object? data) => data switch
+    {
+        object?[] a => a,
+        LuaTable t => t.Sequence(),
+        System.Collections.IList l => l.Cast<object?>().ToList(),
+        _ => Array.Empty<object?>(),
+    };
 
     /// <summary>A number, or its invariant text, as seconds; 0 when it is neither.</summary>
     static float Seconds(object? v)

@@ -8,7 +8,10 @@ namespace Client;
 /// </summary>
 public partial class MainCityModule
 {
-    /// <summary>The follow camera on the main camera's object (a main camera is made when the loaded map has none).</summary>
+    /// <summary>
+    /// The follow camera on the main camera's object (a main camera is made when the loaded map has none), which also
+    /// carries the post-processing layer and volume.
+    /// </summary>
     public static CameraController FollowCameraOnMainCamera()
     {
         var cam = Camera.main;
@@ -20,6 +23,10 @@ public partial class MainCityModule
             DontDestroyOnLoad(cam.GameObject);
         }
         GameVars.mainCamera = cam;
+        // its post-processing (switched by the quality setting with each map's volume) and a bloom volume that starts
+        // off: the game-master bloom window switches it on
+        if (cam.GameObject.GetComponent<PostProcessLayer>() == null) cam.GameObject.AddComponent<PostProcessLayer>().Enabled = PostProcessVolumeManager.ins.enableVolume;
+        if (cam.GameObject.GetComponent<PostProcessVolume>() == null) cam.GameObject.AddComponent<PostProcessVolume>().Enabled = false;
         return cam.GameObject.GetComponent<CameraController>() ?? cam.GameObject.AddComponent<CameraController>();
     }
 

@@ -13,6 +13,30 @@ public static class SystemInfo
     /// <summary>The backend draws every renderer on its own.</summary>
     public static bool supportsInstancing = false;
     public static string deviceModel = Environment.MachineName;
+    public static string deviceName = Environment.MachineName;
+    public static string deviceType = "Desktop";
+    public static string operatingSystem = Environment.OSVersion.ToString();
+    public static int systemMemorySize = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 1048576);
+    /// <summary>The graphics device: name, interface, memory in MB, ids and vendor (the windowed backend fills what its driver tells).</summary>
+    public static string graphicsDeviceName = "none";
+    public static string graphicsDeviceType = "Null";
+    public static int graphicsMemorySize;
+    public static int graphicsDeviceID, graphicsDeviceVendorID;
+    public static string graphicsDeviceVendor = "";
+    /// <summary>A stable id of this machine (a digest of its machine id), empty when it has none.</summary>
+    public static string deviceUniqueIdentifier = ReadMachineId();
+
+    static string ReadMachineId()
+    {
+        try
+        {
+            if (!File.Exists("/etc/machine-id")) return "";
+            var id = File.ReadAllText("/etc/machine-id").Trim();
+            return id.Length == 0 ? "" : Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(id))).ToLowerInvariant();
+        }
+        catch (IOException) { return ""; }
+        catch (UnauthorizedAccessException) { return ""; }
+    }
 
     static string ReadModel()
     {

@@ -11,7 +11,8 @@ namespace Engine.Raylib;
 /// </summary>
 sealed unsafe class MeshSubmitter
 {
-    const int Slots = 3;
+    /// <summary>Texture units a mesh draw binds: the four-layer terrain uses five.</summary>
+    public const int Slots = 5;
     readonly uint[] textures = new uint[Slots];
     uint program, vao;
     int seenUploads;

@@ -37,6 +37,29 @@ public sealed class RaylibBackend : IBackend
         previousClipboard = Clipboard.Service;
         Clipboard.Service = new RaylibClipboard();
         RaylibInput.Poll();
+        ReadScreen();
+    }
+
+    /// <summary>The monitor's density and refresh rate, and what the GL driver tells of itself.</summary>
+    static void ReadScreen()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int rate = RL.GetMonitorRefreshRate(monitor), mm = RL.GetMonitorPhysicalWidth(monitor), px = RL.GetMonitorWidth(monitor);
+        if (rate > 0) Screen.refreshRate = rate;
+        if (mm > 0 && px > 0) Screen.dpi = px / (mm / 25.4f);
+        // the version name "OpenGl33" or "OpenGlEs20" as "OpenGL 3.3" or "OpenGL ES 2.0"
+        var version = Rlgl.GetVersion().ToString();
+        var digits = new string(version.Where(char.IsDigit).ToArray());
+        SystemInfo.graphicsDeviceType = (version.Contains("Es") ? "OpenGL ES " : "OpenGL ") + (digits.Length == 2 ? digits[0] + "." + digits[1] : digits);
+        SystemInfo.graphicsDeviceName = SystemInfo.graphicsDeviceVersion;
+    }
+
+    /// <summary>Applies a full-screen request of <see cref="Screen.SetResolution"/>.</summary>
+    void ApplyScreen()
+    {
+        if (Screen.fullScreen == RL.IsWindowFullscreen()) return;
+        if (Screen.requestedWidth > 0 && Screen.requestedHeight > 0) RL.SetWindowSize(Screen.requestedWidth, Screen.requestedHeight);
+        RL.ToggleFullscreen();
     }
 
     /// <summary>The backend with an open window, or null (with a log line) when there is no display.</summary>
@@ -67,6 +90,7 @@ public sealed class RaylibBackend : IBackend
     public unsafe void Present(DrawList list, FrameClock clock)
     {
         if (!open) return;
+        ApplyScreen();
         if (clock.TargetFrameRate != fps) { fps = clock.TargetFrameRate; RL.SetTargetFPS(Math.Max(0, fps)); }
         RL.BeginDrawing();
         // the interface's clear is the background; the world's cameras draw over it; the interface last

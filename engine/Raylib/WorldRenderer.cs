@@ -465,7 +465,7 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             var v = m.Resolve(p, block);
             if (p.Kind == PropertyKind.Texture)
             {
-                if (slot > 2) continue;
+                if (slot >= MeshSubmitter.Slots) continue;
                 var tex = TextureOf(v.Texture);
                 g.Material.Maps[slot].Texture = tex;
                 g.Material.Maps[slot].Color = new Raylib_cs.Color(255, 255, 255, 255);

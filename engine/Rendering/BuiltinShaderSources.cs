@@ -189,6 +189,23 @@ static class BuiltinShaderSources
         }
         """;
 
+    /// <summary>
+    /// A terrain of four layers: the control map's red, green, blue and alpha weigh the four tiled layer textures
+    /// (weights normalised; a control of zero shows the first layer), lit and fogged.
+    /// </summary>
+    public const string Terrain4TexturesFs = Head + """
+        uniform sampler2D _Control; uniform sampler2D _Splat0; uniform sampler2D _Splat1; uniform sampler2D _Splat2;
+        uniform sampler2D _Splat3; uniform vec4 _Tiling; uniform vec4 _Color;
+        void main() {
+            vec4 w = texture(_Control, fragTexCoord);
+            float sum = w.r + w.g + w.b + w.a;
+            w = sum > 0.0001 ? w / sum : vec4(1.0, 0.0, 0.0, 0.0);
+            vec3 c = texture(_Splat0, fragTexCoord * _Tiling.x).rgb * w.r + texture(_Splat1, fragTexCoord * _Tiling.y).rgb * w.g
+                + texture(_Splat2, fragTexCoord * _Tiling.z).rgb * w.b + texture(_Splat3, fragTexCoord * _Tiling.w).rgb * w.a;
+            finalColor = vec4(fog(lit(c * _Color.rgb)), 1.0);
+        }
+        """;
+
     /// <summary>Vertex program of full-screen passes (raylib's quad attributes).</summary>
     public const string BlitVs = """
         #version 330

@@ -51,6 +51,9 @@ static partial class BuiltinShaders
         makers["Scene/WaterReflect"] = name => new Shader(name, MeshVs, WaterFs,
             [T("_RefTexture"), V("_Color", new(0.2f, 0.45f, 0.6f, 1)), V("_ScreenParams", new(1280, 720, 0, 0)), F("_SceneTime")]);
 
+        makers["Scene/Terrain4Textures"] = name => new Shader(name, MeshVs, Terrain4TexturesFs,
+            [T("_Control"), T("_Splat0"), T("_Splat1"), T("_Splat2"), T("_Splat3"), V("_Tiling", One), V("_Color", One)]);
+
         Blit("Hidden/BlitCopy", CopyFs, []);
         Blit("ImageEffect/ImgEF_Gray", GrayFs, []);
         Blit("Image/ImageRadialBlur", RadialBlurFs, [F("_BlurStrength", 2.2f), F("_BlurWidth", 1), F("_imgWidth"), F("_imgHeight")]);

@@ -4,6 +4,8 @@ namespace Engine;
 public static class QualitySettings
 {
     public const int Count = 3;
+    /// <summary>The level names, lowest first.</summary>
+    public static readonly string[] names = ["Low", "Medium", "High"];
     static int level = Count - 1;
 
     public static int GetQualityLevel() => level;

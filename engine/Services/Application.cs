@@ -28,6 +28,9 @@ public static class Application
         set => service = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>What the build calls itself: product, application id, version and maker.</summary>
+    public static string productName = "Game", identifier = "local.game.client", version = "1.0", companyName = "Local";
+
     public static void Quit() => service.Quit();
     public static bool IsQuitRequested => service.IsQuitRequested;
     public static bool OpenURL(string url) => service.OpenURL(url);

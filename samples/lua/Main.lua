@@ -11,6 +11,7 @@ require "game.connection"
 require "game.map_tour"
 require "game.tasks"
 require "game.story_curtain"
+require "game.cutscene"
 require "game.map_points"
 require "game.sample_window"
 require "game.chat_window"
@@ -53,6 +54,10 @@ local function onNotification(name, body, noticeType)
     Tasks.OnEnterMap()
     MapTour.OnEnterMap(body)
     Connection.OnEnterMap()
+  elseif name == "STORY_PLAY_END_WITH_STORYID" then
+    Cutscene.OnStoryEnd(body)
+  elseif name == "ANIMATION_MODULE_STOP_ANIMATION_WITH_ID" then
+    Cutscene.OnStop(body)
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
     MapTour.ThroughEntrance(body)
   end
@@ -68,6 +73,7 @@ function GameHeartbeat.Update(deltaTime, unscaledDeltaTime)
   Tasks.Update()
   MapTour.Update()
   Connection.Update(unscaledDeltaTime)
+  Cutscene.Update(deltaTime)
 end
 
 function GameHeartbeat.LateUpdate()

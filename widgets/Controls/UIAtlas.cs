@@ -14,6 +14,8 @@ public class UISpriteData
 public class UIAtlas : Component
 {
     public TextureAsset? texture;
+    /// <summary>The sprites' material; its "_AlphaTex", when set, holds the opacity that alpha hit tests read.</summary>
+    public Material? spriteMaterial;
     public List<UISpriteData> spriteList = new();
     /// <summary>Sprites laid out in equal cells, left to right and top to bottom (for atlases written as data).</summary>
     public string[] gridNames = Array.Empty<string>();

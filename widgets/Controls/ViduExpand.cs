@@ -18,7 +18,8 @@ public static class ViduExpand
         if (label == null || !label.IsAlive || string.IsNullOrEmpty(label.text)) return Vector3.Zero;
         int count = 2 * label.printedCharacterCount;
         if (count == 0) return Vector3.Zero;
-        return label.GetCharacterVertex(Math.Clamp(index, 0, count - 1), precise);
+        // past the end: the entry before the last (the last character's left edge)
+        return label.GetCharacterVertex(index >= count ? count - 2 : Math.Max(0, index), precise);
     }
 
     /// <summary>(smallest x, largest y, largest x, smallest y) over the printed characters, zero when nothing prints.</summary>
@@ -73,13 +74,20 @@ public static class ViduExpand
         sprite.hitCheck = openTest ? world => HitAlphaCheck(sprite, world) : null;
     }
 
-    /// <summary>True when the sprite's pixel under the world point is more opaque than 0.2 (other than simple sprites: always).</summary>
+    /// <summary>
+    /// True when the sprite's pixel under the world point is more opaque than 0.2 (other than simple sprites: always);
+    /// the atlas material's "_AlphaTex" holds the opacity in its red channel when it has one.
+    /// </summary>
     public static bool HitAlphaCheck(UISprite sprite, Vector3 worldPos)
     {
         if (sprite.type != UISprite.Type.Simple) return true;
         var tex = sprite.atlas?.texture;
         var data = sprite.GetAtlasSprite();
-        if (tex == null || data == null || sprite.width <= 0 || sprite.height <= 0) return true;
+        // a separate alpha texture is tested by its red channel, the main texture by its alpha
+        var alphaTex = sprite.atlas?.spriteMaterial?.GetTexture("_AlphaTex") as TextureAsset;
+        var test = alphaTex ?? tex;
+        int channel = alphaTex != null ? 0 : 3;
+        if (tex == null || test == null || data == null || sprite.width <= 0 || sprite.height <= 0) return true;
         var p = sprite.Transform.InverseTransformPoint(worldPos);
         var po = sprite.pivotOffset;
         float w = sprite.width, h = sprite.height, H = tex.Height;
@@ -87,9 +95,9 @@ public static class ViduExpand
         float u = (p.X + po.X * w) * (data.width / w) + data.x;
         float v = (p.Y + po.Y * h) * (data.height / h) + bottom;
         if (u < data.x || u >= data.x + data.width || v < bottom || v >= bottom + data.height) return false;
-        int px = (int)u, row = tex.Height - 1 - (int)v; // the texture is stored top row first
-        if (px < 0 || px >= tex.Width || row < 0 || row >= tex.Height) return false;
-        return tex.Rgba[(row * tex.Width + px) * 4 + 3] / 255f > AlphaHitThreshold;
+        int px = (int)u, row = test.Height - 1 - (int)v; // the texture is stored top row first
+        if (px < 0 || px >= test.Width || row < 0 || row >= test.Height) return false;
+        return test.Rgba[(row * test.Width + px) * 4 + channel] / 255f > AlphaHitThreshold;
     }
 
     /// <summary>

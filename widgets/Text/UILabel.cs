@@ -25,6 +25,8 @@ public class UILabel : UIWidget
     public FontAsset? font;
     /// <summary>The multi-language key of this label (empty when the text is set directly).</summary>
     public string mMulLanguage = "";
+    /// <summary>Runs when a label starts (the application fetches the text of its multi-language key).</summary>
+    public static Action<UILabel>? onLabelStart;
 
     readonly List<char> chars = new();
     readonly List<int> styleOf = new();
@@ -71,6 +73,12 @@ public class UILabel : UIWidget
             UpdateLayout();
             return string.Join("\n", lines.Select(l => new string(printed, l.start, l.length)));
         }
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        onLabelStart?.Invoke(this);
     }
 
     /// <summary>A leading "[size=N]" becomes the font size (kept when N does not parse) and leaves the text.</summary>

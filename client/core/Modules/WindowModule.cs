@@ -13,7 +13,7 @@ public abstract class WindowModule : Module, IUIEventReceiver
     public GameObject? winMask;
     public string winId = "";
     public bool _canDrag;
-    public UIDragObject? dragPanel;
+    public UIDragPanel? dragPanel;
     bool dragLooked;
 
     protected override void Awake() => winPanel = GetComponent<UIPanel>() ?? AddComponent<UIPanel>();
@@ -47,7 +47,7 @@ public abstract class WindowModule : Module, IUIEventReceiver
 
     public void UpdateDrag()
     {
-        if (!dragLooked) { dragPanel = GetComponent<UIDragObject>(); dragLooked = true; }
+        if (!dragLooked) { dragPanel = GetComponent<UIDragPanel>(); dragLooked = true; }
         if (dragPanel != null) dragPanel.Enabled = _canDrag;
     }
 

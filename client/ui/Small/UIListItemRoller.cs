@@ -81,7 +81,7 @@ public static class UIlabelHelper
 {
     public static void ForExpandStart(UILabel label)
     {
-        var key = label.GetComponent<UIMultiLanguage>()?.key;
+        var key = label.mMulLanguage;
         if (string.IsNullOrEmpty(key) || LuaMain.instance is not { isStart: true }) return;
         label.text = LuaConfigHelp.GetUIText(key, label.text);
     }

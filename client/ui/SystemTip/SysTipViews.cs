@@ -17,6 +17,13 @@ public static class SysTipViews
         CodeTemplateAssets.Register(ViewUrl, "SystemGotTip", () => NoticeStack(GotTipSlots));
     }
 
+    /// <summary>Names the parts in the view's object store.</summary>
+    static void Store(GameObject view, params GameObject[] parts) =>
+        view.AddComponent<UIStorage>().items = parts.Select(p => new UIStorageItem { key = p.Name, source = p, typeName = nameof(GameObject) }).ToArray();
+
+    /// <summary>A rich label (faces and icons over placeholders) on the label's object.</summary>
+    static void Rich(UILabel label) => label.GameObject.AddComponent<RichLabel>().label = label;
+
     static GameObject Node(GameObject? parent, string name, float x, float y)
     {
         var go = new GameObject(name) { Layer = GameLayer.UI_LAYER };
@@ -41,7 +48,9 @@ public static class SysTipViews
         label.pivot = UIWidget.Pivot.Left;
         label.supportEncoding = true;
         label.color = new Color32(255, 230, 120, 255);
+        Rich(label);
         label.GameObject.AddComponent<SystemTipItem>();
+        Store(view, root, clip.GameObject, label.GameObject);
         return view;
     }
 
@@ -54,6 +63,8 @@ public static class SysTipViews
         UIFactory.AddSprite(node, "Background", 0, 0, 520, 64, "1c2230e8", 1);
         var label = UIFactory.AddLabel(node, "m_labelInfo", "", 0, 0, 500, 56, 26, 2);
         label.supportEncoding = true;
+        Rich(label);
+        Store(view, node, label.GameObject);
         return view;
     }
 
@@ -62,6 +73,7 @@ public static class SysTipViews
     {
         var view = Node(null, "SystemGotTip", 0, 0);
         view.AddComponent<UIPanel>();
+        var stored = new List<GameObject>();
         for (int i = 1; i <= slots; i++)
         {
             var slot = Node(view, "tipNode" + i, 0, 100 - 44 * (i - 1));
@@ -70,8 +82,11 @@ public static class SysTipViews
             var label = UIFactory.AddLabel(slot, "Label", "", 0, 0, 2, 30, 22, 2);
             label.overflowMethod = UILabel.Overflow.ResizeFreely;
             label.supportEncoding = true;
+            Rich(label);
             slot.AddComponent<SystemGotTipItem>();
+            stored.Add(slot);
         }
+        Store(view, stored.ToArray());
         return view;
     }
 }

@@ -6,7 +6,7 @@ namespace Client;
 /// <summary>One slot of the notice stack: its label on a background sized to the text, fading in and out.</summary>
 public class SystemGotTipItem : Component
 {
-    public UILabel? richLabel;
+    public RichLabel? richLabel;
     public UIWidget? selfWidget;
     public UISprite? uiSprite;
     public float _showAlphaT, _hideAlphaT;
@@ -15,7 +15,7 @@ public class SystemGotTipItem : Component
 
     protected override void Awake()
     {
-        richLabel ??= GameObject.GetComponentInChildren<UILabel>();
+        richLabel ??= GameObject.GetComponentInChildren<RichLabel>();
         uiSprite ??= GameObject.GetComponentInChildren<UISprite>();
         selfWidget ??= GetComponent<UIWidget>();
     }
@@ -23,10 +23,10 @@ public class SystemGotTipItem : Component
     public void SetContent(string text)
     {
         if (richLabel == null) return;
-        richLabel.text = text;
-        if (uiSprite == null) return;
-        uiSprite.width = (int)richLabel.printedSize.X + 50;
-        uiSprite.height = Math.Max(richLabel.height, 36);
+        richLabel.SetContent(text);
+        if (uiSprite == null || richLabel.label is not { } l) return;
+        uiSprite.width = (int)l.printedSize.X + 50;
+        uiSprite.height = Math.Max(l.height, 36);
     }
 
     public void SetStart(float delay)
@@ -53,5 +53,5 @@ public class SystemGotTipItem : Component
         else if (t > _hideAlphaT) Alpha = _maxAlpha * (1 - Math.Clamp(2 * (t - _hideAlphaT), 0, 1));
     }
 
-    public void ExecuteText() => richLabel?.text = LuaConfigHelp.GetUIText("UI_TEXT_SYSTEM_GOT_TIP_ITEM_LABEL");
+    public void ExecuteText() => richLabel?.SetContent(LuaConfigHelp.GetUIText("UI_TEXT_SYSTEM_GOT_TIP_ITEM_LABEL"));
 }

@@ -9,7 +9,7 @@ public class SystemPopTip : SystemTipWindow
 {
     public const float m_tipLifeTime = 3.0f;
 
-    public UILabel? m_labelInfo;
+    public RichLabel? m_labelInfo;
     public TweenAlpha? m_tweenAlpha;
     public TweenRotation? m_tweenRotation;
     public float m_lastShowTime;
@@ -19,7 +19,7 @@ public class SystemPopTip : SystemTipWindow
     protected override void CreateParts()
     {
         m_tipNode = RequiredPart("m_tipNode");
-        m_labelInfo = RequiredPart("m_labelInfo").GetComponent<UILabel>();
+        m_labelInfo = RequiredPart("m_labelInfo").GetComponent<RichLabel>();
         m_tweenRotation = m_tipNode.GetComponent<TweenRotation>() ?? m_tipNode.AddComponent<TweenRotation>();
         m_tweenAlpha = m_tipNode.GetComponent<TweenAlpha>() ?? m_tipNode.AddComponent<TweenAlpha>();
         m_tweenRotation.Enabled = m_tweenAlpha.Enabled = false;
@@ -40,8 +40,8 @@ public class SystemPopTip : SystemTipWindow
             m_tipNode!.SetActive(false);
             return;
         }
-        if (m_labelInfo != null) m_labelInfo.text = m_queTip.Dequeue();
-        else m_queTip.Dequeue();
+        var text = m_queTip.Dequeue();
+        m_labelInfo?.SetContent(text);
         var rot = m_tweenRotation!;
         rot.from = new Vector3(55, 0, 0);
         rot.to = Vector3.Zero;

@@ -10,7 +10,7 @@ public class SystemTipItem : Component
     public static readonly Vector3 TOP_TIP_POS = new(0, 188, 0);
     public static readonly int[] PER_TIP_DIS = [33, 29];
 
-    public UILabel? richLabel;
+    public RichLabel? richLabel;
     public TweenAlpha? tweenAlpha;
     public TweenPosition? tweenPosition;
     public UIWidget? selfWidget;
@@ -21,23 +21,20 @@ public class SystemTipItem : Component
 
     protected override void Awake()
     {
-        richLabel ??= GetComponent<UILabel>() ?? GameObject.GetComponentInChildren<UILabel>();
-        selfWidget ??= GetComponent<UIWidget>() ?? richLabel;
+        richLabel ??= GetComponent<RichLabel>() ?? GameObject.GetComponentInChildren<RichLabel>();
+        selfWidget ??= GetComponent<UIWidget>() ?? richLabel?.label;
     }
 
-    public void SetContent(string text)
-    {
-        if (richLabel != null) richLabel.text = text;
-    }
+    public void SetContent(string text) => richLabel?.SetContent(text);
 
     /// <summary>The label's width once laid out with its text.</summary>
     public int Width
     {
         get
         {
-            if (richLabel == null) return 0;
-            richLabel.UpdateLayout();
-            return richLabel.width;
+            if (richLabel?.label is not { } l) return 0;
+            l.UpdateLayout();
+            return l.width;
         }
     }
 
@@ -92,5 +89,5 @@ public class SystemTipItem : Component
         tweenPosition = null;
     }
 
-    public void ExecuteText() => richLabel?.text = LuaConfigHelp.GetUIText("UI_TEXT_SYSTEM_GOT_TIP_ITEM_LABEL");
+    public void ExecuteText() => richLabel?.SetContent(LuaConfigHelp.GetUIText("UI_TEXT_SYSTEM_GOT_TIP_ITEM_LABEL"));
 }

@@ -3,7 +3,7 @@ using Facade;
 
 namespace Client;
 
-/// <summary>What the three tip windows share: cached, the named parts of their view, the clear notice.</summary>
+/// <summary>What the three tip windows share: cached, the named parts of their view's storage, the clear notice.</summary>
 public abstract class SystemTipWindow : UITopWindow
 {
     protected readonly Dictionary<string, Action<INotification>> m_dicRegHandle = new();
@@ -19,11 +19,11 @@ public abstract class SystemTipWindow : UITopWindow
     /// <summary>Empties the waiting texts; tips already on screen run out.</summary>
     protected abstract void ClearQueue();
 
-    /// <summary>A named object of the view, or null.</summary>
-    protected GameObject? Part(string name) => Transform.FindDeep(name)?.GameObject;
+    /// <summary>A named object of the view's storage, or null.</summary>
+    protected GameObject? Part(string name) => GetComponent<UIStorage>()?.GetObject(name) as GameObject;
 
     protected GameObject RequiredPart(string name) =>
-        Part(name) ?? throw new InvalidOperationException(moduleName + ": the view has no object named " + name);
+        Part(name) ?? throw new InvalidOperationException(moduleName + ": the view's storage has no object named " + name);
 
     public override List<string>? GetListNotificationInterests() => [NoticeConst.CLEAR_ALL_SYS_AND_POP_TIP];
 

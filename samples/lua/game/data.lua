@@ -40,6 +40,8 @@ DB.map[1002].jump = { [1] = { pos = { 70, 0, 30 }, radius = 2, heroTempId = 4002
 -- the editor test mode's map: the open country again, the hero born at its "x" and "y"
 DB.map[10000] = { id = 10000, name = "Test field", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { x = 60, y = 56 } }
 -- the fields' gatekeeper (a server NPC: 16 in the id's top digits), who now and then waves
+-- the village elder of the town's go-around plot (hero template 2001)
+DB.npc[5001] = { id = 5001, name = "Village elder", resID = 2001 }
 DB.npc[160000001] = { id = 160000001, name = "Gatekeeper", resID = 4003, idleActionName = "Born", idleActionRate = 2 }
 
 Texts = {

@@ -12,6 +12,16 @@ sealed class ChatFixture : IDisposable
 
     public ChatFixture(params (string key, string name, int w, int h)[] faces)
     {
+        InstallFaces(faces);
+        label = new GameObject("label").AddComponent<UILabel>();
+        label.fontSize = 20;
+        label.pivot = UIWidget.Pivot.TopLeft;
+        label.SetDimensions(300, 200);
+    }
+
+    /// <summary>The face table, the face template and its pool, and the chat face atlas (undone by <see cref="RemoveFaces"/>).</summary>
+    public static void InstallFaces(params (string key, string name, int w, int h)[] faces)
+    {
         ChatUtil.Reset();
         var proto = new FaceProto { saveTime = "t" };
         foreach (var (key, name, w, h) in faces)
@@ -20,10 +30,6 @@ sealed class ChatFixture : IDisposable
         foreach (var f in proto.faces) ChatUtil.chatInfo.TryAdd(f.face_key!, f);
         ChatUtil.faceWordsUtil = new FaceWordsUtil(ChatUtil.chatInfo);
         ChatUtil.isInstance = true;
-        label = new GameObject("label").AddComponent<UILabel>();
-        label.fontSize = 20;
-        label.pivot = UIWidget.Pivot.TopLeft;
-        label.SetDimensions(300, 200);
         var prefab = new GameObject("ChatFace");
         prefab.AddComponent<UISprite>();
         prefab.AddComponent<UISpriteAnimation>();
@@ -39,12 +45,20 @@ sealed class ChatFixture : IDisposable
         UIAtlasHelp.chatFaceAtlas = atlas;
     }
 
-    public static ChatFixture Default() => new(("#big", "bigface_a", 64, 64), ("#01", "smile", 32, 32), ("/ab", "a", 20, 20), ("/abc", "b", 20, 20));
-
-    public void Dispose()
+    public static void RemoveFaces()
     {
         ChatUtil.Reset();
         UIAtlasHelp.Reset();
+    }
+
+    public static readonly (string key, string name, int w, int h)[] DefaultFaces =
+        [("#big", "bigface_a", 64, 64), ("#01", "smile", 32, 32), ("/ab", "a", 20, 20), ("/abc", "b", 20, 20)];
+
+    public static ChatFixture Default() => new(DefaultFaces);
+
+    public void Dispose()
+    {
+        RemoveFaces();
         StringFilterLogic.Reset();
         fx.Dispose();
     }

@@ -13,6 +13,7 @@ public class ConsoleDebugerTests : IDisposable
     {
         GameVars.isDebug = debug;
         PointerInput.Reset();
+        Screen.Reset();
         f.Dispose();
     }
 
@@ -115,6 +116,89 @@ public class ConsoleDebugerTests : IDisposable
         Assert.Contains("hello console", texts);
         Assert.Contains("Environment", texts);
         Assert.Contains("Info [1]", texts);
+    }
+
+    void Click(float x, float y)
+    {
+        PointerInput.Set(0, new Vector2(x, y), true);
+        f.Host.Step(1f / 30, 1);
+        PointerInput.Set(0, new Vector2(x, y), false);
+        f.Host.Step(1f / 30, 2);
+    }
+
+    /// <summary>The centre of tab button <paramref name="i"/> (0 the rate button) of the full form at the window's origin.</summary>
+    static Vector2 Tab(int i) => new(4 + (1280 - 8) / 7f * i + 80, 47);
+
+    ConsoleDebuger Expanded()
+    {
+        PointerInput.screenWidth = 1280;
+        PointerInput.screenHeight = 720;
+        var c = Console();
+        c.AllowDebugging = true;
+        f.Host.Step(1f / 30, 1);
+        Click(50, 60);
+        Assert.True(c._expansion);
+        return c;
+    }
+
+    [Fact]
+    public void The_information_tabs_show_every_line_and_their_buttons_act()
+    {
+        var c = Expanded();
+        Click(Tab(3).X, Tab(3).Y);
+        Assert.Equal(ConsoleDebuger.DebugType.System, c._debugType);
+        var texts = Texts();
+        string[] system = ["操作系统：", "系统内存：", "处理器：", "处理器数量：", "显卡：", "显卡类型：", "显存：", "显卡标识：", "显卡供应商：",
+            "显卡供应商标识码：", "设备模式：", "设备名称：", "设备类型：", "设备标识："];
+        foreach (var label in system) Assert.Single(texts, t => t.StartsWith(label));
+
+        Screen.dpi = 120;
+        Click(Tab(4).X, Tab(4).Y);
+        texts = Texts();
+        Assert.Contains("DPI：120", texts);
+        Assert.Contains("分辨率：1280 x 720 @ 60Hz", texts);
+        Assert.False(Screen.fullScreen);
+        Click(100, 78 + 3 * 26 + 10 + 50);   // "全屏"
+        Assert.True(Screen.fullScreen);
+        Assert.Equal((1280, 720), (Screen.requestedWidth, Screen.requestedHeight));
+
+        QualitySettings.SetQualityLevel(QualitySettings.Count - 1);
+        Click(Tab(5).X, Tab(5).Y);
+        Assert.Contains("图形质量：High [最高]", Texts());
+
+        Click(Tab(6).X, Tab(6).Y);
+        texts = Texts();
+        Assert.Contains("项目名称：" + Application.productName, texts);
+        Assert.Contains("项目ID：" + Application.identifier, texts);
+        Assert.Contains("公司名称：" + Application.companyName, texts);
+    }
+
+    [Fact]
+    public void The_log_list_scrolls_with_the_wheel_and_the_window_drags_by_its_top()
+    {
+        var c = Expanded();
+        for (int i = 0; i < 60; i++) c.LogHandler("line " + i, "", LogLevel.Info);
+        f.Host.Step(1f / 30, 1);
+        Assert.Contains("line 0", Texts());
+        Assert.DoesNotContain("line 59", Texts());
+        // the wheel over the list: later entries come into view
+        PointerInput.Set(0, new Vector2(600, 400), false);
+        PointerInput.scrollDelta = -10;
+        f.Host.Step(1f / 30, 1);
+        PointerInput.scrollDelta = 0;
+        f.Host.Step(1f / 30, 1);
+        Assert.True(c._scrollLogView.Y > 0);
+        Assert.DoesNotContain("line 0", Texts());
+        Assert.Contains(Texts(), t => t.StartsWith("line 3"));
+
+        // a drag on the top 40 pixels moves the window
+        PointerInput.Set(0, new Vector2(600, 10), true);
+        f.Host.Step(1f / 30, 1);
+        PointerInput.Set(0, new Vector2(650, 90), true);
+        f.Host.Step(1f / 30, 1);
+        PointerInput.Set(0, new Vector2(650, 90), false);
+        f.Host.Step(1f / 30, 1);
+        Assert.Equal(new Vector2(50, 80), new Vector2(c._windowRect.X, c._windowRect.Y));
     }
 
     List<string> Texts()

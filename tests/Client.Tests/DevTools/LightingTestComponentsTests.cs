@@ -104,8 +104,8 @@ public sealed class LightingTestComponentsTests : IDisposable
         Assert.Equal(3000, mat.renderQueue);
         ClickAt(650, 420);
         Assert.False(terrain.receiveShadows);
-        ClickAt(650, 470);   // no terrain shader here: the material keeps its own
-        Assert.Equal("Unlit/Color", mat.shader.name);
+        ClickAt(650, 470);
+        Assert.Equal("Scene/Terrain4Textures", mat.shader.name);
         ClickAt(650, 520);
         Assert.Equal("Diffuse", mat.shader.name);
         ClickAt(650, 570);

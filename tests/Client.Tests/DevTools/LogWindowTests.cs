@@ -1,6 +1,7 @@
 using Client;
 using Engine;
 using Widgets;
+using UIFactory = Client.UIFactory;
 
 namespace Client.Tests.DevTools;
 
@@ -56,6 +57,70 @@ public class LogWindowTests : IDisposable
         Assert.False(UICamera.ignoreAllEvents);
         m.LogHandler("after", "", LogLevel.Error);
         Assert.StartsWith("Error\n\nafter", m.window!.text);
+    }
+
+    /// <summary>A press and release at a screen point through the engine's pointer state.</summary>
+    void Click(System.Numerics.Vector2 at)
+    {
+        PointerInput.Set(0, at, true);
+        f.Host.Step(1f / 30);
+        PointerInput.Set(0, at, false);
+        f.Host.Step(1f / 30);
+    }
+
+    [Fact]
+    public void The_window_draws_its_entry_and_buttons_and_a_click_on_Close_gives_the_interface_its_clicks_back()
+    {
+        PointerInput.Reset();
+        PointerInput.screenWidth = 1280;
+        PointerInput.screenHeight = 720;
+        var rootGo = new GameObject("UI Root") { Layer = GameLayer.UI_LAYER };
+        rootGo.AddComponent<UIRoot>();
+        var cam = new GameObject("UICamera") { Layer = GameLayer.UI_LAYER };
+        cam.Transform.SetParent(rootGo.Transform, false);
+        var c = cam.AddComponent<Camera>();
+        c.cullingMask = 1 << GameLayer.UI_LAYER;
+        c.orthographic = true;
+        cam.AddComponent<UICamera>();
+        UICamera.input = new EngineUIInput();
+        // a game button in the top-left corner, outside the log panel's buttons
+        var button = UIFactory.AddButton(rootGo, "GameButton", "go", -560, 320, 120, 60);
+        int clicks = 0;
+        EventDelegate.Add(button.GetComponent<UIButton>()!.onClick, () => clicks++);
+        var buttonAt = new System.Numerics.Vector2(80, 40);
+        f.Host.Step(1f / 30, 2);
+        Click(buttonAt);
+        Assert.Equal(1, clicks);
+
+        var m = Manager();
+        m.LogHandler("routed failure", "at Game.Update", LogLevel.Error);
+        m.LogHandler("second failure", "at Game.Late", LogLevel.Exception);
+        f.Host.Step(1f / 30);
+        var texts = new List<string>();
+        var list = f.Host.DrawList;
+        for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text) texts.Add(list.GetText(list[i]).ToString());
+        Assert.Contains("routed failure", texts);
+        Assert.Contains("at Game.Update", texts);
+        Assert.Contains("Close", texts);
+        Assert.Contains("Clear", texts);
+        Assert.Contains("Clipboard", texts);
+        // blocked: the game button hears nothing while the window is open
+        Click(buttonAt);
+        Assert.Equal(1, clicks);
+
+        Click(LogWindow.ButtonCentre(0));
+        Assert.StartsWith("Exception\n\nsecond failure", m.window!.text);
+        Assert.True(UICamera.ignoreAllEvents);
+        var last = m.window;
+        Click(LogWindow.ButtonCentre(0));
+        f.Host.Step(1f / 30);
+        Assert.False(last.IsAlive);
+        Assert.Null(m.window);
+        Assert.False(m.isHanding);
+        Assert.False(UICamera.ignoreAllEvents);
+        Click(buttonAt);
+        Assert.Equal(2, clicks);
+        PointerInput.Reset();
     }
 
     [Theory]

@@ -163,4 +163,56 @@ public class WorldDrawWindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Ui.SystemTipWindowTests.DisplayFact]
+    public void The_four_layer_terrain_shows_the_layer_its_control_map_weighs()
+    {
+        var window = RaylibBackend.TryCreate(640, 360, "terrain4");
+        Assert.NotNull(window);
+        var dir = Directory.CreateTempSubdirectory("terrain4-").FullName;
+        try
+        {
+            using var host = new EngineHost(new ManualClock(), window!);
+            Assert.DoesNotContain("Scene/Terrain4Textures", window!.CompileBuiltinShaders());
+            var cam = new GameObject("camera");
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.Transform.LookAt(Vector3.Zero);
+            var camera = cam.AddComponent<Camera>();
+            camera.backgroundColor = Color.black;
+            var sun = new GameObject("sun").AddComponent<Light>();
+            sun.Transform.LookAt(new Vector3(0, 0, 1));
+            Color32[] layers = [new(255, 0, 0), new(0, 255, 0), new(0, 0, 255), new(255, 255, 0)];
+            var shader = Engine.Shader.Find("Scene/Terrain4Textures")!;
+            var quad = Mesh.Quad("ground", 2.5f);
+            var at = new List<Vector3>();
+            for (int i = 0; i < 4; i++)
+            {
+                var m = new Material(shader) { Name = "terrain" + i };
+                for (int k = 0; k < 4; k++) m.SetTexture("_Splat" + k, TextureAsset.Solid("layer" + k, 4, 4, layers[k]));
+                var weight = new byte[4];
+                weight[i] = 255;
+                m.SetTexture("_Control", TextureAsset.Solid("control" + i, 4, 4, new Color32(weight[0], weight[1], weight[2], weight[3])));
+                var go = new GameObject("ground" + i);
+                go.Transform.Position = new Vector3(-4.5f + i * 3, 0, 0);
+                go.Transform.LookAt(go.Transform.Position + new Vector3(0, 0, -1));   // the quad's face toward the camera
+                go.AddComponent<MeshFilter>().sharedMesh = quad;
+                go.AddComponent<MeshRenderer>().sharedMaterial = m;
+                at.Add(go.Transform.Position);
+            }
+            host.Step(1 / 30f, 3);
+            var shot = Path.Combine(Environment.GetEnvironmentVariable("FIGURES_SCREENSHOT_DIR") ?? dir, "terrain4.png");
+            window.RequestScreenshot(shot);
+            host.Step(1 / 30f);
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            for (int i = 0; i < 4; i++)
+            {
+                var p = camera.WorldToScreenPoint(at[i]);
+                int o = ((int)p.Y * img.Width + (int)p.X) * 3;
+                var (r, g, b) = (img.Data[o], img.Data[o + 1], img.Data[o + 2]);
+                bool Lit(byte c) => c > 90;
+                Assert.True((Lit(r), Lit(g), Lit(b)) == (layers[i].R > 0, layers[i].G > 0, layers[i].B > 0), $"layer {i}: {(r, g, b)}");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

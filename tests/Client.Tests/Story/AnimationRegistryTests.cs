@@ -67,4 +67,31 @@ public sealed class AnimationRegistryTests : IDisposable
         Assert.Null(things.GetCharacter(0));
         Assert.Same(things.thingContainer, portal.Transform.Parent);
     }
+
+    [Fact]
+    public void Clearing_bullets_deletes_the_server_ones_of_both_story_registries_and_keeps_the_local_ones()
+    {
+        a.With();
+        var stage = a.Stage.ThingsContainer;
+        var city = new StoryThingsContainer();
+        city.Init(new GameObject("StoryCity").Transform);
+        foreach (var (create, clear, server, local) in new (Func<BulletThingInfo, BulletThing>, Action, Dictionary<long, BulletThing>, Dictionary<long, BulletThing>)[]
+                 {
+                     (stage.CreateBullet, stage.ClearAllBullet, stage.dicBullets, stage.dicLocalBullets),
+                     (city.CreateBullet, city.ClearAllBullet, city.dicBullets, city.dicLocalBullets),
+                 })
+        {
+            var s1 = create(new BulletThingInfo { id = 5 });
+            var s2 = create(new BulletThingInfo { id = 6 });
+            var l = create(new BulletThingInfo { id = 7, isLocal = true });
+            clear();
+            a.W.Step(0.05f);
+            Assert.Empty(server);
+            Assert.False(s1.IsAlive);
+            Assert.False(s2.IsAlive);
+            Assert.Same(l, local[7]);
+            Assert.True(l.IsAlive);
+        }
+        stage.DelBullet(99);   // an unknown id does nothing
+    }
 }

@@ -110,6 +110,12 @@ public sealed class AnimationStageTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 6), now.Transform.LocalPosition);
         Assert.Equal(AnimationThingsContainer.AnimationLayer, now.GameObject.Layer);
         Assert.Same(a.Stage.ThingsContainer.thingContainer, now.Transform.Parent);
+        // stage fighters stay where the plot puts them and draw at low detail without mip maps
+        var fighter = Assert.IsAssignableFrom<DummyCharacter>(now);
+        Assert.False(fighter.enableAutoGravity);
+        var material = fighter.avatarControl!.avatarMaterial;
+        Assert.Equal(LODMaterial_Level.low, material.lodLevel);
+        Assert.False(material.useMipMaps);
     }
 
     [Fact]

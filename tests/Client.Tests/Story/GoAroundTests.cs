@@ -32,7 +32,7 @@ public sealed class GoAroundTests : IDisposable
         GameDataManager.Inst.playerBaseData.isLoginIn = true;
         ConfigManager.dbCache[typeof(ConfigData.herotemplate)] = new Dictionary<int, ConfigData.herotemplate>
         {
-            [30] = new() { id = 30, modelId = "wolf", aniId = "wolf", headY = 1 },
+            [30] = new() { id = 30, modelId = "wolf", aniId = "wolf", headY = 1, Scale = 1.5f },
         };
     }
 
@@ -109,6 +109,35 @@ public sealed class GoAroundTests : IDisposable
         Assert.False(r.isRunning);
         Assert.Null(GoAroundThings.Get(700));
         Assert.Empty(r.nodePool);
+    }
+
+    sealed class EnterViews : Facade.Mediator
+    {
+        public readonly List<object?> ids = new();
+        public EnterViews() : base("enter-views") { }
+        public override IEnumerable<string> ListNotificationInterests() => [NoticeConst.NEW_CHARACTER_ENTER_VIEW];
+        public override void HandleNotification(Facade.INotification n) => ids.Add(n.Body);
+    }
+
+    [Fact]
+    public void A_go_around_animal_is_made_by_the_map_registry_announced_scaled_and_removed_there()
+    {
+        var views = new EnterViews();
+        AppFacade.instance!.RegisterMediator(views);
+        var added = new List<object?>();
+        BaseSceneLogic.sceneEventDispatcher.AddEventListener(BaseSceneLogic.SceneLogic_Event_AddCharacter, e => added.Add(e.data));
+        var things = MainCityModule.instance!.thingsContainer;
+        var r = Runner(Animal(1, 100), Node(2, 100, 3));
+        r.OnTrigger();
+        var wolf = Assert.IsAssignableFrom<DummyCharacter>(things.GetCharacter(700));
+        Assert.Same(things.thingContainer, wolf.Transform.Parent);
+        Assert.Equal([700u], views.ids);
+        Assert.Single(added);
+        Assert.Equal(new System.Numerics.Vector3(1.5f), wolf.baseLocalScale);
+        w.Step(0.3f);
+        Assert.False(r.isRunning);
+        Assert.Null(things.GetCharacter(700));
+        Assert.False(things.dicCharacters.ContainsKey(700));
     }
 
     [Fact]

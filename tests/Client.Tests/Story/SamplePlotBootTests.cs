@@ -59,4 +59,31 @@ public class SamplePlotBootTests
         Assert.Equal(1, Volatile.Read(ref ends));
         Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
     }
+
+    [Fact]
+    public async Task After_the_town_plot_the_scripts_open_the_stage_module_and_play_the_sample_animation_plot_to_its_stop()
+    {
+        await using var server = await GameServerLogin.StartDemoAsync();
+        using var boot = new SampleGameBoot(server.Url);
+        var f = boot.Fx;
+        // the runner reads its table on first use: not before the stage exists
+        Assert.True(f.Host.StepUntil(() => AnimationModule.ins != null && AnimationModuleLogic.ins.runningAniLogic?.animationId == 2001, 15000, 90), boot.Log());
+        Assert.True(StoryModuleLogic.ins.RunningStory == null);
+        var stage = AnimationModule.ins!;
+        Assert.Same(stage, ModuleManager.instance.dicModules["AnimationModule"]);
+        Assert.True(stage.camera!.Enabled);
+        f.Host.Step(1 / 30f, 10);
+        var things = stage.ThingsContainer;
+        var elder = things.GetCharacter(21)!;
+        var wolf = things.GetCharacter(22)!;
+        Assert.Equal(AnimationThingsContainer.AnimationLayer, elder.GameObject.Layer);
+        Assert.Same(things.thingContainer, wolf.Transform.Parent);
+        Assert.True(stage.camera.Draws(AnimationThingsContainer.AnimationLayer));
+        // the scripts stop it after its hold: the stage switches off and empties
+        Assert.True(f.Host.StepUntil(() => AnimationModuleLogic.ins.runningAniLogic == null, 400, 60), boot.Log());
+        Assert.False(stage.camera.Enabled);
+        f.Host.Step(1 / 30f, 2);
+        Assert.Empty(things.dicCharacters);
+        Assert.DoesNotContain(f.Lines, l => l.Contains("Exception") || l.Contains("No Such Animation"));
+    }
 }

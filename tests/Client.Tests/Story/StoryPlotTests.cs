@@ -51,6 +51,18 @@ public sealed class StoryPlotTests : IDisposable
     }
 
     [Fact]
+    public void The_end_switches_the_maps_things_root_back_on()
+    {
+        w.Login(Table(Plot(7, Task(500, 1), 1000)));
+        var things = MainCityModule.instance!.thingsContainer.thingContainer!.GameObject;
+        w.Bus(StoryEventConst.TRIGGER_TASK_START, 500);
+        MainCityModule.instance.SetThingContainerActive(false);
+        w.Step(1.1f);
+        Assert.False(M.isRuning);
+        Assert.True(things.ActiveSelf);
+    }
+
+    [Fact]
     public void All_zero_times_run_every_node_and_end_within_the_start()
     {
         w.Login(Table(Plot(3, Task(1, 1), 0, 0, 0)));

@@ -49,6 +49,26 @@ public sealed class StoryWindowTests : IDisposable
         Assert.False(IsOpen(StoryWindows.blackScreen));
     }
 
+    [Fact]
+    public void A_black_screen_opened_with_a_script_table_shows_it_and_one_without_an_array_still_closes()
+    {
+        using var lua = new Scripting.LuaState();
+        var table = (Scripting.LuaTable)lua.DoString("return { 1, 0, '黎明' }", "data")[0]!;
+        Open(StoryWindows.blackScreen, table);
+        var win = (StoryBlackScreenUI)ModuleManager.instance.dicModules[StoryWindows.blackScreen];
+        Assert.Equal("黎明", win.m_label_content!.text);
+        Step(0.8f);
+        Assert.True(IsOpen(StoryWindows.blackScreen));
+        Step(0.4f);
+        Assert.False(IsOpen(StoryWindows.blackScreen));
+
+        Open(StoryWindows.blackScreen, new Dictionary<string, object?> { ["time"] = 5 });
+        Assert.True(IsOpen(StoryWindows.blackScreen));
+        Step(0.2f);
+        Assert.False(IsOpen(StoryWindows.blackScreen));
+        Assert.Contains(w.fx.Lines, l => l.StartsWith("StoryBlackScreenUI: the data is not"));
+    }
+
     [Theory]
     [InlineData(2400, 1080, 720, 1.30f)]
     [InlineData(1280, 720, 720, 1.05f)]

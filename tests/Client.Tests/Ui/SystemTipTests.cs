@@ -28,7 +28,7 @@ public class SystemTipTests
         SysTipWorld.Send("SHOW_NEW_SYS_TIP", "first");
         var tip = t.Window<SystemTip>("SystemTip");
         Assert.True(tip.isCache);
-        var label = tip.m_labelTip!.richLabel!;
+        var label = tip.m_labelTip!.richLabel!.label!;
         label.overflowMethod = UILabel.Overflow.ClampContent;
         label.width = width;
         tip.m_queTip.Enqueue("second");
@@ -135,7 +135,7 @@ public class SystemTipTests
         Assert.Equal(1f, widget.alpha);
         t.Step(1.3f);
         Assert.InRange(widget.alpha, 0.2f, 0.9f);
-        Assert.Equal((int)item.richLabel!.printedSize.X + 50, item.uiSprite!.width);
+        Assert.Equal((int)item.richLabel!.label!.printedSize.X + 50, item.uiSprite!.width);
         Assert.Equal(36, item.uiSprite.height);
     }
 
@@ -157,6 +157,56 @@ public class SystemTipTests
         Assert.Equal("m1", tip.m_labelTip!.richLabel!.text);
         t.Step(4f);
         Assert.Equal(0, SystemGotTip.curShowCount);
+    }
+
+    [Fact]
+    public void Faces_in_every_kind_of_tip_show_as_pictures_over_their_placeholders()
+    {
+        using var t = new SysTipWorld();
+        ChatFixture.InstallFaces(ChatFixture.DefaultFaces);
+        try
+        {
+            SysTipWorld.Send("SHOW_NEW_SYS_POP_TIP", "hi#01");
+            SysTipWorld.Send("SHOW_NEW_SYS_TIP", "go#01");
+            SysTipWorld.Send("SHOW_NEW_POP_TIP", new object[] { "got#01", false });
+            t.Step(0.5f);
+            var labels = new[]
+            {
+                t.Window<SystemPopTip>("SystemPopTip").m_labelInfo!,
+                t.Window<SystemTip>("SystemTip").m_labelTip!.richLabel!,
+                t.Window<SystemGotTip>("SystemGotTip").m_listLabel[0].richLabel!,
+            };
+            foreach (var rich in labels)
+            {
+                Assert.Matches(@"\[00000000\]i+\[-\]", rich.label!.text);   // the face's transparent placeholder
+                Assert.DoesNotContain("#01", rich.label.text);
+                var face = Assert.Single(rich.face_show);
+                Assert.StartsWith("smile", face.GameObject.GetComponent<UISprite>()!.spriteName);   // its animation runs
+                Assert.Same(rich.label.Transform, face.Parent);
+            }
+        }
+        finally { ChatFixture.RemoveFaces(); }
+    }
+
+    [Fact]
+    public void The_tip_windows_take_their_parts_from_the_views_storage_whatever_the_objects_are_called()
+    {
+        using var t = new SysTipWorld();
+        CodeTemplateAssets.Register(SysTipViews.ViewUrl, "SystemPopTip", () =>
+        {
+            var view = SysTipViews.PopNotice();
+            view.Transform.FindDeep("m_tipNode")!.GameObject.Name = "Notice";
+            view.Transform.FindDeep("m_labelInfo")!.GameObject.Name = "Info";
+            return view;
+        });
+        try
+        {
+            SysTipWorld.Send("SHOW_NEW_SYS_POP_TIP", "stored");
+            var pop = t.Window<SystemPopTip>("SystemPopTip");
+            Assert.Equal("Notice", pop.m_tipNode!.Name);
+            Assert.Equal("stored", pop.m_labelInfo!.label!.text);
+        }
+        finally { SysTipViews.Register(); }
     }
 
     [Fact]

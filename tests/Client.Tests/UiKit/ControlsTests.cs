@@ -74,6 +74,23 @@ public sealed class ControlsTests
         Assert.Equal(new Vector3(ex, ey, 9), p);
     }
 
+    sealed class DraggableWindow : UIWindow { }
+
+    [Fact]
+    public void A_windows_drag_setting_switches_its_drag_panel()
+    {
+        using var fx = new ClientFixture();
+        var go = new GameObject("win");
+        var drag = go.AddComponent<UIDragPanel>();
+        var win = go.AddComponent<DraggableWindow>();
+        fx.Host.Step(1f / 30);
+        Assert.False(drag.Enabled);   // a window does not drag until asked
+        win.canDrag = true;
+        Assert.True(drag.Enabled);
+        win.canDrag = false;
+        Assert.False(drag.Enabled);
+    }
+
     [Fact]
     public void Click_cool_down()
     {

@@ -20,9 +20,10 @@ public sealed class WidgetExtensionTests
     [Theory]
     [InlineData("ab", 0, 0f)]
     [InlineData("ab", 3, 20f)]
-    [InlineData("ab", 99, 20f)] // past the end: the end of the text
-    [InlineData("a", 99, 10f)]  // one character: its right edge, not a crash
-    public void Character_positions_clamp_past_the_end(string text, int index, float x)
+    [InlineData("ab", 4, 10f)]  // past the end: the entry before the last, the last character's left edge
+    [InlineData("ab", 99, 10f)]
+    [InlineData("a", 99, 0f)]   // one character: its left edge, not a crash
+    public void Character_positions_past_the_end_give_the_entry_before_the_last(string text, int index, float x)
     {
         using var fx = new ClientFixture();
         Assert.Equal(x, ViduExpand.GetPositionAtCharacterIndex(Label(text), index, true).X);
@@ -79,5 +80,22 @@ public sealed class WidgetExtensionTests
         Assert.Equal(hit, s.hitCheck!(new Vector3(x, 0.5f, 0)));
         ViduExpand.SetAlphaClickFilter(s, false, 0);
         Assert.Null(s.hitCheck);
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]   // red 1 in the alpha texture, whatever the main texture's alpha
+    [InlineData(1.5f, false)]  // red 0.2
+    [InlineData(3.5f, false)]  // red 0 where the main texture is opaque
+    public void A_separate_alpha_texture_is_tested_by_its_red_channel(float x, bool hit)
+    {
+        using var fx = new ClientFixture();
+        var s = AlphaSprite(UISprite.Type.Simple);
+        var rgba = new byte[16];
+        byte[] red = { 255, 51, 200, 0 };
+        for (int i = 0; i < 4; i++) (rgba[i * 4], rgba[i * 4 + 3]) = (red[i], 255);
+        var material = new Material(Engine.Shader.Find("Unlit/Transparent")!);
+        material.SetTexture("_AlphaTex", new TextureAsset("alpha", 4, 1, rgba));
+        s.atlas!.spriteMaterial = material;
+        Assert.Equal(hit, s.hitCheck!(new Vector3(x, 0.5f, 0)));
     }
 }

@@ -164,7 +164,7 @@ public sealed class MapBuild
 
     public NavMeshData NavMesh() => NavMeshBuilder.FromGrid(nx, nz, Recipe.cell, Vector3.Zero, Cells(), Height, maxMerge: 6);
 
-    /// <summary>The scene tree: lighting on the root, the ground, walls, rocks and the entrance and jump markers.</summary>
+    /// <summary>The scene tree: lighting on the root, the ground, walls, rocks, the entrance and jump markers and the go-around holders.</summary>
     public string SceneTemplate()
     {
         var sb = new StringBuilder();
@@ -178,8 +178,22 @@ public sealed class MapBuild
         Occluders(sb);
         Markers(sb, "Entrances", "Entrance", Recipe.entrances);
         Markers(sb, "JumpPoints", "Jump", Recipe.jumps);
+        GoArounds(sb);
         sb.Append("]}");
         return sb.ToString();
+    }
+
+    /// <summary>One scene character per go-around plot: the scene's holder of that plot's runner.</summary>
+    void GoArounds(StringBuilder sb)
+    {
+        sb.Append(",{\"name\":\"GoAround\",\"children\":[");
+        for (int i = 0; i < Recipe.goArounds.Count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            int id = Recipe.goArounds[i];
+            sb.Append($"{{\"name\":\"GoAround_{id}\",\"components\":[{{\"type\":\"SceneGoAroundCharacter\",\"fields\":{{\"m_animalId\":{id}}}}}]}}");
+        }
+        sb.Append("]}");
     }
 
     void Blocks(StringBuilder sb, string group, string prefix, List<MapRecipe.Block> blocks, int layer)

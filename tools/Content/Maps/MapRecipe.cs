@@ -4,7 +4,7 @@ namespace Tools.Content.Maps;
 
 /// <summary>
 /// A map recipe (samples/maps/{name}.json): ground size and hills, walls, rocks and occluders (boxes on the ground),
-/// navigation areas, entrances, jump points and the lighting. Coordinates are world x and z.
+/// navigation areas, entrances, jump points, go-around plots and the lighting. Coordinates are world x and z.
 /// </summary>
 public sealed class MapRecipe
 {
@@ -20,6 +20,8 @@ public sealed class MapRecipe
     public List<AreaRect> areas { get; set; } = new();
     public List<Marker> entrances { get; set; } = new();
     public List<Marker> jumps { get; set; } = new();
+    /// <summary>Go-around plots ("StoryClientNpc" ids) the scene holds, one scene character each.</summary>
+    public List<int> goArounds { get; set; } = new();
     public Lighting lighting { get; set; } = new();
     /// <summary>Bundles the map's scene needs besides its own ("Map/" + name), in load order.</summary>
     public List<string> depends { get; set; } = new();
