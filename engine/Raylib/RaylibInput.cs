@@ -13,6 +13,7 @@ internal static class RaylibInput
         PointerInput.screenHeight = RL.GetScreenHeight();
         PointerInput.scrollDelta = RL.GetMouseWheelMove();
         PointerInput.secondaryDown = RL.IsMouseButtonDown(MouseButton.Right);
+        PointerInput.mouseDelta = RL.GetMouseDelta();
         PointerInput.keysPressed.Clear();
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) PointerInput.keysPressed.Add(k);
         PointerInput.keysHeld.RemoveWhere(k => !RL.IsKeyDown((KeyboardKey)k));
