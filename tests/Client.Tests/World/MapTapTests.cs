@@ -183,3 +183,73 @@ public sealed class MapTapTests : IDisposable
         Assert.False(hero.moveControl.isMoving);
     }
 }
+
+/// <summary>How often the hero's moves go to the server while the player steers: the configured spacing, no repeats.</summary>
+public sealed class MoveRequestRateTests : IDisposable
+{
+    readonly MapWorld w = new();
+    readonly HeroCharacter hero;
+
+    public MoveRequestRateTests()
+    {
+        MainCityModuleProxy.heroInfo!.moveSpeed = 6;   // the server's record of a walking hero
+        new MainCityModuleGroup().Init();
+        w.Enter(1);
+        w.Step(10);
+        hero = MainCityModule.GetHero()!;
+        Net.cacheSendQueue.Clear();
+    }
+
+    public void Dispose()
+    {
+        UIPanelMainCity.moveDir = Vector3.Zero;
+        UIPanelMainCity.isKeyMove = false;
+        w.Dispose();
+    }
+
+    static GameNetWork Net => GameNetWork.GetInstance(GameNetWork.NormalKey);
+
+    static List<map.MoveReq> Sent(ushort id = NetConst.MSG_CG_MAP_MOVE_REQ) => Net.cacheSendQueue
+        .Select(f => f.ToArray()).Where(b => BitConverter.ToUInt16(b, 0) == id)
+        .Select(b => id == NetConst.MSG_CG_MAP_MOVE_REQ ? Protocol.ProtoCodec.Decode<map.MoveReq>(b.AsSpan(10).ToArray()) : new map.MoveReq()).ToList();
+
+    [Fact]
+    public void A_held_direction_is_reported_once_per_interval_and_its_release_once()
+    {
+        Assert.Equal(MoveControl.DefaultSendMoveByDirInterval, MoveControl.SendMoveByDirInterval());   // the sample's kind of configuration has no key
+        UIPanelMainCity.moveDir = new Vector3(-1, 0, 0);
+        w.Step(45);                                                                     // 1.5 s held, across the open yard
+        int moves = Sent().Count;
+        Assert.InRange(moves, 3, 4);
+        Assert.True(hero.moveControl.isMoving);
+        UIPanelMainCity.moveDir = Vector3.Zero;
+        w.Step(5);
+        Assert.Equal(moves, Sent().Count);
+        Assert.Single(Sent(NetConst.MSG_CG_MAP_STOP_RUN_NEW));
+    }
+
+    [Fact]
+    public void A_direction_pushed_against_a_wall_is_not_sent_again()
+    {
+        UIPanelMainCity.moveDir = new Vector3(0, 0, 1);                                 // up the screen: the yard's north wall
+        Vector3 last;
+        int still = 0;
+        for (int i = 0; i < 900 && still < 30; i++)
+        {
+            last = hero.cacheTransform.Position;
+            w.Step();
+            still = Vector3.Distance(last, hero.cacheTransform.Position) < 1e-3f ? still + 1 : 0;
+        }
+        Assert.Equal(30, still);
+        int before = Sent().Count;
+        w.Step(60);                                                                     // 2 s against the wall
+        var after = Sent();
+        Assert.True(hero.cacheTransform.Position.Z is > 20 and <= 23.01f, $"the wall stops the hero, at {hero.cacheTransform.Position}");
+        Assert.True(after.Count - before <= 1, $"{after.Count - before} requests in 2 s against the wall");
+        for (int i = 1; i < after.Count; i++) Assert.False(Same(after[i - 1], after[i]), $"request {i} repeats the one before");
+    }
+
+    internal static bool Same(map.MoveReq a, map.MoveReq b) =>
+        a.pos.x == b.pos.x && a.pos.y == b.pos.y && a.path.Count == b.path.Count
+        && a.path.Zip(b.path).All(p => p.First.x == p.Second.x && p.First.y == p.Second.y);
+}
