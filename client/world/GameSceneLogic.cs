@@ -70,6 +70,14 @@ public class GameSceneLogic : BaseSceneLogic
         Clear();
     }
 
+    /// <summary>The talking body as the native array, from a script table { id, text, seconds } too; anything else is empty.</summary>
+    static object?[] TalkBody(object? body)
+    {
+        if (body is object?[] a) return a;
+        if (body is not Scripting.LuaTable t) return [];
+        return [t[1], t[2] is string s ? s : null, t[3]];
+    }
+
     public override void HandleNotification(INotification n)
     {
         switch (n.Name)
@@ -80,6 +88,7 @@ public class GameSceneLogic : BaseSceneLogic
                 break;
             case "PLAYER_PRESS_SKILL": m_playerEffLogic.OnPress(n.Body); break;
             case "PLAYER_DRAG_SKILL": m_playerEffLogic.OnDrag(n.Body); break;
+            case NoticeConst.PLAYER_TALKING: m_playerDialogLogic.Handle_PLAYER_TALKING(TalkBody(n.Body)); break;
             case "CHANGE_SELECT_TARGET_BY_ID":
                 if (n.Body != null) m_heroInterationLogic.SelectTarget(Convert.ToUInt32(n.Body));
                 break;
