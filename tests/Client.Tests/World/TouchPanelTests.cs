@@ -134,6 +134,45 @@ public sealed class TouchPanelTests : IDisposable
         Assert.Equal(pitch1, cam.xAngle, 4);
     }
 
+    [Fact]
+    public void Over_the_map_the_right_button_or_left_alt_turns_the_camera_and_the_wheel_zooms_it()
+    {
+        float yaw = cam.curZoomData.yAngle;
+        void Frame(Vector2 mouse, float wheel = 0)
+        {
+            PointerInput.mouseDelta = mouse;
+            PointerInput.scrollDelta = wheel;
+            w.Fx.Host.Step(0.05f);
+            PointerInput.mouseDelta = Vector2.Zero;
+            PointerInput.scrollDelta = 0;
+        }
+        try
+        {
+            Frame(new Vector2(60, 0));                                  // no button held: the mouse only moves
+            Assert.Equal(yaw, cam.curZoomData.yAngle);
+            PointerInput.secondaryDown = true;
+            Frame(new Vector2(60, 0));
+            Assert.Equal(yaw + 6f, cam.curZoomData.yAngle, 4);           // the horizontal mouse axis: a tenth per pixel
+            PointerInput.secondaryDown = false;
+            PointerInput.keysHeld.Add(KeyCode.LeftAlt);
+            Frame(new Vector2(-30, 0));
+            Assert.Equal(yaw + 3f, cam.curZoomData.yAngle, 4);
+            cam.isLockYAngle = true;
+            Frame(new Vector2(100, 0));
+            Assert.Equal(yaw + 3f, cam.curZoomData.yAngle, 4);
+            PointerInput.keysHeld.Clear();
+
+            cam.DirectChangeZoomLevel(20f, false);
+            float d0 = cam.curZoomData.distance, step = (cam.maxDistance - cam.minDistance) * cam.zoomSpeed * 2;
+            Frame(Vector2.Zero, 1);
+            Assert.Equal(Math.Max(cam.minDistance, d0 - step), cam.curZoomData.distance, 4);
+            float zoomedIn = cam.curZoomData.distance;
+            Frame(Vector2.Zero, -3);                                    // any backward turn: two steps out
+            Assert.True(cam.curZoomData.distance > zoomedIn);
+        }
+        finally { PointerInput.Reset(); }
+    }
+
     [Theory]
     [InlineData("keys")]
     [InlineData("arrows")]
