@@ -180,6 +180,7 @@ public sealed class MapTapTests : IDisposable
         var ring = ((GameSceneLogic)w.Module.sceneLogic!).m_heroInterationLogic;
         Assert.Equal(500u, ring.selectedId);
         Assert.Equal("Effect/foe.kbnd", ring.m_lastEff!.bundleName);
+        Assert.True(ring.m_lastEff.Transform.IsChildOf(wolf.Transform), $"the ring stands at {ring.m_lastEff.Transform.Position}, the monster at {wolf.cacheTransform.Position}; root {wolf.GetEffectLogic()?.rootTrans?.Name ?? "none"}, container {wolf.container?.Name ?? "none"}");
         Assert.False(hero.moveControl.isMoving);
     }
 }
