@@ -251,6 +251,6 @@ public sealed class MoveRequestRateTests : IDisposable
     }
 
     internal static bool Same(map.MoveReq a, map.MoveReq b) =>
-        a.pos.x == b.pos.x && a.pos.y == b.pos.y && a.path.Count == b.path.Count
+        a.pos?.x == b.pos?.x && a.pos?.y == b.pos?.y && a.path.Count == b.path.Count
         && a.path.Zip(b.path).All(p => p.First.x == p.Second.x && p.First.y == p.Second.y);
 }
