@@ -52,7 +52,7 @@ public static class ClientBoot
         var camObj = new GameObject("Camera") { Layer = GameLayer.UI_LAYER };
         camObj.Transform.SetParent(root.Transform, false);
         var cam = camObj.AddComponent<Camera>();
-        cam.cullingMask = 1 << GameLayer.UI_LAYER;
+        cam.cullingMask = (1 << GameLayer.UI_LAYER) | (1 << GameLayer.PLAYER_NAME);
         cam.orthographic = true;
         cam.clearFlags = CameraClearFlags.Depth;   // the interface draws over the world
         cam.depth = 1;

@@ -183,6 +183,7 @@ public partial class MainCityModule : MapSceneBase
                 return;
             case CharacterType.Monster or CharacterType.Player:
                 SendNotification(NoticeConst.CHANGE_FOCUS_TARGET, c.id);
+                hero?.useSkillHelpControl?.SetFocusCharacter(c.id);
                 break;
         }
         SendNotification(NoticeConst.CHARACTER_CLICKED, c.id);

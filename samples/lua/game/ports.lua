@@ -89,9 +89,15 @@ function LuaPort_ContinueTaskByTaskID(taskId) print("continue task " .. tostring
 
 -- tips and dialogs
 function LuaPort_ShowTipConfirmUI(kind, title, text, costTypeId, checkText) print("confirm: " .. tostring(text)) end
-function LuaPort_ChatTipUtilShowPopTip(text, notInChat) print("tip: " .. tostring(text)) end
-function LuaPort_ChatTipUtilShowSysTip(text, notInChat) print("tip: " .. tostring(text)) end
-function LuaPort_ChatTipUtilShowSysPopTip(text, notInChat) print("tip: " .. tostring(text)) end
+-- tips go to the system tip windows on screen (and to the log); a tip without text shows nothing
+local function showTip(notice, text)
+  if text == nil or text == "" then return end
+  print("tip: " .. tostring(text))
+  AppFacade.instance:SendNotification(notice, tostring(text), nil)
+end
+function LuaPort_ChatTipUtilShowPopTip(text, notInChat) showTip("SHOW_NEW_SYS_POP_TIP", text) end
+function LuaPort_ChatTipUtilShowSysTip(text, notInChat) showTip("SHOW_NEW_SYS_TIP", text) end
+function LuaPort_ChatTipUtilShowSysPopTip(text, notInChat) showTip("SHOW_NEW_SYS_POP_TIP", text) end
 
 -- account and role
 function LuaPort_ChangeAccount() print("back to the account login") end

@@ -23,6 +23,10 @@ public class RobotsBootTests
             if (name == NoticeConst.AUTO_MOVE_STATE_CHANGE) states.Add((int)body!);
         }
         LuaFacade.Sent += OnLua;
+        // the hero's move requests as the server receives them, with the frame they arrived in
+        var moves = new System.Collections.Concurrent.ConcurrentQueue<(int frame, map.MoveReq req)>();
+        void OnMove(map.MoveReq r) => moves.Enqueue((Time.FrameCount, r));
+        GameServerMap.HeroMoveReceived += OnMove;
         ClientFixture f = null!;
         bool Seen(string line) { lock (f.Lines) return f.Lines.Contains(line); }
         string Tail() { lock (f.Lines) return string.Join("\n", f.Lines.Where(l => !l.StartsWith("DebugTimeStep") && !l.Contains("进度")).TakeLast(40)); }
@@ -46,11 +50,18 @@ public class RobotsBootTests
             Assert.True(f.Host.StepUntil(() => Seen("MapTour: entered map 1002"), 3000, 120), Tail());
             Assert.Contains("MapTour: through entrance 3", f.Lines);
             Assert.True(f.Host.StepUntil(() => !robot.IsAutoMoveUse, 900, 60), Tail());
+            int fightStart = Time.FrameCount;
             Assert.Equal(new[] { 1, 2, 3, 4, 1, 6 }, states);
             Assert.True(BattleTools.GetDistanceFor2D(MainCityModule.GetHero()!.cacheTransform.Position, new Vector3(56, 0, 50)) <= 2.01f);
 
             Assert.True(f.Host.StepUntil(() => f.Lines.Any(l => l.StartsWith("MapTour: auto-fight off")), 4000, 180), Tail());
             Assert.Contains("MapTour: auto-fight off, no enemy left", f.Lines);
+            int fightEnd = Time.FrameCount;
+            var fight = moves.Where(m => m.frame >= fightStart && m.frame <= fightEnd).Select(m => m.req).ToList();
+            for (int i = 1; i < fight.Count; i++)
+                Assert.False(MoveRequestRateTests.Same(fight[i - 1], fight[i]), $"fight move {i} of {fight.Count} repeats the one before");
+            int seconds = (fightEnd - fightStart) / 30;
+            Assert.True(fight.Count > 0 && fight.Count <= 2 * seconds, $"{fight.Count} move requests in {seconds} s of auto-fight");
             var things = MainCityModule.instance!.thingsContainer;
             Assert.DoesNotContain(things.dicCharacters.Values, c => things.IsCharacterCanAttacked(c));
             // the server's four monsters and two players, each taken by a killing hit
@@ -70,6 +81,7 @@ public class RobotsBootTests
         finally
         {
             LuaFacade.Sent -= OnLua;
+            GameServerMap.HeroMoveReceived -= OnMove;
             boot?.Dispose();
         }
     }
