@@ -84,6 +84,67 @@ public class LpegDifferentialTests
         // nesting limits
         "local p = P'x' for i = 1, 150 do p = Ct(p) end return type(m(p, 'x'))",
         "local p = C'x' for i = 1, 250 do p = Ct(p) end return m(p, 'x')",
+        // calls at the end of a rule are jumps; the stack limit counts choices, calls and loops as the reference does
+        "local g = P{ [1] = '0' * V(2) + '1' * V(3) + -1, [2] = '0' * V(1) + '1' * V(4), [3] = '0' * V(4) + '1' * V(1), [4] = '0' * V(3) + '1' * V(2) } " +
+            "return m(g, string.rep('011', 10000)), m(g, string.rep('011', 10001)), m(g, string.rep('01', 10000))",
+        "local p = P{ '0' * V(1) + '0' } local s = string.rep('0', 3000) local r = {} for _, k in ipairs{ 6000, 6003, 6004 } do lpeg.setmaxstack(k) r[#r + 1] = tostring(pcall(m, p, s)) end return table.concat(r, ' ')",
+        """
+        -- the subject size at which each pattern first overflows the default limit
+        local r = string.rep
+        local cases = {
+          { P{ ('a' * V(1))^0 * 'b' + 'c' }, function(n) return r('a', n) .. 'c' .. r('b', n) end },
+          { P{ 'a' * V(1) * 'b' + 'c' }, function(n) return r('a', n) .. 'c' .. r('b', n) end },
+          { P{ ('a' * V(1) + 'x')^-3 * 'b' + 'c' }, function(n) return r('a', n) .. 'c' .. r('b', n) end },
+          { P{ (P'a' + 'b' * V(1))^0 * 'c' }, function(n) return r('ab', n) .. r('c', n + 1) end },
+          { P{ -('a' * V(1)) * 'b' + 'a' * V(1) * 'c' + 'd' }, function(n) return r('a', n) .. 'd' .. r('c', n) end },
+          { P{ 'a' * V(1) + 'a' }, function(n) return r('a', n) end },
+          { P{ 'a' * V(1) * 'b' + '' }, function(n) return r('a', n) .. r('b', n) end },
+          { P{ Cmt('a' * V(1), function(s, i) return i end) * 'b' + 'c' }, function(n) return r('a', n) .. 'c' .. r('b', n) end },
+          { P{ (V(2) * 'x')^-1 * 'y', 'a' * V(1) + 'b' }, function(n) return r('a', n) .. 'by' .. r('xy', n) end },
+          { (P'a' * -P'b' + 'a')^-50, function(n) return r('a', n) end },
+          { ((P'ab' + 'a')^-50) * 'c', function(n) return r('a', n) .. 'c' end },
+        }
+        local out = {}
+        for i, c in ipairs(cases) do
+          local first = 'none'
+          for n = 1, 600 do
+            local ok, e = pcall(m, c[1], c[2](n))
+            if not ok then first = n .. ' ' .. tostring(e):gsub('^[^\n]-:%d+: ', '') break end
+          end
+          out[i] = first
+        end
+        return table.concat(out, ' ')
+        """,
+        // how often match-time functions run: first-byte tests skip only what cannot match
+        """
+        local touch = 0
+        local f = P(function() touch = touch + 1 return true end)
+        local g = Cmt(P'a', function(_, i) touch = touch + 1 return i end)
+        local pats = { f * false + 'b', (f * 'a')^0 * 'b', (f * 'a')^-1 * 'b', ('b' + f * 'a')^-1 * 'b', (f * 'a' + 'b')^-1 * 'b',
+          f * 'a' + f * 'b', -f * 'a' + 'b', #f * 'a' + 'b', (g + 'b')^0, ('x' * g + 'y' * g)^1, (g * 'x')^-2 * 'a', -g * 1 + 'c',
+          P{ Cmt(0, function() touch = touch + 1 end) * P(false) + P(1) * V(1) + P'' }, B(P'a') * f + f * 'q' }
+        local out = {}
+        for i, p in ipairs(pats) do
+          for _, s in ipairs{ '', 'a', 'b', 'ab', 'aab', 'xaya', 'cq', 'aqa' } do
+            touch = 0
+            local r = m(p, s)
+            out[#out + 1] = tostring(r) .. '/' .. touch
+          end
+        end
+        return table.concat(out, ' ')
+        """,
+        // failed match-time captures keep none of their values
+        "local t = setmetatable({}, { __mode = 'kv' }) local c = 0 " +
+            "local function foo(s, i) collectgarbage() local n = 0 for _ in pairs(t) do n = n + 1 end local x = {} t[x] = true c = c + 1 return i, x, n end " +
+            "local r = { m(Ct(P{ Cmt(0, foo) * P(false) + P(1) * V(1) + P'' }), '1111') } return c, #r",
+        // limits on values held by a pattern and returned by match-time captures
+        "local function seq(n, c) if n == 1 then c[1] = c[1] + 1 return Cc(c[1]) end local k = n // 2 return seq(k, c) * seq(n - k, c) end " +
+            "local p = seq(65535, {0}) local t = m(Ct(p), '') return #t, pcall(function() return p / print end), pcall(seq, 65536, {0})",
+        "local x = Cc(1) local y = x for i = 1, 70000 do y = y * x end return lpeg.type(y), select('#', m(y, ''))",
+        "local function many(n) return Cmt('a', function() return true, table.unpack({}, 1, n) end) end " +
+            "return select('#', m(many(32759), 'a')), pcall(m, many(32760), 'a'), pcall(m, many(20000) * many(20000), 'aa')",
+        // a pattern given to P is returned as it is
+        "local p = P'x' local g = P{ P'a' } return P(p) == p, P(g) == g, lpeg.P(p) == p, P('x') == P('x')",
         // random sweeps: patterns over random subjects give the same results
         """
         local seed = 3
