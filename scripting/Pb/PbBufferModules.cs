@@ -155,8 +155,9 @@ internal static unsafe class PbBufferModules
             var sl = CheckSlice(l, "leave");
             Raw(sl);
             long n = lua_type(l, 2) == TNumber ? lua_tointegerx(l, 2, null) : 1;
-            if (n > sl.Views.Count - 1) throw new LibraryError($"level ({n}) exceed max level {sl.Views.Count - 1}");
-            for (long i = 0; i < n; i++) sl.Views.RemoveAt(sl.Views.Count - 1);
+            if (n > sl.Views.Count) throw new LibraryError($"level ({n}) exceed max level {sl.Views.Count}");
+            // leaving every level keeps the outermost view
+            for (long i = 0; i < n && sl.Views.Count > 1; i++) sl.Views.RemoveAt(sl.Views.Count - 1);
             lua_settop(l, 1);
             lua_pushinteger(l, sl.Views.Count);
             return 2;
@@ -175,6 +176,10 @@ internal static unsafe class PbBufferModules
             lua_pushinteger(l, end);
             return 3;
         }, context: "pb.Slice.level");
+        // as the module functions: on a slice they read its current view from the read position on
+        s.SetFunction("tohex", l => PbHex.ToHex(l, "tohex"), context: "pb.Slice.tohex");
+        s.SetFunction("result", l => PbHex.Result(l, "result"), context: "pb.Slice.result");
+        s.SetFunction("fromhex", l => PbHex.FromHex(l, "fromhex"), context: "pb.Slice.fromhex");
         HandleUserdata.NewMetatable(s, SliceKind);
         lua_pushvalue(L, module);
         RawSetField(L, -2, "__index");

@@ -48,7 +48,7 @@ internal static unsafe class PbFormat
         {
             switch (c)
             {
-                case ' ': case '\t': case '\n': continue;
+                case ' ' or '\t' or '\n' when st.ProtocolRules: continue; // the game's formats may be spaced; the reference refuses spaces
                 case '(':
                     if (groups.Count >= MaxLevel) throw new LibraryError("format level overflow");
                     groups.Push(o.BeginLength());
@@ -60,7 +60,11 @@ internal static unsafe class PbFormat
                 case '#':
                 {
                     long k = Integer(L, arg++, "varint", fn);
-                    if (k < 0 || k > o.Length) k = Math.Clamp(k, 0, o.Length);
+                    if (k < 0 || k > o.Length)
+                    {
+                        if (!st.ProtocolRules) throw new LibraryError("encode bytes failed");
+                        k = Math.Clamp(k, 0, o.Length);
+                    }
                     int n = 0;
                     ulong v = (ulong)(o.Length - k);
                     while (v >= 0x80) { tmp[n++] = (byte)(v | 0x80); v >>= 7; }
@@ -127,7 +131,7 @@ internal static unsafe class PbFormat
         int top = lua_gettop(L);
         foreach (char c in fmt)
         {
-            if (c is ' ' or '\t' or '\n') continue;
+            if (c is ' ' or '\t' or '\n' && st.ProtocolRules) continue; // as in pack
             if (lua_checkstack(L, 2) == 0) throw new LibraryError("too many values to unpack");
             var (pos, start, end) = s.Top;
             switch (c)

@@ -60,12 +60,15 @@ internal static class PbPack
         ('F', FType.TypeDouble), ('f', FType.TypeFloat), ('I', FType.TypeInt64), ('U', FType.TypeUint64), ('i', FType.TypeInt32),
         ('X', FType.TypeFixed64), ('x', FType.TypeFixed32), ('b', FType.TypeBool), ('t', FType.TypeString), ('u', FType.TypeUint32),
         ('y', FType.TypeSfixed32), ('Y', FType.TypeSfixed64), ('j', FType.TypeSint32), ('J', FType.TypeSint64),
-        ('S', FType.TypeMessage), ('g', FType.TypeGroup), ('s', FType.TypeBytes), ('e', FType.TypeEnum),
+        ('S', FType.TypeMessage), ('g', FType.TypeGroup), ('s', FType.TypeBytes), ('v', FType.TypeEnum),
     };
 
     static readonly (string Wire, char Letter)[] WireLetters = { ("varint", 'v'), ("64bit", 'q'), ("bytes", 's'), ("gstart", '!'), ("gend", '!'), ("32bit", 'd') };
 
-    /// <summary>typefmt(x): a letter → (type name, type id); a type name → (letter, wire id); a wire name → (letter, wire id).</summary>
+    /// <summary>
+    /// typefmt(x): a letter → (type name, type id), else ("!", -1); a loaded type, enums too → ("message", 2); a scalar
+    /// type name → (letter, wire id), group → ("g", 6); a wire name → (letter, wire id); anything else ("!", 11).
+    /// </summary>
     public static int TypeFmt(IntPtr L, PbState st)
     {
         string x = ToStr(L, 1) ?? "";
@@ -74,12 +77,14 @@ internal static class PbPack
             foreach (var (c, t) in Letters)
                 if (c == x[0]) { PushString(L, PbWire.TypeNames[(int)t]); lua_pushinteger(L, (int)t); return 2; }
             PushString(L, "!");
-            return 1;
+            lua_pushinteger(L, -1);
+            return 2;
         }
-        if (st.Schema.Find(x) is { IsEnum: false }) { PushString(L, "message"); lua_pushinteger(L, 2); return 2; }
+        if (st.Schema.Find(x) != null) { PushString(L, "message"); lua_pushinteger(L, 2); return 2; }
         for (int i = 1; i < PbWire.TypeNames.Length; i++)
         {
-            if (PbWire.TypeNames[i] != x) continue;
+            if (PbWire.TypeNames[i] != x || (FType)i == FType.TypeMessage) continue;
+            if ((FType)i == FType.TypeGroup) { PushString(L, "g"); lua_pushinteger(L, 6); return 2; }
             char letter = '!';
             foreach (var (c, t) in Letters) if ((int)t == i) { letter = c; break; }
             PushString(L, letter.ToString());

@@ -258,6 +258,13 @@ return tostring(t.u64) .. ' ' .. tostring(t.i64) .. ' ' .. tostring(t.u32)
     [InlineData("return pb.typefmt('32bit')", "d", 5.0)]
     [InlineData("return pb.typefmt('t3.All')", "message", 2.0)]
     [InlineData("return pb.typefmt('nothing')", "!", 11.0)]
+    [InlineData("return pb.typefmt('v')", "enum", 14.0)]
+    [InlineData("return pb.typefmt('e')", "!", -1.0)]
+    [InlineData("return pb.typefmt('t3.Color')", "message", 2.0)]
+    [InlineData("return pb.typefmt('enum')", "v", 0.0)]
+    [InlineData("return pb.typefmt('group')", "g", 6.0)]
+    [InlineData("return pb.typefmt('message')", "!", 11.0)]
+    [InlineData("return pb.typefmt('gend')", "!", 4.0)]
     public void TypeFormats(string code, string a, double b) => Assert.Equal(new object?[] { a, b }, EvalAll(code));
 
     [Fact]
