@@ -202,7 +202,7 @@ internal static unsafe class PbBufferModules
         NewTable(L);
         s.SetFunction("touserdata", l =>
         {
-            var d = PbContext.Data(l, 1, "pb.unsafe.touserdata");
+            var d = PbContext.Data(l, 1, "touserdata");
             fixed (byte* p = d) lua_pushlightuserdata(l, (IntPtr)p); // strings and buffers do not move while referenced
             lua_pushinteger(l, d.Length);
             return 2;
@@ -232,7 +232,7 @@ internal static unsafe class PbBufferModules
         s.SetFunction("use", l =>
         {
             string how = ToStr(l, 1) ?? "";
-            if (how is not ("global" or "local")) throw Arg(1, "pb.unsafe.use", $"invalid option '{how}'");
+            if (how is not ("global" or "local")) throw Arg(1, "use", $"invalid option '{how}'");
             lua_pushboolean(l, lib.Use(how == "global") ? 1 : 0);
             return 1;
         }, context: "pb.unsafe.use");

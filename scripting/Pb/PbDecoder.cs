@@ -167,10 +167,14 @@ internal sealed unsafe class PbDecoder
         }
     }
 
+    /// <summary>An enum value from the wire: its name looked up by the low 32 bits, else the number (unsigned, all 64 bits, in reference mode).</summary>
     void PushEnum(PbField f, long v)
     {
-        if (st.EnumAsName && f.Ref != null && f.Ref.NameByValue.TryGetValue(v, out var name)) PushString(L, name);
-        else lua_pushinteger(L, v);
+        long key = unchecked((int)v);
+        var names = st.ProtocolRules ? f.Ref?.FirstNameByValue : f.Ref?.NameByValue;
+        if (st.EnumAsName && names != null && names.TryGetValue(key, out var name)) PushString(L, name);
+        else if (st.ProtocolRules) lua_pushinteger(L, key);
+        else PbValues.PushInteger(L, st, v, unsigned: true);
         if (f.Ref != null) Hook(f.Ref, lua_gettop(L));
     }
 
@@ -200,7 +204,7 @@ internal sealed unsafe class PbDecoder
             case FType.TypeSint32: { uint u = unchecked((uint)v); lua_pushinteger(L, (int)(u >> 1) ^ -(int)(u & 1)); break; }
             case FType.TypeSint64: PbValues.PushInteger(L, st, (long)(v >> 1) ^ -(long)(v & 1), unsigned: false); break;
             case FType.TypeUint64: PbValues.PushInteger(L, st, unchecked((long)v), unsigned: true); break;
-            case FType.TypeEnum: PushEnum(f, unchecked((int)v)); break;
+            case FType.TypeEnum: PushEnum(f, unchecked((long)v)); break;
             default: PbValues.PushInteger(L, st, unchecked((long)v), unsigned: false); break;
         }
     }

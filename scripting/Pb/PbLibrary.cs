@@ -122,7 +122,7 @@ internal sealed unsafe class PbContext
         IntPtr L0 = s.Handle;
         Set("load", l =>
         {
-            var (ok, pos) = State.Schema.Load(Data(l, 1, "pb.load"));
+            var (ok, pos) = State.Schema.Load(Data(l, 1, "load"));
             Loaded(ok);
             lua_pushboolean(l, ok ? 1 : 0);
             lua_pushinteger(l, pos);
@@ -130,7 +130,7 @@ internal sealed unsafe class PbContext
         });
         Set("loadfile", l =>
         {
-            string name = ToStr(l, 1) ?? throw Arg(1, "pb.loadfile", "string expected, got " + TypeName(l, 1));
+            string name = ToStr(l, 1) ?? throw Arg(1, "loadfile", "string expected, got " + TypeName(l, 1));
             byte[] data;
             try { data = File.ReadAllBytes(name); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -146,7 +146,7 @@ internal sealed unsafe class PbContext
         Set("encode", l =>
         {
             var t = Message(l, 1);
-            if (lua_type(l, 2) != TTable) throw Arg(2, "pb.encode", "table expected, got " + TypeName(l, 2));
+            if (lua_type(l, 2) != TTable) throw Arg(2, "encode", "table expected, got " + TypeName(l, 2));
             if (HandleUserdata.To<ByteBuffer>(l, 3, PbBufferModules.BufferKind) is { } into)
             {
                 AppendTo(into, b => new PbEncoder(l, State, b).Encode(t, 2));
@@ -161,38 +161,78 @@ internal sealed unsafe class PbContext
         Set("decode", l =>
         {
             var t = Message(l, 1);
-            var data = lua_type(l, 2) <= TNil ? ReadOnlySpan<byte>.Empty : Data(l, 2, "pb.decode");
+            var data = lua_type(l, 2) <= TNil ? ReadOnlySpan<byte>.Empty : Data(l, 2, "decode");
             int into = lua_type(l, 3) == TTable ? 3 : 0;
             new PbDecoder(l, State).Decode(t, data, into);
             return 1;
         });
         Set("pack", l => PbPack.Pack(l, State, Message(l, 1), buffer));
-        Set("unpack", l => PbPack.Unpack(l, State, Message(l, 1), Data(l, 2, "pb.unpack")));
+        Set("unpack", l => PbPack.Unpack(l, State, Message(l, 1), Data(l, 2, "unpack")));
+        // stateless iterators: the control value is the previous type's full name, or field's name
+        s.PushFunction("pb.types", l =>
+        {
+            var list = LiveTypes();
+            int i = 0;
+            if (lua_type(l, 2) > TNil)
+            {
+                string prev = ToStr(l, 2) ?? "";
+                if (!liveIndex!.TryGetValue(prev, out i)) return 0;
+                i++;
+            }
+            while (i < list.Length && list[i].IsDead) i++;
+            return i < list.Length ? PushTypeInfo(l, list[i]) : 0;
+        });
+        int typesIter = luaL_ref(L0, RegistryIndex);
         Set("types", l =>
         {
-            var list = State.Schema.Live.ToArray();
-            int i = 0;
-            s.PushFunction("pb.types", l2 =>
-            {
-                while (i < list.Length && list[i].IsDead) i++;
-                if (i >= list.Length) return 0;
-                return PushTypeInfo(l2, list[i++]);
-            });
-            return 1;
+            lua_rawgeti(l, RegistryIndex, typesIter);
+            lua_pushnil(l);
+            lua_pushnil(l);
+            return 3;
         });
         Set("type", l => Lookup(l, 1) is { } t ? PushTypeInfo(l, t) : 0);
-        Set("fields", l =>
+        s.PushFunction("pb.fields", l =>
         {
             var t = Lookup(l, 1);
-            var list = t == null ? Array.Empty<PbField>() : t.Fields.ToArray();
+            if (t == null) return 0;
+            string? prev = lua_type(l, 2) > TNil ? ToStr(l, 2) ?? "" : null;
+            if (t.IsEnum)
+            {
+                bool found = prev == null;
+                foreach (var (name, value) in t.ListedValues)
+                {
+                    if (found) return PushValueInfo(l, t, name, value);
+                    found = name == prev;
+                }
+                return 0;
+            }
             int i = 0;
-            s.PushFunction("pb.fields", l2 => i < list.Length ? PushFieldInfo(l2, list[i++]) : 0);
-            return 1;
+            if (prev != null)
+            {
+                if (!t.ByName.TryGetValue(prev, out var pf)) return 0;
+                i = t.Fields.IndexOf(pf) + 1;
+            }
+            return i < t.Fields.Count ? PushFieldInfo(l, t.Fields[i]) : 0;
+        });
+        int fieldsIter = luaL_ref(L0, RegistryIndex);
+        Set("fields", l =>
+        {
+            lua_settop(l, 1);
+            lua_rawgeti(l, RegistryIndex, fieldsIter);
+            lua_pushvalue(l, 1);
+            lua_pushnil(l);
+            return 3;
         });
         Set("field", l =>
         {
             var t = Lookup(l, 1);
             if (t == null) return 0;
+            if (t.IsEnum)
+            {
+                if (lua_type(l, 2) == TNumber)
+                    return t.NameByValue.TryGetValue(lua_tointegerx(l, 2, null), out var vn) ? PushValueInfo(l, t, vn, lua_tointegerx(l, 2, null)) : 0;
+                return ToStr(l, 2) is { } key && t.ValueByName.TryGetValue(key, out long vv) ? PushValueInfo(l, t, key, vv) : 0;
+            }
             PbField? f = null;
             if (lua_type(l, 2) == TNumber) t.ByNumber.TryGetValue((int)lua_tointegerx(l, 2, null), out f);
             else if (ToStr(l, 2) is { } n) t.ByName.TryGetValue(n, out f);
@@ -210,16 +250,16 @@ internal sealed unsafe class PbContext
                 return 1;
             }
             if (ToStr(l, 2) is not { } key || !t.ValueByName.TryGetValue(key, out long v)) return 0;
-            PbValues.PushInteger(l, State, v, unsigned: false);
+            PbValues.PushInteger(l, State, v, unsigned: !State.ProtocolRules);
             return 1;
         });
         Set("defaults", Defaults);
-        Set("hook", l => Hook(l, State.HookRefs, "pb.hook"));
-        Set("encode_hook", l => Hook(l, State.EncodeHookRefs, "pb.encode_hook"));
+        Set("hook", l => Hook(l, State.HookRefs, "hook"));
+        Set("encode_hook", l => Hook(l, State.EncodeHookRefs, "encode_hook"));
         Set("option", l =>
         {
-            string name = ToStr(l, 1) ?? throw Arg(1, "pb.option", "string expected, got " + TypeName(l, 1));
-            if (!State.SetOption(name)) throw Arg(1, "pb.option", $"invalid option '{name}'");
+            string name = ToStr(l, 1) ?? throw Arg(1, "option", "string expected, got " + TypeName(l, 1));
+            if (!State.SetOption(name)) throw Arg(1, "option", $"invalid option '{name}'");
             return 0;
         });
         Set("state", StateFn);
@@ -242,10 +282,40 @@ internal sealed unsafe class PbContext
             st.ClearType(l, t);
             return 0;
         });
-        Set("tohex", l => PbHex.ToHex(l, "pb.tohex"));
-        Set("fromhex", l => PbHex.FromHex(l, "pb.fromhex"));
-        Set("result", l => PbHex.Result(l, "pb.result"));
+        Set("tohex", l => PbHex.ToHex(l, "tohex"));
+        Set("fromhex", l => PbHex.FromHex(l, "fromhex"));
+        Set("result", l => PbHex.Result(l, "result"));
         _ = L0;
+    }
+
+    PbType[]? liveTypes;
+    Dictionary<string, int>? liveIndex;
+    PbSchema? liveSchema;
+    int liveVersion;
+
+    /// <summary>The loaded types in load order, with each one's position by full name; rebuilt when the schema changes.</summary>
+    PbType[] LiveTypes()
+    {
+        var schema = State.Schema;
+        if (liveTypes == null || liveSchema != schema || liveVersion != schema.Version)
+        {
+            liveTypes = schema.Live.ToArray();
+            liveIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (int i = 0; i < liveTypes.Length; i++) liveIndex[liveTypes[i].Name] = i;
+            (liveSchema, liveVersion) = (schema, schema.Version);
+        }
+        return liveTypes;
+    }
+
+    /// <summary>An enum value as pb.fields and pb.field give it: name, number, the enum's full name, no default, "optional".</summary>
+    static int PushValueInfo(IntPtr L, PbType e, string name, long value)
+    {
+        PushString(L, name);
+        lua_pushinteger(L, value);
+        PushString(L, e.Name);
+        lua_pushnil(L);
+        PushString(L, "optional");
+        return 5;
     }
 
     static int PushTypeInfo(IntPtr L, PbType t)
@@ -325,7 +395,7 @@ internal sealed unsafe class PbContext
         PushState(L, State);
         if (lua_gettop(L) < 2) return 1; // only the current state was asked for
         if (lua_type(L, 1) == TNil) { current = null; return 1; }
-        current = ToState(L, 1) ?? throw Arg(1, "pb.state", "pb.State expected, got " + TypeName(L, 1));
+        current = ToState(L, 1) ?? throw Arg(1, "state", "pb.State expected, got " + TypeName(L, 1));
         return 1;
     }
 

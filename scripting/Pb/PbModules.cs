@@ -56,17 +56,17 @@ internal static unsafe class PbModules
         s.SetFunction("write", l =>
         {
             using var stdout = Console.OpenStandardOutput();
-            for (int i = 1; i <= lua_gettop(l); i++) stdout.Write(PbContext.Data(l, i, "pb.io.write"));
+            for (int i = 1; i <= lua_gettop(l); i++) stdout.Write(PbContext.Data(l, i, "write"));
             lua_settop(l, Math.Max(lua_gettop(l), 1));
             return 1;
         }, context: "pb.io.write");
         s.SetFunction("dump", l =>
         {
-            string name = ToStr(l, 1) ?? throw new LibraryError("bad argument #1 to 'pb.io.dump' (string expected, got " + LuaState.TypeName(lua_type(l, 1)) + ")");
+            string name = ToStr(l, 1) ?? throw new LibraryError("bad argument #1 to 'dump' (string expected, got " + LuaState.TypeName(lua_type(l, 1)) + ")");
             try
             {
                 using var f = File.Create(name);
-                for (int i = 2; i <= lua_gettop(l); i++) f.Write(PbContext.Data(l, i, "pb.io.dump"));
+                for (int i = 2; i <= lua_gettop(l); i++) f.Write(PbContext.Data(l, i, "dump"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

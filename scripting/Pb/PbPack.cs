@@ -23,7 +23,7 @@ internal static class PbPack
 
     static void PackValues(IntPtr L, PbState st, PbType t, ByteBuffer o, int from)
     {
-        var enc = new PbEncoder(L, st, o);
+        var enc = new PbEncoder(L, st, o, "pack");
         var fields = t.Ascending;
         int top = lua_gettop(L);
         for (int i = 0; i < fields.Length && i + from <= top; i++)

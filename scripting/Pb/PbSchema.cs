@@ -117,7 +117,11 @@ internal sealed class PbType(string name)
     // enum values
     public readonly List<(string Name, long Value)> Values = new();
     public readonly Dictionary<string, long> ValueByName = new(StringComparer.Ordinal);
-    public readonly Dictionary<long, string> NameByValue = new();
+    public readonly Dictionary<long, string> NameByValue = new();          // the last name declared for a number
+    public readonly Dictionary<long, string> FirstNameByValue = new();     // the first (the game protocol's rule)
+
+    /// <summary>The enum's values as pb.fields lists them: declaration order, one name (the last) per number.</summary>
+    public IEnumerable<(string Name, long Value)> ListedValues => Values.Where(v => NameByValue[v.Value] == v.Name);
 
     public string Kind => IsEnum ? "enum" : IsMap ? "map" : "message";
 
@@ -146,7 +150,8 @@ internal sealed class PbType(string name)
     {
         Values.Add((name, value));
         ValueByName[name] = value;
-        NameByValue.TryAdd(value, name);
+        NameByValue[value] = name;
+        FirstNameByValue.TryAdd(value, name);
     }
 }
 

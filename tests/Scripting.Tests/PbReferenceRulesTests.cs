@@ -6,11 +6,19 @@ namespace Scripting.Tests;
 /// </summary>
 public class PbReferenceRulesTests : LibraryFixture
 {
+    const string Rules = """
+syntax = "proto2";
+package r;
+enum E { option allow_alias = true; A = 1; B = 1; NEG = -1; C = 3; }
+message M { optional E e = 1; optional int32 x = 2; repeated E list = 3; }
+""";
+
     public PbReferenceRulesTests() : base(protocolRules: false)
     {
         Lua.SetGlobal("schema3", PbTests.DescriptorSet(PbReferenceTests.Proto3));
         Lua.SetGlobal("schema2", PbTests.DescriptorSet(PbReferenceTests.Proto2));
-        Assert.Equal(true, Eval("return (pb.load(schema3)) and (pb.load(schema2))"));
+        Lua.SetGlobal("schemaR", PbTests.DescriptorSet(Rules));
+        Assert.Equal(true, Eval("return (pb.load(schema3)) and (pb.load(schema2)) and (pb.load(schemaR))"));
         Lua.DoString("conv = require 'pb.conv' slice = require 'pb.slice' buffer = require 'pb.buffer'");
     }
 
@@ -34,4 +42,50 @@ public class PbReferenceRulesTests : LibraryFixture
     [InlineData("conv.encode_float(true)", "bad argument #1 to 'encode_float' (number expected, got boolean)")]
     [InlineData("conv.encode_double(true)", "bad argument #1 to 'encode_double' (number expected, got boolean)")]
     public void ConversionErrors(string code, string message) => Assert.Equal(new object?[] { false, message }, Error(code));
+
+    [Fact]
+    public void EnumValuesAreListedAsFieldsWithTheLastNameOfEachNumber()
+    {
+        Assert.Equal("B 1 .r.E nil optional|NEG -1 .r.E nil optional|C 3 .r.E nil optional|",
+            Eval("local s = '' for n, v, t, d, l in pb.fields('r.E') do s = s .. table.concat({ n, v, t, tostring(d), l }, ' ') .. '|' end return s"));
+        Assert.Equal(new object?[] { "A", 1.0, ".r.E", null, "optional" }, EvalAll("return pb.field('r.E', 'A')"));
+        Assert.Equal(new object?[] { "B", 1.0, ".r.E", null, "optional" }, EvalAll("return pb.field('r.E', 1)"));
+        Assert.Equal(new object?[] { "B", 1.0, "A" }, EvalAll("return pb.decode('r.M', '\\8\\1').e, pb.enum('r.E', 'A'), (pb.field('r.E', 'A'))"));
+    }
+
+    [Theory]
+    [InlineData("", "08 FF FF FF FF 0F", "NEG")]          // the name is looked up by the low 32 bits
+    [InlineData("enum_as_value", "08 FF FF FF FF 0F", 4294967295.0)]
+    [InlineData("", "08 05", 5.0)]
+    [InlineData("enum_as_value int64_as_string", "08 FF FF FF FF FF FF FF FF FF 01", "#18446744073709551615")]
+    [InlineData("enum_as_value", "08 FF FF FF FF FF FF FF FF FF 01", -1.0)]
+    public void DecodedEnumsKeepAllBits(string options, string hex, object expected)
+    {
+        foreach (var o in options.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Lua.DoString($"pb.option('{o}')");
+        Assert.Equal(expected, Eval($"return pb.decode('r.M', unhex('{hex}')).e"));
+    }
+
+    [Fact]
+    public void EnumsEncodeFromNamesNumbersAndIntegerStrings()
+    {
+        Assert.Equal("08 FF FF FF FF FF FF FF FF FF 01 08 02 08 01 08 03", Eval("return hex(pb.encode('r.M', { e = '#18446744073709551615' }) .. pb.encode('r.M', { e = '2' }) .. pb.encode('r.M', { e = 'A' }) .. pb.encode('r.M', { e = 3.7 }))"));
+        Assert.Equal(new object?[] { false, "bad argument #2 to 'encode' (can not encode unknown enum 'x' at field 'e')" }, Error("pb.encode('r.M', { e = 'x' })"));
+        Assert.Equal(new object?[] { false, "bad argument #2 to 'encode' (number/string expected at enum field 'e', got boolean)" }, Error("pb.encode('r.M', { e = true })"));
+        Assert.Equal("#18446744073709551615", Eval("pb.option('int64_as_string') return pb.enum('r.E', 'NEG')"));
+    }
+
+    [Fact]
+    public void TypeAndFieldIteratorsAreStateless()
+    {
+        var r = EvalAll("""
+local it, a, b = pb.types()
+local names = {}
+for name in pb.types() do names[#names + 1] = name end
+local chained = true
+for i = 1, #names do if it(nil, names[i - 1]) ~= names[i] then chained = false end end
+return type(it), a, b, #names > 5, chained, select('#', it(nil, names[#names])), select('#', it(nil, '.no.Such'))
+""");
+        Assert.Equal(new object?[] { "function", null, null, true, true, 0.0, 0.0 }, r);
+        Assert.Equal(new object?[] { "function", "r.M", null, "x", "list" }, EvalAll("local it, t, c = pb.fields('r.M') return type(it), t, c, it('r.M', 'e'), (it('r.M', 'x'))"));
+    }
 }

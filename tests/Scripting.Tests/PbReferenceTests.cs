@@ -142,13 +142,13 @@ extend P2 { optional int32 ext = 100; }
     }
 
     [Theory]
-    [InlineData("{ str = 5 }", "bad argument #2 to 'pb.encode' (string expected for field 'str', got number)")]
-    [InlineData("{ i32 = 1.5 }", "bad argument #2 to 'pb.encode' (number/'#number' expected for field 'i32', got string)")]
-    [InlineData("{ i32 = 'x1' }", "bad argument #2 to 'pb.encode' (number/'#number' expected for field 'i32', got string)")]
-    [InlineData("{ i32 = {} }", "bad argument #2 to 'pb.encode' (number/'#number' expected for field 'i32', got table)")]
-    [InlineData("{ color = 'PINK' }", "bad argument #2 to 'pb.encode' (can not encode unknown enum 'PINK' at field 'color')")]
-    [InlineData("{ color = true }", "bad argument #2 to 'pb.encode' (number/string expected at enum field 'color', got boolean)")]
-    [InlineData("{ inner = 1 }", "bad argument #2 to 'pb.encode' (table expected at field 'inner', got number)")]
+    [InlineData("{ str = 5 }", "bad argument #2 to 'encode' (string expected for field 'str', got number)")]
+    [InlineData("{ i32 = 1.5 }", "bad argument #2 to 'encode' (number/'#number' expected for field 'i32', got string)")]
+    [InlineData("{ i32 = 'x1' }", "bad argument #2 to 'encode' (number/'#number' expected for field 'i32', got string)")]
+    [InlineData("{ i32 = {} }", "bad argument #2 to 'encode' (number/'#number' expected for field 'i32', got table)")]
+    [InlineData("{ color = 'PINK' }", "bad argument #2 to 'encode' (can not encode unknown enum 'PINK' at field 'color')")]
+    [InlineData("{ color = true }", "bad argument #2 to 'encode' (number/string expected at enum field 'color', got boolean)")]
+    [InlineData("{ inner = 1 }", "bad argument #2 to 'encode' (table expected at field 'inner', got number)")]
     [InlineData("{ [1] = 2 }", "invalid key to 'next'")]
     public void EncodeErrors(string table, string message)
     {
@@ -290,7 +290,7 @@ local b = pb.encode('t3.All', { inner = { v = 2 } })
 return old, t.inner.wrapped, t.color, hex(b), type(pb.hook('t3.Inner')), pb.hook('t3.Inner', nil) ~= nil, pb.hook('t3.Inner')
 """);
         Assert.Equal(new object?[] { null, 4.0, "color:BLUE", "8A 01 02 08 14", "function", true, null }, r);
-        Assert.Equal(new object?[] { false, "bad argument #2 to 'pb.hook' (function expected, got number)" }, EvalAll("return pcall(pb.hook, 't3.Inner', 1)"));
+        Assert.Equal(new object?[] { false, "bad argument #2 to 'hook' (function expected, got number)" }, EvalAll("return pcall(pb.hook, 't3.Inner', 1)"));
         Assert.Equal(new object?[] { false, "type not found" }, EvalAll("return pcall(pb.hook, 't3.None', print)"));
     }
 
