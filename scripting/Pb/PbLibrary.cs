@@ -31,8 +31,6 @@ internal sealed unsafe class PbContext
     readonly LuaState s;
     readonly bool protocolRules;
     PbState? current;
-    readonly Dictionary<int, PbState> handles = new();
-    int nextHandle = 1, stateMeta;
     readonly ByteBuffer buffer = new();
 
     public PbContext(LuaState s, bool protocolRules) { this.s = s; this.protocolRules = protocolRules; }
@@ -263,6 +261,7 @@ internal sealed unsafe class PbContext
             return 0;
         });
         Set("state", StateFn);
+        RegisterState(L0);
         Set("clear", l =>
         {
             var st = State;
@@ -390,39 +389,51 @@ internal sealed unsafe class PbContext
 
     // ---- pb.State userdata -----------------------------------------------------------------------
 
+    const string StateKind = "pb.State";
+    int stateCache; // registry reference of a weak-valued table: a state's number → its userdata
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<PbState, object> stateIds = new();
+    int nextStateId;
+
+    /// <summary>The pb.State metatable: __index is itself and setdefault is pb.state, so st:setdefault() installs st.</summary>
+    void RegisterState(IntPtr L)
+    {
+        int lib = lua_gettop(L);
+        HandleUserdata.NewMetatable(s, StateKind);
+        lua_pushvalue(L, -1);
+        RawSetField(L, -2, "__index");
+        RawGetField(L, lib, "state");
+        RawSetField(L, -2, "setdefault");
+        Pop(L, 1);
+        NewTable(L);
+        NewTable(L);
+        PushString(L, "v");
+        RawSetField(L, -2, "__mode");
+        lua_setmetatable(L, -2);
+        stateCache = luaL_ref(L, RegistryIndex);
+    }
+
     int StateFn(IntPtr L)
     {
+        bool install = lua_gettop(L) >= 1;
+        PbState? next = null;
+        if (install && lua_type(L, 1) != TNil)
+            next = HandleUserdata.To<PbState>(L, 1, StateKind) ?? throw Arg(1, "state", "pb.State expected, got " + TypeName(L, 1));
         PushState(L, State);
-        if (lua_gettop(L) < 2) return 1; // only the current state was asked for
-        if (lua_type(L, 1) == TNil) { current = null; return 1; }
-        current = ToState(L, 1) ?? throw Arg(1, "state", "pb.State expected, got " + TypeName(L, 1));
+        if (install) current = next; // nil drops the state: a fresh one is made on next use
         return 1;
     }
 
+    /// <summary>Pushes the state's userdata: the same one each time while a script holds it.</summary>
     void PushState(IntPtr L, PbState st)
     {
-        int id = handles.FirstOrDefault(kv => ReferenceEquals(kv.Value, st)).Key;
-        if (id == 0) { id = nextHandle++; handles[id] = st; }
-        *(int*)lua_newuserdatauv(L, 4, 0) = id;
-        if (stateMeta == 0)
-        {
-            NewTable(L);
-            PushString(L, "pb.State");
-            RawSetField(L, -2, "__name");
-            s.PushFunction("pb.State.__tostring", l => { PushString(l, "pb.State: 0x" + (*(int*)lua_touserdata(l, 1)).ToString("x8")); return 1; });
-            RawSetField(L, -2, "__tostring");
-            stateMeta = luaL_ref(L, RegistryIndex);
-        }
-        lua_rawgeti(L, RegistryIndex, stateMeta);
-        lua_setmetatable(L, -2);
-    }
-
-    PbState? ToState(IntPtr L, int idx)
-    {
-        if (lua_type(L, idx) != TUserData || lua_getmetatable(L, idx) == 0) return null;
-        lua_rawgeti(L, RegistryIndex, stateMeta);
-        bool same = lua_rawequal(L, -1, -2) != 0;
-        Pop(L, 2);
-        return same && handles.TryGetValue(*(int*)lua_touserdata(L, idx), out var st) ? st : null;
+        int id = (int)stateIds.GetValue(st, _ => ++nextStateId);
+        lua_rawgeti(L, RegistryIndex, stateCache);
+        lua_rawgeti(L, -1, id);
+        if (lua_type(L, -1) == TUserData) { Remove(L, -2); return; }
+        Pop(L, 1);
+        HandleUserdata.Push(L, st, StateKind);
+        lua_pushvalue(L, -1);
+        lua_rawseti(L, -3, id);
+        Remove(L, -2);
     }
 }

@@ -88,4 +88,22 @@ return type(it), a, b, #names > 5, chained, select('#', it(nil, names[#names])),
         Assert.Equal(new object?[] { "function", null, null, true, true, 0.0, 0.0 }, r);
         Assert.Equal(new object?[] { "function", "r.M", null, "x", "list" }, EvalAll("local it, t, c = pb.fields('r.M') return type(it), t, c, it('r.M', 'e'), (it('r.M', 'x'))"));
     }
+
+    [Fact]
+    public void StatesAreOneUserdataEachAndInstallThemselves()
+    {
+        var r = EvalAll("""
+local a = pb.state()
+local same = pb.state() == a
+local mt = getmetatable(a)
+local shape = mt.__index == mt and a.setdefault == pb.state and type(mt.__gc) == 'function'
+local detached = pb.state(nil)
+local fresh = pb.state()
+local n = 0 for _ in pb.types() do n = n + 1 end
+local previous = a:setdefault()
+return same, shape, detached == a, fresh ~= a, n, previous == fresh, (pb.type('t3.All')), pb.state() == a
+""");
+        Assert.Equal(new object?[] { true, true, true, true, 0.0, true, ".t3.All", true }, r);
+        Assert.Equal(new object?[] { false, "bad argument #1 to 'state' (pb.State expected, got number)" }, Error("pb.state(1)"));
+    }
 }
