@@ -62,6 +62,7 @@ internal sealed unsafe class PbDecoder
     {
         int want = f.WireType;
         if (wt == want && f.Type is not (FType.None or FType.TypeGroup)) return;
+        if (f.Type == FType.None && wt > 5) throw new LibraryError("unknown type <unknown> (0)");
         throw new LibraryError($"type mismatch for {kind}field '{f.Name}' at offset {offset}, {(want < 0 ? "<unknown>" : PbWire.WireName(want))} expected for type {PbWire.TypeNames[(int)f.Type]}, got {PbWire.WireName(wt)}");
     }
 

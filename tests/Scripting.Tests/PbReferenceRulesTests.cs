@@ -106,4 +106,35 @@ return same, shape, detached == a, fresh ~= a, n, previous == fresh, (pb.type('t
         Assert.Equal(new object?[] { true, true, true, true, 0.0, true, ".t3.All", true }, r);
         Assert.Equal(new object?[] { false, "bad argument #1 to 'state' (pb.State expected, got number)" }, Error("pb.state(1)"));
     }
+
+    // package u; message T { f = 1 } with no type given for f
+    const string Untyped = "0A 0F 12 01 75 22 0A 0A 01 54 12 05 0A 01 66 18 01";
+
+    [Theory]
+    [InlineData("\\10", false, 2.0)]                          // the length of the first file is missing
+    [InlineData("\\10\\2\\18\\3", false, 4.0)]              // inside it, the package's bytes are cut short
+    [InlineData("unhex('0A 08 12 01 76 22 03 12 01 61')", false, 11.0)] // a field without a name
+    [InlineData("unhex('0A 0E 12 01 77 22 09 0A 01 54 12 04 0A 00 18 01')", false, 17.0)]
+    [InlineData("unhex('" + Untyped + "')", true, 18.0)]
+    public void LoadReportsWhereReadingStopped(string data, bool ok, double pos)
+    {
+        string arg = data.StartsWith("unhex", StringComparison.Ordinal) ? data : $"'{data}'";
+        Assert.Equal(new object?[] { ok, pos }, EvalAll($"return pb.load({arg})"));
+    }
+
+    [Fact]
+    public void AFieldWithoutATypeIsUnknown()
+    {
+        Assert.Equal(true, Eval($"return (pb.load(unhex('{Untyped}')))"));
+        Assert.Equal(new object?[] { false, "bad argument #2 to 'encode' (unknown type <unknown>)" }, Error("pb.encode('u.T', { f = 1 })"));
+        Assert.Equal(new object?[] { false, "type mismatch for field 'f' at offset 2, <unknown> expected for type <unknown>, got varint" }, Error("pb.decode('u.T', '\\8\\1')"));
+        Assert.Equal(new object?[] { false, "type mismatch for field 'f' at offset 2, <unknown> expected for type <unknown>, got 32bit" }, Error("pb.decode('u.T', '\\13\\1\\2\\3\\4')"));
+        Assert.Equal(new object?[] { false, "unknown type <unknown> (0)" }, Error("pb.decode('u.T', '\\14\\1')"));
+    }
+
+    [Fact]
+    public void TypesLoadedBeforeANamelessOneStay()
+    {
+        Assert.Equal(new object?[] { false, ".u.T" }, EvalAll($"local ok = pb.load(unhex('{Untyped}' .. '0A 06 12 01 76 22 01 12')) return ok, (pb.type('u.T'))"));
+    }
 }

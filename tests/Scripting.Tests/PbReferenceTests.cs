@@ -354,7 +354,7 @@ return c.encode_int32(4294967295), c.encode_uint32(-1), c.encode_sint32(-1), c.d
     }
 
     [Fact]
-    public void AFieldWithoutTypeIsADouble()
+    public void AFieldWithoutTypeIsUnknown()
     {
         // hand-made descriptor: message N { optional <no type> x = 1; }
         var field = new byte[] { 0x0A, 0x01, (byte)'x', 0x18, 0x01, 0x20, 0x01 };
@@ -362,8 +362,8 @@ return c.encode_int32(4294967295), c.encode_uint32(-1), c.encode_sint32(-1), c.d
         var file = new byte[] { 0x12, 0x01, (byte)'n', 0x22, (byte)msg.Length }.Concat(msg).ToArray();
         var set = new byte[] { 0x0A, (byte)file.Length }.Concat(file).ToArray();
         Lua.SetGlobal("untyped", set);
-        Assert.Equal(new object?[] { "double", "09 00 00 00 00 00 00 F8 3F", 1.5 },
-            EvalAll("pb.load(untyped) local b = pb.encode('n.N', { x = 1.5 }) return select(3, pb.field('n.N', 'x')), hex(b), pb.decode('n.N', b).x"));
+        Assert.Equal(new object?[] { "<unknown>", false, false },
+            EvalAll("pb.load(untyped) return select(3, pb.field('n.N', 'x')), (pcall(pb.encode, 'n.N', { x = 1.5 })), (pcall(pb.decode, 'n.N', '\\9\\0\\0\\0\\0\\0\\0\\248\\63'))"));
     }
 
     [Fact]
