@@ -276,6 +276,7 @@ internal sealed unsafe class PbContext
                 if (f != null) { t.RemoveField(f); st.ClearType(l, t); }
                 return 0;
             }
+            t.Empty();
             t.IsDead = true;
             st.Schema.Version++;
             st.ClearType(l, t);

@@ -140,6 +140,21 @@ internal sealed class PbType(string name)
         ascending = null;
     }
 
+    /// <summary>What pb.clear(T) leaves: no fields, oneofs or values.</summary>
+    public void Empty()
+    {
+        byKeyAddress.Clear();
+        Fields.Clear();
+        ByName.Clear();
+        ByNumber.Clear();
+        Oneofs.Clear();
+        Values.Clear();
+        ValueByName.Clear();
+        NameByValue.Clear();
+        FirstNameByValue.Clear();
+        ascending = null;
+    }
+
     public void RemoveField(PbField f)
     {
         byKeyAddress.Clear();
@@ -299,6 +314,7 @@ internal sealed class PbSchema
         m.IsProto3 = proto3;
         r = body;
         var fields = new List<PbField>();
+        int oneof = 0; // oneof names are kept by position: a reload renames them
         while (r.TryTag(out int num, out int wt))
         {
             if (wt != 2) { r.Skip(wt); continue; }
@@ -310,14 +326,15 @@ internal sealed class PbSchema
                 case 4: Enum(m.Name, part); break;
                 case 6: pending.Add(Extension(part)); break;
                 case 7: m.IsMap = MapEntryOption(part); break;
-                case 8: m.Oneofs.Add(OneofName(part)); break;
+                case 8:
+                    if (oneof < m.Oneofs.Count) m.Oneofs[oneof] = OneofName(part); else m.Oneofs.Add(OneofName(part));
+                    oneof++;
+                    break;
             }
         }
-        foreach (var f in fields)
-        {
+        foreach (var f in fields) m.AddField(f);
+        foreach (var f in m.Fields)
             if (f.OneofIndex >= 0 && f.OneofIndex < m.Oneofs.Count) f.OneofName = m.Oneofs[f.OneofIndex];
-            m.AddField(f);
-        }
     }
 
     (PbField, string?) Extension(PbReader body)

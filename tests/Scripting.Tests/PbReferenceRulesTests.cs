@@ -137,4 +137,19 @@ return same, shape, detached == a, fresh ~= a, n, previous == fresh, (pb.type('t
     {
         Assert.Equal(new object?[] { false, ".u.T" }, EvalAll($"local ok = pb.load(unhex('{Untyped}' .. '0A 06 12 01 76 22 01 12')) return ok, (pb.type('u.T'))"));
     }
+
+    [Fact]
+    public void AReloadRenamesOneofsByPosition()
+    {
+        Lua.SetGlobal("first", PbTests.DescriptorSet("syntax = \"proto3\"; package o; message M { oneof first { int32 a = 1; string b = 2; } }"));
+        Lua.SetGlobal("second", PbTests.DescriptorSet("syntax = \"proto3\"; package o; message M { oneof second { int32 a = 1; } int32 c = 3; }"));
+        var r = EvalAll("""
+pb.load(first) pb.load(second)
+local t = pb.decode('o.M', '\8\5\18\1x')
+return t.second, t.first, select(6, pb.field('o.M', 'b')), pb.field('o.M', 'c') ~= nil
+""");
+        Assert.Equal(new object?[] { "b", null, "second", true }, r);
+        Assert.Equal(new object?[] { null, "first", "a" }, EvalAll("pb.clear('o.M') local gone = pb.type('o.M') pb.load(first) return gone, select(6, pb.field('o.M', 'a')), pb.decode('o.M', '\\8\\5').first"));
+        Assert.Empty(EvalAll("return pb.field('o.M', 'c')"));
+    }
 }
