@@ -17,6 +17,10 @@ internal sealed unsafe class PbDecoder
 
     public PbDecoder(IntPtr L, PbState st) { this.L = L; this.st = st; }
 
+    /// <summary>For pb.unpack: the top message's hook is not run, and the top fields met on the wire are collected.</summary>
+    public bool TopHook = true;
+    public HashSet<PbField>? TopSeen;
+
     /// <summary>Decodes into the table at <paramref name="table"/> (0: a new one) and leaves the result pushed.</summary>
     public void Decode(PbType t, ReadOnlySpan<byte> data, int table)
     {
@@ -38,6 +42,7 @@ internal sealed unsafe class PbDecoder
                 r.TrySkip(wt); // a malformed unknown value consumes only its tag
                 continue;
             }
+            if (depth == 0) TopSeen?.Add(f);
             if (f.IsMap) { MapEntry(f, ref r, wt, table, depth); continue; }
             if (f.Repeated) { Repeated(f, ref r, wt, table, depth); continue; }
             Check(f, wt, r.Offset, "");
@@ -55,7 +60,7 @@ internal sealed unsafe class PbDecoder
             if (f.OneofName != null) { PbNative.PushName(L, f); RawSetField(L, table, f.OneofName); }
         }
         ApplyDefaults(t, table, depth);
-        Hook(t, table);
+        if (depth > 0 || TopHook) Hook(t, table);
     }
 
     void Check(PbField f, int wt, int offset, string kind)

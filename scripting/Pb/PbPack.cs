@@ -38,6 +38,7 @@ internal static class PbPack
     /// <summary>unpack(type, data): one value per field in ascending number.</summary>
     public static int Unpack(IntPtr L, PbState st, PbType t, ReadOnlySpan<byte> data)
     {
+        if (!st.ProtocolRules) return UnpackReference(L, st, t, data);
         new PbDecoder(L, st).Decode(t, data, 0);
         int table = lua_gettop(L);
         var fields = t.Ascending;
@@ -51,6 +52,33 @@ internal static class PbPack
                 RawGetField(L, -1, f.Name);
                 Remove(L, -2);
             }
+        }
+        return fields.Length;
+    }
+
+    /// <summary>
+    /// The reference's unpack: the top type's hook is not run, and where defaults apply an absent field gives its
+    /// default (a list of scalars too: its element's), and an absent message, list of messages or map a fresh table
+    /// of the element or entry type, as decoding an empty one makes it.
+    /// </summary>
+    static int UnpackReference(IntPtr L, PbState st, PbType t, ReadOnlySpan<byte> data)
+    {
+        var seen = new HashSet<PbField>();
+        new PbDecoder(L, st) { TopHook = false, TopSeen = seen }.Decode(t, data, 0);
+        int table = lua_gettop(L);
+        var fields = t.Ascending;
+        if (lua_checkstack(L, fields.Length + 1) == 0) throw new LibraryError("too many fields to unpack");
+        bool defaults = st.ModeFor(t) != DefaultMode.No;
+        foreach (var f in fields)
+        {
+            if (!defaults || seen.Contains(f)) { RawGetField(L, table, f.Name); continue; }
+            if (f.IsMessage || f.IsMap)
+            {
+                if (f.Ref == null || f.Ref.IsDead) lua_pushnil(L);
+                else new PbDecoder(L, st) { TopHook = false }.Decode(f.Ref, ReadOnlySpan<byte>.Empty, 0);
+            }
+            else if (f.Type is FType.None or FType.TypeGroup) lua_pushnil(L);
+            else PbDefaultValue.Push(L, st, f, forProtocol: false);
         }
         return fields.Length;
     }

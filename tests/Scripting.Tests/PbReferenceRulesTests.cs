@@ -152,4 +152,36 @@ return t.second, t.first, select(6, pb.field('o.M', 'b')), pb.field('o.M', 'c') 
         Assert.Equal(new object?[] { null, "first", "a" }, EvalAll("pb.clear('o.M') local gone = pb.type('o.M') pb.load(first) return gone, select(6, pb.field('o.M', 'a')), pb.decode('o.M', '\\8\\5').first"));
         Assert.Empty(EvalAll("return pb.field('o.M', 'c')"));
     }
+
+    [Fact]
+    public void UnpackFillsAbsentFieldsAsDecodingAnEmptyMessageWould()
+    {
+        // t3.All in field order: i32 ... str 14, by 15, color 16, inner 17, packed 18, names 19, inners 20, counts 21, byId 22, text 23
+        var r = EvalAll("""
+local v = { pb.unpack('t3.All', '\8\7') }
+local function show(x) if type(x) ~= 'table' then return tostring(x) end local k = {} for n, y in pairs(x) do k[#k + 1] = n .. '=' .. tostring(y) end table.sort(k) return '{' .. table.concat(k, ',') .. '}' end
+local out = {} for i = 1, 23 do out[i] = show(v[i]) end
+return table.concat(out, ' ')
+""");
+        Assert.Equal("7 0 0 0 0 0 0 0 0 0 false 0.0 0.0   RED {v=0} 0  {v=0} {key=,value=0} {key=0} ", r[0]);
+        Assert.Equal(new object?[] { null, null, null, "a" }, EvalAll("return pb.unpack('t2.P2', pb.pack('t2.P2', nil, nil, nil, 'a'))").Take(4).ToArray());
+        Assert.Equal(new object?[] { 7.0, null, null }, EvalAll("pb.option('no_default_values') local a, b, c = pb.unpack('t3.All', '\\8\\7') return a, b, c"));
+        Assert.Equal(new object?[] { 0.0, true }, EvalAll("pb.option('use_default_metatable') local v = { pb.unpack('t3.All', '') } return v[1], getmetatable(v[17]) ~= nil"));
+    }
+
+    [Fact]
+    public void PackAndUnpackSkipTheTopTypesHooks()
+    {
+        var r = EvalAll("""
+pb.option('enable_hooks') pb.option('enable_enchooks')
+local calls = {}
+pb.hook('t3.All', function(t) calls[#calls + 1] = 'all' end)
+pb.hook('t3.Inner', function(t) calls[#calls + 1] = 'inner' t.v = 9 end)
+pb.encode_hook('t3.All', function(t) calls[#calls + 1] = 'enc' end)
+local packed = pb.pack('t3.All', 1)
+local inner = select(17, pb.unpack('t3.All', '\138\1\2\8\1'))
+return table.concat(calls, ' '), inner.v, #packed
+""");
+        Assert.Equal(new object?[] { "inner", 9.0, 2.0 }, r);
+    }
 }
