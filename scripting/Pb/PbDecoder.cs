@@ -113,19 +113,30 @@ internal sealed unsafe class PbDecoder
             lua_pushvalue(L, -1);
             PbNative.SetName(L, table, f);
         }
+        else Attach(f.IsMap);
         return lua_gettop(L);
     }
 
     void NewList()
     {
         NewTable(L);
-        if (st.ArrayMetaRef != 0) { lua_rawgeti(L, RegistryIndex, st.ArrayMetaRef); lua_setmetatable(L, -2); }
+        Attach(map: false);
     }
 
     void NewMap()
     {
         NewTable(L);
-        if (st.MapMetaRef != 0) { lua_rawgeti(L, RegistryIndex, st.MapMetaRef); lua_setmetatable(L, -2); }
+        Attach(map: true);
+    }
+
+    /// <summary>Gives the list or map table on top the metatable pb.defaults keeps for them, unless it has one.</summary>
+    void Attach(bool map)
+    {
+        int meta = map ? st.MapMetaRef : st.ArrayMetaRef;
+        if (meta == 0 || !(map ? st.AttachMapMeta : st.AttachArrayMeta)) return;
+        if (lua_getmetatable(L, -1) != 0) { Pop(L, 1); return; }
+        lua_rawgeti(L, RegistryIndex, meta);
+        if (lua_type(L, -1) == TTable) lua_setmetatable(L, -2); else Pop(L, 1);
     }
 
     void MapEntry(PbField f, ref PbReader r, int wt, int table, int depth)

@@ -343,16 +343,33 @@ internal sealed unsafe class PbContext
     {
         var st = State;
         string? name = ToStr(L, 1);
-        if (name is "*array" or "*map")
+        if (name is ['*', ..])
         {
-            ref int slot = ref name == "*array" ? ref st.ArrayMetaRef : ref st.MapMetaRef;
-            if (slot != 0) lua_rawgeti(L, RegistryIndex, slot); else lua_pushnil(L);
-            if (lua_gettop(L) >= 3) // a second argument was given (the old value is now on top)
+            // "*a…"/"*A…": the metatable of decoded lists; "*m…"/"*M…": of decoded maps
+            char kind = name.Length > 1 ? name[1] : '\0';
+            if (kind is not ('a' or 'A' or 'm' or 'M')) throw new LibraryError("type not found");
+            bool lists = kind is 'a' or 'A';
+            ref int slot = ref lists ? ref st.ArrayMetaRef : ref st.MapMetaRef;
+            ref bool attach = ref lists ? ref st.AttachArrayMeta : ref st.AttachMapMeta;
+            if (lua_gettop(L) >= 2)
             {
+                if (slot != 0) lua_rawgeti(L, RegistryIndex, slot); else lua_pushnil(L);
                 int old = slot;
-                slot = lua_type(L, 2) == TTable ? RefOf(L, 2) : 0;
+                slot = lua_type(L, 2) != TNil ? RefOf(L, 2) : 0;
                 if (old != 0) luaL_unref(L, RegistryIndex, old);
+                attach = lua_toboolean(L, 2) != 0;
+                return 1;
             }
+            if (slot == 0)
+            {
+                NewTable(L);
+                lua_pushvalue(L, -1);
+                RawSetField(L, -2, "__index");
+                slot = RefOf(L, -1);
+                Pop(L, 1);
+            }
+            attach = true;
+            lua_rawgeti(L, RegistryIndex, slot);
             return 1;
         }
         var t = name == null ? null : st.Schema.Find(name);

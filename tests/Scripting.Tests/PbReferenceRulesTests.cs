@@ -184,4 +184,25 @@ return table.concat(calls, ' '), inner.v, #packed
 """);
         Assert.Equal(new object?[] { "inner", 9.0, 2.0 }, r);
     }
+
+    [Fact]
+    public void ListAndMapMetatablesAreMadeOnDemandAndAttachWhileSwitchedOn()
+    {
+        // t3.All: packed = 18 (90 01), counts = 21 (AA 01)
+        var r = EvalAll("""
+local data = unhex('90 01 01 AA 01 00')
+local before = getmetatable(pb.decode('t3.All', data).packed)
+local a = pb.defaults('*arr')
+local shape = type(a) == 'table' and a.__index == a and next(a, '__index') == nil and pb.defaults('*A') == a
+local t = pb.decode('t3.All', data)
+local m = pb.defaults('*M')
+local mine = setmetatable({}, {})
+local into = pb.decode('t3.All', data, { packed = mine })
+local old = pb.defaults('*array', false)
+local off = getmetatable(pb.decode('t3.All', data).packed)
+return before, shape, getmetatable(t.packed) == a, getmetatable(t.counts), getmetatable(pb.decode('t3.All', data).counts) == m, getmetatable(into.packed) ~= a, old == a, off
+""");
+        Assert.Equal(new object?[] { null, true, true, null, true, true, true, null }, r);
+        Assert.Equal(new object?[] { false, "type not found" }, Error("pb.defaults('*x')"));
+    }
 }
