@@ -28,10 +28,17 @@ public class PbBufferTests : LibraryFixture
     [InlineData("buffer.pack('v)', 1)", "unexpected ')' in format")]
     [InlineData("buffer.pack('(v', 1)", "unmatch '(' in format")]
     [InlineData("buffer.pack(string.rep('(', 101))", "format level overflow")]
-    [InlineData("buffer.pack('v', 'x')", "bad argument #2 to 'pack' (number/'#number' expected for type 'varint', got string)")]
+    [InlineData("buffer.pack('v', 'x')", "integer format error: 'x'")]
+    [InlineData("buffer.pack('d', 1.5)", "integer format error: '1.5'")]
+    [InlineData("buffer.pack('q', 1e308)", "integer format error: '1e+308'")]
+    [InlineData("buffer.pack('v', true)", "bad argument #2 to 'pack' (number/string expected, got boolean)")]
+    [InlineData("buffer.pack('i', 1.5)", "bad argument #2 to 'pack' (number/'#number' expected for type 'int32', got string)")]
+    [InlineData("buffer.pack('i', 'x')", "bad argument #2 to 'pack' (number/'#number' expected for type 'int32', got string)")]
+    [InlineData("buffer.pack('f', true)", "bad argument #2 to 'pack' (number/'#number' expected for type 'float', got boolean)")]
+    [InlineData("buffer.pack('t', 5)", "bad argument #2 to 'pack' (string expected for type 'string', got number)")]
     [InlineData("buffer.pack('S', {})", "unknown type message")]
     [InlineData("buffer.pack('g', {})", "unknown type group")]
-    [InlineData("buffer.pack('F', {})", "bad argument #2 to 'pack' (number/string expected, got table)")]
+    [InlineData("buffer.pack('F', {})", "bad argument #2 to 'pack' (number/'#number' expected for type 'double', got table)")]
     [InlineData("buffer.pack('v v', 1, 2)", "invalid formater: ' '")]
     [InlineData("slice.unpack('\\1\\2', 'v v')", "invalid formater: ' '")]
     [InlineData("buffer.pack('vv#', 1, 2, 3)", "encode bytes failed")]
@@ -84,6 +91,15 @@ local p, st, e = s:level(1)
 return tag1, v1, tag2, lvl, tag3, v3, at, nilAtEnd, back, p, st, e, #s
 """);
         Assert.Equal(new object?[] { 8.0, 5.0, 138.0, 2.0, 8.0, 7.0, 3.0, null, 1.0, 8.0, 1.0, 7.0, 0.0 }, r);
+    }
+
+    [Fact]
+    public void SliceUnpackLetters()
+    {
+        Assert.Equal(new object?[] { "ab", "#18446744073709551615", 4294967295.0 },
+            EvalAll("pb.option('int64_as_string') local s, v = slice.unpack('\\2ab\\255\\255\\255\\255\\255\\255\\255\\255\\255\\1', 'Sv') return s, v, (slice.unpack('\\255\\255\\255\\255\\15', 'v'))"));
+        Assert.Equal(new object?[] { false, "unknown type group (10)" }, EvalAll("return pcall(slice.unpack, '\\1', 'g')"));
+        Assert.Equal(new object?[] { false, "invalid bytes value at offset 2" }, EvalAll("return pcall(slice.unpack, '\\1\\5ab', 'vs')"));
     }
 
     [Fact]
