@@ -202,6 +202,13 @@ internal static unsafe class PbBufferModules
         NewTable(L);
         s.SetFunction("touserdata", l =>
         {
+            bool data = lua_type(l, 1) == TString || HandleUserdata.To<ByteBuffer>(l, 1, BufferKind) != null || HandleUserdata.To<PbSlice>(l, 1, SliceKind) != null;
+            if (!data)
+            {
+                lua_pushlightuserdata(l, IntPtr.Zero); // anything else: a NULL pointer and no bytes
+                lua_pushinteger(l, 0);
+                return 2;
+            }
             var d = PbContext.Data(l, 1, "touserdata");
             fixed (byte* p = d) lua_pushlightuserdata(l, (IntPtr)p); // strings and buffers do not move while referenced
             lua_pushinteger(l, d.Length);
@@ -209,22 +216,22 @@ internal static unsafe class PbBufferModules
         }, context: "pb.unsafe.touserdata");
         s.SetFunction("load", l =>
         {
-            var (ok, pos) = lib.State.Schema.Load(Pointer(l, 1, "pb.unsafe.load"));
+            var (ok, pos) = lib.State.Schema.Load(Pointer(l, 1, "load"));
             lua_pushboolean(l, ok ? 1 : 0);
             lua_pushinteger(l, pos);
             return 2;
         }, context: "pb.unsafe.load");
         s.SetFunction("decode", l =>
         {
+            var data = Pointer(l, 2, "decode"); // the pointer and size are checked before the type is looked up
             var t = lib.MessageType(l, 1);
-            var data = Pointer(l, 2, "pb.unsafe.decode");
             new PbDecoder(l, lib.State).Decode(t, data, lua_type(l, 4) == TTable ? 4 : 0);
             return 1;
         }, context: "pb.unsafe.decode");
         s.SetFunction("slice", l =>
         {
             var sl = new PbSlice { Raw = true };
-            var data = Pointer(l, 1, "pb.unsafe.slice").ToArray();
+            var data = Pointer(l, 1, "slice").ToArray();
             sl.Reset(data, 0, data.Length);
             HandleUserdata.Push(l, sl, SliceKind);
             return 1;
@@ -240,13 +247,20 @@ internal static unsafe class PbBufferModules
         Pop(L, 1);
     }
 
-    /// <summary>The bytes at a lightuserdata pointer and a size (the caller vouches for them: this is the unsafe module).</summary>
+    /// <summary>
+    /// The bytes at a userdata's address and a size, the size checked first. A light userdata is taken on the
+    /// caller's word (this is the unsafe module); a full userdata's size may not pass the end of its block.
+    /// </summary>
     static ReadOnlySpan<byte> Pointer(IntPtr L, int idx, string fn)
     {
-        if (lua_type(L, idx) != TLightUserData) throw Arg(idx, fn, "userdata expected, got " + LuaState.TypeName(lua_type(L, idx)));
-        long n = lua_tointegerx(L, idx + 1, null);
+        int isnum;
+        long n = lua_tointegerx(L, idx + 1, &isnum);
+        if (isnum == 0) throw Arg(idx + 1, fn, "number expected, got " + LuaState.TypeName(lua_type(L, idx + 1)));
         if (n < 0 || n > int.MaxValue) throw Arg(idx + 1, fn, "size out of range");
-        byte* p = (byte*)lua_touserdata(L, idx);
-        return p == null ? ReadOnlySpan<byte>.Empty : new ReadOnlySpan<byte>(p, (int)n);
+        int t = lua_type(L, idx);
+        byte* p = t is TLightUserData or TUserData ? (byte*)lua_touserdata(L, idx) : null;
+        if (p == null) throw Arg(idx, fn, "userdata expected, got " + LuaState.TypeName(t));
+        if (t == TUserData && (ulong)n > lua_rawlen(L, idx)) throw Arg(idx + 1, fn, "size out of range");
+        return new ReadOnlySpan<byte>(p, (int)n);
     }
 }

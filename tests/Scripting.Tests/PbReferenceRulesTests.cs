@@ -205,4 +205,21 @@ return before, shape, getmetatable(t.packed) == a, getmetatable(t.counts), getme
         Assert.Equal(new object?[] { null, true, true, null, true, true, true, null }, r);
         Assert.Equal(new object?[] { false, "type not found" }, Error("pb.defaults('*x')"));
     }
+
+    [Theory]
+    [InlineData("u.decode('', true, 1)", "bad argument #2 to 'decode' (userdata expected, got boolean)")]
+    [InlineData("u.decode('t3.Inner', u.touserdata(true))", "bad argument #2 to 'decode' (userdata expected, got userdata)")]
+    [InlineData("u.decode('no.Such', u.touserdata('x'))", "type 'no.Such' does not exists")]
+    [InlineData("u.load(u.touserdata('x'), 'n')", "bad argument #2 to 'load' (number expected, got string)")]
+    [InlineData("u.slice(io.stdout, 1 << 20)", "bad argument #2 to 'slice' (size out of range)")]
+    public void UnsafeChecksTheSizeThenThePointerThenTheType(string code, string message) =>
+        Assert.Equal(new object?[] { false, message }, Error("local u = require 'pb.unsafe' " + code));
+
+    [Fact]
+    public void UnsafeTouserdataGivesNullForAnythingButData()
+    {
+        Assert.Equal(new object?[] { "userdata", 0.0, "userdata", 0.0, 2.0 },
+            EvalAll("local u = require 'pb.unsafe' local a, n = u.touserdata(io.stdin) local b, m = u.touserdata(true) local c, k = u.touserdata(buffer('ab')) return type(a), n, type(b), m, k"));
+        Assert.Equal(3.0, Eval("local u = require 'pb.unsafe' local p, n = u.touserdata(pb.encode('t3.Inner', { v = 3 })) return u.decode('t3.Inner', p, n).v"));
+    }
 }
