@@ -11,7 +11,8 @@ internal sealed class LpegCompiler
     readonly Dictionary<RuleNode, RuleNode> rules = new();
 
     /// <summary>The compiled form of a pattern, made on its first match and kept with it.</summary>
-    public static Node For(Node pattern) => pattern.Compiled ??= Depth.WithLargeStack(() => new LpegCompiler().Compile(pattern, Charset.Full, tail: false));
+    public static Node For(Node pattern) =>
+        pattern.Compiled ??= pattern.Decides ? Depth.WithLargeStack(() => new LpegCompiler().Compile(pattern, Charset.Full, tail: false)) : pattern;
 
     readonly record struct FollowKey(ulong A, ulong B, ulong C, ulong D)
     {
@@ -25,7 +26,7 @@ internal sealed class LpegCompiler
 
     Node Compile(Node n, bool[] follow, bool tail)
     {
-        if (n is StrNode or SetNode or AnyNode or BoolNode) return n;
+        if (!n.Decides) return n;
         Depth.Guard();
         var key = (n, FollowKey.Of(follow), tail);
         if (done.TryGetValue(key, out var made)) return made;

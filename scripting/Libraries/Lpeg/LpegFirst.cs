@@ -17,14 +17,15 @@ internal static class LpegFirst
     public static int Get(Node n, bool[] follow, bool[] first)
     {
         if (follow != Charset.Full) return Walk(n, follow, first);
-        if (n.FirstSet == null)
+        var facts = n.Facts;
+        if (facts.FirstSet == null)
         {
             var set = new bool[256];
-            n.FirstBits = Walk(n, follow, set);
-            n.FirstSet = set;
+            facts.FirstBits = Walk(n, follow, set);
+            facts.FirstSet = set;
         }
-        Array.Copy(n.FirstSet, first, 256);
-        return n.FirstBits;
+        Array.Copy(facts.FirstSet, first, 256);
+        return facts.FirstBits;
     }
 
     static int Walk(Node n, bool[] follow, bool[] first)
@@ -123,7 +124,7 @@ internal static class LpegFirst
     /// <summary>Whether the pattern can fail only by its first byte (so a passed first-byte test means it matches).</summary>
     public static bool HeadFail(Node n, int depth = 0)
     {
-        if (n.HeadFails is { } known) return known;
+        if (n.Facts.HeadFails is { } known) return known;
         Depth.Guard();
         if (depth > MaxWalk) return false;
         bool r = n switch
@@ -138,14 +139,14 @@ internal static class LpegFirst
             GrammarNode g => HeadFail(g.Rules[0].Body, depth + 1),
             _ => false,
         };
-        n.HeadFails = r;
+        n.Facts.HeadFails = r;
         return r;
     }
 
     /// <summary>Whether the pattern always succeeds.</summary>
     public static bool NoFail(Node n, int depth = 0)
     {
-        if (n.NeverFails is { } known) return known;
+        if (n.Facts.NeverFails is { } known) return known;
         Depth.Guard();
         if (depth > MaxWalk) return false;
         bool r = n switch
@@ -161,7 +162,7 @@ internal static class LpegFirst
             GrammarNode g => NoFail(g.Rules[0].Body, depth + 1),
             _ => false,
         };
-        n.NeverFails = r;
+        n.Facts.NeverFails = r;
         return r;
     }
 

@@ -31,10 +31,12 @@ internal abstract class Node
     /// <summary>The tree the matcher runs, made from this one on its first match.</summary>
     public Node? Compiled;
 
-    // what LpegFirst learnt of this pattern (the tree below a node never changes once it is built)
-    public bool[]? FirstSet;
-    public int FirstBits;
-    public bool? HeadFails, NeverFails;
+    /// <summary>Whether the tree holds something compiling decides (a choice, loop, predicate, call or grammar); a tree without is run as it is.</summary>
+    public bool Decides { get; protected init; }
+
+    /// <summary>What LpegFirst learnt of this pattern (the tree below a node never changes once it is built).</summary>
+    public NodeFacts Facts => facts ??= new();
+    NodeFacts? facts;
 
     /// <summary>Takes the value list of <paramref name="a"/> and <paramref name="b"/> joined, plus <paramref name="own"/> values of this node.</summary>
     protected void HoldValues(Node? a, Node? b = null, int own = 0)
@@ -53,6 +55,13 @@ internal abstract class Node
     public abstract int FixedLength(HashSet<Node>? visiting = null);
 
     public virtual IEnumerable<Node> Children => Array.Empty<Node>();
+}
+
+internal sealed class NodeFacts
+{
+    public bool[]? FirstSet;
+    public int FirstBits;
+    public bool? HeadFails, NeverFails;
 }
 
 /// <summary>Refuses a pattern nested deeper than this thread's stack can walk, instead of overflowing it.</summary>
@@ -151,7 +160,7 @@ internal sealed class BoolNode(bool value) : Node
 internal sealed class SeqNode : Node
 {
     public readonly Node A, B;
-    public SeqNode(Node a, Node b) { A = a; B = b; HoldValues(a, b); }
+    public SeqNode(Node a, Node b) { A = a; B = b; HoldValues(a, b); Decides = a.Decides || b.Decides; }
     public override bool Nullable(HashSet<Node>? v = null) { Depth.Guard(); return A.Nullable(v) && B.Nullable(v); }
     public override bool HasCaptures(HashSet<Node>? v = null) { Depth.Guard(); return A.HasCaptures(v) || B.HasCaptures(v); }
     public override int FixedLength(HashSet<Node>? v = null) { Depth.Guard(); int a = A.FixedLength(v), b = a < 0 ? -1 : B.FixedLength(v); return b < 0 ? -1 : a + b; }
@@ -161,7 +170,7 @@ internal sealed class SeqNode : Node
 internal sealed class ChoiceNode : Node
 {
     public readonly Node A, B;
-    public ChoiceNode(Node a, Node b) { A = a; B = b; HoldValues(a, b); }
+    public ChoiceNode(Node a, Node b) { A = a; B = b; HoldValues(a, b); Decides = true; }
 
     /// <summary>Compiled: the bytes A can start with, when a first-byte test may send the match to B at once.</summary>
     public bool[]? Guard { get; init; }
@@ -179,7 +188,7 @@ internal sealed class RepNode : Node
 {
     public readonly Node P;
     public readonly int Min, Max;
-    public RepNode(Node p, int min, int max) { P = p; Min = min; Max = max; HoldValues(p); }
+    public RepNode(Node p, int min, int max) { P = p; Min = min; Max = max; HoldValues(p); Decides = true; }
 
     /// <summary>Compiled: the body is one byte from this set, so the loop is a plain scan.</summary>
     public bool[]? Span { get; init; }
@@ -201,7 +210,7 @@ internal sealed class PredNode : Node
 {
     public readonly Node P;
     public readonly bool And;
-    public PredNode(Node p, bool and) { P = p; And = and; HoldValues(p); }
+    public PredNode(Node p, bool and) { P = p; And = and; HoldValues(p); Decides = true; }
 
     /// <summary>Compiled (not): the bytes the body can start with; at any other byte the predicate holds at once.</summary>
     public bool[]? Guard { get; init; }
@@ -218,7 +227,7 @@ internal sealed class BehindNode : Node
 {
     public readonly Node P;
     public readonly int N;
-    public BehindNode(Node p, int n) { P = p; N = n; HoldValues(p); }
+    public BehindNode(Node p, int n) { P = p; N = n; HoldValues(p); Decides = p.Decides; }
     public override bool Nullable(HashSet<Node>? v = null) => true;
     public override bool HasCaptures(HashSet<Node>? v = null) => false;
     public override int FixedLength(HashSet<Node>? v = null) => 0;
@@ -232,7 +241,7 @@ internal sealed class CallNode : Node
     public readonly string KeyText;
     public RuleNode? Rule;
     public bool Tail;
-    public CallNode(LpegValue key, string keyText) { Key = key; KeyText = keyText; HoldValues(null, null, 1); }
+    public CallNode(LpegValue key, string keyText) { Key = key; KeyText = keyText; HoldValues(null, null, 1); Decides = true; }
     public override bool Nullable(HashSet<Node>? v = null)
     {
         if (Rule == null) return false;
@@ -259,10 +268,11 @@ internal sealed class CallNode : Node
     }
 }
 
-internal sealed class RuleNode(string name) : Node
+internal sealed class RuleNode : Node
 {
-    public readonly string Name = name;
+    public readonly string Name;
     public Node Body = null!;
+    public RuleNode(string name) { Name = name; Decides = true; }
     public override bool Nullable(HashSet<Node>? v = null) => Body.Nullable(v);
     public override bool HasCaptures(HashSet<Node>? v = null) => Body.HasCaptures(v);
     public override int FixedLength(HashSet<Node>? v = null) => Body.FixedLength(v);
@@ -275,6 +285,7 @@ internal sealed class GrammarNode : Node
     public GrammarNode(RuleNode[] rules)
     {
         Rules = rules;
+        Decides = true;
         foreach (var r in rules) HoldValues(this, r.Body);
     }
     public override bool Nullable(HashSet<Node>? v = null) => Rules[0].Body.Nullable(v);
@@ -295,6 +306,7 @@ internal sealed class CapNode : Node
     {
         Kind = kind; P = p; Value = value; Constants = constants; N = n;
         HoldValues(p, null, (value != null ? 1 : 0) + (constants?.Length ?? 0));
+        Decides = p.Decides;
     }
 
     /// <summary>A copy over another body (a grammar's copy, a compiled body); the values are the same ones.</summary>
