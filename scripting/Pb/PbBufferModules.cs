@@ -61,7 +61,12 @@ internal static unsafe class PbBufferModules
         {
             string fmt = ToStr(l, lua_type(l, 1) == TUserData ? 2 : 1) ?? throw Arg(1, "pack", "string expected, got " + LuaState.TypeName(lua_type(l, 1)));
             var b = HandleUserdata.To<ByteBuffer>(l, 1, BufferKind);
-            if (b != null) { PbFormat.Pack(l, lib.State, b, fmt, 3, "pack"); lua_settop(l, 1); return 1; }
+            if (b != null)
+            {
+                PbContext.AppendTo(b, into => PbFormat.Pack(l, lib.State, into, fmt, 3, "pack")); // a failure leaves the buffer as it was
+                lua_settop(l, 1);
+                return 1;
+            }
             var tmp = new ByteBuffer();
             PbFormat.Pack(l, lib.State, tmp, fmt, 2, "pack");
             PushBytes(l, tmp.Span);

@@ -94,6 +94,10 @@ return tag1, v1, tag2, lvl, tag3, v3, at, nilAtEnd, back, p, st, e, #s
     }
 
     [Fact]
+    public void AFailedPackLeavesTheBufferAsItWas() =>
+        Assert.Equal(new object?[] { false, "01" }, EvalAll("local b = buffer('\\1') local ok = pcall(b.pack, b, 'vv#', 1, 2, 9) return ok, b:tohex()"));
+
+    [Fact]
     public void SliceUnpackLetters()
     {
         Assert.Equal(new object?[] { "ab", "#18446744073709551615", 4294967295.0 },
