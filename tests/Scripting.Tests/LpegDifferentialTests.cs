@@ -115,6 +115,35 @@ public class LpegDifferentialTests
         end
         return table.concat(out, ' ')
         """,
+        // at-most loops share one backtrack entry; nested loops and calls count as the reference counts them
+        """
+        local r = string.rep
+        local out = {}
+        local function try(name, p, s) local ok, e = pcall(m, p, s) out[#out + 1] = name .. '=' .. tostring(ok and e or (tostring(e):gsub('^[^\n]-:%d+: ', ''))) end
+        local opt = (P'a' * -P'b' + 'a')^-450
+        try('opt450', opt, r('a', 450))
+        try('opt450c', ((P'ab' + 'a')^-450) * 'c', r('a', 449) .. 'c')
+        local nested = P{ (('a' * V(1))^1 + 'b')^0 * 'c' }
+        for _, n in ipairs{ 100, 199, 200, 201, 398, 399, 400 } do try('nested' .. n, nested, r('a', n) .. r('c', n + 1)) end
+        local nest2 = P{ ((P'x' + 'a' * V(1)) * 'y')^0 * 'c' }
+        for _, n in ipairs{ 199, 200, 398, 399 } do try('nest2_' .. n, nest2, r('a', n) .. 'c' .. r('y', n)) end
+        local star = (P'a' * (P'b' + 'c')^0)^0
+        try('star', star, r('abcbc', 2000))
+        local guard = (-P'x' * 1)^0
+        try('guard', guard, r('ab', 3000) .. 'x')
+        local andp = (#P'ab' * 'a' * 'b')^1
+        try('andp', andp, r('ab', 3000))
+        return table.concat(out, ' ')
+        """,
+        """
+        local touch = 0
+        local f = P(function() touch = touch + 1 return true end)
+        local out = {}
+        for _, p in ipairs{ (f * 'a')^-3, (P'a' * f)^-3 * 'b', ((f + 'x') * 'a')^-3, (P'a' * f * 'b' + 'a')^-3 } do
+          for _, s in ipairs{ '', 'a', 'aa', 'aaab', 'ab', 'abab' } do touch = 0 local r = m(p, s) out[#out + 1] = tostring(r) .. '/' .. touch end
+        end
+        return table.concat(out, ' ')
+        """,
         // how often match-time functions run: first-byte tests skip only what cannot match
         """
         local touch = 0

@@ -69,13 +69,11 @@ internal sealed class LpegCompiler
                 if (rep.Max < 0 && LpegFirst.CharsetOf(rep.P) is { } span) return new RepNode(body, rep.Min, rep.Max) { Span = span };
                 var first = new bool[256];
                 int e = LpegFirst.Get(rep.P, Charset.Full, first);
-                bool headFail = LpegFirst.HeadFail(rep.P);
-                bool jump = headFail || (e == 0 && Charset.Disjoint(first, follow));
+                bool jump = LpegFirst.HeadFail(rep.P) || (e == 0 && Charset.Disjoint(first, follow));
                 return new RepNode(body, rep.Min, rep.Max)
                 {
                     Guard = jump || e == 0 ? first : null,
                     Jump = jump,
-                    JumpInner = headFail,
                 };
             }
             case PredNode { And: true } and:

@@ -165,27 +165,39 @@ internal sealed unsafe class LpegMatcher
             if (i < 0) return -1;
         }
         if (rep.Max < 0) return rep.Span != null ? Scan(rep.Span, i) : Loop(rep, i);
-        int pushed = 0;
+        return AtMost(rep, i);
+    }
+
+    /// <summary>
+    /// p^-n: when a first-byte test decides, every iteration is tested and must then match; else one backtrack
+    /// entry serves the whole chain (each further iteration only moves it on), and only the first is tested.
+    /// </summary>
+    int AtMost(RepNode rep, int i)
+    {
+        if (!Starts(rep.Guard, i)) return i;
+        if (rep.Jump)
+        {
+            for (int count = 0; count < rep.Max; count++)
+            {
+                if (count > 0 && !Starts(rep.Guard, i)) break;
+                i = Match(rep.P, i);
+                if (i < 0) return -1;
+            }
+            return i;
+        }
+        Enter();
         try
         {
-            for (int count = 0; count < rep.Max && Starts(rep.Guard, i); count++)
+            for (int count = 0; count < rep.Max; count++)
             {
-                if (count == 0 ? rep.Jump : rep.JumpInner)
-                {
-                    i = Match(rep.P, i);
-                    if (i < 0) return -1;
-                    continue;
-                }
                 int mark = current.Count, valuesMark = values;
-                Enter();
-                pushed++;
                 int j = Match(rep.P, i);
                 if (j < 0) { Truncate(mark, valuesMark); break; }
                 i = j;
             }
             return i;
         }
-        finally { entries -= pushed; }
+        finally { entries--; }
     }
 
     int Scan(bool[] set, int i)

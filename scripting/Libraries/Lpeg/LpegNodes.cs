@@ -196,9 +196,8 @@ internal sealed class RepNode : Node
     /// <summary>Compiled: the bytes the body can start with, when a first-byte test ends the loop.</summary>
     public bool[]? Guard { get; init; }
 
-    /// <summary>Compiled: iterations keep no backtrack entry (the first one, and the further ones of an at-most loop).</summary>
+    /// <summary>Compiled: iterations keep no backtrack entry; each is tested and, once past the test, must match.</summary>
     public bool Jump { get; init; }
-    public bool JumpInner { get; init; }
     public override bool Nullable(HashSet<Node>? v = null) { Depth.Guard(); return Min == 0 || P.Nullable(v); }
     public override bool HasCaptures(HashSet<Node>? v = null) => P.HasCaptures(v);
     public override int FixedLength(HashSet<Node>? v = null) => -1;
