@@ -144,6 +144,34 @@ public class LpegDifferentialTests
         end
         return table.concat(out, ' ')
         """,
+        // an optional or loop ending the first alternative of an optional moves that optional's entry on
+        """
+        local r = string.rep
+        local out = {}
+        local deep = P{ (P'ab' * (V(1) * 'c')^-1)^-1 * 'a' }
+        local first
+        for n = 1, 400 do local ok = pcall(m, deep, r('ab', n) .. 'a' .. r('ca', n)) if not ok then first = n break end end
+        out[#out + 1] = 'opt-in-opt:' .. tostring(first)
+        local loop = P{ (P'ab' * (V(1) * 'c')^0)^-1 * 'a' }
+        first = nil
+        for n = 1, 400 do local ok = pcall(m, loop, r('ab', n) .. 'a' .. r('ca', n)) if not ok then first = n break end end
+        out[#out + 1] = 'loop-in-opt:' .. tostring(first)
+        return table.concat(out, ' ')
+        """,
+        """
+        local r = string.rep
+        local out = {}
+        local function try(name, p, s) local ok, e = pcall(m, p, s) out[#out + 1] = name .. '=' .. tostring(ok and e or (tostring(e):gsub('^[^\n]-:%d+: ', ''))) end
+        local touch = 0
+        local f = P(function() touch = touch + 1 return true end)
+        local pats = { (P'a' * (f * 'b')^-1)^-1, (P'a' * (P'b' * f)^0)^-1 * 'c', (P'x' + P'a' * (f * 'b' + P'')^-1)^-2, ((P'a' * (P'b' * 'c')^-1)^-1 * 'd'), P{ (P'a' * (V(1) * 'b')^-1)^-1 * 'c' } }
+        for i, p in ipairs(pats) do for _, s in ipairs{ '', 'a', 'ab', 'abc', 'abbc', 'aabbc', 'ad', 'abcd' } do touch = 0 local ok, v = pcall(m, p, s) out[#out + 1] = tostring(v) .. '/' .. touch end end
+        local deep = P{ (P'a' * (V(1) * 'b')^-1)^-1 * 'c' }
+        for _, n in ipairs{ 100, 198, 199, 200, 201, 300, 398, 399 } do try('deep' .. n, deep, r('a', n) .. 'c' .. r('bc', n)) end
+        local deep2 = P{ (P'a' * V(1)^-1)^-1 * 'c' }
+        for _, n in ipairs{ 198, 199, 200, 398, 399, 400 } do try('deep2_' .. n, deep2, r('a', n) .. r('c', n + 1)) end
+        return table.concat(out, ' ')
+        """,
         // how often match-time functions run: first-byte tests skip only what cannot match
         """
         local touch = 0

@@ -7,12 +7,12 @@ namespace Scripting.Libraries.Lpeg;
 /// </summary>
 internal sealed class LpegCompiler
 {
-    readonly Dictionary<(Node, FollowKey, bool), Node> done = new();
+    readonly Dictionary<(Node, FollowKey, bool, bool), Node> done = new();
     readonly Dictionary<RuleNode, RuleNode> rules = new();
 
     /// <summary>The compiled form of a pattern, made on its first match and kept with it.</summary>
     public static Node For(Node pattern) =>
-        pattern.Compiled ??= pattern.Decides ? Depth.WithLargeStack(() => new LpegCompiler().Compile(pattern, Charset.Full, tail: false)) : pattern;
+        pattern.Compiled ??= pattern.Decides ? Depth.WithLargeStack(() => new LpegCompiler().Compile(pattern, Charset.Full, tail: false, shares: false)) : pattern;
 
     readonly record struct FollowKey(ulong A, ulong B, ulong C, ulong D)
     {
@@ -24,18 +24,24 @@ internal sealed class LpegCompiler
         }
     }
 
-    Node Compile(Node n, bool[] follow, bool tail)
+    /// <summary>
+    /// <paramref name="tail"/>: the pattern ends a rule. <paramref name="shares"/>: it ends the first alternative of
+    /// an optional that keeps a backtrack entry, so an optional or loop here moves that entry on instead of adding one.
+    /// </summary>
+    Node Compile(Node n, bool[] follow, bool tail, bool shares = false)
     {
         if (!n.Decides) return n;
         Depth.Guard();
-        var key = (n, FollowKey.Of(follow), tail);
+        var key = (n, FollowKey.Of(follow), tail, shares);
         if (done.TryGetValue(key, out var made)) return made;
-        made = Make(n, follow, tail);
+        made = Make(n, follow, tail, shares);
         done[key] = made;
         return made;
     }
 
-    Node Make(Node n, bool[] follow, bool tail)
+    static bool Empty(Node n) => n is BoolNode { Value: true } or StrNode { S.Length: 0 } or AnyNode { N: 0 };
+
+    Node Make(Node n, bool[] follow, bool tail, bool shares)
     {
         switch (n)
         {
@@ -43,8 +49,7 @@ internal sealed class LpegCompiler
             {
                 var followA = Charset.Full;
                 if (LpegFirst.NeedsFollow(seq.A)) { followA = new bool[256]; LpegFirst.Get(seq.B, follow, followA); }
-                bool emptyB = seq.B is BoolNode { Value: true } or StrNode { S.Length: 0 } or AnyNode { N: 0 };
-                return new SeqNode(Compile(seq.A, followA, tail && emptyB), Compile(seq.B, follow, tail));
+                return new SeqNode(Compile(seq.A, followA, tail && Empty(seq.B)), Compile(seq.B, follow, tail, shares));
             }
             case ChoiceNode ch:
             {
@@ -57,7 +62,10 @@ internal sealed class LpegCompiler
                     LpegFirst.Get(ch.B, follow, firstB);
                     jump = Charset.Disjoint(first, firstB);
                 }
-                return new ChoiceNode(Compile(ch.A, Charset.Full, tail && jump), Compile(ch.B, follow, tail))
+                bool optional = Empty(ch.B);
+                if (!jump && shares && optional)
+                    return new ChoiceNode(Compile(ch.A, Charset.Full, tail: false, shares: true), ch.B) { Shares = true };
+                return new ChoiceNode(Compile(ch.A, jump ? follow : Charset.Full, tail && jump, shares: !jump && optional), Compile(ch.B, follow, tail, shares))
                 {
                     Guard = jump || e == 0 ? first : null,
                     Jump = jump,
@@ -74,6 +82,9 @@ internal sealed class LpegCompiler
                 {
                     Guard = jump || e == 0 ? first : null,
                     Jump = jump,
+                    Shares = shares && !jump,
+                    // the last iteration of an at-most loop with a backtrack entry ends that entry's first alternative
+                    Last = rep.Max >= 0 && !jump ? Compile(rep.P, Charset.Full, tail: false, shares: true) : null,
                 };
             }
             case PredNode { And: true } and:

@@ -79,9 +79,9 @@ internal sealed unsafe class LpegMatcher
                     if (ch.Guard != null && (i >= len || !ch.Guard[s[i]])) { n = ch.B; continue; }
                     if (ch.Jump) { n = ch.A; continue; }
                     int mark = current.Count, valuesMark = values;
-                    Enter();
+                    if (!ch.Shares) Enter();
                     int j = Match(ch.A, i);
-                    entries--;
+                    if (!ch.Shares) entries--;
                     if (j >= 0) return j;
                     Truncate(mark, valuesMark);
                     n = ch.B;
@@ -174,7 +174,7 @@ internal sealed unsafe class LpegMatcher
     /// </summary>
     int AtMost(RepNode rep, int i)
     {
-        if (!Starts(rep.Guard, i)) return i;
+        if (!rep.Shares && !Starts(rep.Guard, i)) return i;
         if (rep.Jump)
         {
             for (int count = 0; count < rep.Max; count++)
@@ -185,19 +185,19 @@ internal sealed unsafe class LpegMatcher
             }
             return i;
         }
-        Enter();
+        if (!rep.Shares) Enter();
         try
         {
             for (int count = 0; count < rep.Max; count++)
             {
                 int mark = current.Count, valuesMark = values;
-                int j = Match(rep.P, i);
+                int j = Match(count == rep.Max - 1 && rep.Last != null ? rep.Last : rep.P, i);
                 if (j < 0) { Truncate(mark, valuesMark); break; }
                 i = j;
             }
             return i;
         }
-        finally { entries--; }
+        finally { if (!rep.Shares) entries--; }
     }
 
     int Scan(bool[] set, int i)
@@ -219,7 +219,7 @@ internal sealed unsafe class LpegMatcher
             return i;
         }
         if (!Starts(rep.Guard, i)) return i;
-        Enter();
+        if (!rep.Shares) Enter();
         try
         {
             while (true)
@@ -231,7 +231,7 @@ internal sealed unsafe class LpegMatcher
                 i = j;
             }
         }
-        finally { entries--; }
+        finally { if (!rep.Shares) entries--; }
         return i;
     }
 

@@ -177,6 +177,9 @@ internal sealed class ChoiceNode : Node
 
     /// <summary>Compiled: once the test passes, A decides alone (no backtrack entry; a failure of A fails the choice).</summary>
     public bool Jump { get; init; }
+
+    /// <summary>Compiled: an optional that moves the enclosing optional's backtrack entry on (no entry, no test of its own).</summary>
+    public bool Shares { get; init; }
     public override bool Nullable(HashSet<Node>? v = null) { Depth.Guard(); return A.Nullable(v) || B.Nullable(v); }
     public override bool HasCaptures(HashSet<Node>? v = null) { Depth.Guard(); return A.HasCaptures(v) || B.HasCaptures(v); }
     public override int FixedLength(HashSet<Node>? v = null) { Depth.Guard(); int a = A.FixedLength(v); return a >= 0 && a == B.FixedLength(v) ? a : -1; }
@@ -198,6 +201,12 @@ internal sealed class RepNode : Node
 
     /// <summary>Compiled: iterations keep no backtrack entry; each is tested and, once past the test, must match.</summary>
     public bool Jump { get; init; }
+
+    /// <summary>Compiled: the body as the last iteration of an at-most loop runs it (an optional ending it shares the loop's entry).</summary>
+    public Node? Last { get; init; }
+
+    /// <summary>Compiled: the loop moves the enclosing optional's backtrack entry on instead of keeping its own (an at-most loop then tests nothing).</summary>
+    public bool Shares { get; init; }
     public override bool Nullable(HashSet<Node>? v = null) { Depth.Guard(); return Min == 0 || P.Nullable(v); }
     public override bool HasCaptures(HashSet<Node>? v = null) => P.HasCaptures(v);
     public override int FixedLength(HashSet<Node>? v = null) => -1;
