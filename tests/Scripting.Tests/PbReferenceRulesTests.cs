@@ -222,4 +222,22 @@ return before, shape, getmetatable(t.packed) == a, getmetatable(t.counts), getme
             EvalAll("local u = require 'pb.unsafe' local a, n = u.touserdata(io.stdin) local b, m = u.touserdata(true) local c, k = u.touserdata(buffer('ab')) return type(a), n, type(b), m, k"));
         Assert.Equal(3.0, Eval("local u = require 'pb.unsafe' local p, n = u.touserdata(pb.encode('t3.Inner', { v = 3 })) return u.decode('t3.Inner', p, n).v"));
     }
+
+    [Theory]
+    [InlineData("int64_as_string", "i64 = -2147483648", "-2147483648")]           // in [-2^31, 2^32-1]: an integer in every mode
+    [InlineData("int64_as_string", "i64 = -2147483649", "#-2147483649")]
+    [InlineData("int64_as_hexstring", "i64 = -31 - 2^32", "#-0x10000001F")]
+    [InlineData("int64_as_hexstring", "f64 = -1", "#0xFFFFFFFFFFFFFFFF")]         // unsigned types print unsigned
+    [InlineData("int64_as_string", "u64 = 4294967296", "#4294967296")]
+    [InlineData("int64_as_number", "u64 = -1", "-1")]
+    [InlineData("int64_as_string", "sf64 = math.mininteger", "#-9223372036854775808")]
+    public void SixtyFourBitResultsFollowTheOption(string option, string field, string expected)
+    {
+        string name = field[..field.IndexOf(' ')];
+        Assert.Equal(expected, Eval($"pb.option('{option}') return tostring(pb.decode('t3.All', pb.encode('t3.All', {{ {field} }})).{name})"));
+    }
+
+    [Fact]
+    public void PackNamesItsOwnArgumentTwo() =>
+        Assert.Equal(new object?[] { false, "bad argument #2 to 'pack' (string expected for field 'name', got number)" }, Error("pb.pack('t2.P2', nil, nil, nil, 5)"));
 }
