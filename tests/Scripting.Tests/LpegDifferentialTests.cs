@@ -251,6 +251,38 @@ public class LpegDifferentialTests
         end
         return table.concat(out, '\n')
         """,
+        // random patterns with match-time functions: the same results and the same number of calls
+        """
+        local seed = 7
+        local function rnd(n) seed = (seed * 1103515245 + 12345) % 2147483648 return seed % n end
+        local touch = 0
+        local f = P(function() touch = touch + 1 return true end)
+        local g = Cmt(P'a', function(_, i) touch = touch + 1 return i end)
+        local h = Cmt(P(0), function(_, i) touch = touch + 1 return (i % 2 == 0) and i end)
+        local leaves = { function() return P'a' end, function() return P'ab' end, function() return S'bc' end, function() return P(1) end,
+          function() return P(-1) end, function() return P(true) end, function() return f end, function() return g end, function() return h end, function() return P'c' end }
+        local function gen(d)
+          if d <= 0 or rnd(4) == 0 then return leaves[rnd(#leaves) + 1]() end
+          local a, k = gen(d - 1), rnd(10)
+          if k == 0 then return a * gen(d - 1) elseif k == 1 then return a + gen(d - 1) elseif k == 2 then return a - gen(d - 1)
+          elseif k == 3 then return a ^ 0 elseif k == 4 then return a ^ 1 elseif k == 5 then return a ^ -2 elseif k == 6 then return #a
+          elseif k == 7 then return -a elseif k == 8 then return C(a) else return a * gen(d - 1) + gen(d - 1) end
+        end
+        local out = {}
+        for i = 1, 400 do
+          local ok, p = pcall(gen, 5)
+          if not ok then out[#out + 1] = 'build: ' .. tostring(p):gsub('^[^\n]-:%d+: ', '')
+          else
+            for j = 1, 3 do
+              local t = {} for k = 1, rnd(6) do t[k] = string.char(97 + rnd(3)) end
+              touch = 0
+              local okm, a = pcall(m, p, table.concat(t))
+              out[#out + 1] = (okm and tostring(a) or ('error: ' .. tostring(a):gsub('^[^\n]-:%d+: ', ''))) .. '/' .. touch
+            end
+          end
+        end
+        return table.concat(out, '\n')
+        """,
     };
 
     static readonly DifferentialCases Cases = new(Prelude, Snippets);
