@@ -295,7 +295,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float len = direction.Length();
-        if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
+        if (disposed || !(len > 1e-12f) || !(maxDistance > 0f)) return false;
         SyncTransforms(layerMask);
         JVector dir = direction / len;
         queryMask = layerMask;
@@ -321,7 +321,7 @@ public sealed partial class PhysicsWorld
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = -1)
     {
         float len = direction.Length();
-        if (results.Length == 0 || !(len > 1e-12f) || !(maxDistance > 0f)) return 0;
+        if (disposed || results.Length == 0 || !(len > 1e-12f) || !(maxDistance > 0f)) return 0;
         SyncTransforms(layerMask);
         JVector o = origin, dir = direction / len;
         queryMask = layerMask;
@@ -349,7 +349,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float len = direction.Length();
-        if (!(len > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f)) return false;
+        if (disposed || !(len > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f)) return false;
         SyncTransforms(layerMask);
         var (center, orientation, half) = CapsulePose(point1, point2);
         JVector dir = direction / len;
@@ -380,7 +380,7 @@ public sealed partial class PhysicsWorld
     public int CapsuleCastNonAlloc(Vector3 point1, Vector3 point2, float radius, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask = -1)
     {
         float len = direction.Length();
-        if (results.Length == 0 || !(len > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f)) return 0;
+        if (disposed || results.Length == 0 || !(len > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f)) return 0;
         SyncTransforms(layerMask);
         maxDistance = MathF.Min(maxDistance, 1e6f);
         var (center, orientation, half) = CapsulePose(point1, point2);
