@@ -30,8 +30,11 @@ public sealed partial class PhysicsWorld
         sweepPre = AcceptSweep;
         sweepPost = r =>
         {
-            // overlaps at the start are no hits; nor is one behind a triangle hit solved here
-            if (!(r.Lambda > 0f || r.Normal.LengthSquared() > 0f) || r.Lambda > sweepBest) return false;
+            // overlaps at the start are no hits of a query; a controller's sweep is stopped at once by a solid it
+            // starts touching and moves into (else it would pass into it); nor is one behind a triangle hit solved here
+            if (!(r.Lambda > 0f || r.Normal.LengthSquared() > 0f))
+                return queryIgnore != null && r.Entity is RigidBodyShape shape && StartTouchBlocks(shape);
+            if (r.Lambda > sweepBest) return false;
             sweepBest = r.Lambda;
             return true;
         };
@@ -370,6 +373,7 @@ public sealed partial class PhysicsWorld
         sweepAxial = Vector3.Cross(axis, dir).LengthSquared() <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
         sweepUpright = axis.X * axis.X + axis.Z * axis.Z <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
         solvedProxy = null;
+        touchProxy = null;
         bool found = world.DynamicTree.SweepCastCapsule(radius, half, orientation, center, dir, sweepBest,
             sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda);
         queryIgnore = null;
@@ -381,6 +385,8 @@ public sealed partial class PhysicsWorld
         }
         solvedProxy = null;
         if (!found) return false;
+        if (ReferenceEquals(proxy, touchProxy)) { pointB = touchPoint; normal = -touchNormal; }
+        touchProxy = null;
         hit = new RaycastHit(pointB, SurfaceNormal(normal, dir), lambda, OwnerOf(proxy!)!);
         return true;
     }
