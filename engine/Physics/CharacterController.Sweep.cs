@@ -50,6 +50,8 @@ public sealed partial class CharacterController
         /// </summary>
         public bool CanStepOnto(Ground ground, Vector3 c, float stepTop)
         {
+            // low enough and walkable there: a face is walkable, an edge is a step short enough
+            if (ground.point.Y <= stepTop + 1e-3f && ground.normal.Y >= minGroundY) return true;
             var away = new Vector3(ground.point.X - c.X, 0f, ground.point.Z - c.Z);
             float al = away.Length();
             away = al > 1e-6f ? away / al : Vector3.Zero;

@@ -180,13 +180,14 @@ public sealed partial class PhysicsWorld
         Vector3 bestPoint = default;
         float lf = (hs - r) / k;
         var q = lf * d - r * n;
-        // inside the face, by the side of each edge (a hair's room: a touch on an edge is the same touch)
+        // inside the face, by the side of each edge (a hair's room: a touch on an edge is the same touch), the
+        // plane's first touch is the triangle's; else an edge or a corner is touched first
         float room = -1e-6f * MathF.Max(1f, Vector3.Dot(b - a, b - a) + Vector3.Dot(c - a, c - a));
         if (Vector3.Dot(Vector3.Cross(b - a, q - a), wound) >= room && Vector3.Dot(Vector3.Cross(c - b, q - b), wound) >= room
             && Vector3.Dot(Vector3.Cross(a - c, q - c), wound) >= room)
         {
-            best = lf;
-            bestPoint = q;
+            lambda = lf; point = q + s; normal = n;
+            return true;
         }
         EdgeHit(d, r, a, b, ref best, ref bestPoint);
         EdgeHit(d, r, b, c, ref best, ref bestPoint);
