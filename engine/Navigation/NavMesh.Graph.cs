@@ -11,7 +11,7 @@ namespace Engine;
 public sealed partial class NavMesh
 {
     // nodes 0..verts.Length-1 are the vertices, then the points along shared edges
-    Vector3[] gPos = null!;
+    Vector3[] gPos = null!;   // made by the first search over areas of different costs
     int[] nodePolyStart = null!, nodePolys = null!;     // polygons each node lies on
     int[] polyNodeStart = null!, polyNodes = null!;     // nodes on each polygon's outline
     int[] nodeEdge = null!;                             // for an edge point: the polygon edge it lies on; −1 for a vertex
@@ -95,6 +95,7 @@ public sealed partial class NavMesh
     /// </summary>
     bool SearchGraph(int sp, Vector3 start, int ep, Vector3 end, int areaMask, float minCost, float bound)
     {
+        if (graphNodes == 0) BuildGraph();
         GrowSearch(graphNodes + 2 + links.Length);
         // an end on a polygon's edge is reached from the polygons across it too (up to two such edges: a corner)
         int ep2 = -1, ep3 = -1;

@@ -80,7 +80,6 @@ public sealed partial class NavMesh
         (cellStart, cellPolys) = BuildGrid();
         InitSearch();
         linkHead = NewHeads();
-        BuildGraph();
     }
 
     float SignedArea(int[] poly)
