@@ -76,6 +76,7 @@ public sealed class ExactPathTests(ITestOutputHelper output)
         Assert.Equal(1000, ratios.Count);
         ratios.Sort();
         float p99 = ratios[989], max = ratios[^1];
+        output.WriteLine("worst " + worst);
         output.WriteLine($"{which}: median {ratios[500]:0.00000}, p99 {p99:0.00000}, max {max:0.00000}; {unreachable} pairs unconnected");
         Assert.True(p99 <= 1.01f && max <= 1.03f, $"{which}: p99 {p99:0.0000}, max {max:0.0000} ({worst}); {unreachable} pairs unconnected");
     }

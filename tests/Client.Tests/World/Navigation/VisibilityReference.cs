@@ -100,9 +100,22 @@ sealed class VisibilityReference
                 if (mark[i] == stamp) continue;
                 mark[i] = stamp;
                 if (Crosses(p, q, border[i].a, border[i].b)) return false;
+                if (LeavesAt(p, q, border[i].a) || LeavesAt(p, q, border[i].b)) return false;
             }
         var m = (p + q) * 0.5f;
         return Inside(m) && Inside(Vector2.Lerp(p, q, 0.25f)) && Inside(Vector2.Lerp(p, q, 0.75f));
+    }
+
+    // through a border vertex between its ends, the segment must be inside on both sides of it
+    bool LeavesAt(Vector2 p, Vector2 q, Vector2 v)
+    {
+        var d = q - p;
+        float len = d.Length();
+        if (len < 1e-6f) return false;
+        float t = Vector2.Dot(v - p, d) / (len * len);
+        if (t * len < 1e-2f || (1 - t) * len < 1e-2f || MathF.Abs(Cross(d, v - p)) / len > 1e-4f) return false;
+        var step = d / len * 2e-3f;
+        return !Inside(v - step) || !Inside(v + step);
     }
 
     // a proper crossing, or the segment running into the border edge's inside from an end point of it
