@@ -27,8 +27,10 @@ public partial class UpdateAssetHelp
     {
         var r = new CacheVerifier.Result();
         yield return VerifyRegistry(r);
-        if (r.Ok) CompleteUpdate();
-        else ShowErrorPrompt();
+        if (!r.Ok) { ShowErrorPrompt(); yield break; }
+        var flush = AssetVersion.instance.FlushFiles();
+        while (!flush.IsCompleted) yield return null;
+        CompleteUpdate();
     }
 
     /// <summary>
