@@ -94,6 +94,7 @@ public partial class UpdateAssetHelp
         f.localVersion = 0;
         if (f.fileMD5Name == null) return;
         av.verifiedThisRun.Remove(f.fileMD5Name);
+        LoadUtil.GameLoader.refetch.Add(fileName);
         if (CacheFiles.TryResolve(desFileDir, f.fileMD5Name, out var path)) CacheFiles.TryDelete(path);
     }
 

@@ -72,13 +72,20 @@ public class DamagedMapTests
                 var bad = UpdateBoot.Publish(w, Map, new byte[UpdateBoot.UpdateBytes(Map).Length]);
                 Assert.True(boot.StartsUp(), boot.Log());
                 Assert.True(w.F.Host.StepUntil(() => boot.Got.Tips.Count > 0, 20000, 60), "no prompt after the map switch: " + boot.Log());
-                Assert.NotNull(Assert.Single(boot.Got.Tips).okFun); // the map module's retry
+                var tip = Assert.Single(boot.Got.Tips);
+                Assert.NotNull(tip.okFun); // the map module's retry
                 Assert.Contains(w.F.Lines, l => l.StartsWith("damaged content: " + Map + " does not open: "));
                 Assert.Contains(w.F.Lines, l => l.StartsWith("version list not trusted: \"" + Map + "\" is needed and its cached copy is damaged"));
                 Assert.False(File.Exists(Path.Combine(w.Cache, bad.fileMD5Name!)));
                 var saved = w.SavedList()!;
                 Assert.Equal(0, saved.version);
                 Assert.Equal(0, saved.versionFiles.Single(f => f.fileName == Map).localVersion);
+                // the map's retry fetches the file again (the server still serves the same bytes, so it fails again)
+                int fetches() { lock (w.Server.Requests) return w.Server.Requests.Count(r => r.StartsWith("/ver/2/" + bad.fileMD5Name)); }
+                Assert.Equal(1, fetches());
+                tip.okFun!();
+                Assert.True(w.F.Host.StepUntil(() => boot.Got.Tips.Count > 1, 20000, 60), "no prompt after the retry: " + boot.Log());
+                Assert.Equal(2, fetches());
                 kept = w.KeepCache();
             }
             finally { GameServerAddress.url = ""; }
