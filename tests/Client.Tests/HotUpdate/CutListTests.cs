@@ -53,6 +53,7 @@ public class CutListTests
             Assert.Equal((savedBefore.version, savedBefore.versionFiles.Count), (saved.version, saved.versionFiles.Count));
             Assert.All(saved.versionFiles, f => Assert.Equal(f.version, f.localVersion));
             Assert.Equal(0, w.Fetched());
+            w.AssertOnlyErrors(LoadingFlow.NoPanel, "resource check failed: the version list ");
             kept = w.KeepCache();
         }
         File.Delete(Path.Combine(kept, ResourcePacker.AppVersionFile));
@@ -90,6 +91,7 @@ public class CutListTests
             Assert.True(w.F.Host.StepUntil(() => failed != null, 300, 10));
             Assert.Contains(w.F.Lines, l => l == $"version list not trusted: \"{needed[0]}\" is needed and the version list does not name it; the next check fetches the lists again");
             Assert.Equal(0, w.SavedList()!.version); // not trusted again
+            w.AssertOnlyErrors($"version list not trusted: \"{needed[0]}\"");
             kept = w.KeepCache();
         }
         File.Delete(Path.Combine(kept, ResourcePacker.AppVersionFile));
@@ -143,6 +145,7 @@ public class CutListTests
             Assert.Contains(w.F.Lines, l => l == "deleted 1 cached file(s) the version list 3 no longer names");
             Assert.Equal(before.Keys.Where(k => k != gone.fileMD5Name).Order(), StoredFiles(w.Cache).Keys.Order());
             w.AssertConsistent();
+            w.AssertOnlyErrors();
         }
         Directory.Delete(kept, true);
     }

@@ -50,6 +50,8 @@ public class DamagedContentTests
         Assert.Equal(mended.version > UpdateSet.ShippedVersion ? 1 : 0, fetches());
         Assert.Equal(UpdateSet.UpdateVersion, w.SavedList()!.version);
         w.AssertConsistent();
+        w.AssertOnlyErrors("InvalidDataException: ", "damaged content: " + fileName, "载入失败", "start-up load failed after the update: " + fileName,
+            "version list not trusted: \"" + fileName + "\"");
     }
 }
 
@@ -86,6 +88,7 @@ public class DamagedMapTests
                 tip.okFun!();
                 Assert.True(w.F.Host.StepUntil(() => boot.Got.Tips.Count > 1, 20000, 60), "no prompt after the retry: " + boot.Log());
                 Assert.Equal(2, fetches());
+                w.AssertOnlyErrors("damaged content: " + Map, "version list not trusted: \"" + Map + "\"");
                 kept = w.KeepCache();
             }
             finally { GameServerAddress.url = ""; }
@@ -102,6 +105,7 @@ public class DamagedMapTests
                 Assert.True(w.F.Host.StepUntil(() => w.F.Lines.Contains("map entered: 1001") || boot.Got.Tips.Count > 0, 20000, 60), boot.Log());
                 Assert.Empty(boot.Got.Tips);
                 Assert.Equal(UpdateSet.UpdateVersion, w.SavedList()!.version);
+                w.AssertOnlyErrors();
             }
             finally { GameServerAddress.url = ""; }
         }

@@ -61,6 +61,7 @@ public class FailureCauseTests
         Assert.False(File.Exists(Path.Combine(w.Cache, Script.fileMD5Name!)));
         Assert.Empty(Directory.GetFiles(w.Cache, "*" + CacheFiles.TempSuffix));
         w.AssertConsistent();
+        w.AssertOnlyErrors(LoadingFlow.NoPanel, ">>>>>>>>版本文件读取错误", "resource check failed: ", "resource download failed: ", "HttpPreDldFile: ", "local file : ", "SaveLocalVersionFile");
     }
 
     [Fact]
