@@ -72,8 +72,7 @@ public class LuaMain : Component, IScriptTaskHost
         if (!stepDone)
         {
             // the package arrived with its digest, yet does not open: the update fetches it again
-            if (stepError is InvalidDataException or EndOfStreamException)
-                GameVars.updateAssetHelp?.ContentDamaged(CustomLuaLoader.PackageName, stepError.Message);
+            if (stepError != null) GameVars.updateAssetHelp?.ContentDamaged(CustomLuaLoader.PackageName, stepError.Message);
             yield break;
         }
         DebugTimeStep.AddStep("varn LuaMain.Start DecodeLuaZip End");

@@ -148,8 +148,9 @@ public class GameStartLoader : Component
     }
 
     /// <summary>
-    /// The configuration package must open as an archive before the scripts start reading it: a truncated or zeroed
-    /// package under its own digest is found here, while the start-up can still be given up cleanly.
+    /// The configuration package must read as an archive (every entry to its end, against its checksum) before
+    /// the scripts start reading it: a truncated, zeroed or garbled package under its own digest is found here, while
+    /// the start-up can still be given up cleanly.
     /// </summary>
     static (string name, string reason)? DamagedPackage()
     {
@@ -158,10 +159,18 @@ public class GameStartLoader : Component
         try
         {
             using var zip = new System.IO.Compression.ZipArchive(new MemoryStream(bytes, false), System.IO.Compression.ZipArchiveMode.Read);
-            _ = zip.Entries.Count;
+            var buffer = new MemoryStream();
+            foreach (var e in zip.Entries)
+            {
+                buffer.SetLength(0);
+                using (var s = e.Open()) s.CopyTo(buffer);
+                // the archive reader does not check the checksums itself
+                if (Crc32.Compute(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) != e.Crc32)
+                    return (conf, "entry \"" + e.FullName + "\": checksum mismatch");
+            }
             return null;
         }
-        catch (InvalidDataException e) { return (conf, e.Message); }
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException) { return (conf, e.Message); }
     }
 
     void OnScriptHostStarted()

@@ -12,11 +12,19 @@ public class DamagedContentTests
 {
     static byte[] Truncated(byte[] b) => b[..(b.Length / 2 / 8 * 8)]; // whole cipher blocks: the archive's end is missing
     static byte[] Zeroed(byte[] b) => new byte[b.Length];
+    static byte[] Garbled(byte[] b)
+    {
+        var g = (byte[])b.Clone();
+        for (int i = g.Length / 3; i < g.Length / 3 + 64; i++) g[i] ^= 0x5A; // inside an entry's data: its checksum fails
+        return g;
+    }
 
     public static TheoryData<string, string> Cases => new()
     {
         { "Lua.txt", "truncated" },
+        { "Lua.txt", "garbled" },
         { "Conf/data.txt", "truncated" },
+        { "Conf/data.txt", "garbled" },
         { "UI/Common.kbnd", "zeroed" },
     };
 
@@ -26,7 +34,7 @@ public class DamagedContentTests
         await using var w = await UpdateWorld.StartAsync();
         using var boot = new UpdateBoot(w);
         var good = UpdateBoot.UpdateBytes(fileName);
-        var bad = UpdateBoot.Publish(w, fileName, damage == "zeroed" ? Zeroed(good) : Truncated(good));
+        var bad = UpdateBoot.Publish(w, fileName, damage switch { "zeroed" => Zeroed(good), "garbled" => Garbled(good), _ => Truncated(good) });
 
         Assert.False(boot.StartsUp(), "started with damaged content");
         var tip = Assert.Single(boot.Got.Tips);
