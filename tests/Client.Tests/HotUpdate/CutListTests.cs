@@ -24,7 +24,7 @@ public class CutListTests
     });
 
     static Dictionary<string, DateTime> StoredFiles(string cache) =>
-        Directory.GetFiles(cache).Where(p => CacheFiles.IsStoredName(Path.GetFileName(p))).ToDictionary(Path.GetFileName, File.GetLastWriteTimeUtc)!;
+        Directory.GetFiles(cache).Where(p => CacheFiles.IsStoredName(Path.GetFileName(p))).ToDictionary(p => Path.GetFileName(p), File.GetLastWriteTimeUtc);
 
     [Fact]
     public async Task After_a_full_update_a_cut_list_of_the_same_version_is_refused_deletes_nothing_and_the_next_boot_fetches_nothing()
