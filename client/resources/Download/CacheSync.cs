@@ -1,17 +1,15 @@
-using System.Runtime.InteropServices;
 using Engine;
 
 namespace Client;
 
 /// <summary>
-/// Puts downloaded files on the disk before a list that names them is saved. On Linux one file-system sync covers
-/// them all (one journal commit instead of one per file); elsewhere, or when that fails, each file is flushed.
-/// Runs on any thread.
+/// Puts downloaded files on the disk before a list that names them is saved: each file is flushed, ten at a time
+/// (the file system joins concurrent flushes into few journal commits). Only this run's files are flushed, not the
+/// whole file system. Runs on any thread.
 /// </summary>
 public static class CacheSync
 {
-    [DllImport("libc", SetLastError = true)]
-    static extern int syncfs(nint fd);
+    const int AtOnce = 10;
 
     /// <summary>Flushes the stored files <paramref name="storedNames"/> of <paramref name="cacheDir"/>; missing ones are skipped.</summary>
     public static void Flush(string cacheDir, IReadOnlyCollection<string> storedNames)
@@ -23,24 +21,8 @@ public static class CacheSync
                 var p = Path.Combine(cacheDir, n);
                 if (File.Exists(p)) paths.Add(p);
             }
-        if (paths.Count == 0) return;
-        if (OperatingSystem.IsLinux() && SyncFileSystem(paths[0])) return;
-        foreach (var p in paths) FlushOne(p);
-    }
-
-    static bool SyncFileSystem(string anyFile)
-    {
-        try
-        {
-            using var h = File.OpenHandle(anyFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (syncfs(h.DangerousGetHandle()) == 0) return true;
-            Log.Warning("syncfs failed (errno " + Marshal.GetLastPInvokeError() + "): the files are flushed one by one");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
-        {
-            Log.Warning("cannot sync the cache's file system: " + e.Message);
-        }
-        return false;
+        if (paths.Count == 1) FlushOne(paths[0]);
+        else if (paths.Count > 1) Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = AtOnce }, FlushOne);
     }
 
     static void FlushOne(string path)
