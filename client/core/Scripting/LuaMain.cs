@@ -69,7 +69,12 @@ public class LuaMain : Component, IScriptTaskHost
         DebugTimeStep.AddStep("varn LuaMain.Start DecodeLuaZip");
         var fileLoader = new CustomLuaLoader();
         yield return StartCoroutine(Completed(fileLoader.DecodeLuaZipCoroutine()));
-        if (!stepDone) yield break; // the failure is in the log
+        if (!stepDone)
+        {
+            // the package arrived with its digest, yet does not open: the update fetches it again
+            if (stepError != null) GameVars.updateAssetHelp?.ContentDamaged(CustomLuaLoader.PackageName, stepError.Message);
+            yield break;
+        }
         DebugTimeStep.AddStep("varn LuaMain.Start DecodeLuaZip End");
         DebugTimeStep.AddStep("varn LuaMain.Start InitLuaCoroutine start");
         yield return null;
@@ -95,18 +100,20 @@ public class LuaMain : Component, IScriptTaskHost
     }
 
     bool stepDone;
+    Exception? stepError;
 
     /// <summary>Runs a step and notes whether it ran to its end (a step that throws is logged by the engine and stops).</summary>
     IEnumerator Completed(IEnumerator step)
     {
         stepDone = false;
+        stepError = null;
         try
         {
             while (true)
             {
                 bool more;
                 try { more = step.MoveNext(); }
-                catch (Exception e) { Log.Exception(e); yield break; }
+                catch (Exception e) { Log.Exception(e); stepError = e; yield break; }
                 if (!more) break;
                 yield return step.Current;
             }

@@ -8,9 +8,10 @@ namespace Client.Tests.HotUpdate;
 public class TrustTests
 {
     const string ErrorText = "网络异常，请重试";
+    const string DamagedText = "资源损坏：{0}";
 
     static void OpenLoadingScreen(UpdateWorld w, LoadingFlow.Tips tips) =>
-        LoadingFlow.Open(w, tips, $$"""{ "loadingErrorDownload": "{{ErrorText}}" }""");
+        LoadingFlow.Open(w, tips, $$"""{ "loadingErrorDownload": "{{ErrorText}}", "loadingErrorDamaged": "{{DamagedText}}" }""");
 
     /// <summary>The served list cut cleanly after its first five entries: same version, valid bytes, no script package.</summary>
     static void ServeCutList(UpdateWorld w)
@@ -37,7 +38,8 @@ public class TrustTests
             Assert.True(Prompted(w, tips), "no prompt: " + string.Join("\n", w.F.Lines.TakeLast(40)));
             Assert.False(w.Completed);
             var tip = Assert.Single(tips.Got);
-            Assert.Equal((LoadingTipType.DOUBLE_BTN, ErrorText), (tip.tipType, tip.label));
+            Assert.Equal(LoadingTipType.DOUBLE_BTN, tip.tipType);
+            Assert.StartsWith("资源损坏：Lua.txt, ", tip.label); // a damaged list, not the network
             Assert.NotNull(tip.okFun);
             Assert.Contains(w.F.Lines, l => l.StartsWith("update not done: ") && l.Contains("Lua.txt"));
             Assert.Equal(0, w.SavedList()!.version); // the short list is not trusted again

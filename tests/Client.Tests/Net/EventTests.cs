@@ -30,7 +30,9 @@ public class EventTests
         f.Session.Abort();
         f.Until(() => f.Calls.Contains("error"), "the error event");
         Assert.Equal(new[] { "connect", "error" }, f.Calls);
-        Assert.True(f.Logged("Socket Connect Error : " + f.Server.Url));
+        // the connection was made: the error is named a receive error, not a connect error
+        Assert.True(f.Logged("Socket Receive Error : " + f.Server.Url));
+        Assert.DoesNotContain(f.Lines(), l => l.StartsWith("Socket Connect Error"));
         Assert.Contains(f.Lines(), l => l.StartsWith("Socket Error: "));
         Assert.False(n.isConnected);
     }
