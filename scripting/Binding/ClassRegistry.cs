@@ -21,6 +21,7 @@ public sealed class ClassRegistry
 
     public ClassRegistry Register(Type type, string? luaName = null)
     {
+        _ = state.Live;
         string name = luaName ?? type.Name;
         if (type.IsEnum) { RegisterEnum(type, name); return this; }
         Metatable(type);

@@ -26,7 +26,8 @@ public partial class LuaState : IDisposable
     public IntPtr Handle { get; private set; }
     public bool IsDisposed => Handle == IntPtr.Zero;
 
-    IntPtr Live => IsDisposed ? throw new ObjectDisposedException(nameof(LuaState)) : Handle;
+    /// <summary>The handle of an open state; a closed one throws instead of handing out the zeroed handle.</summary>
+    internal IntPtr Live => IsDisposed ? throw new ObjectDisposedException(nameof(LuaState)) : Handle;
     public ObjectTable Objects { get; } = new();
     public ClassRegistry Classes { get; }
     public IScriptObjectLiveness? Liveness { get; set; }
@@ -77,12 +78,19 @@ public partial class LuaState : IDisposable
 
     // ---- guarded functions -------------------------------------------------------------------------
 
-    internal static string Describe(string name, Exception e) => e switch
+    /// <summary>The error text of a C# failure; never throws (it runs inside the native entries' catch).</summary>
+    internal static string Describe(string name, Exception e)
     {
-        LibraryError => e.Message,
-        ScriptError or LuaScriptException => name + ": " + e.Message,
-        _ => name + ": " + e.GetType().Name + ": " + e.Message,
-    };
+        string message;
+        try { message = e.Message; }
+        catch { message = "(the exception's message could not be read)"; }
+        return e switch
+        {
+            LibraryError => message,
+            ScriptError or LuaScriptException => name + ": " + message,
+            _ => name + ": " + e.GetType().Name + ": " + message,
+        };
+    }
 
     /// <summary>The failure results: the marker and the message on top (Lua takes the last two values pushed).</summary>
     internal static int Fail(IntPtr L, string message)
@@ -157,7 +165,7 @@ public partial class LuaState : IDisposable
 
     void PushWrapped(string name, Func<IntPtr, int> body, int wrapper)
     {
-        IntPtr L = Handle;
+        IntPtr L = Live;
         lua_rawgeti(L, RegistryIndex, wrapper);
         PushRaw(L, name, body);
         ProtectedCall(1, 1);
@@ -297,8 +305,9 @@ public partial class LuaState : IDisposable
 
     public LuaTable NewTable()
     {
-        LuaApi.NewTable(Handle);
-        return new LuaTable(this, luaL_ref(Handle, RegistryIndex));
+        IntPtr L = Live;
+        LuaApi.NewTable(L);
+        return new LuaTable(this, luaL_ref(L, RegistryIndex));
     }
 
     /// <summary>The Lua heap in kilobytes.</summary>

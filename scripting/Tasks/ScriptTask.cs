@@ -28,6 +28,10 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
 
     internal IntPtr Thread { get; }
 
+    /// <summary>The thread that started the task while its first step runs inside <c>coroutine.start</c>: resuming
+    /// from it carries that thread's C-call count, so tasks that start tasks hit Lua's limit instead of the process's stack.</summary>
+    internal IntPtr Starter { get; set; }
+
     public bool IsDone => threadRef == 0;
 
     public object? Current { get; private set; }
@@ -41,7 +45,7 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
         int nres;
         int args = pendingArgs;
         pendingArgs = 0;
-        int status = lua_resume(co, state.Handle, args, &nres);
+        int status = lua_resume(co, Starter != IntPtr.Zero ? Starter : state.Handle, args, &nres);
         if (status == 1) // yielded
         {
             string? kind = nres >= 1 ? ToStr(co, -nres) : null;

@@ -13,7 +13,7 @@ public static class ScriptTasks
 
     public static void Register(LuaState state, IScriptTaskHost host)
     {
-        IntPtr L = state.Handle;
+        IntPtr L = state.Live;
         state.PushByName("coroutine");
         state.SetFunction("start", l =>
         {
@@ -26,7 +26,9 @@ public static class ScriptTasks
             var task = new ScriptTask(state, host, threadRef, co, n - 1);
             lock (Running) Running[(state, co)] = task;
             lua_rawgeti(l, RegistryIndex, threadRef);
-            host.StartTask(task);
+            task.Starter = l;
+            try { host.StartTask(task); }
+            finally { task.Starter = IntPtr.Zero; }
             return 1;
         }, context: "coroutine.start");
         state.SetFunction("stop", l =>
