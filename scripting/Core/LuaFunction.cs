@@ -8,6 +8,9 @@ public sealed class LuaFunction : LuaRef
 {
     internal LuaFunction(LuaState state, int reference) : base(state, reference) { }
 
+    /// <summary>The dotted name it was fetched by, if any: the name of the call in budget and memory errors.</summary>
+    public string? Name { get; internal init; }
+
     int Begin(int args = 2)
     {
         if (!IsAlive) throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released or its state closed");
@@ -20,7 +23,7 @@ public sealed class LuaFunction : LuaRef
 
     void Finish(int top, int nargs)
     {
-        State.ProtectedCall(nargs, 0);
+        State.ProtectedCall(nargs, 0, Name);
         lua_settop(State.Handle, top);
     }
 
@@ -59,7 +62,7 @@ public sealed class LuaFunction : LuaRef
         args ??= new object?[] { null };
         int top = Begin(args.Length);
         foreach (var a in args) LuaConvert.Push(State, State.Handle, a);
-        State.ProtectedCall(args.Length, MultRet);
+        State.ProtectedCall(args.Length, MultRet, Name);
         return State.PopResults(top);
     }
 
@@ -69,7 +72,7 @@ public sealed class LuaFunction : LuaRef
         args ??= new object?[] { null };
         int top = Begin(args.Length);
         foreach (var a in args) LuaConvert.Push(State, State.Handle, a);
-        State.ProtectedCall(args.Length, 1);
+        State.ProtectedCall(args.Length, 1, Name);
         try { return (T?)LuaConvert.To(State, State.Handle, -1, typeof(T)); }
         finally { lua_settop(State.Handle, top); }
     }

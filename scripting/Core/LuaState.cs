@@ -43,10 +43,33 @@ public partial class LuaState : IDisposable
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>The time budget of a state made from now on (each call from C# into its scripts); zero: none.</summary>
+    public static TimeSpan DefaultCallBudget { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The memory limit of a state made from now on, in bytes; zero: none.</summary>
+    public static long DefaultMemoryLimit { get; set; } = 1L << 30;
+
+    readonly ScriptLimits limits;
+
+    internal ScriptLimits Limits => limits;
+
+    /// <summary>How long one call from C# into the scripts may run before it is stopped with a Lua error; zero: no limit.</summary>
+    public TimeSpan CallBudget { get => limits.Budget; set => limits.Budget = value; }
+
+    /// <summary>The most memory the scripts may hold, in bytes; past it their allocations fail with "not enough memory". Zero: no limit.</summary>
+    public long MemoryLimit { get => limits.MemoryLimit; set => limits.MemoryLimit = value; }
+
+    /// <summary>Whether this platform enforces <see cref="CallBudget"/> and <see cref="MemoryLimit"/>.</summary>
+    public static bool LimitsEnforced => ScriptLimits.Enforced;
+
+    /// <summary>Bytes the state holds, as its allocator counts them.</summary>
+    public long MemoryBytes => limits.Used;
+
     public LuaState()
     {
         lua = new KeraLua.Lua(openLibs: true);
         Handle = lua.Handle;
+        limits = new ScriptLimits(Handle, DefaultMemoryLimit, DefaultCallBudget);
         Main ??= this;
         Classes = new ClassRegistry(this);
         IntPtr L = Handle;
@@ -104,7 +127,7 @@ public partial class LuaState : IDisposable
     /// <summary>Pushes a C# function as a bare C closure (its failures return the error marker, unwrapped).</summary>
     internal void PushRaw(IntPtr L, string name, Func<IntPtr, int> body)
     {
-        int id = NativeEntry.Add(name, body);
+        int id = NativeEntry.Add(name, body, limits.LimitedFlag);
         handlerIds.Add(id);
         NativeEntry.Push(L, id);
     }
@@ -112,7 +135,7 @@ public partial class LuaState : IDisposable
     /// <summary>As <see cref="PushRaw(IntPtr, string, Func{IntPtr, int})"/> for a bound member's thunk.</summary>
     internal void PushRaw(IntPtr L, string name, LazyThunk thunk)
     {
-        int id = NativeEntry.Add(name, this, thunk);
+        int id = NativeEntry.Add(name, this, thunk, limits.LimitedFlag);
         handlerIds.Add(id);
         NativeEntry.Push(L, id);
     }
@@ -120,7 +143,7 @@ public partial class LuaState : IDisposable
     /// <summary>Pushes a C# function as a C closure that raises its own failures (only with <see cref="NativeShim.Available"/>).</summary>
     internal void PushRaising(IntPtr L, string name, Func<IntPtr, int> body)
     {
-        int id = NativeEntry.Add(name, body);
+        int id = NativeEntry.Add(name, body, limits.LimitedFlag);
         handlerIds.Add(id);
         NativeEntry.PushRaising(L, id);
     }
@@ -128,7 +151,7 @@ public partial class LuaState : IDisposable
     /// <summary>Pushes a class's <c>__newindex</c> over <paramref name="dispatch"/>; the setters' table on top becomes upvalue 2.</summary>
     internal void PushNewIndex(IntPtr L, string name, ClassDispatch dispatch)
     {
-        int id = NativeEntry.Add(name, dispatch);
+        int id = NativeEntry.Add(name, dispatch, limits.LimitedFlag);
         handlerIds.Add(id);
         NativeEntry.PushRaising(L, id, 1, NativeShim.NewIndex);
     }
@@ -138,7 +161,7 @@ public partial class LuaState : IDisposable
     /// <summary>Registers a member's thunk as a handler of this state (freed with it) and gives its id.</summary>
     internal int AddHandler(string name, LazyThunk thunk)
     {
-        int id = NativeEntry.Add(name, this, thunk);
+        int id = NativeEntry.Add(name, this, thunk, limits.LimitedFlag);
         handlerIds.Add(id);
         return id;
     }
@@ -195,16 +218,20 @@ public partial class LuaState : IDisposable
     // ---- protected calls ---------------------------------------------------------------------------
 
     /// <summary>Calls the function below <paramref name="nargs"/> arguments with the traceback handler; throws on error.</summary>
-    internal void ProtectedCall(int nargs, int nresults)
+    /// <param name="name">What the call is, for the budget's and the memory limit's messages.</param>
+    internal void ProtectedCall(int nargs, int nresults, string? name = null)
     {
         IntPtr L = Handle;
         int fn = lua_gettop(L) - nargs;
         lua_rawgeti(L, RegistryIndex, tracebackRef);
         Insert(L, fn);
+        int saved = limits.Enter(name);
         int status = PCall(L, nargs, nresults, fn);
+        limits.Leave(saved);
         if (status != 0)
         {
-            string msg = ToStr(L, -1) ?? "(error object is a " + TypeName(lua_type(L, -1)) + " value)";
+            string msg = status == ErrMem ? limits.MemoryMessage(name)
+                : ToStr(L, -1) ?? "(error object is a " + TypeName(lua_type(L, -1)) + " value)";
             lua_settop(L, fn - 1);
             throw new LuaScriptException(msg);
         }
@@ -238,7 +265,7 @@ public partial class LuaState : IDisposable
             lua_settop(L, top);
             throw new LuaScriptException(msg);
         }
-        ProtectedCall(0, MultRet);
+        ProtectedCall(0, MultRet, chunkName.TrimStart('@', '='));
         return PopResults(top);
     }
 
@@ -269,7 +296,7 @@ public partial class LuaState : IDisposable
         if (IsDisposed) return null;
         PushByName(dottedName);
         if (lua_type(Handle, -1) != TFunction) { Pop(Handle, 1); return null; }
-        return new LuaFunction(this, luaL_ref(Handle, RegistryIndex));
+        return new LuaFunction(this, luaL_ref(Handle, RegistryIndex)) { Name = dottedName };
     }
 
     /// <summary>The table of that dotted name, or null.</summary>
@@ -347,8 +374,10 @@ public partial class LuaState : IDisposable
     {
         if (IsDisposed) return;
         if (Main == this) Main = null;
+        limits.Close();
         Handle = IntPtr.Zero;
         lua.Close();
+        limits.Dispose();
         foreach (int id in handlerIds) NativeEntry.Free(id);
         handlerIds.Clear();
         pendingRelease.Clear();

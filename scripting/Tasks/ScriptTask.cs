@@ -45,7 +45,9 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
         int nres;
         int args = pendingArgs;
         pendingArgs = 0;
+        int saved = state.Limits.EnterTask(this);
         int status = lua_resume(co, Starter != IntPtr.Zero ? Starter : state.Handle, args, &nres);
+        state.Limits.LeaveTask(this, saved);
         if (status == 1) // yielded
         {
             string? kind = nres >= 1 ? ToStr(co, -nres) : null;
@@ -57,7 +59,7 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
         }
         if (status != 0)
         {
-            string msg = ToStr(co, -1) ?? "error in script task";
+            string msg = status == ErrMem ? state.Limits.MemoryMessage("a script task") : ToStr(co, -1) ?? "error in script task";
             IntPtr L = state.Handle;
             byte[] m = LuaFileLoader.Utf8(msg + "\0");
             fixed (byte* p = m) luaL_traceback(L, co, p, 0);

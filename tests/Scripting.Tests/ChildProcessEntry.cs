@@ -18,6 +18,7 @@ public static class ChildProcessEntry
             case ["recursive-task"]: return RecursiveTask();
             case ["table-after-close"]: return TableAfterClose();
             case ["throwing-message"]: return ThrowingMessage();
+            case ["native-at-memory-limit"]: return NativeAtMemoryLimit();
         }
         Console.Error.WriteLine("unknown child mode");
         return 2;
@@ -80,6 +81,17 @@ public static class ChildProcessEntry
             var r = state.DoString("return pcall(function() " + code + " end)");
             Console.WriteLine(code + " -> " + r[0] + " " + r[1]);
         }
+        return 0;
+    }
+
+    /// <summary>The scripts hold all the memory they may; C# functions they call still push their results.</summary>
+    static int NativeAtMemoryLimit()
+    {
+        using var state = new LuaState { MemoryLimit = 32L << 20, CallBudget = TimeSpan.Zero };
+        state.Classes.Register<Counter>();
+        state.DoString("keep = {} print(pcall(function() for i = 1, 1e9 do keep[i] = i .. '' end end))");
+        var r = state.DoString("return #Counter.Repeat('y', 1048576), #Counter.Repeat('z', 4194304)");
+        Console.WriteLine("pushed " + r[0] + " " + r[1]);
         return 0;
     }
 }

@@ -33,4 +33,14 @@ public class HostCrashTests
             Assert.Contains("UnreadableException: (the exception's message could not be read)", line);
         }
     }
+
+    [SkippableFact]
+    public void CSharpFunctionsStillPushTheirResultsWhenTheScriptsHoldAllTheirMemory()
+    {
+        Skip.IfNot(LuaState.LimitsEnforced, "the limits need the x86-64 shim");
+        // a refused allocation inside a C# function would unwind through its managed frames
+        var (code, output) = ChildProcessEntry.Run("native-at-memory-limit");
+        Assert.True(code == 0, output);
+        Assert.Contains("pushed 1048576 4194304", output);
+    }
 }
