@@ -43,20 +43,14 @@ public partial class LuaState : IDisposable
 
     public bool IsStarted { get; private set; }
 
-    /// <summary>The time budget of a state made from now on (each call from C# into its scripts); zero: none.</summary>
-    public static TimeSpan DefaultCallBudget { get; set; } = TimeSpan.FromSeconds(5);
-
-    /// <summary>The memory limit of a state made from now on, in bytes; zero: none.</summary>
-    public static long DefaultMemoryLimit { get; set; } = 1L << 30;
-
     readonly ScriptLimits limits;
 
     internal ScriptLimits Limits => limits;
 
-    /// <summary>How long one call from C# into the scripts may run before it is stopped with a Lua error; zero: no limit.</summary>
+    /// <summary>How long one call from C# into the scripts may run before it is stopped with a Lua error; zero (the default): no limit.</summary>
     public TimeSpan CallBudget { get => limits.Budget; set => limits.Budget = value; }
 
-    /// <summary>The most memory the scripts may hold, in bytes; past it their allocations fail with "not enough memory". Zero: no limit.</summary>
+    /// <summary>The most memory the scripts may hold, in bytes; past it their allocations fail with "not enough memory". Zero (the default): no limit.</summary>
     public long MemoryLimit { get => limits.MemoryLimit; set => limits.MemoryLimit = value; }
 
     /// <summary>Whether this platform enforces <see cref="CallBudget"/> and <see cref="MemoryLimit"/>.</summary>
@@ -69,7 +63,7 @@ public partial class LuaState : IDisposable
     {
         lua = new KeraLua.Lua(openLibs: true);
         Handle = lua.Handle;
-        limits = new ScriptLimits(Handle, DefaultMemoryLimit, DefaultCallBudget);
+        limits = new ScriptLimits(Handle);
         Main ??= this;
         Classes = new ClassRegistry(this);
         IntPtr L = Handle;

@@ -43,11 +43,12 @@ internal sealed unsafe class ScriptLimits : IDisposable
     long watchedSince;
     bool armed, closed;
 
-    public ScriptLimits(IntPtr L, long memoryLimit, TimeSpan callBudget)
+    /// <summary>Takes over the state's allocator; no limit and no budget until they are set.</summary>
+    public ScriptLimits(IntPtr L)
     {
         main = L;
         block = (Block*)NativeMemory.AllocZeroed((nuint)sizeof(Block));
-        block->Limit = memoryLimit > 0 ? memoryLimit : long.MaxValue;
+        block->Limit = long.MaxValue;
         self = GCHandle.Alloc(this, GCHandleType.Weak);
         block->Self = GCHandle.ToIntPtr(self);
         if (NativeShim.Available)
@@ -59,7 +60,6 @@ internal sealed unsafe class ScriptLimits : IDisposable
             lua_setallocf(L, NativeShim.Allocator, block);
         }
         watchdog = new Timer(Tick, new WeakReference<ScriptLimits>(this), Timeout.Infinite, Timeout.Infinite);
-        Budget = callBudget;
     }
 
     /// <summary>Whether the allocator and the hook are in place (x86-64 Linux).</summary>
