@@ -38,6 +38,12 @@ public partial class LuaState : IDisposable
     /// <summary>Script errors that no C# caller receives (script tasks); the client routes them to its error log.</summary>
     public Action<string>? LogError { get; set; }
 
+    /// <summary>Script errors no C# caller receives, and those the host catches, on their way to <see cref="LogError"/> (repeats counted).</summary>
+    public ScriptErrorLog Errors { get; }
+
+    /// <summary>Reports a script error through <see cref="Errors"/>.</summary>
+    public void ReportError(string text) => Errors.Report(text);
+
     /// <summary>Whether the socket library may be loaded by name.</summary>
     public bool SocketEnabled { get; set; }
 
@@ -65,6 +71,7 @@ public partial class LuaState : IDisposable
         Handle = lua.Handle;
         limits = new ScriptLimits(Handle);
         Main ??= this;
+        Errors = new ScriptErrorLog(text => LogError?.Invoke(text));
         Classes = new ClassRegistry(this);
         IntPtr L = Handle;
 

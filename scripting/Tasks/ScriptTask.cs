@@ -63,7 +63,7 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
             IntPtr L = state.Handle;
             byte[] m = LuaFileLoader.Utf8(msg + "\0");
             fixed (byte* p = m) luaL_traceback(L, co, p, 0);
-            state.LogError?.Invoke(ToStr(L, -1) ?? msg);
+            state.ReportError(ToStr(L, -1) ?? msg);
             Pop(L, 1);
         }
         Dispose();

@@ -17,6 +17,11 @@ public static class ChildProcessEntry
             Boot.SignalExitTests.ServeThenIdle(root);
             return 0;
         }
+        if (args is ["script-fault", var kind, var frames])
+        {
+            ScriptFaultTests.RunFaulty(kind, int.Parse(frames));
+            return 0;
+        }
         Console.Error.WriteLine("unknown child mode");
         return 2;
     }
