@@ -14,7 +14,9 @@ public sealed class LuaFunction : LuaRef
     int Begin(int args = 2)
     {
         if (!IsAlive) throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released or its state closed");
-        IntPtr L = State.Handle;
+        var state = State;
+        state.CheckThread();
+        IntPtr L = state.Handle;
         if (lua_checkstack(L, args + 8) == 0) throw new LuaScriptException("Lua stack overflow");
         int top = lua_gettop(L);
         Push(L);

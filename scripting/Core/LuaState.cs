@@ -26,8 +26,31 @@ public partial class LuaState : IDisposable
     public IntPtr Handle { get; private set; }
     public bool IsDisposed => Handle == IntPtr.Zero;
 
-    /// <summary>The handle of an open state; a closed one throws instead of handing out the zeroed handle.</summary>
-    internal IntPtr Live => IsDisposed ? throw new ObjectDisposedException(nameof(LuaState)) : Handle;
+    /// <summary>The handle of an open state on its own thread; a closed state or another thread throws instead.</summary>
+    internal IntPtr Live
+    {
+        get
+        {
+            if (IsDisposed) throw new ObjectDisposedException(nameof(LuaState));
+            CheckThread();
+            return Handle;
+        }
+    }
+
+    /// <summary>What the values C# holds refer to: cut at close, so they do not keep the closed state alive.</summary>
+    internal sealed class Link { public LuaState? State; }
+
+    internal Link Owner { get; }
+
+    /// <summary>Throws unless called on the thread that made the state (a Lua state is not thread-safe).</summary>
+    internal void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != ownerThread) WrongThread();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void WrongThread() => throw new InvalidOperationException("the Lua state belongs to thread " + ownerThread
+        + "; a call from thread " + Environment.CurrentManagedThreadId + " was refused");
     public ObjectTable Objects { get; } = new();
     public ClassRegistry Classes { get; }
     public IScriptObjectLiveness? Liveness { get; set; }
@@ -48,6 +71,9 @@ public partial class LuaState : IDisposable
     public bool SocketEnabled { get; set; }
 
     public bool IsStarted { get; private set; }
+
+    /// <summary>The script tasks of this state by coroutine; forgotten when it closes.</summary>
+    internal Dictionary<IntPtr, Tasks.ScriptTask> Tasks { get; } = new();
 
     readonly ScriptLimits limits;
 
@@ -71,6 +97,7 @@ public partial class LuaState : IDisposable
         Handle = lua.Handle;
         limits = new ScriptLimits(Handle);
         Main ??= this;
+        Owner = new Link { State = this };
         Errors = new ScriptErrorLog(text => LogError?.Invoke(text));
         Classes = new ClassRegistry(this);
         IntPtr L = Handle;
@@ -382,6 +409,9 @@ public partial class LuaState : IDisposable
         foreach (int id in handlerIds) NativeEntry.Free(id);
         handlerIds.Clear();
         pendingRelease.Clear();
+        foreach (var task in Tasks.Values.ToList()) task.Dispose();
+        Tasks.Clear();
+        Owner.State = null;
         GC.SuppressFinalize(this);
     }
 }

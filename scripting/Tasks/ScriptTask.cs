@@ -11,7 +11,7 @@ namespace Scripting.Tasks;
 /// </summary>
 public sealed unsafe class ScriptTask : IEnumerator, IDisposable
 {
-    readonly LuaState state;
+    readonly LuaState.Link link; // cut when the state closes: a task the engine still holds does not keep it
     readonly IScriptTaskHost host;
     int threadRef;
     int pendingArgs;
@@ -19,7 +19,7 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
 
     internal ScriptTask(LuaState state, IScriptTaskHost host, int threadRef, IntPtr thread, int args)
     {
-        this.state = state;
+        link = state.Owner;
         this.host = host;
         this.threadRef = threadRef;
         Thread = thread;
@@ -39,7 +39,7 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
     public bool MoveNext()
     {
         Current = null;
-        if (IsDone || state.IsDisposed) return false;
+        if (IsDone || link.State is not { IsDisposed: false } state) return false;
         if (skipFrames > 0) { skipFrames--; return true; }
         IntPtr co = Thread;
         int nres;
@@ -76,7 +76,7 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
     {
         int r = threadRef;
         threadRef = 0;
-        if (r != 0)
+        if (r != 0 && link.State is { } state)
         {
             ScriptTasks.Forget(state, this);
             state.Release(r);
