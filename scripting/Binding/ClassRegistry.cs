@@ -64,7 +64,7 @@ public sealed class ClassRegistry
         return r;
     }
 
-    /// <summary>Pushes a class metatable with its finaliser, text and name; returns its registry reference.</summary>
+    /// <summary>Pushes a class metatable with its finaliser, text and name, protected from scripts; returns its registry reference.</summary>
     int NewMetatable(string owner)
     {
         IntPtr L = state.Handle;
@@ -75,6 +75,8 @@ public sealed class ClassRegistry
         RawSetField(L, -2, "__tostring");
         Core.LuaApi.PushString(L, owner);
         RawSetField(L, -2, "__name");
+        lua_pushboolean(L, 0); // getmetatable gives false: scripts cannot unhook a class from its members
+        RawSetField(L, -2, "__metatable");
         lua_pushvalue(L, -1);
         return luaL_ref(L, RegistryIndex);
     }

@@ -13,6 +13,7 @@ internal static unsafe class LuaApi
     public const int RegistryIndex = -1001000;
     public const int MultRet = -1;
     public const int ErrMem = 4, MaskCount = 8;
+    public const int GcStop = 0, GcRestart = 1, GcIsRunning = 9;
     public const int TNone = -1, TNil = 0, TBoolean = 1, TLightUserData = 2, TNumber = 3, TString = 4,
         TTable = 5, TFunction = 6, TUserData = 7, TThread = 8;
 

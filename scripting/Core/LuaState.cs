@@ -76,6 +76,7 @@ public partial class LuaState : IDisposable
     internal Dictionary<IntPtr, Tasks.ScriptTask> Tasks { get; } = new();
 
     readonly ScriptLimits limits;
+    readonly Warnings warnings;
 
     internal ScriptLimits Limits => limits;
 
@@ -99,6 +100,7 @@ public partial class LuaState : IDisposable
         Main ??= this;
         Owner = new Link { State = this };
         Errors = new ScriptErrorLog(text => LogError?.Invoke(text));
+        warnings = new Warnings(this, Handle);
         Classes = new ClassRegistry(this);
         IntPtr L = Handle;
 
@@ -261,7 +263,7 @@ public partial class LuaState : IDisposable
             string msg = status == ErrMem ? limits.MemoryMessage(name)
                 : ToStr(L, -1) ?? "(error object is a " + TypeName(lua_type(L, -1)) + " value)";
             lua_settop(L, fn - 1);
-            throw new LuaScriptException(msg);
+            throw new LuaScriptException(ScriptErrorLog.Trim(msg));
         }
         Remove(L, fn);
     }
@@ -406,6 +408,7 @@ public partial class LuaState : IDisposable
         Handle = IntPtr.Zero;
         lua.Close();
         limits.Dispose();
+        warnings.Dispose();
         foreach (int id in handlerIds) NativeEntry.Free(id);
         handlerIds.Clear();
         pendingRelease.Clear();

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Scripting.Core;
 
@@ -10,6 +12,35 @@ namespace Scripting.Core;
 public sealed class ScriptErrorLog
 {
     public const double RepeatInterval = 5;
+
+    /// <summary>The longest error text a C# caller receives.</summary>
+    public const int MaxText = 8192;
+
+    const string Traceback = "\nstack traceback:";
+
+    /// <summary>
+    /// An error text of a sound length: an error that crossed C# several times carries a traceback per crossing, the
+    /// innermost first; that one is kept and the outer ones are left out, and what is still too long is cut.
+    /// </summary>
+    public static string Trim(string text)
+    {
+        if (text.Length <= MaxText) return text;
+        int first = text.IndexOf(Traceback, StringComparison.Ordinal);
+        if (first >= 0)
+        {
+            var outer = Outer.Matches(text, first + Traceback.Length);
+            if (outer.Count > 0)
+            {
+                int n = outer.Sum(m => m.Groups[1].Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 1);
+                text = text[..outer[0].Index] + "\n(" + n + " outer traceback" + (n == 1 ? "" : "s") + " left out)";
+            }
+        }
+        if (text.Length <= MaxText) return text;
+        return text[..MaxText] + "… (" + (text.Length - MaxText) + " more characters left out)";
+    }
+
+    // a later traceback, or the count of those an inner crossing already left out
+    static readonly Regex Outer = new(@"\n(?:stack traceback:|\((\d+) outer tracebacks? left out\))", RegexOptions.CultureInvariant);
 
     readonly Action<string> sink;
     string? last;
@@ -23,6 +54,7 @@ public sealed class ScriptErrorLog
 
     public void Report(string text)
     {
+        text = Trim(text);
         double now = Clock();
         if (text != last)
         {
