@@ -123,11 +123,11 @@ public sealed unsafe class ObjectTable
     /// <summary>
     /// Tests the entries from <paramref name="start"/> up to <paramref name="start"/> + <paramref name="max"/> − 1
     /// and removes those whose engine object is destroyed. Returns where the next slice starts (0 after the last entry).
-    /// A table that holds less than half of its entries is compacted first (<see cref="Compact"/>).
+    /// A pass that starts (at 0) on a table holding less than half of its entries compacts it first (<see cref="Compact"/>).
     /// </summary>
     public int Sweep(int start, int max)
     {
-        if (count > 2 * LiveCount + CompactSlack) Compact();
+        if (start <= 0 && count > 2 * LiveCount + CompactSlack) Compact();
         var liveness = state?.Liveness;
         int end = (int)Math.Min((long)start + max, count);
         for (int i = Math.Max(start, 0); i < end; i++)

@@ -146,7 +146,8 @@ internal sealed unsafe class ScriptLimits : IDisposable
             if (Volatile.Read(ref depth) == 0) { watchedSerial = -1; return; }
             long now = Stopwatch.GetTimestamp();
             if (s != watchedSerial) { watchedSerial = s; watchedSince = now; return; }
-            if (exceededSerial == s || Stopwatch.GetElapsedTime(watchedSince, now) < budget) return;
+            if (Stopwatch.GetElapsedTime(watchedSince, now) < budget) return;
+            // armed again at each tick while the call goes on: a hook that a stale firing took off comes back
             Volatile.Write(ref exceededSerial, s);
             armed = true;
             Arm(main);
