@@ -22,6 +22,11 @@ public static class ChildProcessEntry
             World.PhysicsHostChurnTests.Churn(int.Parse(count, System.Globalization.CultureInfo.InvariantCulture));
             return 0;
         }
+        if (args is ["script-fault", var kind, var frames])
+        {
+            ScriptFaultTests.RunFaulty(kind, int.Parse(frames));
+            return 0;
+        }
         Console.Error.WriteLine("unknown child mode");
         return 2;
     }

@@ -160,23 +160,35 @@ public class LuaMain : Component, IScriptTaskHost
 
     // ---- heartbeats ----
 
+    // A script error in a heartbeat is reported through the state's error log (a repeat is counted, not logged
+    // again) and that call is dropped; the next frame calls again.
+
     protected override void Update()
     {
         if (luaState == null || !isStart) return;
-        funUpdate?.Call(Time.DeltaTime, Time.UnscaledDeltaTime);
+        try { funUpdate?.Call(Time.DeltaTime, Time.UnscaledDeltaTime); }
+        catch (LuaScriptException e) { luaState.ReportError(e.Message); }
     }
 
     protected override void FixedUpdate()
     {
         if (luaState == null || !isStart) return;
-        funFixedUpdate?.Call(Time.FixedDeltaTime);
+        try { funFixedUpdate?.Call(Time.FixedDeltaTime); }
+        catch (LuaScriptException e) { luaState.ReportError(e.Message); }
     }
 
     protected override void LateUpdate()
     {
         if (luaState == null || !isStart) return;
-        funLateUpdate?.Call();
-        luaState.ReleasePending();
+        try { funLateUpdate?.Call(); }
+        catch (LuaScriptException e) { luaState.ReportError(e.Message); }
+        finally { CleanUp(luaState); }
+    }
+
+    /// <summary>After the late heartbeat, failed or not: the dropped references, then the sweep slice when it is due.</summary>
+    void CleanUp(LuaMainState state)
+    {
+        state.ReleasePending();
 
         float now = Time.RealtimeSinceStartup;
         var fps = FPSText.instance;
@@ -184,7 +196,7 @@ public class LuaMain : Component, IScriptTaskHost
         {
             if (now < nextUpdateMemoryTime) return;
             nextUpdateMemoryTime = now + MemoryLineInterval;
-            fps.moreText = "Lua: " + GetLuaMemory().ToString("F2", CultureInfo.InvariantCulture) + "MB \nLuaObj: " + luaState.Objects.LiveCount;
+            fps.moreText = "Lua: " + GetLuaMemory().ToString("F2", CultureInfo.InvariantCulture) + "MB \nLuaObj: " + state.Objects.LiveCount;
         }
         if (now > nextLuaGCCheckTime)
         {

@@ -105,7 +105,7 @@ function GameHeartbeat.FixedUpdate() end
     }
 
     [Fact]
-    public void A_script_error_in_a_heartbeat_is_logged_with_its_traceback_and_the_next_frame_calls_again()
+    public void A_script_error_in_a_heartbeat_is_logged_once_with_its_traceback_then_counted_and_the_next_frame_calls_again()
     {
         using var w = new ScriptWorld();
         w.StartUp(ScriptPackage.WithMain("""
@@ -120,11 +120,16 @@ function GameHeartbeat.FixedUpdate() end
         double start = (double)w.Eval("return calls")!;
         w.F.Host.Step(1f / 30, 3);
         Assert.Equal(3.0, (double)w.Eval("return calls")! - start);
-        var errors = w.Lines().Where(l => l.Contains("heartbeat failed")).ToList();
-        Assert.True(errors.Count >= 3);
-        Assert.Contains("stack traceback", errors[^1]);
-        Assert.Contains("explode", errors[^1]);
+        var error = Assert.Single(w.Lines(), l => l.Contains("heartbeat failed"));
+        Assert.Contains("stack traceback", error);
+        Assert.Contains("explode", error);
         Assert.True((double)w.Eval("return lates")! >= 3); // the late heartbeat is a hook of its own
+
+        // the same error every frame: one line every five seconds with the count
+        w.F.Host.Step(1f / 30, 160);
+        var lines = w.Lines().Where(l => l.Contains("heartbeat failed")).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Matches(@"^Main\.lua:4: heartbeat failed … repeated 1[45]\d times$", lines[1]);
     }
 
     [Fact]
