@@ -80,6 +80,7 @@ public partial class FightCharacter
     protected virtual void OnShareRide(uint partnerId) => moveShareRideControl.EnableShareRide(partnerId);
 
     public void SetAvatarCellShow(AvatarCellType type, bool hide) => avatarControl?.SetAvatarCellVisible((int)type, !hide);
+    public void SetAvatarCellShow(int value) => avatarControl?.SetAvatarCellVisible(value);
 
     // ---- scale ----
 

@@ -18,8 +18,7 @@ public partial class MainCityModule
             {
                 if (wasTransforming && things.GetFightRole(rec.id) is { } t)
                 {
-                    t.PlayAction(ActionType.Showup);
-                    SceneThingModel.Get(t)?.Play(ActionType.Showup, () => t.PlayStand(true));
+                    t.Play(ActionType.Showup, () => t.PlayStand(true));
                 }
                 continue;
             }

@@ -68,8 +68,7 @@ public partial class MainCityModule
         thingsContainer.CreateCharacter(rec);
         if (thingsContainer.GetFightRole(id) is { } born)
         {
-            born.PlayAction(ActionType.Showup);
-            SceneThingModel.Get(born)?.Play(ActionType.Showup, () => born.PlayStand(true));
+            born.Play(ActionType.Showup, () => born.PlayStand(true));
         }
     }
 

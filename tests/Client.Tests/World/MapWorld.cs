@@ -97,6 +97,37 @@ public sealed class MapWorld : IDisposable
         Module.RegisterMediator();
     }
 
+    /// <summary>
+    /// The sample figure ("AvatarRes/Model/Model_hero.kbnd" with its clips) as the body of the "herotemplate" rows 1
+    /// and 14, a sword (display id 300001) and wings (200001) in the package, and the scripts' display ids.
+    /// </summary>
+    public void WriteAvatars()
+    {
+        Write("AvatarRes/Model/Model_hero.kbnd", KbndFormat.Write([new KbndEntry("Model_hero", KbndKind.Model, sources.Get("gen:figure:0.8,0.3,0.2"))]));
+        Write("AvatarRes/Clips/Clip_hero.kbnd", KbndFormat.Write(Tools.Content.Figure.ClipNames.Append("Stand_Idle").Append("Run_Idle")
+            .Select(n => new KbndEntry(n, KbndKind.Clip, sources.Get("gen:clip:" + n.Replace("_Idle", "")))).ToArray()));
+        Write("AvatarRes/Model/Model_sword.kbnd", KbndFormat.Write([new KbndEntry("Model_sword", KbndKind.Model, sources.Get("gen:sword:0.8,0.8,0.9"))]));
+        Write("AvatarRes/Model/Model_wing.kbnd", KbndFormat.Write([new KbndEntry("Model_wing", KbndKind.Model, sources.Get("gen:wings:0.9,0.9,1,0.9"))]));
+        var rows = (Dictionary<int, herotemplate>)ConfigManager.dbCache[typeof(herotemplate)];
+        foreach (int id in new[] { 1, 14 })
+            rows[id] = new() { id = id, modelH = 1.8f, Scale = 1, radius = 0.5f, headY = 2, modelId = "AvatarRes/Model/Model_hero.kbnd", aniId = "AvatarRes/Clips/Clip_hero.kbnd" };
+        static AvatarCellInfo Cell(int id, int type, string model, string bone)
+        {
+            var row = new EquipDisplayInfo { id = id, cellType = type, modelId = model, scale = 1 };
+            row.boneName.Add(bone);
+            return AvatarCellInfo.FromRow(row);
+        }
+        Config_AvatarCellInfo.dicCellInfo = new()
+        {
+            [300001] = Cell(300001, (int)AvatarCellType.weapon, "sword", "Bip001 Weapon"),
+            [200001] = Cell(200001, (int)AvatarCellType.wing, "wing", "Bip001 Spine1"),
+        };
+        Run("""
+            function LuaPort_GetAspectDisplayId(avatarType, cfgId) return cfgId end
+            function LuaPort_GetRoleAspectDisplayId(roleId, avatarType) return 0 end
+            """);
+    }
+
     void Write(string rel, byte[] bytes)
     {
         var path = Path.Combine(package, rel);
@@ -138,6 +169,7 @@ public sealed class MapWorld : IDisposable
     public void Dispose()
     {
         ConfigManager.dbCache.Remove(typeof(herotemplate));
+        Config_AvatarCellInfo.dicCellInfo = new();
         ClientRuntime.Reset();
         Lua.Dispose();
         Fx.Dispose();
