@@ -108,6 +108,7 @@ function GameHeartbeat.FixedUpdate() end
     public void A_script_error_in_a_heartbeat_is_logged_with_its_traceback_and_the_next_frame_calls_again()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("Main.lua:4: heartbeat failed");
         w.StartUp(ScriptPackage.WithMain("""
 Main = {} GameHeartbeat = {}
 calls, lates = 0, 0
@@ -120,10 +121,13 @@ function GameHeartbeat.FixedUpdate() end
         double start = (double)w.Eval("return calls")!;
         w.F.Host.Step(1f / 30, 3);
         Assert.Equal(3.0, (double)w.Eval("return calls")! - start);
+        // one line names the hook and its component; the repeats of each frame are counted on it
         var errors = w.Lines().Where(l => l.Contains("heartbeat failed")).ToList();
-        Assert.True(errors.Count >= 3);
-        Assert.Contains("stack traceback", errors[^1]);
-        Assert.Contains("explode", errors[^1]);
+        var line = Assert.Single(errors);
+        Assert.Contains("stack traceback", line);
+        Assert.Contains("explode", line);
+        Assert.Contains("(in Update of LuaMain on 'LMainApp')", line);
+        Assert.Contains(w.F.Host.Faults.Lines, l => l.Contains("heartbeat failed") && System.Text.RegularExpressions.Regex.IsMatch(l, @"\(×([3-9]|\d\d+)\)$"));
         Assert.True((double)w.Eval("return lates")! >= 3); // the late heartbeat is a hook of its own
     }
 
@@ -131,6 +135,7 @@ function GameHeartbeat.FixedUpdate() end
     public void A_native_exception_in_a_bound_method_reaches_the_script_as_a_Lua_error()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("LoadPBFile Error proto/missing.pb");
         w.StartUp(ScriptPackage.WithMain(ScriptPackage.MinimalMain + "\n" + """
 function Main.Start()
   local ok, err = pcall(LuaTools.LoadPBFile, "proto/missing.pb")
@@ -149,6 +154,7 @@ function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
     public void A_package_without_Main_Start_never_completes()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("\"Main.lua\" defines no Main.Start");
         w.LoadPackage(ScriptPackage.WithMain("GameHeartbeat = {}"));
         bool done = false;
         var host = w.AddHost(() => done = true);
@@ -162,6 +168,7 @@ function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
     public void A_script_error_in_Main_lua_stops_the_start_up_there()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("Main.lua:1: broken entry");
         w.LoadPackage(ScriptPackage.WithMain("Main = {} function Main.Start() started = true end error('broken entry')"));
         var host = w.AddHost();
         w.F.Host.Step(1f / 30, 20);

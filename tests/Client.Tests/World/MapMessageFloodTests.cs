@@ -73,6 +73,7 @@ public class MapMessageFloodTests
     public void A_flood_of_random_and_hostile_map_messages_leaves_the_client_connected_and_applying_messages()
     {
         using var w = new MapWorld();
+        w.Fx.Expect("Deserialize Error");
         w.Run("""
             DB.map[1].jump = { [1] = { pos = { 8, 0, 8 }, radius = 1, heroTempId = 1, path = { { linkPos = { 12, 0, 12 }, speed = 10, actionId = 1 } } } }
             DB.monster = { [501] = { resID = 61 } } DB.monsterRes = { [61] = { modelResID = 1, name = 'Slime' } }

@@ -35,6 +35,7 @@ public sealed class MapWorld : IDisposable
         function LuaPort_Get_DBSingleCfg(name, id) local t = DB[name]; return t and t[id] end
         function LuaPort_Get_DBSingleCfgValue(name, id, key) local r = DB[name] and DB[name][id]; return r and r[key] end
         function LuaPort_GetPlayerValue(k) return nil end
+        function LuaPort_GetLuaDB_ItemConfig(id, k) return nil end
         function LuaPort_GetLuaDBDataByField(name, id, k) local r = DB[name] and DB[name][id]; return r and r[k] end
         Others = {}
         function LuaPort_GetOtherObjectValue(id, k) local o = Others[id]; return o and o[k] end
@@ -83,6 +84,9 @@ public sealed class MapWorld : IDisposable
         WriteMap("Plaza", ["Dep.kbnd"]);
         WriteConfig("Broken", []);
         Write("Map/Dep.kbnd", KbndFormat.Write([new KbndEntry("tile", KbndKind.Texture, sources.Get("gen:swatch:10,20,30,255"))]));
+        // what the start-up loads before any map: the maps' post-process volumes (none here) and the go-around plots
+        Loader.data[LoaderTools.ConvertUrl(PostProcessVolumeManager.VolumeAssetBundleName)] = AssetBundle.Create(KbndFormat.Write([]), "PostProcessVolume");
+        ConfigManager.datas["StoryClientNpc"] = Protocol.ProtoCodec.Encode(new com.fenwo.proto.StoryProto());
         ConfigManager.dbCache[typeof(herotemplate)] = new Dictionary<int, herotemplate>
         {
             [1] = new() { id = 1, modelH = 1.8f, Scale = 1, radius = 0.5f, headY = 2 },
@@ -169,6 +173,7 @@ public sealed class MapWorld : IDisposable
     public void Dispose()
     {
         ConfigManager.dbCache.Remove(typeof(herotemplate));
+        ConfigManager.datas.Remove("StoryClientNpc");
         Config_AvatarCellInfo.dicCellInfo = new();
         ClientRuntime.Reset();
         Lua.Dispose();
