@@ -119,6 +119,14 @@ public class MapMessageFloodTests
             Assert.True(net.isConnected);
             Assert.True(Time.FrameCount > frame);
             Assert.NotNull(MainCityModule.GetHero());
+            // no hostile message left a character with a non-finite place, turn or size
+            foreach (var c in w.Module.thingsContainer.dicCharacters.Values)
+            {
+                var t = c.cacheTransform;
+                Assert.True(float.IsFinite(t.Position.X + t.Position.Y + t.Position.Z), c.id + " at " + t.Position);
+                Assert.True(float.IsFinite(t.Rotation.X + t.Rotation.Y + t.Rotation.Z + t.Rotation.W), c.id + " turned " + t.Rotation);
+                Assert.True(float.IsFinite(t.LossyScale.X + t.LossyScale.Y + t.LossyScale.Z), c.id + " sized " + t.LossyScale);
+            }
         }
         finally
         {

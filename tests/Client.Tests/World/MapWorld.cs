@@ -174,6 +174,7 @@ public sealed class MapWorld : IDisposable
     {
         ConfigManager.dbCache.Remove(typeof(herotemplate));
         ConfigManager.datas.Remove("StoryClientNpc");
+        ConfigManager.dbCache.Remove(typeof(PBFightConfig.PBSkillActInfo));
         Config_AvatarCellInfo.dicCellInfo = new();
         ClientRuntime.Reset();
         Lua.Dispose();

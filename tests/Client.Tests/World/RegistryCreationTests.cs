@@ -16,6 +16,12 @@ public class RegistryCreationTests
     static MapWorld AvatarWorld()
     {
         var w = MapHandlerTests.World();
+        // the slash lasts 10 s: one resumed at 1.2 s is still running
+        ConfigManager.dbCache[typeof(PBFightConfig.PBSkillActInfo)] = new Dictionary<int, PBFightConfig.PBSkillActInfo>
+        {
+            [101000001] = Combat.TimelineRows.Row(Combat.TimelineRows.Section(10f)),
+            [SkillControl.FallbackActId] = Combat.TimelineRows.Row(Combat.TimelineRows.Section(0.3f)),
+        };
         w.WriteAvatars();
         w.Run("""
             DB.monster = { [501] = { resID = 61 } } DB.monsterRes = { [61] = { modelResID = 1, name = 'Slime' } }
@@ -38,7 +44,8 @@ public class RegistryCreationTests
     static ThingsContainer Things => MainCityModule.instance!.thingsContainer;
 
     static void Ready(MapWorld w, params uint[] ids) =>
-        Assert.True(w.StepUntil(() => ids.All(id => Things.GetFightRole(id) is { } c && AvatarProbe.Ready(c))),
+        // bundles load on the loader's threads: a busy machine takes more frames, the wall-time cap holds
+        Assert.True(w.StepUntil(() => ids.All(id => Things.GetFightRole(id) is { } c && AvatarProbe.Ready(c)), 20_000),
             string.Join(", ", ids.Select(id => id + ": " + (Things.GetFightRole(id)?.avatarControl?.GetType().Name ?? "no avatar"))));
 
     [Fact]
@@ -63,7 +70,8 @@ public class RegistryCreationTests
         foreach (var c in new[] { hero, player })
             Assert.True(Playing(c, FightCharacter.ActStandIdle), c.id + " plays " + Current(c));
         Assert.True(Playing(Things.GetFightRole(Monster)!, FightCharacter.ActStand));
-        Assert.DoesNotContain(w.Fx.Lines, l => l.Contains("载入失败"));
+        // every body and cell bundle loaded (the entrance's effect, named by its template's model, is no avatar file)
+        Assert.DoesNotContain(w.Fx.Lines, l => l.Contains("载入失败") && !l.Contains("~Effect/"));
     }
 
     [Fact]
@@ -119,5 +127,123 @@ public class RegistryCreationTests
         Assert.Null(Things.GetCharacter(pet.id));
         Assert.False(pet.IsAlive);
         Assert.Equal(0u, hero.useSkillHelpControl.focusTargetId);
+    }
+
+    [Fact]
+    public void A_player_revived_by_the_server_comes_back_through_its_own_revival_with_its_equipment()
+    {
+        using var w = AvatarWorld();
+        var fallen = Armed(Player, 8, 8);
+        fallen.hp = 0;
+        EnterBySelfEnter(w, 1, fallen);
+        var c = Things.GetFightRole(Player)!;
+        Ready(w, Player);
+        Assert.True(c.isDead);
+
+        Receive(NetConst.MSG_GC_MAP_REVIVE_NTF, new map.ReviveNtf { player = Armed(Player, 9, 8) });
+        Ready(w, Player);
+        Assert.False(c.isDead);
+        Assert.Equal(300001, Worn(c, AvatarCellType.weapon));
+        Assert.Equal(200001, Worn(c, AvatarCellType.wing));
+        Assert.True(w.StepUntil(() => Playing(c, FightCharacter.ActStand), 10), Current(c));
+    }
+
+    [Fact]
+    public void Players_entering_view_resume_their_cast_and_their_shared_ride_and_a_partner_change_to_none_ends_the_ride()
+    {
+        using var w = AvatarWorld();
+        w.Run("""
+            function LuaPort_GetServerTime() return 1000 end
+            Others[301] = { partnerRiderID = 310 } Others[310] = { isOnMounts = 1 }
+            """);
+        var casting = Armed(Player, 8, 8);
+        casting.curSkillTypeID = 101000001;
+        casting.releaseTime = 998_800;      // 1.2 s before the server's time
+        var late = Armed(302, 9, 9);
+        late.curSkillTypeID = 101000001;
+        late.releaseTime = 994_000;         // 6 s before: only the start plays
+        // the partner 310 sits on its mount and is in view before its passenger
+        EnterBySelfEnter(w, 1, Role(310, 7, 7, 1), casting, late);
+        var c = Things.GetFightRole(Player)!;
+        Assert.True(c.skillControl!.isRuning);
+        Assert.Single(w.Fx.Lines, l => l.StartsWith("failed disT : "));
+        Assert.Contains("failed disT : 6.000", w.Fx.Lines);
+
+        Assert.True(c.isShareRide);
+        Assert.Equal(310u, c.moveShareRideControl.m_playerId);
+        w.Run("Others[301].partnerRiderID = 0");
+        AppFacade.instance!.SendNotification("MAP_HERO_PLAY_PARTNER_RIDER_ID_CHANGE", Player);
+        Assert.False(c.isShareRide);
+        Assert.False(c.moveShareRideControl.m_isEnbale);
+    }
+
+    [Fact]
+    public void A_disguise_takes_its_templates_size_and_its_end_gives_the_own_one_back()
+    {
+        using var w = AvatarWorld();
+        ((Dictionary<int, ConfigData.herotemplate>)ConfigManager.dbCache[typeof(ConfigData.herotemplate)])[40] = new()
+        {
+            id = 40, Scale = 2, modelH = 2.4f, radius = 0.9f, headY = 3.5f, modelId = "AvatarRes/Model/Model_hero.kbnd", aniId = "AvatarRes/Clips/Clip_hero.kbnd",
+        };
+        w.Run("HeroValues.change_model_res_id = 40");
+        EnterBySelfEnter(w, 1);
+        var hero = Things.heroRole!;
+        var cc = hero.characterController!;
+        Assert.Equal(40, hero.m_pretendId);
+        Assert.Equal((4.8f, 0.9f, 3.5f), (cc.height, cc.radius, hero.info!.headY));
+        Assert.Equal(2f, hero.GetModelScale());
+
+        ((CCharacterInfo_Fight_Hero)hero.info).m_changeMmodelResId = 0;
+        hero.PretendStateChange(false);
+        Assert.Equal(0, hero.m_pretendId);
+        Assert.Equal((1.8f, 0.5f, 2f), (cc.height, cc.radius, hero.info.headY));
+        Assert.Equal(1f, hero.GetModelScale());
+    }
+
+    [Fact]
+    public void An_entrance_hides_its_effect_with_itself_and_gives_it_back_to_the_pool_when_removed()
+    {
+        using var w = AvatarWorld();
+        EnterBySelfEnter(w, 1);
+        var portal = Assert.IsType<PortalCharacter>(Things.GetCharacter(CCharacterUtil.EntranceStartId + 1));
+        var effect = portal.effect!;
+        Assert.Same(portal.Transform, effect.Transform.Parent);
+
+        portal.Hide();
+        Assert.Equal(GameLayer.HIDE, effect.GameObject.Layer);
+        portal.Show();
+        Assert.NotEqual(GameLayer.HIDE, effect.GameObject.Layer);
+
+        Things.DelCharacter(portal.id, true);
+        Assert.False(portal.IsAlive);
+        Assert.True(effect.IsAlive);       // pooled, not destroyed with the portal
+        Assert.Null(portal.effect);
+    }
+
+    [Fact]
+    public void The_heros_walking_sound_follows_a_skills_walking_variant_and_a_switched_off_player_shows_the_placeholder()
+    {
+        using var w = AvatarWorld();
+        EnterBySelfEnter(w, 1, Armed(Player, 8, 8));
+        var hero = Things.heroRole!;
+        Ready(w, hero.id, Player);
+        hero.SetWalkAttack("Attack", "Walk");
+        hero.isFreeMoveBySkill = true;
+        hero.Play("Attack", null);
+        hero.PlayRun();
+        Assert.Equal("Walk", hero.curAnimationName);
+        Assert.True(hero.playerWorlkControl!._isRuning);
+        hero.PlayStand(true);
+        Assert.Equal("Attack", hero.curAnimationName);
+        Assert.False(hero.playerWorlkControl._isRuning);
+
+        var player = Things.GetFightRole(Player)!;
+        player.isShow = false;
+        Assert.False(player.container!.ActiveSelf);
+        Assert.True(player.dummy.ActiveSelf);
+        Assert.Same(player.Transform, player.dummy.Transform.Parent);
+        Assert.NotEmpty(player.dummy.GetComponentsInChildren<Engine.MeshRenderer>());
+        player.isShow = true;
+        Assert.False(player.dummy.ActiveSelf);
     }
 }

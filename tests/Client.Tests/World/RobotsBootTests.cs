@@ -86,9 +86,10 @@ public class RobotsBootTests
             }
             Assert.True(f.Host.StepUntil(() => { Watch(); return f.Lines.Any(l => l.StartsWith("MapTour: auto-fight off")); }, 4000, 180), Tail());
             Assert.Contains(acts.Values, l => l.Contains(FightCharacter.ActHurt) && l.IndexOf(FightCharacter.ActDead) > l.IndexOf(FightCharacter.ActHurt));
-            // no enemy left: the hero stands where its last fight ended
-            Assert.True(!fieldHero.isMoving && (Playing(fieldHero, FightCharacter.ActStand) || Playing(fieldHero, FightCharacter.ActStandIdle)),
-                Current(fieldHero) + " " + fieldHero.curAnimationName);
+            // no enemy left: once its last steps and cast are over the hero stands
+            Assert.True(f.Host.StepUntil(() => !fieldHero.isMoving && fieldHero.skillControl?.isRuning != true
+                && (Playing(fieldHero, FightCharacter.ActStand) || Playing(fieldHero, FightCharacter.ActStandIdle)), 150, 60),
+                Current(fieldHero) + " " + fieldHero.curAnimationName + " moving " + fieldHero.isMoving);
             Assert.Contains("MapTour: auto-fight off, no enemy left", f.Lines);
             var things = MainCityModule.instance!.thingsContainer;
             Assert.DoesNotContain(things.dicCharacters.Values, c => things.IsCharacterCanAttacked(c));
