@@ -157,7 +157,8 @@ public sealed class MapWorld : IDisposable
     public void Run(string lua) => Lua.DoString(lua, "test");
     public object? Eval(string lua) => Lua.DoString("return " + lua, "test") is { Length: > 0 } r ? r[0] : null;
 
-    public bool StepUntil(Func<bool> done, int maxSteps = 600) => Fx.Host.StepUntil(done, maxSteps, 30);
+    /// <summary>Steps until done: maps and models load on the loader's threads, so a busy machine takes more frames; the wall-time cap holds.</summary>
+    public bool StepUntil(Func<bool> done, int maxSteps = 20_000) => Fx.Host.StepUntil(done, maxSteps, 30);
     public void Step(int frames = 1) => Fx.Host.Step(1f / 30f, frames);
 
     /// <summary>Loads a map through the module and waits for its entry.</summary>

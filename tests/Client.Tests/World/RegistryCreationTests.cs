@@ -44,8 +44,7 @@ public class RegistryCreationTests
     static ThingsContainer Things => MainCityModule.instance!.thingsContainer;
 
     static void Ready(MapWorld w, params uint[] ids) =>
-        // bundles load on the loader's threads: a busy machine takes more frames, the wall-time cap holds
-        Assert.True(w.StepUntil(() => ids.All(id => Things.GetFightRole(id) is { } c && AvatarProbe.Ready(c)), 20_000),
+        Assert.True(w.StepUntil(() => ids.All(id => Things.GetFightRole(id) is { } c && AvatarProbe.Ready(c))),
             string.Join(", ", ids.Select(id => id + ": " + (Things.GetFightRole(id)?.avatarControl?.GetType().Name ?? "no avatar"))));
 
     [Fact]
