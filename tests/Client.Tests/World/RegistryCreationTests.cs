@@ -245,4 +245,27 @@ public class RegistryCreationTests
         player.isShow = true;
         Assert.False(player.dummy.ActiveSelf);
     }
+
+    [Fact]
+    public void A_hidden_cell_kind_leaves_the_other_players_and_the_later_ones_but_not_the_hero()
+    {
+        using var w = AvatarWorld();
+        EnterBySelfEnter(w, 1, Armed(Player, 8, 8));
+        var hero = Things.heroRole!;
+        var player = Things.GetFightRole(Player)!;
+        Ready(w, hero.id, Player);
+        Assert.True(Avatar(player)!.dicAvatarCell[(int)AvatarCellType.wing].isVisble);
+
+        Things.UpdateAllCellShow((int)AvatarCellType.wing, true);
+        Assert.False(Things.GetCellShow((int)AvatarCellType.wing));
+        Assert.False(Avatar(player)!.dicAvatarCell[(int)AvatarCellType.wing].isVisble);
+        Assert.True(Avatar(player)!.dicAvatarCell[(int)AvatarCellType.weapon].isVisble);
+        Assert.False(Avatar(hero)!.mapHideCell.GetBitValue((int)AvatarCellType.wing));
+
+        Receive(NetConst.MSG_GC_MAP_ENTER_NTF, new map.EnterNtf { player = Armed(302, 9, 9) });
+        Ready(w, 302);
+        var later = Things.GetFightRole(302)!;
+        Assert.False(Avatar(later)!.dicAvatarCell[(int)AvatarCellType.wing].isVisble);
+        Assert.Equal(300001, Worn(later, AvatarCellType.weapon));
+    }
 }
