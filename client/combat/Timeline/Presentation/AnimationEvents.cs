@@ -49,10 +49,7 @@ public class AEvent_Shadow : AEvent_Base
         if (time > 0f) return true;
         var cfg = eventData!.data_Shadow;
         time = Math.Max(cfg.internalTime, 0.08f);
-        float life = c.shadowLifeTime;
-        c.shadowLifeTime = cfg.shadowLifeTime + 0.2f;
-        c.CreateShadow();
-        c.shadowLifeTime = life;
+        if (FightControl.CreateShadow(c) is { } shadow) shadow.lifeTime = cfg.shadowLifeTime + 0.2f;
         return true;
     }
 }
