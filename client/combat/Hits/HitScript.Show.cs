@@ -38,6 +38,7 @@ public static partial class HitScript
         if (attacker is { isMain: true } || targetIsHero) LuaFacade.SendNotification("MAP_CHARACTER_BE_ATTACK_TO_LUA", data.playerID);
         if (targetIsHero)
         {
+            things!.CacheEnemyPlayerCharacter(data.attackerID, attacker);
             LuaFacade.SendNotification("MAP_MAIN_CHARACTER_BE_ATTACK_TO_LUA", data.attackerID);
         }
     }

@@ -266,6 +266,23 @@ public sealed class FightMessageTests : IDisposable
     }
 
     [Fact]
+    public void Players_that_hit_the_hero_are_remembered_as_attackers_and_weighted_so()
+    {
+        var player = Fighter(91, new Vector3(3, 0, 0), CharacterType.Player);
+        Fighter(92, new Vector3(0, 0, 3));
+        var bystander = Fighter(93, new Vector3(-3, 0, 0), CharacterType.Player);
+        Push(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, new map.HpChangeNewNtf { playerID = 7001, changeHp = -5, attackerID = 91, skillTypeID = SkillWorld.Strike });
+        Push(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, new map.HpChangeNewNtf { playerID = 7001, changeHp = -5, attackerID = 92, skillTypeID = SkillWorld.Strike });
+        Push(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, new map.HpChangeNewNtf { playerID = 91, changeHp = -5, attackerID = 93, skillTypeID = SkillWorld.Strike });
+        var things = MainCityModule.instance!.thingsContainer;
+        Assert.True(things.CheckPlayerCharacterIsEnemy(91));
+        Assert.False(things.CheckPlayerCharacterIsEnemy(92));   // a monster
+        Assert.False(things.CheckPlayerCharacterIsEnemy(93));   // hit someone else
+        Assert.Equal(2, UseSkillHelpControl.GetSelectGroup(player));
+        Assert.Equal(3, UseSkillHelpControl.GetSelectGroup(bystander));
+    }
+
+    [Fact]
     public void An_area_release_puts_its_effect_at_each_ground_point_unless_the_scene_is_busy()
     {
         s.W.Run("DB.aoe = { [77] = { effectId = 5 } }");
