@@ -103,7 +103,7 @@ public static partial class HitScript
         bind.FillData(row);
         foreach (var p in data.posList)
         {
-            BattleTools.GetFixYPosition(p, 0f, out var ground);
+            BattleTools.GetFixYPosition(p, out var ground);
             EffectManager.ins.AddEffectToScene(row.imgId, ground, bind.eulerAngle, bind.scale)?.SetAutoRecover();
         }
     }
