@@ -8,7 +8,16 @@ namespace Client;
 public class DamageTipsManager
 {
     static DamageTipsManager? _ins;
-    public static DamageTipsManager ins => _ins ??= new DamageTipsManager();
+    /// <summary>The instance; made anew when its panel went with a scene (made before an interface root existed).</summary>
+    public static DamageTipsManager ins
+    {
+        get
+        {
+            if (_ins != null && _ins.uiHurtPanel is { IsAlive: true }) return _ins;
+            if (_ins != null && _ins.id != 0) GameVars.tickUtils?.ClearForId(_ins.id);
+            return _ins = new DamageTipsManager();
+        }
+    }
 
     public GameObject? uiRoot, uiHurtPanel;
     public Camera? uiCamera;
@@ -143,7 +152,7 @@ public class DamageTipsManager
         var tip = Take();
         tip.ShowText(true, str, null, 0f, true);
         activeCount++;
-        helpVector3 = hero.cacheTransform.Position;
+        helpVector3 = hero.cacheTransform.Position + new Vector3(0, (hero.characterController?.height ?? 0f) * 0.5f, 0);
         tip.Go(helpVector3, null);
     }
 
