@@ -219,7 +219,8 @@ public sealed class CombatEventTests : IDisposable
         share.fightData.rate = 0.5f;
         var bind = new PBindInfo { position = new PVector3 { x = 1 }, eulerAngle = new PVector3(), scale = new PVector3 { x = 1, y = 1, z = 1 } };
         Make(2, new PBSkillEventData { data_AddEffect = new EData_AddEffect { effectName = "fx_point", targetType = EffectTargetType.target, bindInfo = bind } });
-        var placed = Assert.Single(w.Fx.Host.Scenes.ActiveScene.GetRootGameObjects().Select(g => g.GetComponent<EffectThing>()).OfType<EffectThing>());
+        var things = MainCityModule.instance!.thingsContainer.thingContainer!;
+        var placed = Assert.Single(things.GameObject.GetComponentsInChildren<EffectThing>());   // in the map's thing container
         Assert.Equal(new Vector3(1, 0, 6), placed.Transform.Position);
         Assert.Equal(0.5f, placed.playSpeed);
         Assert.Empty(share.effectContainer.dic);
