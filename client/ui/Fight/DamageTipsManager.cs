@@ -14,7 +14,7 @@ public class DamageTipsManager
         get
         {
             if (_ins != null && _ins.uiHurtPanel is { IsAlive: true }) return _ins;
-            if (_ins != null && _ins.id != 0) GameVars.tickUtils?.ClearForId(_ins.id);
+            if (_ins is { id: not 0, tickOwner: { IsAlive: true } owner }) owner.ClearForId(_ins.id);
             return _ins = new DamageTipsManager();
         }
     }
@@ -30,6 +30,8 @@ public class DamageTipsManager
     public DamageTipsLastShowInfo lastShowInfo;
     public List<long> expList;
     public uint id;
+    /// <summary>The timer list that holds <see cref="id"/>.</summary>
+    TickUtils? tickOwner;
     static Vector3 helpVector3;
 
     DamageTipsManager()
@@ -49,7 +51,7 @@ public class DamageTipsManager
         uiCamera = uiRoot?.GetComponentInChildren<Camera>(true);
         tipsPool = new ObjectPoolUtil<DamageTips>(CreateTips) { maxCacheCount = maxCount };
         PreLoad();
-        if (GameVars.tickUtils is { } tick) id = tick.SetInterval(0.4f, Tick, null);
+        if (GameVars.tickUtils is { } tick) { tickOwner = tick; id = tick.SetInterval(0.4f, Tick, null); }
     }
 
     static int bucket => Time.FrameCount / 5;
