@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
 using Tools;
-using Widgets;
 
 namespace Client.Tests.Net;
 
@@ -13,34 +12,18 @@ namespace Client.Tests.Net;
 /// </summary>
 public class ReconnectBootTests
 {
-    static int FreePort()
-    {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
     static void Click(ClientFixture f, string name)
     {
-        var button = GameObject.Find(name) is { ActiveInHierarchy: true } b ? b : throw new InvalidOperationException("no shown " + name);
-        var r = button.GetComponent<UIWidget>()!.worldRect;
-        var screen = new Vector2(UIScreen.width * 0.5f + (r.x + r.width / 2), UIScreen.height * 0.5f - (r.y + r.height / 2));
-        Assert.Same(button, UICamera.Raycast(screen));
         PointerInput.injected = true;
-        PointerInput.Set(0, screen, true);
-        f.Host.Step(1f / 30);
-        PointerInput.Set(0, screen, false);
-        f.Host.Step(1f / 30);
-        PointerInput.Reset();
+        try { PointerClicks.Click(f, PointerClicks.Shown(name)); }
+        finally { PointerInput.Reset(); }
     }
 
     [Fact]
     public void A_server_killed_in_the_fields_ends_in_the_prompt_and_its_button_brings_the_hero_back_where_it_was()
     {
         // synchronous throughout: the script state answers only the thread that made it
-        int port = FreePort();
+        int port = PointerClicks.FreePort();
         var server = GameServerLogin.StartDemoAsync(port).GetAwaiter().GetResult();
         try
         {
