@@ -109,6 +109,8 @@ public partial class MainCityModule : MapSceneBase
         LuaFacade.SendNotification(NoticeConst.SCENE_ENTERMAP_END, mapId);
         SendNotification(NoticeConst.SCENE_ENTERMAP_END, mapId);
         if (hero != null) LuaFacade.SendNotification(NoticeConst.NEW_CHARACTER_ENTER_VIEW, hero.id);
+        // the hero was placed without a move step: the grid switches on the cells around where it stands
+        SceneItemCustomLod.ins?.OnPlayerMove();
     }
 
     HeroCharacter? EnterHero()
