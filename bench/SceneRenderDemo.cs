@@ -63,8 +63,8 @@ static class SceneDecor
 }
 
 /// <summary>
-/// scene-render-demo [DIR]: the field map's pool mirroring the hero, and its grass bending behind the hero as it walks
-/// through, in a window (under Xvfb).
+/// scene-render-demo [DIR]: the field map's pool mirroring the hero, its grass bending behind the hero as it walks
+/// through, and its hidden standing stones faded in, in a window (under Xvfb).
 /// </summary>
 sealed class SceneRenderDemo : IBenchmark
 {
@@ -110,6 +110,14 @@ sealed class SceneRenderDemo : IBenchmark
             cc.SetZoomLevel(7, 35, false);
             host.Step(1f / 30f, 2);
             Shot(window, host, Path.Combine(dir, "grass-trail.png"));
+
+            // the standing stones' spot in the south-west: the hidden scene fades in over two seconds
+            SceneShowChange.lookAtTarget = hero;
+            hero.Transform.Position = new Vector3(24, SceneDecor.Ground(new Vector3(24, 0, 4)), 4);
+            host.Step(1f / 30f, 75);
+            Shot(window, host, Path.Combine(dir, "scene-show-change.png"));
+            hero.Transform.Position = start;
+            host.Step(1f / 30f, 60);
             Throw(window, host, hero, dir);
         }
         finally { ClientRuntime.Reset(); }

@@ -86,6 +86,10 @@ public class MapDecorBootTests
             SearchPathRobot.ins.SearchPathToMapPointRun(1002, new Vector3(24, 0, 18), null, 0, 1);
             Assert.True(f.Host.StepUntil(() => spot.m_statue == SceneShowChangeStatue.Changing, 1500, 60), boot.Log());
             Assert.True(spot.m_root.ActiveSelf);
+            // the hidden scene is drawn by the spot's own camera, into the texture on the quad before the main camera
+            foreach (var r in spot.m_root.GetComponentsInChildren<MeshRenderer>())
+                Assert.NotEqual(0, spot.m_changeCamera!.cullingMask & (1 << r.GameObject.Layer));
+            Assert.Same(spot.textureBG, spot.m_showObject!.texture);
             Assert.True(f.Host.StepUntil(() => spot.m_lerpValue >= 1, 200, 30));
             Assert.True(f.Host.StepUntil(() => !SearchPathRobot.ins.IsAutoMoveUse, 900, 60), boot.Log());
             SearchPathRobot.ins.SearchPathToMapPointRun(1002, new Vector3(56, 0, 50), null, 0, 1);

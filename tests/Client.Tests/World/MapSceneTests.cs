@@ -163,8 +163,8 @@ public sealed class MapSceneTests : IDisposable
         var spot = GameObject.Find("SceneRoot/ShowChanges/ShowChange_1")!.GetComponent<SceneShowChange>()!;
         Assert.Same(spot.Transform.Find("Hidden")!.GameObject, spot.m_root);
         Assert.False(spot.m_root!.ActiveSelf);
-        Assert.Equal(4, spot.m_root.Transform.ChildCount);
-        Assert.Equal(new Vector3(20, 0, 8), spot.m_root.Transform.GetChild(0).Position);
+        Assert.Equal(5, spot.m_root.Transform.ChildCount);
+        Assert.Equal(new Vector3(20, 0, 8), spot.m_root.Transform.GetChild(1).Position);
 
         AssetBundle.Create(MapBundle("City", withModel: true), "Map/City.kbnd");
         SceneManager.LoadScene("City");

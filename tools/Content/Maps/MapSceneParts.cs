@@ -11,7 +11,7 @@ namespace Tools.Content.Maps;
 public sealed partial class MapBuild
 {
     public const string DecorModelName = "Decor";
-    public const int WaterLayer = 4;
+    public const int WaterLayer = 4, HiddenLayer = 0;
     /// <summary>Side of one grass patch, blades in it, and the number of different patches the meadows repeat.</summary>
     public const float GrassPatch = 4;
     public const int GrassBlades = 360, GrassVariants = 4, GrassLightCount = 8;
@@ -129,7 +129,7 @@ public sealed partial class MapBuild
         for (int i = 0; i < Recipe.props.Count; i++)
         {
             if (n > 0) sb.Append(',');
-            Prop(sb, $"Prop_{i + 1}", Recipe.props[i], Vector3.Zero, true);
+            Prop(sb, $"Prop_{i + 1}", Recipe.props[i], Vector3.Zero, true, SceneLayer);
             n++;
         }
         sb.Append("]}");
@@ -142,12 +142,15 @@ public sealed partial class MapBuild
         for (int i = 0; i < Recipe.staged.Count; i++)
         {
             if (i > 0) sb.Append(',');
-            Prop(sb, $"Staged_{i + 1}", Recipe.staged[i], Vector3.Zero, false);
+            Prop(sb, $"Staged_{i + 1}", Recipe.staged[i], Vector3.Zero, false, SceneLayer);
         }
         sb.Append("]}");
     }
 
-    /// <summary>Each spot with its hidden scene: the props (placed in world coordinates) under the root the spot switches on.</summary>
+    /// <summary>
+    /// Each spot with its hidden scene: the props (placed in world coordinates) under the root the spot switches on, on
+    /// the layer the spot's own camera draws.
+    /// </summary>
     void ShowChanges(StringBuilder sb)
     {
         sb.Append(",{\"name\":\"ShowChanges\",\"children\":[");
@@ -163,7 +166,7 @@ public sealed partial class MapBuild
             for (int k = 0; k < s.props.Count; k++)
             {
                 if (k > 0) sb.Append(',');
-                Prop(sb, $"Hidden_{k + 1}", s.props[k], at, true);
+                Prop(sb, $"Hidden_{k + 1}", s.props[k], at, true, HiddenLayer);
             }
             sb.Append("]}]}");
         }
@@ -171,11 +174,11 @@ public sealed partial class MapBuild
     }
 
     /// <summary>A prop: the built-in cube scaled to its size, standing on the ground, placed relative to <paramref name="origin"/>.</summary>
-    void Prop(StringBuilder sb, string name, MapRecipe.Prop p, Vector3 origin, bool active)
+    void Prop(StringBuilder sb, string name, MapRecipe.Prop p, Vector3 origin, bool active, int layer)
     {
         float x = p.at[0], z = p.at[1];
         var c = p.color;
-        sb.Append($"{{\"name\":\"{name}\",\"layer\":{SceneLayer},");
+        sb.Append($"{{\"name\":\"{name}\",\"layer\":{layer},");
         if (!active) sb.Append("\"active\":false,");
         sb.Append($"\"position\":{Floats([x - origin.X, Height(x, z) - origin.Y, z - origin.Z])},\"scale\":{Floats(p.size)},\"components\":[");
         sb.Append("{\"type\":\"MeshFilter\",\"fields\":{\"sharedMesh\":{\"builtin\":\"Cube\"}}},");
