@@ -33,6 +33,9 @@ public static class GameServerMap
         [FieldMapId] = (60, 56, 1.57f),
     };
 
+    /// <summary>Every hero move request the server receives (on the server's thread), for counting them.</summary>
+    public static event Action<map.MoveReq>? HeroMoveReceived;
+
     public static void Install(GameServer server)
     {
         server.On(SelectRoleId, (session, frame) =>
@@ -63,7 +66,12 @@ public static class GameServerMap
         });
         server.On(GameServerMapPlay.MoveReqId, (session, frame) =>
         {
-            try { PlayOf(session)?.OnHeroMove(Protocol.ProtoCodec.Decode<map.MoveReq>(frame.Payload)); }
+            try
+            {
+                var req = Protocol.ProtoCodec.Decode<map.MoveReq>(frame.Payload);
+                HeroMoveReceived?.Invoke(req);
+                PlayOf(session)?.OnHeroMove(req);
+            }
             catch (Protocol.ProtoDecodeException) { return; }
             GameServerTask.OnHeroMove(session);
         });

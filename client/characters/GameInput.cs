@@ -36,7 +36,7 @@ public class GameInput : Component
     {
         if (Widgets.UIInput.selection != null) return;
         KeySteering();
-        if (GameVars.isWebGLPC) SkillKeys();
+        if (GameVars.isWebGLPC && !StoryModuleLogic.ins.isRuning) SkillKeys();
     }
 
     void KeySteering()

@@ -49,19 +49,31 @@ public partial class MoveControl
 
     void ThrottledReport()
     {
-        if (sendMoveByDirInternalTime < 0)
-        {
-            using var t = LuaPort.GetLuaFun("LuaPort_Get_DBData") != null ? LuaConfigHelp.GetDBTable("gameConfig") : null;
-            var v = t?["sendMoveByDirInternalTime"];
-            sendMoveByDirInternalTime = v == null ? -1f : (float)PlayerScripts.ToDouble(v);
-        }
+        float interval = SendMoveByDirInterval();
         float now = Time.ScaledTime;
-        if (now - lastSendMoveByDirTime > sendMoveByDirInternalTime)
+        if (now - lastSendMoveByDirTime > interval)
         {
             SendNetMove(1);
             lastSendMoveByDirTime = now;
         }
     }
+
+    /// <summary>
+    /// The configured spacing of direction-move reports ("gameConfig" "sendMoveByDirInternalTime"), read while none is
+    /// stored. A configuration without the key gets the touch panel's resend spacing, so a held or blocked direction
+    /// is not reported every frame; while the configuration is not there yet, that spacing serves and the key is read again.
+    /// </summary>
+    public static float SendMoveByDirInterval()
+    {
+        if (sendMoveByDirInternalTime >= 0) return sendMoveByDirInternalTime;
+        using var t = LuaPort.GetLuaFun("LuaPort_Get_DBData") != null ? LuaConfigHelp.GetDBTable("gameConfig") : null;
+        if (t == null) return DefaultSendMoveByDirInterval;
+        var v = t["sendMoveByDirInternalTime"];
+        sendMoveByDirInternalTime = v == null ? DefaultSendMoveByDirInterval : (float)PlayerScripts.ToDouble(v);
+        return sendMoveByDirInternalTime;
+    }
+
+    public const float DefaultSendMoveByDirInterval = UIPanelMainCity.Next_Need_Handle_DisT;
 
     /// <summary>The hero's move report: its ground point then the path from <paramref name="startIndex"/>, as "CS_SCENE_PLAYER_MOVE".</summary>
     void SendNetMove(int startIndex)

@@ -122,6 +122,7 @@ public partial class MoveControl : BaseMoveControl
     public void StartMoveByPath(NavMeshPath path)
     {
         if (path.cornerCount < 2) return;
+        if (WalkingTo(path.Corners[path.cornerCount - 1])) return;   // a run-in that asks each frame: the path in hand serves
         needCheckJump = SplitAtJump(path, showPathList, pathList, leftPathList) > 0;
         _needNavTurn = false;
         isMoveByDir = false;
@@ -168,9 +169,10 @@ public partial class MoveControl : BaseMoveControl
         return j;
     }
 
-    /// <summary>A server stop's placement: onto the ground point under the server point when more than 3 away.</summary>
+    /// <summary>A server stop's placement: onto the ground point under the server point when more than 3 away; a non-finite point is ignored.</summary>
     public static void SnapToServerStop(Transform t, role.Position pos)
     {
+        if (!float.IsFinite(pos.x) || !float.IsFinite(pos.y)) return;
         var here = t.Position;
         BattleTools.GetFixYPosition(pos, here.Y, out var q);
         if (BattleTools.GetDistanceFor2D(here, q) > 3f) t.Position = q;
@@ -182,6 +184,11 @@ public partial class MoveControl : BaseMoveControl
         callFun_TestArrived = null;
         callFun_TargetDisChanged = null;
     }
+
+    /// <summary>Whether the owner is already on a plain path walk (no jump ahead) to <paramref name="end"/>.</summary>
+    bool WalkingTo(Vector3 end) =>
+        _isMoving && !isMoveByDir && !_isJumping && leftPathList.Count == 0 && pathList.Count > 0
+        && Vector3.DistanceSquared(pathList[^1], end) < 1e-6f;
 
     public Vector3 GetDestination() => pathList.Count > 0 ? pathList[^1] : Vector3.Zero;
     public List<Vector3> GetPathList() => showPathList;

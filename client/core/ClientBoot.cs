@@ -30,11 +30,13 @@ public static class ClientBoot
     /// <summary>The development scene of the map editor test mode: the same cameras and root, and the test-mode object.</summary>
     public static MainCityEditorMode CreateEditorScene()
     {
-        CreateCamerasAndRoot();
+        var root = CreateCamerasAndRoot();
+        // the development scene holds the editor's play controls
+        EditorControlsView.Create(root);
         return new GameObject("MainCityEditorMode").AddComponent<MainCityEditorMode>();
     }
 
-    static void CreateCamerasAndRoot()
+    static GameObject CreateCamerasAndRoot()
     {
         // templates and module rows name the widget classes too
         ComponentRegistry.RegisterAssembly(typeof(UIRoot).Assembly);
@@ -50,10 +52,11 @@ public static class ClientBoot
         var camObj = new GameObject("Camera") { Layer = GameLayer.UI_LAYER };
         camObj.Transform.SetParent(root.Transform, false);
         var cam = camObj.AddComponent<Camera>();
-        cam.cullingMask = 1 << GameLayer.UI_LAYER;
+        cam.cullingMask = (1 << GameLayer.UI_LAYER) | (1 << GameLayer.PLAYER_NAME);
         cam.orthographic = true;
         cam.clearFlags = CameraClearFlags.Depth;   // the interface draws over the world
         cam.depth = 1;
         camObj.AddComponent<UICamera>();
+        return root;
     }
 }

@@ -25,6 +25,7 @@ public static class ClientRuntime
         GameVars.uiCamera = null;
         GameVars.mainCamera = null;
         GameVars.loader = null;
+        LoadUtil.GameLoader.refetch.Clear();
         GameVars.tickUtils = null;
         GameVars.updateAssetHelp = null;
         GameVars.isHotUpdate = false;

@@ -15,6 +15,8 @@ public static class GameLayer
     public const int OCCLUSION = 13;
     /// <summary>Story objects: seen by the main camera only in story mode.</summary>
     public const int STORY_PLOT = 14;
+    /// <summary>Overhead names, health bars and speech bubbles: drawn while the interface camera sees it (not in story mode).</summary>
+    public const int PLAYER_NAME = 15;
     public const int CHARACTER = 24;
     public const int HIDE = 31;
 
@@ -28,6 +30,7 @@ public static class GameLayer
         Layers.SetName(COLLIDER_WITH_WALL, "ColliderWithWall");
         Layers.SetName(OCCLUSION, "Occlusion");
         Layers.SetName(STORY_PLOT, "StoryPlot");
+        Layers.SetName(PLAYER_NAME, "PlayerName");
         Layers.SetName(CHARACTER, "Character");
         Layers.SetName(HIDE, "Hide");
     }

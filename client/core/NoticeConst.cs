@@ -152,6 +152,8 @@ public static class NoticeConst
     public const string SCENE_MONSTER_TRANSFORMER_WANNA_ACTIVE = "SCENE_MONSTER_TRANSFORMER_WANNA_ACTIVE";
     public const string SCENE_PLAYER_RELIVE_TO_LUA = "SCENE_PLAYER_RELIVE_TO_LUA";
     public const string CHANGE_SELECT_TARGET_BY_ID = "CHANGE_SELECT_TARGET_BY_ID";
+    /// <summary>A player on the map says a line: [speaker id, text (none: a voice message), voice seconds].</summary>
+    public const string PLAYER_TALKING = "PLAYER_TALKING";
     public const string SELF_PLAYER_HP_CHANGE_FROM_LUA = "SELF_PLAYER_HP_CHANGE_FROM_LUA";
     public const string SC_MAP_SHOW_DROP_ITEMS = "SC_MAP_SHOW_DROP_ITEMS";
     public const string SC_RAID_QUERY_TARGET_POS = "SC_RAID_QUERY_TARGET_POS";

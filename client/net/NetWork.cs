@@ -24,6 +24,7 @@ public class NetWork : Component
     public void Connect(string address)
     {
         if (ws != null) DisposeWS();
+        opened = false;
         this.address = address ?? "";
         Log.Info("Socket connect : " + this.address);
         var uri = NetAddress.Check(address, out var refusal);
@@ -91,6 +92,8 @@ public class NetWork : Component
     }
 
     bool backlogged;
+    /// <summary>The current connection was made (its open event was raised).</summary>
+    bool opened;
 
     void Raise(in NetSocketEvent e)
     {
@@ -98,6 +101,7 @@ public class NetWork : Component
         {
             case NetSocketEventKind.Open:
                 Log.Info(string.Format("Socket Connected: {0}", address));
+                opened = true;
                 onConnect?.Invoke();
                 break;
             case NetSocketEventKind.Close:
@@ -106,8 +110,10 @@ public class NetWork : Component
                 onClose?.Invoke();
                 break;
             case NetSocketEventKind.Error:
-                Log.Error(string.Format("Socket Connect Error : {0}", address));
+                // after the connection was made, the error is the connection's, not the connect's
+                Log.Error(string.Format(opened ? "Socket Receive Error : {0}" : "Socket Connect Error : {0}", address));
                 Log.Error(string.Format("Socket Error: {0}", e.Text));
+                opened = false;
                 onIOError?.Invoke();
                 break;
             case NetSocketEventKind.Binary:

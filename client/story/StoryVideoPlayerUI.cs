@@ -42,6 +42,11 @@ public class StoryVideoPlayerUI : UITopWindow
         }
         var name = AssetVersion.instance.GetMd5Name(file);
         if (string.IsNullOrEmpty(name)) name = file;
+        if (!LoadUtil.GameLoader.IsContained(name))
+        {
+            Log.Error($"refused story video \"{url}\": it leads outside the cache and the application package");
+            return;
+        }
         var local = StripFile(GameVars.localCacheAssetPath + name);
         if (!File.Exists(local)) local = StripFile((GameVars.streamingAssetUrl ?? "") + name);
         Log.Info("story video local path : " + local);

@@ -2,7 +2,7 @@ using Facade;
 
 namespace Client;
 
-/// <summary>The scene logic of normal play: seven parts, driven in fixed orders.</summary>
+/// <summary>The scene logic of normal play: eight parts, driven in fixed orders.</summary>
 public class GameSceneLogic : BaseSceneLogic
 {
     public readonly SceneHeroInterationLogic m_heroInterationLogic = new();
@@ -12,6 +12,8 @@ public class GameSceneLogic : BaseSceneLogic
     public readonly StoryPlotObjectsLogic m_storyPlotObjectsLogic = new();
     public readonly SceneCopyObjectsLogic m_copyObjectsLogic = new();
     public readonly SceneAoeAlertLogic m_aoeAlertLogic = new();
+    /// <summary>Names and health bars over the map's characters.</summary>
+    public readonly SceneCharacterHead3DLogic m_head3DLogic = new();
     public int leaveMapEffectId = 16, enterMapEffectId = 17;
     public uint timekey;
 
@@ -25,7 +27,7 @@ public class GameSceneLogic : BaseSceneLogic
     }
 
     SceneLogicPart[] Parts => [m_heroInterationLogic, m_playerDialogLogic, m_playerEffLogic, m_clientThingsLogic,
-        m_storyPlotObjectsLogic, m_copyObjectsLogic, m_aoeAlertLogic];
+        m_storyPlotObjectsLogic, m_copyObjectsLogic, m_aoeAlertLogic, m_head3DLogic];
 
     void OnEnterMapStart(UEventData e) { }
     void OnShowSkillUI(UEventData e) { }
@@ -37,6 +39,8 @@ public class GameSceneLogic : BaseSceneLogic
         m_clientThingsLogic.EnterScene();
         m_storyPlotObjectsLogic.EnterScene();
         m_copyObjectsLogic.EnterScene();
+        m_head3DLogic.EnterScene();
+        m_head3DLogic.AddMissingPanels();
     }
 
     public override void Update()
@@ -57,12 +61,21 @@ public class GameSceneLogic : BaseSceneLogic
         m_copyObjectsLogic.Clear();
         m_aoeAlertLogic.Clear();
         m_playerEffLogic.Clear();
+        m_head3DLogic.Clear();
     }
 
     public override void OnDestroy()
     {
         base.OnDestroy();
         Clear();
+    }
+
+    /// <summary>The talking body as the native array, from a script table { id, text, seconds } too; anything else is empty.</summary>
+    static object?[] TalkBody(object? body)
+    {
+        if (body is object?[] a) return a;
+        if (body is not Scripting.LuaTable t) return [];
+        return [t[1], t[2] is string s ? s : null, t[3]];
     }
 
     public override void HandleNotification(INotification n)
@@ -75,6 +88,7 @@ public class GameSceneLogic : BaseSceneLogic
                 break;
             case "PLAYER_PRESS_SKILL": m_playerEffLogic.OnPress(n.Body); break;
             case "PLAYER_DRAG_SKILL": m_playerEffLogic.OnDrag(n.Body); break;
+            case NoticeConst.PLAYER_TALKING: m_playerDialogLogic.Handle_PLAYER_TALKING(TalkBody(n.Body)); break;
             case "CHANGE_SELECT_TARGET_BY_ID":
                 if (n.Body != null) m_heroInterationLogic.SelectTarget(Convert.ToUInt32(n.Body));
                 break;

@@ -12,7 +12,7 @@ public partial class MainCityModule
         "SC_REMOVE_PLAYER_TO_SCENE", "CHANGE_SELECT_TARGET_BY_ID", "SC_MAP_SHOW_DROP_ITEMS", "PLAYER_PRESS_SKILL",
         "PLAYER_DRAG_SKILL", "SC_RAID_QUERY_TARGET_POS", "SKILL_AOE_ALERT_ADD_TO_SCENE", "PLAYER_MAIN_NAV_AREA_CHANGE",
         "OTHER_PLAYER_NAV_AREA_CHANGE", "SCENE_PLAYER_TEAM_ID_CHANGE", "SELF_PLAYER_TEAM_ID_CHANGE",
-        "MAP_HERO_PLAY_PARTNER_RIDER_ID_CHANGE",
+        "MAP_HERO_PLAY_PARTNER_RIDER_ID_CHANGE", NoticeConst.PLAYER_TALKING,
     ];
 
     public override List<string>? GetListNotificationInterests() => new(interests);
@@ -50,6 +50,7 @@ public partial class MainCityModule
                 if (n.Body != null) MountChange(System.Convert.ToUInt32(n.Body));
                 break;
             case "MAP_HERO_PLAY_PARTNER_RIDER_ID_CHANGE":
+                if (n.Body != null) PartnerRiderChange(PlayerScripts.ToUInt(n.Body));
                 break;
             default:
                 sceneLogic?.HandleNotification(n);
@@ -68,8 +69,7 @@ public partial class MainCityModule
         thingsContainer.CreateCharacter(rec);
         if (thingsContainer.GetFightRole(id) is { } born)
         {
-            born.PlayAction(ActionType.Showup);
-            SceneThingModel.Get(born)?.Play(ActionType.Showup, () => born.PlayStand(true));
+            born.Play(ActionType.Showup, () => born.PlayStand(true));
         }
     }
 

@@ -109,7 +109,6 @@ public partial class MainCityModule : MapSceneBase
         LuaFacade.SendNotification(NoticeConst.SCENE_ENTERMAP_END, mapId);
         SendNotification(NoticeConst.SCENE_ENTERMAP_END, mapId);
         if (hero != null) LuaFacade.SendNotification(NoticeConst.NEW_CHARACTER_ENTER_VIEW, hero.id);
-        // the hero was placed without a move step: the grid switches on the cells around where it stands
         SceneItemCustomLod.ins?.OnPlayerMove();
     }
 
@@ -127,12 +126,12 @@ public partial class MainCityModule : MapSceneBase
         hero.LookAtEuler(new Vector3(0, info.angle, 0));
         hero.GameObject.SetActive(true);
         hero.Show();
+        if (hero.buffImpactControl != null) hero.UpdateBuffsEffectView();
         hero.moveControl.Ready();
         if (info.hp <= 0) hero.PlayHeroDead();
         else if (hero.isDead)
         {
-            hero.isDead = false;
-            hero.PlayStand(true);
+            hero.ToAlive();
             SetGreyScreen(false);
             AutoFightRobot.ins.CanAutoFight = true;
             SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);
@@ -185,6 +184,7 @@ public partial class MainCityModule : MapSceneBase
                 return;
             case CharacterType.Monster or CharacterType.Player:
                 SendNotification(NoticeConst.CHANGE_FOCUS_TARGET, c.id);
+                hero?.useSkillHelpControl?.SetFocusCharacter(c.id);
                 break;
         }
         SendNotification(NoticeConst.CHARACTER_CLICKED, c.id);

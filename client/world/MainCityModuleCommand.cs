@@ -56,6 +56,15 @@ public class MainCityModuleCommand : SimpleCommand
                 if (MainCityModule.GetHero() is { characterInfo.hp: > 0 }) MainCityModule.SetGreyScreen(false);
                 break;
             case "PLAYER_MAIN_EXP_CHANGE_TO_SCENE":
+                if (n.Body != null && !GameScene.instance.isBusy && MainCityModule.GetHero() != null)
+                    DamageTipsManager.ins.ShowExpNumber(Convert.ToInt64(n.Body));
+                break;
+            case "SELF_COLLECT_ITEM_STATE_CHANGE":
+                if (n.Body is LuaTable collect)
+                    MainCityModule.instance?.Handle_SCENE_PLAYER_COLLECT_STATE_CHANGE(GameDataManager.Inst.playerBaseData.userId, ScriptConfig.ToInt(collect[1]), 0);
+                break;
+            case "SKILL_MODULE_SINGLE_SKILL_CHANGE":
+                if (n.Body is LuaTable change) SingleSkillChange(change);
                 break;
             case "CS_TRAP_CLIENT_BE_TRIGGER":
                 SendTouch(NetConst.MSG_CG_MAP_TOUCH_POWDER_BARREL, n.Body);
@@ -63,6 +72,22 @@ public class MainCityModuleCommand : SimpleCommand
             case "SCENE_MONSTER_TRANSFORMER_WANNA_ACTIVE":
                 SendTouch(NetConst.MSG_CG_MAP_TOUCH_TRANSFORMER, n.Body);
                 break;
+        }
+    }
+
+    /// <summary>A skill placed on a button updates that button while the controls show; one off the bar refreshes its data.</summary>
+    void SingleSkillChange(LuaTable body)
+    {
+        int skillId = ScriptConfig.ToInt(body["skillID"]), index = ScriptConfig.ToInt(body["skillBtnIndex"]);
+        if (index > 0)
+        {
+            if (ModuleManager.instance.dicModules.TryGetValue(ControlUI.MODULE_NAME, out var m) && m is { IsAlive: true } && m.GameObject.ActiveInHierarchy)
+                App.SendNotification(NoticeConst.SKILL_MODULE_SKILL_CHANG_TO_UPDATE_SKILL_BTN, body);
+        }
+        else if (index < 0 && GameDataManager.Inst.playerSkillData.GetSkillItem(skillId) is { } item)
+        {
+            item.UpdateSkillItemData();
+            App.SendNotification(NoticeConst.SELF_PLAYER_SKILL_CHANGE_TO_REFRESH_CONTROL);
         }
     }
 

@@ -63,7 +63,8 @@ public partial class MainCityModuleProxy
 
     void OnStopRunNtf(NetEventData e)
     {
-        if (Body<map.StopRunNtf>(e) is not { } msg || msg.playerID == HeroId) return;
+        if (Body<map.StopRunNtf>(e) is not { } msg) return;
+        if (msg.playerID == HeroId) { lastMove.Forget(); return; }
         if (Fight(msg.playerID) is { } c)
         {
             var here = c.cacheTransform.LocalPosition;
@@ -124,7 +125,8 @@ public partial class MainCityModuleProxy
             {
                 c.moveControl.Stop();
                 if (sync) { if (pos != null) Place(c, pos); }
-                else if (pos != null && BattleTools.GetDistanceFor2D(c.cacheTransform.LocalPosition, Fixed(pos)) > 2f) c.cacheTransform.LocalPosition = Fixed(pos);
+                else if (pos != null && float.IsFinite(pos.x) && float.IsFinite(pos.y)
+                         && BattleTools.GetDistanceFor2D(c.cacheTransform.LocalPosition, Fixed(pos)) > 2f) c.cacheTransform.LocalPosition = Fixed(pos);
             }
             else if (pos != null && cacheViewPlayers.TryGetValue(id, out var rec)) rec.pos = Flat(pos);
             return;
@@ -211,9 +213,15 @@ public partial class MainCityModuleProxy
         MainCityModule.objectPool.RecoverObject(req);
     }
 
+    /// <summary>The last move request sent; forgotten when the hero stops or a map is entered.</summary>
+    readonly SentMove lastMove = new();
+
     public void Req_PlayerMove(map.MoveReq req)
     {
         if (Busy) return;
+        // the same start and path again (a run-in or robot asking each frame, a direction against a wall) tells the server nothing new
+        if (lastMove.SameAs(req)) return;
+        lastMove.Keep(req);
         GameNetWork.GetInstance(GameNetWork.NormalKey).Cs_Send(NetConst.MSG_CG_MAP_MOVE_REQ, req, true);
     }
 
@@ -222,6 +230,7 @@ public partial class MainCityModuleProxy
         var hero = MainCityModule.GetHero();
         if (Busy || hero == null) return;
         stopRunMsg ??= new map.StopRunNew { pos = new role.Position() };
+        lastMove.Forget();
         var p = hero.cacheTransform.LocalPosition;
         stopRunMsg.pos.x = p.X;
         stopRunMsg.pos.y = p.Z;

@@ -132,6 +132,7 @@ public partial class MainCityModuleProxy : Proxy
         var m = Module;
         if (m == null) return;
         var things = m.thingsContainer;
+        lastMove.Forget();
         helpMsg.Reset();
         foreach (var rec in cacheViewPlayers.Values)
             if (rec != null && !things.ContainCharacter(rec.id)) helpMsg.listCharacter.Add(rec);

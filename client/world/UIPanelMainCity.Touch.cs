@@ -1,44 +1,36 @@
 using System.Numerics;
 using Engine;
+using Widgets;
 
 namespace Client;
 
-/// <summary>Touch and mouse gestures of the panel: drags turn the camera, a horizontal pinch or the wheel zooms it.</summary>
-public partial class UIPanelMainCity
+/// <summary>
+/// The panel's toolkit events: they reach it only when no widget in front took the pointer. A tap walks or selects,
+/// a drag turns the camera, a horizontal two-finger pinch zooms it.
+/// </summary>
+public partial class UIPanelMainCity : IUIEventReceiver
 {
-    readonly Dictionary<int, Vector2> lastPointers = new();
-    Vector2? lastSecondary;
+    static readonly List<Vector2> activeTouches = new();
 
-    void HandlePointers()
+    void IUIEventReceiver.OnPress(bool isPressed)
     {
-        var ps = PointerInput.pointers;
-        int down = 0;
-        foreach (var p in ps) if (p.Down) down++;
-        if (down == 2 && lastPointers.Count < 2)
+        UICamera.GetActiveTouches(activeTouches);
+        if (!isPressed)
         {
-            var d = ps.FindAll(p => p.Down);
-            OnPress(true, d[0].Position, d[1].Position, GameObject.Name, GameObject.Name);
+            if (activeTouches.Count == 0) OnPress(false, default, default, "", "");
+            else { m_isOnPress = false; m_hadPressTime = 0; }
+            return;
         }
-        foreach (var p in ps)
-        {
-            if (!p.Down) continue;
-            // the first pointer of a frame-to-frame press; the second of a pinch is numbered 1
-            int touchId = ps.Count > 1 ? ps.IndexOf(p) : 0;
-            if (lastPointers.TryGetValue(p.Id, out var was) && was != p.Position) OnDrag(p.Position - was, touchId, p.Position, down);
-        }
-        if (down == 0 && lastPointers.Count > 0) OnPress(false, default, default, "", "");
-        lastPointers.Clear();
-        foreach (var p in ps) if (p.Down) lastPointers[p.Id] = p.Position;
-
-        if (PointerInput.scrollDelta != 0f) Zoom(PointerInput.scrollDelta * ZoomPerWheelStep);
-        if (PointerInput.secondaryDown && ps.Count > 0)
-        {
-            var at = ps[0].Position;
-            if (lastSecondary is { } from && from != at) Turn(at - from);
-            lastSecondary = at;
-        }
-        else lastSecondary = null;
+        if (activeTouches.Count != 2) { m_isOnPress = true; m_hadPressTime = 0; return; }
+        Vector2 a = activeTouches[0], b = activeTouches[1];
+        OnPress(true, a, b, UICamera.Raycast(a)?.Name ?? "", UICamera.Raycast(b)?.Name ?? "");
     }
+
+    void IUIEventReceiver.OnClick() => OnClick(UICamera.lastTouchPosition);
+
+    /// <summary>The toolkit's drag (delta in pixels, y up) of the pointer being handled.</summary>
+    void IUIEventReceiver.OnDrag(Vector2 delta) =>
+        OnDrag(delta, UICamera.currentTouchID, UICamera.lastTouchPosition, UICamera.touchCount);
 
     /// <summary>Press state; a second finger coming down stores both touches and the pinch reference.</summary>
     public void OnPress(bool isDown, Vector2 touch1, Vector2 touch2, string name1, string name2)
@@ -59,18 +51,23 @@ public partial class UIPanelMainCity
         m_lastTouchDistY = MathF.Abs(touch1.Y - touch2.Y);
     }
 
-    /// <summary>A drag of one touch: part of a pinch when two touches started on the panel and nothing steers, else a camera turn.</summary>
-    public void OnDrag(Vector2 delta, int touchId, Vector2 position, int activeTouches)
+    /// <summary>
+    /// A drag of one touch (delta y up): part of a pinch when the camera's zoom switch is on, two touches started on
+    /// the panel and nothing steers; else a camera turn.
+    /// </summary>
+    public void OnDrag(Vector2 delta, int touchId, Vector2 position, int touchCount)
     {
         if (MainCityModule.GetHero() == null) return;
-        bool pinch = activeTouches == 2 && m_touch1Name == GameObject.Name && m_touch2Name == GameObject.Name && moveDir == Vector3.Zero;
+        var cam = cityModule?.cameraController;
+        bool zoomOn = cam is { IsAlive: true } && cam.zoomSwitch;
+        bool pinch = zoomOn && touchCount == 2 && m_touch1Name == GameObject.Name && m_touch2Name == GameObject.Name && moveDir == Vector3.Zero;
         if (!pinch) { Turn(delta); return; }
         if (touchId == 1) m_touch2Pos = position;
         else if (touchId == 0) m_touch1Pos = position;
         float dx = MathF.Abs(m_touch1Pos.X - m_touch2Pos.X), dy = MathF.Abs(m_touch1Pos.Y - m_touch2Pos.Y);
         if (MathF.Abs(dx - m_lastTouchDistX) > 2f)
         {
-            Zoom((dx - m_lastTouchDistX) * ZoomPerPixel);
+            cam!.ChangeZoomLevel((dx - m_lastTouchDistX) * ZoomPerPixel);
             m_lastTouchDistX = dx;
             m_lastTouchDistY = dy;
         }
@@ -84,10 +81,12 @@ public partial class UIPanelMainCity
         cam.ChangeXAngle(delta.Y / -TurnDivisor);
     }
 
-    /// <summary>A positive change brings the camera closer.</summary>
-    void Zoom(float change)
+    /// <summary>The follow camera's mouse turning and wheel zoom, while the pointer is over the map rather than a window.</summary>
+    void HandleMouse()
     {
         if (cityModule?.cameraController is not { IsAlive: true } cam) return;
-        cam.DirectChangeZoomLevel(cam.GetFollowDistance() - change, false);
+        var over = UICamera.hoveredObject;
+        if (over != null && over != GameObject && UICamera.list.Count > 0) return;
+        cam.HandlerInput();
     }
 }

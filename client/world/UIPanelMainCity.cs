@@ -13,7 +13,7 @@ public partial class UIPanelMainCity : Component
     public const float Next_Need_Handle_DisT = 0.5f;
     public const float GM_UI_MIN_PRESS_TIME = 2f;
     public const string JOYSITCK_LELEMENT_NAME = "Rocker";
-    const float ZoomPerPixel = 0.125f, ZoomPerWheelStep = 1f, TurnDivisor = 6f;
+    const float ZoomPerPixel = 0.125f, TurnDivisor = 6f;
 
     /// <summary>The steering direction in screen terms (x right, z up the screen); zero when nothing steers.</summary>
     public static Vector3 moveDir;
@@ -69,7 +69,7 @@ public partial class UIPanelMainCity : Component
     protected override void Update()
     {
         HandleDirection();
-        HandlePointers();
+        HandleMouse();
     }
 
     /// <summary>One frame of direction handling: a move when the direction is new or due again, a stop on release.</summary>

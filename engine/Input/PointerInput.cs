@@ -12,6 +12,13 @@ public record struct Pointer(int Id, Vector2 Position, bool Down);
 public static class PointerInput
 {
     public static readonly List<Pointer> pointers = new();
+    /// <summary>
+    /// States the pointers passed through since the last frame before their current ones in <see cref="pointers"/>,
+    /// oldest first: a press and release that both fell between two polls leave their edges here.
+    /// </summary>
+    public static readonly List<Pointer> statesBetween = new();
+    /// <summary>The mouse's movement since the last frame, in pixels.</summary>
+    public static Vector2 mouseDelta;
     public static readonly List<int> keysPressed = new();
     /// <summary>Keys held down in this frame.</summary>
     public static readonly HashSet<int> keysHeld = new();
@@ -35,6 +42,8 @@ public static class PointerInput
     public static void Reset()
     {
         pointers.Clear();
+        statesBetween.Clear();
+        mouseDelta = Vector2.Zero;
         keysPressed.Clear();
         keysHeld.Clear();
         charsTyped.Clear();

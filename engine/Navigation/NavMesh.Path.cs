@@ -27,9 +27,11 @@ public sealed partial class NavMesh
     }
 
     /// <summary>
-    /// A path between two points that stand on the mesh (inside a polygon's outline, within the vertical
-    /// tolerance) over the allowed areas: A* over polygons with per-area costs, then string pulling.
-    /// False (status invalid, no corners) when an end is off the mesh or the end cannot be reached.
+    /// The cheapest path between two points that stand on the mesh (inside a polygon's outline, within the vertical
+    /// tolerance) over the allowed areas, lengths weighted by the area costs. A* over polygons finds whether the end
+    /// is reachable and a first corridor; pulled tight, it is the answer when it runs straight at the least cost.
+    /// Otherwise the point graph (NavMesh.Graph.cs) searches below that corridor's cost, and its way is pulled run by
+    /// run of one cost. False (status invalid, no corners) when an end is off the mesh or cannot be reached.
     /// </summary>
     public bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)
     {
@@ -40,11 +42,103 @@ public sealed partial class NavMesh
         if (sp < 0 || ep < 0) return false;
         var start = new Vector3(sourcePosition.X, sy, sourcePosition.Z);
         var end = new Vector3(targetPosition.X, ey, targetPosition.Z);
+        float minCost = MinCost(areaMask);
+        bool uniform = UniformCost(areaMask, minCost);
+        if (uniform && LinkCount == 0)
+        {
+            // one cost and no links: the shortest way over the border's corners, straight when in sight
+            var set = Corners(areaMask);
+            if (set.component[sp] != set.component[ep]) return false;
+            if (Sees(set, XZ(start), XZ(end), areaMask)) { path.Add(start); path.Add(end); }
+            else if (!ShortestByCorners(start, end, areaMask, path)) return false;
+            path.status = NavMeshPathStatus.PathComplete;
+            return true;
+        }
         if (!Search(sp, start, ep, end, areaMask)) return false;
         int n = BuildCorridor(ep);
         StringPull(start, end, n, path);
         path.status = NavMeshPathStatus.PathComplete;
+        if (uniform)
+        {
+            var c = path.Corners;
+            float length = 0f;
+            for (int i = 1; i < c.Length; i++) length += Vector2.Distance(XZ(c[i - 1]), XZ(c[i]));
+            if (length <= Vector2.Distance(XZ(start), XZ(end)) * StraightEnough) return true;
+            RefineByCorners(start, end, n, areaMask, length, path);
+            return true;
+        }
+        // a corridor of one cost bounds the search: its pulled path is a way of that cost
+        float bound = float.PositiveInfinity, cost = areaCost[areas[corridor[0]]];
+        for (int i = 1; i < n && cost >= 0f; i++) if (corridorVia[i] < 0 || areaCost[areas[corridor[i]]] != cost) cost = -1f;
+        if (cost > 0f)
+        {
+            float length = 0f;
+            var c = path.Corners;
+            for (int i = 1; i < c.Length; i++) length += Vector3.Distance(c[i - 1], c[i]);
+            bound = length * cost * 1.0001f;
+        }
+        if (SearchGraph(sp, start, ep, end, areaMask, minCost, bound))
+        {
+            path.ClearCorners();
+            PullHops(start, end, areaMask, path);
+            path.status = NavMeshPathStatus.PathComplete;
+        }
         return true;
+    }
+
+    Vector3[] kept = new Vector3[16];
+
+    /// <summary>
+    /// Replaces the pulled corridor by the exact shortest way, leg by leg between the corridor's links (the polygon
+    /// search chose them); a leg that is not found (it is not shorter) leaves the corridor's path as it was.
+    /// </summary>
+    void RefineByCorners(Vector3 start, Vector3 end, int n, int areaMask, float length, NavMeshPath path)
+    {
+        int crossings = 0;
+        for (int i = 1; i < n; i++) if (corridorVia[i] <= -2) crossings++;
+        if (crossings == 0)
+        {
+            if (kept.Length < path.count) kept = new Vector3[path.buffer.Length];
+            int count = path.count;
+            Array.Copy(path.buffer, kept, count);
+            path.count = 0;
+            if (!ShortestByCorners(start, end, areaMask, path))
+            {
+                Array.Copy(kept, path.buffer, count);
+                path.count = count;
+            }
+            return;
+        }
+        if (kept.Length < path.buffer.Length) kept = new Vector3[path.buffer.Length];
+        int was = path.count;
+        Array.Copy(path.buffer, kept, was);
+        path.count = 0;
+        var from = start;
+        bool ok = true;
+        for (int i = 1; i <= n && ok; i++)
+        {
+            if (i < n && corridorVia[i] > -2) continue;
+            var to = i < n ? links[-2 - corridorVia[i]].start : end;
+            ok = ShortestByCorners(from, to, areaMask, path);
+            if (i < n) { from = links[-2 - corridorVia[i]].end; path.Add(from); }
+        }
+        if (!ok) { Array.Copy(kept, path.buffer, was); path.count = was; }
+    }
+
+    bool UniformCost(int areaMask, float cost)
+    {
+        for (int a = 0; a < 32; a++) if (Allowed(areaMask, a) && areaCost[a] != cost) return false;
+        return true;
+    }
+
+    /// <summary>A path of the least cost this close to the straight line is taken as the shortest.</summary>
+    const float StraightEnough = 1.0005f;
+
+    float MinCost(int areaMask)
+    {
+        float m = float.MaxValue;
+        for (int a = 0; a < 32; a++) if (Allowed(areaMask, a)) m = MathF.Min(m, areaCost[a]);
+        return m;
     }
 
     bool Search(int sp, Vector3 start, int ep, Vector3 end, int areaMask)

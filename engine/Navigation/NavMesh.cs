@@ -6,7 +6,8 @@ namespace Engine;
 /// A loaded navigation mesh and its queries. Area masks are bit sets of areas (−1: all). Neighbours across
 /// shared edges are found at load; one-way links can be added and removed at run time. Queries reuse the
 /// mesh's own storage (main thread only): once warm they allocate nothing.
-/// Partial files: NavMesh.Path.cs (path search), NavMesh.Edges.cs (rays, closest edge, links).
+/// Partial files: NavMesh.Path.cs (path search), NavMesh.Graph.cs (the point graph of exact paths),
+/// NavMesh.Pull.cs (its corners), NavMesh.Edges.cs (rays, closest edge, links).
 /// </summary>
 public sealed partial class NavMesh
 {

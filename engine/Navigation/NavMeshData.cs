@@ -16,6 +16,8 @@ public sealed class NavMeshData : Asset
 {
     public const ushort FormatVersion = 1;
     public const int MaxArea = 31;
+    /// <summary>No vertex lies farther than this from the origin on any axis (maps span hundreds of units).</summary>
+    public const float MaxCoordinate = 1e6f;
     static readonly byte[] magic = "KNAV"u8.ToArray();
 
     public Vector3[] Vertices { get; }
@@ -32,8 +34,13 @@ public sealed class NavMeshData : Asset
         if (areas.Length != polygons.Length)
             throw new NavMeshFormatException($"navigation mesh: {polygons.Length} polygons but {areas.Length} areas");
         for (int v = 0; v < vertices.Length; v++)
-            if (!float.IsFinite(vertices[v].X) || !float.IsFinite(vertices[v].Y) || !float.IsFinite(vertices[v].Z))
+        {
+            var q = vertices[v];
+            if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z))
                 throw new NavMeshFormatException($"navigation mesh: vertex {v} is not a finite point");
+            if (MathF.Max(MathF.Abs(q.X), MathF.Max(MathF.Abs(q.Y), MathF.Abs(q.Z))) > MaxCoordinate)
+                throw new NavMeshFormatException($"navigation mesh: vertex {v} at ({q.X}, {q.Y}, {q.Z}) is beyond {MaxCoordinate} from the origin");
+        }
         for (int p = 0; p < polygons.Length; p++) Check(p);
     }
 

@@ -45,6 +45,7 @@ public sealed class MeshPrebuild : IDisposable
     /// <summary>Adds shapes until <paramref name="budgetMs"/> is spent (at least one batch); true once ready.</summary>
     public bool Step(double budgetMs)
     {
+        if (world.IsDisposed) Abandon();
         if (IsClosed || IsReady) return IsReady;
         long start = Stopwatch.GetTimestamp();
         // the last map's ground leaves first: while both lie in one place the broad phase pairs their triangles
@@ -97,9 +98,18 @@ public sealed class MeshPrebuild : IDisposable
         added += n;
     }
 
+    /// <summary>The world went away: the body went with it, and nothing is left to wait for.</summary>
+    internal void Abandon()
+    {
+        IsClosed = true;
+        failed = true;
+        body = null;
+    }
+
     /// <summary>Drops the prebuild: a body no collider took is released over the next frames.</summary>
     public void Dispose()
     {
+        if (world.IsDisposed) Abandon();
         if (IsClosed) return;
         IsClosed = true;
         world.Forget(this);

@@ -14,15 +14,26 @@ public sealed class PhysicsMesh : Asset
 {
     static readonly byte[] magic = "KMSH"u8.ToArray();
 
+    /// <summary>No vertex lies farther than this from the origin on any axis (maps span hundreds of units).</summary>
+    public const float MaxCoordinate = 1e6f;
+
     public Vector3[] Vertices { get; }
     public int[] Indices { get; }
     public int TriangleCount => Indices.Length / 3;
 
-    /// <exception cref="ArgumentException">indices not a multiple of three or out of range</exception>
+    /// <exception cref="ArgumentException">indices not a multiple of three or out of range, a vertex not finite or out of bounds</exception>
     public PhysicsMesh(Vector3[] vertices, int[] indices)
     {
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(indices);
+        for (int v = 0; v < vertices.Length; v++)
+        {
+            var p = vertices[v];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+                throw new ArgumentException($"mesh vertex {v} is not a finite point ({p.X}, {p.Y}, {p.Z})");
+            if (MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))) > MaxCoordinate)
+                throw new ArgumentException($"mesh vertex {v} at ({p.X}, {p.Y}, {p.Z}) is beyond {MaxCoordinate} from the origin");
+        }
         if (indices.Length % 3 != 0) throw new ArgumentException($"mesh indices: {indices.Length} is not a multiple of 3");
         for (int i = 0; i < indices.Length; i++)
             if ((uint)indices[i] >= (uint)vertices.Length)

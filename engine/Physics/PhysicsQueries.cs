@@ -30,8 +30,11 @@ public sealed partial class PhysicsWorld
         sweepPre = AcceptSweep;
         sweepPost = r =>
         {
-            // overlaps at the start are no hits; nor is one behind a triangle hit solved here
-            if (!(r.Lambda > 0f || r.Normal.LengthSquared() > 0f) || r.Lambda > sweepBest) return false;
+            // overlaps at the start are no hits of a query; a controller's sweep is stopped at once by a solid it
+            // starts touching and moves into (else it would pass into it); nor is one behind a triangle hit solved here
+            if (!(r.Lambda > 0f || r.Normal.LengthSquared() > 0f))
+                return queryIgnore != null && r.Entity is RigidBodyShape shape && StartTouchBlocks(shape);
+            if (r.Lambda > sweepBest) return false;
             sweepBest = r.Lambda;
             return true;
         };
@@ -151,55 +154,64 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The exact hit of the sweep's leading sphere (the axis end ahead) on a triangle the whole capsule starts clear
-    /// of by its triangle's plane; null when it does not start clear that way.
+    /// of by its triangle's plane; null when it does not start clear that way. Solved about the sphere's start, so
+    /// that map coordinates in the hundreds keep their precision: the face, then every edge and corner, the nearest.
     /// </summary>
-    bool? LeadingSphereHit(Vector3 a, Vector3 b, Vector3 c, out float lambda, out Vector3 point, out Vector3 normal)
+    bool? LeadingSphereHit(Vector3 wa, Vector3 wb, Vector3 wc, out float lambda, out Vector3 point, out Vector3 normal)
     {
         lambda = 0f; point = default; normal = default;
         float r = sweepRadius;
+        var d = sweepDir;
+        bool leadsWith2 = Vector3.Dot(sweepP2 - sweepP1, d) >= 0f;
+        var s = leadsWith2 ? sweepP2 : sweepP1;
+        Vector3 a = wa - s, b = wb - s, c = wc - s;
         var n = Vector3.Cross(b - a, c - a);
         float nl = n.Length();
         if (!(nl > 1e-9f)) return null;
         n /= nl;
-        float h1 = Vector3.Dot(sweepP1 - a, n), h2 = Vector3.Dot(sweepP2 - a, n);
+        var wound = n;   // the corners run counter-clockwise about this one
+        float h1 = Vector3.Dot(sweepP1 - s - a, n), h2 = Vector3.Dot(sweepP2 - s - a, n);
         if (h1 < 0f) { n = -n; h1 = -h1; h2 = -h2; }
         if (!(h1 > r * 1.01f && h2 > r * 1.01f)) return null;
-        var d = sweepDir;
-        bool leadsWith2 = Vector3.Dot(sweepP2 - sweepP1, d) >= 0f;
-        var s = leadsWith2 ? sweepP2 : sweepP1;
         float hs = leadsWith2 ? h2 : h1;
         float k = -Vector3.Dot(d, n);
         if (!(k > 1e-7f)) return false;   // parallel to the plane or leaving it
-        float lf = (hs - r) / k;
-        var q = s + lf * d - r * n;
-        if (ClosestOnTriangle(q, a, b, c) is var cq && Vector3.DistanceSquared(cq, q) < 1e-10f)
-        {
-            lambda = lf; point = q; normal = n;
-            return true;
-        }
-        // else an edge or a corner: the nearest of the rays on the edge cylinders and corner spheres
         float best = float.PositiveInfinity;
         Vector3 bestPoint = default;
-        EdgeHit(s, d, r, a, b, ref best, ref bestPoint);
-        EdgeHit(s, d, r, b, c, ref best, ref bestPoint);
-        EdgeHit(s, d, r, c, a, ref best, ref bestPoint);
-        CornerHit(s, d, r, a, ref best, ref bestPoint);
-        CornerHit(s, d, r, b, ref best, ref bestPoint);
-        CornerHit(s, d, r, c, ref best, ref bestPoint);
+        float lf = (hs - r) / k;
+        var q = lf * d - r * n;
+        // inside the face, by the side of each edge (a hair's room: a touch on an edge is the same touch), the
+        // plane's first touch is the triangle's; else an edge or a corner is touched first
+        float room = -1e-6f * MathF.Max(1f, Vector3.Dot(b - a, b - a) + Vector3.Dot(c - a, c - a));
+        if (Vector3.Dot(Vector3.Cross(b - a, q - a), wound) >= room && Vector3.Dot(Vector3.Cross(c - b, q - b), wound) >= room
+            && Vector3.Dot(Vector3.Cross(a - c, q - c), wound) >= room)
+        {
+            lambda = lf; point = q + s; normal = n;
+            return true;
+        }
+        EdgeHit(d, r, a, b, ref best, ref bestPoint);
+        EdgeHit(d, r, b, c, ref best, ref bestPoint);
+        EdgeHit(d, r, c, a, ref best, ref bestPoint);
+        CornerHit(d, r, a, ref best, ref bestPoint);
+        CornerHit(d, r, b, ref best, ref bestPoint);
+        CornerHit(d, r, c, ref best, ref bestPoint);
         if (float.IsPositiveInfinity(best)) return false;
         lambda = best;
-        point = bestPoint;
-        normal = Vector3.Normalize(s + best * d - bestPoint);
+        var centre = best * d;
+        var away = centre - bestPoint;
+        normal = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : n;
+        point = bestPoint + s;
         return true;
     }
 
-    static void EdgeHit(Vector3 s, Vector3 d, float r, Vector3 u, Vector3 w, ref float best, ref Vector3 point)
+    // a sphere leaving the origin along d against the cylinder round the edge u–w
+    static void EdgeHit(Vector3 d, float r, Vector3 u, Vector3 w, ref float best, ref Vector3 point)
     {
         var e = w - u;
         float el = e.Length();
         if (!(el > 1e-9f)) return;
         var eu = e / el;
-        var m = s - u;
+        var m = -u;
         var md = m - Vector3.Dot(m, eu) * eu;
         var dd = d - Vector3.Dot(d, eu) * eu;
         float qa = Vector3.Dot(dd, dd);
@@ -215,9 +227,9 @@ public sealed partial class PhysicsWorld
         point = u + t * eu;
     }
 
-    static void CornerHit(Vector3 s, Vector3 d, float r, Vector3 v, ref float best, ref Vector3 point)
+    static void CornerHit(Vector3 d, float r, Vector3 v, ref float best, ref Vector3 point)
     {
-        var m = s - v;
+        var m = -v;
         float qb = Vector3.Dot(m, d), qc = Vector3.Dot(m, m) - r * r;
         float disc = qb * qb - qc;
         if (disc < 0f) return;
@@ -234,21 +246,22 @@ public sealed partial class PhysicsWorld
     bool CanReach(TriangleShape tri)
     {
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
-        Vector3 a = ja, b = jb, c = jc;
+        // about the axis' middle, for precision far from the origin
+        var m = (sweepP1 + sweepP2) * 0.5f;
+        Vector3 a = (Vector3)ja - m, b = (Vector3)jb - m, c = (Vector3)jc - m;
         var n = Vector3.Cross(b - a, c - a);
         float nl = n.Length();
         if (!(nl > 1e-9f)) return true;
         n /= nl;
         float limit = sweepBest + SweepPruneMargin;
-        float h1 = Vector3.Dot(sweepP1 - a, n), h2 = Vector3.Dot(sweepP2 - a, n);
+        float h1 = Vector3.Dot(sweepP1 - m - a, n), h2 = Vector3.Dot(sweepP2 - m - a, n);
         float dn = Vector3.Dot(sweepDir, n);
         // the least distance from the triangle's plane of any axis point over the sweep
         float across = 0f;
         if (h1 > 0f && h2 > 0f) across = MathF.Max(0f, MathF.Min(h1, h2) + MathF.Min(dn, 0f) * limit);
         else if (h1 < 0f && h2 < 0f) across = MathF.Max(0f, MathF.Min(-h1, -h2) - MathF.Max(dn, 0f) * limit);
         // the least distance along the plane from the triangle of any axis point over the sweep
-        var m = (sweepP1 + sweepP2) * 0.5f;
-        var v = m - ClosestOnTriangle(m, a, b, c);
+        var v = -ClosestOnTriangle(Vector3.Zero, a, b, c);
         var half = (sweepP2 - sweepP1) * 0.5f;
         float inPlane = (v - Vector3.Dot(v, n) * n).Length() - (half - Vector3.Dot(half, n) * n).Length();
         float drift = (sweepDir - dn * n).Length();
@@ -295,7 +308,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float len = direction.Length();
-        if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
+        if (disposed || !(len > 1e-12f) || !(maxDistance > 0f)) return false;
         SyncTransforms(layerMask);
         JVector dir = direction / len;
         queryMask = layerMask;
@@ -321,7 +334,7 @@ public sealed partial class PhysicsWorld
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = -1)
     {
         float len = direction.Length();
-        if (results.Length == 0 || !(len > 1e-12f) || !(maxDistance > 0f)) return 0;
+        if (disposed || results.Length == 0 || !(len > 1e-12f) || !(maxDistance > 0f)) return 0;
         SyncTransforms(layerMask);
         JVector o = origin, dir = direction / len;
         queryMask = layerMask;
@@ -349,7 +362,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         float len = direction.Length();
-        if (!(len > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f)) return false;
+        if (disposed || !(len > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f)) return false;
         SyncTransforms(layerMask);
         var (center, orientation, half) = CapsulePose(point1, point2);
         JVector dir = direction / len;
@@ -361,6 +374,7 @@ public sealed partial class PhysicsWorld
         sweepAxial = Vector3.Cross(axis, dir).LengthSquared() <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
         sweepUpright = axis.X * axis.X + axis.Z * axis.Z <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
         solvedProxy = null;
+        touchProxy = null;
         bool found = world.DynamicTree.SweepCastCapsule(radius, half, orientation, center, dir, sweepBest,
             sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda);
         queryIgnore = null;
@@ -372,6 +386,8 @@ public sealed partial class PhysicsWorld
         }
         solvedProxy = null;
         if (!found) return false;
+        if (ReferenceEquals(proxy, touchProxy)) { pointB = touchPoint; normal = -touchNormal; }
+        touchProxy = null;
         hit = new RaycastHit(pointB, SurfaceNormal(normal, dir), lambda, OwnerOf(proxy!)!);
         return true;
     }
@@ -380,7 +396,7 @@ public sealed partial class PhysicsWorld
     public int CapsuleCastNonAlloc(Vector3 point1, Vector3 point2, float radius, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask = -1)
     {
         float len = direction.Length();
-        if (results.Length == 0 || !(len > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f)) return 0;
+        if (disposed || results.Length == 0 || !(len > 1e-12f) || !(maxDistance > 0f) || !(radius > 0f)) return 0;
         SyncTransforms(layerMask);
         maxDistance = MathF.Min(maxDistance, 1e6f);
         var (center, orientation, half) = CapsulePose(point1, point2);

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void SyncTransforms(int layerMask)
     {
+        if (disposed) return;
         if (Transform.MovedPhysics.Count > 0) CollectMoved();
         int stamp = Transform.ChangeStamp;
         if (stamp != syncedStamp)

@@ -35,7 +35,8 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(mesh);
         var p = new MeshPrebuild(this, mesh, scale, center, position, rotation);
-        prebuilds.Add(p);
+        if (disposed) p.Abandon();
+        else prebuilds.Add(p);
         return p;
     }
 

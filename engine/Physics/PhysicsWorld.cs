@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Add(Collider c)
     {
-        if (c.world != null) return;
+        if (c.world != null || disposed) return;
         c.world = this;
         c.index = colliders.Count;
         colliders.Add(c);
@@ -103,7 +103,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Add(Rigidbody rb)
     {
-        if (rb.world != null) return;
+        if (rb.world != null || disposed) return;
         rb.world = this;
         rb.index = rigidbodies.Count;
         rigidbodies.Add(rb);
@@ -247,10 +247,42 @@ public sealed partial class PhysicsWorld : IDisposable
         UpdateTriggers();
     }
 
+    /// <summary>Whether the world was disposed: it then holds nothing and every query misses.</summary>
+    public bool IsDisposed => disposed;
+
+    /// <summary>
+    /// Frees the Jitter2 world. Its bodies live in native memory that is freed with it, so every collider and
+    /// rigid body still registered first lets go of its body and shapes: nothing can reach that memory afterwards.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        foreach (var p in prebuilds.ToArray()) p.Abandon();
+        prebuilds.Clear();
+        releasing.Clear();
+        foreach (var c in colliders)
+        {
+            c.world = null; c.body = null; c.attached = null; c.index = -1;
+            c.shapes = Array.Empty<RigidBodyShape>();
+            c.Transform.AddPhysicsRef(-1);
+        }
+        foreach (var rb in rigidbodies)
+        {
+            rb.world = null; rb.body = null; rb.index = -1;
+            rb.colliders.Clear();
+            rb.Transform.AddPhysicsRef(-1);
+        }
+        colliders.Clear();
+        rigidbodies.Clear();
+        triggers.Clear();
+        sharedOwners.Clear();
+        begun.Clear();
+        contactCounts.Clear();
+        triggerPairs.Clear();
+        triggerEvents.Clear();
+        foreach (var bucket in pending) bucket.Clear();
+        pendingLayers = 0;
         world.Dispose();
     }
 

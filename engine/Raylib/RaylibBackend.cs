@@ -36,6 +36,7 @@ public sealed class RaylibBackend : IBackend
         world = new WorldRenderer(textures);
         previousClipboard = Clipboard.Service;
         Clipboard.Service = new RaylibClipboard();
+        RaylibInput.Open();
         RaylibInput.Poll();
         ReadScreen();
     }
@@ -257,6 +258,7 @@ public sealed class RaylibBackend : IBackend
         if (Clipboard.Service is RaylibClipboard && previousClipboard != null) Clipboard.Service = previousClipboard;
         textures.Dispose();
         fonts.Dispose();
+        RaylibInput.Close();
         RL.CloseWindow();
         open = false;
     }

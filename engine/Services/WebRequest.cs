@@ -53,6 +53,15 @@ public sealed class WebRequest : AsyncOperation
     /// <summary>Seconds the whole request may take; 0 (the default) waits without limit.</summary>
     public double TimeoutSeconds { get; set; }
 
+    /// <summary>
+    /// Seconds the request may go without a byte (waiting for the answer, or between two parts of the body) before
+    /// it ends with a stall error; 0 (the default) waits without limit.
+    /// </summary>
+    public double StallSeconds { get; set; }
+
+    /// <summary>The most body bytes taken; a longer body (announced or received) ends the request with an error. Negative (the default): no cap.</summary>
+    public long MaxBytes { get; set; } = -1;
+
     /// <summary>The error text once done; null on success.</summary>
     public string? Error { get; private set; }
     public bool IsError => Error != null;
@@ -133,8 +142,11 @@ public sealed class WebRequest : AsyncOperation
     {
         string? error = null;
         using var timeout = TimeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds)) : new CancellationTokenSource();
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abortSource.Token, timeout.Token);
+        using var stall = new CancellationTokenSource();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abortSource.Token, timeout.Token, stall.Token);
         var ct = linked.Token;
+        stallWatch = StallSeconds > 0 ? stall : null;
+        Touch();
         try
         {
             ct.ThrowIfCancellationRequested();
@@ -149,6 +161,8 @@ public sealed class WebRequest : AsyncOperation
             // A cancelled read may surface as an I/O error: the cause decides the text.
             error = abortSource.IsCancellationRequested ? "Request aborted"
                 : timeout.IsCancellationRequested ? "Request timeout"
+                : stall.IsCancellationRequested ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Transfer stalled: no data for {0} s", StallSeconds)
+                : e is BodyTooLargeException ? e.Message
                 : Describe(e);
         }
         if (error != null) Handler.Fail();
@@ -195,6 +209,7 @@ public sealed class WebRequest : AsyncOperation
     async Task CopyAsync(Stream source, long length, CancellationToken ct)
     {
         Interlocked.Exchange(ref contentLength, length);
+        if (MaxBytes >= 0 && length > MaxBytes) throw new BodyTooLargeException(length, MaxBytes);
         Handler.Begin(length);
         // a pooled buffer: many parallel requests do not churn the heap with a chunk each
         var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(ChunkSize);
@@ -203,6 +218,8 @@ public sealed class WebRequest : AsyncOperation
             int n;
             while ((n = await source.ReadAsync(buffer.AsMemory(0, ChunkSize), ct)) > 0)
             {
+                Touch();
+                if (MaxBytes >= 0 && Interlocked.Read(ref downloadedBytes) + n > MaxBytes) throw new BodyTooLargeException(-1, MaxBytes);
                 Handler.Receive(buffer.AsSpan(0, n));
                 Interlocked.Add(ref downloadedBytes, n);
             }
@@ -210,6 +227,19 @@ public sealed class WebRequest : AsyncOperation
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
         ct.ThrowIfCancellationRequested();
     }
+
+    CancellationTokenSource? stallWatch;
+
+    /// <summary>Bytes arrived (or the request started): the stall interval starts again.</summary>
+    void Touch()
+    {
+        try { stallWatch?.CancelAfter(TimeSpan.FromSeconds(StallSeconds)); }
+        catch (ObjectDisposedException) { }
+    }
+
+    sealed class BodyTooLargeException(long announced, long max) : IOException(announced > 0
+        ? $"Body too large: {announced} bytes announced, at most {max} taken"
+        : $"Body too large: more than {max} bytes");
 
     static bool IsHttp(string url) =>
         url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);

@@ -21,6 +21,7 @@ public sealed class ClassRegistry
 
     public ClassRegistry Register(Type type, string? luaName = null)
     {
+        _ = state.Live;
         string name = luaName ?? type.Name;
         if (type.IsEnum) { RegisterEnum(type, name); return this; }
         Metatable(type);
@@ -63,7 +64,7 @@ public sealed class ClassRegistry
         return r;
     }
 
-    /// <summary>Pushes a class metatable with its finaliser, text and name; returns its registry reference.</summary>
+    /// <summary>Pushes a class metatable with its finaliser, text and name, protected from scripts; returns its registry reference.</summary>
     int NewMetatable(string owner)
     {
         IntPtr L = state.Handle;
@@ -74,6 +75,8 @@ public sealed class ClassRegistry
         RawSetField(L, -2, "__tostring");
         Core.LuaApi.PushString(L, owner);
         RawSetField(L, -2, "__name");
+        lua_pushboolean(L, 0); // getmetatable gives false: scripts cannot unhook a class from its members
+        RawSetField(L, -2, "__metatable");
         lua_pushvalue(L, -1);
         return luaL_ref(L, RegistryIndex);
     }

@@ -11,7 +11,7 @@ public static class Iteration
 {
     public static void Register(LuaState state)
     {
-        IntPtr L = state.Handle;
+        IntPtr L = state.Live;
         lua_rawgeti(L, RegistryIndex, 2); // globals
         state.SetFunction("__iter_start", l =>
         {

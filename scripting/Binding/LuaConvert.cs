@@ -25,12 +25,17 @@ public static class LuaConvert
     public static unsafe long ToInt64(LuaState s, IntPtr L, int i) =>
         lua_isinteger(L, i) != 0 ? lua_tointegerx(L, i, null) : FromFloat(L, i);
 
-    /// <summary>A float truncated (an integral one is exact), anything else refused.</summary>
+    /// <summary>A float truncated (an integral one is exact); NaN, the infinities and floats outside the 64-bit range
+    /// are refused as Lua refuses them, and anything else that is not a number.</summary>
     static long FromFloat(IntPtr L, int i)
     {
         if (lua_type(L, i) != TNumber) throw Bad(L, i, "number");
-        return Truncate(ToNumber(L, i, out _));
+        double d = ToNumber(L, i, out _);
+        if (!(d >= -9223372036854775808.0 && d < 9223372036854775808.0)) throw NoInteger(i);
+        return (long)Math.Truncate(d);
     }
+
+    static ScriptError NoInteger(int i) => new($"bad argument #{i} (number has no integer representation)");
 
     /// <summary>Truncation toward zero, saturating at the range of a 64-bit integer (NaN gives 0).</summary>
     public static long Truncate(double d) => double.IsNaN(d) ? 0 : (long)Math.Truncate(d);
@@ -46,7 +51,7 @@ public static class LuaConvert
         if (lua_type(L, i) == TNumber && lua_isinteger(L, i) == 0)
         {
             double d = ToNumber(L, i, out _);
-            return d >= 9223372036854775808.0 ? (ulong)d : unchecked((ulong)Truncate(d));
+            if (d >= 9223372036854775808.0 && d < 18446744073709551616.0) return (ulong)d;
         }
         return unchecked((ulong)ToInt64(s, L, i));
     }

@@ -18,6 +18,8 @@ public sealed unsafe class ObjectTable
 
     internal struct Box { public int Slot; public int Gen; public int Magic; }
 
+    const int CompactSlack = 64;
+
     Slot[] slots = new Slot[64];
     int count;
     readonly Stack<int> free = new();
@@ -121,13 +123,61 @@ public sealed unsafe class ObjectTable
     /// <summary>
     /// Tests the entries from <paramref name="start"/> up to <paramref name="start"/> + <paramref name="max"/> − 1
     /// and removes those whose engine object is destroyed. Returns where the next slice starts (0 after the last entry).
+    /// A pass that starts (at 0) on a table holding less than half of its entries compacts it first (<see cref="Compact"/>).
     /// </summary>
     public int Sweep(int start, int max)
     {
+        if (start <= 0 && count > 2 * LiveCount + CompactSlack) Compact();
         var liveness = state?.Liveness;
         int end = (int)Math.Min((long)start + max, count);
         for (int i = Math.Max(start, 0); i < end; i++)
             if (slots[i].Obj is { } o && liveness != null && liveness.IsDestroyed(o)) Remove(i);
         return end >= count ? 0 : end;
+    }
+
+    /// <summary>
+    /// Moves the objects of the top entries into the free ones below, so that the entries (the range a sweep walks)
+    /// shrink back to about the objects held (the slots above keep their generations for their next objects). An object moves with its userdata, which is told its new entry (and that
+    /// entry's generation, so stale userdata of either entry stay stale); one whose userdata is already being collected
+    /// stays where it is. The collector pauses meanwhile: a finaliser must not free an entry halfway.
+    /// </summary>
+    public void Compact()
+    {
+        if (state == null || state.IsDisposed) return;
+        IntPtr L = state.Handle;
+        bool collecting = lua_gc(L, GcIsRunning, 0, 0, 0) != 0;
+        if (collecting) lua_gc(L, GcStop, 0, 0, 0);
+        lua_checkstack(L, 3);
+        lua_rawgeti(L, RegistryIndex, cacheRef);
+        int lo = 0, hi = count - 1;
+        while (true)
+        {
+            while (lo < hi && slots[lo].Obj != null) lo++;
+            while (hi > lo && slots[hi].Obj == null) hi--;
+            if (lo >= hi) break;
+            if (lua_rawgeti(L, -1, hi) == TUserData && (Box*)lua_touserdata(L, -1) is var box
+                && box->Magic == Magic && box->Slot == hi && box->Gen == slots[hi].Gen)
+            {
+                object o = slots[hi].Obj!;
+                box->Slot = lo;
+                box->Gen = slots[lo].Gen;
+                slots[lo].Obj = o;
+                if (identity.TryGetValue(o, out int known) && known == hi) identity[o] = lo;
+                lua_rawseti(L, -2, lo);
+                lua_pushnil(L);
+                lua_rawseti(L, -2, hi);
+                slots[hi].Obj = null;
+                slots[hi].Gen++;
+                lo++;
+            }
+            else Pop(L, 1);
+            hi--;
+        }
+        Pop(L, 1);
+        while (count > 0 && slots[count - 1].Obj == null) count--;
+        free.Clear();
+        for (int i = count - 1; i >= 0; i--)
+            if (slots[i].Obj == null) free.Push(i);
+        if (collecting) lua_gc(L, GcRestart, 0, 0, 0);
     }
 }

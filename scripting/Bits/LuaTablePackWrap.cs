@@ -10,7 +10,7 @@ public static partial class LuaTablePackWrap
 {
     public static void Register(LuaState state)
     {
-        IntPtr L = state.Handle;
+        IntPtr L = state.Live;
         NewTable(L);
         state.SetFunction("packtable", l => Pack(state, l, escape: true), context: "bits.packtable");
         state.SetFunction("packtableNoEncode", l => Pack(state, l, escape: false), context: "bits.packtableNoEncode");

@@ -73,6 +73,7 @@ end
 
 local function statics(cls, getters, setters)
   setmetatable(cls, {
+    __metatable = false,
     __index = function(_, k)
       local g = getters[k]
       if g ~= nil then

@@ -12,6 +12,8 @@ internal static unsafe class LuaApi
     const string Lib = "lua54";
     public const int RegistryIndex = -1001000;
     public const int MultRet = -1;
+    public const int ErrMem = 4, MaskCount = 8;
+    public const int GcStop = 0, GcRestart = 1, GcIsRunning = 9;
     public const int TNone = -1, TNil = 0, TBoolean = 1, TLightUserData = 2, TNumber = 3, TString = 4,
         TTable = 5, TFunction = 6, TUserData = 7, TThread = 8;
 
@@ -65,6 +67,11 @@ internal static unsafe class LuaApi
     [DllImport(Lib, EntryPoint = "lua_rawgeti"), SuppressGCTransition] public static extern int lua_rawgeti_plain(IntPtr L, int idx, long n);
     /// <summary>lua_tolstring for a value known to be a string: no conversion, no allocation.</summary>
     [DllImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition] public static extern byte* lua_tolstring_plain(IntPtr L, int idx, nuint* len);
+    [DllImport(Lib)] public static extern IntPtr lua_getallocf(IntPtr L, void** ud);
+    [DllImport(Lib)] public static extern void lua_setallocf(IntPtr L, IntPtr f, void* ud);
+    [DllImport(Lib)] public static extern void lua_sethook(IntPtr L, IntPtr f, int mask, int count);
+    [DllImport(Lib)] public static extern IntPtr lua_gethook(IntPtr L);
+    [DllImport(Lib)] public static extern void lua_setwarnf(IntPtr L, IntPtr f, void* ud);
     [DllImport(Lib)] public static extern void luaL_traceback(IntPtr L, IntPtr L1, byte* msg, int level);
 
     public static void Pop(IntPtr L, int n) => lua_settop(L, -n - 1);

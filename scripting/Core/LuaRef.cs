@@ -9,19 +9,21 @@ namespace Scripting;
 public abstract class LuaRef : IDisposable
 {
     int reference;
+    readonly LuaState.Link link; // cut when the state closes: a value C# keeps does not keep a closed state
 
     protected LuaRef(LuaState state, int reference)
     {
-        State = state;
+        link = state.Owner;
         this.reference = reference;
     }
 
-    public LuaState State { get; }
+    /// <summary>The state the value lives in; throws once that state has closed.</summary>
+    public LuaState State => link.State ?? throw new ObjectDisposedException(GetType().Name, "the Lua state of this value was closed");
 
     internal int Reference => reference;
 
     /// <summary>Whether the value can still be used: set, not disposed, and its state still open.</summary>
-    public bool IsAlive => reference > 0 && !State.IsDisposed;
+    public bool IsAlive => reference > 0 && link.State is { IsDisposed: false };
 
     /// <summary>True when <paramref name="r"/> is set and alive: the presence test the doors use.</summary>
     public static bool IsPresent(LuaRef? r) => r != null && r.IsAlive;
@@ -29,19 +31,20 @@ public abstract class LuaRef : IDisposable
     internal void Push(IntPtr L)
     {
         if (!IsAlive) throw new ObjectDisposedException(GetType().Name, "the Lua value was released or its state closed");
+        link.State!.CheckThread();
         lua_rawgeti(L, RegistryIndex, reference);
     }
 
     public void Dispose()
     {
         int r = Interlocked.Exchange(ref reference, 0);
-        if (r > 0) State.Release(r);
+        if (r > 0) link.State?.Release(r);
         GC.SuppressFinalize(this);
     }
 
     ~LuaRef()
     {
         int r = Interlocked.Exchange(ref reference, 0);
-        if (r > 0 && !State.IsDisposed) State.ReleaseLater(r);
+        if (r > 0 && link.State is { IsDisposed: false } s) s.ReleaseLater(r);
     }
 }

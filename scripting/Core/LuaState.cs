@@ -26,7 +26,31 @@ public partial class LuaState : IDisposable
     public IntPtr Handle { get; private set; }
     public bool IsDisposed => Handle == IntPtr.Zero;
 
-    IntPtr Live => IsDisposed ? throw new ObjectDisposedException(nameof(LuaState)) : Handle;
+    /// <summary>The handle of an open state on its own thread; a closed state or another thread throws instead.</summary>
+    internal IntPtr Live
+    {
+        get
+        {
+            if (IsDisposed) throw new ObjectDisposedException(nameof(LuaState));
+            CheckThread();
+            return Handle;
+        }
+    }
+
+    /// <summary>What the values C# holds refer to: cut at close, so they do not keep the closed state alive.</summary>
+    internal sealed class Link { public LuaState? State; }
+
+    internal Link Owner { get; }
+
+    /// <summary>Throws unless called on the thread that made the state (a Lua state is not thread-safe).</summary>
+    internal void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != ownerThread) WrongThread();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void WrongThread() => throw new InvalidOperationException("the Lua state belongs to thread " + ownerThread
+        + "; a call from thread " + Environment.CurrentManagedThreadId + " was refused");
     public ObjectTable Objects { get; } = new();
     public ClassRegistry Classes { get; }
     public IScriptObjectLiveness? Liveness { get; set; }
@@ -37,16 +61,46 @@ public partial class LuaState : IDisposable
     /// <summary>Script errors that no C# caller receives (script tasks); the client routes them to its error log.</summary>
     public Action<string>? LogError { get; set; }
 
+    /// <summary>Script errors no C# caller receives, and those the host catches, on their way to <see cref="LogError"/> (repeats counted).</summary>
+    public ScriptErrorLog Errors { get; }
+
+    /// <summary>Reports a script error through <see cref="Errors"/>.</summary>
+    public void ReportError(string text) => Errors.Report(text);
+
     /// <summary>Whether the socket library may be loaded by name.</summary>
     public bool SocketEnabled { get; set; }
 
     public bool IsStarted { get; private set; }
 
+    /// <summary>The script tasks of this state by coroutine; forgotten when it closes.</summary>
+    internal Dictionary<IntPtr, Tasks.ScriptTask> Tasks { get; } = new();
+
+    readonly ScriptLimits limits;
+    readonly Warnings warnings;
+
+    internal ScriptLimits Limits => limits;
+
+    /// <summary>How long one call from C# into the scripts may run before it is stopped with a Lua error; zero (the default): no limit.</summary>
+    public TimeSpan CallBudget { get => limits.Budget; set => limits.Budget = value; }
+
+    /// <summary>The most memory the scripts may hold, in bytes; past it their allocations fail with "not enough memory". Zero (the default): no limit.</summary>
+    public long MemoryLimit { get => limits.MemoryLimit; set => limits.MemoryLimit = value; }
+
+    /// <summary>Whether this platform enforces <see cref="CallBudget"/> and <see cref="MemoryLimit"/>.</summary>
+    public static bool LimitsEnforced => ScriptLimits.Enforced;
+
+    /// <summary>Bytes the state holds, as its allocator counts them.</summary>
+    public long MemoryBytes => limits.Used;
+
     public LuaState()
     {
         lua = new KeraLua.Lua(openLibs: true);
         Handle = lua.Handle;
+        limits = new ScriptLimits(Handle);
         Main ??= this;
+        Owner = new Link { State = this };
+        Errors = new ScriptErrorLog(text => LogError?.Invoke(text));
+        warnings = new Warnings(this, Handle);
         Classes = new ClassRegistry(this);
         IntPtr L = Handle;
 
@@ -77,12 +131,19 @@ public partial class LuaState : IDisposable
 
     // ---- guarded functions -------------------------------------------------------------------------
 
-    internal static string Describe(string name, Exception e) => e switch
+    /// <summary>The error text of a C# failure; never throws (it runs inside the native entries' catch).</summary>
+    internal static string Describe(string name, Exception e)
     {
-        LibraryError => e.Message,
-        ScriptError or LuaScriptException => name + ": " + e.Message,
-        _ => name + ": " + e.GetType().Name + ": " + e.Message,
-    };
+        string message;
+        try { message = e.Message; }
+        catch { message = "(the exception's message could not be read)"; }
+        return e switch
+        {
+            LibraryError => message,
+            ScriptError or LuaScriptException => name + ": " + message,
+            _ => name + ": " + e.GetType().Name + ": " + message,
+        };
+    }
 
     /// <summary>The failure results: the marker and the message on top (Lua takes the last two values pushed).</summary>
     internal static int Fail(IntPtr L, string message)
@@ -96,7 +157,7 @@ public partial class LuaState : IDisposable
     /// <summary>Pushes a C# function as a bare C closure (its failures return the error marker, unwrapped).</summary>
     internal void PushRaw(IntPtr L, string name, Func<IntPtr, int> body)
     {
-        int id = NativeEntry.Add(name, body);
+        int id = NativeEntry.Add(name, body, limits.LimitedFlag);
         handlerIds.Add(id);
         NativeEntry.Push(L, id);
     }
@@ -104,7 +165,7 @@ public partial class LuaState : IDisposable
     /// <summary>As <see cref="PushRaw(IntPtr, string, Func{IntPtr, int})"/> for a bound member's thunk.</summary>
     internal void PushRaw(IntPtr L, string name, LazyThunk thunk)
     {
-        int id = NativeEntry.Add(name, this, thunk);
+        int id = NativeEntry.Add(name, this, thunk, limits.LimitedFlag);
         handlerIds.Add(id);
         NativeEntry.Push(L, id);
     }
@@ -112,7 +173,7 @@ public partial class LuaState : IDisposable
     /// <summary>Pushes a C# function as a C closure that raises its own failures (only with <see cref="NativeShim.Available"/>).</summary>
     internal void PushRaising(IntPtr L, string name, Func<IntPtr, int> body)
     {
-        int id = NativeEntry.Add(name, body);
+        int id = NativeEntry.Add(name, body, limits.LimitedFlag);
         handlerIds.Add(id);
         NativeEntry.PushRaising(L, id);
     }
@@ -120,7 +181,7 @@ public partial class LuaState : IDisposable
     /// <summary>Pushes a class's <c>__newindex</c> over <paramref name="dispatch"/>; the setters' table on top becomes upvalue 2.</summary>
     internal void PushNewIndex(IntPtr L, string name, ClassDispatch dispatch)
     {
-        int id = NativeEntry.Add(name, dispatch);
+        int id = NativeEntry.Add(name, dispatch, limits.LimitedFlag);
         handlerIds.Add(id);
         NativeEntry.PushRaising(L, id, 1, NativeShim.NewIndex);
     }
@@ -130,7 +191,7 @@ public partial class LuaState : IDisposable
     /// <summary>Registers a member's thunk as a handler of this state (freed with it) and gives its id.</summary>
     internal int AddHandler(string name, LazyThunk thunk)
     {
-        int id = NativeEntry.Add(name, this, thunk);
+        int id = NativeEntry.Add(name, this, thunk, limits.LimitedFlag);
         handlerIds.Add(id);
         return id;
     }
@@ -157,7 +218,7 @@ public partial class LuaState : IDisposable
 
     void PushWrapped(string name, Func<IntPtr, int> body, int wrapper)
     {
-        IntPtr L = Handle;
+        IntPtr L = Live;
         lua_rawgeti(L, RegistryIndex, wrapper);
         PushRaw(L, name, body);
         ProtectedCall(1, 1);
@@ -187,18 +248,22 @@ public partial class LuaState : IDisposable
     // ---- protected calls ---------------------------------------------------------------------------
 
     /// <summary>Calls the function below <paramref name="nargs"/> arguments with the traceback handler; throws on error.</summary>
-    internal void ProtectedCall(int nargs, int nresults)
+    /// <param name="name">What the call is, for the budget's and the memory limit's messages.</param>
+    internal void ProtectedCall(int nargs, int nresults, string? name = null)
     {
         IntPtr L = Handle;
         int fn = lua_gettop(L) - nargs;
         lua_rawgeti(L, RegistryIndex, tracebackRef);
         Insert(L, fn);
+        int saved = limits.Enter(name);
         int status = PCall(L, nargs, nresults, fn);
+        limits.Leave(saved);
         if (status != 0)
         {
-            string msg = ToStr(L, -1) ?? "(error object is a " + TypeName(lua_type(L, -1)) + " value)";
+            string msg = status == ErrMem ? limits.MemoryMessage(name)
+                : ToStr(L, -1) ?? "(error object is a " + TypeName(lua_type(L, -1)) + " value)";
             lua_settop(L, fn - 1);
-            throw new LuaScriptException(msg);
+            throw new LuaScriptException(ScriptErrorLog.Trim(msg));
         }
         Remove(L, fn);
     }
@@ -230,7 +295,7 @@ public partial class LuaState : IDisposable
             lua_settop(L, top);
             throw new LuaScriptException(msg);
         }
-        ProtectedCall(0, MultRet);
+        ProtectedCall(0, MultRet, chunkName.TrimStart('@', '='));
         return PopResults(top);
     }
 
@@ -261,7 +326,7 @@ public partial class LuaState : IDisposable
         if (IsDisposed) return null;
         PushByName(dottedName);
         if (lua_type(Handle, -1) != TFunction) { Pop(Handle, 1); return null; }
-        return new LuaFunction(this, luaL_ref(Handle, RegistryIndex));
+        return new LuaFunction(this, luaL_ref(Handle, RegistryIndex)) { Name = dottedName };
     }
 
     /// <summary>The table of that dotted name, or null.</summary>
@@ -297,8 +362,9 @@ public partial class LuaState : IDisposable
 
     public LuaTable NewTable()
     {
-        LuaApi.NewTable(Handle);
-        return new LuaTable(this, luaL_ref(Handle, RegistryIndex));
+        IntPtr L = Live;
+        LuaApi.NewTable(L);
+        return new LuaTable(this, luaL_ref(L, RegistryIndex));
     }
 
     /// <summary>The Lua heap in kilobytes.</summary>
@@ -338,11 +404,17 @@ public partial class LuaState : IDisposable
     {
         if (IsDisposed) return;
         if (Main == this) Main = null;
+        limits.Close();
         Handle = IntPtr.Zero;
         lua.Close();
+        limits.Dispose();
+        warnings.Dispose();
         foreach (int id in handlerIds) NativeEntry.Free(id);
         handlerIds.Clear();
         pendingRelease.Clear();
+        foreach (var task in Tasks.Values.ToList()) task.Dispose();
+        Tasks.Clear();
+        Owner.State = null;
         GC.SuppressFinalize(this);
     }
 }

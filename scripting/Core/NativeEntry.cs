@@ -11,8 +11,14 @@ namespace Scripting.Core;
 internal static unsafe class NativeEntry
 {
     /// <summary>A handler: a body, a member thunk of a state (called without a closure in between), or a class's setter dispatch.</summary>
+    /// <remarks><c>Limited</c> is the state's allocation-limit flag, cleared while the handler runs (see <see cref="ScriptLimits"/>).</remarks>
     sealed record Handler(string Name, Func<IntPtr, int>? Body, LuaState? State = null, Binding.LazyThunk? Thunk = null,
-        Binding.ClassDispatch? Dispatch = null);
+        Binding.ClassDispatch? Dispatch = null)
+    {
+        public IntPtr Limited = NoLimits;
+    }
+
+    static readonly IntPtr NoLimits = (IntPtr)NativeMemory.AllocZeroed(sizeof(int));
 
     static Handler?[] handlers = new Handler?[256];
     static readonly Stack<int> free = new();
@@ -32,11 +38,13 @@ internal static unsafe class NativeEntry
 
     const int Upvalue1 = RegistryIndex - 1;
 
-    public static int Add(string name, Func<IntPtr, int> body) => Add(new Handler(name, body));
+    public static int Add(string name, Func<IntPtr, int> body, IntPtr limited) => Add(new Handler(name, body) { Limited = limited });
 
-    public static int Add(string name, LuaState state, Binding.LazyThunk thunk) => Add(new Handler(name, null, state, thunk));
+    public static int Add(string name, LuaState state, Binding.LazyThunk thunk, IntPtr limited) =>
+        Add(new Handler(name, null, state, thunk) { Limited = limited });
 
-    public static int Add(string name, Binding.ClassDispatch dispatch) => Add(new Handler(name, null, Dispatch: dispatch));
+    public static int Add(string name, Binding.ClassDispatch dispatch, IntPtr limited) =>
+        Add(new Handler(name, null, Dispatch: dispatch) { Limited = limited });
 
     static int Add(Handler h)
     {
@@ -92,33 +100,60 @@ internal static unsafe class NativeEntry
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static int Entry(IntPtr L) => Run(L);
 
+    /// <summary>The count hook of the call budget, behind <see cref="NativeShim.Hook"/>.</summary>
+    internal static readonly IntPtr HookPointer = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&EntryHook;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static int EntryHook(IntPtr L, IntPtr ar) => RunHook(L);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static int RunHook(IntPtr L)
+    {
+        try { return ScriptLimits.OnHook(L); }
+        catch { return 0; }
+    }
+
     // The native reads stay outside the try regions, where they would go through stubs.
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     static int RunRaising(IntPtr L)
     {
         int id = (int)lua_tointegerx(L, Upvalue1, null);
+        int* limited = (int*)NoLimits;
+        int saved = 0;
         try
         {
-            return Invoke(handlers[id]!, L);
+            var h = handlers[id]!;
+            limited = (int*)h.Limited;
+            saved = *limited;
+            *limited = 0;
+            return Invoke(h, L);
         }
         catch (Exception e)
         {
             return Failed(L, id, e);
         }
+        finally { *limited = saved; }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     static int RunRaising(IntPtr L, int id)
     {
+        int* limited = (int*)NoLimits;
+        int saved = 0;
         try
         {
-            return Invoke(handlers[id]!, L);
+            var h = handlers[id]!;
+            limited = (int*)h.Limited;
+            saved = *limited;
+            *limited = 0;
+            return Invoke(h, L);
         }
         catch (Exception e)
         {
             return Failed(L, id, e);
         }
+        finally { *limited = saved; }
     }
 
     // The setter is found and run in one managed frame: every write to a bound object's member comes through here.
@@ -127,9 +162,15 @@ internal static unsafe class NativeEntry
     {
         int id = (int)lua_tointegerx(L, Upvalue1, null), member = -1;
         nint key = (nint)lua_topointer(L, 2);
+        int* limited = (int*)NoLimits;
+        int saved = 0;
         try
         {
-            var d = handlers[id]!.Dispatch!;
+            var dh = handlers[id]!;
+            limited = (int*)dh.Limited;
+            saved = *limited;
+            *limited = 0;
+            var d = dh.Dispatch!;
             member = d.Find(L, key);
             if (member < 0) return d.NoWritableMember(L);
             return Invoke(handlers[member]!, L);
@@ -138,6 +179,7 @@ internal static unsafe class NativeEntry
         {
             return Failed(L, member >= 0 ? member : id, e);
         }
+        finally { *limited = saved; }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -145,15 +187,21 @@ internal static unsafe class NativeEntry
     {
         int id = (int)lua_tointegerx(L, Upvalue1, null);
         Handler? h = null;
+        int* limited = (int*)NoLimits;
+        int saved = 0;
         try
         {
-            h = handlers[id];
-            return Invoke(h!, L);
+            h = handlers[id]!;
+            limited = (int*)h.Limited;
+            saved = *limited;
+            *limited = 0;
+            return Invoke(h, L);
         }
         catch (Exception e)
         {
             return LuaState.Fail(L, LuaState.Describe(h?.Name ?? "?", e));
         }
+        finally { *limited = saved; }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -165,11 +213,11 @@ internal static unsafe class NativeEntry
         return Raise(L, LuaState.Describe((uint)id < (uint)all.Length ? all[id]?.Name ?? "?" : "?", e));
     }
 
-    /// <summary>The message, after the position of the Lua code that made the call, on top; −1 for the shim.</summary>
-    internal static int Raise(IntPtr L, string message)
+    /// <summary>The message, after the position of the Lua code that made the call (or, at level 0, of the code running), on top; −1 for the shim.</summary>
+    internal static int Raise(IntPtr L, string message, int level = 1)
     {
         lua_checkstack(L, 3);
-        luaL_where(L, 1);
+        luaL_where(L, level);
         PushString(L, message);
         lua_concat(L, 2);
         return -1;

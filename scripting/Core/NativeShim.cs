@@ -28,7 +28,13 @@ internal static unsafe class NativeShim
 
     public static IntPtr NewIndex => Available ? Page + NewIndexAt : IntPtr.Zero;
 
-    const int ReturnOneAt = 48, IndexAt = 64, NewIndexAt = 256;
+    /// <summary>The count hook of the call budget (<see cref="ScriptLimits"/>): raises when the managed hook gives −1.</summary>
+    public static IntPtr Hook => Available ? Page + HookAt : IntPtr.Zero;
+
+    /// <summary>The state's allocator: <see cref="ScriptLimits"/>'s control block is its user data.</summary>
+    public static IntPtr Allocator => Available ? Page + AllocatorAt : IntPtr.Zero;
+
+    const int ReturnOneAt = 48, IndexAt = 64, NewIndexAt = 256, HookAt = 320, AllocatorAt = 384;
     const int ProtRead = 1, ProtWrite = 2, ProtExec = 4, MapPrivate = 2, MapAnonymous = 0x20;
 
     [DllImport("libc", SetLastError = true)] static extern void* mmap(void* addr, nuint length, int prot, int flags, int fd, nint offset);
@@ -83,6 +89,46 @@ internal static unsafe class NativeShim
         0xFF, 0x25, 0x21, 0x00, 0x00, 0x00, // 81 jmp [rip+33]        (lua_error(L), at 120)
     ];
 
+    // alloc(ud, ptr, osize, nsize) over the control block {used, limit, allocator, its ud, limited}: a growth while
+    // 'limited' is set that would take 'used' past 'limit' fails (Lua then collects and raises "not enough memory");
+    // everything else goes to the allocator the state was made with, and 'used' follows what it granted
+    static ReadOnlySpan<byte> AllocatorCode =>
+    [
+        0x53,                               //  0 push rbx
+        0x41, 0x54,                         //  1 push r12
+        0x41, 0x55,                         //  3 push r13            (the stack 16-aligned for the call)
+        0x48, 0x89, 0xFB,                   //  5 mov rbx, rdi        (the control block)
+        0x49, 0x89, 0xCC,                   //  8 mov r12, rcx        (nsize)
+        0x31, 0xC0,                         // 11 xor eax, eax
+        0x48, 0x85, 0xF6,                   // 13 test rsi, rsi
+        0x48, 0x0F, 0x45, 0xC2,             // 16 cmovne rax, rdx     (the old size: osize for a block, 0 for none)
+        0x49, 0x89, 0xCD,                   // 20 mov r13, rcx
+        0x49, 0x29, 0xC5,                   // 23 sub r13, rax        (the growth)
+        0x48, 0x85, 0xC9,                   // 26 test rcx, rcx
+        0x74, 0x17,                         // 29 je 54               (a free)
+        0x4D, 0x85, 0xED,                   // 31 test r13, r13
+        0x7E, 0x12,                         // 34 jle 54              (no growth)
+        0x83, 0x7B, 0x20, 0x00,             // 36 cmp dword [rbx+32], 0
+        0x74, 0x0C,                         // 40 je 54               (not limited now)
+        0x48, 0x8B, 0x03,                   // 42 mov rax, [rbx]
+        0x4C, 0x01, 0xE8,                   // 45 add rax, r13
+        0x48, 0x3B, 0x43, 0x08,             // 48 cmp rax, [rbx+8]
+        0x77, 0x1A,                         // 52 ja 80               (past the limit)
+        0x48, 0x8B, 0x7B, 0x18,             // 54 mov rdi, [rbx+24]
+        0xFF, 0x53, 0x10,                   // 58 call [rbx+16]       (the state's own allocator)
+        0x48, 0x85, 0xC0,                   // 61 test rax, rax
+        0x75, 0x05,                         // 64 jne 71
+        0x4D, 0x85, 0xE4,                   // 66 test r12, r12
+        0x75, 0x03,                         // 69 jne 74              (refused: nothing counted)
+        0x4C, 0x01, 0x2B,                   // 71 add [rbx], r13
+        0x41, 0x5D,                         // 74 pop r13
+        0x41, 0x5C,                         // 76 pop r12
+        0x5B,                               // 78 pop rbx
+        0xC3,                               // 79 ret
+        0x31, 0xC0,                         // 80 xor eax, eax
+        0xEB, 0xF6,                         // 82 jmp 74
+    ];
+
     static IntPtr Build()
     {
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return IntPtr.Zero;
@@ -93,13 +139,14 @@ internal static unsafe class NativeShim
             void* page = mmap(null, 4096, ProtRead | ProtWrite, MapPrivate | MapAnonymous, -1, 0);
             if (page == (void*)-1) return IntPtr.Zero;
             var p = (byte*)page;
-            foreach (var (at, entry) in new[] { (0, NativeEntry.RaisingPointer), (NewIndexAt, NativeEntry.NewIndexPointer) })
+            foreach (var (at, entry) in new[] { (0, NativeEntry.RaisingPointer), (NewIndexAt, NativeEntry.NewIndexPointer), (HookAt, NativeEntry.HookPointer) })
             {
                 RaisingCode.CopyTo(new Span<byte>(p + at, 32));
                 *(IntPtr*)(p + at + 32) = entry;
                 *(IntPtr*)(p + at + 40) = luaError;
             }
             ReturnOneCode.CopyTo(new Span<byte>(p + ReturnOneAt, 16));
+            AllocatorCode.CopyTo(new Span<byte>(p + AllocatorAt, 96));
             var code = p + IndexAt;
             KeyedCode.CopyTo(new Span<byte>(code, 88));
             *(IntPtr*)(code + 88) = NativeLibrary.GetExport(lib, "lua_pushvalue");

@@ -10,7 +10,7 @@ public static class NativeLibraries
     /// <summary>Opens every library; <paramref name="protocolRules"/> gives <c>pb</c> the game protocol's wire rules (the client's boot asks for them).</summary>
     public static void OpenAll(LuaState s, bool protocolRules = false)
     {
-        IntPtr L = s.Handle;
+        IntPtr L = s.Live;
         int top = lua_gettop(L);
         PbLibrary.Open(s, protocolRules);
         StructLibrary.Open(s);

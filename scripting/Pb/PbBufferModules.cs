@@ -61,7 +61,12 @@ internal static unsafe class PbBufferModules
         {
             string fmt = ToStr(l, lua_type(l, 1) == TUserData ? 2 : 1) ?? throw Arg(1, "pack", "string expected, got " + LuaState.TypeName(lua_type(l, 1)));
             var b = HandleUserdata.To<ByteBuffer>(l, 1, BufferKind);
-            if (b != null) { PbFormat.Pack(l, lib.State, b, fmt, 3, "pack"); lua_settop(l, 1); return 1; }
+            if (b != null)
+            {
+                PbContext.AppendTo(b, into => PbFormat.Pack(l, lib.State, into, fmt, 3, "pack")); // a failure leaves the buffer as it was
+                lua_settop(l, 1);
+                return 1;
+            }
             var tmp = new ByteBuffer();
             PbFormat.Pack(l, lib.State, tmp, fmt, 2, "pack");
             PushBytes(l, tmp.Span);
@@ -155,8 +160,9 @@ internal static unsafe class PbBufferModules
             var sl = CheckSlice(l, "leave");
             Raw(sl);
             long n = lua_type(l, 2) == TNumber ? lua_tointegerx(l, 2, null) : 1;
-            if (n > sl.Views.Count - 1) throw new LibraryError($"level ({n}) exceed max level {sl.Views.Count - 1}");
-            for (long i = 0; i < n; i++) sl.Views.RemoveAt(sl.Views.Count - 1);
+            if (n > sl.Views.Count) throw new LibraryError($"level ({n}) exceed max level {sl.Views.Count}");
+            // leaving every level keeps the outermost view
+            for (long i = 0; i < n && sl.Views.Count > 1; i++) sl.Views.RemoveAt(sl.Views.Count - 1);
             lua_settop(l, 1);
             lua_pushinteger(l, sl.Views.Count);
             return 2;
@@ -175,6 +181,10 @@ internal static unsafe class PbBufferModules
             lua_pushinteger(l, end);
             return 3;
         }, context: "pb.Slice.level");
+        // as the module functions: on a slice they read its current view from the read position on
+        s.SetFunction("tohex", l => PbHex.ToHex(l, "tohex"), context: "pb.Slice.tohex");
+        s.SetFunction("result", l => PbHex.Result(l, "result"), context: "pb.Slice.result");
+        s.SetFunction("fromhex", l => PbHex.FromHex(l, "fromhex"), context: "pb.Slice.fromhex");
         HandleUserdata.NewMetatable(s, SliceKind);
         lua_pushvalue(L, module);
         RawSetField(L, -2, "__index");
@@ -197,29 +207,36 @@ internal static unsafe class PbBufferModules
         NewTable(L);
         s.SetFunction("touserdata", l =>
         {
-            var d = PbContext.Data(l, 1, "pb.unsafe.touserdata");
+            bool data = lua_type(l, 1) == TString || HandleUserdata.To<ByteBuffer>(l, 1, BufferKind) != null || HandleUserdata.To<PbSlice>(l, 1, SliceKind) != null;
+            if (!data)
+            {
+                lua_pushlightuserdata(l, IntPtr.Zero); // anything else: a NULL pointer and no bytes
+                lua_pushinteger(l, 0);
+                return 2;
+            }
+            var d = PbContext.Data(l, 1, "touserdata");
             fixed (byte* p = d) lua_pushlightuserdata(l, (IntPtr)p); // strings and buffers do not move while referenced
             lua_pushinteger(l, d.Length);
             return 2;
         }, context: "pb.unsafe.touserdata");
         s.SetFunction("load", l =>
         {
-            var (ok, pos) = lib.State.Schema.Load(Pointer(l, 1, "pb.unsafe.load"));
+            var (ok, pos) = lib.State.Schema.Load(Pointer(l, 1, "load"));
             lua_pushboolean(l, ok ? 1 : 0);
             lua_pushinteger(l, pos);
             return 2;
         }, context: "pb.unsafe.load");
         s.SetFunction("decode", l =>
         {
+            var data = Pointer(l, 2, "decode"); // the pointer and size are checked before the type is looked up
             var t = lib.MessageType(l, 1);
-            var data = Pointer(l, 2, "pb.unsafe.decode");
             new PbDecoder(l, lib.State).Decode(t, data, lua_type(l, 4) == TTable ? 4 : 0);
             return 1;
         }, context: "pb.unsafe.decode");
         s.SetFunction("slice", l =>
         {
             var sl = new PbSlice { Raw = true };
-            var data = Pointer(l, 1, "pb.unsafe.slice").ToArray();
+            var data = Pointer(l, 1, "slice").ToArray();
             sl.Reset(data, 0, data.Length);
             HandleUserdata.Push(l, sl, SliceKind);
             return 1;
@@ -227,7 +244,7 @@ internal static unsafe class PbBufferModules
         s.SetFunction("use", l =>
         {
             string how = ToStr(l, 1) ?? "";
-            if (how is not ("global" or "local")) throw Arg(1, "pb.unsafe.use", $"invalid option '{how}'");
+            if (how is not ("global" or "local")) throw Arg(1, "use", $"invalid option '{how}'");
             lua_pushboolean(l, lib.Use(how == "global") ? 1 : 0);
             return 1;
         }, context: "pb.unsafe.use");
@@ -235,13 +252,20 @@ internal static unsafe class PbBufferModules
         Pop(L, 1);
     }
 
-    /// <summary>The bytes at a lightuserdata pointer and a size (the caller vouches for them: this is the unsafe module).</summary>
+    /// <summary>
+    /// The bytes at a userdata's address and a size, the size checked first. A light userdata is taken on the
+    /// caller's word (this is the unsafe module); a full userdata's size may not pass the end of its block.
+    /// </summary>
     static ReadOnlySpan<byte> Pointer(IntPtr L, int idx, string fn)
     {
-        if (lua_type(L, idx) != TLightUserData) throw Arg(idx, fn, "userdata expected, got " + LuaState.TypeName(lua_type(L, idx)));
-        long n = lua_tointegerx(L, idx + 1, null);
+        int isnum;
+        long n = lua_tointegerx(L, idx + 1, &isnum);
+        if (isnum == 0) throw Arg(idx + 1, fn, "number expected, got " + LuaState.TypeName(lua_type(L, idx + 1)));
         if (n < 0 || n > int.MaxValue) throw Arg(idx + 1, fn, "size out of range");
-        byte* p = (byte*)lua_touserdata(L, idx);
-        return p == null ? ReadOnlySpan<byte>.Empty : new ReadOnlySpan<byte>(p, (int)n);
+        int t = lua_type(L, idx);
+        byte* p = t is TLightUserData or TUserData ? (byte*)lua_touserdata(L, idx) : null;
+        if (p == null) throw Arg(idx, fn, "userdata expected, got " + LuaState.TypeName(t));
+        if (t == TUserData && (ulong)n > lua_rawlen(L, idx)) throw Arg(idx + 1, fn, "size out of range");
+        return new ReadOnlySpan<byte>(p, (int)n);
     }
 }

@@ -17,6 +17,10 @@ internal sealed unsafe class PbDecoder
 
     public PbDecoder(IntPtr L, PbState st) { this.L = L; this.st = st; }
 
+    /// <summary>For pb.unpack: the top message's hook is not run, and the top fields met on the wire are collected.</summary>
+    public bool TopHook = true;
+    public HashSet<PbField>? TopSeen;
+
     /// <summary>Decodes into the table at <paramref name="table"/> (0: a new one) and leaves the result pushed.</summary>
     public void Decode(PbType t, ReadOnlySpan<byte> data, int table)
     {
@@ -38,6 +42,7 @@ internal sealed unsafe class PbDecoder
                 r.TrySkip(wt); // a malformed unknown value consumes only its tag
                 continue;
             }
+            if (depth == 0) TopSeen?.Add(f);
             if (f.IsMap) { MapEntry(f, ref r, wt, table, depth); continue; }
             if (f.Repeated) { Repeated(f, ref r, wt, table, depth); continue; }
             Check(f, wt, r.Offset, "");
@@ -55,13 +60,14 @@ internal sealed unsafe class PbDecoder
             if (f.OneofName != null) { PbNative.PushName(L, f); RawSetField(L, table, f.OneofName); }
         }
         ApplyDefaults(t, table, depth);
-        Hook(t, table);
+        if (depth > 0 || TopHook) Hook(t, table);
     }
 
     void Check(PbField f, int wt, int offset, string kind)
     {
         int want = f.WireType;
         if (wt == want && f.Type is not (FType.None or FType.TypeGroup)) return;
+        if (f.Type == FType.None && wt > 5) throw new LibraryError("unknown type <unknown> (0)");
         throw new LibraryError($"type mismatch for {kind}field '{f.Name}' at offset {offset}, {(want < 0 ? "<unknown>" : PbWire.WireName(want))} expected for type {PbWire.TypeNames[(int)f.Type]}, got {PbWire.WireName(wt)}");
     }
 
@@ -107,19 +113,30 @@ internal sealed unsafe class PbDecoder
             lua_pushvalue(L, -1);
             PbNative.SetName(L, table, f);
         }
+        else Attach(f.IsMap);
         return lua_gettop(L);
     }
 
     void NewList()
     {
         NewTable(L);
-        if (st.ArrayMetaRef != 0) { lua_rawgeti(L, RegistryIndex, st.ArrayMetaRef); lua_setmetatable(L, -2); }
+        Attach(map: false);
     }
 
     void NewMap()
     {
         NewTable(L);
-        if (st.MapMetaRef != 0) { lua_rawgeti(L, RegistryIndex, st.MapMetaRef); lua_setmetatable(L, -2); }
+        Attach(map: true);
+    }
+
+    /// <summary>Gives the list or map table on top the metatable pb.defaults keeps for them, unless it has one.</summary>
+    void Attach(bool map)
+    {
+        int meta = map ? st.MapMetaRef : st.ArrayMetaRef;
+        if (meta == 0 || !(map ? st.AttachMapMeta : st.AttachArrayMeta)) return;
+        if (lua_getmetatable(L, -1) != 0) { Pop(L, 1); return; }
+        lua_rawgeti(L, RegistryIndex, meta);
+        if (lua_type(L, -1) == TTable) lua_setmetatable(L, -2); else Pop(L, 1);
     }
 
     void MapEntry(PbField f, ref PbReader r, int wt, int table, int depth)
@@ -167,10 +184,14 @@ internal sealed unsafe class PbDecoder
         }
     }
 
+    /// <summary>An enum value from the wire: its name looked up by the low 32 bits, else the number (unsigned, all 64 bits, in reference mode).</summary>
     void PushEnum(PbField f, long v)
     {
-        if (st.EnumAsName && f.Ref != null && f.Ref.NameByValue.TryGetValue(v, out var name)) PushString(L, name);
-        else lua_pushinteger(L, v);
+        long key = unchecked((int)v);
+        var names = st.ProtocolRules ? f.Ref?.FirstNameByValue : f.Ref?.NameByValue;
+        if (st.EnumAsName && names != null && names.TryGetValue(key, out var name)) PushString(L, name);
+        else if (st.ProtocolRules) lua_pushinteger(L, key);
+        else PbValues.PushInteger(L, st, v, unsigned: true);
         if (f.Ref != null) Hook(f.Ref, lua_gettop(L));
     }
 
@@ -200,7 +221,7 @@ internal sealed unsafe class PbDecoder
             case FType.TypeSint32: { uint u = unchecked((uint)v); lua_pushinteger(L, (int)(u >> 1) ^ -(int)(u & 1)); break; }
             case FType.TypeSint64: PbValues.PushInteger(L, st, (long)(v >> 1) ^ -(long)(v & 1), unsigned: false); break;
             case FType.TypeUint64: PbValues.PushInteger(L, st, unchecked((long)v), unsigned: true); break;
-            case FType.TypeEnum: PushEnum(f, unchecked((int)v)); break;
+            case FType.TypeEnum: PushEnum(f, unchecked((long)v)); break;
             default: PbValues.PushInteger(L, st, unchecked((long)v), unsigned: false); break;
         }
     }

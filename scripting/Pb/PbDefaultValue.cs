@@ -43,9 +43,10 @@ internal static unsafe class PbDefaultValue
         string? name = null;
         if (f.Default != null && e != null && e.ValueByName.TryGetValue(f.Default, out long dv)) { value = dv; name = f.Default; }
         else if (e != null && forProtocol && !f.Owner.IsProto3 && e.Values.Count > 0) (name, value) = e.Values[0];
-        else if (e != null) e.NameByValue.TryGetValue(0, out name);
+        else if (e != null) (forProtocol ? e.FirstNameByValue : e.NameByValue).TryGetValue(0, out name);
         if (st.EnumAsName && name != null) PushString(L, name);
-        else lua_pushinteger(L, value);
+        else if (forProtocol) lua_pushinteger(L, value);
+        else PbValues.PushInteger(L, st, value, unsigned: true);
     }
 
     /// <summary>Whether the value on top of the stack equals the field's default (the game protocol's optional fields are left out then).</summary>

@@ -15,9 +15,12 @@ internal sealed unsafe class PbEncoder
     readonly PbState st;
     readonly ByteBuffer o;
 
-    public PbEncoder(IntPtr L, PbState st, ByteBuffer output) { this.L = L; this.st = st; o = output; }
+    readonly string fn;
 
-    static LibraryError Bad(string text) => new($"bad argument #2 to 'pb.encode' ({text})");
+    /// <summary><paramref name="fn"/>: the library function value errors name (they always name argument #2).</summary>
+    public PbEncoder(IntPtr L, PbState st, ByteBuffer output, string fn = "encode") { this.L = L; this.st = st; o = output; this.fn = fn; }
+
+    LibraryError Bad(string text) => new($"bad argument #2 to '{fn}' ({text})");
 
     /// <summary>Encodes the table at <paramref name="idx"/> as a message of <paramref name="t"/>.</summary>
     public void Encode(PbType t, int idx)
@@ -255,6 +258,7 @@ internal sealed unsafe class PbEncoder
             int isnum;
             long i = lua_tointegerx(L, -1, &isnum);
             if (isnum != 0) return i;
+            if (!st.ProtocolRules && PbValues.TryHashString(ToSpan(L, -1), out ulong u)) return unchecked((long)u);
             throw Bad($"can not encode unknown enum '{name}' at field '{f.Name}'");
         }
         throw Bad($"number/string expected at enum field '{f.Name}', got {LuaState.TypeName(t)}");

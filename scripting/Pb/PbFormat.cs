@@ -48,7 +48,7 @@ internal static unsafe class PbFormat
         {
             switch (c)
             {
-                case ' ': case '\t': case '\n': continue;
+                case ' ' or '\t' or '\n' when st.ProtocolRules: continue; // the game's formats may be spaced; the reference refuses spaces
                 case '(':
                     if (groups.Count >= MaxLevel) throw new LibraryError("format level overflow");
                     groups.Push(o.BeginLength());
@@ -59,8 +59,12 @@ internal static unsafe class PbFormat
                     continue;
                 case '#':
                 {
-                    long k = Integer(L, arg++, "varint", fn);
-                    if (k < 0 || k > o.Length) k = Math.Clamp(k, 0, o.Length);
+                    long k = Strict(L, arg++, fn);
+                    if (k < 0 || k > o.Length)
+                    {
+                        if (!st.ProtocolRules) throw new LibraryError("encode bytes failed");
+                        k = Math.Clamp(k, 0, o.Length);
+                    }
                     int n = 0;
                     ulong v = (ulong)(o.Length - k);
                     while (v >= 0x80) { tmp[n++] = (byte)(v | 0x80); v >>= 7; }
@@ -68,9 +72,9 @@ internal static unsafe class PbFormat
                     o.Insert((int)k, tmp[..n]);
                     continue;
                 }
-                case 'v': o.Varint((ulong)Integer(L, arg++, "varint", fn)); continue;
-                case 'd': o.Fixed32((uint)Integer(L, arg++, "fixed32", fn)); continue;
-                case 'q': o.Fixed64((ulong)Integer(L, arg++, "fixed64", fn)); continue;
+                case 'v': o.Varint((ulong)Strict(L, arg++, fn)); continue;
+                case 'd': o.Fixed32((uint)Strict(L, arg++, fn)); continue;
+                case 'q': o.Fixed64((ulong)Strict(L, arg++, fn)); continue;
                 case 's': { var d = PbContext.Data(L, arg++, fn); o.Varint((ulong)d.Length); o.Add(d); continue; }
                 case 'c': o.Add(PbContext.Data(L, arg++, fn)); continue;
             }
@@ -90,9 +94,16 @@ internal static unsafe class PbFormat
         switch (t)
         {
             case FType.TypeBool: o.Add(lua_toboolean(L, arg) != 0 ? (byte)1 : (byte)0); return;
-            case FType.TypeString: { var d = PbContext.Data(L, arg, fn); o.Varint((ulong)d.Length); o.Add(d); return; }
-            case FType.TypeDouble: o.Fixed64(BitConverter.DoubleToUInt64Bits(Number(L, arg, fn))); return;
-            case FType.TypeFloat: o.Fixed32(BitConverter.SingleToUInt32Bits((float)Number(L, arg, fn))); return;
+            case FType.TypeString:
+            {
+                if (lua_type(L, arg) is not (TString or TUserData)) throw Arg(arg, fn, "string expected for type 'string', got " + LuaState.TypeName(lua_type(L, arg)));
+                var d = PbContext.Data(L, arg, fn);
+                o.Varint((ulong)d.Length);
+                o.Add(d);
+                return;
+            }
+            case FType.TypeDouble: o.Fixed64(BitConverter.DoubleToUInt64Bits(Number(L, arg, name, fn))); return;
+            case FType.TypeFloat: o.Fixed32(BitConverter.SingleToUInt32Bits((float)Number(L, arg, name, fn))); return;
         }
         long v = Integer(L, arg, name, fn);
         switch (t)
@@ -107,18 +118,29 @@ internal static unsafe class PbFormat
         }
     }
 
+    /// <summary>A typed letter's integer; a number that is none is reported as the string it is turned into.</summary>
     static long Integer(IntPtr L, int arg, string type, string fn)
     {
-        if (!PbValues.TryInteger(L, arg, out ulong u))
-            throw Arg(arg, fn, $"number/'#number' expected for type '{type}', got {LuaState.TypeName(lua_type(L, arg))}");
+        if (!PbValues.TryInteger(L, arg, out ulong u)) throw Arg(arg, fn, $"number/'#number' expected for type '{type}', got {Got(L, arg)}");
         return unchecked((long)u);
     }
 
-    static double Number(IntPtr L, int arg, string fn)
+    /// <summary>The integer of a raw letter (v d q #): a number or a string, which must read as an integer.</summary>
+    static long Strict(IntPtr L, int arg, string fn)
     {
-        if (!PbValues.TryNumber(L, arg, out double d)) throw Arg(arg, fn, "number/string expected, got " + LuaState.TypeName(lua_type(L, arg)));
+        int t = lua_type(L, arg);
+        if (t is not (TNumber or TString)) throw Arg(arg, fn, "number/string expected, got " + LuaState.TypeName(t));
+        if (!PbValues.TryInteger(L, arg, out ulong u)) throw new LibraryError($"integer format error: '{ToStr(L, arg)}'");
+        return unchecked((long)u);
+    }
+
+    static double Number(IntPtr L, int arg, string type, string fn)
+    {
+        if (!PbValues.TryNumber(L, arg, out double d)) throw Arg(arg, fn, $"number/'#number' expected for type '{type}', got {Got(L, arg)}");
         return d;
     }
+
+    static string Got(IntPtr L, int arg) => lua_type(L, arg) == TNumber ? "string" : LuaState.TypeName(lua_type(L, arg));
 
     /// <summary>Pushes the values <paramref name="fmt"/> reads from the slice's current view; returns how many.</summary>
     public static int Unpack(IntPtr L, PbState st, PbSlice s, string fmt, int arg, string fn)
@@ -127,7 +149,7 @@ internal static unsafe class PbFormat
         int top = lua_gettop(L);
         foreach (char c in fmt)
         {
-            if (c is ' ' or '\t' or '\n') continue;
+            if (c is ' ' or '\t' or '\n' && st.ProtocolRules) continue; // as in pack
             if (lua_checkstack(L, 2) == 0) throw new LibraryError("too many values to unpack");
             var (pos, start, end) = s.Top;
             switch (c)
@@ -150,10 +172,14 @@ internal static unsafe class PbFormat
             {
                 switch (c)
                 {
-                    case 'v': PbValues.PushInteger(L, st, (long)r.Varint(), false); break;
+                    case 'v': PbValues.PushInteger(L, st, (long)r.Varint(), true); break;
                     case 'd': lua_pushinteger(L, r.Fixed32()); break;
-                    case 'q': PbValues.PushInteger(L, st, (long)r.Fixed64(), false); break;
-                    case 's': case 't': PushBytes(L, r.Bytes()); break;
+                    case 'q': PbValues.PushInteger(L, st, (long)r.Fixed64(), true); break;
+                    case 's': case 't': case 'S':
+                        try { PushBytes(L, r.Bytes()); }
+                        catch (PbReadError) { throw new LibraryError($"invalid bytes value at offset {pos - start + 1}"); }
+                        break;
+                    case 'g': throw new LibraryError("unknown type group (10)");
                     case 'c':
                     {
                         if (arg > top) throw new LibraryError("format argument exceed");

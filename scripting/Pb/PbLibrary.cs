@@ -31,8 +31,6 @@ internal sealed unsafe class PbContext
     readonly LuaState s;
     readonly bool protocolRules;
     PbState? current;
-    readonly Dictionary<int, PbState> handles = new();
-    int nextHandle = 1, stateMeta;
     readonly ByteBuffer buffer = new();
 
     public PbContext(LuaState s, bool protocolRules) { this.s = s; this.protocolRules = protocolRules; }
@@ -122,7 +120,7 @@ internal sealed unsafe class PbContext
         IntPtr L0 = s.Handle;
         Set("load", l =>
         {
-            var (ok, pos) = State.Schema.Load(Data(l, 1, "pb.load"));
+            var (ok, pos) = State.Schema.Load(Data(l, 1, "load"));
             Loaded(ok);
             lua_pushboolean(l, ok ? 1 : 0);
             lua_pushinteger(l, pos);
@@ -130,7 +128,7 @@ internal sealed unsafe class PbContext
         });
         Set("loadfile", l =>
         {
-            string name = ToStr(l, 1) ?? throw Arg(1, "pb.loadfile", "string expected, got " + TypeName(l, 1));
+            string name = ToStr(l, 1) ?? throw Arg(1, "loadfile", "string expected, got " + TypeName(l, 1));
             byte[] data;
             try { data = File.ReadAllBytes(name); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -146,7 +144,7 @@ internal sealed unsafe class PbContext
         Set("encode", l =>
         {
             var t = Message(l, 1);
-            if (lua_type(l, 2) != TTable) throw Arg(2, "pb.encode", "table expected, got " + TypeName(l, 2));
+            if (lua_type(l, 2) != TTable) throw Arg(2, "encode", "table expected, got " + TypeName(l, 2));
             if (HandleUserdata.To<ByteBuffer>(l, 3, PbBufferModules.BufferKind) is { } into)
             {
                 AppendTo(into, b => new PbEncoder(l, State, b).Encode(t, 2));
@@ -161,38 +159,78 @@ internal sealed unsafe class PbContext
         Set("decode", l =>
         {
             var t = Message(l, 1);
-            var data = lua_type(l, 2) <= TNil ? ReadOnlySpan<byte>.Empty : Data(l, 2, "pb.decode");
+            var data = lua_type(l, 2) <= TNil ? ReadOnlySpan<byte>.Empty : Data(l, 2, "decode");
             int into = lua_type(l, 3) == TTable ? 3 : 0;
             new PbDecoder(l, State).Decode(t, data, into);
             return 1;
         });
         Set("pack", l => PbPack.Pack(l, State, Message(l, 1), buffer));
-        Set("unpack", l => PbPack.Unpack(l, State, Message(l, 1), Data(l, 2, "pb.unpack")));
+        Set("unpack", l => PbPack.Unpack(l, State, Message(l, 1), Data(l, 2, "unpack")));
+        // stateless iterators: the control value is the previous type's full name, or field's name
+        s.PushFunction("pb.types", l =>
+        {
+            var list = LiveTypes();
+            int i = 0;
+            if (lua_type(l, 2) > TNil)
+            {
+                string prev = ToStr(l, 2) ?? "";
+                if (!liveIndex!.TryGetValue(prev, out i)) return 0;
+                i++;
+            }
+            while (i < list.Length && list[i].IsDead) i++;
+            return i < list.Length ? PushTypeInfo(l, list[i]) : 0;
+        });
+        int typesIter = luaL_ref(L0, RegistryIndex);
         Set("types", l =>
         {
-            var list = State.Schema.Live.ToArray();
-            int i = 0;
-            s.PushFunction("pb.types", l2 =>
-            {
-                while (i < list.Length && list[i].IsDead) i++;
-                if (i >= list.Length) return 0;
-                return PushTypeInfo(l2, list[i++]);
-            });
-            return 1;
+            lua_rawgeti(l, RegistryIndex, typesIter);
+            lua_pushnil(l);
+            lua_pushnil(l);
+            return 3;
         });
         Set("type", l => Lookup(l, 1) is { } t ? PushTypeInfo(l, t) : 0);
-        Set("fields", l =>
+        s.PushFunction("pb.fields", l =>
         {
             var t = Lookup(l, 1);
-            var list = t == null ? Array.Empty<PbField>() : t.Fields.ToArray();
+            if (t == null) return 0;
+            string? prev = lua_type(l, 2) > TNil ? ToStr(l, 2) ?? "" : null;
+            if (t.IsEnum)
+            {
+                bool found = prev == null;
+                foreach (var (name, value) in t.ListedValues)
+                {
+                    if (found) return PushValueInfo(l, t, name, value);
+                    found = name == prev;
+                }
+                return 0;
+            }
             int i = 0;
-            s.PushFunction("pb.fields", l2 => i < list.Length ? PushFieldInfo(l2, list[i++]) : 0);
-            return 1;
+            if (prev != null)
+            {
+                if (!t.ByName.TryGetValue(prev, out var pf)) return 0;
+                i = t.Fields.IndexOf(pf) + 1;
+            }
+            return i < t.Fields.Count ? PushFieldInfo(l, t.Fields[i]) : 0;
+        });
+        int fieldsIter = luaL_ref(L0, RegistryIndex);
+        Set("fields", l =>
+        {
+            lua_settop(l, 1);
+            lua_rawgeti(l, RegistryIndex, fieldsIter);
+            lua_pushvalue(l, 1);
+            lua_pushnil(l);
+            return 3;
         });
         Set("field", l =>
         {
             var t = Lookup(l, 1);
             if (t == null) return 0;
+            if (t.IsEnum)
+            {
+                if (lua_type(l, 2) == TNumber)
+                    return t.NameByValue.TryGetValue(lua_tointegerx(l, 2, null), out var vn) ? PushValueInfo(l, t, vn, lua_tointegerx(l, 2, null)) : 0;
+                return ToStr(l, 2) is { } key && t.ValueByName.TryGetValue(key, out long vv) ? PushValueInfo(l, t, key, vv) : 0;
+            }
             PbField? f = null;
             if (lua_type(l, 2) == TNumber) t.ByNumber.TryGetValue((int)lua_tointegerx(l, 2, null), out f);
             else if (ToStr(l, 2) is { } n) t.ByName.TryGetValue(n, out f);
@@ -210,19 +248,20 @@ internal sealed unsafe class PbContext
                 return 1;
             }
             if (ToStr(l, 2) is not { } key || !t.ValueByName.TryGetValue(key, out long v)) return 0;
-            PbValues.PushInteger(l, State, v, unsigned: false);
+            PbValues.PushInteger(l, State, v, unsigned: !State.ProtocolRules);
             return 1;
         });
         Set("defaults", Defaults);
-        Set("hook", l => Hook(l, State.HookRefs, "pb.hook"));
-        Set("encode_hook", l => Hook(l, State.EncodeHookRefs, "pb.encode_hook"));
+        Set("hook", l => Hook(l, State.HookRefs, "hook"));
+        Set("encode_hook", l => Hook(l, State.EncodeHookRefs, "encode_hook"));
         Set("option", l =>
         {
-            string name = ToStr(l, 1) ?? throw Arg(1, "pb.option", "string expected, got " + TypeName(l, 1));
-            if (!State.SetOption(name)) throw Arg(1, "pb.option", $"invalid option '{name}'");
+            string name = ToStr(l, 1) ?? throw Arg(1, "option", "string expected, got " + TypeName(l, 1));
+            if (!State.SetOption(name)) throw Arg(1, "option", $"invalid option '{name}'");
             return 0;
         });
         Set("state", StateFn);
+        RegisterState(L0);
         Set("clear", l =>
         {
             var st = State;
@@ -237,15 +276,46 @@ internal sealed unsafe class PbContext
                 if (f != null) { t.RemoveField(f); st.ClearType(l, t); }
                 return 0;
             }
+            t.Empty();
             t.IsDead = true;
             st.Schema.Version++;
             st.ClearType(l, t);
             return 0;
         });
-        Set("tohex", l => PbHex.ToHex(l, "pb.tohex"));
-        Set("fromhex", l => PbHex.FromHex(l, "pb.fromhex"));
-        Set("result", l => PbHex.Result(l, "pb.result"));
+        Set("tohex", l => PbHex.ToHex(l, "tohex"));
+        Set("fromhex", l => PbHex.FromHex(l, "fromhex"));
+        Set("result", l => PbHex.Result(l, "result"));
         _ = L0;
+    }
+
+    PbType[]? liveTypes;
+    Dictionary<string, int>? liveIndex;
+    PbSchema? liveSchema;
+    int liveVersion;
+
+    /// <summary>The loaded types in load order, with each one's position by full name; rebuilt when the schema changes.</summary>
+    PbType[] LiveTypes()
+    {
+        var schema = State.Schema;
+        if (liveTypes == null || liveSchema != schema || liveVersion != schema.Version)
+        {
+            liveTypes = schema.Live.ToArray();
+            liveIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (int i = 0; i < liveTypes.Length; i++) liveIndex[liveTypes[i].Name] = i;
+            (liveSchema, liveVersion) = (schema, schema.Version);
+        }
+        return liveTypes;
+    }
+
+    /// <summary>An enum value as pb.fields and pb.field give it: name, number, the enum's full name, no default, "optional".</summary>
+    static int PushValueInfo(IntPtr L, PbType e, string name, long value)
+    {
+        PushString(L, name);
+        lua_pushinteger(L, value);
+        PushString(L, e.Name);
+        lua_pushnil(L);
+        PushString(L, "optional");
+        return 5;
     }
 
     static int PushTypeInfo(IntPtr L, PbType t)
@@ -273,16 +343,33 @@ internal sealed unsafe class PbContext
     {
         var st = State;
         string? name = ToStr(L, 1);
-        if (name is "*array" or "*map")
+        if (name is ['*', ..])
         {
-            ref int slot = ref name == "*array" ? ref st.ArrayMetaRef : ref st.MapMetaRef;
-            if (slot != 0) lua_rawgeti(L, RegistryIndex, slot); else lua_pushnil(L);
-            if (lua_gettop(L) >= 3) // a second argument was given (the old value is now on top)
+            // "*a…"/"*A…": the metatable of decoded lists; "*m…"/"*M…": of decoded maps
+            char kind = name.Length > 1 ? name[1] : '\0';
+            if (kind is not ('a' or 'A' or 'm' or 'M')) throw new LibraryError("type not found");
+            bool lists = kind is 'a' or 'A';
+            ref int slot = ref lists ? ref st.ArrayMetaRef : ref st.MapMetaRef;
+            ref bool attach = ref lists ? ref st.AttachArrayMeta : ref st.AttachMapMeta;
+            if (lua_gettop(L) >= 2)
             {
+                if (slot != 0) lua_rawgeti(L, RegistryIndex, slot); else lua_pushnil(L);
                 int old = slot;
-                slot = lua_type(L, 2) == TTable ? RefOf(L, 2) : 0;
+                slot = lua_type(L, 2) != TNil ? RefOf(L, 2) : 0;
                 if (old != 0) luaL_unref(L, RegistryIndex, old);
+                attach = lua_toboolean(L, 2) != 0;
+                return 1;
             }
+            if (slot == 0)
+            {
+                NewTable(L);
+                lua_pushvalue(L, -1);
+                RawSetField(L, -2, "__index");
+                slot = RefOf(L, -1);
+                Pop(L, 1);
+            }
+            attach = true;
+            lua_rawgeti(L, RegistryIndex, slot);
             return 1;
         }
         var t = name == null ? null : st.Schema.Find(name);
@@ -320,39 +407,51 @@ internal sealed unsafe class PbContext
 
     // ---- pb.State userdata -----------------------------------------------------------------------
 
+    const string StateKind = "pb.State";
+    int stateCache; // registry reference of a weak-valued table: a state's number → its userdata
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<PbState, object> stateIds = new();
+    int nextStateId;
+
+    /// <summary>The pb.State metatable: __index is itself and setdefault is pb.state, so st:setdefault() installs st.</summary>
+    void RegisterState(IntPtr L)
+    {
+        int lib = lua_gettop(L);
+        HandleUserdata.NewMetatable(s, StateKind);
+        lua_pushvalue(L, -1);
+        RawSetField(L, -2, "__index");
+        RawGetField(L, lib, "state");
+        RawSetField(L, -2, "setdefault");
+        Pop(L, 1);
+        NewTable(L);
+        NewTable(L);
+        PushString(L, "v");
+        RawSetField(L, -2, "__mode");
+        lua_setmetatable(L, -2);
+        stateCache = luaL_ref(L, RegistryIndex);
+    }
+
     int StateFn(IntPtr L)
     {
+        bool install = lua_gettop(L) >= 1;
+        PbState? next = null;
+        if (install && lua_type(L, 1) != TNil)
+            next = HandleUserdata.To<PbState>(L, 1, StateKind) ?? throw Arg(1, "state", "pb.State expected, got " + TypeName(L, 1));
         PushState(L, State);
-        if (lua_gettop(L) < 2) return 1; // only the current state was asked for
-        if (lua_type(L, 1) == TNil) { current = null; return 1; }
-        current = ToState(L, 1) ?? throw Arg(1, "pb.state", "pb.State expected, got " + TypeName(L, 1));
+        if (install) current = next; // nil drops the state: a fresh one is made on next use
         return 1;
     }
 
+    /// <summary>Pushes the state's userdata: the same one each time while a script holds it.</summary>
     void PushState(IntPtr L, PbState st)
     {
-        int id = handles.FirstOrDefault(kv => ReferenceEquals(kv.Value, st)).Key;
-        if (id == 0) { id = nextHandle++; handles[id] = st; }
-        *(int*)lua_newuserdatauv(L, 4, 0) = id;
-        if (stateMeta == 0)
-        {
-            NewTable(L);
-            PushString(L, "pb.State");
-            RawSetField(L, -2, "__name");
-            s.PushFunction("pb.State.__tostring", l => { PushString(l, "pb.State: 0x" + (*(int*)lua_touserdata(l, 1)).ToString("x8")); return 1; });
-            RawSetField(L, -2, "__tostring");
-            stateMeta = luaL_ref(L, RegistryIndex);
-        }
-        lua_rawgeti(L, RegistryIndex, stateMeta);
-        lua_setmetatable(L, -2);
-    }
-
-    PbState? ToState(IntPtr L, int idx)
-    {
-        if (lua_type(L, idx) != TUserData || lua_getmetatable(L, idx) == 0) return null;
-        lua_rawgeti(L, RegistryIndex, stateMeta);
-        bool same = lua_rawequal(L, -1, -2) != 0;
-        Pop(L, 2);
-        return same && handles.TryGetValue(*(int*)lua_touserdata(L, idx), out var st) ? st : null;
+        int id = (int)stateIds.GetValue(st, _ => ++nextStateId);
+        lua_rawgeti(L, RegistryIndex, stateCache);
+        lua_rawgeti(L, -1, id);
+        if (lua_type(L, -1) == TUserData) { Remove(L, -2); return; }
+        Pop(L, 1);
+        HandleUserdata.Push(L, st, StateKind);
+        lua_pushvalue(L, -1);
+        lua_rawseti(L, -3, id);
+        Remove(L, -2);
     }
 }

@@ -10,22 +10,25 @@ internal static unsafe class PbModules
     {
         IntPtr L = s.Handle;
         NewTable(L);
-        Conv(s, lib, "encode_int32", (st, v) => (int)v);
-        Conv(s, lib, "decode_int32", (st, v) => (int)v);
-        Conv(s, lib, "encode_uint32", (st, v) => (uint)v);
-        Conv(s, lib, "decode_uint32", (st, v) => (uint)v);
-        Conv(s, lib, "encode_sint32", (st, v) => (uint)(((int)v << 1) ^ ((int)v >> 31)));
-        Conv(s, lib, "decode_sint32", (st, v) => (int)((uint)v >> 1) ^ -(int)((uint)v & 1));
-        Conv(s, lib, "encode_sint64", (st, v) => (v << 1) ^ (v >> 63));
-        Conv(s, lib, "decode_sint64", (st, v) => (long)((ulong)v >> 1) ^ -(v & 1));
-        s.SetFunction("encode_float", l => { lua_pushinteger(l, BitConverter.SingleToUInt32Bits((float)Number(l, "pb.conv.encode_float"))); return 1; }, context: "pb.conv.encode_float");
-        s.SetFunction("decode_float", l => { lua_pushnumber(l, BitConverter.UInt32BitsToSingle((uint)Integer(l, "pb.conv.decode_float"))); return 1; }, context: "pb.conv.decode_float");
+        // decode_int32 and decode_uint32 are the very functions encode_int32 and encode_uint32
+        Conv(s, lib, "encode_int32", v => (int)v, unsigned: true, alias: "decode_int32");
+        Conv(s, lib, "encode_uint32", v => (uint)v, unsigned: true, alias: "decode_uint32");
+        Conv(s, lib, "encode_sint32", v => (uint)(((int)v << 1) ^ ((int)v >> 31)), unsigned: true);
+        Conv(s, lib, "decode_sint32", v => (int)((uint)v >> 1) ^ -(int)((uint)v & 1), unsigned: false);
+        Conv(s, lib, "encode_sint64", v => (v << 1) ^ (v >> 63), unsigned: true);
+        Conv(s, lib, "decode_sint64", v => (long)((ulong)v >> 1) ^ -(v & 1), unsigned: false);
+        s.SetFunction("encode_float", l =>
+        {
+            PbValues.PushInteger(l, lib.State, BitConverter.SingleToUInt32Bits((float)Number(l, "encode_float")), unsigned: true);
+            return 1;
+        }, context: "pb.conv.encode_float");
+        s.SetFunction("decode_float", l => { lua_pushnumber(l, BitConverter.UInt32BitsToSingle((uint)Integer(l, "decode_float"))); return 1; }, context: "pb.conv.decode_float");
         s.SetFunction("encode_double", l =>
         {
-            PbValues.PushInteger(l, lib.State, BitConverter.DoubleToInt64Bits(Number(l, "pb.conv.encode_double")), false);
+            PbValues.PushInteger(l, lib.State, BitConverter.DoubleToInt64Bits(Number(l, "encode_double")), unsigned: true);
             return 1;
         }, context: "pb.conv.encode_double");
-        s.SetFunction("decode_double", l => { lua_pushnumber(l, BitConverter.Int64BitsToDouble(Integer(l, "pb.conv.decode_double"))); return 1; }, context: "pb.conv.decode_double");
+        s.SetFunction("decode_double", l => { lua_pushnumber(l, BitConverter.Int64BitsToDouble(Integer(l, "decode_double"))); return 1; }, context: "pb.conv.decode_double");
         LibraryTable.Publish(s, "pb.conv", null);
         Pop(L, 1);
 
@@ -53,17 +56,17 @@ internal static unsafe class PbModules
         s.SetFunction("write", l =>
         {
             using var stdout = Console.OpenStandardOutput();
-            for (int i = 1; i <= lua_gettop(l); i++) stdout.Write(PbContext.Data(l, i, "pb.io.write"));
+            for (int i = 1; i <= lua_gettop(l); i++) stdout.Write(PbContext.Data(l, i, "write"));
             lua_settop(l, Math.Max(lua_gettop(l), 1));
             return 1;
         }, context: "pb.io.write");
         s.SetFunction("dump", l =>
         {
-            string name = ToStr(l, 1) ?? throw new LibraryError("bad argument #1 to 'pb.io.dump' (string expected, got " + LuaState.TypeName(lua_type(l, 1)) + ")");
+            string name = ToStr(l, 1) ?? throw new LibraryError("bad argument #1 to 'dump' (string expected, got " + LuaState.TypeName(lua_type(l, 1)) + ")");
             try
             {
                 using var f = File.Create(name);
-                for (int i = 2; i <= lua_gettop(l); i++) f.Write(PbContext.Data(l, i, "pb.io.dump"));
+                for (int i = 2; i <= lua_gettop(l); i++) f.Write(PbContext.Data(l, i, "dump"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -92,14 +95,16 @@ internal static unsafe class PbModules
         return 3;
     }
 
-    static void Conv(LuaState s, PbContext lib, string name, Func<PbState, long, long> f)
+    static void Conv(LuaState s, PbContext lib, string name, Func<long, long> f, bool unsigned, string? alias = null)
     {
         s.SetFunction(name, l =>
         {
-            long r = f(lib.State, Integer(l, "pb.conv." + name));
-            PbValues.PushInteger(l, lib.State, r, unsigned: false);
+            PbValues.PushInteger(l, lib.State, f(Integer(l, name)), unsigned);
             return 1;
         }, context: "pb.conv." + name);
+        if (alias == null) return;
+        RawGetField(s.Handle, -1, name);
+        RawSetField(s.Handle, -2, alias);
     }
 
     static long Integer(IntPtr L, string fn)
@@ -113,7 +118,7 @@ internal static unsafe class PbModules
     static double Number(IntPtr L, string fn)
     {
         int t = lua_type(L, 1);
-        if (!PbValues.TryNumber(L, 1, out double d)) throw new LibraryError($"bad argument #1 to '{fn}' (number/string expected, got {LuaState.TypeName(t)})");
+        if (!PbValues.TryNumber(L, 1, out double d)) throw new LibraryError($"bad argument #1 to '{fn}' (number expected, got {LuaState.TypeName(t)})");
         return d;
     }
 }

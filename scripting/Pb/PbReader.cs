@@ -3,7 +3,11 @@ using System.Buffers.Binary;
 namespace Scripting.Pb;
 
 /// <summary>A malformed value met while reading protobuf data, with the reference library's text.</summary>
-internal sealed class PbReadError(string message) : Exception(message);
+internal sealed class PbReadError(string message) : Exception(message)
+{
+    /// <summary>The 0-based offset in the whole input where the failed read began.</summary>
+    public int At { get; init; } = -1;
+}
 
 /// <summary>Reads protobuf wire data; offsets in errors are 1-based from <c>origin</c> (the start of the whole input).</summary>
 internal ref struct PbReader
@@ -33,7 +37,7 @@ internal ref struct PbReader
 
     public ulong Varint()
     {
-        if (!TryVarint(out ulong v)) throw new PbReadError($"invalid varint value at offset {Offset}");
+        if (!TryVarint(out ulong v)) throw new PbReadError($"invalid varint value at offset {Offset}") { At = origin + Pos };
         return v;
     }
 
@@ -49,7 +53,7 @@ internal ref struct PbReader
 
     public uint Fixed32()
     {
-        if (Remaining < 4) throw new PbReadError($"invalid fixed32 value at offset {Offset}");
+        if (Remaining < 4) throw new PbReadError($"invalid fixed32 value at offset {Offset}") { At = origin + Pos };
         uint v = BinaryPrimitives.ReadUInt32LittleEndian(data[Pos..]);
         Pos += 4;
         return v;
@@ -57,7 +61,7 @@ internal ref struct PbReader
 
     public ulong Fixed64()
     {
-        if (Remaining < 8) throw new PbReadError($"invalid fixed64 value at offset {Offset}");
+        if (Remaining < 8) throw new PbReadError($"invalid fixed64 value at offset {Offset}") { At = origin + Pos };
         ulong v = BinaryPrimitives.ReadUInt64LittleEndian(data[Pos..]);
         Pos += 8;
         return v;
@@ -68,10 +72,10 @@ internal ref struct PbReader
     /// <summary>A length-delimited value; <paramref name="start"/> is its offset in this reader's data.</summary>
     public ReadOnlySpan<byte> Bytes(out int start)
     {
-        int at = Offset;
-        if (!TryVarint(out ulong n)) throw new PbReadError($"invalid bytes length: 0 (at offset {at})");
-        if (n > int.MaxValue) throw new PbReadError($"invalid bytes length: {n} (at offset {at})");
-        if ((int)n > Remaining) throw new PbReadError($"unfinished bytes (len {n} at offset {Offset})");
+        int at = Offset, begin = origin + Pos;
+        if (!TryVarint(out ulong n)) throw new PbReadError($"invalid bytes length: 0 (at offset {at})") { At = begin };
+        if (n > int.MaxValue) throw new PbReadError($"invalid bytes length: {n} (at offset {at})") { At = begin };
+        if ((int)n > Remaining) throw new PbReadError($"unfinished bytes (len {n} at offset {Offset})") { At = begin };
         start = Pos;
         var s = data.Slice(Pos, (int)n);
         Pos += (int)n;
@@ -80,9 +84,16 @@ internal ref struct PbReader
 
     public readonly int Origin => origin;
 
+    /// <summary>A reader over the next length-delimited value, its offsets counted in the whole input.</summary>
+    public PbReader Sub()
+    {
+        var body = Bytes(out int start);
+        return new PbReader(body, origin + start);
+    }
+
     public void Skip(int wireType)
     {
-        if (!TrySkip(wireType)) throw new PbReadError($"invalid {PbWire.WireName(wireType)} value at offset {Offset}");
+        if (!TrySkip(wireType)) throw new PbReadError($"invalid {PbWire.WireName(wireType)} value at offset {Offset}") { At = origin + Pos };
     }
 
     /// <summary>Skips one value of the wire type; false (nothing consumed) when it is malformed or the wire type is invalid.</summary>

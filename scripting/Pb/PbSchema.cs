@@ -89,6 +89,9 @@ internal sealed unsafe class PbField
     public string TypeText => Type is FType.TypeMessage or FType.TypeEnum && TypeName != null ? TypeName : PbWire.TypeNames[(int)Type];
 }
 
+/// <summary>A message type, field or extension without a name: the load fails there.</summary>
+internal sealed class PbNameless : Exception;
+
 internal sealed class PbType(string name)
 {
     public string Name { get; } = name;                    // ".pkg.Outer.Inner"
@@ -117,7 +120,11 @@ internal sealed class PbType(string name)
     // enum values
     public readonly List<(string Name, long Value)> Values = new();
     public readonly Dictionary<string, long> ValueByName = new(StringComparer.Ordinal);
-    public readonly Dictionary<long, string> NameByValue = new();
+    public readonly Dictionary<long, string> NameByValue = new();          // the last name declared for a number
+    public readonly Dictionary<long, string> FirstNameByValue = new();     // the first (the game protocol's rule)
+
+    /// <summary>The enum's values as pb.fields lists them: declaration order, one name (the last) per number.</summary>
+    public IEnumerable<(string Name, long Value)> ListedValues => Values.Where(v => NameByValue[v.Value] == v.Name);
 
     public string Kind => IsEnum ? "enum" : IsMap ? "map" : "message";
 
@@ -130,6 +137,21 @@ internal sealed class PbType(string name)
         Fields.Add(f);
         ByName[f.Name] = f;
         ByNumber[f.Number] = f;
+        ascending = null;
+    }
+
+    /// <summary>What pb.clear(T) leaves: no fields, oneofs or values.</summary>
+    public void Empty()
+    {
+        byKeyAddress.Clear();
+        Fields.Clear();
+        ByName.Clear();
+        ByNumber.Clear();
+        Oneofs.Clear();
+        Values.Clear();
+        ValueByName.Clear();
+        NameByValue.Clear();
+        FirstNameByValue.Clear();
         ascending = null;
     }
 
@@ -146,7 +168,8 @@ internal sealed class PbType(string name)
     {
         Values.Add((name, value));
         ValueByName[name] = value;
-        NameByValue.TryAdd(value, name);
+        NameByValue[value] = name;
+        FirstNameByValue.TryAdd(value, name);
     }
 }
 
@@ -221,22 +244,23 @@ internal sealed class PbSchema
             {
                 at = r.Pos;
                 if (!r.TryTag(out int num, out int wt)) { r.Pos = data.Length; break; } // a truncated last tag ends the set
-                if (num == 1 && wt == 2) File(r.Bytes(), pending);
+                if (num == 1 && wt == 2) File(r.Sub(), pending);
                 else if (!r.TrySkip(wt)) { r.Pos = at; ok = false; break; }
             }
         }
-        catch (PbReadError) { ok = false; r.Pos = at; } // reading stopped at the record that failed
+        catch (PbReadError e) { ok = false; r.Pos = e.At >= 0 ? e.At : at; } // where the failed read began, however deep
+        catch (PbNameless) { ok = false; r.Pos = data.Length; }
         Link(pending);
         return (ok, r.Pos + 1);
     }
 
     static string Text(ReadOnlySpan<byte> b) => Encoding.UTF8.GetString(b);
 
-    void File(ReadOnlySpan<byte> bytes, List<(PbField, string?)> pending)
+    void File(PbReader body, List<(PbField, string?)> pending)
     {
         string package = "";
         bool proto3 = false;
-        var r = new PbReader(bytes);
+        var r = body;
         while (r.TryTag(out int num, out int wt))
         {
             if (num == 2 && wt == 2) package = Text(r.Bytes());
@@ -244,29 +268,29 @@ internal sealed class PbSchema
             else r.Skip(wt);
         }
         string prefix = package.Length == 0 ? "" : "." + package;
-        r = new PbReader(bytes);
+        r = body;
         while (r.TryTag(out int num, out int wt))
         {
-            if (num == 4 && wt == 2) Message(prefix, r.Bytes(), proto3, pending);
-            else if (num == 5 && wt == 2) Enum(prefix, r.Bytes());
-            else if (num == 7 && wt == 2) pending.Add(Extension(r.Bytes()));
+            if (num == 4 && wt == 2) Message(prefix, r.Sub(), proto3, pending);
+            else if (num == 5 && wt == 2) Enum(prefix, r.Sub());
+            else if (num == 7 && wt == 2) pending.Add(Extension(r.Sub()));
             else r.Skip(wt);
         }
     }
 
-    void Enum(string prefix, ReadOnlySpan<byte> bytes)
+    void Enum(string prefix, PbReader body)
     {
-        var r = new PbReader(bytes);
+        var r = body;
         string name = "";
         while (r.TryTag(out int num, out int wt))
             if (num == 1 && wt == 2) name = Text(r.Bytes()); else r.Skip(wt);
         var e = Get(prefix + "." + name);
         e.IsEnum = true;
-        r = new PbReader(bytes);
+        r = body;
         while (r.TryTag(out int num, out int wt))
         {
             if (num != 2 || wt != 2) { r.Skip(wt); continue; }
-            var v = new PbReader(r.Bytes());
+            var v = r.Sub();
             string vname = "";
             long vnum = 0;
             while (v.TryTag(out int n2, out int w2))
@@ -279,69 +303,72 @@ internal sealed class PbSchema
         }
     }
 
-    void Message(string prefix, ReadOnlySpan<byte> bytes, bool proto3, List<(PbField, string?)> pending)
+    void Message(string prefix, PbReader body, bool proto3, List<(PbField, string?)> pending)
     {
-        var r = new PbReader(bytes);
+        var r = body;
         string name = "";
         while (r.TryTag(out int num, out int wt))
             if (num == 1 && wt == 2) name = Text(r.Bytes()); else r.Skip(wt);
+        if (name.Length == 0) throw new PbNameless();
         var m = Get(prefix + "." + name);
         m.IsProto3 = proto3;
-        r = new PbReader(bytes);
+        r = body;
         var fields = new List<PbField>();
+        int oneof = 0; // oneof names are kept by position: a reload renames them
         while (r.TryTag(out int num, out int wt))
         {
             if (wt != 2) { r.Skip(wt); continue; }
-            var body = r.Bytes();
+            var part = r.Sub();
             switch (num)
             {
-                case 2: fields.Add(Field(body)); break;
-                case 3: Message(m.Name, body, proto3, pending); break;
-                case 4: Enum(m.Name, body); break;
-                case 6: pending.Add(Extension(body)); break;
-                case 7: m.IsMap = MapEntryOption(body); break;
-                case 8: m.Oneofs.Add(OneofName(body)); break;
+                case 2: fields.Add(Field(part)); break;
+                case 3: Message(m.Name, part, proto3, pending); break;
+                case 4: Enum(m.Name, part); break;
+                case 6: pending.Add(Extension(part)); break;
+                case 7: m.IsMap = MapEntryOption(part); break;
+                case 8:
+                    if (oneof < m.Oneofs.Count) m.Oneofs[oneof] = OneofName(part); else m.Oneofs.Add(OneofName(part));
+                    oneof++;
+                    break;
             }
         }
-        foreach (var f in fields)
-        {
+        foreach (var f in fields) m.AddField(f);
+        foreach (var f in m.Fields)
             if (f.OneofIndex >= 0 && f.OneofIndex < m.Oneofs.Count) f.OneofName = m.Oneofs[f.OneofIndex];
-            m.AddField(f);
-        }
     }
 
-    (PbField, string?) Extension(ReadOnlySpan<byte> body)
+    (PbField, string?) Extension(PbReader body)
     {
         string? extendee = null;
-        var r = new PbReader(body);
+        var r = body;
         while (r.TryTag(out int num, out int wt))
             if (num == 2 && wt == 2) extendee = Text(r.Bytes()); else r.Skip(wt);
         return (Field(body), extendee);
     }
 
-    static bool MapEntryOption(ReadOnlySpan<byte> body)
+    static bool MapEntryOption(PbReader body)
     {
-        var r = new PbReader(body);
+        var r = body;
         bool map = false;
         while (r.TryTag(out int num, out int wt))
             if (num == 7 && wt == 0) map = r.Varint() != 0; else r.Skip(wt);
         return map;
     }
 
-    static string OneofName(ReadOnlySpan<byte> body)
+    static string OneofName(PbReader body)
     {
-        var r = new PbReader(body);
+        var r = body;
         string name = "";
         while (r.TryTag(out int num, out int wt))
             if (num == 1 && wt == 2) name = Text(r.Bytes()); else r.Skip(wt);
         return name;
     }
 
-    static PbField Field(ReadOnlySpan<byte> bytes)
+    static PbField Field(PbReader body)
     {
-        // a field that gives no type has proto2's default for the enum: its first value, TYPE_DOUBLE
-        var f = new PbField { Name = "", Type = FType.TypeDouble };
-        var r = new PbReader(bytes);
+        // a field that gives no type has none: "<unknown>", which neither encodes nor decodes
+        var f = new PbField { Name = "", Type = FType.None };
+        var r = body;
         while (r.TryTag(out int num, out int wt))
         {
             switch (num)
@@ -353,7 +380,7 @@ internal sealed class PbSchema
                 case 6 when wt == 2: f.TypeName = Normalize(Text(r.Bytes())); break;
                 case 7 when wt == 2: f.Default = Text(r.Bytes()); break;
                 case 8 when wt == 2:
-                    var o = new PbReader(r.Bytes());
+                    var o = r.Sub();
                     while (o.TryTag(out int n2, out int w2))
                         if (n2 == 2 && w2 == 0) f.PackedOption = o.Varint() != 0; else o.Skip(w2);
                     break;
@@ -362,6 +389,7 @@ internal sealed class PbSchema
             }
         }
         if ((int)f.Type is < 1 or > 18) f.Type = FType.None;
+        if (f.Name.Length == 0) throw new PbNameless();
         return f;
     }
 

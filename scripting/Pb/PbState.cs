@@ -25,7 +25,9 @@ internal sealed class PbState
     public bool ProtocolRules;
 
     public readonly Dictionary<PbType, int> DefaultsRefs = new(), HookRefs = new(), EncodeHookRefs = new();
+    /// <summary>The values pb.defaults("*array"/"*map") keeps, and whether decoding gives them to the lists and maps it touches.</summary>
     public int ArrayMetaRef, MapMetaRef;
+    public bool AttachArrayMeta, AttachMapMeta;
 
     public bool SetOption(string name)
     {

@@ -11,7 +11,7 @@ namespace Scripting.Tasks;
 /// </summary>
 public sealed unsafe class ScriptTask : IEnumerator, IDisposable
 {
-    readonly LuaState state;
+    readonly LuaState.Link link; // cut when the state closes: a task the engine still holds does not keep it
     readonly IScriptTaskHost host;
     int threadRef;
     int pendingArgs;
@@ -19,7 +19,7 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
 
     internal ScriptTask(LuaState state, IScriptTaskHost host, int threadRef, IntPtr thread, int args)
     {
-        this.state = state;
+        link = state.Owner;
         this.host = host;
         this.threadRef = threadRef;
         Thread = thread;
@@ -28,6 +28,10 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
 
     internal IntPtr Thread { get; }
 
+    /// <summary>The thread that started the task while its first step runs inside <c>coroutine.start</c>: resuming
+    /// from it carries that thread's C-call count, so tasks that start tasks hit Lua's limit instead of the process's stack.</summary>
+    internal IntPtr Starter { get; set; }
+
     public bool IsDone => threadRef == 0;
 
     public object? Current { get; private set; }
@@ -35,13 +39,15 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
     public bool MoveNext()
     {
         Current = null;
-        if (IsDone || state.IsDisposed) return false;
+        if (IsDone || link.State is not { IsDisposed: false } state) return false;
         if (skipFrames > 0) { skipFrames--; return true; }
         IntPtr co = Thread;
         int nres;
         int args = pendingArgs;
         pendingArgs = 0;
-        int status = lua_resume(co, state.Handle, args, &nres);
+        int saved = state.Limits.EnterTask(this);
+        int status = lua_resume(co, Starter != IntPtr.Zero ? Starter : state.Handle, args, &nres);
+        state.Limits.LeaveTask(this, saved);
         if (status == 1) // yielded
         {
             string? kind = nres >= 1 ? ToStr(co, -nres) : null;
@@ -53,11 +59,11 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
         }
         if (status != 0)
         {
-            string msg = ToStr(co, -1) ?? "error in script task";
+            string msg = status == ErrMem ? state.Limits.MemoryMessage("a script task") : ToStr(co, -1) ?? "error in script task";
             IntPtr L = state.Handle;
             byte[] m = LuaFileLoader.Utf8(msg + "\0");
             fixed (byte* p = m) luaL_traceback(L, co, p, 0);
-            state.LogError?.Invoke(ToStr(L, -1) ?? msg);
+            state.ReportError(ToStr(L, -1) ?? msg);
             Pop(L, 1);
         }
         Dispose();
@@ -70,7 +76,7 @@ public sealed unsafe class ScriptTask : IEnumerator, IDisposable
     {
         int r = threadRef;
         threadRef = 0;
-        if (r != 0)
+        if (r != 0 && link.State is { } state)
         {
             ScriptTasks.Forget(state, this);
             state.Release(r);

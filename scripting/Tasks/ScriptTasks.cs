@@ -9,11 +9,9 @@ namespace Scripting.Tasks;
 /// </summary>
 public static class ScriptTasks
 {
-    static readonly Dictionary<(LuaState, IntPtr), ScriptTask> Running = new();
-
     public static void Register(LuaState state, IScriptTaskHost host)
     {
-        IntPtr L = state.Handle;
+        IntPtr L = state.Live;
         state.PushByName("coroutine");
         state.SetFunction("start", l =>
         {
@@ -24,16 +22,18 @@ public static class ScriptTasks
             for (int i = 1; i <= n; i++) lua_pushvalue(l, i);
             lua_xmove(l, co, n);
             var task = new ScriptTask(state, host, threadRef, co, n - 1);
-            lock (Running) Running[(state, co)] = task;
+            state.Tasks[co] = task;
             lua_rawgeti(l, RegistryIndex, threadRef);
-            host.StartTask(task);
+            task.Starter = l;
+            try { host.StartTask(task); }
+            finally { task.Starter = IntPtr.Zero; }
             return 1;
         }, context: "coroutine.start");
         state.SetFunction("stop", l =>
         {
             IntPtr co = lua_tothread(l, 1);
             ScriptTask? task = null;
-            lock (Running) if (co != IntPtr.Zero) Running.TryGetValue((state, co), out task);
+            if (co != IntPtr.Zero) state.Tasks.TryGetValue(co, out task);
             task?.Stop();
             return 0;
         }, context: "coroutine.stop");
@@ -45,8 +45,5 @@ function coroutine.step(frames) return yield("step", frames or 1) end
 """, "=tasks");
     }
 
-    internal static void Forget(LuaState state, ScriptTask task)
-    {
-        lock (Running) Running.Remove((state, task.Thread));
-    }
+    internal static void Forget(LuaState state, ScriptTask task) => state.Tasks.Remove(task.Thread);
 }

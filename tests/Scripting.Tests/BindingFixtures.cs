@@ -23,6 +23,7 @@ public class Counter
     public static double Scale { get; set; } = 1.5;
 
     public int Add(int n) { count += n; return count; }
+    public static string Repeat(string s, int n) => string.Concat(Enumerable.Repeat(s, n));
     public long Wide(long n) => n;
     public double Half(double d) => d / 2;
     public string Pick(int n) => "int:" + n;

@@ -84,6 +84,124 @@ public class LpegDifferentialTests
         // nesting limits
         "local p = P'x' for i = 1, 150 do p = Ct(p) end return type(m(p, 'x'))",
         "local p = C'x' for i = 1, 250 do p = Ct(p) end return m(p, 'x')",
+        // calls at the end of a rule are jumps; the stack limit counts choices, calls and loops as the reference does
+        "local g = P{ [1] = '0' * V(2) + '1' * V(3) + -1, [2] = '0' * V(1) + '1' * V(4), [3] = '0' * V(4) + '1' * V(1), [4] = '0' * V(3) + '1' * V(2) } " +
+            "return m(g, string.rep('011', 10000)), m(g, string.rep('011', 10001)), m(g, string.rep('01', 10000))",
+        "local p = P{ '0' * V(1) + '0' } local s = string.rep('0', 3000) local r = {} for _, k in ipairs{ 6000, 6003, 6004 } do lpeg.setmaxstack(k) r[#r + 1] = tostring(pcall(m, p, s)) end return table.concat(r, ' ')",
+        """
+        -- the subject size at which each pattern first overflows the default limit
+        local r = string.rep
+        local cases = {
+          { P{ ('a' * V(1))^0 * 'b' + 'c' }, function(n) return r('a', n) .. 'c' .. r('b', n) end },
+          { P{ 'a' * V(1) * 'b' + 'c' }, function(n) return r('a', n) .. 'c' .. r('b', n) end },
+          { P{ ('a' * V(1) + 'x')^-3 * 'b' + 'c' }, function(n) return r('a', n) .. 'c' .. r('b', n) end },
+          { P{ (P'a' + 'b' * V(1))^0 * 'c' }, function(n) return r('ab', n) .. r('c', n + 1) end },
+          { P{ -('a' * V(1)) * 'b' + 'a' * V(1) * 'c' + 'd' }, function(n) return r('a', n) .. 'd' .. r('c', n) end },
+          { P{ 'a' * V(1) + 'a' }, function(n) return r('a', n) end },
+          { P{ 'a' * V(1) * 'b' + '' }, function(n) return r('a', n) .. r('b', n) end },
+          { P{ Cmt('a' * V(1), function(s, i) return i end) * 'b' + 'c' }, function(n) return r('a', n) .. 'c' .. r('b', n) end },
+          { P{ (V(2) * 'x')^-1 * 'y', 'a' * V(1) + 'b' }, function(n) return r('a', n) .. 'by' .. r('xy', n) end },
+          { (P'a' * -P'b' + 'a')^-50, function(n) return r('a', n) end },
+          { ((P'ab' + 'a')^-50) * 'c', function(n) return r('a', n) .. 'c' end },
+        }
+        local out = {}
+        for i, c in ipairs(cases) do
+          local first = 'none'
+          for n = 1, 600 do
+            local ok, e = pcall(m, c[1], c[2](n))
+            if not ok then first = n .. ' ' .. tostring(e):gsub('^[^\n]-:%d+: ', '') break end
+          end
+          out[i] = first
+        end
+        return table.concat(out, ' ')
+        """,
+        // at-most loops share one backtrack entry; nested loops and calls count as the reference counts them
+        """
+        local r = string.rep
+        local out = {}
+        local function try(name, p, s) local ok, e = pcall(m, p, s) out[#out + 1] = name .. '=' .. tostring(ok and e or (tostring(e):gsub('^[^\n]-:%d+: ', ''))) end
+        local opt = (P'a' * -P'b' + 'a')^-450
+        try('opt450', opt, r('a', 450))
+        try('opt450c', ((P'ab' + 'a')^-450) * 'c', r('a', 449) .. 'c')
+        local nested = P{ (('a' * V(1))^1 + 'b')^0 * 'c' }
+        for _, n in ipairs{ 100, 199, 200, 201, 398, 399, 400 } do try('nested' .. n, nested, r('a', n) .. r('c', n + 1)) end
+        local nest2 = P{ ((P'x' + 'a' * V(1)) * 'y')^0 * 'c' }
+        for _, n in ipairs{ 199, 200, 398, 399 } do try('nest2_' .. n, nest2, r('a', n) .. 'c' .. r('y', n)) end
+        local star = (P'a' * (P'b' + 'c')^0)^0
+        try('star', star, r('abcbc', 2000))
+        local guard = (-P'x' * 1)^0
+        try('guard', guard, r('ab', 3000) .. 'x')
+        local andp = (#P'ab' * 'a' * 'b')^1
+        try('andp', andp, r('ab', 3000))
+        return table.concat(out, ' ')
+        """,
+        """
+        local touch = 0
+        local f = P(function() touch = touch + 1 return true end)
+        local out = {}
+        for _, p in ipairs{ (f * 'a')^-3, (P'a' * f)^-3 * 'b', ((f + 'x') * 'a')^-3, (P'a' * f * 'b' + 'a')^-3 } do
+          for _, s in ipairs{ '', 'a', 'aa', 'aaab', 'ab', 'abab' } do touch = 0 local r = m(p, s) out[#out + 1] = tostring(r) .. '/' .. touch end
+        end
+        return table.concat(out, ' ')
+        """,
+        // an optional or loop ending the first alternative of an optional moves that optional's entry on
+        """
+        local r = string.rep
+        local out = {}
+        local deep = P{ (P'ab' * (V(1) * 'c')^-1)^-1 * 'a' }
+        local first
+        for n = 1, 400 do local ok = pcall(m, deep, r('ab', n) .. 'a' .. r('ca', n)) if not ok then first = n break end end
+        out[#out + 1] = 'opt-in-opt:' .. tostring(first)
+        local loop = P{ (P'ab' * (V(1) * 'c')^0)^-1 * 'a' }
+        first = nil
+        for n = 1, 400 do local ok = pcall(m, loop, r('ab', n) .. 'a' .. r('ca', n)) if not ok then first = n break end end
+        out[#out + 1] = 'loop-in-opt:' .. tostring(first)
+        return table.concat(out, ' ')
+        """,
+        """
+        local r = string.rep
+        local out = {}
+        local function try(name, p, s) local ok, e = pcall(m, p, s) out[#out + 1] = name .. '=' .. tostring(ok and e or (tostring(e):gsub('^[^\n]-:%d+: ', ''))) end
+        local touch = 0
+        local f = P(function() touch = touch + 1 return true end)
+        local pats = { (P'a' * (f * 'b')^-1)^-1, (P'a' * (P'b' * f)^0)^-1 * 'c', (P'x' + P'a' * (f * 'b' + P'')^-1)^-2, ((P'a' * (P'b' * 'c')^-1)^-1 * 'd'), P{ (P'a' * (V(1) * 'b')^-1)^-1 * 'c' } }
+        for i, p in ipairs(pats) do for _, s in ipairs{ '', 'a', 'ab', 'abc', 'abbc', 'aabbc', 'ad', 'abcd' } do touch = 0 local ok, v = pcall(m, p, s) out[#out + 1] = tostring(v) .. '/' .. touch end end
+        local deep = P{ (P'a' * (V(1) * 'b')^-1)^-1 * 'c' }
+        for _, n in ipairs{ 100, 198, 199, 200, 201, 300, 398, 399 } do try('deep' .. n, deep, r('a', n) .. 'c' .. r('bc', n)) end
+        local deep2 = P{ (P'a' * V(1)^-1)^-1 * 'c' }
+        for _, n in ipairs{ 198, 199, 200, 398, 399, 400 } do try('deep2_' .. n, deep2, r('a', n) .. r('c', n + 1)) end
+        return table.concat(out, ' ')
+        """,
+        // how often match-time functions run: first-byte tests skip only what cannot match
+        """
+        local touch = 0
+        local f = P(function() touch = touch + 1 return true end)
+        local g = Cmt(P'a', function(_, i) touch = touch + 1 return i end)
+        local pats = { f * false + 'b', (f * 'a')^0 * 'b', (f * 'a')^-1 * 'b', ('b' + f * 'a')^-1 * 'b', (f * 'a' + 'b')^-1 * 'b',
+          f * 'a' + f * 'b', -f * 'a' + 'b', #f * 'a' + 'b', (g + 'b')^0, ('x' * g + 'y' * g)^1, (g * 'x')^-2 * 'a', -g * 1 + 'c',
+          P{ Cmt(0, function() touch = touch + 1 end) * P(false) + P(1) * V(1) + P'' }, B(P'a') * f + f * 'q' }
+        local out = {}
+        for i, p in ipairs(pats) do
+          for _, s in ipairs{ '', 'a', 'b', 'ab', 'aab', 'xaya', 'cq', 'aqa' } do
+            touch = 0
+            local r = m(p, s)
+            out[#out + 1] = tostring(r) .. '/' .. touch
+          end
+        end
+        return table.concat(out, ' ')
+        """,
+        // failed match-time captures keep none of their values
+        "local t = setmetatable({}, { __mode = 'kv' }) local c = 0 " +
+            "local function foo(s, i) collectgarbage() local n = 0 for _ in pairs(t) do n = n + 1 end local x = {} t[x] = true c = c + 1 return i, x, n end " +
+            "local r = { m(Ct(P{ Cmt(0, foo) * P(false) + P(1) * V(1) + P'' }), '1111') } return c, #r",
+        // limits on values held by a pattern and returned by match-time captures
+        "local function seq(n, c) if n == 1 then c[1] = c[1] + 1 return Cc(c[1]) end local k = n // 2 return seq(k, c) * seq(n - k, c) end " +
+            "local p = seq(65535, {0}) local t = m(Ct(p), '') return #t, pcall(function() return p / print end), pcall(seq, 65536, {0})",
+        "local x = Cc(1) local y = x for i = 1, 70000 do y = y * x end return lpeg.type(y), select('#', m(y, ''))",
+        "local function many(n) return Cmt('a', function() return true, table.unpack({}, 1, n) end) end " +
+            "return select('#', m(many(32759), 'a')), pcall(m, many(32760), 'a'), pcall(m, many(20000) * many(20000), 'aa')",
+        // a pattern given to P is returned as it is
+        "local p = P'x' local g = P{ P'a' } return P(p) == p, P(g) == g, lpeg.P(p) == p, P('x') == P('x')",
         // random sweeps: patterns over random subjects give the same results
         """
         local seed = 3
@@ -128,6 +246,38 @@ public class LpegDifferentialTests
               local t = {} for k = 1, rnd(6) do t[k] = string.char(97 + rnd(3)) end
               local okm, a, b, c = pcall(m, p, table.concat(t))
               out[#out + 1] = okm and (dump_value(a) .. ' ' .. dump_value(b) .. ' ' .. dump_value(c)) or ('error: ' .. tostring(a):gsub('^[^\n]-:%d+: ', ''))
+            end
+          end
+        end
+        return table.concat(out, '\n')
+        """,
+        // random patterns with match-time functions: the same results and the same number of calls
+        """
+        local seed = 7
+        local function rnd(n) seed = (seed * 1103515245 + 12345) % 2147483648 return seed % n end
+        local touch = 0
+        local f = P(function() touch = touch + 1 return true end)
+        local g = Cmt(P'a', function(_, i) touch = touch + 1 return i end)
+        local h = Cmt(P(0), function(_, i) touch = touch + 1 return (i % 2 == 0) and i end)
+        local leaves = { function() return P'a' end, function() return P'ab' end, function() return S'bc' end, function() return P(1) end,
+          function() return P(-1) end, function() return P(true) end, function() return f end, function() return g end, function() return h end, function() return P'c' end }
+        local function gen(d)
+          if d <= 0 or rnd(4) == 0 then return leaves[rnd(#leaves) + 1]() end
+          local a, k = gen(d - 1), rnd(10)
+          if k == 0 then return a * gen(d - 1) elseif k == 1 then return a + gen(d - 1) elseif k == 2 then return a - gen(d - 1)
+          elseif k == 3 then return a ^ 0 elseif k == 4 then return a ^ 1 elseif k == 5 then return a ^ -2 elseif k == 6 then return #a
+          elseif k == 7 then return -a elseif k == 8 then return C(a) else return a * gen(d - 1) + gen(d - 1) end
+        end
+        local out = {}
+        for i = 1, 400 do
+          local ok, p = pcall(gen, 5)
+          if not ok then out[#out + 1] = 'build: ' .. tostring(p):gsub('^[^\n]-:%d+: ', '')
+          else
+            for j = 1, 3 do
+              local t = {} for k = 1, rnd(6) do t[k] = string.char(97 + rnd(3)) end
+              touch = 0
+              local okm, a = pcall(m, p, table.concat(t))
+              out[#out + 1] = (okm and tostring(a) or ('error: ' .. tostring(a):gsub('^[^\n]-:%d+: ', ''))) .. '/' .. touch
             end
           end
         end

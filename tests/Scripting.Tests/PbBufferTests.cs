@@ -11,14 +11,16 @@ public class PbBufferTests : LibraryFixture
 
     [Theory]
     [InlineData("buffer.pack('v', 300)", "AC 02")]
-    [InlineData("buffer.pack('d q', 1, 2)", "01 00 00 00 02 00 00 00 00 00 00 00")]
-    [InlineData("buffer.pack('s c', 'ab', 'xy')", "02 61 62 78 79")]
-    [InlineData("buffer.pack('i j J b', -1, -1, 2, 0)", "FF FF FF FF FF FF FF FF FF 01 01 04 01")]
-    [InlineData("buffer.pack('f F', 1, 1)", "00 00 80 3F 00 00 00 00 00 00 F0 3F")]
-    [InlineData("buffer.pack('u U x X y Y', 1, '#0x10', 2, 3, -1, -1)", "01 10 02 00 00 00 03 00 00 00 00 00 00 00 FF FF FF FF FF FF FF FF FF FF FF FF")]
+    [InlineData("buffer.pack('dq', 1, 2)", "01 00 00 00 02 00 00 00 00 00 00 00")]
+    [InlineData("buffer.pack('sc', 'ab', 'xy')", "02 61 62 78 79")]
+    [InlineData("buffer.pack('ijJb', -1, -1, 2, 0)", "FF FF FF FF FF FF FF FF FF 01 01 04 01")]
+    [InlineData("buffer.pack('fF', 1, 1)", "00 00 80 3F 00 00 00 00 00 00 F0 3F")]
+    [InlineData("buffer.pack('uUxXyY', 1, '#0x10', 2, 3, -1, -1)", "01 10 02 00 00 00 03 00 00 00 00 00 00 00 FF FF FF FF FF FF FF FF FF FF FF FF")]
     [InlineData("buffer.pack('v(vs)v', 1, 2, 'a', 3)", "01 03 02 01 61 03")]
     [InlineData("buffer.pack('vvv#', 1, 2, 3, 1)", "01 02 02 03")]
     [InlineData("buffer.pack('t', 'hi')", "02 68 69")]
+    [InlineData("buffer.pack('vv#', 1, 2, 0)", "02 01 02")]
+    [InlineData("buffer.pack('vv#', 1, 2, 2)", "01 02 00")]
     public void PacksByFormat(string code, string hex) => Assert.Equal(hex, Eval($"return hex({code})"));
 
     [Theory]
@@ -26,10 +28,21 @@ public class PbBufferTests : LibraryFixture
     [InlineData("buffer.pack('v)', 1)", "unexpected ')' in format")]
     [InlineData("buffer.pack('(v', 1)", "unmatch '(' in format")]
     [InlineData("buffer.pack(string.rep('(', 101))", "format level overflow")]
-    [InlineData("buffer.pack('v', 'x')", "bad argument #2 to 'pack' (number/'#number' expected for type 'varint', got string)")]
+    [InlineData("buffer.pack('v', 'x')", "integer format error: 'x'")]
+    [InlineData("buffer.pack('d', 1.5)", "integer format error: '1.5'")]
+    [InlineData("buffer.pack('q', 1e308)", "integer format error: '1e+308'")]
+    [InlineData("buffer.pack('v', true)", "bad argument #2 to 'pack' (number/string expected, got boolean)")]
+    [InlineData("buffer.pack('i', 1.5)", "bad argument #2 to 'pack' (number/'#number' expected for type 'int32', got string)")]
+    [InlineData("buffer.pack('i', 'x')", "bad argument #2 to 'pack' (number/'#number' expected for type 'int32', got string)")]
+    [InlineData("buffer.pack('f', true)", "bad argument #2 to 'pack' (number/'#number' expected for type 'float', got boolean)")]
+    [InlineData("buffer.pack('t', 5)", "bad argument #2 to 'pack' (string expected for type 'string', got number)")]
     [InlineData("buffer.pack('S', {})", "unknown type message")]
     [InlineData("buffer.pack('g', {})", "unknown type group")]
-    [InlineData("buffer.pack('F', {})", "bad argument #2 to 'pack' (number/string expected, got table)")]
+    [InlineData("buffer.pack('F', {})", "bad argument #2 to 'pack' (number/'#number' expected for type 'double', got table)")]
+    [InlineData("buffer.pack('v v', 1, 2)", "invalid formater: ' '")]
+    [InlineData("slice.unpack('\\1\\2', 'v v')", "invalid formater: ' '")]
+    [InlineData("buffer.pack('vv#', 1, 2, 3)", "encode bytes failed")]
+    [InlineData("buffer.pack('vv#', 1, 2, -1)", "encode bytes failed")]
     public void PackErrors(string code, string message) =>
         Assert.Equal(new object?[] { false, message }, EvalAll($"return pcall(function() return {code} end)"));
 
@@ -81,6 +94,27 @@ return tag1, v1, tag2, lvl, tag3, v3, at, nilAtEnd, back, p, st, e, #s
     }
 
     [Fact]
+    public void AFailedPackLeavesTheBufferAsItWas() =>
+        Assert.Equal(new object?[] { false, "01" }, EvalAll("local b = buffer('\\1') local ok = pcall(b.pack, b, 'vv#', 1, 2, 9) return ok, b:tohex()"));
+
+    [Fact]
+    public void SliceUnpackLetters()
+    {
+        Assert.Equal(new object?[] { "ab", "#18446744073709551615", 4294967295.0 },
+            EvalAll("pb.option('int64_as_string') local s, v = slice.unpack('\\2ab\\255\\255\\255\\255\\255\\255\\255\\255\\255\\1', 'Sv') return s, v, (slice.unpack('\\255\\255\\255\\255\\15', 'v'))"));
+        Assert.Equal(new object?[] { false, "unknown type group (10)" }, EvalAll("return pcall(slice.unpack, '\\1', 'g')"));
+        Assert.Equal(new object?[] { false, "invalid bytes value at offset 2" }, EvalAll("return pcall(slice.unpack, '\\1\\5ab', 'vs')"));
+    }
+
+    [Fact]
+    public void SliceHexMethodsReadTheViewFromThePosition()
+    {
+        Assert.Equal(new object?[] { "02 03", "\u0002\u0003", "\u0002", "A", "02 03" },
+            EvalAll("local s = slice('\\1\\2\\3') s:unpack('v') return s:tohex(), s:result(), s:result(1, 1), slice('41'):fromhex(), slice.tohex(s)"));
+        Assert.Equal(new object?[] { "06 07" }, EvalAll("local s = slice('\\5\\2\\6\\7') s:unpack('v') s:enter() return s:tohex()"));
+    }
+
+    [Fact]
     public void SlicePositionsAndErrors()
     {
         Assert.Equal(new object?[] { "b", 3.0, "a", 3.0 }, EvalAll("local s = slice('abc') local x = s:unpack('+c', 1, 1) local p = s:unpack('@') local y = s:unpack('*c', 1, 1) return x, p, y, select(1, s:unpack('*@', -1))"));
@@ -89,7 +123,9 @@ return tag1, v1, tag2, lvl, tag3, v3, at, nilAtEnd, back, p, st, e, #s
         Assert.Equal(new object?[] { false, "format argument exceed" }, EvalAll("return pcall(slice.unpack, 'ab', 'c')"));
         Assert.Equal(new object?[] { false, "invalid formater: 'z'" }, EvalAll("return pcall(slice.unpack, 'ab', 'z')"));
         Assert.Equal(new object?[] { false, "bytes wireformat expected at offset 1" }, EvalAll("return pcall(function() return slice('\\5a'):enter() end)"));
-        Assert.Equal(new object?[] { false, "level (1) exceed max level 0" }, EvalAll("return pcall(function() return slice('a'):leave() end)"));
+        Assert.Equal(new object?[] { true, 1.0 }, EvalAll("local s = slice('a') local same, level = s:leave() return same == s, level"));
+        Assert.Equal(new object?[] { false, "level (3) exceed max level 2" }, EvalAll("return pcall(function() local s = slice('\\1\\0') s:enter() return s:leave(3) end)"));
+        Assert.Equal(1.0, Eval("local s = slice('\\2\\1\\0') s:enter() return select(2, s:leave(2))"));
         Assert.Equal(new object?[] { 5.0, 6.0 }, EvalAll("local s = slice('\\1\\2\\3\\4\\5\\6\\7', 5) local a = s:unpack('v') s:enter(2, 2) return a, s:unpack('v')"));
     }
 

@@ -142,13 +142,13 @@ extend P2 { optional int32 ext = 100; }
     }
 
     [Theory]
-    [InlineData("{ str = 5 }", "bad argument #2 to 'pb.encode' (string expected for field 'str', got number)")]
-    [InlineData("{ i32 = 1.5 }", "bad argument #2 to 'pb.encode' (number/'#number' expected for field 'i32', got string)")]
-    [InlineData("{ i32 = 'x1' }", "bad argument #2 to 'pb.encode' (number/'#number' expected for field 'i32', got string)")]
-    [InlineData("{ i32 = {} }", "bad argument #2 to 'pb.encode' (number/'#number' expected for field 'i32', got table)")]
-    [InlineData("{ color = 'PINK' }", "bad argument #2 to 'pb.encode' (can not encode unknown enum 'PINK' at field 'color')")]
-    [InlineData("{ color = true }", "bad argument #2 to 'pb.encode' (number/string expected at enum field 'color', got boolean)")]
-    [InlineData("{ inner = 1 }", "bad argument #2 to 'pb.encode' (table expected at field 'inner', got number)")]
+    [InlineData("{ str = 5 }", "bad argument #2 to 'encode' (string expected for field 'str', got number)")]
+    [InlineData("{ i32 = 1.5 }", "bad argument #2 to 'encode' (number/'#number' expected for field 'i32', got string)")]
+    [InlineData("{ i32 = 'x1' }", "bad argument #2 to 'encode' (number/'#number' expected for field 'i32', got string)")]
+    [InlineData("{ i32 = {} }", "bad argument #2 to 'encode' (number/'#number' expected for field 'i32', got table)")]
+    [InlineData("{ color = 'PINK' }", "bad argument #2 to 'encode' (can not encode unknown enum 'PINK' at field 'color')")]
+    [InlineData("{ color = true }", "bad argument #2 to 'encode' (number/string expected at enum field 'color', got boolean)")]
+    [InlineData("{ inner = 1 }", "bad argument #2 to 'encode' (table expected at field 'inner', got number)")]
     [InlineData("{ [1] = 2 }", "invalid key to 'next'")]
     public void EncodeErrors(string table, string message)
     {
@@ -258,6 +258,13 @@ return tostring(t.u64) .. ' ' .. tostring(t.i64) .. ' ' .. tostring(t.u32)
     [InlineData("return pb.typefmt('32bit')", "d", 5.0)]
     [InlineData("return pb.typefmt('t3.All')", "message", 2.0)]
     [InlineData("return pb.typefmt('nothing')", "!", 11.0)]
+    [InlineData("return pb.typefmt('v')", "enum", 14.0)]
+    [InlineData("return pb.typefmt('e')", "!", -1.0)]
+    [InlineData("return pb.typefmt('t3.Color')", "message", 2.0)]
+    [InlineData("return pb.typefmt('enum')", "v", 0.0)]
+    [InlineData("return pb.typefmt('group')", "g", 6.0)]
+    [InlineData("return pb.typefmt('message')", "!", 11.0)]
+    [InlineData("return pb.typefmt('gend')", "!", 4.0)]
     public void TypeFormats(string code, string a, double b) => Assert.Equal(new object?[] { a, b }, EvalAll(code));
 
     [Fact]
@@ -283,7 +290,7 @@ local b = pb.encode('t3.All', { inner = { v = 2 } })
 return old, t.inner.wrapped, t.color, hex(b), type(pb.hook('t3.Inner')), pb.hook('t3.Inner', nil) ~= nil, pb.hook('t3.Inner')
 """);
         Assert.Equal(new object?[] { null, 4.0, "color:BLUE", "8A 01 02 08 14", "function", true, null }, r);
-        Assert.Equal(new object?[] { false, "bad argument #2 to 'pb.hook' (function expected, got number)" }, EvalAll("return pcall(pb.hook, 't3.Inner', 1)"));
+        Assert.Equal(new object?[] { false, "bad argument #2 to 'hook' (function expected, got number)" }, EvalAll("return pcall(pb.hook, 't3.Inner', 1)"));
         Assert.Equal(new object?[] { false, "type not found" }, EvalAll("return pcall(pb.hook, 't3.None', print)"));
     }
 
@@ -347,7 +354,7 @@ return c.encode_int32(4294967295), c.encode_uint32(-1), c.encode_sint32(-1), c.d
     }
 
     [Fact]
-    public void AFieldWithoutTypeIsADouble()
+    public void AFieldWithoutTypeIsUnknown()
     {
         // hand-made descriptor: message N { optional <no type> x = 1; }
         var field = new byte[] { 0x0A, 0x01, (byte)'x', 0x18, 0x01, 0x20, 0x01 };
@@ -355,8 +362,8 @@ return c.encode_int32(4294967295), c.encode_uint32(-1), c.encode_sint32(-1), c.d
         var file = new byte[] { 0x12, 0x01, (byte)'n', 0x22, (byte)msg.Length }.Concat(msg).ToArray();
         var set = new byte[] { 0x0A, (byte)file.Length }.Concat(file).ToArray();
         Lua.SetGlobal("untyped", set);
-        Assert.Equal(new object?[] { "double", "09 00 00 00 00 00 00 F8 3F", 1.5 },
-            EvalAll("pb.load(untyped) local b = pb.encode('n.N', { x = 1.5 }) return select(3, pb.field('n.N', 'x')), hex(b), pb.decode('n.N', b).x"));
+        Assert.Equal(new object?[] { "<unknown>", false, false },
+            EvalAll("pb.load(untyped) return select(3, pb.field('n.N', 'x')), (pcall(pb.encode, 'n.N', { x = 1.5 })), (pcall(pb.decode, 'n.N', '\\9\\0\\0\\0\\0\\0\\0\\248\\63'))"));
     }
 
     [Fact]

@@ -141,6 +141,6 @@ return t.neg, t.z, t.flag, t.d, t.kind, t.inner.id, t.inner.tag, #t.items, t.ite
         Assert.Equal("KIND_A", Eval("return pb.enum('role.Kind', 1)"));
         Assert.Equal(9999999.0, Eval("return pb.defaults('role.MoveToPosNtf').angle"));
         Assert.Equal(new object?[] { true, 3.0 }, EvalAll("return pb.load('\\255\\255')")); // a truncated last tag ends the set
-        Assert.Equal(new object?[] { false, 1.0 }, EvalAll("return pb.load('\\10\\5\\1')"));
+        Assert.Equal(new object?[] { false, 2.0 }, EvalAll("return pb.load('\\10\\5\\1')")); // where the cut-short read began
     }
 }

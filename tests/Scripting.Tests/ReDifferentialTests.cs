@@ -32,6 +32,13 @@ public class ReDifferentialTests
         "return re.compile(\"({%d} ' '?)+ ~> add\", { add = function(a, b) return a + b end }):match('1 2 3')",
         "return re.compile('%x', { x = lpeg.P'q' }):match('q'), re.compile(lpeg.P'z'):match('z')",
         "local p = re.compile('{%a+}') return lpeg.type(p), p:match('ab1')",
+        // find starts at init and returns only the bounds, whatever the pattern captures
+        "return re.find('hi alalo', \"{'al'}\", 5), re.find('alo', \"{.}{'o'}\"), re.find('abcabc', '{.}', -2), re.find('ab', \"'b'\", 10)",
+        // grammars nested in parentheses and groups
+        "local p = re.compile([[ s <- a b !. b <- ( x <- ('b' x)? ) a <- ( x <- 'a' x? ) ]]) return p:match('aaabbb'), p:match('aaa'), p:match('bbb'), p:match('aaabbba')",
+        "return re.match('abc', \"{:S <- {:.:} {S} / '':}\")",
+        "return re.match('aa', \"( x <- 'a' x? )\"), re.match('ab', \"'a' ( y <- 'b' )\")",
+        "return re.compile('a <- (x) b <- (y <- z)')", "return re.compile(\"s <- ( x <- 'a' x? ) y\")", "return re.compile('( x <- y )')",
     };
 
     static readonly DifferentialCases Cases = new(Prelude, Snippets);

@@ -40,14 +40,20 @@ public static class DemoResources
         var serverDir = Path.Combine(ServerRoot, new Uri(url).AbsolutePath.Trim('/'));
         var stampPath = Path.Combine(Engine.AppPaths.StreamingAssetsPath, StampFile);
         var stamp = Stamp(samples, options);
-        if (!File.Exists(stampPath) || File.ReadAllText(stampPath) != stamp)
+        // clients started together from one install pack one at a time: the later one finds the set packed
+        using (PackLock.Take(Path.Combine(Engine.AppPaths.StreamingAssetsPath, LockFile)))
         {
-            UpdateSet.Pack(samples, serverDir, Engine.AppPaths.StreamingAssetsPath, options);
-            File.WriteAllText(stampPath, stamp);
-            Engine.Log.Info("packed the shipped set into " + Engine.AppPaths.StreamingAssetsPath + " and the sample update into " + serverDir);
+            if (!File.Exists(stampPath) || File.ReadAllText(stampPath) != stamp)
+            {
+                UpdateSet.Pack(samples, serverDir, Engine.AppPaths.StreamingAssetsPath, options);
+                Engine.AtomicFile.WriteAllBytes(stampPath, System.Text.Encoding.UTF8.GetBytes(stamp));
+                Engine.Log.Info("packed the shipped set into " + Engine.AppPaths.StreamingAssetsPath + " and the sample update into " + serverDir);
+            }
         }
         return server;
     }
+
+    const string LockFile = ".pack.lock";
 
     static ResourceServer StartLocal(int port)
     {

@@ -31,6 +31,15 @@ public sealed class ResourceServer : IAsyncDisposable
     /// <summary>Bytes served at a path (as "/appVersion.dat") in place of the folder's file.</summary>
     public System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Overrides { get; } = new();
 
+    /// <summary>Paths answered with this status code and no body (a broken mirror's 404 or 500).</summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<string, int> Statuses { get; } = new();
+
+    /// <summary>
+    /// Paths whose answer announces the whole body, sends the first half, and then holds the connection open without
+    /// another byte until the client gives up (a transfer stalled mid-body).
+    /// </summary>
+    public HashSet<string> Stalls { get; } = new();
+
     /// <summary>Body bytes sent so far over all responses.</summary>
     public long BytesSent => Interlocked.Read(ref bytesSent);
     internal long bytesSent;
@@ -52,7 +61,12 @@ public sealed class ResourceServer : IAsyncDisposable
             if (self == null) { ctx.Response.StatusCode = 503; return; } // a request before the start finished
             lock (self.Requests) self.Requests.Add(ctx.Request.Path + ctx.Request.QueryString);
             bool corrupt;
-            lock (self.Corrupt) corrupt = self.Corrupt.Contains(ctx.Request.Path.Value ?? "");
+            var path = ctx.Request.Path.Value ?? "";
+            lock (self.Corrupt) corrupt = self.Corrupt.Contains(path);
+            if (self.Statuses.TryGetValue(path, out var status)) { ctx.Response.StatusCode = status; return; }
+            bool stall;
+            lock (self.Stalls) stall = self.Stalls.Contains(path);
+            if (stall) { await Stall(ctx, Path.Combine(root, path.TrimStart('/'))); return; }
             ctx.Response.Body = new ThrottledStream(ctx.Response.Body, self, corrupt);
             if (self.Overrides.TryGetValue(ctx.Request.Path.Value ?? "", out var bytes))
             {
@@ -73,6 +87,17 @@ public sealed class ResourceServer : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         self = new ResourceServer(app, address.TrimEnd('/') + "/");
         return self;
+    }
+
+    static async Task Stall(Microsoft.AspNetCore.Http.HttpContext ctx, string file)
+    {
+        var bytes = File.Exists(file) ? await File.ReadAllBytesAsync(file) : new byte[4096];
+        ctx.Response.ContentType = "application/octet-stream";
+        ctx.Response.ContentLength = bytes.Length;
+        await ctx.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2));
+        await ctx.Response.Body.FlushAsync();
+        try { await Task.Delay(Timeout.Infinite, ctx.RequestAborted); }
+        catch (OperationCanceledException) { }
     }
 
     int disposed;

@@ -26,6 +26,26 @@ public class UICamera : Component
     /// <summary>The object whose event is being sent.</summary>
     public static GameObject? currentTouchObject;
     public static Vector2 lastTouchPosition;
+    /// <summary>The pointer whose event is being sent (0 for the mouse).</summary>
+    public static int currentTouchID;
+
+    /// <summary>The pointers that are down.</summary>
+    public static int touchCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in touches.Values) if (t.down) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The positions (screen pixels, top-left) of the pointers that are down.</summary>
+    public static void GetActiveTouches(List<Vector2> into)
+    {
+        into.Clear();
+        foreach (var t in touches.Values) if (t.down) into.Add(t.last);
+    }
 
     public int eventReceiverMask = -1;
 
@@ -82,6 +102,9 @@ public class UICamera : Component
     {
         if (ignoreAllEvents) return;
         var inp = input;
+        // a press and release that both fell between two frames reach the widgets in their order
+        var between = inp.statesBetween;
+        for (int i = 0; i < between.Count; i++) ProcessPointer(between[i], between[i].id == FirstId(inp));
         for (int i = 0; i < inp.pointerCount; i++) ProcessPointer(inp.GetPointer(i), i == 0);
         List<int>? ended = null; // made only when a pointer went away: an idle frame allocates nothing
         foreach (var id in touches.Keys) if (!HasPointer(inp, id)) (ended ??= new()).Add(id);
@@ -109,6 +132,8 @@ public class UICamera : Component
         if (UIKey.IsEnter(key)) Notify(target, r => r.OnSubmit());
     }
 
+    static int FirstId(IUIInput inp) => inp.pointerCount > 0 ? inp.GetPointer(0).id : 0;
+
     static bool HasPointer(IUIInput inp, int id)
     {
         for (int i = 0; i < inp.pointerCount; i++) if (inp.GetPointer(i).id == id) return true;
@@ -119,6 +144,7 @@ public class UICamera : Component
     {
         if (!touches.TryGetValue(p.id, out var t)) touches[p.id] = t = new Touch { last = p.position };
         lastTouchPosition = p.position;
+        currentTouchID = p.id;
         var hit = Raycast(p.position);
         if (first && !t.down) SetHover(hit);
 
@@ -271,6 +297,7 @@ public class UICamera : Component
     {
         touches.Clear();
         hoveredObject = pressedObject = selectedObject = currentTouchObject = null;
+        currentTouchID = 0;
         tooltipShown = false;
         ignoreAllEvents = false;
         lastProcessedFrame = lastEndedFrame = -1;

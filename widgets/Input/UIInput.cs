@@ -19,6 +19,8 @@ public interface IUIInput
     IReadOnlyList<int> keysPressed { get; }
     /// <summary>Characters typed this frame.</summary>
     string textTyped => "";
+    /// <summary>States the pointers passed through before their current ones since the last frame, oldest first.</summary>
+    IReadOnlyList<PointerState> statesBetween => Array.Empty<PointerState>();
     /// <summary>Called by the interface camera after it has read the frame (one-frame values reset).</summary>
     void EndFrame();
 }
@@ -82,8 +84,21 @@ public sealed class EngineUIInput : IUIInput
     public IReadOnlyList<int> keysPressed => Engine.PointerInput.keysPressed;
     public string textTyped => Engine.PointerInput.charsTyped.ToString();
 
+    readonly List<PointerState> between = new();
+
+    public IReadOnlyList<PointerState> statesBetween
+    {
+        get
+        {
+            between.Clear();
+            foreach (var p in Engine.PointerInput.statesBetween) between.Add(new PointerState(p.Id, p.Position, p.Down));
+            return between;
+        }
+    }
+
     public void EndFrame()
     {
+        Engine.PointerInput.statesBetween.Clear();
         Engine.PointerInput.scrollDelta = 0;
         Engine.PointerInput.keysPressed.Clear();
         Engine.PointerInput.charsTyped.Clear();

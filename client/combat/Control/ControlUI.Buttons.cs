@@ -5,13 +5,16 @@ namespace Client;
 
 public partial class ControlUI
 {
+    /// <summary>While a story plot runs the controls take no touches and no keys.</summary>
+    public static bool PlotRunning => StoryModuleLogic.ins.isRuning;
+
     public const string ShareRiderTip = "MSG_TIP_SHARE_RIDER_CAN_NOT_USE_SKILL", TeamFollowTip = "MSG_TIP_TEAM_CANCEL_FOLLOW_TO_DO";
 
     /// <summary>Asks for the normal skill; the tap effect plays on the first two taps and again once a second has passed.</summary>
     public void OnClickNormalSkill(GameObject? go)
     {
         var hero = MainCityModule.GetHero();
-        if (hero == null) return;
+        if (hero == null || PlotRunning) return;
         if (hero.isShareRide) { Tip(ShareRiderTip); return; }
         clickSkillNormalCount++;
         AppFacade.instance?.SendNotification(NoticeConst.WANT_USE_SKILL_BY_KEY, SkillData.normalSkillId);
@@ -55,6 +58,7 @@ public partial class ControlUI
     /// <summary>Focuses the next target, unless the hero follows its team leader.</summary>
     public void OnClickChangeTarget(GameObject? go)
     {
+        if (PlotRunning) return;
         var hero = MainCityModule.GetHero();
         if (hero == null) return;
         if (FollowsTeamLeader()) { Tip(TeamFollowTip); return; }

@@ -39,8 +39,9 @@ public partial class ControlUI
             ResetJoystick();
             return;
         }
-        m_isJoyPress = isPress;
-        if (!isPress) { ResetJoystick(); return; }
+        if (!isPress) { m_isJoyPress = false; ResetJoystick(); return; }
+        if (PlotRunning) return;
+        m_isJoyPress = true;
         UseSkillHelpControl.Of(hero).MoveTryClearWait();
         var (world, local) = TouchInBase();
         if (local.Length() > MAX_JOGGLE_POINT_DIS_TO_NODE)
@@ -63,7 +64,7 @@ public partial class ControlUI
     /// <summary>While held: the knob follows the finger on at most the 90-unit circle (the widget's delta is not used).</summary>
     public void OnJoystickPointDrag(GameObject? go, Vector2 delta)
     {
-        if (!m_isJoyPress) return;
+        if (!m_isJoyPress || PlotRunning) return;
         var knob = ControlTouch.ClampLength(TouchInBase().local, MAX_JOGGLE_POINT_DIS_TO_NODE);
         if (m_tfJoystickPoint != null) m_tfJoystickPoint.LocalPosition = knob;
         SendKnob(KnobPos);
@@ -90,6 +91,7 @@ public partial class ControlUI
     public void OnDragRoker(GameObject? go, Vector2 delta)
     {
         isPressNormalKey = false;
+        if (PlotRunning) return;
         if (isPressRoker)
         {
             OnJoystickAreaPress(go, true);

@@ -25,7 +25,7 @@ public partial class ControlUISkillButton
     public void OnPress(bool isPressed)
     {
         var hero = MainCityModule.GetHero();
-        if (hero == null) return;
+        if (hero == null || (isPressed && ControlUI.PlotRunning)) return;
         if (hero.isShareRide)
         {
             PopUpCenter.LuaChatTipUtilShowSysPopTip(LuaConfigHelp.GetMsgTip("MSG_TIP_SHARE_RIDER_CAN_NOT_USE_SKILL"), false);

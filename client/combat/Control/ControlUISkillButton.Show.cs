@@ -96,7 +96,8 @@ public partial class ControlUISkillButton
     {
         if (m_spriteSkillIcon == null) return;
         m_spriteSkillIcon.Enabled = enabled;
-        if (icon != null) m_spriteSkillIcon.spriteName = icon;
+        // the icon from whichever icon atlas holds it
+        if (icon != null) UIAtlasHelp.SetItemIcon(m_spriteSkillIcon, icon);
     }
 
     static void SetText(UILabel? label, string text)

@@ -56,6 +56,7 @@ public static class ControlUIViews
         parts.Add("m_GoJoggylePoint", knob.GameObject);
         var roker = UIFactory.AddSprite(safe, "m_Roker", -250, -320, 56, 56, "ffffff30", 2);
         roker.GameObject.AddComponent<UIBoxCollider>();
+        UIFactory.AddLabel(roker.GameObject, "Label", "摇杆", 0, 0, 56, 56, 18, 3);
         parts.Add("m_Roker", roker.GameObject);
 
         var normal = UIFactory.AddButton(safe, "skillNormal", "Attack", 540, -260, 130, 130, 3);
@@ -101,12 +102,13 @@ public static class ControlUIViews
     /// <summary>One skill button: icon, masks, labels, lock, effects and the aim range with its knob and cancel hint.</summary>
     static ControlUISkillButton SkillButton(GameObject parent, string name, Vector2 at, string iconColor, float scale)
     {
-        var face = UIFactory.AddSprite(parent, name, at.X, at.Y, 96, 96, "20263aff", 4);
+        var face = UIFactory.AddSprite(parent, name, at.X, at.Y, 96, 96, iconColor, 4);
         var go = face.GameObject;
         go.Transform.LocalScale = new Vector3(scale, scale, 1);
         go.AddComponent<UIBoxCollider>();
         var b = go.AddComponent<ControlUISkillButton>();
-        b.m_spriteSkillIcon = UIFactory.AddSprite(go, "Icon", 0, 0, 86, 86, iconColor, 5);
+        // untinted: the skill's icon shows in its own colours
+        b.m_spriteSkillIcon = UIFactory.AddSprite(go, "Icon", 0, 0, 86, 86, "ffffffff", 5);
         b.m_spriteSkillIconMask = UIFactory.AddSprite(go, "IconMask", 0, 0, 86, 86, "101420e0", 6).GameObject;
         var cool = UIFactory.AddSprite(go, "CoolMask", 0, 0, 86, 86, "000000b0", 7);
         cool.type = UISprite.Type.Filled;

@@ -15,6 +15,7 @@ public static class SkillKeys
     /// <summary>Sends the wish of each skill key pressed this frame.</summary>
     public static void Poll(HeroCharacter hero)
     {
+        if (ControlUI.PlotRunning) return;
         var keys = PointerInput.keysPressed;
         for (int i = 0; i < keys.Count; i++) Press(hero, keys[i]);
     }

@@ -129,6 +129,9 @@ public class CustomLuaLoader : LuaFileLoader
             int n;
             while ((n = s.Read(readBuffer, 0, readBuffer.Length)) > 0) entryBuffer.Write(readBuffer, 0, n);
         }
+        // the archive reader does not check the entries' checksums: garbled bytes under a matching digest stop here
+        if (Crc32.Compute(entryBuffer.GetBuffer().AsSpan(0, (int)entryBuffer.Length)) != entry.Crc32)
+            throw new InvalidDataException("the script package's entry \"" + entry.FullName + "\" is damaged: checksum mismatch");
         dicLuaFile[EntryKey(entry.FullName)] = entryBuffer.ToArray();
     }
 

@@ -69,7 +69,12 @@ public class LuaMain : Component, IScriptTaskHost
         DebugTimeStep.AddStep("varn LuaMain.Start DecodeLuaZip");
         var fileLoader = new CustomLuaLoader();
         yield return StartCoroutine(Completed(fileLoader.DecodeLuaZipCoroutine()));
-        if (!stepDone) yield break; // the failure is in the log
+        if (!stepDone)
+        {
+            // the package arrived with its digest, yet does not open: the update fetches it again
+            if (stepError != null) GameVars.updateAssetHelp?.ContentDamaged(CustomLuaLoader.PackageName, stepError.Message);
+            yield break;
+        }
         DebugTimeStep.AddStep("varn LuaMain.Start DecodeLuaZip End");
         DebugTimeStep.AddStep("varn LuaMain.Start InitLuaCoroutine start");
         yield return null;
@@ -95,18 +100,20 @@ public class LuaMain : Component, IScriptTaskHost
     }
 
     bool stepDone;
+    Exception? stepError;
 
     /// <summary>Runs a step and notes whether it ran to its end (a step that throws is logged by the engine and stops).</summary>
     IEnumerator Completed(IEnumerator step)
     {
         stepDone = false;
+        stepError = null;
         try
         {
             while (true)
             {
                 bool more;
                 try { more = step.MoveNext(); }
-                catch (Exception e) { Log.Exception(e); yield break; }
+                catch (Exception e) { Log.Exception(e); stepError = e; yield break; }
                 if (!more) break;
                 yield return step.Current;
             }
@@ -153,23 +160,35 @@ public class LuaMain : Component, IScriptTaskHost
 
     // ---- heartbeats ----
 
+    // A script error in a heartbeat is reported through the state's error log (a repeat is counted, not logged
+    // again) and that call is dropped; the next frame calls again.
+
     protected override void Update()
     {
         if (luaState == null || !isStart) return;
-        funUpdate?.Call(Time.DeltaTime, Time.UnscaledDeltaTime);
+        try { funUpdate?.Call(Time.DeltaTime, Time.UnscaledDeltaTime); }
+        catch (LuaScriptException e) { luaState.ReportError(e.Message); }
     }
 
     protected override void FixedUpdate()
     {
         if (luaState == null || !isStart) return;
-        funFixedUpdate?.Call(Time.FixedDeltaTime);
+        try { funFixedUpdate?.Call(Time.FixedDeltaTime); }
+        catch (LuaScriptException e) { luaState.ReportError(e.Message); }
     }
 
     protected override void LateUpdate()
     {
         if (luaState == null || !isStart) return;
-        funLateUpdate?.Call();
-        luaState.ReleasePending();
+        try { funLateUpdate?.Call(); }
+        catch (LuaScriptException e) { luaState.ReportError(e.Message); }
+        finally { CleanUp(luaState); }
+    }
+
+    /// <summary>After the late heartbeat, failed or not: the dropped references, then the sweep slice when it is due.</summary>
+    void CleanUp(LuaMainState state)
+    {
+        state.ReleasePending();
 
         float now = Time.RealtimeSinceStartup;
         var fps = FPSText.instance;
@@ -177,7 +196,7 @@ public class LuaMain : Component, IScriptTaskHost
         {
             if (now < nextUpdateMemoryTime) return;
             nextUpdateMemoryTime = now + MemoryLineInterval;
-            fps.moreText = "Lua: " + GetLuaMemory().ToString("F2", CultureInfo.InvariantCulture) + "MB \nLuaObj: " + luaState.Objects.LiveCount;
+            fps.moreText = "Lua: " + GetLuaMemory().ToString("F2", CultureInfo.InvariantCulture) + "MB \nLuaObj: " + state.Objects.LiveCount;
         }
         if (now > nextLuaGCCheckTime)
         {

@@ -19,6 +19,10 @@ public class LuaMainState : LuaState
         Liveness = new EngineLiveness();
         Log = Engine.Log.Info;
         LogError = Engine.Log.Error;
+        Errors.Clock = () => Time.RealtimeSinceStartup;
+        var settings = ScriptSettings.Current;
+        CallBudget = settings.CallBudget;
+        MemoryLimit = settings.MemoryLimit;
     }
 
     /// <summary>The binding layer's main state when it is the client's, else null.</summary>

@@ -168,9 +168,17 @@ public partial class CameraController : FollowRig
         if (move != null) EngineObject.Destroy(move);
     }
 
-    /// <summary>Wheel zoom from pointer input: ±2 zoom steps per wheel notch direction.</summary>
+    /// <summary>
+    /// Mouse input: while the right button or Left Alt is held and the yaw is not locked, the horizontal mouse axis
+    /// turns the camera; the wheel zooms by ±2 steps.
+    /// </summary>
     public void HandlerInput()
     {
+        if ((PointerInput.secondaryDown || KeyInput.GetKey(KeyCode.LeftAlt)) && !isLockYAngle)
+        {
+            float axis = KeyInput.GetAxis("Mouse X");
+            if (axis != 0) ChangeYAngle(axis);
+        }
         float wheel = PointerInput.scrollDelta;
         if (wheel > 0) ChangeZoomLevel(2);
         else if (wheel < 0) ChangeZoomLevel(-2);

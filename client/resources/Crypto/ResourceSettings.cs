@@ -4,7 +4,7 @@ namespace Client;
 
 /// <summary>
 /// The build's resource settings: scramble heads, the package cipher's key and round constant, the DES pass
-/// phrase and the default resource base URL. Read from "Settings/resources.json" beside the program; the tools
+/// phrase, the default resource base URL, the stall interval of transfers and the cap on version files. Read from "Settings/resources.json" beside the program; the tools
 /// that produce the resources read the same file.
 /// </summary>
 public sealed class ResourceSettings
@@ -17,6 +17,13 @@ public sealed class ResourceSettings
     public uint cipherDelta { get; init; }
     public string desKey { get; init; } = "";
     public string rootUrl { get; init; } = "";
+    /// <summary>Seconds a resource transfer may go without a byte before it counts as failed.</summary>
+    public double stallSeconds { get; init; } = DefaultStallSeconds;
+    /// <summary>The largest version list or app record taken from the resource server, in bytes.</summary>
+    public long maxListBytes { get; init; } = DefaultMaxListBytes;
+
+    public const double DefaultStallSeconds = 20;
+    public const long DefaultMaxListBytes = 16L << 20;
 
     static ResourceSettings? current;
 
@@ -46,7 +53,11 @@ public sealed class ResourceSettings
             cipherDelta = raw.cipherDelta,
             desKey = raw.desKey ?? "",
             rootUrl = raw.rootUrl ?? "",
+            stallSeconds = raw.stallSeconds ?? DefaultStallSeconds,
+            maxListBytes = raw.maxListBytes ?? DefaultMaxListBytes,
         };
+        if (s.stallSeconds <= 0) throw new InvalidDataException($"{origin}: stallSeconds must be above 0");
+        if (s.maxListBytes <= 0) throw new InvalidDataException($"{origin}: maxListBytes must be above 0");
         if (s.cipherKey.Length != 4) throw new InvalidDataException($"{origin}: cipherKey needs 4 words");
         if (s.desKey.Length == 0) throw new InvalidDataException($"{origin}: desKey is empty");
         return s;
@@ -69,5 +80,7 @@ public sealed class ResourceSettings
         public uint cipherDelta { get; set; }
         public string? desKey { get; set; }
         public string? rootUrl { get; set; }
+        public double? stallSeconds { get; set; }
+        public long? maxListBytes { get; set; }
     }
 }

@@ -149,7 +149,7 @@ public class HttpDldFile : Component
                 var url = RemoteFile.Url(f);
                 if (n >= 2) url += "?ver=" + random.Next();
                 var handler = new Md5FileHandler(temp);
-                var req = request = new WebRequest(url, handler) { TimeoutSeconds = TimeoutSeconds };
+                var req = request = RemoteFile.Request(f, url, handler);
                 req.Send();
                 while (!req.IsDone)
                 {

@@ -137,7 +137,7 @@ public partial class HttpPreDldFile
             var url = RemoteFile.Url(f);
             if (attempt > 0) url += "?ver=" + Random.Shared.Next(100000);
             var handler = new Md5FileHandler(temp);
-            var req = new WebRequest(url, handler) { TimeoutSeconds = HttpDldFile.TimeoutSeconds };
+            var req = RemoteFile.Request(f, url, handler);
             s.request = req;
             string? error;
             using (ct.Register(req.Abort))

@@ -49,7 +49,7 @@ public partial class HttpPreDldFile : Component
     public long maxLoadSize;
     public bool _isStopLoading;
     Action? _completeCallBack;
-    Action<List<FileVersion>>? _failCallBack;
+    Action<List<(FileVersion file, string error)>>? _failCallBack;
     readonly object gate = new();
     readonly List<Slot> slots = new();
     /// <summary>Files waiting for a worker, in list order (under <see cref="gate"/>).</summary>
@@ -74,10 +74,10 @@ public partial class HttpPreDldFile : Component
     }
 
     /// <summary>Starts the download of <paramref name="list"/>; <paramref name="dir"/> is not used (files go to the cache).</summary>
-    public static void Load(List<FileVersion> list, string dir, long total, Action callBack, Action<List<FileVersion>>? failCallBack = null) =>
+    public static void Load(List<FileVersion> list, string dir, long total, Action callBack, Action<List<(FileVersion file, string error)>>? failCallBack = null) =>
         instance.Begin(list, total, callBack, failCallBack);
 
-    void Begin(List<FileVersion> list, long total, Action callBack, Action<List<FileVersion>>? failCallBack)
+    void Begin(List<FileVersion> list, long total, Action callBack, Action<List<(FileVersion file, string error)>>? failCallBack)
     {
         lock (gate)
         {
@@ -221,10 +221,10 @@ public partial class HttpPreDldFile : Component
         ended = true;
         Enabled = false;
         AssetVersion.instance.holdSave = false;
-        var failed = slots.Where(s => s.state == FileState.Failed).Select(s => s.file).ToList();
+        var failed = slots.Where(s => s.state == FileState.Failed).Select(s => (s.file, s.error == "md5" ? "File md5 not the same." : s.error)).ToList();
         if (failed.Count == 0) { _completeCallBack?.Invoke(); return; }
         StorageFull = slots.Any(s => s.state == FileState.Failed && s.error.StartsWith(StorageErrors.FullPrefix, StringComparison.Ordinal));
-        Log.Error("HttpPreDldFile: " + failed.Count + " file(s) failed" + (StorageFull ? " (storage full)" : "") + ": " + string.Join(", ", failed.Select(f => f.fileName)));
+        Log.Error("HttpPreDldFile: " + failed.Count + " file(s) failed" + (StorageFull ? " (storage full)" : "") + ": " + string.Join(", ", failed.Select(f => f.file.fileName)));
         _failCallBack?.Invoke(failed);
     }
 

@@ -2,11 +2,15 @@ namespace Client.LoadUtil;
 
 /// <summary>
 /// Split-package builds: a file whose cached copy is missing or outdated is fetched by the single-file downloader
-/// before it is read; loaders waiting for a download hold no file-load slot.
+/// before it is read; loaders waiting for a download hold no file-load slot. In any build, a file whose damaged
+/// cached copy was deleted this run is fetched the same way when it is asked for again (the retry of a map).
 /// </summary>
 public partial class GameLoader
 {
     public readonly Dictionary<string, BaseLoader> dicWaitLoader = new();
+
+    /// <summary>Logical names whose cached copy did not open and was deleted this run: fetched again on their next load.</summary>
+    public static readonly HashSet<string> refetch = new(StringComparer.Ordinal);
 
     /// <summary>The build is split and the install has not outgrown it (seven days, or 80% of the bytes present).</summary>
     static bool SplitLoads => GameVersion.isSplitAsset && GameVars.isSplitAsset;
@@ -15,13 +19,14 @@ public partial class GameLoader
 
     public override bool LoadNext()
     {
-        if (!SplitLoads) return base.LoadNext();
+        if (!SplitLoads && (refetch.Count == 0 || loaderArr.Count == 0 || !Refetches(now_dicLoaders[loaderArr[0]]))) return base.LoadNext();
         if (isFull || loaderArr.Count == 0) return false;
         curConnect++;
         var loader = loaderArr[0];
         loaderArr.RemoveAt(0);
         var path = now_dicLoaders[loader];
         loader.loadKey = path;
+        if (!SplitLoads) refetch.Remove(path);
         if (GetRemoteUrl(path) != null)
         {
             // made before the request: the downloader may answer at once
@@ -31,6 +36,21 @@ public partial class GameLoader
         else loader.Load(GetFullUrl(BaseUrl, path));
         return true;
     }
+
+    /// <summary>A damaged copy of <paramref name="path"/> was deleted and no copy under its current name is at hand.</summary>
+    bool Refetches(string path)
+    {
+        if (!refetch.Contains(path)) return false;
+        var name = AssetVersion.instance.GetMd5Name(path);
+        if (IsContained(name) && (File.Exists(GameVars.localCacheAssetPath + name) || File.Exists(StripFile(BaseUrl + name))))
+        {
+            refetch.Remove(path); // the list names a copy that is there (the package's, or one fetched meanwhile)
+            return false;
+        }
+        return true;
+    }
+
+    static string StripFile(string url) => url.StartsWith(GameVars.fileStr, StringComparison.Ordinal) ? url[GameVars.fileStr.Length..] : url;
 
     /// <summary>After the download (or its failure): read what exists locally.</summary>
     void StartLocalLoad(string path)

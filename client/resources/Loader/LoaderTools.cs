@@ -192,6 +192,9 @@ public partial class LoaderTools : Component
 
     public virtual string GetFullUrl(string rootUrl, string itemUrl) => rootUrl + itemUrl;
 
+    /// <summary>A file could not be read from <paramref name="url"/> (after its retries), before its requests hear of it.</summary>
+    protected virtual void OnFileFailed(string path, string url, string error) { }
+
     public virtual float GetItemLoaderProgress(BaseLoader itemLoader) => itemLoader.progress;
 
     public virtual void CompleteEvent(object? sender, EventLoaderArgs args)
@@ -216,6 +219,7 @@ public partial class LoaderTools : Component
         var loader = (BaseLoader)sender!;
         if (!now_dicLoaders.TryGetValue(loader, out var path)) return;
         Log.Warning("载入失败~~~~~" + path + "  [" + args.eventData + "]");
+        OnFileFailed(path, loader.loadUrl, args.eventData as string ?? "");
         var key = ConvertUrl(path);
         Release(loader, key);
         var snapshot = now_loadItems.ToArray();

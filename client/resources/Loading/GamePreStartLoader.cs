@@ -142,6 +142,11 @@ public static class GamePreStartLoader
     /// <summary>The cached copy ("file://" + cache + name) when it exists, else the packaged file.</summary>
     public static string Location(string fileName)
     {
+        if (!LoadUtil.GameLoader.IsContained(fileName))
+        {
+            Log.Error($"refused resource path \"{fileName}\": it leads outside the cache and the application package");
+            return LoadUtil.GameLoader.RefusedScheme + fileName;
+        }
         var cached = GameVars.localCacheAssetPath + fileName;
         if (GameVars.localCacheAssetPath.Length > 0 && File.Exists(cached)) return GameVars.fileStr + cached;
         return GameVars.streamingAssetUrl + fileName;

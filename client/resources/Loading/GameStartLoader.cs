@@ -25,7 +25,32 @@ public class GameStartLoader : Component
     /// <summary>Readies the cached configuration tables; set by the configuration tables.</summary>
     public static Func<IEnumerator>? readyConfig = ConfigManager.ReadyConfigCoroutine;
 
+    /// <summary>Start-ups under way (normally one).</summary>
+    static readonly List<GameStartLoader> running = new();
+
+    protected override void Awake() => running.Add(this);
+
+    protected override void OnDestroy() => running.Remove(this);
+
     protected override void Start() => Load();
+
+    /// <summary>
+    /// Gives up the start-ups under way (their content is damaged): each ends without calling back, and a script host
+    /// it started goes with it, so the retry starts afresh.
+    /// </summary>
+    public static void Abandon()
+    {
+        foreach (var l in running.ToList())
+        {
+            running.Remove(l);
+            if (!l.IsAlive) continue;
+            l.loadEnded = true;
+            l.fnComplete = null;
+            var host = l.GameObject.GetComponent<LuaMain>();
+            if (host != null) Destroy(host);
+            Destroy(l);
+        }
+    }
 
     /// <summary>The list before the drop rules, in load order.</summary>
     public static List<string> StartUpList(string channel)
@@ -110,11 +135,42 @@ public class GameStartLoader : Component
     void OnLoadComplete()
     {
         if (loadEnded) return;
+        if (DamagedPackage() is { } damaged)
+        {
+            GameVars.updateAssetHelp?.ContentDamaged(damaged.name, damaged.reason);
+            return;
+        }
         loadEnded = true;
         DebugTimeStep.AddStep("varn GameStartLoader.Load End");
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_MAIN_ASSET_END);
         if (startScriptHost != null) startScriptHost(GameObject, OnScriptHostStarted);
         else OnScriptHostStarted();
+    }
+
+    /// <summary>
+    /// The configuration package must read as an archive (every entry to its end, against its checksum) before
+    /// the scripts start reading it: a truncated, zeroed or garbled package under its own digest is found here, while
+    /// the start-up can still be given up cleanly.
+    /// </summary>
+    static (string name, string reason)? DamagedPackage()
+    {
+        var conf = getLoadConfig();
+        if (conf == null || GameVars.loader?.GetData_Obj(conf) is not byte[] bytes) return null;
+        try
+        {
+            using var zip = new System.IO.Compression.ZipArchive(new MemoryStream(bytes, false), System.IO.Compression.ZipArchiveMode.Read);
+            var buffer = new MemoryStream();
+            foreach (var e in zip.Entries)
+            {
+                buffer.SetLength(0);
+                using (var s = e.Open()) s.CopyTo(buffer);
+                // the archive reader does not check the checksums itself
+                if (Crc32.Compute(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) != e.Crc32)
+                    return (conf, "entry \"" + e.FullName + "\": checksum mismatch");
+            }
+            return null;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException) { return (conf, e.Message); }
     }
 
     void OnScriptHostStarted()
@@ -132,6 +188,8 @@ public class GameStartLoader : Component
         if (readyConfig != null) yield return readyConfig();
         DebugTimeStep.AddStep("varn GameStartLoader ConfigManager ReadyConfig");
         Progress(0.74f);
+        // the list has served a start: files it dropped can go
+        GameVars.updateAssetHelp?.SweepDropped();
         var fn = fnComplete;
         fnComplete = null;
         try { fn?.Invoke(); }

@@ -131,7 +131,7 @@ public class LoadingMediator : Mediator
                 else Tip(LoadingTipType.DOUBLE_BTN, string.Format(LocalGameConfig.GetValue("loadingNeedUpdate") ?? "{0}", LoadingUI.updateAssetSize(help.totleSize)), ui.startUpdateAsset);
                 yield break;
             case UpdateAssetState.ERROR_DOWNLOAD:
-                ShowErrorTip(ui, LocalGameConfig.GetValue("loadingErrorDownload") ?? "");
+                ShowErrorTip(ui, help.FailureText());
                 yield break;
             case UpdateAssetState.FORCE_UPDATE:
                 Tip(LoadingTipType.FORCE_UPDATE, LocalGameConfig.GetValue("loadingForceUpdate") ?? "", null);

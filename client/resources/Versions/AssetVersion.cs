@@ -25,6 +25,8 @@ public partial class AssetVersion : Component
     public int downloadStartCount = -1;
     /// <summary>Stored names whose bytes this run hashed as they arrived; the check after an update does not hash them again.</summary>
     public readonly HashSet<string> verifiedThisRun = new();
+    /// <summary>Stored names marked current since the files were last flushed: on disk before a saved list names them.</summary>
+    readonly List<string> unflushed = new();
 
     /// <summary>The registry, added to the common object on first use.</summary>
     public static AssetVersion instance
@@ -83,7 +85,11 @@ public partial class AssetVersion : Component
         f.localVersion = f.version;
         // on disk at once: a kill before the next save of the list keeps the file
         if (!journalled) VerifiedJournal.Append(GameVars.localCacheAssetPath, f);
-        if (f.fileMD5Name != null) verifiedThisRun.Add(f.fileMD5Name);
+        if (f.fileMD5Name != null)
+        {
+            verifiedThisRun.Add(f.fileMD5Name);
+            unflushed.Add(f.fileMD5Name);
+        }
         needSave = true;
         saveCountDown = 10;
         return true;

@@ -24,6 +24,10 @@ public static class CacheVerifier
         public int Checked;
         public bool Ok => Damaged.Count == 0 && MissingStartUp.Count == 0;
 
+        /// <summary>What failed, for the prompt: the names of the files.</summary>
+        public string Subject() => string.Join(", ", Damaged.Select(d => d.fileName).Concat(MissingStartUp).Distinct().Take(3))
+                                   + (Damaged.Count + MissingStartUp.Count > 3 ? " …" : "");
+
         public string Describe() =>
             (Damaged.Count > 0 ? "missing or damaged in the cache: " + string.Join(", ", Damaged.Select(d => d.fileName)) : "") +
             (Damaged.Count > 0 && MissingStartUp.Count > 0 ? "; " : "") +

@@ -72,10 +72,12 @@ public partial class UpdateAssetHelp
         resRemoteState = UpdateAssetState.NEED_UPDATE;
         Log.Info(string.Format("initRes Step {0}", 6));
         updateUrl = baseUrl;
-        yield return DownloadVersionInfo(Join(Join(Join(baseUrl, "ver"), serverData.version.ToString()), versionFileName));
+        var listUrl = Join(Join(Join(baseUrl, "ver"), serverData.version.ToString()), versionFileName);
+        yield return DownloadVersionInfo(listUrl);
 
         Log.Info(string.Format("initRes Step {0}", 7));
         if (server == null || server.version <= 0) yield break;
+        if (RefuseCutList(listUrl)) yield break;
         Log.Info(string.Format("initRes Step {0}", 8));
         deleteLocalOldRes();
         LuaFacade.SendNotification(NoticeConst.CS_TO_LUA_UPDATE_ASSET_CHECK_END);
@@ -132,14 +134,23 @@ public partial class UpdateAssetHelp
         Log.Info(string.Format("initRes Step {0}", 8));
     }
 
+    /// <summary>A version file's request: the stall interval and the size cap of the settings.</summary>
+    static WebRequest VersionRequest(string url) => new WebRequest(url, new DownloadHandlerBuffer())
+    {
+        StallSeconds = ResourceSettings.Current.stallSeconds,
+        MaxBytes = ResourceSettings.Current.maxListBytes,
+    }.Send();
+
     /// <summary>The app version file: four attempts, two on each URL, each with a fresh "?ver=".</summary>
     public IEnumerator DownloadVersionData(string initUrl, string initUrl2)
     {
         if (string.IsNullOrEmpty(initUrl2)) initUrl2 = initUrl;
+        var cause = ResourceFailureCause.Unreachable;
+        string lastUrl = initUrl, lastError = "";
         for (int attempt = 0; attempt < 4; attempt++)
         {
             var url = (attempt < 2 ? initUrl : initUrl2) + Query();
-            var req = new WebRequest(url, new DownloadHandlerBuffer()).Send();
+            var req = VersionRequest(url);
             float start = Time.RealtimeSinceStartup;
             bool timedOut = false;
             while (!req.IsDone)
@@ -153,31 +164,41 @@ public partial class UpdateAssetHelp
                 }
                 yield return null;
             }
-            if (timedOut) continue;
+            lastUrl = url;
+            if (timedOut) { (cause, lastError) = (ResourceFailureCause.Unreachable, "Request timeout"); continue; }
             if (BodyProgress(req) > 0.99f && !req.IsError && req.Data is { Length: > 0 })
             {
                 serverData = getVersionData(req.Data);
                 if (serverData != null) yield break;
+                (cause, lastError) = (ResourceFailureCause.Damaged, "the record does not parse");
             }
-            else Log.Warning(string.Format(">>>>>>>>appVersion.dat版本文件读取错误, url = {0}, error = {1}", url, req.Error));
+            else
+            {
+                Log.Warning(string.Format(">>>>>>>>appVersion.dat版本文件读取错误, url = {0}, error = {1}", url, req.Error));
+                (cause, lastError) = req.IsError ? (ResourcePrompt.OfTransfer(req.Error, req.ResponseCode), req.Error!) : (ResourceFailureCause.Damaged, "empty or incomplete body");
+            }
         }
-        resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
+        Log.Error("resource check failed: the app record " + lastUrl + ": " + lastError);
+        Failed(cause, AppVersionFileName());
     }
 
     /// <summary>The version list: three attempts (the later ones with "?ver="); a time-out ends the check.</summary>
     public IEnumerator DownloadVersionInfo(string initUrl)
     {
+        var cause = ResourceFailureCause.Unreachable;
+        string lastError = "";
         for (int attempt = 0; attempt < 3; attempt++)
         {
             var url = attempt == 0 ? initUrl : initUrl + Query();
-            var req = new WebRequest(url, new DownloadHandlerBuffer()).Send();
+            var req = VersionRequest(url);
             float start = Time.RealtimeSinceStartup;
             while (!req.IsDone)
             {
                 if (Time.RealtimeSinceStartup - start > VersionTimeoutSeconds)
                 {
-                    resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
                     Log.Error(string.Format(">>>>>>>>版本文件读取超时, url = {0}, error = {1}", url, "Request timeout"));
+                    Log.Error("resource check failed: the version list " + url + ": Request timeout");
+                    Failed(ResourceFailureCause.Unreachable, versionFileName);
                     req.Abort();
                     yield break;
                 }
@@ -187,16 +208,24 @@ public partial class UpdateAssetHelp
             {
                 server = req.Data is { Length: > 0 } ? getVersionInfo(req.Data) : null;
                 if (server != null) yield break;
+                (cause, lastError) = (ResourceFailureCause.Damaged, "the list does not parse");
             }
-            else Log.Error(string.Format(">>>>>>>>版本文件读取错误, url = {0}, error = {1}", url, req.Error));
+            else
+            {
+                Log.Error(string.Format(">>>>>>>>版本文件读取错误, url = {0}, error = {1}", url, req.Error));
+                (cause, lastError) = (ResourcePrompt.OfTransfer(req.Error, req.ResponseCode), req.Error!);
+            }
         }
-        resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
+        Log.Error("resource check failed: the version list " + initUrl + ": " + lastError);
+        Failed(cause, versionFileName);
     }
 
     /// <summary>
-    /// Deletes cached files the server no longer lists in their current version; unlisted entries leave the list.
-    /// A cached file that the server list names and whose bytes match that name's digest is never deleted: its entry
-    /// is current when the server lists the same stored name for it (a file verified before a kill).
+    /// Deletes cached files the server lists in another version than the cached one; entries the server list lacks
+    /// leave the cached list, their files stay until the new list has served a successful start
+    /// (<see cref="SweepDropped"/>). A cached file that the server list names and whose bytes match that name's
+    /// digest is never deleted: its entry is current when the server lists the same stored name for it (a file
+    /// verified before a kill).
     /// </summary>
     public void deleteLocalOldRes()
     {
@@ -212,16 +241,16 @@ public partial class UpdateAssetHelp
         foreach (var l in local.versionFiles.ToList())
         {
             byName.TryGetValue(l.fileName ?? "", out var s);
-            if (s != null && s.version == l.localVersion) continue;
+            if (s == null) { gone.Add(l); continue; }
+            if (s.version == l.localVersion) continue;
             if (CacheFiles.TryResolve(desFileDir, l.fileMD5Name, out var path) && File.Exists(path))
             {
                 if (serverNames.Contains(l.fileMD5Name!) && Helps.GetFileMD5(path) == AssetVersion.GetRealMd5(l.fileMD5Name!))
                 {
-                    if (s != null && s.fileMD5Name == l.fileMD5Name) l.localVersion = s.version;
+                    if (s.fileMD5Name == l.fileMD5Name) l.localVersion = s.version;
                 }
                 else CacheFiles.TryDelete(path);
             }
-            if (s == null) gone.Add(l);
         }
         foreach (var l in gone) local.versionFiles.Remove(l);
     }

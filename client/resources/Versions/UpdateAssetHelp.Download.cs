@@ -97,16 +97,27 @@ public partial class UpdateAssetHelp
     public void onDownLoadAssetComplete() => updateState = UpdateState.Complete;
 
     /// <summary>
-    /// Some files could not be fetched or verified: the version files stay as they are and the error prompt shows,
-    /// telling a full device apart from a network failure.
+    /// Some files could not be fetched or verified: the version files stay as they are and the error prompt shows
+    /// the cause (a full device first, then damaged bytes, then server errors, else no connection) and names the file.
     /// </summary>
-    void onDownLoadAssetFailed(List<FileVersion> failed)
+    void onDownLoadAssetFailed(List<(FileVersion file, string error)> failed)
     {
         updateState = UpdateState.None;
-        resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
         AssetVersion.instance.SaveLocalVersionFile();
-        ShowErrorPrompt(HttpPreDldFile.instance.StorageFull ? StorageFullKey : "loadingErrorDownload");
+        var worst = failed.OrderByDescending(f => Rank(ResourcePrompt.OfTransfer(f.error))).First();
+        var cause = ResourcePrompt.OfTransfer(worst.error);
+        foreach (var (file, error) in failed) Log.Error("resource download failed: " + file.fileName + " (" + RemoteFile.Url(file) + "): " + error);
+        Failed(cause, worst.file.fileName ?? "");
+        ShowErrorPrompt();
     }
+
+    static int Rank(ResourceFailureCause c) => c switch
+    {
+        ResourceFailureCause.StorageFull => 3,
+        ResourceFailureCause.Damaged => 2,
+        ResourceFailureCause.ServerError => 1,
+        _ => 0,
+    };
 
     protected override void Update()
     {

@@ -27,8 +27,10 @@ public partial class UpdateAssetHelp
     {
         var r = new CacheVerifier.Result();
         yield return VerifyRegistry(r);
-        if (r.Ok) CompleteUpdate();
-        else ShowErrorPrompt("loadingErrorDownload");
+        if (!r.Ok) { ShowErrorPrompt(); yield break; }
+        var flush = AssetVersion.instance.FlushFiles();
+        while (!flush.IsCompleted) yield return null;
+        CompleteUpdate();
     }
 
     /// <summary>
@@ -42,6 +44,7 @@ public partial class UpdateAssetHelp
         if (r.Ok) yield break;
         Log.Error("update not done: " + r.Describe());
         NotDone();
+        Failed(ResourceFailureCause.Damaged, r.Subject());
     }
 
     /// <summary>The update is not done: the list is saved as not trusted and the check ends in the error state.</summary>
@@ -61,24 +64,57 @@ public partial class UpdateAssetHelp
     public void StartUpLoadFailed(IReadOnlyCollection<string> paths)
     {
         Log.Error("start-up load failed after the update: " + string.Join(", ", paths));
-        var av = AssetVersion.instance;
-        foreach (var p in paths)
-            if (av.allVersionFiles.TryGetValue(p, out var f)) f.localVersion = 0;
+        foreach (var p in paths) Forget(p);
         NotDone();
-        ShowErrorPrompt("loadingErrorDownload");
+        Failed(ResourceFailureCause.Damaged, string.Join(", ", paths));
+        ShowErrorPrompt();
     }
 
-    /// <summary>The configuration key of the prompt shown when the device is full, and its text where the configuration has none.</summary>
-    public const string StorageFullKey = "loadingErrorStorageFull";
-    public const string StorageFullText = "存储空间不足，请清理设备空间后重试";
-
-    /// <summary>The error prompt with the configuration text of <paramref name="key"/>; sure runs the check again.</summary>
-    void ShowErrorPrompt(string key)
+    /// <summary>
+    /// Content that arrived with the digest its name promises does not open (a truncated package, a zeroed bundle):
+    /// its copy is deleted and its entry marked outdated so the retry fetches it again, the list is not trusted again,
+    /// the start-up in progress is given up, and the prompt names the resource.
+    /// </summary>
+    public void ContentDamaged(string fileName, string reason)
     {
-        var label = LocalGameConfig.GetValue(key) ?? "";
-        if (label.Length == 0 && key == StorageFullKey) label = StorageFullText;
-        LoadingMediator.ShowErrorTip(loadingUI, label);
+        Log.Error("damaged content: " + fileName + " does not open: " + reason);
+        Forget(fileName);
+        GameStartLoader.Abandon();
+        NotDone();
+        Failed(ResourceFailureCause.Damaged, fileName);
+        ShowErrorPrompt();
     }
+
+    /// <summary>The cached copy of a listed file goes and its entry is outdated: the next check fetches it again.</summary>
+    void Forget(string fileName)
+    {
+        GameVars.loader?.DisposeData(fileName, true);
+        var av = AssetVersion.instance;
+        if (!av.allVersionFiles.TryGetValue(fileName, out var f)) return;
+        f.localVersion = 0;
+        if (f.fileMD5Name == null) return;
+        av.verifiedThisRun.Remove(f.fileMD5Name);
+        LoadUtil.GameLoader.refetch.Add(fileName);
+        if (CacheFiles.TryResolve(desFileDir, f.fileMD5Name, out var path)) CacheFiles.TryDelete(path);
+    }
+
+    /// <summary>Why the last check or download failed, and what failed (a file or a version file).</summary>
+    public ResourceFailureCause failureCause;
+    public string failureSubject = "";
+
+    /// <summary>The check or download failed: the state, its cause and what failed.</summary>
+    void Failed(ResourceFailureCause cause, string subject)
+    {
+        resRemoteState = UpdateAssetState.ERROR_DOWNLOAD;
+        failureCause = cause;
+        failureSubject = subject;
+    }
+
+    /// <summary>The prompt text of the last failure.</summary>
+    public string FailureText() => ResourcePrompt.Text(failureCause, failureSubject);
+
+    /// <summary>The error prompt with the text of the last failure; sure runs the check again.</summary>
+    void ShowErrorPrompt() => LoadingMediator.ShowErrorTip(loadingUI, FailureText());
 
     /// <summary>Forgets what the last check fetched, before it runs again.</summary>
     public void ResetCheck()
@@ -90,5 +126,7 @@ public partial class UpdateAssetHelp
         resRemoteState = UpdateAssetState.NO_NEED_UPDATE;
         updateState = UpdateState.None;
         hasUploadDot50 = false;
+        failureCause = ResourceFailureCause.Unreachable;
+        failureSubject = "";
     }
 }

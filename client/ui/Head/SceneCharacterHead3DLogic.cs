@@ -35,9 +35,9 @@ public class SceneCharacterHead3DLogic : SceneLogicPart
     static void EnsureNodes()
     {
         if (tfElementNode != null && tfElementNode.IsAlive && tfUIElementNode != null && tfUIElementNode.IsAlive) return;
-        tfElementNode = new GameObject("Head3DPanel") { Layer = GameLayer.UI_LAYER };
+        tfElementNode = new GameObject("Head3DPanel") { Layer = GameLayer.PLAYER_NAME };
         EngineObject.DontDestroyOnLoad(tfElementNode);
-        var ui = new GameObject("UIElementNode") { Layer = GameLayer.UI_LAYER };
+        var ui = new GameObject("UIElementNode") { Layer = GameLayer.PLAYER_NAME };
         ui.Transform.SetParent(tfElementNode.Transform, false);
         ui.AddComponent<UIPanel>().depth = 0;
         ui.Transform.LocalScale = new Vector3(ElementNodeScale, ElementNodeScale, ElementNodeScale);
@@ -74,12 +74,14 @@ public class SceneCharacterHead3DLogic : SceneLogicPart
     {
         if (record.type is 4 or 5) m_dicNpcId[record.id] = record.tmpId;
         if (m_dicHeadPanel.ContainsKey(record.id) || TemplateOf(record.type) is not { } template) return;
+        // the bus also carries the story stage's characters: a panel follows only a character of the map
+        if (Character(record.id) is not { } character) return;
         var go = Pool.LoadGameObject(SceneUIBundle, template);
         go.Transform.SetParent(TfUIElementNode, false);
         go.Transform.LocalScale = Vector3.One;
         var panel = go.GetComponent<UICharacterHeadPanel>();
         if (panel == null) { Pool.RecoverObj(go); return; }
-        panel.BinderCharacter(Character(record.id), record);
+        panel.BinderCharacter(character, record);
         panel.Ready();
         m_dicHeadPanel[record.id] = panel;
         SetLayerDeep(go, TfUIElementNode.GameObject.Layer);
@@ -202,6 +204,14 @@ public class SceneCharacterHead3DLogic : SceneLogicPart
     {
         RefreshAllNpcTaskStatusEff();
         RefreshAllNpcCollectEff();
+    }
+
+    /// <summary>A panel for every character of the map that has none (the hero kept through a switch in place).</summary>
+    public void AddMissingPanels()
+    {
+        if (MainCityModule.instance is not { IsAlive: true } m) return;
+        foreach (var c in m.thingsContainer.dicCharacters.Values)
+            if (c != null && c.IsAlive && c.info != null && !m_dicHeadPanel.ContainsKey(c.info.id)) HandlerAddCharacter(c.info);
     }
 
     public override void Clear()

@@ -20,7 +20,7 @@ public abstract class SceneDialogLogic : SceneLogicPart
         get
         {
             if (goDialogPanel != null && goDialogPanel.IsAlive) return goDialogPanel;
-            goDialogPanel = new GameObject("UIDialogPanel") { Layer = GameLayer.UI_LAYER };
+            goDialogPanel = new GameObject("UIDialogPanel") { Layer = GameLayer.PLAYER_NAME };
             var p = goDialogPanel.AddComponent<UIPanel>();
             p.depth = 10;
             p.renderQueue = UIPanel.RenderQueue.StartAt;

@@ -7,7 +7,8 @@ namespace Client;
 /// <summary>
 /// Draws the world-space interface under its object (overhead panels, speech bubbles): each child stands
 /// where the main camera sees its world position, one of its local units as many pixels as it covers there,
-/// farther ones first, before the screen interface. The children's transforms are restored after drawing.
+/// farther ones first, before the screen interface, when the interface camera draws their layer (story mode takes
+/// the overhead-name layer away). The children's transforms are restored after drawing.
 /// </summary>
 public class WorldSpacePanelDrawer : Component
 {
@@ -44,6 +45,7 @@ public class WorldSpacePanelDrawer : Component
         if (cam == null || panel == null || !IsActiveAndEnabled) return;
         var node = Transform;
         roots.Clear();
+        int mask = GameVars.uiCamera is { IsAlive: true } ui ? ui.cullingMask : -1;
         var up = cam.Transform.Up;
         // the camera's matrices once a frame (projecting through the camera builds them on every call)
         var viewProj = cam.ViewProjection;
@@ -58,7 +60,7 @@ public class WorldSpacePanelDrawer : Component
         for (int i = 0; i < node.ChildCount; i++)
         {
             var t = node.GetChild(i);
-            if (!t.GameObject.ActiveInHierarchy) continue;
+            if (!t.GameObject.ActiveInHierarchy || (mask & (1 << t.GameObject.Layer)) == 0) continue;
             var p = t.Position;
             var s = Project(p);
             // behind the camera, or far off the screen (hidden panels are lifted 100000 up): nothing to draw

@@ -80,6 +80,8 @@ public class SceneHeroInterationLogic : SceneLogicPart
         ef.Play();
         m_lastEff = ef;
         c.GetEffectLogic()?.AddEffect(ef, -1, bind);
+        // a binder without its model's root (or none) leaves the ring off the character: it stands at its feet then
+        if (!ef.Transform.IsChildOf(c.Transform)) EffectManager.BindTo(ef, c.cacheTransform, bind);
     }
 
     void RemoveRing()

@@ -14,6 +14,13 @@ local function net() return GameNetWork.GetInstance("SOCKET_NORMAL") end
 
 local function onChat(payload)
   local chat = pb.decode("role.Chat", payload)
+  -- a speaker standing on the map says the line in a bubble (escaped like the chat list)
+  for _, piece in ipairs(chat.chatPieces or {}) do
+    local info = piece.chatParams and piece.chatParams.roleInfo
+    if info and info.id then
+      AppFacade.instance:SendNotification("PLAYER_TALKING", { info.id, ChatUtil.EscapeRemoteText(piece.content or ""), 0 }, nil)
+    end
+  end
   if not open then return end
   for _, piece in ipairs(chat.chatPieces or {}) do
     local info = piece.chatParams and piece.chatParams.roleInfo

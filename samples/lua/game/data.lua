@@ -52,6 +52,10 @@ Texts = {
   MSG_TIP_NET_LOST = "与服务器的连接已断开 The connection to the server was lost.",
   UI_TEXT_RECONNECT = "重新连接 Reconnect",
   MSG_TIP_MAP_LOADING_ERROR_TIP_LABEL = "The map could not be loaded.",
+  UI_TEXT_SCENE_SKILL_NO_TARGET = "No target in reach.",
+  UI_TEXT_SKILL_CANT_USE_BY_CONDITION = "This skill cannot be used now.",
+  MSG_TIP_SHARE_RIDER_CAN_NOT_USE_SKILL = "A passenger cannot use skills.",
+  MSG_TIP_TEAM_CANCEL_FOLLOW_TO_DO = "Stop following the team leader first.",
 }
 
 FaceTexts = {}

@@ -1,5 +1,43 @@
 -- The functions native code calls by name (the "LuaPort_" contract), answered for the sample game.
 
+-- The looks of the other characters in view that native code asks the scripts for: the mount a rider sits on
+-- ("LuaPort_GetRoleAspectDisplayId" for the mount cell) and its riding value ("isOnMounts"), kept from the
+-- server's enter messages and dropped when the character leaves.
+Others = {}
+
+local ENTER_NTF, QUIT_NTF = 2002, 2006
+local seen = {}
+
+local function onEnter(payload)
+  local p = pb.decode("map.EnterNtf", payload).player
+  if p == nil or p.id == nil then return end
+  seen[p.id] = { isOnMounts = p.isOnMounts or 0, mount = p.mountsSurface or 0 }
+end
+
+local function onQuit(payload)
+  local q = pb.decode("map.QuitNtf", payload)
+  if q and q.playerID then seen[q.playerID] = nil end
+end
+
+function Others.Start()
+  NetHandlers = NetHandlers or {}
+  NetHandlers[ENTER_NTF] = onEnter
+  NetHandlers[QUIT_NTF] = onQuit
+  ProtoMsgManager.RegisterLuaMsg(ENTER_NTF)
+  ProtoMsgManager.RegisterLuaMsg(QUIT_NTF)
+end
+
+function Others.Value(id, key)
+  local o = seen[id]
+  return o and o[key]
+end
+
+function Others.MountOf(id)
+  local o = seen[id]
+  if o == nil or o.isOnMounts ~= 1 then return 0 end
+  return o.mount
+end
+
 local function row(name, id)
   local t = DB[name]
   return t and t[id]
@@ -30,7 +68,6 @@ function LuaPort_GetPlayerValue(key, subKey)
   if subKey ~= nil and type(v) == "table" then return v[subKey] end
   return v
 end
-function LuaPort_GetOtherObjectValue(playerId, key) return nil end
 function LuaPort_GetPlayerSDKSubChannel() return Player.SDKSubChannel end
 function LuaPort_GetRoleID() return Player.id end
 function LuaPort_GetAccountId() return Player.accountId end
@@ -53,7 +90,11 @@ function LuaPort_GetAspectDisplayId(avatarType, cfgId, sexType, job, weaponResID
   return cfgId
 end
 function LuaPort_GetEquipAspectDisplayId(avatarType, cfgId) return cfgId end
-function LuaPort_GetRoleAspectDisplayId(roleId, avatarType) return 0 end
+function LuaPort_GetRoleAspectDisplayId(roleId, avatarType)
+  if avatarType == 1 then return Others.MountOf(roleId) end
+  return 0
+end
+function LuaPort_GetOtherObjectValue(playerId, key) return Others.Value(playerId, key) end
 function LuaPort_GetMountsTypeId() return 0 end
 function LuaPort_ChangeMountsState(onMounts) Player.isOnMounts = onMounts and true or false end
 function LuaPort_GetCurRideRunMusicID() return 0 end
@@ -89,9 +130,15 @@ function LuaPort_ContinueTaskByTaskID(taskId) print("continue task " .. tostring
 
 -- tips and dialogs
 function LuaPort_ShowTipConfirmUI(kind, title, text, costTypeId, checkText) print("confirm: " .. tostring(text)) end
-function LuaPort_ChatTipUtilShowPopTip(text, notInChat) print("tip: " .. tostring(text)) end
-function LuaPort_ChatTipUtilShowSysTip(text, notInChat) print("tip: " .. tostring(text)) end
-function LuaPort_ChatTipUtilShowSysPopTip(text, notInChat) print("tip: " .. tostring(text)) end
+-- tips go to the system tip windows on screen (and to the log); a tip without text shows nothing
+local function showTip(notice, text)
+  if text == nil or text == "" then return end
+  print("tip: " .. tostring(text))
+  AppFacade.instance:SendNotification(notice, tostring(text), nil)
+end
+function LuaPort_ChatTipUtilShowPopTip(text, notInChat) showTip("SHOW_NEW_SYS_POP_TIP", text) end
+function LuaPort_ChatTipUtilShowSysTip(text, notInChat) showTip("SHOW_NEW_SYS_TIP", text) end
+function LuaPort_ChatTipUtilShowSysPopTip(text, notInChat) showTip("SHOW_NEW_SYS_POP_TIP", text) end
 
 -- account and role
 function LuaPort_ChangeAccount() print("back to the account login") end

@@ -56,6 +56,8 @@ internal sealed unsafe class LpegEvaluator
         return n;
     }
 
+    int pathBase;
+
     int Kids(Cap c) => c.Kids == null ? 0 : PushList(c.Kids);
 
     /// <summary>A match-time capture's nested values (or its text), seeing the captures completed before it.</summary>
@@ -63,11 +65,13 @@ internal sealed unsafe class LpegEvaluator
     {
         m = matcher;
         var saved = path.ToArray();
+        int savedBase = pathBase;
         path.Clear();
         foreach (var list in open) path.Add((list, list.Count));
         path.Add((current, current.Count));
+        pathBase = path.Count; // the enclosing captures still matching are seen by back references, but are no nesting of this one
         try { return PushKidsOrMatch(c); }
-        finally { path.Clear(); path.AddRange(saved); }
+        finally { path.Clear(); path.AddRange(saved); pathBase = savedBase; }
     }
 
     /// <summary>The nested captures' values, or the matched text when they give none.</summary>
@@ -82,7 +86,7 @@ internal sealed unsafe class LpegEvaluator
 
     int Push(Cap c)
     {
-        if (path.Count > MaxNesting) throw new LibraryError("subcapture nesting too deep");
+        if (path.Count - pathBase > MaxNesting) throw new LibraryError("subcapture nesting too deep");
         Room(2);
         var node = c.Node;
         switch (node.Kind)
@@ -91,9 +95,9 @@ internal sealed unsafe class LpegEvaluator
                 m.PushSubject(c.Start, c.End);
                 return 1 + Kids(c);
             case CapKind.Const:
-                Room(node.Values!.Length);
-                foreach (var v in node.Values!) lua_rawgeti(L, RegistryIndex, v.Ref);
-                return node.Values.Length;
+                Room(node.Constants!.Length);
+                foreach (var v in node.Constants!) lua_rawgeti(L, RegistryIndex, v.Ref);
+                return node.Constants.Length;
             case CapKind.Position:
                 lua_pushinteger(L, c.Start + 1);
                 return 1;

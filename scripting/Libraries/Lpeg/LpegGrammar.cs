@@ -2,7 +2,7 @@ using static Scripting.Core.LuaApi;
 
 namespace Scripting.Libraries.Lpeg;
 
-/// <summary>Builds a grammar from a Lua table of rules: copies the rule bodies, links their nonterminals, marks tail calls, and refuses left recursion and empty loops.</summary>
+/// <summary>Builds a grammar from a Lua table of rules: copies the rule bodies, links their nonterminals, and refuses left recursion and empty loops.</summary>
 internal static unsafe class LpegGrammar
 {
     const int MaxRules = 250, MaxLeftCalls = 200;
@@ -55,7 +55,6 @@ internal static unsafe class LpegGrammar
         for (int i = 0; i < keys.Count; i++) rules[i].Body = Copy(keys[i].Body, L, byId);
         foreach (var r in rules) LeftCheck(r.Body, new List<RuleNode> { r });
         foreach (var r in rules) LoopCheck(r.Body, r);
-        foreach (var r in rules) MarkTail(r.Body);
         return new GrammarNode(rules);
     }
 
@@ -104,7 +103,7 @@ internal static unsafe class LpegGrammar
         RepNode r => new RepNode(Copy(r.P, L, rules), r.Min, r.Max),
         PredNode p => new PredNode(Copy(p.P, L, rules), p.And),
         BehindNode b => new BehindNode(Copy(b.P, L, rules), b.N),
-        CapNode c => new CapNode(c.Kind, Copy(c.P, L, rules), c.Value, c.N, c.Values),
+        CapNode c => c.With(Copy(c.P, L, rules)),
         _ => n, // leaves, closed calls and nested grammars are shared
     };
 
@@ -115,24 +114,6 @@ internal static unsafe class LpegGrammar
         Pop(L, 1);
         if (!rules.TryGetValue(id, out var rule)) throw new LibraryError($"rule '{open.KeyText}' undefined in given grammar");
         return new CallNode(open.Key, open.KeyText) { Rule = rule };
-    }
-
-    static void MarkTail(Node n)
-    {
-        while (true)
-        {
-            switch (n)
-            {
-                case CallNode c: c.Tail = true; return;
-                case SeqNode s: n = s.B; continue;
-                case ChoiceNode ch:
-                    // a first alternative that keeps no backtrack entry ends with a jump past the second
-                    if (!ch.Pushes) MarkTail(ch.A);
-                    n = ch.B;
-                    continue;
-                default: return;
-            }
-        }
     }
 
     /// <summary>Walks what the pattern can reach without consuming input; true when it can succeed so.</summary>

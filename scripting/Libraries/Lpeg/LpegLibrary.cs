@@ -48,7 +48,11 @@ internal sealed unsafe class LpegContext
 
     public Node? ToPattern(IntPtr L, int idx) => HandleUserdata.To<Node>(L, idx, LpegLibrary.Kind);
 
-    void Push(IntPtr L, Node n) => HandleUserdata.Push(L, n, LpegLibrary.Kind);
+    static void Push(IntPtr L, Node n)
+    {
+        if (n.Values > Node.MaxValues) throw new LibraryError("too many Lua values in pattern");
+        HandleUserdata.Push(L, n, LpegLibrary.Kind);
+    }
 
     /// <summary>A value as a pattern: strings, numbers, booleans, tables (grammars), functions and patterns.</summary>
     public Node Patt(IntPtr L, int idx, string fn)
@@ -92,7 +96,8 @@ internal sealed unsafe class LpegContext
         Set("P", l =>
         {
             if (lua_gettop(l) == 0) throw Arg(1, "P", "value expected");
-            Push(l, Patt(l, 1, "P"));
+            if (ToPattern(l, 1) != null) lua_settop(l, 1); // a pattern is its own pattern
+            else Push(l, Patt(l, 1, "P"));
             return 1;
         });
         Set("R", l =>
@@ -141,7 +146,7 @@ internal sealed unsafe class LpegContext
         {
             var values = new LpegValue[lua_gettop(l)];
             for (int i = 0; i < values.Length; i++) values[i] = Value(l, i + 1);
-            Push(l, new CapNode(CapKind.Const, new BoolNode(true), values: values));
+            Push(l, new CapNode(CapKind.Const, new BoolNode(true), constants: values));
             return 1;
         });
         Set("Carg", l =>
@@ -279,7 +284,7 @@ internal sealed unsafe class LpegContext
         var eval = new LpegEvaluator(L, 4, args);
         var m = new LpegMatcher(L, subject, n, 2, valuesIdx, maxStack, eval);
         eval.Attach(m);
-        int end = m.Match(p, i);
+        int end = m.Match(LpegCompiler.For(p), i);
         if (end < 0) { lua_pushnil(L); return 1; }
         int top = lua_gettop(L);
         int count = eval.PushList(m.Captures);

@@ -43,9 +43,15 @@ internal sealed unsafe class LpegMatcher
         if (++entries + 1 > limit) throw new LibraryError($"backtrack stack overflow (current limit is {maxStack})");
     }
 
-    void Truncate(int mark)
+    /// <summary>Drops the captures made since <paramref name="mark"/> and the match-time values kept since <paramref name="valuesMark"/>.</summary>
+    void Truncate(int mark, int valuesMark)
     {
         if (current.Count > mark) current.RemoveRange(mark, current.Count - mark);
+        for (; values > valuesMark; values--)
+        {
+            lua_pushnil(L);
+            lua_rawseti(L, valuesIdx, values);
+        }
     }
 
     /// <summary>The end of the match of <paramref name="n"/> at <paramref name="i"/> (0-based), or -1.</summary>
@@ -70,32 +76,35 @@ internal sealed unsafe class LpegMatcher
                     continue;
                 case ChoiceNode ch:
                 {
-                    if (ch.Skips(i < len ? s[i] : -1)) { n = ch.B; continue; }
-                    int mark = current.Count;
-                    if (ch.Pushes) Enter();
+                    if (ch.Guard != null && (i >= len || !ch.Guard[s[i]])) { n = ch.B; continue; }
+                    if (ch.Jump) { n = ch.A; continue; }
+                    int mark = current.Count, valuesMark = values;
+                    if (!ch.Shares) Enter();
                     int j = Match(ch.A, i);
-                    if (ch.Pushes) entries--;
+                    if (!ch.Shares) entries--;
                     if (j >= 0) return j;
-                    Truncate(mark);
+                    Truncate(mark, valuesMark);
                     n = ch.B;
                     continue;
                 }
                 case RepNode rep: return Repeat(rep, i);
                 case PredNode pred:
                 {
-                    int mark = current.Count;
-                    Enter();
+                    if (pred.Guard != null && (i >= len || !pred.Guard[s[i]])) return i;
+                    if (pred.Jump && !pred.And) return -1;
+                    int mark = current.Count, valuesMark = values;
+                    if (!pred.Jump) Enter();
                     int j = Match(pred.P, i);
-                    entries--;
-                    Truncate(mark);
+                    if (!pred.Jump) entries--;
+                    Truncate(mark, valuesMark);
                     return (j >= 0) == pred.And ? i : -1;
                 }
                 case BehindNode bh:
                 {
                     if (i < bh.N) return -1;
-                    int mark = current.Count;
+                    int mark = current.Count, valuesMark = values;
                     int j = Match(bh.P, i - bh.N);
-                    Truncate(mark);
+                    Truncate(mark, valuesMark);
                     return j >= 0 ? i : -1;
                 }
                 case CallNode call:
@@ -146,24 +155,84 @@ internal sealed unsafe class LpegMatcher
         return result;
     }
 
+    bool Starts(bool[]? guard, int i) => guard == null || (i < len && guard[s[i]]);
+
     int Repeat(RepNode rep, int i)
     {
-        int count = 0;
-        Enter();
+        for (int k = 0; k < rep.Min; k++)
+        {
+            i = Match(rep.P, i);
+            if (i < 0) return -1;
+        }
+        if (rep.Max < 0) return rep.Span != null ? Scan(rep.Span, i) : Loop(rep, i);
+        return AtMost(rep, i);
+    }
+
+    /// <summary>
+    /// p^-n: when a first-byte test decides, every iteration is tested and must then match; else one backtrack
+    /// entry serves the whole chain (each further iteration only moves it on), and only the first is tested.
+    /// </summary>
+    int AtMost(RepNode rep, int i)
+    {
+        if (!rep.Shares && !Starts(rep.Guard, i)) return i;
+        if (rep.Jump)
+        {
+            for (int count = 0; count < rep.Max; count++)
+            {
+                if (count > 0 && !Starts(rep.Guard, i)) break;
+                i = Match(rep.P, i);
+                if (i < 0) return -1;
+            }
+            return i;
+        }
+        if (!rep.Shares) Enter();
         try
         {
-            while (rep.Max < 0 || count < rep.Max)
+            for (int count = 0; count < rep.Max; count++)
             {
-                int mark = current.Count;
+                int mark = current.Count, valuesMark = values;
+                int j = Match(count == rep.Max - 1 && rep.Last != null ? rep.Last : rep.P, i);
+                if (j < 0) { Truncate(mark, valuesMark); break; }
+                i = j;
+            }
+            return i;
+        }
+        finally { if (!rep.Shares) entries--; }
+    }
+
+    int Scan(bool[] set, int i)
+    {
+        while (i < len && set[s[i]]) i++;
+        return i;
+    }
+
+    /// <summary>A loop with no upper bound: tested at each iteration when the first byte decides, else one backtrack entry for the whole loop.</summary>
+    int Loop(RepNode rep, int i)
+    {
+        if (rep.Jump)
+        {
+            while (Starts(rep.Guard, i))
+            {
+                i = Match(rep.P, i);
+                if (i < 0) return -1;
+            }
+            return i;
+        }
+        if (!Starts(rep.Guard, i)) return i;
+        if (!rep.Shares) Enter();
+        try
+        {
+            while (true)
+            {
+                int mark = current.Count, valuesMark = values;
                 int j = Match(rep.P, i);
-                if (j < 0) { Truncate(mark); break; }
-                count++;
-                if (j == i && rep.Max < 0) break; // an empty iteration can only repeat itself
+                if (j < 0) { Truncate(mark, valuesMark); break; }
+                if (j == i) break; // an empty iteration can only repeat itself
                 i = j;
             }
         }
-        finally { entries--; }
-        return count >= rep.Min ? i : -1;
+        finally { if (!rep.Shares) entries--; }
+        return i;
     }
 
     // the capture lists of the captures being matched, outermost first: what a match-time capture's back references can see
@@ -188,6 +257,9 @@ internal sealed unsafe class LpegMatcher
         current.Add(c);
         return j;
     }
+
+    // the reference keeps match-time values on the Lua stack below a 16-bit index; a few of its slots are taken
+    const int ReservedSlots = 7;
 
     /// <summary>Calls a match-time capture's function; returns the new position or -1, keeping its extra results.</summary>
     int RunTime(Cap c)
@@ -214,6 +286,7 @@ internal sealed unsafe class LpegMatcher
             if (t != TNumber || isnum == 0 || p < c.End + 1 || p > len + 1) throw new LibraryError("invalid position returned by match-time capture");
             pos = (int)p - 1;
         }
+        if (values + results + ReservedSlots > short.MaxValue) throw new LibraryError("too many results in match-time capture");
         c.ValuesAt = values + 1;
         c.ValueCount = results - 1;
         for (int k = 2; k <= results; k++)

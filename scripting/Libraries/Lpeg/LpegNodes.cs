@@ -21,8 +21,32 @@ internal abstract class Node
     /// <summary>Whether the pattern can succeed without consuming input.</summary>
     public abstract bool Nullable(HashSet<Node>? visiting = null);
 
-    /// <summary>The first bytes the pattern can start with (full set when unknown or when it can match empty).</summary>
-    public virtual bool[] First() => Charset.Full;
+    /// <summary>How many Lua values the pattern holds (constants, functions, names), and which list they sit in: patterns built from one list share it.</summary>
+    public int Values { get; private set; }
+    object? valueList;
+
+    /// <summary>The most Lua values one pattern may hold.</summary>
+    public const int MaxValues = ushort.MaxValue;
+
+    /// <summary>The tree the matcher runs, made from this one on its first match.</summary>
+    public Node? Compiled;
+
+    /// <summary>Whether the tree holds something compiling decides (a choice, loop, predicate, call or grammar); a tree without is run as it is.</summary>
+    public bool Decides { get; protected init; }
+
+    /// <summary>What LpegFirst learnt of this pattern (the tree below a node never changes once it is built).</summary>
+    public NodeFacts Facts => facts ??= new();
+    NodeFacts? facts;
+
+    /// <summary>Takes the value list of <paramref name="a"/> and <paramref name="b"/> joined, plus <paramref name="own"/> values of this node.</summary>
+    protected void HoldValues(Node? a, Node? b = null, int own = 0)
+    {
+        int na = a?.Values ?? 0, nb = b?.Values ?? 0;
+        if (nb == 0 || (na > 0 && a!.valueList == b!.valueList)) { Values = na; valueList = a?.valueList; }
+        else if (na == 0) { Values = nb; valueList = b!.valueList; }
+        else { Values = na + nb; valueList = new object(); }
+        if (own > 0) { Values += own; valueList = new object(); }
+    }
 
     /// <summary>Whether the pattern contains captures.</summary>
     public abstract bool HasCaptures(HashSet<Node>? visiting = null);
@@ -33,14 +57,50 @@ internal abstract class Node
     public virtual IEnumerable<Node> Children => Array.Empty<Node>();
 }
 
+internal sealed class NodeFacts
+{
+    public bool[]? FirstSet;
+    public int FirstBits;
+    public bool? HeadFails, NeverFails;
+}
+
 /// <summary>Refuses a pattern nested deeper than this thread's stack can walk, instead of overflowing it.</summary>
 internal static class Depth
 {
     public static void Guard()
     {
         if (!System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
-            throw new LibraryError("pattern too complex");
+            throw new LibraryError(TooComplex);
     }
+
+    const string TooComplex = "pattern too complex";
+    const int LargeStack = 256 << 20;
+
+    /// <summary>
+    /// Runs a walk of a pattern; one too deep for this thread's stack runs again on a thread with a large
+    /// stack while this one waits (nothing else touches the Lua state meanwhile).
+    /// </summary>
+    public static T WithLargeStack<T>(Func<T> walk)
+    {
+        try { return walk(); }
+        catch (LibraryError e) when (e.Message == TooComplex && !onLargeStack)
+        {
+            T result = default!;
+            Exception? failure = null;
+            var t = new Thread(() =>
+            {
+                onLargeStack = true;
+                try { result = walk(); }
+                catch (Exception x) { failure = x; }
+            }, LargeStack);
+            t.Start();
+            t.Join();
+            if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            return result;
+        }
+    }
+
+    [ThreadStatic] static bool onLargeStack;
 }
 
 internal static class Charset
@@ -67,7 +127,6 @@ internal sealed class StrNode(byte[] s) : Node
 {
     public readonly byte[] S = s;
     public override bool Nullable(HashSet<Node>? v = null) => S.Length == 0;
-    public override bool[] First() { if (S.Length == 0) return Charset.Full; var f = new bool[256]; f[S[0]] = true; return f; }
     public override bool HasCaptures(HashSet<Node>? v = null) => false;
     public override int FixedLength(HashSet<Node>? v = null) => S.Length;
 }
@@ -77,7 +136,6 @@ internal sealed class SetNode(bool[] set) : Node
 {
     public readonly bool[] Set = set;
     public override bool Nullable(HashSet<Node>? v = null) => false;
-    public override bool[] First() => Set;
     public override bool HasCaptures(HashSet<Node>? v = null) => false;
     public override int FixedLength(HashSet<Node>? v = null) => 1;
 }
@@ -95,74 +153,89 @@ internal sealed class BoolNode(bool value) : Node
 {
     public readonly bool Value = value;
     public override bool Nullable(HashSet<Node>? v = null) => Value;
-    public override bool[] First() => Value ? Charset.Full : Charset.Empty;
     public override bool HasCaptures(HashSet<Node>? v = null) => false;
     public override int FixedLength(HashSet<Node>? v = null) => 0;
 }
 
-internal sealed class SeqNode(Node a, Node b) : Node
+internal sealed class SeqNode : Node
 {
-    public readonly Node A = a, B = b;
+    public readonly Node A, B;
+    public SeqNode(Node a, Node b) { A = a; B = b; HoldValues(a, b); Decides = a.Decides || b.Decides; }
     public override bool Nullable(HashSet<Node>? v = null) { Depth.Guard(); return A.Nullable(v) && B.Nullable(v); }
-    public override bool[] First() { Depth.Guard(); return A.Nullable() ? Charset.Union(A.First(), B.First()) : A.First(); }
     public override bool HasCaptures(HashSet<Node>? v = null) { Depth.Guard(); return A.HasCaptures(v) || B.HasCaptures(v); }
     public override int FixedLength(HashSet<Node>? v = null) { Depth.Guard(); int a = A.FixedLength(v), b = a < 0 ? -1 : B.FixedLength(v); return b < 0 ? -1 : a + b; }
     public override IEnumerable<Node> Children => new[] { A, B };
 }
 
-internal sealed class ChoiceNode(Node a, Node b) : Node
+internal sealed class ChoiceNode : Node
 {
-    public readonly Node A = a, B = b;
-    bool? pushes;
-    bool[]? firstA;
-    bool nullA;
+    public readonly Node A, B;
+    public ChoiceNode(Node a, Node b) { A = a; B = b; HoldValues(a, b); Decides = true; }
 
-    /// <summary>
-    /// Whether trying A keeps a backtrack entry: not when A can only fail at its first byte, nor when a
-    /// first-byte test decides between A and B. Known once a grammar's rules are all linked.
-    /// </summary>
-    public bool Pushes => pushes ??= !(Analysis.HeadFail(A) || (!A.Nullable() && Charset.Disjoint(A.First(), B.First())));
+    /// <summary>Compiled: the bytes A can start with, when a first-byte test may send the match to B at once.</summary>
+    public bool[]? Guard { get; init; }
 
-    /// <summary>Whether A cannot start at a byte (so B is tried at once, as a first-byte test does).</summary>
-    public bool Skips(int c)
-    {
-        if (firstA == null) { nullA = A.Nullable(); firstA = A.First(); }
-        return !nullA && (c < 0 || !firstA[c]);
-    }
+    /// <summary>Compiled: once the test passes, A decides alone (no backtrack entry; a failure of A fails the choice).</summary>
+    public bool Jump { get; init; }
+
+    /// <summary>Compiled: an optional that moves the enclosing optional's backtrack entry on (no entry, no test of its own).</summary>
+    public bool Shares { get; init; }
     public override bool Nullable(HashSet<Node>? v = null) { Depth.Guard(); return A.Nullable(v) || B.Nullable(v); }
-    public override bool[] First() { Depth.Guard(); return Charset.Union(A.First(), B.First()); }
     public override bool HasCaptures(HashSet<Node>? v = null) { Depth.Guard(); return A.HasCaptures(v) || B.HasCaptures(v); }
     public override int FixedLength(HashSet<Node>? v = null) { Depth.Guard(); int a = A.FixedLength(v); return a >= 0 && a == B.FixedLength(v) ? a : -1; }
     public override IEnumerable<Node> Children => new[] { A, B };
 }
 
 /// <summary>p^n: at least <c>Min</c> repetitions (Max &lt; 0), or at most <c>Max</c>.</summary>
-internal sealed class RepNode(Node p, int min, int max) : Node
+internal sealed class RepNode : Node
 {
-    public readonly Node P = p;
-    public readonly int Min = min, Max = max;
+    public readonly Node P;
+    public readonly int Min, Max;
+    public RepNode(Node p, int min, int max) { P = p; Min = min; Max = max; HoldValues(p); Decides = true; }
+
+    /// <summary>Compiled: the body is one byte from this set, so the loop is a plain scan.</summary>
+    public bool[]? Span { get; init; }
+
+    /// <summary>Compiled: the bytes the body can start with, when a first-byte test ends the loop.</summary>
+    public bool[]? Guard { get; init; }
+
+    /// <summary>Compiled: iterations keep no backtrack entry; each is tested and, once past the test, must match.</summary>
+    public bool Jump { get; init; }
+
+    /// <summary>Compiled: the body as the last iteration of an at-most loop runs it (an optional ending it shares the loop's entry).</summary>
+    public Node? Last { get; init; }
+
+    /// <summary>Compiled: the loop moves the enclosing optional's backtrack entry on instead of keeping its own (an at-most loop then tests nothing).</summary>
+    public bool Shares { get; init; }
     public override bool Nullable(HashSet<Node>? v = null) { Depth.Guard(); return Min == 0 || P.Nullable(v); }
-    public override bool[] First() => Min == 0 ? Charset.Full : P.First();
     public override bool HasCaptures(HashSet<Node>? v = null) => P.HasCaptures(v);
     public override int FixedLength(HashSet<Node>? v = null) => -1;
     public override IEnumerable<Node> Children => new[] { P };
 }
 
 /// <summary>&amp;p (And) or -p (not And): a predicate that consumes nothing and captures nothing.</summary>
-internal sealed class PredNode(Node p, bool and) : Node
+internal sealed class PredNode : Node
 {
-    public readonly Node P = p;
-    public readonly bool And = and;
+    public readonly Node P;
+    public readonly bool And;
+    public PredNode(Node p, bool and) { P = p; And = and; HoldValues(p); Decides = true; }
+
+    /// <summary>Compiled (not): the bytes the body can start with; at any other byte the predicate holds at once.</summary>
+    public bool[]? Guard { get; init; }
+
+    /// <summary>Compiled: no backtrack entry (and: a fixed-length body without captures; not: a body that can fail only at its first byte, so a passed test decides).</summary>
+    public bool Jump { get; init; }
     public override bool Nullable(HashSet<Node>? v = null) => true;
     public override bool HasCaptures(HashSet<Node>? v = null) => false;
     public override int FixedLength(HashSet<Node>? v = null) => 0;
     public override IEnumerable<Node> Children => new[] { P };
 }
 
-internal sealed class BehindNode(Node p, int n) : Node
+internal sealed class BehindNode : Node
 {
-    public readonly Node P = p;
-    public readonly int N = n;
+    public readonly Node P;
+    public readonly int N;
+    public BehindNode(Node p, int n) { P = p; N = n; HoldValues(p); Decides = p.Decides; }
     public override bool Nullable(HashSet<Node>? v = null) => true;
     public override bool HasCaptures(HashSet<Node>? v = null) => false;
     public override int FixedLength(HashSet<Node>? v = null) => 0;
@@ -170,12 +243,13 @@ internal sealed class BehindNode(Node p, int n) : Node
 }
 
 /// <summary>A nonterminal: open (<c>V(key)</c>) until a grammar links it to its rule.</summary>
-internal sealed class CallNode(LpegValue key, string keyText) : Node
+internal sealed class CallNode : Node
 {
-    public readonly LpegValue Key = key;
-    public readonly string KeyText = keyText;
+    public readonly LpegValue Key;
+    public readonly string KeyText;
     public RuleNode? Rule;
     public bool Tail;
+    public CallNode(LpegValue key, string keyText) { Key = key; KeyText = keyText; HoldValues(null, null, 1); Decides = true; }
     public override bool Nullable(HashSet<Node>? v = null)
     {
         if (Rule == null) return false;
@@ -185,7 +259,6 @@ internal sealed class CallNode(LpegValue key, string keyText) : Node
         v.Remove(this);
         return r;
     }
-    public override bool[] First() => Charset.Full;
     public override bool HasCaptures(HashSet<Node>? v = null)
     {
         if (Rule == null) return false;
@@ -203,73 +276,51 @@ internal sealed class CallNode(LpegValue key, string keyText) : Node
     }
 }
 
-internal sealed class RuleNode(string name) : Node
+internal sealed class RuleNode : Node
 {
-    public readonly string Name = name;
+    public readonly string Name;
     public Node Body = null!;
+    public RuleNode(string name) { Name = name; Decides = true; }
     public override bool Nullable(HashSet<Node>? v = null) => Body.Nullable(v);
     public override bool HasCaptures(HashSet<Node>? v = null) => Body.HasCaptures(v);
     public override int FixedLength(HashSet<Node>? v = null) => Body.FixedLength(v);
 }
 
 /// <summary>A closed grammar: matching starts with the first rule.</summary>
-internal sealed class GrammarNode(RuleNode[] rules) : Node
+internal sealed class GrammarNode : Node
 {
-    public readonly RuleNode[] Rules = rules;
+    public readonly RuleNode[] Rules;
+    public GrammarNode(RuleNode[] rules)
+    {
+        Rules = rules;
+        Decides = true;
+        foreach (var r in rules) HoldValues(this, r.Body);
+    }
     public override bool Nullable(HashSet<Node>? v = null) => Rules[0].Body.Nullable(v);
     public override bool HasCaptures(HashSet<Node>? v = null) => Rules.Any(r => r.Body.HasCaptures(v));
     public override int FixedLength(HashSet<Node>? v = null) => Rules[0].Body.FixedLength(v);
 }
 
 /// <summary>A capture around <c>P</c>; <c>Value</c> is its constant, name, function, table or replacement as the kind needs.</summary>
-internal sealed class CapNode(CapKind kind, Node p, LpegValue? value = null, int n = 0, LpegValue[]? values = null) : Node
+internal sealed class CapNode : Node
 {
-    public readonly CapKind Kind = kind;
-    public readonly Node P = p;
-    public readonly LpegValue? Value = value;
-    public readonly LpegValue[]? Values = values; // Cc
-    public readonly int N = n;                     // Carg index, p/n index
+    public readonly CapKind Kind;
+    public readonly Node P;
+    public readonly LpegValue? Value;
+    public readonly LpegValue[]? Constants; // Cc
+    public readonly int N;                   // Carg index, p/n index
+
+    public CapNode(CapKind kind, Node p, LpegValue? value = null, int n = 0, LpegValue[]? constants = null)
+    {
+        Kind = kind; P = p; Value = value; Constants = constants; N = n;
+        HoldValues(p, null, (value != null ? 1 : 0) + (constants?.Length ?? 0));
+        Decides = p.Decides;
+    }
+
+    /// <summary>A copy over another body (a grammar's copy, a compiled body); the values are the same ones.</summary>
+    public CapNode With(Node body) => new(Kind, body, Value, N, Constants);
     public override bool Nullable(HashSet<Node>? v = null) { Depth.Guard(); return P.Nullable(v); }
-    public override bool[] First() { Depth.Guard(); return Kind == CapKind.Runtime ? Charset.Full : P.First(); }
     public override bool HasCaptures(HashSet<Node>? v = null) => true;
     public override int FixedLength(HashSet<Node>? v = null) { Depth.Guard(); return P.FixedLength(v); }
     public override IEnumerable<Node> Children => new[] { P };
-}
-
-/// <summary>The properties the choice's backtrack accounting needs: can a pattern fail only at its first byte, can it never fail.</summary>
-internal static class Analysis
-{
-    public static bool HeadFail(Node n, int depth = 0)
-    {
-        if (depth > 50) return false;
-        Depth.Guard();
-        return n switch
-        {
-            SetNode or AnyNode { N: > 0 } => true,
-            StrNode { S.Length: 1 } => true,
-            BoolNode b => !b.Value,
-            SeqNode s => HeadFail(s.A, depth + 1) && NoFail(s.B, depth + 1),
-            ChoiceNode c => HeadFail(c.A, depth + 1) && HeadFail(c.B, depth + 1),
-            PredNode { And: true } p => HeadFail(p.P, depth + 1),
-            CapNode c when c.Kind != CapKind.Runtime => HeadFail(c.P, depth + 1),
-            CallNode { Rule: not null } c => HeadFail(c.Rule.Body, depth + 1),
-            _ => false,
-        };
-    }
-
-    public static bool NoFail(Node n, int depth = 0)
-    {
-        if (depth > 50) return false;
-        return n switch
-        {
-            BoolNode b => b.Value,
-            StrNode { S.Length: 0 } or AnyNode { N: 0 } => true,
-            SeqNode s => NoFail(s.A, depth + 1) && NoFail(s.B, depth + 1),
-            ChoiceNode c => NoFail(c.B, depth + 1) || NoFail(c.A, depth + 1),
-            RepNode r => r.Min == 0,
-            CapNode c when c.Kind != CapKind.Runtime => NoFail(c.P, depth + 1),
-            CallNode { Rule: not null } c => NoFail(c.Rule.Body, depth + 1),
-            _ => false,
-        };
-    }
 }

@@ -35,8 +35,9 @@ local function getdef(name, defs)
   return v
 end
 
-local function nonterminal(name)
-  state.open = state.open or name
+-- inside: the "G" group's value, true within a grammar's definitions
+local function nonterminal(name, inside)
+  if not inside then state.open = state.open or name end
   return V(name)
 end
 
@@ -82,6 +83,18 @@ local function backref(n)
   end)
 end
 
+local function build_grammar(list)
+  local g, first = {}, nil
+  for i = 1, #list, 2 do
+    local n, p = list[i], list[i + 1]
+    if g[n] ~= nil then error("'" .. n .. "' already defined as a rule", 0) end
+    g[n] = p
+    first = first or n
+  end
+  g[1] = first
+  return P(g)
+end
+
 local grammar = P {
   "exp",
   exp = space * (V "grammar" + V "alternative"),
@@ -110,25 +123,13 @@ local grammar = P {
     + P "{|" * V "exp" * P "|}" / Ct
     + P "{" * V "exp" * P "}" / C
     + P "." * Cc(any)
-    + name * -arrow / nonterminal
-    + P "<" * name * P ">" / nonterminal,
+    + name * -arrow * Cb "G" / nonterminal
+    + P "<" * name * P ">" * Cb "G" / nonterminal,
   definition = name * arrow * V "exp",
-  grammar = Ct((V "definition" * space) ^ 1),
+  grammar = Cg(Cc(true), "G") * Ct((V "definition" * space) ^ 1) / build_grammar,
 }
 
-local function build_grammar(list)
-  local g, first = {}, nil
-  for i = 1, #list, 2 do
-    local n, p = list[i], list[i + 1]
-    if g[n] ~= nil then error("'" .. n .. "' already defined as a rule", 0) end
-    g[n] = p
-    first = first or n
-  end
-  g[1] = first
-  return P(g)
-end
-
-local parser = grammar * space * Cp()
+local parser = Cg(Cc(false), "G") * grammar * space * Cp()
 
 local function compile(p, d)
   if lpeg.type(p) == "pattern" then return p end
@@ -142,7 +143,6 @@ local function compile(p, d)
     if #rest > 21 then rest = rest:sub(1, 21) .. "..." end
     error("pattern error near '" .. rest .. "'", 2)
   end
-  if type(r) == "table" then return build_grammar(r) end
   if st.open then error("rule '" .. st.open .. "' used outside a grammar", 2) end
   return r
 end
@@ -161,7 +161,7 @@ local function find(s, p, i)
   local f = fcache[p]
   if f == nil then
     local c = cached(p)
-    f = P { Cp() * c * Cp() + 1 * V(1) }
+    f = P { Cp() * (c / 0) * Cp() + 1 * V(1) } -- the pattern's own captures are not returned
     fcache[p] = f
   end
   local a, b = f:match(s, i or 1)

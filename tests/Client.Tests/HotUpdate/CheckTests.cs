@@ -126,7 +126,7 @@ public class CheckTests
     }
 
     [Fact]
-    public async Task Stale_files_are_deleted_and_unlisted_entries_leave_the_list()
+    public async Task Stale_files_are_deleted_and_unlisted_entries_leave_the_list_keeping_their_files_for_now()
     {
         await using var w = await UpdateWorld.StartAsync();
         Assert.True(w.BootCheckAndDownload());
@@ -145,7 +145,7 @@ public class CheckTests
         help.server = list;
         help.local = w.SavedList();
         help.deleteLocalOldRes();
-        Assert.False(File.Exists(Path.Combine(w.Cache, dropped.fileMD5Name!)));
+        Assert.True(File.Exists(Path.Combine(w.Cache, dropped.fileMD5Name!))); // deleted after the list's first start
         Assert.False(File.Exists(Path.Combine(w.Cache, oldName)));
         Assert.True(File.Exists(Path.Combine(w.Cache, list.versionFiles.First(f => f.fileName == "Update/Blob_002.bytes").fileMD5Name!)));
         // the server still lists those bytes: the file stays and is current

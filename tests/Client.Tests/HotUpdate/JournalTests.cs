@@ -104,7 +104,7 @@ public class JournalTests
     }
 
     [Fact]
-    public void The_check_keeps_a_cached_file_that_matches_the_server_list_and_deletes_a_damaged_or_dropped_one()
+    public void The_check_keeps_a_cached_file_that_matches_the_server_list_deletes_a_damaged_one_and_keeps_a_dropped_one_for_now()
     {
         using var c = new Cache();
         GameVars.isHotUpdate = true;
@@ -123,7 +123,8 @@ public class JournalTests
         Assert.Equal(2, matching.localVersion);
         Assert.False(File.Exists(Path.Combine(c.Dir, damaged.fileMD5Name!)));
         Assert.Equal(1, damaged.localVersion);
-        Assert.False(File.Exists(Path.Combine(c.Dir, dropped.fileMD5Name!)));
+        // a list that drops a file may be cut: its file waits for the list's first successful start
+        Assert.True(File.Exists(Path.Combine(c.Dir, dropped.fileMD5Name!)));
         Assert.DoesNotContain(dropped, help.local.versionFiles);
     }
 

@@ -13,6 +13,12 @@ public static class LoadingFlow
         public override void HandleNotification(INotification n) => Got.Add((LoadingTipData)n.Body!);
     }
 
+    /// <summary>
+    /// The error line of the prompt panel here: the screen's bundle is not loaded, so the panel is not made and the
+    /// prompt is read from its notification.
+    /// </summary>
+    public const string NoPanel = "viewObj is null \t" + LoadingMediator.LoadingBundle + "\tLoadingTipPanel";
+
     /// <summary>Reads the configuration text, boots the version data and opens the screen, which runs the check.</summary>
     public static LoadingUI Open(UpdateWorld w, Tips tips, string config)
     {

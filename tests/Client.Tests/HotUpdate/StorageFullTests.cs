@@ -69,7 +69,7 @@ public class StorageFullTests
 
     [TmpfsFact]
     public async Task Without_the_key_the_storage_prompt_has_its_default_text()
-        => await RunFull("{}", UpdateAssetHelp.StorageFullText);
+        => await RunFull("{}", ResourcePrompt.StorageFullText);
 
     static async Task RunFull(string config, string expected)
     {

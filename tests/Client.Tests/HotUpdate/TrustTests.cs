@@ -8,9 +8,10 @@ namespace Client.Tests.HotUpdate;
 public class TrustTests
 {
     const string ErrorText = "网络异常，请重试";
+    const string DamagedText = "资源损坏：{0}";
 
     static void OpenLoadingScreen(UpdateWorld w, LoadingFlow.Tips tips) =>
-        LoadingFlow.Open(w, tips, $$"""{ "loadingErrorDownload": "{{ErrorText}}" }""");
+        LoadingFlow.Open(w, tips, $$"""{ "loadingErrorDownload": "{{ErrorText}}", "loadingErrorDamaged": "{{DamagedText}}" }""");
 
     /// <summary>The served list cut cleanly after its first five entries: same version, valid bytes, no script package.</summary>
     static void ServeCutList(UpdateWorld w)
@@ -32,12 +33,14 @@ public class TrustTests
         await using (var w = await UpdateWorld.StartAsync())
         {
             ServeCutList(w);
+            Faults.Expect("update not done: start-up files not in the list", "viewObj is null \tUI/ModuleUI/LoadingUI.bundle.kbnd\tLoadingTipPanel");
             var tips = new LoadingFlow.Tips();
             OpenLoadingScreen(w, tips);
             Assert.True(Prompted(w, tips), "no prompt: " + string.Join("\n", w.F.Lines.TakeLast(40)));
             Assert.False(w.Completed);
             var tip = Assert.Single(tips.Got);
-            Assert.Equal((LoadingTipType.DOUBLE_BTN, ErrorText), (tip.tipType, tip.label));
+            Assert.Equal(LoadingTipType.DOUBLE_BTN, tip.tipType);
+            Assert.StartsWith("资源损坏：Lua.txt, ", tip.label); // a damaged list, not the network
             Assert.NotNull(tip.okFun);
             Assert.Contains(w.F.Lines, l => l.StartsWith("update not done: ") && l.Contains("Lua.txt"));
             Assert.Equal(0, w.SavedList()!.version); // the short list is not trusted again
@@ -61,6 +64,7 @@ public class TrustTests
     public async Task The_prompts_retry_fetches_the_list_again_and_completes_once_the_server_is_fixed()
     {
         await using var w = await UpdateWorld.StartAsync();
+        Faults.Expect("update not done: start-up files not in the list", "viewObj is null \tUI/ModuleUI/LoadingUI.bundle.kbnd\tLoadingTipPanel");
         ServeCutList(w);
         var tips = new LoadingFlow.Tips();
         OpenLoadingScreen(w, tips);

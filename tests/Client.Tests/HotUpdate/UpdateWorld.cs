@@ -35,7 +35,21 @@ public sealed class UpdateWorld : IAsyncDisposable
     public string Cache => GameVars.localCacheAssetPath;
     public string Package => AppPaths.StreamingAssetsPath;
 
-    UpdateWorld() { }
+    UpdateWorld() => Log.MessageReceived += NoteError;
+
+    readonly List<string> errors = new();
+
+    void NoteError(LogLevel level, string message, string stack)
+    {
+        if (level >= LogLevel.Error) lock (errors) errors.Add(message);
+    }
+
+    /// <summary>Every error and exception line logged so far starts with one of <paramref name="declared"/>.</summary>
+    public void AssertOnlyErrors(params string[] declared)
+    {
+        lock (errors)
+            Assert.All(errors, e => Assert.True(declared.Any(d => e.StartsWith(d, StringComparison.Ordinal)), "undeclared error line: " + e));
+    }
 
     /// <summary>Starts the world; <paramref name="serverRoot"/> replaces the packed server folder.</summary>
     /// <summary>Starts the world; <paramref name="seedCache"/> holds the download cache a previous run left.</summary>
@@ -116,6 +130,7 @@ public sealed class UpdateWorld : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Log.MessageReceived -= NoteError;
         await Server.DisposeAsync();
         Scripts.Dispose();
         F.Dispose();

@@ -26,11 +26,14 @@ public class EventTests
     public void A_dropped_connection_reaches_the_error_callback()
     {
         using var f = new NetFixture();
+        Faults.Expect("Socket Connect Error : ", "Socket Error: ");
         var n = f.Connected();
         f.Session.Abort();
         f.Until(() => f.Calls.Contains("error"), "the error event");
         Assert.Equal(new[] { "connect", "error" }, f.Calls);
-        Assert.True(f.Logged("Socket Connect Error : " + f.Server.Url));
+        // the connection was made: the error is named a receive error, not a connect error
+        Assert.True(f.Logged("Socket Receive Error : " + f.Server.Url));
+        Assert.DoesNotContain(f.Lines(), l => l.StartsWith("Socket Connect Error"));
         Assert.Contains(f.Lines(), l => l.StartsWith("Socket Error: "));
         Assert.False(n.isConnected);
     }
@@ -51,6 +54,7 @@ public class EventTests
     public void A_refused_connection_reaches_the_error_callback()
     {
         using var f = new NetFixture();
+        Faults.Expect("Socket Connect Error : ", "Socket Error: Unable to connect to the remote server");
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
         int port = ((IPEndPoint)l.LocalEndpoint).Port;
@@ -89,6 +93,7 @@ public class EventTests
     public void A_refused_address_logs_why_and_reaches_the_error_callback()
     {
         using var f = new NetFixture();
+        Faults.Expect("Socket Connect Error : ws://game.example.com:9000/", "Socket Error: insecure address refused");
         var n = f.Net();
         n.Connect("ws://game.example.com:9000/");
         f.Until(() => f.Calls.Contains("error"), "the error event");

@@ -37,10 +37,11 @@ public class ReconnectBootTests
     }
 
     [Fact]
-    public async Task A_server_killed_in_the_fields_ends_in_the_prompt_and_its_button_brings_the_hero_back_where_it_was()
+    public void A_server_killed_in_the_fields_ends_in_the_prompt_and_its_button_brings_the_hero_back_where_it_was()
     {
+        // synchronous throughout: the script state answers only the thread that made it
         int port = FreePort();
-        var server = await GameServerLogin.StartDemoAsync(port);
+        var server = GameServerLogin.StartDemoAsync(port).GetAwaiter().GetResult();
         try
         {
             using var boot = new SampleGameBoot(server.Url);
@@ -49,14 +50,14 @@ public class ReconnectBootTests
             Assert.True(f.Host.StepUntil(() => Count("MapTour: auto-fight on") == 1, 20000, 90), boot.Log());
             f.Host.Step(1 / 30f, 30);
 
-            await server.DisposeAsync();
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Assert.True(f.Host.StepUntil(() => Count("Connection: prompt shown") == 1, 600, 30), boot.Log());
             Assert.False(AutoFightRobot.ins.IsAutoFightUse, "auto-fight waits while disconnected");
             var lost = Regex.Match(f.Lines.Last(l => l.Contains("Connection: lost")), @"map (\d+) at \(([-\d.]+), ([-\d.]+)\)");
             Assert.Equal("1002", lost.Groups[1].Value);
             var was = new Vector2(float.Parse(lost.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(lost.Groups[3].Value, CultureInfo.InvariantCulture));
 
-            server = await GameServerLogin.StartDemoAsync(port);
+            server = GameServerLogin.StartDemoAsync(port).GetAwaiter().GetResult();
             Click(f, "Button_Reconnect");
             Assert.True(f.Host.StepUntil(() => Count("Connection: back on map 1002") == 1, 1200, 30), boot.Log());
             var hero = MainCityModule.GetHero()!;
@@ -65,7 +66,7 @@ public class ReconnectBootTests
             Assert.True(AutoFightRobot.ins.IsAutoFightUse, "auto-fight goes on");
             Assert.False(GameObject.Find("Button_Reconnect") is { ActiveInHierarchy: true }, "the prompt is gone");
         }
-        finally { await server.DisposeAsync(); }
+        finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
     [Fact]

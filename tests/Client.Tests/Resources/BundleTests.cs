@@ -195,6 +195,7 @@ public class BundleTests : IDisposable
     public void A_request_ends_with_an_error_when_a_template_component_cannot_be_made(bool all)
     {
         ComponentRegistry.Register<BrokenOnCreate>();
+        Faults.Expect("NullReferenceException: broken component");
         var b = Make("""{ "name": "R", "components": [ { "type": "BrokenOnCreate" } ] }""");
         var req = all ? b.LoadAllAssetsAsync(typeof(GameObject)) : b.LoadAssetAsync("Root");
         host.Step(1f / 30);

@@ -105,9 +105,10 @@ function GameHeartbeat.FixedUpdate() end
     }
 
     [Fact]
-    public void A_script_error_in_a_heartbeat_is_logged_with_its_traceback_and_the_next_frame_calls_again()
+    public void A_script_error_in_a_heartbeat_is_logged_once_with_its_traceback_then_counted_and_the_next_frame_calls_again()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("Main.lua:4: heartbeat failed");
         w.StartUp(ScriptPackage.WithMain("""
 Main = {} GameHeartbeat = {}
 calls, lates = 0, 0
@@ -120,17 +121,23 @@ function GameHeartbeat.FixedUpdate() end
         double start = (double)w.Eval("return calls")!;
         w.F.Host.Step(1f / 30, 3);
         Assert.Equal(3.0, (double)w.Eval("return calls")! - start);
-        var errors = w.Lines().Where(l => l.Contains("heartbeat failed")).ToList();
-        Assert.True(errors.Count >= 3);
-        Assert.Contains("stack traceback", errors[^1]);
-        Assert.Contains("explode", errors[^1]);
+        var error = Assert.Single(w.Lines(), l => l.Contains("heartbeat failed"));
+        Assert.Contains("stack traceback", error);
+        Assert.Contains("explode", error);
         Assert.True((double)w.Eval("return lates")! >= 3); // the late heartbeat is a hook of its own
+
+        // the same error every frame: one line every five seconds with the count
+        w.F.Host.Step(1f / 30, 160);
+        var lines = w.Lines().Where(l => l.Contains("heartbeat failed")).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Matches(@"^Main\.lua:4: heartbeat failed … repeated 1[45]\d times$", lines[1]);
     }
 
     [Fact]
     public void A_native_exception_in_a_bound_method_reaches_the_script_as_a_Lua_error()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("LoadPBFile Error proto/missing.pb");
         w.StartUp(ScriptPackage.WithMain(ScriptPackage.MinimalMain + "\n" + """
 function Main.Start()
   local ok, err = pcall(LuaTools.LoadPBFile, "proto/missing.pb")
@@ -149,6 +156,7 @@ function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
     public void A_package_without_Main_Start_never_completes()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("\"Main.lua\" defines no Main.Start");
         w.LoadPackage(ScriptPackage.WithMain("GameHeartbeat = {}"));
         bool done = false;
         var host = w.AddHost(() => done = true);
@@ -162,6 +170,7 @@ function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
     public void A_script_error_in_Main_lua_stops_the_start_up_there()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("Main.lua:1: broken entry");
         w.LoadPackage(ScriptPackage.WithMain("Main = {} function Main.Start() started = true end error('broken entry')"));
         var host = w.AddHost();
         w.F.Host.Step(1f / 30, 20);

@@ -6,6 +6,13 @@ namespace Client.Tests.Story;
 /// <summary>The whole boot over the packed samples with the demo game server: the server's task starts the town's plot.</summary>
 public class SamplePlotBootTests
 {
+    sealed class Heard(params string[] names) : Facade.Mediator("SamplePlotHeard")
+    {
+        public readonly List<string> Got = new();
+        public override IEnumerable<string> ListNotificationInterests() => names;
+        public override void HandleNotification(Facade.INotification n) => Got.Add(n.Name);
+    }
+
     [Fact]
     public async Task The_task_the_server_hands_over_in_the_town_plays_the_sample_plot_once_and_reports_its_end()
     {
@@ -28,6 +35,21 @@ public class SamplePlotBootTests
         Assert.True(screen.ActiveInHierarchy);
         Assert.Equal("主城的钟声响起……", screen.GetComponent<StoryBlackScreenUI>()!.m_label_content!.text);
         Assert.True(GameObject.Find(StoryModuleLogic.curtainModule)!.ActiveInHierarchy);
+        // the plot's interface node hides the window containers: the combat controls leave the interface camera's
+        // layers (no touch reaches them, nothing draws), the curtain and the white screen stay
+        var controls = (ControlUI)ModuleManager.instance.dicModules[ControlUI.MODULE_NAME];
+        Assert.Equal(GameLayer.HIDE, controls.GameObject.Layer);
+        Assert.NotEqual(GameLayer.HIDE, screen.Layer);
+        Assert.NotEqual(GameLayer.HIDE, GameObject.Find(StoryModuleLogic.curtainModule)!.Layer);
+        // no skill key acts, and overhead names are off the interface camera
+        var requests = new Heard(NoticeConst.WANT_USE_SKILL_BY_KEY);
+        AppFacade.instance!.RegisterMediator(requests);
+        PointerInput.keysPressed.Add(SkillKeys.KeyOne);
+        f.Host.Step(1 / 30f);
+        AppFacade.instance.RemoveMediator(requests.MediatorName);
+        Assert.Empty(requests.Got);
+        Assert.False(GameVars.uiCamera!.Draws(GameLayer.PLAYER_NAME));
+        Assert.Equal(0, SceneCharacterHead3DLogic.TfUIElementNode.GameObject.GetComponent<WorldSpacePanelDrawer>()!.lastWidgetCount);
 
         // story mode: the main camera sees the story layer but not "Default"
         main = GameVars.mainCamera!;
@@ -54,6 +76,8 @@ public class SamplePlotBootTests
         // out of story mode: "Default" again, the story layer hidden
         Assert.True(main.Draws(0));
         Assert.False(main.Draws(story));
+        Assert.Equal(GameLayer.UI_LAYER, controls.GameObject.Layer);
+        Assert.True(GameVars.uiCamera!.Draws(GameLayer.PLAYER_NAME));
         Assert.True(f.Host.StepUntil(() => Volatile.Read(ref ends) == 1, 300, 60), boot.Log());
         f.Host.Step(1 / 30f, 60);
         Assert.Equal(1, Volatile.Read(ref ends));

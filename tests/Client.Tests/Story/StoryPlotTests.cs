@@ -205,6 +205,6 @@ public sealed class StorySampleTests : IDisposable
         Assert.True(StoryModuleLogic.ins.isRuning);   // 2 + 1.5 + 2.5 s
         w.Step(0.2f);
         Assert.False(StoryModuleLogic.ins.isRuning);
-        Assert.Equal(6, w.NodeLines.Count);
+        Assert.Equal(7, w.NodeLines.Count);           // the interface node first, then the six of the show
     }
 }

@@ -135,4 +135,20 @@ public sealed class StoryWindowTests : IDisposable
         Step(1f);
         Assert.True(IsOpen(StoryWindows.videoPlayer));
     }
+
+    [Fact]
+    public void A_video_name_leading_out_of_the_cache_and_the_package_is_refused()
+    {
+        var cache = Path.Combine(w.fx.Root, "cache", "inner") + "/";
+        Directory.CreateDirectory(cache + "StoryMovie");
+        GameVars.localCacheAssetPath = cache;
+        GameVars.streamingAssetUrl = Path.Combine(w.fx.Root, "package", "inner") + "/";
+        File.WriteAllBytes(Path.Combine(w.fx.Root, "cache", "secret.mp4"), Mp4(1000, 1500));
+
+        Open(StoryWindows.videoPlayer, "../../secret");
+        var win = (StoryVideoPlayerUI)ModuleManager.instance.dicModules[StoryWindows.videoPlayer];
+        Assert.False(win.videoPlayer!.isPlaying);
+        Assert.DoesNotContain("secret", win.videoPlayer.url ?? "");
+        Assert.Contains(w.fx.Lines, l => l == "refused story video \"../../secret\": it leads outside the cache and the application package");
+    }
 }

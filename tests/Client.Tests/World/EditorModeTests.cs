@@ -33,6 +33,20 @@ public class EditorModeTests
             var p = hero.cacheTransform.Position;
             Assert.Equal((60f, 56f), (MathF.Round(p.X), MathF.Round(p.Z)));
             Assert.False(GameNetWork.GetInstance(GameNetWork.NormalKey).isConnected);
+
+            // the scene's play controls: a click on button 1 casts key 1's skill on the hero
+            var controls = GameObject.Find(EditorControlsView.Name)!.GetComponent<EditorContorUI>()!;
+            Assert.True(controls.GameObject.ActiveInHierarchy);
+            var r = controls.btn1!.GetComponent<Widgets.UIWidget>()!.worldRect;
+            var screen = new System.Numerics.Vector2(Widgets.UIScreen.width * 0.5f + r.x + r.width / 2, Widgets.UIScreen.height * 0.5f - (r.y + r.height / 2));
+            Assert.Same(controls.btn1, Widgets.UICamera.Raycast(screen));
+            PointerInput.injected = true;
+            PointerInput.Set(0, screen, true);
+            f.Host.Step(1f / 60);
+            PointerInput.Set(0, screen, false);
+            f.Host.Step(1f / 60, 3);
+            PointerInput.Reset();
+            Assert.Equal(editor.skillIds[0], hero.skillControl!.CurRuningSkillId);
             Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
         }
         finally

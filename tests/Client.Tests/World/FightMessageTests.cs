@@ -227,6 +227,46 @@ public sealed class FightMessageTests : IDisposable
         Assert.False(c.skillControl.isRuning);
     }
 
+    sealed class Heard(params string[] names) : Facade.Mediator("FightMessageHeard")
+    {
+        public readonly List<(string name, object? body)> Got = new();
+        public override IEnumerable<string> ListNotificationInterests() => names;
+        public override void HandleNotification(Facade.INotification n) => Got.Add((n.Name, n.Body));
+    }
+
+    [Fact]
+    public void The_map_command_runs_the_scripts_collect_state_single_skill_changes_and_experience_numbers()
+    {
+        foreach (var name in new[] { "SELF_COLLECT_ITEM_STATE_CHANGE", "SKILL_MODULE_SINGLE_SKILL_CHANGE", "PLAYER_MAIN_EXP_CHANGE_TO_SCENE" })
+            AppFacade.instance!.RegisterCommand(name, typeof(MainCityModuleCommand));
+        var heard = new Heard(NoticeConst.SKILL_MODULE_SKILL_CHANG_TO_UPDATE_SKILL_BTN, NoticeConst.SELF_PLAYER_SKILL_CHANGE_TO_REFRESH_CONTROL);
+        AppFacade.instance!.RegisterMediator(heard);
+        try
+        {
+            PlayerSkillData.SkillConfigDic[PlayerSkillData.collectSkillId] = new SkillItemData(PlayerSkillData.collectSkillId);
+            Scripting.LuaTable Table(string lua) => (Scripting.LuaTable)s.W.Lua.DoString("return " + lua, "body")[0]!;
+            s.W.Send("SELF_COLLECT_ITEM_STATE_CHANGE", Table("{ 20 }"));
+            Assert.Equal(PlayerSkillData.collectSkillId, s.Hero.skillControl!.CurRuningSkillId);
+            s.W.Send("SELF_COLLECT_ITEM_STATE_CHANGE", 20);                 // not a script table: nothing
+            s.W.Send("SELF_COLLECT_ITEM_STATE_CHANGE", Table("{ 21 }"));
+            Assert.False(s.Hero.skillControl.isRuning);
+
+            s.W.Skills.AddSkillItem(SkillWorld.Strike);
+            s.W.Send("SKILL_MODULE_SINGLE_SKILL_CHANGE", Table($"{{ skillID = {SkillWorld.Strike}, skillBtnIndex = -1 }}"));
+            s.W.Send("SKILL_MODULE_SINGLE_SKILL_CHANGE", Table($"{{ skillID = {SkillWorld.Strike}, skillBtnIndex = 0 }}"));
+            s.W.Send("SKILL_MODULE_SINGLE_SKILL_CHANGE", Table($"{{ skillID = {SkillWorld.Strike}, skillBtnIndex = 2 }}"));   // the controls are not open
+            s.W.Send("SKILL_MODULE_SINGLE_SKILL_CHANGE", Table("{ skillID = 999, skillBtnIndex = -1 }"));                     // not a skill of the hero
+            Assert.Equal([NoticeConst.SELF_PLAYER_SKILL_CHANGE_TO_REFRESH_CONTROL], heard.Got.Select(g => g.name));
+
+            // the first gain of a frame shows at once, a second one waits its turn
+            var tips = DamageTipsManager.ins;
+            s.W.Send("PLAYER_MAIN_EXP_CHANGE_TO_SCENE", 120L);
+            s.W.Send("PLAYER_MAIN_EXP_CHANGE_TO_SCENE", 80L);
+            Assert.Equal([80L], tips.expList);
+        }
+        finally { AppFacade.instance!.RemoveMediator(heard.MediatorName); }
+    }
+
     [Fact]
     public void A_value_sync_to_zero_hit_points_kills_the_live_character_and_only_updates_a_cached_one()
     {

@@ -13,7 +13,7 @@ public class MapHandlerTests
         """;
 
     /// <summary>A world with the map group (handlers and command) on scene layer 10.</summary>
-    static MapWorld World()
+    internal static MapWorld World()
     {
         var w = new MapWorld();
         w.Run(Points);
@@ -28,10 +28,10 @@ public class MapHandlerTests
 
     static MainCityModuleProxy Proxy => AppFacade.instance!.GetProxy<MainCityModuleProxy>(MainCityModuleProxy.NAME)!;
 
-    static void Receive(ushort id, object msg) =>
+    internal static void Receive(ushort id, object msg) =>
         GameNetWork.GetInstance(GameNetWork.NormalKey).OnNetEventDispatcher(Tools.GameFrame.Build(id, Protocol.ProtoCodec.Encode(msg)));
 
-    static role.ThinRole Role(uint id, float x, float y, uint type = 3) => new()
+    internal static role.ThinRole Role(uint id, float x, float y, uint type = 3) => new()
     {
         id = id, objectType = type, typeID = 501, pos = new role.Position { x = x, y = y }, hp = 10, maxHp = 10, name = [],
     };
@@ -43,7 +43,7 @@ public class MapHandlerTests
         return m;
     }
 
-    static void EnterBySelfEnter(MapWorld w, uint mapId, params role.ThinRole[] players)
+    internal static void EnterBySelfEnter(MapWorld w, uint mapId, params role.ThinRole[] players)
     {
         int ends = w.Got.Bodies(NoticeConst.SCENE_ENTERMAP_END).Count;
         Receive(NetConst.MSG_GC_MAP_SELF_ENTER, SelfEnter(mapId, players));
@@ -155,62 +155,5 @@ public class MapHandlerTests
         Assert.False(c.moveControl.isMoving);
         Receive(NetConst.MSG_GC_MAP_STOP_RUN_NTF, new map.StopRunNtf { playerID = 500, pos = new role.Position { x = at.X + 3f, y = at.Z } });
         Assert.True(c.moveControl.isMoving);
-    }
-}
-
-public class MapTouchWalkTests
-{
-    [Fact]
-    public void A_tap_on_the_ground_walks_the_hero_there_and_reports_the_move()
-    {
-        using var w = new MapWorld();
-        new MainCityModuleGroup().Init();
-        w.Enter(1);
-        w.Step(10);   // the follow camera takes its place behind the hero in the frames after entry
-        var net = GameNetWork.GetInstance(GameNetWork.NormalKey);
-        net.cacheSendQueue.Clear();
-        var hero = MainCityModule.GetHero()!;
-        var cam = Camera.main!;
-        var target = cam.WorldToScreenPoint(hero.cacheTransform.Position + new System.Numerics.Vector3(3, 0, 2));
-        PointerInput.Set(0, new System.Numerics.Vector2(target.X, target.Y), true);
-        w.Step();
-        PointerInput.Set(0, new System.Numerics.Vector2(target.X, target.Y), false);
-        w.Step();
-        PointerInput.Reset();
-        Assert.True(hero.moveControl.isMoving);
-        Assert.Contains(net.cacheSendQueue, f => BitConverter.ToUInt16(f.ToArray(), 0) == NetConst.MSG_CG_MAP_MOVE_REQ);
-        var end = hero.moveControl.GetDestination();
-        Assert.InRange(end.X, 14, 16);
-        Assert.InRange(end.Z, 13, 15);
-    }
-
-    [Fact]
-    public void A_tap_during_a_basic_attack_walks_after_it_and_taps_off_screen_or_under_no_control_do_nothing()
-    {
-        using var w = new MapWorld();
-        new MainCityModuleGroup().Init();
-        w.Enter(1);
-        w.Step(10);
-        var hero = MainCityModule.GetHero()!;
-        var cam = Camera.main!;
-        var at = cam.WorldToScreenPoint(hero.cacheTransform.Position + new System.Numerics.Vector3(3, 0, 2));
-        var point = new System.Numerics.Vector2(at.X, at.Y);
-        Assert.False(UIPanelMainCity.OnClick(new System.Numerics.Vector2(at.X, -4)));
-        hero.stateControl.SetState(EnumState.State_ContControl, true);
-        Assert.False(UIPanelMainCity.OnClick(point));
-        hero.stateControl.SetState(EnumState.State_ContControl, false);
-        Assert.False(hero.moveControl.isMoving);
-
-        var skills = GameDataManager.Inst.playerSkillData;
-        skills.m_globleCDTime = Time.RealtimeSinceStartup + 0.5f;   // casting: the walk waits for the cast
-        Assert.True(UIPanelMainCity.OnClick(point));
-        var help = hero.useSkillHelpControl!;
-        Assert.True(help.waitForMove);
-        Assert.False(hero.moveControl.isMoving);
-        Assert.True(w.StepUntil(() => hero.moveControl.isMoving, 60));
-        Assert.False(help.waitForMove);
-        var end = hero.moveControl.GetDestination();
-        Assert.InRange(end.X, 14, 16);
-        Assert.InRange(end.Z, 13, 15);
     }
 }

@@ -103,26 +103,74 @@ public sealed class TouchPanelTests : IDisposable
     }
 
     [Fact]
-    public void Horizontal_pinch_zooms_vertical_does_not_and_a_steering_pinch_turns()
+    public void Horizontal_pinch_zooms_vertical_does_not_and_a_steering_pinch_or_the_zoom_switch_off_turns()
     {
         string name = panel.GameObject.Name;
         cam.DirectChangeZoomLevel(20f, false);
-        float d0 = cam.distance, yaw0 = cam.curZoomData.yAngle, pitch0 = cam.xAngle;
+        float d0 = cam.curZoomData.distance, yaw0 = cam.curZoomData.yAngle;
+        float perStep = (cam.maxDistance - cam.minDistance) * cam.zoomSpeed;
         panel.OnPress(true, new Vector2(100, 100), new Vector2(200, 100), name, name);
         panel.OnDrag(new Vector2(0, 40), 1, new Vector2(200, 140), 2);
-        Assert.Equal(d0, cam.distance);
-        panel.OnDrag(new Vector2(16, 0), 1, new Vector2(216, 140), 2);
-        Assert.Equal(d0 - 2f, cam.distance, 4);
+        Assert.Equal(d0, cam.curZoomData.distance);
+        panel.OnDrag(new Vector2(16, 0), 1, new Vector2(216, 140), 2);      // 16 px apart: ChangeZoomLevel(2)
+        float d1 = cam.curZoomData.distance;
+        Assert.Equal(Math.Max(cam.minDistance, d0 - 2 * perStep), d1, 4);
+        Assert.True(d1 < d0);
         Assert.Equal(yaw0, cam.curZoomData.yAngle);
 
         UIPanelMainCity.moveDir = new Vector3(1, 0, 0);
         panel.OnDrag(new Vector2(12, 0), 1, new Vector2(228, 140), 2);
-        Assert.Equal(d0 - 2f, cam.distance, 4);
+        Assert.Equal(d1, cam.curZoomData.distance, 4);
         Assert.Equal(yaw0 + 2f, cam.curZoomData.yAngle, 4);
+        UIPanelMainCity.moveDir = Vector3.Zero;
+
+        cam.zoomSwitch = false;
+        panel.OnDrag(new Vector2(30, 0), 1, new Vector2(258, 140), 2);
+        Assert.Equal(d1, cam.curZoomData.distance, 4);
+        Assert.Equal(yaw0 + 7f, cam.curZoomData.yAngle, 4);
         // the follow camera's pitch comes from its distance: a vertical drag leaves it
         float pitch1 = cam.xAngle;
         panel.OnDrag(new Vector2(0, 30), 0, new Vector2(100, 130), 1);
         Assert.Equal(pitch1, cam.xAngle, 4);
+    }
+
+    [Fact]
+    public void Over_the_map_the_right_button_or_left_alt_turns_the_camera_and_the_wheel_zooms_it()
+    {
+        float yaw = cam.curZoomData.yAngle;
+        void Frame(Vector2 mouse, float wheel = 0)
+        {
+            PointerInput.mouseDelta = mouse;
+            PointerInput.scrollDelta = wheel;
+            w.Fx.Host.Step(0.05f);
+            PointerInput.mouseDelta = Vector2.Zero;
+            PointerInput.scrollDelta = 0;
+        }
+        try
+        {
+            Frame(new Vector2(60, 0));                                  // no button held: the mouse only moves
+            Assert.Equal(yaw, cam.curZoomData.yAngle);
+            PointerInput.secondaryDown = true;
+            Frame(new Vector2(60, 0));
+            Assert.Equal(yaw + 6f, cam.curZoomData.yAngle, 4);           // the horizontal mouse axis: a tenth per pixel
+            PointerInput.secondaryDown = false;
+            PointerInput.keysHeld.Add(KeyCode.LeftAlt);
+            Frame(new Vector2(-30, 0));
+            Assert.Equal(yaw + 3f, cam.curZoomData.yAngle, 4);
+            cam.isLockYAngle = true;
+            Frame(new Vector2(100, 0));
+            Assert.Equal(yaw + 3f, cam.curZoomData.yAngle, 4);
+            PointerInput.keysHeld.Clear();
+
+            cam.DirectChangeZoomLevel(20f, false);
+            float d0 = cam.curZoomData.distance, step = (cam.maxDistance - cam.minDistance) * cam.zoomSpeed * 2;
+            Frame(Vector2.Zero, 1);
+            Assert.Equal(Math.Max(cam.minDistance, d0 - step), cam.curZoomData.distance, 4);
+            float zoomedIn = cam.curZoomData.distance;
+            Frame(Vector2.Zero, -3);                                    // any backward turn: two steps out
+            Assert.True(cam.curZoomData.distance > zoomedIn);
+        }
+        finally { PointerInput.Reset(); }
     }
 
     [Theory]

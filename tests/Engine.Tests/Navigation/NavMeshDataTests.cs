@@ -25,6 +25,27 @@ public sealed class NavMeshDataTests
         Assert.Contains(message, e.Message);
     }
 
+    [Theory]
+    [InlineData(float.NaN, "not a finite point")]
+    [InlineData(float.PositiveInfinity, "not a finite point")]
+    [InlineData(-1e30f, "beyond 1000000 from the origin")]
+    [InlineData(2e6f, "beyond 1000000 from the origin")]
+    public void Stored_navigation_and_collision_meshes_with_a_wild_vertex_are_refused_at_load(float value, string message)
+    {
+        // the second vertex's y, in each stored form
+        var nav = new NavMeshData(Square, [[0, 1, 2, 3]], [0]).ToBytes();
+        BitConverter.GetBytes(value).CopyTo(nav, 6 + 4 + 12 + 4);
+        Assert.Contains(message, Assert.Throws<NavMeshFormatException>(() => NavMeshData.FromBytes(nav)).Message);
+        var col = new PhysicsMesh(Square, [0, 2, 1]).ToBytes();
+        BitConverter.GetBytes(value).CopyTo(col, 8 + 12 + 4);
+        var e = Assert.Throws<InvalidDataException>(() => PhysicsMesh.FromBytes("rock", col));
+        Assert.Contains("mesh rock: mesh vertex 1", e.Message);
+        Assert.Contains(message, e.Message);
+        // the limit itself still loads
+        BitConverter.GetBytes(NavMeshData.MaxCoordinate).CopyTo(col, 8 + 12 + 4);
+        Assert.Equal(NavMeshData.MaxCoordinate, PhysicsMesh.FromBytes("rock", col).Vertices[1].Y);
+    }
+
     [Fact]
     public void Stored_meshes_read_back_and_every_truncation_is_a_clear_error()
     {

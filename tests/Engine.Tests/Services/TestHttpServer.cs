@@ -11,7 +11,7 @@ namespace Engine.Tests.Services;
 
 /// <summary>
 /// A Kestrel server on 127.0.0.1 for web request tests:
-/// /bytes/{n} (n known bytes), /text, /status/{code}, /stall (100 of 1000 bytes, then nothing),
+/// /bytes/{n} (n known bytes), /unannounced/{n} (the same with no length, in parts), /text, /status/{code}, /stall (100 of 1000 bytes, then nothing),
 /// /halves/{n}?id=X (first half, then waits for <see cref="Release"/>), /range (echoes the Range header, 206).
 /// </summary>
 public sealed class TestHttpServer : IAsyncLifetime
@@ -38,6 +38,11 @@ public sealed class TestHttpServer : IAsyncLifetime
 
         app.MapGet("/bytes/{n:int}", (int n) => Results.Bytes(Bytes(n), "application/octet-stream"));
         app.MapGet("/text", () => Results.Text(Text, "text/plain; charset=utf-8"));
+        app.MapGet("/unannounced/{n:int}", async (int n, HttpContext c) =>
+        {
+            var body = Bytes(n);
+            for (int i = 0; i < n; i += 16384) { await c.Response.Body.WriteAsync(body.AsMemory(i, Math.Min(16384, n - i))); await c.Response.Body.FlushAsync(); }
+        });
         app.MapGet("/status/{code:int}", (int code) => Results.StatusCode(code));
         app.MapGet("/range", (HttpContext c) =>
         {

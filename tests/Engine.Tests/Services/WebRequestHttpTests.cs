@@ -48,6 +48,31 @@ public sealed class WebRequestHttpTests : IClassFixture<TestHttpServer>
     }
 
     [Fact]
+    public void A_body_that_stops_arriving_ends_with_the_stall_error_after_the_interval()
+    {
+        var r = MainThreadPump.Complete(new WebRequest(Url("/stall"), new DownloadHandlerBuffer()) { StallSeconds = 0.3 }.Send());
+        Assert.Equal("Transfer stalled: no data for 0.3 s", r.Error);
+        Assert.Equal(100, r.DownloadedBytes);
+        Assert.Null(r.Data);
+    }
+
+    [Theory]
+    [InlineData("/bytes/300000", 1000, "Body too large: 300000 bytes announced, at most 1000 taken")]
+    [InlineData("/unannounced/300000", 1000, "Body too large: more than 1000 bytes")]
+    [InlineData("/unannounced/300000", 299999, "Body too large: more than 299999 bytes")]
+    [InlineData("/unannounced/300000", 300000, null)]
+    [InlineData("/bytes/300000", 300000, null)]
+    [InlineData("/bytes/0", 0, null)]
+    public void A_body_beyond_the_cap_is_refused_announced_or_not(string path, long max, string? error)
+    {
+        var r = MainThreadPump.Complete(new WebRequest(Url(path), new DownloadHandlerBuffer()) { MaxBytes = max }.Send());
+        Assert.Equal(error, r.Error);
+        Assert.True(r.DownloadedBytes <= max);
+        if (error == null) Assert.Equal(max, r.Data!.Length);
+        else Assert.Null(r.Data);
+    }
+
+    [Fact]
     public void Text_is_decoded_as_utf8()
     {
         var r = MainThreadPump.Complete(WebRequest.GetText(Url("/text")).Send());

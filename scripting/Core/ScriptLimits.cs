@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Scripting.Tasks;
+using static Scripting.Core.LuaApi;
+
+namespace Scripting.Core;
+
+/// <summary>
+/// The bounds of one state: a time budget for each call from C# into the scripts and a limit on the scripts' memory.
+/// </summary>
+/// <remarks>
+/// The allocator (<see cref="NativeShim.Allocator"/>) counts every block and refuses growth past the limit while scripts
+/// run (<see cref="Enter"/> to <see cref="Leave"/>, less the C# functions they call: a refusal there would unwind
+/// through managed frames); Lua then collects and raises "not enough memory", which the script can catch.
+/// The budget costs nothing while calls end in time: a watchdog timer notes the call in progress and, once one has run
+/// past the budget, sets a count hook on the running threads (what the stand-alone interpreter does on Ctrl+C), which
+/// raises a Lua error naming the call until the call returns. A hook that a script debugger set is left alone, and the
+/// budget is off while a C# debugger is attached. A loop inside a coroutine the script resumed itself is not reached.
+/// </remarks>
+internal sealed unsafe class ScriptLimits : IDisposable
+{
+    [StructLayout(LayoutKind.Sequential)]
+    struct Block
+    {
+        public long Used, Limit;
+        public IntPtr Alloc, AllocUd;
+        public int Limited, Unused;
+        public IntPtr Self;
+    }
+
+    const int HookEvery = 1; // every instruction: a pcall in the loop cannot catch the stop each time
+
+    readonly Block* block;
+    readonly GCHandle self;
+    readonly IntPtr main;
+    readonly object gate = new();
+    readonly Timer watchdog;
+    TimeSpan budget;
+    int depth, serial;
+    string? entryName;
+    readonly List<ScriptTask> tasks = new(); // the tasks being resumed, outermost first
+    int watchedSerial = -1, exceededSerial = -1;
+    long watchedSince;
+    bool armed, closed;
+
+    /// <summary>Takes over the state's allocator; no limit and no budget until they are set.</summary>
+    public ScriptLimits(IntPtr L)
+    {
+        main = L;
+        block = (Block*)NativeMemory.AllocZeroed((nuint)sizeof(Block));
+        block->Limit = long.MaxValue;
+        self = GCHandle.Alloc(this, GCHandleType.Weak);
+        block->Self = GCHandle.ToIntPtr(self);
+        if (NativeShim.Available)
+        {
+            void* ud;
+            block->Alloc = lua_getallocf(L, &ud);
+            block->AllocUd = (IntPtr)ud;
+            block->Used = (long)lua_gc(L, 3, 0, 0, 0) * 1024 + lua_gc(L, 4, 0, 0, 0);
+            lua_setallocf(L, NativeShim.Allocator, block);
+        }
+        watchdog = new Timer(Tick, new WeakReference<ScriptLimits>(this), Timeout.Infinite, Timeout.Infinite);
+    }
+
+    /// <summary>Whether the allocator and the hook are in place (x86-64 Linux).</summary>
+    public static bool Enforced => NativeShim.Available;
+
+    /// <summary>Bytes the state holds.</summary>
+    public long Used => block->Used;
+
+    public long MemoryLimit
+    {
+        get => block->Limit == long.MaxValue ? 0 : block->Limit;
+        set => block->Limit = value > 0 ? value : long.MaxValue;
+    }
+
+    public TimeSpan Budget
+    {
+        get => budget;
+        set
+        {
+            budget = value;
+            if (value <= TimeSpan.Zero || !Enforced) { watchdog.Change(Timeout.Infinite, Timeout.Infinite); return; }
+            var period = TimeSpan.FromTicks(Math.Clamp(value.Ticks / 10, TimeSpan.TicksPerMillisecond * 5, TimeSpan.TicksPerMillisecond * 500));
+            watchdog.Change(period, period);
+        }
+    }
+
+    /// <summary>The address of the flag that limits allocations (the native entries clear it while C# runs).</summary>
+    public IntPtr LimitedFlag => (IntPtr)(&block->Limited);
+
+    /// <summary>A call from C# into the scripts begins; gives what <see cref="Leave"/> restores.</summary>
+    public int Enter(string? name)
+    {
+        if (depth++ == 0)
+        {
+            entryName = name;
+            Volatile.Write(ref serial, serial + 1);
+        }
+        int saved = block->Limited;
+        block->Limited = 1;
+        return saved;
+    }
+
+    public void Leave(int saved)
+    {
+        block->Limited = saved;
+        if (--depth == 0 && armed) Disarm();
+    }
+
+    /// <summary>A task's thread is resumed from C#: its loop is the watchdog's to stop too.</summary>
+    public int EnterTask(ScriptTask task)
+    {
+        lock (gate) tasks.Add(task);
+        int saved = Enter("a script task");
+        if (armed) Arm(task.Thread);
+        return saved;
+    }
+
+    public void LeaveTask(ScriptTask task, int saved)
+    {
+        lock (gate)
+        {
+            tasks.RemoveAt(tasks.Count - 1);
+            if (armed) Unhook(task.Thread);
+        }
+        Leave(saved);
+    }
+
+    /// <summary>The current call has run past the budget.</summary>
+    bool Exceeded => depth > 0 && Volatile.Read(ref exceededSerial) == serial;
+
+    // the timer holds its state weakly, so a state nobody closed can still be collected
+    static void Tick(object? weak)
+    {
+        if (((WeakReference<ScriptLimits>)weak!).TryGetTarget(out var limits)) limits.Watch();
+    }
+
+    /// <summary>Runs on the watchdog's thread.</summary>
+    void Watch()
+    {
+        lock (gate)
+        {
+            if (closed || budget <= TimeSpan.Zero || Debugger.IsAttached) return;
+            int s = Volatile.Read(ref serial);
+            if (Volatile.Read(ref depth) == 0) { watchedSerial = -1; return; }
+            long now = Stopwatch.GetTimestamp();
+            if (s != watchedSerial) { watchedSerial = s; watchedSince = now; return; }
+            if (Stopwatch.GetElapsedTime(watchedSince, now) < budget) return;
+            // armed again at each tick while the call goes on: a hook that a stale firing took off comes back
+            Volatile.Write(ref exceededSerial, s);
+            armed = true;
+            Arm(main);
+            foreach (var t in tasks) Arm(t.Thread);
+        }
+    }
+
+    static void Arm(IntPtr L)
+    {
+        IntPtr h = lua_gethook(L);
+        if (h == IntPtr.Zero || h == NativeShim.Hook) lua_sethook(L, NativeShim.Hook, MaskCount, HookEvery);
+    }
+
+    static void Unhook(IntPtr L)
+    {
+        if (lua_gethook(L) == NativeShim.Hook) lua_sethook(L, IntPtr.Zero, 0, 0);
+    }
+
+    void Disarm()
+    {
+        lock (gate)
+        {
+            armed = false;
+            Unhook(main);
+        }
+    }
+
+    /// <summary>The count hook, on the thread running the scripts: −1 with the message on top raises it.</summary>
+    internal static int OnHook(IntPtr L)
+    {
+        void* ud;
+        lua_getallocf(L, &ud);
+        var limits = ud == null ? null : GCHandle.FromIntPtr(((Block*)ud)->Self).Target as ScriptLimits;
+        if (limits == null || !limits.Exceeded)
+        {
+            lua_sethook(L, IntPtr.Zero, 0, 0);
+            return 0;
+        }
+        string seconds = limits.budget.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        return NativeEntry.Raise(L, (limits.entryName ?? "a script call") + " ran longer than " + seconds
+            + " s and was stopped (the scripts' time budget)", level: 0);
+    }
+
+    /// <summary>The text of a refused allocation.</summary>
+    public string MemoryMessage(string? name) =>
+        "not enough memory in " + (name ?? "a script call") + " (the scripts' memory limit is " + MemoryLimit / (1024 * 1024) + " MB)";
+
+    /// <summary>Stops the watchdog; the block stays for the state's close (which frees through the allocator).</summary>
+    public void Close()
+    {
+        lock (gate)
+        {
+            closed = true;
+            tasks.Clear();
+        }
+        watchdog.Dispose();
+    }
+
+    /// <summary>After the state closed.</summary>
+    public void Dispose()
+    {
+        self.Free();
+        NativeMemory.Free(block);
+    }
+}
