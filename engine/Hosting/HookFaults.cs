@@ -6,7 +6,8 @@ namespace Engine;
 /// 'object')"; repeats of the same exception from the same component are counted and logged again at 10, 100,
 /// 1000 … times with the count.
 /// With <see cref="Strict"/> on (the test runs), the host's <c>Dispose</c> fails on a fault that no
-/// <see cref="Expect"/> covers and on an expectation that nothing met.
+/// <see cref="Expect"/> covers and on an expectation that nothing met (an error line a frame logged outside a
+/// hook meets one too: whether a line comes from inside a hook may depend on timing).
 /// </summary>
 public sealed class HookFaults
 {
@@ -28,6 +29,8 @@ public sealed class HookFaults
     readonly Dictionary<(Component? c, Hook h, string message), Fault> byKey = new();
     readonly List<Fault> faults = new();
     readonly List<(string fragment, bool met)> expected = new();
+    /// <summary>Error lines logged in a frame outside a component hook: no fault, but they meet expectations.</summary>
+    readonly List<string> seen = new();
 
     /// <summary>Declares a fault the test expects: one whose text contains the fragment. It must occur.</summary>
     public void Expect(string fragment) => expected.Add((fragment, false));
@@ -67,7 +70,8 @@ public sealed class HookFaults
     /// <summary>A line logged on this thread while a frame runs: an exception anywhere, an error line inside a component hook.</summary>
     internal static void OnErrorLine(LogLevel level, string message)
     {
-        if (active == null || logging || (component == null && level < LogLevel.Exception)) return;
+        if (active == null || logging) return;
+        if (component == null && level < LogLevel.Exception) { lock (active.byKey) active.seen.Add(message); return; }
         active.Record(component, hook, message);
     }
 
@@ -119,6 +123,8 @@ public sealed class HookFaults
                 }
                 if (!covered) bad.Add("unexpected fault: " + f);
             }
+            for (int i = 0; i < expected.Count; i++)
+                if (!expected[i].met && seen.Exists(l => l.Contains(expected[i].fragment, StringComparison.Ordinal))) expected[i] = (expected[i].fragment, true);
             foreach (var (fragment, met) in expected)
                 if (!met) bad.Add("expected fault did not occur: " + fragment);
         }

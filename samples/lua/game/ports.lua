@@ -82,11 +82,12 @@ function LuaPort_GetSearchTargetSort(targetType, addOrder) return targetType end
 
 -- looks
 -- the test robots' suits (6062-6081) wear the sample's three bodies and their hairs (10001-10020) its one hair;
--- every other id is its own display id
-local BODIES, HAIR = { 100601, 100602, 100603 }, 1000001
+-- the hero's weapon type (4001) is the sword and its hair (1002) the one hair; every other id is its own display id
+local BODIES, HAIR, SWORD = { 100601, 100602, 100603 }, 1000001, 300001
 function LuaPort_GetAspectDisplayId(avatarType, cfgId, sexType, job, weaponResID, advancePro, masterLevel)
   if avatarType == 6 and cfgId >= 6062 and cfgId <= 6081 then return BODIES[cfgId % #BODIES + 1] end
-  if avatarType == 10 and cfgId >= 10001 and cfgId <= 10020 then return HAIR end
+  if avatarType == 10 and (cfgId == 1002 or cfgId >= 10001 and cfgId <= 10020) then return HAIR end
+  if avatarType == 3 and cfgId == 4001 then return SWORD end
   return cfgId
 end
 function LuaPort_GetEquipAspectDisplayId(avatarType, cfgId) return cfgId end

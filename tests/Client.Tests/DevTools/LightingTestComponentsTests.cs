@@ -97,7 +97,6 @@ public sealed class LightingTestComponentsTests : IDisposable
     public void The_six_buttons_change_the_queue_the_shadows_the_shader_and_add_a_light()
     {
         var (light, terrain, mat) = ReportScene();
-        Faults.Expect("shader \"Scene/Terrain4Textures\" not found");
         Step();
         ClickAt(650, 320);
         Assert.Equal(2000, mat.renderQueue);

@@ -26,7 +26,7 @@ public class EventTests
     public void A_dropped_connection_reaches_the_error_callback()
     {
         using var f = new NetFixture();
-        Faults.Expect("Socket Connect Error : ", "Socket Error: ");
+        Faults.Expect("Socket Receive Error : ", "Socket Error: ");
         var n = f.Connected();
         f.Session.Abort();
         f.Until(() => f.Calls.Contains("error"), "the error event");

@@ -17,7 +17,7 @@ public class LimitTests
     public void Messages_up_to_the_limit_pass_and_a_bigger_one_closes_the_connection(int size, bool accepted)
     {
         using var f = new NetFixture();
-        if (!accepted) Faults.Expect("Socket Connect Error : ", "Socket Error: message too big: ");
+        if (!accepted) Faults.Expect("Socket Receive Error : ", "Socket Error: message too big: ");
         NetSettings.Current = new NetSettings { maxMessageBytes = 64 * 1024, maxPendingBytes = 1024 * 1024 };
         var n = f.Connected();
         var sizes = new List<int>();

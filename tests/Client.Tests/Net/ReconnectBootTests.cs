@@ -50,6 +50,9 @@ public class ReconnectBootTests
             Assert.True(f.Host.StepUntil(() => Count("MapTour: auto-fight on") == 1, 20000, 90), boot.Log());
             f.Host.Step(1 / 30f, 30);
 
+            // the connection drops under the client's receive
+            f.Expect("Socket Receive Error : ");
+            f.Expect("Socket Error: ");
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Assert.True(f.Host.StepUntil(() => Count("Connection: prompt shown") == 1, 600, 30), boot.Log());
             Assert.False(AutoFightRobot.ins.IsAutoFightUse, "auto-fight waits while disconnected");

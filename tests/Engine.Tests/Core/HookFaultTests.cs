@@ -49,11 +49,16 @@ public class HookFaultTests
     [InlineData(true, null, "unexpected fault: LateUpdate of Complains on 'npc': no target for the late pass")]
     [InlineData(false, "a fragment nothing logs", "expected fault did not occur: a fragment nothing logs")]
     [InlineData(true, "no target", null)]
+    [InlineData(false, "logged by a task", null)]
     public void A_strict_host_fails_its_disposal_on_undeclared_faults_and_on_unmet_expectations(bool complain, string? expect, string? failure)
     {
         var host = EngineHost.CreateHeadless();
-        new GameObject("npc").AddComponent<Complains>().Enabled = complain;
-        host.Step(1f / 30);
+        var npc = new GameObject("npc").AddComponent<Complains>();
+        npc.Enabled = complain;
+        // a task's error line is no fault of a hook, but it meets an expectation
+        npc.StartCoroutine(Task());
+        static System.Collections.IEnumerator Task() { yield return null; Log.Error("logged by a task"); }
+        host.Step(1f / 30, 2);
         // outside a frame an error line is the caller's business, not a fault of the frames
         Log.Error("logged by the test itself");
         if (expect != null) host.Faults.Expect(expect);
