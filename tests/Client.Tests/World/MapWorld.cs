@@ -151,7 +151,7 @@ public sealed class MapWorld : IDisposable
         WriteConfig(name, depends);
         KbndEntry E(string entry, KbndKind kind, string gen) => new(entry, kind, sources.Get($"gen:{gen}:Scene_xuanjue_01"));
         Write("Map/" + name + ".kbnd", KbndFormat.Write([E("SceneRoot", KbndKind.Template, "map-scene"),
-            E("GroundMesh", KbndKind.Mesh, "map-collision"), E("NavMesh", KbndKind.NavMesh, "map-navmesh")]));
+            E("GroundMesh", KbndKind.Mesh, "map-collision"), E("NavMesh", KbndKind.NavMesh, "map-navmesh"), E("Decor", KbndKind.Model, "map-decor")]));
     }
 
     public void Run(string lua) => Lua.DoString(lua, "test");
