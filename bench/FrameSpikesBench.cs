@@ -65,7 +65,7 @@ public sealed class FrameSpikesBench : IBenchmark
                         }
                 }
                 lock (lines)
-                    foreach (var l in lines.Where(l => l.AsSpan(10).StartsWith("MapTour: auto-fight off", StringComparison.Ordinal)))
+                    foreach (var l in lines.Where(l => l.AsSpan(10).StartsWith("MapTour: auto-fight off", StringComparison.Ordinal) || l.AsSpan(10).StartsWith("code warm-up", StringComparison.Ordinal)))
                         Console.WriteLine("  " + l);
             }
             finally
