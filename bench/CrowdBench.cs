@@ -12,7 +12,7 @@ namespace Bench;
 /// announces 1,000 remote characters (players and monsters) around the hero and moves each of them 10 times a
 /// second with its move frames. Headless, paced at 30 frames a second: the main thread's work a frame (CPU time),
 /// its allocations and the collections (goal under 10 ms, no gen-2). In a window (under Xvfb): frames per second.
-/// <c>[COUNT] [--window]</c> (<c>--window</c>: the window only).
+/// <c>[COUNT] [--window] [--screenshot FILE]</c> (<c>--window</c>: the window only).
 /// </summary>
 public sealed class CrowdBench : IBenchmark
 {
@@ -27,13 +27,15 @@ public sealed class CrowdBench : IBenchmark
         int count = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 1000;
         Log.ToConsole = false;
         Console.WriteLine("crowd: " + AppRuntime.Describe());
-        if (!args.Contains("--window")) Session(null, count);
+        int s = Array.IndexOf(args, "--screenshot");
+        string shot = s >= 0 && s + 1 < args.Length ? args[s + 1] : "crowd.png";
+        if (!args.Contains("--window")) Session(null, count, shot);
         var window = RaylibBackend.TryCreate(1280, 720, "crowd");
         if (window == null) { Console.WriteLine("crowd window: no display, skipped (run under xvfb-run)"); return; }
-        Session(window, count);
+        Session(window, count, shot);
     }
 
-    static void Session(RaylibBackend? window, int count)
+    static void Session(RaylibBackend? window, int count, string shot)
     {
         string mode = window == null ? "headless" : "window";
         var root = Path.Combine(Path.GetTempPath(), "crowd-" + Guid.NewGuid().ToString("N")[..8]);
@@ -71,6 +73,12 @@ public sealed class CrowdBench : IBenchmark
                 Console.WriteLine($"crowd {mode}: {Crowd()} crowd characters on the {SceneManager.ActiveScene.Name} map, {moving} moving; {Interlocked.Read(ref movesSent)} moves sent");
                 Console.WriteLine($"crowd {mode}: main-thread work a frame {r.Mean:F2} ms mean, {r.P95:F2} ms p95, {r.Worst:F2} ms worst (CPU time; goal under 10 ms: {(r.Mean < 10 ? "met" : "missed")}); " +
                     $"allocated {r.KbPerFrame:F1} KB a frame; collections {r.Gen0}/{r.Gen1}/{r.Gen2} (gen 0/1/2); {r.Fps:F1} fps");
+                if (window != null)
+                {
+                    window.RequestScreenshot(shot);
+                    host.RunFrame();
+                    Console.WriteLine($"crowd window: screenshot {shot}");
+                }
                 lock (errors) if (errors.Count > 0) Console.WriteLine($"crowd {mode}: {errors.Count} error lines, first: {errors[0]}");
             }
             finally
