@@ -69,6 +69,7 @@ public static class Program
         status.AddComponent<StatusLine>();
         EngineObject.DontDestroyOnLoad(status);
         ComponentRegistry.RegisterAssembly(typeof(Client.ClientBoot).Assembly);
+        CodeWarmup.Start(typeof(Client.ClientBoot).Assembly);
         // The desktop build updates from the resource server: the local one in-process unless --resources names one.
         Client.GameVersion.isHotUpdate = true;
         var server = Tools.Servers.DemoResources.Start(options.ResourcesUrl, Client.GameVersion.isAssetBundleEncrypt, out var url);

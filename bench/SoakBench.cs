@@ -22,17 +22,8 @@ public sealed class SoakBench : IBenchmark
 
     public void Run(string[] args)
     {
-        if (AppTurnsTieringOff() && Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") != "0")
-        {
-            var self = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") self.ArgumentList.Add(typeof(SoakBench).Assembly.Location);
-            foreach (var a in Environment.GetCommandLineArgs().Skip(1)) self.ArgumentList.Add(a);
-            self.Environment["DOTNET_TieredCompilation"] = "0";
-            using var child = Process.Start(self)!;
-            child.WaitForExit();
-            return;
-        }
-        Console.WriteLine("tiered compilation: " + (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "off (as the app)" : "on"));
+        if (AppRuntime.RanInChild()) return;
+        Console.WriteLine(AppRuntime.Describe());
         double minutes = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10;
         using var types = args.Contains("--types") ? new AllocationTypes() : null;
         var root = Path.Combine(Path.GetTempPath(), "soak-" + Guid.NewGuid().ToString("N")[..8]);
@@ -58,16 +49,6 @@ public sealed class SoakBench : IBenchmark
         {
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
-    }
-
-    /// <summary>Whether App.runtimeconfig.json sets System.Runtime.TieredCompilation to false.</summary>
-    static bool AppTurnsTieringOff()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "App.runtimeconfig.json");
-        if (!File.Exists(path)) return false;
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
-        return doc.RootElement.TryGetProperty("runtimeOptions", out var o) && o.TryGetProperty("configProperties", out var c)
-               && c.TryGetProperty("System.Runtime.TieredCompilation", out var t) && t.ValueKind == System.Text.Json.JsonValueKind.False;
     }
 
     static void Soak(EngineHost host, double minutes, AllocationTypes? types)

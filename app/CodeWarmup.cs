@@ -1,0 +1,95 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Engine;
+
+namespace App;
+
+/// <summary>
+/// Compiles the game's own code on low-priority background threads from start-up. The app compiles each method
+/// once, fully optimised, on its first call: without this, the first town with its windows, the first map change
+/// and the first fight compile hundreds of milliseconds of code inside single frames of the main thread.
+/// A method the game reaches before its turn here is compiled there as before; nothing runs twice.
+/// </summary>
+static class CodeWarmup
+{
+    static int started;
+
+    /// <summary>Starts the warm-up once a process: the assemblies of <paramref name="root"/> and the game's own ones it references.</summary>
+    public static void Start(Assembly root)
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0) return;
+        var assemblies = GameAssemblies(root);
+        var types = new ConcurrentQueue<Type>(assemblies.SelectMany(LoadableTypes));
+        int threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 3), running = threads, methods = 0;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < threads; i++)
+        {
+            var t = new Thread(() =>
+            {
+                while (types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
+                if (Interlocked.Decrement(ref running) == 0) Log.Info($"code warm-up: {methods} methods compiled in {sw.Elapsed.TotalSeconds:F1} s");
+            }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up " + i };
+            t.Start();
+        }
+    }
+
+    /// <summary>The root, then the assemblies it references that ship beside the app (the runtime's own come precompiled).</summary>
+    static List<Assembly> GameAssemblies(Assembly root)
+    {
+        var found = new List<Assembly>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<Assembly>([root]);
+        while (pending.TryPop(out var a))
+        {
+            if (!seen.Add(a.GetName().Name!)) continue;
+            if (!IsGameAssembly(a)) continue;
+            found.Add(a);
+            foreach (var r in a.GetReferencedAssemblies())
+            {
+                if (seen.Contains(r.Name!)) continue;
+                try { pending.Push(Assembly.Load(r)); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+            }
+        }
+        // the libraries first: the client's code calls into them from its first window on
+        found.Reverse();
+        return found;
+    }
+
+    static bool IsGameAssembly(Assembly a)
+    {
+        var name = a.GetName().Name ?? "";
+        if (name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal)) return false;
+        var dir = Path.GetDirectoryName(a.Location);
+        return !string.IsNullOrEmpty(dir) && Path.GetFullPath(dir + "/") == Path.GetFullPath(AppContext.BaseDirectory);
+    }
+
+    static IEnumerable<Type> LoadableTypes(Assembly a)
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); }
+    }
+
+    const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>Compiles the type's concrete methods and constructors (open generics can't be compiled ahead of their arguments).</summary>
+    static int Prepare(Type type)
+    {
+        if (type.IsInterface || type.ContainsGenericParameters) return 0;
+        int n = 0;
+        MethodBase[] members;
+        try { members = [.. type.GetMethods(Declared), .. type.GetConstructors(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)]; }
+        catch (TypeLoadException) { return 0; }
+        foreach (var m in members)
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+            if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
+            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
+            // best effort: a method that can't be compiled ahead is compiled, or fails, where the game first calls it
+            catch (Exception) { }
+        }
+        return n;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Client;
+using Engine;
+
+namespace Bench;
+
+/// <summary>
+/// The booted default game headless, paced at its frame rate, through the sample tour: login, the town with its
+/// windows opening, the walk to the gate, the map change to the field, the auto-fight there, and the change back.
+/// Prints each phase's worst frame and p99 in main-thread CPU time and in wall time (the pacing sleep left out),
+/// and the collections of each generation (goal: every worst CPU frame under 33 ms, no gen-2 after login). It runs
+/// under the app's runtime settings (see <see cref="AppRuntime"/>); --detail lists what each phase's slowest frames logged.
+/// </summary>
+public sealed class FrameSpikesBench : IBenchmark
+{
+    public string Name => "frame-spikes";
+
+    const int MaxFrames = 20000;
+
+    public void Run(string[] args)
+    {
+        if (AppRuntime.RanInChild()) return;
+        var root = Path.Combine(Path.GetTempPath(), "frame-spikes-" + Guid.NewGuid().ToString("N")[..8]);
+        AppPaths.ApplyArguments(["--persistent", Path.Combine(root, "persistent"), "--data", Path.Combine(root, "data"), "--package", Path.Combine(root, "package")]);
+        var options = LaunchOptions.Parse(["--headless"], out _)!;
+        LogEnableVars.enableAllLogLevels = true;
+        LaunchOptions.Current = options;
+        Log.ToConsole = false;
+        var lines = new List<string>();
+        var clock = Stopwatch.StartNew();
+        Log.MessageReceived += (_, m, _) => { lock (lines) lines.Add($"{clock.Elapsed.TotalMilliseconds,9:F1} {m}"); };
+        LuaFacade.Sent += (n, _) => { if (args.Contains("--detail")) lock (lines) lines.Add($"{clock.Elapsed.TotalMilliseconds,9:F1} notify {n} (compiling so far {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:F0} ms)"); };
+        try
+        {
+            using var host = new EngineHost(new SystemClock(), new HeadlessBackend());
+            var gameServer = Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
+            GameServerAddress.url = gameServer.Url;
+            var resourceServer = App.Program.Boot(host, options);
+            try
+            {
+                int Count(string s) { lock (lines) return lines.Count(l => l.AsSpan(10).StartsWith(s, StringComparison.Ordinal)); }
+                bool detail = args.Contains("--detail");
+                var pacer = new Pacer(host, () => { lock (lines) return lines.Count; });
+                Console.WriteLine($"frame-spikes: {AppRuntime.Describe()}; paced at {host.Clock.TargetFrameRate} fps; times in ms, main-thread CPU / wall (pacing sleep excluded)");
+                Console.WriteLine("  phase            frames   worst cpu   p99 cpu  worst wall  p99 wall   gen0 gen1 gen2");
+                (string Name, Func<bool> Until)[] phases =
+                [
+                    ("login", () => Count("Login answer: returnCode=0") > 0),
+                    ("town+windows", () => Count("MapTour: walking to map 1002") > 0),
+                    ("walk to gate", () => Count("map switch 1001 -> 1002") > 0),
+                    ("to field", () => Count("hero 10001 on map 1002") > 0),
+                    ("auto-fight", () => Count("MapTour: auto-fight off") > 0),
+                    ("to town", () => Count("hero 10001 on map 1001") > 1),
+                ];
+                foreach (var (name, until) in phases)
+                {
+                    var r = pacer.Until(until, name);
+                    Console.WriteLine($"  {name,-15} {r.Frames,7} {r.WorstCpu,11:F1} {r.P99Cpu,9:F1} {r.WorstWall,11:F1} {r.P99Wall,9:F1} {r.Gen0,6} {r.Gen1,4} {r.Gen2,4}");
+                    // --detail: the log lines written during the phase's worst frames, to see what ran there
+                    if (detail)
+                        foreach (var (ms, jit, from, to) in r.Slowest)
+                        {
+                            Console.WriteLine($"    {ms:F1} ms cpu, {jit:F1} ms of it compiling methods:");
+                            lock (lines) foreach (var l in lines.Skip(from).Take(Math.Min(to - from, 40))) Console.WriteLine("      " + l);
+                        }
+                }
+                lock (lines)
+                    foreach (var l in lines.Where(l => l.AsSpan(10).StartsWith("MapTour: auto-fight off", StringComparison.Ordinal) || l.AsSpan(10).StartsWith("code warm-up", StringComparison.Ordinal)))
+                        Console.WriteLine("  " + l);
+            }
+            finally
+            {
+                resourceServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                gameServer.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    readonly record struct Phase(int Frames, double WorstCpu, double P99Cpu, double WorstWall, double P99Wall, int Gen0, int Gen1, int Gen2,
+        (double Ms, double Jit, int FromLine, int ToLine)[] Slowest);
+
+    /// <summary>Runs frames at the game's target rate, as the paced headless backend does, timing each frame's work apart from its wait.</summary>
+    sealed class Pacer(EngineHost host, Func<int> logCount)
+    {
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        double next;
+
+        public Phase Until(Func<bool> done, string name)
+        {
+            var cpu = new List<double>();
+            var wall = new List<double>();
+            var logged = new List<(int, int)>();
+            var jit = new List<double>();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            while (!done())
+            {
+                if (cpu.Count == MaxFrames) throw new TimeoutException($"frame-spikes: {name} not over after {MaxFrames} frames");
+                long t0 = Stopwatch.GetTimestamp();
+                double c0 = ThreadCpuTime.NowMs();
+                int l0 = logCount();
+                var j0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                host.RunFrame();
+                logged.Add((l0, logCount()));
+                jit.Add((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - j0).TotalMilliseconds);
+                cpu.Add(ThreadCpuTime.NowMs() - c0);
+                wall.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                double step = 1.0 / Math.Max(1, host.Clock.TargetFrameRate), now = clock.Elapsed.TotalSeconds;
+                next = Math.Max(next + step, now);
+                if (next - now > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(next - now));
+            }
+            return new Phase(cpu.Count, Max(cpu), P99(cpu), Max(wall), P99(wall),
+                GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
+                cpu.Select((ms, i) => (ms, jit[i], logged[i].Item1, logged[i].Item2)).OrderByDescending(f => f.ms).Take(3).ToArray());
+        }
+
+        static double Max(List<double> v) => v.Count == 0 ? 0 : v.Max();
+
+        static double P99(List<double> v)
+        {
+            if (v.Count == 0) return 0;
+            var s = v.Order().ToArray();
+            return s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)];
+        }
+    }
+}
