@@ -22,6 +22,11 @@ public class ReconnectBootTests
         return port;
     }
 
+    // the game steps on the thread that booted it (its Lua state refuses others): a server stopped or started
+    // mid-test is waited for on that thread, not awaited onto another
+    static void Stop(GameServer server) => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    static GameServer Start(int port) => GameServerLogin.StartDemoAsync(port).GetAwaiter().GetResult();
+
     static void Click(ClientFixture f, string name)
     {
         var button = GameObject.Find(name) is { ActiveInHierarchy: true } b ? b : throw new InvalidOperationException("no shown " + name);
@@ -49,14 +54,14 @@ public class ReconnectBootTests
             Assert.True(f.Host.StepUntil(() => Count("MapTour: auto-fight on") == 1, 20000, 90), boot.Log());
             f.Host.Step(1 / 30f, 30);
 
-            await server.DisposeAsync();
+            Stop(server);
             Assert.True(f.Host.StepUntil(() => Count("Connection: prompt shown") == 1, 600, 30), boot.Log());
             Assert.False(AutoFightRobot.ins.IsAutoFightUse, "auto-fight waits while disconnected");
             var lost = Regex.Match(f.Lines.Last(l => l.Contains("Connection: lost")), @"map (\d+) at \(([-\d.]+), ([-\d.]+)\)");
             Assert.Equal("1002", lost.Groups[1].Value);
             var was = new Vector2(float.Parse(lost.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(lost.Groups[3].Value, CultureInfo.InvariantCulture));
 
-            server = await GameServerLogin.StartDemoAsync(port);
+            server = Start(port);
             Click(f, "Button_Reconnect");
             Assert.True(f.Host.StepUntil(() => Count("Connection: back on map 1002") == 1, 1200, 30), boot.Log());
             var hero = MainCityModule.GetHero()!;
