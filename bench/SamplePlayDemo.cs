@@ -244,7 +244,7 @@ sealed class SamplePlayDemo : IBenchmark
             .Where(c => c.info?.type == CharacterType.Monster && !c.isDead)
             .OrderBy(c => Vector3.Distance(c.cacheTransform.Position, hero.cacheTransform.Position)).FirstOrDefault();
 
-    /// <summary>Walks up to a monster, then presses, drags and releases the aimed skill at it; once more after its cool-down.</summary>
+    /// <summary>Walks up to a monster, clicks it, then presses, drags and releases the aimed skill at it.</summary>
     void AimedCast(Demo d, Func<HeroCharacter?> hero)
     {
         var ui = Controls();
@@ -256,13 +256,10 @@ sealed class SamplePlayDemo : IBenchmark
             $"{Vector3.Distance(target.cacheTransform.Position, hero()!.cacheTransform.Position):F1} away; auto-fight {AutoFightRobot.ins.IsAutoFightUse}");
         var recorder = new Recorder();
         AppFacade.instance!.RegisterMediator(recorder);
-        for (int round = 1; round <= 2; round++)
-        {
-            d.Until(() => button.skillCfg is { isCDing: false }, "the skill's cool-down", 900);
-            target = Approach(d, hero, target, cfg.useDistance * 0.6f);
-            Select(d, hero, target);
-            PressDragRelease(d, hero, button, target, recorder, round);
-        }
+        d.Until(() => button.skillCfg is { isCDing: false }, "the skill's cool-down", 900);
+        target = Approach(d, hero, target, cfg.useDistance * 0.6f);
+        Select(d, hero, target);
+        PressDragRelease(d, hero, button, target, recorder);
     }
 
     /// <summary>A click on the monster's figure: the hero's focus goes to it, and the aimed skill opens aimed at it.</summary>
@@ -304,7 +301,7 @@ sealed class SamplePlayDemo : IBenchmark
         return target;
     }
 
-    void PressDragRelease(Demo d, Func<HeroCharacter?> hero, ControlUISkillButton button, FightCharacter target, Recorder recorder, int round)
+    void PressDragRelease(Demo d, Func<HeroCharacter?> hero, ControlUISkillButton button, FightCharacter target, Recorder recorder)
     {
         var cfg = button.skillCfg!.skillData;
         int skillId = button.skillCfg.id;
@@ -326,10 +323,10 @@ sealed class SamplePlayDemo : IBenchmark
         for (int i = 1; i <= 8; i++) { d.MoveTo(from + aim * i / 8f); d.Frames(1); }
         d.Frames(10);
         var guide = ScenePlayerEffLogic.s_dicGuideModel.Values.Where(g => g.IsAlive && g.ActiveInHierarchy).Select(g => g.Name).ToList();
-        d.Say($"press {round}, dragging skill {skillId} toward monster {target.id} ({dist:F1} away): guide asked {effects.m_isSkillRangeShow}, " +
+        d.Say($"press and drag on skill {skillId} toward monster {target.id} ({dist:F1} away): guide asked {effects.m_isSkillRangeShow}, " +
             $"guide models drawn [{string.Join(", ", guide)}], can cast {effects.m_isSkillCanUse}, aim ({effects.m_dragPosPct.X:F2}, {effects.m_dragPosPct.Y:F2}), " +
             $"guide bundle loaded {GameVars.loader?.IsLoadedData(ScenePlayerEffLogic.GuideBundle)}");
-        d.Shot($"play-4-skill-guide-{round}.png");
+        d.Shot("play-4-skill-guide.png");
         d.input.Button(false);
         d.Until(() => recorder.seen.Any(s => s.name == NoticeConst.CONTROL_MODULE_SKILL_CD), "cast answer", 300);
         d.Frames(30);
@@ -338,7 +335,7 @@ sealed class SamplePlayDemo : IBenchmark
         var h = hero()!.cacheTransform.Position;
         d.Say($"released: cast requests [{string.Join(", ", asked)}], cooling down {button.skillCfg?.isCDing}; hero at ({h.X:F1}, {h.Z:F1}); " +
             $"monster {targetId} hp {hpBefore} -> {(target.id == targetId ? (target.info as CCharacterInfo_Fight)?.hp : 0)}, dead {target.isDead || target.id != targetId}");
-        d.Shot($"play-5-skill-cast-{round}.png");
+        d.Shot("play-5-skill-cast.png");
     }
 
     void Bag(Demo d)
