@@ -6,7 +6,7 @@ using Engine.Raylib;
 
 namespace Bench;
 
-/// <summary>Grass patches and a water pool for the scene-render demo and benchmark, built in code.</summary>
+/// <summary>Grass patches over a whole map for the level-of-detail benchmark, built in code.</summary>
 static class SceneDecor
 {
     /// <summary>A square patch of grass blades (thin triangles; local y is the blade height the shader bends by).</summary>
@@ -63,8 +63,8 @@ static class SceneDecor
 }
 
 /// <summary>
-/// scene-render-demo [DIR]: a water pool mirroring the hero, and grass bending behind the hero as it walks through,
-/// on the field map in a window (under Xvfb).
+/// scene-render-demo [DIR]: the field map's pool mirroring the hero, its grass bending behind the hero as it walks
+/// through, and its hidden standing stones faded in, in a window (under Xvfb).
 /// </summary>
 sealed class SceneRenderDemo : IBenchmark
 {
@@ -82,34 +82,21 @@ sealed class SceneRenderDemo : IBenchmark
         Console.WriteLine(failed.Count == 0 ? "scene-render-demo: every built-in shader compiled" : "scene-render-demo: failed: " + string.Join(", ", failed));
         try
         {
-            var (cc, hero) = CameraScene.Build(new Vector3(98, 0, 14));   // flat country east of the fence
+            // the field's own pool and meadow: the hero on the pool's south bank, facing across it
+            var (cc, hero) = CameraScene.Build(new Vector3(62, 0, 56.5f));
             cc.SetAutoMoveCamera(false, 0);
             cc.yAngle = cc.curZoomData.yAngle = 0;
             var start = hero.Transform.Position with { Y = SceneDecor.Ground(hero.Transform.Position) };
+            hero.Transform.Position = start;
             hero.Transform.EulerAngles = Vector3.Zero;
             hero.GetComponent<Animator>()!.Play("Stand", 0, 0);
-            // the pool in front of the hero, a little below its feet
-            var water = new GameObject("Water") { Layer = Layers.NameToLayer("Water") };
-            water.Transform.Position = start + new Vector3(0, 0.05f, 1);
-            water.AddComponent<MeshFilter>().sharedMesh = Mesh.Plane("Pool", 8);
-            water.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Scene/WaterReflect"));
-            var refl = water.AddComponent<Reflection>();
-            refl.Panel = water.Transform;
-            // authored for this pool: the terrain draws on the scene layer, which the mirror skips (it would see it from below)
-            refl.m_initLayer = ~Layers.Mask("Water", "Scene");
-            foreach (var r in SceneManager.ActiveScene.GetRootGameObjects())
-                foreach (var mr in r.GetComponentsInChildren<MeshRenderer>(true))
-                    if (mr.GameObject.Name.StartsWith("Ground")) mr.GameObject.Layer = GameLayer.SCENE;
-            hero.Transform.Position = start + new Vector3(0, 0.05f, 0);
+            SceneItemCustomLod.SetLockObj(hero);   // the grid takes it up when it starts
             host.Step(1f / 30f, 40);
             Shot(window, host, Path.Combine(dir, "water-reflection.png"));
-            EngineObject.Destroy(water);
-            EngineObject.Destroy(refl.RefCamera!.GameObject);
 
-            var grassMat = new Material(Shader.Find("Scene/GrassTrail"));
-            SceneDecor.GrassField(start + new Vector3(-12, 0, -4), start + new Vector3(12, 0, 24), 4, 900, grassMat);
-            SceneItemCustomLod.SetLockObj(hero);
-            hero.Transform.Position = start;
+            // across the meadow south of the pool, bending the grass behind
+            hero.Transform.Position = start with { X = 50, Z = 43 };
+            hero.GetComponent<Animator>()!.Play("Run", 0, 0);
             host.Step(1f / 30f);
             for (int i = 0; i < 60; i++)
             {
@@ -123,6 +110,14 @@ sealed class SceneRenderDemo : IBenchmark
             cc.SetZoomLevel(7, 35, false);
             host.Step(1f / 30f, 2);
             Shot(window, host, Path.Combine(dir, "grass-trail.png"));
+
+            // the standing stones' spot in the south-west: the hidden scene fades in over two seconds
+            SceneShowChange.lookAtTarget = hero;
+            hero.Transform.Position = new Vector3(24, SceneDecor.Ground(new Vector3(24, 0, 4)), 4);
+            host.Step(1f / 30f, 75);
+            Shot(window, host, Path.Combine(dir, "scene-show-change.png"));
+            hero.Transform.Position = start;
+            host.Step(1f / 30f, 60);
             Throw(window, host, hero, dir);
         }
         finally { ClientRuntime.Reset(); }
@@ -177,6 +172,8 @@ sealed class SceneLodBench : IBenchmark
             var mesh = host.NavMesh!;
             var mat = new Material(Shader.Find("Scene/GrassTrail"));
             var min = mesh.BoundsMin; var max = mesh.BoundsMax;
+            // the map's own meadows give way to patches over the whole map
+            EngineObject.DestroyImmediate(GameObject.Find("SceneRoot/SceneItems")!);
             var root = SceneDecor.GrassField(min, max, 6, 40, mat);
             int patches = root.Transform.ChildCount;
             var hero = new GameObject("hero");

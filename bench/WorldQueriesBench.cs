@@ -37,7 +37,8 @@ public sealed class WorldQueriesBench : IBenchmark
         var entries = new List<KbndEntry> {
             new("SceneRoot", KbndKind.Template, sources.Get("gen:map-scene:Field")),
             new("GroundMesh", KbndKind.Mesh, sources.Get("gen:map-collision:Field")),
-            new("NavMesh", KbndKind.NavMesh, sources.Get("gen:map-navmesh:Field")) };
+            new("NavMesh", KbndKind.NavMesh, sources.Get("gen:map-navmesh:Field")),
+            new("Decor", KbndKind.Model, sources.Get("gen:map-decor:Field")) };
         if (withModel) entries.Add(new("Ground", KbndKind.Model, sources.Get("gen:map-ground:Field")));
         var bytes = KbndFormat.Write(entries);
         AssetBundle.Create(bytes, "Map/Field.kbnd");

@@ -85,12 +85,21 @@ public sealed class GameServerMapPlay : IDisposable
 
     static role.Position P(Vector3 v) => new() { x = v.X, y = v.Z };
 
-    role.ThinRole Role(Mover m) => new()
+    /// <summary>The first player carries a sword and wings, the second rides a horse with the other sword.</summary>
+    public const uint ArmedPlayerId = 700005, RiderId = 700006, SwordId = 300001, OtherSwordId = 300002, WingId = 200001, HorseId = 100101;
+
+    role.ThinRole Role(Mover m)
     {
-        id = m.id, objectType = m.isPlayer ? 1u : 3u, typeID = m.isPlayer ? 0u : MonsterTypeId, pro = 71, sex = 1, level = 10,
-        name = System.Text.Encoding.UTF8.GetBytes(m.isPlayer ? "玩家" + m.id % 100 : "Goblin"),
-        pos = P(m.pos), endPos = P(m.to), hp = 100, maxHp = 100, speed = Speed, angle = 0,
-    };
+        var r = new role.ThinRole
+        {
+            id = m.id, objectType = m.isPlayer ? 1u : 3u, typeID = m.isPlayer ? 0u : MonsterTypeId, pro = 71, sex = 1, level = 10,
+            name = System.Text.Encoding.UTF8.GetBytes(m.isPlayer ? "玩家" + m.id % 100 : "Goblin"),
+            pos = P(m.pos), endPos = P(m.to), hp = 100, maxHp = 100, speed = Speed, angle = 0,
+        };
+        if (m.id == ArmedPlayerId) { r.weaponTypeID = SwordId; r.wingsSurface = WingId; }
+        else if (m.id == RiderId) { r.weaponTypeID = OtherSwordId; r.isOnMounts = 1; r.mountsSurface = HorseId; }
+        return r;
+    }
 
     /// <summary>Each second some movers that have arrived set off for a point near where they stand.</summary>
     void Tick()

@@ -77,9 +77,10 @@ public abstract class BaseCharacter : Component, IBaseThing
 
     // ---- placement ----
 
-    /// <summary>On the ground at (x, z); else on the navigation mesh within 100; else where it is.</summary>
+    /// <summary>On the ground at (x, z); else on the navigation mesh within 100; else where it is (also for a non-finite point).</summary>
     public void SetPosition(float x, float z)
     {
+        if (!float.IsFinite(x) || !float.IsFinite(z)) return;
         if (BattleTools.GetGroundHeightCheck(x, z, out var h)) cacheTransform.Position = new Vector3(x, h, z);
         else if (NavPathUtils.SampleNavPosition(new Vector3(x, 0, z), out var p, -1, 100f)) cacheTransform.Position = p;
     }
@@ -87,6 +88,7 @@ public abstract class BaseCharacter : Component, IBaseThing
     /// <summary>On the navigation mesh within 200 of the ground point at (x, z); else where it is.</summary>
     public void SetPositionFix(float x, float z)
     {
+        if (!float.IsFinite(x) || !float.IsFinite(z)) return;
         BattleTools.GetGroundHeightCheck(x, z, out var h);
         if (NavPathUtils.SampleNavPosition(new Vector3(x, h, z), out var p, -1, 200f)) cacheTransform.Position = p;
     }
@@ -101,7 +103,7 @@ public abstract class BaseCharacter : Component, IBaseThing
     {
         dir.Y = 0;
         float len = dir.Length();
-        if (len <= 0.00001f) return;
+        if (!(len > 0.00001f) || !float.IsFinite(len)) return;
         dir /= len;
         turnTotalTime = 0;
         var fwd = cacheTransform.Forward;
@@ -136,8 +138,10 @@ public abstract class BaseCharacter : Component, IBaseThing
         turnTotalTime = 0;
     }
 
+    /// <summary>Turns at once; a non-finite angle (a broken message) leaves the character as it is.</summary>
     public void LookAtEuler(Vector3 euler)
     {
+        if (!float.IsFinite(euler.X) || !float.IsFinite(euler.Y) || !float.IsFinite(euler.Z)) return;
         turnTotalTime = 0;
         cacheTransform.EulerAngles = euler;
     }

@@ -59,6 +59,7 @@ public partial class FightCharacter
             {
                 currentAction = normal;
                 avatarControl.CrossFade(normal, avatarControl.actEndCallback, 0.1f, avatarControl.GetNormalizedTime());
+                if (this is HeroCharacter walker) walker.playerWorlkControl?.StopRunning();
             }
             return;
         }
@@ -83,6 +84,7 @@ public partial class FightCharacter
             {
                 currentAction = walk;
                 avatarControl.Play(walk, avatarControl.actEndCallback, avatarControl.GetNormalizedTime());
+                if (this is HeroCharacter walker) walker.playerWorlkControl?.StartRunning();
             }
             return;
         }

@@ -80,6 +80,7 @@ public partial class FightCharacter
     protected virtual void OnShareRide(uint partnerId) => moveShareRideControl.EnableShareRide(partnerId);
 
     public void SetAvatarCellShow(AvatarCellType type, bool hide) => avatarControl?.SetAvatarCellVisible((int)type, !hide);
+    public void SetAvatarCellShow(int value) => avatarControl?.SetAvatarCellVisible(value);
 
     // ---- scale ----
 
@@ -147,14 +148,31 @@ public partial class FightCharacter
         }
     }
 
+    public const string DummyPrefabName = "DummyPrefab";
+    static GameObject? builtinDummyPrefab;
+
+    /// <summary>The built-in placeholder: a plain standing block of a figure's size.</summary>
+    public static GameObject DummyPrefab()
+    {
+        if (builtinDummyPrefab != null && builtinDummyPrefab.IsAlive && builtinDummyPrefab.Host == EngineHost.Current) return builtinDummyPrefab;
+        var t = GameObject.CreateTemplate(DummyPrefabName);
+        var body = new GameObject("Body");
+        body.Transform.SetParent(t.Transform, false);
+        body.Transform.LocalScale = new Vector3(0.5f, 1.7f, 0.35f);
+        body.AddComponent<MeshFilter>().sharedMesh = BuiltinResources.Get<Mesh>(BuiltinResources.Cube);
+        body.AddComponent<MeshRenderer>().sharedMaterial = BuiltinResources.Get<Material>(BuiltinResources.DefaultDiffuse);
+        return builtinDummyPrefab = t;
+    }
+
     /// <summary>The placeholder shown while the model is switched off; made on first request.</summary>
     public GameObject dummy
     {
         get
         {
             if (_dummy != null && _dummy.IsAlive) return _dummy;
-            _dummy = new GameObject("DummyPrefab") { Layer = container?.Layer ?? GameObject.Layer };
-            _dummy.Transform.SetParent(cacheTransform, false);
+            _dummy = Instantiate(DummyPrefab(), cacheTransform);
+            _dummy.Name = DummyPrefabName;
+            ChangeAllLayer(_dummy, container?.Layer ?? GameObject.Layer, false);
             return _dummy;
         }
     }
@@ -226,6 +244,7 @@ public partial class FightCharacter
         RebuildAvatar(!string.IsNullOrEmpty(row.aniId));
         UpdateAllEquip(false);
         avatarControl!.CreateMain(UrlManager.GetBodyPath(row.modelId), row.aniId, 0);
+        ThingsContainer.UpdateDefaultModelScale(this);
         UpdateModelScale();
     }
 
@@ -241,6 +260,7 @@ public partial class FightCharacter
         SetAvatarCell(AvatarCellType.mounts, r.m_mounts);
         SetAvatarCell(AvatarCellType.hair, r.m_hair);
         UpdateAllEquip(false);
+        ThingsContainer.UpdateDefaultModelScale(this);
         UpdateModelScale();
         if (isDead) PlayAction(ActDead);
     }

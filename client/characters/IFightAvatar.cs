@@ -25,6 +25,8 @@ public interface IFightAvatar
     Transform? FindBone(string name);
     void SetAvatarCell(int type, int equipId);
     void SetAvatarCellVisible(int type, bool value);
+    /// <summary>The whole hide word: bit n set hides the cells of type n.</summary>
+    void SetAvatarCellVisible(int value);
     /// <summary>An afterimage of the model in its current pose; null without a loaded model.</summary>
     ShadowThing? CreateShadowThing();
     void CreateMain(string modelUrl, string? animationId, int hair);

@@ -169,9 +169,10 @@ public partial class MoveControl : BaseMoveControl
         return j;
     }
 
-    /// <summary>A server stop's placement: onto the ground point under the server point when more than 3 away.</summary>
+    /// <summary>A server stop's placement: onto the ground point under the server point when more than 3 away; a non-finite point is ignored.</summary>
     public static void SnapToServerStop(Transform t, role.Position pos)
     {
+        if (!float.IsFinite(pos.x) || !float.IsFinite(pos.y)) return;
         var here = t.Position;
         BattleTools.GetFixYPosition(pos, here.Y, out var q);
         if (BattleTools.GetDistanceFor2D(here, q) > 3f) t.Position = q;

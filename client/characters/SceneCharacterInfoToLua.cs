@@ -41,7 +41,7 @@ public static class SceneCharacterInfoToLua
     public static BaseCharacter? GetAniCharacter(uint id) => AnimationModule.ins?.ThingsContainer.GetCharacter(id);
 
     /// <summary>The story's character; none while the story keeps no registry.</summary>
-    public static BaseCharacter? GetStoryCharacter(uint id) => null;
+    public static BaseCharacter? GetStoryCharacter(uint id) => StoryCityModule.ins?.ThingsContainer.GetCharacter(id);
 
     public static PortalCharacter? GetPortalCharacter(uint id, bool allModel) => GetCharacter(id, allModel) as PortalCharacter;
 

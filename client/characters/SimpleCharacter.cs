@@ -62,11 +62,40 @@ public class ModelRenderCharacter : SimpleCharacter
         Play(ActionType.Stand, null);
     }
 
-    /// <summary>The row's model effects, looping on the model.</summary>
+    /// <summary>
+    /// The row's model effects, looping on the model; inside an interface model widget each is drawn by the
+    /// interface, one depth above the model.
+    /// </summary>
     public override void ImpactModelEffects(ConfigData.herotemplate? row)
     {
         if (row == null) return;
+        var holder = GameObject.GetComponentInParent<UIModelRender>();
         foreach (int effId in row.modelEffIds)
-            if (effId > 0 && EffectManager.ins.CreateEffectCommon(effId, this, false) is { } ef) ef.isLoop = true;
+        {
+            if (effId <= 0 || EffectManager.ins.CreateEffectCommon(effId, this, false) is not { } ef) continue;
+            ef.isLoop = true;
+            if (holder == null) continue;
+            var w = ef.GetComponent<UIEffectWidget>() ?? ef.AddComponent<UIEffectWidget>();
+            w.depth = holder.depth + 1;
+            w.Enabled = false;
+            w.Enabled = true;
+            w.ResetCache();
+            if (!ef.isLoaded) ef.fnLoaded += _ => { if (w.IsAlive) w.ResetCache(); };
+        }
+    }
+
+    /// <summary>The base hide, then the container's tree to the hidden layer (its layers kept for the show).</summary>
+    public override void Hide()
+    {
+        if (container == null || container.Layer == GameLayer.HIDE) return;
+        base.Hide();
+        ChangeAllLayer(container, GameLayer.HIDE, true);
+    }
+
+    /// <summary>Only the layers come back ("Layer8", the interface layer, where none was kept): no notice, no shadow.</summary>
+    public override void Show()
+    {
+        if (container == null || container.Layer != GameLayer.HIDE) return;
+        ChangeAllLayer(container, GameLayer.UI_LAYER, false);
     }
 }

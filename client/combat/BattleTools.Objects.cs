@@ -79,5 +79,15 @@ public static partial class BattleTools
         return pointHelp;
     }
 
-    public static void ResetStatics() => pointHelp = null;
+    public static void ResetStatics()
+    {
+        pointHelp = null;
+        turnSpeed = 720f;
+        autoNavSpeed = 100f;
+        limitTweenAngle = 135f;
+        offsetGroundHeight = 0.1f;
+        checkGroundMaxDistance = 2000f;
+        onGroundHeight = 0f;
+        gravity = new Vector3(0, -9.8f, 0);
+    }
 }

@@ -6,11 +6,12 @@ namespace Client;
 /// <summary>Geometry and object helpers of the combat code.</summary>
 public static partial class BattleTools
 {
-    public const float turnSpeed = 720f, autoNavSpeed = 100f, limitTweenAngle = 135f;
-    public const float offsetGroundHeight = 0.1f, checkGroundMaxDistance = 2000f;
+    // movement tuning, open to the scripts (ResetStatics puts the start values back)
+    public static float turnSpeed = 720f, autoNavSpeed = 100f, limitTweenAngle = 135f;
+    public static float offsetGroundHeight = 0.1f, checkGroundMaxDistance = 2000f;
     /// <summary>How far above the ground height a thing still counts as on the ground.</summary>
-    public const float onGroundHeight = 0f;
-    public static readonly Vector3 gravity = new(0, -9.8f, 0);
+    public static float onGroundHeight = 0f;
+    public static Vector3 gravity = new(0, -9.8f, 0);
     public const string layer_Ground = "Ground", layer_Character = "Character", layer_Scene = "Scene",
         layer_Animation = "Animation", layer_Hide = "Hide", layer_Default = "Default", layer_ColliderWithWall = "ColliderWithWall",
         layer_AirWall = "AirWall", layer_DamageBox = "DamageBox", layer_BearBox = "BearBox", layer_Story = "StoryPlot",
@@ -50,6 +51,10 @@ public static partial class BattleTools
 
     /// <summary>The server position form: x = pos.x, z = pos.y; without ground the fallback height is given.</summary>
     public static void GetFixYPosition(role.Position pos, float fallbackY, out Vector3 result) => result = FixY(pos.x, pos.y, fallbackY);
+
+    /// <summary>The server position form: x = pos.x, z = pos.y; without ground the hero's height (0 without a hero).</summary>
+    public static void GetFixYPosition(role.Position pos, out Vector3 result) =>
+        result = FixY(pos.x, pos.y, MainCityModule.GetHero() is { IsAlive: true } hero ? hero.cacheTransform.Position.Y : 0f);
 
     static Vector3 FixY(float x, float z, float fallbackY)
     {

@@ -177,6 +177,7 @@ public partial class SkillControl
         float speed = o.characterInfo?.moveSpeed ?? o.moveSpeed;
         o.UpdateMoveSpeed(speed);
         if (o.isPhysicsMove) o.physicMoveSpeed = speed;
+        if (IsHero) CameraAnimator.Reset();
     }
 
     void TriggerDoneSkill()

@@ -18,8 +18,7 @@ public partial class MainCityModule
             {
                 if (wasTransforming && things.GetFightRole(rec.id) is { } t)
                 {
-                    t.PlayAction(ActionType.Showup);
-                    SceneThingModel.Get(t)?.Play(ActionType.Showup, () => t.PlayStand(true));
+                    t.Play(ActionType.Showup, () => t.PlayStand(true));
                 }
                 continue;
             }
@@ -30,10 +29,50 @@ public partial class MainCityModule
                 continue;
             }
             if (things.GetFightRole(rec.id) is not DummyCharacter c || rec is not CCharacterInfo_Fight f) continue;
-            if (Flat2D(f.pos, f.runToPos) > 0.5f) things.Net_Move(rec.id, Ground(f.pos), Ground(f.runToPos), 0);
-            if (f is CCharacterInfo_Fight_Hero h && h.m_mounts > 0) c.SetAvatarCell(AvatarCellType.mounts, h.m_mounts);
+            Resume(c, f);
         }
         foreach (var b in batch.listBullet) things.CreateBullet(b);
+    }
+
+    /// <summary>What a character entering view was doing: running, collecting or casting; and its mount and shared ride.</summary>
+    void Resume(DummyCharacter c, CCharacterInfo_Fight f)
+    {
+        if (Flat2D(f.pos, f.runToPos) > 0.5f) thingsContainer.Net_Move(f.id, Ground(f.pos), Ground(f.runToPos), 0);
+        else if (f.state == CCharacterInfo_State.collecting) Handle_SCENE_PLAYER_COLLECT_STATE_CHANGE(f.id, 20, 0);
+        else if (f.currSkillId > 0 && c.skillControl != null)
+        {
+            int play = PlayerSkillData.GetSkillItemCfg(f.currSkillId)?.playID ?? f.currSkillId;
+            c.skillControl.UseSkillAni(play, System.Numerics.Vector3.Zero, null);
+            double elapsed = LuaConfigHelp.GetServerTime() - f.skillStartT;
+            if (elapsed > 0 && elapsed < 5) c.skillControl.ResetSkillToTime((float)elapsed);
+            else Log.Warning("failed disT : " + elapsed.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (f is not CCharacterInfo_Fight_Hero h) return;
+        int mount = Config_AvatarCellInfo.CheckAndGetMountsDispId(h.id, false, 0, 0, 0);
+        if (mount != h.m_mounts) h.m_mounts = mount;
+        c.SetAvatarCell(AvatarCellType.mounts, h.m_mounts);
+        ApplyShareRide(c, h.m_partnerRider);
+    }
+
+    /// <summary>Partner 0 ends shared riding; another partner marks it and rides along when the partner sits on its mount.</summary>
+    static void ApplyShareRide(FightCharacter c, uint partner)
+    {
+        if (partner == 0)
+        {
+            c.isShareRide = false;
+            c.moveShareRideControl.DisableShareRide();
+            return;
+        }
+        c.isShareRide = true;
+        if (c.info is CCharacterInfo_Fight_Hero && PlayerScripts.ToInt(LuaConfigHelp.GetOtherPlayerValueInfo(partner, EnumPlayerValueList.PLAYER_IS_ON_MOUNT)) == 1)
+            c.moveShareRideControl.EnableShareRide(partner);
+    }
+
+    /// <summary>The shared-ride rule for a player whose partner changed: the partner is the player's script value.</summary>
+    void PartnerRiderChange(uint playerId)
+    {
+        if (thingsContainer.GetFightRole(playerId) is not { } c) return;
+        ApplyShareRide(c, PlayerScripts.ToUInt(LuaConfigHelp.GetOtherPlayerValueInfo(playerId, "partnerRiderID")));
     }
 
     static float Flat2D(Vector3 a, Vector3 b) => BattleTools.GetDistanceFor2D(a, b);
@@ -57,11 +96,7 @@ public partial class MainCityModule
             c.LookAtEuler(new Vector3(0, c.info.angle, 0));
         }
         else if (CCharacterUtil.GetCharacterByThineRole(r, null) is { } rec) things.CreateCharacter(rec);
-        if (things.GetFightRole(r.id) is { } f)
-        {
-            f.isDead = false;
-            f.PlayStand(true);
-        }
+        things.GetFightRole(r.id)?.ToAlive();
         if (r.id == GameDataManager.Inst.playerBaseData.userId)
         {
             SetGreyScreen(false);

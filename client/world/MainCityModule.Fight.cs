@@ -92,13 +92,13 @@ public partial class MainCityModule
         }
         else if (targetPos != null)
         {
-            BattleTools.GetFixYPosition(targetPos, 0f, out netSkillTarget);
+            BattleTools.GetFixYPosition(targetPos, out netSkillTarget);
             if (!caster.moveControl.isMoving) caster.LookAtPosition(netSkillTarget, false, 0f);
         }
         else netSkillTarget = targetId != 0 && target != null ? target.cacheTransform.LocalPosition : caster.cacheTransform.LocalPosition;
         if (movePos != null)
         {
-            BattleTools.GetFixYPosition(movePos, 0f, out var m);
+            BattleTools.GetFixYPosition(movePos, out var m);
             netSkillMove = m + new Vector3(0, ThingsContainer.heroSkinOff, 0);
         }
         if (caster.info?.type == CharacterType.Pet_Client) playId *= 10;

@@ -50,6 +50,7 @@ public partial class MainCityModule
                 if (n.Body != null) MountChange(System.Convert.ToUInt32(n.Body));
                 break;
             case "MAP_HERO_PLAY_PARTNER_RIDER_ID_CHANGE":
+                if (n.Body != null) PartnerRiderChange(PlayerScripts.ToUInt(n.Body));
                 break;
             default:
                 sceneLogic?.HandleNotification(n);
@@ -68,8 +69,7 @@ public partial class MainCityModule
         thingsContainer.CreateCharacter(rec);
         if (thingsContainer.GetFightRole(id) is { } born)
         {
-            born.PlayAction(ActionType.Showup);
-            SceneThingModel.Get(born)?.Play(ActionType.Showup, () => born.PlayStand(true));
+            born.Play(ActionType.Showup, () => born.PlayStand(true));
         }
     }
 

@@ -109,6 +109,7 @@ public partial class MainCityModule : MapSceneBase
         LuaFacade.SendNotification(NoticeConst.SCENE_ENTERMAP_END, mapId);
         SendNotification(NoticeConst.SCENE_ENTERMAP_END, mapId);
         if (hero != null) LuaFacade.SendNotification(NoticeConst.NEW_CHARACTER_ENTER_VIEW, hero.id);
+        SceneItemCustomLod.ins?.OnPlayerMove();
     }
 
     HeroCharacter? EnterHero()
@@ -125,12 +126,12 @@ public partial class MainCityModule : MapSceneBase
         hero.LookAtEuler(new Vector3(0, info.angle, 0));
         hero.GameObject.SetActive(true);
         hero.Show();
+        if (hero.buffImpactControl != null) hero.UpdateBuffsEffectView();
         hero.moveControl.Ready();
         if (info.hp <= 0) hero.PlayHeroDead();
         else if (hero.isDead)
         {
-            hero.isDead = false;
-            hero.PlayStand(true);
+            hero.ToAlive();
             SetGreyScreen(false);
             AutoFightRobot.ins.CanAutoFight = true;
             SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);

@@ -125,7 +125,8 @@ public partial class MainCityModuleProxy
             {
                 c.moveControl.Stop();
                 if (sync) { if (pos != null) Place(c, pos); }
-                else if (pos != null && BattleTools.GetDistanceFor2D(c.cacheTransform.LocalPosition, Fixed(pos)) > 2f) c.cacheTransform.LocalPosition = Fixed(pos);
+                else if (pos != null && float.IsFinite(pos.x) && float.IsFinite(pos.y)
+                         && BattleTools.GetDistanceFor2D(c.cacheTransform.LocalPosition, Fixed(pos)) > 2f) c.cacheTransform.LocalPosition = Fixed(pos);
             }
             else if (pos != null && cacheViewPlayers.TryGetValue(id, out var rec)) rec.pos = Flat(pos);
             return;

@@ -75,8 +75,9 @@ public partial class ThingsContainer
         switch (info.type)
         {
             case CharacterType.Collect or CharacterType.Npc_Collect:
-                SceneThingModel.Create(c, info.modelID, info.anID);
-                SceneThingModel.Play(c, ActionType.Stand);
+                var res = (ResourceCharacter)c;
+                res.CreateModel(info.modelID, info.anID, 0);
+                res.Play(ActionType.Stand, null);
                 c.SetPosition(info.pos.X, info.pos.Z);
                 c.LookAtEuler(new Vector3(0, info.angle, 0));
                 break;
@@ -84,14 +85,16 @@ public partial class ThingsContainer
                 c.LookAtEuler(new Vector3(0, info.angle, 0));
                 break;
             case CharacterType.TRANSFORMER:
-                SceneThingModel.Create(c, info.modelID, info.anID);
-                ((FightCharacter)c).PlayStand(true);
+                var trans = (FightCharacter)c;
+                trans.CreateModel(BodyKey(info.modelID), info.anID);
+                trans.PlayStand(false);
                 c.SetPosition(info.pos.X, info.pos.Z);
                 break;
             case CharacterType.Pet_Client:
                 var pet = (PetClientCharacter)c;
-                SceneThingModel.Create(c, info.modelID, info.anID);
-                pet.PlayStand(true);
+                pet.SetOwner(info is CCharacterInfo_Fight f ? GetFightRole(f.masterId) : null);
+                pet.CreateModel(BodyKey(info.modelID), info.anID);
+                pet.PlayStand(false);
                 c.SetPosition(info.pos.X, info.pos.Z);
                 c.LookAtEuler(new Vector3(0, info.angle, 0));
                 break;
@@ -102,8 +105,8 @@ public partial class ThingsContainer
     public BaseCharacter CreateFortCharacter(CCharacterInfo info, GameObject go)
     {
         var c = (FortCharacter)Add(go, typeof(FortCharacter), info);
-        SceneThingModel.Create(c, info.modelID, info.anID);
-        c.PlayStand(true);
+        c.CreateModel(BodyKey(info.modelID), info.anID);
+        c.PlayStand(false);
         c.SetPosition(info.pos.X, info.pos.Z);
         c.LookAtEuler(new Vector3(0, info.angle, 0));
         UpdateState(c);
@@ -115,13 +118,14 @@ public partial class ThingsContainer
         var c = (DummyCharacter)Add(go, typeof(DummyCharacter), info);
         var (model, ani) = ModelKeys(info);
         c.SetPosition(info.pos.X, info.pos.Z);
-        SceneThingModel.Create(c, model, ani);
-        c.PlayStand(true);
+        c.CreateModel(BodyKey(model), ani);
+        c.PlayStand(false);
         switch (info.type)
         {
             case CharacterType.Player:
                 if (CheckCharacterNeedShow(c) && _currShowPlayerNumber < _showPlayerNumber) _currShowPlayerNumber++;
                 else c.Hide();
+                c.SetAvatarCellShow(m_boolMap.value);
                 break;
             case CharacterType.Pet:
                 PlacePetBesideHero(c, (CCharacterInfo_Fight)info);
@@ -135,6 +139,9 @@ public partial class ThingsContainer
         UpdateState(c);
         return c;
     }
+
+    /// <summary>A record without a model key gets an avatar without a body ("null") rather than a load of no file.</summary>
+    static string BodyKey(string? model) => string.IsNullOrEmpty(model) ? "null" : model;
 
     /// <summary>The model and clip keys of a record: its own; a hero's body cell; a skin's "herotemplate" row (wins).</summary>
     public static (string? model, string? ani) ModelKeys(CCharacterInfo info)
@@ -219,6 +226,7 @@ public partial class ThingsContainer
             var go = EngineObject.Instantiate(rolePrefab ?? HeroPrefab());
             var hero = go.AddComponent<HeroCharacter>();
             hero.info = info;
+            hero.isMain = true;
             hero.Init();
             string? model = info.modelID, ani = info.anID;
             if (info.m_body != -1 && Config_AvatarCellInfo.GetAvatarCellInfo(info.m_body) is { } cell)
@@ -226,16 +234,17 @@ public partial class ThingsContainer
                 model = cell.modelId;
                 ani = cell.aniId;
             }
-            SceneThingModel.Create(hero, model, ani);
+            hero.CreateModel(BodyKey(model), ani);
             heroRole = hero;
             dicCharacters[info.id] = hero;
             BaseCharacter.ChangeAllLayer(go, GameLayer.CHARACTER, false);
             hero.LookAtEuler(new Vector3(0, info.angle, 0));
             go.Transform.SetParent(thingContainer, true);
         }
-        heroRole.PlayStand(true);
+        heroRole.PlayStand(false);
         UpdateDefaultModelScale(heroRole);
         UpdateState(heroRole);
+        if (info.m_changeMmodelResId <= 0) heroRole.UpdateAllEquip(false);
         LuaFacade.SendNotification(NoticeConst.NEW_CHARACTER_ENTER_VIEW, info.id);
     }
 
@@ -279,7 +288,11 @@ public partial class ThingsContainer
 
     public void DeletePet(uint ownerId)
     {
-        if (GetCharacter(ownerId) is not { } owner || owner.info is not CCharacterInfo_Fight_Hero { type: CharacterType.Player } h) return;
+        if (GetCharacter(ownerId)?.info is CCharacterInfo_Fight_Hero { type: CharacterType.Player } h) DeletePets(h);
+    }
+
+    void DeletePets(CCharacterInfo_Fight_Hero h)
+    {
         if (h.m_petInfoId != 0) { DelCharacter(h.m_petInfoId, true); h.m_petInfoId = 0; }
         if (h.m_petInfoId1 != 0) { DelCharacter(h.m_petInfoId1, true); h.m_petInfoId1 = 0; }
         if (h.m_petInfoId2 != 0) { DelCharacter(h.m_petInfoId2, true); h.m_petInfoId2 = 0; }

@@ -111,7 +111,8 @@ public partial class ThingsContainer
         {
             if (c is not FightCharacter pet || !pet.IsAlive || ReferenceEquals(pet, heroRole) || pet.characterInfo is not { type: CharacterType.Pet } info) continue;
             var master = GetFightRole(info.masterId);
-            if (master == null) continue;
+            if (master == null) { pet.isAvatarShow_Fight = false; continue; }
+            pet.isAvatarShow_Fight = master.isAvatarShow;
             bool show = IsShown(master);
             if (IsShown(pet) != show) { SetShown(pet, show); changed = true; }
         }
@@ -122,6 +123,9 @@ public partial class ThingsContainer
     {
         if (m_boolMap.GetBitValue(cellType) == hide) return;
         m_boolMap.SetBitValue(cellType, hide);
+        foreach (var c in dicCharacters.Values)
+            if (c is FightCharacter { info.type: CharacterType.Player } f && f.IsAlive && !ReferenceEquals(f, heroRole))
+                f.SetAvatarCellShow(m_boolMap.value);
         PlayerPrefs.SetInt(CellBitsKey, m_boolMap.value);
         if (cellType == 30) LuaFacade.SendNotification("GAME_QUALITY_TITLE_SHOW_STATE_CHANGE", hide);
     }

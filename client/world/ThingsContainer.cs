@@ -95,12 +95,14 @@ public partial class ThingsContainer
             {
                 dicAttackMeCharacters.Remove(id);
                 _currShowPlayerNumber--;
-                DeletePet(id);
+                // the owner has left the dictionary already: its pets are found through its record
+                if (f.info is CCharacterInfo_Fight_Hero h) DeletePets(h);
                 if (isReSelect) OnShowPlayerStateChange(true);
             }
             if (ReferenceEquals(c, heroRole)) heroRole = null;
         }
         SendRemoveEvents(id);
+        if (heroRole is { IsAlive: true, useSkillHelpControl: { } help } && help.focusTargetId == id) help.SetFocusCharacter(0);
         if (c != null && c.IsAlive)
         {
             c.OnRemoveFromScene();
@@ -175,13 +177,7 @@ public partial class ThingsContainer
     public void Net_Move(uint id, Vector3 start, Vector3 end, int moveStatus)
     {
         var c = GetCharacter(id);
-        if (c is BuffCharacter buff) { buff.SetPosition(end.X, end.Z); return; }
-        if (c is not DummyCharacter d || d.isDead) return;
-        if (NavPathUtils.FindPath(d.cacheTransform.Position, end, NavPathUtils.helpsNavMeshPath, -1, 2f))
-        {
-            d.moveControl.StartMoveByPath(NavPathUtils.helpsNavMeshPath);
-            d.PlayRun();
-        }
-        else d.SetPosition(end.X, end.Z);
+        if (c is BuffCharacter buff) buff.NetGotoPosition(start, end);
+        else if (c is DummyCharacter { isDead: false } d) d.NetGotoPosition(start, end);
     }
 }

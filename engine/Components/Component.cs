@@ -92,6 +92,7 @@ public abstract class Component : EngineObject
 
     internal void Safe(Hook hook)
     {
+        var mark = HookFaults.Enter(this, hook);
         try
         {
             switch (hook)
@@ -103,7 +104,8 @@ public abstract class Component : EngineObject
                 case Hook.OnDestroy: OnDestroy(); break;
             }
         }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { HookFaults.Threw(this, hook, e); }
+        finally { HookFaults.Leave(mark); }
     }
 
     // ---- tasks ----

@@ -22,6 +22,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message, string stackTrace)
     {
+        if (level >= LogLevel.Error) HookFaults.OnErrorLine(level, message);
         if (level < MinLevel) return;
         Action<LogLevel, string, string>? hooks;
         lock (gate)

@@ -41,6 +41,8 @@ public sealed class EngineHost : IDisposable
     /// <summary>Raised in the draw phase after the list was cleared, before the components' draw hooks.</summary>
     public event Action<DrawList>? Drawing;
     public bool IsDisposed { get; private set; }
+    /// <summary>The exceptions of component hooks and the error lines logged inside this host's frames.</summary>
+    public HookFaults Faults { get; } = new();
     /// <summary>Set by <see cref="RequestQuit"/>; run loops end after the current frame.</summary>
     public bool QuitRequested { get; private set; }
     /// <summary>True when a run loop should stop: quit requested or the window closed.</summary>
@@ -103,6 +105,13 @@ public sealed class EngineHost : IDisposable
     {
         if (IsDisposed) throw new ObjectDisposedException(nameof(EngineHost));
         Current = this;
+        Faults.BeginFrame();
+        try { RunFramePhases(); }
+        finally { HookFaults.EndFrame(); }
+    }
+
+    void RunFramePhases()
+    {
         Clock.BeginFrame();
         MainThreadQueue.Drain();
         Scenes.RunPendingLoads();
@@ -194,5 +203,6 @@ public sealed class EngineHost : IDisposable
         physics?.Dispose();
         Backend.Dispose();
         Current = ReferenceEquals(prev, this) ? null : prev;
+        if (HookFaults.Strict && Faults.Unexpected() is { Count: > 0 } bad) throw new HookFaultException(bad);
     }
 }

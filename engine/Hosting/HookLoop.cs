@@ -25,10 +25,10 @@ internal sealed class HookLoop
         for (int i = 0; i < lists.Length; i++) lists[i].Remove(c);
     }
 
-    public void RunFixed() { var l = lists[Fixed]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; try { c.FixedUpdate(); } catch (Exception e) { Log.Exception(e); } } l.End(); }
-    public void RunFrame() { var l = lists[Frame]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; try { c.Update(); } catch (Exception e) { Log.Exception(e); } } l.End(); }
-    public void RunLate() { var l = lists[Late]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; try { c.LateUpdate(); } catch (Exception e) { Log.Exception(e); } } l.End(); }
-    public void RunDraw(DrawList d) { var l = lists[Paint]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; try { c.Draw(d); } catch (Exception e) { Log.Exception(e); } } l.End(); }
+    public void RunFixed() { var l = lists[Fixed]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; var m = HookFaults.Enter(c, Hook.FixedUpdate); try { c.FixedUpdate(); } catch (Exception e) { HookFaults.Threw(c, Hook.FixedUpdate, e); } HookFaults.Leave(m); } l.End(); }
+    public void RunFrame() { var l = lists[Frame]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; var m = HookFaults.Enter(c, Hook.Update); try { c.Update(); } catch (Exception e) { HookFaults.Threw(c, Hook.Update, e); } HookFaults.Leave(m); } l.End(); }
+    public void RunLate() { var l = lists[Late]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; var m = HookFaults.Enter(c, Hook.LateUpdate); try { c.LateUpdate(); } catch (Exception e) { HookFaults.Threw(c, Hook.LateUpdate, e); } HookFaults.Leave(m); } l.End(); }
+    public void RunDraw(DrawList d) { var l = lists[Paint]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; var m = HookFaults.Enter(c, Hook.Draw); try { c.Draw(d); } catch (Exception e) { HookFaults.Threw(c, Hook.Draw, e); } HookFaults.Leave(m); } l.End(); }
 
     sealed class HookList(int slot)
     {

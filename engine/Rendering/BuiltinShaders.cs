@@ -68,7 +68,7 @@ static partial class BuiltinShaders
         Blit("Unlit/TestForger3", ScreenFogFs, fog);
         Blit("ImageEffect/Camera Effect Scene Fog", ScreenFogFs, fog);
         Blit("ImageEffect/ImgEF_SceneDepth", BlurFs, [V("_offsets"), T("_BlurTex"), F("_focalDistance"), F("_nearBlurScale"), F("_farBlurScale"), F("_viewSize")]);
-        Blit("ImageEffect/ImgEF_WaveMask", WaveFs, [T("_WaveNoiseTex"), F("_WaveSpeed", 0.1f), F("_WaveForce", 0.006f), V("_Color", One), F("_Time")]);
+        Blit("ImageEffect/ImgEF_WaveMask", WaveFs, [T("_NoiseTex"), F("_WaveSpeed", 0.1f), F("_WaveForce", 0.006f), V("_Color", One), F("_Time")]);
         Blit("ImageEffect/ScreenRipple", RippleFs, [T("_GradTex"), V("_Drop1"), V("_Reflection", new(0.5f, 0.5f, 0.5f, 1)), V("_Params1"), V("_Params2"), F("_Time")]);
         Blit("ImageEffect/MobileBloom", BloomFs, [F("bloomThreshold", 1), F("blurSize", 1), V("_Parameter")]);
         Blit("Hidden/PostProcessing/Bloom", PostBloomFs, [F("_Threshold", 1), F("_Knee", 0.5f), F("_Intensity", 1), F("_FastMode"), V("_Color", One)]);

@@ -34,6 +34,7 @@ local function onNotification(name, body, noticeType)
     print("Main: START_UP, the scripts take over")
     Login.Start()
     Tasks.Start()
+    Others.Start()
     SampleHero.Login()
   elseif name == "SCENE_ENTERMAP_START" then
     Tasks.OnLeaveMap()

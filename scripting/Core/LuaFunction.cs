@@ -14,8 +14,7 @@ public sealed class LuaFunction : LuaRef
     /// <summary>Checks the function and its state once and pushes it; gives the stack top before it.</summary>
     int Begin(out LuaState state, int args = 2)
     {
-        if (!IsAlive) throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released or its state closed");
-        state = State;
+        state = LiveState ?? throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released or its state closed");
         state.CheckThread();
         IntPtr L = state.Handle;
         if (lua_checkstack(L, args + 8) == 0) throw new LuaScriptException("Lua stack overflow");

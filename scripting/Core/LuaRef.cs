@@ -22,6 +22,9 @@ public abstract class LuaRef : IDisposable
 
     internal int Reference => reference;
 
+    /// <summary>The state while the value can be used (<see cref="IsAlive"/>), else null.</summary>
+    internal LuaState? LiveState => reference > 0 && link.State is { IsDisposed: false } s ? s : null;
+
     /// <summary>Whether the value can still be used: set, not disposed, and its state still open.</summary>
     public bool IsAlive => reference > 0 && link.State is { IsDisposed: false };
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Scripting.Tasks;
 using static Scripting.Core.LuaApi;
@@ -90,18 +91,22 @@ internal sealed unsafe class ScriptLimits : IDisposable
     public IntPtr LimitedFlag => (IntPtr)(&block->Limited);
 
     /// <summary>A call from C# into the scripts begins; gives what <see cref="Leave"/> restores.</summary>
+    /// <remarks>The watchdog reads <c>depth</c> and <c>serial</c> from its thread; plain stores suffice before the native call.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Enter(string? name)
     {
         if (depth++ == 0)
         {
             entryName = name;
-            Volatile.Write(ref serial, serial + 1);
+            serial++;
         }
-        int saved = block->Limited;
-        block->Limited = 1;
+        var b = block;
+        int saved = b->Limited;
+        b->Limited = 1;
         return saved;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Leave(int saved)
     {
         block->Limited = saved;

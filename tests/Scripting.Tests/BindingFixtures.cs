@@ -2,6 +2,10 @@ namespace Scripting.Tests;
 
 public enum Colour { Red = 1, Green = 2, Blue = 7 }
 
+/// <summary>The test classes that set <see cref="Counter"/>'s static callback run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class CounterStaticsCollection { public const string Name = "Counter statics"; }
+
 public class Counter
 {
     public static int Created;

@@ -1,5 +1,6 @@
 namespace Scripting.Tests;
 
+[Collection(CounterStaticsCollection.Name)]
 public class BindingTests : LuaFixture
 {
     [Theory]

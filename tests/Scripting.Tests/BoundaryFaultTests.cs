@@ -3,6 +3,7 @@ using Scripting.Core;
 namespace Scripting.Tests;
 
 /// <summary>Faults at the script boundary that used to pass silently: each ends in a clear error or a log line.</summary>
+[Collection(CounterStaticsCollection.Name)]
 public class BoundaryFaultTests : LuaFixture
 {
     readonly List<string> errors = new();

@@ -54,6 +54,8 @@ public sealed class GlbBuilder
         p.SetVertexAccessor("POSITION", Vertices(d.Positions.ToArray(), DimensionType.VEC3));
         p.SetVertexAccessor("NORMAL", Vertices(d.Normals.ToArray(), DimensionType.VEC3));
         p.SetVertexAccessor("TEXCOORD_0", Vertices(d.Uvs.ToArray(), DimensionType.VEC2));
+        if (d.Colors.Count == d.Positions.Count && d.Colors.Count > 0)
+            p.SetVertexAccessor("COLOR_0", Vertices(d.Colors.ToArray(), DimensionType.VEC4));
         if (d.Joints.Count > 0)
         {
             p.SetVertexAccessor("JOINTS_0", Vertices(d.Joints.SelectMany(j => new[] { j, (byte)0, (byte)0, (byte)0 }).ToArray(),
@@ -68,13 +70,14 @@ public sealed class GlbBuilder
     public byte[] ToGlb() => Model.WriteGLB(new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Strict }).ToArray();
 }
 
-/// <summary>Triangle lists under construction; a joint index per vertex when the mesh is skinned.</summary>
+/// <summary>Triangle lists under construction; a joint index per vertex when the mesh is skinned, a colour per vertex when given.</summary>
 public sealed class MeshData
 {
     public List<Vector3> Positions { get; } = new();
     public List<Vector3> Normals { get; } = new();
     public List<Vector2> Uvs { get; } = new();
     public List<byte> Joints { get; } = new();
+    public List<Vector4> Colors { get; } = new();
     public List<uint> Indices { get; } = new();
 
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, byte joint = 0, bool skinned = false, float uvScale = 1)

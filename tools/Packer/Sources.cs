@@ -51,6 +51,7 @@ public sealed class Sources(string samplesDir)
         "map-navmesh" => Map(a[1]).NavMesh().ToBytes(),
         "map-ground" => Map(a[1]).GroundModel(),
         "map-minimap" => Map(a[1]).MiniMap(),
+        "map-decor" => Map(a[1]).DecorModel(),
         "map-config" => Map(a[1]).Config(),
         "ground" => Meshes.Ground(),
         "ground-texture" => Textures.Ground(),

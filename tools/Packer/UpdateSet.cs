@@ -11,8 +11,8 @@ namespace Tools.Packer;
 public static class UpdateSet
 {
     public const int ShippedVersion = 1, UpdateVersion = 2;
-    /// <summary>The bundle the update removes.</summary>
-    public const string RemovedBundle = "Effect/hit.kbnd";
+    /// <summary>The bundle the update removes (nothing in the sample asks for it once updated).</summary>
+    public const string RemovedBundle = "Effect/retired.kbnd";
     public static readonly string[] ChangedBundles = ["UI/Common.kbnd", "Sound/click.kbnd"];
 
     public sealed record Result(List<PackedFile> Shipped, List<PackedFile> Update, ResouceVersion ServerList, List<FileVersion> Changed);

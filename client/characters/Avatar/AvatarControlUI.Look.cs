@@ -69,8 +69,9 @@ public partial class AvatarControlUI
         }
         else if (m_avatarRender == null && m_avatarCell?.skeletonMovie is { } movie && movie.curAnimationName != action)
         {
-            if (movie.animator != null) movie.animator.speed = speed;
+            // the cross-fade resets a paused animator's speed to 1: the speed goes on after it
             movie.CrossFade(action, playDefault, 0.3f);
+            if (movie.animator != null) movie.animator.speed = speed;
         }
     }
 

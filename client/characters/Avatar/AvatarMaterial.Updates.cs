@@ -23,7 +23,13 @@ public partial class AvatarMaterial
     public Material?[] CopyMaterials(Renderer renderer) =>
         renderer.sharedMaterials.Select(m => m == null ? null : new Material(m) { name = m.name }).ToArray();
 
-    public void UpdateLodLevel(ARenderContainer container) { }
+    /// <summary>Every active material level-of-detail component under the container takes this state's level.</summary>
+    public void UpdateLodLevel(ARenderContainer container)
+    {
+        if (_lodLevel == LODMaterial_Level.none || !container.IsAlive) return;
+        foreach (var lod in container.GameObject.GetComponentsInChildren<LODMaterial>(false))
+            if (lod.Enabled) lod.UpdateLOD(_lodLevel);
+    }
 
     public void UpdateItemColor(ARenderContainer container, Color rgba)
     {

@@ -25,6 +25,7 @@ public sealed class AvatarAsFightAvatar(AvatarControl a) : IFightAvatar
     public Transform? FindBone(string name) => a.FindBone(name);
     public void SetAvatarCell(int type, int equipId) => a.SetAvatarCell(type, equipId);
     public void SetAvatarCellVisible(int type, bool value) => a.SetAvatarCellVisible(type, value);
+    public void SetAvatarCellVisible(int value) => a.SetAvatarCellVisible(value);
     public void CreateMain(string modelUrl, string? animationId, int hair) => a.CreateMain(modelUrl, animationId, hair);
     public void Dispose() => a.Dispose();
     public void DebugInfo() => a.DebugInfo();

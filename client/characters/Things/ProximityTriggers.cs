@@ -38,6 +38,16 @@ public abstract class SingleEffectCharacter : BaseCharacter
     }
 
     public virtual void ShowEffect(string? key) => effect ??= ThingEffects.Loop(key, Transform);
+
+    /// <summary>The base removal, then the effect goes back to its pool.</summary>
+    public override void OnRemoveFromScene()
+    {
+        base.OnRemoveFromScene();
+        ThingEffects.Recover(ref effect);
+    }
+
+    public override void Hide() { base.Hide(); ThingLayers.Hide(effect); }
+    public override void Show() { base.Show(); ThingLayers.Show(effect); }
 }
 
 /// <summary>A portal: a tip to the scripts once the standing hero is within the entrance's radius.</summary>

@@ -22,7 +22,7 @@ public class AoeAlertEffect
     {
         m_skillData = data;
         var g = data.guideData;
-        BattleTools.GetFixYPosition(pos, 0f, out var ground);
+        BattleTools.GetFixYPosition(pos, out var ground);
         ground.Y += 0.2f;
         m_baseEffect = Place(root, GetBaseEffectName(g.skillGuideModelType), ground, angle);
         if (m_baseEffect != null)

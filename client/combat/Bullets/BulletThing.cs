@@ -5,7 +5,7 @@ using PBFightConfig;
 namespace Client;
 
 /// <summary>A projectile: it plays its own action timeline, lives a limited time and releases its launcher's held hits at its end.</summary>
-public class BulletThing : Component, IFightThing
+public class BulletThing : Component, IFightThing, IArrivalWidth
 {
     public readonly FightData helpFightData = new();
     public EffectLogic? effectLogic;
@@ -35,6 +35,8 @@ public class BulletThing : Component, IFightThing
     }
 
     public Transform transform => Transform;
+    /// <summary>The configured width: its moves arrive that close to their target.</summary>
+    public float arrivalWidth => configInfo.width;
     public Transform? FindBone(string name) => Transform;
     public EffectLogic? GetEffectLogic() => effectLogic ??= new EffectLogic { owner = this, rootTrans = Transform };
     public CharacterController? characterController => _characterController ??= GetComponent<CharacterController>();

@@ -24,7 +24,8 @@ public static class BulletThings
     public static readonly Dictionary<uint, BulletThing> localBullets = new(), remoteBullets = new();
     public static uint maxLocalId = 10;
 
-    public static uint NextLocalId() => ++maxLocalId;
+    /// <summary>The next local id: the first is 10.</summary>
+    public static uint NextLocalId() => maxLocalId++;
 
     public static BulletThing CreateBullet(BulletThingInfo info)
     {

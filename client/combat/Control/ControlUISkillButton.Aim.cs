@@ -25,7 +25,7 @@ public partial class ControlUISkillButton
     Vector3? PreAimAtTarget()
     {
         var cfg = m_skillCfg;
-        if (cfg == null || cfg.isNormalSkill || !cfg.active || cfg.skillData.guideData.skillGuideModelType == SkillGuideModelType.NONE) return null;
+        if (cfg == null || cfg.isNormalSkill || !cfg.active || cfg.skillData.guideData.skillGuideType == SkillGuideType.NONE) return null;
         var hero = MainCityModule.GetHero();
         if (hero == null || UseSkillHelpControl.Of(hero) is not { focusTargetId: not 0 } help) return null;
         var target = FightControl.GetFightRole(help.focusTargetId);

@@ -138,9 +138,10 @@ public partial class UseSkillHelpControl
         if (IsSkilling()) return;
         var facade = AppFacade.instance;
         var drag = wait.dragInfo;
-        wait.skillId = 0;
         if (drag != null) facade?.SendNotification(NoticeConst.CONTROL_WANT_USE_SKILL, drag);
         else facade?.SendNotification(NoticeConst.WANT_USE_SKILL_BY_ID, id);
+        // emptied after the request: a refusal inside it queues the skill again, and that must not outlive the press
+        wait.skillId = 0;
     }
 
     // ---- the queue ----

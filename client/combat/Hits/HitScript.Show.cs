@@ -38,6 +38,7 @@ public static partial class HitScript
         if (attacker is { isMain: true } || targetIsHero) LuaFacade.SendNotification("MAP_CHARACTER_BE_ATTACK_TO_LUA", data.playerID);
         if (targetIsHero)
         {
+            things!.CacheEnemyPlayerCharacter(data.attackerID, attacker);
             LuaFacade.SendNotification("MAP_MAIN_CHARACTER_BE_ATTACK_TO_LUA", data.attackerID);
         }
     }
@@ -102,7 +103,7 @@ public static partial class HitScript
         bind.FillData(row);
         foreach (var p in data.posList)
         {
-            BattleTools.GetFixYPosition(p, 0f, out var ground);
+            BattleTools.GetFixYPosition(p, out var ground);
             EffectManager.ins.AddEffectToScene(row.imgId, ground, bind.eulerAngle, bind.scale)?.SetAutoRecover();
         }
     }

@@ -27,6 +27,8 @@ public static class PlayerScripts
         double d => d,
         long l => l,
         int i => i,
+        uint u => u,
+        ulong ul => ul,
         float f => f,
         bool b => b ? 1 : 0,
         string s when double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) => d,

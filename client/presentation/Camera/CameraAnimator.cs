@@ -10,6 +10,8 @@ public class CameraAnimator : Component
     public CameraController? cameraController;
     public CameraController.ZoomData zoomData = new();
     public bool isChangeCamera;
+    /// <summary>The follow smoothing the first tween turned off; the restore gives it back.</summary>
+    bool savedFollowSmooth = true;
 
     protected override void Awake()
     {
@@ -32,6 +34,7 @@ public class CameraAnimator : Component
         {
             zoomData.distance = cc.distance;
             zoomData.xAngle = cc.xAngle;
+            savedFollowSmooth = cc.isFollowSmooth;
         }
         Kill();
         cc.isTweenZoom = false;
@@ -60,6 +63,7 @@ public class CameraAnimator : Component
         if (cc == null || !cc.IsAlive) return;
         cc.distance = zoomData.distance;
         cc.xAngle = zoomData.xAngle == -1 ? cc.maxXAngle : zoomData.xAngle;
+        cc.isFollowSmooth = savedFollowSmooth;
         cc.Reset();
     }
 

@@ -94,15 +94,21 @@ public class EffectManager
     {
         var ef = CreateEffectByName(effectName);
         if (ef == null) return null;
-        AddToScene(ef);
+        ef.Transform.SetParent(null, true);
         ef.Transform.Position = position;
         ef.Transform.EulerAngles = eulerAngles;
         ef.Transform.LocalScale = scale;
+        AddToScene(ef);
         ef.Play();
         return ef;
     }
 
-    static void AddToScene(EffectThing ef) => ef.Transform.SetParent(null, true);
+    /// <summary>Into the map's thing container, keeping its world placement; left at the scene root while no map has one.</summary>
+    static void AddToScene(EffectThing ef)
+    {
+        if (MainCityModule.instance is { IsAlive: true } m && m.thingsContainer.thingContainer is { IsAlive: true })
+            m.thingsContainer.AddScene(ef.GameObject);
+    }
 
     public EffectThing? AddEffectSceneWithBone(string effectName, IBaseThing? role, BindInfo bindInfo)
     {
@@ -111,7 +117,7 @@ public class EffectManager
         if (ef == null) return null;
         var logic = role.GetEffectLogic();
         var bone = logic != null ? logic.FindBone(bindInfo.boneName ?? "") : role.FindBone(bindInfo.boneName ?? "") ?? role.transform;
-        AddToScene(ef);
+        ef.Transform.SetParent(null, true);
         if (bone != null)
         {
             ef.Transform.Rotation = bone.Rotation * Transform.FromEuler(bindInfo.eulerAngle);
@@ -119,6 +125,7 @@ public class EffectManager
             ef.Transform.Position = at + bindInfo.position;
             ef.Transform.LocalScale = bindInfo.scale;
         }
+        AddToScene(ef);
         ef.Play();
         return ef;
     }

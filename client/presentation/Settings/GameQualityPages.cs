@@ -29,7 +29,7 @@ public class GameQualityCellSetWidght : SettingsPage
             (m_btnDropItem, GameQualityItem.QUALITY_ITEM_SHOW_DROP_ITEM),
         ];
         // the quality model ignores a request that changes nothing
-        foreach (var (toggle, item) in rows) OnChange(toggle, hide => GameQualityManager.ins?.SetQualityItem(item, hide));
+        foreach (var (toggle, item) in rows) OnChange(toggle, hide => Quality.SetQualityItem(item, hide));
         OnClick(m_btnChangeAccount, () => CallPort(ref changeAccount, "LuaPort_ChangeAccount"));
         OnClick(m_btnChangeRole, () => CallPort(ref changeRole, "LuaPort_ChangeRole"));
         OnClick(m_copyIDBtn, CopyId);
@@ -37,8 +37,7 @@ public class GameQualityCellSetWidght : SettingsPage
 
     protected override void OnEnable()
     {
-        var q = GameQualityManager.ins;
-        if (q == null) return;
+        var q = Quality;
         foreach (var (toggle, item) in rows) toggle.value = q.GetIsLimitItem(item);
     }
 

@@ -18,8 +18,6 @@ public class GameQualitySystemSetWidget : SettingsPage
     public int m_sliderBarWidth;
     public bool oldFPS, oldPPVolume;
 
-    static GameQualityManager Quality => GameQualityManager.ins ?? throw new InvalidOperationException("the quality model is not set up");
-
     protected override void Awake()
     {
         m_tabPanel = Find<UITabPanel>("PresetTabs");

@@ -6,6 +6,19 @@ namespace Client;
 /// <summary>What the settings pages share: finding their controls by name, click handlers with the default click sound, bar sizing.</summary>
 public abstract class SettingsPage : Component
 {
+    /// <summary>
+    /// The quality model, started from the stored settings when the current map did not start it (maps up to
+    /// 999999 do not), so the pages show and change what is stored instead of failing.
+    /// </summary>
+    protected static GameQualityManager Quality
+    {
+        get
+        {
+            GameQualityManager.InitManager();
+            return GameQualityManager.ins!;
+        }
+    }
+
     protected T Find<T>(string name) where T : Component =>
         Transform.FindDeep(name)?.GameObject.GetComponent<T>() ?? throw new InvalidOperationException(GetType().Name + ": the layout has no " + name);
 

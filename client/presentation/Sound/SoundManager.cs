@@ -9,7 +9,7 @@ namespace Client;
 public class SoundManager : Component, IDisposable
 {
     static SoundManager? instance;
-    public static SoundManager ins => instance != null ? instance : Create();
+    public static SoundManager ins => instance != null && instance.IsAlive ? instance : Create();
 
     public List<SoundPlayer> soundList = new();
     public Dictionary<string, SoundData> cacheSounds = new();
@@ -38,7 +38,8 @@ public class SoundManager : Component, IDisposable
         sceneMute = PlayerPrefs.GetInt(PlayerPrefsMacro.GameQuality_BGM, 0) == 1;
         audioMute = PlayerPrefs.GetInt(PlayerPrefsMacro.GameQuality_EffM, 0) == 1;
         soundPools.fnCreateItem = SoundPlayer.Create;
-        Widgets.UIEventListener.onSoundManagerEventPlayOneShot2DHandler = (url, done) => PlaySound(url, done == null ? null : _ => done());
+        // the widgets keep this hook across hosts: it plays on the live manager, not on this one
+        Widgets.UIEventListener.onSoundManagerEventPlayOneShot2DHandler = (url, done) => ins.PlaySound(url, done == null ? null : _ => done());
     }
 
     public Transform rootTrans => Transform;

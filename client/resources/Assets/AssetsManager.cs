@@ -44,6 +44,8 @@ public static class AssetsManager
         {
             AssetBundle b => b.LoadAsset(assetName) as T,
             AssetContainer c => c.LoadAsset(assetName) as T,
+            // a bundle the loader decoded on arrival holds its asset itself
+            T asset => asset,
             _ => null,
         };
     }

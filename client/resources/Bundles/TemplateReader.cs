@@ -11,8 +11,10 @@ namespace Client;
 /// <code>{ "name", "layer", "active", "position": [x,y,z], "rotation": [x,y,z] (degrees), "scale": [x,y,z],
 ///   "components": [ { "type": CLASS, "enabled", "fields": { NAME: VALUE } } ], "children": [ ... ] }</code>
 /// A value is a number, text, bool, array (vectors, colours, arrays and lists), or a reference:
-/// { "asset": NAME } (another asset of the same bundle), { "builtin": NAME } (an engine resource),
-/// { "object": PATH, "component": CLASS? } (an object of this template, by path from the root; "" is the root).
+/// { "asset": NAME } (another asset of the same bundle), { "asset": MODEL, "mesh": NAME } (a mesh of a model of the bundle),
+/// { "builtin": NAME } (an engine resource), { "material": NAME, "shader": SHADER, "color": [r,g,b,a]? } (a material
+/// of an engine shader, one per name in the template), or { "object": PATH, "component": CLASS? } (an object of this
+/// template, by path from the root; "" is the root).
 /// An unknown component class or field is skipped with a warning; malformed JSON is an error.
 /// </summary>
 public static class TemplateReader
@@ -153,8 +155,12 @@ public static class TemplateReader
         object? Reference(JsonElement v, Type type)
         {
             object? found;
-            if (v.TryGetProperty("asset", out var a))
+            if (v.TryGetProperty("material", out var mat)) found = NamedMaterial(mat.GetString() ?? "", v);
+            else if (v.TryGetProperty("asset", out var a))
+            {
                 found = resolveAsset(a.GetString() ?? "") ?? throw new KbndFormatException($"template {origin}: asset \"{a.GetString()}\" is not in the bundle");
+                if (v.TryGetProperty("mesh", out var m)) found = MeshOf(found, a.GetString()!, m.GetString() ?? "");
+            }
             else if (v.TryGetProperty("builtin", out var b))
                 found = BuiltinResources.Get(b.GetString() ?? "") ?? throw new KbndFormatException($"template {origin}: no built-in resource \"{b.GetString()}\"");
             else if (v.TryGetProperty("object", out var o))
@@ -169,6 +175,26 @@ public static class TemplateReader
             else throw new FormatException("an object value needs \"asset\", \"builtin\" or \"object\"");
             if (!type.IsInstanceOfType(found)) throw new InvalidCastException($"{found.GetType().Name} is not a {type.Name}");
             return found;
+        }
+
+        readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
+
+        Material NamedMaterial(string name, JsonElement v)
+        {
+            if (materials.TryGetValue(name, out var have)) return have;
+            var shaderName = v.TryGetProperty("shader", out var s) ? s.GetString() ?? "" : "";
+            var shader = Shader.Find(shaderName) ?? throw new KbndFormatException($"template {origin}: material \"{name}\": no shader \"{shaderName}\"");
+            var m = new Material(shader) { Name = name };
+            if (v.TryGetProperty("color", out var c)) m.color = (Engine.Color)Convert(c, typeof(Engine.Color))!;
+            return materials[name] = m;
+        }
+
+        object MeshOf(object model, string modelName, string meshName)
+        {
+            if (model is GameObject go)
+                foreach (var f in go.GetComponentsInChildren<MeshFilter>(true))
+                    if (f.sharedMesh?.Name == meshName) return f.sharedMesh;
+            throw new KbndFormatException($"template {origin}: model \"{modelName}\" has no mesh \"{meshName}\"");
         }
 
         static float F(JsonElement v, int i) => v[i].GetSingle();

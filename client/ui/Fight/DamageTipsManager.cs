@@ -8,7 +8,16 @@ namespace Client;
 public class DamageTipsManager
 {
     static DamageTipsManager? _ins;
-    public static DamageTipsManager ins => _ins ??= new DamageTipsManager();
+    /// <summary>The instance; made anew when its panel went with a scene (made before an interface root existed).</summary>
+    public static DamageTipsManager ins
+    {
+        get
+        {
+            if (_ins != null && _ins.uiHurtPanel is { IsAlive: true }) return _ins;
+            if (_ins is { id: not 0, tickOwner: { IsAlive: true } owner }) owner.ClearForId(_ins.id);
+            return _ins = new DamageTipsManager();
+        }
+    }
 
     public GameObject? uiRoot, uiHurtPanel;
     public Camera? uiCamera;
@@ -21,6 +30,8 @@ public class DamageTipsManager
     public DamageTipsLastShowInfo lastShowInfo;
     public List<long> expList;
     public uint id;
+    /// <summary>The timer list that holds <see cref="id"/>.</summary>
+    TickUtils? tickOwner;
     static Vector3 helpVector3;
 
     DamageTipsManager()
@@ -40,7 +51,7 @@ public class DamageTipsManager
         uiCamera = uiRoot?.GetComponentInChildren<Camera>(true);
         tipsPool = new ObjectPoolUtil<DamageTips>(CreateTips) { maxCacheCount = maxCount };
         PreLoad();
-        if (GameVars.tickUtils is { } tick) id = tick.SetInterval(0.4f, Tick, null);
+        if (GameVars.tickUtils is { } tick) { tickOwner = tick; id = tick.SetInterval(0.4f, Tick, null); }
     }
 
     static int bucket => Time.FrameCount / 5;
@@ -143,7 +154,7 @@ public class DamageTipsManager
         var tip = Take();
         tip.ShowText(true, str, null, 0f, true);
         activeCount++;
-        helpVector3 = hero.cacheTransform.Position;
+        helpVector3 = hero.cacheTransform.Position + new Vector3(0, (hero.characterController?.height ?? 0f) * 0.5f, 0);
         tip.Go(helpVector3, null);
     }
 

@@ -37,7 +37,8 @@ public class ScenePlayerEffLogic : SceneLogicPart
             if (s_dicGuideModel.Count > 0 && rangeRoot != null && rangeRoot.IsAlive) return s_dicGuideModel;
             s_dicGuideModel.Clear();
             var loader = GameVars.loader;
-            var data = loader?.GetData_Obj(GuideBundle);
+            // asked before its first load: load it, without the loader's error line for data it does not hold
+            var data = loader != null && loader.IsLoadedData(GuideBundle) ? loader.GetData_Obj(GuideBundle) : null;
             if (data == null) { loader?.Load(GuideBundle); return s_dicGuideModel; }
             rangeRoot = new GameObject("SkillRange");
             EngineObject.DontDestroyOnLoad(rangeRoot);

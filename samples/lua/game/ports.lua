@@ -1,5 +1,43 @@
 -- The functions native code calls by name (the "LuaPort_" contract), answered for the sample game.
 
+-- The looks of the other characters in view that native code asks the scripts for: the mount a rider sits on
+-- ("LuaPort_GetRoleAspectDisplayId" for the mount cell) and its riding value ("isOnMounts"), kept from the
+-- server's enter messages and dropped when the character leaves.
+Others = {}
+
+local ENTER_NTF, QUIT_NTF = 2002, 2006
+local seen = {}
+
+local function onEnter(payload)
+  local p = pb.decode("map.EnterNtf", payload).player
+  if p == nil or p.id == nil then return end
+  seen[p.id] = { isOnMounts = p.isOnMounts or 0, mount = p.mountsSurface or 0 }
+end
+
+local function onQuit(payload)
+  local q = pb.decode("map.QuitNtf", payload)
+  if q and q.playerID then seen[q.playerID] = nil end
+end
+
+function Others.Start()
+  NetHandlers = NetHandlers or {}
+  NetHandlers[ENTER_NTF] = onEnter
+  NetHandlers[QUIT_NTF] = onQuit
+  ProtoMsgManager.RegisterLuaMsg(ENTER_NTF)
+  ProtoMsgManager.RegisterLuaMsg(QUIT_NTF)
+end
+
+function Others.Value(id, key)
+  local o = seen[id]
+  return o and o[key]
+end
+
+function Others.MountOf(id)
+  local o = seen[id]
+  if o == nil or o.isOnMounts ~= 1 then return 0 end
+  return o.mount
+end
+
 local function row(name, id)
   local t = DB[name]
   return t and t[id]
@@ -30,7 +68,6 @@ function LuaPort_GetPlayerValue(key, subKey)
   if subKey ~= nil and type(v) == "table" then return v[subKey] end
   return v
 end
-function LuaPort_GetOtherObjectValue(playerId, key) return nil end
 function LuaPort_GetPlayerSDKSubChannel() return Player.SDKSubChannel end
 function LuaPort_GetRoleID() return Player.id end
 function LuaPort_GetAccountId() return Player.accountId end
@@ -45,15 +82,20 @@ function LuaPort_GetSearchTargetSort(targetType, addOrder) return targetType end
 
 -- looks
 -- the test robots' suits (6062-6081) wear the sample's three bodies and their hairs (10001-10020) its one hair;
--- every other id is its own display id
-local BODIES, HAIR = { 100601, 100602, 100603 }, 1000001
+-- the hero's weapon type (4001) is the sword and its hair (1002) the one hair; every other id is its own display id
+local BODIES, HAIR, SWORD = { 100601, 100602, 100603 }, 1000001, 300001
 function LuaPort_GetAspectDisplayId(avatarType, cfgId, sexType, job, weaponResID, advancePro, masterLevel)
   if avatarType == 6 and cfgId >= 6062 and cfgId <= 6081 then return BODIES[cfgId % #BODIES + 1] end
-  if avatarType == 10 and cfgId >= 10001 and cfgId <= 10020 then return HAIR end
+  if avatarType == 10 and (cfgId == 1002 or cfgId >= 10001 and cfgId <= 10020) then return HAIR end
+  if avatarType == 3 and cfgId == 4001 then return SWORD end
   return cfgId
 end
 function LuaPort_GetEquipAspectDisplayId(avatarType, cfgId) return cfgId end
-function LuaPort_GetRoleAspectDisplayId(roleId, avatarType) return 0 end
+function LuaPort_GetRoleAspectDisplayId(roleId, avatarType)
+  if avatarType == 1 then return Others.MountOf(roleId) end
+  return 0
+end
+function LuaPort_GetOtherObjectValue(playerId, key) return Others.Value(playerId, key) end
 function LuaPort_GetMountsTypeId() return 0 end
 function LuaPort_ChangeMountsState(onMounts) Player.isOnMounts = onMounts and true or false end
 function LuaPort_GetCurRideRunMusicID() return 0 end

@@ -25,15 +25,21 @@ public sealed class ClientFixture : IDisposable
         Log.MessageReceived += hook;
     }
 
+    /// <summary>Declares a fault the frames are expected to log (an exception of a hook, an error line); it must occur.</summary>
+    public void Expect(string fragment) => Host.Faults.Expect(fragment);
+
     public List<string> Steps() { lock (Lines) return Lines.Where(l => l.StartsWith("DebugTimeStep: ")).ToList(); }
 
     public void Dispose()
     {
         Log.MessageReceived -= hook;
-        Host.Dispose();
-        MainThreadQueue.Clear();
-        AppPaths.Reset();
-        PlayerPrefs.Use(null);
-        try { Directory.Delete(Root, true); } catch (IOException) { }
+        try { Host.Dispose(); }
+        finally
+        {
+            MainThreadQueue.Clear();
+            AppPaths.Reset();
+            PlayerPrefs.Use(null);
+            try { Directory.Delete(Root, true); } catch (IOException) { }
+        }
     }
 }

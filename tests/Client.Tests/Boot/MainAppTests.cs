@@ -9,6 +9,7 @@ public class MainAppTests
     public void The_older_host_completes_its_update_manager_then_loads_the_start_up_list()
     {
         using var f = new ClientFixture();
+        f.Expect("no scene object \"UI Root\" in the first scene");
         var go = new GameObject("MainApp");
         go.AddComponent<MainApp>();
         f.Host.Step(1f / 30, 3);

@@ -79,10 +79,29 @@ public sealed class AvatarControlUITests : IDisposable
         Assert.Equal("Stand", avatar.curAnimationName);
         Assert.Equal(2f, avatar.animationSpeed);  // the played action's speed stays
 
+        // hidden, the model's tree goes to the hidden layer; shown, back onto the interface layer
+        ui.renderCharacter!.Hide();
+        AllOnLayer(ui.renderCharacter.container!.Transform, GameLayer.HIDE);
+        ui.renderCharacter.Show();
+        AllOnLayer(ui.renderCharacter.container.Transform, 8);
+
         ui.SetRotDelta(0, -540, 0);
         Assert.Equal(0f, ui.m_goRoot.Transform.LocalEulerAngles.Y, 2);
         ui.SetModelColor(1, 0, 0, 1);
         Assert.Equal(new Color(1, 0, 0, 1), ui.avatarMaterial!.GetColor());
+    }
+
+    [Fact]
+    public void A_moving_cell_plays_the_action_at_the_speed_it_was_given()
+    {
+        Config_AvatarCellInfo.dicCellInfo[100101] = AvatarCellInfo.FromRow(new EquipDisplayInfo { modelId = "hero", aniId = "hero", type = 1, scale = 1 });
+        var ui = new AvatarControlUI();
+        ui.CreateCell(parent, 1, 100101, 0, 0, 0, "Stand", null);
+        Assert.True(w.Fx.Host.StepUntil(() => ui.m_avatarCell?.skeletonMovie is { isLoaded: true }, 60, 10));
+        var movie = ui.m_avatarCell!.skeletonMovie!;
+        ui.PlayerAction("Run", 2f);
+        Assert.Equal("Run", movie.curAnimationName);
+        Assert.Equal(2f, movie.animator!.speed);
     }
 
     [Fact]

@@ -18,6 +18,9 @@ public class FieldIntegrationTests
     public void A_hero_from_a_role_message_stands_walks_around_the_fence_jumps_hides_and_reports_its_moves()
     {
         using var w = new CharacterWorld();
+        // the enter notice also reaches the map's registry, which dresses its own copy: no cell rows, no loader here
+        w.Fx.Expect("EquipDisplayInfo error");
+        w.Fx.Expect("SkeletonMovie: no resource loader for AvatarRes/Model/Model_Role/Warrior.kbnd");
         w.Run(FieldMap.MapRow);
         var b = GameDataManager.Inst.playerBaseData;
         b.mapId = 2;

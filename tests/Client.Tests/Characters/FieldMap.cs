@@ -19,7 +19,7 @@ static class FieldMap
         GameLayer.NameLayers();
         KbndEntry E(string name, KbndKind kind, string gen) => new(name, kind, sources.Get($"gen:{gen}:Field"));
         var bytes = KbndFormat.Write([E("SceneRoot", KbndKind.Template, "map-scene"), E("GroundMesh", KbndKind.Mesh, "map-collision"),
-            E("NavMesh", KbndKind.NavMesh, "map-navmesh")]);
+            E("NavMesh", KbndKind.NavMesh, "map-navmesh"), E("Decor", KbndKind.Model, "map-decor")]);
         AssetBundle.Create(bytes, "Map/Field.kbnd");
         SceneManager.LoadScene("Field");
         Assert.NotNull(EngineHost.Current!.NavMesh);

@@ -97,4 +97,31 @@ public sealed class BattleToolsTests : IDisposable
         Assert.Equal(1f, d.rate);
         Assert.Equal(0u, d.targetId);
     }
+
+    [Fact]
+    public void Scripts_retune_turning_and_the_ground_offset_and_a_fresh_run_restores_them()
+    {
+        using var lua = new LuaMainState();
+        lua.Start();
+        Bindings.Register(lua);
+        Assert.Equal(720.0, Convert.ToDouble(lua.DoString("return BattleTools.turnSpeed", "t")[0]));
+        lua.DoString("BattleTools.turnSpeed = 90; BattleTools.limitTweenAngle = 60; BattleTools.offsetGroundHeight = 0.5", "t");
+
+        var c = new GameObject("turner").AddComponent<DummyCharacter>();
+        c.LookAtDirection(new Vector3(1, 0, 1), true, 0f);    // 45°: tweened at 90° a second
+        Assert.Equal(0.5f, c.turnTotalTime, 3);
+        c.ClearLookTween(true);
+        c.LookAtDirection(new Vector3(-1, 0, 0), true, 0f);   // 135°, past the limit: at once
+        Assert.Equal(0f, c.turnTotalTime);
+        Assert.Equal(-1f, c.cacheTransform.Forward.X, 3);
+
+        var ground = new GameObject("Ground") { Layer = Layers.NameToLayer("Ground") };
+        ground.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        fx.Host.Step(0.033f);
+        Assert.True(BattleTools.GetGroundHeightCheck(0, 0, out var h));
+        Assert.Equal(1f, h, 3);   // top face 0.5 + the scripts' offset 0.5
+
+        ClientRuntime.Reset();
+        Assert.Equal((720f, 135f, 0.1f), (BattleTools.turnSpeed, BattleTools.limitTweenAngle, BattleTools.offsetGroundHeight));
+    }
 }

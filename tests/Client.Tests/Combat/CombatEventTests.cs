@@ -109,7 +109,7 @@ public sealed class CombatEventTests : IDisposable
         info.fight_tPosition = new Vector3(0, 0, 10);
         info.data = new EData_ShootBullet { bulletId = 77, posType = Bullet_PosType.Air, offsetY = 1.2f };
         var b = BulletThings.CreateBullet(info);
-        Assert.Equal(11u, info.id);
+        Assert.Equal(10u, info.id);   // local ids count from 10
         Assert.Equal(6.2f, b.Transform.Position.Y, 3);
         Assert.Equal(6.2f, b.helpFightData.tPosition.Y, 3);
         Assert.Equal(2f, b.lifeTime);
@@ -123,9 +123,37 @@ public sealed class CombatEventTests : IDisposable
         var lost = BulletThing.CreateBulletInfo(true);
         lost.data = new EData_ShootBullet { bulletId = 404 };
         BulletThings.CreateBullet(lost);
+        Assert.Equal(11u, lost.id);
         Assert.False(BulletThings.localBullets.ContainsKey(lost.id));
         Assert.Contains(w.Fx.Lines, l => l.Contains("shoot bulletId 404 no skill editor config!!!"));
         ConfigManager.dbCache.Remove(typeof(PBSkillActInfo));
+    }
+
+    [Fact]
+    public void A_homing_bullet_arrives_within_its_width_one_width_of_travel_earlier()
+    {
+        var move = new PBSkillEventData { eventType = 18, startTime = 0, data_MoveToTarget = new EData_MoveToTarget { speed = 5 } };
+        ConfigManager.dbCache[typeof(PBSkillActInfo)] = new Dictionary<int, PBSkillActInfo> { [78] = TimelineRows.Row(TimelineRows.Section(5f, move)) };
+        try
+        {
+            float Arrival(float width)
+            {
+                var info = BulletThing.CreateBulletInfo(true);
+                info.heroId = 1;
+                info.pos = new Vector3(0, 0, 2);
+                info.fight_tPosition = new Vector3(0, 0, 5);
+                info.data = new EData_ShootBullet { bulletId = 78, lifeTime = 5, width = width };
+                var b = BulletThings.CreateBullet(info);
+                float t = 0f;
+                while (b.Transform.Position != info.fight_tPosition && t < 2f) { b.Step(0.02f); t += 0.02f; }
+                BulletThings.DelBullet(info.id);
+                return t;
+            }
+            float exact = Arrival(0f), wide = Arrival(0.5f);
+            Assert.InRange(exact, 0.56f, 0.64f);            // 3 units at 5 a second
+            Assert.InRange(exact - wide, 0.08f, 0.12f);     // 0.5 units sooner
+        }
+        finally { ConfigManager.dbCache.Remove(typeof(PBSkillActInfo)); }
     }
 
     [Fact]
@@ -191,7 +219,8 @@ public sealed class CombatEventTests : IDisposable
         share.fightData.rate = 0.5f;
         var bind = new PBindInfo { position = new PVector3 { x = 1 }, eulerAngle = new PVector3(), scale = new PVector3 { x = 1, y = 1, z = 1 } };
         Make(2, new PBSkillEventData { data_AddEffect = new EData_AddEffect { effectName = "fx_point", targetType = EffectTargetType.target, bindInfo = bind } });
-        var placed = Assert.Single(w.Fx.Host.Scenes.ActiveScene.GetRootGameObjects().Select(g => g.GetComponent<EffectThing>()).OfType<EffectThing>());
+        var things = MainCityModule.instance!.thingsContainer.thingContainer!;
+        var placed = Assert.Single(things.GameObject.GetComponentsInChildren<EffectThing>());   // in the map's thing container
         Assert.Equal(new Vector3(1, 0, 6), placed.Transform.Position);
         Assert.Equal(0.5f, placed.playSpeed);
         Assert.Empty(share.effectContainer.dic);

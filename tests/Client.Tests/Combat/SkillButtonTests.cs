@@ -242,4 +242,25 @@ public sealed class SkillButtonTests : IDisposable
         Assert.Equal(0.5f, pct.X, 3);
         Assert.Equal(4f / 6f, pct.Y, 3);
     }
+
+    [Theory]
+    [InlineData(SkillGuideType.CIRCLE, SkillGuideModelType.NONE, true)]   // a guide type without a drawn model still aims
+    [InlineData(SkillGuideType.NONE, SkillGuideModelType.RANGE, false)]   // a range-only guide does not
+    public void Pre_aim_follows_the_guide_type(SkillGuideType type, SkillGuideModelType model, bool aims)
+    {
+        w.Places((1, ControlWorld.Strike));
+        var m = new GameObject("m").AddComponent<DummyCharacter>();
+        m.info = new CCharacterInfo_Fight { id = 50, type = CharacterType.Monster, hp = 100 };
+        MainCityModule.instance!.things[50] = m;
+        m.cacheTransform.Position = new Vector3(3, 0, 4);
+        w.Hero.cacheTransform.Position = Vector3.Zero;
+        UseSkillHelpControl.Of(w.Hero).SetFocusCharacter(50);
+        var guide = w.Button(1).skillCfg!.skillData.guideData;
+        guide.skillGuideType = type;
+        guide.skillGuideModelType = model;
+        PressHoldDrag(1, 0.2f, Vector2.Zero);
+        var pct = w.Button(1).m_joystickPosPct;
+        if (aims) Assert.Equal((0.5f, 0.667f), (MathF.Round(pct.X, 3), MathF.Round(pct.Y, 3)));
+        else Assert.Equal(Vector2.Zero, new Vector2(pct.X, pct.Y));
+    }
 }

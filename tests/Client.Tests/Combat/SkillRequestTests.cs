@@ -179,6 +179,25 @@ public sealed class SkillRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_queued_skill_released_and_refused_again_is_not_queued_a_second_time()
+    {
+        s.Monster(70, new Vector3(0, 0, 2));
+        s.Help.SetFocusCharacter(70);
+        var strike = s.W.Skills.GetSkillItem(SkillWorld.Strike)!;
+        strike.cdTime = 3f;
+        ColdControl.ActiveCDForUid(7001, SkillWorld.Strike);
+        s.W.Send(NoticeConst.WANT_USE_SKILL_BY_ID, SkillWorld.Strike);
+        Assert.Equal(SkillWorld.Strike, s.Help.SkillWaitInfo.skillId);
+
+        // the late step sends it again while the skill still cools down: refused, and dropped
+        s.W.Fx.Host.Step(0.1f);
+        Assert.False(s.Help.SkillWaitInfo.isQueued);
+        s.W.Fx.Host.Step(0.1f, 35);
+        Assert.Equal(0f, ColdControl.GetCDTime(7001, SkillWorld.Strike));
+        Assert.DoesNotContain(s.Frames(), f => f.Id == NetConst.MSG_CG_MAP_RELEASE_SKILL_NEW);
+    }
+
+    [Fact]
     public void Losing_the_focus_drops_a_queued_skill_but_not_a_normal_attack()
     {
         s.Monster(70, new Vector3(0, 0, 2));

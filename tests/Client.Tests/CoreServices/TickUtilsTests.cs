@@ -102,6 +102,7 @@ public sealed class TickUtilsTests : IDisposable
     public void A_throwing_callback_is_logged_retired_or_kept_on_schedule_and_the_others_run()
     {
         int badInterval = 0, good = 0;
+        Faults.Expect("boom once", "boom again");
         tick.SetTimeOut(0, _ => throw new InvalidOperationException("boom once"), null);
         tick.SetInterval(0.25f, _ => { badInterval++; throw new InvalidOperationException("boom again"); }, null);
         tick.SetInterval(0.25f, _ => good++, null);

@@ -8,17 +8,7 @@ namespace Client.Tests.DevTools;
 /// <summary>The developer windows in the booted sample game: opened from the module table, answered by pointer clicks.</summary>
 public class DevWindowsBootTests
 {
-    /// <summary>A press and a release on the part's centre, through the engine's pointer state.</summary>
-    static void Click(ClientFixture f, GameObject part)
-    {
-        var r = part.GetComponent<UIWidget>()!.worldRect;
-        var screen = new Vector2(UIScreen.width * 0.5f + (r.x + r.width / 2), UIScreen.height * 0.5f - (r.y + r.height / 2));
-        Assert.Same(part, UICamera.Raycast(screen));
-        PointerInput.Set(0, screen, true);
-        f.Host.Step(1f / 30);
-        PointerInput.Set(0, screen, false);
-        f.Host.Step(1f / 30, 2);
-    }
+    static void Click(ClientFixture f, GameObject part) => PointerClicks.Click(f, part, 2);
 
     static Module Open(ClientFixture f, string name)
     {

@@ -126,9 +126,10 @@ public sealed class TestRobotTests : IDisposable
             Assert.Equal(0, weapon[1]);
             Assert.Contains(hair[1], TestClientRoleLogic.hairArray);
             Assert.Equal((600000 + body[1], 300000, 1000000 + hair[1]), (info.m_body, info.m_weapon, info.m_hair));
-            // the wing is the drawn id itself, no port asked; the other cells stay reset
+            // the wing is the drawn id itself, no port asked; the model's equipment pass asks the scripts for the
+            // mount (none here); the other cells stay reset
             Assert.Contains(info.m_wing, TestClientRoleLogic.wingsArray);
-            Assert.Equal((-1, -1, -1), (info.m_mounts, info.m_hat, info.m_foot));
+            Assert.Equal((0, -1, -1), (info.m_mounts, info.m_hat, info.m_foot));
         }
         Assert.True(robots.Select(r => ((CCharacterInfo_Fight_Hero)r.info!).m_wing).Distinct().Count() > 3);
         Assert.DoesNotContain(1275, TestClientRoleLogic.wingsArray);

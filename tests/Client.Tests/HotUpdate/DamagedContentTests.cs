@@ -33,6 +33,8 @@ public class DamagedContentTests
     {
         await using var w = await UpdateWorld.StartAsync();
         using var boot = new UpdateBoot(w);
+        // the script host's start meets the damaged package
+        if (fileName == "Lua.txt") w.F.Expect("InvalidDataException: ");
         var good = UpdateBoot.UpdateBytes(fileName);
         var bad = UpdateBoot.Publish(w, fileName, damage switch { "zeroed" => Zeroed(good), "garbled" => Garbled(good), _ => Truncated(good) });
 

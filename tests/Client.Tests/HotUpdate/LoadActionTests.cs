@@ -37,6 +37,7 @@ public class LoadActionTests
             await using (var w = await UpdateWorld.StartAsync())
             {
                 var host = ApelChannel(w);
+                Faults.Expect("getAppJsonInfo Error", "getJsonConfig Error");
                 Assert.True(w.BootCheckAndDownload());
                 var events = Events(host);
                 Assert.Equal(Enumerable.Repeat("load_loading", UpdateWorld.Packed.Changed.Count).Append("load_finish"), events);

@@ -8,29 +8,12 @@ namespace Client.Tests.HotUpdate;
 /// <summary>The boot's prompts as a player meets them: the real boot, the panel from the loading bundle, clicks on its buttons.</summary>
 public class LoadingPromptFlowTests
 {
-    static int FreePort()
-    {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
+    static int FreePort() => PointerClicks.FreePort();
 
     static LoadingTipPanel? Panel() =>
         (AppFacade.instance!.RetrieveMediator(LoadingMediator.NAME) as LoadingMediator)?.m_loadingTipPanel is { IsAlive: true } p ? p : null;
 
-    /// <summary>A press and a release on the button's centre, through the engine's pointer state.</summary>
-    static void Click(ClientFixture f, GameObject button)
-    {
-        var r = button.GetComponent<UIWidget>()!.worldRect;
-        var screen = new Vector2(UIScreen.width * 0.5f + (r.x + r.width / 2), UIScreen.height * 0.5f - (r.y + r.height / 2));
-        Assert.Same(button, UICamera.Raycast(screen));
-        PointerInput.Set(0, screen, true);
-        f.Host.Step(1f / 30);
-        PointerInput.Set(0, screen, false);
-        f.Host.Step(1f / 30);
-    }
+    static void Click(ClientFixture f, GameObject button) => PointerClicks.Click(f, button);
 
     sealed class App(NetworkReachability reach) : IApplicationService
     {

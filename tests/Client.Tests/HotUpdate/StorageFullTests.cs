@@ -74,6 +74,8 @@ public class StorageFullTests
     static async Task RunFull(string config, string expected)
     {
         await using var w = await UpdateWorld.StartAsync();
+        // the full device fails the downloads and the version file's save
+        Faults.Expect("HttpPreDldFile: ", "SaveLocalVersionFile failed");
         var cache = w.Cache.TrimEnd('/');
         // room for the list and some files, not for the 10 MB update
         Assert.True(Tmpfs.Mount(cache, 1024 * 1024), "mount failed");

@@ -33,6 +33,7 @@ public class TrustTests
         await using (var w = await UpdateWorld.StartAsync())
         {
             ServeCutList(w);
+            Faults.Expect("update not done: start-up files not in the list", "viewObj is null \tUI/ModuleUI/LoadingUI.bundle.kbnd\tLoadingTipPanel");
             var tips = new LoadingFlow.Tips();
             OpenLoadingScreen(w, tips);
             Assert.True(Prompted(w, tips), "no prompt: " + string.Join("\n", w.F.Lines.TakeLast(40)));
@@ -63,6 +64,7 @@ public class TrustTests
     public async Task The_prompts_retry_fetches_the_list_again_and_completes_once_the_server_is_fixed()
     {
         await using var w = await UpdateWorld.StartAsync();
+        Faults.Expect("update not done: start-up files not in the list", "viewObj is null \tUI/ModuleUI/LoadingUI.bundle.kbnd\tLoadingTipPanel");
         ServeCutList(w);
         var tips = new LoadingFlow.Tips();
         OpenLoadingScreen(w, tips);

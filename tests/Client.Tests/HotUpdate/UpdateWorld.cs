@@ -131,8 +131,9 @@ public sealed class UpdateWorld : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Log.MessageReceived -= NoteError;
-        await Server.DisposeAsync();
+        // the host first, on the thread that ran it (the script state answers only that thread)
         Scripts.Dispose();
         F.Dispose();
+        await Server.DisposeAsync();
     }
 }

@@ -109,6 +109,7 @@ public class ModuleFlowTests
     public void Unknown_module_and_missing_view_raise_their_messages()
     {
         using var w = new UiWorld();
+        Faults.Expect("Mediator Method is not implemented");
         var e = Assert.Throws<InvalidOperationException>(() => ModuleManager.instance.LoadModule("Nope", null));
         Assert.Equal("模块路径不存在,检查配置module.xml,Nope", e.Message);
         var info = w.AddModule("V", nameof(ListeningModule));

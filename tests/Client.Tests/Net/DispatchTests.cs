@@ -66,6 +66,7 @@ public class DispatchTests
     public void Garbage_and_unregistered_ids_are_logged_and_the_connection_goes_on()
     {
         using var f = new NetFixture();
+        Faults.Expect("Deserialize Error\tMSG_GC_MAP_MOVE_NTF", "协议没注册!");
         LogEnableVars.enableNetLog = true;
         LogEnableVars.enableErrorNetLog = true;
         var n = f.Connected();
@@ -86,6 +87,7 @@ public class DispatchTests
     public void A_listener_without_a_type_logs_and_a_throwing_listener_does_not_stop_the_next_frame()
     {
         using var f = new NetFixture();
+        Faults.Expect("协议类型没注册\tmsgId3000", "GameNetWork listener of 2006 failed: System.InvalidOperationException: boom");
         var n = f.Connected();
         var got = new List<ushort>();
         n.AddCallBack(3000, e => got.Add(e.eventType));
@@ -138,6 +140,7 @@ public class DispatchTests
     public void A_failing_script_read_function_still_lets_native_listeners_run()
     {
         using var f = new NetFixture();
+        Faults.Expect("funcOnReadData failed for 2005: script error");
         var n = f.Connected();
         var r = new Recorder(n);
         n.funcOnReadData = (_, _) => throw new InvalidOperationException("script error");

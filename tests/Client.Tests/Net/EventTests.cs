@@ -26,6 +26,7 @@ public class EventTests
     public void A_dropped_connection_reaches_the_error_callback()
     {
         using var f = new NetFixture();
+        Faults.Expect("Socket Receive Error : ", "Socket Error: ");
         var n = f.Connected();
         f.Session.Abort();
         f.Until(() => f.Calls.Contains("error"), "the error event");
@@ -53,6 +54,7 @@ public class EventTests
     public void A_refused_connection_reaches_the_error_callback()
     {
         using var f = new NetFixture();
+        Faults.Expect("Socket Connect Error : ", "Socket Error: Unable to connect to the remote server");
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
         int port = ((IPEndPoint)l.LocalEndpoint).Port;
@@ -91,6 +93,7 @@ public class EventTests
     public void A_refused_address_logs_why_and_reaches_the_error_callback()
     {
         using var f = new NetFixture();
+        Faults.Expect("Socket Connect Error : ws://game.example.com:9000/", "Socket Error: insecure address refused");
         var n = f.Net();
         n.Connect("ws://game.example.com:9000/");
         f.Until(() => f.Calls.Contains("error"), "the error event");

@@ -17,6 +17,7 @@ public class LimitTests
     public void Messages_up_to_the_limit_pass_and_a_bigger_one_closes_the_connection(int size, bool accepted)
     {
         using var f = new NetFixture();
+        if (!accepted) Faults.Expect("Socket Receive Error : ", "Socket Error: message too big: ");
         NetSettings.Current = new NetSettings { maxMessageBytes = 64 * 1024, maxPendingBytes = 1024 * 1024 };
         var n = f.Connected();
         var sizes = new List<int>();
@@ -51,6 +52,7 @@ public class LimitTests
     public void A_flood_is_dispatched_within_the_frame_budget_in_order_and_the_socket_stops_reading_while_behind()
     {
         using var f = new NetFixture();
+        Faults.Expect("Deserialize Error\tMSG_GC_MAP_MOVE_NTF");
         const int budget = 500, pending = 1024 * 1024, count = 100_000;
         NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxMessageBytes = 64 * 1024, maxPendingBytes = pending };
         var n = f.Connected();

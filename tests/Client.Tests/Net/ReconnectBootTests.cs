@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
 using Tools;
-using Widgets;
 
 namespace Client.Tests.Net;
 
@@ -13,39 +12,19 @@ namespace Client.Tests.Net;
 /// </summary>
 public class ReconnectBootTests
 {
-    static int FreePort()
-    {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    // the game steps on the thread that booted it (its Lua state refuses others): a server stopped or started
-    // mid-test is waited for on that thread, not awaited onto another
-    static void Stop(GameServer server) => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    static GameServer Start(int port) => GameServerLogin.StartDemoAsync(port).GetAwaiter().GetResult();
-
     static void Click(ClientFixture f, string name)
     {
-        var button = GameObject.Find(name) is { ActiveInHierarchy: true } b ? b : throw new InvalidOperationException("no shown " + name);
-        var r = button.GetComponent<UIWidget>()!.worldRect;
-        var screen = new Vector2(UIScreen.width * 0.5f + (r.x + r.width / 2), UIScreen.height * 0.5f - (r.y + r.height / 2));
-        Assert.Same(button, UICamera.Raycast(screen));
         PointerInput.injected = true;
-        PointerInput.Set(0, screen, true);
-        f.Host.Step(1f / 30);
-        PointerInput.Set(0, screen, false);
-        f.Host.Step(1f / 30);
-        PointerInput.Reset();
+        try { PointerClicks.Click(f, PointerClicks.Shown(name)); }
+        finally { PointerInput.Reset(); }
     }
 
     [Fact]
-    public async Task A_server_killed_in_the_fields_ends_in_the_prompt_and_its_button_brings_the_hero_back_where_it_was()
+    public void A_server_killed_in_the_fields_ends_in_the_prompt_and_its_button_brings_the_hero_back_where_it_was()
     {
-        int port = FreePort();
-        var server = await GameServerLogin.StartDemoAsync(port);
+        // synchronous throughout: the script state answers only the thread that made it
+        int port = PointerClicks.FreePort();
+        var server = GameServerLogin.StartDemoAsync(port).GetAwaiter().GetResult();
         try
         {
             using var boot = new SampleGameBoot(server.Url);
@@ -54,14 +33,17 @@ public class ReconnectBootTests
             Assert.True(f.Host.StepUntil(() => Count("MapTour: auto-fight on") == 1, 20000, 90), boot.Log());
             f.Host.Step(1 / 30f, 30);
 
-            Stop(server);
+            // the connection drops under the client's receive
+            f.Expect("Socket Receive Error : ");
+            f.Expect("Socket Error: ");
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Assert.True(f.Host.StepUntil(() => Count("Connection: prompt shown") == 1, 600, 30), boot.Log());
             Assert.False(AutoFightRobot.ins.IsAutoFightUse, "auto-fight waits while disconnected");
             var lost = Regex.Match(f.Lines.Last(l => l.Contains("Connection: lost")), @"map (\d+) at \(([-\d.]+), ([-\d.]+)\)");
             Assert.Equal("1002", lost.Groups[1].Value);
             var was = new Vector2(float.Parse(lost.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(lost.Groups[3].Value, CultureInfo.InvariantCulture));
 
-            server = Start(port);
+            server = GameServerLogin.StartDemoAsync(port).GetAwaiter().GetResult();
             Click(f, "Button_Reconnect");
             Assert.True(f.Host.StepUntil(() => Count("Connection: back on map 1002") == 1, 1200, 30), boot.Log());
             var hero = MainCityModule.GetHero()!;
@@ -70,7 +52,7 @@ public class ReconnectBootTests
             Assert.True(AutoFightRobot.ins.IsAutoFightUse, "auto-fight goes on");
             Assert.False(GameObject.Find("Button_Reconnect") is { ActiveInHierarchy: true }, "the prompt is gone");
         }
-        finally { await server.DisposeAsync(); }
+        finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 
     [Fact]

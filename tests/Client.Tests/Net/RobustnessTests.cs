@@ -56,6 +56,7 @@ public class RobustnessTests(ITestOutputHelper output)
     {
         int total = FrameCount;
         using var f = new NetFixture();
+        Faults.Expect("Deserialize Error", "协议类型没注册");
         var n = f.Connected();
         var lua = new HashSet<int> { Check, NetConst.MSG_GC_MAP_QUIT_NTF, NetConst.MSG_GC_MAP_SYNC_VALUES, NetConst.MSG_GC_LOGIN_SUBMIT_RET };
         foreach (var id in lua) ProtoMsgManager.RegisterLuaMsg(id);

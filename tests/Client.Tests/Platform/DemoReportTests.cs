@@ -55,6 +55,7 @@ public class DemoReportTests
     public void A_thrown_exception_posts_one_report_and_every_dot_arrives_once_in_order()
     {
         using var w = new PlatformWorld();
+        Faults.Expect("InvalidOperationException: demo failure 7731");
         using var collector = new FormPostTests.Scope(CollectorServer.StartAsync().GetAwaiter().GetResult());
         try
         {
@@ -92,6 +93,7 @@ public class DemoReportTests
     public void With_the_collector_down_the_game_runs_on_and_reports_are_dropped_after_their_resends()
     {
         using var w = new PlatformWorld();
+        Faults.Expect("InvalidOperationException: demo failure 7731");
         var collector = CollectorServer.StartAsync().GetAwaiter().GetResult();
         var url = collector.BaseUrl;
         collector.DisposeAsync().AsTask().GetAwaiter().GetResult(); // nobody listens there now

@@ -39,6 +39,7 @@ public class VoiceChatTests
     public void Set_up_retries_every_four_seconds_until_both_calls_succeed_then_the_key_follows()
     {
         using var v = new VoiceWorld(before: () => GvoiceMgr.APP_ID = "wrong");
+        Faults.Expect("GvoiceMgr 申请语音信息失败！ret: 4097");
         Assert.False(v.M.m_reqInitGvoiceSucc);
         v.Seconds(4.1f);
         Assert.False(v.M.m_reqInitGvoiceSucc); // a second failure does not count as set up

@@ -89,6 +89,8 @@ public class BundleTests : IDisposable
     [InlineData("""{ "name": "R", "components": [ { "type": "FieldSample", "fields": { "picture": { "asset": "missing" } } } ] }""", "not in the bundle")]
     [InlineData("""{ "name": "R", "components": [ { "type": "FieldSample", "fields": { "target": { "object": "Nowhere" } } } ] }""", "no object")]
     [InlineData("""{ "name": "R", "components": [ { "type": "FieldSample", "fields": { "white": { "builtin": "Nope" } } } ] }""", "no built-in")]
+    [InlineData("""{ "name": "R", "components": [ { "type": "MeshFilter", "fields": { "sharedMesh": { "asset": "pic", "mesh": "Grass" } } } ] }""", "has no mesh \"Grass\"")]
+    [InlineData("""{ "name": "R", "components": [ { "type": "MeshRenderer", "fields": { "sharedMaterials": [ { "material": "M", "shader": "No/Such" } ] } } ] }""", "no shader \"No/Such\"")]
     [InlineData("""[1, 2]""", "not an object")]
     [InlineData("""{ "name": "R", "children": [ 5 ] }""", "not an object")]
     public void A_broken_template_reference_is_a_clear_error(string json, string reason)
@@ -193,6 +195,7 @@ public class BundleTests : IDisposable
     public void A_request_ends_with_an_error_when_a_template_component_cannot_be_made(bool all)
     {
         ComponentRegistry.Register<BrokenOnCreate>();
+        Faults.Expect("NullReferenceException: broken component");
         var b = Make("""{ "name": "R", "components": [ { "type": "BrokenOnCreate" } ] }""");
         var req = all ? b.LoadAllAssetsAsync(typeof(GameObject)) : b.LoadAssetAsync("Root");
         host.Step(1f / 30);

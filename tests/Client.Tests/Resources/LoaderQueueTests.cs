@@ -162,6 +162,7 @@ public class LoaderQueueTests : IDisposable
     public void A_throwing_callback_is_logged_and_the_queue_keeps_working()
     {
         w.WriteFile("t.txt", new byte[1]);
+        Faults.Expect("InvalidOperationException: boom");
         bool done = false;
         w.Loader.Load("t.txt", () => throw new InvalidOperationException("boom"));
         w.Loader.Load("t.txt", () => done = true);

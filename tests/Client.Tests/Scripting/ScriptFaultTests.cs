@@ -41,6 +41,8 @@ function GameHeartbeat.FixedUpdate(dt) end
         ScriptSettings.Current = new ScriptSettings { callBudgetSeconds = kind == "loop" ? Budget : 0, memoryLimitMegabytes = LimitMb };
         using var w = new ScriptWorld();
         w.StartUp(ScriptPackage.WithMain(kind == "loop" ? LoopingMain : FillingMain));
+        // the fault this child is made to show
+        w.F.Expect(kind == "loop" ? "ran longer than" : "not enough memory");
         w.State.FullCollect();
         long rssBefore = ResidentKb("VmRSS");
         w.Eval("go = true");

@@ -108,6 +108,7 @@ function GameHeartbeat.FixedUpdate() end
     public void A_script_error_in_a_heartbeat_is_logged_once_with_its_traceback_then_counted_and_the_next_frame_calls_again()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("Main.lua:4: heartbeat failed");
         w.StartUp(ScriptPackage.WithMain("""
 Main = {} GameHeartbeat = {}
 calls, lates = 0, 0
@@ -136,6 +137,7 @@ function GameHeartbeat.FixedUpdate() end
     public void A_native_exception_in_a_bound_method_reaches_the_script_as_a_Lua_error()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("LoadPBFile Error proto/missing.pb");
         w.StartUp(ScriptPackage.WithMain(ScriptPackage.MinimalMain + "\n" + """
 function Main.Start()
   local ok, err = pcall(LuaTools.LoadPBFile, "proto/missing.pb")
@@ -154,6 +156,7 @@ function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
     public void A_package_without_Main_Start_never_completes()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("\"Main.lua\" defines no Main.Start");
         w.LoadPackage(ScriptPackage.WithMain("GameHeartbeat = {}"));
         bool done = false;
         var host = w.AddHost(() => done = true);
@@ -167,6 +170,7 @@ function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
     public void A_script_error_in_Main_lua_stops_the_start_up_there()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("Main.lua:1: broken entry");
         w.LoadPackage(ScriptPackage.WithMain("Main = {} function Main.Start() started = true end error('broken entry')"));
         var host = w.AddHost();
         w.F.Host.Step(1f / 30, 20);

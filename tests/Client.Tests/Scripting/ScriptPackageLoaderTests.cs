@@ -124,6 +124,7 @@ public class ScriptPackageLoaderTests
     public void A_package_that_is_not_an_archive_stops_the_decoding_with_the_zip_error()
     {
         using var w = new ScriptWorld();
+        Faults.Expect("InvalidDataException: End of Central Directory record could not be found.");
         var stream = new MemoryStream();
         stream.Write(Encoding.UTF8.GetBytes("this is not a zip archive at all"));
         EncryptUtil.Encrypt(stream);

@@ -95,6 +95,7 @@ public sealed class GoAroundTests : IDisposable
     [Fact]
     public void A_looping_create_node_removes_its_animal_and_makes_it_again_and_the_end_removes_it()
     {
+        w.Fx.Expect("SkeletonMovie: no resource loader for AvatarRes/Model/Model_wolf.kbnd");
         var r = Runner(Node(1, 0, 3), Animal(2, 100), Node(3, 100, 3, n => { n.jumpNodeId = 2; n.loopTimes = 1; }));
         r.OnTrigger();
         var first = GoAroundThings.Get(700);
@@ -191,6 +192,7 @@ public sealed class GoAroundTests : IDisposable
     [Fact]
     public void Entering_the_same_map_restarts_every_plot_and_another_map_drops_the_registrations()
     {
+        w.Fx.Expect("SkeletonMovie: no resource loader for AvatarRes/Model/Model_wolf.kbnd");
         var m = Module(Plot(3, Animal(1, 100), Node(2, -1)));
         EnterMap(1001);
         var npc = Holder(3);

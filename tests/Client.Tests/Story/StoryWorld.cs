@@ -32,6 +32,8 @@ public sealed class StoryWorld : IDisposable
         MainCityModule.instance = module;
         Hero = new GameObject("Hero").AddComponent<HeroCharacter>();
         module.hero = Hero;
+        // the follow camera the module's scene entry puts on the main camera
+        module.cameraController = MainCityModule.FollowCameraOnMainCamera();
         GameScene.currentMapId = () => MapId;
         LogEnableVars.enableStoryModule = true;
     }

@@ -56,8 +56,9 @@ public class FixtureAndNpcTests
         Assert.Equal(new Vector3(1, 2, 1), aoe.effect!.Transform.LocalScale);
         aoe.OnRemoveFromScene();
         Assert.Null(aoe.effect);
-        Assert.Contains(Engine.EngineHost.Current!.Scenes.ActiveScene.GetRootGameObjects(),
-            go => go.GetComponent<EffectThing>() is { bundleName: "Effect/boom.kbnd" } && go.Transform.Position == new Vector3(5, 0, 6));
+        var scenes = Engine.EngineHost.Current!.Scenes;
+        Assert.Contains(scenes.ActiveScene.GetRootGameObjects().Concat(scenes.KeptScene.GetRootGameObjects()).SelectMany(go => go.GetComponentsInChildren<EffectThing>()),
+            e => e.bundleName == "Effect/boom.kbnd" && e.Transform.Position == new Vector3(5, 0, 6));
     }
 
     [Fact]

@@ -306,11 +306,41 @@ public sealed class FightMessageTests : IDisposable
     }
 
     [Fact]
+    public void Players_that_hit_the_hero_are_remembered_as_attackers_and_weighted_so()
+    {
+        var player = Fighter(91, new Vector3(3, 0, 0), CharacterType.Player);
+        Fighter(92, new Vector3(0, 0, 3));
+        var bystander = Fighter(93, new Vector3(-3, 0, 0), CharacterType.Player);
+        Push(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, new map.HpChangeNewNtf { playerID = 7001, changeHp = -5, attackerID = 91, skillTypeID = SkillWorld.Strike });
+        Push(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, new map.HpChangeNewNtf { playerID = 7001, changeHp = -5, attackerID = 92, skillTypeID = SkillWorld.Strike });
+        Push(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, new map.HpChangeNewNtf { playerID = 91, changeHp = -5, attackerID = 93, skillTypeID = SkillWorld.Strike });
+        var things = MainCityModule.instance!.thingsContainer;
+        Assert.True(things.CheckPlayerCharacterIsEnemy(91));
+        Assert.False(things.CheckPlayerCharacterIsEnemy(92));   // a monster
+        Assert.False(things.CheckPlayerCharacterIsEnemy(93));   // hit someone else
+        Assert.Equal(2, UseSkillHelpControl.GetSelectGroup(player));
+        Assert.Equal(3, UseSkillHelpControl.GetSelectGroup(bystander));
+    }
+
+    [Fact]
     public void An_area_release_puts_its_effect_at_each_ground_point_unless_the_scene_is_busy()
     {
+        // a real effect bundle: an effect whose bundle cannot load disposes itself when the failure comes back,
+        // which may be before or after the round trip that the test waits on
+        var package = Path.Combine(s.W.Fx.Root, "package");
+        var bundle = Path.Combine(package, "Effect", "aoe_ring_fx.kbnd");
+        Directory.CreateDirectory(Path.GetDirectoryName(bundle)!);
+        File.WriteAllBytes(bundle, KbndFormat.Write([Client.Tests.Resources.Sample.Template("aoe_ring_fx.prefab",
+            Client.Tests.Presentation.EffectWorld.Template("aoe_ring_fx", Client.Tests.Presentation.EffectWorld.Emitter(1f, 1f, loop: true)))]));
+        GameVars.streamingAssetUrl = package + "/";
+        GameVars.localCacheAssetPath = Path.Combine(s.W.Fx.Root, "cache") + "/";
+        GameVars.fileStr = "file://";
+        s.W.Loader.BaseUrl = GameVars.streamingAssetUrl;
+        LoadUtil.AssetBundleLoader.AddAutoDecodeUrl("Effect");   // as the start-up does
         s.W.Run("DB.aoe = { [77] = { effectId = 5 } }");
         SkillWorld.Config(SkillWorld.Area, c => c.aoeId = 77);
         ConfigManager.dbCache[typeof(ConfigData.EffectInfo)] = new Dictionary<int, ConfigData.EffectInfo> { [5] = new() { id = 5, imgId = "aoe_ring_fx" } };
+        s.Hero.cacheTransform.Position = new Vector3(0, 0.5f, 0);
         try
         {
             var msg = new map.ReleaseAoeNtf { typeID = SkillWorld.Area, objID = 1 };
@@ -320,15 +350,12 @@ public sealed class FightMessageTests : IDisposable
             try { Push(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, msg); }
             finally { GameScene.instance._isBusy = false; }
             Assert.Empty(Rings());
-            // the ground points as the release finds them: a navigation mesh may snap them, and one whose load is
-            // still under way may arrive during the round trip, so the points are taken on both sides of it
-            (float, float)[] Ground() => msg.posList.Select(p => { BattleTools.GetFixYPosition(p, 0f, out var g); return (g.X, g.Z); }).OrderBy(p => p.Item1).ToArray();
-            var before = Ground();
             Push(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, msg);
-            var after = Ground();
-            var rings = Rings().Select(e => (e.Transform.Position.X, e.Transform.Position.Z)).OrderBy(p => p.X).ToArray();
-            Assert.True(rings.SequenceEqual(before) || rings.SequenceEqual(after),
-                $"rings at {string.Join(" ", rings)}; ground before {string.Join(" ", before)}, after {string.Join(" ", after)}");
+            // no ground here: the points stand at the hero's height
+            var rings = Rings().Select(e => e.Transform.Position).OrderBy(p => p.X).ToArray();
+            Assert.Equal([new Vector3(1, 0.5f, 1), new Vector3(2, 0.5f, 2)], rings);
+            s.Until(() => Rings().All(r => r.isLoaded), "the ring effects to load");
+            Assert.Equal(2, Rings().Count(r => r.GameObject.ActiveInHierarchy));
         }
         finally { ConfigManager.dbCache.Remove(typeof(ConfigData.EffectInfo)); }
     }

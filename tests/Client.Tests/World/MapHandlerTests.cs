@@ -13,7 +13,7 @@ public class MapHandlerTests
         """;
 
     /// <summary>A world with the map group (handlers and command) on scene layer 10.</summary>
-    static MapWorld World()
+    internal static MapWorld World()
     {
         var w = new MapWorld();
         w.Run(Points);
@@ -28,10 +28,10 @@ public class MapHandlerTests
 
     static MainCityModuleProxy Proxy => AppFacade.instance!.GetProxy<MainCityModuleProxy>(MainCityModuleProxy.NAME)!;
 
-    static void Receive(ushort id, object msg) =>
+    internal static void Receive(ushort id, object msg) =>
         GameNetWork.GetInstance(GameNetWork.NormalKey).OnNetEventDispatcher(Tools.GameFrame.Build(id, Protocol.ProtoCodec.Encode(msg)));
 
-    static role.ThinRole Role(uint id, float x, float y, uint type = 3) => new()
+    internal static role.ThinRole Role(uint id, float x, float y, uint type = 3) => new()
     {
         id = id, objectType = type, typeID = 501, pos = new role.Position { x = x, y = y }, hp = 10, maxHp = 10, name = [],
     };
@@ -43,7 +43,7 @@ public class MapHandlerTests
         return m;
     }
 
-    static void EnterBySelfEnter(MapWorld w, uint mapId, params role.ThinRole[] players)
+    internal static void EnterBySelfEnter(MapWorld w, uint mapId, params role.ThinRole[] players)
     {
         int ends = w.Got.Bodies(NoticeConst.SCENE_ENTERMAP_END).Count;
         Receive(NetConst.MSG_GC_MAP_SELF_ENTER, SelfEnter(mapId, players));

@@ -73,6 +73,7 @@ public class MapMessageFloodTests
     public void A_flood_of_random_and_hostile_map_messages_leaves_the_client_connected_and_applying_messages()
     {
         using var w = new MapWorld();
+        w.Fx.Expect("Deserialize Error");
         w.Run("""
             DB.map[1].jump = { [1] = { pos = { 8, 0, 8 }, radius = 1, heroTempId = 1, path = { { linkPos = { 12, 0, 12 }, speed = 10, actionId = 1 } } } }
             DB.monster = { [501] = { resID = 61 } } DB.monsterRes = { [61] = { modelResID = 1, name = 'Slime' } }
@@ -118,6 +119,14 @@ public class MapMessageFloodTests
             Assert.True(net.isConnected);
             Assert.True(Time.FrameCount > frame);
             Assert.NotNull(MainCityModule.GetHero());
+            // no hostile message left a character with a non-finite place, turn or size
+            foreach (var c in w.Module.thingsContainer.dicCharacters.Values)
+            {
+                var t = c.cacheTransform;
+                Assert.True(float.IsFinite(t.Position.X + t.Position.Y + t.Position.Z), c.id + " at " + t.Position);
+                Assert.True(float.IsFinite(t.Rotation.X + t.Rotation.Y + t.Rotation.Z + t.Rotation.W), c.id + " turned " + t.Rotation);
+                Assert.True(float.IsFinite(t.LossyScale.X + t.LossyScale.Y + t.LossyScale.Z), c.id + " sized " + t.LossyScale);
+            }
         }
         finally
         {

@@ -35,7 +35,7 @@ public sealed class MapSceneTests : IDisposable
             return new KbndEntry(name, kind, change?.Invoke(name, bytes) ?? bytes);
         }
         var entries = new List<KbndEntry> { E("SceneRoot", KbndKind.Template, "map-scene"), E("GroundMesh", KbndKind.Mesh, "map-collision"),
-            E("NavMesh", KbndKind.NavMesh, "map-navmesh") };
+            E("NavMesh", KbndKind.NavMesh, "map-navmesh"), E("Decor", KbndKind.Model, "map-decor") };
         if (withModel) entries.Add(E("Ground", KbndKind.Model, "map-ground"));
         return KbndFormat.Write(entries);
     }
@@ -138,5 +138,67 @@ public sealed class MapSceneTests : IDisposable
         var config = ProtoBuf.Serializer.Deserialize<ConfigData.DB_MapConfig>(new MemoryStream(a.Config()));
         Assert.Equal("Field", config.mapName);
         Assert.Throws<InvalidDataException>(() => MapRecipe.Load(SamplePack.SamplesDir!, "../lua/Main"));
+    }
+
+    [Fact]
+    public void The_field_carries_its_pool_grass_grid_and_hidden_scene_and_the_town_its_props_and_staged_market()
+    {
+        AssetBundle.Create(MapBundle("Field", withModel: true), "Map/Field.kbnd");
+        SceneManager.LoadScene("Field");
+        host.Step(1 / 30f);
+        var pool = GameObject.Find("SceneRoot/Water/Pool_1")!;
+        Assert.Equal(Layers.NameToLayer("Water"), pool.Layer);
+        Assert.Equal("Pool", pool.GetComponent<MeshFilter>()!.sharedMesh!.Name);
+        var refl = pool.GetComponent<Reflection>()!;
+        Assert.Same(pool.Transform, refl.Panel);
+        Assert.Equal("Scene/WaterReflect", refl.RefMat!.shader!.Name);
+        // the grid takes every grass patch, all drawn with one material that also holds the lights
+        var grid = GameObject.Find("SceneRoot/SceneItems")!.GetComponent<SceneItemCustomLod>()!;
+        Assert.Same(grid, SceneItemCustomLod.ins);
+        Assert.Equal((16, 2), (grid.areaLenght, grid.showArea));
+        Assert.Equal(32, grid.allDic!.Values.Sum(c => c.items.Count));
+        var grass = grid.GameObject.GetComponentsInChildren<PlayerWorlkPos>(true);
+        Assert.Single(grass.Select(g => g.material).Distinct());
+        Assert.Equal(new Vector4(64, 2, 50, 0.6f), grass[0].material!.GetVectorArray("_LightParams")![1]);
+        var spot = GameObject.Find("SceneRoot/ShowChanges/ShowChange_1")!.GetComponent<SceneShowChange>()!;
+        Assert.Same(spot.Transform.Find("Hidden")!.GameObject, spot.m_root);
+        Assert.False(spot.m_root!.ActiveSelf);
+        Assert.Equal(5, spot.m_root.Transform.ChildCount);
+        Assert.Equal(new Vector3(20, 0, 8), spot.m_root.Transform.GetChild(1).Position);
+
+        AssetBundle.Create(MapBundle("City", withModel: true), "Map/City.kbnd");
+        SceneManager.LoadScene("City");
+        var staged = GameObject.Find("SceneRoot/Staged")!.Transform;
+        Assert.All(Enumerable.Range(0, 4), i => Assert.False(staged.GetChild(i).GameObject.ActiveSelf));
+        // the stalls come on after a tenth of a second, one a frame
+        host.Step(1 / 30f, 4);
+        int on = Enumerable.Range(0, 4).Count(i => staged.GetChild(i).GameObject.ActiveSelf);
+        Assert.InRange(on, 1, 3);
+        host.Step(1 / 30f, 4);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(staged.GetChild(i).GameObject.ActiveSelf));
+        Assert.Equal(12, SceneItemCustomLod.ins!.allDic!.Values.Sum(c => c.items.Count));
+        Assert.Null(GameObject.Find("SceneRoot/Water/Pool_1"));
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData("""{ "water": [ { "rect": [10, 10, 5, 20] } ] }""", "water pool")]
+    [InlineData("""{ "grass": [ { "rect": [1, 2, 3] } ] }""", "grass meadow")]
+    [InlineData("""{ "props": [ { "at": [1, 2], "size": [1, 0, 1] } ] }""", "a prop needs")]
+    [InlineData("""{ "staged": [ { "at": [1] } ] }""", "a staged prop")]
+    [InlineData("""{ "showChanges": [ { "at": [1, 2], "props": [ { "at": [1, 2], "color": [1] } ] } ] }""", "a hidden prop")]
+    [InlineData("""{ "itemGrid": { "cell": 0 } }""", "itemGrid")]
+    [InlineData("""{ "grassLights": [ [1, 2, 3] ] }""", "grassLights")]
+    public void Bad_decoration_in_a_recipe_is_a_clear_error(string json, string reason)
+    {
+        var dir = Directory.CreateTempSubdirectory("maps");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "maps"));
+            File.WriteAllText(Path.Combine(dir.FullName, "maps", "Bad.json"), json);
+            var e = Assert.Throws<InvalidDataException>(() => MapRecipe.Load(dir.FullName, "Bad"));
+            Assert.Contains(reason, e.Message);
+        }
+        finally { dir.Delete(true); }
     }
 }

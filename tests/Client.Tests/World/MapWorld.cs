@@ -35,6 +35,7 @@ public sealed class MapWorld : IDisposable
         function LuaPort_Get_DBSingleCfg(name, id) local t = DB[name]; return t and t[id] end
         function LuaPort_Get_DBSingleCfgValue(name, id, key) local r = DB[name] and DB[name][id]; return r and r[key] end
         function LuaPort_GetPlayerValue(k) return nil end
+        function LuaPort_GetLuaDB_ItemConfig(id, k) return nil end
         function LuaPort_GetLuaDBDataByField(name, id, k) local r = DB[name] and DB[name][id]; return r and r[k] end
         Others = {}
         function LuaPort_GetOtherObjectValue(id, k) local o = Others[id]; return o and o[k] end
@@ -83,6 +84,9 @@ public sealed class MapWorld : IDisposable
         WriteMap("Plaza", ["Dep.kbnd"]);
         WriteConfig("Broken", []);
         Write("Map/Dep.kbnd", KbndFormat.Write([new KbndEntry("tile", KbndKind.Texture, sources.Get("gen:swatch:10,20,30,255"))]));
+        // what the start-up loads before any map: the maps' post-process volumes (none here) and the go-around plots
+        Loader.data[LoaderTools.ConvertUrl(PostProcessVolumeManager.VolumeAssetBundleName)] = AssetBundle.Create(KbndFormat.Write([]), "PostProcessVolume");
+        ConfigManager.datas["StoryClientNpc"] = Protocol.ProtoCodec.Encode(new com.fenwo.proto.StoryProto());
         ConfigManager.dbCache[typeof(herotemplate)] = new Dictionary<int, herotemplate>
         {
             [1] = new() { id = 1, modelH = 1.8f, Scale = 1, radius = 0.5f, headY = 2 },
@@ -95,6 +99,37 @@ public sealed class MapWorld : IDisposable
         Module = new GameObject("MainCity").AddComponent<MainCityModule>();
         Module.moduleName = ModuleName.MainCityModule;
         Module.RegisterMediator();
+    }
+
+    /// <summary>
+    /// The sample figure ("AvatarRes/Model/Model_hero.kbnd" with its clips) as the body of the "herotemplate" rows 1
+    /// and 14, a sword (display id 300001) and wings (200001) in the package, and the scripts' display ids.
+    /// </summary>
+    public void WriteAvatars()
+    {
+        Write("AvatarRes/Model/Model_hero.kbnd", KbndFormat.Write([new KbndEntry("Model_hero", KbndKind.Model, sources.Get("gen:figure:0.8,0.3,0.2"))]));
+        Write("AvatarRes/Clips/Clip_hero.kbnd", KbndFormat.Write(Tools.Content.Figure.ClipNames.Append("Stand_Idle").Append("Run_Idle")
+            .Select(n => new KbndEntry(n, KbndKind.Clip, sources.Get("gen:clip:" + n.Replace("_Idle", "")))).ToArray()));
+        Write("AvatarRes/Model/Model_sword.kbnd", KbndFormat.Write([new KbndEntry("Model_sword", KbndKind.Model, sources.Get("gen:sword:0.8,0.8,0.9"))]));
+        Write("AvatarRes/Model/Model_wing.kbnd", KbndFormat.Write([new KbndEntry("Model_wing", KbndKind.Model, sources.Get("gen:wings:0.9,0.9,1,0.9"))]));
+        var rows = (Dictionary<int, herotemplate>)ConfigManager.dbCache[typeof(herotemplate)];
+        foreach (int id in new[] { 1, 14 })
+            rows[id] = new() { id = id, modelH = 1.8f, Scale = 1, radius = 0.5f, headY = 2, modelId = "AvatarRes/Model/Model_hero.kbnd", aniId = "AvatarRes/Clips/Clip_hero.kbnd" };
+        static AvatarCellInfo Cell(int id, int type, string model, string bone)
+        {
+            var row = new EquipDisplayInfo { id = id, cellType = type, modelId = model, scale = 1 };
+            row.boneName.Add(bone);
+            return AvatarCellInfo.FromRow(row);
+        }
+        Config_AvatarCellInfo.dicCellInfo = new()
+        {
+            [300001] = Cell(300001, (int)AvatarCellType.weapon, "sword", "Bip001 Weapon"),
+            [200001] = Cell(200001, (int)AvatarCellType.wing, "wing", "Bip001 Spine1"),
+        };
+        Run("""
+            function LuaPort_GetAspectDisplayId(avatarType, cfgId) return cfgId end
+            function LuaPort_GetRoleAspectDisplayId(roleId, avatarType) return 0 end
+            """);
     }
 
     void Write(string rel, byte[] bytes)
@@ -116,13 +151,14 @@ public sealed class MapWorld : IDisposable
         WriteConfig(name, depends);
         KbndEntry E(string entry, KbndKind kind, string gen) => new(entry, kind, sources.Get($"gen:{gen}:Scene_xuanjue_01"));
         Write("Map/" + name + ".kbnd", KbndFormat.Write([E("SceneRoot", KbndKind.Template, "map-scene"),
-            E("GroundMesh", KbndKind.Mesh, "map-collision"), E("NavMesh", KbndKind.NavMesh, "map-navmesh")]));
+            E("GroundMesh", KbndKind.Mesh, "map-collision"), E("NavMesh", KbndKind.NavMesh, "map-navmesh"), E("Decor", KbndKind.Model, "map-decor")]));
     }
 
     public void Run(string lua) => Lua.DoString(lua, "test");
     public object? Eval(string lua) => Lua.DoString("return " + lua, "test") is { Length: > 0 } r ? r[0] : null;
 
-    public bool StepUntil(Func<bool> done, int maxSteps = 600) => Fx.Host.StepUntil(done, maxSteps, 30);
+    /// <summary>Steps until done: maps and models load on the loader's threads, so a busy machine takes more frames; the wall-time cap holds.</summary>
+    public bool StepUntil(Func<bool> done, int maxSteps = 20_000) => Fx.Host.StepUntil(done, maxSteps, 30);
     public void Step(int frames = 1) => Fx.Host.Step(1f / 30f, frames);
 
     /// <summary>Loads a map through the module and waits for its entry.</summary>
@@ -138,6 +174,9 @@ public sealed class MapWorld : IDisposable
     public void Dispose()
     {
         ConfigManager.dbCache.Remove(typeof(herotemplate));
+        ConfigManager.datas.Remove("StoryClientNpc");
+        ConfigManager.dbCache.Remove(typeof(PBFightConfig.PBSkillActInfo));
+        Config_AvatarCellInfo.dicCellInfo = new();
         ClientRuntime.Reset();
         Lua.Dispose();
         Fx.Dispose();

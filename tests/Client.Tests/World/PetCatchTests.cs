@@ -220,6 +220,7 @@ public sealed class PetCatchScriptTests : IDisposable
     public void A_failing_script_callback_is_logged_and_the_ball_is_reset()
     {
         var logged = new List<string>();
+        Faults.Expect("no pet caught");
         void Take(LogLevel level, string message, string _) { if (level >= LogLevel.Error) logged.Add(message); }
         Log.MessageReceived += Take;
         try

@@ -40,6 +40,8 @@ public sealed class RobotWorld : IDisposable
             function LuaPort_GetTeamFollowState() return Follow end
             function LuaPort_CheckCanBeAttack(id) return id ~= 7 end
             function LuaPort_GetSearchTargetSort(t, add) return t end
+            SkillPlaces = {}
+            function LuaPort_GetSkillIDBySkillBtnPlace(place) return SkillPlaces[place] or 0 end
             """);
         var b = GameDataManager.Inst.playerBaseData;
         b.mapId = 2;

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Engine;
 using Tools;
+using static Client.Tests.World.AvatarProbe;
 
 namespace Client.Tests.World;
 
 /// <summary>
 /// The whole boot over the packed samples with the demo game server: the sample tour has the auto-move robot walk
 /// the hero from the town through its west gate to a point in the fields, where the auto-fight robot fights the
-/// server's monsters and players until none is left.
+/// server's monsters and players until none is left. Every character the registry makes from the server's frames
+/// wears its avatar: the hero runs and stands, the armed player wears sword and wings, the rider sits on its horse,
+/// and a monster hit to death plays its hurt and dead actions.
 /// </summary>
 public class RobotsBootTests
 {
@@ -41,7 +44,24 @@ public class RobotsBootTests
                 if (((NetMsgData)e.data!).data is map.HpChangeNewNtf { dead: true } h) kills.Add(h.playerID);
             }, typeof(map.HpChangeNewNtf));
 
+            var things0 = MainCityModule.instance!.thingsContainer;
+            var hero0 = MainCityModule.GetHero()!;
+            Assert.True(hero0.isMain);
+            Assert.Same(hero0, things0.heroRole);
+            Assert.True(f.Host.StepUntil(() => Ready(hero0) && things0.GetFightRole(GameServerMapPlay.ArmedPlayerId) is { } p && Ready(p)
+                && things0.GetFightRole(GameServerMapPlay.RiderId) is { } r && Ready(r), 300, 60), Tail());
+            Assert.True(Playing(hero0, FightCharacter.ActStandIdle), Tail());
+            var armed = things0.GetFightRole(GameServerMapPlay.ArmedPlayerId)!;
+            Assert.Equal(GameServerMapPlay.SwordId, (uint)Worn(armed, AvatarCellType.weapon));
+            Assert.Equal(GameServerMapPlay.WingId, (uint)Worn(armed, AvatarCellType.wing));
+            var rider = things0.GetFightRole(GameServerMapPlay.RiderId)!;
+            Assert.True(rider.isRide);
+            Assert.Equal(GameServerMapPlay.HorseId, (uint)Worn(rider, AvatarCellType.mounts));
+
             Assert.True(f.Host.StepUntil(() => Seen("MapTour: walking to map 1002"), 400, 60), Tail());
+            f.Host.Step(1 / 30f, 3);
+            Assert.True(hero0.isMoving);
+            Assert.True(Playing(hero0, FightCharacter.ActRunIdle), Tail());
             var robot = SearchPathRobot.ins;
             Assert.True(robot.IsAutoMoveUse && robot.isOnTransfer);
             Assert.Equal(new[] { 1, 2 }, states);
@@ -51,10 +71,30 @@ public class RobotsBootTests
             Assert.Contains("MapTour: through entrance 3", f.Lines);
             Assert.True(f.Host.StepUntil(() => !robot.IsAutoMoveUse, 900, 60), Tail());
             int fightStart = Time.FrameCount;
+            var fieldHero = MainCityModule.GetHero()!;
+            Assert.True(fieldHero.isMain);
             Assert.Equal(new[] { 1, 2, 3, 4, 1, 6 }, states);
             Assert.True(BattleTools.GetDistanceFor2D(MainCityModule.GetHero()!.cacheTransform.Position, new Vector3(56, 0, 50)) <= 2.01f);
 
-            Assert.True(f.Host.StepUntil(() => f.Lines.Any(l => l.StartsWith("MapTour: auto-fight off")), 4000, 180), Tail());
+            // each monster's actions as they change, while the robot fights
+            var acts = new Dictionary<FightCharacter, List<string>>(); // by character: a dying body changes its id
+            void Watch()
+            {
+                foreach (var c in MainCityModule.instance!.thingsContainer.dicCharacters.Values)
+                {
+                    if (c is not FightCharacter { info.type: CharacterType.Monster } m) continue;
+                    var now = Current(m);
+                    if (now == null) continue;
+                    var list = acts.TryGetValue(m, out var l) ? l : acts[m] = new();
+                    if (list.Count == 0 || list[^1] != now) list.Add(now);
+                }
+            }
+            Assert.True(f.Host.StepUntil(() => { Watch(); return f.Lines.Any(l => l.StartsWith("MapTour: auto-fight off")); }, 4000, 180), Tail());
+            Assert.Contains(acts.Values, l => l.Contains(FightCharacter.ActHurt) && l.IndexOf(FightCharacter.ActDead) > l.IndexOf(FightCharacter.ActHurt));
+            // no enemy left: once its last steps and cast are over the hero stands
+            Assert.True(f.Host.StepUntil(() => !fieldHero.isMoving && fieldHero.skillControl?.isRuning != true
+                && (Playing(fieldHero, FightCharacter.ActStand) || Playing(fieldHero, FightCharacter.ActStandIdle)), 150, 60),
+                Current(fieldHero) + " " + fieldHero.curAnimationName + " moving " + fieldHero.isMoving);
             Assert.Contains("MapTour: auto-fight off, no enemy left", f.Lines);
             int fightEnd = Time.FrameCount;
             var fight = moves.Where(m => m.frame >= fightStart && m.frame <= fightEnd).Select(m => m.req).ToList();

@@ -85,6 +85,7 @@ public sealed class SceneRenderTests : IDisposable
     public void Two_grids_log_the_error_and_the_later_one_wins()
     {
         var a = new GameObject("a").AddComponent<SceneItemCustomLod>();
+        Faults.Expect("场景中存在多个GrassCustomLod，请检查此场景!");
         Step();
         var b = new GameObject("b").AddComponent<SceneItemCustomLod>();
         Step();

@@ -177,6 +177,7 @@ public class HookOrderTests : HostTest
     [Fact]
     public void A_throwing_hook_is_logged_and_the_frame_goes_on()
     {
+        host.Faults.Expect("boom");
         new GameObject("bad").AddComponent<Throws>();
         var r = Add("ok");
         var errors = new List<string>();

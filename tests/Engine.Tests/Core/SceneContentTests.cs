@@ -50,6 +50,7 @@ public sealed class SceneContentTests : IDisposable
     [Fact]
     public void A_failing_step_is_logged_and_the_load_still_ends()
     {
+        host.Faults.Expect("InvalidDataException: broken part");
         var errors = new List<string>();
         void OnLog(LogLevel l, string m, string s) { if (l >= LogLevel.Error) errors.Add(m); }
         Log.MessageReceived += OnLog;

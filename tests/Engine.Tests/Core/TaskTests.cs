@@ -169,6 +169,7 @@ public class TaskTests : HostTest
     [Fact]
     public void An_exception_ends_the_task_and_runs_its_finally()
     {
+        host.Faults.Expect("InvalidOperationException: task failed");
         IEnumerator Body() { try { yield return null; throw new InvalidOperationException("task failed"); } finally { log.Add("closed"); } }
         var t = runner.StartCoroutine(Body())!;
         host.Step(Frame);

@@ -10,7 +10,7 @@ namespace Tools.Content.Maps;
 /// triangles and model, the navigation mesh (ground cells minus walls and rocks, grown by the agent radius,
 /// with the recipe's areas), the scene template, the per-map configuration and the mini-map.
 /// </summary>
-public sealed class MapBuild
+public sealed partial class MapBuild
 {
     public const int GroundLayer = 9, SceneLayer = 10, WallLayer = 12;
     public MapRecipe Recipe { get; }
@@ -164,7 +164,10 @@ public sealed class MapBuild
 
     public NavMeshData NavMesh() => NavMeshBuilder.FromGrid(nx, nz, Recipe.cell, Vector3.Zero, Cells(), Height, maxMerge: 6);
 
-    /// <summary>The scene tree: lighting on the root, the ground, walls, rocks, the entrance and jump markers and the go-around holders.</summary>
+    /// <summary>
+    /// The scene tree: lighting on the root, the ground, walls, rocks, the entrance and jump markers, the go-around holders
+    /// and the decoration (<see cref="SceneParts"/>).
+    /// </summary>
     public string SceneTemplate()
     {
         var sb = new StringBuilder();
@@ -179,6 +182,7 @@ public sealed class MapBuild
         Markers(sb, "Entrances", "Entrance", Recipe.entrances);
         Markers(sb, "JumpPoints", "Jump", Recipe.jumps);
         GoArounds(sb);
+        SceneParts(sb);
         sb.Append("]}");
         return sb.ToString();
     }

@@ -47,12 +47,9 @@ public class AEvent_Shadow : AEvent_Base
         if (duration <= 0f) return false;
         time -= deltaTime;
         if (time > 0f) return true;
-        var cfg = eventData!.data_Shadow;
+        if (eventData?.data_Shadow is not { } cfg) return false;
         time = Math.Max(cfg.internalTime, 0.08f);
-        float life = c.shadowLifeTime;
-        c.shadowLifeTime = cfg.shadowLifeTime + 0.2f;
-        c.CreateShadow();
-        c.shadowLifeTime = life;
+        if (FightControl.CreateShadow(c) is { } shadow) shadow.lifeTime = cfg.shadowLifeTime + 0.2f;
         return true;
     }
 }

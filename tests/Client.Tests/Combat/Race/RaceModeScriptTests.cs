@@ -39,6 +39,7 @@ public sealed class RaceModeScriptTests : IDisposable
     [Fact]
     public void RaceMode_Open_shows_the_battle_in_the_window_texture_and_the_close_button_ends_it_and_frees_the_texture()
     {
+        Faults.Expect("Icon图标不存在（找策划）：assets_", "SkeletonMovie: no resource loader for AvatarRes/Monster/Monster_goblin.kbnd");
         w.lua.DoString("RaceMode.Open()");
         var stage = RaceMirrorFightModule.ins;
         Assert.NotNull(stage);
