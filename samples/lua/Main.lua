@@ -59,6 +59,8 @@ local function onNotification(name, body, noticeType)
     Cutscene.OnStoryEnd(body)
   elseif name == "ANIMATION_MODULE_STOP_ANIMATION_WITH_ID" then
     Cutscene.OnStop(body)
+  elseif name == "AUTO_MOVE_STATE_CHANGE" then
+    MapTour.OnAutoMoveState(body)
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
     MapTour.ThroughEntrance(body)
   end

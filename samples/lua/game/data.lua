@@ -28,8 +28,9 @@ DB = {
   itemPet = {},
   buff = {},
   gameConfig = { [1] = { id = 1, maxLevel = 60 } },
-  -- bundles kept loaded: the common list, and one list per job (the sample hero's job is 71)
-  preLoadBundle = { commonList = { "UI/Common.kbnd" }, proList = { {}, {}, {}, [31] = {}, [41] = {}, [71] = {} } },
+  -- bundles kept loaded: the common list (the skill aiming guide shows on the first press), and one list per job
+  -- (the sample hero's job is 71)
+  preLoadBundle = { commonList = { "UI/Common.kbnd", "Effect/EF_SkillGuide.kbnd" }, proList = { {}, {}, {}, [31] = {}, [41] = {}, [71] = {} } },
   runningMan = {},
   friendConfig = {},
   chat = {},

@@ -1,7 +1,8 @@
 -- The sample game's map tour: once logged in, the hero is put into the town; a while later the auto-move robot
 -- walks it through the west gate into the fields, where the auto-fight robot fights until no enemy is left; then
 -- the scripts ask the server for the town again, and there the tour taps the ground. A player who steers during
--- the walk takes over; MapTour.Resume (the tour button) goes on from the map the hero is on.
+-- the walk takes over: the tour then leaves the maps the player walks into alone (no fight, no tap) until
+-- MapTour.Resume (the tour button) goes on from the map the hero is on.
 MapTour = {}
 
 local SELECT_ROLE, TRANSFER = 1007, 2601
@@ -10,7 +11,11 @@ local WAIT_FRAMES = 90
 -- in the fields: the fight ends once no target was focused for this many frames, or after the longest fight
 local IDLE_FRAMES, FIGHT_FRAMES = 90, 1800
 
+-- the auto-move robot's states: a walk broken by the player's hand, a walk that arrived
+local BREAK_PATH_HAND, FINISH_PATH = 5, 6
+
 local entries, waitFrames, tapFrames = 0, -1, nil
+local walking, handedOver = false, false
 local currentMap, fightFrames, idleFrames = 0, nil, 0
 
 local function net() return GameNetWork.GetInstance("SOCKET_NORMAL") end
@@ -32,6 +37,7 @@ function MapTour.OnEnterMap(mapId)
   entries = entries + 1
   currentMap = mapId
   print("MapTour: entered map " .. tostring(mapId))
+  if handedOver then return end
   if entries == 1 then
     waitFrames = WAIT_FRAMES
   elseif entries == 2 and mapId == FIELD then
@@ -40,6 +46,22 @@ function MapTour.OnEnterMap(mapId)
     fightFrames, idleFrames = 0, 0
   elseif entries == 3 then
     tapFrames = 30
+  end
+end
+
+local function walkToField()
+  walking = true
+  SearchPathRobot.ins:SearchPathToMapPointRun(FIELD, Vector3.New(56, 0, 50), nil, 0, 2)
+end
+
+-- the auto-move robot's state: the player's hand broke the tour's walk, or the walk arrived
+function MapTour.OnAutoMoveState(state)
+  if not walking then return end
+  if state == BREAK_PATH_HAND then
+    walking, handedOver = false, true
+    print("MapTour: handed over to the player")
+  elseif state == FINISH_PATH then
+    walking = false
   end
 end
 
@@ -74,6 +96,7 @@ end
 
 -- goes on with the tour from where the hero is: to the fields from the town, the fight in the fields
 function MapTour.Resume()
+  handedOver = false
   if currentMap == FIELD then
     if not fightFrames then
       AutoFightRobot.ins.IsAutoFightUse = true
@@ -82,7 +105,7 @@ function MapTour.Resume()
     end
   elseif currentMap == TOWN then
     print("MapTour: resumed, walking to map " .. tostring(FIELD))
-    SearchPathRobot.ins:SearchPathToMapPointRun(FIELD, Vector3.New(56, 0, 50), nil, 0, 2)
+    walkToField()
   end
 end
 
@@ -103,5 +126,5 @@ function MapTour.Update()
     AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New(name, ModuleParams.act_Close, nil, false), nil)
   end
   print("MapTour: walking to map " .. tostring(FIELD))
-  SearchPathRobot.ins:SearchPathToMapPointRun(FIELD, Vector3.New(56, 0, 50), nil, 0, 2)
+  walkToField()
 end
