@@ -61,27 +61,7 @@ sealed class CombatControlsDemo : IBenchmark
         }
     }
 
-    static void Frames(EngineHost host, int n)
-    {
-        for (int i = 0; i < n; i++) host.RunFrame();
-    }
 
-    static void Until(EngineHost host, Func<bool> done, string what, int max = 6000)
-    {
-        for (int i = 0; i < max; i++)
-        {
-            if (done()) return;
-            host.RunFrame();
-        }
-        throw new TimeoutException("combat-controls: no " + what);
-    }
-
-    static void Shot(EngineHost host, RaylibBackend window, string path)
-    {
-        window.RequestScreenshot(path);
-        host.RunFrame();
-        Console.WriteLine("combat-controls: screenshot " + path);
-    }
 
     static void Drive(EngineHost host, RaylibBackend window, XTestPointer pointer, string dir, Func<string, int, bool> seen)
     {
@@ -140,4 +120,8 @@ sealed class CombatControlsDemo : IBenchmark
             $"sweep shown {button.m_spriteCoolMask?.GameObject.ActiveSelf}, label \"{button.m_labelOpenLevel?.text}\"");
         Shot(host, window, Path.Combine(dir, "combat-controls-after.png"));
     }
+
+    static void Frames(EngineHost host, int n) => DemoFrames.Frames(host, n);
+    static void Until(EngineHost host, Func<bool> done, string what, int max = 6000) => DemoFrames.Until("combat-controls", host, done, what, max);
+    static void Shot(EngineHost host, RaylibBackend window, string path) => DemoFrames.Shot("combat-controls", host, window, path);
 }

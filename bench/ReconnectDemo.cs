@@ -93,25 +93,7 @@ sealed class ReconnectDemo : IBenchmark
         catch (IOException) { return -1; }
     }
 
-    static void Frames(EngineHost host, int n)
-    {
-        for (int i = 0; i < n; i++) host.RunFrame();
-    }
-
-    static void Until(EngineHost host, Func<bool> done, string what, int max = 9000)
-    {
-        for (int i = 0; i < max; i++)
-        {
-            if (done()) return;
-            host.RunFrame();
-        }
-        throw new TimeoutException("reconnect: no " + what);
-    }
-
-    static void Shot(EngineHost host, RaylibBackend window, string path)
-    {
-        window.RequestScreenshot(path);
-        host.RunFrame();
-        Console.WriteLine("reconnect: screenshot " + path);
-    }
+    static void Frames(EngineHost host, int n) => DemoFrames.Frames(host, n);
+    static void Until(EngineHost host, Func<bool> done, string what, int max = 9000) => DemoFrames.Until("reconnect", host, done, what, max);
+    static void Shot(EngineHost host, RaylibBackend window, string path) => DemoFrames.Shot("reconnect", host, window, path);
 }

@@ -45,15 +45,7 @@ sealed class SettingsWindowDemo : IBenchmark
         }
     }
 
-    static void Until(EngineHost host, Func<bool> done, string what, int max = 6000)
-    {
-        for (int i = 0; i < max; i++)
-        {
-            if (done()) return;
-            host.RunFrame();
-        }
-        throw new TimeoutException("settings-window: no " + what);
-    }
+    static void Until(EngineHost host, Func<bool> done, string what, int max = 6000) => DemoFrames.Until("settings-window", host, done, what, max);
 
     static void Drive(EngineHost host, RaylibBackend window, string dir)
     {
