@@ -85,8 +85,12 @@ public sealed class GameServerMapPlay : IDisposable
 
     static role.Position P(Vector3 v) => new() { x = v.X, y = v.Z };
 
-    /// <summary>The first player carries a sword and wings, the second rides a horse with the other sword.</summary>
-    public const uint ArmedPlayerId = 700005, RiderId = 700006, SwordId = 300001, OtherSwordId = 300002, WingId = 200001, HorseId = 100101;
+    /// <summary>
+    /// The first player carries a sword and wings, the second rides a horse with the other sword; each wears its own
+    /// body (the blue and the third figure), so neither looks like the hero.
+    /// </summary>
+    public const uint ArmedPlayerId = 700005, RiderId = 700006, SwordId = 300001, OtherSwordId = 300002, WingId = 200001, HorseId = 100101,
+        ArmedBodyId = 100602, RiderBodyId = 100603;
 
     role.ThinRole Role(Mover m)
     {
@@ -96,8 +100,8 @@ public sealed class GameServerMapPlay : IDisposable
             name = System.Text.Encoding.UTF8.GetBytes(m.isPlayer ? "玩家" + m.id % 100 : "Goblin"),
             pos = P(m.pos), endPos = P(m.to), hp = 100, maxHp = 100, speed = Speed, angle = 0,
         };
-        if (m.id == ArmedPlayerId) { r.weaponTypeID = SwordId; r.wingsSurface = WingId; }
-        else if (m.id == RiderId) { r.weaponTypeID = OtherSwordId; r.isOnMounts = 1; r.mountsSurface = HorseId; }
+        if (m.id == ArmedPlayerId) { r.weaponTypeID = SwordId; r.wingsSurface = WingId; r.fashionSurface = ArmedBodyId; }
+        else if (m.id == RiderId) { r.weaponTypeID = OtherSwordId; r.isOnMounts = 1; r.mountsSurface = HorseId; r.fashionSurface = RiderBodyId; }
         return r;
     }
 

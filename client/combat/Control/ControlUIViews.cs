@@ -12,6 +12,8 @@ public static class ControlUIViews
 {
     public const string ViewUrl = UIAtlasHelp.CommonBundle;
     public const int SkillPlaces = 8, WarPlaces = 4;
+    /// <summary>The icon of a skill button's aim pad.</summary>
+    public const string RangePad = "skill_range";
     static readonly string[] IconColors = ["d9783aff", "3a9ad9ff", "9a52d9ff", "d9c23aff", "52d98aff", "d95278ff", "52c8d9ff", "c8d952ff"];
 
     public static void Register()
@@ -129,7 +131,9 @@ public static class ControlUIViews
 
         var range = Node(go, "RangeNode", 0, 0);
         b.m_goRangeNode = range;
-        b.m_spriteRange = UIFactory.AddSprite(range, "Range", 0, 0, 220, 220, "ffffff30", 9);
+        // the pad's look is its picture (a ring): the press tints it white or red
+        b.m_spriteRange = UIFactory.AddSprite(range, "Range", 0, 0, 220, 220, "ffffffff", 9);
+        UIAtlasHelp.SetItemIcon(b.m_spriteRange, RangePad);
         b.m_tfJoystick = UIFactory.AddSprite(range, "Knob", 0, 0, 56, 56, "ffffffc0", 10).Transform;
         var tips = Node(range, "CancelTips", 0, 0).AddComponent<UIWidget>();
         tips.SetDimensions(2, 2);
