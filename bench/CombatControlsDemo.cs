@@ -24,44 +24,8 @@ sealed class CombatControlsDemo : IBenchmark
         public override void HandleNotification(INotification n) => seen.Add((n.Name, n.Body));
     }
 
-    public void Run(string[] args)
-    {
-        string dir = Path.GetFullPath(args.Length > 0 ? args[0] : ".");
-        Directory.CreateDirectory(dir);
-        var window = RaylibBackend.TryCreate(1280, 720, "combat-controls");
-        if (window == null) { Console.WriteLine("combat-controls: no display (run under xvfb-run)"); return; }
-        using var pointer = XTestPointer.TryOpen();
-        if (pointer == null) { Console.WriteLine("combat-controls: no XTest on this display"); return; }
-        var root = Path.Combine(Path.GetTempPath(), "combat-controls-" + Guid.NewGuid().ToString("N")[..8]);
-        AppPaths.ApplyArguments(["--persistent", Path.Combine(root, "persistent"), "--data", Path.Combine(root, "data"), "--package", Path.Combine(root, "package")]);
-        var options = LaunchOptions.Parse([], out _)!;
-        LaunchOptions.Current = options;
-        LogEnableVars.enableAllLogLevels = true;
-        Log.ToConsole = false;
-        var lines = new List<string>();
-        Log.MessageReceived += (_, m, _) => { lock (lines) lines.Add(m); };
-        bool Seen(string s, int count = 1) { lock (lines) return lines.Count(l => l.StartsWith(s, StringComparison.Ordinal)) >= count; }
-        try
-        {
-            using var host = new EngineHost(new SystemClock(), window);
-            var gameServer = Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
-            GameServerAddress.url = gameServer.Url;
-            var resources = App.Program.Boot(host, options);
-            try { Drive(host, window, pointer, dir, Seen); }
-            finally
-            {
-                lock (lines) File.WriteAllLines(Path.Combine(dir, "combat-controls.log"), lines);
-                resources?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-                gameServer.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(root, true); } catch (IOException) { }
-        }
-    }
-
-
+    public void Run(string[] args) =>
+        BootedWindowDemo.Run(Name, args, d => Drive(d.Host, d.Window, d.Pointer, d.Dir, (s, n) => d.Count(s) >= n));
 
     static void Drive(EngineHost host, RaylibBackend window, XTestPointer pointer, string dir, Func<string, int, bool> seen)
     {

@@ -25,42 +25,8 @@ sealed class MapInputDemo : IBenchmark
         public override void HandleNotification(INotification n) => seen.Add((n.Name, n.Body));
     }
 
-    public void Run(string[] args)
-    {
-        string dir = Path.GetFullPath(args.Length > 0 ? args[0] : ".");
-        Directory.CreateDirectory(dir);
-        var window = RaylibBackend.TryCreate(1280, 720, "map-input");
-        if (window == null) { Console.WriteLine("map-input: no display (run under xvfb-run)"); return; }
-        using var pointer = XTestPointer.TryOpen();
-        if (pointer == null) { Console.WriteLine("map-input: no XTest on this display"); return; }
-        var root = Path.Combine(Path.GetTempPath(), "map-input-" + Guid.NewGuid().ToString("N")[..8]);
-        AppPaths.ApplyArguments(["--persistent", Path.Combine(root, "persistent"), "--data", Path.Combine(root, "data"), "--package", Path.Combine(root, "package")]);
-        var options = LaunchOptions.Parse([], out _)!;
-        LaunchOptions.Current = options;
-        LogEnableVars.enableAllLogLevels = true;
-        Log.ToConsole = false;
-        var lines = new List<string>();
-        Log.MessageReceived += (_, m, _) => { lock (lines) lines.Add(m); };
-        int Count(string s) { lock (lines) return lines.Count(l => l.StartsWith(s, StringComparison.Ordinal)); }
-        try
-        {
-            using var host = new EngineHost(new SystemClock(), window);
-            var gameServer = Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
-            GameServerAddress.url = gameServer.Url;
-            var resources = App.Program.Boot(host, options);
-            try { Drive(new Demo(host, window, pointer, dir, Count)); }
-            finally
-            {
-                lock (lines) File.WriteAllLines(Path.Combine(dir, "map-input.log"), lines);
-                resources?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-                gameServer.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(root, true); } catch (IOException) { }
-        }
-    }
+    public void Run(string[] args) =>
+        BootedWindowDemo.Run(Name, args, d => Drive(new Demo(d.Host, d.Window, d.Pointer, d.Dir, d.Count)));
 
     sealed class Demo(EngineHost host, RaylibBackend window, XTestPointer pointer, string dir, Func<string, int> count)
     {
