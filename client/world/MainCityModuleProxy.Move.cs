@@ -229,11 +229,12 @@ public partial class MainCityModuleProxy
     {
         var hero = MainCityModule.GetHero();
         if (Busy || hero == null) return;
-        stopRunMsg ??= new map.StopRunNew { pos = new role.Position() };
+        stopRunMsg ??= new map.StopRunNew();
         lastMove.Forget();
         var p = hero.cacheTransform.LocalPosition;
-        stopRunMsg.pos.x = p.X;
-        stopRunMsg.pos.y = p.Z;
+        var pos = stopRunMsg.pos ??= new role.Position();
+        pos.x = p.X;
+        pos.y = p.Z;
         GameNetWork.GetInstance(GameNetWork.NormalKey).Cs_Send(NetConst.MSG_CG_MAP_STOP_RUN_NEW, stopRunMsg, true);
     }
 }
