@@ -93,12 +93,20 @@ public sealed class FightMessageTests : IDisposable
     [InlineData(9u, null)]
     public void A_refused_release_of_the_hero_plays_nothing_and_is_logged(uint code, string? line)
     {
-        Enter(Role(90, 0, 9));
+        // the server refuses the hero's first request and leaves any later one unanswered
+        int asked = 0;
+        s.Server.On(NetConst.MSG_CG_MAP_RELEASE_SKILL_NEW, (session, _) =>
+        {
+            if (Interlocked.Increment(ref asked) == 1)
+                session.SendFrame(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF,
+                    new map.ReleaseSkillNewNtf { returnCode = code, playerID = HeroId, skillTypeID = SkillWorld.Strike, targetID = 90 });
+        });
+        Enter(Role(90, 0, 5));
         s.Help.SetFocusCharacter(90);
-        s.Help.isMsgSending = true;
-        Push(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, new map.ReleaseSkillNewNtf { returnCode = code, playerID = HeroId, skillTypeID = SkillWorld.Strike, targetID = 90 });
+        s.Send(NoticeConst.WANT_USE_SKILL_BY_KEY, SkillWorld.Strike);
+        Assert.True(s.Help.isMsgSending);
+        s.Until(() => !s.Help.isMsgSending, "the refusal");
         Assert.False(s.Hero.skillControl!.isRuning);
-        Assert.False(s.Help.isMsgSending);
         Assert.False(s.Skills.isSkilling);
         lock (logs) { if (line != null) Assert.Contains(line, logs); else Assert.DoesNotContain(logs, l => l.StartsWith("释法失败")); }
         // out of reach the skill-use control takes the skill up again itself
@@ -147,17 +155,26 @@ public sealed class FightMessageTests : IDisposable
     [Fact]
     public void A_granted_cancel_interrupts_the_cast_and_refusals_are_logged()
     {
+        // the server grants the cast, refuses the first cancel request and grants the second
+        GameServerSkill.Install(s.Server);
+        int cancels = 0;
+        s.Server.On(NetConst.MSG_CG_MAP_CANCEL_SKILL, (session, _) => session.SendFrame(NetConst.MSG_GC_MAP_CANCEL_SKILL_NTF,
+            new map.CancelSkillNtf { returnCode = Interlocked.Increment(ref cancels) == 1 ? 20u : 0u, playerID = HeroId, skillTypeID = SkillWorld.Cancelable }));
         Enter();
-        Assert.True(s.Hero.skillControl!.UseSkill(SkillWorld.Cancelable, null, false, Vector3.Zero, Vector3.Zero, 0, 1f));
-        Push(NetConst.MSG_GC_MAP_CANCEL_SKILL_NTF, new map.CancelSkillNtf { returnCode = 20, playerID = HeroId, skillTypeID = SkillWorld.Cancelable });
-        Assert.True(s.Hero.skillControl.isRuning);
-        lock (logs) Assert.Contains("技能终止失败：该技能无法被终止！", logs);
-        s.Skills.m_globleCDTime = Time.RealtimeSinceStartup + 5;
-        s.Help.isMsgSending = true;
-        Push(NetConst.MSG_GC_MAP_CANCEL_SKILL_NTF, new map.CancelSkillNtf { returnCode = 0, playerID = HeroId, skillTypeID = SkillWorld.Cancelable });
-        Assert.False(s.Hero.skillControl.isRuning);
+        s.Send(NoticeConst.WANT_USE_SKILL_BY_KEY, SkillWorld.Cancelable);
+        s.Until(() => s.Hero.skillControl!.isRuning, "the cast");
+        Assert.True(s.Skills.isSkilling);
+        // a press of the skill while it runs asks to cancel it
+        s.Send(NoticeConst.WANT_USE_SKILL_BY_KEY, SkillWorld.Cancelable);
+        s.Until(() => { lock (logs) return logs.Contains("技能终止失败：该技能无法被终止！"); }, "the refusal");
+        Assert.True(s.Hero.skillControl!.isRuning);
+        Assert.True(s.Skills.isSkilling);
+        s.Send(NoticeConst.WANT_USE_SKILL_BY_KEY, SkillWorld.Cancelable);
+        s.Help.isMsgSending = true;   // a release request still out when the answer comes
+        s.Until(() => !s.Hero.skillControl.isRuning, "the granted cancel");
         Assert.False(s.Skills.isSkilling);
         Assert.False(s.Help.isMsgSending);
+        Assert.Equal(2, cancels);
     }
 
     [Fact]
