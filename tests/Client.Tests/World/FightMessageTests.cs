@@ -14,7 +14,7 @@ namespace Client.Tests.World;
 /// </summary>
 public sealed class FightMessageTests : IDisposable
 {
-    const uint Monster = 3, Player = 1;
+    const uint Player = 1;
     readonly FightWorld s = new();
     readonly List<string> logs = new();
     readonly Action<LogLevel, string, string> onLog;
@@ -109,7 +109,7 @@ public sealed class FightMessageTests : IDisposable
         Assert.False(s.Hero.skillControl!.isRuning);
         Assert.False(s.Skills.isSkilling);
         lock (logs) { if (line != null) Assert.Contains(line, logs); else Assert.DoesNotContain(logs, l => l.StartsWith("释法失败")); }
-        // out of reach the skill-use control takes the skill up again itself
+        // told it is too far, the skill-use control runs in and takes the skill up again itself
         Assert.Equal(code == 1 ? SkillWorld.Strike : 0, s.Help.useSkillID);
     }
 

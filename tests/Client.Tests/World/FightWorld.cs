@@ -44,6 +44,8 @@ public sealed class FightWorld : IDisposable
             Attackable = {}
             function LuaPort_CheckCanBeAttack(id) return Attackable[id] ~= false end
             PetArray = { 201000011 }
+            -- the slash and the cancelable cast hold the global cooldown past a busy machine's round trips
+            Post[101000001] = 30 Post[203000001] = 30
             Mounts = {}
             function LuaPort_GetAspectDisplayId(avatarType, cfgId) return 0 end
             function LuaPort_GetRoleAspectDisplayId(roleId, avatarType) return avatarType == MOUNTS and (Mounts[roleId] or 0) or 0 end
