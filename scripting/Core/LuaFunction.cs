@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Scripting.Binding;
 using static Scripting.Core.LuaApi;
 
@@ -29,12 +30,14 @@ public sealed class LuaFunction : LuaRef
         lua_settop(state.Handle, top);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Call()
     {
         int top = Begin(out var s);
         Finish(s, top, 0);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Call(double a)
     {
         int top = Begin(out var s);
@@ -42,6 +45,7 @@ public sealed class LuaFunction : LuaRef
         Finish(s, top, 1);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Call(double a, double b)
     {
         int top = Begin(out var s);
