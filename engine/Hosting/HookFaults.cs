@@ -15,9 +15,11 @@ public sealed class HookFaults
     public static bool Strict { get; set; }
 
     [ThreadStatic] static HookFaults? active;
-    [ThreadStatic] static Component? component;
-    [ThreadStatic] static Hook hook;
     [ThreadStatic] static bool logging;
+
+    // the hook running in this host's frame: plain fields, so marking one costs no thread-local lookup
+    Component? component;
+    Hook hook;
 
     sealed class Fault(string where, string message)
     {
@@ -39,10 +41,13 @@ public sealed class HookFaults
     public IReadOnlyList<string> Lines => faults.Select(f => f.ToString()).ToList();
 
     internal void BeginFrame() { active = this; component = null; }
-    internal static void EndFrame() { active = null; component = null; }
+    internal void EndFrame() { active = null; component = null; }
+
+    /// <summary>The faults of the frame running on this thread, if one is.</summary>
+    internal static HookFaults? Active => active;
 
     /// <summary>Marks the component whose hook runs now, so a line it logs is told with it; returns the mark before.</summary>
-    internal static (Component? c, Hook h) Enter(Component c, Hook h)
+    internal (Component? c, Hook h) Enter(Component c, Hook h)
     {
         var prev = (component, hook);
         component = c;
@@ -50,7 +55,7 @@ public sealed class HookFaults
         return prev;
     }
 
-    internal static void Leave((Component? c, Hook h) prev) => (component, hook) = prev;
+    internal void Leave((Component? c, Hook h) prev) => (component, hook) = prev;
 
     /// <summary>A hook threw: recorded with its component, logged the first time and at each power of ten.</summary>
     internal static void Threw(Component c, Hook h, Exception e)
@@ -70,9 +75,10 @@ public sealed class HookFaults
     /// <summary>A line logged on this thread while a frame runs: an exception anywhere, an error line inside a component hook.</summary>
     internal static void OnErrorLine(LogLevel level, string message)
     {
-        if (active == null || logging) return;
-        if (component == null && level < LogLevel.Exception) { lock (active.byKey) active.seen.Add(message); return; }
-        active.Record(component, hook, message);
+        var f = active;
+        if (f == null || logging) return;
+        if (f.component == null && level < LogLevel.Exception) { lock (f.byKey) f.seen.Add(message); return; }
+        f.Record(f.component, f.hook, message);
     }
 
     static bool IsLogged(int n)
