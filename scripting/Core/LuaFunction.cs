@@ -18,9 +18,9 @@ public sealed class LuaFunction : LuaRef
         state = LiveState ?? throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released or its state closed");
         state.CheckThread();
         IntPtr L = state.Handle;
-        if (lua_checkstack(L, args + 8) == 0) throw new LuaScriptException("Lua stack overflow");
+        if (lua_checkstack_plain(L, args + 8) == 0) throw new LuaScriptException("Lua stack overflow");
         int top = lua_gettop(L);
-        lua_rawgeti(L, RegistryIndex, Reference);
+        lua_rawgeti_plain(L, RegistryIndex, Reference);
         return top;
     }
 

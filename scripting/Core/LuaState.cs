@@ -253,7 +253,7 @@ public partial class LuaState : IDisposable
     {
         IntPtr L = Handle;
         int fn = lua_gettop(L) - nargs;
-        lua_rawgeti(L, RegistryIndex, tracebackRef);
+        lua_rawgeti_plain(L, RegistryIndex, tracebackRef);
         Insert(L, fn);
         int saved = limits.Enter(name);
         int status = PCall(L, nargs, nresults, fn);
