@@ -77,6 +77,8 @@ internal static unsafe class LuaApi
     [DllImport(Lib)] public static extern void lua_sethook(IntPtr L, IntPtr f, int mask, int count);
     [DllImport(Lib)] public static extern IntPtr lua_gethook(IntPtr L);
     [DllImport(Lib)] public static extern void lua_setwarnf(IntPtr L, IntPtr f, void* ud);
+    [DllImport(Lib)] public static extern int lua_getstack(IntPtr L, int level, void* ar);
+    [DllImport(Lib)] public static extern int lua_getinfo(IntPtr L, byte* what, void* ar);
     [DllImport(Lib)] public static extern void luaL_traceback(IntPtr L, IntPtr L1, byte* msg, int level);
 
     public static void Pop(IntPtr L, int n) => lua_settop(L, -n - 1);
