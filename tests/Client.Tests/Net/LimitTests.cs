@@ -54,7 +54,8 @@ public class LimitTests
         using var f = new NetFixture();
         Faults.Expect("Deserialize Error\tMSG_GC_MAP_MOVE_NTF");
         const int budget = 500, pending = 1024 * 1024, count = 100_000;
-        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxMessageBytes = 64 * 1024, maxPendingBytes = pending };
+        // no message is old enough to pass the budget here: the budget and the socket's pending limit alone
+        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxDispatchDelayMs = 600_000, maxMessageBytes = 64 * 1024, maxPendingBytes = pending };
         var n = f.Connected();
         var got = new List<uint>(count);
         n.AddCallBack(NetConst.MSG_GC_MAP_MOVE_NTF, e => got.Add(((map.MoveNtf)((NetMsgData)e.data!).data!).playerID), typeof(map.MoveNtf));
@@ -101,6 +102,37 @@ public class LimitTests
         Assert.True(n.isConnected);
     }
 
+    [Fact]
+    public void Messages_that_waited_past_the_delay_are_dispatched_past_the_budget_so_a_heartbeat_answer_behind_a_flood_is_heard()
+    {
+        using var f = new NetFixture();
+        const int budget = 5, moves = 400;
+        const ushort answer = 1004;
+        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxDispatchDelayMs = 600_000 };
+        var n = f.Connected();
+        var got = new List<uint>();
+        n.AddCallBack(NetConst.MSG_GC_MAP_MOVE_NTF, e => got.Add(((map.MoveNtf)((NetMsgData)e.data!).data!).playerID), typeof(map.MoveNtf));
+        ProtoMsgManager.RegisterLuaMsg(answer);
+        bool heard = false;
+        n.funcOnReadData = (id, _) => heard |= id == answer;
+        for (uint i = 1; i <= moves; i++) f.Session.SendRaw(Move(i));
+        f.Session.SendRaw(GameFrame.Build(answer, []));
+        var filling = System.Diagnostics.Stopwatch.StartNew();
+        while (n.ws!.PendingEvents < moves + 1 && filling.Elapsed.TotalSeconds < 30) Thread.Sleep(5);
+        Assert.Equal(moves + 1, n.ws.PendingEvents);
+        // fresh messages keep to the budget
+        f.Host.Step(1f / 30);
+        Assert.Equal(budget, got.Count);
+        // once they waited longer than the delay, the next frame takes all of them, in order, the answer last
+        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxDispatchDelayMs = 100 };
+        Thread.Sleep(150);
+        f.Host.Step(1f / 30);
+        Assert.True(got.SequenceEqual(Enumerable.Range(1, moves).Select(i => (uint)i)), $"{got.Count} moves after the delay");
+        Assert.True(heard, "the answer behind the flood waited for later frames");
+        Assert.Equal(0, n.ws.PendingEvents);
+        Assert.True(f.Logged("Socket receive backlog: "));
+    }
+
     [Theory]
     [InlineData("{}", 4 * 1024 * 1024, 500)]
     [InlineData("{\"maxDispatchPerFrame\": 50}", 4 * 1024 * 1024, 50)]
@@ -109,10 +141,12 @@ public class LimitTests
         var s = NetSettings.Parse(json);
         Assert.Equal(maxMessage, s.maxMessageBytes);
         Assert.Equal(perFrame, s.maxDispatchPerFrame);
+        Assert.Equal(1000, s.maxDispatchDelayMs);
     }
 
     [Theory]
     [InlineData("{\"maxDispatchPerFrame\": 0}", "maxDispatchPerFrame")]
+    [InlineData("{\"maxDispatchDelayMs\": -1}", "maxDispatchDelayMs")]
     [InlineData("{\"maxMessageBytes\": 10}", "maxMessageBytes")]
     [InlineData("{\"maxMessageBytes\": 2048, \"maxPendingBytes\": 1024}", "maxPendingBytes")]
     [InlineData("{\"maxMessageBytes\": ", "net.json")]
@@ -127,6 +161,7 @@ public class LimitTests
     {
         var shipped = NetSettings.Load(Path.Combine(AppContext.BaseDirectory, NetSettings.FileName));
         var d = new NetSettings();
-        Assert.Equal((d.maxMessageBytes, d.maxDispatchPerFrame, d.maxPendingBytes), (shipped.maxMessageBytes, shipped.maxDispatchPerFrame, shipped.maxPendingBytes));
+        Assert.Equal((d.maxMessageBytes, d.maxDispatchPerFrame, d.maxDispatchDelayMs, d.maxPendingBytes),
+            (shipped.maxMessageBytes, shipped.maxDispatchPerFrame, shipped.maxDispatchDelayMs, shipped.maxPendingBytes));
     }
 }
