@@ -43,6 +43,11 @@ public sealed class RenderWorld
         if (sun == null && map != null) Settings.WriteGlobals(map.sunDirection, Color.From(map.sunColor));
         else Settings.WriteGlobals(sun);
 
+        if (inline.Count > 0)
+        {
+            inlineStamp = Interlocked.Increment(ref lastInlineStamp);
+            foreach (var (root, _) in inline) root.inlineStamp = inlineStamp;
+        }
         cameras.Clear();
         var all = Camera.allCameras;
         for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled && all[i].Host == host) cameras.Add(all[i]);
@@ -64,10 +69,13 @@ public sealed class RenderWorld
     /// </summary>
     public void DrawInline(Transform root, CameraPass pass) => inline.Add((root, pass));
 
+    // this frame's inline roots carry the frame's stamp: a renderer's walk up its chain finds them in one pass
+    static int lastInlineStamp;
+    int inlineStamp;
+
     bool UnderInline(Transform t)
     {
-        for (var p = t; p != null; p = p.Parent)
-            foreach (var (root, _) in inline) if (ReferenceEquals(root, p)) return true;
+        for (var p = t; p != null; p = p.Parent) if (p.inlineStamp == inlineStamp) return true;
         return false;
     }
 
