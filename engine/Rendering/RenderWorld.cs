@@ -18,7 +18,6 @@ public sealed class RenderWorld
     /// <summary>The enabled lights of this host.</summary>
     public IReadOnlyList<Light> lights => Lights;
     readonly List<(Transform root, CameraPass pass)> inline = new();
-    readonly Comparison<RenderItem> order = Compare;
     readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
 
     public RenderSettings Settings { get; } = new();
@@ -125,21 +124,49 @@ public sealed class RenderWorld
                 Distance = Vector3.DistanceSquared(p.Transform.Position, eye),
             });
         }
-        pass.Items.Sort(order);
+        Sort(pass.Items);
+    }
+
+    /// <summary>A sort key (queue, then distance by the queue's rule) and the item's place in collection order.</summary>
+    readonly record struct SortKey(ulong Key, int Index) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey other) { int c = Key.CompareTo(other.Key); return c != 0 ? c : Index.CompareTo(other.Index); }
+    }
+
+    SortKey[] keys = [];
+    RenderItem[] sorted = [];
+
+    /// <summary>
+    /// Orders the items by queue, opaque ones front to back and transparent ones back to front, equal ones in
+    /// collection order: the keys are sorted and each item is moved once (a crowd's thousands of items are big
+    /// structs, costly to swap).
+    /// </summary>
+    void Sort(List<RenderItem> items)
+    {
+        int n = items.Count;
+        if (n < 2) return;
+        if (keys.Length < n) { keys = new SortKey[Math.Max(n, keys.Length * 2)]; sorted = new RenderItem[keys.Length]; }
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < n; i++) keys[i] = new SortKey(Key(span[i]), i);
+        Array.Sort(keys, 0, n);
+        for (int i = 0; i < n; i++) sorted[i] = span[keys[i].Index];
+        sorted.AsSpan(0, n).CopyTo(span);
+        Array.Clear(sorted, 0, n);   // no renderer is kept alive by the scratch copy
+    }
+
+    // queue first; then opaque near to far, transparent far to near (a squared distance is never negative, so its
+    // bits order like its value; NaN sorts as 0)
+    static ulong Key(in RenderItem item)
+    {
+        uint queue = (uint)item.Queue ^ 0x80000000u;
+        uint d = float.IsNaN(item.Distance) ? 0u : BitConverter.SingleToUInt32Bits(item.Distance);
+        return (ulong)queue << 32 | (item.Transparent ? ~d : d);
     }
 
     static bool Under(Transform t, Transform root)
     {
         for (var p = t; p != null; p = p.Parent) if (ReferenceEquals(p, root)) return true;
         return false;
-    }
-
-    static int Compare(RenderItem a, RenderItem b)
-    {
-        int q = a.Queue.CompareTo(b.Queue);
-        if (q != 0) return q;
-        // opaque front to back, transparent back to front
-        return a.Transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
     }
 
     void RunEffects(CameraPass pass)
