@@ -134,24 +134,35 @@ public sealed class RenderWorld
     }
 
     SortKey[] keys = [];
-    RenderItem[] sorted = [];
 
     /// <summary>
     /// Orders the items by queue, opaque ones front to back and transparent ones back to front, equal ones in
-    /// collection order: the keys are sorted and each item is moved once (a crowd's thousands of items are big
-    /// structs, costly to swap).
+    /// collection order: the keys are sorted and the items permuted in place, each moved once (a crowd's thousands of
+    /// items are big structs, costly to swap).
     /// </summary>
     void Sort(List<RenderItem> items)
     {
         int n = items.Count;
         if (n < 2) return;
-        if (keys.Length < n) { keys = new SortKey[Math.Max(n, keys.Length * 2)]; sorted = new RenderItem[keys.Length]; }
+        if (keys.Length < n) keys = new SortKey[Math.Max(n, keys.Length * 2)];
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
         for (int i = 0; i < n; i++) keys[i] = new SortKey(Key(span[i]), i);
         Array.Sort(keys, 0, n);
-        for (int i = 0; i < n; i++) sorted[i] = span[keys[i].Index];
-        sorted.AsSpan(0, n).CopyTo(span);
-        Array.Clear(sorted, 0, n);   // no renderer is kept alive by the scratch copy
+        // place i takes the item at keys[i].Index; each cycle of that permutation is followed once (done: index −1)
+        for (int i = 0; i < n; i++)
+        {
+            if (keys[i].Index < 0 || keys[i].Index == i) continue;
+            var first = span[i];
+            int j = i;
+            while (true)
+            {
+                int from = keys[j].Index;
+                keys[j] = keys[j] with { Index = -1 };
+                if (from == i) { span[j] = first; break; }
+                span[j] = span[from];
+                j = from;
+            }
+        }
     }
 
     // queue first; then opaque near to far, transparent far to near (a squared distance is never negative, so its
