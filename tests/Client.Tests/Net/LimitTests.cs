@@ -103,33 +103,44 @@ public class LimitTests
     }
 
     [Fact]
-    public void Messages_that_waited_past_the_delay_are_dispatched_past_the_budget_so_a_heartbeat_answer_behind_a_flood_is_heard()
+    public void Messages_that_waited_past_the_delay_go_past_the_budget_in_order_and_fresh_ones_behind_them_keep_to_it()
     {
         using var f = new NetFixture();
-        const int budget = 5, moves = 400;
+        const int budget = 5, old = 400, fresh = 20;
         const ushort answer = 1004;
+        // nothing is late while the messages arrive: the budget alone
         NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxDispatchDelayMs = 600_000 };
         var n = f.Connected();
-        var got = new List<uint>();
+        var got = new List<uint>();   // move ids in dispatch order, 0 for the heartbeat answer
         n.AddCallBack(NetConst.MSG_GC_MAP_MOVE_NTF, e => got.Add(((map.MoveNtf)((NetMsgData)e.data!).data!).playerID), typeof(map.MoveNtf));
         ProtoMsgManager.RegisterLuaMsg(answer);
-        bool heard = false;
-        n.funcOnReadData = (id, _) => heard |= id == answer;
-        for (uint i = 1; i <= moves; i++) f.Session.SendRaw(Move(i));
+        n.funcOnReadData = (id, _) => { if (id == answer) got.Add(0); };
+        void Arrived(int count)
+        {
+            var filling = System.Diagnostics.Stopwatch.StartNew();
+            while (n.ws!.PendingEvents < count && filling.Elapsed.TotalSeconds < 30) Thread.Sleep(5);
+            Assert.Equal(count, n.ws.PendingEvents);
+        }
+        for (uint i = 1; i <= old; i++) f.Session.SendRaw(Move(i));
         f.Session.SendRaw(GameFrame.Build(answer, []));
-        var filling = System.Diagnostics.Stopwatch.StartNew();
-        while (n.ws!.PendingEvents < moves + 1 && filling.Elapsed.TotalSeconds < 30) Thread.Sleep(5);
-        Assert.Equal(moves + 1, n.ws.PendingEvents);
-        // fresh messages keep to the budget
+        Arrived(old + 1);
         f.Host.Step(1f / 30);
         Assert.Equal(budget, got.Count);
-        // once they waited longer than the delay, the next frame takes all of them, in order, the answer last
-        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxDispatchDelayMs = 100 };
-        Thread.Sleep(150);
+
+        // the first ones wait a second, then fresh moves arrive behind them
+        Thread.Sleep(1000);
+        for (uint i = old + 1; i <= old + fresh; i++) f.Session.SendRaw(Move(i));
+        Arrived(old + 1 - budget + fresh);
+        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxDispatchDelayMs = 500 };
+        // the late ones all go now, past the budget, the answer behind the flood with them; the fresh ones wait
         f.Host.Step(1f / 30);
-        Assert.True(got.SequenceEqual(Enumerable.Range(1, moves).Select(i => (uint)i)), $"{got.Count} moves after the delay");
-        Assert.True(heard, "the answer behind the flood waited for later frames");
-        Assert.Equal(0, n.ws.PendingEvents);
+        Assert.Equal(old + 1, got.Count);
+        Assert.Equal(fresh, n.ws!.PendingEvents);
+        f.Host.Step(1f / 30);
+        Assert.Equal(old + 1 + budget, got.Count);
+        for (int k = 0; k < fresh && n.ws.PendingEvents > 0; k++) f.Host.Step(1f / 30);
+        var expected = Enumerable.Range(1, old).Select(i => (uint)i).Append(0u).Concat(Enumerable.Range(old + 1, fresh).Select(i => (uint)i));
+        Assert.Equal(expected, got);
         Assert.True(f.Logged("Socket receive backlog: "));
     }
 
