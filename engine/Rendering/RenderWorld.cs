@@ -68,13 +68,14 @@ public sealed class RenderWorld
     /// </summary>
     public void DrawInline(Transform root, CameraPass pass) => inline.Add((root, pass));
 
-    // this frame's inline roots carry the frame's stamp: a renderer's walk up its chain finds them in one pass
+    // this frame's inline roots carry the frame's stamp: a renderer's walk up its chain finds them in one pass;
+    // the walks test references (a live transform's parents are live), not the overloaded ==, a call per link
     static int lastInlineStamp;
     int inlineStamp;
 
     bool UnderInline(Transform t)
     {
-        for (var p = t; p != null; p = p.Parent) if (p.inlineStamp == inlineStamp) return true;
+        for (var p = t; p is not null; p = p.Parent) if (p.inlineStamp == inlineStamp) return true;
         return false;
     }
 
@@ -176,7 +177,7 @@ public sealed class RenderWorld
 
     static bool Under(Transform t, Transform root)
     {
-        for (var p = t; p != null; p = p.Parent) if (ReferenceEquals(p, root)) return true;
+        for (var p = t; p is not null; p = p.Parent) if (ReferenceEquals(p, root)) return true;
         return false;
     }
 

@@ -44,13 +44,13 @@ public sealed class Transform : EngineObject
     internal void AddPhysicsRef(int n)
     {
         physicsOwn += n;
-        for (var t = this; t != null; t = t.parent) t.physicsBelow += n;
+        for (var t = this; t is not null; t = t.parent) t.physicsBelow += n;
     }
 
     /// <summary>Changes whenever this transform or one above it changes (a sum of monotonic counters).</summary>
     internal int ChainVersion
     {
-        get { int v = 0; for (var t = this; t != null; t = t.parent) v += t.version; return v; }
+        get { int v = 0; for (var t = this; t is not null; t = t.parent) v += t.version; return v; }
     }
 
     // physics sorts waiting poses by layer: a collider that changes layer is looked at again
@@ -121,7 +121,7 @@ public sealed class Transform : EngineObject
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t != null; t = t.parent) if (ReferenceEquals(t, other)) return true;
+        for (var t = this; t is not null; t = t.parent) if (ReferenceEquals(t, other)) return true;
         return false;
     }
 
