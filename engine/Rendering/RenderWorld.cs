@@ -45,7 +45,7 @@ public sealed class RenderWorld
         if (inline.Count > 0)
         {
             inlineStamp = Interlocked.Increment(ref lastInlineStamp);
-            foreach (var (root, _) in inline) root.inlineStamp = inlineStamp;
+            foreach (var (root, _) in inline) Stamp(root, inlineStamp);
         }
         cameras.Clear();
         var all = Camera.allCameras;
@@ -68,16 +68,23 @@ public sealed class RenderWorld
     /// </summary>
     public void DrawInline(Transform root, CameraPass pass) => inline.Add((root, pass));
 
-    // this frame's inline roots carry the frame's stamp: a renderer's walk up its chain finds them in one pass;
-    // the walks test references (a live transform's parents are live), not the overloaded ==, a call per link
+    // this frame's inline roots and everything below them carry the frame's stamp: whether a renderer is drawn inline
+    // is one read, not a walk up its chain (a crowd's thousands of renderers, few of them under the interface's roots)
     static int lastInlineStamp;
     int inlineStamp;
 
-    bool UnderInline(Transform t)
+    static void Stamp(Transform t, int stamp)
     {
-        for (var p = t; p is not null; p = p.Parent) if (p.inlineStamp == inlineStamp) return true;
-        return false;
+        t.inlineStamp = stamp;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Stamp(children[i], stamp);
     }
+
+    bool UnderInline(Transform t) => t.inlineStamp == inlineStamp;
+
+    // a pass of one inline root takes what is stamped and below that root (the walk tests references: a live
+    // transform's parents are live)
+    bool InlineUnder(Transform t, Transform root) => UnderInline(t) && Under(t, root);
 
     /// <summary>The lighting a loaded map brings (a <see cref="SceneLighting"/> on a root of the active scene), or null.</summary>
     SceneLighting? MapLighting(EngineHost host)
@@ -97,7 +104,7 @@ public sealed class RenderWorld
         foreach (var r in renderers)
         {
             if (!r.IsActiveAndEnabled || (cam != null && !cam.Draws(r.GameObject.Layer))) continue;
-            if (skip ? UnderInline(r.Transform) : under != null && !Under(r.Transform, under)) continue;
+            if (skip ? UnderInline(r.Transform) : under != null && !InlineUnder(r.Transform, under)) continue;
             var mesh = r.CurrentMesh;
             if (mesh == null) continue;
             var mats = r.MaterialSpan;
@@ -117,7 +124,7 @@ public sealed class RenderWorld
         foreach (var p in particles)
         {
             if (!p.IsActiveAndEnabled || p.particleCount == 0 || (cam != null && !cam.Draws(p.GameObject.Layer))) continue;
-            if (skip ? UnderInline(p.Transform) : under != null && !Under(p.Transform, under)) continue;
+            if (skip ? UnderInline(p.Transform) : under != null && !InlineUnder(p.Transform, under)) continue;
             var m = p.Material;
             pass.Items.Add(new RenderItem
             {

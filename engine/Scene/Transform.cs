@@ -36,7 +36,7 @@ public sealed class Transform : EngineObject
     /// <summary>Transforms with colliders or bodies of their own that moved since the physics last looked.</summary>
     internal static readonly List<Transform> MovedPhysics = new();
     internal bool physicsMoved;
-    /// <summary>The render world's stamp of the frame this transform is an inline draw root in (0: never).</summary>
+    /// <summary>The render world's stamp of the frame this transform is in an inline draw root's subtree (0: never).</summary>
     internal int inlineStamp;
     int physicsOwn, physicsBelow;   // colliders and bodies on this transform; on it and below
 
