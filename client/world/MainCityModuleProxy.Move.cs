@@ -52,7 +52,8 @@ public partial class MainCityModuleProxy
         }
         if (Module is { } m && !GameScene.instance.isBusy && msg.fromPos != null && msg.endPos != null)
         {
-            m.thingsContainer.Net_Move(msg.playerID, Fixed(msg.fromPos), Fixed(msg.endPos), (int)msg.moveStatus);
+            // the start is put on the ground only when the walk reads it
+            m.thingsContainer.Net_Move(msg.playerID, new MoveStart(msg.fromPos), Fixed(msg.endPos), (int)msg.moveStatus);
         }
         else if (CachedFight(msg.playerID) is { } rec)
         {

@@ -98,6 +98,24 @@ public class RenderingTests : HostTest
     string[] Names() => host.DrawList.World[0].Items.Select(i => i.Renderer!.GameObject.Name).ToArray();
 
     [Fact]
+    public void Opaque_items_of_a_queue_go_front_to_back_transparent_back_to_front_and_equals_keep_their_order()
+    {
+        Cam("Main", new Vector3(0, 0, -10));
+        Material Solid() => new(Shader.Find("Unlit/Color"));
+        Material Glass() => new(Shader.Find("Legacy Shaders/Diffuse Alpha"));
+        Cube("FarSolid", new Vector3(0, 0, 6), Solid());
+        Cube("TwinA", new Vector3(0, 0, 2), Solid());
+        Cube("NearSolid", new Vector3(0, 0, -3), Solid());
+        Cube("TwinB", new Vector3(0, 0, 2), Solid());
+        Cube("NearGlass", new Vector3(0, 0, -3), Glass());
+        Cube("GlassA", new Vector3(0, 0, 1), Glass());
+        Cube("FarGlass", new Vector3(0, 0, 7), Glass());
+        Cube("GlassB", new Vector3(0, 0, 1), Glass());
+        host.Step(Frame);
+        Assert.Equal(["NearSolid", "TwinA", "TwinB", "FarSolid", "FarGlass", "GlassA", "GlassB", "NearGlass"], Names());
+    }
+
+    [Fact]
     public void Cameras_draw_in_depth_order_with_their_layers_and_targets()
     {
         var ui = Cam("Second", new Vector3(0, 5, -5), depth: 5);
