@@ -10,7 +10,8 @@ namespace App;
 /// Compiles the game's own code on low-priority background threads from start-up. The app compiles each method
 /// once, fully optimised, on its first call: without this, the first town with its windows, the first map change
 /// and the first fight compile hundreds of milliseconds of code inside single frames of the main thread.
-/// A method the game reaches before its turn here is compiled there as before; nothing runs twice.
+/// A method the game reaches before its turn here is compiled there as before; nothing runs twice. The component
+/// classes' factories and copiers (compiled expressions, which no ahead-of-time compilation reaches) come first.
 /// </summary>
 static class CodeWarmup
 {
@@ -21,15 +22,19 @@ static class CodeWarmup
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         var assemblies = GameAssemblies(root);
-        var types = new ConcurrentQueue<Type>(assemblies.SelectMany(LoadableTypes));
+        var all = assemblies.SelectMany(LoadableTypes).ToList();
+        var components = new ConcurrentQueue<Type>(all.Where(IsComponentClass));
+        var types = new ConcurrentQueue<Type>(all);
         int threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 3), running = threads, methods = 0;
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < threads; i++)
         {
             var t = new Thread(() =>
             {
+                while (components.TryDequeue(out var type)) Describe(type);
                 while (types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
-                if (Interlocked.Decrement(ref running) == 0) Log.Info($"code warm-up: {methods} methods compiled in {sw.Elapsed.TotalSeconds:F1} s");
+                if (Interlocked.Decrement(ref running) == 0)
+                    Log.Info($"code warm-up: {methods} methods and {all.Count(IsComponentClass)} component classes compiled in {sw.Elapsed.TotalSeconds:F1} s");
             }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up " + i };
             t.Start();
         }
@@ -70,6 +75,17 @@ static class CodeWarmup
     {
         try { return a.GetTypes(); }
         catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); }
+    }
+
+    static bool IsComponentClass(Type t) =>
+        typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters && t.GetConstructor(Type.EmptyTypes) != null;
+
+    /// <summary>Builds the engine's description of a component class (its compiled factory, copier and field accessors).</summary>
+    static void Describe(Type type)
+    {
+        try { ComponentType.Of(type); }
+        // best effort: a class the engine refuses is refused again where the game adds it
+        catch (Exception) { }
     }
 
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;

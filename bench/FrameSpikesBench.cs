@@ -41,6 +41,8 @@ public sealed class FrameSpikesBench : IBenchmark
                 int Count(string s) { lock (lines) return lines.Count(l => l.AsSpan(10).StartsWith(s, StringComparison.Ordinal)); }
                 bool detail = args.Contains("--detail");
                 var pacer = new Pacer(host, () => { lock (lines) return lines.Count; });
+                // --jit: what the main thread compiled in each phase, by method
+                using var jitLog = args.Contains("--jit") ? new MainThreadJit() : null;
                 Console.WriteLine($"frame-spikes: {AppRuntime.Describe()}; paced at {host.Clock.TargetFrameRate} fps; times in ms, main-thread CPU / wall (pacing sleep excluded)");
                 Console.WriteLine("  phase            frames   worst cpu   p99 cpu  worst wall  p99 wall   gen0 gen1 gen2");
                 (string Name, Func<bool> Until)[] phases =
@@ -56,6 +58,7 @@ public sealed class FrameSpikesBench : IBenchmark
                 {
                     var r = pacer.Until(until, name);
                     Console.WriteLine($"  {name,-15} {r.Frames,7} {r.WorstCpu,11:F1} {r.P99Cpu,9:F1} {r.WorstWall,11:F1} {r.P99Wall,9:F1} {r.Gen0,6} {r.Gen1,4} {r.Gen2,4}");
+                    if (jitLog != null) PrintJit(jitLog.Take());
                     // --detail: the log lines written during the phase's worst frames, to see what ran there
                     if (detail)
                         foreach (var (ms, jit, from, to) in r.Slowest)
@@ -78,6 +81,14 @@ public sealed class FrameSpikesBench : IBenchmark
         {
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
+    }
+
+    static void PrintJit(List<(string Name, double Ms)> compiled)
+    {
+        Console.WriteLine($"    compiled on the main thread: {compiled.Count} methods, {compiled.Sum(c => c.Ms):F1} ms");
+        foreach (var g in compiled.GroupBy(c => c.Name.Split("::")[0]).OrderByDescending(g => g.Sum(c => c.Ms)).Take(15))
+            Console.WriteLine($"      {g.Sum(c => c.Ms),7:F1} ms {g.Count(),5}  {g.Key}");
+        foreach (var (name, ms) in compiled.Take(30)) Console.WriteLine($"      {ms,7:F2} ms  {name}");
     }
 
     readonly record struct Phase(int Frames, double WorstCpu, double P99Cpu, double WorstWall, double P99Wall, int Gen0, int Gen1, int Gen2,
