@@ -21,23 +21,45 @@ static class CodeWarmup
     public static void Start(Assembly root)
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
-        var assemblies = GameAssemblies(root);
-        var all = assemblies.SelectMany(LoadableTypes).ToList();
-        var components = new ConcurrentQueue<Type>(all.Where(IsComponentClass));
-        var types = new ConcurrentQueue<Type>(all);
-        int threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 3), running = threads, methods = 0;
+        Spawn(0, () => Run(root));
+    }
+
+    static void Spawn(int index, ThreadStart body) =>
+        new Thread(body) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up " + index }.Start();
+
+    static void Run(Assembly root)
+    {
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < threads; i++)
+        var all = GameAssemblies(root).SelectMany(LoadableTypes).ToList();
+        var components = new ConcurrentQueue<Type>(all.Where(IsComponentClass));
+        int componentCount = components.Count, threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 3), running = threads, methods = 0;
+        var types = new ConcurrentQueue<Type>(all);
+        void Work()
         {
-            var t = new Thread(() =>
-            {
-                while (components.TryDequeue(out var type)) Describe(type);
-                while (types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
-                if (Interlocked.Decrement(ref running) == 0)
-                    Log.Info($"code warm-up: {methods} methods and {all.Count(IsComponentClass)} component classes compiled in {sw.Elapsed.TotalSeconds:F1} s");
-            }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up " + i };
-            t.Start();
+            while (components.TryDequeue(out var type)) Describe(type);
+            while (types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
+            if (Interlocked.Decrement(ref running) == 0)
+                Log.Info($"code warm-up: {methods} methods and {componentCount} component classes compiled in {sw.Elapsed.TotalSeconds:F1} s");
         }
+        for (int i = 1; i < threads; i++) Spawn(i, Work);
+        ChatPatterns();
+        Work();
+    }
+
+    /// <summary>
+    /// Builds the chat mark-up's linear-time patterns (about 90 ms, in the loading frame that first touches them)
+    /// and runs two, which compiles the pattern engine's matching code every pattern shares.
+    /// </summary>
+    static void ChatPatterns()
+    {
+        try
+        {
+            RuntimeHelpers.RunClassConstructor(typeof(Client.ChatUtil).TypeHandle);
+            Client.ChatUtil.regUrlAll.Replace("[url=1]a[/url] [ff0000]b[-]", "");
+            Client.ChatUtil.regColor.Matches("[ff0000]b[-]").Count.ToString();
+        }
+        // best effort: a failure here fails again, and is reported, where the game first uses the patterns
+        catch (Exception) { }
     }
 
     /// <summary>The root, then the assemblies it references that ship beside the app (the runtime's own come precompiled).</summary>

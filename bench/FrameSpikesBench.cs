@@ -61,9 +61,9 @@ public sealed class FrameSpikesBench : IBenchmark
                     if (jitLog != null) PrintJit(jitLog.Take());
                     // --detail: the log lines written during the phase's worst frames, to see what ran there
                     if (detail)
-                        foreach (var (ms, jit, from, to) in r.Slowest)
+                        foreach (var (ms, jit, from, to, index) in r.Slowest)
                         {
-                            Console.WriteLine($"    {ms:F1} ms cpu, {jit:F1} ms of it compiling methods:");
+                            Console.WriteLine($"    frame {index + 1}: {ms:F1} ms cpu, {jit:F1} ms of it compiling methods:");
                             lock (lines) foreach (var l in lines.Skip(from).Take(Math.Min(to - from, 40))) Console.WriteLine("      " + l);
                         }
                 }
@@ -92,7 +92,7 @@ public sealed class FrameSpikesBench : IBenchmark
     }
 
     readonly record struct Phase(int Frames, double WorstCpu, double P99Cpu, double WorstWall, double P99Wall, int Gen0, int Gen1, int Gen2,
-        (double Ms, double Jit, int FromLine, int ToLine)[] Slowest);
+        (double Ms, double Jit, int FromLine, int ToLine, int Index)[] Slowest);
 
     /// <summary>Runs frames at the game's target rate, as the paced headless backend does, timing each frame's work apart from its wait.</summary>
     sealed class Pacer(EngineHost host, Func<int> logCount)
@@ -125,7 +125,7 @@ public sealed class FrameSpikesBench : IBenchmark
             }
             return new Phase(cpu.Count, Max(cpu), P99(cpu), Max(wall), P99(wall),
                 GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
-                cpu.Select((ms, i) => (ms, jit[i], logged[i].Item1, logged[i].Item2)).OrderByDescending(f => f.ms).Take(3).ToArray());
+                cpu.Select((ms, i) => (ms, jit[i], logged[i].Item1, logged[i].Item2, i)).OrderByDescending(f => f.ms).Take(3).ToArray());
         }
 
         static double Max(List<double> v) => v.Count == 0 ? 0 : v.Max();
