@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using Engine;
 
@@ -24,20 +27,27 @@ static class CodeWarmup
         Spawn(0, () => Run(root));
     }
 
-    static void Spawn(int index, ThreadStart body) =>
-        new Thread(body) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up " + index }.Start();
+    static void Spawn(int index, Action body) => new Thread(() =>
+    {
+        // a fault here must not end the game: what was not compiled is compiled where it is first called
+        try { body(); }
+        catch (Exception e) { Log.Warning("code warm-up stopped: " + e.Message); }
+    }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up " + index }.Start();
 
     static void Run(Assembly root)
     {
         var sw = Stopwatch.StartNew();
-        var all = GameAssemblies(root).SelectMany(LoadableTypes).ToList();
+        var assemblies = GameAssemblies(root);
+        var all = assemblies.SelectMany(LoadableTypes).ToList();
         var components = new ConcurrentQueue<Type>(all.Where(IsComponentClass));
         int componentCount = components.Count, threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 3), running = threads, methods = 0;
         var types = new ConcurrentQueue<Type>(all);
+        var generics = new Lazy<ConcurrentQueue<Type>>(() => new(assemblies.SelectMany(GenericInstantiations)));
         void Work()
         {
             while (components.TryDequeue(out var type)) Describe(type);
             while (types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
+            while (generics.Value.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
             if (Interlocked.Decrement(ref running) == 0)
                 Log.Info($"code warm-up: {methods} methods and {componentCount} component classes compiled in {sw.Elapsed.TotalSeconds:F1} s");
         }
@@ -110,6 +120,44 @@ static class CodeWarmup
         catch (Exception) { }
     }
 
+    /// <summary>
+    /// Closed generic types whose code is compiled per instantiation, which neither the runtime's precompiled code
+    /// nor the assembly's own methods cover: the instantiations over value types its code names (its type
+    /// specifications, e.g. a dictionary keyed by one of its enums), and its own generic classes over reference
+    /// types (one shared body serves them all).
+    /// </summary>
+    static List<Type> GenericInstantiations(Assembly a)
+    {
+        var found = new List<Type>();
+        try
+        {
+            using var pe = new PEReader(File.OpenRead(a.Location));
+            var md = pe.GetMetadataReader();
+            for (int row = 1, rows = md.GetTableRowCount(TableIndex.TypeSpec); row <= rows; row++)
+            {
+                // a specification over the generic parameters of its context resolves to nothing closed
+                try
+                {
+                    var t = a.ManifestModule.ResolveType(MetadataTokens.GetToken(MetadataTokens.TypeSpecificationHandle(row)));
+                    if (t.IsConstructedGenericType && !t.ContainsGenericParameters && t.GenericTypeArguments.Any(g => g.IsValueType)) found.Add(t);
+                }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException) { }
+        foreach (var t in LoadableTypes(a))
+        {
+            if (!t.IsGenericTypeDefinition || t.IsInterface) continue;
+            try { found.Add(t.MakeGenericType([.. t.GetGenericArguments().Select(SharedArgument)])); }
+            catch (Exception e) when (e is ArgumentException or TypeLoadException) { } // a constraint the stand-in does not meet
+        }
+        return found;
+    }
+
+    /// <summary>A reference type standing in for a generic parameter: its base class constraint, else object.</summary>
+    static Type SharedArgument(Type parameter) =>
+        parameter.GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass && !c.IsSealed) ?? typeof(object);
+
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>Compiles the type's concrete methods and constructors (open generics can't be compiled ahead of their arguments).</summary>
@@ -124,7 +172,12 @@ static class CodeWarmup
         {
             if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
             if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
-            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
+            try
+            {
+                if (type.IsConstructedGenericType) RuntimeHelpers.PrepareMethod(m.MethodHandle, [.. type.GenericTypeArguments.Select(g => g.TypeHandle)]);
+                else RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                n++;
+            }
             // best effort: a method that can't be compiled ahead is compiled, or fails, where the game first calls it
             catch (Exception) { }
         }

@@ -54,19 +54,21 @@ public sealed class FrameSpikesBench : IBenchmark
                     ("auto-fight", () => Count("MapTour: auto-fight off") > 0),
                     ("to town", () => Count("hero 10001 on map 1001") > 1),
                 ];
+                var results = new List<(string Name, Phase Result)>();
                 foreach (var (name, until) in phases)
                 {
                     var r = pacer.Until(until, name);
+                    results.Add((name, r));
                     Console.WriteLine($"  {name,-15} {r.Frames,7} {r.WorstCpu,11:F1} {r.P99Cpu,9:F1} {r.WorstWall,11:F1} {r.P99Wall,9:F1} {r.Gen0,6} {r.Gen1,4} {r.Gen2,4}");
-                    if (jitLog != null) PrintJit(jitLog.Take());
                     // --detail: the log lines written during the phase's worst frames, to see what ran there
                     if (detail)
-                        foreach (var (ms, jit, from, to, index) in r.Slowest)
+                        foreach (var (ms, jit, from, to, index, _, _) in r.Slowest)
                         {
                             Console.WriteLine($"    frame {index + 1}: {ms:F1} ms cpu, {jit:F1} ms of it compiling methods:");
                             lock (lines) foreach (var l in lines.Skip(from).Take(Math.Min(to - from, 40))) Console.WriteLine("      " + l);
                         }
                 }
+                if (jitLog != null) PrintJit(jitLog.All(), results);
                 lock (lines)
                     foreach (var l in lines.Where(l => l.AsSpan(10).StartsWith("MapTour: auto-fight off", StringComparison.Ordinal) || l.AsSpan(10).StartsWith("code warm-up", StringComparison.Ordinal)))
                         Console.WriteLine("  " + l);
@@ -83,16 +85,28 @@ public sealed class FrameSpikesBench : IBenchmark
         }
     }
 
-    static void PrintJit(List<(string Name, double Ms)> compiled)
+    /// <summary>Per phase, what the main thread compiled, by class; per slow frame, its slowest compilations.</summary>
+    static void PrintJit(List<(DateTime At, string Name, double Ms)> compiled, List<(string Name, Phase Result)> phases)
     {
-        Console.WriteLine($"    compiled on the main thread: {compiled.Count} methods, {compiled.Sum(c => c.Ms):F1} ms");
-        foreach (var g in compiled.GroupBy(c => c.Name.Split("::")[0]).OrderByDescending(g => g.Sum(c => c.Ms)).Take(15))
-            Console.WriteLine($"      {g.Sum(c => c.Ms),7:F1} ms {g.Count(),5}  {g.Key}");
-        foreach (var (name, ms) in compiled.Take(30)) Console.WriteLine($"      {ms,7:F2} ms  {name}");
+        static IEnumerable<(DateTime At, string Name, double Ms)> Within(List<(DateTime At, string Name, double Ms)> all, DateTime from, DateTime to) =>
+            all.Where(c => c.At >= from && c.At <= to);
+        foreach (var (phase, r) in phases)
+        {
+            var inPhase = Within(compiled, r.StartUtc, r.EndUtc).ToList();
+            Console.WriteLine($"  {phase}: compiled on the main thread: {inPhase.Count} methods, {inPhase.Sum(c => c.Ms):F1} ms");
+            foreach (var g in inPhase.GroupBy(c => c.Name.Split("::")[0]).OrderByDescending(g => g.Sum(c => c.Ms)).Take(12))
+                Console.WriteLine($"      {g.Sum(c => c.Ms),7:F1} ms {g.Count(),5}  {g.Key}");
+            foreach (var f in r.Slowest)
+            {
+                var inFrame = Within(compiled, f.StartUtc, f.EndUtc).OrderByDescending(c => c.Ms).ToList();
+                Console.WriteLine($"    frame {f.Index + 1} ({f.Ms:F1} ms cpu): {inFrame.Count} methods, {inFrame.Sum(c => c.Ms):F1} ms");
+                foreach (var c in inFrame.Take(25)) Console.WriteLine($"      {c.Ms,7:F2} ms  {c.Name}");
+            }
+        }
     }
 
     readonly record struct Phase(int Frames, double WorstCpu, double P99Cpu, double WorstWall, double P99Wall, int Gen0, int Gen1, int Gen2,
-        (double Ms, double Jit, int FromLine, int ToLine, int Index)[] Slowest);
+        (double Ms, double Jit, int FromLine, int ToLine, int Index, DateTime StartUtc, DateTime EndUtc)[] Slowest, DateTime StartUtc, DateTime EndUtc);
 
     /// <summary>Runs frames at the game's target rate, as the paced headless backend does, timing each frame's work apart from its wait.</summary>
     sealed class Pacer(EngineHost host, Func<int> logCount)
@@ -106,6 +120,8 @@ public sealed class FrameSpikesBench : IBenchmark
             var wall = new List<double>();
             var logged = new List<(int, int)>();
             var jit = new List<double>();
+            var times = new List<(DateTime, DateTime)>();
+            var phaseStart = DateTime.UtcNow;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             while (!done())
             {
@@ -114,7 +130,9 @@ public sealed class FrameSpikesBench : IBenchmark
                 double c0 = ThreadCpuTime.NowMs();
                 int l0 = logCount();
                 var j0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                var start = DateTime.UtcNow;
                 host.RunFrame();
+                times.Add((start, DateTime.UtcNow));
                 logged.Add((l0, logCount()));
                 jit.Add((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - j0).TotalMilliseconds);
                 cpu.Add(ThreadCpuTime.NowMs() - c0);
@@ -125,7 +143,8 @@ public sealed class FrameSpikesBench : IBenchmark
             }
             return new Phase(cpu.Count, Max(cpu), P99(cpu), Max(wall), P99(wall),
                 GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
-                cpu.Select((ms, i) => (ms, jit[i], logged[i].Item1, logged[i].Item2, i)).OrderByDescending(f => f.ms).Take(3).ToArray());
+                cpu.Select((ms, i) => (ms, jit[i], logged[i].Item1, logged[i].Item2, i, times[i].Item1, times[i].Item2)).OrderByDescending(f => f.ms).Take(3).ToArray(),
+                phaseStart, DateTime.UtcNow);
         }
 
         static double Max(List<double> v) => v.Count == 0 ? 0 : v.Max();

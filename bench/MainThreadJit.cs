@@ -5,8 +5,8 @@ namespace Bench;
 
 /// <summary>
 /// Records the methods the runtime compiles on one thread (the runtime's method-compilation events), with the
-/// time each took, so a benchmark can list what its slow frames compiled. Events arrive a little late on the
-/// runtime's dispatch thread: <see cref="Take"/> waits for them to settle.
+/// time each took and when it ended, so a benchmark can list what its slow frames compiled. Events arrive late
+/// (up to about a second) on the runtime's dispatch thread: <see cref="All"/> waits for them to settle.
 /// </summary>
 sealed partial class MainThreadJit : EventListener
 {
@@ -14,7 +14,7 @@ sealed partial class MainThreadJit : EventListener
     const int MethodJittingStarted = 145, MethodLoadVerbose = 143;
 
     readonly long threadId = gettid();
-    readonly List<(string Name, double Ms)> done = [];
+    readonly List<(DateTime At, string Name, double Ms)> done = [];
     readonly Dictionary<long, DateTime> started = [];
     bool ready;
 
@@ -40,25 +40,15 @@ sealed partial class MainThreadJit : EventListener
             lock (done)
             {
                 double ms = started.Remove((long)id, out var t0) ? (e.TimeStamp - t0).TotalMilliseconds : 0;
-                done.Add((name, ms));
+                done.Add((e.TimeStamp.ToUniversalTime(), name, ms));
             }
         }
     }
 
-    /// <summary>The methods compiled on the thread since the last call, slowest first.</summary>
-    public List<(string Name, double Ms)> Take()
+    /// <summary>The methods compiled on the thread so far.</summary>
+    public List<(DateTime At, string Name, double Ms)> All()
     {
-        int last = -1;
-        for (int i = 0; i < 50; i++)
-        {
-            Thread.Sleep(20);
-            lock (done) { if (done.Count == last) break; last = done.Count; }
-        }
-        lock (done)
-        {
-            var all = done.OrderByDescending(d => d.Ms).ToList();
-            done.Clear();
-            return all;
-        }
+        Thread.Sleep(1500);
+        lock (done) return [.. done];
     }
 }
