@@ -43,6 +43,8 @@ public sealed class FrameSpikesBench : IBenchmark
                 var pacer = new Pacer(host, () => { lock (lines) return lines.Count; });
                 // --jit: what the main thread compiled in each phase, by method
                 using var jitLog = args.Contains("--jit") ? new MainThreadJit() : null;
+                // --gc: the full collections and the sampled large-object allocations of each phase
+                using var gcLog = args.Contains("--gc") ? new GcEvents() : null;
                 Console.WriteLine($"frame-spikes: {AppRuntime.Describe()}; paced at {host.Clock.TargetFrameRate} fps; times in ms, main-thread CPU / wall (pacing sleep excluded)");
                 Console.WriteLine("  phase            frames   worst cpu   p99 cpu  worst wall  p99 wall   gen0 gen1 gen2");
                 (string Name, Func<bool> Until)[] phases =
@@ -69,6 +71,7 @@ public sealed class FrameSpikesBench : IBenchmark
                         }
                 }
                 if (jitLog != null) PrintJit(jitLog.All(), results);
+                if (gcLog != null) PrintGc(gcLog.All(), results);
                 lock (lines)
                     foreach (var l in lines.Where(l => l.AsSpan(10).StartsWith("MapTour: auto-fight off", StringComparison.Ordinal) || l.AsSpan(10).StartsWith("code warm-up", StringComparison.Ordinal)))
                         Console.WriteLine("  " + l);
@@ -82,6 +85,17 @@ public sealed class FrameSpikesBench : IBenchmark
         finally
         {
             try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    static void PrintGc(List<(DateTime At, string What)> events, List<(string Name, Phase Result)> phases)
+    {
+        foreach (var (phase, r) in phases)
+        {
+            var inPhase = events.Where(e => e.At >= r.StartUtc && e.At <= r.EndUtc).ToList();
+            Console.WriteLine($"  {phase}: {inPhase.Count(e => e.What.StartsWith("gen-2"))} full collections");
+            foreach (var g in inPhase.GroupBy(e => e.What.StartsWith("gen-2") ? e.At.ToString("HH:mm:ss.fff") + " " + e.What : e.What).OrderByDescending(g => g.Count()).Take(12))
+                Console.WriteLine($"      {g.Count(),4} x {g.Key}");
         }
     }
 
