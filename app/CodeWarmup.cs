@@ -13,12 +13,24 @@ namespace App;
 /// Compiles the game's own code on low-priority background threads from start-up. The app compiles each method
 /// once, fully optimised, on its first call: without this, the first town with its windows, the first map change
 /// and the first fight compile hundreds of milliseconds of code inside single frames of the main thread.
-/// A method the game reaches before its turn here is compiled there as before; nothing runs twice. The component
-/// classes' factories and copiers (compiled expressions, which no ahead-of-time compilation reaches) come first.
+/// A method the game reaches before its turn here is compiled there as before; nothing runs twice. First come the
+/// methods the main thread met first in a recorded run of the sample tour (<see cref="OrderResource"/>, in that
+/// order), then the component classes' factories and copiers (compiled expressions, which no ahead-of-time
+/// compilation reaches), then everything else.
 /// </summary>
-static class CodeWarmup
+public static class CodeWarmup
 {
+    /// <summary>
+    /// The embedded list of the methods the main thread compiled, in first-use order, with no warm-up running:
+    /// one line a type ("type name" TAB "method names"), types as the runtime's compilation events name them.
+    /// A stale line costs nothing: what no longer resolves is skipped. Written by the frame-spikes benchmark's --record-order.
+    /// </summary>
+    public const string OrderResource = "App.StartupOrder.txt";
+
     static int started;
+
+    /// <summary>Keeps the warm-up from starting in this process (to record the order the game meets its code in).</summary>
+    public static void Suppress() => Interlocked.Exchange(ref started, 1);
 
     /// <summary>Starts the warm-up once a process: the assemblies of <paramref name="root"/> and the game's own ones it references.</summary>
     public static void Start(Assembly root)
@@ -39,12 +51,16 @@ static class CodeWarmup
         var sw = Stopwatch.StartNew();
         var assemblies = GameAssemblies(root);
         var all = assemblies.SelectMany(LoadableTypes).ToList();
+        var ordered = new ConcurrentQueue<(Type Type, string[] Methods)>(StartupOrder.Read(typeof(CodeWarmup).Assembly.GetManifestResourceStream(OrderResource), all));
         var components = new ConcurrentQueue<Type>(all.Where(IsComponentClass));
-        int componentCount = components.Count, threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 3), running = threads, methods = 0;
+        // one core is left to the main thread
+        int componentCount = components.Count, orderedCount = ordered.Count, threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 3), running = threads, methods = 0, orderedRunning = threads;
         var types = new ConcurrentQueue<Type>(all);
         var generics = new Lazy<ConcurrentQueue<Type>>(() => new(assemblies.SelectMany(GenericInstantiations)));
         void Work()
         {
+            while (ordered.TryDequeue(out var o)) Interlocked.Add(ref methods, Prepare(o.Type, o.Methods));
+            if (Interlocked.Decrement(ref orderedRunning) == 0) Log.Info($"code warm-up: the start-up order's {orderedCount} types done in {sw.Elapsed.TotalSeconds:F1} s");
             while (components.TryDequeue(out var type)) Describe(type);
             while (types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
             while (generics.Value.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
@@ -155,25 +171,37 @@ static class CodeWarmup
     }
 
     /// <summary>A reference type standing in for a generic parameter: its base class constraint, else object.</summary>
-    static Type SharedArgument(Type parameter) =>
+    internal static Type SharedArgument(Type parameter) =>
         parameter.GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass && !c.IsSealed) ?? typeof(object);
 
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    /// <summary>Compiles the type's concrete methods and constructors (open generics can't be compiled ahead of their arguments).</summary>
-    static int Prepare(Type type)
+    /// <summary>
+    /// Compiles the type's concrete methods and constructors (open generics can't be compiled ahead of their
+    /// arguments); with <paramref name="names"/>, only those of these names (".ctor", ".cctor" for the constructors).
+    /// </summary>
+    static int Prepare(Type type, string[]? names = null)
     {
         if (type.IsInterface || type.ContainsGenericParameters) return 0;
         int n = 0;
         MethodBase[] members;
-        try { members = [.. type.GetMethods(Declared), .. type.GetConstructors(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)]; }
+        try
+        {
+            members = [.. type.GetMethods(Declared), .. type.GetConstructors(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)];
+            // the static constructor is compiled, not run
+            if (names != null && type.TypeInitializer is { } init) members = [.. members, init];
+        }
         catch (TypeLoadException) { return 0; }
         foreach (var m in members)
         {
+            if (names != null && Array.IndexOf(names, m.Name) < 0) continue;
             if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
             if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
             try
             {
+                // a new virtual slot (an interface method's implementation, an iterator's MoveNext) has no entry
+                // point of its own until asked for one, and without one PrepareMethod compiles nothing
+                if (m.IsVirtual) m.MethodHandle.GetFunctionPointer();
                 if (type.IsConstructedGenericType) RuntimeHelpers.PrepareMethod(m.MethodHandle, [.. type.GenericTypeArguments.Select(g => g.TypeHandle)]);
                 else RuntimeHelpers.PrepareMethod(m.MethodHandle);
                 n++;

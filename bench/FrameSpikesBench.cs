@@ -32,6 +32,10 @@ public sealed class FrameSpikesBench : IBenchmark
         LuaFacade.Sent += (n, _) => { if (args.Contains("--detail")) lock (lines) lines.Add($"{clock.Elapsed.TotalMilliseconds,9:F1} notify {n} (compiling so far {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:F0} ms)"); };
         try
         {
+            // --record-order FILE: with no code warm-up, the methods the main thread compiles, in order, as the warm-up's list
+            int record = Array.IndexOf(args, "--record-order");
+            string? orderFile = record >= 0 && record + 1 < args.Length ? args[record + 1] : null;
+            if (orderFile != null) App.CodeWarmup.Suppress();
             using var host = new EngineHost(new SystemClock(), new HeadlessBackend());
             var gameServer = Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
             GameServerAddress.url = gameServer.Url;
@@ -42,7 +46,7 @@ public sealed class FrameSpikesBench : IBenchmark
                 bool detail = args.Contains("--detail");
                 var pacer = new Pacer(host, () => { lock (lines) return lines.Count; });
                 // --jit: what the main thread compiled in each phase, by method
-                using var jitLog = args.Contains("--jit") ? new MainThreadJit() : null;
+                using var jitLog = args.Contains("--jit") || orderFile != null ? new MainThreadJit() : null;
                 // --gc: the full collections and the sampled large-object allocations of each phase
                 using var gcLog = args.Contains("--gc") ? new GcEvents() : null;
                 Console.WriteLine($"frame-spikes: {AppRuntime.Describe()}; paced at {host.Clock.TargetFrameRate} fps; times in ms, main-thread CPU / wall (pacing sleep excluded)");
@@ -70,7 +74,13 @@ public sealed class FrameSpikesBench : IBenchmark
                             lock (lines) foreach (var l in lines.Skip(from).Take(Math.Min(to - from, 40))) Console.WriteLine("      " + l);
                         }
                 }
-                if (jitLog != null) PrintJit(jitLog.All(), results);
+                if (jitLog != null && orderFile != null)
+                {
+                    using var order = new StreamWriter(orderFile);
+                    App.StartupOrder.Write(order, jitLog.All().Select(c => c.Name).Where(n => !n.Contains("Bench.", StringComparison.Ordinal)));
+                    Console.WriteLine($"  the main thread's compilation order written to {orderFile}");
+                }
+                else if (jitLog != null) PrintJit(jitLog.All(), results);
                 if (gcLog != null) PrintGc(gcLog.All(), results);
                 lock (lines)
                     foreach (var l in lines.Where(l => l.AsSpan(10).StartsWith("MapTour: auto-fight off", StringComparison.Ordinal) || l.AsSpan(10).StartsWith("code warm-up", StringComparison.Ordinal)))
