@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using Engine;
 
@@ -10,29 +13,79 @@ namespace App;
 /// Compiles the game's own code on low-priority background threads from start-up. The app compiles each method
 /// once, fully optimised, on its first call: without this, the first town with its windows, the first map change
 /// and the first fight compile hundreds of milliseconds of code inside single frames of the main thread.
-/// A method the game reaches before its turn here is compiled there as before; nothing runs twice.
+/// A method the game reaches before its turn here is compiled there as before; nothing runs twice. First come the
+/// methods the main thread met first in a recorded run of the sample tour (<see cref="OrderResource"/>, in that
+/// order), then the component classes' factories and copiers (compiled expressions, which no ahead-of-time
+/// compilation reaches), then everything else.
 /// </summary>
-static class CodeWarmup
+public static class CodeWarmup
 {
+    /// <summary>
+    /// The embedded list of the methods the main thread compiled, in first-use order, with no warm-up running:
+    /// one line a type ("type name" TAB "method names"), types as the runtime's compilation events name them.
+    /// A stale line costs nothing: what no longer resolves is skipped. Written by the frame-spikes benchmark's --record-order.
+    /// </summary>
+    public const string OrderResource = "App.StartupOrder.txt";
+
     static int started;
+
+    /// <summary>Keeps the warm-up from starting in this process (to record the order the game meets its code in).</summary>
+    public static void Suppress() => Interlocked.Exchange(ref started, 1);
 
     /// <summary>Starts the warm-up once a process: the assemblies of <paramref name="root"/> and the game's own ones it references.</summary>
     public static void Start(Assembly root)
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
-        var assemblies = GameAssemblies(root);
-        var types = new ConcurrentQueue<Type>(assemblies.SelectMany(LoadableTypes));
-        int threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 3), running = threads, methods = 0;
+        Spawn(0, () => Run(root));
+    }
+
+    static void Spawn(int index, Action body) => new Thread(() =>
+    {
+        // a fault here must not end the game: what was not compiled is compiled where it is first called
+        try { body(); }
+        catch (Exception e) { Log.Warning("code warm-up stopped: " + e.Message); }
+    }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up " + index }.Start();
+
+    static void Run(Assembly root)
+    {
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < threads; i++)
+        var assemblies = GameAssemblies(root);
+        var all = assemblies.SelectMany(LoadableTypes).ToList();
+        var ordered = new ConcurrentQueue<(Type Type, string[] Methods)>(StartupOrder.Read(typeof(CodeWarmup).Assembly.GetManifestResourceStream(OrderResource), all));
+        var components = new ConcurrentQueue<Type>(all.Where(IsComponentClass));
+        // one core is left to the main thread
+        int componentCount = components.Count, orderedCount = ordered.Count, threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 3), running = threads, methods = 0, orderedRunning = threads;
+        var types = new ConcurrentQueue<Type>(all);
+        var generics = new Lazy<ConcurrentQueue<Type>>(() => new(assemblies.SelectMany(GenericInstantiations)));
+        void Work()
         {
-            var t = new Thread(() =>
-            {
-                while (types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
-                if (Interlocked.Decrement(ref running) == 0) Log.Info($"code warm-up: {methods} methods compiled in {sw.Elapsed.TotalSeconds:F1} s");
-            }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up " + i };
-            t.Start();
+            while (ordered.TryDequeue(out var o)) Interlocked.Add(ref methods, Prepare(o.Type, o.Methods));
+            if (Interlocked.Decrement(ref orderedRunning) == 0) Log.Info($"code warm-up: the start-up order's {orderedCount} types done in {sw.Elapsed.TotalSeconds:F1} s");
+            while (components.TryDequeue(out var type)) Describe(type);
+            while (types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
+            while (generics.Value.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
+            if (Interlocked.Decrement(ref running) == 0)
+                Log.Info($"code warm-up: {methods} methods and {componentCount} component classes compiled in {sw.Elapsed.TotalSeconds:F1} s");
         }
+        for (int i = 1; i < threads; i++) Spawn(i, Work);
+        ChatPatterns();
+        Work();
+    }
+
+    /// <summary>
+    /// Builds the chat mark-up's linear-time patterns (about 90 ms, in the loading frame that first touches them)
+    /// and runs two, which compiles the pattern engine's matching code every pattern shares.
+    /// </summary>
+    static void ChatPatterns()
+    {
+        try
+        {
+            RuntimeHelpers.RunClassConstructor(typeof(Client.ChatUtil).TypeHandle);
+            Client.ChatUtil.regUrlAll.Replace("[url=1]a[/url] [ff0000]b[-]", "");
+            Client.ChatUtil.regColor.Matches("[ff0000]b[-]").Count.ToString();
+        }
+        // best effort: a failure here fails again, and is reported, where the game first uses the patterns
+        catch (Exception) { }
     }
 
     /// <summary>The root, then the assemblies it references that ship beside the app (the runtime's own come precompiled).</summary>
@@ -72,21 +125,87 @@ static class CodeWarmup
         catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); }
     }
 
+    static bool IsComponentClass(Type t) =>
+        typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters && t.GetConstructor(Type.EmptyTypes) != null;
+
+    /// <summary>Builds the engine's description of a component class (its compiled factory, copier and field accessors).</summary>
+    static void Describe(Type type)
+    {
+        try { ComponentType.Of(type); }
+        // best effort: a class the engine refuses is refused again where the game adds it
+        catch (Exception) { }
+    }
+
+    /// <summary>
+    /// Closed generic types whose code is compiled per instantiation, which neither the runtime's precompiled code
+    /// nor the assembly's own methods cover: the instantiations over value types its code names (its type
+    /// specifications, e.g. a dictionary keyed by one of its enums), and its own generic classes over reference
+    /// types (one shared body serves them all).
+    /// </summary>
+    static List<Type> GenericInstantiations(Assembly a)
+    {
+        var found = new List<Type>();
+        try
+        {
+            using var pe = new PEReader(File.OpenRead(a.Location));
+            var md = pe.GetMetadataReader();
+            for (int row = 1, rows = md.GetTableRowCount(TableIndex.TypeSpec); row <= rows; row++)
+            {
+                // a specification over the generic parameters of its context resolves to nothing closed
+                try
+                {
+                    var t = a.ManifestModule.ResolveType(MetadataTokens.GetToken(MetadataTokens.TypeSpecificationHandle(row)));
+                    if (t.IsConstructedGenericType && !t.ContainsGenericParameters && t.GenericTypeArguments.Any(g => g.IsValueType)) found.Add(t);
+                }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException) { }
+        foreach (var t in LoadableTypes(a))
+        {
+            if (!t.IsGenericTypeDefinition || t.IsInterface) continue;
+            try { found.Add(t.MakeGenericType([.. t.GetGenericArguments().Select(SharedArgument)])); }
+            catch (Exception e) when (e is ArgumentException or TypeLoadException) { } // a constraint the stand-in does not meet
+        }
+        return found;
+    }
+
+    /// <summary>A reference type standing in for a generic parameter: its base class constraint, else object.</summary>
+    internal static Type SharedArgument(Type parameter) =>
+        parameter.GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass && !c.IsSealed) ?? typeof(object);
+
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    /// <summary>Compiles the type's concrete methods and constructors (open generics can't be compiled ahead of their arguments).</summary>
-    static int Prepare(Type type)
+    /// <summary>
+    /// Compiles the type's concrete methods and constructors (open generics can't be compiled ahead of their
+    /// arguments); with <paramref name="names"/>, only those of these names (".ctor", ".cctor" for the constructors).
+    /// </summary>
+    static int Prepare(Type type, string[]? names = null)
     {
         if (type.IsInterface || type.ContainsGenericParameters) return 0;
         int n = 0;
         MethodBase[] members;
-        try { members = [.. type.GetMethods(Declared), .. type.GetConstructors(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)]; }
+        try
+        {
+            members = [.. type.GetMethods(Declared), .. type.GetConstructors(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)];
+            // the static constructor is compiled, not run
+            if (names != null && type.TypeInitializer is { } init) members = [.. members, init];
+        }
         catch (TypeLoadException) { return 0; }
         foreach (var m in members)
         {
+            if (names != null && Array.IndexOf(names, m.Name) < 0) continue;
             if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
             if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
-            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
+            try
+            {
+                // a new virtual slot (an interface method's implementation, an iterator's MoveNext) has no entry
+                // point of its own until asked for one, and without one PrepareMethod compiles nothing
+                if (m.IsVirtual) m.MethodHandle.GetFunctionPointer();
+                if (type.IsConstructedGenericType) RuntimeHelpers.PrepareMethod(m.MethodHandle, [.. type.GenericTypeArguments.Select(g => g.TypeHandle)]);
+                else RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                n++;
+            }
             // best effort: a method that can't be compiled ahead is compiled, or fails, where the game first calls it
             catch (Exception) { }
         }

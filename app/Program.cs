@@ -70,6 +70,8 @@ public static class Program
         EngineObject.DontDestroyOnLoad(status);
         ComponentRegistry.RegisterAssembly(typeof(Client.ClientBoot).Assembly);
         CodeWarmup.Start(typeof(Client.ClientBoot).Assembly);
+        // the scripts' first calls of each C# member run interpreted until the member is compiled off this thread
+        Scripting.Binding.ThunkCompiler.InBackground = true;
         // The desktop build updates from the resource server: the local one in-process unless --resources names one.
         Client.GameVersion.isHotUpdate = true;
         var server = Tools.Servers.DemoResources.Start(options.ResourcesUrl, Client.GameVersion.isAssetBundleEncrypt, out var url);

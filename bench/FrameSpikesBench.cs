@@ -32,6 +32,10 @@ public sealed class FrameSpikesBench : IBenchmark
         LuaFacade.Sent += (n, _) => { if (args.Contains("--detail")) lock (lines) lines.Add($"{clock.Elapsed.TotalMilliseconds,9:F1} notify {n} (compiling so far {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:F0} ms)"); };
         try
         {
+            // --record-order FILE: with no code warm-up, the methods the main thread compiles, in order, as the warm-up's list
+            int record = Array.IndexOf(args, "--record-order");
+            string? orderFile = record >= 0 && record + 1 < args.Length ? args[record + 1] : null;
+            if (orderFile != null) App.CodeWarmup.Suppress();
             using var host = new EngineHost(new SystemClock(), new HeadlessBackend());
             var gameServer = Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
             GameServerAddress.url = gameServer.Url;
@@ -41,6 +45,10 @@ public sealed class FrameSpikesBench : IBenchmark
                 int Count(string s) { lock (lines) return lines.Count(l => l.AsSpan(10).StartsWith(s, StringComparison.Ordinal)); }
                 bool detail = args.Contains("--detail");
                 var pacer = new Pacer(host, () => { lock (lines) return lines.Count; });
+                // --jit: what the main thread compiled in each phase, by method
+                using var jitLog = args.Contains("--jit") || orderFile != null ? new MainThreadJit() : null;
+                // --gc: the full collections and the sampled large-object allocations of each phase
+                using var gcLog = args.Contains("--gc") ? new GcEvents() : null;
                 Console.WriteLine($"frame-spikes: {AppRuntime.Describe()}; paced at {host.Clock.TargetFrameRate} fps; times in ms, main-thread CPU / wall (pacing sleep excluded)");
                 Console.WriteLine("  phase            frames   worst cpu   p99 cpu  worst wall  p99 wall   gen0 gen1 gen2");
                 (string Name, Func<bool> Until)[] phases =
@@ -52,21 +60,32 @@ public sealed class FrameSpikesBench : IBenchmark
                     ("auto-fight", () => Count("MapTour: auto-fight off") > 0),
                     ("to town", () => Count("hero 10001 on map 1001") > 1),
                 ];
+                var results = new List<(string Name, Phase Result)>();
                 foreach (var (name, until) in phases)
                 {
                     var r = pacer.Until(until, name);
+                    results.Add((name, r));
                     Console.WriteLine($"  {name,-15} {r.Frames,7} {r.WorstCpu,11:F1} {r.P99Cpu,9:F1} {r.WorstWall,11:F1} {r.P99Wall,9:F1} {r.Gen0,6} {r.Gen1,4} {r.Gen2,4}");
                     // --detail: the log lines written during the phase's worst frames, to see what ran there
                     if (detail)
-                        foreach (var (ms, jit, from, to) in r.Slowest)
+                        foreach (var (ms, jit, from, to, index, _, _) in r.Slowest)
                         {
-                            Console.WriteLine($"    {ms:F1} ms cpu, {jit:F1} ms of it compiling methods:");
+                            Console.WriteLine($"    frame {index + 1}: {ms:F1} ms cpu, {jit:F1} ms of it compiling methods:");
                             lock (lines) foreach (var l in lines.Skip(from).Take(Math.Min(to - from, 40))) Console.WriteLine("      " + l);
                         }
                 }
+                if (jitLog != null && orderFile != null)
+                {
+                    using var order = new StreamWriter(orderFile);
+                    App.StartupOrder.Write(order, jitLog.All().Select(c => c.Name).Where(n => !n.Contains("Bench.", StringComparison.Ordinal)));
+                    Console.WriteLine($"  the main thread's compilation order written to {orderFile}");
+                }
+                else if (jitLog != null) PrintJit(jitLog.All(), results);
+                if (gcLog != null) PrintGc(gcLog.All(), results);
                 lock (lines)
                     foreach (var l in lines.Where(l => l.AsSpan(10).StartsWith("MapTour: auto-fight off", StringComparison.Ordinal) || l.AsSpan(10).StartsWith("code warm-up", StringComparison.Ordinal)))
                         Console.WriteLine("  " + l);
+                Console.WriteLine($"  resident memory at the end: {Environment.WorkingSet / 1048576.0:F0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB");
             }
             finally
             {
@@ -80,8 +99,39 @@ public sealed class FrameSpikesBench : IBenchmark
         }
     }
 
+    static void PrintGc(List<(DateTime At, string What)> events, List<(string Name, Phase Result)> phases)
+    {
+        foreach (var (phase, r) in phases)
+        {
+            var inPhase = events.Where(e => e.At >= r.StartUtc && e.At <= r.EndUtc).ToList();
+            Console.WriteLine($"  {phase}: {inPhase.Count(e => e.What.StartsWith("gen-2"))} full collections");
+            foreach (var g in inPhase.GroupBy(e => e.What.StartsWith("gen-2") ? e.At.ToString("HH:mm:ss.fff") + " " + e.What : e.What).OrderByDescending(g => g.Count()).Take(12))
+                Console.WriteLine($"      {g.Count(),4} x {g.Key}");
+        }
+    }
+
+    /// <summary>Per phase, what the main thread compiled, by class; per slow frame, its slowest compilations.</summary>
+    static void PrintJit(List<(DateTime At, string Name, double Ms)> compiled, List<(string Name, Phase Result)> phases)
+    {
+        static IEnumerable<(DateTime At, string Name, double Ms)> Within(List<(DateTime At, string Name, double Ms)> all, DateTime from, DateTime to) =>
+            all.Where(c => c.At >= from && c.At <= to);
+        foreach (var (phase, r) in phases)
+        {
+            var inPhase = Within(compiled, r.StartUtc, r.EndUtc).ToList();
+            Console.WriteLine($"  {phase}: compiled on the main thread: {inPhase.Count} methods, {inPhase.Sum(c => c.Ms):F1} ms");
+            foreach (var g in inPhase.GroupBy(c => c.Name.Split("::")[0]).OrderByDescending(g => g.Sum(c => c.Ms)).Take(12))
+                Console.WriteLine($"      {g.Sum(c => c.Ms),7:F1} ms {g.Count(),5}  {g.Key}");
+            foreach (var f in r.Slowest)
+            {
+                var inFrame = Within(compiled, f.StartUtc, f.EndUtc).OrderByDescending(c => c.Ms).ToList();
+                Console.WriteLine($"    frame {f.Index + 1} ({f.Ms:F1} ms cpu): {inFrame.Count} methods, {inFrame.Sum(c => c.Ms):F1} ms");
+                foreach (var c in inFrame.Take(25)) Console.WriteLine($"      {c.Ms,7:F2} ms  {c.Name}");
+            }
+        }
+    }
+
     readonly record struct Phase(int Frames, double WorstCpu, double P99Cpu, double WorstWall, double P99Wall, int Gen0, int Gen1, int Gen2,
-        (double Ms, double Jit, int FromLine, int ToLine)[] Slowest);
+        (double Ms, double Jit, int FromLine, int ToLine, int Index, DateTime StartUtc, DateTime EndUtc)[] Slowest, DateTime StartUtc, DateTime EndUtc);
 
     /// <summary>Runs frames at the game's target rate, as the paced headless backend does, timing each frame's work apart from its wait.</summary>
     sealed class Pacer(EngineHost host, Func<int> logCount)
@@ -95,6 +145,8 @@ public sealed class FrameSpikesBench : IBenchmark
             var wall = new List<double>();
             var logged = new List<(int, int)>();
             var jit = new List<double>();
+            var times = new List<(DateTime, DateTime)>();
+            var phaseStart = DateTime.UtcNow;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             while (!done())
             {
@@ -103,7 +155,9 @@ public sealed class FrameSpikesBench : IBenchmark
                 double c0 = ThreadCpuTime.NowMs();
                 int l0 = logCount();
                 var j0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                var start = DateTime.UtcNow;
                 host.RunFrame();
+                times.Add((start, DateTime.UtcNow));
                 logged.Add((l0, logCount()));
                 jit.Add((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - j0).TotalMilliseconds);
                 cpu.Add(ThreadCpuTime.NowMs() - c0);
@@ -114,7 +168,8 @@ public sealed class FrameSpikesBench : IBenchmark
             }
             return new Phase(cpu.Count, Max(cpu), P99(cpu), Max(wall), P99(wall),
                 GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
-                cpu.Select((ms, i) => (ms, jit[i], logged[i].Item1, logged[i].Item2)).OrderByDescending(f => f.ms).Take(3).ToArray());
+                cpu.Select((ms, i) => (ms, jit[i], logged[i].Item1, logged[i].Item2, i, times[i].Item1, times[i].Item2)).OrderByDescending(f => f.ms).Take(3).ToArray(),
+                phaseStart, DateTime.UtcNow);
         }
 
         static double Max(List<double> v) => v.Count == 0 ? 0 : v.Max();

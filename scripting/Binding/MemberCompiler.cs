@@ -4,18 +4,30 @@ using static Scripting.Core.LuaApi;
 
 namespace Scripting.Binding;
 
-/// <summary>A member's thunk, compiled on its first call; a failure to compile reaches Lua as that call's error.</summary>
-internal sealed class LazyThunk(Func<Thunk> compile)
+/// <summary>
+/// A member's thunk, built on its first call; a failure to build reaches Lua as that call's error. Compiled there
+/// and then, unless <see cref="ThunkCompiler.InBackground"/> is on: then the first calls run the member's
+/// expression interpreted while <see cref="ThunkCompiler"/> compiles it off the calling thread.
+/// </summary>
+internal sealed class LazyThunk(Func<Expression<Thunk>> build)
 {
-    Thunk? compiled;
+    Thunk? current;
 
-    public int Invoke(LuaState s, IntPtr L) => (compiled ?? CompileNow())(s, L);
+    public int Invoke(LuaState s, IntPtr L) => (current ?? Build())(s, L);
 
-    Thunk CompileNow()
+    Thunk Build()
     {
-        var thunk = compile();
-        return Interlocked.CompareExchange(ref compiled, thunk, null) ?? thunk;
+        var lambda = build();
+        bool later = ThunkCompiler.InBackground;
+        var first = lambda.Compile(preferInterpretation: later);
+        var won = Interlocked.CompareExchange(ref current, first, null);
+        if (won != null) return won;
+        if (later) ThunkCompiler.Enqueue(this, lambda);
+        return first;
     }
+
+    /// <summary>The compiled thunk in place of the interpreted one.</summary>
+    internal void Replace(Thunk compiled) => Volatile.Write(ref current, compiled);
 }
 
 /// <summary>
@@ -121,7 +133,7 @@ internal static class MemberCompiler
         throw BadSelf(typeof(T).Name);
     }
 
-    static LazyThunk Compile(Func<Expression> body) => new(() => Expression.Lambda<Thunk>(body(), S, L).Compile());
+    static LazyThunk Compile(Func<Expression> body) => new(() => Expression.Lambda<Thunk>(body(), S, L));
 
     public static Candidate Method(MethodBase m)
     {

@@ -34,8 +34,11 @@ public static partial class ConfigManager
     public static byte[] GetConfigByte(string name) =>
         datas.TryGetValue(name, out var b) ? b : throw new KeyNotFoundException("db error " + name);
 
-    /// <summary>The table deserialised afresh from the package.</summary>
-    public static T ReadDBData<T>(string name) => ProtoBuf.Serializer.Deserialize<T>(new MemoryStream(GetConfigByte(name), false));
+    /// <summary>
+    /// The table deserialised afresh from the package, by its generated decoder: protobuf-net's run-time model
+    /// compiled a serializer for each table type on its first read, hundreds of milliseconds within the loading frames.
+    /// </summary>
+    public static T ReadDBData<T>(string name) => Protocol.ProtoCodec.Decode<T>(GetConfigByte(name));
 
     public static Dictionary<int, TRow> ReadDBDataDicById_Object<TRow, TTable>(string name, string idFieldName) =>
         ReadDBDataDicById<int, TRow, TTable>(name, idFieldName);

@@ -18,10 +18,23 @@ public static class Bindings
 
     public static void Register(LuaState state)
     {
+        foreach (var _ in Steps(state)) { }
+    }
+
+    /// <summary>
+    /// The same registrations in about a dozen steps, so the loading can spread them over frames (all of them at
+    /// once took about a hundred milliseconds of one frame).
+    /// </summary>
+    public static IEnumerable<int> Steps(LuaState state)
+    {
         NetBindings.Register(state);
+        yield return 1;
         CharacterBindings.Register(state);
+        yield return 2;
         WorldBindings.Register(state);
+        yield return 3;
         StoryBindings.Register(state);
+        yield return 4;
         state.Classes
             .Register(typeof(GameServerAddress))
             // boot and settings
@@ -50,7 +63,9 @@ public static class Bindings
             .Register(typeof(ThinkDataManager))
             .Register(typeof(PrintDotQELK))
             .Register<PrintDotManager>()
-            .Register<EnumPrintDotType>()
+            .Register<EnumPrintDotType>();
+        yield return 5;
+        state.Classes
             // the player-data mirror and the hero's skills
             .Register<GameDataManager>()
             .Register<PlayerBaseData>()
@@ -68,7 +83,9 @@ public static class Bindings
             .Register(typeof(ColdControl))
             .Register(typeof(BattleTools))
             // the world: navigation
-            .Register(typeof(NavPathUtils))
+            .Register(typeof(NavPathUtils));
+        yield return 6;
+        state.Classes
             // modules, windows and scene layers
             .Register<ModuleManager>()
             .Register<ModuleUtil>()
@@ -89,7 +106,9 @@ public static class Bindings
             .Register<LuaUIItemRender>()
             .Register<LuaUITreeNodeRender>()
             .Register(typeof(UIFactory))
-            .Register<UIItemList>()
+            .Register<UIItemList>();
+        yield return 7;
+        state.Classes
             // widgets
             .Register<Widgets.UIEventListener>()
             .Register<Widgets.UIPanel>()
@@ -104,11 +123,15 @@ public static class Bindings
             .Register<Widgets.TweenPosition>()
             .Register<Widgets.TweenScale>()
             .Register<Widgets.TweenAlpha>();
+        yield return 8;
         ChatBindings.Register(state);
         PresentationBindings.Register(state);
+        yield return 9;
         SceneRenderBindings.Register(state);
         UiKitBindings.Register(state);
+        yield return 10;
         CombatBindings.Register(state);
+        yield return 11;
         FxBindings.Register(state);
         RaceBindings.Register(state);
         DevToolsBindings.Register(state);

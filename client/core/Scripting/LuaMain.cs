@@ -139,7 +139,7 @@ public class LuaMain : Component, IScriptTaskHost
         Scripting.Libraries.NativeLibraries.OpenAll(luaState, protocolRules: true);
         yield return null;
         Progress(0.61f);
-        Bindings.Register(luaState);
+        foreach (var _ in Bindings.Steps(luaState)) yield return null;
         Progress(0.62f);
         yield return null;
         ScriptTasks.Register(luaState, this);

@@ -160,7 +160,7 @@ function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
         w.LoadPackage(ScriptPackage.WithMain("GameHeartbeat = {}"));
         bool done = false;
         var host = w.AddHost(() => done = true);
-        w.F.Host.Step(1f / 30, 20);
+        w.F.Host.Step(1f / 30, 40); // past the bindings' registration steps
         Assert.False(done);
         Assert.False(host.isStart);
         Assert.Contains(w.Lines(), l => l.Contains("defines no Main.Start"));
