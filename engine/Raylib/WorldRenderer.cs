@@ -70,9 +70,11 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         Rlgl.Viewport(x, y, w, h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();   // a clear skips the depth buffer while writes to it are off
+        // a scissored pass clears and draws only its rectangle (GL's bottom-left origin) inside the viewport
+        (int X, int Y, int W, int H) cut = pass.Scissor is { } s ? Intersect((x, y, w, h), ((int)s.X, (int)(th - s.Y - s.W), (int)s.Z, (int)s.W)) : (x, y, w, h);
         if (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
         {
-            Rlgl.EnableScissorTest(); Rlgl.Scissor(x, y, w, h);
+            Rlgl.EnableScissorTest(); Rlgl.Scissor(cut.X, cut.Y, cut.W, cut.H);
             RL.ClearBackground(C(pass.Background));
             Rlgl.DisableScissorTest();
         }
@@ -82,15 +84,18 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             try { glClear(DepthBit); } catch (Exception) { /* no GL entry point: depth is left as it is */ }
         }
         Rlgl.DrawRenderBatchActive();
-        if (pass.Scissor is { } sc)
+        if (pass.Scissor != null)
         {
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor((int)sc.X, (int)(th - sc.Y - sc.W), (int)sc.Z, (int)sc.W);
+            Rlgl.Scissor(cut.X, cut.Y, cut.W, cut.H);
             if (pass.ClearFlags == CameraClearFlags.Depth) try { glClear(DepthBit); } catch (Exception) { }
         }
         SetMatrices(Matrix4x4.Transpose(pass.Projection), Matrix4x4.Transpose(pass.View));
         submit.Begin(pass.View, pass.Projection);
-        SetFrustum(pass.View * pass.Projection);
+        // what lies outside the scissor is culled as outside the view
+        SetFrustum(pass.View * pass.Projection, w > 0 && h > 0
+            ? new Vector4(2f * (cut.X - x) / w - 1, 2f * (cut.X + cut.W - x) / w - 1, 2f * (cut.Y - y) / h - 1, 2f * (cut.Y + cut.H - y) / h - 1)
+            : new Vector4(-1, 1, -1, 1));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         culling = Off;
@@ -180,12 +185,19 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
     // the pass's view frustum: planes (normal, distance) with the inside where the dot is positive
     readonly Vector4[] frustum = new Vector4[6];
 
-    void SetFrustum(Matrix4x4 viewProjection)
+    static (int X, int Y, int W, int H) Intersect((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)
+    {
+        int x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y), x1 = Math.Min(a.X + a.W, b.X + b.W), y1 = Math.Min(a.Y + a.H, b.Y + b.H);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>The planes of the part of the view whose normalised x lies in <paramref name="ndc"/>.X..Y and y in Z..W (−1..1: all of it).</summary>
+    void SetFrustum(Matrix4x4 viewProjection, Vector4 ndc)
     {
         var m = viewProjection;
         Vector4 c1 = new(m.M11, m.M21, m.M31, m.M41), c2 = new(m.M12, m.M22, m.M32, m.M42),
             c3 = new(m.M13, m.M23, m.M33, m.M43), c4 = new(m.M14, m.M24, m.M34, m.M44);
-        frustum[0] = c4 + c1; frustum[1] = c4 - c1; frustum[2] = c4 + c2; frustum[3] = c4 - c2;
+        frustum[0] = c1 - ndc.X * c4; frustum[1] = ndc.Y * c4 - c1; frustum[2] = c2 - ndc.Z * c4; frustum[3] = ndc.W * c4 - c2;
         frustum[4] = c4 + c3; frustum[5] = c4 - c3;
         for (int i = 0; i < 6; i++)
         {
