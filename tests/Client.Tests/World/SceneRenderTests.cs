@@ -190,6 +190,15 @@ public sealed class SceneRenderTests : IDisposable
         }
         finally { GameVars.mainCamera = null; }
     }
+    /// <summary>The pass the last frame's draw list holds for <paramref name="c"/>, if it was drawn.</summary>
+    CameraPass? PassOf(Engine.Camera c)
+    {
+        var world = host.DrawList.World;
+        for (int i = 0; i < world.Count; i++)
+            if (world[i].Camera == c) return world[i];
+        return null;
+    }
+
     [Fact]
     public void The_mirror_camera_draws_only_the_mirror_of_the_waters_screen_rectangle_and_nothing_while_the_water_is_not_shown()
     {
@@ -209,8 +218,12 @@ public sealed class SceneRenderTests : IDisposable
             refl.Panel = water.Transform;
             Step(2);
             var rc = refl.RefCamera!;
-            Assert.True(rc.Enabled);
-            var cut = rc.scissorRect!.Value;
+            // the frame drawn holds the mirror camera's pass, cut to its rectangle
+            var drawn = PassOf(rc);
+            Assert.NotNull(drawn);
+            Assert.NotNull(drawn!.Scissor);
+            var cut = drawn.Scissor!.Value;
+            Assert.Equal(rc.scissorRect, cut);
             int w = rc.targetTexture!.Width, h = rc.targetTexture.Height;
             Assert.True(cut.Z * cut.W < w * h / 4f, $"{cut} is not much of the {w} × {h} image");
             // the water at screen row y reads the image at row h - y: the cut, turned over, holds every corner of the pool
@@ -224,16 +237,28 @@ public sealed class SceneRenderTests : IDisposable
 
             cam.Transform.EulerAngles = new Vector3(-50, 0, 0);   // looking up, away from the water
             Step();
-            Assert.False(rc.Enabled);
+            Assert.Null(PassOf(rc));
+            Assert.NotNull(PassOf(cam));
             cam.Transform.EulerAngles = new Vector3(50, 0, 0);
             Step();
-            Assert.True(rc.Enabled);
+            Assert.NotNull(PassOf(rc));
+            // the main camera not drawing the water's layer: nothing shows it either
+            cam.cullingMask &= ~(1 << water.Layer);
+            Step();
+            Assert.Null(PassOf(rc));
+            cam.cullingMask = -1;
             water.SetActive(false);
             Step();
-            Assert.False(rc.Enabled);
+            Assert.Null(PassOf(rc));
             water.SetActive(true);
             Step();
-            Assert.True(rc.Enabled);
+            Assert.NotNull(PassOf(rc));
+            refl.Enabled = false;
+            Step();
+            Assert.Null(PassOf(rc));
+            refl.Enabled = true;
+            Step();
+            Assert.NotNull(PassOf(rc));
             // the camera follows the main camera's pose of the frame drawn
             cam.Transform.Position = new Vector3(1, 12, -6);
             Step();
