@@ -192,7 +192,7 @@ public sealed class RenderWorld
     {
         effects.Clear();
         pass.Camera.GameObject.GetComponents(effects);
-        effects.RemoveAll(e => e is Component { IsActiveAndEnabled: false });
+        effects.RemoveAll(e => e is Component { IsActiveAndEnabled: false } || !e.ChangesImage);
         if (effects.Count == 0) return;
         var cam = pass.Camera;
         int w = cam.pixelWidth, h = cam.pixelHeight;

@@ -185,6 +185,32 @@ public class RenderingTests : HostTest
         Assert.Same(fx.material, blit.Material);
     }
 
+    [Fact]
+    public void The_post_processing_layer_takes_the_camera_image_only_while_a_volume_blooms()
+    {
+        var cam = Cam("Main", new Vector3(0, 0, -10));
+        cam.GameObject.AddComponent<PostProcessLayer>();
+        host.Step(Frame);
+        var pass = host.DrawList.World[0];
+        // nothing to change: the camera draws straight into the window, no copy
+        Assert.Null(pass.Source);
+        Assert.Empty(pass.Blits);
+        var volume = new GameObject("volume").AddComponent<PostProcessVolume>();
+        host.Step(Frame);
+        pass = host.DrawList.World[0];
+        Assert.NotNull(pass.Source);
+        Assert.Equal("Hidden/PostProcessing/Bloom", Assert.Single(pass.Blits).Material!.shader!.Name);
+        volume.profile.bloom!.enabled = false;
+        host.Step(Frame);
+        Assert.Null(host.DrawList.World[0].Source);
+        // another effect on the camera still gets the image
+        volume.profile.bloom.enabled = true;
+        var fx = cam.GameObject.AddComponent<GrayEffect>();
+        fx.material = new Material(Shader.Find("ImageEffect/ImgEF_Gray"));
+        host.Step(Frame);
+        Assert.Equal(2, host.DrawList.World[0].Blits.Count);
+    }
+
     sealed class GrayEffect : Component, IImageEffect
     {
         public Material? material;
