@@ -26,6 +26,12 @@ sealed class BootedWindowDemo
     /// <summary>The log lines so far that start with <paramref name="prefix"/>.</summary>
     public int Count(string prefix) { lock (lines) return lines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal)); }
 
+    /// <summary>How many log lines were kept so far.</summary>
+    public int LineCount { get { lock (lines) return lines.Count; } }
+
+    /// <summary>The kept log lines from <paramref name="from"/> up to (not including) <paramref name="to"/>.</summary>
+    public string[] Lines(int from, int to) { lock (lines) return lines.Skip(from).Take(Math.Max(0, to - from)).ToArray(); }
+
     /// <summary>The last log line that starts with <paramref name="prefix"/>, or null.</summary>
     public string? Last(string prefix) { lock (lines) return lines.LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal)); }
 

@@ -51,25 +51,29 @@ function GameHeartbeat.FixedUpdate(dt) calls = calls + 1 end
         if (!done) throw new InvalidOperationException("the script host did not start");
         float dt = Time.FixedDeltaTime; // one physics step per frame
 
-        double Measure(bool heartbeats)
+        // the best round of wall time, and of the main thread's CPU time (what a loaded machine's waits leave out)
+        (double wall, double cpu) Measure(bool heartbeats)
         {
             host.isStart = heartbeats;
-            double best = double.MaxValue;
+            double best = double.MaxValue, bestCpu = double.MaxValue;
             for (int round = 0; round < 5; round++)
             {
+                double c0 = ThreadCpuTime.NowMs();
                 var sw = Stopwatch.StartNew();
                 for (int i = 0; i < frames; i++) engine.Step(dt);
                 best = Math.Min(best, sw.Elapsed.TotalSeconds);
+                bestCpu = Math.Min(bestCpu, ThreadCpuTime.NowMs() - c0);
             }
-            return best * 1e6 / frames;
+            return (best * 1e6 / frames, bestCpu * 1e3 / frames);
         }
         Measure(true); // warm up
-        double off = Measure(false);
+        var (off, offCpu) = Measure(false);
         host.luaState!.SetGlobal("calls", 0);
-        double on = Measure(true);
+        var (on, onCpu) = Measure(true);
         double calls = (double)host.luaState.GetGlobal("calls")!;
         if (calls != 3.0 * 5 * frames) throw new InvalidOperationException($"{calls} heartbeat calls, expected {3 * 5 * frames}");
         Console.WriteLine($"frame with heartbeats: {on:F3} µs, without: {off:F3} µs; the three heartbeats: {on - off:F3} µs per frame (goal under 2 µs)");
+        Console.WriteLine($"main-thread CPU: frame with heartbeats {onCpu:F3} µs, without {offCpu:F3} µs; the three heartbeats: {onCpu - offCpu:F3} µs per frame");
         EngineObject.DestroyImmediate(host.GameObject);
     }
 

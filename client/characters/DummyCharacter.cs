@@ -30,7 +30,10 @@ public class DummyCharacter : FightCharacter
     }
 
     /// <summary>A move from the server or a scene script, from <paramref name="sPos"/> to <paramref name="tPos"/>.</summary>
-    public void NetGotoPosition(Vector3 sPos, Vector3 tPos)
+    public void NetGotoPosition(Vector3 sPos, Vector3 tPos) => NetGotoPosition(new MoveStart(sPos), tPos);
+
+    /// <summary>A move whose start is read only where the walk needs it (no path, or in a jump).</summary>
+    internal void NetGotoPosition(in MoveStart sPos, Vector3 tPos)
     {
         if (isMoving && BattleTools.GetDistanceFor2D(moveControl.GetDestination(), tPos) <= 0.3f) return;
         if (!isFreeMoveBySkill) isPause = false;
@@ -42,13 +45,13 @@ public class DummyCharacter : FightCharacter
         if (isJumping)
         {
             isHaveJumpNetGoToPos = true;
-            jumpNetGoToStartLocalPos = sPos;
+            jumpNetGoToStartLocalPos = sPos.Point;
             jumpNetGoToTargetLocalPos = tPos;
             return;
         }
         var path = NavPathUtils.helpsNavMeshPath;
         if (NavPathUtils.FindPath(cacheTransform.Position, tPos, path, -1, 10f)) moveControl.StartMoveByPath(path);
-        else if (NavPathUtils.SampleNavPosition(sPos, out var p, -1, 20f)) cacheTransform.Position = p;
+        else if (NavPathUtils.SampleNavPosition(sPos.Point, out var p, -1, 20f)) cacheTransform.Position = p;
     }
 
     public void UseSkill(FightData data) => skillControl?.NetUseSkill(data);

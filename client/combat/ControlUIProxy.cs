@@ -10,7 +10,7 @@ namespace Client;
 public class ControlUIProxy : Proxy
 {
     public const string NAME = "ControlUIProxy";
-    public static string ProxyName => NAME;
+    public static new string ProxyName => NAME;
 
     public readonly GameNetWork socket;
     map.ReleaseSkillNewReq? _skillUseReq;

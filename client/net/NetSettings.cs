@@ -5,7 +5,8 @@ namespace Client;
 /// <summary>
 /// Limits of the game-server connection, from "Settings/net.json" beside the program (missing file or key: the
 /// default). A message over <see cref="maxMessageBytes"/> closes the connection; at most
-/// <see cref="maxDispatchPerFrame"/> received messages are dispatched per engine frame, the rest wait in order;
+/// <see cref="maxDispatchPerFrame"/> received messages are dispatched per engine frame, the rest wait in order, but
+/// none longer than <see cref="maxDispatchDelayMs"/>;
 /// while more than <see cref="maxPendingBytes"/> wait, the socket stops reading (the server's sends back up).
 /// </summary>
 public sealed class NetSettings
@@ -16,6 +17,11 @@ public sealed class NetSettings
     public int maxMessageBytes { get; init; } = 4 * 1024 * 1024;
     /// <summary>Received messages dispatched in one engine frame.</summary>
     public int maxDispatchPerFrame { get; init; } = 500;
+    /// <summary>
+    /// Milliseconds a received message may wait for dispatch: older ones are dispatched past the frame's budget, so a
+    /// server that sends more than the budget lets through keeps the client current instead of ever further behind.
+    /// </summary>
+    public int maxDispatchDelayMs { get; init; } = 1000;
     /// <summary>Bytes of received messages waiting for dispatch before the socket stops reading.</summary>
     public long maxPendingBytes { get; init; } = 16 * 1024 * 1024;
 
@@ -40,6 +46,7 @@ public sealed class NetSettings
         catch (JsonException e) { throw new InvalidDataException($"{origin}: {e.Message}", e); }
         if (s.maxMessageBytes < 1024) throw new InvalidDataException($"{origin}: maxMessageBytes must be at least 1024");
         if (s.maxDispatchPerFrame < 1) throw new InvalidDataException($"{origin}: maxDispatchPerFrame must be at least 1");
+        if (s.maxDispatchDelayMs < 0) throw new InvalidDataException($"{origin}: maxDispatchDelayMs must not be negative");
         if (s.maxPendingBytes < s.maxMessageBytes) throw new InvalidDataException($"{origin}: maxPendingBytes must be at least maxMessageBytes");
         return s;
     }

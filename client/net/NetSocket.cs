@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 
@@ -6,9 +7,12 @@ namespace Client;
 
 public enum NetSocketEventKind { Open, Binary, Text, Close, Error }
 
-/// <summary>One event of a socket, raised on the main thread when the owner drains the socket.</summary>
+/// <summary>
+/// One event of a socket, raised on the main thread when the owner drains the socket; <see cref="Received"/> is
+/// when it came off the socket (a <see cref="Stopwatch"/> timestamp).
+/// </summary>
 public readonly record struct NetSocketEvent(NetSocketEventKind Kind, byte[]? Data = null, string? Text = null,
-    int StatusCode = 0, string? Reason = null);
+    int StatusCode = 0, string? Reason = null, long Received = 0);
 
 /// <summary>
 /// One WebSocket connection. Connecting, receiving and sending run on their own tasks; everything they see
@@ -78,6 +82,11 @@ public sealed class NetSocket
 
     public int PendingEvents => events.Count;
 
+    /// <summary>Whether the next pending event came off the socket at or before <paramref name="timestamp"/> (a <see cref="Stopwatch"/> timestamp).</summary>
+    public bool NextWaitingSince(long timestamp) => events.TryPeek(out var e) && e.Received <= timestamp;
+
+    void Arrived(in NetSocketEvent e) => events.Enqueue(e with { Received = Stopwatch.GetTimestamp() });
+
     /// <summary>Bytes of received messages not taken yet (with a small per-message overhead).</summary>
     public long PendingBytes => Volatile.Read(ref pendingBytes);
 
@@ -123,7 +132,7 @@ public sealed class NetSocket
             return;
         }
         if (Volatile.Read(ref ended) != 0) return;
-        events.Enqueue(new NetSocketEvent(NetSocketEventKind.Open));
+        Arrived(new NetSocketEvent(NetSocketEventKind.Open));
         _ = Task.Run(SendLoopAsync);
         await ReceiveLoopAsync().ConfigureAwait(false);
     }
@@ -163,7 +172,7 @@ public sealed class NetSocket
                     ? new NetSocketEvent(NetSocketEventKind.Binary, data)
                     : new NetSocketEvent(NetSocketEventKind.Text, Text: System.Text.Encoding.UTF8.GetString(data));
                 Interlocked.Add(ref pendingBytes, Cost(e));
-                events.Enqueue(e);
+                Arrived(e);
             }
         }
         catch (Exception e)
@@ -212,7 +221,7 @@ public sealed class NetSocket
     {
         if (Interlocked.Exchange(ref ended, 1) != 0) return;
         outbox.Writer.TryComplete();
-        events.Enqueue(last);
+        Arrived(last);
         cts.Cancel();
         ws.Dispose();
     }

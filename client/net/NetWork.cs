@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using ByteUtil;
 using Engine;
 
@@ -73,15 +74,22 @@ public class NetWork : Component
 
     /// <summary>
     /// Raises the events that the socket's tasks handed over since the last frame, at most
-    /// <see cref="NetSettings.maxDispatchPerFrame"/> messages of them; the rest wait, in order, for the next frames.
+    /// <see cref="NetSettings.maxDispatchPerFrame"/> messages of them; the rest wait, in order, for the next frames,
+    /// except those that came off the socket <see cref="NetSettings.maxDispatchDelayMs"/> or more ago: they are raised
+    /// now, so a server that sends faster than the budget lets through is still heard (its heartbeat answers too)
+    /// within that delay.
     /// </summary>
     protected void DrainSocket()
     {
         var s = ws;
         if (s == null) return;
-        int n = s.PendingEvents, budget = NetSettings.Current.maxDispatchPerFrame, messages = 0;
-        for (int i = 0; i < n && messages < budget && ws == s && s.TryTake(out var e); i++)
+        var settings = NetSettings.Current;
+        int n = s.PendingEvents, budget = settings.maxDispatchPerFrame, messages = 0;
+        long late = Stopwatch.GetTimestamp() - (long)(settings.maxDispatchDelayMs * (Stopwatch.Frequency / 1000.0));
+        for (int i = 0; i < n && ws == s; i++)
         {
+            if (messages >= budget && !s.NextWaitingSince(late)) break;
+            if (!s.TryTake(out var e)) break;
             if (e.Kind is NetSocketEventKind.Binary or NetSocketEventKind.Text) messages++;
             try { Raise(e); }
             catch (Exception ex) { Log.Exception(ex); }

@@ -151,6 +151,6 @@ public partial class StoryCityModule : Module
     public void Handle_STORY_SHOW_BUBBLE_DIALOG(UEventData eventData)
     {
         if (eventData.data is com.fenwo.proto.DialogProto { dialogType: 3 } d)
-            LuaFacade.SendNotification(NoticeConst.SCENE_CHARACTER_WANNA_TALK_FROM_C_SHARP, new object[] { d.speakerID, d.content, d.speakeTime / 1000f });
+            LuaFacade.SendNotification(NoticeConst.SCENE_CHARACTER_WANNA_TALK_FROM_C_SHARP, new object[] { d.speakerID, d.content ?? "", d.speakeTime / 1000f });
     }
 }

@@ -32,7 +32,7 @@ public class StoryModuleGroup : ModuleGroup
 public class StoryModuleProxy : Proxy
 {
     public const string NAME = "StoryModuleProxy";
-    public static string ProxyName = NAME;
+    public static new string ProxyName = NAME;
 
     public StoryModuleProxy() : base(NAME) { }
 

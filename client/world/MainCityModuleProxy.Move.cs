@@ -52,7 +52,8 @@ public partial class MainCityModuleProxy
         }
         if (Module is { } m && !GameScene.instance.isBusy && msg.fromPos != null && msg.endPos != null)
         {
-            m.thingsContainer.Net_Move(msg.playerID, Fixed(msg.fromPos), Fixed(msg.endPos), (int)msg.moveStatus);
+            // the start is put on the ground only when the walk reads it
+            m.thingsContainer.Net_Move(msg.playerID, new MoveStart(msg.fromPos), Fixed(msg.endPos), (int)msg.moveStatus);
         }
         else if (CachedFight(msg.playerID) is { } rec)
         {
@@ -229,11 +230,12 @@ public partial class MainCityModuleProxy
     {
         var hero = MainCityModule.GetHero();
         if (Busy || hero == null) return;
-        stopRunMsg ??= new map.StopRunNew { pos = new role.Position() };
+        stopRunMsg ??= new map.StopRunNew();
         lastMove.Forget();
         var p = hero.cacheTransform.LocalPosition;
-        stopRunMsg.pos.x = p.X;
-        stopRunMsg.pos.y = p.Z;
+        var pos = stopRunMsg.pos ??= new role.Position();
+        pos.x = p.X;
+        pos.y = p.Z;
         GameNetWork.GetInstance(GameNetWork.NormalKey).Cs_Send(NetConst.MSG_CG_MAP_STOP_RUN_NEW, stopRunMsg, true);
     }
 }

@@ -174,10 +174,13 @@ public partial class ThingsContainer
 
     // ---- network moves ----
 
-    public void Net_Move(uint id, Vector3 start, Vector3 end, int moveStatus)
+    public void Net_Move(uint id, Vector3 start, Vector3 end, int moveStatus) => Net_Move(id, new MoveStart(start), end, moveStatus);
+
+    /// <summary>The network move with a start read only where the walk needs it.</summary>
+    internal void Net_Move(uint id, in MoveStart start, Vector3 end, int moveStatus)
     {
         var c = GetCharacter(id);
-        if (c is BuffCharacter buff) buff.NetGotoPosition(start, end);
+        if (c is BuffCharacter buff) buff.NetGotoPosition(start.Point, end);
         else if (c is DummyCharacter { isDead: false } d) d.NetGotoPosition(start, end);
     }
 }

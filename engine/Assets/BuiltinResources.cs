@@ -22,7 +22,7 @@ public static class BuiltinResources
 
     static BuiltinResources()
     {
-        assets[WhiteTexture] = TextureAsset.Solid(WhiteTexture, 4, 4, Color32.White);
+        assets[WhiteTexture] = White = TextureAsset.Solid(WhiteTexture, 4, 4, Color32.White);
         assets[UIMask] = TextureAsset.Solid(UIMask, 4, 4, Color32.White);
         assets[DefaultFont] = new FontAsset(DefaultFont, Array.Empty<byte>());
         assets[SoundMixer] = new AudioMixer(SoundMixer, ["SpeekMusic", "BGMusic", "EffectMusic", "UIEffectMusic",
@@ -31,7 +31,8 @@ public static class BuiltinResources
         if (BuiltinShaders.Get("Legacy Shaders/Diffuse") is { } diffuse) assets[DefaultDiffuse] = new Material(diffuse);
     }
 
-    public static TextureAsset White => (TextureAsset)Get(WhiteTexture)!;
+    /// <summary>The white texture (never replaced: read without the lock, by every sprite and bar drawn).</summary>
+    public static TextureAsset White { get; }
     public static FontAsset Font => (FontAsset)Get(DefaultFont)!;
 
     /// <summary>The built-in asset with this name, or null.</summary>

@@ -92,7 +92,8 @@ public abstract class Component : EngineObject
 
     internal void Safe(Hook hook)
     {
-        var mark = HookFaults.Enter(this, hook);
+        var faults = HookFaults.Active;
+        var mark = faults?.Enter(this, hook) ?? default;
         try
         {
             switch (hook)
@@ -105,7 +106,7 @@ public abstract class Component : EngineObject
             }
         }
         catch (Exception e) { HookFaults.Threw(this, hook, e); }
-        finally { HookFaults.Leave(mark); }
+        finally { faults?.Leave(mark); }
     }
 
     // ---- tasks ----

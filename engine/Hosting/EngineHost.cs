@@ -18,7 +18,7 @@ public sealed class EngineHost : IDisposable
     readonly List<Component> startQueue = new();
     readonly List<(EngineObject obj, double at)> destroyQueue = new();
     readonly List<EngineObject> destroyNow = new();
-    internal readonly HookLoop Loop = new();
+    internal readonly HookLoop Loop;
     internal readonly TaskScheduler Tasks = new();
 
     PhysicsWorld? physics;
@@ -54,6 +54,7 @@ public sealed class EngineHost : IDisposable
     public EngineHost(IClock clock, IBackend backend, string firstScene = "Main")
     {
         Clock = new FrameClock(clock);
+        Loop = new HookLoop(Faults);
         Backend = backend;
         Scenes = new SceneSet(this, firstScene);
         Current = this;
@@ -107,7 +108,7 @@ public sealed class EngineHost : IDisposable
         Current = this;
         Faults.BeginFrame();
         try { RunFramePhases(); }
-        finally { HookFaults.EndFrame(); }
+        finally { Faults.EndFrame(); }
     }
 
     void RunFramePhases()

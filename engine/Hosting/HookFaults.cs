@@ -15,9 +15,18 @@ public sealed class HookFaults
     public static bool Strict { get; set; }
 
     [ThreadStatic] static HookFaults? active;
-    [ThreadStatic] static Component? component;
-    [ThreadStatic] static Hook hook;
     [ThreadStatic] static bool logging;
+
+    // The hook running in this host's frame. A frame hook is marked by its place in the host's hook lists (an int
+    // store, no thread-local lookup and no reference store); a hook run outside them by its component and hook. A
+    // component that leaves its list during its own hook is kept with the place it had.
+    internal const int NoSlot = -1;
+    const int Direct = -2, IndexBits = 24;
+    int slot = NoSlot;
+    Component? direct, left;
+    Hook directHook;
+    int leftSlot = NoSlot;
+    internal HookLoop? Loop { get; set; }
 
     sealed class Fault(string where, string message)
     {
@@ -38,19 +47,60 @@ public sealed class HookFaults
     /// <summary>The faults so far, one line each with its count.</summary>
     public IReadOnlyList<string> Lines => faults.Select(f => f.ToString()).ToList();
 
-    internal void BeginFrame() { active = this; component = null; }
-    internal static void EndFrame() { active = null; component = null; }
+    internal void BeginFrame() { active = this; slot = NoSlot; }
+    internal void EndFrame() { active = null; slot = NoSlot; }
 
-    /// <summary>Marks the component whose hook runs now, so a line it logs is told with it; returns the mark before.</summary>
-    internal static (Component? c, Hook h) Enter(Component c, Hook h)
+    /// <summary>The faults of the frame running on this thread, if one is.</summary>
+    internal static HookFaults? Active => active;
+
+    /// <summary>The place of entry <paramref name="index"/> of hook list <paramref name="list"/> in a mark.</summary>
+    internal static int SlotOf(int list, int index) => list << IndexBits | index;
+
+    /// <summary>Marks the frame hook at <paramref name="at"/> (<see cref="SlotOf"/>) as running, so a line it logs is told with it; returns the mark before.</summary>
+    internal int Enter(int at)
     {
-        var prev = (component, hook);
-        component = c;
-        hook = h;
+        int prev = slot;
+        slot = at;
         return prev;
     }
 
-    internal static void Leave((Component? c, Hook h) prev) => (component, hook) = prev;
+    internal void Leave(int prev)
+    {
+        if (slot == leftSlot) { left = null; leftSlot = NoSlot; }
+        slot = prev;
+    }
+
+    /// <summary>As <see cref="Enter(int)"/> for a hook run outside the hook lists.</summary>
+    internal (int at, Component? c, Hook h) Enter(Component c, Hook h)
+    {
+        var prev = (slot, direct, directHook);
+        slot = Direct;
+        direct = c;
+        directHook = h;
+        return prev;
+    }
+
+    internal void Leave((int at, Component? c, Hook h) prev) => (slot, direct, directHook) = prev;
+
+    /// <summary>A component leaves hook list <paramref name="list"/> from entry <paramref name="index"/>: if its hook runs now, it is kept for the mark.</summary>
+    internal void Leaving(Component c, int list, int index)
+    {
+        int at = SlotOf(list, index);
+        if (slot != at) return;
+        left = c;
+        leftSlot = at;
+    }
+
+    /// <summary>The component and hook the mark names (none outside a hook).</summary>
+    (Component? c, Hook h) Running()
+    {
+        int at = slot;
+        if (at == Direct) return (direct, directHook);
+        if (at < 0) return (null, default);
+        int list = at >> IndexBits;
+        var c = at == leftSlot ? left : Loop?.At(list, at & ((1 << IndexBits) - 1));
+        return (c, HookLoop.HookOf(list));
+    }
 
     /// <summary>A hook threw: recorded with its component, logged the first time and at each power of ten.</summary>
     internal static void Threw(Component c, Hook h, Exception e)
@@ -70,9 +120,11 @@ public sealed class HookFaults
     /// <summary>A line logged on this thread while a frame runs: an exception anywhere, an error line inside a component hook.</summary>
     internal static void OnErrorLine(LogLevel level, string message)
     {
-        if (active == null || logging) return;
-        if (component == null && level < LogLevel.Exception) { lock (active.byKey) active.seen.Add(message); return; }
-        active.Record(component, hook, message);
+        var f = active;
+        if (f == null || logging) return;
+        var (c, h) = f.Running();
+        if (c == null && level < LogLevel.Exception) { lock (f.byKey) f.seen.Add(message); return; }
+        f.Record(c, h, message);
     }
 
     static bool IsLogged(int n)

@@ -8,6 +8,22 @@ internal sealed class HookLoop
 {
     internal const int Fixed = 0, Frame = 1, Late = 2, Paint = 3;
     readonly HookList[] lists = { new(Fixed), new(Frame), new(Late), new(Paint) };
+    readonly HookFaults faults;
+
+    public HookLoop(HookFaults faults)
+    {
+        this.faults = faults;
+        faults.Loop = this;
+    }
+
+    internal static Hook HookOf(int list) => list switch { Fixed => Hook.FixedUpdate, Frame => Hook.Update, Late => Hook.LateUpdate, _ => Hook.Draw };
+
+    /// <summary>The component at entry <paramref name="index"/> of a list, if any.</summary>
+    internal Component? At(int list, int index)
+    {
+        var items = lists[list].Items;
+        return (uint)index < (uint)items.Count ? items[index] : null;
+    }
 
     public int Count(int list) => lists[list].Live;
 
@@ -22,13 +38,18 @@ internal sealed class HookLoop
 
     public void Leave(Component c)
     {
-        for (int i = 0; i < lists.Length; i++) lists[i].Remove(c);
+        for (int i = 0; i < lists.Length; i++)
+        {
+            int at = c.slots[i];
+            if (at >= 0) faults.Leaving(c, i, at);
+            lists[i].Remove(c);
+        }
     }
 
-    public void RunFixed() { var l = lists[Fixed]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; var m = HookFaults.Enter(c, Hook.FixedUpdate); try { c.FixedUpdate(); } catch (Exception e) { HookFaults.Threw(c, Hook.FixedUpdate, e); } HookFaults.Leave(m); } l.End(); }
-    public void RunFrame() { var l = lists[Frame]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; var m = HookFaults.Enter(c, Hook.Update); try { c.Update(); } catch (Exception e) { HookFaults.Threw(c, Hook.Update, e); } HookFaults.Leave(m); } l.End(); }
-    public void RunLate() { var l = lists[Late]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; var m = HookFaults.Enter(c, Hook.LateUpdate); try { c.LateUpdate(); } catch (Exception e) { HookFaults.Threw(c, Hook.LateUpdate, e); } HookFaults.Leave(m); } l.End(); }
-    public void RunDraw(DrawList d) { var l = lists[Paint]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; var m = HookFaults.Enter(c, Hook.Draw); try { c.Draw(d); } catch (Exception e) { HookFaults.Threw(c, Hook.Draw, e); } HookFaults.Leave(m); } l.End(); }
+    public void RunFixed() { var l = lists[Fixed]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; int m = faults.Enter(HookFaults.SlotOf(Fixed, i)); try { c.FixedUpdate(); } catch (Exception e) { HookFaults.Threw(c, Hook.FixedUpdate, e); } faults.Leave(m); } l.End(); }
+    public void RunFrame() { var l = lists[Frame]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; int m = faults.Enter(HookFaults.SlotOf(Frame, i)); try { c.Update(); } catch (Exception e) { HookFaults.Threw(c, Hook.Update, e); } faults.Leave(m); } l.End(); }
+    public void RunLate() { var l = lists[Late]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; int m = faults.Enter(HookFaults.SlotOf(Late, i)); try { c.LateUpdate(); } catch (Exception e) { HookFaults.Threw(c, Hook.LateUpdate, e); } faults.Leave(m); } l.End(); }
+    public void RunDraw(DrawList d) { var l = lists[Paint]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; int m = faults.Enter(HookFaults.SlotOf(Paint, i)); try { c.Draw(d); } catch (Exception e) { HookFaults.Threw(c, Hook.Draw, e); } faults.Leave(m); } l.End(); }
 
     sealed class HookList(int slot)
     {

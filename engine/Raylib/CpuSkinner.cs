@@ -270,6 +270,7 @@ sealed unsafe class CpuSkinner : IDisposable
         void Make()
         {
             Dispose();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             int v = Positions.Length, t = Indices.Length / 3;
             var m = new Raylib_cs.Mesh { VertexCount = v, TriangleCount = t };
             // raylib sizes the GL buffers from these; they are dropped once uploaded
@@ -279,7 +280,7 @@ sealed unsafe class CpuSkinner : IDisposable
             m.Colors = (byte*)RL.MemAlloc((uint)(v * 4));
             m.Indices = (ushort*)RL.MemAlloc((uint)(Math.Max(1, t) * 6));
             RL.UploadMesh(ref m, true);
-            MeshSubmitter.NoteUpload();
+            MeshSubmitter.NoteMade(t0);
             RL.MemFree(m.Vertices); RL.MemFree(m.Normals); RL.MemFree(m.TexCoords); RL.MemFree(m.Colors); RL.MemFree(m.Indices);
             m.Vertices = m.Normals = m.TexCoords = null; m.Colors = null; m.Indices = null;
             Mesh = m;

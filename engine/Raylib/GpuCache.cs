@@ -29,9 +29,11 @@ sealed unsafe class GpuCache : IDisposable
             if (tooLarge.Add(m)) Log.Error($"mesh {m.Name}: {m.vertexCount} vertices, more than the 65535 a draw can index; not drawn");
             return false;
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         mesh = Upload(m, sub);
         var (start, count) = m.GetSubMesh(sub);
         closed = ClosedWinding(m.vertices, m.Indices, start, count);
+        MeshSubmitter.NoteMade(t0);
         meshes[(m, sub)] = (m.Version, mesh, closed);
         return true;
     }
@@ -149,16 +151,16 @@ sealed unsafe class GpuCache : IDisposable
         var idx = m.Indices;
         for (int i = 0; i < count; i++) r.Indices[i] = (ushort)idx[start + i];
         RL.UploadMesh(ref r, false);
-        MeshSubmitter.NoteUpload();
         return r;
     }
 
     public GpuShader Shader(Engine.Shader s, bool skinned)
     {
         if (shaders.TryGetValue((s, skinned), out var g)) return g;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var vs = skinned ? s.VertexSource.Replace("#version 330\n", "#version 330\n#define SKINNED\n") : s.VertexSource;
         var sh = RL.LoadShaderFromMemory(vs, s.FragmentSource);
-        MeshSubmitter.NoteUpload();
+        MeshSubmitter.NoteMade(t0);
         if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Error($"shader \"{s.Name}\" did not compile; drawing with the error shader");
@@ -179,9 +181,10 @@ sealed unsafe class GpuCache : IDisposable
         if (instanced.TryGetValue(s, out var g)) return g;
         if (s.VertexSource.Contains("#ifdef INSTANCED"))
         {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             var vs = s.VertexSource.Replace("#version 330\n", $"#version 330\n#define SKINNED\n#define INSTANCED {capacity}\n");
             var sh = RL.LoadShaderFromMemory(vs, s.FragmentSource);
-            MeshSubmitter.NoteUpload();
+            MeshSubmitter.NoteMade(t0);
             if (sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault()) g = new GpuShader(sh);
             else Log.Warning($"shader \"{s.Name}\": the instanced program did not compile; its figures are drawn one by one");
         }
@@ -193,8 +196,9 @@ sealed unsafe class GpuCache : IDisposable
     {
         if (targets.TryGetValue(t, out var e) && e.version == t.Version && e.rt.Texture.Width == t.Width) return e.rt;
         if (e.rt.Id != 0) RL.UnloadRenderTexture(e.rt);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var rt = RL.LoadRenderTexture(t.Width, t.Height);
-        MeshSubmitter.NoteUpload();
+        MeshSubmitter.NoteMade(t0);
         RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         t.MarkCreated();
         targets[t] = (t.Version, rt);

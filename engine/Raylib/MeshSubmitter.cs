@@ -17,7 +17,19 @@ sealed unsafe class MeshSubmitter
     uint program, vao;
     int seenUploads;
 
-    static int uploads;
+    static int uploads, made;
+    static double madeMs;
+
+    /// <summary>GPU objects made so far (textures, meshes, programs, render targets; every backend) and the milliseconds it took.</summary>
+    public static (int Count, double Ms) Made => (made, madeMs);
+
+    /// <summary><see cref="NoteUpload"/> for a GPU object made from <paramref name="since"/> (a <see cref="System.Diagnostics.Stopwatch"/> timestamp) on.</summary>
+    public static void NoteMade(long since)
+    {
+        made++;
+        madeMs += System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+        NoteUpload();
+    }
 
     /// <summary>
     /// Called after a texture, mesh, program or target is made: making one binds it and then unbinds, which leaves the

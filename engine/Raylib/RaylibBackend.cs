@@ -93,6 +93,7 @@ public sealed class RaylibBackend : IBackend
         if (!open) return;
         ApplyScreen();
         if (clock.TargetFrameRate != fps) { fps = clock.TargetFrameRate; RL.SetTargetFPS(Math.Max(0, fps)); }
+        var made0 = MeshSubmitter.Made;
         RL.BeginDrawing();
         // the interface's clear is the background; the world's cameras draw over it; the interface last
         for (int i = 0; i < list.Count; i++)
@@ -152,6 +153,8 @@ public sealed class RaylibBackend : IBackend
         RL.EndDrawing();
         ref var st = ref world.Stats;
         st.Frames++;
+        st.Uploads += MeshSubmitter.Made.Count - made0.Count;
+        st.UploadMs += MeshSubmitter.Made.Ms - made0.Ms;
         st.WorldMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         st.InterfaceMs += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         st.SwapMs += Stopwatch.GetElapsedTime(t2).TotalMilliseconds;

@@ -17,13 +17,14 @@ internal sealed class TextureCache : IDisposable
             RL.UnloadTexture(e.tex);
         }
         Texture2D tex;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         fixed (byte* p = asset.Rgba)
         {
             var img = new Image { Data = p, Width = asset.Width, Height = asset.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(img);
         }
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        MeshSubmitter.NoteUpload();
+        MeshSubmitter.NoteMade(t0);
         map[asset] = (tex, asset.Version);
         return tex;
     }

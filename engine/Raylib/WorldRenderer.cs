@@ -10,7 +10,7 @@ namespace Engine.Raylib;
 /// in the order the engine sorted them (opaque by queue, transparent back to front), skinned meshes with
 /// their bone matrices uploaded, particles as camera-facing quads, then the camera's full-screen passes.
 /// </summary>
-sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
+sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
 {
     readonly GpuCache gpu = new();
     readonly MeshSubmitter submit = new();
@@ -70,9 +70,11 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         Rlgl.Viewport(x, y, w, h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();   // a clear skips the depth buffer while writes to it are off
+        // a scissored pass clears and draws only its rectangle (GL's bottom-left origin) inside the viewport
+        (int X, int Y, int W, int H) cut = pass.Scissor is { } s ? Intersect((x, y, w, h), ((int)s.X, (int)(th - s.Y - s.W), (int)s.Z, (int)s.W)) : (x, y, w, h);
         if (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
         {
-            Rlgl.EnableScissorTest(); Rlgl.Scissor(x, y, w, h);
+            Rlgl.EnableScissorTest(); Rlgl.Scissor(cut.X, cut.Y, cut.W, cut.H);
             RL.ClearBackground(C(pass.Background));
             Rlgl.DisableScissorTest();
         }
@@ -82,15 +84,18 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
             try { glClear(DepthBit); } catch (Exception) { /* no GL entry point: depth is left as it is */ }
         }
         Rlgl.DrawRenderBatchActive();
-        if (pass.Scissor is { } sc)
+        if (pass.Scissor != null)
         {
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor((int)sc.X, (int)(th - sc.Y - sc.W), (int)sc.Z, (int)sc.W);
+            Rlgl.Scissor(cut.X, cut.Y, cut.W, cut.H);
             if (pass.ClearFlags == CameraClearFlags.Depth) try { glClear(DepthBit); } catch (Exception) { }
         }
         SetMatrices(Matrix4x4.Transpose(pass.Projection), Matrix4x4.Transpose(pass.View));
         submit.Begin(pass.View, pass.Projection);
-        SetFrustum(pass.View * pass.Projection);
+        // what lies outside the scissor is culled as outside the view
+        SetFrustum(pass.View * pass.Projection, w > 0 && h > 0
+            ? new Vector4(2f * (cut.X - x) / w - 1, 2f * (cut.X + cut.W - x) / w - 1, 2f * (cut.Y - y) / h - 1, 2f * (cut.Y + cut.H - y) / h - 1)
+            : new Vector4(-1, 1, -1, 1));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         culling = Off;
@@ -176,70 +181,6 @@ sealed unsafe class WorldRenderer(TextureCache textures) : IDisposable
         for (int i = 0; i < n; i++) bones[i] = Matrix4x4.Transpose(bones[i]);
         fixed (Matrix4x4* p = bones) submit.Draw(mesh, g, item.World, p, n);
     }
-
-    // the pass's view frustum: planes (normal, distance) with the inside where the dot is positive
-    readonly Vector4[] frustum = new Vector4[6];
-
-    void SetFrustum(Matrix4x4 viewProjection)
-    {
-        var m = viewProjection;
-        Vector4 c1 = new(m.M11, m.M21, m.M31, m.M41), c2 = new(m.M12, m.M22, m.M32, m.M42),
-            c3 = new(m.M13, m.M23, m.M33, m.M43), c4 = new(m.M14, m.M24, m.M34, m.M44);
-        frustum[0] = c4 + c1; frustum[1] = c4 - c1; frustum[2] = c4 + c2; frustum[3] = c4 - c2;
-        frustum[4] = c4 + c3; frustum[5] = c4 - c3;
-        for (int i = 0; i < 6; i++)
-        {
-            float l = new Vector3(frustum[i].X, frustum[i].Y, frustum[i].Z).Length();
-            frustum[i] = l > 0 ? frustum[i] / l : new Vector4(0, 0, 0, 1);   // a degenerate plane keeps everything
-        }
-    }
-
-    /// <summary>Whether the mesh's bounds, placed by <paramref name="m"/> (mesh to world), may show: their sphere meets the frustum.</summary>
-    bool InView(Bounds b, in Matrix4x4 m)
-    {
-        var c = Vector3.Transform(b.center, m);
-        float r = b.extents.Length() * Scale(m);
-        foreach (var p in frustum)
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
-        return true;
-    }
-
-    /// <summary>
-    /// Whether a skinned figure may show. Each vertex is a blend of its bones' placements of it, so it lies within
-    /// the hull of its bones' spheres (each bone's sphere bounds the bind-pose vertices it moves); the figure is out of
-    /// view when one frustum plane has every sphere outside it. <paramref name="bones"/> take the mesh to the
-    /// renderer's space, <paramref name="world"/> from there on.
-    /// </summary>
-    bool FigureInView(Engine.Mesh mesh, ReadOnlySpan<Matrix4x4> bones, in Matrix4x4 world)
-    {
-        var spheres = gpu.BoneSpheres(mesh);
-        int n = Math.Min(bones.Length, spheres.Length);
-        if (n == 0) return InView(mesh.bounds, world);
-        if (placed.Length < n) placed = new Vector4[Math.Max(n, 64)];
-        for (int j = 0; j < n; j++)
-        {
-            var s = spheres[j];
-            if (s.W < 0) { placed[j] = new Vector4(0, 0, 0, -1); continue; }
-            var m = bones[j] * world;
-            placed[j] = new Vector4(Vector3.Transform(new Vector3(s.X, s.Y, s.Z), m), s.W * Scale(m));
-        }
-        foreach (var p in frustum)
-        {
-            bool outside = true;
-            for (int j = 0; j < n && outside; j++)
-            {
-                var c = placed[j];
-                if (c.W >= 0 && p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W >= -c.W) outside = false;
-            }
-            if (outside) return false;
-        }
-        return true;
-    }
-
-    Vector4[] placed = [];
-
-    static float Scale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>
     /// The end of the run of items from <paramref name="start"/> whose order does not show: meshes of one queue,

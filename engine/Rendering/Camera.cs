@@ -36,6 +36,11 @@ public class Camera : Component
     /// <summary>Viewport as (x, y, width, height) in 0..1 of the target, origin top-left.</summary>
     public Vector4 rect = new(0, 0, 1, 1);
     public RenderTexture? targetTexture;
+    /// <summary>
+    /// When set, the camera clears and draws only this rectangle of its target (pixels, x and y from the top-left,
+    /// width, height); the rest of the target keeps what it held.
+    /// </summary>
+    public Vector4? scissorRect;
     public DepthTextureMode depthTextureMode;
     public bool allowHDR;
     /// <summary>Multi-sample anti-aliasing switch (the window is multi-sampled as a whole; kept for what copies camera settings).</summary>

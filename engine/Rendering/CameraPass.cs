@@ -57,7 +57,7 @@ public sealed class CameraPass
         Background = c.backgroundColor;
         Target = c.targetTexture;
         Source = null;
-        Scissor = null;
+        Scissor = c.scissorRect;
         Items.Clear();
         Blits.Clear();
     }

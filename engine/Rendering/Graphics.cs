@@ -5,6 +5,12 @@ public interface IImageEffect
 {
     /// <summary>Called while the frame's draw list is built; draw with <see cref="Graphics.Blit"/> from source to destination.</summary>
     void OnRenderImage(RenderTexture source, RenderTexture? destination);
+
+    /// <summary>
+    /// Whether the effect changes this frame's image; when none of a camera's effects does, the camera draws straight
+    /// into its target (no image of its own to copy: on a software rasteriser that copy waits for the whole frame).
+    /// </summary>
+    bool ChangesImage => true;
 }
 
 /// <summary>Full-screen passes. A blit is recorded into the camera pass being built and run by the backend in order.</summary>

@@ -49,17 +49,25 @@ public class PostProcessVolume : Component
 
 /// <summary>
 /// The post-processing stage of a camera: draws the bloom of the first active volume of its host (a soft-knee
-/// bright pass tinted by the bloom colour, spread and added by intensity; fast mode takes fewer taps), else copies.
+/// bright pass tinted by the bloom colour, spread and added by intensity; fast mode takes fewer taps); without one it
+/// leaves the image as it is.
 /// </summary>
 public class PostProcessLayer : Component, IImageEffect
 {
     Material? bloom;
 
+    BloomSetting? ActiveBloom()
+    {
+        foreach (var v in PostProcessVolume.all)
+            if (v.Host == Host && v.IsActiveAndEnabled && v.profile.TryGetSettings(out var b) && b.enabled) return b;
+        return null;
+    }
+
+    public bool ChangesImage => ActiveBloom() != null;
+
     public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
-        BloomSetting? setting = null;
-        foreach (var v in PostProcessVolume.all)
-            if (v.Host == Host && v.IsActiveAndEnabled && v.profile.TryGetSettings(out var b) && b.enabled) { setting = b; break; }
+        var setting = ActiveBloom();
         if (setting == null) { Graphics.Blit(source, destination); return; }
         bloom ??= new Material(Shader.Find("Hidden/PostProcessing/Bloom")!);
         bloom.SetFloat("_Threshold", setting.threshold);

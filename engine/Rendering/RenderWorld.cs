@@ -18,7 +18,6 @@ public sealed class RenderWorld
     /// <summary>The enabled lights of this host.</summary>
     public IReadOnlyList<Light> lights => Lights;
     readonly List<(Transform root, CameraPass pass)> inline = new();
-    readonly Comparison<RenderItem> order = Compare;
     readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
 
     public RenderSettings Settings { get; } = new();
@@ -43,6 +42,11 @@ public sealed class RenderWorld
         if (sun == null && map != null) Settings.WriteGlobals(map.sunDirection, Color.From(map.sunColor));
         else Settings.WriteGlobals(sun);
 
+        if (inline.Count > 0)
+        {
+            inlineStamp = Interlocked.Increment(ref lastInlineStamp);
+            foreach (var (root, _) in inline) Stamp(root, inlineStamp);
+        }
         cameras.Clear();
         var all = Camera.allCameras;
         for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled && all[i].Host == host) cameras.Add(all[i]);
@@ -64,12 +68,23 @@ public sealed class RenderWorld
     /// </summary>
     public void DrawInline(Transform root, CameraPass pass) => inline.Add((root, pass));
 
-    bool UnderInline(Transform t)
+    // this frame's inline roots and everything below them carry the frame's stamp: whether a renderer is drawn inline
+    // is one read, not a walk up its chain (a crowd's thousands of renderers, few of them under the interface's roots)
+    static int lastInlineStamp;
+    int inlineStamp;
+
+    static void Stamp(Transform t, int stamp)
     {
-        for (var p = t; p != null; p = p.Parent)
-            foreach (var (root, _) in inline) if (ReferenceEquals(root, p)) return true;
-        return false;
+        t.inlineStamp = stamp;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Stamp(children[i], stamp);
     }
+
+    bool UnderInline(Transform t) => t.inlineStamp == inlineStamp;
+
+    // a pass of one inline root takes what is stamped and below that root (the walk tests references: a live
+    // transform's parents are live)
+    bool InlineUnder(Transform t, Transform root) => UnderInline(t) && Under(t, root);
 
     /// <summary>The lighting a loaded map brings (a <see cref="SceneLighting"/> on a root of the active scene), or null.</summary>
     SceneLighting? MapLighting(EngineHost host)
@@ -89,7 +104,7 @@ public sealed class RenderWorld
         foreach (var r in renderers)
         {
             if (!r.IsActiveAndEnabled || (cam != null && !cam.Draws(r.GameObject.Layer))) continue;
-            if (skip ? UnderInline(r.Transform) : under != null && !Under(r.Transform, under)) continue;
+            if (skip ? UnderInline(r.Transform) : under != null && !InlineUnder(r.Transform, under)) continue;
             var mesh = r.CurrentMesh;
             if (mesh == null) continue;
             var mats = r.MaterialSpan;
@@ -109,7 +124,7 @@ public sealed class RenderWorld
         foreach (var p in particles)
         {
             if (!p.IsActiveAndEnabled || p.particleCount == 0 || (cam != null && !cam.Draws(p.GameObject.Layer))) continue;
-            if (skip ? UnderInline(p.Transform) : under != null && !Under(p.Transform, under)) continue;
+            if (skip ? UnderInline(p.Transform) : under != null && !InlineUnder(p.Transform, under)) continue;
             var m = p.Material;
             pass.Items.Add(new RenderItem
             {
@@ -117,28 +132,67 @@ public sealed class RenderWorld
                 Distance = Vector3.DistanceSquared(p.Transform.Position, eye),
             });
         }
-        pass.Items.Sort(order);
+        Sort(pass.Items);
+    }
+
+    /// <summary>A sort key (queue, then distance by the queue's rule) and the item's place in collection order.</summary>
+    readonly record struct SortKey(ulong Key, int Index) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey other) { int c = Key.CompareTo(other.Key); return c != 0 ? c : Index.CompareTo(other.Index); }
+    }
+
+    SortKey[] keys = [];
+
+    /// <summary>
+    /// Orders the items by queue, opaque ones front to back and transparent ones back to front, equal ones in
+    /// collection order: the keys are sorted and the items permuted in place, each moved once (a crowd's thousands of
+    /// items are big structs, costly to swap).
+    /// </summary>
+    void Sort(List<RenderItem> items)
+    {
+        int n = items.Count;
+        if (n < 2) return;
+        if (keys.Length < n) keys = new SortKey[Math.Max(n, keys.Length * 2)];
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < n; i++) keys[i] = new SortKey(Key(span[i]), i);
+        Array.Sort(keys, 0, n);
+        // place i takes the item at keys[i].Index; each cycle of that permutation is followed once (done: index −1)
+        for (int i = 0; i < n; i++)
+        {
+            if (keys[i].Index < 0 || keys[i].Index == i) continue;
+            var first = span[i];
+            int j = i;
+            while (true)
+            {
+                int from = keys[j].Index;
+                keys[j] = keys[j] with { Index = -1 };
+                if (from == i) { span[j] = first; break; }
+                span[j] = span[from];
+                j = from;
+            }
+        }
+    }
+
+    // queue first; then opaque near to far, transparent far to near (a squared distance is never negative, so its
+    // bits order like its value; NaN sorts as 0)
+    static ulong Key(in RenderItem item)
+    {
+        uint queue = (uint)item.Queue ^ 0x80000000u;
+        uint d = float.IsNaN(item.Distance) ? 0u : BitConverter.SingleToUInt32Bits(item.Distance);
+        return (ulong)queue << 32 | (item.Transparent ? ~d : d);
     }
 
     static bool Under(Transform t, Transform root)
     {
-        for (var p = t; p != null; p = p.Parent) if (ReferenceEquals(p, root)) return true;
+        for (var p = t; p is not null; p = p.Parent) if (ReferenceEquals(p, root)) return true;
         return false;
-    }
-
-    static int Compare(RenderItem a, RenderItem b)
-    {
-        int q = a.Queue.CompareTo(b.Queue);
-        if (q != 0) return q;
-        // opaque front to back, transparent back to front
-        return a.Transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
     }
 
     void RunEffects(CameraPass pass)
     {
         effects.Clear();
         pass.Camera.GameObject.GetComponents(effects);
-        effects.RemoveAll(e => e is Component { IsActiveAndEnabled: false });
+        effects.RemoveAll(e => e is Component { IsActiveAndEnabled: false } || !e.ChangesImage);
         if (effects.Count == 0) return;
         var cam = pass.Camera;
         int w = cam.pixelWidth, h = cam.pixelHeight;

@@ -36,19 +36,21 @@ public sealed class Transform : EngineObject
     /// <summary>Transforms with colliders or bodies of their own that moved since the physics last looked.</summary>
     internal static readonly List<Transform> MovedPhysics = new();
     internal bool physicsMoved;
+    /// <summary>The render world's stamp of the frame this transform is in an inline draw root's subtree (0: never).</summary>
+    internal int inlineStamp;
     int physicsOwn, physicsBelow;   // colliders and bodies on this transform; on it and below
 
     /// <summary>Counts a collider or body on this transform (−1 when it leaves).</summary>
     internal void AddPhysicsRef(int n)
     {
         physicsOwn += n;
-        for (var t = this; t != null; t = t.parent) t.physicsBelow += n;
+        for (var t = this; t is not null; t = t.parent) t.physicsBelow += n;
     }
 
     /// <summary>Changes whenever this transform or one above it changes (a sum of monotonic counters).</summary>
     internal int ChainVersion
     {
-        get { int v = 0; for (var t = this; t != null; t = t.parent) v += t.version; return v; }
+        get { int v = 0; for (var t = this; t is not null; t = t.parent) v += t.version; return v; }
     }
 
     // physics sorts waiting poses by layer: a collider that changes layer is looked at again
@@ -119,7 +121,7 @@ public sealed class Transform : EngineObject
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t != null; t = t.parent) if (ReferenceEquals(t, other)) return true;
+        for (var t = this; t is not null; t = t.parent) if (ReferenceEquals(t, other)) return true;
         return false;
     }
 

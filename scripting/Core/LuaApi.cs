@@ -18,12 +18,17 @@ internal static unsafe class LuaApi
         TTable = 5, TFunction = 6, TUserData = 7, TThread = 8;
 
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_gettop(IntPtr L);
-    [DllImport(Lib)] public static extern void lua_settop(IntPtr L, int idx);
+    /// <summary>Never runs code: a to-be-closed slot would, and the host marks none.</summary>
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_settop(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_absindex(IntPtr L, int idx);
-    [DllImport(Lib)] public static extern void lua_rotate(IntPtr L, int idx, int n);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_rotate(IntPtr L, int idx, int n);
     [DllImport(Lib)] public static extern void lua_copy(IntPtr L, int from, int to);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushvalue(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int lua_checkstack(IntPtr L, int n);
+    /// <summary>lua_checkstack without the GC transition: the state's allocator is native (the C one, under
+    /// <see cref="NativeShim.Allocator"/> where that is in place), and growing the stack runs no Lua code and no
+    /// finaliser (the collection after a failed allocation is an emergency one).</summary>
+    [DllImport(Lib, EntryPoint = "lua_checkstack"), SuppressGCTransition] public static extern int lua_checkstack_plain(IntPtr L, int n);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_type(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_isinteger(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern double lua_tonumberx(IntPtr L, int idx, int* isnum);
@@ -72,6 +77,8 @@ internal static unsafe class LuaApi
     [DllImport(Lib)] public static extern void lua_sethook(IntPtr L, IntPtr f, int mask, int count);
     [DllImport(Lib)] public static extern IntPtr lua_gethook(IntPtr L);
     [DllImport(Lib)] public static extern void lua_setwarnf(IntPtr L, IntPtr f, void* ud);
+    [DllImport(Lib)] public static extern int lua_getstack(IntPtr L, int level, void* ar);
+    [DllImport(Lib)] public static extern int lua_getinfo(IntPtr L, byte* what, void* ar);
     [DllImport(Lib)] public static extern void luaL_traceback(IntPtr L, IntPtr L1, byte* msg, int level);
 
     public static void Pop(IntPtr L, int n) => lua_settop(L, -n - 1);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Scripting.Binding;
 using static Scripting.Core.LuaApi;
 
@@ -17,9 +18,9 @@ public sealed class LuaFunction : LuaRef
         state = LiveState ?? throw new ObjectDisposedException(nameof(LuaFunction), "the Lua function was released or its state closed");
         state.CheckThread();
         IntPtr L = state.Handle;
-        if (lua_checkstack(L, args + 8) == 0) throw new LuaScriptException("Lua stack overflow");
+        if (lua_checkstack_plain(L, args + 8) == 0) throw new LuaScriptException("Lua stack overflow");
         int top = lua_gettop(L);
-        lua_rawgeti(L, RegistryIndex, Reference);
+        lua_rawgeti_plain(L, RegistryIndex, Reference);
         return top;
     }
 
@@ -29,12 +30,14 @@ public sealed class LuaFunction : LuaRef
         lua_settop(state.Handle, top);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Call()
     {
         int top = Begin(out var s);
         Finish(s, top, 0);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Call(double a)
     {
         int top = Begin(out var s);
@@ -42,6 +45,7 @@ public sealed class LuaFunction : LuaRef
         Finish(s, top, 1);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Call(double a, double b)
     {
         int top = Begin(out var s);

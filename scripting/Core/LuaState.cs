@@ -42,10 +42,14 @@ public partial class LuaState : IDisposable
 
     internal Link Owner { get; }
 
+    // the owner thread's stack: a caller whose frame lies in it is on that thread (no thread-local lookup per call)
+    readonly (nuint low, nuint size) ownerStack = ThreadStack.OfCurrentThread();
+
     /// <summary>Throws unless called on the thread that made the state (a Lua state is not thread-safe).</summary>
-    internal void CheckThread()
+    internal unsafe void CheckThread()
     {
-        if (Environment.CurrentManagedThreadId != ownerThread) WrongThread();
+        byte here;
+        if ((nuint)(&here) - ownerStack.low >= ownerStack.size && Environment.CurrentManagedThreadId != ownerThread) WrongThread();
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
@@ -253,7 +257,7 @@ public partial class LuaState : IDisposable
     {
         IntPtr L = Handle;
         int fn = lua_gettop(L) - nargs;
-        lua_rawgeti(L, RegistryIndex, tracebackRef);
+        lua_rawgeti_plain(L, RegistryIndex, tracebackRef);
         Insert(L, fn);
         int saved = limits.Enter(name);
         int status = PCall(L, nargs, nresults, fn);

@@ -199,7 +199,9 @@ internal static unsafe class NativeEntry
         }
         catch (Exception e)
         {
-            return LuaState.Fail(L, LuaState.Describe(h?.Name ?? "?", e));
+            string text = LuaState.Describe(h?.Name ?? "?", e);
+            // a library's function is reached through its Lua wrapper, whose call tells whether the script made a method call
+            return LuaState.Fail(L, e is LibraryError ? ArgumentErrors.AsCalled(L, 1, text) : text);
         }
         finally { *limited = saved; }
     }

@@ -59,7 +59,8 @@ internal static unsafe class PbBufferModules
         s.SetFunction("fromhex", l => PbHex.FromHex(l, "fromhex"), context: "pb.Buffer.fromhex");
         s.SetFunction("pack", l =>
         {
-            string fmt = ToStr(l, lua_type(l, 1) == TUserData ? 2 : 1) ?? throw Arg(1, "pack", "string expected, got " + LuaState.TypeName(lua_type(l, 1)));
+            int at = lua_type(l, 1) == TUserData ? 2 : 1;
+            string fmt = ToStr(l, at) ?? throw Arg(at, "pack", "string expected, got " + LuaState.TypeName(lua_type(l, at)));
             var b = HandleUserdata.To<ByteBuffer>(l, 1, BufferKind);
             if (b != null)
             {

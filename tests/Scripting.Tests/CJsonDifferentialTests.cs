@@ -29,6 +29,7 @@ public class CJsonDifferentialTests
         "return cjson.encode({['a/b'] = 'é'})",
         // encode errors
         "return cjson.encode(print)",
+        "local r = cjson:encode(1) return r", "local r = cjson:decode('1') return r", "local r = safe:encode(1) return r",
         "return cjson.encode(coroutine.create(print))",
         "return cjson.encode(io.stdout)",
         "return cjson.encode({[true] = 1})",

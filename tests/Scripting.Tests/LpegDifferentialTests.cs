@@ -18,6 +18,8 @@ public class LpegDifferentialTests
         // init and subjects
         "return m(P'a', 'ba', 2), m(P'a', 'ba', -1), m(P(0), 'abc', 0), m(P(0), 'abc', 10), m(P(0), 'abc', -10), m(C(P(1)^0), 'abc', -2)",
         "return m(P(1), 5), m(P'1' * '2', 123), m(P(1), '')",
+        // called as a method, argument errors do not count self
+        "return m({}, 'a')", "local p = P'a' local r = p:match({}) return r", "local r = P'a':match('a', {}) return r",
         "return m(P'abc', 'abd'), m(P'', 'x'), m(P(true), 'x'), m(P(false), 'x'), m(P(3), 'ab'), m(P(-3), 'ab'), m(P(-2), 'ab')",
         "return m(R('az', 'AZ')^1, 'abXY1'), m(R(), 'a'), m(S'xyz'^1, 'zyxa'), m(S'', 'a'), m(R('09'), '5')",
         // operators

@@ -39,12 +39,21 @@ public class PbBufferTests : LibraryFixture
     [InlineData("buffer.pack('S', {})", "unknown type message")]
     [InlineData("buffer.pack('g', {})", "unknown type group")]
     [InlineData("buffer.pack('F', {})", "bad argument #2 to 'pack' (number/'#number' expected for type 'double', got table)")]
+    [InlineData("buffer.pack(buffer.new(), true)", "bad argument #2 to 'pack' (string expected, got boolean)")]
     [InlineData("buffer.pack('v v', 1, 2)", "invalid formater: ' '")]
     [InlineData("slice.unpack('\\1\\2', 'v v')", "invalid formater: ' '")]
     [InlineData("buffer.pack('vv#', 1, 2, 3)", "encode bytes failed")]
     [InlineData("buffer.pack('vv#', 1, 2, -1)", "encode bytes failed")]
     public void PackErrors(string code, string message) =>
         Assert.Equal(new object?[] { false, message }, EvalAll($"return pcall(function() return {code} end)"));
+
+    // as Lua's own argument errors: a method call does not count self
+    [Theory]
+    [InlineData("buffer.new():pack('v', true)", "bad argument #2 to 'pack' (number/string expected, got boolean)")]
+    [InlineData("buffer.new():pack(true)", "bad argument #1 to 'pack' (string expected, got boolean)")]
+    [InlineData("slice('\\1'):unpack({})", "bad argument #1 to 'unpack' (string expected, got table)")]
+    public void MethodCallErrorsDoNotCountSelf(string code, string message) =>
+        Assert.Equal(new object?[] { false, "[string \"chunk\"]:1: " + message }, EvalAll($"return pcall(function() local r = {code} return r end)"));
 
     [Fact]
     public void BuffersAppendResetAndFeedTheLibrary()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Client;
 
@@ -29,7 +30,12 @@ public static class PreLoadBundle
             IList<object?> l => pro >= 1 && pro <= l.Count ? l[pro - 1] : null,
             _ => null,
         };
-        if (entry == null) throw new KeyNotFoundException($"preLoadBundle.proList has no entry {pro}");
+        if (entry == null)
+        {
+            // a job the table forgot preloads nothing rather than breaking the login refresh; told once
+            Log.Error($"preLoadBundle.proList has no entry {pro}: the job keeps no bundles");
+            return preLoadDic[pro] = [];
+        }
         return preLoadDic[pro] = Texts(entry, "proList");
     }
 

@@ -38,7 +38,7 @@ public class FieldIntegrationTests
             // the role record arrives from the server as an enter notice
             CCharacterInfo? record = null;
             net.AddCallBack(NetConst.MSG_GC_MAP_ENTER_NTF,
-                e => record = CCharacterUtil.GetCharacterByThineRole(((map.EnterNtf)((NetMsgData)e.data!).data!).player, null),
+                e => record = CCharacterUtil.GetCharacterByThineRole(((map.EnterNtf)((NetMsgData)e.data!).data!).player!, null),
                 typeof(map.EnterNtf));
             var role = new role.ThinRole { id = 7, objectType = 1, pro = 1, sex = 1, hp = 100, maxHp = 100, speed = 6,
                 pos = new role.Position { x = 60, y = 30 }, angle = 0, name = "Hero"u8.ToArray() };
@@ -89,7 +89,7 @@ public class FieldIntegrationTests
                 .Select(f => Protocol.ProtoCodec.Decode<map.MoveReq>(f.Payload)).ToList();
             Assert.Equal(3, moves.Count);
             Assert.All(moves, m => Assert.Equal((7u, 2u), (m.playerID, m.mapTypeID)));
-            Assert.Equal(60f, moves[0].pos.x, 0);
+            Assert.Equal(60f, moves[0].pos!.x, 0);
             Assert.Equal(88f, moves[1].path[^1].x, 1);
             Assert.Equal(40f, moves[2].path[^1].y, 1);
         }

@@ -35,7 +35,7 @@ public sealed class SkillActInfoDecodeTests
         var a = ProtoCodec.Decode<DB_PBSkillActInfo>(Table(unpacked));
         var b = ProtoCodec.Decode<DB_PBSkillActInfo>(Table(packed));
 
-        var hit = b.dataList[0].sectionList[0].eventList[0].data_TimeSplitOutHit;
+        var hit = b.dataList[0].sectionList[0].eventList[0].data_TimeSplitOutHit!;
         Assert.Equal([0.5f, 1f], hit.showTimes);
         Assert.Equal([0.25f], hit.showRatios);
         Assert.Equal(ProtoCodec.Encode(a), ProtoCodec.Encode(b));
@@ -53,6 +53,6 @@ public sealed class SkillActInfoDecodeTests
         Assert.Empty(row.triggerList);
         Assert.Equal(0f, section.totalTime);
         Assert.Null(ev.data_PlayAnimation);
-        Assert.Empty(ev.data_TimeSplitOutHit.showTimes);
+        Assert.Empty(ev.data_TimeSplitOutHit!.showTimes);
     }
 }

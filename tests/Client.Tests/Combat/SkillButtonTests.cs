@@ -191,7 +191,7 @@ public sealed class SkillButtonTests : IDisposable
         w.Pointer(Centre(1), false);
         w.Step();
         Assert.Equal(new[] { "1" }, Calls("UnlockTips"));
-        Assert.Empty(w.Sent.Where(s => s.name != NoticeConst.CONTROL_CHANGE_JGGOLE_POINT_POS));
+        Assert.DoesNotContain(w.Sent, s => s.name != NoticeConst.CONTROL_CHANGE_JGGOLE_POINT_POS);
     }
 
     [Theory]

@@ -40,6 +40,17 @@ public sealed class SkillWorld : IDisposable
             MountCalls = {}
             function LuaPort_ChangeMountsState(showTip) MountCalls[#MountCalls + 1] = tostring(showTip) end
             """);
+        AddSampleSkills(W.Skills, Rows);
+        new ControlUIGroup().Init();
+        Net = GameNetWork.GetInstance(GameNetWork.NormalKey);
+        Net.Connect(Server.Url);
+        Until(() => Net.isConnected && Server.Sessions.Count == 1, "the connection");
+        Hero.cacheTransform.Position = Vector3.Zero;
+    }
+
+    /// <summary>The sample skills' configurations, the hero's items of them, and <paramref name="rows"/> as the action rows.</summary>
+    public static void AddSampleSkills(PlayerSkillData skills, Dictionary<int, PBSkillActInfo> rows)
+    {
         Config(Normal, c => { c.isNormalSkill = true; c.useDistance = 3; c.targetType = SkillTargetType.To_Target; });
         Config(Normal + 100, c => { c.isNormalSkill = true; c.useDistance = 3; });
         Config(Normal + 200, c => { c.isNormalSkill = true; c.useDistance = 3; });
@@ -47,14 +58,9 @@ public sealed class SkillWorld : IDisposable
         Config(Area, c => { c.useDistance = 6; c.targetType = SkillTargetType.To_Position; c.guideData.radius = 3; c.shapeGuide = true; });
         Config(Pet, c => { c.targetType = SkillTargetType.To_Self; });
         Config(Cancelable, c => { c.canCancel = true; c.targetType = SkillTargetType.To_Self; });
-        foreach (var id in new[] { Normal, Normal + 100, Normal + 200, Strike, Area, Pet, Cancelable }) W.Skills.AddSkillItem(id);
-        ConfigManager.dbCache[typeof(PBSkillActInfo)] = Rows;
-        Rows[SkillControl.FallbackActId] = TimelineRows.Row(TimelineRows.Section(0.3f));
-        new ControlUIGroup().Init();
-        Net = GameNetWork.GetInstance(GameNetWork.NormalKey);
-        Net.Connect(Server.Url);
-        Until(() => Net.isConnected && Server.Sessions.Count == 1, "the connection");
-        Hero.cacheTransform.Position = Vector3.Zero;
+        foreach (var id in new[] { Normal, Normal + 100, Normal + 200, Strike, Area, Pet, Cancelable }) skills.AddSkillItem(id);
+        ConfigManager.dbCache[typeof(PBSkillActInfo)] = rows;
+        rows[SkillControl.FallbackActId] = TimelineRows.Row(TimelineRows.Section(0.3f));
     }
 
     public static void Config(int id, Action<SkillItemData> set)

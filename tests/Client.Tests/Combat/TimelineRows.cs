@@ -80,7 +80,7 @@ static class TimelineRows
         public override void Start()
         {
             base.Start();
-            shareData!.triggerIdList.Add((int)eventData!.data_ExecuteAction.param1);
+            shareData!.triggerIdList.Add((int)eventData!.data_ExecuteAction!.param1);
         }
     }
 }

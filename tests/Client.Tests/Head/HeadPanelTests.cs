@@ -86,12 +86,12 @@ public sealed class HeadPanelTests
         var p = (UIHeroHeadPanel)logic.GetCharacterHeadPanel(1)!;
         w.Fx.Host.Step(1f / 30);
         Assert.False(p.m_goServerNode!.ActiveSelf);
-        Assert.Equal(new[] { 0f, 23f, 46f }, new[] { p.m_goHpNode!, p.m_goNameNode!, p.m_goTitleNode! }.Select(n => n.Transform.LocalPosition.Y));
+        Assert.Equal(new[] { 0f, 23f, 46f }, new[] { p.m_goHpNode!, p.m_goNameNode!, p.m_goTitleNode! }.Select(n => n!.Transform.LocalPosition.Y));
         GameDebug.isEnabled = true;
         w.Fx.Host.Step(1f / 30);
         Assert.True(p.m_goServerNode.ActiveSelf);
         Assert.Equal("id : 1 x:1.23 y:5.68 hp:100", p.m_labelServerName!.text);
-        Assert.Equal(new[] { 0f, 23f, 46f, 69f }, new[] { p.m_goHpNode, p.m_goNameNode, p.m_goServerNode, p.m_goTitleNode }.Select(n => n.Transform.LocalPosition.Y));
+        Assert.Equal(new[] { 0f, 23f, 46f, 69f }, new[] { p.m_goHpNode, p.m_goNameNode, p.m_goServerNode, p.m_goTitleNode }.Select(n => n!.Transform.LocalPosition.Y));
     }
 
     [Fact]
@@ -170,9 +170,9 @@ public sealed class HeroTitleTests
         theirs.m_listTitleEffId.Add(903);
         theirs.UpdateTitleShow();
         Assert.Equal(new[] { "Container_Title1", "Container_Title2" }, mine.m_listTitleInst!.Select(t => t.Name));
-        Assert.Equal(new[] { 13f, 85f }, mine.m_listTitleInst.Select(t => t.Transform.LocalPosition.Y));
-        Assert.Equal(new[] { 901, 902 }, mine.m_listTitleInst.Select(t => t.EffId));
-        Assert.Equal(130, mine.m_listTitleInst[0].depth);
+        Assert.Equal(new[] { 13f, 85f }, mine.m_listTitleInst!.Select(t => t.Transform.LocalPosition.Y));
+        Assert.Equal(new[] { 901, 902 }, mine.m_listTitleInst!.Select(t => t.EffId));
+        Assert.Equal(130, mine.m_listTitleInst![0].depth);
         Assert.Equal(33, theirs.m_listTitleInst![0].depth);
         mine.m_listTitleEffId.RemoveAt(1);
         mine.UpdateTitleShow();

@@ -50,6 +50,11 @@ public class FailureCauseTests
     {
         await using var w = await UpdateWorld.StartAsync();
         Break(w, how);
+        if (logged.StartsWith("resource download failed: "))
+        {
+            w.ExpectDownloadFailed();
+            w.F.Expect(LoadingFlow.NoPanel);
+        }
         var tips = new LoadingFlow.Tips();
         LoadingFlow.Open(w, tips, Config);
         Assert.True(w.F.Host.StepUntil(() => tips.Got.Count > 0 || w.Completed, 12000, 60), string.Join("\n", w.F.Lines.TakeLast(30)));
@@ -84,6 +89,8 @@ public class FailureCauseTests
         {
             await using var w = await UpdateWorld.StartAsync();
             lock (w.Server.Stalls) w.Server.Stalls.Add(ScriptPath);
+            w.ExpectDownloadFailed();
+            w.F.Expect(LoadingFlow.NoPanel);
             var tips = new LoadingFlow.Tips();
             LoadingFlow.Open(w, tips, Config);
             Assert.True(w.F.Host.StepUntil(() => tips.Got.Count > 0 || w.Completed, 12000, 60), string.Join("\n", w.F.Lines.TakeLast(30)));

@@ -51,8 +51,10 @@ public sealed class UpdateWorld : IAsyncDisposable
             Assert.All(errors, e => Assert.True(declared.Any(d => e.StartsWith(d, StringComparison.Ordinal)), "undeclared error line: " + e));
     }
 
-    /// <summary>Starts the world; <paramref name="serverRoot"/> replaces the packed server folder.</summary>
-    /// <summary>Starts the world; <paramref name="seedCache"/> holds the download cache a previous run left.</summary>
+    /// <summary>
+    /// Starts the world; <paramref name="serverRoot"/> replaces the packed server folder, <paramref name="seedCache"/>
+    /// holds the download cache a previous run left.
+    /// </summary>
     public static async Task<UpdateWorld> StartAsync(string? serverRoot = null, string? seedCache = null)
     {
         var w = new UpdateWorld();
@@ -119,7 +121,18 @@ public sealed class UpdateWorld : IAsyncDisposable
     public bool DownloadEnds(int maxSteps = 6000)
     {
         Assert.True(F.Host.StepUntil(() => Completed || Help.resRemoteState == UpdateAssetState.ERROR_DOWNLOAD, maxSteps, 30), "download neither completed nor failed");
+        if (!Completed) ExpectDownloadFailed();
         return Completed;
+    }
+
+    /// <summary>
+    /// Declares the lines a failed download logs in a frame: inside the downloader's update or from the main-thread
+    /// queue, whichever sees the last file end first.
+    /// </summary>
+    public void ExpectDownloadFailed()
+    {
+        F.Expect("HttpPreDldFile: ");
+        F.Expect("resource download failed: ");
     }
 
     public bool Completed { get { lock (F.Lines) return F.Lines.Contains(">>>下载完完成"); } }

@@ -24,9 +24,9 @@ public class ChatServerTests
         n.Lua_SendByteBuffer(GameServerChat.ChatSendId, [0xFF, 0xFF]);   // not a line: ignored
         Assert.True(c.Host.StepUntil(() => pushes.Count == 3, 3000, 10));
         var relay = pushes[1].chatPieces;
-        Assert.Equal(new[] { "我", "小助手" }, relay.Select(p => p.chatParams.roleInfo.roleName));
-        Assert.Equal("hi #01", Encoding.UTF8.GetString(relay[0].content));
-        Assert.Equal(GameServerChat.MaxContentBytes, pushes[2].chatPieces[0].content.Length);
+        Assert.Equal(new[] { "我", "小助手" }, relay.Select(p => p.chatParams!.roleInfo!.roleName));
+        Assert.Equal("hi #01", Encoding.UTF8.GetString(relay[0].content!));
+        Assert.Equal(GameServerChat.MaxContentBytes, pushes[2].chatPieces[0].content!.Length);
         c.Host.Step(1 / 30f, 5);
         Assert.Equal(3, pushes.Count);
     }

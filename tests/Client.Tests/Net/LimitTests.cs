@@ -54,7 +54,8 @@ public class LimitTests
         using var f = new NetFixture();
         Faults.Expect("Deserialize Error\tMSG_GC_MAP_MOVE_NTF");
         const int budget = 500, pending = 1024 * 1024, count = 100_000;
-        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxMessageBytes = 64 * 1024, maxPendingBytes = pending };
+        // no message is old enough to pass the budget here: the budget and the socket's pending limit alone
+        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxDispatchDelayMs = 600_000, maxMessageBytes = 64 * 1024, maxPendingBytes = pending };
         var n = f.Connected();
         var got = new List<uint>(count);
         n.AddCallBack(NetConst.MSG_GC_MAP_MOVE_NTF, e => got.Add(((map.MoveNtf)((NetMsgData)e.data!).data!).playerID), typeof(map.MoveNtf));
@@ -101,6 +102,48 @@ public class LimitTests
         Assert.True(n.isConnected);
     }
 
+    [Fact]
+    public void Messages_that_waited_past_the_delay_go_past_the_budget_in_order_and_fresh_ones_behind_them_keep_to_it()
+    {
+        using var f = new NetFixture();
+        const int budget = 5, old = 400, fresh = 20;
+        const ushort answer = 1004;
+        // nothing is late while the messages arrive: the budget alone
+        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxDispatchDelayMs = 600_000 };
+        var n = f.Connected();
+        var got = new List<uint>();   // move ids in dispatch order, 0 for the heartbeat answer
+        n.AddCallBack(NetConst.MSG_GC_MAP_MOVE_NTF, e => got.Add(((map.MoveNtf)((NetMsgData)e.data!).data!).playerID), typeof(map.MoveNtf));
+        ProtoMsgManager.RegisterLuaMsg(answer);
+        n.funcOnReadData = (id, _) => { if (id == answer) got.Add(0); };
+        void Arrived(int count)
+        {
+            var filling = System.Diagnostics.Stopwatch.StartNew();
+            while (n.ws!.PendingEvents < count && filling.Elapsed.TotalSeconds < 30) Thread.Sleep(5);
+            Assert.Equal(count, n.ws.PendingEvents);
+        }
+        for (uint i = 1; i <= old; i++) f.Session.SendRaw(Move(i));
+        f.Session.SendRaw(GameFrame.Build(answer, []));
+        Arrived(old + 1);
+        f.Host.Step(1f / 30);
+        Assert.Equal(budget, got.Count);
+
+        // the first ones wait a second, then fresh moves arrive behind them
+        Thread.Sleep(1000);
+        for (uint i = old + 1; i <= old + fresh; i++) f.Session.SendRaw(Move(i));
+        Arrived(old + 1 - budget + fresh);
+        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxDispatchDelayMs = 500 };
+        // the late ones all go now, past the budget, the answer behind the flood with them; the fresh ones wait
+        f.Host.Step(1f / 30);
+        Assert.Equal(old + 1, got.Count);
+        Assert.Equal(fresh, n.ws!.PendingEvents);
+        f.Host.Step(1f / 30);
+        Assert.Equal(old + 1 + budget, got.Count);
+        for (int k = 0; k < fresh && n.ws.PendingEvents > 0; k++) f.Host.Step(1f / 30);
+        var expected = Enumerable.Range(1, old).Select(i => (uint)i).Append(0u).Concat(Enumerable.Range(old + 1, fresh).Select(i => (uint)i));
+        Assert.Equal(expected, got);
+        Assert.True(f.Logged("Socket receive backlog: "));
+    }
+
     [Theory]
     [InlineData("{}", 4 * 1024 * 1024, 500)]
     [InlineData("{\"maxDispatchPerFrame\": 50}", 4 * 1024 * 1024, 50)]
@@ -109,10 +152,12 @@ public class LimitTests
         var s = NetSettings.Parse(json);
         Assert.Equal(maxMessage, s.maxMessageBytes);
         Assert.Equal(perFrame, s.maxDispatchPerFrame);
+        Assert.Equal(1000, s.maxDispatchDelayMs);
     }
 
     [Theory]
     [InlineData("{\"maxDispatchPerFrame\": 0}", "maxDispatchPerFrame")]
+    [InlineData("{\"maxDispatchDelayMs\": -1}", "maxDispatchDelayMs")]
     [InlineData("{\"maxMessageBytes\": 10}", "maxMessageBytes")]
     [InlineData("{\"maxMessageBytes\": 2048, \"maxPendingBytes\": 1024}", "maxPendingBytes")]
     [InlineData("{\"maxMessageBytes\": ", "net.json")]
@@ -127,6 +172,7 @@ public class LimitTests
     {
         var shipped = NetSettings.Load(Path.Combine(AppContext.BaseDirectory, NetSettings.FileName));
         var d = new NetSettings();
-        Assert.Equal((d.maxMessageBytes, d.maxDispatchPerFrame, d.maxPendingBytes), (shipped.maxMessageBytes, shipped.maxDispatchPerFrame, shipped.maxPendingBytes));
+        Assert.Equal((d.maxMessageBytes, d.maxDispatchPerFrame, d.maxDispatchDelayMs, d.maxPendingBytes),
+            (shipped.maxMessageBytes, shipped.maxDispatchPerFrame, shipped.maxDispatchDelayMs, shipped.maxPendingBytes));
     }
 }

@@ -64,7 +64,7 @@ public class FunnelTests
         w.F.Host.Step(1f / 30, 20);
         Assert.False(PrintDotManager.ins.m_needDot);
         Assert.Empty(collector.S.Posts);
-        Assert.Empty(((LocalAnalytics)ThinkDataManager.sdk).sent.Where(e => e.name != "new_device"));
+        Assert.DoesNotContain(((LocalAnalytics)ThinkDataManager.sdk).sent, e => e.name != "new_device");
         Assert.Equal(["varn :: Print Dot : start_game", "varn :: Print Dot : start_init_lua"], w.Lines().Where(l => l.StartsWith("varn :: Print Dot")));
     }
 

@@ -215,4 +215,79 @@ public class WorldDrawWindowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+    [Ui.SystemTipWindowTests.DisplayFact]
+    public void A_camera_cut_to_a_scissor_rectangle_clears_and_draws_only_inside_it_and_culls_what_lies_outside()
+    {
+        var window = RaylibBackend.TryCreate(640, 360, "scissor");
+        Assert.NotNull(window);
+        var dir = Directory.CreateTempSubdirectory("scissor-").FullName;
+        try
+        {
+            using var host = new EngineHost(new ManualClock(), window!);
+            Material Unlit(Color c)
+            {
+                var m = new Material(Engine.Shader.Find("Unlit/Color")!);
+                m.SetColor("_Color", c);
+                return m;
+            }
+            // a camera below that only clears to blue, and the cut camera over it clearing to black
+            var under = new GameObject("under").AddComponent<Camera>();
+            under.cullingMask = 0;
+            under.backgroundColor = new Color(0, 0, 1);
+            var cam = new GameObject("cut");
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.Transform.LookAt(Vector3.Zero);
+            var camera = cam.AddComponent<Camera>();
+            camera.depth = 1;
+            camera.backgroundColor = Color.black;
+            camera.scissorRect = new Vector4(160, 90, 320, 180);
+            // a white wall across the whole view, half of it outside the cut; four red boxes in view, each beside the cut
+            var wall = new GameObject("wall");
+            wall.Transform.Position = new Vector3(0, 0, 2);
+            wall.Transform.LookAt(wall.Transform.Position + new Vector3(0, 0, -1));
+            wall.AddComponent<MeshFilter>().sharedMesh = Mesh.Quad("wall", 40);
+            wall.AddComponent<MeshRenderer>().sharedMaterial = Unlit(new Color(1, 1, 1));
+            var red = Unlit(new Color(1, 0, 0));
+            var boxes = new[] { new Vector3(-8, -0.5f, 0), new Vector3(8, -0.5f, 0), new Vector3(0, 3.8f, 0), new Vector3(0, -4.8f, 0) };
+            foreach (var at in boxes)
+            {
+                var box = new GameObject("box");
+                box.Transform.Position = at;
+                box.AddComponent<MeshFilter>().sharedMesh = Box();
+                box.AddComponent<MeshRenderer>().sharedMaterial = red;
+            }
+
+            host.Step(1 / 30f, 2);
+            var shot = Path.Combine(dir, "scissor.png");
+            window!.RequestScreenshot(shot);
+            window.Stats.Reset();
+            host.Step(1 / 30f);
+            Assert.Equal(1, window.Stats.Draws);   // the wall; the boxes outside the cut are culled
+            var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            (int r, int g, int b) At(float x, float y)
+            {
+                int i = ((int)y * img.Width + (int)x) * 3;
+                return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+            }
+            bool White((int r, int g, int b) c) => c.r > 230 && c.g > 230 && c.b > 230;
+            bool Blue((int r, int g, int b) c) => c.r < 20 && c.g < 20 && c.b > 230;
+            Assert.True(White(At(320, 180)) && White(At(165, 95)), $"inside the cut: {At(320, 180)}, {At(165, 95)}");
+            // outside the cut: neither the cut camera's clear nor its wall, the camera below shows
+            foreach (var (x, y) in new[] { (155f, 180f), (485f, 180f), (320f, 85f), (320f, 275f), (10f, 10f) })
+                Assert.True(Blue(At(x, y)), $"({x}, {y}): {At(x, y)}");
+            foreach (var at in boxes)
+            {
+                var p = camera.WorldToScreenPoint(at + new Vector3(0, 0.5f, 0));
+                Assert.True(p.X is > 0 and < 640 && p.Y is > 0 and < 360 && !(p.X is > 160 and < 480 && p.Y is > 90 and < 270), $"box {at} at {p}");
+                Assert.True(Blue(At(p.X, p.Y)), $"box {at}: {At(p.X, p.Y)}");
+            }
+
+            // uncut, the same camera draws the boxes too
+            camera.scissorRect = null;
+            window.Stats.Reset();
+            host.Step(1 / 30f);
+            Assert.Equal(1 + boxes.Length, window.Stats.Draws);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

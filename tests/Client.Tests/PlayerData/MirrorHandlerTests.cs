@@ -35,6 +35,25 @@ public sealed class MirrorHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_job_without_a_preload_list_keeps_no_bundles_and_the_login_refresh_goes_on()
+    {
+        var errors = new List<string>();
+        Action<Engine.LogLevel, string, string> onLog = (l, m, _) => { if (l >= Engine.LogLevel.Error) errors.Add(m); };
+        Engine.Log.MessageReceived += onLog;
+        try
+        {
+            w.Run("Player.pro = 55");
+            w.Send("PLAYER_MODULE_INFO_CHANGE", w.Body("{}, {}"));
+            w.Send("PLAYER_MODULE_INFO_CHANGE", w.Body("{}, {}"));
+        }
+        finally { Engine.Log.MessageReceived -= onLog; }
+        Assert.Equal(55, w.Base.jobId);
+        Assert.True(w.Skills.needPreLoadSkill);
+        Assert.Empty(w.Loader.keepMemBundle);
+        Assert.Equal(["preLoadBundle.proList has no entry 55: the job keeps no bundles"], errors.Where(e => e.StartsWith("preLoadBundle")));
+    }
+
+    [Fact]
     public void Clearing_all_game_data_logs_out_marks_the_first_map_and_forgets_the_skills()
     {
         w.Send("PLAYER_MODULE_INFO_CHANGE", w.Body("{}, {}"));

@@ -70,7 +70,7 @@ public sealed class SoundManagerTests : IDisposable
         var ended = new List<int>();
         var a = sm.PlaySound("Sound/Battle/hit.kbnd", _ => ended.Add(1));
         var b = sm.PlaySound("Sound/Battle/hit.kbnd", _ => ended.Add(2));
-        Assert.Single(w.Loader.queue_LoadDataItem.Concat(w.Loader.now_loadItems).Where(i => i.urlArr.Contains("Sound/Battle/hit.kbnd")).Take(2));
+        Assert.Single(w.Loader.queue_LoadDataItem.Concat(w.Loader.now_loadItems).Where(i => i.urlArr!.Contains("Sound/Battle/hit.kbnd")).Take(2));
         Assert.True(w.StepUntil(() => a.isLoaded && b.isLoaded));
         Assert.True(a.audioSource.isPlaying && b.audioSource.isPlaying);
         Assert.Same(SoundMixGroup.GetOutAudioMixerGroup("EffectMusic"), a.audioSource.outputAudioMixerGroup);

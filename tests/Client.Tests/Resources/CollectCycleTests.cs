@@ -165,7 +165,11 @@ public class AssetsManagerCountTests
             Assert.Equal(2, PreLoadBundle.GetCommonLoadList().Length);
             Assert.Equal(["AvatarRes/Model/Model_1.kbnd"], PreLoadBundle.GetProLoadList(1));
             Assert.Equal(2, reads);
-            Assert.Throws<KeyNotFoundException>(() => PreLoadBundle.GetProLoadList(7));
+            // a job the table lacks keeps nothing, and is looked up once
+            Assert.Empty(PreLoadBundle.GetProLoadList(7));
+            int afterMissing = reads;
+            Assert.Empty(PreLoadBundle.GetProLoadList(7));
+            Assert.Equal(afterMissing, reads);
         }
         finally
         {

@@ -36,7 +36,7 @@ function GameHeartbeat.FixedUpdate(dt) end
 """;
 
     /// <summary>The child: boots the client on the package, runs <paramref name="frames"/> frames and prints what it saw.</summary>
-    public static void RunFaulty(string kind, int frames)
+    internal static void RunFaulty(string kind, int frames)
     {
         ScriptSettings.Current = new ScriptSettings { callBudgetSeconds = kind == "loop" ? Budget : 0, memoryLimitMegabytes = LimitMb };
         using var w = new ScriptWorld();

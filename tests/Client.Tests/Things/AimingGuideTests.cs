@@ -9,7 +9,7 @@ namespace Client.Tests.Things;
 public class AimingGuideTests
 {
     /// <summary>The four guide templates (a flat child with a mesh renderer each) as the loaded guide bundle.</summary>
-    public static void InstallGuideModels()
+    internal static void InstallGuideModels()
     {
         var c = new AssetContainer();
         foreach (var name in new[] { "InsideCube", "InsideCircle", "InsideSector_120", "OutsideCircle" })

@@ -27,7 +27,7 @@ public sealed class FriendChatFixture : IDisposable
         chatParams = new role.ChatSend.ChatParams { privateID = privateId },
     });
 
-    public static string Text(byte[] msg) => System.Text.Encoding.UTF8.GetString(ProtoCodec.Decode<role.ChatSend>(msg).content);
+    public static string Text(byte[] msg) => System.Text.Encoding.UTF8.GetString(ProtoCodec.Decode<role.ChatSend>(msg).content!);
 
     public FriendChatSaveProto OnDisk(FriendChatInfoMgr m, uint player) => ProtoCodec.Decode<FriendChatSaveProto>(File.ReadAllBytes(m.FilePath(player)));
 

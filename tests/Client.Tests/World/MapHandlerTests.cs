@@ -156,4 +156,23 @@ public class MapHandlerTests
         Receive(NetConst.MSG_GC_MAP_STOP_RUN_NTF, new map.StopRunNtf { playerID = 500, pos = new role.Position { x = at.X + 3f, y = at.Z } });
         Assert.True(c.moveControl.isMoving);
     }
+
+    [Fact]
+    public void A_server_move_beyond_any_path_puts_the_character_at_the_move_start_on_the_ground()
+    {
+        using var w = World();
+        EnterBySelfEnter(w, 1);
+        var t = w.Module.thingsContainer;
+        t.CreateCharacter(new CCharacterInfo_Fight { id = 500, type = CharacterType.Monster, pos = new Vector3(6, 0, 6), hp = 5, heroTmpId = 1 });
+        var c = (DummyCharacter)t.GetFightRole(500)!;
+        var from = new role.Position { x = 7.5f, y = 6.5f };
+        BattleTools.GetFixYPosition(from, 0f, out var ground);
+        Receive(NetConst.MSG_GC_MAP_MOVE_NTF, new map.MoveNtf { playerID = 500, fromPos = from, endPos = new role.Position { x = 5000, y = 5000 }, moveStatus = 1 });
+        Assert.False(c.moveControl.isMoving);
+        Assert.True(Vector3.Distance(c.cacheTransform.Position, ground) < 1e-3f, $"at {c.cacheTransform.Position}, the start on the ground is {ground}");
+        // a reachable target walks from where the character stands, whatever the start says
+        Receive(NetConst.MSG_GC_MAP_MOVE_NTF, new map.MoveNtf { playerID = 500, fromPos = new role.Position { x = 5000, y = 5000 }, endPos = new role.Position { x = 9, y = 9 }, moveStatus = 1 });
+        Assert.True(c.moveControl.isMoving);
+        Assert.True(Vector3.Distance(c.cacheTransform.Position, ground) < 1e-3f);
+    }
 }

@@ -190,4 +190,97 @@ public sealed class SceneRenderTests : IDisposable
         }
         finally { GameVars.mainCamera = null; }
     }
+    /// <summary>The pass the last frame's draw list holds for <paramref name="c"/>, if it was drawn.</summary>
+    CameraPass? PassOf(Engine.Camera c)
+    {
+        var world = host.DrawList.World;
+        for (int i = 0; i < world.Count; i++)
+            if (world[i].Camera == c) return world[i];
+        return null;
+    }
+
+    [Fact]
+    public void The_mirror_camera_draws_only_the_mirror_of_the_waters_screen_rectangle_and_nothing_while_the_water_is_not_shown()
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Engine.Camera>();
+        cam.isMain = true;
+        cam.Transform.Position = new Vector3(0, 10, -5);
+        cam.Transform.EulerAngles = new Vector3(50, 0, 0);
+        GameVars.mainCamera = cam;
+        try
+        {
+            // a 4 × 4 pool below the middle of the screen, its surface the mirror plane
+            var water = new GameObject("water") { Layer = Layers.NameToLayer("Water") };
+            water.Transform.Position = new Vector3(0, 0, 0);
+            water.AddComponent<MeshFilter>().sharedMesh = Mesh.Plane("pool", 4);
+            water.AddComponent<MeshRenderer>().sharedMaterial = new Material(Shader.Find("Scene/WaterReflect"));
+            var refl = water.AddComponent<Reflection>();
+            refl.Panel = water.Transform;
+            Step(2);
+            var rc = refl.RefCamera!;
+            // the frame drawn holds the mirror camera's pass, cut to its rectangle
+            var drawn = PassOf(rc);
+            Assert.NotNull(drawn);
+            Assert.NotNull(drawn!.Scissor);
+            var cut = drawn.Scissor!.Value;
+            Assert.Equal(rc.scissorRect, cut);
+            int w = rc.targetTexture!.Width, h = rc.targetTexture.Height;
+            Assert.True(cut.Z * cut.W < w * h / 4f, $"{cut} is not much of the {w} × {h} image");
+            // the water at screen row y reads the image at row h - y: the cut, turned over, holds every corner of the pool
+            foreach (var corner in new[] { new Vector3(-2, 0, -2), new Vector3(2, 0, -2), new Vector3(-2, 0, 2), new Vector3(2, 0, 2) })
+            {
+                var p = cam.WorldToScreenPoint(corner);
+                Assert.InRange(p.X, cut.X, cut.X + cut.Z);
+                Assert.InRange(h - p.Y, cut.Y, cut.Y + cut.W);
+            }
+            Assert.True(cam.WorldToScreenPoint(Vector3.Zero).Y > h / 2f + 40, "the pool is off the middle, so a cut not turned over misses it");
+
+            cam.Transform.EulerAngles = new Vector3(-50, 0, 0);   // looking up, away from the water
+            Step();
+            Assert.Null(PassOf(rc));
+            Assert.NotNull(PassOf(cam));
+            cam.Transform.EulerAngles = new Vector3(50, 0, 0);
+            Step();
+            Assert.NotNull(PassOf(rc));
+            // the main camera not drawing the water's layer: nothing shows it either
+            cam.cullingMask &= ~(1 << water.Layer);
+            Step();
+            Assert.Null(PassOf(rc));
+            cam.cullingMask = -1;
+            water.SetActive(false);
+            Step();
+            Assert.Null(PassOf(rc));
+            water.SetActive(true);
+            Step();
+            Assert.NotNull(PassOf(rc));
+            refl.Enabled = false;
+            Step();
+            Assert.Null(PassOf(rc));
+            refl.Enabled = true;
+            Step();
+            Assert.NotNull(PassOf(rc));
+            // the camera follows the main camera's pose of the frame drawn
+            cam.Transform.Position = new Vector3(1, 12, -6);
+            Step();
+            Assert.True(Vector3.Distance(new Vector3(1, -12, -6), rc.Transform.Position) < 1e-4f);
+        }
+        finally { GameVars.mainCamera = null; }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, true, false)]     // ahead: a part of the view
+    [InlineData(0f, 0f, -10f, false, false)]   // behind: out of view
+    [InlineData(40f, 0f, 10f, false, false)]   // far to the right: out of view
+    [InlineData(0f, 0f, 0f, true, true)]       // round the camera: all of the view
+    public void A_box_covers_the_part_of_the_view_its_corners_project_to(float x, float y, float z, bool shown, bool whole)
+    {
+        var cam = new GameObject("cam").AddComponent<Engine.Camera>();
+        cam.Transform.Position = Vector3.Zero;
+        var rect = Reflection.ScreenRect(cam, new Bounds(Vector3.Zero, new Vector3(2, 2, 2)), Matrix4x4.CreateTranslation(x, y, z));
+        Assert.Equal(shown, rect != null);
+        if (rect is not { } r) return;
+        Assert.Equal(whole, r == new Vector4(0, 0, 1, 1));
+        Assert.True(r.X < 0.5f && r.Z > 0.5f && r.Y < 0.5f && r.W > 0.5f, $"{r} holds the middle of the view");
+        if (!whole) Assert.True(r.Z - r.X < 0.5f, $"{r}: a box of 2 at 10 is a small part of the view");
+    }
 }

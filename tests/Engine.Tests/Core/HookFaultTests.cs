@@ -17,6 +17,29 @@ public class HookFaultTests
         protected override void LateUpdate() => Log.Error("no target for the late pass");
     }
 
+    sealed class Grumbles : Component
+    {
+        protected override void Awake() => Log.Error("woke up cross");
+    }
+
+    sealed class Spawner : Component
+    {
+        protected override void Update()
+        {
+            if (GameObject.GetComponent<Grumbles>() == null) GameObject.AddComponent<Grumbles>();
+            Log.Error("spawned");
+        }
+    }
+
+    sealed class Quits : Component
+    {
+        protected override void Update()
+        {
+            Enabled = false;
+            Log.Error("gave up");
+        }
+    }
+
     static List<string> Exceptions(Action run)
     {
         var got = new List<string>();
@@ -42,6 +65,25 @@ public class HookFaultTests
         }, logged);
         Assert.Equal(new[] { "Update of Faulty on 'crate': InvalidOperationException: bad frame (×12)" }, host.Faults.Lines);
         host.Faults.Expect("bad frame");
+        host.Dispose();
+    }
+
+    [Fact]
+    public void An_error_line_is_told_with_the_hook_that_logged_it_when_one_hook_runs_inside_another_or_its_component_left_the_loop()
+    {
+        var host = EngineHost.CreateHeadless();
+        new GameObject("well").AddComponent<Spawner>();
+        new GameObject("quitter").AddComponent<Quits>();
+        host.Step(1f / 30, 2);
+        Assert.Equal(new[]
+        {
+            "Awake of Grumbles on 'well': woke up cross",
+            "Update of Spawner on 'well': spawned (×2)",
+            "Update of Quits on 'quitter': gave up",
+        }, host.Faults.Lines);
+        host.Faults.Expect("woke up cross");
+        host.Faults.Expect("spawned");
+        host.Faults.Expect("gave up");
         host.Dispose();
     }
 

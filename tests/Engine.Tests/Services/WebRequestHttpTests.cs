@@ -37,11 +37,10 @@ public sealed class WebRequestHttpTests : IClassFixture<TestHttpServer>
     [Theory]
     [InlineData("/bytes/300000", null)]
     [InlineData("/status/404", "HTTP/1.1 404 Not Found")]
-    public void Ended_completes_off_the_main_thread_with_the_error_text_before_the_request_is_done(string path, string? error)
+    public async Task Ended_completes_off_the_main_thread_with_the_error_text_before_the_request_is_done(string path, string? error)
     {
         var r = WebRequest.Get(Url(path)).Send();
-        Assert.True(r.Ended.Wait(TimeSpan.FromSeconds(60)));
-        Assert.Equal(error, r.Ended.Result);
+        Assert.Equal(error, await r.Ended.WaitAsync(TimeSpan.FromSeconds(60)));
         Assert.False(r.IsDone); // the main thread has not drained yet
         MainThreadPump.Complete(r);
         Assert.Equal(error, r.Error);

@@ -48,6 +48,30 @@ public class InterfacePassTests : HostTest
     }
 
     [Fact]
+    public void Content_deep_under_one_of_two_inline_roots_fills_that_roots_pass_alone()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var a = new GameObject("a").AddComponent<Inline>();
+        var b = new GameObject("b").AddComponent<Inline>();
+        var group = new GameObject("group");
+        group.Transform.SetParent(a.Transform, false);
+        var deep = Cube("deep", Cube("mid", group.Transform).Transform);
+        var underB = Cube("underB", b.Transform);
+        var outside = Cube("outside", null);
+        host.Step(Frame);
+        Assert.Equal(["outside"], host.DrawList.World[0].Items.Select(i => i.Renderer!.GameObject.Name));
+        Assert.Equal(["deep", "mid"], a.pass.Items.Select(i => i.Renderer!.GameObject.Name).Order());
+        Assert.Equal(["underB"], b.pass.Items.Select(i => i.Renderer!.GameObject.Name));
+
+        // moved out from under the root: drawn by the camera from the next frame on
+        deep.Transform.SetParent(null, true);
+        host.Step(Frame);
+        Assert.Equal(["deep", "outside"], host.DrawList.World[0].Items.Select(i => i.Renderer!.GameObject.Name).Order());
+        Assert.Equal(["mid"], a.pass.Items.Select(i => i.Renderer!.GameObject.Name));
+    }
+
+    [Fact]
     public void Without_a_gpu_readbacks_get_blank_pixels_of_the_size_after_the_frame()
     {
         var rt = new RenderTexture(8, 4, 0);

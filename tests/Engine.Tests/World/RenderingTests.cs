@@ -98,6 +98,24 @@ public class RenderingTests : HostTest
     string[] Names() => host.DrawList.World[0].Items.Select(i => i.Renderer!.GameObject.Name).ToArray();
 
     [Fact]
+    public void Opaque_items_of_a_queue_go_front_to_back_transparent_back_to_front_and_equals_keep_their_order()
+    {
+        Cam("Main", new Vector3(0, 0, -10));
+        Material Solid() => new(Shader.Find("Unlit/Color"));
+        Material Glass() => new(Shader.Find("Legacy Shaders/Diffuse Alpha"));
+        Cube("FarSolid", new Vector3(0, 0, 6), Solid());
+        Cube("TwinA", new Vector3(0, 0, 2), Solid());
+        Cube("NearSolid", new Vector3(0, 0, -3), Solid());
+        Cube("TwinB", new Vector3(0, 0, 2), Solid());
+        Cube("NearGlass", new Vector3(0, 0, -3), Glass());
+        Cube("GlassA", new Vector3(0, 0, 1), Glass());
+        Cube("FarGlass", new Vector3(0, 0, 7), Glass());
+        Cube("GlassB", new Vector3(0, 0, 1), Glass());
+        host.Step(Frame);
+        Assert.Equal(["NearSolid", "TwinA", "TwinB", "FarSolid", "FarGlass", "GlassA", "GlassB", "NearGlass"], Names());
+    }
+
+    [Fact]
     public void Cameras_draw_in_depth_order_with_their_layers_and_targets()
     {
         var ui = Cam("Second", new Vector3(0, 5, -5), depth: 5);
@@ -165,6 +183,32 @@ public class RenderingTests : HostTest
         Assert.Same(pass.Source, blit.Source);
         Assert.Null(blit.Destination);
         Assert.Same(fx.material, blit.Material);
+    }
+
+    [Fact]
+    public void The_post_processing_layer_takes_the_camera_image_only_while_a_volume_blooms()
+    {
+        var cam = Cam("Main", new Vector3(0, 0, -10));
+        cam.GameObject.AddComponent<PostProcessLayer>();
+        host.Step(Frame);
+        var pass = host.DrawList.World[0];
+        // nothing to change: the camera draws straight into the window, no copy
+        Assert.Null(pass.Source);
+        Assert.Empty(pass.Blits);
+        var volume = new GameObject("volume").AddComponent<PostProcessVolume>();
+        host.Step(Frame);
+        pass = host.DrawList.World[0];
+        Assert.NotNull(pass.Source);
+        Assert.Equal("Hidden/PostProcessing/Bloom", Assert.Single(pass.Blits).Material!.shader!.Name);
+        volume.profile.bloom!.enabled = false;
+        host.Step(Frame);
+        Assert.Null(host.DrawList.World[0].Source);
+        // another effect on the camera still gets the image
+        volume.profile.bloom.enabled = true;
+        var fx = cam.GameObject.AddComponent<GrayEffect>();
+        fx.material = new Material(Shader.Find("ImageEffect/ImgEF_Gray"));
+        host.Step(Frame);
+        Assert.Equal(2, host.DrawList.World[0].Blits.Count);
     }
 
     sealed class GrayEffect : Component, IImageEffect

@@ -31,12 +31,12 @@ public class FieldFightTests
         net.AddCallBack(NetConst.MSG_GC_MAP_MOVE_NTF, e =>
         {
             var m = (map.MoveNtf)((NetMsgData)e.data!).data!;
-            (FightControl.GetFightRole(m.playerID) as DummyCharacter)?.NetGotoPosition(Ground(m.fromPos), Ground(m.endPos));
+            (FightControl.GetFightRole(m.playerID) as DummyCharacter)?.NetGotoPosition(Ground(m.fromPos!), Ground(m.endPos!));
         }, typeof(map.MoveNtf));
         net.AddCallBack(NetConst.MSG_GC_MAP_SYNC_VALUES, e =>
             CCharacterUtil.SyValueListData((map.SyncValue)((NetMsgData)e.data!).data!, null), typeof(map.SyncValue));
         net.AddCallBack(NetConst.MSG_GC_MAP_REVIVE_NTF, e =>
-            FightControl.GetFightRole(((map.ReviveNtf)((NetMsgData)e.data!).data!).player.id)?.ToAlive(), typeof(map.ReviveNtf));
+            FightControl.GetFightRole(((map.ReviveNtf)((NetMsgData)e.data!).data!).player!.id)?.ToAlive(), typeof(map.ReviveNtf));
 
         var hero = f.Hero(7, 60, 30);
         var wolf = f.Make<DummyCharacter>(FightWorld.Info(21, CharacterType.Monster, 4), "hero", 64, 34);

@@ -64,8 +64,8 @@ public sealed class RaceTipsTests : IDisposable
             tip.AllDone();
         }
         int fourth = RaceMirrorFightDamageTips.effectIndex;
-        Assert.Equal(rises.Count(v => v == 49.5f), 2);
-        Assert.Equal(rises.Count(v => v == 4.5f), 6);
+        Assert.Equal(2, rises.Count(v => v == 49.5f));
+        Assert.Equal(6, rises.Count(v => v == 4.5f));
         Assert.Equal(8, fourth);
         var crit = Show("1", HURT_TYPE.HURT_TYPE_BAO_JI, 10);
         Assert.InRange(crit.tweenPosition!.to.Y, 5.85f - 1e-4f, 6.3f + 1e-4f);
