@@ -7,6 +7,8 @@ using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using Engine;
 
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Client.Tests")]
+
 namespace App;
 
 /// <summary>
@@ -180,7 +182,7 @@ public static class CodeWarmup
     /// Compiles the type's concrete methods and constructors (open generics can't be compiled ahead of their
     /// arguments); with <paramref name="names"/>, only those of these names (".ctor", ".cctor" for the constructors).
     /// </summary>
-    static int Prepare(Type type, string[]? names = null)
+    internal static int Prepare(Type type, string[]? names = null)
     {
         if (type.IsInterface || type.ContainsGenericParameters) return 0;
         int n = 0;

@@ -49,7 +49,10 @@ public static class StartupOrder
         {
             int tab = line.IndexOf('\t');
             if (tab <= 0) continue;
-            var type = resolver.Resolve(line[..tab]);
+            Type? type;
+            // a line that fails is skipped like a stale one
+            try { type = resolver.Resolve(line[..tab]); }
+            catch (Exception) { type = null; }
             if (type != null) found.Add((type, line[(tab + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)));
         }
         return found;
@@ -89,7 +92,7 @@ public static class StartupOrder
             // a shared argument under a class constraint: the constraint's class stands in (one body serves both)
             var parameters = definition.GetGenericArguments();
             try { return definition.MakeGenericType([.. args.Select((a, i) => a == typeof(object) ? CodeWarmup.SharedArgument(parameters[i]) : a!)]); }
-            catch (ArgumentException) { return null; } // a constraint the argument no longer meets
+            catch (Exception) { return null; } // a constraint the argument no longer meets
         }
 
         Type? Named(string name)

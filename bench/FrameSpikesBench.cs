@@ -67,10 +67,11 @@ public sealed class FrameSpikesBench : IBenchmark
                     results.Add((name, r));
                     Console.WriteLine($"  {name,-15} {r.Frames,7} {r.WorstCpu,11:F1} {r.P99Cpu,9:F1} {r.WorstWall,11:F1} {r.P99Wall,9:F1} {r.Gen0,6} {r.Gen1,4} {r.Gen2,4}");
                     // --detail: the log lines written during the phase's worst frames, to see what ran there
+                    if (detail) Console.WriteLine($"    allocated {r.AllocatedMb:F0} MB; the frames with collections: {string.Join(", ", r.Collections.Select(c => $"{c.Key + 1}{c.Value}"))}");
                     if (detail)
-                        foreach (var (ms, jit, from, to, index, _, _) in r.Slowest)
+                        foreach (var (ms, jit, gc, from, to, index, _, _) in r.Slowest)
                         {
-                            Console.WriteLine($"    frame {index + 1}: {ms:F1} ms cpu, {jit:F1} ms of it compiling methods:");
+                            Console.WriteLine($"    frame {index + 1}: {ms:F1} ms cpu, {jit:F1} ms of it compiling methods, {gc:F1} ms paused for collections{r.Collections.GetValueOrDefault(index)}:");
                             lock (lines) foreach (var l in lines.Skip(from).Take(Math.Min(to - from, 40))) Console.WriteLine("      " + l);
                         }
                 }
@@ -131,7 +132,8 @@ public sealed class FrameSpikesBench : IBenchmark
     }
 
     readonly record struct Phase(int Frames, double WorstCpu, double P99Cpu, double WorstWall, double P99Wall, int Gen0, int Gen1, int Gen2,
-        (double Ms, double Jit, int FromLine, int ToLine, int Index, DateTime StartUtc, DateTime EndUtc)[] Slowest, DateTime StartUtc, DateTime EndUtc);
+        (double Ms, double Jit, double Gc, int FromLine, int ToLine, int Index, DateTime StartUtc, DateTime EndUtc)[] Slowest, DateTime StartUtc, DateTime EndUtc,
+        Dictionary<int, string> Collections, double AllocatedMb);
 
     /// <summary>Runs frames at the game's target rate, as the paced headless backend does, timing each frame's work apart from its wait.</summary>
     sealed class Pacer(EngineHost host, Func<int> logCount)
@@ -145,8 +147,11 @@ public sealed class FrameSpikesBench : IBenchmark
             var wall = new List<double>();
             var logged = new List<(int, int)>();
             var jit = new List<double>();
+            var paused = new List<double>();
+            var collections = new Dictionary<int, string>();
             var times = new List<(DateTime, DateTime)>();
             var phaseStart = DateTime.UtcNow;
+            long allocated = GC.GetTotalAllocatedBytes();
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             while (!done())
             {
@@ -155,10 +160,14 @@ public sealed class FrameSpikesBench : IBenchmark
                 double c0 = ThreadCpuTime.NowMs();
                 int l0 = logCount();
                 var j0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                var p0 = GC.GetTotalPauseDuration();
                 var start = DateTime.UtcNow;
                 host.RunFrame();
                 times.Add((start, DateTime.UtcNow));
                 logged.Add((l0, logCount()));
+                paused.Add((GC.GetTotalPauseDuration() - p0).TotalMilliseconds);
+                if (paused[^1] > 0 && GC.GetGCMemoryInfo(GCKind.Any) is { Index: > 0 } last)
+                    collections[paused.Count - 1] = $" (the last: gen {last.Generation}, {last.PromotedBytes / 1048576.0:F1} MB promoted, heap {last.HeapSizeBytes / 1048576.0:F0} MB)";
                 jit.Add((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - j0).TotalMilliseconds);
                 cpu.Add(ThreadCpuTime.NowMs() - c0);
                 wall.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -168,8 +177,8 @@ public sealed class FrameSpikesBench : IBenchmark
             }
             return new Phase(cpu.Count, Max(cpu), P99(cpu), Max(wall), P99(wall),
                 GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
-                cpu.Select((ms, i) => (ms, jit[i], logged[i].Item1, logged[i].Item2, i, times[i].Item1, times[i].Item2)).OrderByDescending(f => f.ms).Take(3).ToArray(),
-                phaseStart, DateTime.UtcNow);
+                cpu.Select((ms, i) => (ms, jit[i], paused[i], logged[i].Item1, logged[i].Item2, i, times[i].Item1, times[i].Item2)).OrderByDescending(f => f.ms).Take(3).ToArray(),
+                phaseStart, DateTime.UtcNow, collections, (GC.GetTotalAllocatedBytes() - allocated) / 1048576.0);
         }
 
         static double Max(List<double> v) => v.Count == 0 ? 0 : v.Max();

@@ -1,0 +1,85 @@
+using System.Runtime;
+using App;
+
+namespace Client.Tests.AppTests;
+
+public interface IWarmedCall { int Call(); }
+
+/// <summary>Implementations whose methods take new virtual slots: explicit and implicit interface methods, an iterator.</summary>
+public sealed class WarmedCalls : IWarmedCall
+{
+    int count;
+    int IWarmedCall.Call() => ++count;
+    public IEnumerable<int> Steps() { yield return ++count; }
+}
+
+public class CodeWarmupTests
+{
+    [Fact]
+    public void The_order_keeps_types_in_first_use_order_and_reads_back_what_still_resolves()
+    {
+        string[] compiled =
+        [
+            "com.fenwo.proto.ExecuteActProto::global::Protocol.IWireMessage.MergeFrom",
+            "System.Collections.Generic.Dictionary`2[System.Int32,Engine.PropertyValue]::TryInsert",
+            "dynamicClass::lambda_method12",
+            "No.Longer.There::Gone",
+            "Client.WindowStack`1[System.__Canon]::Add",
+            "System.Collections.Generic.Dictionary`2+KeyCollection[System.__Canon,Client.BindInfo]::get_Count",
+            "com.fenwo.proto.ExecuteActProto::.ctor",
+            "com.fenwo.proto.ExecuteActProto::global::Protocol.IWireMessage.MergeFrom",
+        ];
+        var text = new StringWriter();
+        StartupOrder.Write(text, compiled);
+        var read = StartupOrder.Read(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text.ToString())), typeof(WindowModule).Assembly.GetTypes());
+
+        Assert.Equal(
+            [
+                (typeof(com.fenwo.proto.ExecuteActProto), "global::Protocol.IWireMessage.MergeFrom .ctor"),
+                (typeof(Dictionary<int, Engine.PropertyValue>), "TryInsert"),
+                // a shared argument stands in by the parameter's class constraint
+                (typeof(WindowStack<WindowModule>), "Add"),
+                (typeof(Dictionary<object, BindInfo>.KeyCollection), "get_Count"),
+            ],
+            read.Select(r => (r.Type, string.Join(' ', r.Methods))));
+    }
+
+    [Theory]
+    [InlineData("System.Collections.Generic.List`1[")]
+    [InlineData("System.Collections.Generic.List`1[System.Int32")]
+    [InlineData("System.Collections.Generic.List`1[System.Int32]]")]
+    [InlineData("System.Collections.Generic.List`1")]
+    [InlineData("System.Collections.Generic.List`1[No.Such.Type]")]
+    [InlineData("System.Nullable`1[System.Object]")]
+    [InlineData("")]
+    public void A_name_that_is_cut_open_or_unmet_resolves_to_nothing(string name)
+    {
+        Assert.Null(new StartupOrder.Resolver([]).Resolve(name));
+    }
+
+    [Fact]
+    public void A_missing_list_reads_as_empty() => Assert.Empty(StartupOrder.Read(null, []));
+
+    [Fact]
+    public void Warmed_methods_in_new_virtual_slots_are_not_compiled_again_on_first_call()
+    {
+        var calls = new WarmedCalls();
+        IWarmedCall call = calls;
+        var warm = new Thread(() =>
+        {
+            CodeWarmup.Prepare(typeof(WarmedCalls));
+            CodeWarmup.Prepare(typeof(WarmedCalls).GetNestedTypes(System.Reflection.BindingFlags.NonPublic).Single());
+        });
+        warm.Start();
+        warm.Join();
+
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int first = call.Call();
+        using var steps = calls.Steps().GetEnumerator();
+        bool moved = steps.MoveNext();
+        long compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.True(first == 1 && moved && steps.Current == 2);
+        Assert.Equal(0, compiled);
+    }
+}
