@@ -21,6 +21,9 @@ public abstract class Collider : Component
     internal int syncedVersion = int.MinValue;
     internal Vector3 builtScale;
     internal int index = -1;               // slot in the world's collider list
+    internal int listIndex = -1;           // slot in the world's list of statics or of movers
+    internal bool listedMoving;
+    internal MeshGrid? grid;               // a large static mesh's triangles binned for controller moves
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center { get => centerValue; set { centerValue = value; Rebuild(); } }

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < rigidbodies.Count; i++) Sync(rigidbodies[i]);
             syncedStamp = stamp;
             layerMask = -1;   // every waiting pose is current now: let the buckets go
+            moverLayersStale = true;   // perhaps a layer changed
         }
         int need = pendingLayers & layerMask;
         while (need != 0)
@@ -98,8 +99,10 @@ public sealed partial class PhysicsWorld
         if (c is not MeshCollider) pos += Vector3.Transform(c.center * c.builtScale, rot);
         var body = c.body!;
         // each set refreshes the body's bounds: leave alone what did not change
-        if ((Vector3)body.Position != pos) body.Position = pos;
-        if ((Quaternion)body.Orientation != rot) body.Orientation = rot;
+        bool moved = false;
+        if ((Vector3)body.Position != pos) { body.Position = pos; moved = true; }
+        if ((Quaternion)body.Orientation != rot) { body.Orientation = rot; moved = true; }
+        if (moved) c.grid = null;
     }
 
     void PoseBody(Rigidbody rb)

@@ -8,20 +8,25 @@ using Jitter2.LinearMath;
 namespace Engine;
 
 /// <summary>
-/// The queries of one controller move: what the move can reach is gathered once from the tree (a box around all of
-/// its sweeps), then its casts and rays run over that short list, triangles and upright capsules solved exactly.
-/// A cast or ray that leaves the box goes to the tree instead.
+/// The queries of one controller move: what the move can reach is gathered once (a box around all of its sweeps),
+/// then its casts and rays run over that short list, triangles and upright capsules solved exactly. Nothing walks the
+/// physics tree: the world keeps its static colliders (a large mesh's triangles binned in a <see cref="MeshGrid"/>)
+/// and the colliders on moving bodies in lists of their own. A cast or ray that leaves the box goes to the tree.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    enum ReachKind : byte { Triangle, UprightCapsule, Other }
+    internal enum ReachKind : byte { Triangle, UprightCapsule, Other }
 
-    struct Reachable
+    internal struct Reachable
     {
         public RigidBodyShape shape;
         public ReachKind kind;
         public Vector3 a, b, c;   // a triangle's corners in world space
+        public Vector3 min, max;
     }
+
+    /// <summary>A static mesh of at least this many triangles is binned in a grid for controller moves.</summary>
+    const int GridShapes = 64;
 
     Reachable[] reach = new Reachable[64];
     int reachCount;
@@ -29,15 +34,14 @@ public sealed partial class PhysicsWorld
     int reachMask;
     RigidBody? reachIgnore;
     bool moveOpen, gathered;
-
-    struct ReachSink(PhysicsWorld owner) : ISink<IDynamicTreeProxy>
-    {
-        public void Add(in IDynamicTreeProxy item) => owner.Gather(item);
-    }
+    readonly List<Collider> statics = new();  // solid colliders on static bodies
+    readonly List<Collider> movers = new();   // colliders on bodies that are not static
+    int moverLayers;
+    bool moverLayersStale;
 
     /// <summary>
-    /// Opens a move's queries: gathers what lies in the box on <paramref name="mask"/>, other than
-    /// <paramref name="ignore"/> (the controller's own body) and triggers. Poses must be synced.
+    /// Opens a move's queries over the box, on <paramref name="mask"/>, other than <paramref name="ignore"/> (the
+    /// controller's own body) and triggers. Poses must be synced.
     /// </summary>
     internal void BeginMove(Vector3 min, Vector3 max, int mask, RigidBody? ignore)
     {
@@ -49,17 +53,6 @@ public sealed partial class PhysicsWorld
         reachIgnore = ignore;
     }
 
-    // on the move's first cast or ray: a move that casts nothing queries nothing
-    void GatherReach()
-    {
-        gathered = true;
-        queryMask = reachMask;
-        queryIgnore = reachIgnore;
-        var sink = new ReachSink(this);
-        world.DynamicTree.Query(ref sink, in reachBox);
-        queryIgnore = null;
-    }
-
     /// <summary>Closes the move's queries and lets go of what they held.</summary>
     internal void EndMove()
     {
@@ -69,21 +62,84 @@ public sealed partial class PhysicsWorld
         moveOpen = false;
     }
 
-    void Gather(IDynamicTreeProxy proxy)
+    // on the move's first cast or ray (a move that casts nothing gathers nothing)
+    void GatherReach()
     {
-        if (proxy is not RigidBodyShape shape || IsInert(proxy) || !Accept(proxy)) return;
-        if (reachCount == reach.Length) Array.Resize(ref reach, reach.Length * 2);
-        ref var e = ref reach[reachCount++];
-        e.shape = shape;
-        e.a = e.b = e.c = default;
-        if (shape is TriangleShape tri)
+        gathered = true;
+        Vector3 lo = reachBox.Min, hi = reachBox.Max;
+        for (int i = 0; i < statics.Count; i++)
         {
-            e.kind = ReachKind.Triangle;
-            tri.GetWorldVertices(out var ja, out var jb, out var jc);
-            e.a = ja; e.b = jb; e.c = jc;
+            var s = statics[i];
+            if (((reachMask >> s.GameObject.Layer) & 1) == 0) continue;
+            if (s.shapes.Length >= GridShapes && s is MeshCollider)
+            {
+                s.grid ??= MeshGrid.Build(s.shapes);
+                if (s.grid != null) { s.grid.Gather(lo, hi, ref reach, ref reachCount); continue; }
+            }
+            AddShapes(s, lo, hi);
         }
-        else e.kind = shape is CapsuleShape ? ReachKind.UprightCapsule : ReachKind.Other;
+        if ((reachMask & MoverLayers()) == 0) return;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            if (((reachMask >> m.GameObject.Layer) & 1) == 0 || m.isTrigger || ReferenceEquals(m.body, reachIgnore)) continue;
+            AddShapes(m, lo, hi);
+        }
     }
+
+    // the layers that movers are on (read again after a layer changed)
+    int MoverLayers()
+    {
+        if (moverLayersStale)
+        {
+            moverLayers = 0;
+            foreach (var m in movers) moverLayers |= 1 << m.GameObject.Layer;
+            moverLayersStale = false;
+        }
+        return moverLayers;
+    }
+
+    void AddShapes(Collider owner, Vector3 lo, Vector3 hi)
+    {
+        foreach (var shape in owner.shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            if (!Overlaps(box.Min, box.Max, lo, hi)) continue;
+            if (reachCount == reach.Length) Array.Resize(ref reach, reach.Length * 2);
+            ref var e = ref reach[reachCount++];
+            e = default;
+            e.shape = shape;
+            e.min = box.Min; e.max = box.Max;
+            if (shape is TriangleShape tri)
+            {
+                e.kind = ReachKind.Triangle;
+                tri.GetWorldVertices(out var ja, out var jb, out var jc);
+                e.a = ja; e.b = jb; e.c = jc;
+            }
+            else e.kind = shape is CapsuleShape ? ReachKind.UprightCapsule : ReachKind.Other;
+        }
+    }
+
+    // a built collider joins the statics (solid ones) or the movers; a static one that moves loses its grid
+    void Listed(Collider c)
+    {
+        c.listedMoving = c.body!.MotionType != MotionType.Static;
+        if (c.listedMoving) { c.listIndex = movers.Count; movers.Add(c); moverLayersStale = true; }
+        else if (!c.isTrigger) { c.listIndex = statics.Count; statics.Add(c); }
+    }
+
+    void Unlisted(Collider c)
+    {
+        if (c.listIndex < 0) return;
+        var list = c.listedMoving ? movers : statics;
+        SwapRemove(list, c.listIndex, static (x, i) => x.listIndex = i);
+        moverLayersStale |= c.listedMoving;
+        c.listIndex = -1;
+        c.grid = null;
+    }
+
+    static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
     bool InReach(Vector3 min, Vector3 max) =>
         min.X >= reachBox.Min.X && min.Y >= reachBox.Min.Y && min.Z >= reachBox.Min.Z

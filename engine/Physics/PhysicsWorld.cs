@@ -201,6 +201,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.shapes = shapes;
         c.syncedVersion = c.Transform.ChainVersion;
         if (c.isTrigger) triggers.Add(c);
+        Listed(c);
     }
 
     void Unbuild(Collider c)
@@ -208,6 +209,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.isTrigger) triggers.Remove(c);
         var body = c.body;
         if (body == null) return;
+        Unlisted(c);
         if (c.attached != null && ReferenceEquals(body, c.attached.body))
         {
             if (c.shapes.Length > 0) body.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
@@ -275,6 +277,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         colliders.Clear();
         rigidbodies.Clear();
+        foreach (var c in statics) { c.listIndex = -1; c.grid = null; }
+        foreach (var c in movers) c.listIndex = -1;
+        statics.Clear();
+        movers.Clear();
         triggers.Clear();
         sharedOwners.Clear();
         begun.Clear();

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Engine;
+
+/// <summary>
+/// The triangles of a static mesh collider binned in a grid over the ground plane, in world space, so that a
+/// controller's move finds the few it can reach without walking the physics tree. Made for one pose of the mesh:
+/// the world drops it when the mesh moves.
+/// </summary>
+internal sealed class MeshGrid
+{
+    const int TrianglesPerCell = 4;
+    readonly TriangleShape[] shapes;
+    readonly Vector3[] a, b, c, lo, hi;
+    readonly int[] cellStart, cellTriangles;
+    readonly int[] seen;
+    int query;
+    readonly float minX, minZ, inv;
+    readonly int nx, nz;
+
+    MeshGrid(TriangleShape[] shapes)
+    {
+        this.shapes = shapes;
+        int n = shapes.Length;
+        a = new Vector3[n]; b = new Vector3[n]; c = new Vector3[n]; lo = new Vector3[n]; hi = new Vector3[n];
+        seen = new int[n];
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < n; i++)
+        {
+            shapes[i].GetWorldVertices(out var ja, out var jb, out var jc);
+            a[i] = ja; b[i] = jb; c[i] = jc;
+            lo[i] = Vector3.Min(a[i], Vector3.Min(b[i], c[i]));
+            hi[i] = Vector3.Max(a[i], Vector3.Max(b[i], c[i]));
+            min = Vector3.Min(min, lo[i]);
+            max = Vector3.Max(max, hi[i]);
+        }
+        float w = MathF.Max(max.X - min.X, 1e-3f), d = MathF.Max(max.Z - min.Z, 1e-3f);
+        // cells about as large as a few triangles; never more cells than triangles (a thin strip of a mesh)
+        float cell = MathF.Max(MathF.Sqrt(w * d * TrianglesPerCell / n), 1e-3f);
+        while ((long)Math.Max(1, (int)MathF.Ceiling(w / cell)) * Math.Max(1, (int)MathF.Ceiling(d / cell)) > n + 16) cell *= 1.5f;
+        minX = min.X; minZ = min.Z; inv = 1f / cell;
+        nx = Math.Max(1, (int)MathF.Ceiling(w * inv)); nz = Math.Max(1, (int)MathF.Ceiling(d * inv));
+        cellStart = new int[nx * nz + 1];
+        for (int i = 0; i < n; i++)
+        {
+            Cells(lo[i], hi[i], out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++) for (int x = x0; x <= x1; x++) cellStart[z * nx + x + 1]++;
+        }
+        for (int k = 0; k < nx * nz; k++) cellStart[k + 1] += cellStart[k];
+        cellTriangles = new int[cellStart[nx * nz]];
+        var fill = new int[nx * nz];
+        for (int i = 0; i < n; i++)
+        {
+            Cells(lo[i], hi[i], out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++) for (int x = x0; x <= x1; x++)
+            {
+                int k = z * nx + x;
+                cellTriangles[cellStart[k] + fill[k]++] = i;
+            }
+        }
+    }
+
+    /// <summary>The grid of a collider's triangle shapes; null when it has other shapes too.</summary>
+    public static MeshGrid? Build(RigidBodyShape[] shapes)
+    {
+        var tris = new TriangleShape[shapes.Length];
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            if (shapes[i] is not TriangleShape t) return null;
+            tris[i] = t;
+        }
+        return new MeshGrid(tris);
+    }
+
+    void Cells(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Math.Clamp((int)MathF.Floor((min.X - minX) * inv), 0, nx - 1);
+        z0 = Math.Clamp((int)MathF.Floor((min.Z - minZ) * inv), 0, nz - 1);
+        x1 = Math.Clamp((int)MathF.Floor((max.X - minX) * inv), 0, nx - 1);
+        z1 = Math.Clamp((int)MathF.Floor((max.Z - minZ) * inv), 0, nz - 1);
+    }
+
+    /// <summary>Appends every triangle whose box meets the box <paramref name="min"/>–<paramref name="max"/>, once each.</summary>
+    public void Gather(Vector3 min, Vector3 max, ref PhysicsWorld.Reachable[] into, ref int count)
+    {
+        if (++query == int.MaxValue) { Array.Clear(seen); query = 1; }
+        Cells(min, max, out int x0, out int z0, out int x1, out int z1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int k = z * nx + x;
+                for (int j = cellStart[k], end = cellStart[k + 1]; j < end; j++)
+                {
+                    int i = cellTriangles[j];
+                    if (seen[i] == query) continue;
+                    seen[i] = query;
+                    Vector3 l = lo[i], h = hi[i];
+                    if (l.X > max.X || h.X < min.X || l.Y > max.Y || h.Y < min.Y || l.Z > max.Z || h.Z < min.Z) continue;
+                    if (count == into.Length) Array.Resize(ref into, into.Length * 2);
+                    into[count++] = new PhysicsWorld.Reachable
+                    {
+                        shape = shapes[i], kind = PhysicsWorld.ReachKind.Triangle, a = a[i], b = b[i], c = c[i], min = l, max = h,
+                    };
+                }
+            }
+    }
+}
