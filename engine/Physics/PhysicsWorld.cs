@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         world = new World { Gravity = new JVector(0f, -9.81f, 0f) };
         world.BroadPhaseFilter = new LayerFilter(this);
+        world.DynamicTree.Filter = MayCollide;
         InitQueries();
     }
 
@@ -290,6 +291,19 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var bucket in pending) bucket.Clear();
         pendingLayers = 0;
         world.Dispose();
+    }
+
+    /// <summary>
+    /// The pairs the tree keeps for the step: shapes of two bodies, one of them a rigidbody's. A collider's own body is
+    /// static or kinematic for all its life (and an inert body static), and two such bodies never make a contact, so
+    /// the tree spares itself the pairs of controllers with the ground they walk on. Stable for a proxy's life, as the
+    /// tree needs: a body's owner never changes between a rigidbody and anything else.
+    /// </summary>
+    static bool MayCollide(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        return !ReferenceEquals(ba, bb) && (ba.Tag is Rigidbody || bb.Tag is Rigidbody);
     }
 
     sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
