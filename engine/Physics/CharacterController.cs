@@ -41,7 +41,7 @@ public sealed partial class CharacterController : CapsuleCollider
     internal override RigidBodyShape[] CreateShapes(Vector3 scale)
     {
         var (r, half) = Dimensions(scale);
-        return [new CapsuleShape(r, half * 2f)];
+        return [new ControllerCapsule(r, half * 2f)];
     }
 
     /// <summary>Moves by <paramref name="motion"/> as far as the world allows; returns where it touched.</summary>

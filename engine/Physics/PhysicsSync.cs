@@ -1,4 +1,8 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine;
 
@@ -98,11 +102,43 @@ public sealed partial class PhysicsWorld
         var pos = t.Position;
         if (c is not MeshCollider) pos += Vector3.Transform(c.center * c.builtScale, rot);
         var body = c.body!;
+        if (c.shapes is [ControllerCapsule cap]) { PoseController(body, cap, pos, rot); return; }
         // each set refreshes the body's bounds: leave alone what did not change
         bool moved = false;
         if ((Vector3)body.Position != pos) { body.Position = pos; moved = true; }
         if ((Quaternion)body.Orientation != rot) { body.Orientation = rot; moved = true; }
         if (moved) c.grid = null;
+    }
+
+    /// <summary>
+    /// A controller's pose, moved every frame: inside the wide leaf the tree keeps for its capsule the body moves alone
+    /// (no tree update); out of it, or with contacts to refresh, the body is set the usual way and the tree gets a new
+    /// wide leaf about it. Every query sees the capsule where it is either way.
+    /// </summary>
+    void PoseController(RigidBody body, ControllerCapsule cap, Vector3 pos, Quaternion rot)
+    {
+        ref var data = ref body.Data;
+        if ((Vector3)data.Position == pos && (Quaternion)data.Orientation == rot) return;
+        if (body.Contacts.Count == 0)
+        {
+            var oldPos = data.Position;
+            var oldRot = data.Orientation;
+            data.Position = pos;
+            data.Orientation = rot;
+            cap.UpdateWorldBoundingBox();
+            if (world.DynamicTree.Nodes[((IDynamicTreeProxy)cap).NodePtr].ExpandedBox.Contains(cap.WorldBoundingBox))
+            {
+                body.SetActivationState(true);   // moved: awake, as a set pose would keep it
+                return;
+            }
+            data.Position = oldPos;
+            data.Orientation = oldRot;
+        }
+        cap.room = ControllerCapsule.LeafRoom;
+        data.Orientation = rot;
+        body.Position = pos;
+        cap.room = 0f;
+        cap.UpdateWorldBoundingBox();
     }
 
     void PoseBody(Rigidbody rb)
@@ -114,3 +150,20 @@ public sealed partial class PhysicsWorld
     }
 
 }
+
+/// <summary>
+/// A character controller's capsule. While <see cref="room"/> is set its box takes in that much room all round: the
+/// tree then makes a leaf wide enough for the next moves to stay inside (see PhysicsWorld.PoseController).
+/// </summary>
+internal sealed class ControllerCapsule(float radius, float length) : CapsuleShape(radius, length)
+{
+    internal const float LeafRoom = 0.5f;
+    internal float room;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (room > 0f) { box.Min -= new JVector(room); box.Max += new JVector(room); }
+    }
+}
+
