@@ -11,10 +11,13 @@ namespace Engine;
 internal sealed class MeshGrid
 {
     const int TrianglesPerCell = 4;
+    // what a query reads of every triangle in its cells, side by side
+    struct Box { public Vector3 lo, hi; public int seen; }
+
     readonly TriangleShape[] shapes;
-    readonly Vector3[] a, b, c, lo, hi;
+    readonly Vector3[] a, b, c;
+    readonly Box[] boxes;
     readonly int[] cellStart, cellTriangles;
-    readonly int[] seen;
     int query;
     readonly float minX, minZ, inv;
     readonly int nx, nz;
@@ -23,18 +26,18 @@ internal sealed class MeshGrid
     {
         this.shapes = shapes;
         int n = shapes.Length;
-        a = new Vector3[n]; b = new Vector3[n]; c = new Vector3[n]; lo = new Vector3[n]; hi = new Vector3[n];
-        seen = new int[n];
+        a = new Vector3[n]; b = new Vector3[n]; c = new Vector3[n];
+        boxes = new Box[n];
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < n; i++)
         {
             shapes[i].GetWorldVertices(out var ja, out var jb, out var jc);
             a[i] = ja; b[i] = jb; c[i] = jc;
-            lo[i] = Vector3.Min(a[i], Vector3.Min(b[i], c[i]));
-            hi[i] = Vector3.Max(a[i], Vector3.Max(b[i], c[i]));
-            min = Vector3.Min(min, lo[i]);
-            max = Vector3.Max(max, hi[i]);
+            boxes[i].lo = Vector3.Min(a[i], Vector3.Min(b[i], c[i]));
+            boxes[i].hi = Vector3.Max(a[i], Vector3.Max(b[i], c[i]));
+            min = Vector3.Min(min, boxes[i].lo);
+            max = Vector3.Max(max, boxes[i].hi);
         }
         float w = MathF.Max(max.X - min.X, 1e-3f), d = MathF.Max(max.Z - min.Z, 1e-3f);
         // cells about as large as a few triangles; never more cells than triangles (a thin strip of a mesh)
@@ -45,7 +48,7 @@ internal sealed class MeshGrid
         cellStart = new int[nx * nz + 1];
         for (int i = 0; i < n; i++)
         {
-            Cells(lo[i], hi[i], out int x0, out int z0, out int x1, out int z1);
+            Cells(boxes[i].lo, boxes[i].hi, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++) for (int x = x0; x <= x1; x++) cellStart[z * nx + x + 1]++;
         }
         for (int k = 0; k < nx * nz; k++) cellStart[k + 1] += cellStart[k];
@@ -53,7 +56,7 @@ internal sealed class MeshGrid
         var fill = new int[nx * nz];
         for (int i = 0; i < n; i++)
         {
-            Cells(lo[i], hi[i], out int x0, out int z0, out int x1, out int z1);
+            Cells(boxes[i].lo, boxes[i].hi, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++) for (int x = x0; x <= x1; x++)
             {
                 int k = z * nx + x;
@@ -63,7 +66,7 @@ internal sealed class MeshGrid
     }
 
     /// <summary>The grid of a collider's triangle shapes; null when it has other shapes too.</summary>
-    public static MeshGrid? Build(RigidBodyShape[] shapes)
+    internal static MeshGrid? Build(RigidBodyShape[] shapes)
     {
         var tris = new TriangleShape[shapes.Length];
         for (int i = 0; i < shapes.Length; i++)
@@ -83,9 +86,13 @@ internal sealed class MeshGrid
     }
 
     /// <summary>Appends every triangle whose box meets the box <paramref name="min"/>–<paramref name="max"/>, once each.</summary>
-    public void Gather(Vector3 min, Vector3 max, ref PhysicsWorld.Reachable[] into, ref int count)
+    internal void Gather(Vector3 min, Vector3 max, ref PhysicsWorld.Reachable[] into, ref int count)
     {
-        if (++query == int.MaxValue) { Array.Clear(seen); query = 1; }
+        if (++query == int.MaxValue)
+        {
+            for (int i = 0; i < boxes.Length; i++) boxes[i].seen = 0;
+            query = 1;
+        }
         Cells(min, max, out int x0, out int z0, out int x1, out int z1);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
@@ -94,9 +101,10 @@ internal sealed class MeshGrid
                 for (int j = cellStart[k], end = cellStart[k + 1]; j < end; j++)
                 {
                     int i = cellTriangles[j];
-                    if (seen[i] == query) continue;
-                    seen[i] = query;
-                    Vector3 l = lo[i], h = hi[i];
+                    ref var box = ref boxes[i];
+                    if (box.seen == query) continue;
+                    box.seen = query;
+                    Vector3 l = box.lo, h = box.hi;
                     if (l.X > max.X || h.X < min.X || l.Y > max.Y || h.Y < min.Y || l.Z > max.Z || h.Z < min.Z) continue;
                     if (count == into.Length) Array.Resize(ref into, into.Length * 2);
                     into[count++] = new PhysicsWorld.Reachable

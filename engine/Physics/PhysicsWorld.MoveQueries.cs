@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld
         public Vector3 min, max;
     }
 
+    static readonly Vector3 Pad = new(1e-3f);
+
     /// <summary>A static mesh of at least this many triangles is binned in a grid for controller moves.</summary>
     const int GridShapes = 64;
 
@@ -156,22 +158,25 @@ public sealed partial class PhysicsWorld
         if (!InReach(lo, hi)) return CapsuleCast(p1, p2, radius, dir, out hit, maxDistance, reachMask, reachIgnore);
         if (!gathered) GatherReach();
 
-        var (center, orientation, half) = CapsulePose(p1, p2);
         sweepP1 = p1; sweepP2 = p2; sweepDir = dir; sweepRadius = radius;
         sweepBest = MathF.Min(maxDistance, 1e6f);
         var axis = p2 - p1;
         sweepAxial = Vector3.Cross(axis, dir).LengthSquared() <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
         sweepUpright = axis.X * axis.X + axis.Z * axis.Z <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
-        var support = SupportPrimitives.CreateCapsule(radius, half);
-        JVector jdir = dir;
         touchProxy = null;
         queryIgnore = reachIgnore;
-        RigidBodyShape? solved = null, swept = null;
-        float solvedAt = float.PositiveInfinity, sweptAt = float.PositiveInfinity;
-        Vector3 solvedP = default, solvedN = default, sweptP = default, sweptN = default;
+        RigidBodyShape? solved = null;
+        float solvedAt = float.PositiveInfinity;
+        Vector3 solvedP = default, solvedN = default;
+        swept = null;
+        sweptAt = float.PositiveInfinity;
+        // out of this sweep's own box (the move's is wider): out of its reach
+        lo -= Pad;
+        hi += Pad;
         for (int i = 0; i < reachCount; i++)
         {
             ref var e = ref reach[i];
+            if (!Overlaps(e.min, e.max, lo, hi)) continue;
             bool? exact = null;
             float lambda = 0f;
             Vector3 point = default, normal = default;
@@ -189,27 +194,42 @@ public sealed partial class PhysicsWorld
                 solved = e.shape; solvedP = point; solvedN = normal;
                 continue;
             }
-            // the narrow phase decides; overlaps at the start count only as a solid the sweep starts touching and moves into
-            if (!e.shape.Sweep(support, orientation, center, jdir, out _, out var pointB, out var sweepNormal, out float l)) continue;
-            if (!(l > 0f || ((Vector3)sweepNormal).LengthSquared() > 0f))
-            {
-                if (!StartTouchBlocks(e.shape)) continue;
-                l = 0f; pointB = touchPoint; sweepNormal = -touchNormal;
-            }
-            else if (l > sweepBest) continue;
-            sweepBest = sweptAt = l;
-            swept = e.shape; sweptP = pointB; sweptN = SurfaceNormal(sweepNormal, jdir);
+            NarrowSweep(e.shape);
         }
         queryIgnore = null;
         touchProxy = null;
+        var narrow = swept;
+        swept = null;
         if (solved != null && solvedAt <= sweptAt)
         {
             hit = new RaycastHit(solvedP, solvedN, solvedAt, OwnerOf(solved)!);
             return true;
         }
-        if (swept == null) return false;
-        hit = new RaycastHit(sweptP, sweptN, sweptAt, OwnerOf(swept)!);
+        if (narrow == null) return false;
+        hit = new RaycastHit(sweptP, sweptN, sweptAt, OwnerOf(narrow)!);
         return true;
+    }
+
+    // the running move sweep's nearest hit from the narrow phase
+    RigidBodyShape? swept;
+    float sweptAt;
+    Vector3 sweptP, sweptN;
+
+    // the narrow phase decides; overlaps at the start count only as a solid the sweep starts touching and moves into
+    void NarrowSweep(RigidBodyShape shape)
+    {
+        var (center, orientation, half) = CapsulePose(sweepP1, sweepP2);
+        var support = SupportPrimitives.CreateCapsule(sweepRadius, half);
+        JVector dir = sweepDir;
+        if (!shape.Sweep(support, orientation, center, dir, out _, out var pointB, out var sweepNormal, out float l)) return;
+        if (!(l > 0f || ((Vector3)sweepNormal).LengthSquared() > 0f))
+        {
+            if (!StartTouchBlocks(shape)) return;
+            l = 0f; pointB = touchPoint; sweepNormal = -touchNormal;
+        }
+        else if (l > sweepBest) return;
+        sweepBest = sweptAt = l;
+        swept = shape; sweptP = pointB; sweptN = SurfaceNormal(sweepNormal, dir);
     }
 
     /// <summary>The nearest hit of a ray along the unit <paramref name="dir"/> within the move's reach, as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int)"/> with its own body ignored.</summary>
@@ -224,9 +244,12 @@ public sealed partial class PhysicsWorld
         float best = maxDistance;
         Vector3 bestNormal = default;
         JVector o = origin, jd = dir;
+        var rayLo = Vector3.Min(origin, end);
+        var rayHi = Vector3.Max(origin, end);
         for (int i = 0; i < reachCount; i++)
         {
             ref var e = ref reach[i];
+            if (!Overlaps(e.min, e.max, rayLo - Pad, rayHi + Pad)) continue;
             float lambda;
             Vector3 normal;
             if (e.kind == ReachKind.Triangle)
