@@ -134,10 +134,15 @@ public sealed partial class PhysicsWorld
             data.Position = oldPos;
             data.Orientation = oldRot;
         }
+        // the leaf reaches ahead along this move too: a walk goes on the same way for a while
+        var ahead = (pos - (Vector3)data.Position) * ControllerCapsule.LeadMoves;
+        float al = ahead.Length();
+        cap.ahead = al > ControllerCapsule.MaxLead ? ahead * (ControllerCapsule.MaxLead / al) : ahead;
         cap.room = ControllerCapsule.LeafRoom;
         data.Orientation = rot;
         body.Position = pos;
         cap.room = 0f;
+        cap.ahead = Vector3.Zero;
         cap.UpdateWorldBoundingBox();
     }
 
@@ -152,18 +157,22 @@ public sealed partial class PhysicsWorld
 }
 
 /// <summary>
-/// A character controller's capsule. While <see cref="room"/> is set its box takes in that much room all round: the
-/// tree then makes a leaf wide enough for the next moves to stay inside (see PhysicsWorld.PoseController).
+/// A character controller's capsule. While <see cref="room"/> is set its box takes in that much room all round and
+/// reaches <see cref="ahead"/>: the tree then makes a leaf wide enough for the next moves to stay inside (see
+/// PhysicsWorld.PoseController).
 /// </summary>
 internal sealed class ControllerCapsule(float radius, float length) : CapsuleShape(radius, length)
 {
-    internal const float LeafRoom = 0.5f;
+    internal const float LeafRoom = 0.5f, LeadMoves = 8f, MaxLead = 2f;
     internal float room;
+    internal Vector3 ahead;
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         base.CalculateBoundingBox(orientation, position, out box);
-        if (room > 0f) { box.Min -= new JVector(room); box.Max += new JVector(room); }
+        if (!(room > 0f)) return;
+        box.Min -= new JVector(room) - Vector3.Min(ahead, Vector3.Zero);
+        box.Max += new JVector(room) + Vector3.Max(ahead, Vector3.Zero);
     }
 }
 
