@@ -49,7 +49,9 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<long, int> contactCounts = new();
     readonly List<(Arbiter arbiter, Collider a, Collider b, Vector3 va, Vector3 vb)> begun = new();
     readonly Dictionary<long, TriggerPair> triggerPairs = new();
-    readonly List<(int kind, Collider a, Collider b)> triggerEvents = new();
+    List<(int kind, Collider a, Collider b)> triggerEvents = new();
+    List<(int kind, Collider a, Collider b)> deliveringTriggers = new();   // the events being delivered: no copy a step
+    bool delivering;
     readonly List<IDynamicTreeProxy> overlapBuffer = new();
     readonly List<long> goneKeys = new();
     Action<Arbiter>? onBegin, onEnd;
@@ -150,9 +152,10 @@ public sealed partial class PhysicsWorld
     {
         if (triggers.Count == 0 && triggerPairs.Count == 0) return;
         int stamp = ++triggerStamp;
-        var list = triggers.ToArray();
-        foreach (var t in list)
+        // nothing here calls out (the events go at the end): the list holds still
+        for (int ti = 0; ti < triggers.Count; ti++)
         {
+            var t = triggers[ti];
             if (t.world != this) continue;
             foreach (var shape in t.shapes)
             {
@@ -189,15 +192,23 @@ public sealed partial class PhysicsWorld
 
     void DeliverTriggers()
     {
-        if (triggerEvents.Count == 0) return;
-        var list = triggerEvents.ToArray();
-        triggerEvents.Clear();
-        foreach (var (kind, a, b) in list)
+        // listeners may add events while these go out: they wait in the other list (for the next step, should a
+        // listener step the physics itself)
+        if (triggerEvents.Count == 0 || delivering) return;
+        delivering = true;
+        var list = triggerEvents;
+        triggerEvents = deliveringTriggers;
+        deliveringTriggers = list;
+        try
         {
-            if (!a.IsAlive || !b.IsAlive) continue;
-            NotifyTrigger(a.GameObject, kind, b);
-            NotifyTrigger(b.GameObject, kind, a);
+            foreach (var (kind, a, b) in list)
+            {
+                if (!a.IsAlive || !b.IsAlive) continue;
+                NotifyTrigger(a.GameObject, kind, b);
+                NotifyTrigger(b.GameObject, kind, a);
+            }
         }
+        finally { list.Clear(); delivering = false; }
     }
 
     static void NotifyTrigger(GameObject go, int kind, Collider other)
