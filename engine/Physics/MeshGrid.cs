@@ -11,14 +11,13 @@ namespace Engine;
 internal sealed class MeshGrid
 {
     const int TrianglesPerCell = 4;
-    // what a query reads of every triangle in its cells, side by side
-    struct Box { public Vector3 lo, hi; public int seen; }
+    // what a query reads of every triangle in a cell, side by side in the cell
+    struct Entry { public Vector3 lo, hi; public int triangle; }
 
     readonly TriangleShape[] shapes;
     readonly Vector3[] a, b, c;
-    readonly Box[] boxes;
-    readonly int[] cellStart, cellTriangles;
-    int query;
+    readonly int[] cellStart;
+    readonly Entry[] entries;
     readonly float minX, minZ, inv;
     readonly int nx, nz;
 
@@ -27,17 +26,18 @@ internal sealed class MeshGrid
         this.shapes = shapes;
         int n = shapes.Length;
         a = new Vector3[n]; b = new Vector3[n]; c = new Vector3[n];
-        boxes = new Box[n];
+        var lo = new Vector3[n];
+        var hi = new Vector3[n];
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < n; i++)
         {
             shapes[i].GetWorldVertices(out var ja, out var jb, out var jc);
             a[i] = ja; b[i] = jb; c[i] = jc;
-            boxes[i].lo = Vector3.Min(a[i], Vector3.Min(b[i], c[i]));
-            boxes[i].hi = Vector3.Max(a[i], Vector3.Max(b[i], c[i]));
-            min = Vector3.Min(min, boxes[i].lo);
-            max = Vector3.Max(max, boxes[i].hi);
+            lo[i] = Vector3.Min(a[i], Vector3.Min(b[i], c[i]));
+            hi[i] = Vector3.Max(a[i], Vector3.Max(b[i], c[i]));
+            min = Vector3.Min(min, lo[i]);
+            max = Vector3.Max(max, hi[i]);
         }
         float w = MathF.Max(max.X - min.X, 1e-3f), d = MathF.Max(max.Z - min.Z, 1e-3f);
         // cells about as large as a few triangles; never more cells than triangles (a thin strip of a mesh)
@@ -48,19 +48,19 @@ internal sealed class MeshGrid
         cellStart = new int[nx * nz + 1];
         for (int i = 0; i < n; i++)
         {
-            Cells(boxes[i].lo, boxes[i].hi, out int x0, out int z0, out int x1, out int z1);
+            Cells(lo[i], hi[i], out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++) for (int x = x0; x <= x1; x++) cellStart[z * nx + x + 1]++;
         }
         for (int k = 0; k < nx * nz; k++) cellStart[k + 1] += cellStart[k];
-        cellTriangles = new int[cellStart[nx * nz]];
+        entries = new Entry[cellStart[nx * nz]];
         var fill = new int[nx * nz];
         for (int i = 0; i < n; i++)
         {
-            Cells(boxes[i].lo, boxes[i].hi, out int x0, out int z0, out int x1, out int z1);
+            Cells(lo[i], hi[i], out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++) for (int x = x0; x <= x1; x++)
             {
                 int k = z * nx + x;
-                cellTriangles[cellStart[k] + fill[k]++] = i;
+                entries[cellStart[k] + fill[k]++] = new Entry { lo = lo[i], hi = hi[i], triangle = i };
             }
         }
     }
@@ -85,14 +85,15 @@ internal sealed class MeshGrid
         z1 = Math.Clamp((int)MathF.Floor((max.Z - minZ) * inv), 0, nz - 1);
     }
 
-    /// <summary>Appends every triangle whose box meets the box <paramref name="min"/>–<paramref name="max"/>, once each.</summary>
+    int CellX(float x) => Math.Clamp((int)MathF.Floor((x - minX) * inv), 0, nx - 1);
+    int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - minZ) * inv), 0, nz - 1);
+
+    /// <summary>
+    /// Appends every triangle whose box meets the box <paramref name="min"/>–<paramref name="max"/>, once each: a
+    /// triangle in several cells is taken in the one cell where its box and the query's begin to meet.
+    /// </summary>
     internal void Gather(Vector3 min, Vector3 max, ref PhysicsWorld.Reachable[] into, ref int count)
     {
-        if (++query == int.MaxValue)
-        {
-            for (int i = 0; i < boxes.Length; i++) boxes[i].seen = 0;
-            query = 1;
-        }
         Cells(min, max, out int x0, out int z0, out int x1, out int z1);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
@@ -100,13 +101,12 @@ internal sealed class MeshGrid
                 int k = z * nx + x;
                 for (int j = cellStart[k], end = cellStart[k + 1]; j < end; j++)
                 {
-                    int i = cellTriangles[j];
-                    ref var box = ref boxes[i];
-                    if (box.seen == query) continue;
-                    box.seen = query;
-                    Vector3 l = box.lo, h = box.hi;
+                    ref var e = ref entries[j];
+                    Vector3 l = e.lo, h = e.hi;
                     if (l.X > max.X || h.X < min.X || l.Y > max.Y || h.Y < min.Y || l.Z > max.Z || h.Z < min.Z) continue;
+                    if (CellX(MathF.Max(l.X, min.X)) != x || CellZ(MathF.Max(l.Z, min.Z)) != z) continue;
                     if (count == into.Length) Array.Resize(ref into, into.Length * 2);
+                    int i = e.triangle;
                     into[count++] = new PhysicsWorld.Reachable
                     {
                         shape = shapes[i], kind = PhysicsWorld.ReachKind.Triangle, a = a[i], b = b[i], c = c[i], min = l, max = h,
