@@ -23,6 +23,8 @@ public abstract class Collider : Component
     internal int index = -1;               // slot in the world's collider list
     internal int listIndex = -1;           // slot in the world's list of statics or of movers
     internal bool listedMoving;
+    internal bool inCells;                 // a controller, placed in the world's controller cells
+    internal int cellX0, cellZ0, cellX1, cellZ1;
     internal MeshGrid? grid;               // a large static mesh's triangles binned for controller moves
 
     /// <summary>Centre of the shape in the object's local space.</summary>

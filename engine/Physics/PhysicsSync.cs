@@ -102,7 +102,12 @@ public sealed partial class PhysicsWorld
         var pos = t.Position;
         if (c is not MeshCollider) pos += Vector3.Transform(c.center * c.builtScale, rot);
         var body = c.body!;
-        if (c.shapes is [ControllerCapsule cap]) { PoseController(body, cap, pos, rot); return; }
+        if (c.shapes is [ControllerCapsule cap])
+        {
+            PoseController(body, cap, pos, rot);
+            if (c.inCells) controllerCells.Place(c, cap.WorldBoundingBox);
+            return;
+        }
         // each set refreshes the body's bounds: leave alone what did not change
         bool moved = false;
         if ((Vector3)body.Position != pos) { body.Position = pos; moved = true; }

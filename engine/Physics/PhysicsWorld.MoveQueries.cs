@@ -37,7 +37,10 @@ public sealed partial class PhysicsWorld
     RigidBody? reachIgnore;
     bool moveOpen, gathered;
     readonly List<Collider> statics = new();  // solid colliders on static bodies
-    readonly List<Collider> movers = new();   // colliders on bodies that are not static
+    readonly List<Collider> movers = new();   // colliders on moving bodies, controllers aside
+    readonly ControllerCells controllerCells = new();
+    readonly List<Collider> nearControllers = new();
+    int controllerCount;
     int moverLayers;
     bool moverLayersStale;
 
@@ -81,12 +84,16 @@ public sealed partial class PhysicsWorld
             AddShapes(s, lo, hi);
         }
         if ((reachMask & MoverLayers()) == 0) return;
-        for (int i = 0; i < movers.Count; i++)
-        {
-            var m = movers[i];
-            if (((reachMask >> m.GameObject.Layer) & 1) == 0 || m.isTrigger || ReferenceEquals(m.body, reachIgnore)) continue;
-            AddShapes(m, lo, hi);
-        }
+        controllerCells.Collect(lo, hi, nearControllers);
+        foreach (var m in nearControllers) AddMover(m, lo, hi);
+        nearControllers.Clear();
+        for (int i = 0; i < movers.Count; i++) AddMover(movers[i], lo, hi);
+    }
+
+    void AddMover(Collider m, Vector3 lo, Vector3 hi)
+    {
+        if (((reachMask >> m.GameObject.Layer) & 1) == 0 || m.isTrigger || ReferenceEquals(m.body, reachIgnore)) return;
+        AddShapes(m, lo, hi);
     }
 
     // the layers that movers are on (read again after a layer changed)
@@ -96,6 +103,9 @@ public sealed partial class PhysicsWorld
         {
             moverLayers = 0;
             foreach (var m in movers) moverLayers |= 1 << m.GameObject.Layer;
+            if (controllerCount > 0)
+                foreach (var c in colliders)
+                    if (c.inCells) moverLayers |= 1 << c.GameObject.Layer;
             moverLayersStale = false;
         }
         return moverLayers;
@@ -126,12 +136,24 @@ public sealed partial class PhysicsWorld
     void Listed(Collider c)
     {
         c.listedMoving = c.body!.MotionType != MotionType.Static;
-        if (c.listedMoving) { c.listIndex = movers.Count; movers.Add(c); moverLayersStale = true; }
+        if (c.shapes is [ControllerCapsule cap])
+        {
+            controllerCells.Place(c, cap.WorldBoundingBox);
+            controllerCount++;
+            moverLayersStale = true;
+        }
+        else if (c.listedMoving) { c.listIndex = movers.Count; movers.Add(c); moverLayersStale = true; }
         else if (!c.isTrigger) { c.listIndex = statics.Count; statics.Add(c); }
     }
 
     void Unlisted(Collider c)
     {
+        if (c.inCells)
+        {
+            controllerCells.Remove(c);
+            controllerCount--;
+            moverLayersStale = true;
+        }
         if (c.listIndex < 0) return;
         var list = c.listedMoving ? movers : statics;
         SwapRemove(list, c.listIndex, static (x, i) => x.listIndex = i);

@@ -267,6 +267,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in colliders)
         {
             c.world = null; c.body = null; c.attached = null; c.index = -1;
+            c.listIndex = -1; c.grid = null; c.inCells = false;
             c.shapes = Array.Empty<RigidBodyShape>();
             c.Transform.AddPhysicsRef(-1);
         }
@@ -278,10 +279,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         colliders.Clear();
         rigidbodies.Clear();
-        foreach (var c in statics) { c.listIndex = -1; c.grid = null; }
-        foreach (var c in movers) c.listIndex = -1;
         statics.Clear();
         movers.Clear();
+        controllerCells.Clear();
+        controllerCount = 0;
         triggers.Clear();
         sharedOwners.Clear();
         begun.Clear();
