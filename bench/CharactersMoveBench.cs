@@ -9,7 +9,8 @@ namespace Bench;
 /// characters-move: 300 characters walking navigation paths on the field map, headless; the per-frame cost of
 /// their movement and placement (the whole engine frame) in wall and main-thread CPU time, and the bytes allocated
 /// per frame once they walk.
-/// <c>--no-controller</c> moves them without character controllers (the movers and probes alone).
+/// <c>--no-controller</c> moves them without character controllers (the movers and probes alone); <c>--collide</c>
+/// lets the walkers' controllers meet each other, as characters do in the game.
 /// </summary>
 public sealed class CharactersMoveBench : IBenchmark
 {
@@ -23,7 +24,7 @@ public sealed class CharactersMoveBench : IBenchmark
         using var host = EngineHost.CreateHeadless();
         WorldQueriesBench.LoadField();
         Engine.Physics.IgnoreLayerCollision(GameLayer.CHARACTER, GameLayer.COLLIDER_WITH_WALL);
-        Engine.Physics.IgnoreLayerCollision(GameLayer.CHARACTER, GameLayer.CHARACTER);
+        if (!args.Contains("--collide")) Engine.Physics.IgnoreLayerCollision(GameLayer.CHARACTER, GameLayer.CHARACTER);
         var mesh = host.NavMesh!;
         var rng = new Random(7);
         Vector3 RandomPoint()
