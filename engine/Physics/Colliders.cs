@@ -26,6 +26,8 @@ public abstract class Collider : Component
     internal bool inCells;                 // a controller, placed in the world's controller cells
     internal int cellX0, cellZ0, cellX1, cellZ1;
     internal MeshGrid? grid;               // a large static mesh's triangles binned for controller moves
+    internal Task<MeshGrid?>? gridTask;    // that grid in the making (for the shapes and pose it began with)
+    internal bool gridRefused;             // no grid: its shapes are not all triangles, or making it failed
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center { get => centerValue; set { centerValue = value; Rebuild(); } }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Engine;
 
 /// <summary>
 /// The triangles of a static mesh collider binned in a grid over the ground plane, in world space, so that a
-/// controller's move finds the few it can reach without walking the physics tree. Made for one pose of the mesh:
-/// the world drops it when the mesh moves.
+/// controller's move finds the few it can reach without walking the physics tree. Made for one pose of the mesh
+/// (the world drops it when the mesh moves), from the mesh's own triangles and that pose alone: safe to make off
+/// the main thread while the shapes are in use.
 /// </summary>
 internal sealed class MeshGrid
 {
@@ -15,15 +17,21 @@ internal sealed class MeshGrid
     struct Entry { public Vector3 lo, hi; public int triangle; }
 
     readonly TriangleShape[] shapes;
+    readonly RigidBodyShape[] source;
+    readonly JVector position;
+    readonly JQuaternion orientation;
     readonly Vector3[] a, b, c;
     readonly int[] cellStart;
     readonly Entry[] entries;
     readonly float minX, minZ, inv;
     readonly int nx, nz;
 
-    MeshGrid(TriangleShape[] shapes)
+    MeshGrid(RigidBodyShape[] source, TriangleShape[] shapes, JVector position, JQuaternion orientation)
     {
+        this.source = source;
         this.shapes = shapes;
+        this.position = position;
+        this.orientation = orientation;
         int n = shapes.Length;
         a = new Vector3[n]; b = new Vector3[n]; c = new Vector3[n];
         var lo = new Vector3[n];
@@ -32,8 +40,13 @@ internal sealed class MeshGrid
         var max = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < n; i++)
         {
-            shapes[i].GetWorldVertices(out var ja, out var jb, out var jc);
-            a[i] = ja; b[i] = jb; c[i] = jc;
+            // as TriangleShape.GetWorldVertices, from the mesh data rather than the body
+            var t = shapes[i];
+            ref readonly var corners = ref t.Mesh.Indices[t.Index];
+            JVector.Transform(in t.Mesh.Vertices[corners.IndexA], in orientation, out var ja);
+            JVector.Transform(in t.Mesh.Vertices[corners.IndexB], in orientation, out var jb);
+            JVector.Transform(in t.Mesh.Vertices[corners.IndexC], in orientation, out var jc);
+            a[i] = ja + position; b[i] = jb + position; c[i] = jc + position;
             lo[i] = Vector3.Min(a[i], Vector3.Min(b[i], c[i]));
             hi[i] = Vector3.Max(a[i], Vector3.Max(b[i], c[i]));
             min = Vector3.Min(min, lo[i]);
@@ -65,8 +78,8 @@ internal sealed class MeshGrid
         }
     }
 
-    /// <summary>The grid of a collider's triangle shapes; null when it has other shapes too.</summary>
-    internal static MeshGrid? Build(RigidBodyShape[] shapes)
+    /// <summary>The grid of a collider's triangle shapes at a body pose; null when it has other shapes too.</summary>
+    internal static MeshGrid? Build(RigidBodyShape[] shapes, JVector position, JQuaternion orientation)
     {
         var tris = new TriangleShape[shapes.Length];
         for (int i = 0; i < shapes.Length; i++)
@@ -74,8 +87,12 @@ internal sealed class MeshGrid
             if (shapes[i] is not TriangleShape t) return null;
             tris[i] = t;
         }
-        return new MeshGrid(tris);
+        return new MeshGrid(shapes, tris, position, orientation);
     }
+
+    /// <summary>Whether the grid was made of these shapes at this pose.</summary>
+    internal bool IsFor(RigidBodyShape[] shapes, in JVector position, in JQuaternion orientation) =>
+        ReferenceEquals(shapes, source) && (Vector3)this.position == (Vector3)position && (Quaternion)this.orientation == (Quaternion)orientation;
 
     void Cells(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
     {

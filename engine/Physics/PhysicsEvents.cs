@@ -44,7 +44,7 @@ public sealed class Collision
 
 public sealed partial class PhysicsWorld
 {
-    sealed class TriggerPair(Collider a, Collider b) { public readonly Collider A = a, B = b; public int Stamp; }
+    sealed class TriggerPair { public Collider A = null!, B = null!; public int Stamp; }
 
     readonly Dictionary<long, int> contactCounts = new();
     readonly List<(Arbiter arbiter, Collider a, Collider b, Vector3 va, Vector3 vb)> begun = new();
@@ -54,6 +54,20 @@ public sealed partial class PhysicsWorld
     bool delivering;
     readonly List<IDynamicTreeProxy> overlapBuffer = new();
     readonly List<long> goneKeys = new();
+    readonly Stack<TriggerPair> freePairs = new();   // pairs that ended, for the next overlap to begin
+
+    TriggerPair NewPair(Collider a, Collider b)
+    {
+        var pair = freePairs.Count > 0 ? freePairs.Pop() : new TriggerPair();
+        pair.A = a; pair.B = b; pair.Stamp = 0;
+        return pair;
+    }
+
+    void FreePair(TriggerPair pair)
+    {
+        pair.A = pair.B = null!;
+        freePairs.Push(pair);
+    }
     Action<Arbiter>? onBegin, onEnd;
     int triggerStamp;
 
@@ -171,7 +185,7 @@ public sealed partial class PhysicsWorld
                     long key = PairKey(t, o);
                     if (triggerPairs.TryGetValue(key, out var pair) && pair.Stamp == stamp) continue;
                     if (!Overlaps(shape, (RigidBodyShape)proxy)) continue;
-                    if (pair == null) { triggerPairs[key] = pair = new TriggerPair(t, o); triggerEvents.Add((0, t, o)); }
+                    if (pair == null) { triggerPairs[key] = pair = NewPair(t, o); triggerEvents.Add((0, t, o)); }
                     else triggerEvents.Add((1, pair.A, pair.B));
                     pair.Stamp = stamp;
                 }
@@ -180,7 +194,8 @@ public sealed partial class PhysicsWorld
         goneKeys.Clear();
         foreach (var (key, pair) in triggerPairs)
             if (pair.Stamp != stamp) { goneKeys.Add(key); triggerEvents.Add((2, pair.A, pair.B)); }
-        foreach (var k in goneKeys) triggerPairs.Remove(k);
+        foreach (var k in goneKeys)
+            if (triggerPairs.Remove(k, out var gone)) FreePair(gone);
         DeliverTriggers();
     }
 
@@ -239,6 +254,7 @@ public sealed partial class PhysicsWorld
             var pair = triggerPairs[k];
             triggerPairs.Remove(k);
             var other = ReferenceEquals(pair.A, c) ? pair.B : pair.A;
+            FreePair(pair);
             if (other.IsAlive && c.IsAlive && other.GameObject != null) NotifyTrigger(other.GameObject, 2, c);
         }
     }

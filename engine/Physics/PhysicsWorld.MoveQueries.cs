@@ -76,10 +76,11 @@ public sealed partial class PhysicsWorld
         {
             var s = statics[i];
             if (((reachMask >> s.GameObject.Layer) & 1) == 0) continue;
-            if (s.shapes.Length >= GridShapes && s is MeshCollider)
+            if (s.shapes.Length >= GridShapes && s is MeshCollider && !s.gridRefused)
             {
-                s.grid ??= MeshGrid.Build(s.shapes);
-                if (s.grid != null) { s.grid.Gather(lo, hi, ref reach, ref reachCount); continue; }
+                if (GridOf(s) is { } grid) grid.Gather(lo, hi, ref reach, ref reachCount);
+                else GatherFromTree(s);
+                continue;
             }
             AddShapes(s, lo, hi);
         }
@@ -94,6 +95,81 @@ public sealed partial class PhysicsWorld
     {
         if (((reachMask >> m.GameObject.Layer) & 1) == 0 || m.isTrigger || ReferenceEquals(m.body, reachIgnore)) return;
         AddShapes(m, lo, hi);
+    }
+
+    /// <summary>
+    /// Makes the grids of the large static meshes now, waiting for the workers (the end of a map's loading, or a
+    /// test that wants the moves' steady state); otherwise a grid is made after the first move that needs it.
+    /// </summary>
+    public void FinishMeshGrids()
+    {
+        if (disposed) return;
+        SyncTransforms();
+        foreach (var s in statics)
+        {
+            if (s.shapes.Length < GridShapes || s is not MeshCollider) continue;
+            // a faulted worker is not thrown here: the next look at the grid logs it
+            for (int i = 0; i < 2 && !s.gridRefused && GridOf(s) == null; i++)
+                if (s.gridTask is IAsyncResult making) making.AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(30));
+        }
+    }
+
+    // A large mesh's grid, made on a worker from the mesh's triangles and the body's pose read here; null until it
+    // is ready. One is made at a time: one made for a pose or shapes the collider no longer has is dropped and made
+    // again for the present ones.
+    static MeshGrid? GridOf(Collider s)
+    {
+        if (s.grid != null) return s.grid;
+        ref var data = ref s.body!.Data;
+        if (s.gridTask is { } task)
+        {
+            if (!task.IsCompleted) return null;
+            s.gridTask = null;
+            if (!task.IsCompletedSuccessfully)
+            {
+                var e = task.Exception?.GetBaseException();
+                Log.Error($"MeshCollider on {s.GameObject.Name}: no grid for controller moves ({e?.GetType().Name}: {e?.Message}); they read its triangles from the tree");
+                s.gridRefused = true;
+                return null;
+            }
+            var made = task.Result;
+            if (made == null) { s.gridRefused = true; return null; }
+            if (made.IsFor(s.shapes, data.Position, data.Orientation)) return s.grid = made;
+        }
+        s.gridTask = MakeGrid(s.shapes, data.Position, data.Orientation);
+        return null;
+    }
+
+    // apart from GridOf: the lambda's captures would be allocated on every call of the method that holds them
+    static Task<MeshGrid?> MakeGrid(RigidBodyShape[] shapes, JVector position, JQuaternion orientation) =>
+        Task.Run(() => MeshGrid.Build(shapes, position, orientation));
+
+    struct OwnSink(PhysicsWorld owner, RigidBody body) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is TriangleShape tri && ReferenceEquals(tri.RigidBody, body)) owner.AddTriangle(tri);
+        }
+    }
+
+    // a large mesh whose grid is not made yet: its triangles in the move's box, from the tree
+    void GatherFromTree(Collider s)
+    {
+        var sink = new OwnSink(this, s.body!);
+        world.DynamicTree.Query(ref sink, in reachBox);
+    }
+
+    void AddTriangle(TriangleShape tri)
+    {
+        if (reachCount == reach.Length) Array.Resize(ref reach, reach.Length * 2);
+        ref var e = ref reach[reachCount++];
+        e = default;
+        e.shape = tri;
+        e.kind = ReachKind.Triangle;
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        e.a = ja; e.b = jb; e.c = jc;
+        e.min = Vector3.Min(e.a, Vector3.Min(e.b, e.c));
+        e.max = Vector3.Max(e.a, Vector3.Max(e.b, e.c));
     }
 
     // the layers that movers are on (read again after a layer changed)
@@ -160,6 +236,8 @@ public sealed partial class PhysicsWorld
         moverLayersStale |= c.listedMoving;
         c.listIndex = -1;
         c.grid = null;
+        c.gridTask = null;
+        c.gridRefused = false;
     }
 
     static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
