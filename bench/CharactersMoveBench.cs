@@ -68,6 +68,7 @@ public sealed class CharactersMoveBench : IBenchmark
         }
 
         for (int f = 0; f < 120; f++) { Keep(); host.Step(Dt); }
+        ThreadCpuTime.NowMs();   // its first call loads the library: not in the first frame's figures
 
         const int frames = 900;
         var times = new double[frames];
@@ -112,6 +113,6 @@ public sealed class CharactersMoveBench : IBenchmark
         Console.WriteLine($"  frame (movement, physics, placement): mean {times.Average():F3} ms, median {times[frames / 2]:F3} ms, p95 {times[frames * 95 / 100]:F3} ms");
         Console.WriteLine($"  main-thread CPU a frame: mean {cpu.Average():F3} ms, median {cpu[frames / 2]:F3} ms, p95 {cpu[frames * 95 / 100]:F3} ms");
         Console.WriteLine($"  walking per frame: {moving / (double)frames:F0} of {Count}");
-        Console.WriteLine($"  allocated in the frame: {allocated / (double)frames:F0} bytes per frame (path starts excluded)");
+        Console.WriteLine($"  allocated in the frame: {allocated} bytes in {frames} frames, {allocated / (double)frames:F1} per frame (path starts excluded)");
     }
 }

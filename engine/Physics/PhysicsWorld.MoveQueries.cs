@@ -214,8 +214,11 @@ public sealed partial class PhysicsWorld
         c.listedMoving = c.body!.MotionType != MotionType.Static;
         if (c.shapes is [ControllerCapsule cap])
         {
-            controllerCells.Place(c, cap.WorldBoundingBox);
+            // room for the crowd when it comes, not while it roams
             controllerCount++;
+            controllerCells.Reserve(controllerCount);
+            nearControllers.EnsureCapacity(controllerCount);
+            controllerCells.Place(c, cap.WorldBoundingBox);
             moverLayersStale = true;
         }
         else if (c.listedMoving) { c.listIndex = movers.Count; movers.Add(c); moverLayersStale = true; }
