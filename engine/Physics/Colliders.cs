@@ -25,6 +25,7 @@ public abstract class Collider : Component
     internal bool listedMoving;
     internal bool inCells;                 // a controller, placed in the world's controller cells
     internal int cellX0, cellZ0, cellX1, cellZ1;
+    internal Vector3 staticMin, staticMax; // a static's box round all its shapes, as last posed
     internal MeshGrid? grid;               // a large static mesh's triangles binned for controller moves
     internal Task<MeshGrid?>? gridTask;    // that grid in the making (for the shapes and pose it began with)
     internal bool gridRefused;             // no grid: its shapes are not all triangles, or making it failed

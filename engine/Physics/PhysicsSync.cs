@@ -112,7 +112,9 @@ public sealed partial class PhysicsWorld
         bool moved = false;
         if ((Vector3)body.Position != pos) { body.Position = pos; moved = true; }
         if ((Quaternion)body.Orientation != rot) { body.Orientation = rot; moved = true; }
-        if (moved) c.grid = null;   // a grid in the making is checked against the pose when it is done
+        if (!moved) return;
+        c.grid = null;   // a grid in the making is checked against the pose when it is done
+        if (c.listIndex >= 0 && !c.listedMoving) StaticBox(c);
     }
 
     /// <summary>

@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < statics.Count; i++)
         {
             var s = statics[i];
-            if (((reachMask >> s.GameObject.Layer) & 1) == 0) continue;
+            if (!Overlaps(s.staticMin, s.staticMax, lo, hi) || ((reachMask >> s.GameObject.Layer) & 1) == 0) continue;
             if (s.shapes.Length >= GridShapes && s is MeshCollider && !s.gridRefused)
             {
                 if (GridOf(s) is { } grid) grid.Gather(lo, hi, ref reach, ref reachCount);
@@ -222,7 +222,17 @@ public sealed partial class PhysicsWorld
             moverLayersStale = true;
         }
         else if (c.listedMoving) { c.listIndex = movers.Count; movers.Add(c); moverLayersStale = true; }
-        else if (!c.isTrigger) { c.listIndex = statics.Count; statics.Add(c); }
+        else if (!c.isTrigger) { c.listIndex = statics.Count; statics.Add(c); StaticBox(c); }
+    }
+
+    // a static's box round its shapes where they are now (a move skips a static whose box it misses)
+    static void StaticBox(Collider c)
+    {
+        if (c.shapes.Length == 0) { c.staticMin = new Vector3(float.PositiveInfinity); c.staticMax = new Vector3(float.NegativeInfinity); return; }
+        var box = c.shapes[0].WorldBoundingBox;
+        for (int i = 1; i < c.shapes.Length; i++) JBoundingBox.CreateMerged(box, c.shapes[i].WorldBoundingBox, out box);
+        c.staticMin = box.Min;
+        c.staticMax = box.Max;
     }
 
     void Unlisted(Collider c)
