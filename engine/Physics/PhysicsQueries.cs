@@ -268,13 +268,16 @@ public sealed partial class PhysicsWorld
         float across = 0f;
         if (h1 > 0f && h2 > 0f) across = MathF.Max(0f, MathF.Min(h1, h2) + MathF.Min(dn, 0f) * limit);
         else if (h1 < 0f && h2 < 0f) across = MathF.Max(0f, MathF.Min(-h1, -h2) - MathF.Max(dn, 0f) * limit);
+        float reach = sweepRadius * sweepRadius * 1.001f;
+        // too far off the plane already (the ground under a level walk, above a lift): no need of the rest
+        if (across * across > reach) return false;
         // the least distance along the plane from the triangle of any axis point over the sweep
         var v = -ClosestOnTriangle(Vector3.Zero, a, b, c);
         var half = (sweepP2 - sweepP1) * 0.5f;
         float inPlane = (v - Vector3.Dot(v, n) * n).Length() - (half - Vector3.Dot(half, n) * n).Length();
         float drift = (sweepDir - dn * n).Length();
         float along = MathF.Max(0f, inPlane - drift * limit);
-        return across * across + along * along <= sweepRadius * sweepRadius * 1.001f;
+        return across * across + along * along <= reach;
     }
 
     // closest point of a triangle to p (Ericson, Real-Time Collision Detection 5.1.5)
