@@ -21,6 +21,14 @@ public sealed class CharactersMoveBench : IBenchmark
 
     public void Run(string[] args)
     {
+        // the same walk once before, thrown away: the runtime compiles the frame's hot code to its final tier while it
+        // runs, and figures of code still half compiled depend on how busy the machine is
+        Walk(args, report: false);
+        Walk(args, report: true);
+    }
+
+    void Walk(string[] args, bool report)
+    {
         using var host = EngineHost.CreateHeadless();
         WorldQueriesBench.LoadField();
         Engine.Physics.IgnoreLayerCollision(GameLayer.CHARACTER, GameLayer.COLLIDER_WITH_WALL);
@@ -68,6 +76,11 @@ public sealed class CharactersMoveBench : IBenchmark
         }
 
         for (int f = 0; f < 120; f++) { Keep(); host.Step(Dt); }
+        if (!report)
+        {
+            for (int f = 0; f < 900; f++) { Keep(); host.Step(Dt); }
+            return;
+        }
         ThreadCpuTime.NowMs();   // its first call loads the library: not in the first frame's figures
 
         const int frames = 900;
