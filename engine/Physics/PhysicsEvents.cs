@@ -54,7 +54,8 @@ public sealed partial class PhysicsWorld
     bool delivering;
     readonly List<IDynamicTreeProxy> overlapBuffer = new();
     readonly List<long> goneKeys = new();
-    readonly Stack<TriggerPair> freePairs = new();   // pairs that ended, for the next overlap to begin
+    readonly Stack<TriggerPair> freePairs = new();
+    readonly List<Collider> exitOthers = new();      // the other sides of overlaps a collider leaving ended   // pairs that ended, for the next overlap to begin
 
     TriggerPair NewPair(Collider a, Collider b)
     {
@@ -242,20 +243,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A collider leaving the world ends its overlaps: the other side hears the exit at once if it is alive.</summary>
+    /// <summary>
+    /// A collider leaving the world ends its overlaps: the other side hears the exit at once if it is alive. All of
+    /// them end before any exit goes out, as a listener may take another collider out meanwhile (and come back here).
+    /// </summary>
     void DropTriggerPairs(Collider c)
     {
         if (triggerPairs.Count == 0) return;
         goneKeys.Clear();
         foreach (var (key, pair) in triggerPairs)
             if (ReferenceEquals(pair.A, c) || ReferenceEquals(pair.B, c)) goneKeys.Add(key);
+        // the others wait at the end of a list that calls from the listeners add to and take back off
+        int start = exitOthers.Count;
         foreach (var k in goneKeys)
+            if (triggerPairs.Remove(k, out var pair))
+            {
+                exitOthers.Add(ReferenceEquals(pair.A, c) ? pair.B : pair.A);
+                FreePair(pair);
+            }
+        goneKeys.Clear();
+        int end = exitOthers.Count;
+        try
         {
-            var pair = triggerPairs[k];
-            triggerPairs.Remove(k);
-            var other = ReferenceEquals(pair.A, c) ? pair.B : pair.A;
-            FreePair(pair);
-            if (other.IsAlive && c.IsAlive && other.GameObject != null) NotifyTrigger(other.GameObject, 2, c);
+            for (int i = start; i < end; i++)
+            {
+                var other = exitOthers[i];
+                if (other.IsAlive && c.IsAlive && other.GameObject != null) NotifyTrigger(other.GameObject, 2, c);
+            }
         }
+        finally { exitOthers.RemoveRange(start, exitOthers.Count - start); }
     }
 }
