@@ -24,6 +24,7 @@ public abstract class Collider : Component
     internal int listIndex = -1;           // slot in the world's list of statics or of movers
     internal bool listedMoving;
     internal bool inCells;                 // a controller, placed in the world's controller cells
+    internal bool inWide;                  // there among those too wide (or too far out) for cells
     internal int cellX0, cellZ0, cellX1, cellZ1;
     internal Vector3 staticMin, staticMax; // a static's box round all its shapes, as last posed
     internal MeshGrid? grid;               // a large static mesh's triangles binned for controller moves

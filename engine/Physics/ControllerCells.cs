@@ -28,7 +28,19 @@ internal sealed class ControllerCells
         return h;
     }
 
-    static int Cell(float v) => (int)MathF.Floor(v / Size);
+    const int MaxSpan = 8;         // cells a side; a wider box (a giant, or a pose far out or not a number) is kept apart
+    const float Limit = 1 << 28;   // cell indices stay far from overflow
+    readonly List<Collider> wide = new();   // controllers met by every look
+
+    static int Cell(float v)
+    {
+        float f = MathF.Floor(v / Size);
+        return f >= Limit ? (int)Limit : f <= -Limit ? -(int)Limit : float.IsNaN(f) ? 0 : (int)f;
+    }
+
+    static bool Wide(in JBoundingBox box, int x0, int z0, int x1, int z1) =>
+        !float.IsFinite(box.Min.X) || !float.IsFinite(box.Min.Z) || !float.IsFinite(box.Max.X) || !float.IsFinite(box.Max.Z)
+        || x1 - x0 >= MaxSpan || z1 - z0 >= MaxSpan;
     static int Bucket(int x, int z) => (x * 73856093 ^ z * 19349663) & (Buckets - 1);
 
     /// <summary>Room for this many controllers of a cell or four each (a capsule no wider than a cell).</summary>
@@ -41,7 +53,15 @@ internal sealed class ControllerCells
     public void Place(Collider c, in JBoundingBox box)
     {
         int x0 = Cell(box.Min.X), z0 = Cell(box.Min.Z), x1 = Cell(box.Max.X), z1 = Cell(box.Max.Z);
-        if (c.inCells && x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1) return;
+        if (Wide(box, x0, z0, x1, z1))
+        {
+            if (c.inCells && c.inWide) return;
+            Remove(c);
+            wide.Add(c);
+            c.inWide = c.inCells = true;
+            return;
+        }
+        if (c.inCells && !c.inWide && x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1) return;
         Remove(c);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
@@ -66,6 +86,14 @@ internal sealed class ControllerCells
     public void Remove(Collider c)
     {
         if (!c.inCells) return;
+        if (c.inWide)
+        {
+            int i = wide.IndexOf(c);
+            wide[i] = wide[^1];
+            wide.RemoveAt(wide.Count - 1);
+            c.inWide = c.inCells = false;
+            return;
+        }
         for (int z = c.cellZ0; z <= c.cellZ1; z++)
             for (int x = c.cellX0; x <= c.cellX1; x++)
             {
@@ -84,6 +112,7 @@ internal sealed class ControllerCells
 
     public void Clear()
     {
+        wide.Clear();
         Array.Fill(heads, -1);
         Array.Clear(nodes);
         free = -1;
@@ -93,7 +122,21 @@ internal sealed class ControllerCells
     /// <summary>Appends the controllers in the cells that the box covers, once each (from the first cell both share).</summary>
     public void Collect(Vector3 lo, Vector3 hi, List<Collider> into)
     {
+        foreach (var c in wide)
+            if (!into.Contains(c)) into.Add(c);
         int x0 = Cell(lo.X), z0 = Cell(lo.Z), x1 = Cell(hi.X), z1 = Cell(hi.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > Buckets)
+        {
+            // a box over more cells than there are buckets: every controller once, by its own cells
+            for (int b = 0; b < Buckets; b++)
+                for (int n = heads[b]; n >= 0; n = nodes[n].next)
+                {
+                    var c = nodes[n].c;
+                    if (c.cellX1 < x0 || c.cellX0 > x1 || c.cellZ1 < z0 || c.cellZ0 > z1 || into.Contains(c)) continue;
+                    into.Add(c);
+                }
+            return;
+        }
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
                 for (int n = heads[Bucket(x, z)]; n >= 0; n = nodes[n].next)

@@ -62,4 +62,24 @@ public sealed class ControllerCrowdTests : IDisposable
             gone.Transform.Position = Spot();
         }
     }
+
+    public static TheoryData<float, float> FarOut => new()
+    {
+        { 1e30f, -1e30f }, { float.NaN, 0f }, { float.PositiveInfinity, 3f }, { 2e9f, 2e9f }, { -4e8f, 1e12f },
+    };
+
+    [Theory, MemberData(nameof(FarOut))]
+    public void A_controller_put_far_out_or_nowhere_leaves_the_others_moves_as_they_were(float x, float z)
+    {
+        var stray = Stand(new Vector3(x, 0f, z), "stray");
+        var other = Stand(new Vector3(x, 0f, z + 0.5f), "another stray");
+        var post = Stand(new Vector3(10f, 0f, 0f), "post");
+        var probe = Stand(new Vector3(0, 50, 0), "probe");
+        Assert.Equal(Touch, ProbeStop(probe, post.Transform.Position), 2e-3f);
+        if (float.IsFinite(x)) stray.Move(new Vector3(1f, 0f, 1f));   // a move from out there ends (what it meets does not matter)
+        stray.Transform.Position = new Vector3(20f, 0f, 0f);
+        Assert.Equal(Touch, ProbeStop(probe, stray.Transform.Position), 2e-3f);
+        other.enabled = false;
+        Assert.Equal(Touch, ProbeStop(probe, post.Transform.Position), 2e-3f);
+    }
 }
