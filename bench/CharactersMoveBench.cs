@@ -7,8 +7,10 @@ namespace Bench;
 
 /// <summary>
 /// characters-move: 300 characters walking navigation paths on the field map, headless; the per-frame cost of
-/// their movement and placement (the whole engine frame) and the bytes allocated per frame once they walk.
-/// <c>--no-controller</c> moves them without character controllers (the movers and probes alone).
+/// their movement and placement (the whole engine frame) in wall and main-thread CPU time, and the bytes allocated
+/// per frame once they walk.
+/// <c>--no-controller</c> moves them without character controllers (the movers and probes alone); <c>--collide</c>
+/// lets the walkers' controllers meet each other, as characters do in the game.
 /// </summary>
 public sealed class CharactersMoveBench : IBenchmark
 {
@@ -19,10 +21,18 @@ public sealed class CharactersMoveBench : IBenchmark
 
     public void Run(string[] args)
     {
+        // the same walk once before, thrown away: the runtime compiles the frame's hot code to its final tier while it
+        // runs, and figures of code still half compiled depend on how busy the machine is
+        Walk(args, report: false);
+        Walk(args, report: true);
+    }
+
+    void Walk(string[] args, bool report)
+    {
         using var host = EngineHost.CreateHeadless();
         WorldQueriesBench.LoadField();
         Engine.Physics.IgnoreLayerCollision(GameLayer.CHARACTER, GameLayer.COLLIDER_WITH_WALL);
-        Engine.Physics.IgnoreLayerCollision(GameLayer.CHARACTER, GameLayer.CHARACTER);
+        if (!args.Contains("--collide")) Engine.Physics.IgnoreLayerCollision(GameLayer.CHARACTER, GameLayer.CHARACTER);
         var mesh = host.NavMesh!;
         var rng = new Random(7);
         Vector3 RandomPoint()
@@ -66,18 +76,27 @@ public sealed class CharactersMoveBench : IBenchmark
         }
 
         for (int f = 0; f < 120; f++) { Keep(); host.Step(Dt); }
+        if (!report)
+        {
+            for (int f = 0; f < 900; f++) { Keep(); host.Step(Dt); }
+            return;
+        }
+        ThreadCpuTime.NowMs();   // its first call loads the library: not in the first frame's figures
 
         const int frames = 900;
         var times = new double[frames];
+        var cpu = new double[frames];
         long allocated = 0;
         int moving = 0;
         for (int f = 0; f < frames; f++)
         {
             Keep();
             long before = GC.GetAllocatedBytesForCurrentThread();
+            double c0 = ThreadCpuTime.NowMs();
             long t0 = Stopwatch.GetTimestamp();
             host.Step(Dt);
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            cpu[f] = ThreadCpuTime.NowMs() - c0;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             moving += walkers.Count(w => w.moveControl.isMoving);
         }
@@ -101,10 +120,12 @@ public sealed class CharactersMoveBench : IBenchmark
         double ccMove = Stopwatch.GetElapsedTime(w0).TotalMilliseconds / 30;
         Console.WriteLine($"  standing frame {standMs:F3} ms; 300 real controller moves {ccMove:F3} ms");
         Array.Sort(times);
+        Array.Sort(cpu);
         Console.WriteLine($"  parts per frame: movers {moversMs:F3} ms, area probes {areaMs:F3} ms, controller moves {ccMs:F3} ms");
         Console.WriteLine($"characters-move: {Count} walkers, {frames} frames of {Dt * 1000:F1} ms, {repaths} paths started");
         Console.WriteLine($"  frame (movement, physics, placement): mean {times.Average():F3} ms, median {times[frames / 2]:F3} ms, p95 {times[frames * 95 / 100]:F3} ms");
+        Console.WriteLine($"  main-thread CPU a frame: mean {cpu.Average():F3} ms, median {cpu[frames / 2]:F3} ms, p95 {cpu[frames * 95 / 100]:F3} ms");
         Console.WriteLine($"  walking per frame: {moving / (double)frames:F0} of {Count}");
-        Console.WriteLine($"  allocated in the frame: {allocated / (double)frames:F0} bytes per frame (path starts excluded)");
+        Console.WriteLine($"  allocated in the frame: {allocated} bytes in {frames} frames, {allocated / (double)frames:F1} per frame (path starts excluded)");
     }
 }

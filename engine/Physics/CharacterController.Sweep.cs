@@ -7,7 +7,10 @@ public sealed partial class CharacterController
     /// <summary>Where the feet came down: the touched point and the normal there.</summary>
     readonly record struct Ground(Vector3 point, Vector3 normal);
 
-    /// <summary>The sweeps of one move: up by the step, across (sliding), down by the step plus any fall.</summary>
+    /// <summary>
+    /// The sweeps of one move: up by the step, across (sliding), down by the step plus any fall. Its casts and rays
+    /// run over what the world gathered for the move (<see cref="PhysicsWorld.BeginMove"/>).
+    /// </summary>
     readonly struct Sweep(PhysicsWorld world, CharacterController self, float radius, float half, float skin, int mask, float minGroundY)
     {
         public Vector3 Run(Vector3 c, Vector3 horizontal, float vertical, float step, ref CollisionFlags flags, out Ground ground)
@@ -57,7 +60,7 @@ public sealed partial class CharacterController
             away = al > 1e-6f ? away / al : Vector3.Zero;
             // the face under the touch, a hair beyond it (on an edge: the top the feet reach over)
             var from = ground.point + away * 2e-3f + new Vector3(0f, 0.02f, 0f);
-            if (!world.Raycast(from, -Vector3.UnitY, out var below, 0.05f, mask, self.body) || below.normal.Y < minGroundY) return false;
+            if (!world.MoveRay(from, -Vector3.UnitY, 0.05f, out var below) || below.normal.Y < minGroundY) return false;
             // a touch on that face lies straight below the sphere's centre along the face's normal (set down a skin above)
             var onFace = c - new Vector3(0f, half + skin, 0f) - below.normal * radius;
             if (Vector3.DistanceSquared(onFace, ground.point) < 1e-4f) return true;
@@ -113,7 +116,7 @@ public sealed partial class CharacterController
             lift = 0f;
             normal = Vector3.UnitY;
             point = low;
-            if (!world.Raycast(low, -Vector3.UnitY, out var hit, radius + skin, mask, self.body) || hit.normal.Y < minGroundY) return false;
+            if (!world.MoveRay(low, -Vector3.UnitY, radius + skin, out var hit) || hit.normal.Y < minGroundY) return false;
             lift = MathF.Max(0f, hit.point.Y + skin - (low.Y - radius));
             normal = hit.normal;
             point = hit.point;
@@ -124,7 +127,7 @@ public sealed partial class CharacterController
         {
             var p1 = c - new Vector3(0f, half, 0f);
             var p2 = c + new Vector3(0f, half, 0f);
-            if (world.CapsuleCast(p1, p2, radius, dir, out var hit, dist, mask, self.body))
+            if (world.MoveCast(p1, p2, radius, dir, dist, out var hit))
             {
                 d = hit.distance;
                 normal = hit.normal;

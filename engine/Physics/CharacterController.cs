@@ -19,6 +19,7 @@ public sealed partial class CharacterController : CapsuleCollider
     const int MaxSlides = 4;
     const int MaxPushes = 4;
     const float MinMove = 1e-5f;
+    const float ReachMargin = 0.1f;
     // where the last move left the capsule (free of solids): a move from anywhere else first checks where it stands
     Vector3 restedAt = new(float.NaN);
     bool stuck;   // the last move found no way out of a solid (warned once)
@@ -40,7 +41,7 @@ public sealed partial class CharacterController : CapsuleCollider
     internal override RigidBodyShape[] CreateShapes(Vector3 scale)
     {
         var (r, half) = Dimensions(scale);
-        return [new CapsuleShape(r, half * 2f)];
+        return [new ControllerCapsule(r, half * 2f)];
     }
 
     /// <summary>Moves by <paramref name="motion"/> as far as the world allows; returns where it touched.</summary>
@@ -82,14 +83,24 @@ public sealed partial class CharacterController : CapsuleCollider
         bool walks = horizontal.LengthSquared() > MinMove * MinMove;
         float step = walks ? MathF.Max(0f, stepOffset) : 0f;
         var flags = CollisionFlags.None;
-        var c = ctx.Run(start + offset, horizontal, motion.Y, step, ref flags, out var ground);
-        // a lift that did not end on something the feet may step onto is no step: the move again without it
-        if (step > 0f && (flags & CollisionFlags.Below) != 0 && c.Y - offset.Y > start.Y + 1e-4f
-            && !ctx.CanStepOnto(ground, c, start.Y - skinWidth + step))
+        var from = start + offset;
+        // everything the move's sweeps and rays can reach: up by the step and any rise, across, down by any fall
+        float across = horizontal.Length() + skinWidth + r + ReachMargin;
+        world.BeginMove(from - new Vector3(across, half + r + MathF.Max(-motion.Y, 0f) + skinWidth + ReachMargin, across),
+            from + new Vector3(across, half + r + step + MathF.Max(motion.Y, 0f) + skinWidth + ReachMargin, across), mask, body);
+        Vector3 c;
+        try
         {
-            flags = CollisionFlags.None;
-            c = ctx.Run(start + offset, horizontal, motion.Y, 0f, ref flags, out _);
+            c = ctx.Run(from, horizontal, motion.Y, step, ref flags, out var ground);
+            // a lift that did not end on something the feet may step onto is no step: the move again without it
+            if (step > 0f && (flags & CollisionFlags.Below) != 0 && c.Y - offset.Y > start.Y + 1e-4f
+                && !ctx.CanStepOnto(ground, c, start.Y - skinWidth + step))
+            {
+                flags = CollisionFlags.None;
+                c = ctx.Run(from, horizontal, motion.Y, 0f, ref flags, out _);
+            }
         }
+        finally { world.EndMove(); }
         var end = c - offset;
         t.Position = end;
         restedAt = end;

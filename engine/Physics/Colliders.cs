@@ -21,6 +21,15 @@ public abstract class Collider : Component
     internal int syncedVersion = int.MinValue;
     internal Vector3 builtScale;
     internal int index = -1;               // slot in the world's collider list
+    internal int listIndex = -1;           // slot in the world's list of statics or of movers
+    internal bool listedMoving;
+    internal bool inCells;                 // a controller, placed in the world's controller cells
+    internal bool inWide;                  // there among those too wide (or too far out) for cells
+    internal int cellX0, cellZ0, cellX1, cellZ1;
+    internal Vector3 staticMin, staticMax; // a static's box round all its shapes, as last posed
+    internal MeshGrid? grid;               // a large static mesh's triangles binned for controller moves
+    internal Task<MeshGrid?>? gridTask;    // that grid in the making (for the shapes and pose it began with)
+    internal bool gridRefused;             // no grid: its shapes are not all triangles, or making it failed
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center { get => centerValue; set { centerValue = value; Rebuild(); } }

@@ -44,14 +44,31 @@ public sealed class Collision
 
 public sealed partial class PhysicsWorld
 {
-    sealed class TriggerPair(Collider a, Collider b) { public readonly Collider A = a, B = b; public int Stamp; }
+    sealed class TriggerPair { public Collider A = null!, B = null!; public int Stamp; }
 
     readonly Dictionary<long, int> contactCounts = new();
     readonly List<(Arbiter arbiter, Collider a, Collider b, Vector3 va, Vector3 vb)> begun = new();
     readonly Dictionary<long, TriggerPair> triggerPairs = new();
-    readonly List<(int kind, Collider a, Collider b)> triggerEvents = new();
+    List<(int kind, Collider a, Collider b)> triggerEvents = new();
+    List<(int kind, Collider a, Collider b)> deliveringTriggers = new();   // the events being delivered: no copy a step
+    bool delivering;
     readonly List<IDynamicTreeProxy> overlapBuffer = new();
     readonly List<long> goneKeys = new();
+    readonly Stack<TriggerPair> freePairs = new();
+    readonly List<Collider> exitOthers = new();      // the other sides of overlaps a collider leaving ended   // pairs that ended, for the next overlap to begin
+
+    TriggerPair NewPair(Collider a, Collider b)
+    {
+        var pair = freePairs.Count > 0 ? freePairs.Pop() : new TriggerPair();
+        pair.A = a; pair.B = b; pair.Stamp = 0;
+        return pair;
+    }
+
+    void FreePair(TriggerPair pair)
+    {
+        pair.A = pair.B = null!;
+        freePairs.Push(pair);
+    }
     Action<Arbiter>? onBegin, onEnd;
     int triggerStamp;
 
@@ -150,9 +167,10 @@ public sealed partial class PhysicsWorld
     {
         if (triggers.Count == 0 && triggerPairs.Count == 0) return;
         int stamp = ++triggerStamp;
-        var list = triggers.ToArray();
-        foreach (var t in list)
+        // nothing here calls out (the events go at the end): the list holds still
+        for (int ti = 0; ti < triggers.Count; ti++)
         {
+            var t = triggers[ti];
             if (t.world != this) continue;
             foreach (var shape in t.shapes)
             {
@@ -168,7 +186,7 @@ public sealed partial class PhysicsWorld
                     long key = PairKey(t, o);
                     if (triggerPairs.TryGetValue(key, out var pair) && pair.Stamp == stamp) continue;
                     if (!Overlaps(shape, (RigidBodyShape)proxy)) continue;
-                    if (pair == null) { triggerPairs[key] = pair = new TriggerPair(t, o); triggerEvents.Add((0, t, o)); }
+                    if (pair == null) { triggerPairs[key] = pair = NewPair(t, o); triggerEvents.Add((0, t, o)); }
                     else triggerEvents.Add((1, pair.A, pair.B));
                     pair.Stamp = stamp;
                 }
@@ -177,7 +195,8 @@ public sealed partial class PhysicsWorld
         goneKeys.Clear();
         foreach (var (key, pair) in triggerPairs)
             if (pair.Stamp != stamp) { goneKeys.Add(key); triggerEvents.Add((2, pair.A, pair.B)); }
-        foreach (var k in goneKeys) triggerPairs.Remove(k);
+        foreach (var k in goneKeys)
+            if (triggerPairs.Remove(k, out var gone)) FreePair(gone);
         DeliverTriggers();
     }
 
@@ -189,15 +208,23 @@ public sealed partial class PhysicsWorld
 
     void DeliverTriggers()
     {
-        if (triggerEvents.Count == 0) return;
-        var list = triggerEvents.ToArray();
-        triggerEvents.Clear();
-        foreach (var (kind, a, b) in list)
+        // listeners may add events while these go out: they wait in the other list (for the next step, should a
+        // listener step the physics itself)
+        if (triggerEvents.Count == 0 || delivering) return;
+        delivering = true;
+        var list = triggerEvents;
+        triggerEvents = deliveringTriggers;
+        deliveringTriggers = list;
+        try
         {
-            if (!a.IsAlive || !b.IsAlive) continue;
-            NotifyTrigger(a.GameObject, kind, b);
-            NotifyTrigger(b.GameObject, kind, a);
+            foreach (var (kind, a, b) in list)
+            {
+                if (!a.IsAlive || !b.IsAlive) continue;
+                NotifyTrigger(a.GameObject, kind, b);
+                NotifyTrigger(b.GameObject, kind, a);
+            }
         }
+        finally { list.Clear(); delivering = false; }
     }
 
     static void NotifyTrigger(GameObject go, int kind, Collider other)
@@ -216,19 +243,34 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A collider leaving the world ends its overlaps: the other side hears the exit at once if it is alive.</summary>
+    /// <summary>
+    /// A collider leaving the world ends its overlaps: the other side hears the exit at once if it is alive. All of
+    /// them end before any exit goes out, as a listener may take another collider out meanwhile (and come back here).
+    /// </summary>
     void DropTriggerPairs(Collider c)
     {
         if (triggerPairs.Count == 0) return;
         goneKeys.Clear();
         foreach (var (key, pair) in triggerPairs)
             if (ReferenceEquals(pair.A, c) || ReferenceEquals(pair.B, c)) goneKeys.Add(key);
+        // the others wait at the end of a list that calls from the listeners add to and take back off
+        int start = exitOthers.Count;
         foreach (var k in goneKeys)
+            if (triggerPairs.Remove(k, out var pair))
+            {
+                exitOthers.Add(ReferenceEquals(pair.A, c) ? pair.B : pair.A);
+                FreePair(pair);
+            }
+        goneKeys.Clear();
+        int end = exitOthers.Count;
+        try
         {
-            var pair = triggerPairs[k];
-            triggerPairs.Remove(k);
-            var other = ReferenceEquals(pair.A, c) ? pair.B : pair.A;
-            if (other.IsAlive && c.IsAlive && other.GameObject != null) NotifyTrigger(other.GameObject, 2, c);
+            for (int i = start; i < end; i++)
+            {
+                var other = exitOthers[i];
+                if (other.IsAlive && c.IsAlive && other.GameObject != null) NotifyTrigger(other.GameObject, 2, c);
+            }
         }
+        finally { exitOthers.RemoveRange(start, exitOthers.Count - start); }
     }
 }

@@ -61,9 +61,9 @@ public sealed partial class PhysicsWorld
         Vector3 point, normal;
         if (proxy is TriangleShape tri)
         {
-            if (!CanReach(tri)) return false;
-            if (!sweepAxial) return true;
             tri.GetWorldVertices(out var ja, out var jb, out var jc);
+            if (!CanReach(ja, jb, jc)) return false;
+            if (!sweepAxial) return true;
             hit = LeadingSphereHit(ja, jb, jc, out lambda, out point, out normal);
         }
         else if (proxy is CapsuleShape cap && sweepUpright) hit = UprightCapsuleHit(cap, out lambda, out point, out normal);
@@ -239,16 +239,24 @@ public sealed partial class PhysicsWorld
         point = v;
     }
 
-    /// <summary>
-    /// False when the sweeping capsule cannot touch <paramref name="tri"/> before the nearest hit so far: a cheap bound
-    /// that spares the iterative narrow phase the ground triangles around the one the capsule meets first.
-    /// </summary>
-    bool CanReach(TriangleShape tri)
+    // the exact hit of the running sweep on a triangle: along the axis by its leading sphere, else (or not apart by
+    // the plane) by every pair of features; null when not surely apart at the start. Controller moves solve all their
+    // sweeps so; the public cast leaves the sideways ones to the narrow phase.
+    bool? TriangleHit(Vector3 a, Vector3 b, Vector3 c, out float lambda, out Vector3 point, out Vector3 normal)
     {
-        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        if (sweepAxial && LeadingSphereHit(a, b, c, out lambda, out point, out normal) is { } hit) return hit;
+        return CapsuleTriangleHit(a, b, c, out lambda, out point, out normal);
+    }
+
+    /// <summary>
+    /// False when the sweeping capsule cannot touch the triangle before the nearest hit so far: a cheap bound
+    /// that spares the exact solvers and the narrow phase the ground triangles around the one the capsule meets first.
+    /// </summary>
+    bool CanReach(Vector3 wa, Vector3 wb, Vector3 wc)
+    {
         // about the axis' middle, for precision far from the origin
         var m = (sweepP1 + sweepP2) * 0.5f;
-        Vector3 a = (Vector3)ja - m, b = (Vector3)jb - m, c = (Vector3)jc - m;
+        Vector3 a = wa - m, b = wb - m, c = wc - m;
         var n = Vector3.Cross(b - a, c - a);
         float nl = n.Length();
         if (!(nl > 1e-9f)) return true;
@@ -260,13 +268,16 @@ public sealed partial class PhysicsWorld
         float across = 0f;
         if (h1 > 0f && h2 > 0f) across = MathF.Max(0f, MathF.Min(h1, h2) + MathF.Min(dn, 0f) * limit);
         else if (h1 < 0f && h2 < 0f) across = MathF.Max(0f, MathF.Min(-h1, -h2) - MathF.Max(dn, 0f) * limit);
+        float reach = sweepRadius * sweepRadius * 1.001f;
+        // too far off the plane already (the ground under a level walk, above a lift): no need of the rest
+        if (across * across > reach) return false;
         // the least distance along the plane from the triangle of any axis point over the sweep
         var v = -ClosestOnTriangle(Vector3.Zero, a, b, c);
         var half = (sweepP2 - sweepP1) * 0.5f;
         float inPlane = (v - Vector3.Dot(v, n) * n).Length() - (half - Vector3.Dot(half, n) * n).Length();
         float drift = (sweepDir - dn * n).Length();
         float along = MathF.Max(0f, inPlane - drift * limit);
-        return across * across + along * along <= sweepRadius * sweepRadius * 1.001f;
+        return across * across + along * along <= reach;
     }
 
     // closest point of a triangle to p (Ericson, Real-Time Collision Detection 5.1.5)

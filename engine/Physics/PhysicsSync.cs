@@ -1,4 +1,8 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine;
 
@@ -23,6 +27,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < rigidbodies.Count; i++) Sync(rigidbodies[i]);
             syncedStamp = stamp;
             layerMask = -1;   // every waiting pose is current now: let the buckets go
+            moverLayersStale = true;   // perhaps a layer changed
         }
         int need = pendingLayers & layerMask;
         while (need != 0)
@@ -97,9 +102,55 @@ public sealed partial class PhysicsWorld
         var pos = t.Position;
         if (c is not MeshCollider) pos += Vector3.Transform(c.center * c.builtScale, rot);
         var body = c.body!;
+        if (c.shapes is [ControllerCapsule cap])
+        {
+            PoseController(body, cap, pos, rot);
+            if (c.inCells) controllerCells.Place(c, cap.WorldBoundingBox);
+            return;
+        }
         // each set refreshes the body's bounds: leave alone what did not change
-        if ((Vector3)body.Position != pos) body.Position = pos;
-        if ((Quaternion)body.Orientation != rot) body.Orientation = rot;
+        bool moved = false;
+        if ((Vector3)body.Position != pos) { body.Position = pos; moved = true; }
+        if ((Quaternion)body.Orientation != rot) { body.Orientation = rot; moved = true; }
+        if (!moved) return;
+        c.grid = null;   // a grid in the making is checked against the pose when it is done
+        if (c.listIndex >= 0 && !c.listedMoving) StaticBox(c);
+    }
+
+    /// <summary>
+    /// A controller's pose, moved every frame: inside the wide leaf the tree keeps for its capsule the body moves alone
+    /// (no tree update); out of it, or with contacts to refresh, the body is set the usual way and the tree gets a new
+    /// wide leaf about it. Every query sees the capsule where it is either way.
+    /// </summary>
+    void PoseController(RigidBody body, ControllerCapsule cap, Vector3 pos, Quaternion rot)
+    {
+        ref var data = ref body.Data;
+        if ((Vector3)data.Position == pos && (Quaternion)data.Orientation == rot) return;
+        if (body.Contacts.Count == 0)
+        {
+            var oldPos = data.Position;
+            var oldRot = data.Orientation;
+            data.Position = pos;
+            data.Orientation = rot;
+            cap.UpdateWorldBoundingBox();
+            if (world.DynamicTree.Nodes[((IDynamicTreeProxy)cap).NodePtr].ExpandedBox.Contains(cap.WorldBoundingBox))
+            {
+                body.SetActivationState(true);   // moved: awake, as a set pose would keep it
+                return;
+            }
+            data.Position = oldPos;
+            data.Orientation = oldRot;
+        }
+        // the leaf reaches ahead along this move too: a walk goes on the same way for a while
+        var ahead = (pos - (Vector3)data.Position) * ControllerCapsule.LeadMoves;
+        float al = ahead.Length();
+        cap.ahead = al > ControllerCapsule.MaxLead ? ahead * (ControllerCapsule.MaxLead / al) : ahead;
+        cap.room = ControllerCapsule.LeafRoom;
+        data.Orientation = rot;
+        body.Position = pos;
+        cap.room = 0f;
+        cap.ahead = Vector3.Zero;
+        cap.UpdateWorldBoundingBox();
     }
 
     void PoseBody(Rigidbody rb)
@@ -111,3 +162,24 @@ public sealed partial class PhysicsWorld
     }
 
 }
+
+/// <summary>
+/// A character controller's capsule. While <see cref="room"/> is set its box takes in that much room all round and
+/// reaches <see cref="ahead"/>: the tree then makes a leaf wide enough for the next moves to stay inside (see
+/// PhysicsWorld.PoseController).
+/// </summary>
+internal sealed class ControllerCapsule(float radius, float length) : CapsuleShape(radius, length)
+{
+    internal const float LeafRoom = 0.5f, LeadMoves = 8f, MaxLead = 2f;
+    internal float room;
+    internal Vector3 ahead;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(orientation, position, out box);
+        if (!(room > 0f)) return;
+        box.Min -= new JVector(room) - Vector3.Min(ahead, Vector3.Zero);
+        box.Max += new JVector(room) + Vector3.Max(ahead, Vector3.Zero);
+    }
+}
+

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         world = new World { Gravity = new JVector(0f, -9.81f, 0f) };
         world.BroadPhaseFilter = new LayerFilter(this);
+        world.DynamicTree.Filter = MayCollide;
         InitQueries();
     }
 
@@ -201,6 +202,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.shapes = shapes;
         c.syncedVersion = c.Transform.ChainVersion;
         if (c.isTrigger) triggers.Add(c);
+        Listed(c);
     }
 
     void Unbuild(Collider c)
@@ -208,6 +210,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.isTrigger) triggers.Remove(c);
         var body = c.body;
         if (body == null) return;
+        Unlisted(c);
         if (c.attached != null && ReferenceEquals(body, c.attached.body))
         {
             if (c.shapes.Length > 0) body.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
@@ -264,6 +267,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in colliders)
         {
             c.world = null; c.body = null; c.attached = null; c.index = -1;
+            c.listIndex = -1; c.grid = null; c.gridTask = null; c.gridRefused = false; c.inCells = c.inWide = false;
             c.shapes = Array.Empty<RigidBodyShape>();
             c.Transform.AddPhysicsRef(-1);
         }
@@ -275,6 +279,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         colliders.Clear();
         rigidbodies.Clear();
+        statics.Clear();
+        movers.Clear();
+        controllerCells.Clear();
+        controllerCount = 0;
         triggers.Clear();
         sharedOwners.Clear();
         begun.Clear();
@@ -284,6 +292,19 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var bucket in pending) bucket.Clear();
         pendingLayers = 0;
         world.Dispose();
+    }
+
+    /// <summary>
+    /// The pairs the tree keeps for the step: shapes of two bodies, one of them a rigidbody's. A collider's own body is
+    /// static or kinematic for all its life (and an inert body static), and two such bodies never make a contact, so
+    /// the tree spares itself the pairs of controllers with the ground they walk on. Stable for a proxy's life, as the
+    /// tree needs: a body's owner never changes between a rigidbody and anything else.
+    /// </summary>
+    static bool MayCollide(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        return !ReferenceEquals(ba, bb) && (ba.Tag is Rigidbody || bb.Tag is Rigidbody);
     }
 
     sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter

@@ -155,6 +155,38 @@ public sealed class ControllerAndBodyTests : IDisposable
         Assert.InRange(cc.Transform.Position.Z, -0.01f, 0.01f);
     }
 
+    // a zone that turns another off when something leaves it (a door that shuts behind the player)
+    sealed class ShutOnExit : Component, ITriggerListener
+    {
+        public Collider? Door;
+        public void OnTriggerExit(Collider other) { if (Door != null) Door.enabled = false; }
+    }
+
+    [Fact]
+    public void A_collider_that_leaves_the_world_ends_every_overlap_even_when_an_exit_turns_another_trigger_off()
+    {
+        var zone = Box(new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        var door = Box(new Vector3(0, 1, 0), new Vector3(3, 2, 3));
+        var far = Box(new Vector3(0, 1, 0), new Vector3(5, 2, 5));
+        foreach (var t in new[] { zone, door, far }) t.GetComponent<BoxCollider>()!.isTrigger = true;
+        zone.AddComponent<ShutOnExit>().Door = door.GetComponent<BoxCollider>();
+        var doorLog = door.AddComponent<TriggerLog>();
+        var farLog = far.AddComponent<TriggerLog>();
+        var cc = Walker(new Vector3(0, 0, 0));
+        cc.Move(new Vector3(0, -0.05f, 0));
+        host.Step(1 / 30f);
+        Assert.Equal(["enter walker"], doorLog.Events);
+
+        cc.enabled = false;   // its exits go out at once; the zone's shuts the door meanwhile
+        Assert.Equal(["enter walker", "exit walker"], doorLog.Events);
+        Assert.Equal(["enter walker", "exit walker"], farLog.Events);
+        host.Step(1 / 30f);
+        cc.enabled = true;
+        host.Step(1 / 30f);
+        Assert.Equal(["enter walker", "exit walker", "enter walker"], farLog.Events);
+        Assert.Equal(["enter walker", "exit walker"], doorLog.Events);
+    }
+
     sealed class HitLog : Component, ICollisionListener
     {
         public readonly List<Collision> Hits = new();
