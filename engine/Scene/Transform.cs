@@ -76,10 +76,14 @@ public sealed class Transform : EngineObject
             if (!children[i].worldStale) children[i].MarkWorldStale();
     }
 
+    // parent == null as the overloaded operator reads it (none, or a destroyed one), without its call on every world read
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(false, nameof(parent))]
+    bool NoParent => parent is null || parent.destroyed;
+
     void UpdateWorld()
     {
         var local = LocalMatrix;
-        if (parent == null) { worldMatrix = local; worldRotation = localRotation; worldScale = localScale; }
+        if (NoParent) { worldMatrix = local; worldRotation = localRotation; worldScale = localScale; }
         else
         {
             if (parent.worldStale) parent.UpdateWorld();
@@ -220,14 +224,14 @@ public sealed class Transform : EngineObject
 
     public Vector3 Position
     {
-        get => parent == null ? LocalPosition : Vector3.Transform(LocalPosition, parent.LocalToWorldMatrix);
-        set => LocalPosition = parent == null ? value : Vector3.Transform(value, parent.WorldToLocalMatrix);
+        get => NoParent ? LocalPosition : Vector3.Transform(LocalPosition, parent.LocalToWorldMatrix);
+        set => LocalPosition = NoParent ? value : Vector3.Transform(value, parent.WorldToLocalMatrix);
     }
 
     public Quaternion Rotation
     {
         get { if (worldStale) UpdateWorld(); return worldRotation; }
-        set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+        set => LocalRotation = NoParent ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
     }
 
     /// <summary>World scale, ignoring shear from rotated non-uniform parents.</summary>

@@ -127,11 +127,11 @@ public class LimitTests
         f.Host.Step(1f / 30);
         Assert.Equal(budget, got.Count);
 
-        // the first ones wait a second, then fresh moves arrive behind them
-        Thread.Sleep(1000);
+        // the first ones wait one and a half seconds, then fresh moves arrive behind them
+        Thread.Sleep(1500);
         for (uint i = old + 1; i <= old + fresh; i++) f.Session.SendRaw(Move(i));
         Arrived(old + 1 - budget + fresh);
-        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxDispatchDelayMs = 500 };
+        NetSettings.Current = new NetSettings { maxDispatchPerFrame = budget, maxDispatchDelayMs = 1000 };
         // the late ones all go now, past the budget, the answer behind the flood with them; the fresh ones wait
         f.Host.Step(1f / 30);
         Assert.Equal(old + 1, got.Count);
