@@ -153,26 +153,20 @@ public sealed class ControllerSweepTests : IDisposable
         return best;
     }
 
-    // closest point of a triangle (Ericson 5.1.5), written out again as the reference
+    // closest point of a triangle, found another way than the code's: the foot on the plane when it lies inside,
+    // else the nearest point of the three edges
     static Vector3 Closest(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
     {
-        Vector3 ab = b - a, ac = c - a, ap = p - a;
-        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
-        if (d1 <= 0f && d2 <= 0f) return a;
-        var bp = p - b;
-        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
-        if (d3 >= 0f && d4 <= d3) return b;
-        float vc = d1 * d4 - d3 * d2;
-        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + d1 / (d1 - d3) * ab;
-        var cp = p - c;
-        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
-        if (d6 >= 0f && d5 <= d6) return c;
-        float vb = d5 * d2 - d1 * d6;
-        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + d2 / (d2 - d6) * ac;
-        float va = d3 * d6 - d5 * d4;
-        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (d4 - d3) / (d4 - d3 + (d5 - d6)) * (c - b);
-        float denom = 1f / (va + vb + vc);
-        return a + ab * (vb * denom) + ac * (vc * denom);
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        var foot = p - Vector3.Dot(p - a, n) * n;
+        bool Inside(Vector3 u, Vector3 v) => Vector3.Dot(Vector3.Cross(v - u, foot - u), n) >= 0f;
+        if (Inside(a, b) && Inside(b, c) && Inside(c, a)) return foot;
+        static Vector3 OnSegment(Vector3 p, Vector3 u, Vector3 v) =>
+            u + Math.Clamp(Vector3.Dot(p - u, v - u) / Vector3.Dot(v - u, v - u), 0f, 1f) * (v - u);
+        Vector3 best = OnSegment(p, a, b);
+        foreach (var q in new[] { OnSegment(p, b, c), OnSegment(p, c, a) })
+            if (Vector3.DistanceSquared(p, q) < Vector3.DistanceSquared(p, best)) best = q;
+        return best;
     }
 
     [Fact]
