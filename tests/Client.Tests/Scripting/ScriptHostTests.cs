@@ -23,7 +23,8 @@ public class ScriptHostTests
         var host = w.AddHost(() => initDone++);
         Assert.True(w.F.Host.StepUntil(() => initDone > 0, maxSteps: 100));
 
-        Assert.Equal(new[] { 0.65f, 0.61f, 0.62f, 0.63f, 0.64f, 0.65f, 0.66f, 0.67f }, w.Progress);
+        // the first scene's loading panel starts its bar at 0 when its own loads end, which may fall in any of these frames
+        Assert.Equal(new[] { 0.65f, 0.61f, 0.62f, 0.63f, 0.64f, 0.65f, 0.66f, 0.67f }, w.Progress.Where(p => p != 0f));
         var steps = w.F.Steps().Select(s => s.Split(" \t")[0]["DebugTimeStep: ".Length..])
             .Where(s => s.StartsWith("varn LuaMain", StringComparison.Ordinal)).ToList();
         Assert.Equal(HostSteps, steps);
