@@ -34,7 +34,9 @@ public class DownloadHandlerBuffer : DownloadHandler
 
     protected internal override void Finish()
     {
-        Data = buffer?.ToArray() ?? Array.Empty<byte>();
+        // a body of the announced length filled the first buffer exactly: it is the data (a bundle is not copied
+        // once more on the large object heap)
+        Data = buffer == null ? Array.Empty<byte>() : buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
         buffer = null;
     }
 

@@ -147,7 +147,9 @@ public sealed class AssetBundle
     EngineObject Decode(KbndEntry e)
     {
         var where = $"{name}/{e.name}";
-        var data = e.data.ToArray();
+        // templates, meshes and navigation meshes are read from the file's bytes in place; the other kinds keep
+        // (or hand a decoder) an array of their own
+        byte[] data = e.kind is KbndKind.Template or KbndKind.Mesh or KbndKind.NavMesh ? [] : e.data.ToArray();
         switch (e.kind)
         {
             case KbndKind.Template:
@@ -170,10 +172,10 @@ public sealed class AssetBundle
                 if (!(Starts(data, "RIFF"u8) || Starts(data, "OggS"u8))) throw new KbndFormatException($"audio {where} is neither WAV nor OGG");
                 return new AudioClipAsset(e.name, data);
             case KbndKind.Mesh:
-                try { return PhysicsMesh.FromBytes(e.name, data); }
+                try { return PhysicsMesh.FromBytes(e.name, e.data.Span); }
                 catch (InvalidDataException x) { throw new KbndFormatException($"{where}: {x.Message}"); }
             case KbndKind.NavMesh:
-                try { var nav = NavMeshData.FromBytes(data); nav.Name = e.name; return nav; }
+                try { var nav = NavMeshData.FromBytes(e.data.Span); nav.Name = e.name; return nav; }
                 catch (NavMeshFormatException x) { throw new KbndFormatException($"{where}: {x.Message}"); }
             case KbndKind.Font:
                 if (!(Starts(data, [0, 1, 0, 0]) || Starts(data, "true"u8) || Starts(data, "OTTO"u8))) throw new KbndFormatException($"font {where} is not a TrueType face");

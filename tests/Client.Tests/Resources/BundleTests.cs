@@ -141,6 +141,8 @@ public class BundleTests : IDisposable
     [InlineData(KbndKind.Model, "not a GLB")]
     [InlineData(KbndKind.Audio, "neither WAV nor OGG")]
     [InlineData(KbndKind.Font, "not a TrueType")]
+    [InlineData(KbndKind.Mesh, "not a collision mesh")]
+    [InlineData(KbndKind.NavMesh, "not a navigation mesh")]
     public void An_entry_whose_bytes_do_not_fit_its_kind_fails_clearly(KbndKind kind, string reason)
     {
         var b = AssetBundle.Create(KbndFormat.Write([new KbndEntry("x", kind, "garbage bytes"u8.ToArray())]));
