@@ -57,6 +57,7 @@ public sealed class RenderWorld
             Collect(pass, null);
             RunEffects(pass);
         }
+        if (world.Count > 0) CollectWarm(world[0], host);
         foreach (var (root, pass) in inline) { pass.Items.Clear(); Collect(pass, root); }
         inline.Clear();
     }
@@ -85,6 +86,49 @@ public sealed class RenderWorld
     // a pass of one inline root takes what is stamped and below that root (the walk tests references: a live
     // transform's parents are live)
     bool InlineUnder(Transform t, Transform root) => UnderInline(t) && Under(t, root);
+
+    Scene? warmedScene;
+    readonly HashSet<GameObject> warmedRoots = new();
+    readonly HashSet<(Material, bool, bool, bool)> warmSeen = new();
+
+    /// <summary>
+    /// For each root of the active scene and of the kept objects not seen before (all again after a scene load),
+    /// every mesh renderer below it, inactive ones too, once per material, skinning and vertex layout: the first
+    /// pass draws them clipped away. A map whose content arrives over several frames is warmed as it arrives.
+    /// </summary>
+    void CollectWarm(CameraPass pass, EngineHost host)
+    {
+        if (!ReferenceEquals(warmedScene, host.Scenes.ActiveScene))
+        {
+            warmedScene = host.Scenes.ActiveScene;
+            warmedRoots.Clear();
+        }
+        roots.Clear();
+        host.Scenes.ActiveScene.GetRootGameObjects(roots);
+        host.Scenes.KeptScene.GetRootGameObjects(roots);
+        warmSeen.Clear();
+        foreach (var root in roots)
+        {
+            if (!root.IsAlive || !warmedRoots.Add(root)) continue;
+            foreach (var r in root.GetComponentsInChildren<Renderer>(includeInactive: true))
+            {
+                var mesh = r.CurrentMesh;
+                if (mesh == null || mesh.vertexCount == 0) continue;
+                var mats = r.MaterialSpan;
+                for (int i = 0; i < mats.Length; i++)
+                {
+                    var m = mats[i];
+                    if (m == null || !warmSeen.Add((m, r is SkinnedMeshRenderer, mesh.colors.Length > 0, mesh.boneWeights.Length > 0))) continue;
+                    pass.Warm.Add(new RenderItem
+                    {
+                        Renderer = r, Mesh = mesh, SubMesh = Math.Min(i, mesh.subMeshCount - 1), Material = m, Block = r.Block,
+                        World = r.DrawMatrix, Queue = m.renderQueue,
+                    });
+                }
+            }
+        }
+        if (warmedRoots.Count > 4 * roots.Count + 64) warmedRoots.RemoveWhere(g => !g.IsAlive);
+    }
 
     /// <summary>The lighting a loaded map brings (a <see cref="SceneLighting"/> on a root of the active scene), or null.</summary>
     SceneLighting? MapLighting(EngineHost host)
