@@ -23,7 +23,12 @@ public sealed class RenderWorld
     public RenderSettings Settings { get; } = new();
     public int RendererCount => renderers.Count;
 
-    internal void Add(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
+    internal void Add(Renderer r)
+    {
+        if (renderers.Contains(r)) return;
+        renderers.Add(r);
+        if (r is SkinnedMeshRenderer && figureWarm.Count > 0) shownFigures.Add(r);
+    }
     internal void Remove(Renderer r) => renderers.Remove(r);
     internal void Add(ParticleSystem p) { if (!particles.Contains(p)) particles.Add(p); }
     internal void Remove(ParticleSystem p) => particles.Remove(p);
@@ -90,6 +95,18 @@ public sealed class RenderWorld
     Scene? warmedScene;
     readonly HashSet<GameObject> warmedRoots = new();
     readonly HashSet<(Material, bool, bool, bool)> warmSeen = new();
+    readonly List<Material> figureWarm = new();
+    readonly List<Renderer> shownFigures = new();
+
+    /// <summary>
+    /// A shader the game may switch a skinned figure's materials to while it shows (an afterimage's copy, say):
+    /// each skinned figure warmed or shown from now on is warmed with it too, so its first such draw is not paid in play.
+    /// </summary>
+    public void WarmFiguresWith(Shader s)
+    {
+        foreach (var m in figureWarm) if (m.shader == s) return;
+        figureWarm.Add(new Material(s) { Name = s.Name + " (warm)" });
+    }
 
     /// <summary>
     /// For each root of the active scene and of the kept objects not seen before (all again after a scene load),
@@ -116,18 +133,27 @@ public sealed class RenderWorld
                 if (mesh == null || mesh.vertexCount == 0) continue;
                 var mats = r.MaterialSpan;
                 for (int i = 0; i < mats.Length; i++)
-                {
-                    var m = mats[i];
-                    if (m == null || !warmSeen.Add((m, r is SkinnedMeshRenderer, mesh.colors.Length > 0, mesh.boneWeights.Length > 0))) continue;
-                    pass.Warm.Add(new RenderItem
-                    {
-                        Renderer = r, Mesh = mesh, SubMesh = Math.Min(i, mesh.subMeshCount - 1), Material = m, Block = r.Block,
-                        World = r.DrawMatrix, Queue = m.renderQueue,
-                    });
-                }
+                    if (mats[i] is { } m) AddWarm(pass, r, mesh, i, m);
+                if (r is SkinnedMeshRenderer)
+                    foreach (var m in figureWarm) AddWarm(pass, r, mesh, 0, m);
             }
         }
+        // figures that arrive under roots seen before (characters placed under the map's container)
+        foreach (var r in shownFigures)
+            if (r.IsAlive && r.CurrentMesh is { vertexCount: > 0 } mesh)
+                foreach (var m in figureWarm) AddWarm(pass, r, mesh, 0, m);
+        shownFigures.Clear();
         if (warmedRoots.Count > 4 * roots.Count + 64) warmedRoots.RemoveWhere(g => !g.IsAlive);
+    }
+
+    void AddWarm(CameraPass pass, Renderer r, Mesh mesh, int sub, Material m)
+    {
+        if (!warmSeen.Add((m, r is SkinnedMeshRenderer, mesh.colors.Length > 0, mesh.boneWeights.Length > 0))) return;
+        pass.Warm.Add(new RenderItem
+        {
+            Renderer = r, Mesh = mesh, SubMesh = Math.Min(sub, mesh.subMeshCount - 1), Material = m, Block = r.Block,
+            World = r.DrawMatrix, Queue = m.renderQueue,
+        });
     }
 
     /// <summary>The lighting a loaded map brings (a <see cref="SceneLighting"/> on a root of the active scene), or null.</summary>

@@ -66,4 +66,36 @@ public class WarmDrawTests : HostTest
         host.Step(Frame);
         Assert.Equal(["Pooled"], Warm());
     }
+
+    [Fact]
+    public void Skinned_figures_are_also_warmed_with_the_shaders_the_game_may_switch_them_to()
+    {
+        Cam(new Vector3(0, 0, -10));
+        Cube("Prop", Vector3.Zero, "Unlit/Color");
+        var figure = new GameObject("Figure");
+        var skin = figure.AddComponent<SkinnedMeshRenderer>();
+        skin.sharedMesh = Mesh.Box("Body", Vector3.One);
+        skin.sharedMaterial = new Material(Shader.Find("Cartoon/CartoonNormal_New_4")) { Name = "Body" };
+        var ghost = Shader.Find("Game/Alpha-NoLightAndColor")!;
+        host.Render.WarmFiguresWith(ghost);
+        host.Render.WarmFiguresWith(ghost);
+
+        host.Step(Frame);
+        var warm = host.DrawList.World[0].Warm;
+        Assert.Equal(["Body", "Game/Alpha-NoLightAndColor (warm)", "Prop"], Warm());
+        var extra = Assert.Single(warm, i => i.Material.shader == ghost);
+        Assert.Same(skin, extra.Renderer);
+        Assert.Same(skin.sharedMesh, extra.Mesh);
+
+        // a figure placed under a root already seen is warmed with it when it first shows
+        var later = new GameObject("Later");
+        later.Transform.SetParent(figure.Transform, false);
+        var laterSkin = later.AddComponent<SkinnedMeshRenderer>();
+        laterSkin.sharedMesh = Mesh.Box("LaterBody", Vector3.One);
+        laterSkin.sharedMaterial = skin.sharedMaterial;
+        host.Step(Frame);
+        extra = Assert.Single(host.DrawList.World[0].Warm);
+        Assert.Same(ghost, extra.Material.shader);
+        Assert.Same(laterSkin, extra.Renderer);
+    }
 }
