@@ -100,6 +100,7 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
         Rlgl.DisableBackfaceCulling();
         culling = Off;
         passKeepsWinding = pass.View.GetDeterminant() * pass.Projection.GetDeterminant() < 0;
+        if (pass.Warm.Count > 0) DrawWarm(pass, cut);
         var items = pass.Items;
         for (int i = 0; i < items.Count;)
         {
@@ -162,6 +163,40 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
             foreach (var k in s.Keywords) if (m.IsKeywordEnabled(k)) return Off;
         bool counterClockwise = (winding > 0) == (world.GetDeterminant() >= 0) == passKeepsWinding;
         return counterClockwise ? CullBack : CullFront;
+    }
+
+    readonly HashSet<(Engine.Shader, bool skinned, int cull, bool colors)> warmed = new();
+
+    /// <summary>
+    /// Draws the pass's warm items under an empty scissor, one per shader, skinning, culled face and vertex colours
+    /// not drawn before: nothing reaches the picture, but a driver that builds a program's code for the draw's state
+    /// on its first draw (Mesa's software rasteriser: tens of milliseconds) does it now. Restores the scissor.
+    /// </summary>
+    void DrawWarm(CameraPass pass, (int X, int Y, int W, int H) cut)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(cut.X, cut.Y, 0, 0);
+        foreach (var item in pass.Warm)
+        {
+            try
+            {
+                if (!gpu.TryMesh(item.Mesh!, item.SubMesh, out var mesh, out int closed)) continue;
+                bool skin = item.Renderer is SkinnedMeshRenderer && mesh.BoneIds != null;
+                int cull = CullFor(closed, item.Material, item.World);
+                if (!warmed.Add((item.Material.shader, skin, cull, mesh.Colors != null))) continue;
+                Cull(cull);
+                var g = gpu.Shader(item.Material.shader, skin);
+                Blend(item.Material.shader);
+                submit.Use(g);
+                Bind(g, item.Material, item.Block, pass.Position);
+                submit.Draw(mesh, g, item.World, null, 0);
+            }
+            catch (Exception e) { submit.Forget(); Log.Exception(e); }
+        }
+        submit.Forget();
+        Rlgl.DrawRenderBatchActive();
+        if (pass.Scissor != null) Rlgl.Scissor(cut.X, cut.Y, cut.W, cut.H);
+        else Rlgl.DisableScissorTest();
     }
 
     void DrawMesh(in RenderItem item, CameraPass pass)

@@ -45,6 +45,12 @@ public sealed class CameraPass
     public Vector4? Scissor;
     public readonly List<RenderItem> Items = new();
     public readonly List<BlitCommand> Blits = new();
+    /// <summary>
+    /// Items this pass draws once before its own, fully clipped, so that what a new map holds but does not yet show
+    /// (objects off-screen or inactive, kept for later) is ready to draw when it first shows: a driver that builds
+    /// a program's code for the draw's state on its first draw does that work here, in the map's loading frame.
+    /// </summary>
+    public readonly List<RenderItem> Warm = new();
 
     internal void Reset(Camera c)
     {
@@ -60,6 +66,7 @@ public sealed class CameraPass
         Scissor = c.scissorRect;
         Items.Clear();
         Blits.Clear();
+        Warm.Clear();
     }
 }
 

@@ -23,7 +23,12 @@ public sealed class RenderWorld
     public RenderSettings Settings { get; } = new();
     public int RendererCount => renderers.Count;
 
-    internal void Add(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
+    internal void Add(Renderer r)
+    {
+        if (renderers.Contains(r)) return;
+        renderers.Add(r);
+        if (r is SkinnedMeshRenderer && figureWarm.Count > 0) shownFigures.Add(r);
+    }
     internal void Remove(Renderer r) => renderers.Remove(r);
     internal void Add(ParticleSystem p) { if (!particles.Contains(p)) particles.Add(p); }
     internal void Remove(ParticleSystem p) => particles.Remove(p);
@@ -57,6 +62,7 @@ public sealed class RenderWorld
             Collect(pass, null);
             RunEffects(pass);
         }
+        if (world.Count > 0) CollectWarm(world[0], host);
         foreach (var (root, pass) in inline) { pass.Items.Clear(); Collect(pass, root); }
         inline.Clear();
     }
@@ -85,6 +91,70 @@ public sealed class RenderWorld
     // a pass of one inline root takes what is stamped and below that root (the walk tests references: a live
     // transform's parents are live)
     bool InlineUnder(Transform t, Transform root) => UnderInline(t) && Under(t, root);
+
+    Scene? warmedScene;
+    readonly HashSet<GameObject> warmedRoots = new();
+    readonly HashSet<(Material, bool, bool, bool)> warmSeen = new();
+    readonly List<Material> figureWarm = new();
+    readonly List<Renderer> shownFigures = new();
+
+    /// <summary>
+    /// A shader the game may switch a skinned figure's materials to while it shows (an afterimage's copy, say):
+    /// each skinned figure warmed or shown from now on is warmed with it too, so its first such draw is not paid in play.
+    /// </summary>
+    public void WarmFiguresWith(Shader s)
+    {
+        foreach (var m in figureWarm) if (m.shader == s) return;
+        figureWarm.Add(new Material(s) { Name = s.Name + " (warm)" });
+    }
+
+    /// <summary>
+    /// For each root of the active scene and of the kept objects not seen before (all again after a scene load),
+    /// every mesh renderer below it, inactive ones too, once per material, skinning and vertex layout: the first
+    /// pass draws them clipped away. A map whose content arrives over several frames is warmed as it arrives.
+    /// </summary>
+    void CollectWarm(CameraPass pass, EngineHost host)
+    {
+        if (!ReferenceEquals(warmedScene, host.Scenes.ActiveScene))
+        {
+            warmedScene = host.Scenes.ActiveScene;
+            warmedRoots.Clear();
+        }
+        roots.Clear();
+        host.Scenes.ActiveScene.GetRootGameObjects(roots);
+        host.Scenes.KeptScene.GetRootGameObjects(roots);
+        warmSeen.Clear();
+        foreach (var root in roots)
+        {
+            if (!root.IsAlive || !warmedRoots.Add(root)) continue;
+            foreach (var r in root.GetComponentsInChildren<Renderer>(includeInactive: true))
+            {
+                var mesh = r.CurrentMesh;
+                if (mesh == null || mesh.vertexCount == 0) continue;
+                var mats = r.MaterialSpan;
+                for (int i = 0; i < mats.Length; i++)
+                    if (mats[i] is { } m) AddWarm(pass, r, mesh, i, m);
+                if (r is SkinnedMeshRenderer)
+                    foreach (var m in figureWarm) AddWarm(pass, r, mesh, 0, m);
+            }
+        }
+        // figures that arrive under roots seen before (characters placed under the map's container)
+        foreach (var r in shownFigures)
+            if (r.IsAlive && r.CurrentMesh is { vertexCount: > 0 } mesh)
+                foreach (var m in figureWarm) AddWarm(pass, r, mesh, 0, m);
+        shownFigures.Clear();
+        if (warmedRoots.Count > 4 * roots.Count + 64) warmedRoots.RemoveWhere(g => !g.IsAlive);
+    }
+
+    void AddWarm(CameraPass pass, Renderer r, Mesh mesh, int sub, Material m)
+    {
+        if (!warmSeen.Add((m, r is SkinnedMeshRenderer, mesh.colors.Length > 0, mesh.boneWeights.Length > 0))) return;
+        pass.Warm.Add(new RenderItem
+        {
+            Renderer = r, Mesh = mesh, SubMesh = Math.Min(sub, mesh.subMeshCount - 1), Material = m, Block = r.Block,
+            World = r.DrawMatrix, Queue = m.renderQueue,
+        });
+    }
 
     /// <summary>The lighting a loaded map brings (a <see cref="SceneLighting"/> on a root of the active scene), or null.</summary>
     SceneLighting? MapLighting(EngineHost host)

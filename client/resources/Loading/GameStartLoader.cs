@@ -183,6 +183,8 @@ public class GameStartLoader : Component
     {
         DebugTimeStep.AddStep("varn GameStartLoader LuaMain.Start End");
         ShaderManager.instance.ReadyShaders();
+        // a dash's afterimage redraws a figure with its own shader: warmed as each figure first shows, not in a fight
+        if (ShaderManager.instance.LoadShader(ShadowItem.ShaderName, "Alpha-NoLightAndColor") is { } afterimage) Host.Render.WarmFiguresWith(afterimage);
         DebugTimeStep.AddStep("varn GameStartLoader ShaderManager ReadyShaders");
         Progress(0.7f);
         if (readyConfig != null) yield return readyConfig();
