@@ -131,4 +131,26 @@ internal sealed class MeshGrid
                 }
             }
     }
+    /// <summary>
+    /// The nearest hit of a ray straight down from <paramref name="origin"/> within <paramref name="max"/> on the
+    /// triangles whose boxes meet the column <paramref name="x0"/>–<paramref name="x1"/>, <paramref name="z0"/>–<paramref name="z1"/>,
+    /// each by its shape's own ray test; kept in <paramref name="nearest"/> only when nearer than <paramref name="best"/>.
+    /// </summary>
+    internal void RayDown(in JVector origin, float x0, float z0, float x1, float z1, float max, ref RigidBodyShape? nearest, ref JVector normal, ref float best)
+    {
+        var down = -JVector.UnitY;
+        for (int z = CellZ(z0), ze = CellZ(z1); z <= ze; z++)
+            for (int x = CellX(x0), xe = CellX(x1); x <= xe; x++)
+            {
+                int k = z * nx + x;
+                for (int j = cellStart[k], end = cellStart[k + 1]; j < end; j++)
+                {
+                    ref var e = ref entries[j];
+                    if (e.lo.X > x1 || e.hi.X < x0 || e.lo.Z > z1 || e.hi.Z < z0) continue;
+                    var shape = shapes[e.triangle];
+                    // a triangle met in two cells gives the same lambda twice: the first is kept
+                    if (shape.RayCast(origin, down, out var n, out float l) && l <= max && l < best) { best = l; nearest = shape; normal = n; }
+                }
+            }
+    }
 }

@@ -178,10 +178,13 @@ public sealed partial class PhysicsWorld
         if (moverLayersStale)
         {
             moverLayers = 0;
+            staticTriggerLayers = 0;
             foreach (var m in movers) moverLayers |= 1 << m.GameObject.Layer;
-            if (controllerCount > 0)
-                foreach (var c in colliders)
-                    if (c.inCells) moverLayers |= 1 << c.GameObject.Layer;
+            foreach (var c in colliders)
+            {
+                if (c.inCells) moverLayers |= 1 << c.GameObject.Layer;
+                else if (c.isTrigger && !c.listedMoving) staticTriggerLayers |= 1 << c.GameObject.Layer;
+            }
             moverLayersStale = false;
         }
         return moverLayers;
@@ -223,6 +226,7 @@ public sealed partial class PhysicsWorld
         }
         else if (c.listedMoving) { c.listIndex = movers.Count; movers.Add(c); moverLayersStale = true; }
         else if (!c.isTrigger) { c.listIndex = statics.Count; statics.Add(c); StaticBox(c); }
+        else moverLayersStale = true;   // a static trigger: the tree answers rays on its layer
     }
 
     // a static's box round its shapes where they are now (a move skips a static whose box it misses)
@@ -243,6 +247,7 @@ public sealed partial class PhysicsWorld
             controllerCount--;
             moverLayersStale = true;
         }
+        if (c.isTrigger) moverLayersStale = true;
         if (c.listIndex < 0) return;
         var list = c.listedMoving ? movers : statics;
         SwapRemove(list, c.listIndex, static (x, i) => x.listIndex = i);

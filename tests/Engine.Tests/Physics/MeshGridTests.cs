@@ -94,4 +94,69 @@ public sealed class MeshGridTests : IDisposable
         cc.GameObject.SetActive(true);
         return hit.point.Y;
     }
+    public static TheoryData<float, float, float> Places => new()
+    {
+        { 0f, 0f, 0f },
+        { 30000.5f, -21000.25f, 0.7f },   // far out, where a float's step is a few thousandths
+        { -120000f, 8000f, 2.2f },
+    };
+
+    [Theory, MemberData(nameof(Places))]
+    public void A_ray_straight_down_answered_from_the_grid_hits_what_the_tree_hits(float x, float z, float yaw)
+    {
+        var origin = new Vector3(x, 3f, z);
+        Ground(48, origin, Quaternion.CreateFromYawPitchRoll(yaw, 0.04f, -0.03f));
+        Ground(8, origin + new Vector3(4f, 0.05f, -3f), Quaternion.CreateFromYawPitchRoll(-yaw, 0f, 0.1f));   // meets the first
+        var box = new GameObject("crate");
+        box.Transform.Position = origin + new Vector3(-6f, 0.3f, 5f);
+        box.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 2f);
+        host.Physics.FinishMeshGrids();
+
+        var random = new Random(7);
+        var nearest = new RaycastHit[1];
+        int hits = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            // over the meshes, round their rims and past them; from high up, now and then too short to reach
+            var from = origin + new Vector3((float)random.NextDouble() * 60f - 30f, 1000f, (float)random.NextDouble() * 60f - 30f);
+            float reach = i % 7 == 0 ? 996f : 2000f;
+            bool tree = host.Physics.RaycastNonAlloc(from, -Vector3.UnitY, nearest, reach) > 0;
+            bool grid = host.Physics.Raycast(from, -Vector3.UnitY, out var hit, reach);
+            Assert.Equal(tree, grid);
+            if (!grid) continue;
+            hits++;
+            Assert.Equal(nearest[0].point, hit.point);
+            Assert.Equal(nearest[0].normal, hit.normal);
+            Assert.Equal(nearest[0].distance, hit.distance);
+            Assert.Same(nearest[0].collider, hit.collider);
+        }
+        Assert.InRange(hits, 200, 500);
+    }
+
+    [Fact]
+    public void A_ray_straight_down_meets_a_trigger_or_a_controller_on_the_ground_layers()
+    {
+        Ground(40, Vector3.Zero, Quaternion.Identity);
+        host.Physics.FinishMeshGrids();
+        var from = new Vector3(0.3f, 50f, 0.2f);
+        Assert.Equal("ground", Down(from)?.GameObject.Name);
+
+        var zone = new GameObject("zone");
+        zone.Transform.Position = new Vector3(0, 2f, 0);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        Assert.Equal("zone", Down(from)?.GameObject.Name);
+        host.Physics.QueriesHitTriggers = false;
+        Assert.Equal("ground", Down(from)?.GameObject.Name);
+        host.Physics.QueriesHitTriggers = true;
+        zone.SetActive(false);
+        Assert.Equal("ground", Down(from)?.GameObject.Name);
+
+        var walker = Walker(new Vector3(0.3f, 1f, 0.2f));
+        Assert.Equal("walker", Down(from)?.GameObject.Name);
+        walker.GameObject.SetActive(false);
+        Assert.Equal("ground", Down(from)?.GameObject.Name);
+    }
+
+    Collider? Down(Vector3 from) => host.Physics.Raycast(from, -Vector3.UnitY, out var hit, 100f) ? hit.collider : null;
 }
