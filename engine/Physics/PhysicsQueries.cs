@@ -49,6 +49,18 @@ public sealed partial class PhysicsWorld
     // a sweep along the capsule's own axis meets triangles with its leading sphere, and an upright capsule meets
     // upright capsules (characters): both solved exactly here, the nearest such hit kept in solved*
     bool sweepAxial, sweepUpright;
+
+    /// <summary>Sets up the running sweep: the capsule, its unit direction and how far it may go.</summary>
+    void BeginSweep(Vector3 p1, Vector3 p2, float radius, Vector3 dir, float maxDistance)
+    {
+        sweepP1 = p1; sweepP2 = p2; sweepDir = dir; sweepRadius = radius;
+        sweepBest = MathF.Min(maxDistance, 1e6f);
+        var axis = p2 - p1;
+        float tiny = 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
+        sweepAxial = Vector3.Cross(axis, dir).LengthSquared() <= tiny;
+        sweepUpright = axis.X * axis.X + axis.Z * axis.Z <= tiny;
+        touchProxy = null;
+    }
     IDynamicTreeProxy? solvedProxy;
     Vector3 solvedPoint, solvedNormal;
     float solvedLambda;
@@ -392,13 +404,8 @@ public sealed partial class PhysicsWorld
         JVector dir = direction / len;
         queryMask = layerMask;
         queryIgnore = ignore;
-        sweepP1 = point1; sweepP2 = point2; sweepDir = dir; sweepRadius = radius;
-        sweepBest = MathF.Min(maxDistance, 1e6f);
-        var axis = point2 - point1;
-        sweepAxial = Vector3.Cross(axis, dir).LengthSquared() <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
-        sweepUpright = axis.X * axis.X + axis.Z * axis.Z <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
+        BeginSweep(point1, point2, radius, dir, maxDistance);
         solvedProxy = null;
-        touchProxy = null;
         bool found = world.DynamicTree.SweepCastCapsule(radius, half, orientation, center, dir, sweepBest,
             sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda);
         queryIgnore = null;

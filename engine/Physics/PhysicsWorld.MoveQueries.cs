@@ -276,12 +276,7 @@ public sealed partial class PhysicsWorld
         if (!InReach(lo, hi)) return CapsuleCast(p1, p2, radius, dir, out hit, maxDistance, reachMask, reachIgnore);
         if (!gathered) GatherReach();
 
-        sweepP1 = p1; sweepP2 = p2; sweepDir = dir; sweepRadius = radius;
-        sweepBest = MathF.Min(maxDistance, 1e6f);
-        var axis = p2 - p1;
-        sweepAxial = Vector3.Cross(axis, dir).LengthSquared() <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
-        sweepUpright = axis.X * axis.X + axis.Z * axis.Z <= 1e-10f * MathF.Max(axis.LengthSquared(), 1e-12f);
-        touchProxy = null;
+        BeginSweep(p1, p2, radius, dir, maxDistance);
         queryIgnore = reachIgnore;
         RigidBodyShape? solved = null;
         float solvedAt = float.PositiveInfinity;
