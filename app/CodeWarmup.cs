@@ -153,7 +153,7 @@ public static class CodeWarmup
             var md = pe.GetMetadataReader();
             for (int row = 1, rows = md.GetTableRowCount(TableIndex.TypeSpec); row <= rows; row++)
             {
-                // a specification over the generic parameters of its context resolves to nothing closed
+                // a type signature over the generic parameters of its context resolves to nothing closed
                 try
                 {
                     var t = a.ManifestModule.ResolveType(MetadataTokens.GetToken(MetadataTokens.TypeSpecificationHandle(row)));
