@@ -63,8 +63,7 @@ public class BuffImpactTests
         info.headBuffList.Add(new role.Buff { typeID = StunA });
         info.fightBuffList.Add(new role.Buff { typeID = Root });
         info.effectBuffList.Add(new role.BuffInfo { buffTypeID = Silence, endTime = 0 });
-        GameDataManager.Inst.playerBaseData.userId = 7;
-        var hero = f.Make<HeroCharacter>(info, "hero", isMain: true);
+        var hero = f.Hero(info);
         var b = hero.buffImpactControl!;
         Assert.Equal((1, 1, 1), (b.DizzinessLevel, b.CantMoveLevel, b.CantAttackLevel));
         hero.UpdateBuffsEffectView();

@@ -184,9 +184,8 @@ public class FightCharacterTests
     {
         using var f = new FightWorld();
         FieldMap.Load();
+        var hero = f.Hero(7, 62, 30);
         var monster = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster), null, 60, 30);
-        GameDataManager.Inst.playerBaseData.userId = 7;
-        var hero = f.Make<HeroCharacter>(FightWorld.Info(7), null, 62, 30, isMain: true);
         monster.cacheTransform.Position += new Vector3(0, 3, 0);
         hero.cacheTransform.Position += new Vector3(0, 3, 0);
         GameDataManager.Inst.playerSkillData.m_globleCDTime = Time.RealtimeSinceStartup + 10;

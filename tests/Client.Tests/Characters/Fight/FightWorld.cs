@@ -51,14 +51,13 @@ public sealed class FightWorld : IDisposable
         new() { id = id, type = type, moveSpeed = speed, tmpId = 501 };
 
     /// <summary>A character with its controller, record, set-up and model, placed at (x, z) on a loaded map.</summary>
-    public T Make<T>(CCharacterInfo_Fight info, string? clipKey = "hero", float x = 0, float z = 0, bool isMain = false)
+    public T Make<T>(CCharacterInfo_Fight info, string? clipKey = "hero", float x = 0, float z = 0)
         where T : FightCharacter
     {
         var go = new GameObject("c" + info.id) { Layer = GameLayer.CHARACTER };
         go.AddComponent<CharacterController>();
         var c = go.AddComponent<T>();
         c.info = info;
-        c.isMain = isMain;
         if (x != 0 || z != 0) c.SetPosition(x, z);
         c.Init();
         MainCityModule.instance?.things.TryAdd(info.id, c);
@@ -70,10 +69,19 @@ public sealed class FightWorld : IDisposable
         return c;
     }
 
-    public HeroCharacter Hero(uint id = 7, float x = 0, float z = 0)
+    /// <summary>The player's hero, made by the map registry's own path (which marks it the main role).</summary>
+    public HeroCharacter Hero(uint id = 7, float x = 0, float z = 0) => Hero(Info(id), x, z);
+
+    public HeroCharacter Hero(CCharacterInfo_Fight_Hero info, float x = 0, float z = 0)
     {
-        GameDataManager.Inst.playerBaseData.userId = id;
-        var h = Make<HeroCharacter>(Info(id), "hero", x, z, isMain: true);
+        GameDataManager.Inst.playerBaseData.userId = info.id;
+        info.modelID ??= "hero";
+        info.anID ??= "hero";
+        var things = MainCityModule.instance!.thingsContainer;
+        things.CreateMainRole(info);
+        var h = (HeroCharacter)things.heroRole!;
+        if (x != 0 || z != 0) h.SetPosition(x, z);
+        Step(2);
         Module.hero = h;
         return h;
     }
