@@ -161,7 +161,7 @@ public partial class LuaState : IDisposable
     /// <summary>Pushes a C# function as a bare C closure (its failures return the error marker, unwrapped).</summary>
     internal void PushRaw(IntPtr L, string name, Func<IntPtr, int> body)
     {
-        int id = NativeEntry.Add(name, body, limits.LimitedFlag);
+        int id = NativeEntry.Add(name, body);
         handlerIds.Add(id);
         NativeEntry.Push(L, id);
     }
@@ -169,7 +169,7 @@ public partial class LuaState : IDisposable
     /// <summary>As <see cref="PushRaw(IntPtr, string, Func{IntPtr, int})"/> for a bound member's thunk.</summary>
     internal void PushRaw(IntPtr L, string name, LazyThunk thunk)
     {
-        int id = NativeEntry.Add(name, this, thunk, limits.LimitedFlag);
+        int id = NativeEntry.Add(name, this, thunk);
         handlerIds.Add(id);
         NativeEntry.Push(L, id);
     }
@@ -177,7 +177,7 @@ public partial class LuaState : IDisposable
     /// <summary>Pushes a C# function as a C closure that raises its own failures (only with <see cref="NativeShim.Available"/>).</summary>
     internal void PushRaising(IntPtr L, string name, Func<IntPtr, int> body)
     {
-        int id = NativeEntry.Add(name, body, limits.LimitedFlag);
+        int id = NativeEntry.Add(name, body);
         handlerIds.Add(id);
         NativeEntry.PushRaising(L, id);
     }
@@ -185,7 +185,7 @@ public partial class LuaState : IDisposable
     /// <summary>Pushes a class's <c>__newindex</c> over <paramref name="dispatch"/>; the setters' table on top becomes upvalue 2.</summary>
     internal void PushNewIndex(IntPtr L, string name, ClassDispatch dispatch)
     {
-        int id = NativeEntry.Add(name, dispatch, limits.LimitedFlag);
+        int id = NativeEntry.Add(name, dispatch);
         handlerIds.Add(id);
         NativeEntry.PushRaising(L, id, 1, NativeShim.NewIndex);
     }
@@ -195,7 +195,7 @@ public partial class LuaState : IDisposable
     /// <summary>Registers a member's thunk as a handler of this state (freed with it) and gives its id.</summary>
     internal int AddHandler(string name, LazyThunk thunk)
     {
-        int id = NativeEntry.Add(name, this, thunk, limits.LimitedFlag);
+        int id = NativeEntry.Add(name, this, thunk);
         handlerIds.Add(id);
         return id;
     }

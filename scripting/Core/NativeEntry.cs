@@ -11,14 +11,8 @@ namespace Scripting.Core;
 internal static unsafe class NativeEntry
 {
     /// <summary>A handler: a body, a member thunk of a state (called without a closure in between), or a class's setter dispatch.</summary>
-    /// <remarks><c>Limited</c> is the state's allocation-limit flag, cleared while the handler runs (see <see cref="ScriptLimits"/>).</remarks>
     sealed record Handler(string Name, Func<IntPtr, int>? Body, LuaState? State = null, Binding.LazyThunk? Thunk = null,
-        Binding.ClassDispatch? Dispatch = null)
-    {
-        public IntPtr Limited = NoLimits;
-    }
-
-    static readonly IntPtr NoLimits = (IntPtr)NativeMemory.AllocZeroed(sizeof(int));
+        Binding.ClassDispatch? Dispatch = null);
 
     static Handler?[] handlers = new Handler?[256];
     static readonly Stack<int> free = new();
@@ -38,13 +32,11 @@ internal static unsafe class NativeEntry
 
     const int Upvalue1 = RegistryIndex - 1;
 
-    public static int Add(string name, Func<IntPtr, int> body, IntPtr limited) => Add(new Handler(name, body) { Limited = limited });
+    public static int Add(string name, Func<IntPtr, int> body) => Add(new Handler(name, body));
 
-    public static int Add(string name, LuaState state, Binding.LazyThunk thunk, IntPtr limited) =>
-        Add(new Handler(name, null, state, thunk) { Limited = limited });
+    public static int Add(string name, LuaState state, Binding.LazyThunk thunk) => Add(new Handler(name, null, state, thunk));
 
-    public static int Add(string name, Binding.ClassDispatch dispatch, IntPtr limited) =>
-        Add(new Handler(name, null, Dispatch: dispatch) { Limited = limited });
+    public static int Add(string name, Binding.ClassDispatch dispatch) => Add(new Handler(name, null, Dispatch: dispatch));
 
     static int Add(Handler h)
     {
@@ -70,7 +62,7 @@ internal static unsafe class NativeEntry
     public static void Push(IntPtr L, int id)
     {
         lua_pushinteger(L, id);
-        lua_pushcclosure(L, Pointer, 1);
+        lua_pushcclosure(L, NativeShim.Available ? NativeShim.Plain : Pointer, 1);
     }
 
     /// <summary>Pushes the closure of handler <paramref name="id"/> that raises its failures itself (needs <see cref="NativeShim.Available"/>).</summary>
@@ -119,41 +111,27 @@ internal static unsafe class NativeEntry
     static int RunRaising(IntPtr L)
     {
         int id = (int)lua_tointegerx(L, Upvalue1, null);
-        int* limited = (int*)NoLimits;
-        int saved = 0;
         try
         {
-            var h = handlers[id]!;
-            limited = (int*)h.Limited;
-            saved = *limited;
-            *limited = 0;
-            return Invoke(h, L);
+            return Invoke(handlers[id]!, L);
         }
         catch (Exception e)
         {
             return Failed(L, id, e);
         }
-        finally { *limited = saved; }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     static int RunRaising(IntPtr L, int id)
     {
-        int* limited = (int*)NoLimits;
-        int saved = 0;
         try
         {
-            var h = handlers[id]!;
-            limited = (int*)h.Limited;
-            saved = *limited;
-            *limited = 0;
-            return Invoke(h, L);
+            return Invoke(handlers[id]!, L);
         }
         catch (Exception e)
         {
             return Failed(L, id, e);
         }
-        finally { *limited = saved; }
     }
 
     // The setter is found and run in one managed frame: every write to a bound object's member comes through here.
@@ -162,15 +140,9 @@ internal static unsafe class NativeEntry
     {
         int id = (int)lua_tointegerx(L, Upvalue1, null), member = -1;
         nint key = (nint)lua_topointer(L, 2);
-        int* limited = (int*)NoLimits;
-        int saved = 0;
         try
         {
-            var dh = handlers[id]!;
-            limited = (int*)dh.Limited;
-            saved = *limited;
-            *limited = 0;
-            var d = dh.Dispatch!;
+            var d = handlers[id]!.Dispatch!;
             member = d.Find(L, key);
             if (member < 0) return d.NoWritableMember(L);
             return Invoke(handlers[member]!, L);
@@ -179,7 +151,6 @@ internal static unsafe class NativeEntry
         {
             return Failed(L, member >= 0 ? member : id, e);
         }
-        finally { *limited = saved; }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -187,15 +158,10 @@ internal static unsafe class NativeEntry
     {
         int id = (int)lua_tointegerx(L, Upvalue1, null);
         Handler? h = null;
-        int* limited = (int*)NoLimits;
-        int saved = 0;
         try
         {
-            h = handlers[id]!;
-            limited = (int*)h.Limited;
-            saved = *limited;
-            *limited = 0;
-            return Invoke(h, L);
+            h = handlers[id];
+            return Invoke(h!, L);
         }
         catch (Exception e)
         {
@@ -203,7 +169,6 @@ internal static unsafe class NativeEntry
             // a library's function is reached through its Lua wrapper, whose call tells whether the script made a method call
             return LuaState.Fail(L, e is LibraryError ? ArgumentErrors.AsCalled(L, 1, text) : text);
         }
-        finally { *limited = saved; }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 namespace Scripting.Core;
 
 /// <summary>
-/// A few bytes of machine code in front of <see cref="NativeEntry"/>'s raising entries: they call the managed entry
-/// and, when that returns −1 (the message on top of the stack), call <c>lua_error</c> themselves. The error's
-/// unwinding then starts in native code after the managed frame has returned, so it never crosses a managed frame,
-/// and a member needs no Lua wrapper to raise. Only on x86-64 Linux; elsewhere <see cref="Available"/> is false and
+/// A few bytes of machine code in front of every <see cref="NativeEntry"/> entry. Each clears the state's
+/// allocation-limit flag for the managed call (<see cref="ScriptLimits"/>); the raising ones then, when the managed
+/// entry returns −1 (the message on top of the stack), call <c>lua_error</c> themselves. The error's unwinding then
+/// starts in native code after the managed frame has returned, so it never crosses a managed frame, and a member needs
+/// no Lua wrapper to raise. Only on x86-64 Linux; elsewhere <see cref="Available"/> is false, no limit is enforced and
 /// the binding keeps its Lua wrappers.
 /// </summary>
 /// <remarks>
@@ -24,6 +25,9 @@ internal static unsafe class NativeShim
 
     public static IntPtr Raising => Page;
 
+    /// <summary>In front of <see cref="NativeEntry"/>'s plain entry (failures as the error marker): only the allocation-limit flag.</summary>
+    public static IntPtr Plain => Available ? Page + PlainAt : IntPtr.Zero;
+
     public static IntPtr Index => Available ? Page + IndexAt : IntPtr.Zero;
 
     public static IntPtr NewIndex => Available ? Page + NewIndexAt : IntPtr.Zero;
@@ -34,59 +38,78 @@ internal static unsafe class NativeShim
     /// <summary>The state's allocator: <see cref="ScriptLimits"/>'s control block is its user data.</summary>
     public static IntPtr Allocator => Available ? Page + AllocatorAt : IntPtr.Zero;
 
-    const int ReturnOneAt = 48, IndexAt = 64, NewIndexAt = 256, HookAt = 320, AllocatorAt = 384;
+    const int PlainAt = 128, NewIndexAt = 256, HookAt = 384, ByIdAt = 512, IndexAt = 640, ReturnOneAt = 768,
+        AllocatorAt = 800, SlotsAt = 1024;
+
+    // the addresses the code reaches, one 8-byte slot each from SlotsAt
+    enum Slot { LuaError, Allocator, NoLimits, PushValue, RawGet, ToIntegerX, ById, ReturnOne,
+        EntryRaising, EntryPlain, EntryNewIndex, EntryHook, EntryById }
+
     const int ProtRead = 1, ProtWrite = 2, ProtExec = 4, MapPrivate = 2, MapAnonymous = 0x20;
 
     [DllImport("libc", SetLastError = true)] static extern void* mmap(void* addr, nuint length, int prot, int flags, int fd, nint offset);
     [DllImport("libc", SetLastError = true)] static extern int mprotect(void* addr, nuint length, int prot);
 
-    // the addresses it jumps to sit at 32 (the managed entry) and 40 (lua_error)
-    static ReadOnlySpan<byte> RaisingCode =>
+    // entry(L, x) with the state's allocation-limit flag (the int at 32 in ScriptLimits's control block, the allocator's
+    // user data) cleared for the call and restored after it, so that a push in C# is never refused (a refusal raises,
+    // and that would unwind through the managed frames); x (a handler id, the hook's record) passes through. The
+    // allocator and its user data are read from the state's global block (see HasStateLayout); a state whose allocator
+    // is not ours flips a spare int instead. The raising form then calls lua_error(L) on −1.
+    // The 4-byte operands at 22, 30, 50 and 75 are the rip-relative distances to the slots named.
+    static ReadOnlySpan<byte> GuardedCode =>
     [
-        0x53,                               //  0 push rbx            (the stack 16-aligned for the call)
-        0x48, 0x89, 0xFB,                   //  1 mov rbx, rdi        (keep L)
-        0xFF, 0x15, 0x16, 0x00, 0x00, 0x00, //  4 call [rip+22]       (the managed entry, at 32)
-        0x85, 0xC0,                         // 10 test eax, eax
-        0x78, 0x02,                         // 12 js 16
-        0x5B,                               // 14 pop rbx
-        0xC3,                               // 15 ret                 (the results)
-        0x48, 0x89, 0xDF,                   // 16 mov rdi, rbx
-        0x5B,                               // 19 pop rbx
-        0xFF, 0x25, 0x0E, 0x00, 0x00, 0x00, // 20 jmp [rip+14]        (lua_error(L), at 40)
+        0x53,                               //  0 push rbx
+        0x41, 0x54,                         //  1 push r12
+        0x41, 0x55,                         //  3 push r13            (the stack 16-aligned for the call)
+        0x48, 0x89, 0xFB,                   //  5 mov rbx, rdi        (keep L)
+        0x48, 0x8B, 0x47, 0x18,             //  8 mov rax, [rdi+24]   (the global block)
+        0x4C, 0x8B, 0x60, 0x08,             // 12 mov r12, [rax+8]    (the allocator's user data)
+        0x48, 0x8B, 0x00,                   // 16 mov rax, [rax]      (the allocator)
+        0x48, 0x3B, 0x05, 0, 0, 0, 0,       // 19 cmp rax, [Allocator]
+        0x4C, 0x0F, 0x45, 0x25, 0, 0, 0, 0, // 26 cmovne r12, [NoLimits]
+        0x45, 0x8B, 0x6C, 0x24, 0x20,       // 34 mov r13d, [r12+32]  (the flag as it was)
+        0x41, 0xC7, 0x44, 0x24, 0x20, 0x00, 0x00, 0x00, 0x00, // 39 mov dword [r12+32], 0
+        0xFF, 0x15, 0, 0, 0, 0,             // 48 call [the entry]    (rdi and rsi as they came)
+        0x45, 0x89, 0x6C, 0x24, 0x20,       // 54 mov [r12+32], r13d
+        0x41, 0x5D,                         // 59 pop r13
+        0x41, 0x5C,                         // 61 pop r12
+        0x85, 0xC0,                         // 63 test eax, eax       (the plain form ends here: pop rbx; ret)
+        0x78, 0x02,                         // 65 js 69
+        0x5B,                               // 67 pop rbx
+        0xC3,                               // 68 ret                 (the results)
+        0x48, 0x89, 0xDF,                   // 69 mov rdi, rbx
+        0x5B,                               // 72 pop rbx
+        0xFF, 0x25, 0, 0, 0, 0,             // 73 jmp [LuaError]      (lua_error(L): the message on top)
     ];
+
+    const int GuardedPlainEnd = 63;
 
     static ReadOnlySpan<byte> ReturnOneCode => [0xB8, 0x01, 0x00, 0x00, 0x00, 0xC3]; // mov eax, 1; ret
 
-    // the addresses it calls sit at 88 (lua_pushvalue), 96 (lua_rawget), 104 (lua_tointegerx), 112 (the managed entry
-    // by handler), 120 (lua_error) and 128 (where a key that is not a member goes)
+    // the key looked up in upvalue 2; a number found is a member's handler, called through the guarded entry by id.
+    // The 4-byte operands at 11, 25, 40, 56 and 68 are the rip-relative distances to the slots named.
     static ReadOnlySpan<byte> KeyedCode =>
     [
         0x53,                               //  0 push rbx
         0x48, 0x89, 0xFB,                   //  1 mov rbx, rdi
         0xBE, 0x02, 0x00, 0x00, 0x00,       //  4 mov esi, 2
-        0xFF, 0x15, 0x49, 0x00, 0x00, 0x00, //  9 call [rip+73]       (lua_pushvalue(L, 2): the key)
+        0xFF, 0x15, 0, 0, 0, 0,             //  9 call [PushValue]    (lua_pushvalue(L, 2): the key)
         0x48, 0x89, 0xDF,                   // 15 mov rdi, rbx
         0xBE, 0xD6, 0xB9, 0xF0, 0xFF,       // 18 mov esi, -1001002   (upvalue 2)
-        0xFF, 0x15, 0x43, 0x00, 0x00, 0x00, // 23 call [rip+67]       (lua_rawget(L, upvalue 2): the type)
+        0xFF, 0x15, 0, 0, 0, 0,             // 23 call [RawGet]       (lua_rawget(L, upvalue 2): the type)
         0x83, 0xF8, 0x03,                   // 29 cmp eax, 3          (a number: a member's handler)
         0x74, 0x0A,                         // 32 je 44
         0x48, 0x89, 0xDF,                   // 34 mov rdi, rbx
         0x5B,                               // 37 pop rbx
-        0xFF, 0x25, 0x54, 0x00, 0x00, 0x00, // 38 jmp [rip+84]        (not a member, at 128)
+        0xFF, 0x25, 0, 0, 0, 0,             // 38 jmp [ReturnOne]     (not a member: the value read, nil)
         0x48, 0x89, 0xDF,                   // 44 mov rdi, rbx
         0xBE, 0xFF, 0xFF, 0xFF, 0xFF,       // 47 mov esi, -1
         0x31, 0xD2,                         // 52 xor edx, edx
-        0xFF, 0x15, 0x2C, 0x00, 0x00, 0x00, // 54 call [rip+44]       (lua_tointegerx(L, -1, NULL): the handler)
+        0xFF, 0x15, 0, 0, 0, 0,             // 54 call [ToIntegerX]   (lua_tointegerx(L, -1, NULL): the handler)
         0x48, 0x89, 0xDF,                   // 60 mov rdi, rbx
         0x89, 0xC6,                         // 63 mov esi, eax
-        0xFF, 0x15, 0x29, 0x00, 0x00, 0x00, // 65 call [rip+41]       (the managed entry by handler)
-        0x85, 0xC0,                         // 71 test eax, eax
-        0x78, 0x02,                         // 73 js 77
-        0x5B,                               // 75 pop rbx
-        0xC3,                               // 76 ret                 (the results)
-        0x48, 0x89, 0xDF,                   // 77 mov rdi, rbx
-        0x5B,                               // 80 pop rbx
-        0xFF, 0x25, 0x21, 0x00, 0x00, 0x00, // 81 jmp [rip+33]        (lua_error(L), at 120)
+        0x5B,                               // 65 pop rbx
+        0xFF, 0x25, 0, 0, 0, 0,             // 66 jmp [ById]          (the guarded entry by handler)
     ];
 
     // alloc(ud, ptr, osize, nsize) over the control block {used, limit, allocator, its ud, limited}: a growth while
@@ -134,27 +157,36 @@ internal static unsafe class NativeShim
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return IntPtr.Zero;
         try
         {
+            if (!HasStateLayout()) return IntPtr.Zero;
             var lib = NativeLibrary.Load("lua54", typeof(NativeShim).Assembly, null);
-            var luaError = NativeLibrary.GetExport(lib, "lua_error");
             void* page = mmap(null, 4096, ProtRead | ProtWrite, MapPrivate | MapAnonymous, -1, 0);
             if (page == (void*)-1) return IntPtr.Zero;
             var p = (byte*)page;
-            foreach (var (at, entry) in new[] { (0, NativeEntry.RaisingPointer), (NewIndexAt, NativeEntry.NewIndexPointer), (HookAt, NativeEntry.HookPointer) })
-            {
-                RaisingCode.CopyTo(new Span<byte>(p + at, 32));
-                *(IntPtr*)(p + at + 32) = entry;
-                *(IntPtr*)(p + at + 40) = luaError;
-            }
+            var slots = (IntPtr*)(p + SlotsAt);
+            slots[(int)Slot.LuaError] = NativeLibrary.GetExport(lib, "lua_error");
+            slots[(int)Slot.PushValue] = NativeLibrary.GetExport(lib, "lua_pushvalue");
+            slots[(int)Slot.RawGet] = NativeLibrary.GetExport(lib, "lua_rawget");
+            slots[(int)Slot.ToIntegerX] = NativeLibrary.GetExport(lib, "lua_tointegerx");
+            slots[(int)Slot.Allocator] = (IntPtr)(p + AllocatorAt);
+            slots[(int)Slot.NoLimits] = (IntPtr)NativeMemory.AllocZeroed(64);
+            slots[(int)Slot.ById] = (IntPtr)(p + ByIdAt);
+            slots[(int)Slot.ReturnOne] = (IntPtr)(p + ReturnOneAt);
+            slots[(int)Slot.EntryRaising] = NativeEntry.RaisingPointer;
+            slots[(int)Slot.EntryPlain] = NativeEntry.Pointer;
+            slots[(int)Slot.EntryNewIndex] = NativeEntry.NewIndexPointer;
+            slots[(int)Slot.EntryHook] = NativeEntry.HookPointer;
+            slots[(int)Slot.EntryById] = NativeEntry.RaisingByIdPointer;
+
+            Guarded(p, 0, Slot.EntryRaising, raises: true);
+            Guarded(p, PlainAt, Slot.EntryPlain, raises: false);
+            Guarded(p, NewIndexAt, Slot.EntryNewIndex, raises: true);
+            Guarded(p, HookAt, Slot.EntryHook, raises: true);
+            Guarded(p, ByIdAt, Slot.EntryById, raises: true);
+            KeyedCode.CopyTo(new Span<byte>(p + IndexAt, 128));
+            foreach (var (at, slot) in new[] { (11, Slot.PushValue), (25, Slot.RawGet), (40, Slot.ReturnOne), (56, Slot.ToIntegerX), (68, Slot.ById) })
+                Aim(p, IndexAt + at, slot);
             ReturnOneCode.CopyTo(new Span<byte>(p + ReturnOneAt, 16));
             AllocatorCode.CopyTo(new Span<byte>(p + AllocatorAt, 96));
-            var code = p + IndexAt;
-            KeyedCode.CopyTo(new Span<byte>(code, 88));
-            *(IntPtr*)(code + 88) = NativeLibrary.GetExport(lib, "lua_pushvalue");
-            *(IntPtr*)(code + 96) = NativeLibrary.GetExport(lib, "lua_rawget");
-            *(IntPtr*)(code + 104) = NativeLibrary.GetExport(lib, "lua_tointegerx");
-            *(IntPtr*)(code + 112) = NativeEntry.RaisingByIdPointer;
-            *(IntPtr*)(code + 120) = luaError;
-            *(IntPtr*)(code + 128) = (IntPtr)(p + ReturnOneAt);
             if (mprotect(page, 4096, ProtRead | ProtExec) != 0) return IntPtr.Zero;
             return (IntPtr)page;
         }
@@ -163,4 +195,36 @@ internal static unsafe class NativeShim
             return IntPtr.Zero;
         }
     }
+
+    /// <summary>
+    /// Whether a state's global block is where the guarded entries read it: its address at byte 24 of the state, and
+    /// in it the allocator and then its user data (as every Lua 5.4 lays them out), checked on a state made for it.
+    /// </summary>
+    static bool HasStateLayout()
+    {
+        using var probe = new KeraLua.Lua(openLibs: false);
+        IntPtr L = probe.Handle;
+        void* ud;
+        IntPtr alloc = LuaApi.lua_getallocf(L, &ud);
+        var mark = (void*)0x5eed_ab1e; // the standard allocator ignores its user data
+        LuaApi.lua_setallocf(L, alloc, mark);
+        var g = *(IntPtr**)((byte*)L + 24);
+        bool found = g != null && g[0] == alloc && g[1] == (IntPtr)mark;
+        LuaApi.lua_setallocf(L, alloc, ud);
+        return found;
+    }
+
+    static void Guarded(byte* p, int at, Slot entry, bool raises)
+    {
+        var code = raises ? GuardedCode : GuardedCode[..GuardedPlainEnd];
+        code.CopyTo(new Span<byte>(p + at, 128));
+        if (!raises) { p[at + GuardedPlainEnd] = 0x5B; p[at + GuardedPlainEnd + 1] = 0xC3; } // pop rbx; ret
+        Aim(p, at + 22, Slot.Allocator);
+        Aim(p, at + 30, Slot.NoLimits);
+        Aim(p, at + 50, entry);
+        if (raises) Aim(p, at + 75, Slot.LuaError);
+    }
+
+    /// <summary>Points the rip-relative operand at <paramref name="at"/> (the instruction ends after it) at a slot.</summary>
+    static void Aim(byte* p, int at, Slot slot) => *(int*)(p + at) = SlotsAt + (int)slot * 8 - (at + 4);
 }

@@ -11,8 +11,9 @@ namespace Scripting.Core;
 /// </summary>
 /// <remarks>
 /// The allocator (<see cref="NativeShim.Allocator"/>) counts every block and refuses growth past the limit while scripts
-/// run (<see cref="Enter"/> to <see cref="Leave"/>, less the C# functions they call: a refusal there would unwind
-/// through managed frames); Lua then collects and raises "not enough memory", which the script can catch.
+/// run (<see cref="Enter"/> to <see cref="Leave"/>, less the C# functions they call, whose native entries clear the
+/// flag: a refusal there would unwind through managed frames); Lua then collects and raises "not enough memory", which
+/// the script can catch.
 /// The budget costs nothing while calls end in time: a watchdog timer notes the call in progress and, once one has run
 /// past the budget, sets a count hook on the running threads (what the stand-alone interpreter does on Ctrl+C), which
 /// raises a Lua error naming the call until the call returns. A hook that a script debugger set is left alone, and the
@@ -25,7 +26,7 @@ internal sealed unsafe class ScriptLimits : IDisposable
     {
         public long Used, Limit;
         public IntPtr Alloc, AllocUd;
-        public int Limited, Unused;
+        public int Limited, Unused; // Limited at byte 32: the shim's allocator reads it there and its entries clear it
         public IntPtr Self;
     }
 
@@ -86,9 +87,6 @@ internal sealed unsafe class ScriptLimits : IDisposable
             watchdog.Change(period, period);
         }
     }
-
-    /// <summary>The address of the flag that limits allocations (the native entries clear it while C# runs).</summary>
-    public IntPtr LimitedFlag => (IntPtr)(&block->Limited);
 
     /// <summary>A call from C# into the scripts begins; gives what <see cref="Leave"/> restores.</summary>
     /// <remarks>The watchdog reads <c>depth</c> and <c>serial</c> from its thread; plain stores suffice before the native call.</remarks>
