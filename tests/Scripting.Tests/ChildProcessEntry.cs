@@ -19,6 +19,7 @@ public static class ChildProcessEntry
             case ["table-after-close"]: return TableAfterClose();
             case ["throwing-message"]: return ThrowingMessage();
             case ["native-at-memory-limit"]: return NativeAtMemoryLimit();
+            case ["hook-at-memory-limit"]: return HookAtMemoryLimit();
         }
         Console.Error.WriteLine("unknown child mode");
         return 2;
@@ -84,14 +85,59 @@ public static class ChildProcessEntry
         return 0;
     }
 
-    /// <summary>The scripts hold all the memory they may; C# functions they call still push their results.</summary>
+    // Fills the state's memory to within a few bytes of its limit and keeps it: the table has its slots beforehand
+    // and each step is one protected call, so that what fails is always an allocation inside the step.
+    const string FillToTheLimit = """
+        keep = {}
+        for i = 1, 512 do keep[i] = false end
+        local n, size = 0, 1 << 20
+        local function step() keep[n + 1] = string.rep('x', size - 8) .. string.format('%08d', n) end
+        function fill()
+          while size >= 16 do
+            if pcall(step) then n = n + 1 else size = size // 2 end
+          end
+          return n
+        end
+        """;
+
+    /// <summary>
+    /// The scripts hold all the memory they may; C# functions they call still push their results and their failures,
+    /// through each kind of entry: a method, a getter, a setter's report, a library function behind its wrapper.
+    /// </summary>
     static int NativeAtMemoryLimit()
     {
         using var state = new LuaState { MemoryLimit = 32L << 20, CallBudget = TimeSpan.Zero };
         state.Classes.Register<Counter>();
-        state.DoString("keep = {} print(pcall(function() for i = 1, 1e9 do keep[i] = i .. '' end end))");
-        var r = state.DoString("return #Counter.Repeat('y', 1048576), #Counter.Repeat('z', 4194304)");
-        Console.WriteLine("pushed " + r[0] + " " + r[1]);
+        Scripting.Libraries.NativeLibraries.OpenAll(state);
+        state.SetGlobal("c", new Counter(new string('n', 1 << 20)));
+        var r = state.DoString(FillToTheLimit + "\n" + """
+            local cjson = require('cjson')
+            local function setNope() c.nope = 1 end
+            local function calls()
+              local ok, e = pcall(setNope)
+              return #Counter.Repeat('y', 1048576), #c.name, #cjson.encode(c.name), e
+            end
+            calls() -- the calls' stack and frames are made before the memory runs out
+            fill()
+            return calls()
+            """);
+        Console.WriteLine("pushed " + r[0] + " " + r[1] + " " + r[2]);
+        Console.WriteLine("setter: " + r[3]);
+        return 0;
+    }
+
+    /// <summary>
+    /// The scripts hold all the memory they may and then run past their time budget: the hook pushes its report. The
+    /// loop's own pcall takes it as it came (returned at once, before the hook can raise again).
+    /// </summary>
+    static int HookAtMemoryLimit()
+    {
+        using var state = new LuaState { MemoryLimit = 32L << 20, CallBudget = TimeSpan.FromMilliseconds(300) };
+        state.Log = Console.WriteLine;
+        state.DoString(FillToTheLimit + "\nfunction loop() while true do end end");
+        var r = state.DoString("fill() return pcall(loop)", "spin");
+        Console.WriteLine("stopped: " + r[1]);
+        state.DoString("keep = nil collectgarbage() print('after: ' .. 1 + 2)"); // a C# function called after the stop
         return 0;
     }
 }

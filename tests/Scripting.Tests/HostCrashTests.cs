@@ -41,6 +41,18 @@ public class HostCrashTests
         // a refused allocation inside a C# function would unwind through its managed frames
         var (code, output) = ChildProcessEntry.Run("native-at-memory-limit");
         Assert.True(code == 0, output);
-        Assert.Contains("pushed 1048576 4194304", output);
+        Assert.Contains("pushed 1048576 1048576 1048578", output);
+        Assert.Contains("setter: [string \"chunk\"]:12: Counter has no writable member 'nope'", output);
+    }
+
+    [SkippableFact]
+    public void TheTimeBudgetStopsAScriptThatHoldsAllItsMemory()
+    {
+        Skip.IfNot(LuaState.LimitsEnforced, "the limits need the x86-64 shim");
+        // the hook pushes its report from C#: refused there, the memory error would unwind through the hook's frames
+        var (code, output) = ChildProcessEntry.Run("hook-at-memory-limit");
+        Assert.True(code == 0, output);
+        Assert.Contains("stopped: [string \"chunk\"]:11: spin ran longer than 0.3 s and was stopped", output);
+        Assert.Contains("after: 3", output);
     }
 }
