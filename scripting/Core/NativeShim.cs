@@ -38,11 +38,11 @@ internal static unsafe class NativeShim
     /// <summary>The state's allocator: <see cref="ScriptLimits"/>'s control block is its user data.</summary>
     public static IntPtr Allocator => Available ? Page + AllocatorAt : IntPtr.Zero;
 
-    const int PlainAt = 128, NewIndexAt = 256, HookAt = 384, ByIdAt = 512, IndexAt = 640, ReturnOneAt = 768,
-        AllocatorAt = 800, SlotsAt = 1024;
+    const int PlainAt = 128, NewIndexAt = 256, HookAt = 384, IndexAt = 512, ReturnOneAt = 768, AllocatorAt = 800,
+        SlotsAt = 1024;
 
     // the addresses the code reaches, one 8-byte slot each from SlotsAt
-    enum Slot { LuaError, Allocator, NoLimits, PushValue, RawGet, ToIntegerX, ById, ReturnOne,
+    enum Slot { LuaError, Allocator, NoLimits, PushValue, RawGet, ToIntegerX, ReturnOne,
         EntryRaising, EntryPlain, EntryNewIndex, EntryHook, EntryById }
 
     const int ProtRead = 1, ProtWrite = 2, ProtExec = 4, MapPrivate = 2, MapAnonymous = 0x20;
@@ -86,8 +86,9 @@ internal static unsafe class NativeShim
 
     static ReadOnlySpan<byte> ReturnOneCode => [0xB8, 0x01, 0x00, 0x00, 0x00, 0xC3]; // mov eax, 1; ret
 
-    // the key looked up in upvalue 2; a number found is a member's handler, called through the guarded entry by id.
-    // The 4-byte operands at 11, 25, 40, 56 and 68 are the rip-relative distances to the slots named.
+    // the key looked up in upvalue 2; a number found is a member's handler, called as the guarded entries call theirs
+    // (the guarded code from its byte 8 follows at KeyedGuardAt). The 4-byte operands at 11, 25, 40 and 56 are the
+    // rip-relative distances to the slots named.
     static ReadOnlySpan<byte> KeyedCode =>
     [
         0x53,                               //  0 push rbx
@@ -106,11 +107,13 @@ internal static unsafe class NativeShim
         0xBE, 0xFF, 0xFF, 0xFF, 0xFF,       // 47 mov esi, -1
         0x31, 0xD2,                         // 52 xor edx, edx
         0xFF, 0x15, 0, 0, 0, 0,             // 54 call [ToIntegerX]   (lua_tointegerx(L, -1, NULL): the handler)
-        0x48, 0x89, 0xDF,                   // 60 mov rdi, rbx
-        0x89, 0xC6,                         // 63 mov esi, eax
-        0x5B,                               // 65 pop rbx
-        0xFF, 0x25, 0, 0, 0, 0,             // 66 jmp [ById]          (the guarded entry by handler)
+        0x41, 0x54,                         // 60 push r12
+        0x41, 0x55,                         // 62 push r13            (as the guarded code's first bytes leave it)
+        0x48, 0x89, 0xDF,                   // 64 mov rdi, rbx
+        0x89, 0xC6,                         // 67 mov esi, eax
     ];
+
+    const int KeyedGuardAt = 69, GuardFrom = 8;
 
     // alloc(ud, ptr, osize, nsize) over the control block {used, limit, allocator, its ud, limited}: a growth while
     // 'limited' is set that would take 'used' past 'limit' fails (Lua then collects and raises "not enough memory");
@@ -169,7 +172,6 @@ internal static unsafe class NativeShim
             slots[(int)Slot.ToIntegerX] = NativeLibrary.GetExport(lib, "lua_tointegerx");
             slots[(int)Slot.Allocator] = (IntPtr)(p + AllocatorAt);
             slots[(int)Slot.NoLimits] = (IntPtr)NativeMemory.AllocZeroed(64);
-            slots[(int)Slot.ById] = (IntPtr)(p + ByIdAt);
             slots[(int)Slot.ReturnOne] = (IntPtr)(p + ReturnOneAt);
             slots[(int)Slot.EntryRaising] = NativeEntry.RaisingPointer;
             slots[(int)Slot.EntryPlain] = NativeEntry.Pointer;
@@ -181,10 +183,10 @@ internal static unsafe class NativeShim
             Guarded(p, PlainAt, Slot.EntryPlain, raises: false);
             Guarded(p, NewIndexAt, Slot.EntryNewIndex, raises: true);
             Guarded(p, HookAt, Slot.EntryHook, raises: true);
-            Guarded(p, ByIdAt, Slot.EntryById, raises: true);
-            KeyedCode.CopyTo(new Span<byte>(p + IndexAt, 128));
-            foreach (var (at, slot) in new[] { (11, Slot.PushValue), (25, Slot.RawGet), (40, Slot.ReturnOne), (56, Slot.ToIntegerX), (68, Slot.ById) })
+            KeyedCode.CopyTo(new Span<byte>(p + IndexAt, KeyedGuardAt));
+            foreach (var (at, slot) in new[] { (11, Slot.PushValue), (25, Slot.RawGet), (40, Slot.ReturnOne), (56, Slot.ToIntegerX) })
                 Aim(p, IndexAt + at, slot);
+            Guarded(p, IndexAt + KeyedGuardAt - GuardFrom, Slot.EntryById, raises: true, from: GuardFrom);
             ReturnOneCode.CopyTo(new Span<byte>(p + ReturnOneAt, 16));
             AllocatorCode.CopyTo(new Span<byte>(p + AllocatorAt, 96));
             if (mprotect(page, 4096, ProtRead | ProtExec) != 0) return IntPtr.Zero;
@@ -214,10 +216,11 @@ internal static unsafe class NativeShim
         return found;
     }
 
-    static void Guarded(byte* p, int at, Slot entry, bool raises)
+    /// <summary>Writes the guarded code for <paramref name="entry"/> as if it began at <paramref name="at"/>, from its byte <paramref name="from"/> on.</summary>
+    static void Guarded(byte* p, int at, Slot entry, bool raises, int from = 0)
     {
         var code = raises ? GuardedCode : GuardedCode[..GuardedPlainEnd];
-        code.CopyTo(new Span<byte>(p + at, 128));
+        code[from..].CopyTo(new Span<byte>(p + at + from, 128));
         if (!raises) { p[at + GuardedPlainEnd] = 0x5B; p[at + GuardedPlainEnd + 1] = 0xC3; } // pop rbx; ret
         Aim(p, at + 22, Slot.Allocator);
         Aim(p, at + 30, Slot.NoLimits);
