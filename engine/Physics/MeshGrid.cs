@@ -14,7 +14,7 @@ internal sealed class MeshGrid
 {
     const int TrianglesPerCell = 4;
     // what a query reads of every triangle in a cell, side by side in the cell
-    struct Entry { public Vector3 lo, hi; public int triangle; }
+    struct Entry { public Vector3 lo, hi; public int triangle, x0, z0; }   // x0, z0: the first cell of the triangle's box
 
     readonly TriangleShape[] shapes;
     readonly RigidBodyShape[] source;
@@ -73,7 +73,7 @@ internal sealed class MeshGrid
             for (int z = z0; z <= z1; z++) for (int x = x0; x <= x1; x++)
             {
                 int k = z * nx + x;
-                entries[cellStart[k] + fill[k]++] = new Entry { lo = lo[i], hi = hi[i], triangle = i };
+                entries[cellStart[k] + fill[k]++] = new Entry { lo = lo[i], hi = hi[i], triangle = i, x0 = x0, z0 = z0 };
             }
         }
     }
@@ -121,7 +121,8 @@ internal sealed class MeshGrid
                     ref var e = ref entries[j];
                     Vector3 l = e.lo, h = e.hi;
                     if (l.X > max.X || h.X < min.X || l.Y > max.Y || h.Y < min.Y || l.Z > max.Z || h.Z < min.Z) continue;
-                    if (CellX(MathF.Max(l.X, min.X)) != x || CellZ(MathF.Max(l.Z, min.Z)) != z) continue;
+                    // the cell of the boxes' common corner, as cells are monotonic in x and z
+                    if (Math.Max(e.x0, x0) != x || Math.Max(e.z0, z0) != z) continue;
                     if (count == into.Length) Array.Resize(ref into, into.Length * 2);
                     int i = e.triangle;
                     into[count++] = new PhysicsWorld.Reachable
