@@ -109,7 +109,7 @@ internal sealed class MeshGrid
     /// Appends every triangle whose box meets the box <paramref name="min"/>–<paramref name="max"/>, once each: a
     /// triangle in several cells is taken in the one cell where its box and the query's begin to meet.
     /// </summary>
-    internal void Gather(Vector3 min, Vector3 max, ref PhysicsWorld.Reachable[] into, ref int count)
+    internal void Gather(Vector3 min, Vector3 max, Collider owner, ref PhysicsWorld.Reachable[] into, ref int count)
     {
         Cells(min, max, out int x0, out int z0, out int x1, out int z1);
         for (int z = z0; z <= z1; z++)
@@ -127,7 +127,7 @@ internal sealed class MeshGrid
                     int i = e.triangle;
                     into[count++] = new PhysicsWorld.Reachable
                     {
-                        shape = shapes[i], kind = PhysicsWorld.ReachKind.Triangle, a = a[i], b = b[i], c = c[i], min = l, max = h,
+                        shape = shapes[i], owner = owner, kind = PhysicsWorld.ReachKind.Triangle, a = a[i], b = b[i], c = c[i], min = l, max = h,
                     };
                 }
             }
