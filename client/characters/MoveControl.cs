@@ -43,6 +43,8 @@ public partial class MoveControl : BaseMoveControl
     bool _needNavTurn;
     public bool isMoveByDir;
     int _currArea2P = -1;
+    Vector3 _areaReadAt = new(float.NaN);   // where the area was last read, and on which mesh
+    NavMesh? _areaReadOn;
     public int currArea;
     public float lastSendMoveByDirTime;
 
@@ -199,7 +201,13 @@ public partial class MoveControl : BaseMoveControl
     /// <summary>Reads the area under the owner; announces it when it changed (always when not checking).</summary>
     void CheckLoadArea(bool checkChange)
     {
-        int a = NavPathUtils.GetArea(owner.cacheTransform.Position);
+        var at = owner.cacheTransform.Position;
+        var mesh = EngineHost.Current?.NavMesh;
+        // a mesh's areas never change: from the point of the last read on the same mesh, the area is the one read
+        if (checkChange && at == _areaReadAt && ReferenceEquals(mesh, _areaReadOn)) return;
+        int a = NavPathUtils.GetArea(at);
+        _areaReadAt = at;
+        _areaReadOn = mesh;
         if (checkChange && a == _currArea2P) return;
         _currArea2P = a;
         currArea = NavPathUtils.GetMaskAreaFrom2P(a);

@@ -277,6 +277,7 @@ public sealed partial class NavMesh
         int cx = (int)MathF.Floor(px), cz = (int)MathF.Floor(pz);
         int reach = (int)MathF.Min(MathF.Ceiling(limit / cell) + 1, Math.Max(gridW, gridH) + 2);
         int stamp = NextStamp();
+        if (best >= 0) seen[best] = stamp;   // the polygon under the point: its closest point is the one found
         for (int ring = 0; ring <= reach; ring++)
         {
             // the nearest unseen cell of this ring is at least (ring - 1) cells away

@@ -26,6 +26,9 @@ public abstract class Collider : Component
     internal bool inCells;                 // a controller, placed in the world's controller cells
     internal bool inWide;                  // there among those too wide (or too far out) for cells
     internal int cellX0, cellZ0, cellX1, cellZ1;
+    internal Vector3 cellMin, cellMax;     // the box it was last placed with
+    internal int cellNode = -1;            // the first of its nodes there
+    internal int collectStamp;             // the controller cells' last look that took it
     internal Vector3 staticMin, staticMax; // a static's box round all its shapes, as last posed
     internal MeshGrid? grid;               // a large static mesh's triangles binned for controller moves
     internal Task<MeshGrid?>? gridTask;    // that grid in the making (for the shapes and pose it began with)

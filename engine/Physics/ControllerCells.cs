@@ -5,8 +5,9 @@ namespace Engine;
 
 /// <summary>
 /// Character controllers by the cells of a coarse grid over the ground plane that their capsules' boxes cover, so
-/// that a controller's move finds the few near it in a crowd without looking at every one. A controller is placed
-/// again whenever its pose is set (it changes cells now and then). Cells share a fixed set of buckets, each a chain
+/// that a controller's move finds the few whose boxes meet its own in a crowd without looking at every one. A
+/// controller is placed again whenever its pose is set (it changes cells now and then; its box, kept in its nodes,
+/// every time). Cells share a fixed set of buckets, each a chain
 /// of nodes from one pool kept large enough for the controllers there are, so a crowd roaming a map allocates
 /// nothing, however it gathers.
 /// </summary>
@@ -15,7 +16,9 @@ internal sealed class ControllerCells
     const float Size = 4f;
     const int Buckets = 2048;   // a power of two
 
-    struct Node { public Collider c; public int next; }
+    // a controller in one cell: the chain of its bucket (next), the chain of the controller's own nodes (own), and
+    // its box as last placed, so that a look passes over those it misses without reading them
+    struct Node { public Collider c; public int next, own; public Vector3 min, max; }
 
     readonly int[] heads = NewHeads();
     Node[] nodes = new Node[64];
@@ -52,6 +55,8 @@ internal sealed class ControllerCells
 
     public void Place(Collider c, in JBoundingBox box)
     {
+        c.cellMin = box.Min;
+        c.cellMax = box.Max;
         int x0 = Cell(box.Min.X), z0 = Cell(box.Min.Z), x1 = Cell(box.Max.X), z1 = Cell(box.Max.Z);
         if (Wide(box, x0, z0, x1, z1))
         {
@@ -61,16 +66,26 @@ internal sealed class ControllerCells
             c.inWide = c.inCells = true;
             return;
         }
-        if (c.inCells && !c.inWide && x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1) return;
+        if (c.inCells && !c.inWide && x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1)
+        {
+            for (int n = c.cellNode; n >= 0; n = nodes[n].own) { nodes[n].min = box.Min; nodes[n].max = box.Max; }
+            return;
+        }
         Remove(c);
+        c.cellNode = -1;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
                 int n = NewNode();
                 ref int head = ref heads[Bucket(x, z)];
-                nodes[n].c = c;
-                nodes[n].next = head;
+                ref var node = ref nodes[n];
+                node.c = c;
+                node.next = head;
+                node.own = c.cellNode;
+                node.min = box.Min;
+                node.max = box.Max;
                 head = n;
+                c.cellNode = n;
             }
         (c.cellX0, c.cellZ0, c.cellX1, c.cellZ1) = (x0, z0, x1, z1);
         c.inCells = true;
@@ -86,6 +101,7 @@ internal sealed class ControllerCells
     public void Remove(Collider c)
     {
         if (!c.inCells) return;
+        c.collectStamp = 0;   // a stamp from before the count wrapped never matches a later look
         if (c.inWide)
         {
             int i = wide.IndexOf(c);
@@ -107,6 +123,7 @@ internal sealed class ControllerCells
                 nodes[n].next = free;
                 free = n;
             }
+        c.cellNode = -1;
         c.inCells = false;
     }
 
@@ -119,11 +136,16 @@ internal sealed class ControllerCells
         fresh = 0;
     }
 
-    /// <summary>Appends the controllers in the cells that the box covers, once each (from the first cell both share).</summary>
+    int stamp;
+
+    /// <summary>
+    /// Appends the controllers whose boxes (as last placed) meet the box, once each: those in the cells it covers,
+    /// and the wide ones.
+    /// </summary>
     public void Collect(Vector3 lo, Vector3 hi, List<Collider> into)
     {
-        foreach (var c in wide)
-            if (!into.Contains(c)) into.Add(c);
+        if (++stamp == 0) { ClearStamps(); stamp = 1; }
+        foreach (var c in wide) Take(c, lo, hi, into);
         int x0 = Cell(lo.X), z0 = Cell(lo.Z), x1 = Cell(hi.X), z1 = Cell(hi.Z);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > Buckets)
         {
@@ -132,8 +154,8 @@ internal sealed class ControllerCells
                 for (int n = heads[b]; n >= 0; n = nodes[n].next)
                 {
                     var c = nodes[n].c;
-                    if (c.cellX1 < x0 || c.cellX0 > x1 || c.cellZ1 < z0 || c.cellZ0 > z1 || into.Contains(c)) continue;
-                    into.Add(c);
+                    if (c.cellX1 < x0 || c.cellX0 > x1 || c.cellZ1 < z0 || c.cellZ0 > z1) continue;
+                    Take(c, lo, hi, into);
                 }
             return;
         }
@@ -141,10 +163,29 @@ internal sealed class ControllerCells
             for (int x = x0; x <= x1; x++)
                 for (int n = heads[Bucket(x, z)]; n >= 0; n = nodes[n].next)
                 {
-                    var c = nodes[n].c;
+                    ref var node = ref nodes[n];
+                    if (!Meets(node.min, node.max, lo, hi)) continue;
+                    var c = node.c;
                     // a bucket holds other cells too; a controller is taken in its first cell that the box covers
                     if (Math.Max(c.cellX0, x0) != x || Math.Max(c.cellZ0, z0) != z || x > c.cellX1 || z > c.cellZ1) continue;
-                    if (!into.Contains(c)) into.Add(c);
+                    Take(c, lo, hi, into);
                 }
+    }
+
+    // once a look (two of its cells may share a bucket), and only when its box meets the look's
+    void Take(Collider c, Vector3 lo, Vector3 hi, List<Collider> into)
+    {
+        if (c.collectStamp == stamp) return;
+        c.collectStamp = stamp;
+        if (Meets(c.cellMin, c.cellMax, lo, hi)) into.Add(c);
+    }
+
+    static bool Meets(Vector3 min, Vector3 max, Vector3 lo, Vector3 hi) =>
+        min.X <= hi.X && max.X >= lo.X && min.Y <= hi.Y && max.Y >= lo.Y && min.Z <= hi.Z && max.Z >= lo.Z;
+
+    void ClearStamps()
+    {
+        foreach (var c in wide) c.collectStamp = 0;
+        for (int i = 0; i < fresh; i++) if (nodes[i].c is { } c) c.collectStamp = 0;
     }
 }

@@ -14,13 +14,15 @@ internal sealed class MeshGrid
 {
     const int TrianglesPerCell = 4;
     // what a query reads of every triangle in a cell, side by side in the cell
-    struct Entry { public Vector3 lo, hi; public int triangle; }
+    struct Entry { public Vector3 lo, hi; public int triangle, x0, z0; }   // x0, z0: the first cell of the triangle's box
 
     readonly TriangleShape[] shapes;
     readonly RigidBodyShape[] source;
     readonly JVector position;
     readonly JQuaternion orientation;
-    readonly Vector3[] a, b, c;
+    // a triangle's corners side by side: a gather reads them together
+    struct Corners { public Vector3 a, b, c; }
+    readonly Corners[] corners;
     readonly int[] cellStart;
     readonly Entry[] entries;
     readonly float minX, minZ, inv;
@@ -33,7 +35,7 @@ internal sealed class MeshGrid
         this.position = position;
         this.orientation = orientation;
         int n = shapes.Length;
-        a = new Vector3[n]; b = new Vector3[n]; c = new Vector3[n];
+        corners = new Corners[n];
         var lo = new Vector3[n];
         var hi = new Vector3[n];
         var min = new Vector3(float.PositiveInfinity);
@@ -42,13 +44,14 @@ internal sealed class MeshGrid
         {
             // as TriangleShape.GetWorldVertices, from the mesh data rather than the body
             var t = shapes[i];
-            ref readonly var corners = ref t.Mesh.Indices[t.Index];
-            JVector.Transform(in t.Mesh.Vertices[corners.IndexA], in orientation, out var ja);
-            JVector.Transform(in t.Mesh.Vertices[corners.IndexB], in orientation, out var jb);
-            JVector.Transform(in t.Mesh.Vertices[corners.IndexC], in orientation, out var jc);
-            a[i] = ja + position; b[i] = jb + position; c[i] = jc + position;
-            lo[i] = Vector3.Min(a[i], Vector3.Min(b[i], c[i]));
-            hi[i] = Vector3.Max(a[i], Vector3.Max(b[i], c[i]));
+            ref readonly var index = ref t.Mesh.Indices[t.Index];
+            JVector.Transform(in t.Mesh.Vertices[index.IndexA], in orientation, out var ja);
+            JVector.Transform(in t.Mesh.Vertices[index.IndexB], in orientation, out var jb);
+            JVector.Transform(in t.Mesh.Vertices[index.IndexC], in orientation, out var jc);
+            ref var k = ref corners[i];
+            k.a = ja + position; k.b = jb + position; k.c = jc + position;
+            lo[i] = Vector3.Min(k.a, Vector3.Min(k.b, k.c));
+            hi[i] = Vector3.Max(k.a, Vector3.Max(k.b, k.c));
             min = Vector3.Min(min, lo[i]);
             max = Vector3.Max(max, hi[i]);
         }
@@ -73,7 +76,7 @@ internal sealed class MeshGrid
             for (int z = z0; z <= z1; z++) for (int x = x0; x <= x1; x++)
             {
                 int k = z * nx + x;
-                entries[cellStart[k] + fill[k]++] = new Entry { lo = lo[i], hi = hi[i], triangle = i };
+                entries[cellStart[k] + fill[k]++] = new Entry { lo = lo[i], hi = hi[i], triangle = i, x0 = x0, z0 = z0 };
             }
         }
     }
@@ -109,7 +112,7 @@ internal sealed class MeshGrid
     /// Appends every triangle whose box meets the box <paramref name="min"/>–<paramref name="max"/>, once each: a
     /// triangle in several cells is taken in the one cell where its box and the query's begin to meet.
     /// </summary>
-    internal void Gather(Vector3 min, Vector3 max, ref PhysicsWorld.Reachable[] into, ref int count)
+    internal void Gather(Vector3 min, Vector3 max, Collider owner, ref PhysicsWorld.Reachable[] into, ref int count)
     {
         Cells(min, max, out int x0, out int z0, out int x1, out int z1);
         for (int z = z0; z <= z1; z++)
@@ -121,12 +124,14 @@ internal sealed class MeshGrid
                     ref var e = ref entries[j];
                     Vector3 l = e.lo, h = e.hi;
                     if (l.X > max.X || h.X < min.X || l.Y > max.Y || h.Y < min.Y || l.Z > max.Z || h.Z < min.Z) continue;
-                    if (CellX(MathF.Max(l.X, min.X)) != x || CellZ(MathF.Max(l.Z, min.Z)) != z) continue;
+                    // the cell of the boxes' common corner, as cells are monotonic in x and z
+                    if (Math.Max(e.x0, x0) != x || Math.Max(e.z0, z0) != z) continue;
                     if (count == into.Length) Array.Resize(ref into, into.Length * 2);
                     int i = e.triangle;
+                    ref readonly var t = ref corners[i];
                     into[count++] = new PhysicsWorld.Reachable
                     {
-                        shape = shapes[i], kind = PhysicsWorld.ReachKind.Triangle, a = a[i], b = b[i], c = c[i], min = l, max = h,
+                        shape = shapes[i], owner = owner, kind = PhysicsWorld.ReachKind.Triangle, a = t.a, b = t.b, c = t.c, min = l, max = h,
                     };
                 }
             }

@@ -19,8 +19,9 @@ public sealed partial class PhysicsWorld
     internal void SyncTransforms(int layerMask)
     {
         if (disposed) return;
-        if (Transform.MovedPhysics.Count > 0) CollectMoved();
         int stamp = Transform.ChangeStamp;
+        // on a full sync (below) every pose is read anyway: none now
+        if (Transform.MovedPhysics.Count > 0) CollectMoved(stamp == syncedStamp ? layerMask : 0);
         if (stamp != syncedStamp)
         {
             for (int i = 0; i < colliders.Count; i++) Sync(colliders[i]);
@@ -44,8 +45,9 @@ public sealed partial class PhysicsWorld
     readonly List<Transform>[] pending = Enumerable.Range(0, Layers.Count).Select(_ => new List<Transform>()).ToArray();
     int pendingLayers;
 
-    // moved transforms with colliders of this world go to their layer's bucket; another host's wait for it
-    void CollectMoved()
+    // moved transforms with colliders of this world on a layer of syncNow are synced now (in the one look at their
+    // components), others go to their layer's bucket; another host's wait for it
+    void CollectMoved(int syncNow)
     {
         var moved = Transform.MovedPhysics;
         int keep = 0;
@@ -53,13 +55,24 @@ public sealed partial class PhysicsWorld
         {
             var t = moved[i];
             var go = t.GameObject;
+            bool now = ((syncNow >> go.Layer) & 1) != 0;
             bool mine = false, foreign = false;
             for (int k = 0; k < go.ComponentCount; k++)
             {
-                var w = go.GetComponentAt(k) switch { Collider c => c.world, Rigidbody rb => rb.world, _ => null };
-                if (w == this) mine = true; else if (w != null) foreign = true;
+                var comp = go.GetComponentAt(k);
+                if (comp is Rigidbody rb)
+                {
+                    if (rb.world == this) { mine = true; if (now) Sync(rb); }
+                    else if (rb.world != null) foreign = true;
+                }
+                else if (comp is Collider c)
+                {
+                    if (c.world == this) { mine = true; if (now) Sync(c); }
+                    else if (c.world != null) foreign = true;
+                }
             }
-            if (mine) { pending[go.Layer].Add(t); pendingLayers |= 1 << go.Layer; }
+            if (mine && now) t.physicsMoved = false;
+            else if (mine) { pending[go.Layer].Add(t); pendingLayers |= 1 << go.Layer; }
             else if (foreign) moved[keep++] = t;
             else t.physicsMoved = false;
         }

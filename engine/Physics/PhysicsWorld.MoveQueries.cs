@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     internal struct Reachable
     {
         public RigidBodyShape shape;
+        public Collider owner;   // the collider the shape is of (what OwnerOf finds)
         public ReachKind kind;
         public Vector3 a, b, c;   // a triangle's corners in world space
         public Vector3 min, max;
@@ -78,7 +79,7 @@ public sealed partial class PhysicsWorld
             if (!Overlaps(s.staticMin, s.staticMax, lo, hi) || ((reachMask >> s.GameObject.Layer) & 1) == 0) continue;
             if (s.shapes.Length >= GridShapes && s is MeshCollider && !s.gridRefused)
             {
-                if (GridOf(s) is { } grid) grid.Gather(lo, hi, ref reach, ref reachCount);
+                if (GridOf(s) is { } grid) grid.Gather(lo, hi, s, ref reach, ref reachCount);
                 else GatherFromTree(s);
                 continue;
             }
@@ -144,27 +145,28 @@ public sealed partial class PhysicsWorld
     static Task<MeshGrid?> MakeGrid(RigidBodyShape[] shapes, JVector position, JQuaternion orientation) =>
         Task.Run(() => MeshGrid.Build(shapes, position, orientation));
 
-    struct OwnSink(PhysicsWorld owner, RigidBody body) : ISink<IDynamicTreeProxy>
+    struct OwnSink(PhysicsWorld world, Collider owner) : ISink<IDynamicTreeProxy>
     {
         public void Add(in IDynamicTreeProxy item)
         {
-            if (item is TriangleShape tri && ReferenceEquals(tri.RigidBody, body)) owner.AddTriangle(tri);
+            if (item is TriangleShape tri && ReferenceEquals(tri.RigidBody, owner.body)) world.AddTriangle(tri, owner);
         }
     }
 
     // a large mesh whose grid is not made yet: its triangles in the move's box, from the tree
     void GatherFromTree(Collider s)
     {
-        var sink = new OwnSink(this, s.body!);
+        var sink = new OwnSink(this, s);
         world.DynamicTree.Query(ref sink, in reachBox);
     }
 
-    void AddTriangle(TriangleShape tri)
+    void AddTriangle(TriangleShape tri, Collider owner)
     {
         if (reachCount == reach.Length) Array.Resize(ref reach, reach.Length * 2);
         ref var e = ref reach[reachCount++];
         e = default;
         e.shape = tri;
+        e.owner = owner;
         e.kind = ReachKind.Triangle;
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
         e.a = ja; e.b = jb; e.c = jc;
@@ -200,6 +202,7 @@ public sealed partial class PhysicsWorld
             ref var e = ref reach[reachCount++];
             e = default;
             e.shape = shape;
+            e.owner = owner;
             e.min = box.Min; e.max = box.Max;
             if (shape is TriangleShape tri)
             {
@@ -278,7 +281,7 @@ public sealed partial class PhysicsWorld
 
         BeginSweep(p1, p2, radius, dir, maxDistance);
         queryIgnore = reachIgnore;
-        RigidBodyShape? solved = null;
+        Collider? solved = null;
         float solvedAt = float.PositiveInfinity;
         Vector3 solvedP = default, solvedN = default;
         swept = null;
@@ -304,10 +307,10 @@ public sealed partial class PhysicsWorld
             {
                 if (lambda > sweepBest) continue;
                 sweepBest = solvedAt = lambda;
-                solved = e.shape; solvedP = point; solvedN = normal;
+                solved = e.owner; solvedP = point; solvedN = normal;
                 continue;
             }
-            NarrowSweep(e.shape);
+            NarrowSweep(e.shape, e.owner);
         }
         queryIgnore = null;
         touchProxy = null;
@@ -315,21 +318,21 @@ public sealed partial class PhysicsWorld
         swept = null;
         if (solved != null && solvedAt <= sweptAt)
         {
-            hit = new RaycastHit(solvedP, solvedN, solvedAt, OwnerOf(solved)!);
+            hit = new RaycastHit(solvedP, solvedN, solvedAt, solved);
             return true;
         }
         if (narrow == null) return false;
-        hit = new RaycastHit(sweptP, sweptN, sweptAt, OwnerOf(narrow)!);
+        hit = new RaycastHit(sweptP, sweptN, sweptAt, narrow);
         return true;
     }
 
     // the running move sweep's nearest hit from the narrow phase
-    RigidBodyShape? swept;
+    Collider? swept;   // whose shape it hit
     float sweptAt;
     Vector3 sweptP, sweptN;
 
     // the narrow phase decides; overlaps at the start count only as a solid the sweep starts touching and moves into
-    void NarrowSweep(RigidBodyShape shape)
+    void NarrowSweep(RigidBodyShape shape, Collider owner)
     {
         var (center, orientation, half) = CapsulePose(sweepP1, sweepP2);
         var support = SupportPrimitives.CreateCapsule(sweepRadius, half);
@@ -342,7 +345,7 @@ public sealed partial class PhysicsWorld
         }
         else if (l > sweepBest) return;
         sweepBest = sweptAt = l;
-        swept = shape; sweptP = pointB; sweptN = SurfaceNormal(sweepNormal, dir);
+        swept = owner; sweptP = pointB; sweptN = SurfaceNormal(sweepNormal, dir);
     }
 
     /// <summary>The nearest hit of a ray along the unit <paramref name="dir"/> within the move's reach, as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int)"/> with its own body ignored.</summary>
@@ -353,7 +356,7 @@ public sealed partial class PhysicsWorld
         var end = origin + dir * maxDistance;
         if (!InReach(Vector3.Min(origin, end), Vector3.Max(origin, end))) return Raycast(origin, dir, out hit, maxDistance, reachMask, reachIgnore);
         if (!gathered) GatherReach();
-        RigidBodyShape? nearest = null;
+        Collider? nearest = null;
         float best = maxDistance;
         Vector3 bestNormal = default;
         JVector o = origin, jd = dir;
@@ -375,10 +378,10 @@ public sealed partial class PhysicsWorld
                 normal = jn;
             }
             if (lambda > best || nearest != null && lambda == best) continue;
-            best = lambda; nearest = e.shape; bestNormal = normal;
+            best = lambda; nearest = e.owner; bestNormal = normal;
         }
         if (nearest == null) return false;
-        hit = new RaycastHit(origin + dir * best, bestNormal, best, OwnerOf(nearest)!);
+        hit = new RaycastHit(origin + dir * best, bestNormal, best, nearest);
         return true;
     }
 

@@ -199,6 +199,32 @@ public class MovementTests
     }
 
     [Fact]
+    public void A_stop_where_the_area_was_last_read_reads_it_again_when_the_map_has_another_mesh()
+    {
+        using var w = new CharacterWorld();
+        FieldMap.Load();
+        var player = FieldMap.Walker<DummyCharacter>(Info(8), 6, 103);
+        var path = new NavMeshPath();
+        Assert.True(NavPathUtils.FindPath(player.transform.Position, new Vector3(6, 0, 106), path, -1, 10));
+        player.moveControl.StartMoveByPath(path);
+        Assert.True(Walk(w, () => player.transform.Position.Z > 104f, 300));
+        Assert.Equal(1, player.moveControl.currArea);
+        var sent = new List<(string, object?)>();
+        LuaFacade.Sent += (n, b) => sent.Add((n, b));
+        // the same point, read on the same mesh: nothing new
+        player.moveControl.Stop();
+        Assert.Empty(sent);
+        player.moveControl.StartMoveByPath(path);
+        w.Fx.Host.Step(Dt);
+        var at = player.transform.Position;
+        EngineHost.Current!.NavMesh = null;   // no mesh: no area under any point
+        player.moveControl.Stop();
+        Assert.Equal(at, player.transform.Position);
+        Assert.Equal(0, player.moveControl.currArea);
+        Assert.Equal(new (string, object?)[] { ("OTHER_PLAYER_NAV_AREA_CHANGE", 8u) }, sent);
+    }
+
+    [Fact]
     public void A_direction_move_reaches_its_length_times_the_reach_and_reports_are_throttled()
     {
         using var w = new CharacterWorld(new ManualClock());

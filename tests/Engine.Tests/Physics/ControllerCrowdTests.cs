@@ -82,4 +82,27 @@ public sealed class ControllerCrowdTests : IDisposable
         other.enabled = false;
         Assert.Equal(Touch, ProbeStop(probe, post.Transform.Position), 2e-3f);
     }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-0.6f, 0.8f)]
+    public void A_controller_walked_in_steps_is_met_where_each_step_left_it_by_a_short_move_from_ahead(float dx, float dz)
+    {
+        var dir = new Vector3(dx, 0f, dz);
+        var start = new Vector3(0.3f, 0f, 0.3f);
+        var walker = Stand(start, "walker");
+        var probe = Stand(new Vector3(0, 50, 0), "probe");
+        for (int i = 0; i < 20; i++)
+        {
+            probe.Transform.Position = new Vector3(0, 50, 0);
+            walker.Move(dir * 0.6f);   // most steps keep to the cells it was in
+            var at = walker.Transform.Position;
+            Assert.Equal(0.6f * (i + 1), Vector3.Dot(at - start, dir), 1e-3f);
+            // a move box that meets the walker where it is now, not where the step began
+            probe.Transform.Position = at + dir * 1.2f;
+            probe.Move(-dir * 0.5f);
+            Assert.Equal(-Touch, Vector3.Dot(probe.Transform.Position - at, dir), 2e-3f);
+        }
+    }
 }
