@@ -120,7 +120,7 @@ sealed class BoneBinding
         {
             var t = bones[i];
             if (!t.IsAlive) continue;
-            t.LocalPosition = pose.P[i]; t.LocalRotation = pose.R[i]; t.LocalScale = pose.S[i];
+            t.SetLocalPose(pose.P[i], pose.R[i], pose.S[i]);   // a bone the pose leaves where it is stays clean
         }
     }
 

@@ -22,6 +22,9 @@ public sealed class Transform : EngineObject
     Quaternion worldRotation;
     Vector3 worldScale;
     bool worldStale = true;
+    // the inverse of worldMatrix, taken on the first read after the world values were computed
+    Matrix4x4 worldInverse;
+    bool inverseStale = true;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Touch(); } }
@@ -92,6 +95,15 @@ public sealed class Transform : EngineObject
             worldScale = parent.worldScale * localScale;
         }
         worldStale = false;
+        inverseStale = true;
+    }
+
+    /// <summary>Sets the three local values with one change; values equal to the current ones change nothing.</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (position == localPosition && rotation == localRotation && scale == localScale) return;
+        localPosition = position; localRotation = rotation; localScale = scale;
+        Touch();
     }
 
     internal Transform(GameObject owner) { GameObject = owner; }
@@ -212,15 +224,39 @@ public sealed class Transform : EngineObject
 
     // ---- world space ----
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    /// <summary>Scale, then rotation, then translation (the rotation's rows scaled, the translation as the last row).</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(localRotation);
+            var s = localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+            return m;
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
         get { if (worldStale) UpdateWorld(); return worldMatrix; }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (worldStale) UpdateWorld();
+            if (inverseStale)
+            {
+                worldInverse = Matrix4x4.Invert(worldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                inverseStale = false;
+            }
+            return worldInverse;
+        }
+    }
 
     public Vector3 Position
     {
