@@ -25,6 +25,7 @@ public sealed class Transform : EngineObject
     // the inverse of worldMatrix, taken on the first read after the world values were computed
     Matrix4x4 worldInverse;
     bool inverseStale = true;
+    int hierarchyVersion;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Touch(); } }
@@ -106,6 +107,17 @@ public sealed class Transform : EngineObject
         Touch();
     }
 
+    /// <summary>
+    /// Changes whenever a component on this transform or below it is enabled or disabled (its object's activation
+    /// included), or a child joins or leaves this subtree: a cache of what lives below can compare it.
+    /// </summary>
+    public int HierarchyVersion => hierarchyVersion;
+
+    internal void HierarchyChanged()
+    {
+        for (var t = this; t is not null; t = t.parent) t.hierarchyVersion++;
+    }
+
     internal Transform(GameObject owner) { GameObject = owner; }
 
     public override string Name { get => GameObject.Name; set => GameObject.Name = value; }
@@ -160,14 +172,14 @@ public sealed class Transform : EngineObject
 
         var scenes = GameObject.Host.Scenes;
         var oldScene = GameObject.Scene;
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) { parent.children.Remove(this); parent.HierarchyChanged(); }
         else scenes.RemoveRoot(GameObject);
         for (var t = parent; t != null && physicsBelow > 0; t = t.parent) t.physicsBelow -= physicsBelow;
         parent = newParent;
         for (var t = parent; t != null && physicsBelow > 0; t = t.parent) t.physicsBelow += physicsBelow;
         if (physicsBelow > 0) ChangeStamp++;
         Touch();
-        if (newParent != null) newParent.children.Add(this);
+        if (newParent != null) { newParent.children.Add(this); newParent.HierarchyChanged(); }
         else scenes.AddRoot(GameObject, oldScene ?? scenes.ActiveScene);
 
         if (worldPositionStays)
@@ -187,6 +199,7 @@ public sealed class Transform : EngineObject
         child.parent = this;
         child.Touch();
         children.Add(child);
+        HierarchyChanged();
     }
 
     /// <summary>The child at a path of names separated by '/', searched among inactive children too.</summary>
@@ -336,7 +349,7 @@ public sealed class Transform : EngineObject
 
     internal void DetachForDestroy()
     {
-        if (parent != null) { parent.children.Remove(this); parent = null; if (!worldStale) MarkWorldStale(); }
+        if (parent != null) { parent.children.Remove(this); parent.HierarchyChanged(); parent = null; if (!worldStale) MarkWorldStale(); }
         else GameObject.Host.Scenes.RemoveRoot(GameObject);
     }
 }
