@@ -41,6 +41,7 @@ sealed class BoneBinding
     public void Rebind()
     {
         byName.Clear(); bones.Clear(); slots.Clear(); indexed = false;
+        lastClip = null; lastSlots = null;
     }
 
     void Index(Transform t)
@@ -53,9 +54,13 @@ sealed class BoneBinding
         }
     }
 
+    AnimationClip? lastClip;
+    int[]? lastSlots;
+
     int[] Slots(AnimationClip clip)
     {
-        if (slots.TryGetValue(clip, out var s)) return s;
+        if (ReferenceEquals(clip, lastClip)) return lastSlots!;
+        if (slots.TryGetValue(clip, out var s)) { lastClip = clip; return lastSlots = s; }
         if (!indexed) { byName[""] = root; Index(root); indexed = true; }   // an empty bone path names the root itself
         s = new int[clip.Channels.Count];
         for (int i = 0; i < s.Length; i++)
@@ -86,13 +91,13 @@ sealed class BoneBinding
         pose.Resize(n);
         Array.Copy(rest.P, pose.P, n); Array.Copy(rest.R, pose.R, n); Array.Copy(rest.S, pose.S, n);
         var channels = clip.Channels;
+        var values = clip.ValuesAt(time);
         for (int i = 0; i < s.Length; i++)
         {
             int slot = s[i];
             if (slot < 0) continue;
-            var ch = channels[i];
-            var v = ch.Sample(time);
-            switch (ch.Target)
+            var v = values[i];
+            switch (channels[i].Target)
             {
                 case CurveTarget.Position: pose.P[slot] = new(v.X, v.Y, v.Z); break;
                 case CurveTarget.Rotation: pose.R[slot] = new(v.X, v.Y, v.Z, v.W); break;

@@ -22,8 +22,9 @@ public sealed class Transform : EngineObject
     Quaternion worldRotation;
     Vector3 worldScale;
     bool worldStale = true;
-    // the inverse of worldMatrix, taken on the first read after the world values were computed
-    Matrix4x4 worldInverse;
+    // the inverse of worldMatrix, taken on the first read after the world values were computed (boxed: most
+    // transforms, bones among them, are never asked, and stay small)
+    System.Runtime.CompilerServices.StrongBox<Matrix4x4>? worldInverse;
     bool inverseStale = true;
     int hierarchyVersion;
 
@@ -262,12 +263,13 @@ public sealed class Transform : EngineObject
         get
         {
             if (worldStale) UpdateWorld();
+            worldInverse ??= new();
             if (inverseStale)
             {
-                worldInverse = Matrix4x4.Invert(worldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                worldInverse.Value = Matrix4x4.Invert(worldMatrix, out var inv) ? inv : Matrix4x4.Identity;
                 inverseStale = false;
             }
-            return worldInverse;
+            return worldInverse.Value;
         }
     }
 
