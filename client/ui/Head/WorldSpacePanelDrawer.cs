@@ -56,6 +56,7 @@ public class WorldSpacePanelDrawer : Component
         var viewProj = cam.ViewProjection;
         var toView = cam.worldToCameraMatrix;
         var px = cam.pixelRect;
+        var nodeLossy = node.LossyScale;
         Vector3 Project(Vector3 w)
         {
             var c = Vector4.Transform(new Vector4(w, 1), viewProj);
@@ -70,7 +71,9 @@ public class WorldSpacePanelDrawer : Component
             var s = Project(p);
             // behind the camera, or far off the screen (hidden panels are lifted 100000 up): nothing to draw
             if (s.Z <= 0 || s.X < -OffScreenMargin || s.Y < -OffScreenMargin || s.X > UIScreen.width + OffScreenMargin || s.Y > UIScreen.height + OffScreenMargin) continue;
-            var s1 = Project(p + up * t.LossyScale.Y);
+            // the child's world scale from the node's (the child's own world values stay uncomputed: the
+            // placement below changes them at once)
+            var s1 = Project(p + up * (nodeLossy * t.LocalScale).Y);
             roots.Add((s.Z, t, new Vector3(s.X, s.Y, MathF.Abs(s1.Y - s.Y))));
         }
         if (roots.Count == 0) return;
