@@ -59,6 +59,25 @@ public sealed class AnimationClip : Asset
     public float frameRate { get; set; } = 30f;
     public WrapMode wrapMode { get; set; }
     public bool isLooping => wrapMode == WrapMode.Loop || wrapMode == WrapMode.PingPong;
+
+    // every channel's value at the last few clip times asked: a crowd playing one clip from the same moment
+    // (they started together) samples it once a frame
+    const int SampledTimes = 8;
+    readonly float[] sampledAt = new float[SampledTimes];
+    readonly Vector4[]?[] sampled = new Vector4[SampledTimes][];
+    int sampledCount, sampledNext;
+
+    /// <summary>The value of each channel (in channel order) at <paramref name="time"/> seconds; read it before the next call.</summary>
+    internal Vector4[] ValuesAt(float time)
+    {
+        for (int i = 0; i < sampledCount; i++)
+            if (sampledAt[i] == time) return sampled[i]!;
+        int slot = sampledCount < SampledTimes ? sampledCount++ : sampledNext++ % SampledTimes;
+        var values = sampled[slot] ??= new Vector4[Channels.Count];
+        for (int c = 0; c < values.Length; c++) values[c] = Channels[c].Sample(time);
+        sampledAt[slot] = time;
+        return values;
+    }
     /// <summary>True for clips meant for the single-clip player (<see cref="Animation"/>).</summary>
     public bool legacy { get; set; }
 

@@ -2,19 +2,22 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Local positions, rotations and scales of the bones of one binding.</summary>
+/// <summary>The local position, rotation and scale of one bone.</summary>
+struct BonePose
+{
+    public Vector3 P;
+    public Quaternion R;
+    public Vector3 S;
+}
+
+/// <summary>Local positions, rotations and scales of the bones of one binding, side by side in one array.</summary>
 sealed class Pose
 {
-    public Vector3[] P = [];
-    public Quaternion[] R = [];
-    public Vector3[] S = [];
+    public BonePose[] B = [];
 
     public void Resize(int n)
     {
-        if (P.Length >= n) return;
-        Array.Resize(ref P, n);
-        Array.Resize(ref R, n);
-        Array.Resize(ref S, n);
+        if (B.Length < n) Array.Resize(ref B, n);
     }
 }
 
@@ -41,6 +44,7 @@ sealed class BoneBinding
     public void Rebind()
     {
         byName.Clear(); bones.Clear(); slots.Clear(); indexed = false;
+        lastClip = null; lastSlots = null;
     }
 
     void Index(Transform t)
@@ -53,9 +57,13 @@ sealed class BoneBinding
         }
     }
 
+    AnimationClip? lastClip;
+    int[]? lastSlots;
+
     int[] Slots(AnimationClip clip)
     {
-        if (slots.TryGetValue(clip, out var s)) return s;
+        if (ReferenceEquals(clip, lastClip)) return lastSlots!;
+        if (slots.TryGetValue(clip, out var s)) { lastClip = clip; return lastSlots = s; }
         if (!indexed) { byName[""] = root; Index(root); indexed = true; }   // an empty bone path names the root itself
         s = new int[clip.Channels.Count];
         for (int i = 0; i < s.Length; i++)
@@ -67,7 +75,7 @@ sealed class BoneBinding
                 slot = bones.Count;
                 bones.Add(bone);
                 rest.Resize(bones.Count);
-                rest.P[slot] = bone.LocalPosition; rest.R[slot] = bone.LocalRotation; rest.S[slot] = bone.LocalScale;
+                rest.B[slot] = new BonePose { P = bone.LocalPosition, R = bone.LocalRotation, S = bone.LocalScale };
             }
             s[i] = slot;
         }
@@ -84,19 +92,20 @@ sealed class BoneBinding
         var s = Slots(clip);
         int n = bones.Count;
         pose.Resize(n);
-        Array.Copy(rest.P, pose.P, n); Array.Copy(rest.R, pose.R, n); Array.Copy(rest.S, pose.S, n);
+        var b = pose.B;
+        Array.Copy(rest.B, b, n);
         var channels = clip.Channels;
+        var values = clip.ValuesAt(time);
         for (int i = 0; i < s.Length; i++)
         {
             int slot = s[i];
             if (slot < 0) continue;
-            var ch = channels[i];
-            var v = ch.Sample(time);
-            switch (ch.Target)
+            var v = values[i];
+            switch (channels[i].Target)
             {
-                case CurveTarget.Position: pose.P[slot] = new(v.X, v.Y, v.Z); break;
-                case CurveTarget.Rotation: pose.R[slot] = new(v.X, v.Y, v.Z, v.W); break;
-                default: pose.S[slot] = new(v.X, v.Y, v.Z); break;
+                case CurveTarget.Position: b[slot].P = new(v.X, v.Y, v.Z); break;
+                case CurveTarget.Rotation: b[slot].R = new(v.X, v.Y, v.Z, v.W); break;
+                default: b[slot].S = new(v.X, v.Y, v.Z); break;
             }
         }
     }
@@ -104,23 +113,29 @@ sealed class BoneBinding
     /// <summary><paramref name="a"/> becomes the blend of a and b by <paramref name="w"/> (0: a, 1: b).</summary>
     public void Blend(Pose a, Pose b, float w)
     {
-        int n = Math.Min(bones.Count, Math.Min(a.P.Length, b.P.Length));
+        int n = Math.Min(bones.Count, Math.Min(a.B.Length, b.B.Length));
+        var x = a.B;
+        var y = b.B;
         for (int i = 0; i < n; i++)
         {
-            a.P[i] = Vector3.Lerp(a.P[i], b.P[i], w);
-            a.R[i] = Quaternion.Slerp(a.R[i], b.R[i], w);
-            a.S[i] = Vector3.Lerp(a.S[i], b.S[i], w);
+            ref var p = ref x[i];
+            ref readonly var q = ref y[i];
+            p.P = Vector3.Lerp(p.P, q.P, w);
+            p.R = Quaternion.Slerp(p.R, q.R, w);
+            p.S = Vector3.Lerp(p.S, q.S, w);
         }
     }
 
     public void Write(Pose pose)
     {
         int n = bones.Count;
+        var b = pose.B;
         for (int i = 0; i < n; i++)
         {
             var t = bones[i];
             if (!t.IsAlive) continue;
-            t.LocalPosition = pose.P[i]; t.LocalRotation = pose.R[i]; t.LocalScale = pose.S[i];
+            ref readonly var p = ref b[i];
+            t.SetLocalPose(p.P, p.R, p.S);   // a bone the pose leaves where it is stays clean
         }
     }
 

@@ -66,6 +66,7 @@ public abstract class Component : EngineObject
     {
         if (live) return;
         live = true;
+        owner!.Transform.HierarchyChanged();
         if (type!.Has(Hook.OnEnable)) Safe(Hook.OnEnable);
         if (!live || destroyed) return;
         if (!started) { if (!startQueued) { startQueued = true; Host.QueueStart(this); } }
@@ -76,6 +77,7 @@ public abstract class Component : EngineObject
     {
         if (!live) return;
         live = false;
+        owner!.Transform.HierarchyChanged();
         Host.Loop.Leave(this);
         if (type!.Has(Hook.OnDisable)) Safe(Hook.OnDisable);
     }
@@ -161,7 +163,7 @@ public abstract class Component : EngineObject
     internal void FinishDestroy()
     {
         if (destroyed) return;
-        if (live) { live = false; Host.Loop.Leave(this); }
+        if (live) { live = false; owner!.Transform.HierarchyChanged(); Host.Loop.Leave(this); }
         if (awoken && type!.Has(Hook.OnDestroy)) Safe(Hook.OnDestroy);
         destroyed = true;
     }

@@ -22,6 +22,11 @@ public sealed class Transform : EngineObject
     Quaternion worldRotation;
     Vector3 worldScale;
     bool worldStale = true;
+    // the inverse of worldMatrix, taken on the first read after the world values were computed (boxed: most
+    // transforms, bones among them, are never asked, and stay small)
+    System.Runtime.CompilerServices.StrongBox<Matrix4x4>? worldInverse;
+    bool inverseStale = true;
+    int hierarchyVersion;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Touch(); } }
@@ -92,6 +97,26 @@ public sealed class Transform : EngineObject
             worldScale = parent.worldScale * localScale;
         }
         worldStale = false;
+        inverseStale = true;
+    }
+
+    /// <summary>Sets the three local values with one change; values equal to the current ones change nothing.</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (position == localPosition && rotation == localRotation && scale == localScale) return;
+        localPosition = position; localRotation = rotation; localScale = scale;
+        Touch();
+    }
+
+    /// <summary>
+    /// Changes whenever a component on this transform or below it is enabled or disabled (its object's activation
+    /// included), or a child joins or leaves this subtree: a cache of what lives below can compare it.
+    /// </summary>
+    public int HierarchyVersion => hierarchyVersion;
+
+    internal void HierarchyChanged()
+    {
+        for (var t = this; t is not null; t = t.parent) t.hierarchyVersion++;
     }
 
     internal Transform(GameObject owner) { GameObject = owner; }
@@ -148,14 +173,14 @@ public sealed class Transform : EngineObject
 
         var scenes = GameObject.Host.Scenes;
         var oldScene = GameObject.Scene;
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) { parent.children.Remove(this); parent.HierarchyChanged(); }
         else scenes.RemoveRoot(GameObject);
         for (var t = parent; t != null && physicsBelow > 0; t = t.parent) t.physicsBelow -= physicsBelow;
         parent = newParent;
         for (var t = parent; t != null && physicsBelow > 0; t = t.parent) t.physicsBelow += physicsBelow;
         if (physicsBelow > 0) ChangeStamp++;
         Touch();
-        if (newParent != null) newParent.children.Add(this);
+        if (newParent != null) { newParent.children.Add(this); newParent.HierarchyChanged(); }
         else scenes.AddRoot(GameObject, oldScene ?? scenes.ActiveScene);
 
         if (worldPositionStays)
@@ -175,6 +200,7 @@ public sealed class Transform : EngineObject
         child.parent = this;
         child.Touch();
         children.Add(child);
+        HierarchyChanged();
     }
 
     /// <summary>The child at a path of names separated by '/', searched among inactive children too.</summary>
@@ -212,15 +238,40 @@ public sealed class Transform : EngineObject
 
     // ---- world space ----
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    /// <summary>Scale, then rotation, then translation (the rotation's rows scaled, the translation as the last row).</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(localRotation);
+            var s = localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+            return m;
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
         get { if (worldStale) UpdateWorld(); return worldMatrix; }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (worldStale) UpdateWorld();
+            worldInverse ??= new();
+            if (inverseStale)
+            {
+                worldInverse.Value = Matrix4x4.Invert(worldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                inverseStale = false;
+            }
+            return worldInverse.Value;
+        }
+    }
 
     public Vector3 Position
     {
@@ -300,7 +351,7 @@ public sealed class Transform : EngineObject
 
     internal void DetachForDestroy()
     {
-        if (parent != null) { parent.children.Remove(this); parent = null; if (!worldStale) MarkWorldStale(); }
+        if (parent != null) { parent.children.Remove(this); parent.HierarchyChanged(); parent = null; if (!worldStale) MarkWorldStale(); }
         else GameObject.Host.Scenes.RemoveRoot(GameObject);
     }
 }

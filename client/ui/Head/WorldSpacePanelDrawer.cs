@@ -13,7 +13,11 @@ namespace Client;
 public class WorldSpacePanelDrawer : Component
 {
     readonly UIDrawContext ctx = new();
-    readonly List<UIWidget> widgets = new();
+    // each child's widgets in draw order, collected again only when something below the child was enabled,
+    // disabled, added or removed (its hierarchy version moved) and sorted again when a depth changed
+    sealed class ChildWidgets { public readonly List<UIWidget> list = new(); public int version; public UIPanel? panel; public int seen; }
+    readonly Dictionary<Transform, ChildWidgets> byChild = new();
+    int pass;
     readonly List<(float depth, Transform t, Vector3 screen)> roots = new();
     static readonly Comparison<UIWidget> byDepth = UIWidget.FullCompareFunc;
     static readonly Comparison<(float depth, Transform t, Vector3 screen)> farFirst = (a, b) => b.depth.CompareTo(a.depth);
@@ -43,6 +47,7 @@ public class WorldSpacePanelDrawer : Component
         var cam = GameVars.mainCamera != null && GameVars.mainCamera.IsAlive ? GameVars.mainCamera : Camera.main;
         var panel = GetComponent<UIPanel>();
         if (cam == null || panel == null || !IsActiveAndEnabled) return;
+        pass++;
         var node = Transform;
         roots.Clear();
         int mask = GameVars.uiCamera is { IsAlive: true } ui ? ui.cullingMask : -1;
@@ -51,6 +56,7 @@ public class WorldSpacePanelDrawer : Component
         var viewProj = cam.ViewProjection;
         var toView = cam.worldToCameraMatrix;
         var px = cam.pixelRect;
+        var nodeLossy = node.LossyScale;
         Vector3 Project(Vector3 w)
         {
             var c = Vector4.Transform(new Vector4(w, 1), viewProj);
@@ -65,7 +71,9 @@ public class WorldSpacePanelDrawer : Component
             var s = Project(p);
             // behind the camera, or far off the screen (hidden panels are lifted 100000 up): nothing to draw
             if (s.Z <= 0 || s.X < -OffScreenMargin || s.Y < -OffScreenMargin || s.X > UIScreen.width + OffScreenMargin || s.Y > UIScreen.height + OffScreenMargin) continue;
-            var s1 = Project(p + up * t.LossyScale.Y);
+            // the child's world scale from the node's (the child's own world values stay uncomputed: the
+            // placement below changes them at once)
+            var s1 = Project(p + up * (nodeLossy * t.LocalScale).Y);
             roots.Add((s.Z, t, new Vector3(s.X, s.Y, MathF.Abs(s1.Y - s.Y))));
         }
         if (roots.Count == 0) return;
@@ -89,10 +97,7 @@ public class WorldSpacePanelDrawer : Component
             t.LocalScale = new Vector3(k, k, k);
             try
             {
-                widgets.Clear();
-                UIDrawQueue.Collect(t.GameObject, panel, widgets);
-                widgets.Sort(byDepth);
-                foreach (var w in widgets)
+                foreach (var w in WidgetsOf(t, panel))
                 {
                     if (w is UILabel { text.Length: 0 }) continue;   // nothing to print
                     w.UpdateLayout();
@@ -106,5 +111,35 @@ public class WorldSpacePanelDrawer : Component
             }
         }
         ctx.panel = null;
+        if (byChild.Count > 2 * node.ChildCount + 16) Prune();
+    }
+
+    List<UIWidget> WidgetsOf(Transform t, UIPanel panel)
+    {
+        if (!byChild.TryGetValue(t, out var e)) byChild[t] = e = new ChildWidgets { version = t.HierarchyVersion - 1 };
+        e.seen = pass;
+        var list = e.list;
+        if (e.version != t.HierarchyVersion || !ReferenceEquals(e.panel, panel))
+        {
+            list.Clear();
+            UIDrawQueue.Collect(t.GameObject, panel, list);
+            list.Sort(byDepth);
+            e.version = t.HierarchyVersion;
+            e.panel = panel;
+        }
+        else
+        {
+            for (int i = 1; i < list.Count; i++)
+                if (byDepth(list[i - 1], list[i]) > 0) { list.Sort(byDepth); break; }
+        }
+        return list;
+    }
+
+    // children drawn this pass stay; the rest (gone, hidden, moved away) are forgotten
+    void Prune()
+    {
+        var gone = new List<Transform>();
+        foreach (var (t, e) in byChild) if (e.seen != pass || !t.IsAlive) gone.Add(t);
+        foreach (var t in gone) byChild.Remove(t);
     }
 }

@@ -132,6 +132,66 @@ public sealed class HeadPanelTests
         Assert.Equal(new Vector3(2, 4, 3), p.Transform.Position);   // restored after the draw
     }
 
+    static List<string> DrawnTexts(HeadWorld w)
+    {
+        var list = w.Fx.Host.DrawList;
+        var texts = new List<string>();
+        foreach (var c in list.Commands) if (c.Kind == DrawKind.Text) texts.Add(new string(list.GetText(c)));
+        return texts;
+    }
+
+    [Fact]
+    public void A_drawn_panel_shows_each_later_change_of_its_texts_nodes_and_depths()
+    {
+        var (w, logic) = World();
+        using var _ = w;
+        var hero = w.Add<HeroCharacter>(1, 1, "Hero", new Vector3(2, 0, 3));
+        logic.HandlerAddCharacter(hero.info!);
+        var p = (UIHeroHeadPanel)logic.GetCharacterHeadPanel(1)!;
+        var step = () => w.Fx.Host.Step(1f / 30);
+        step();
+        Assert.Contains("Hero", DrawnTexts(w));
+
+        p.m_labelName!.text = "Renamed";
+        step();
+        Assert.Contains("Renamed", DrawnTexts(w));
+        Assert.DoesNotContain("Hero", DrawnTexts(w));
+
+        // a label added under a drawn node, then its depth put below and above the name
+        var extra = new GameObject("extra") { Layer = p.GameObject.Layer };
+        extra.Transform.SetParent(p.m_goNameNode!.Transform, false);
+        var label = extra.AddComponent<UILabel>();
+        label.text = "added";
+        label.depth = p.m_labelName.depth + 1;
+        step();
+        var texts = DrawnTexts(w);
+        Assert.True(texts.IndexOf("Renamed") < texts.IndexOf("added"), string.Join(",", texts));
+        label.depth = p.m_labelName.depth - 1;
+        step();
+        texts = DrawnTexts(w);
+        Assert.True(texts.IndexOf("added") >= 0 && texts.IndexOf("added") < texts.IndexOf("Renamed"), string.Join(",", texts));
+
+        p.m_goNameNode.SetActive(false);
+        step();
+        Assert.DoesNotContain("Renamed", DrawnTexts(w));
+        Assert.DoesNotContain("added", DrawnTexts(w));
+        p.m_goNameNode.SetActive(true);
+        step();
+        Assert.Contains("Renamed", DrawnTexts(w));
+
+        label.Enabled = false;
+        step();
+        Assert.DoesNotContain("added", DrawnTexts(w));
+        label.Enabled = true;
+        step();
+        Assert.Contains("added", DrawnTexts(w));
+        EngineObject.Destroy(extra);
+        step();
+        step();
+        Assert.DoesNotContain("added", DrawnTexts(w));
+        Assert.Contains("Renamed", DrawnTexts(w));
+    }
+
     [Fact]
     public void Pet_quality_five_outline_and_attribute_icons()
     {

@@ -152,4 +152,57 @@ public class TransformCacheTests : HostTest
         root.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
         Matches(late);
     }
+
+    [Theory]
+    [InlineData(1f, 2f, 3f, 0f, 0f, 0f, 1f, 1f, 1f)]
+    [InlineData(-4f, 0.5f, 9f, 30f, 45f, 60f, 2f, 0.5f, 3f)]
+    [InlineData(0f, 0f, 0f, 0f, 180f, 0f, -1f, 1f, 1f)]
+    [InlineData(7f, -3f, 2f, 89f, 10f, -120f, 0.01f, 100f, 1f)]
+    public void The_local_matrix_is_scale_then_rotation_then_translation(float px, float py, float pz, float ex, float ey, float ez, float sx, float sy, float sz)
+    {
+        var t = new GameObject("t").Transform;
+        t.LocalPosition = new Vector3(px, py, pz);
+        t.LocalRotation = Transform.FromEuler(new Vector3(ex, ey, ez));
+        t.LocalScale = new Vector3(sx, sy, sz);
+        var expected = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var got = t.LocalMatrix;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], got[r, c], 5);
+    }
+
+    [Theory]
+    [InlineData("position of the root")]
+    [InlineData("rotation of the middle")]
+    [InlineData("scale of the root")]
+    [InlineData("reparenting the middle")]
+    public void World_to_local_follows_a_change_above_after_it_was_read(string change)
+    {
+        var (root, mid, leaf) = Chain3();
+        var other = new GameObject("other").Transform;
+        other.LocalPosition = new Vector3(0, -6, 1);
+        var first = leaf.WorldToLocalMatrix;   // read and kept
+        Assert.Equal(first, leaf.WorldToLocalMatrix);
+        switch (change)
+        {
+            case "position of the root": root.LocalPosition = new Vector3(-4, 0, 7); break;
+            case "rotation of the middle": mid.LocalRotation = Transform.FromEuler(new Vector3(0, 0, 90)); break;
+            case "scale of the root": root.LocalScale = new Vector3(1, 3, 0.5f); break;
+            case "reparenting the middle": mid.SetParent(other, false); break;
+        }
+        Assert.True(Matrix4x4.Invert(Chain(leaf), out var expected));
+        var got = leaf.WorldToLocalMatrix;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], got[r, c], 4);
+        // a world position set below the changed chain lands where it was asked, and reads back
+        var child = new GameObject("child").Transform;
+        child.SetParent(leaf, false);
+        child.Position = new Vector3(3, -2, 8);
+        Assert.Equal(3f, child.Position.X, 3);
+        Assert.Equal(-2f, child.Position.Y, 3);
+        Assert.Equal(8f, child.Position.Z, 3);
+        var back = leaf.InverseTransformPoint(leaf.TransformPoint(new Vector3(1, 2, 3)));
+        Assert.Equal(2f, back.Y, 3);
+    }
 }

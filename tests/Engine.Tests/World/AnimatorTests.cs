@@ -47,6 +47,37 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
+    public void Figures_playing_one_clip_each_take_the_pose_of_their_own_time()
+    {
+        var walk = Rig.HeadClip("Walk", 0, 1);
+        var run = Rig.HeadClip("Run", 2, 4);
+        var figures = new List<(Animator a, Transform head)>();
+        for (int i = 0; i < 14; i++)
+        {
+            var root = Rig.Make(out var head);
+            figures.Add((Rig.Animate(root, walk, run), head));
+        }
+        // rounds of times, more distinct ones than are kept, some repeated within and across rounds
+        float[][] rounds =
+        [
+            [0.1f, 0.1f, 0.2f, 0.3f, 0.1f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 0.2f, 0.05f, 0.1f],
+            [0.9f, 0.15f, 0.1f, 0.25f, 0.35f, 0.45f, 0.55f, 0.9f, 0.65f, 0.75f, 0.85f, 0.95f, 0.1f, 0.3f],
+        ];
+        foreach (var times in rounds)
+        {
+            for (int i = 0; i < figures.Count; i++)
+            {
+                var (a, head) = figures[i];
+                bool runs = i % 5 == 4;   // another clip at a time the others use
+                a.Play(runs ? "Run" : "Walk", 0, times[i]);
+                a.Update(0);
+                float expected = runs ? 2 + 2 * times[i] : times[i];
+                Assert.Equal(expected, head.LocalPosition.X, 4);
+            }
+        }
+    }
+
+    [Fact]
     public void Speed_zero_freezes_the_pose_and_the_time()
     {
         var root = Rig.Make(out var head);
