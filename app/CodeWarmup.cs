@@ -18,7 +18,8 @@ namespace App;
 /// A method the game reaches before its turn here is compiled there as before; nothing runs twice. First come the
 /// methods the main thread met first in a recorded run of the sample tour (<see cref="OrderResource"/>, in that
 /// order), then the component classes' factories and copiers (compiled expressions, which no ahead-of-time
-/// compilation reaches), then everything else.
+/// compilation reaches), then the generic methods its code calls with their arguments (e.g. a sort or a query over
+/// one of its structs), then everything else.
 /// </summary>
 public static class CodeWarmup
 {
@@ -59,11 +60,13 @@ public static class CodeWarmup
         int componentCount = components.Count, orderedCount = ordered.Count, threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 3), running = threads, methods = 0, orderedRunning = threads;
         var types = new ConcurrentQueue<Type>(all);
         var generics = new Lazy<ConcurrentQueue<Type>>(() => new(assemblies.SelectMany(GenericInstantiations)));
+        var calls = new Lazy<ConcurrentQueue<MethodInfo>>(() => new(assemblies.SelectMany(GenericCalls).Distinct()));
         void Work()
         {
             while (ordered.TryDequeue(out var o)) Interlocked.Add(ref methods, Prepare(o.Type, o.Methods));
             if (Interlocked.Decrement(ref orderedRunning) == 0) Log.Info($"code warm-up: the start-up order's {orderedCount} types done in {sw.Elapsed.TotalSeconds:F1} s");
             while (components.TryDequeue(out var type)) Describe(type);
+            while (calls.Value.TryDequeue(out var call)) Interlocked.Add(ref methods, PrepareCall(call));
             while (types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
             while (generics.Value.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
             if (Interlocked.Decrement(ref running) == 0)
@@ -172,6 +175,46 @@ public static class CodeWarmup
         return found;
     }
 
+    /// <summary>
+    /// The generic methods the assembly's code calls with closed arguments (its method specifications, e.g.
+    /// Array.Resize over one of its structs): each such argument list has code of its own, which a method's own
+    /// warm-up never compiles. Calls over the generic parameters of their context resolve to nothing closed.
+    /// </summary>
+    internal static List<MethodInfo> GenericCalls(Assembly a)
+    {
+        var found = new List<MethodInfo>();
+        try
+        {
+            using var pe = new PEReader(File.OpenRead(a.Location));
+            var md = pe.GetMetadataReader();
+            for (int row = 1, rows = md.GetTableRowCount(TableIndex.MethodSpec); row <= rows; row++)
+            {
+                try
+                {
+                    if (a.ManifestModule.ResolveMethod(MetadataTokens.GetToken(MetadataTokens.MethodSpecificationHandle(row))) is MethodInfo m
+                        && m.IsGenericMethod && !m.ContainsGenericParameters && !m.IsAbstract)
+                        found.Add(m);
+                }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMethodException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException) { }
+        return found;
+    }
+
+    /// <summary>Compiles one closed generic method; 1 when it was compiled.</summary>
+    internal static int PrepareCall(MethodInfo m)
+    {
+        try
+        {
+            var type = m.DeclaringType!;
+            RuntimeHelpers.PrepareMethod(m.MethodHandle, [.. (type.IsConstructedGenericType ? type.GenericTypeArguments : []).Concat(m.GetGenericArguments()).Select(t => t.TypeHandle)]);
+            return 1;
+        }
+        // best effort, as for every method here
+        catch (Exception) { return 0; }
+    }
+
     /// <summary>A reference type standing in for a generic parameter: its base class constraint, else object.</summary>
     internal static Type SharedArgument(Type parameter) =>
         parameter.GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass && !c.IsSealed) ?? typeof(object);
@@ -180,7 +223,7 @@ public static class CodeWarmup
 
     /// <summary>
     /// Compiles the type's concrete methods and constructors (open generics can't be compiled ahead of their
-    /// arguments); with <paramref name="names"/>, only those of these names (".ctor", ".cctor" for the constructors).
+    /// arguments; a generic method is compiled over shared arguments, the body all reference types use); with <paramref name="names"/>, only those of these names (".ctor", ".cctor" for the constructors).
     /// </summary>
     internal static int Prepare(Type type, string[]? names = null)
     {
@@ -194,9 +237,12 @@ public static class CodeWarmup
             if (names != null && type.TypeInitializer is { } init) members = [.. members, init];
         }
         catch (TypeLoadException) { return 0; }
-        foreach (var m in members)
+        foreach (var member in members)
         {
-            if (names != null && Array.IndexOf(names, m.Name) < 0) continue;
+            if (names != null && Array.IndexOf(names, member.Name) < 0) continue;
+            // a generic method: its one body shared by reference-type arguments (the list names no arguments)
+            var m = member.IsGenericMethodDefinition ? SharedBody((MethodInfo)member) : member;
+            if (m == null) continue;
             if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
             if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
             try
@@ -212,5 +258,13 @@ public static class CodeWarmup
             catch (Exception) { }
         }
         return n;
+    }
+
+    /// <summary>The generic method over shared arguments (<see cref="SharedArgument"/>); null when a constraint rules them out.</summary>
+    static MethodInfo? SharedBody(MethodInfo definition)
+    {
+        try { return definition.MakeGenericMethod([.. definition.GetGenericArguments().Select(SharedArgument)]); }
+        // a constraint the stand-in does not meet (the runtime reports some as argument faults, some as verification ones)
+        catch (Exception) { return null; }
     }
 }

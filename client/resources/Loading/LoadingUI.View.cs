@@ -30,9 +30,13 @@ public partial class LoadingUI : UIWidget
     public static Func<string>? TipTitle;
     public bool tipNodeShown;
 
+    /// <summary>While the screen shows, each frame's loaded data is promoted in a small collection of its own.</summary>
+    readonly LoadingCollections collections = new();
+
     /// <summary>Tips rotate every 4 seconds of real time while progress shows.</summary>
     protected override void Update()
     {
+        collections.Step();
         ShowBackground();
         if (!showTip) { tipNodeShown = false; return; }
         tipNodeShown = tipLabelStr.Length > 0;

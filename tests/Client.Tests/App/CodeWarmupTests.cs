@@ -5,12 +5,14 @@ namespace Client.Tests.AppTests;
 
 public interface IWarmedCall { int Call(); }
 
-/// <summary>Implementations whose methods take new virtual slots: explicit and implicit interface methods, an iterator.</summary>
+/// <summary>Implementations whose methods take new virtual slots (explicit and implicit interface methods, an iterator), generic methods.</summary>
 public sealed class WarmedCalls : IWarmedCall
 {
     int count;
     int IWarmedCall.Call() => ++count;
     public IEnumerable<int> Steps() { yield return ++count; }
+    public T Pick<T>(T? a, T b) where T : class => a ?? b;
+    public T Made<T>() where T : struct => default;
 }
 
 public class CodeWarmupTests
@@ -60,8 +62,27 @@ public class CodeWarmupTests
     [Fact]
     public void A_missing_list_reads_as_empty() => Assert.Empty(StartupOrder.Read(null, []));
 
+    public readonly record struct Cell(int X, int Y);
+
     [Fact]
-    public void Warmed_methods_in_new_virtual_slots_are_not_compiled_again_on_first_call()
+    public void Generic_methods_called_over_a_struct_are_found_and_not_compiled_again_on_first_call()
+    {
+        var calls = new WarmedCalls();
+        var found = CodeWarmup.GenericCalls(typeof(CodeWarmupTests).Assembly);
+        var made = Assert.Single(found, m => m.Name == nameof(WarmedCalls.Made) && m.GetGenericArguments().SequenceEqual([typeof(Cell)]));
+        Assert.DoesNotContain(found, m => m.ContainsGenericParameters);
+        var warm = new Thread(() => Assert.Equal(1, CodeWarmup.PrepareCall(made)));
+        warm.Start();
+        warm.Join();
+
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var cell = calls.Made<Cell>();
+        Assert.Equal(0, JitInfo.GetCompiledMethodCount(currentThread: true) - before);
+        Assert.Equal(default, cell);
+    }
+
+    [Fact]
+    public void Warmed_methods_in_new_virtual_slots_and_generic_methods_are_not_compiled_again_on_first_call()
     {
         var calls = new WarmedCalls();
         IWarmedCall call = calls;
@@ -77,9 +98,12 @@ public class CodeWarmupTests
         int first = call.Call();
         using var steps = calls.Steps().GetEnumerator();
         bool moved = steps.MoveNext();
+        // one shared body serves every reference-type argument
+        string picked = calls.Pick("a", "b");
+        var list = calls.Pick(new List<int>(), new List<int>());
         long compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
 
-        Assert.True(first == 1 && moved && steps.Current == 2);
+        Assert.True(first == 1 && moved && steps.Current == 2 && picked == "a" && list != null);
         Assert.Equal(0, compiled);
     }
 }

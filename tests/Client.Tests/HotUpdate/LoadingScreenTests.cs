@@ -83,6 +83,25 @@ public class LoadingScreenTests
         ui.UpdateBgImage(true);
         Assert.Same(audit ? auditTex : normal, ui.background);
     }
+
+    [Fact]
+    public void While_the_screen_shows_what_each_frame_keeps_reaches_the_old_generation_within_two_frames()
+    {
+        using var f = new ClientFixture();
+        new GameObject("screen").AddComponent<LoadingUI>();
+        f.Host.Step(1f / 30);
+        // a loading frame's data: small objects that live on, past the collections' threshold
+        static List<byte[]> Load() => [.. Enumerable.Range(0, (int)(2 * LoadingCollections.MinAllocatedBytes / 128)).Select(i => new byte[100])];
+        var first = Load();
+        f.Host.Step(1f / 30);
+        Assert.NotEqual(0, GC.GetGeneration(first[^1]));
+        var second = Load();
+        f.Host.Step(1f / 30);
+        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(first[^1]));
+        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(first[0]));
+        Assert.NotEqual(0, GC.GetGeneration(second[^1]));
+        GC.KeepAlive(second);
+    }
 }
 
 public class LoadingTipTests
