@@ -22,6 +22,8 @@ public sealed class Transform : EngineObject
     Quaternion worldRotation;
     Vector3 worldScale;
     bool worldStale = true;
+    // how many children hold current world values: a stale-marking walk visits those and stops at the rest
+    int freshChildren;
     // the inverse of worldMatrix, taken on the first read after the world values were computed (boxed: most
     // transforms, bones among them, are never asked, and stay small)
     System.Runtime.CompilerServices.StrongBox<Matrix4x4>? worldInverse;
@@ -64,7 +66,7 @@ public sealed class Transform : EngineObject
     void Touch()
     {
         version++;
-        if (!worldStale) MarkWorldStale();
+        if (!worldStale) { if (parent is not null) parent.freshChildren--; MarkWorldStale(); }
         if (physicsBelow == 0) return;
         if (physicsBelow == physicsOwn)
         {
@@ -73,12 +75,23 @@ public sealed class Transform : EngineObject
         else ChangeStamp++;
     }
 
-    // a stale transform's descendants are stale already: the walk stops there
+    // a stale transform's descendants are stale already: the walk goes down to the fresh children only, and
+    // leaves a transform's children unread when none of them is fresh. The caller has taken this transform out of
+    // its parent's fresh count (a parent's own walk clears its count whole).
     void MarkWorldStale()
     {
         worldStale = true;
-        for (int i = 0; i < children.Count; i++)
-            if (!children[i].worldStale) children[i].MarkWorldStale();
+        int fresh = freshChildren;
+        if (fresh <= 0) return;
+        freshChildren = 0;
+        var list = children;
+        for (int i = 0; i < list.Count && fresh > 0; i++)
+        {
+            var c = list[i];
+            if (c.worldStale) continue;
+            fresh--;
+            c.MarkWorldStale();
+        }
     }
 
     // parent == null as the overloaded operator reads it (none, or a destroyed one), without its call on every world read
@@ -97,6 +110,7 @@ public sealed class Transform : EngineObject
             worldScale = parent.worldScale * localScale;
         }
         worldStale = false;
+        if (parent is not null) parent.freshChildren++;
         inverseStale = true;
     }
 
@@ -173,6 +187,8 @@ public sealed class Transform : EngineObject
 
         var scenes = GameObject.Host.Scenes;
         var oldScene = GameObject.Scene;
+        // stale before the parent changes: the old parent's fresh count loses it, the new one's never had it
+        if (!worldStale) { if (parent != null) parent.freshChildren--; MarkWorldStale(); }
         if (parent != null) { parent.children.Remove(this); parent.HierarchyChanged(); }
         else scenes.RemoveRoot(GameObject);
         for (var t = parent; t != null && physicsBelow > 0; t = t.parent) t.physicsBelow -= physicsBelow;
@@ -197,8 +213,8 @@ public sealed class Transform : EngineObject
     /// <summary>Links a child during cloning: no hooks, no scene bookkeeping.</summary>
     internal void AttachChildRaw(Transform child)
     {
+        child.Touch();   // stale before it joins: a fresh child would be missing from this parent's count
         child.parent = this;
-        child.Touch();
         children.Add(child);
         HierarchyChanged();
     }
@@ -351,7 +367,13 @@ public sealed class Transform : EngineObject
 
     internal void DetachForDestroy()
     {
-        if (parent != null) { parent.children.Remove(this); parent.HierarchyChanged(); parent = null; if (!worldStale) MarkWorldStale(); }
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            parent.HierarchyChanged();
+            if (!worldStale) { parent.freshChildren--; MarkWorldStale(); }
+            parent = null;
+        }
         else GameObject.Host.Scenes.RemoveRoot(GameObject);
     }
 }

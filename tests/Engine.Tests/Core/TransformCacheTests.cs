@@ -205,4 +205,56 @@ public class TransformCacheTests : HostTest
         var back = leaf.InverseTransformPoint(leaf.TransformPoint(new Vector3(1, 2, 3)));
         Assert.Equal(2f, back.Y, 3);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Reads_and_changes_in_any_order_across_branches_keep_every_world_current(int seed)
+    {
+        var rng = new Random(seed);
+        var nodes = new List<Transform>();
+        for (int i = 0; i < 10; i++)
+        {
+            var t = new GameObject("n" + i).Transform;
+            if (i > 0) t.SetParent(nodes[rng.Next(i)], false);
+            t.LocalPosition = new Vector3(i, 1, -i);
+            nodes.Add(t);
+        }
+        Transform Any() => nodes[rng.Next(nodes.Count)];
+        void AddTree(Transform t) { nodes.Add(t); for (int i = 0; i < t.ChildCount; i++) AddTree(t.GetChild(i)); }
+        for (int step = 0; step < 600; step++)
+        {
+            var t = Any();
+            switch (rng.Next(7))
+            {
+                case 0: t.LocalPosition = new Vector3(rng.Next(-5, 6), rng.Next(-5, 6), rng.Next(-5, 6)); break;
+                case 1: t.LocalRotation = Transform.FromEuler(new Vector3(rng.Next(360), rng.Next(360), rng.Next(360))); break;
+                case 2: t.LocalScale = new Vector3(0.5f + rng.Next(4) * 0.5f); break;
+                case 3:
+                    var to = rng.Next(4) == 0 ? null : Any();
+                    if (to == null || !to.IsChildOf(t)) t.SetParent(to, rng.Next(2) == 0);
+                    break;
+                case 4:
+                    if (nodes.Count < 16) AddTree(EngineObject.Instantiate(t.GameObject, Any(), false).Transform);
+                    break;
+                case 5:
+                    if (t.ChildCount == 0 && nodes.Count > 4) { nodes.Remove(t); EngineObject.DestroyImmediate(t.GameObject); }
+                    break;
+                default: _ = t.WorldToLocalMatrix; break;   // a read between the changes
+            }
+            Near(Any());
+        }
+        foreach (var t in nodes) Near(t);
+    }
+
+    // the cached world matrix against the chain, relative to its size (deep scaled chains reach large values)
+    static void Near(Transform t)
+    {
+        var m = Chain(t);
+        var got = t.LocalToWorldMatrix;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(m[r, c] - got[r, c]) <= 1e-3f * MathF.Max(1f, MathF.Abs(m[r, c])), $"{t.GetPath()} [{r},{c}]: {got[r, c]}, the chain gives {m[r, c]}");
+    }
 }

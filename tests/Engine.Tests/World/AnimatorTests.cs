@@ -78,6 +78,28 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
+    public void A_bone_moved_by_code_takes_the_pose_again_on_the_next_frame_while_the_pose_stands_still()
+    {
+        var root = Rig.Make(out var head);
+        var a = Rig.Animate(root, Rig.HeadClip("Walk", 0, 1));
+        a.Play("Walk", 0, 0.5f);
+        a.speed = 0;
+        var hat = new GameObject("hat").Transform;
+        hat.SetParent(head, false);
+        hat.LocalPosition = new Vector3(0, 0.2f, 0);
+        host.Step(Frame);
+        var posed = head.LocalPosition;
+        var hatAt = hat.Position;   // read: the chain is current
+        host.Step(Frame);           // the same pose again
+        Assert.Equal(hatAt, hat.Position);
+        head.LocalPosition = new Vector3(9, 9, 9);
+        Assert.NotEqual(hatAt, hat.Position);
+        host.Step(Frame);
+        Assert.Equal(posed, head.LocalPosition);
+        Assert.Equal(hatAt, hat.Position);
+    }
+
+    [Fact]
     public void Speed_zero_freezes_the_pose_and_the_time()
     {
         var root = Rig.Make(out var head);
