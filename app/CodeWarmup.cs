@@ -215,9 +215,23 @@ public static class CodeWarmup
         catch (Exception) { return 0; }
     }
 
-    /// <summary>A reference type standing in for a generic parameter: its base class constraint, else object.</summary>
-    internal static Type SharedArgument(Type parameter) =>
-        parameter.GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass && !c.IsSealed) ?? typeof(object);
+    /// <summary>
+    /// A reference type standing in for a generic parameter: its base class constraint, else object; under
+    /// interface constraints, a class of the interfaces' or base class's assemblies that meets them all (one shared
+    /// body serves every reference type, so any such class will do).
+    /// </summary>
+    internal static Type SharedArgument(Type parameter)
+    {
+        var constraints = parameter.GetGenericParameterConstraints();
+        var baseClass = constraints.FirstOrDefault(c => c.IsClass && !c.IsSealed) ?? typeof(object);
+        var interfaces = constraints.Where(c => c.IsInterface).ToArray();
+        if (interfaces.Length == 0 || constraints.Any(c => c.ContainsGenericParameters)) return baseClass;
+        bool needsConstructor = (parameter.GenericParameterAttributes & GenericParameterAttributes.DefaultConstructorConstraint) != 0;
+        return interfaces.Select(i => i.Assembly).Append(baseClass.Assembly).Distinct().SelectMany(LoadableTypes)
+            .FirstOrDefault(t => t.IsClass && !t.ContainsGenericParameters && baseClass.IsAssignableFrom(t) && interfaces.All(i => i.IsAssignableFrom(t))
+                                 && (!needsConstructor || (!t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null)))
+            ?? baseClass;
+    }
 
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 

@@ -60,6 +60,16 @@ public class CodeWarmupTests
     }
 
     [Fact]
+    public void A_shared_argument_under_an_interface_constraint_resolves_to_a_class_that_meets_it()
+    {
+        var pool = new StartupOrder.Resolver(typeof(WindowModule).Assembly.GetTypes()).Resolve("Client.ObjectPoolByKey`1[System.__Canon]");
+        Assert.NotNull(pool);
+        Assert.Equal(typeof(ObjectPoolByKey<>), pool.GetGenericTypeDefinition());
+        var argument = pool.GenericTypeArguments[0];
+        Assert.True(argument.IsClass && typeof(ICacheObject).IsAssignableFrom(argument));
+    }
+
+    [Fact]
     public void A_missing_list_reads_as_empty() => Assert.Empty(StartupOrder.Read(null, []));
 
     public readonly record struct Cell(int X, int Y);
