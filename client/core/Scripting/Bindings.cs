@@ -41,6 +41,8 @@ public static class Bindings
             .Register<LMainApp>()
             .Register<LanguageType>()
             .Register(typeof(GameVars))
+            .Register<LoadUtil.LoaderTools>()
+            .Register<LoadUtil.GameLoader>()
             .Register(typeof(GameVersion))
             .Register(typeof(LogEnableVars))
             .Register(typeof(DebugTimeStep))

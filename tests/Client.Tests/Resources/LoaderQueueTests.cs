@@ -46,6 +46,20 @@ public class LoaderQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_script_set_load_handle_hears_each_finished_path()
+    {
+        w.WriteFile("heard.txt", new byte[10]);
+        using var lua = new LuaMainState();
+        Bindings.Register(lua);
+        lua.DoString("heard = {} LoaderTools.onLoadToolsHandle = function(p) heard[#heard + 1] = p end");
+        bool done = false;
+        w.Loader.Load("heard.txt", () => done = true);
+        Assert.True(w.StepUntil(() => done));
+        Assert.Equal("heard.txt", lua.DoString("return heard[1]")[0]);
+        Assert.Equal(1.0, lua.DoString("return #heard")[0]);
+    }
+
+    [Fact]
     public void Never_more_than_four_loads_run_and_four_run_while_work_waits()
     {
         var paths = Enumerable.Range(0, 20).Select(i => $"f{i}.txt").ToList();
