@@ -57,9 +57,8 @@ public sealed partial class PhysicsWorld
             var go = t.GameObject;
             bool now = ((syncNow >> go.Layer) & 1) != 0;
             bool mine = false, foreign = false;
-            for (int k = 0; k < go.ComponentCount; k++)
+            foreach (var comp in t.PhysicsParts)
             {
-                var comp = go.GetComponentAt(k);
                 if (comp is Rigidbody rb)
                 {
                     if (rb.world == this) { mine = true; if (now) Sync(rb); }
@@ -82,10 +81,8 @@ public sealed partial class PhysicsWorld
     void SyncOwn(Transform t)
     {
         t.physicsMoved = false;
-        var go = t.GameObject;
-        for (int k = 0; k < go.ComponentCount; k++)
+        foreach (var comp in t.PhysicsParts)
         {
-            var comp = go.GetComponentAt(k);
             if (comp is Collider c && c.world == this) Sync(c);
             else if (comp is Rigidbody rb && rb.world == this) Sync(rb);
         }

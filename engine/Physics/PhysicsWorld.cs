@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.world = this;
         c.index = colliders.Count;
         colliders.Add(c);
-        c.Transform.AddPhysicsRef(1);
+        c.Transform.AddPhysicsRef(c);
         var rb = c.GameObject.GetComponent<Rigidbody>();
         if (rb != null && rb.world == this && CanAttach(c, rb)) { c.attached = rb; rb.colliders.Add(c); }
         Build(c);
@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SwapRemove(colliders, c.index, static (x, i) => x.index = i);
         c.index = -1;
         c.world = null;
-        c.Transform.AddPhysicsRef(-1);
+        c.Transform.RemovePhysicsRef(c);
         DropTriggerPairs(c);
     }
 
@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.world = this;
         rb.index = rigidbodies.Count;
         rigidbodies.Add(rb);
-        rb.Transform.AddPhysicsRef(1);
+        rb.Transform.AddPhysicsRef(rb);
         var body = world.CreateRigidBody();
         body.Tag = rb;
         body.AffectedByGravity = rb.useGravity;
@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SwapRemove(rigidbodies, rb.index, static (x, i) => x.index = i);
         rb.index = -1;
         rb.world = null;
-        rb.Transform.AddPhysicsRef(-1);
+        rb.Transform.RemovePhysicsRef(rb);
     }
 
     internal void ApplyMotion(Rigidbody rb)
@@ -269,13 +269,13 @@ public sealed partial class PhysicsWorld : IDisposable
             c.world = null; c.body = null; c.attached = null; c.index = -1;
             c.listIndex = -1; c.grid = null; c.gridTask = null; c.gridRefused = false; c.inCells = c.inWide = false;
             c.shapes = Array.Empty<RigidBodyShape>();
-            c.Transform.AddPhysicsRef(-1);
+            c.Transform.RemovePhysicsRef(c);
         }
         foreach (var rb in rigidbodies)
         {
             rb.world = null; rb.body = null; rb.index = -1;
             rb.colliders.Clear();
-            rb.Transform.AddPhysicsRef(-1);
+            rb.Transform.RemovePhysicsRef(rb);
         }
         colliders.Clear();
         rigidbodies.Clear();

@@ -46,12 +46,29 @@ public sealed class Transform : EngineObject
     /// <summary>The render world's stamp of the frame this transform is in an inline draw root's subtree (0: never).</summary>
     internal int inlineStamp;
     int physicsOwn, physicsBelow;   // colliders and bodies on this transform; on it and below
+    // those on this transform, in the order they joined a world: a pose sync reads them without the other components
+    Component[] physicsParts = [];
 
-    /// <summary>Counts a collider or body on this transform (−1 when it leaves).</summary>
-    internal void AddPhysicsRef(int n)
+    /// <summary>The colliders and bodies on this transform that a world holds.</summary>
+    internal ReadOnlySpan<Component> PhysicsParts => physicsParts.AsSpan(0, physicsOwn);
+
+    /// <summary>Counts a collider or body on this transform that a world took.</summary>
+    internal void AddPhysicsRef(Component part)
     {
-        physicsOwn += n;
-        for (var t = this; t is not null; t = t.parent) t.physicsBelow += n;
+        if (physicsOwn == physicsParts.Length) Array.Resize(ref physicsParts, Math.Max(2, physicsOwn * 2));
+        physicsParts[physicsOwn] = part;
+        physicsOwn++;
+        for (var t = this; t is not null; t = t.parent) t.physicsBelow++;
+    }
+
+    /// <summary>Forgets a collider or body on this transform that its world let go of.</summary>
+    internal void RemovePhysicsRef(Component part)
+    {
+        int i = Array.IndexOf(physicsParts, part, 0, physicsOwn);
+        if (i < 0) return;
+        Array.Copy(physicsParts, i + 1, physicsParts, i, physicsOwn - i - 1);
+        physicsParts[--physicsOwn] = null!;
+        for (var t = this; t is not null; t = t.parent) t.physicsBelow--;
     }
 
     /// <summary>Changes whenever this transform or one above it changes (a sum of monotonic counters).</summary>
