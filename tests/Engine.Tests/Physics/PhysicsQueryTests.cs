@@ -112,6 +112,39 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void Moves_reach_each_collider_and_body_of_an_object_after_others_on_it_left_or_came_back()
+    {
+        var go = Box("pair", new Vector3(0, 0, 5), Vector3.One, WallLayer);
+        var low = go.GetComponent<BoxCollider>()!;
+        var high = go.AddComponent<BoxCollider>();
+        high.size = Vector3.One;
+        high.center = new Vector3(0, 3, 0);
+        float Low() => host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 100) ? h.distance : -1f;
+        float High() => host.Physics.Raycast(new Vector3(0, 3, 0), Vector3.UnitZ, out var h, 100) ? h.distance : -1f;
+
+        low.enabled = false;
+        go.Transform.Position = new Vector3(0, 0, 9);
+        Assert.Equal((-1f, 8.5f), (Low(), High()));
+
+        low.enabled = true;
+        go.Transform.Position = new Vector3(0, 0, 12);
+        Assert.Equal(11.5f, Low(), 3);
+        Assert.Equal(11.5f, High(), 3);
+
+        // a kinematic body takes both colliders; moved, then gone, the colliders still follow the object
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        go.Transform.Position = new Vector3(0, 0, 7);
+        Assert.Equal(6.5f, Low(), 3);
+        Assert.Equal(6.5f, High(), 3);
+        rb.Enabled = false;
+        high.enabled = false;
+        go.Transform.Position = new Vector3(0, 0, 10);
+        Assert.Equal(9.5f, Low(), 3);
+        Assert.Equal(-1f, High());
+    }
+
+    [Fact]
     public void A_mover_waiting_on_its_layer_is_current_for_a_query_on_that_layer_or_after_a_layer_change()
     {
         Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), GroundLayer);
