@@ -105,7 +105,7 @@ public sealed class MeshGridTests : IDisposable
     public void A_ray_straight_down_answered_from_the_grid_hits_what_the_tree_hits(float x, float z, float yaw)
     {
         var origin = new Vector3(x, 3f, z);
-        Ground(48, origin, Quaternion.CreateFromYawPitchRoll(yaw, 0.04f, -0.03f));
+        var first = Ground(48, origin, Quaternion.CreateFromYawPitchRoll(yaw, 0.04f, -0.03f));
         Ground(8, origin + new Vector3(4f, 0.05f, -3f), Quaternion.CreateFromYawPitchRoll(-yaw, 0f, 0.1f));   // meets the first
         var box = new GameObject("crate");
         box.Transform.Position = origin + new Vector3(-6f, 0.3f, 5f);
@@ -131,6 +131,15 @@ public sealed class MeshGridTests : IDisposable
             Assert.Same(nearest[0].collider, hit.collider);
         }
         Assert.InRange(hits, 200, 500);
+        // on the first mesh's inner corners and the middles of its edges, where triangles meet: the ground is met there
+        // as a hair beside it (the tree is asked a hair beside: its boxes' edges let a ray along them through)
+        for (int i = 0; i < 300; i++)
+        {
+            var from = first.Transform.TransformPoint(new Vector3(random.Next(-47, 48) * 0.5f, 0f, random.Next(-47, 48) * 0.5f)) + new Vector3(0f, 1000f, 0f);
+            Assert.True(host.Physics.RaycastNonAlloc(from + new Vector3(1e-4f, 0f, 1e-4f), -Vector3.UnitY, nearest, 2000f) > 0);
+            Assert.True(host.Physics.Raycast(from, -Vector3.UnitY, out var hit, 2000f));
+            Assert.Equal(nearest[0].distance, hit.distance, 2e-3f);
+        }
     }
 
     [Fact]
