@@ -13,6 +13,8 @@ public sealed class Animator : Component
     readonly Pose poseA = new(), poseB = new();
     AnimatorState? cur, next;
     float curNorm, nextNorm, fadeElapsed, fadeDuration;
+    // the clip and time last posed without the pose buffer (which does not hold that pose then)
+    (AnimationClip clip, float time)? unsampled;
 
     public float speed = 1f;
     public bool applyRootMotion;
@@ -117,8 +119,20 @@ public sealed class Animator : Component
             fadeElapsed += MathF.Abs(step);
             if (fadeElapsed >= fadeDuration) { cur = next; curNorm = nextNorm; next = null; }
         }
+        // one clip alone poses the bones straight from its values; the pose buffer keeps what it last held for a
+        // state without a clip, which writes that pose again
+        if (next == null && cur.motion is { } only)
+        {
+            float len = only.length;
+            float time = BoneBinding.ClipTime(curNorm * len, len, cur.loop ? WrapMode.Loop : WrapMode.ClampForever);
+            binding.SampleAndWrite(only, time);
+            unsampled = (only, time);
+            return;
+        }
         // the fade's target may bind bones the current clip does not: bind them first so both poses have every bone
         if (next?.motion != null) binding.Prepare(next.motion);
+        if (cur.motion == null && unsampled is { } last) binding.Sample(last.clip, last.time, poseA);
+        unsampled = null;
         Sample(cur, curNorm, poseA);
         if (next != null)
         {

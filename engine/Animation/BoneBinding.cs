@@ -45,6 +45,7 @@ sealed class BoneBinding
     {
         byName.Clear(); bones.Clear(); slots.Clear(); indexed = false;
         lastClip = null; lastSlots = null;
+        direct.Clear(); lastDirectClip = null; lastDirect = null;
     }
 
     void Index(Transform t)
@@ -107,6 +108,57 @@ sealed class BoneBinding
                 case CurveTarget.Rotation: b[slot].R = new(v.X, v.Y, v.Z, v.W); break;
                 default: b[slot].S = new(v.X, v.Y, v.Z); break;
             }
+        }
+    }
+
+    // per clip, for each bone slot: the channels that give its position, rotation and scale (−1: the rest pose's),
+    // the last of several as in Sample; made again when more bones were bound since
+    readonly Dictionary<AnimationClip, int[]> direct = new();
+    AnimationClip? lastDirectClip;
+    int[]? lastDirect;
+
+    int[] Direct(AnimationClip clip)
+    {
+        var s = Slots(clip);
+        int n = bones.Count;
+        if (ReferenceEquals(clip, lastDirectClip) && lastDirect!.Length == 3 * n) return lastDirect;
+        if (!direct.TryGetValue(clip, out var map) || map.Length != 3 * n)
+        {
+            map = new int[3 * n];
+            Array.Fill(map, -1);
+            var channels = clip.Channels;
+            for (int i = 0; i < s.Length; i++)
+            {
+                if (s[i] < 0) continue;
+                int k = channels[i].Target switch { CurveTarget.Position => 0, CurveTarget.Rotation => 1, _ => 2 };
+                map[3 * s[i] + k] = i;
+            }
+            direct[clip] = map;
+        }
+        lastDirectClip = clip;
+        return lastDirect = map;
+    }
+
+    /// <summary>Poses the bones as <see cref="Sample"/> then <see cref="Write"/> would, without a pose buffer between them.</summary>
+    public void SampleAndWrite(AnimationClip clip, float time)
+    {
+        var map = Direct(clip);
+        int n = bones.Count;
+        var values = clip.ValuesAt(time);
+        var r = rest.B;
+        for (int i = 0; i < n; i++)
+        {
+            var t = bones[i];
+            if (!t.IsAlive) continue;
+            ref readonly var q = ref r[i];
+            int pc = map[3 * i], rc = map[3 * i + 1], sc = map[3 * i + 2];
+            var p = q.P;
+            var rot = q.R;
+            var sca = q.S;
+            if (pc >= 0) { var v = values[pc]; p = new(v.X, v.Y, v.Z); }
+            if (rc >= 0) { var v = values[rc]; rot = new(v.X, v.Y, v.Z, v.W); }
+            if (sc >= 0) { var v = values[sc]; sca = new(v.X, v.Y, v.Z); }
+            t.SetLocalPose(p, rot, sca);
         }
     }
 

@@ -56,6 +56,7 @@ public sealed class RenderWorld
         var all = Camera.allCameras;
         for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled && all[i].Host == host) cameras.Add(all[i]);
         cameras.Sort(byDepth);
+        Gather();
         foreach (var cam in cameras)
         {
             var pass = world.Next(cam);
@@ -166,19 +167,64 @@ public sealed class RenderWorld
         return null;
     }
 
+    /// <summary>A live renderer of this frame with what every pass reads of it, gathered once for all passes.</summary>
+    struct Drawable
+    {
+        public Renderer Renderer;
+        public Mesh Mesh;
+        public Material?[] Materials;
+        public MaterialPropertyBlock? Block;
+        public int Layer;
+        public bool Inline;
+        // the world matrix, taken by the first pass that draws the renderer
+        public bool HasWorld;
+        public Matrix4x4 World;
+    }
+
+    Drawable[] drawables = [];
+    int drawableCount;
+
+    // each pass then reads one array in place of every renderer's objects (a crowd's thousands, once per camera)
+    void Gather()
+    {
+        if (drawables.Length < renderers.Count) drawables = new Drawable[Math.Max(renderers.Count, drawables.Length * 2)];
+        bool anyInline = inline.Count > 0;
+        int n = 0;
+        foreach (var r in renderers)
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            var mesh = r.CurrentMesh;
+            if (mesh == null) continue;
+            ref var d = ref drawables[n++];
+            d.Renderer = r;
+            d.Mesh = mesh;
+            d.Materials = r.SharedArray;
+            d.Block = r.Block;
+            d.Layer = r.GameObject.Layer;
+            d.Inline = anyInline && UnderInline(r.Transform);
+            d.HasWorld = false;
+        }
+        // the rest of the array lets go of last frame's renderers
+        Array.Clear(drawables, n, drawableCount > n ? drawableCount - n : 0);
+        drawableCount = n;
+    }
+
     void Collect(CameraPass pass, Transform? under)
     {
         var cam = pass.Camera;
         var eye = pass.Position;
         bool skip = under == null && inline.Count > 0;
-        foreach (var r in renderers)
+        var all = drawables.AsSpan(0, drawableCount);
+        for (int k = 0; k < all.Length; k++)
         {
-            if (!r.IsActiveAndEnabled || (cam != null && !cam.Draws(r.GameObject.Layer))) continue;
-            if (skip ? UnderInline(r.Transform) : under != null && !InlineUnder(r.Transform, under)) continue;
-            var mesh = r.CurrentMesh;
-            if (mesh == null) continue;
-            var mats = r.MaterialSpan;
-            var world = r.DrawMatrix;
+            ref var d = ref all[k];
+            if (cam != null && !cam.Draws(d.Layer)) continue;
+            if (skip ? d.Inline : under != null && !(d.Inline && Under(d.Renderer.Transform, under))) continue;
+            var r = d.Renderer;
+            var mesh = d.Mesh;
+            var mats = d.Materials;
+            if (!d.HasWorld) { d.World = r.DrawMatrix; d.HasWorld = true; }
+            var world = d.World;
             float dist = Vector3.DistanceSquared(world.Translation, eye);
             for (int i = 0; i < mats.Length; i++)
             {
@@ -186,7 +232,7 @@ public sealed class RenderWorld
                 if (m == null) continue;
                 pass.Items.Add(new RenderItem
                 {
-                    Renderer = r, Mesh = mesh, SubMesh = Math.Min(i, mesh.subMeshCount - 1), Material = m, Block = r.Block,
+                    Renderer = r, Mesh = mesh, SubMesh = Math.Min(i, mesh.subMeshCount - 1), Material = m, Block = d.Block,
                     World = world, Queue = m.renderQueue, Distance = dist,
                 });
             }

@@ -57,6 +57,8 @@ public abstract class Renderer : Component
     }
 
     internal ReadOnlySpan<Material?> MaterialSpan => shared;
+    /// <summary>The assigned array itself, not a copy (read only).</summary>
+    internal Material?[] SharedArray => shared;
 
     public void SetPropertyBlock(MaterialPropertyBlock? properties)
     {

@@ -32,7 +32,7 @@ public class UISprite : UIWidget
 
     public override void OnDraw(UIDrawContext ctx)
     {
-        var r = worldRect;
+        var r = DrawRect(ctx);
         var tex = Texture;
         var sd = GetAtlasSprite();
         var uv = sd == null || tex.Width == 0 ? new Vector4(0, 0, 1, 1)
@@ -94,10 +94,10 @@ public class UITexture : UIWidget
 
     public override void OnDraw(UIDrawContext ctx)
     {
-        if (material == null) { ctx.AddQuad(mainTexture ?? BuiltinResources.White, worldRect, uvRect, color); return; }
+        if (material == null) { ctx.AddQuad(mainTexture ?? BuiltinResources.White, DrawRect(ctx), uvRect, color); return; }
         var tint = material.HasProperty("_Color") ? material.color : Engine.Color.white;
         var c = color;
-        ctx.AddQuad(material.mainTexture ?? mainTexture ?? BuiltinResources.White, worldRect, uvRect,
+        ctx.AddQuad(material.mainTexture ?? mainTexture ?? BuiltinResources.White, DrawRect(ctx), uvRect,
             new Color32((byte)(c.R * tint.r), (byte)(c.G * tint.g), (byte)(c.B * tint.b), (byte)(c.A * tint.a)));
     }
 }

@@ -15,6 +15,40 @@ public sealed class UIDrawContext
     public float panelAlpha = 1f;
     public UIPanel? panel;
 
+    Transform? placedRoot;
+    Matrix4x4 placedWorld;
+    Transform[] chain = new Transform[8];
+
+    /// <summary>
+    /// From now on the subtree of <paramref name="root"/> is drawn as if root stood at the world matrix
+    /// <paramref name="world"/>, its transforms left where they are; <c>null</c> draws everything where it stands.
+    /// </summary>
+    public void Place(Transform? root, in Matrix4x4 world)
+    {
+        placedRoot = root;
+        placedWorld = world;
+    }
+
+    /// <summary>
+    /// The world matrix a transform is drawn at: its own, or, under the placed root, its local matrices down from the
+    /// root's placement (multiplied in the order a world read would multiply them).
+    /// </summary>
+    public Matrix4x4 WorldMatrixOf(Transform t)
+    {
+        var root = placedRoot;
+        if (root is null) return t.LocalToWorldMatrix;
+        int n = 0;
+        for (var p = t; !ReferenceEquals(p, root); p = p.Parent)
+        {
+            if (p is null) return t.LocalToWorldMatrix;
+            if (n == chain.Length) Array.Resize(ref chain, n * 2);
+            chain[n++] = p;
+        }
+        var m = placedWorld;
+        while (n > 0) { m = chain[--n].LocalMatrix * m; chain[n] = null!; }
+        return m;
+    }
+
     public Vector2 ToScreen(float wx, float wy) => new(screenWidth * 0.5f + wx, screenHeight * 0.5f - wy);
 
     static Color32 Fade(Color32 c, float a) => c with { A = (byte)Math.Clamp(MathF.Round(c.A * a), 0, 255) };

@@ -88,9 +88,13 @@ public class UIWidget : Component
     /// <summary>The rectangle in world units (pixels from the screen centre, y up).</summary>
     public Rect worldRect => ToWorld(localRect);
 
-    protected Rect ToWorld(Rect r)
+    protected Rect ToWorld(Rect r) => ToWorld(r, Transform.LocalToWorldMatrix);
+
+    /// <summary>The rectangle in world units where <paramref name="ctx"/> draws this widget (see <see cref="UIDrawContext.Place"/>).</summary>
+    protected Rect DrawRect(UIDrawContext ctx) => ToWorld(localRect, ctx.WorldMatrixOf(Transform));
+
+    static Rect ToWorld(Rect r, in Matrix4x4 m)
     {
-        var m = Transform.LocalToWorldMatrix;
         var a = Vector3.Transform(new Vector3(r.x, r.y, 0), m);
         var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
         return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));

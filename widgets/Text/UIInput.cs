@@ -366,7 +366,7 @@ public sealed class UIInputCaret : UIWidget
         float size = l.finalFontSize;
         int n = l.printedCharacterCount;
         Vector3 Edge(int i) => i <= 0 || n == 0 ? (n == 0 ? Vector3.Zero : l.GetCharacterVertex(0)) : i >= n ? l.GetCharacterVertex(2 * (n - 1) + 1) : l.GetCharacterVertex(2 * i);
-        var m = l.Transform.LocalToWorldMatrix;
+        var m = ctx.WorldMatrixOf(l.Transform);
         Rect World(float x0, float yBottom, float w) =>
             ToWorldRect(m, new Rect(lr.x + x0, lr.yMax + yBottom, w, size));
         if (b > a && n > 0)

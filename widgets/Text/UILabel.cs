@@ -293,7 +293,7 @@ public class UILabel : UIWidget
     {
         if (runs.Count == 0) return;
         var face = font ?? BuiltinResources.Font;
-        var wr = worldRect;
+        var wr = DrawRect(ctx);
         float scale = wr.width / Math.Max(1, width);
         float lineH = (finalSize + mSpacingY) * scale;
         float offsetY = (height - mPrinted.Y) * (1f - pivotOffset.Y) * scale;

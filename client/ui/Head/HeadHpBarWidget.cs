@@ -15,7 +15,7 @@ public class HeadHpBarWidget : UIWidget
 
     public override void OnDraw(UIDrawContext ctx)
     {
-        var r = worldRect;
+        var r = DrawRect(ctx);
         var white = BuiltinResources.White;
         if (back != null) ctx.AddQuad(white, r, Full, back.color);
         // the fills sit inside the back's border, scaled like the widget

@@ -8,7 +8,7 @@ namespace Client;
 /// Draws the world-space interface under its object (overhead panels, speech bubbles): each child stands
 /// where the main camera sees its world position, one of its local units as many pixels as it covers there,
 /// farther ones first, before the screen interface, when the interface camera draws their layer (story mode takes
-/// the overhead-name layer away). The children's transforms are restored after drawing.
+/// the overhead-name layer away). The children's transforms are not moved: the draw context places them.
 /// </summary>
 public class WorldSpacePanelDrawer : Component
 {
@@ -85,16 +85,18 @@ public class WorldSpacePanelDrawer : Component
         ctx.panel = panel;
         ctx.panelAlpha = panel.finalAlpha;
         var toNode = node.WorldToLocalMatrix;
+        var nodeWorld = node.LocalToWorldMatrix;
         float nodeScale = Math.Max(1e-6f, node.LossyScale.X);
         foreach (var (_, t, screen) in roots)
         {
-            Vector3 pos = t.LocalPosition, scale = t.LocalScale;
-            var rot = t.LocalRotation;
-            // stand in the interface's pixel space for the draw: x right, y up from the screen centre
-            t.LocalRotation = Quaternion.Identity;
-            t.LocalPosition = Vector3.Transform(new Vector3(screen.X - ctx.screenWidth * 0.5f, ctx.screenHeight * 0.5f - screen.Y, 0), toNode);
+            // the child stands in the interface's pixel space for the draw (x right, y up from the screen centre,
+            // unrotated, one unit as many pixels as it covers), its transform left where it follows its character
+            var at = Vector3.Transform(new Vector3(screen.X - ctx.screenWidth * 0.5f, ctx.screenHeight * 0.5f - screen.Y, 0), toNode);
             float k = screen.Z / nodeScale;
-            t.LocalScale = new Vector3(k, k, k);
+            var local = Matrix4x4.Identity;
+            local.M11 = k; local.M22 = k; local.M33 = k;
+            local.M41 = at.X; local.M42 = at.Y; local.M43 = at.Z;
+            ctx.Place(t, local * nodeWorld);
             try
             {
                 foreach (var w in WidgetsOf(t, panel))
@@ -105,10 +107,7 @@ public class WorldSpacePanelDrawer : Component
                     lastWidgetCount++;
                 }
             }
-            finally
-            {
-                t.LocalPosition = pos; t.LocalRotation = rot; t.LocalScale = scale;
-            }
+            finally { ctx.Place(null, default); }
         }
         ctx.panel = null;
         if (byChild.Count > 2 * node.ChildCount + 16) Prune();

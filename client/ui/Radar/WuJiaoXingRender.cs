@@ -87,7 +87,7 @@ public class WuJiaoXingRender : UIWidget
         if (mesh == null) return;
         draw.mesh = mesh;
         draw.texture = meshRender?.sharedMaterial?.mainTexture as TextureAsset;
-        var toScreen = Transform.LocalToWorldMatrix * Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(ctx.screenWidth * 0.5f, ctx.screenHeight * 0.5f, 0);
+        var toScreen = ctx.WorldMatrixOf(Transform) * Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(ctx.screenWidth * 0.5f, ctx.screenHeight * 0.5f, 0);
         Vector4? clip = null;
         if (ctx.clip is { } c)
         {

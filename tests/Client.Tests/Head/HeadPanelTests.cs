@@ -132,6 +132,37 @@ public sealed class HeadPanelTests
         Assert.Equal(new Vector3(2, 4, 3), p.Transform.Position);   // restored after the draw
     }
 
+    [Fact]
+    public void A_panel_draws_at_its_head_on_screen_one_unit_as_many_pixels_as_it_covers_and_its_nodes_offset_it_in_those_units()
+    {
+        var (w, logic) = World();
+        using var _ = w;
+        var hero = w.Add<HeroCharacter>(1, 1, "Hero", new Vector3(2, 0, 3));
+        logic.HandlerAddCharacter(hero.info!);
+        var p = (UIHeroHeadPanel)logic.GetCharacterHeadPanel(1)!;
+        w.Fx.Host.Step(1f / 30);
+        var list = w.Fx.Host.DrawList;
+        var back = list.Commands.ToArray().First(c => c.Kind == DrawKind.TexturedQuad);
+        Vector4 Name() => list.Commands.ToArray().First(c => c.Kind == DrawKind.Text && new string(list.GetText(c)) == "Hero").Rect;
+        var at = w.Camera.WorldToScreenPoint(p.Transform.Position);
+        float unit = MathF.Abs(w.Camera.WorldToScreenPoint(p.Transform.Position + w.Camera.Transform.Up * p.Transform.LossyScale.Y).Y - at.Y);
+        // the bar (104 x 13, on the panel's centre) stands on the head's screen point at that scale
+        Assert.Equal(at.X, back.Rect.X + back.Rect.Z / 2, 2);
+        Assert.Equal(at.Y, back.Rect.Y + back.Rect.W / 2, 2);
+        Assert.Equal(104 * unit, back.Rect.Z, 2);
+        Assert.Equal(13 * unit, back.Rect.W, 2);
+        // the panel keeps its place in the world: the draw does not move it
+        Assert.Equal(new Vector3(7, 7, 7), p.Transform.LocalScale);
+        Assert.True(Quaternion.Dot(w.Camera.Transform.Rotation, p.Transform.Rotation) > 0.9999f);
+
+        var name = Name();
+        p.m_goNameNode!.Transform.LocalPosition += new Vector3(5, 10, 0);
+        w.Fx.Host.Step(1f / 30);
+        var moved = Name();
+        Assert.Equal(name.X + 5 * unit, moved.X, 2);
+        Assert.Equal(name.Y - 10 * unit, moved.Y, 2);
+    }
+
     static List<string> DrawnTexts(HeadWorld w)
     {
         var list = w.Fx.Host.DrawList;

@@ -100,6 +100,42 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
+    public void A_clip_alone_poses_by_its_last_channel_of_a_target_bones_it_leaves_take_the_rest_pose_and_a_state_without_a_clip_keeps_the_last_pose()
+    {
+        var root = Rig.Make(out var head);
+        var spine = root.Transform.FindDeep("Bip001 Spine")!;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var walk = new AnimationClip("Walk", [
+            new AnimationChannel("Bip001 Head", CurveTarget.Position, [0, 1], [new(5, 0, 0, 0), new(5, 0, 0, 0)]),
+            new AnimationChannel("Bip001 Head", CurveTarget.Rotation, [0, 1], [new(turn.X, turn.Y, turn.Z, turn.W), new(turn.X, turn.Y, turn.Z, turn.W)]),
+            new AnimationChannel("Bip001 Head", CurveTarget.Position, [0, 1], [new(0, 0.5f, 0, 0), new(1, 0.5f, 0, 0)])]);
+        var bend = new AnimationClip("Bend", [new AnimationChannel("Bip001 Spine", CurveTarget.Position, [0, 1], [new(0, 2, 0, 0), new(0, 2, 0, 0)])]);
+        var a = Rig.Animate(root, walk, bend);
+        a.runtimeAnimatorController!.AddState("Still", null);
+        a.Play("Walk", 0, 0.25f);
+        a.Update(0);
+        Assert.Equal(new Vector3(0.25f, 0.5f, 0), head.LocalPosition);
+        Assert.Equal(turn, head.LocalRotation);
+        Assert.Equal(Vector3.One, head.LocalScale);
+
+        // a fade binds the spine; the walk alone then puts it back at rest
+        a.CrossFade("Bend", 0.5f);
+        a.Update(0.25f);
+        Assert.Equal(1f, spine.LocalPosition.Y, 3);
+        a.Play("Walk", 0, 0.5f);
+        a.Update(0);
+        Assert.Equal(Vector3.Zero, spine.LocalPosition);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), head.LocalPosition);
+
+        // no clip: the bones keep the walk's last pose, and one moved by code takes it again
+        a.Play("Still");
+        head.LocalPosition = new Vector3(9, 9, 9);
+        a.Update(0.1f);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), head.LocalPosition);
+        Assert.Equal(turn, head.LocalRotation);
+    }
+
+    [Fact]
     public void Speed_zero_freezes_the_pose_and_the_time()
     {
         var root = Rig.Make(out var head);

@@ -136,6 +136,47 @@ public class RenderingTests : HostTest
         Assert.Equal(CameraClearFlags.Depth, w[1].ClearFlags);
     }
 
+    [Fact]
+    public void Each_frame_every_camera_collects_the_renderers_as_they_are_that_frame()
+    {
+        Cam("A", new Vector3(0, 0, -10), depth: 0);
+        var b = Cam("B", new Vector3(0, 0, -10), depth: 1);
+        b.cullingMask = ~(1 << 5);
+        var solid = new Material(Shader.Find("Unlit/Color"));
+        var box = Cube("Box", Vector3.Zero, solid);
+        var other = Cube("Other", Vector3.One, solid);
+        string[] In(int pass) => host.DrawList.World[pass].Items.Select(i => i.Renderer!.GameObject.Name).Order().ToArray();
+        RenderItem Box(int pass) => host.DrawList.World[pass].Items.First(i => i.Renderer == box);
+        host.Step(Frame);
+        Assert.Equal(["Box", "Other"], In(0));
+        Assert.Equal(["Box", "Other"], In(1));
+
+        box.Transform.Position = new Vector3(3, 0, 0);
+        other.enabled = false;
+        var glass = new Material(Shader.Find("Legacy Shaders/Diffuse Alpha"));
+        box.sharedMaterials = [solid, glass];
+        host.Step(Frame);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Assert.Equal(["Box", "Box"], In(pass));
+            Assert.Equal(new Vector3(3, 0, 0), Box(pass).World.Translation);
+            Assert.Same(glass, host.DrawList.World[pass].Items.Last().Material);
+        }
+
+        box.sharedMaterials = [solid];
+        box.GameObject.Layer = 5;
+        other.enabled = true;
+        host.Step(Frame);
+        Assert.Equal(["Box", "Other"], In(0));
+        Assert.Equal(["Other"], In(1));
+
+        EngineObject.Destroy(other.GameObject);
+        host.Step(Frame);
+        host.Step(Frame);
+        Assert.Equal(["Box"], In(0));
+        Assert.Empty(In(1));
+    }
+
     [Theory]
     [InlineData(false, 1f, 0f, 2f)]
     [InlineData(false, -3f, 0f, -1f)]

@@ -61,7 +61,7 @@ public partial class UIModelTexture
     /// <summary>Shows the model's render texture (the background is drawn into it by the camera).</summary>
     public override void OnDraw(UIDrawContext ctx)
     {
-        if (m_renderTex != null && m_renderTex.IsAlive) ctx.AddQuad(m_renderTex, worldRect, new Vector4(0, 0, 1, 1), color);
+        if (m_renderTex != null && m_renderTex.IsAlive) ctx.AddQuad(m_renderTex, DrawRect(ctx), new Vector4(0, 0, 1, 1), color);
         else base.OnDraw(ctx);
     }
 }

@@ -171,6 +171,6 @@ public class UIFxTexture : UIWidget
     public override void OnDraw(UIDrawContext ctx)
     {
         var t = material != null && processedTexture != null ? processedTexture : shownTexture;
-        ctx.AddQuad(t ?? BuiltinResources.White, worldRect, uvRect, color);
+        ctx.AddQuad(t ?? BuiltinResources.White, DrawRect(ctx), uvRect, color);
     }
 }
