@@ -30,6 +30,24 @@ public static class CodeWarmup
     /// </summary>
     public const string OrderResource = "App.StartupOrder.txt";
 
+    /// <summary>
+    /// The embedded list of the script members the sample tour's scripts called, one a line ("type kind member"), in
+    /// first-call order. Written by the frame-spikes benchmark's --record-bindings.
+    /// </summary>
+    public const string BindingResource = "App.BindingOrder.txt";
+
+    /// <summary>The members of <see cref="BindingResource"/>; none when it is missing.</summary>
+    public static List<string> BindingOrder()
+    {
+        using var s = typeof(CodeWarmup).Assembly.GetManifestResourceStream(BindingResource);
+        if (s == null) return [];
+        using var reader = new StreamReader(s);
+        var names = new List<string>();
+        while (reader.ReadLine() is { } line)
+            if (line.Length > 0) names.Add(line);
+        return names;
+    }
+
     static int started;
 
     /// <summary>Keeps the warm-up from starting in this process (to record the order the game meets its code in).</summary>

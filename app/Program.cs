@@ -70,8 +70,10 @@ public static class Program
         EngineObject.DontDestroyOnLoad(status);
         ComponentRegistry.RegisterAssembly(typeof(Client.ClientBoot).Assembly);
         CodeWarmup.Start(typeof(Client.ClientBoot).Assembly);
-        // the scripts' first calls of each C# member run interpreted until the member is compiled off this thread
+        // the scripts' first calls of each C# member run interpreted until the member is compiled off this thread;
+        // the members the sample tour calls are compiled there as soon as their classes are read
         Scripting.Binding.ThunkCompiler.InBackground = true;
+        Scripting.Binding.ThunkCompiler.CompileAhead(CodeWarmup.BindingOrder());
         // The desktop build updates from the resource server: the local one in-process unless --resources names one.
         Client.GameVersion.isHotUpdate = true;
         var server = Tools.Servers.DemoResources.Start(options.ResourcesUrl, Client.GameVersion.isAssetBundleEncrypt, out var url);

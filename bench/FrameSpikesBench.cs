@@ -36,6 +36,10 @@ public sealed class FrameSpikesBench : IBenchmark
             int record = Array.IndexOf(args, "--record-order");
             string? orderFile = record >= 0 && record + 1 < args.Length ? args[record + 1] : null;
             if (orderFile != null) App.CodeWarmup.Suppress();
+            // --record-bindings FILE: the script members the tour's scripts call, in first-call order, as the list compiled ahead
+            int bindings = Array.IndexOf(args, "--record-bindings");
+            string? bindingsFile = bindings >= 0 && bindings + 1 < args.Length ? args[bindings + 1] : null;
+            using var recording = bindingsFile != null ? Scripting.Binding.ThunkCompiler.Record() : null;
             using var host = new EngineHost(new SystemClock(), new HeadlessBackend());
             var gameServer = Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
             GameServerAddress.url = gameServer.Url;
@@ -83,6 +87,12 @@ public sealed class FrameSpikesBench : IBenchmark
                 }
                 else if (jitLog != null) PrintJit(jitLog.All(), results);
                 if (gcLog != null) PrintGc(gcLog.All(), results);
+                if (bindingsFile != null)
+                {
+                    var called = Scripting.Binding.ThunkCompiler.Recorded();
+                    File.WriteAllLines(bindingsFile, called.Distinct());
+                    Console.WriteLine($"  {called.Count} script members' first calls written to {bindingsFile}");
+                }
                 lock (lines)
                     foreach (var l in lines.Where(l => l.AsSpan(10).StartsWith("MapTour: auto-fight off", StringComparison.Ordinal) || l.AsSpan(10).StartsWith("code warm-up", StringComparison.Ordinal)))
                         Console.WriteLine("  " + l);

@@ -4,7 +4,7 @@ namespace Bench;
 
 /// <summary>
 /// The runtime's collection events (generation, reason) and its sampled allocations on the large object heap (one
-/// event about every 100 KB, with the type), to see what leads to a full collection; and the collections and thread
+/// event about every 100 KB, with the type and size), to see what leads to a full collection; and the collections and thread
 /// suspensions that took over 2 ms. Events arrive late on the
 /// runtime's dispatch thread: <see cref="All"/> waits for them to settle.
 /// </summary>
@@ -40,7 +40,7 @@ sealed class GcEvents : EventListener
         if (e.EventId == GcStart && Get("Depth") is uint depth && depth == 2)
             what = $"gen-2 collection #{Get("Count")}, reason: {(Get("Reason") is uint r && r < Reasons.Length ? Reasons[r] : Get("Reason"))}, type {Get("Type")}";
         else if (e.EventId == AllocationTick && Get("AllocationKind") is uint kind && kind == 1)
-            what = $"large {Get("TypeName")}";
+            what = $"large {Get("TypeName")} of {(Get("ObjectSize") is ulong size ? size >> 10 : 0)} KB";
         if (what != null) lock (events) events.Add((e.TimeStamp.ToUniversalTime(), what));
     }
 

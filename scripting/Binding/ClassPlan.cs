@@ -8,7 +8,16 @@ internal sealed class ClassPlan
 {
     static readonly ConcurrentDictionary<Type, ClassPlan> Plans = new();
 
-    public static ClassPlan For(Type t) => Plans.GetOrAdd(t, type => new ClassPlan(type));
+    /// <summary>The type's plan, made on first request (two threads asking at once may both make one; the first kept wins).</summary>
+    public static ClassPlan For(Type t)
+    {
+        if (Plans.TryGetValue(t, out var plan)) return plan;
+        plan = new ClassPlan(t);
+        var thunks = plan.Thunks();
+        if (!Plans.TryAdd(t, plan)) return Plans[t];
+        ThunkCompiler.Ahead(thunks);
+        return plan;
+    }
 
     public Type Type { get; }
     public Dictionary<string, OverloadSet> Methods { get; } = new();
@@ -59,6 +68,26 @@ internal sealed class ClassPlan
             var ctors = t.GetConstructors().Where(MemberCompiler.Supported).Select(MemberCompiler.Method).ToList();
             if (ctors.Count > 0) Constructors = new OverloadSet(owner, "New", ctors);
         }
+    }
+
+    /// <summary>Every thunk of the plan, each named "type kind member" (the overloads of a method share its name).</summary>
+    List<LazyThunk> Thunks()
+    {
+        var all = new List<LazyThunk>();
+        void Add(string kind, string member, LazyThunk t)
+        {
+            t.Name = Type.FullName + " " + kind + " " + member;
+            all.Add(t);
+        }
+        foreach (var (name, set) in Methods) foreach (var t in set.Thunks) Add("method", name, t);
+        foreach (var (name, set) in StaticMethods) foreach (var t in set.Thunks) Add("static", name, t);
+        if (Constructors != null) foreach (var t in Constructors.Thunks) Add("new", "New", t);
+        foreach (var (name, t) in Getters) Add("get", name, t);
+        foreach (var (name, t) in Setters) Add("set", name, t);
+        foreach (var (name, t) in NewIndexSetters) Add("newindex", name, t);
+        foreach (var (name, t) in StaticGetters) Add("sget", name, t);
+        foreach (var (name, t) in StaticSetters) Add("sset", name, t);
+        return all;
     }
 
     /// <summary>Bindable methods; of a method hidden by a derived one with the same parameters, the derived one.</summary>

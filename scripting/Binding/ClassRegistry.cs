@@ -22,6 +22,11 @@ public sealed class ClassRegistry
     public ClassRegistry Register(Type type, string? luaName = null)
     {
         _ = state.Live;
+        if (collecting != null)
+        {
+            if (!type.IsEnum) collecting.Add(type);
+            return this;
+        }
         string name = luaName ?? type.Name;
         if (type.IsEnum) { RegisterEnum(type, name); return this; }
         Metatable(type);
@@ -30,6 +35,31 @@ public sealed class ClassRegistry
     }
 
     public bool IsRegistered(string luaName) => names.Contains(luaName);
+
+    List<Type>? collecting;
+
+    /// <summary>The classes <paramref name="registrations"/> registers here, in order, without registering them.</summary>
+    public IReadOnlyList<Type> Collect(Action registrations)
+    {
+        var list = new List<Type>();
+        collecting = list;
+        try { registrations(); }
+        finally { collecting = null; }
+        return list;
+    }
+
+    /// <summary>
+    /// Reads what each class exposes (its members, by reflection), as its first registration in any state would; safe
+    /// on any thread, so a worker can do it ahead. A class that cannot be read is left to its registration to report.
+    /// </summary>
+    public static void Plan(IEnumerable<Type> types)
+    {
+        foreach (var t in types)
+        {
+            try { ClassPlan.For(t); }
+            catch (Exception) { }
+        }
+    }
 
     void RegisterEnum(Type type, string name)
     {

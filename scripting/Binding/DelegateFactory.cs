@@ -12,7 +12,7 @@ public static class DelegateFactory
 {
     static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Factories = new();
 
-    /// <summary>Compiles the adapters of the delegate types the host hands to scripts up front.</summary>
+    /// <summary>Compiles the adapters of the delegate types the host hands to scripts up front (on any thread).</summary>
     public static void Init(params Type[] delegateTypes)
     {
         foreach (var t in new[] { typeof(Action), typeof(Action<object>), typeof(Action<bool>), typeof(Action<string>),
@@ -38,7 +38,10 @@ public static class DelegateFactory
             fn, args, Expression.Constant(invoke.ReturnType));
         Expression body = invoke.ReturnType == typeof(void) ? call : Expression.Convert(call, invoke.ReturnType);
         var inner = Expression.Lambda(t, body, ps);
-        return Expression.Lambda<Func<LuaFunction, Delegate>>(inner, fn).Compile();
+        var factory = Expression.Lambda<Func<LuaFunction, Delegate>>(inner, fn).Compile();
+        // its machine code made here, where it was compiled, not on the first call
+        System.Runtime.CompilerServices.RuntimeHelpers.PrepareDelegate(factory);
+        return factory;
     }
 
     static object? CallLua(LuaFunction fn, object?[] args, Type returnType)

@@ -15,6 +15,14 @@ internal sealed class LazyThunk(Func<Expression<Thunk>> build)
 
     public int Invoke(LuaState s, IntPtr L) => (current ?? Build())(s, L);
 
+    /// <summary>"type kind member", given by the class's plan.</summary>
+    internal string? Name { get; set; }
+
+    /// <summary>A thunk is in place (interpreted or compiled).</summary>
+    internal bool IsBuilt => Volatile.Read(ref current) != null;
+
+    internal Expression<Thunk> BuildExpression() => build();
+
     Thunk Build()
     {
         var lambda = build();
@@ -22,6 +30,7 @@ internal sealed class LazyThunk(Func<Expression<Thunk>> build)
         var first = lambda.Compile(preferInterpretation: later);
         var won = Interlocked.CompareExchange(ref current, first, null);
         if (won != null) return won;
+        ThunkCompiler.Built(this);
         if (later) ThunkCompiler.Enqueue(this, lambda);
         return first;
     }

@@ -24,6 +24,8 @@ internal sealed class OverloadSet
 
     public string Owner { get; }
 
+    public IEnumerable<LazyThunk> Thunks => candidates.Select(c => c.Thunk);
+
     /// <summary>The thunk when there is one overload: no choice to make at call time.</summary>
     public LazyThunk? Single => candidates.Length == 1 ? candidates[0].Thunk : null;
 

@@ -233,6 +233,19 @@ internal sealed class PbSchema
     /// <summary>Reads a FileDescriptorSet; returns the 1-based offset where reading stopped and whether it read to the end.</summary>
     public (bool Ok, int Pos) Load(ReadOnlySpan<byte> data)
     {
+        // into no types, the same bytes read ahead give the same types
+        if (types.Count == 0 && data.Length > 0 && PbAhead.Take(data) is { } ahead)
+        {
+            Version++;
+            foreach (var t in ahead.Schema.Order) types[t.Name] = t;
+            Order.AddRange(ahead.Schema.Order);
+            return ahead.Result;
+        }
+        return Read(data);
+    }
+
+    internal (bool Ok, int Pos) Read(ReadOnlySpan<byte> data)
+    {
         Version++;
         var r = new PbReader(data);
         var pending = new List<(PbField Field, string? Extendee)>();

@@ -144,3 +144,52 @@ return t.neg, t.z, t.flag, t.d, t.kind, t.inner.id, t.inner.tag, #t.items, t.ite
         Assert.Equal(new object?[] { false, 2.0 }, EvalAll("return pb.load('\\10\\5\\1')")); // where the cut-short read began
     }
 }
+
+public class PbAheadTests : LibraryFixture
+{
+    const string Proto = """
+syntax = "proto2";
+package ahead;
+enum Kind { KIND_A = 1; KIND_B = 2; }
+message Item { required uint32 id = 1; optional Kind kind = 2 [default = KIND_B]; repeated Item subs = 3; }
+""";
+
+    const string Use = """
+local ok, pos = pb.load(schema)
+local names = {}
+for name in pb.types() do names[#names + 1] = name end
+table.sort(names)
+local bytes = pb.encode("ahead.Item", { id = 5, subs = { { id = 6, kind = "KIND_A" } } })
+local back = pb.decode("ahead.Item", bytes)
+return tostring(ok) .. " " .. pos .. " " .. table.concat(names, ",") .. " " .. hex(bytes) .. " " .. back.kind .. back.subs[1].kind
+""";
+
+    [Fact]
+    public void A_schema_read_ahead_serves_one_load_into_a_state_without_types_with_the_results_of_a_load_read_there()
+    {
+        var schema = PbTests.DescriptorSet(Proto);
+        string readThere;
+        using (var plain = new LuaState())
+        {
+            Scripting.Libraries.NativeLibraries.OpenAll(plain, protocolRules: true);
+            plain.DoString("function hex(s) return (s:gsub('.', function(c) return string.format('%02X', c:byte()) end)) end");
+            plain.SetGlobal("schema", schema);
+            readThere = (string)plain.DoString(Use)[0]!;
+        }
+        Assert.StartsWith("true ", readThere);
+
+        var read = Pb.PbAhead.Read(schema);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(30)));
+        Assert.Equal(1, Pb.PbAhead.Count);
+        Lua.SetGlobal("schema", schema);
+        Assert.Equal(readThere.Replace(" ", ""), ((string)Eval(Use)!).Replace(" ", ""));
+        Assert.Equal(0, Pb.PbAhead.Count);
+
+        // into a state that has types, the bytes are read there and the read ahead waits for another load
+        read = Pb.PbAhead.Read(schema);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(30)));
+        Assert.Equal(readThere.Replace(" ", ""), ((string)Eval(Use)!).Replace(" ", ""));
+        Assert.Equal(1, Pb.PbAhead.Count);
+        Assert.True(Pb.PbAhead.Take(schema) is { Result.Ok: true });
+    }
+}

@@ -18,24 +18,51 @@ public static class Bindings
 
     public static void Register(LuaState state)
     {
-        foreach (var _ in Steps(state)) { }
+        foreach (var group in Groups) group(state);
     }
 
     /// <summary>
     /// The same registrations in about a dozen steps, so the loading can spread them over frames (all of them at
-    /// once took about a hundred milliseconds of one frame).
+    /// once took about a hundred milliseconds of one frame). Each group's classes are read (their members, by
+    /// reflection) on a worker first, the next groups' behind them, while frames go on; the registration on this
+    /// thread then finds them read.
     /// </summary>
     public static IEnumerable<int> Steps(LuaState state)
     {
-        NetBindings.Register(state);
-        yield return 1;
-        CharacterBindings.Register(state);
-        yield return 2;
-        WorldBindings.Register(state);
-        yield return 3;
-        StoryBindings.Register(state);
-        yield return 4;
-        state.Classes
+        var read = new Task[Groups.Length];
+        Task previous = Task.CompletedTask;
+        for (int i = 0; i < Groups.Length; i++)
+        {
+            var group = Groups[i];
+            var types = state.Classes.Collect(() => group(state));
+            read[i] = previous = previous.ContinueWith(_ => Scripting.Binding.ClassRegistry.Plan(types), TaskScheduler.Default);
+        }
+        for (int i = 0; i < Groups.Length; i++)
+        {
+            while (!read[i].IsCompleted) yield return i;
+            Groups[i](state);
+            yield return i + 1;
+        }
+    }
+
+    static readonly Action<LuaState>[] Groups =
+    [
+        NetBindings.Register,
+        CharacterBindings.Register,
+        WorldBindings.Register,
+        StoryBindings.Register,
+        BootAndServices,
+        PlayerData,
+        ModulesAndWindows,
+        WidgetClasses,
+        s => { ChatBindings.Register(s); PresentationBindings.Register(s); },
+        s => { SceneRenderBindings.Register(s); UiKitBindings.Register(s); },
+        CombatBindings.Register,
+        s => { FxBindings.Register(s); RaceBindings.Register(s); DevToolsBindings.Register(s); },
+    ];
+
+    static void BootAndServices(LuaState s) =>
+        s.Classes
             .Register(typeof(GameServerAddress))
             // boot and settings
             .Register<LMainApp>()
@@ -66,8 +93,9 @@ public static class Bindings
             .Register(typeof(PrintDotQELK))
             .Register<PrintDotManager>()
             .Register<EnumPrintDotType>();
-        yield return 5;
-        state.Classes
+
+    static void PlayerData(LuaState s) =>
+        s.Classes
             // the player-data mirror and the hero's skills
             .Register<GameDataManager>()
             .Register<PlayerBaseData>()
@@ -86,8 +114,9 @@ public static class Bindings
             .Register(typeof(BattleTools))
             // the world: navigation
             .Register(typeof(NavPathUtils));
-        yield return 6;
-        state.Classes
+
+    static void ModulesAndWindows(LuaState s) =>
+        s.Classes
             // modules, windows and scene layers
             .Register<ModuleManager>()
             .Register<ModuleUtil>()
@@ -109,8 +138,9 @@ public static class Bindings
             .Register<LuaUITreeNodeRender>()
             .Register(typeof(UIFactory))
             .Register<UIItemList>();
-        yield return 7;
-        state.Classes
+
+    static void WidgetClasses(LuaState s) =>
+        s.Classes
             // widgets
             .Register<Widgets.UIEventListener>()
             .Register<Widgets.UIPanel>()
@@ -125,17 +155,4 @@ public static class Bindings
             .Register<Widgets.TweenPosition>()
             .Register<Widgets.TweenScale>()
             .Register<Widgets.TweenAlpha>();
-        yield return 8;
-        ChatBindings.Register(state);
-        PresentationBindings.Register(state);
-        yield return 9;
-        SceneRenderBindings.Register(state);
-        UiKitBindings.Register(state);
-        yield return 10;
-        CombatBindings.Register(state);
-        yield return 11;
-        FxBindings.Register(state);
-        RaceBindings.Register(state);
-        DevToolsBindings.Register(state);
-    }
 }

@@ -138,6 +138,9 @@ public class CustomLuaLoader : LuaFileLoader
     void Finish(float start, int count)
     {
         GameVars.loader?.DisposeData(PackageName, false);
+        // the schema files are read on a worker now, so the scripts' first pb.load of one finds its types ready
+        foreach (var (key, bytes) in dicLuaFile)
+            if (key.EndsWith(".pb", StringComparison.Ordinal)) Scripting.Pb.PbAhead.Read(bytes);
         float seconds = Time.RealtimeSinceStartup - start;
         Log.Info("Decode Lua Time \t" + seconds.ToString(CultureInfo.InvariantCulture) + ", LuaCount: " + count);
     }

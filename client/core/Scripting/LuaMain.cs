@@ -147,7 +147,11 @@ public class LuaMain : Component, IScriptTaskHost
         Scripting.Bits.LuaTablePackWrap.Register(luaState);
         Progress(0.63f);
         yield return null;
-        Scripting.Binding.DelegateFactory.Init(Bindings.DelegateTypes.Concat(NetBindings.DelegateTypes).Distinct().ToArray());
+        // the adapters compile on a worker while frames go on
+        var delegateTypes = Bindings.DelegateTypes.Concat(NetBindings.DelegateTypes).Distinct().ToArray();
+        var adapters = Task.Run(() => Scripting.Binding.DelegateFactory.Init(delegateTypes));
+        while (!adapters.IsCompleted) yield return null;
+        adapters.GetAwaiter().GetResult();
         Progress(0.64f);
         yield return null;
         luaState.Start();

@@ -147,6 +147,8 @@ public sealed class AssetBundle
     EngineObject Decode(KbndEntry e)
     {
         var where = $"{name}/{e.name}";
+        // a model read ahead has its copy already
+        if (e.kind == KbndKind.Model && modelsAhead.Remove(e.name, out var ahead)) return ahead.Prefab;
         // templates, meshes and navigation meshes are read from the file's bytes in place; the other kinds keep
         // (or hand a decoder) an array of their own
         byte[] data = e.kind is KbndKind.Template or KbndKind.Mesh or KbndKind.NavMesh ? [] : e.data.ToArray();
@@ -162,7 +164,6 @@ public sealed class AssetBundle
                 Require(data, "glTF"u8, where, "GLB");
                 // a model loads as a template like any other: bones as objects, renderers, an animator
                 // (content that cannot be read gives a visible stand-in and an error line)
-                if (modelsAhead.Remove(e.name, out var ahead)) return ahead.Prefab;
                 return new ModelAsset(LoadUtil.AssetBundleLoader.GetFileName(e.name), data).Prefab;
             case KbndKind.Clip:
                 Require(data, "glTF"u8, where, "GLB");

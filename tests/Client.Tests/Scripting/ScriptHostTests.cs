@@ -174,9 +174,10 @@ function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
         Faults.Expect("Main.lua:1: broken entry");
         w.LoadPackage(ScriptPackage.WithMain("Main = {} function Main.Start() started = true end error('broken entry')"));
         var host = w.AddHost();
+        // the start-up reads the bound classes on a worker: frames go on until it reaches the entry
+        Assert.True(w.F.Host.StepUntil(() => w.Lines().Any(l => l.Contains("broken entry")), maxSteps: 300));
         w.F.Host.Step(1f / 30, 20);
         Assert.False(host.isStart);
-        Assert.Contains(w.Lines(), l => l.Contains("broken entry"));
         Assert.DoesNotContain(w.Lines(), l => l.Contains("defines no Main.Start"));
         Assert.DoesNotContain(0.66f, w.Progress);
     }
