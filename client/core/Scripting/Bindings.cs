@@ -23,26 +23,26 @@ public static class Bindings
 
     /// <summary>
     /// The same registrations in about a dozen steps, so the loading can spread them over frames (all of them at
-    /// once took about a hundred milliseconds of one frame). Each group's classes are read (their members, by
-    /// reflection) on a worker first, the next groups' behind them, while frames go on; the registration on this
-    /// thread then finds them read.
+    /// once took about a hundred milliseconds of one frame). A group's classes are read (their members, by
+    /// reflection) on a worker while frames go on, the next group's while this one registers, so the registration
+    /// on this thread finds them read and the worker's data reaches the collector a group at a time.
     /// </summary>
     public static IEnumerable<int> Steps(LuaState state)
     {
-        var read = new Task[Groups.Length];
-        Task previous = Task.CompletedTask;
+        var read = Read(state, 0);
         for (int i = 0; i < Groups.Length; i++)
         {
-            var group = Groups[i];
-            var types = state.Classes.Collect(() => group(state));
-            read[i] = previous = previous.ContinueWith(_ => Scripting.Binding.ClassRegistry.Plan(types), TaskScheduler.Default);
-        }
-        for (int i = 0; i < Groups.Length; i++)
-        {
-            while (!read[i].IsCompleted) yield return i;
+            while (!read.IsCompleted) yield return i;
+            if (i + 1 < Groups.Length) read = Read(state, i + 1);
             Groups[i](state);
             yield return i + 1;
         }
+    }
+
+    static Task Read(LuaState state, int group)
+    {
+        var types = state.Classes.Collect(() => Groups[group](state));
+        return Task.Run(() => Scripting.Binding.ClassRegistry.Plan(types));
     }
 
     static readonly Action<LuaState>[] Groups =

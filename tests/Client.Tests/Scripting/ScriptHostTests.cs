@@ -161,12 +161,11 @@ function GameHeartbeat.Update() LuaTools.LoadPBFile("proto/missing.pb") end
         w.LoadPackage(ScriptPackage.WithMain("GameHeartbeat = {}"));
         bool done = false;
         var host = w.AddHost(() => done = true);
-        // the bound classes are read on a worker: frames go on until the start-up reaches the entry
+        // past the bindings' registration steps, whose classes a worker reads while frames go on
         Assert.True(w.F.Host.StepUntil(() => w.Lines().Any(l => l.Contains("defines no Main.Start")), maxSteps: 300));
         w.F.Host.Step(1f / 30, 20);
         Assert.False(done);
         Assert.False(host.isStart);
-        Assert.Contains(w.Lines(), l => l.Contains("defines no Main.Start"));
     }
 
     [Fact]
