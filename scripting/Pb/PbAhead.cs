@@ -18,7 +18,12 @@ public static class PbAhead
             var schema = new PbSchema();
             return (schema, schema.Read(data));
         });
-        lock (reads) reads.Add((data, read));
+        lock (reads)
+        {
+            // a package unpacked again reads its schemas again: the older read of the same bytes is not kept
+            reads.RemoveAll(r => r.Bytes.AsSpan().SequenceEqual(data));
+            reads.Add((data, read));
+        }
         return read;
     }
 

@@ -190,6 +190,10 @@ return tostring(ok) .. " " .. pos .. " " .. table.concat(names, ",") .. " " .. h
         Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(30)));
         Assert.Equal(readThere.Replace(" ", ""), ((string)Eval(Use)!).Replace(" ", ""));
         Assert.Equal(1, Pb.PbAhead.Count);
+        // the same bytes read ahead again (a package unpacked anew) replace the read not taken
+        read = Pb.PbAhead.Read(schema);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(30)));
+        Assert.Equal(1, Pb.PbAhead.Count);
         Assert.True(Pb.PbAhead.Take(schema) is { Result.Ok: true });
     }
 }
