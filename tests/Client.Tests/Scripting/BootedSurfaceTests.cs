@@ -54,19 +54,49 @@ public class BootedSurfaceTests
         bool method = path.Contains(':');
         int cut = method ? path.LastIndexOf(':') : path.LastIndexOf('.');
         string cls = path[..cut], member = path[(cut + 1)..];
-        if (!live.TryGetValue(cls, out var find)) return "no live object of " + cls + " is named in the test's list of live objects";
-        var obj = find();
-        if (obj == null) return "the booted game made no " + cls;
+        var obj = live.TryGetValue(cls, out var find) ? find() : Made(cls);
+        if (obj == null) return "the booted game made no " + cls + " (or the test's list of live objects does not say where it is)";
         Lua.SetGlobal("__surface_live", obj);
-        return method
-            ? Check($"return type(__surface_live['{member}']) == 'function'", "is no method of the live " + cls)
-            : Check($"local v = __surface_live['{member}'] return true", "does not read on the live " + cls);
+        try
+        {
+            return method
+                ? Check($"return type(__surface_live['{member}']) == 'function'", "is no method of the live " + cls)
+                : Check($"local v = __surface_live['{member}'] return true", "does not read on the live " + cls, $".{member}: ");
+        }
+        finally { Lua.SetGlobal("__surface_live", null); }
     }
 
-    static string? Check(string code, string problem)
+    /// <summary>
+    /// A live object of the class the game made: for a component the first in the loaded scenes (shown ones first),
+    /// else the class's own instance property or field (<c>ins</c>, <c>instance</c>, …).
+    /// </summary>
+    static object? Made(string luaName)
+    {
+        string name = luaName[(luaName.LastIndexOf('.') + 1)..];
+        var type = new[] { typeof(LMainApp).Assembly, typeof(Widgets.UIWidget).Assembly }
+            .SelectMany(a => a.GetTypes()).FirstOrDefault(t => t.Name == name && t.IsPublic);
+        if (type == null) return null;
+        if (typeof(Component).IsAssignableFrom(type)) return Find(type);
+        const System.Reflection.BindingFlags Static = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static;
+        foreach (var p in type.GetProperties(Static).Where(p => type.IsAssignableFrom(p.PropertyType) && p.GetIndexParameters().Length == 0))
+            if (p.GetValue(null) is { } v) return v;
+        foreach (var f in type.GetFields(Static).Where(f => type.IsAssignableFrom(f.FieldType)))
+            if (f.GetValue(null) is { } v) return v;
+        return null;
+    }
+
+    /// <summary>
+    /// Null when the check holds; a read that the member itself refuses (an error naming it, as a tree view's selected key
+    /// without a selection) counts as an answer when <paramref name="ownError"/> is given.
+    /// </summary>
+    static string? Check(string code, string problem, string? ownError = null)
     {
         try { return Equals(Run(code)[0], true) ? null : problem; }
-        catch (LuaScriptException e) { return e.Message.Split('\n')[0]; }
+        catch (LuaScriptException e)
+        {
+            var first = e.Message.Split('\n')[0];
+            return ownError != null && first.Contains(ownError) ? null : first;
+        }
     }
 
     static (string Path, string Kind) Split(string row)
@@ -87,6 +117,11 @@ public class BootedSurfaceTests
         ["UIScrollView"] = () => Find<Widgets.UIScrollView>(),
         // the sample's windows carry no safe area: one on the shown window's background, as a window template would have it
         ["UISafeArea"] = () => Find<UISafeArea>() ?? Find<Widgets.UISprite>()?.GameObject.AddComponent<UISafeArea>(),
+        ["AvatarControl"] = () => MainCityModule.GetHero()?.avatarControl,
+        ["AvatarControlComplex"] = () => MainCityModule.GetHero()?.avatarControl,
+        ["AvatarMaterial"] = () => MainCityModule.GetHero()?.avatarControl?.avatarMaterial,
+        // records the scripts make themselves
+        ["ModuleParams"] = () => new ModuleParams("SampleWindow", 1),
         ["role.Buff"] = () => new role.Buff(),
         ["FaceInfoProto"] = () => ChatUtil.chatInfo.Values.FirstOrDefault() ?? new com.fenwo.proto.FaceInfoProto(),
         ["com.morvo.proto.AppVersion"] = () => GameVars.updateAssetHelp?.currVersion,
@@ -96,13 +131,15 @@ public class BootedSurfaceTests
     };
 
     /// <summary>The first component of that type in the loaded scenes, shown ones first.</summary>
-    static T? Find<T>() where T : Component
+    static T? Find<T>() where T : Component => (T?)Find(typeof(T));
+
+    static Component? Find(Type type)
     {
-        var all = new List<T>();
+        var all = new List<Component>();
         var host = EngineHost.Current!;
         foreach (var scene in new[] { host.Scenes.ActiveScene, host.Scenes.KeptScene })
             foreach (var root in scene.GetRootGameObjects())
-                all.AddRange(root.GetComponentsInChildren<T>(true));
+                all.AddRange(root.GetComponentsInChildren<Component>(true).Where(type.IsInstanceOfType));
         return all.FirstOrDefault(c => c.GameObject.ActiveInHierarchy) ?? all.FirstOrDefault();
     }
 }
