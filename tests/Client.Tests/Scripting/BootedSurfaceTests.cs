@@ -46,6 +46,8 @@ public class BootedSurfaceTests
             if (problem != null) failures.Add(row + ": " + problem);
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+        // the boot's registration, spread over the loading frames, binds the same surface as the list
+        Assert.Equal(ScriptSurfaceTests.Rows(ScriptSurfaceTests.ListPath), Lua.Classes.Surface());
     }
 
     /// <summary>Checks an instance row on the live object of its class, set as a global for the check.</summary>
