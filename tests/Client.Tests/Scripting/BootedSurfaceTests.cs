@@ -122,6 +122,8 @@ public class BootedSurfaceTests
         ["AvatarControl"] = () => MainCityModule.GetHero()?.avatarControl,
         ["AvatarControlComplex"] = () => MainCityModule.GetHero()?.avatarControl,
         ["AvatarMaterial"] = () => MainCityModule.GetHero()?.avatarControl?.avatarMaterial,
+        ["MoveControl"] = () => MainCityModule.GetHero()?.moveControl,
+        ["SkillControl"] = () => MainCityModule.GetHero()?.skillControl,
         // records the scripts make themselves
         ["ModuleParams"] = () => new ModuleParams("SampleWindow", 1),
         ["role.Buff"] = () => new role.Buff(),
