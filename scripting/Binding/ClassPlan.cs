@@ -21,7 +21,8 @@ internal sealed class ClassPlan
     }
 
     static readonly object ExtensionsLock = new();
-    static Type[] extensionClasses = [];
+    static readonly HashSet<Type> extensionClasses = new();
+    static MethodInfo[] extensionMethods = [];
     static readonly ConcurrentDictionary<(Type, string), (Type[] Arguments, string Name)[]> ClosedGenerics = new();
 
     /// <summary>
@@ -32,12 +33,13 @@ internal sealed class ClassPlan
     public static void AddExtensions(Type staticClass)
     {
         if (!IsExtensionClass(staticClass)) return;
+        var added = ExtensionMethods(staticClass).ToArray();
         lock (ExtensionsLock)
         {
-            if (extensionClasses.Contains(staticClass)) return;
-            extensionClasses = [.. extensionClasses, staticClass];
+            if (!extensionClasses.Add(staticClass)) return;
+            extensionMethods = [.. extensionMethods, .. added];
         }
-        var extended = ExtensionMethods(staticClass).Select(m => m.GetParameters()[0].ParameterType).ToArray();
+        var extended = added.Select(m => m.GetParameters()[0].ParameterType).ToArray();
         foreach (var t in Plans.Keys)
             if (extended.Any(e => e.IsAssignableFrom(t))) Plans.TryRemove(t, out _);
     }
@@ -104,7 +106,7 @@ internal sealed class ClassPlan
         var members = own.Select(m => (m.Name, Candidate: MemberCompiler.Method(m)))
             .Concat(Closed(t, Inst).Select(c => (c.Name, Candidate: MemberCompiler.Method(c.Method)))).ToList();
         var signatures = own.Select(m => m.Name + Signature(m.GetParameters())).ToHashSet();
-        foreach (var ext in extensionClasses.SelectMany(ExtensionMethods))
+        foreach (var ext in Volatile.Read(ref extensionMethods))
         {
             var ps = ext.GetParameters();
             if (!ps[0].ParameterType.IsAssignableFrom(t) || !signatures.Add(ext.Name + Signature(ps.Skip(1)))) continue;
