@@ -16,11 +16,16 @@ public class BootedSurfaceTests
         var server = await GameServerLogin.StartDemoAsync();
         var boot = new SampleGameBoot(server.Url);
         Assert.True(boot.Fx.Host.StepUntil(() => MainCityModule.GetHero() != null, 12000, 60), boot.Log());
+        Assert.True(boot.Fx.Host.StepUntil(() => Monster() != null, 3000, 60), boot.Log());
         boot.Fx.Host.Step(1 / 30f, 10);
         return (server, boot);
     }
 
     static LuaState Lua => LuaState.Main!;
+
+    /// <summary>A monster the map's registry made from the server's frames.</summary>
+    static FightCharacter? Monster() =>
+        MainCityModule.instance?.thingsContainer.dicCharacters.Values.OfType<FightCharacter>().FirstOrDefault(c => c.info?.type == CharacterType.Monster);
 
     internal static object?[] Run(string code) => Lua.DoString(code, "surface test");
 
@@ -58,14 +63,21 @@ public class BootedSurfaceTests
         string cls = path[..cut], member = path[(cut + 1)..];
         var obj = live.TryGetValue(cls, out var find) ? find() : Made(cls);
         if (obj == null) return "the booted game made no " + cls + " (or the test's list of live objects does not say where it is)";
-        Lua.SetGlobal("__surface_live", obj);
-        try
+        // the rows of the fight character hold on the hero and on a monster alike
+        var objects = cls is "FightCharacter" or "PhysicCharacter" ? new[] { MainCityModule.GetHero(), Monster() } : new[] { obj };
+        foreach (var o in objects)
         {
-            return method
-                ? Check($"return type(__surface_live['{member}']) == 'function'", "is no method of the live " + cls)
-                : Check($"local v = __surface_live['{member}'] return true", "does not read on the live " + cls, $".{member}: ");
+            Lua.SetGlobal("__surface_live", o);
+            try
+            {
+                var problem = method
+                    ? Check($"return type(__surface_live['{member}']) == 'function'", "is no method of the live " + o)
+                    : Check($"local v = __surface_live['{member}'] return true", "does not read on the live " + o, $".{member}: ");
+                if (problem != null) return problem;
+            }
+            finally { Lua.SetGlobal("__surface_live", null); }
         }
-        finally { Lua.SetGlobal("__surface_live", null); }
+        return null;
     }
 
     /// <summary>
@@ -112,6 +124,8 @@ public class BootedSurfaceTests
     {
         ["LMainApp"] = () => LMainApp.Instatce,
         ["UpdateAssetHelp"] = () => GameVars.updateAssetHelp,
+        ["LoaderTools"] = () => GameVars.loader,
+        ["GameLoader"] = () => GameVars.loader,
         ["UseSkillHelpControl"] = () => UseSkillHelpControl.ForHero(),
         ["UILabel"] = () => Find<Widgets.UILabel>(),
         ["UISprite"] = () => Find<Widgets.UISprite>(),
