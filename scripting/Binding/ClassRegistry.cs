@@ -57,6 +57,9 @@ public sealed class ClassRegistry
 
     public bool IsRegistered(string luaName) => names.Contains(luaName);
 
+    /// <summary>The class registered under <paramref name="luaName"/>, or null.</summary>
+    public Type? TypeOf(string luaName) => registered.FirstOrDefault(r => r.Name == luaName).Type;
+
     readonly List<(string Name, Type Type)> registered = new();
 
     /// <summary>

@@ -45,7 +45,8 @@ public class BootedSurfaceTests
                 "class" or "enum" => Check($"return type({path}) == 'table'", "is no global table"),
                 "const" => Check($"return type({path}) == 'number'", "is no number"),
                 "static" or "new" => Check($"return type({path}) == 'function'", "is no function"),
-                "static get" or "static get set" or "static set" => Check($"local v = {path} return true", "does not read"),
+                "static get" or "static get set" => Static(path),
+                "static set" => null, // a member that only writes cannot be read back
                 _ => Instance(live, path, kind),
             };
             if (problem != null) failures.Add(row + ": " + problem);
@@ -72,7 +73,7 @@ public class BootedSurfaceTests
             {
                 var problem = method
                     ? Check($"return type(__surface_live['{member}']) == 'function'", "is no method of the live " + o)
-                    : Check($"local v = __surface_live['{member}'] return true", "does not read on the live " + o, $".{member}: ");
+                    : Read("__surface_live", member, o.GetType(), o, "on the live " + o);
                 if (problem != null) return problem;
             }
             finally { Lua.SetGlobal("__surface_live", null); }
@@ -97,6 +98,54 @@ public class BootedSurfaceTests
         foreach (var f in type.GetFields(Static).Where(f => type.IsAssignableFrom(f.FieldType)))
             if (f.GetValue(null) is { } v) return v;
         return null;
+    }
+
+    /// <summary>A static field or property: read from the class's global table, nil exactly when the class holds none.</summary>
+    static string? Static(string path)
+    {
+        int cut = path.LastIndexOf('.');
+        var type = Lua.Classes.TypeOf(path[..cut]);
+        return type == null ? "no class is registered under " + path[..cut] : Read(path[..cut], path[(cut + 1)..], type, null, "");
+    }
+
+    /// <summary>
+    /// Reads <paramref name="member"/> of the Lua value <paramref name="target"/>: it must answer (a refusal naming the
+    /// member counts), and be nil exactly when the C# member holds null, since a member that is not bound reads nil too.
+    /// </summary>
+    static string? Read(string target, string member, Type type, object? instance, string where)
+    {
+        object? held;
+        try { held = Held(type, member, instance); }
+        catch (System.Reflection.TargetInvocationException) { held = null; } // the getter refuses: Lua sees its error
+        bool isNil;
+        try { isNil = Equals(Run($"return {target}['{member}'] == nil")[0], true); }
+        catch (LuaScriptException e)
+        {
+            var first = e.Message.Split('\n')[0];
+            return first.Contains($".{member}: ") ? null : first + " " + where; // a refusal naming the member answered
+        }
+        if (!isNil || held == null) return null;
+        return "reads nil " + where + " but holds " + held;
+    }
+
+    /// <summary>The C# value of the field or property, as the binding reads it.</summary>
+    static object? Held(Type type, string member, object? instance)
+    {
+        const System.Reflection.BindingFlags Any = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance
+                                                   | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.FlattenHierarchy;
+        bool isStatic = instance == null;
+        var p = type.GetProperties(Any).Where(p => p.Name == member && p.GetIndexParameters().Length == 0 && p.GetMethod?.IsStatic == isStatic)
+            .OrderByDescending(p => Depth(p.DeclaringType)).FirstOrDefault();
+        if (p != null) return p.GetValue(instance);
+        var f = type.GetFields(Any).Where(f => f.Name == member && f.IsStatic == isStatic).OrderByDescending(f => Depth(f.DeclaringType)).FirstOrDefault();
+        return f?.GetValue(instance);
+    }
+
+    static int Depth(Type? t)
+    {
+        int d = 0;
+        for (; t != null; t = t.BaseType) d++;
+        return d;
     }
 
     /// <summary>
