@@ -33,7 +33,11 @@ public class ScriptSurfaceTests
         var bound = s.Lua.Classes.Surface();
         if (Environment.GetEnvironmentVariable(WriteSwitch) == "1")
         {
-            File.WriteAllLines(ListPath, bound);
+            File.WriteAllLines(ListPath, new[]
+            {
+                "# Every class and member the scripts reach, written from the bindings (ClassRegistry.Surface); do not edit by hand.",
+                "# Rewrite: " + Rewrite,
+            }.Concat(bound));
             return;
         }
         var listed = Rows(ListPath);
