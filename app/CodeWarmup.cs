@@ -12,14 +12,18 @@ using Engine;
 namespace App;
 
 /// <summary>
-/// Compiles the game's own code on low-priority background threads from start-up. The app compiles each method
-/// once, fully optimised, on its first call: without this, the first town with its windows, the first map change
-/// and the first fight compile hundreds of milliseconds of code inside single frames of the main thread.
+/// Compiles on low-priority background threads, from start-up, the game's code that its assemblies do not carry
+/// compiled ahead. Release builds carry machine code for their own methods (ReadyToRun, app/CompileAhead.targets);
+/// what is left for run time is generic code over value types (e.g. a dictionary keyed by one of its enums, a sort
+/// over one of its structs) and dynamic code (the component classes' compiled factories and copiers). The app
+/// compiles each method once, fully optimised, on its first call: without this, the first town with its windows,
+/// the first map change and the first fight compile that code inside single frames of the main thread.
 /// A method the game reaches before its turn here is compiled there as before; nothing runs twice. First come the
 /// methods the main thread met first in a recorded run of the sample tour (<see cref="OrderResource"/>, in that
-/// order), then the component classes' factories and copiers (compiled expressions, which no ahead-of-time
-/// compilation reaches), then the generic methods its code calls with their arguments (e.g. a sort or a query over
-/// one of its structs), then everything else.
+/// order), then the component classes' factories and copiers, then the generic methods its code calls with their
+/// arguments, then the generic instantiations it names, then everything else (for an image compiled ahead, only the
+/// methods it left out are compiled; the others already have their code). The work pauses while the loading screen shows, so that the
+/// loading frames have the cores.
 /// </summary>
 public static class CodeWarmup
 {
@@ -71,28 +75,51 @@ public static class CodeWarmup
     {
         var sw = Stopwatch.StartNew();
         var assemblies = GameAssemblies(root);
+        var ahead = assemblies.Where(IsCompiledAhead).ToHashSet();
         var all = assemblies.SelectMany(LoadableTypes).ToList();
         var ordered = new ConcurrentQueue<(Type Type, string[] Methods)>(StartupOrder.Read(typeof(CodeWarmup).Assembly.GetManifestResourceStream(OrderResource), all));
         var components = new ConcurrentQueue<Type>(all.Where(IsComponentClass));
         // one core is left to the main thread
         int componentCount = components.Count, orderedCount = ordered.Count, threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 3), running = threads, methods = 0, orderedRunning = threads;
-        var types = new ConcurrentQueue<Type>(all);
-        var generics = new Lazy<ConcurrentQueue<Type>>(() => new(assemblies.SelectMany(GenericInstantiations)));
+        // an image compiled ahead holds most of its methods; the walk over all of them, last, finds the few it left
+        // out (e.g. code for instruction sets above the image's baseline), at little cost for those it holds
+        var types = new ConcurrentQueue<Type>(assemblies.Where(a => !ahead.Contains(a)).SelectMany(LoadableTypes));
+        var leftOut = new Lazy<ConcurrentQueue<Type>>(() => new(assemblies.Where(ahead.Contains).SelectMany(LoadableTypes)));
+        var generics = new Lazy<ConcurrentQueue<Type>>(() => new(assemblies.SelectMany(a => GenericInstantiations(a, sharedBodies: !ahead.Contains(a)))));
         var calls = new Lazy<ConcurrentQueue<MethodInfo>>(() => new(assemblies.SelectMany(GenericCalls).Distinct()));
         void Work()
         {
-            while (ordered.TryDequeue(out var o)) Interlocked.Add(ref methods, Prepare(o.Type, o.Methods));
+            while (WaitOutLoading() && ordered.TryDequeue(out var o)) Interlocked.Add(ref methods, Prepare(o.Type, o.Methods));
             if (Interlocked.Decrement(ref orderedRunning) == 0) Log.Info($"code warm-up: the start-up order's {orderedCount} types done in {sw.Elapsed.TotalSeconds:F1} s");
-            while (components.TryDequeue(out var type)) Describe(type);
-            while (calls.Value.TryDequeue(out var call)) Interlocked.Add(ref methods, PrepareCall(call));
-            while (types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
-            while (generics.Value.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
+            while (WaitOutLoading() && components.TryDequeue(out var type)) Describe(type);
+            while (WaitOutLoading() && calls.Value.TryDequeue(out var call)) Interlocked.Add(ref methods, PrepareCall(call));
+            while (WaitOutLoading() && types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
+            while (WaitOutLoading() && generics.Value.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
+            while (WaitOutLoading() && leftOut.Value.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
             if (Interlocked.Decrement(ref running) == 0)
-                Log.Info($"code warm-up: {methods} methods and {componentCount} component classes compiled in {sw.Elapsed.TotalSeconds:F1} s");
+                Log.Info($"code warm-up: {methods} methods and {componentCount} component classes compiled in {sw.Elapsed.TotalSeconds:F1} s ({ahead.Count} of {assemblies.Count} assemblies compiled ahead)");
         }
         for (int i = 1; i < threads; i++) Spawn(i, Work);
         ChatPatterns();
         Work();
+    }
+
+    /// <summary>Sleeps while the loading screen shows (it showed in this frame or the last); true to go on.</summary>
+    static bool WaitOutLoading()
+    {
+        while (Client.LoadingUI.Showing) Thread.Sleep(20);
+        return true;
+    }
+
+    /// <summary>True when the assembly carries machine code for its methods (a ReadyToRun image).</summary>
+    internal static bool IsCompiledAhead(Assembly a)
+    {
+        try
+        {
+            using var pe = new PEReader(File.OpenRead(a.Location));
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or UnauthorizedAccessException or ArgumentException) { return false; }
     }
 
     /// <summary>
@@ -162,10 +189,10 @@ public static class CodeWarmup
     /// <summary>
     /// Closed generic types whose code is compiled per instantiation, which neither the runtime's precompiled code
     /// nor the assembly's own methods cover: the instantiations over value types its code names (its type
-    /// specifications, e.g. a dictionary keyed by one of its enums), and its own generic classes over reference
-    /// types (one shared body serves them all).
+    /// specifications, e.g. a dictionary keyed by one of its enums), and, with <paramref name="sharedBodies"/>, its
+    /// own generic classes over reference types (one shared body serves them all; an image compiled ahead holds it).
     /// </summary>
-    static List<Type> GenericInstantiations(Assembly a)
+    static List<Type> GenericInstantiations(Assembly a, bool sharedBodies)
     {
         var found = new List<Type>();
         try
@@ -184,7 +211,7 @@ public static class CodeWarmup
             }
         }
         catch (Exception e) when (e is IOException or BadImageFormatException or InvalidOperationException) { }
-        foreach (var t in LoadableTypes(a))
+        foreach (var t in sharedBodies ? LoadableTypes(a) : [])
         {
             if (!t.IsGenericTypeDefinition || t.IsInterface) continue;
             try { found.Add(t.MakeGenericType([.. t.GetGenericArguments().Select(SharedArgument)])); }

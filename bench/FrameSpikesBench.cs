@@ -97,6 +97,7 @@ public sealed class FrameSpikesBench : IBenchmark
                     foreach (var l in lines.Where(l => l.AsSpan(10).StartsWith("MapTour: auto-fight off", StringComparison.Ordinal) || l.AsSpan(10).StartsWith("code warm-up", StringComparison.Ordinal)))
                         Console.WriteLine("  " + l);
                 Console.WriteLine($"  resident memory at the end: {Environment.WorkingSet / 1048576.0:F0} MB, managed heap {GC.GetTotalMemory(false) / 1048576.0:F0} MB");
+                Console.WriteLine($"  compiled at run time on all threads: {System.Runtime.JitInfo.GetCompiledMethodCount(false)} methods, {System.Runtime.JitInfo.GetCompilationTime(false).TotalSeconds:F1} s");
             }
             finally
             {

@@ -33,9 +33,15 @@ public partial class LoadingUI : UIWidget
     /// <summary>While the screen shows, each frame's loaded data is promoted in a small collection of its own.</summary>
     readonly LoadingCollections collections = new();
 
+    static long shownAt = long.MinValue / 2;
+
+    /// <summary>True while a loading screen shows (one updated in the last quarter second); read from any thread.</summary>
+    public static bool Showing => Environment.TickCount64 - Interlocked.Read(ref shownAt) < 250;
+
     /// <summary>Tips rotate every 4 seconds of real time while progress shows.</summary>
     protected override void Update()
     {
+        Interlocked.Exchange(ref shownAt, Environment.TickCount64);
         collections.Step();
         ShowBackground();
         if (!showTip) { tipNodeShown = false; return; }

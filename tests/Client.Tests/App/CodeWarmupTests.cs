@@ -70,6 +70,14 @@ public class CodeWarmupTests
     }
 
     [Fact]
+    public void Images_with_ahead_of_time_code_are_told_from_plain_ones()
+    {
+        // the runtime's own library ships compiled ahead; this test assembly is built as plain IL
+        Assert.True(CodeWarmup.IsCompiledAhead(typeof(object).Assembly));
+        Assert.False(CodeWarmup.IsCompiledAhead(typeof(CodeWarmupTests).Assembly));
+    }
+
+    [Fact]
     public void A_missing_list_reads_as_empty() => Assert.Empty(StartupOrder.Read(null, []));
 
     public readonly record struct Cell(int X, int Y);
