@@ -70,15 +70,33 @@ public sealed class CameraPass
     }
 }
 
-/// <summary>The world part of a frame's draw list: one pass per camera, in depth order.</summary>
+/// <summary>
+/// The world part of a frame's draw list: one pass per camera, in depth order. A frame that nothing presents
+/// leaves its passes' items to be collected when something first reads the list (<see cref="Defer"/>).
+/// </summary>
 public sealed class WorldDrawList
 {
     readonly List<CameraPass> passes = new();
     int count;
+    Action? pending;
 
-    public int Count => count;
-    public CameraPass this[int i] => passes[i];
-    public void Clear() => count = 0;
+    public int Count { get { Complete(); return count; } }
+    public CameraPass this[int i] { get { Complete(); return passes[i]; } }
+    public void Clear() { count = 0; pending = null; }
+
+    /// <summary>The passes made so far, without running a deferred collection.</summary>
+    internal int Made => count;
+    internal CameraPass Pass(int i) => passes[i];
+
+    /// <summary>Runs <paramref name="collect"/> on the first read of this frame's passes (none once the list is cleared).</summary>
+    internal void Defer(Action collect) => pending = collect;
+
+    void Complete()
+    {
+        if (pending is not { } p) return;
+        pending = null;
+        p();
+    }
 
     internal CameraPass Next(Camera c)
     {

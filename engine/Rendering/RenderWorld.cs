@@ -23,6 +23,11 @@ public sealed class RenderWorld
     public RenderSettings Settings { get; } = new();
     public int RendererCount => renderers.Count;
 
+    public RenderWorld() => collectLater = CollectLater;
+    readonly Action collectLater;
+    EngineHost? laterHost;
+    WorldDrawList? laterWorld;
+
     internal void Add(Renderer r)
     {
         if (renderers.Contains(r)) return;
@@ -33,7 +38,11 @@ public sealed class RenderWorld
     internal void Add(ParticleSystem p) { if (!particles.Contains(p)) particles.Add(p); }
     internal void Remove(ParticleSystem p) => particles.Remove(p);
 
-    /// <summary>Fills <paramref name="world"/> with a pass per enabled camera of this host, by depth.</summary>
+    /// <summary>
+    /// Fills <paramref name="world"/> with a pass per enabled camera of this host, by depth. On a backend that presents
+    /// nothing (headless) the passes' items are collected only when something reads the list, from the renderers as
+    /// they are then (the same as at the end of the frame, unless something moved them since).
+    /// </summary>
     public void Build(EngineHost host, WorldDrawList world)
     {
         world.Clear();
@@ -56,16 +65,34 @@ public sealed class RenderWorld
         var all = Camera.allCameras;
         for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled && all[i].Host == host) cameras.Add(all[i]);
         cameras.Sort(byDepth);
-        Gather();
+        // an inline pass belongs to its caller, who reads it at once: such a frame is built whole
+        bool later = inline.Count == 0 && host.Backend is HeadlessBackend;
+        if (!later) Gather(inline.Count > 0);
         foreach (var cam in cameras)
         {
             var pass = world.Next(cam);
-            Collect(pass, null);
+            if (!later) Collect(pass, null, inline.Count > 0);
             RunEffects(pass);
         }
-        if (world.Count > 0) CollectWarm(world[0], host);
-        foreach (var (root, pass) in inline) { pass.Items.Clear(); Collect(pass, root); }
+        if (later)
+        {
+            laterHost = host;
+            laterWorld = world;
+            world.Defer(collectLater);
+            return;
+        }
+        if (world.Made > 0) CollectWarm(world.Pass(0), host);
+        foreach (var (root, pass) in inline) { pass.Items.Clear(); Collect(pass, root, true); }
         inline.Clear();
+    }
+
+    /// <summary>The camera passes' items of a frame whose collection was deferred, on the first read of its list.</summary>
+    void CollectLater()
+    {
+        var world = laterWorld!;
+        Gather(false);
+        for (int i = 0; i < world.Made; i++) Collect(world.Pass(i), null, false);
+        if (world.Made > 0) CollectWarm(world.Pass(0), laterHost!);
     }
 
     /// <summary>
@@ -185,10 +212,9 @@ public sealed class RenderWorld
     int drawableCount;
 
     // each pass then reads one array in place of every renderer's objects (a crowd's thousands, once per camera)
-    void Gather()
+    void Gather(bool anyInline)
     {
         if (drawables.Length < renderers.Count) drawables = new Drawable[Math.Max(renderers.Count, drawables.Length * 2)];
-        bool anyInline = inline.Count > 0;
         int n = 0;
         foreach (var r in renderers)
         {
@@ -209,11 +235,11 @@ public sealed class RenderWorld
         drawableCount = n;
     }
 
-    void Collect(CameraPass pass, Transform? under)
+    void Collect(CameraPass pass, Transform? under, bool anyInline)
     {
         var cam = pass.Camera;
         var eye = pass.Position;
-        bool skip = under == null && inline.Count > 0;
+        bool skip = under == null && anyInline;
         var all = drawables.AsSpan(0, drawableCount);
         for (int k = 0; k < all.Length; k++)
         {

@@ -25,6 +25,66 @@ public class RenderingTests : HostTest
         return c;
     }
 
+    /// <summary>A backend that presents frames (to nowhere): the render build runs whole in its frames.</summary>
+    sealed class PresentingBackend : IBackend
+    {
+        public bool CloseRequested => false;
+        public void Present(DrawList list, FrameClock clock) { }
+        public void RequestScreenshot(string path) { }
+        public void Dispose() { }
+    }
+
+    // every pass of the last frame: camera, then each item's renderer, sub-mesh, material, queue and world position
+    static List<string> Passes(EngineHost h, int frames)
+    {
+        h.MakeCurrent();
+        var opaque = new Material(Shader.Find("Cartoon/CartoonNormal_New_4")) { Name = "Opaque" };
+        var glass = new Material(opaque) { Name = "Glass", renderQueue = 3000 };
+        var near = Cube("Near", new Vector3(0, 0, 2), opaque);
+        var far = Cube("Far", new Vector3(0, 0, 9), glass);
+        Cube("Hidden", new Vector3(1, 0, 0), opaque).enabled = false;
+        Cube("OtherLayer", new Vector3(-1, 0, 3), opaque, layer: 5);
+        Cam("Main", new Vector3(0, 2, -10)).cullingMask = ~(1 << 5);
+        Cam("Second", new Vector3(3, 2, -10), depth: 1);
+        for (int i = 0; i < frames; i++)
+        {
+            near.Transform.Position += new Vector3(0.5f, 0, 0);   // moved every frame, read as of the last
+            far.enabled = i % 2 == 0;
+            h.ManualClock!.Step(Frame);
+            h.RunFrame();
+        }
+        return Read(h);
+    }
+
+    static List<string> Read(EngineHost h)
+    {
+        var w = h.DrawList.World;
+        var lines = new List<string>();
+        for (int p = 0; p < w.Count; p++)
+        {
+            lines.Add("pass " + w[p].Camera.GameObject.Name);
+            foreach (var i in w[p].Items) lines.Add($"{i.Renderer!.GameObject.Name} {i.SubMesh} {i.Material!.Name} {i.Queue} {i.World.Translation}");
+        }
+        return lines;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_headless_frame_reads_the_passes_a_presented_frame_builds(int frames)
+    {
+        using var presented = new EngineHost(new ManualClock(), new PresentingBackend());
+        var built = Passes(presented, frames);
+        using var headless = EngineHost.CreateHeadless();
+        var read = Passes(headless, frames);
+        Assert.Contains("pass Second", built);
+        Assert.Equal(built, read);
+        // read again: the items were collected once
+        Assert.Equal(read, Read(headless));
+        host.MakeCurrent();
+    }
+
     [Fact]
     public void A_per_instance_material_copy_leaves_the_shared_one_untouched()
     {
