@@ -27,7 +27,7 @@ static class AppRuntime
     /// <summary>How the code is compiled and where large objects start in this process, for the benchmark's header.</summary>
     public static string Describe()
     {
-        var s = "tiered compilation: " + (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "off (as the app)" : Environment.GetEnvironmentVariable("DOTNET_TieredPGO") == "0" ? "on, without profile-guided recompilation (as the app)" : "on");
+        var s = "tiered compilation: " + (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "0" ? "off (as the app)" : Environment.GetEnvironmentVariable("DOTNET_TC_QuickJit") == "0" ? "ahead-of-time code recompiled when hot, the rest compiled optimised once (as the app)" : "on");
         // the collector's own figure, whichever way it was set
         return GC.GetConfigurationVariables().TryGetValue("LOHThreshold", out var loh) ? s + $", large objects from {loh} bytes" : s;
     }
@@ -42,6 +42,7 @@ static class AppRuntime
         if (!doc.RootElement.TryGetProperty("runtimeOptions", out var o) || !o.TryGetProperty("configProperties", out var c)) return env;
         if (c.TryGetProperty("System.Runtime.TieredCompilation", out var t) && t.ValueKind == JsonValueKind.False) env["DOTNET_TieredCompilation"] = "0";
         if (c.TryGetProperty("System.Runtime.TieredPGO", out var pgo) && pgo.ValueKind == JsonValueKind.False) env["DOTNET_TieredPGO"] = "0";
+        if (c.TryGetProperty("System.Runtime.TieredCompilation.QuickJit", out var quick) && quick.ValueKind == JsonValueKind.False) env["DOTNET_TC_QuickJit"] = "0";
         if (c.TryGetProperty("System.GC.LOHThreshold", out var l)
             && (l.ValueKind == JsonValueKind.Number ? l.TryGetInt64(out var bytes) : long.TryParse(l.GetString(), out bytes)))
             env["DOTNET_GCLOHThreshold"] = bytes.ToString("x");
