@@ -19,6 +19,8 @@ public class CustomLuaLoader : LuaFileLoader
     const float FrameBudget = 0.03f;
 
     public string luaRootPath = "";
+    /// <summary>The check of the unpacked files (<see cref="PackageCheck"/>): what is damaged, or null.</summary>
+    public Task<string?>? Check { get; private set; }
     public Dictionary<string, byte[]> dicLuaFile = new();
 
     public override byte[]? ReadFile(string fileName)
@@ -139,8 +141,10 @@ public class CustomLuaLoader : LuaFileLoader
     {
         GameVars.loader?.DisposeData(PackageName, false);
         // the schema files are read on a worker now, so the scripts' first pb.load of one finds its types ready
+        var schemas = new List<(string, Task<bool>)>();
         foreach (var (key, bytes) in dicLuaFile)
-            if (key.EndsWith(".pb", StringComparison.Ordinal)) Scripting.Pb.PbAhead.Read(bytes);
+            if (key.EndsWith(".pb", StringComparison.Ordinal)) schemas.Add((key, Scripting.Pb.PbAhead.Read(bytes)));
+        Check = PackageCheck.Start(dicLuaFile.Select(kv => (kv.Key, kv.Value)).ToList(), schemas);
         float seconds = Time.RealtimeSinceStartup - start;
         Log.Info("Decode Lua Time \t" + seconds.ToString(CultureInfo.InvariantCulture) + ", LuaCount: " + count);
     }

@@ -159,6 +159,7 @@ public class CutListTests
             w.Server.Overrides["/ver/2/version.dat"] = ResourcePacker.Serialize(bad);
             foreach (var (path, bytes) in files) w.Server.Overrides[path] = bytes;
             using var boot = new UpdateBoot(w);
+            if (prompt != null) w.ExpectDownloadFailed();
             if (prompt == null) Assert.True(boot.StartsUp(), boot.Log());
             else
             {
