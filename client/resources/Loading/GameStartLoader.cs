@@ -160,10 +160,12 @@ public class GameStartLoader : Component
         {
             using var zip = new System.IO.Compression.ZipArchive(new MemoryStream(bytes, false), System.IO.Compression.ZipArchiveMode.Read);
             var buffer = new MemoryStream();
+            var chunk = new byte[UpdateTools.bufferSize];
+            long total = 0;
             foreach (var e in zip.Entries)
             {
-                buffer.SetLength(0);
-                using (var s = e.Open()) s.CopyTo(buffer);
+                // within the settings' bounds: a crafted archive stops at the limit
+                UpdateTools.ReadEntry(e, buffer, chunk, ref total);
                 // the archive reader does not check the checksums itself
                 if (Crc32.Compute(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) != e.Crc32)
                     return (conf, "entry \"" + e.FullName + "\": checksum mismatch");
