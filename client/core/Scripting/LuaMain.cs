@@ -137,8 +137,8 @@ public class LuaMain : Component, IScriptTaskHost
     {
         var create = CreateLuaState(); // its failure is this step's failure
         while (create.MoveNext()) yield return create.Current;
-        // the package's files were checked on a worker meanwhile
-        while (packageCheck is { IsCompleted: false }) yield return null;
+        // the package's files were checked on a worker meanwhile (it has nearly always ended by now; when not, the
+        // scripts wait for it here, the same in every run)
         if (packageCheck?.Result is { } damage)
         {
             packageDamage = damage;
