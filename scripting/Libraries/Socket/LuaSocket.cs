@@ -27,6 +27,9 @@ internal sealed class LuaSocket : IDisposable
 
     /// <summary>A connection being made that outlived the call's time-out.</summary>
     public Task? Pending;
+
+    /// <summary>Whether a connect call has already reported the connection made by an earlier one.</summary>
+    public bool Picked;
     public double Birthday = Now();
 
     public LuaSocket(bool tcp, AddressFamily family)
@@ -42,6 +45,7 @@ internal sealed class LuaSocket : IDisposable
         Tcp = true;
         Family = family;
         Class = "tcp{client}";
+        Picked = true; // an accepted connection is made: a connect on it is refused
         Sock = accepted;
         accepted.Blocking = false;
     }

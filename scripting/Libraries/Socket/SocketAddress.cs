@@ -8,6 +8,7 @@ internal static class SocketAddress
 {
     public const string NoName = "host or service not provided, or not known";
     public const string NoService = "service not supported for socket type";
+    public const string NoFamily = "Address family for hostname not supported";
 
     /// <summary>The reference's text for an error: its own words for the usual ones, the system's message for the rest.</summary>
     public static string Text(SocketError e) => e switch
@@ -38,7 +39,7 @@ internal static class SocketAddress
 
     /// <summary>
     /// The addresses a host name gives for the family (Unspecified: both), literals without a look-up; "*" (or an
-    /// empty name) is the any-address of a bind. Null when the name is not known.
+    /// empty name) is the any-address of a bind. Null when the name is not known, empty when it has no address of the family.
     /// </summary>
     public static IPAddress[]? Resolve(string host, AddressFamily family, bool passive)
     {
@@ -55,7 +56,7 @@ internal static class SocketAddress
         var fit = all.Where(a => family == AddressFamily.Unspecified
             ? a.AddressFamily is AddressFamily.InterNetwork or AddressFamily.InterNetworkV6
             : a.AddressFamily == family).OrderBy(a => a.AddressFamily == AddressFamily.InterNetwork ? 0 : 1).ToArray();
-        return fit.Length == 0 ? null : fit;
+        return fit;
     }
 
     /// <summary>.NET reads "1" or "1.2" as addresses; the system's parser reads only dotted quads and IPv6 forms.</summary>

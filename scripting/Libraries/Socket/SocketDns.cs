@@ -40,7 +40,7 @@ internal static class SocketDns
         s.SetFunction("getaddrinfo", l =>
         {
             var addrs = SocketAddress.Resolve(String(l, 1, "getaddrinfo"), AddressFamily.Unspecified, passive: false);
-            if (addrs == null) return Fail(l, SocketAddress.NoName);
+            if (addrs is not { Length: > 0 }) return Fail(l, SocketAddress.NoName);
             lua_createtable(l, addrs.Length, 0);
             int i = 0;
             foreach (var a in addrs)
@@ -69,7 +69,7 @@ internal static class SocketDns
             if (host != null)
             {
                 var addrs = SocketAddress.Resolve(host, AddressFamily.Unspecified, passive: false);
-                if (addrs == null) { Pop(l, 1); return Fail(l, SocketAddress.NoName); }
+                if (addrs is not { Length: > 0 }) { Pop(l, 1); return Fail(l, SocketAddress.NoName); }
                 int i = 0;
                 foreach (var a in addrs)
                 {

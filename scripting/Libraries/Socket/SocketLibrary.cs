@@ -167,13 +167,16 @@ end
             var o = Self(l, "setfd", any);
             double fd = Number(l, 2, "setfd");
             var old = o.Sock;
+            if (old != null && (double)old.Handle == fd) return 0;
+            // the object lets go of its descriptor without closing it (the script has it now), as the reference does
             o.Sock = null;
-            if (fd >= 0 && (old == null || (double)old.Handle != fd))
+            o.Pending = null;
+            old?.SafeHandle.SetHandleAsInvalid();
+            if (fd >= 0 && fd <= int.MaxValue)
             {
-                var h = new SafeSocketHandle((IntPtr)(long)fd, ownsHandle: true);
-                o.Sock = new System.Net.Sockets.Socket(h) { Blocking = false };
+                try { o.Sock = new System.Net.Sockets.Socket(new SafeSocketHandle((IntPtr)(long)fd, ownsHandle: true)) { Blocking = false }; }
+                catch (Exception e) when (e is SocketException or ArgumentException) { } // not a socket: the object has none
             }
-            else if (fd >= 0) o.Sock = old;
             return 0;
         });
         Add(s, into, "getfamily", l =>

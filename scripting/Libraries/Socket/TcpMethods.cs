@@ -95,8 +95,8 @@ internal static class TcpMethods
         var o = Self(L, "connect", "tcp{any}");
         string host = String(L, 2, "connect"), serv = String(L, 3, "connect");
         string? err = Connect(o, host, serv);
+        SocketLibrary.SetClass(L, 1, o, "tcp{client}"); // a failed try too: a connection still being made goes on
         if (err != null) return Fail(L, err);
-        SocketLibrary.SetClass(L, 1, o, "tcp{client}");
         lua_pushnumber(L, 1);
         return 1;
     }
@@ -108,6 +108,7 @@ internal static class TcpMethods
         if (port < 0) return SocketAddress.NoService;
         var addrs = SocketAddress.Resolve(host, o.Family, passive: true);
         if (addrs == null) return SocketAddress.NoName;
+        if (addrs.Length == 0) return SocketAddress.NoFamily;
         string? last = null;
         foreach (var a in addrs)
         {
@@ -135,16 +136,26 @@ internal static class TcpMethods
     public static string? Connect(LuaSocket o, string host, string serv)
     {
         var d = o.Start();
-        if (o.Pending != null) return Finish(o, d);
+        if (o.Pending != null)
+        {
+            // the system's answer to a second connect while one is being made, and its result once made
+            // the socket turns writable when the system has made (or refused) the connection; the task follows at once
+            bool made = o.Pending.IsCompleted || o.Sock != null && (o.Sock.Poll(0, SelectMode.SelectWrite) || o.Sock.Poll(0, SelectMode.SelectError));
+            if (!made) return "Operation already in progress";
+            string? r = Finish(o, new Deadline(Math.Max(d.Left(), 0.05), -1));
+            o.Picked = r == null;
+            return r;
+        }
         int port = SocketAddress.Port(serv, o.Tcp);
         if (port < 0) return SocketAddress.NoService;
         var addrs = SocketAddress.Resolve(host, o.Family, passive: false);
         if (addrs == null) return SocketAddress.NoName;
-        if (o.Sock is { Connected: true } c)
+        if (addrs.Length == 0) return SocketAddress.NoFamily;
+        if (o.Sock is { Connected: true })
         {
-            // connecting again to the peer it has succeeds, as the system reports it
-            var peer = c.RemoteEndPoint as IPEndPoint;
-            return peer != null && peer.Port == port && addrs.Any(a => a.Equals(peer.Address)) ? null : "already connected";
+            // the first connect after one that had to wait reports that one's success, as the system does; then "already connected"
+            if (!o.Picked) { o.Picked = true; return null; }
+            return "already connected";
         }
         string? last = null;
         foreach (var a in addrs)
@@ -155,6 +166,7 @@ internal static class TcpMethods
                 var ce = o.Open(a.AddressFamily);
                 if (ce != SocketError.Success) { last = SocketAddress.Text(ce); continue; }
             }
+            o.Picked = false;
             try { o.Pending = o.Sock!.ConnectAsync(new IPEndPoint(a, port)); }
             catch (SocketException e) { last = SocketAddress.Text(e.SocketErrorCode); continue; }
             catch (ObjectDisposedException) { return "closed"; }
@@ -168,6 +180,7 @@ internal static class TcpMethods
     {
         var t = o.Pending!;
         double left = d.Left();
+        if (left == 0 && !t.IsCompleted) return "timeout"; // a zero time-out does not wait, even on loopback
         try
         {
             if (!t.Wait(left < 0 ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds(Math.Min(left, int.MaxValue / 1000.0))))

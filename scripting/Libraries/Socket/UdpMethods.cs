@@ -52,6 +52,7 @@ internal static class UdpMethods
             int port = SocketAddress.Port(serv, tcp: false);
             var addrs = port < 0 ? null : SocketAddress.Resolve(host, o.Family, passive: false);
             if (addrs == null) return Fail(l, "Name or service not known");
+            if (addrs.Length == 0) return Fail(l, SocketAddress.NoFamily);
             var ep = new IPEndPoint(addrs[0], port);
             if (o.Sock == null && o.Open(ep.AddressFamily) is var ce and not SocketError.Success) return Fail(l, Text(ce));
             while (true)
@@ -123,6 +124,7 @@ internal static class UdpMethods
         if (port < 0) return SocketAddress.NoService;
         var addrs = SocketAddress.Resolve(host, o.Family, passive: false);
         if (addrs == null) return SocketAddress.NoName;
+        if (addrs.Length == 0) return SocketAddress.NoFamily;
         string? last = null;
         foreach (var a in addrs)
         {
