@@ -170,6 +170,12 @@ return r1, name(v), pip, sent, d, ip, math.type(port), back, got, part
         "local t = socket.tcp() t:close() local r, w, e = socket.select({ t }, { t }, 0) return #r, #w, e",
         "return socket.select({}, {}, 'x')",
         "return socket.select(1, {}, 0)",
+        "return socket.select({ 'x', {} }, nil, 0)",
+        "return socket.select({ true }, nil, 0)",
+        "local s = server() local c = socket.tcp() c:connect(s:getsockname()) local w = { getfd = function() return s:getfd() end } local r, _, e = socket.select({ w }, nil, 1) return #r, r[1] == w, r[w], e",
+        "local d = { getfd = function() return -1 end, dirty = function() return true end } local r, _, e = socket.select({ d }, nil, 1) return #r, e",
+        "local c, a, s = pair() local r, w = socket.select({ s, a, s }, { c, c }, 0) return #r, #w, w[1] == c",
+        "local c, a = pair() c:send('xy') a:receive(1) local d = { getfd = function() return a:getfd() end, dirty = function() return true end } local r = socket.select({ c, d, a }, nil, 1) return #r, r[1] == d, r[2] == a",
         // dns
         "return socket.dns.toip('127.0.0.1')",
         "local ip, t = socket.dns.toip('localhost') return ip, t.name, #t.alias, #t.ip, t.ip[1]",

@@ -63,6 +63,10 @@ public static unsafe class SocketLibrary
         lua_pushinteger(L, -1);
         RawSetField(L, -2, "_SOCKETINVALID");
         AddExceptions(s);
+        if (!Load(L, LuaFileLoader.Utf8(SocketSelect.Helpers), "=socket.core") || PCall(L, 0, 2, 0) != 0)
+            throw new LuaScriptException(ToStr(L, -1) ?? "socket chunk failed");
+        RawSetField(L, RegistryIndex, SocketSelect.DirtyKey);
+        RawSetField(L, RegistryIndex, SocketSelect.GetFdKey);
     }
 
     /// <summary><c>newtry</c> and <c>protect</c>: an error wrapped in a table that <c>protect</c> turns back into nil and the message.</summary>
