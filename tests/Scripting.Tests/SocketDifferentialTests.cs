@@ -122,6 +122,13 @@ end
         "local c, a = pair() c:send('x') a:settimeout(0.05) return a:receive(0), a:receive(1), a:receive(0, 'z')",
         "local c, a, s = pair() local b = socket.tcp() b:setfd(c:getfd()) c:setfd(-1) c = nil collectgarbage() collectgarbage() return name(b), b:getfd() > 0, b:getpeername() ~= nil, a:settimeout(0), a:receive()",
         "local c, a = pair() c = nil collectgarbage() collectgarbage() return a:receive()",
+        "local s, port = server() local c, e = socket.connect('127.0.0.1', port, nil, nil, 'inet') return name(c), e, c:getfamily()",
+        "local s, port = server() return socket.connect('127.0.0.1', port, nil, nil, 'inet6')",
+        "local s, port = server() return socket.connect('127.0.0.1', port, nil, nil, 'x')",
+        "local s, port = server() return socket.connect('127.0.0.1', port, '127.0.0.1', port)",
+        "return socket.udp6():getoption('ipv6-v6only'), socket.udp6():getfamily(), socket.udp4():getfamily()",
+        "local u = socket.udp6() return u:setsockname('::1', 0), (u:getsockname()), select(3, u:getsockname())",
+        "local u = socket.udp() local v = socket.udp() v:setsockname('::1', 0) v:settimeout(1) local ip, port = v:getsockname() local n = u:sendto('six', ip, port) local d, from, fport = v:receivefrom() return n, d, from, math.type(fport)",
         // options
         "local t = socket.tcp4() return t:getoption('reuseaddr'), t:setoption('reuseaddr', true), t:getoption('reuseaddr'), t:getoption('keepalive'), t:getoption('tcp-nodelay')",
         "local t = socket.tcp4() return t:setoption('tcp-nodelay', true), t:getoption('tcp-nodelay'), t:setoption('keepalive', true), t:getoption('keepalive')",

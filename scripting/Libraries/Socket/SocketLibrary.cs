@@ -251,15 +251,9 @@ end
     {
         string host = String(L, 1, "connect"), serv = String(L, 2, "connect");
         string? localHost = OptString(L, 3, "connect"), localServ = OptString(L, 4, "connect");
-        var family = AddressFamily.Unspecified;
-        if (lua_type(L, 5) > TNil)
-            family = Option(L, 5, "connect", null, "inet", "inet6", "unspec") switch
-            {
-                0 => AddressFamily.InterNetwork,
-                1 => AddressFamily.InterNetworkV6,
-                _ => AddressFamily.Unspecified,
-            };
-        var o = new LuaSocket(true, family);
+        // the family is checked but, as with the reference, the addresses the name gives decide
+        if (lua_type(L, 5) > TNil) Option(L, 5, "connect", null, "unspec", "inet", "inet6");
+        var o = new LuaSocket(true, AddressFamily.Unspecified);
         if (localHost != null)
         {
             string? e = TcpMethods.Bind(o, localHost, localServ ?? "0");

@@ -161,7 +161,7 @@ return function(o) local f = o.getfd if f == nil then return -1 end return f(o) 
     {
         errno = 0;
         var fds = list.ToArray();
-        var d = new Deadline(timeout, -1);
+        var d = new Deadline(-1, timeout); // a total: a retry after a signal waits only for the rest
         while (true)
         {
             double left = d.Left();

@@ -170,17 +170,18 @@ internal static class TcpMethods
             try { o.Pending = o.Sock!.ConnectAsync(new IPEndPoint(a, port)); }
             catch (SocketException e) { last = SocketAddress.Text(e.SocketErrorCode); continue; }
             catch (ObjectDisposedException) { return "closed"; }
-            last = Finish(o, d);
+            last = Finish(o, d, first: true);
             if (last == null || last == "timeout") return last;
         }
         return last;
     }
 
-    static string? Finish(LuaSocket o, Deadline d)
+    /// <summary>Waits for the pending connection; <paramref name="first"/>: in the call that started it.</summary>
+    static string? Finish(LuaSocket o, Deadline d, bool first = false)
     {
         var t = o.Pending!;
         double left = d.Left();
-        if (left == 0 && !t.IsCompleted) return "timeout"; // a zero time-out does not wait, even on loopback
+        if (left == 0 && first) return "timeout"; // a zero time-out does not wait, even for a connection made at once on loopback
         try
         {
             if (!t.Wait(left < 0 ? Timeout.InfiniteTimeSpan : TimeSpan.FromSeconds(Math.Min(left, int.MaxValue / 1000.0))))
