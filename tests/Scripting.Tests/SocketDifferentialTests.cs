@@ -160,6 +160,7 @@ local part = u:receive(3)
 return r1, name(v), pip, sent, d, ip, math.type(port), back, got, part
 """,
         "local u = socket.udp() u:setsockname('127.0.0.1', 0) u:settimeout(0.02) return u:receivefrom(), u:receive()",
+        "local u = socket.udp() u:setsockname('127.0.0.1', 0) u:settimeout(1) local v = socket.udp() v:setpeername(u:getsockname()) local big = string.rep('d', 20000) return v:send(big), #u:receive(30000), v:send(''), u:receive(), v:send(big), #u:receive(), v:send(string.rep('x', 70000))",
         "local u = socket.udp() u:setpeername('127.0.0.1', 9) return u:setpeername('*'), name(u), u.class",
         "local u = socket.udp() return u:receive(), u:receive(0)",
         "local u = socket.udp() return keep(u:sendto('x', 'no.such.host.invalid', 9))",

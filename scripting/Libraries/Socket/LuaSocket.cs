@@ -145,15 +145,16 @@ internal sealed class LuaSocket : IDisposable
     {
         sent = 0;
         if (Sock == null) return SocketError.Disconnecting;
-        while (sent < data.Length)
+        do
         {
-            int step = Math.Min(data.Length - sent, BufferSize);
+            int step = Tcp ? Math.Min(data.Length - sent, BufferSize) : data.Length; // a datagram goes whole
             int n = Sock.Send(data.Slice(sent, step), SocketFlags.None, out SocketError err);
             if (err == SocketError.Success) { sent += n; Sent += n; continue; }
             if (err == SocketError.Interrupted) continue;
             if (err != SocketError.WouldBlock) return Closing(err);
             if (!Wait(SelectMode.SelectWrite, d)) return SocketError.TimedOut;
         }
+        while (sent < data.Length);
         return SocketError.Success;
     }
 
