@@ -138,8 +138,8 @@ internal static class TcpMethods
         var d = o.Start();
         if (o.Pending != null)
         {
-            // the system's answer to a second connect while one is being made, and its result once made
-            // the socket turns writable when the system has made (or refused) the connection; the task follows at once
+            // a connection still being made gives the system's answer to a second connect; once the socket is writable
+            // the system has made (or refused) it, and the task follows at once
             bool made = o.Pending.IsCompleted || o.Sock != null && (o.Sock.Poll(0, SelectMode.SelectWrite) || o.Sock.Poll(0, SelectMode.SelectError));
             if (!made) return "Operation already in progress";
             string? r = Finish(o, new Deadline(Math.Max(d.Left(), 0.05), -1));
