@@ -52,7 +52,7 @@ internal sealed class LuaSocket : IDisposable
 
     public static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
-    /// <summary>Makes the .NET socket of a family; false with the error when the system refuses.</summary>
+    /// <summary>Makes the .NET socket of a family: Success, or the system's refusal.</summary>
     public SocketError Open(AddressFamily family)
     {
         try
