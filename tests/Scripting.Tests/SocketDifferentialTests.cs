@@ -142,6 +142,11 @@ end
         "local t = socket.tcp4() return keep(t:setoption('linger', true))",
         "local u = socket.udp4() return u:getoption('broadcast'), u:setoption('broadcast', true), u:getoption('broadcast'), u:getoption('dontroute'), u:getoption('reuseport')",
         "local u = socket.udp4() return keep(u:getoption('keepalive'))",
+        "local t = socket.tcp4() return t:setoption('tcp-keepidle', 30), t:getoption('tcp-keepidle'), t:setoption('tcp-keepcnt', 3), t:getoption('tcp-keepcnt'), t:setoption('reuseport', true), t:getoption('reuseport'), t:setoption('tcp-keepintvl', 7), t:getoption('tcp-keepintvl')",
+        "local u = socket.udp4() return u:setoption('ip-multicast-ttl', 4), u:getoption('ip-multicast-loop'), u:setoption('ip-multicast-loop', false), u:getoption('ip-multicast-loop'), u:setoption('ip-multicast-if', '127.0.0.1'), u:getoption('ip-multicast-if')",
+        "local u = socket.udp4() u:setsockname('*', 0) return u:setoption('ip-add-membership', { multiaddr = '239.1.2.3', interface = '127.0.0.1' }), u:setoption('ip-drop-membership', { multiaddr = '239.1.2.3', interface = '127.0.0.1' })",
+        "local u = socket.udp4() return keep(u:setoption('ip-add-membership', { interface = '*' }))",
+        "local u = socket.udp6() return u:setoption('ipv6-unicast-hops', 9), u:getoption('ipv6-unicast-hops'), u:setoption('ipv6-multicast-loop', true), u:getoption('ipv6-multicast-loop'), u:getoption('ipv6-multicast-hops')",
         "local u = socket.udp4() return keep(u:getoption('ip-multicast-ttl'))",
         // udp
         "local u = socket.udp() return name(u), u:getfd(), u:getfamily(), u:getsockname()",

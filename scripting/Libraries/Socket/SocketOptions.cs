@@ -40,7 +40,7 @@ internal static class SocketOptions
         new("ip-add-membership", Ip, 35, Kind.Membership),
         new("ip-drop-membership", Ip, 36, Kind.Membership),
         new("ipv6-unicast-hops", Ip6, 16, Kind.Int),
-        new("ipv6-multicast-hops", Ip6, 18, Kind.Int),
+        new("ipv6-multicast-hops", Ip6, 16, Kind.Int), // the reference sets and reads the unicast hops under this name
         new("ipv6-multicast-loop", Ip6, 19, Kind.Bool),
         new("ipv6-add-membership", Ip6, 20, Kind.Membership),
         new("ipv6-drop-membership", Ip6, 21, Kind.Membership),
