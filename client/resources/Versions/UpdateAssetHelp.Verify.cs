@@ -89,7 +89,7 @@ public partial class UpdateAssetHelp
     /// Content read in play (a map's meshes) that does not open: its copy is deleted, its entry outdated and the
     /// list not trusted again; the caller's own prompt offers the retry, which fetches it again.
     /// </summary>
-    public void PlayContentDamaged(string fileName, string reason)
+    internal void PlayContentDamaged(string fileName, string reason)
     {
         Log.Error("damaged content: " + fileName + " does not open: " + reason);
         Forget(fileName);
