@@ -19,6 +19,8 @@ public sealed class VideoPlayer : Component
     const int PicturesAhead = 4;
     /// <summary>Sample frames in one piece of sound.</summary>
     const int SoundChunkFrames = 4096;
+    /// <summary>Pieces of sound kept ready ahead (about three seconds).</summary>
+    const int SoundAhead = 32;
 
     internal static bool warnedNoDecoder;
 
@@ -139,7 +141,7 @@ public sealed class VideoPlayer : Component
             var pipe = FFmpegPipe.Start(programs.ffmpeg,
                 [.. FFmpeg.Decoding, "-i", input, "-map", "0:a:0", "-vn", "-sn", "-f", "s16le", "-acodec", "pcm_s16le",
                  "-ar", SoundRate.ToString(), "-ac", SoundChannels.ToString(), "pipe:1"],
-                SoundChunkFrames * SoundChannels * 2, 64, true, "sound " + name);
+                SoundChunkFrames * SoundChannels * 2, SoundAhead, true, "sound " + name);
             sound = new VideoSound(pipe);
             targetSource.PlayStream(sound);
         }
@@ -175,6 +177,7 @@ public sealed class VideoPlayer : Component
             return;
         }
         if (picture != null) ShowDue();
+        if (!isPlaying) return;
         string? error = sound?.Error;
         if (error != null) { Broken(error); return; }
         if (!pictureEnded) return;
