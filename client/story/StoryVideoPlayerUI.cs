@@ -57,6 +57,7 @@ public class StoryVideoPlayerUI : UITopWindow
         Log.Info("story video local path : " + local);
         if (videoPlayer == null) return;
         if (videoPlayer.isPlaying) videoPlayer.Stop();
+        picture?.GameObject.SetActive(false);
         try
         {
             videoPlayer.url = local;

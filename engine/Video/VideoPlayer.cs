@@ -46,6 +46,8 @@ public sealed class VideoPlayer : Component
     public event Action<VideoPlayer, string>? errorReceived;
 
     VideoInfo? info;
+    /// <summary>The decoder found at preparing; null: the still plays.</summary>
+    (string ffmpeg, string ffprobe)? programs;
     bool decoding;
     /// <summary>The prober's answer, set once by its worker and taken by the main thread.</summary>
     sealed class ProbeResult { public volatile VideoInfo? Info; public volatile string? Error; public volatile bool Done; }
@@ -70,7 +72,8 @@ public sealed class VideoPlayer : Component
         info = null;
         probing = null;
         if (string.IsNullOrEmpty(url) || !File.Exists(url)) { Fail("cannot read " + url + ": no such file"); return; }
-        if (FFmpeg.Programs is not { } programs)
+        programs = FFmpeg.Programs;
+        if (programs is not { } found)
         {
             if (!warnedNoDecoder) Log.Warning("video: ffmpeg is not installed, a video shows its still for its length");
             warnedNoDecoder = true;
@@ -82,7 +85,7 @@ public sealed class VideoPlayer : Component
         var path = url;
         Task.Run(() =>
         {
-            result.Info = FFmpeg.Probe(programs.ffprobe, path, out var error);
+            result.Info = FFmpeg.Probe(found.ffprobe, path, out var error);
             result.Error = error;
             result.Done = true;
         });
@@ -114,6 +117,12 @@ public sealed class VideoPlayer : Component
         length = i.Length > 0 ? i.Length : 0;
         if (i.HasPicture && (texture == null || texture.Width != i.Width || texture.Height != i.Height))
             texture = new TextureAsset("video " + Path.GetFileName(url), i.Width, i.Height, new byte[i.Width * i.Height * 4]);
+        else if (i.HasPicture)
+        {
+            // black again until the first picture of this file
+            Array.Clear(texture!.Rgba);
+            texture.SetPixels(i.Width, i.Height, texture.Rgba);
+        }
         Prepared();
     }
 
@@ -124,7 +133,7 @@ public sealed class VideoPlayer : Component
         frame = -1;
         pictureEnded = false;
         isPlaying = true;
-        if (!decoding || info == null || FFmpeg.Programs is not { } programs) return;
+        if (!decoding || info == null || this.programs is not { } programs) return;
         var input = FFmpeg.Input(url);
         var name = Path.GetFileName(url);
         if (info.HasPicture)
@@ -181,8 +190,8 @@ public sealed class VideoPlayer : Component
         string? error = sound?.Error;
         if (error != null) { Broken(error); return; }
         if (!pictureEnded) return;
-        // without a picture the sound sets the end
-        bool over = info!.HasPicture ? time >= (frame + 1) / info.FrameRate : sound == null || sound.Ended || time >= length;
+        // the last picture's time is over; a file of sound alone lasts its length
+        bool over = info!.HasPicture ? time >= (frame + 1) / info.FrameRate : time >= length;
         if (over) End();
     }
 
