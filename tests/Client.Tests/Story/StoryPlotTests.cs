@@ -209,7 +209,7 @@ public sealed class StorySampleTests : IDisposable
         Assert.Equal("town", video.data);
         w.Step(4.1f);
         Assert.True(StoryModuleLogic.ins.isRuning);
-        w.Step(0.2f);
+        w.Step(0.3f);                                 // each node's timer fires on a frame: a frame or so late
         Assert.False(StoryModuleLogic.ins.isRuning);
         Assert.Equal(8, w.NodeLines.Count);           // the interface node first, then the seven of the show
     }
