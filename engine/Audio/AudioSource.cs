@@ -63,6 +63,9 @@ public sealed class AudioSource : Component
 
     public void StopStream(IAudioStreamReader reader) => Host.Audio.StopStream(this, reader);
 
+    /// <summary>True while <paramref name="reader"/> plays here (it has not ended, nor been stopped).</summary>
+    public bool IsStreaming(IAudioStreamReader reader) => Host.Audio.IsStreaming(this, reader);
+
     AudioVoice Start(AudioClipAsset c, float scale, bool looping)
     {
         var v = new AudioVoice(this, c, scale, looping);

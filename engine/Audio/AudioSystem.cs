@@ -98,6 +98,12 @@ public sealed class AudioSystem : IDisposable
         for (int i = streams.Count - 1; i >= 0; i--) if (streams[i].Source == s && streams[i].Reader == r) StopStream(streams[i]);
     }
 
+    internal bool IsStreaming(AudioSource s, IAudioStreamReader r)
+    {
+        foreach (var v in streams) if (v.Source == s && v.Reader == r) return true;
+        return false;
+    }
+
     /// <summary>Streams on <paramref name="s"/>, for its stop.</summary>
     internal void StopStreams(AudioSource s)
     {

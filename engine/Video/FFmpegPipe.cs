@@ -122,16 +122,6 @@ public sealed class FFmpegPipe : IDisposable
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
     }
 
-    /// <summary>True once the process has ended (or never started).</summary>
-    public bool Exited
-    {
-        get
-        {
-            try { return process == null || process.HasExited; }
-            catch (InvalidOperationException) { return true; }
-        }
-    }
-
     public void Dispose()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;

@@ -7,7 +7,7 @@ namespace Engine;
 /// streams) and reports <see cref="prepareCompleted"/> on a later frame; <see cref="Play"/> starts one decoder for the
 /// picture (RGBA frames into <see cref="texture"/>, each at its time in unscaled time) and, when a target source is
 /// set, one for the sound (44.1 kHz stereo, streamed through that source and its mixer group). The end of the picture
-/// reports <see cref="loopPointReached"/>; a decoder failure logs one error line, reports <see cref="errorReceived"/>
+/// and of its sound reports <see cref="loopPointReached"/>; a decoder failure logs one error line, reports <see cref="errorReceived"/>
 /// and ends the video the same way. Without ffmpeg the owner's still stays for the length read from an MP4's movie
 /// header, with one warning. The decoders are stopped by <see cref="Stop"/>, the end, disabling and destroying.
 /// </summary>
@@ -19,6 +19,8 @@ public sealed class VideoPlayer : Component
     const int PicturesAhead = 4;
     /// <summary>Sample frames in one piece of sound.</summary>
     const int SoundChunkFrames = 4096;
+    /// <summary>Seconds the end waits for sound still due after the picture's end.</summary>
+    const double SoundGrace = 3.0;
     /// <summary>Pieces of sound kept ready ahead (about three seconds).</summary>
     const int SoundAhead = 32;
 
@@ -85,8 +87,12 @@ public sealed class VideoPlayer : Component
         var path = url;
         Task.Run(() =>
         {
-            result.Info = FFmpeg.Probe(found.ffprobe, path, out var error);
-            result.Error = error;
+            try
+            {
+                result.Info = FFmpeg.Probe(found.ffprobe, path, out var error);
+                result.Error = error;
+            }
+            catch (Exception e) { result.Error = e.GetType().Name + ": " + e.Message; }
             result.Done = true;
         });
     }
@@ -115,15 +121,25 @@ public sealed class VideoPlayer : Component
         if (p.Info is not { } i) { Fail(p.Error ?? "not a video"); return; }
         info = i;
         length = i.Length > 0 ? i.Length : 0;
-        if (i.HasPicture && (texture == null || texture.Width != i.Width || texture.Height != i.Height))
+        if (!i.HasPicture) DropTexture();
+        else if (texture == null || texture.Width != i.Width || texture.Height != i.Height)
+        {
+            DropTexture();
             texture = new TextureAsset("video " + Path.GetFileName(url), i.Width, i.Height, new byte[i.Width * i.Height * 4]);
-        else if (i.HasPicture)
+        }
+        else
         {
             // black again until the first picture of this file
-            Array.Clear(texture!.Rgba);
+            Array.Clear(texture.Rgba);
             texture.SetPixels(i.Width, i.Height, texture.Rgba);
         }
         Prepared();
+    }
+
+    void DropTexture()
+    {
+        if (texture != null) Destroy(texture);
+        texture = null;
     }
 
     public void Play()
@@ -190,9 +206,12 @@ public sealed class VideoPlayer : Component
         string? error = sound?.Error;
         if (error != null) { Broken(error); return; }
         if (!pictureEnded) return;
-        // the last picture's time is over; a file of sound alone lasts its length
+        // the last picture's time is over (a file of sound alone lasts its length) and the sound has played out,
+        // unless it stopped playing or its decoder lags beyond the length by more than the grace
         bool over = info!.HasPicture ? time >= (frame + 1) / info.FrameRate : time >= length;
-        if (over) End();
+        bool heard = sound == null || sound.Ended || targetSource == null || !targetSource.IsAlive
+            || !targetSource.IsStreaming(sound) || time >= Math.Max(length, (frame + 1) / Math.Max(1, info.FrameRate)) + SoundGrace;
+        if (over && heard) End();
     }
 
     /// <summary>Takes the pictures due by now and uploads the last of them.</summary>
@@ -246,7 +265,7 @@ public sealed class VideoPlayer : Component
     protected internal override void OnDestroy()
     {
         Stop();
-        if (texture != null) Destroy(texture);
+        DropTexture();
     }
 
     /// <summary>The duration of an MP4 file from its "moov"/"mvhd" box, or null with the reason.</summary>

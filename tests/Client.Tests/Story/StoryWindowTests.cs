@@ -177,7 +177,10 @@ public sealed class StoryWindowTests : IDisposable
         Assert.True(w.fx.Host.StepUntil(() => player.frame == 50, 300, 20, dt: 0));
         Assert.NotEqual(early, player.texture.Rgba);
         Assert.True(IsOpen(StoryWindows.videoPlayer));
-        Assert.True(w.fx.Host.StepUntil(() => !IsOpen(StoryWindows.videoPlayer), 300, 20), "closed at the end");
+        // the rest as the game runs it, about real time: the decoders keep ahead as they do there
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (IsOpen(StoryWindows.videoPlayer) && wall.Elapsed.TotalSeconds < 20) { w.fx.Host.Step(1f / 30f); Thread.Sleep(25); }
+        Assert.False(IsOpen(StoryWindows.videoPlayer), "closed at the end");
         Assert.False(player.isPlaying);
 
         // the tone reached the mixer: the effect-music source's volume through its group's

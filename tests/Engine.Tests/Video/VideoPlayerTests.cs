@@ -147,8 +147,12 @@ public sealed class VideoPlayerTests : HostTest, IClassFixture<VideoFiles>
         var p = Prepared(files.Clip);
         p.SetTargetAudioSource(0, source);
         p.Play();
-        Assert.True(host.StepUntil(() => !p.isPlaying, 400, 20));
-        host.Step(Frame, 30);            // the sound's tail
+        // frames as the game runs them, about real time: the decoders keep ahead as they do there
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (p.isPlaying && wall.Elapsed.TotalSeconds < 20) { host.Step(Frame); Thread.Sleep(30); }
+        Assert.False(p.isPlaying);
+        Assert.Equal(["prepared", "end"], events);
+        Assert.Equal(0, host.Audio.StreamCount);
 
         Assert.Equal((VideoPlayer.SoundRate, VideoPlayer.SoundChannels), device.Opened);
         Assert.Equal((1, 1), (device.Open, device.Closed));
