@@ -10,9 +10,10 @@ namespace Client;
 /// </summary>
 public class StoryVideoPlayerUI : UITopWindow
 {
-    public const string pictureName = "Video Picture";
+    internal const string pictureName = "Video Picture";
     public VideoPlayer? videoPlayer;
-    public UITexture? picture;
+    /// <summary>The picture over the still (not for the scripts: the window's own part).</summary>
+    internal UITexture? picture;
     public string url = "";
 
     public override void ModuleAwake()

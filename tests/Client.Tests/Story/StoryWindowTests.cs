@@ -116,6 +116,8 @@ public sealed class StoryWindowTests : IDisposable
     /// <summary>The sample content's town video: four seconds of a moving pattern (320 × 180, 25 a second) and a tone.</summary>
     static string SampleVideo => Path.Combine(CoreServices.ConfigTestPackage.SamplesDir, "content", "video", "town.mp4");
 
+    static UITexture Picture(StoryVideoPlayerUI win) => win.Transform.FindDeep("Video Picture")!.GameObject.GetComponent<UITexture>()!;
+
     (string cache, string package) VideoFolders()
     {
         var cache = Path.Combine(w.fx.Root, "cache") + "/";
@@ -163,12 +165,13 @@ public sealed class StoryWindowTests : IDisposable
         Open(StoryWindows.videoPlayer, "intro");
         var win = (StoryVideoPlayerUI)ModuleManager.instance.dicModules[StoryWindows.videoPlayer];
         var player = win.videoPlayer!;
+        var picture = Picture(win);
         Assert.Equal(cache + "StoryMovie/intro.mp4", player.url);
         Assert.True(w.fx.Host.StepUntil(() => player.isPlaying, 300, 20, dt: 0), "prepared and playing");
         Assert.Same(sound.AudioSource2D, player.GetTargetAudioSource(0));
-        Assert.True(win.picture!.GameObject.ActiveInHierarchy);
-        Assert.Same(player.texture, win.picture.mainTexture);
-        Assert.Equal((1280, 720), (win.picture.width, win.picture.height));   // 320 × 180 scaled to the interface's height
+        Assert.True(picture.GameObject.ActiveInHierarchy);
+        Assert.Same(player.texture, picture.mainTexture);
+        Assert.Equal((1280, 720), (picture.width, picture.height));   // 320 × 180 scaled to the interface's height
 
         Step(1f);
         Assert.True(w.fx.Host.StepUntil(() => player.frame == 25, 300, 20, dt: 0));
@@ -201,7 +204,7 @@ public sealed class StoryWindowTests : IDisposable
         Assert.Equal(package + "StoryMovie/outro.mp4", win.videoPlayer!.url);
         Assert.True(win.videoPlayer.isPlaying);
         Assert.Equal(0.5, win.videoPlayer.length, 3);
-        Assert.False(win.picture!.GameObject.ActiveSelf);
+        Assert.False(Picture(win).GameObject.ActiveSelf);
         Assert.Contains("video: ffmpeg is not installed, a video shows its still for its length", w.fx.Lines);
         Step(0.4f);
         Assert.True(IsOpen(StoryWindows.videoPlayer));
