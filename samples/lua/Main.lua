@@ -17,6 +17,7 @@ require "game.sample_window"
 require "game.chat_window"
 require "game.sample_hud"
 require "game.race_mode"
+require "game.sample_menu"
 
 Main = {}
 GameHeartbeat = {}
@@ -55,6 +56,8 @@ local function onNotification(name, body, noticeType)
     MapTour.OnAutoMoveState(body)
   elseif name == "PLAYER_EXECUTE_HAND_CONTROL" or name == "PLAYER_JOYSTICK_DRAG" then
     MapTour.OnHandControl()
+  elseif name == "TAKE_PHOTO_SUCCESS" then
+    SampleMenu.OnPhoto(body)
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
     MapTour.ThroughEntrance(body)
   end

@@ -38,8 +38,9 @@ end
 
 function ChatWindow:Show(data)
   local view = self.gameObject
+  -- the stack puts a window at the centre each time it shows it
+  ChatUIFactory.Place(view, -470, 110)
   if not self.built then
-    ChatUIFactory.Place(view, -470, 110)
     UIFactory.AddBackground(view, 330, 460, "20263af0")
     UIFactory.AddLabel(view, "Title", "聊天 Chat", -40, 206, 220, 36, 24, 2)
     local close = UIFactory.AddButton(view, "Button_Close", "关闭", 115, 206, 84, 36, 3)
