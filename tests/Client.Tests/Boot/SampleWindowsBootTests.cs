@@ -33,8 +33,12 @@ public class SampleWindowsBootTests
         PointerInput.injected = true;
         try
         {
-            PointerClicks.Click(f, PointerClicks.Shown("Button_Bag"));
-            Assert.True(IsOpen("SampleWindowUI"));
+            PointerClicks.Click(f, PointerClicks.Shown("Button_Bag"), 0);
+            Assert.True(f.Host.StepUntil(() => IsOpen("SampleWindowUI"), 30, 10));
+            // its first frame shows one tab page, not both over each other
+            var pages = ModuleManager.instance.dicModules["SampleWindowUI"].Transform.FindDeep("Contents")!;
+            Assert.Equal(["Page1"], Enumerable.Range(0, pages.ChildCount).Select(pages.GetChild).Where(p => p.GameObject.ActiveSelf).Select(p => p.Name));
+            f.Host.Step(1 / 30f, 2);
             Assert.True(PopUpCenter.ContainsWin("SampleWindowUI"), "the bag is on the window stack");
             PointerClicks.Click(f, CloseButtonOf("SampleWindowUI"));
             Assert.False(IsOpen("SampleWindowUI"));
