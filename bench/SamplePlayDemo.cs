@@ -230,8 +230,11 @@ sealed class SamplePlayDemo : IBenchmark
         {
             d.Click(ScreenOf(ui.m_btnChangeTarget!.Transform));
             d.Frames(30);
+            var ring = rings.m_lastEff?.Transform.Position ?? Vector3.Zero;
+            var onScreen = Camera.main!.WorldToScreenPoint(ring);
             d.Say($"Target {i}: focus {hero()!.useSkillHelpControl?.focusTargetId}, ringed {rings.selectedId}, ring drawn " +
-                $"{rings.m_lastEff?.GameObject.GetComponentsInChildren<MeshRenderer>(false).Length > 0}");
+                $"{rings.m_lastEff?.GameObject.GetComponentsInChildren<MeshRenderer>(false).Length > 0} at ({ring.X:F1}, {ring.Y:F2}, {ring.Z:F1}), " +
+                $"on screen ({onScreen.X:F0}, {onScreen.Y:F0})");
             d.Shot($"play-13-target-{i}.png");
         }
         d.Click(ScreenOf(ui.m_mountBtn!.Transform));

@@ -94,7 +94,8 @@ public static class ControlUIViews
         parts.Add("skillNode", row);
         for (int k = 1; k <= WarPlaces; k++)
         {
-            var button = SkillButton(row, "skillUseNode_" + k, new Vector2(80 + 110 * (k - 1), -120), IconColors[k + 3], 0.9f);
+            // a row along the bottom between the rocker and the skill bar, clear of both
+            var button = SkillButton(row, "skillUseNode_" + k, new Vector2(-150 + 110 * (k - 1), -300), IconColors[k + 3], 0.9f);
             parts.Add("skillUseNode_" + k, button.GameObject);
         }
         parts.Save();
