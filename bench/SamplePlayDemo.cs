@@ -12,8 +12,10 @@ namespace Bench;
 /// sample-play [DIR]: the sample game played by hand in a window (the real boot, the local servers) under real X
 /// input (XTest). In the town the player steers as soon as the tour starts walking (the tour hands over), then walks
 /// on the joystick from the square through the west gate into the fields; there a press and drag on the aimed skill
-/// shows its guide and the release casts it at a monster; the bag button reopens the sample window and its close
-/// button closes it. A second run (its own process, the developer switch on) opens the debug console with F2.
+/// shows its guide and the release casts it at a monster; the bag button opens the sample window and its close
+/// button closes it; the chat is opened, closed and opened again; Target is clicked twice (each target ringed) and
+/// Mount on and off; each screen of the HUD's menu is opened and closed. A second run (its own process, the developer
+/// switch on) opens the debug console with F2.
 /// Screenshots of each step into DIR (default ".").
 /// </summary>
 sealed class SamplePlayDemo : IBenchmark
@@ -175,7 +177,7 @@ sealed class SamplePlayDemo : IBenchmark
         d.Until(() => d.Count("MapTour: entered map " + Town) > 0 && hero() != null, "town");
         d.Frames(30);
         d.Locate();
-        // the tour closes the first map's windows as it starts walking: the player steers then
+        // the player steers as the tour starts walking
         d.Until(() => d.Count("MapTour: walking to map " + Field) > 0 && SearchPathRobot.ins.IsAutoMoveUse, "tour walk");
         d.Frames(2);
         var square = hero()!.cacheTransform.Position;
@@ -447,7 +449,7 @@ sealed class SamplePlayDemo : IBenchmark
 
     void DebugConsole(Demo d)
     {
-        // the tour closes the first map's windows as it starts walking
+        // the tour sets off from the town
         d.Until(() => d.Count("MapTour: walking to map " + Field) > 0, "tour walk", 12000);
         d.Frames(30);
         d.Locate();
