@@ -27,7 +27,11 @@ public sealed class RaylibBackend : IBackend
         Width = width; Height = height;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // a software rasteriser pays 4x multisampling on every pixel of every frame (it halves the frame rate)
-        if (!Display.SoftwareGl) RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // the game goes on (network, timers, drawing) while the window is unfocused or minimised: without the flag
+        // raylib waits for window events while minimised
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (!Display.SoftwareGl) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title);
         open = RL.IsWindowReady();
         if (!open) throw new InvalidOperationException("raylib could not open a window");
