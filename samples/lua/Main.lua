@@ -69,6 +69,8 @@ end
 
 function Main.Start(isDebug)
   LuaFacade.fnNotification = onNotification
+  -- a game of Latin and Chinese text: words end at spaces until a line meets a Chinese character
+  TextLayout.isMarkTheEndOfWord = true
   print("Main.Start debug=" .. tostring(isDebug))
 end
 
