@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IBackend
     string? screenshotPath;
     bool open;
     IClipboard? previousClipboard;
+    X11ScreenSaver? screenSaver;
 
     public int Width { get; }
     public int Height { get; }
@@ -43,6 +44,8 @@ public sealed class RaylibBackend : IBackend
         RaylibInput.Open();
         RaylibInput.Poll();
         ReadScreen();
+        // the screen never sleeps while the game runs
+        screenSaver = X11ScreenSaver.TrySuspend();
     }
 
     /// <summary>The monitor's density and refresh rate, and what the GL driver tells of itself.</summary>
@@ -266,6 +269,8 @@ public sealed class RaylibBackend : IBackend
         textures.Dispose();
         fonts.Dispose();
         RaylibInput.Close();
+        screenSaver?.Dispose();
+        screenSaver = null;
         RL.CloseWindow();
         open = false;
     }
