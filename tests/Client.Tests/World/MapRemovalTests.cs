@@ -1,5 +1,6 @@
 using Engine;
 using Tools;
+using Client.Tests.Combat;
 using static Client.Tests.World.FightWorld;
 
 namespace Client.Tests.World;
@@ -36,7 +37,7 @@ public sealed class MapRemovalTests : IDisposable
         var m = s.Fighter(90);
         s.Help.SetFocusCharacter(90);
         for (int i = 0; i < 3; i++)
-            s.Net.Cs_Send(NetConst.MSG_CG_MAP_RELEASE_SKILL_NEW, new map.ReleaseSkillNewReq { playerID = HeroId, skillTypeID = (uint)Combat.SkillWorld.Strike, targetID = 90 });
+            s.Net.Cs_Send(NetConst.MSG_CG_MAP_RELEASE_SKILL_NEW, new map.ReleaseSkillNewReq { playerID = HeroId, skillTypeID = (uint)SkillWorld.Strike, targetID = 90 });
         s.Until(() => m.isDead, "the death");
 
         // the body lives on under a client id while it plays its death; the server id is free and announced gone
@@ -55,5 +56,40 @@ public sealed class MapRemovalTests : IDisposable
         Assert.Equal([90u, bodyId], bus);
         Assert.Equal([90u, bodyId], lua.Select(l => Convert.ToUInt32(l.body)));
         Assert.DoesNotContain(heads.m_dicHeadPanel.Values, p => p != null && p.IsAlive && p.m_binder == m);
+    }
+}
+
+/// <summary>A player killed and revived by the server's frames.</summary>
+public sealed class ReliveTests : IDisposable
+{
+    readonly FightWorld s = new();
+
+    public void Dispose() => s.Dispose();
+
+    [Fact]
+    public void A_revived_players_health_bar_is_full_again()
+    {
+        s.Run("Ids = { hp = 1 }; function LuaPort_GetValueToId(n) return Ids[n] or 0 end");
+        s.Enter(Role(91, 3, 0, 1));
+        var p = s.Fighter(91);
+        var heads = ((GameSceneLogic)s.W.Module.sceneLogic!).m_head3DLogic;
+        var panel = Assert.IsAssignableFrom<UICharacterHeadPanelHp>(heads.GetCharacterHeadPanel(91));
+        Assert.Equal(1f, panel.m_curHpPct, 3);
+        long max = GameServerSkill.MonsterHp;
+        var zero = new map.Attrib();
+        zero.key.Add(1);
+        zero.value.Add(0);
+        // the hit-point update, then the killing hit
+        s.Push(NetConst.MSG_GC_MAP_SYNC_VALUES, new map.SyncValue { playerID = 91, attribs = zero });
+        s.Push(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, new map.HpChangeNewNtf { playerID = 91, changeHp = -max, attackerID = HeroId, skillTypeID = SkillWorld.Strike, dead = true });
+        Assert.True(p.isDead);
+        Assert.True(panel.m_curHpPct < 0.01f, "bar at " + panel.m_curHpPct);
+
+        var back = Role(91, 3, 0, 1);
+        s.Push(NetConst.MSG_GC_MAP_REVIVE_NTF, new map.ReviveNtf { player = back });
+        Assert.False(p.isDead);
+        Assert.Same(panel, heads.GetCharacterHeadPanel(91));
+        Assert.Equal(1f, panel.m_curHpPct, 3);
+        Assert.Equal(1f, panel.m_lastHpPct, 3);
     }
 }
