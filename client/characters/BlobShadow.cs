@@ -4,8 +4,8 @@ using Engine;
 namespace Client;
 
 /// <summary>
-/// A round shadow under the feet, laid on the surfaces of <see cref="groundMask"/>: a dark disc of <see cref="girth"/>
-/// across, drawn by the child "BlobShadow" while the component is on and the ground is found.
+/// A round shadow under the feet, laid on the surfaces of <see cref="groundMask"/>: a dark disc of radius <see cref="girth"/>,
+/// drawn by the child "BlobShadow" while the component is on and the ground is found.
 /// </summary>
 public class BlobShadow : Component
 {
@@ -56,7 +56,7 @@ public class BlobShadow : Component
         return go;
     }
 
-    /// <summary>A flat fan of radius 0.5 facing up.</summary>
+    /// <summary>A flat fan of radius 1 facing up.</summary>
     static Mesh Disc()
     {
         const int n = 24;
@@ -64,7 +64,7 @@ public class BlobShadow : Component
         for (int i = 0; i < n; i++)
         {
             float a = i * MathF.Tau / n;
-            verts[i + 1] = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 0.5f;
+            verts[i + 1] = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
         }
         var tris = new int[n * 3];
         for (int i = 0; i < n; i++) { tris[i * 3] = 0; tris[i * 3 + 1] = i + 1; tris[i * 3 + 2] = i + 1 == n ? 1 : i + 2; }
