@@ -93,6 +93,18 @@ public sealed class ServerStopTests : IDisposable
         Assert.DoesNotContain(seen, Stands);
     }
 
+    [Fact]
+    public void The_server_answering_a_move_of_the_standing_hero_stops_its_states()
+    {
+        s.Enter();
+        var hero = s.Hero;
+        hero.SetPauseTime(30);
+        Assert.True(hero.isPause);
+        var here = hero.cacheTransform.LocalPosition;
+        s.Push(NetConst.MSG_GC_MAP_MOVE_NTF, new map.MoveNtf { playerID = HeroId, fromPos = P(here), endPos = P(here), returnCode = 0 });
+        Assert.False(hero.isPause);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
