@@ -158,7 +158,7 @@ public partial class MoveControl
     }
 
     /// <summary>Ends a jump where the owner is (a server correction): the owner's jump end runs and the rest of the path is dropped.</summary>
-    public void BreakJump()
+    internal void BreakJump()
     {
         if (!_isJumping) return;
         _isJumping = false;

@@ -34,7 +34,7 @@ public class GameSceneLogic : BaseSceneLogic
     void OnHideSkillUI(UEventData e) { }
 
     /// <summary>The revived character's panel resets its bars.</summary>
-    public override void Handle_CHARACTER_RELIVE_NOW(uint id) => m_head3DLogic.Handle_CHARACTER_RELIVE_NOW(id);
+    internal override void Handle_CHARACTER_RELIVE_NOW(uint id) => m_head3DLogic.Handle_CHARACTER_RELIVE_NOW(id);
 
     public override void EnterScene()
     {

@@ -11,12 +11,12 @@ namespace Client;
 public partial class UIPanelMainCity
 {
     /// <summary>How far from a figure's body, in pixels, a tap still takes it.</summary>
-    public const float PickRadiusPx = 36f;
+    internal const float PickRadiusPx = 36f;
     /// <summary>Half the width and height, in pixels, of the area of an overhead name.</summary>
-    public static readonly Vector2 NameHalfSizePx = new(64f, 18f);
+    internal static readonly Vector2 NameHalfSizePx = new(64f, 18f);
 
     /// <summary>The character whose body or name lies nearest under the screen point; null when none is within reach.</summary>
-    public static BaseCharacter? PickCharacter(Camera cam, Vector2 screen)
+    internal static BaseCharacter? PickCharacter(Camera cam, Vector2 screen)
     {
         if (MainCityModule.instance is not { IsAlive: true } module) return null;
         var things = module.thingsContainer;

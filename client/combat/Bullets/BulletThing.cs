@@ -35,7 +35,7 @@ public class BulletThing : Component, IFightThing, IArrivalWidth
     }
 
     /// <summary>The registry of the current map, which keeps the bullets.</summary>
-    public static ThingsContainer? Things() => MainCityModule.instance is { IsAlive: true } m ? m.thingsContainer : null;
+    internal static ThingsContainer? Things() => MainCityModule.instance is { IsAlive: true } m ? m.thingsContainer : null;
 
     public Transform transform => Transform;
     /// <summary>The configured width: its moves arrive that close to their target.</summary>
