@@ -32,8 +32,9 @@ public sealed class MapRemovalTests : IDisposable
         s.Enter(Role(90, 0, 2));
         var bus = new List<uint>();
         BaseSceneLogic.sceneEventDispatcher.AddEventListener(BaseSceneLogic.SceneLogic_Event_RemoveCharacter, e => bus.Add(Convert.ToUInt32(e.data)));
+        s.Until(() => s.W.Module.sceneLogic is GameSceneLogic g && g.m_head3DLogic.GetCharacterHeadPanel(90) != null,
+            "the monster's panel (logged in: " + GameDataManager.Inst.playerBaseData.isLoginIn + ")");
         var heads = ((GameSceneLogic)s.W.Module.sceneLogic!).m_head3DLogic;
-        Assert.NotNull(heads.GetCharacterHeadPanel(90));
         var m = s.Fighter(90);
         s.Help.SetFocusCharacter(90);
         for (int i = 0; i < 3; i++)
