@@ -7,6 +7,7 @@ namespace Client;
 /// A round shadow under the feet, laid on the surfaces of <see cref="groundMask"/>: a dark disc of radius <see cref="girth"/>,
 /// drawn by the child "BlobShadow" while the component is on and the ground is found.
 /// </summary>
+[FrameSlot(FrameSlot.Characters)]
 public class BlobShadow : Component
 {
     public const string DiscName = "BlobShadow";

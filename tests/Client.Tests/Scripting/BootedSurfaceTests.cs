@@ -65,9 +65,10 @@ public class BootedSurfaceTests
         var obj = live.TryGetValue(cls, out var find) ? find() : Made(cls);
         if (obj == null) return "the booted game made no " + cls + " (or the test's list of live objects does not say where it is)";
         // the rows of the fight character hold on the hero and on a monster alike
-        var objects = cls is "FightCharacter" or "PhysicCharacter" ? new[] { MainCityModule.GetHero(), Monster() } : new[] { obj };
+        var objects = cls is "FightCharacter" or "PhysicCharacter" ? new object?[] { MainCityModule.GetHero(), Monster() } : new object?[] { obj };
         foreach (var o in objects)
         {
+            if (o == null) return "the booted game made no live " + cls + " for the row";
             Lua.SetGlobal("__surface_live", o);
             try
             {
