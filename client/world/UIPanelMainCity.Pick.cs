@@ -6,7 +6,7 @@ namespace Client;
 /// <summary>
 /// The panel's pick of a character near the pointer: a tap that the ray would lay on the ground still selects a
 /// character whose body (feet to head, widened to a finger's width) or overhead name lies under it, so a small,
-/// moving figure can be clicked.
+/// moving figure can be clicked. Hidden characters are not taken; a player standing as its placeholder is.
 /// </summary>
 public partial class UIPanelMainCity
 {
@@ -26,7 +26,7 @@ public partial class UIPanelMainCity
         foreach (var c in things.dicCharacters.Values)
         {
             if (!c.IsAlive || !c.GameObject.ActiveInHierarchy || c.info == null || things.IsMainHero(c)
-                || ThingsContainer.IsClientDeadBody(c.id) || !ThingsContainer.IsShown(c)) continue;
+                || ThingsContainer.IsClientDeadBody(c.id) || c.GameObject.Layer == GameLayer.HIDE) continue;
             var feet = c.cacheTransform.Position;
             var f = cam.WorldToScreenPoint(feet);
             if (f.Z <= 0) continue;

@@ -41,10 +41,21 @@ public class MonsterClickBootTests
                     var side = cam.WorldToScreenPoint(m.cacheTransform.Position + cam.Transform.Right * (m.characterController?.radius ?? 0.5f));
                     var p = new Vector2((feet.X + head.X) / 2 + (side.X - feet.X) + 10, (feet.Y + head.Y) / 2);
                     if (feet.Z <= 0 || p.X < 50 || p.X > Camera.ScreenWidth - 50 || p.Y < 50 || p.Y > Camera.ScreenHeight - 50) continue;
-                    if (UICamera.Raycast(p) != panel || OnABody(p)) continue;
+                    if (UICamera.Raycast(p) != panel || OnABody(p) || Crowded(m, p)) continue;
                     goblin = m;
                     at = p;
                     return true;
+                }
+                return false;
+            }
+            // no other character stands near the point on screen (body or name)
+            bool Crowded(FightCharacter m, Vector2 p)
+            {
+                foreach (var o in things.dicCharacters.Values)
+                {
+                    if (ReferenceEquals(o, m) || !o.IsAlive) continue;
+                    var at = cam.WorldToScreenPoint(o.cacheTransform.Position + new Vector3(0, 1f, 0));
+                    if (at.Z > 0 && Vector2.Distance(new Vector2(at.X, at.Y), p) < 160) return true;
                 }
                 return false;
             }
