@@ -37,6 +37,9 @@ public class GameSceneLogic : BaseSceneLogic
     void OnShowSkillUI(UEventData e) { }
     void OnHideSkillUI(UEventData e) { }
 
+    /// <summary>The revived character's panel resets its bars.</summary>
+    internal override void Handle_CHARACTER_RELIVE_NOW(uint id) => m_head3DLogic.Handle_CHARACTER_RELIVE_NOW(id);
+
     public override void EnterScene()
     {
         m_playerDialogLogic.EnterScene();

@@ -40,11 +40,11 @@ public partial class MainCityModuleProxy
         var hero = MainCityModule.GetHero();
         if (msg.playerID == HeroId && hero != null)
         {
+            if (!hero.isMoving) hero.StopAllState(true);
             if (msg.returnCode != 0)
             {
                 Log.Warning(string.Format("run to fail with code ：{0}", msg.returnCode));
-                hero.moveControl.Stop();
-                hero.PlayStand(false);
+                hero.StopMove();
                 SearchPathRobot.ins.StopMove(false);
                 return;
             }
@@ -71,7 +71,7 @@ public partial class MainCityModuleProxy
             var here = c.cacheTransform.LocalPosition;
             if (msg.pos != null && BattleTools.GetDistanceFor2D(here, Fixed(msg.pos)) > 0.5f)
                 Module!.thingsContainer.Net_Move(msg.playerID, here, Fixed(msg.pos), 0);
-            else { c.moveControl.Stop(); c.PlayStand(false); }
+            else c.StopMove();
         }
         else if (msg.pos != null && cacheViewPlayers.TryGetValue(msg.playerID, out var rec)) rec.pos = Flat(msg.pos);
     }
@@ -90,14 +90,14 @@ public partial class MainCityModuleProxy
                 return;
             }
             hero.SkillFinish();
-            hero.moveControl.Stop();
+            hero.StopMove();
             if (msg.pos != null) Place(hero, msg.pos);
             if (hasAngle) hero.LookAtEuler(new Vector3(0, yaw, 0));
             return;
         }
         if (Fight(msg.playerID) is { } c)
         {
-            c.moveControl.Stop();
+            c.StopMove();
             if (msg.pos != null) Place(c, msg.pos);
             if (hasAngle) c.LookAtEuler(new Vector3(0, yaw, 0));
         }
@@ -124,7 +124,7 @@ public partial class MainCityModuleProxy
         {
             if (Fight(id) is { } c)
             {
-                c.moveControl.Stop();
+                c.StopMove();
                 if (sync) { if (pos != null) Place(c, pos); }
                 else if (pos != null && float.IsFinite(pos.x) && float.IsFinite(pos.y)
                          && BattleTools.GetDistanceFor2D(c.cacheTransform.LocalPosition, Fixed(pos)) > 2f) c.cacheTransform.LocalPosition = Fixed(pos);
@@ -139,8 +139,13 @@ public partial class MainCityModuleProxy
             return;
         }
         if (sync) MoveControl.SyncCount = synCount;
-        if (hero.moveControl.isJumping && pos != null && Vector3.Distance(Fixed(pos), hero.moveControl.GetDestination()) <= 2f) return;
-        hero.moveControl.Stop();
+        if (pos != null && hero.moveControl.GetJumpPos(out var landing))
+        {
+            if (Vector3.Distance(Fixed(pos), landing) <= 2f) return;
+            hero.skillControl?.TryInterruptSkill(true);
+            hero.moveControl.BreakJump();
+        }
+        hero.StopMove();
         if (pos != null) hero.moveControl.Stop(pos);
     }
 
