@@ -17,12 +17,13 @@ require "game.sample_window"
 require "game.chat_window"
 require "game.sample_hud"
 require "game.race_mode"
+require "game.tip_confirm"
+require "game.sample_menu"
 
 Main = {}
 GameHeartbeat = {}
 
 local frames, fixedSteps = 0, 0
-local windowsOpened = false
 
 local function onNotification(name, body, noticeType)
   if name == "START_UP" then
@@ -41,17 +42,10 @@ local function onNotification(name, body, noticeType)
   elseif name == "MAP_MODULE_ENTER_JUMP_POS" then
     MapPoints.OnJumpPos(body)
   elseif name == "SCENE_ENTERMAP_END" then
-    -- a map entry switches the scene layer, which closes open windows: they open on the first map
-    if not windowsOpened then
-      windowsOpened = true
-      local ok, err = pcall(SampleWindow.Open)
-      if not ok then print("SampleWindow: not opened: " .. tostring(err)) end
-      ok, err = pcall(ChatWindow.Open)
-      if not ok then print("ChatWindow: not opened: " .. tostring(err)) end
-    end
     -- the combat controls over every map (a cached module: a scene switch hides it, opening shows it again)
     AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("ControlUI", ModuleParams.act_Open, nil, false), nil)
     SampleHud.Open()
+    ChatWindow.Listen()
     Tasks.OnEnterMap()
     MapTour.OnEnterMap(body)
     Connection.OnEnterMap()
@@ -61,6 +55,10 @@ local function onNotification(name, body, noticeType)
     Cutscene.OnStop(body)
   elseif name == "AUTO_MOVE_STATE_CHANGE" then
     MapTour.OnAutoMoveState(body)
+  elseif name == "PLAYER_EXECUTE_HAND_CONTROL" or name == "PLAYER_JOYSTICK_DRAG" then
+    MapTour.OnHandControl()
+  elseif name == "TAKE_PHOTO_SUCCESS" then
+    SampleMenu.OnPhoto(body)
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
     MapTour.ThroughEntrance(body)
   end
@@ -68,11 +66,15 @@ end
 
 function Main.Start(isDebug)
   LuaFacade.fnNotification = onNotification
+  -- a game of Latin and Chinese text: words end at spaces until a line meets a Chinese character
+  TextLayout.isMarkTheEndOfWord = true
   print("Main.Start debug=" .. tostring(isDebug))
 end
 
 function GameHeartbeat.Update(deltaTime, unscaledDeltaTime)
   frames = frames + 1
+  -- Escape is the back key: the top window or pop-up closes, with none open the game asks to quit
+  if KeyInput.GetKeyDown(KeyCode.Escape) and MainView.ins ~= nil then MainView.ins:SuccessivelyToCloseTopOrPopModule() end
   Tasks.Update()
   MapTour.Update()
   Connection.Update(unscaledDeltaTime)

@@ -91,13 +91,15 @@ function LuaPort_GetAspectDisplayId(avatarType, cfgId, sexType, job, weaponResID
   return cfgId
 end
 function LuaPort_GetEquipAspectDisplayId(avatarType, cfgId) return cfgId end
+-- the hero's own horse while it rides (the Mount button), the others' from the server
+local HORSE = 100101
 function LuaPort_GetRoleAspectDisplayId(roleId, avatarType)
-  if avatarType == 1 then return Others.MountOf(roleId) end
-  return 0
+  if avatarType ~= 1 then return 0 end
+  if roleId == Player.id then return Player.isOnMounts == 1 and HORSE or 0 end
+  return Others.MountOf(roleId)
 end
 function LuaPort_GetOtherObjectValue(playerId, key) return Others.Value(playerId, key) end
 function LuaPort_GetMountsTypeId() return 0 end
-function LuaPort_ChangeMountsState(onMounts) Player.isOnMounts = onMounts and true or false end
 function LuaPort_GetCurRideRunMusicID() return 0 end
 
 -- maps, loading and modules
@@ -116,6 +118,7 @@ end
 -- 1 a window, 2 a plain module, 3 a top window
 function LuaPort_CheckModuleType(moduleName)
   if moduleName == "SampleWindow" or moduleName == "ChatWindow" then return 1 end
+  if moduleName == "TipConfirmWindow" then return 3 end
   return 2
 end
 function LuaPort_CheckIsOpenMainScene() return true end
@@ -130,7 +133,10 @@ function LuaPort_SetDamageShowText(...) end
 function LuaPort_ContinueTaskByTaskID(taskId) print("continue task " .. tostring(taskId)) end
 
 -- tips and dialogs
-function LuaPort_ShowTipConfirmUI(kind, title, text, costTypeId, checkText) print("confirm: " .. tostring(text)) end
+function LuaPort_ShowTipConfirmUI(kind, title, text, costTypeId, checkText)
+  print("confirm: " .. tostring(text))
+  TipConfirm.Show(kind, title, text, costTypeId, checkText)
+end
 -- tips go to the system tip windows on screen (and to the log); a tip without text shows nothing
 local function showTip(notice, text)
   if text == nil or text == "" then return end
@@ -140,6 +146,16 @@ end
 function LuaPort_ChatTipUtilShowPopTip(text, notInChat) showTip("SHOW_NEW_SYS_POP_TIP", text) end
 function LuaPort_ChatTipUtilShowSysTip(text, notInChat) showTip("SHOW_NEW_SYS_TIP", text) end
 function LuaPort_ChatTipUtilShowSysPopTip(text, notInChat) showTip("SHOW_NEW_SYS_POP_TIP", text) end
+
+-- the Mount button (and a cast while riding) mount or dismount the hero: the horse appears under it or goes,
+-- with a word on screen when asked for
+function LuaPort_ChangeMountsState(withTip)
+  local riding = Player.isOnMounts ~= 1
+  Player.isOnMounts = riding and 1 or 0
+  AppFacade.instance:SendNotification("SELF_PLAYER_MOUNTS_SURFACE_ID_CHANGE", Player.id)
+  print("SampleHero: " .. (riding and "mounted" or "dismounted"))
+  if withTip then showTip("SHOW_NEW_SYS_POP_TIP", Texts[riding and "MSG_TIP_MOUNTED" or "MSG_TIP_DISMOUNTED"]) end
+end
 
 -- account and role
 function LuaPort_ChangeAccount() print("back to the account login") end

@@ -121,7 +121,7 @@ public class BootedSurfaceCallTests
         }
         finally { PrefabPoolUtil.maxCount = 10; }
 
-        Assert.Equal(0, Run("UISafeArea.UpdateAll()").Length);
+        Assert.Empty(Run("UISafeArea.UpdateAll()"));
         Assert.Equal(true, One("return type(UISafeArea.list) == 'userdata'"));
     }
 
@@ -171,7 +171,7 @@ public class BootedSurfaceCallTests
             var size = Widgets.ViduExpand.GetLabelFontSize(label, true);
             Assert.Equal(new object?[] { (double)size.X, (double)size.Z, true },
                 Run("local a = __label:GetLabelFontSize(true) local b = ViduExpand.GetLabelFontSize(__label, true) return a.X, a.Z, a.Y == b.Y"));
-            Assert.Equal(0, Run("__sprite:SetAlphaClickFilter(true, 0.5)").Length);
+            Assert.Empty(Run("__sprite:SetAlphaClickFilter(true, 0.5)"));
             Assert.NotNull(sprite.hitCheck);
             Assert.Equal(true, One("return type(__sprite:HitAlphaCheck(__sprite.Transform.Position)) == 'boolean'"));
             Run("__sprite:SetAlphaClickFilter(false, 0)");

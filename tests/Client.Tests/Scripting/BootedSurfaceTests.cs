@@ -18,6 +18,14 @@ public class BootedSurfaceTests
         Assert.True(boot.Fx.Host.StepUntil(() => MainCityModule.GetHero() != null, 12000, 60), boot.Log());
         Assert.True(boot.Fx.Host.StepUntil(() => Monster() != null, 3000, 60), boot.Log());
         boot.Fx.Host.Step(1 / 30f, 10);
+        // the player opens the bag and the chat from the HUD (nothing opens on arrival): their widgets are then live
+        PointerInput.injected = true;
+        try
+        {
+            PointerClicks.Click(boot.Fx, PointerClicks.Shown("Button_Bag"), 5);
+            PointerClicks.Click(boot.Fx, PointerClicks.Shown("Button_Chat"), 5);
+        }
+        finally { PointerInput.Reset(); }
         return (server, boot);
     }
 
@@ -65,9 +73,10 @@ public class BootedSurfaceTests
         var obj = live.TryGetValue(cls, out var find) ? find() : Made(cls);
         if (obj == null) return "the booted game made no " + cls + " (or the test's list of live objects does not say where it is)";
         // the rows of the fight character hold on the hero and on a monster alike
-        var objects = cls is "FightCharacter" or "PhysicCharacter" ? new[] { MainCityModule.GetHero(), Monster() } : new[] { obj };
+        var objects = cls is "FightCharacter" or "PhysicCharacter" ? new object?[] { MainCityModule.GetHero(), Monster() } : new object?[] { obj };
         foreach (var o in objects)
         {
+            if (o == null) return "the booted game made no live " + cls + " for the row";
             Lua.SetGlobal("__surface_live", o);
             try
             {

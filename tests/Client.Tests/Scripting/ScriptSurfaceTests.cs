@@ -54,7 +54,7 @@ public class ScriptSurfaceTests
     {
         var listed = Rows(ListPath).ToHashSet(StringComparer.Ordinal);
         var required = Rows(RequiredPath);
-        Assert.Empty(required.Where(r => !listed.Contains(r)));
+        Assert.All(required, r => Assert.Contains(r, listed));
         Assert.Empty(required.GroupBy(r => r).Where(g => g.Count() > 1).Select(g => g.Key));
     }
 }
