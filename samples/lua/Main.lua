@@ -17,6 +17,7 @@ require "game.sample_window"
 require "game.chat_window"
 require "game.sample_hud"
 require "game.race_mode"
+require "game.relive"
 
 Main = {}
 GameHeartbeat = {}
@@ -33,6 +34,7 @@ local function onNotification(name, body, noticeType)
     end
     print("Main: START_UP, the scripts take over")
     Login.Start()
+    Relive.Attach()
     Tasks.Start()
     Others.Start()
     SampleHero.Login()
@@ -63,6 +65,10 @@ local function onNotification(name, body, noticeType)
     MapTour.OnAutoMoveState(body)
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
     MapTour.ThroughEntrance(body)
+  elseif name == "PLAYER_CHARACTER_DIE" then
+    Relive.OnDie()
+  elseif name == "PLAYER_CHARACTER_RELIVE" then
+    Relive.OnRelive()
   end
 end
 

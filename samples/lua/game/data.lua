@@ -10,6 +10,7 @@ DB = {
     [202000001] = { id = 202000001, name = "Blade Fan", cd = 9, range = 5, needPos = false, move = "4", aoe = 2000001, shapeGuide = true, weight = 5 },
     [301000001] = { id = 301000001, name = "Thick Skin" },
     [201000011] = { id = 201000011, name = "Wolf Howl", cd = 20, range = 6, needTarget = false, weight = 2 },
+    [501000001] = { id = 501000001, name = "Goblin Claw", cd = 2, range = 2.2, needTarget = true },
   },
   aoe = {
     [1000001] = { id = 1000001, radius = 2, shapeGuide = true, objCount = { 1, 3 } },
