@@ -68,6 +68,31 @@ public class FieldFightBootTests
     }
 
     [Fact]
+    public async Task Shadow_step_at_the_focused_enemy_dashes_the_hero_up_to_it()
+    {
+        // goblins that let the hero come (and stay out of the way)
+        await using var server = await GameServerLogin.StartDemoAsync(rules: new FightRules { AggroRange = 0 });
+        using var boot = new SampleGameBoot(server.Url);
+        var f = boot.Fx;
+        ToTheField(boot);
+        var hero = MainCityModule.GetHero()!;
+        Assert.True(f.Host.StepUntil(() => !hero.isMoving, 600, 60), boot.Log());
+        // the Target button focuses the nearest enemy, Shadow Step's key dashes at it
+        PointerClicks.Click(f, PointerClicks.Shown("BtnChangeTarget"));
+        var target = FightControl.GetFightRole(UseSkillHelpControl.Of(hero).focusTargetId)!;
+        Assert.NotNull(target);
+        Assert.InRange(Flat(hero.cacheTransform.Position, target.cacheTransform.Position), 2.5f, 12f);
+        PointerInput.keysPressed.Add(SkillKeys.KeyTwo);
+        Assert.True(f.Host.StepUntil(() => hero.skillControl!.isRuning, 60, 30), boot.Log());
+        Assert.True(f.Host.StepUntil(() => !hero.skillControl!.isRuning, 120, 30), boot.Log());
+        // a step short of the target (which may have walked on a little meanwhile)
+        Assert.InRange(Flat(hero.cacheTransform.Position, target.cacheTransform.Position), 0.3f, 2.5f);
+        Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
+    }
+
+    static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+
+    [Fact]
     public async Task The_goblins_strike_the_hero_down_and_the_prompts_button_revives_it_where_it_fell()
     {
         // goblins that notice the hero at once and fell it in three strikes
