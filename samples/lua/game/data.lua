@@ -19,11 +19,13 @@ DB = {
   npc = { [3001] = { id = 3001, name = "Guide" } },
   -- maps: the walled town and the open country outside it, each its own engine scene
   map = {
-    -- the town's west gate leads into the fields, the fields' west end back into the town
+    -- the town's west gate leads into the fields, the fields' gates at both ends back into the town; each gate's pad
+    -- lies against the map's edge, where a run through the gate ends
     [1001] = { id = 1001, name = "Town", scene = "City", mapRes = "City", miniMapRes = "City", sceneId = 10, enterPos = { 30, 0, 48 },
-      entrance = { { id = 3, heroTempId = 9001, linkMapId = 1002, entrancePos = { 7, 0, 48 }, entranceRadius = 3 } } },
+      entrance = { { id = 3, heroTempId = 9001, linkMapId = 1002, entrancePos = { 2.5, 0, 48 }, entranceRadius = 3 } } },
     [1002] = { id = 1002, name = "Fields", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { 60, 0, 56 },
-      entrance = { { id = 1, heroTempId = 9001, linkMapId = 1001, entrancePos = { 8, 0, 64 }, entranceRadius = 3 } } },
+      entrance = { { id = 1, heroTempId = 9001, linkMapId = 1001, entrancePos = { 3.5, 0, 64 }, entranceRadius = 3 },
+        { id = 2, heroTempId = 9001, linkMapId = 1001, entrancePos = { 156.5, 0, 64 }, entranceRadius = 3 } } },
   },
   item = { [2001] = { id = 2001, name = "Potion", resID = 7001 } },
   itemPet = {},
