@@ -18,6 +18,7 @@ require "game.chat_window"
 require "game.sample_hud"
 require "game.race_mode"
 require "game.relive"
+require "game.map_music"
 
 Main = {}
 GameHeartbeat = {}
@@ -54,6 +55,7 @@ local function onNotification(name, body, noticeType)
     -- the combat controls over every map (a cached module: a scene switch hides it, opening shows it again)
     AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("ControlUI", ModuleParams.act_Open, nil, false), nil)
     SampleHud.Open()
+    MapMusic.OnEnterMap(body)
     Tasks.OnEnterMap()
     MapTour.OnEnterMap(body)
     Connection.OnEnterMap()
@@ -65,6 +67,8 @@ local function onNotification(name, body, noticeType)
     MapTour.OnAutoMoveState(body)
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
     MapTour.ThroughEntrance(body)
+  elseif name == "SCENE_CHARACTER_WANNA_TALK_FROM_C_SHARP" then
+    SkillSpeech(body)
   elseif name == "PLAYER_CHARACTER_DIE" then
     Relive.OnDie()
   elseif name == "PLAYER_CHARACTER_RELIVE" then

@@ -2,12 +2,12 @@
 -- Skill ids carry their kind: release digit (id / 1e8) % 10 (1 normal, 2 active, 3 passive), shape (id / 1e6) % 100.
 
 -- learn id -> the skill learnt under it
-SkillLearn = { [1] = 101000001, [2] = 201000001, [3] = 202000001, [4] = 301000001 }
+SkillLearn = { [1] = 101000001, [2] = 201000001, [3] = 202000001, [4] = 301000001, [5] = 201000201, [6] = 201000301 }
 -- the current skill plan (slots 1 to 4) and the pet array (positions 1 to 4: slots 6, 7, 8, 5)
-SkillPlan = { 201000001, 202000001 }
+SkillPlan = { 201000001, 202000001, 201000201, 201000301 }
 SkillPetArray = { 201000011, 0, 0, 0 }
 -- the skill the scripts show on each button place
-SkillPlaces = { [1] = 201000001, [2] = 202000001, [6] = 201000011 }
+SkillPlaces = { [1] = 201000001, [2] = 202000001, [3] = 201000201, [4] = 201000301, [6] = 201000011 }
 
 local function indexOf(list, id)
   for i = 1, #list do if list[i] == id then return i end end
@@ -49,3 +49,10 @@ function LuaPort_CheckToShowTipBySkillBtnIndex(index) return false end
 function LuaPort_CheckNeedRelyOnPreShowHurtFontType(...) return false end
 function LuaPort_OpenTheNewSkillTip(skillId) end
 function LuaPort_OpenOrCloseSkillDescTip(open, skillId) end
+
+-- Skill speech (and plot bubbles): what a character says over its head, through the scene's speech bubbles. The body
+-- is native code's array of the speaker's id, the text and the seconds, handed on as it is.
+function SkillSpeech(body)
+  if body == nil then return end
+  AppFacade.instance:SendNotification("PLAYER_TALKING", body, nil)
+end
