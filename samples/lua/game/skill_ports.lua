@@ -18,7 +18,7 @@ local function skillRow(skillId) return DB.skill[skillId] or {} end
 
 function LuaPort_GetSkillIDBySkillBtnPlace(place) return SkillPlaces[place] or 0 end
 -- positions of the places 1 to 4 inside the skill bar, around the normal-attack button
-local SkillBtnPos = { { x = -180, y = -30 }, { x = -140, y = 110 }, { x = -20, y = 170 }, { x = -290, y = 40 } }
+local SkillBtnPos = { { x = -180, y = -30 }, { x = -140, y = 110 }, { x = -270, y = 170 }, { x = -290, y = 40 } }
 function LuaPort_GetSkillPosByBtnIndex(index) return SkillBtnPos[index] or { x = 0, y = 0 } end
 function LuaPort_GetSkillArrayIndexBySkillID(skillId) return indexOf(SkillPetArray, skillId) end
 function LuaPort_GetSkillPlanSkillIndexBySkillID(skillId) return indexOf(SkillPlan, skillId) end
