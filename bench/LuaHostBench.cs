@@ -47,8 +47,9 @@ function GameHeartbeat.FixedUpdate(dt) calls = calls + 1 end
         var host = new GameObject("LMainApp").AddComponent<LuaMain>();
         bool done = false;
         host.fnInitDone = () => done = true;
-        engine.StepUntil(() => done, maxSteps: 100);
-        if (!done) throw new InvalidOperationException("the script host did not start");
+        // the binding groups are read on a worker: on a loaded machine the start takes frames of wall time, not a count
+        engine.StepUntil(() => done, maxSteps: 100_000, maxWallSeconds: 60);
+        if (!done) throw new InvalidOperationException("the script host did not start within 60 s");
         float dt = Time.FixedDeltaTime; // one physics step per frame
 
         // the best round of wall time, and of the main thread's CPU time (what a loaded machine's waits leave out)

@@ -41,15 +41,36 @@ moveBytes = pb.encode('map.MoveNtf', moveTable)
         File.WriteAllText(file, json);
         lua.SetGlobal("jsonText", json);
         lua.DoString("cjson = require 'cjson' jsonTable = cjson.decode(jsonText)");
-        double dec = Report("cjson.decode 1 MB", rounds, lua, 5, "cjson.decode(jsonText)", "doc");
-        double enc = Report("cjson.encode 1 MB", rounds, lua, 5, "cjson.encode(jsonTable)", "doc");
-        var (refDec, refEnc) = Reference(file, rounds);
-        if (refDec > 0)
+        // ours and the reference in alternating rounds, so a change in the machine's load falls on both alike
+        using var reference = ReferenceCjson.Start(file);
+        double dec = Interleave("cjson.decode 1 MB", rounds, lua, "cjson.decode(jsonText)", reference, 'd', out double refDec);
+        double enc = Interleave("cjson.encode 1 MB", rounds, lua, "cjson.encode(jsonTable)", reference, 'e', out double refEnc);
+        if (reference != null)
         {
             Console.WriteLine($"reference lua-cjson: decode {refDec:F2} ms, encode {refEnc:F2} ms");
             Console.WriteLine($"ours / reference: decode {dec / refDec:F2}x, encode {enc / refEnc:F2}x");
         }
         File.Delete(file);
+    }
+
+    /// <summary>Best of the rounds of five calls of ours and of the reference, one round of each in turn; ms per call.</summary>
+    static double Interleave(string name, int rounds, LuaState lua, string expr, ReferenceCjson? reference, char op, out double refBest)
+    {
+        lua.DoString($"__bench = function() for i = 1, 5 do local _ = {expr} end end");
+        double best = double.MaxValue;
+        refBest = double.MaxValue;
+        for (int r = 0; r < rounds + 1; r++)
+        {
+            var sw = Stopwatch.StartNew();
+            lua.Call("__bench");
+            sw.Stop();
+            double theirs = reference?.Round(op) ?? 0;
+            if (r == 0) continue; // the first round warms up
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds / 5);
+            refBest = Math.Min(refBest, theirs);
+        }
+        Console.WriteLine($"{name,-24} {best * 1000,10:F2} µs/doc  {1000 / best,12:N0} doc/s");
+        return best;
     }
 
     /// <summary>Runs <paramref name="expr"/> n times in a Lua loop, best of the rounds; prints and returns ms per call.</summary>
@@ -84,35 +105,56 @@ moveBytes = pb.encode('map.MoveNtf', moveTable)
         return sb.Append(']').ToString();
     }
 
-    /// <summary>The reference module's ms per decode and encode of the same file, or zeros when it is not installed.</summary>
-    static (double, double) Reference(string file, int rounds)
+    /// <summary>
+    /// The reference module under lua5.4 kept running: each line "d" or "e" on its input times one round of five
+    /// decodes or encodes of the file and answers the ms per call.
+    /// </summary>
+    sealed class ReferenceCjson : IDisposable
     {
-        if (!File.Exists("/usr/bin/lua5.4")) return (0, 0);
-        string script = $$"""
+        const string Script = """
 local cjson = require 'cjson'
 local f = assert(io.open(arg[1], 'rb')) local text = f:read('a') f:close()
 local t = cjson.decode(text)
-local function best(fn)
-  local b = math.huge
-  for r = 1, {{rounds + 1}} do
-    local c = os.clock() for i = 1, 5 do fn() end c = (os.clock() - c) / 5
-    if r > 1 and c < b then b = c end
-  end
-  return b * 1000
+for line in io.lines() do
+  local fn = line == 'd' and function() return cjson.decode(text) end or function() return cjson.encode(t) end
+  local c = os.clock() for i = 1, 5 do fn() end
+  io.write(string.format('%.6f\n', (os.clock() - c) / 5 * 1000)) io.flush()
 end
-print(best(function() return cjson.decode(text) end), best(function() return cjson.encode(t) end))
 """;
-        string sfile = Path.Combine(Path.GetTempPath(), "lua-libraries-bench.lua");
-        File.WriteAllText(sfile, script);
-        try
+        readonly Process process;
+        readonly string scriptFile;
+
+        ReferenceCjson(Process process, string scriptFile) { this.process = process; this.scriptFile = scriptFile; }
+
+        /// <summary>The running reference, or null when lua5.4 or its cjson module is not installed.</summary>
+        public static ReferenceCjson? Start(string file)
         {
-            var p = Process.Start(new ProcessStartInfo("/usr/bin/lua5.4", $"{sfile} {file}") { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            var parts = output.Split('\t', StringSplitOptions.TrimEntries);
-            if (p.ExitCode != 0 || parts.Length < 2) return (0, 0);
-            return (double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture));
+            if (!File.Exists("/usr/bin/lua5.4")) return null;
+            string sfile = Path.Combine(Path.GetTempPath(), $"lua-libraries-bench-{Environment.ProcessId}.lua");
+            File.WriteAllText(sfile, Script);
+            var info = new ProcessStartInfo("/usr/bin/lua5.4") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
+            info.ArgumentList.Add(sfile);
+            info.ArgumentList.Add(file);
+            var reference = new ReferenceCjson(Process.Start(info)!, sfile);
+            if (reference.Round('d') > 0) return reference;
+            reference.Dispose();
+            return null;
         }
-        finally { File.Delete(sfile); }
+
+        public double Round(char op)
+        {
+            process.StandardInput.WriteLine(op);
+            process.StandardInput.Flush();
+            var line = process.StandardOutput.ReadLine();
+            return line != null && double.TryParse(line, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms : 0;
+        }
+
+        public void Dispose()
+        {
+            try { process.StandardInput.Close(); process.WaitForExit(5000); } catch (IOException) { }
+            if (!process.HasExited) process.Kill();
+            process.Dispose();
+            File.Delete(scriptFile);
+        }
     }
 }

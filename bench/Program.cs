@@ -31,7 +31,14 @@ public static class Program
         }
         var pick = all.FirstOrDefault(b => string.Equals(b.Name, args[0], StringComparison.OrdinalIgnoreCase));
         if (pick == null) { Console.Error.WriteLine($"no benchmark named {args[0]}"); return 2; }
-        pick.Run(args[1..]);
+        // a persistent folder of the run's own (cache, preferences, log), gone afterwards, unless the benchmark picks one
+        var scratch = Path.Combine(Path.GetTempPath(), $"bench-{pick.Name}-{Guid.NewGuid():N}"[..^24]);
+        Engine.AppPaths.Override(persistent: scratch);
+        try { pick.Run(args[1..]); }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
         return 0;
     }
 }

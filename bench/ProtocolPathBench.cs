@@ -10,7 +10,7 @@ namespace Bench;
 /// message into its send stream, and what the receive dispatch does to hand a payload to
 /// <c>ProtoMsgManager.DeserializeObj</c>; beside Google.Protobuf on the same bytes (encoding into a reused buffer,
 /// parsing from a span). For map.MoveNtf, a 1 KB message (richesHunt.freshAreaListRet) and a filled role.Role (three elements per list).
-/// Args: [seconds per measurement, default 1].
+/// Args: [seconds per measurement, default 3: the large message needs the longer window to settle].
 /// </summary>
 public sealed class ProtocolPathBench : IBenchmark
 {
@@ -18,7 +18,7 @@ public sealed class ProtocolPathBench : IBenchmark
 
     public void Run(string[] args)
     {
-        double seconds = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 1.0;
+        double seconds = args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 3.0;
         ProtoMsgManager.Reset();
         var moveNtf = new map.MoveNtf
         {

@@ -7,7 +7,7 @@ namespace Bench;
 /// <summary>
 /// The default run in a window up to the sample town plot: after the scripts' map tour the local server hands over
 /// the task that starts it. Screenshots of its white-screen line, of the town after its camera glide and of the walking
-/// village elder; without a display the same run goes headless and only reports.
+/// village elder, and two of the town's video a second apart; without a display the same run goes headless and only reports.
 /// </summary>
 sealed class StoryPlotDemo : IBenchmark
 {
@@ -46,6 +46,14 @@ sealed class StoryPlotDemo : IBenchmark
                 Frames(host, () => Time.RealtimeSinceStartup - start > 5.2f, 3000);
                 Shot(window, host, prefix + "-elder.png");
                 Console.WriteLine($"story-plot: the elder at {StoryCityModule.ins?.GetObject(21)?.Transform.Position}");
+                // last the town's video: two pictures a second apart
+                Frames(host, () => Video()?.isPlaying == true && Video()!.frame >= 10, 3000);
+                Shot(window, host, prefix + "-video1.png");
+                long first = Video()!.frame;
+                float shown = Time.RealtimeSinceStartup;
+                Frames(host, () => Time.RealtimeSinceStartup - shown > 1f, 3000);
+                Shot(window, host, prefix + "-video2.png");
+                Console.WriteLine($"story-plot: video pictures {first} and {Video()?.frame} of {Video()?.url}");
                 Frames(host, () => !logic.isRuning, 3000);
                 Console.WriteLine($"story-plot: ended after {Time.RealtimeSinceStartup - start:F1} s");
             }
@@ -61,6 +69,9 @@ sealed class StoryPlotDemo : IBenchmark
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
     }
+
+    static VideoPlayer? Video() =>
+        ModuleManager.instance.dicModules.TryGetValue(StoryWindows.videoPlayer, out var m) ? ((StoryVideoPlayerUI)m).videoPlayer : null;
 
     static void Frames(EngineHost host, Func<bool> until, int max)
     {

@@ -21,6 +21,7 @@ public interface IFightThing : IBaseThing
 /// The component behind every visible map thing: its record, its control components made on demand, placement on
 /// the ground or the navigation mesh, smooth turning, hiding on the "Hide" layer and the blob shadow.
 /// </summary>
+[FrameSlot(FrameSlot.Characters)]
 public abstract class BaseCharacter : Component, IBaseThing
 {
     public BlobShadow? shadowControl;

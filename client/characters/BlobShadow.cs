@@ -4,6 +4,7 @@ using Engine;
 namespace Client;
 
 /// <summary>A round shadow under the feet, laid on the surfaces of <see cref="groundMask"/>.</summary>
+[FrameSlot(FrameSlot.Characters)]
 public class BlobShadow : Component
 {
     public float alphaScale = 1f;

@@ -12,6 +12,7 @@ public static class CharacterBindings
         .Register<CCharacterInfo_Fight_Hero>()
         .Register<CCharacterInfo_Bomb>()
         .Register<CCharacterInfo_BuffData>()
+        .Register<role.Buff>("role.Buff")
         .Register(typeof(CharacterType))
         .Register(typeof(CCharacterInfo_State))
         .Register(typeof(MONSTER_GRADE))

@@ -7,6 +7,7 @@ namespace Client;
 /// Keyboard steering: the movement axes become the touch panel's steering direction every frame (reported to the
 /// robots as "PLAYER_EXECUTE_HAND_CONTROL"); in the PC browser build the skill keys request skills.
 /// </summary>
+[FrameSlot(FrameSlot.Input)]
 public class GameInput : Component
 {
     public static int[] skillKeyCodes = Array.Empty<int>();

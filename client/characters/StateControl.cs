@@ -3,6 +3,7 @@ using Engine;
 namespace Client;
 
 /// <summary>An optional behaviour of a character, one per type, made on demand by the character.</summary>
+[FrameSlot(FrameSlot.Characters)]
 public class BaseComControl : Component
 {
     /// <summary>The character; set by the registry before <see cref="Init"/>.</summary>

@@ -46,6 +46,7 @@ public static class CombatBindings
         .Register<SkillRangeDisplayDevice>()
         .Register<DamageTipsManager>()
         .Register<DamageTips>()
+        .Register(typeof(HURT_TYPE))
         .Register<DamageFpsCount>()
         .Register<DamageTipsLastShowInfo>()
         .Register<Follow3DObj>();

@@ -38,6 +38,11 @@ public static class ClientBoot
 
     static GameObject CreateCamerasAndRoot()
     {
+        // numbers and dates in logs, files and messages read the same on every machine
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
         // templates and module rows name the widget classes too
         ComponentRegistry.RegisterAssembly(typeof(UIRoot).Assembly);
         ClientHooks.Install();

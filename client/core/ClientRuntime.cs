@@ -88,6 +88,7 @@ public static class ClientRuntime
         Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
         Widgets.TextLayout.isMarkTheEndOfWord = false;
         UIToggleIDHelp.maxId = 20000;
+        PrefabPoolUtil.maxCount = 10;
         GameNetWork.ResetAll();
         ProtoMsgManager.Reset();
         NetDevSettings.allowInsecureConnections = false;

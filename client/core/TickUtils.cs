@@ -27,6 +27,7 @@ public class TickUtils_Item
 /// Time-outs and intervals by id, counted in unscaled seconds (the default), scaled seconds or frames.
 /// Ids start at 11 and are never reused; 0 means no timer. One pass runs per frame.
 /// </summary>
+[FrameSlot(FrameSlot.Timers)]
 public class TickUtils : Component
 {
     public uint maxID = 10;

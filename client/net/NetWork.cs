@@ -8,6 +8,7 @@ namespace Client;
 /// A component that owns one WebSocket at a time and a send queue that outlives it. Frames queued while no
 /// socket is open wait, in order, for the first flush after the next open.
 /// </summary>
+[FrameSlot(FrameSlot.Network)]
 public class NetWork : Component
 {
     public readonly Queue<ByteStream> objectPoolStream = new();

@@ -43,7 +43,7 @@ public class StoryBubbleDialogLogic
         get
         {
             if (s_prefabPool != null && s_prefabPool.cacheRoot != null && s_prefabPool.cacheRoot.IsAlive) return s_prefabPool;
-            s_prefabPool = new PrefabPoolUtil("PrefabCache_StoryDialogLogic") { maxCount = MaxParked };
+            s_prefabPool = new PrefabPoolUtil("PrefabCache_StoryDialogLogic");
             if (StoryCityModule.ins?.bubbleDialogCache is { } cache && cache.IsAlive) s_prefabPool.cacheRoot.Transform.SetParent(cache.Transform, false);
             return s_prefabPool;
         }

@@ -5,11 +5,15 @@ namespace Client;
 
 /// <summary>
 /// Plays a story video from the local cache, the application package or, when the cached copy is outdated, after
-/// downloading it. The player has no picture decoder: the window shows its still for the video's length.
+/// downloading it. The picture fills the screen (its shape kept) over the black still; the sound plays through the
+/// sound manager's 2D source. Without a decoder the still stays for the video's length.
 /// </summary>
 public class StoryVideoPlayerUI : UITopWindow
 {
+    internal const string pictureName = "Video Picture";
     public VideoPlayer? videoPlayer;
+    /// <summary>The picture over the still (not for the scripts: the window's own part).</summary>
+    internal UITexture? picture;
     public string url = "";
 
     public override void ModuleAwake()
@@ -19,9 +23,11 @@ public class StoryVideoPlayerUI : UITopWindow
         {
             videoPlayer.prepareCompleted += PrepareCompleted;
             videoPlayer.loopPointReached += PlayerEnd;
-            videoPlayer.errorReceived += (_, e) => Log.Warning(e);
+            // the player logs its own error line; the window stays, without a picture
+            videoPlayer.errorReceived += (_, _) => picture?.GameObject.SetActive(false);
             videoPlayer.targetCamera = GameVars.uiCamera;
         }
+        picture = Transform.FindDeep(pictureName)?.GameObject.GetComponent<UITexture>();
         if (Transform.FindDeep("Button_Close")?.GameObject is { } close)
         {
             UIEventListener.Get(close).onClick = OnClickClose;
@@ -52,6 +58,7 @@ public class StoryVideoPlayerUI : UITopWindow
         Log.Info("story video local path : " + local);
         if (videoPlayer == null) return;
         if (videoPlayer.isPlaying) videoPlayer.Stop();
+        picture?.GameObject.SetActive(false);
         try
         {
             videoPlayer.url = local;
@@ -66,6 +73,7 @@ public class StoryVideoPlayerUI : UITopWindow
     public override void Close()
     {
         if (videoPlayer?.isPlaying == true) videoPlayer.Stop();
+        picture?.GameObject.SetActive(false);
     }
 
     public void OnClickClose(GameObject? obj)
@@ -74,8 +82,27 @@ public class StoryVideoPlayerUI : UITopWindow
         AppFacade.instance?.SendNotification(NoticeConst.HANDLE_MODULE, new ModuleParams(StoryWindows.videoPlayer, ModuleParams.act_Close, ""));
     }
 
-    /// <summary>Prepared: playback starts (the still has no sound track to route).</summary>
-    public void PrepareCompleted(VideoPlayer player) => player.Play();
+    /// <summary>Prepared: the picture covers the screen and playback starts, its sound on the sound manager's 2D source when there is one.</summary>
+    public void PrepareCompleted(VideoPlayer player)
+    {
+        ShowPicture(player);
+        if (SoundMixGroup.ins.GetAudioSourceByMixGroupName(SoundMixGroup.Mix_Group_Effect_Music) is { } source && source.IsAlive)
+            player.SetTargetAudioSource(0, source);
+        player.Play();
+    }
+
+    /// <summary>The player's picture as large as the interface's screen allows, its shape kept.</summary>
+    void ShowPicture(VideoPlayer player)
+    {
+        if (picture == null) return;
+        if (player.texture == null) { picture.GameObject.SetActive(false); return; }
+        float screenH = GameVars.uiRoot?.activeHeight ?? 720;
+        float screenW = screenH * UIScreen.width / Math.Max(1f, UIScreen.height);
+        float scale = Math.Min(screenW / player.texture.Width, screenH / player.texture.Height);
+        picture.mainTexture = player.texture;
+        picture.SetDimensions((int)(player.texture.Width * scale), (int)(player.texture.Height * scale));
+        picture.GameObject.SetActive(true);
+    }
 
     public void PlayerEnd(VideoPlayer player) => OnClickClose(null);
 

@@ -20,12 +20,21 @@ public static class StoryWindows
         CodeTemplateAssets.Register(ViewUrl, videoPlayer, VideoView);
     }
 
-    /// <summary>A black still "Video Player" with the player, and the close button "Button_Close".</summary>
+    /// <summary>
+    /// A black still "Video Player" with the player, the picture "Video Picture" over it (shown once the player has
+    /// one) and the close button "Button_Close".
+    /// </summary>
     public static GameObject VideoView()
     {
         var view = View(videoPlayer);
         var still = UIFactory.AddSprite(view, "Video Player", 0, 0, 4000, 4000, "000000ff", 1);
         still.GameObject.AddComponent<VideoPlayer>();
+        var picture = new GameObject(StoryVideoPlayerUI.pictureName) { Layer = GameLayer.UI_LAYER };
+        picture.Transform.SetParent(view.Transform, false);
+        var texture = picture.AddComponent<UITexture>();
+        texture.depth = 2;
+        texture.SetDimensions(1280, 720);
+        picture.SetActive(false);
         UIFactory.AddButton(view, "Button_Close", "X", 580, 320, 60, 50, 3);
         return view;
     }

@@ -7,7 +7,6 @@ public static class UiKitBindings
 {
     public static void Register(LuaState state) => state.Classes
         .Register(typeof(UiKitFactory))
-        .Register(typeof(Widgets.ViduExpand))
         .Register(typeof(Widgets.TextLayout))
         .Register<Widgets.UIGrid>()
         .Register<Widgets.UIGridRight>()

@@ -8,6 +8,7 @@ namespace Client;
 /// to the camera, a one-finger (or right-button) drag into camera turns, a horizontal pinch (or the wheel) into zoom.
 /// Taps are walked or selected by <see cref="MapTouchWalk"/>.
 /// </summary>
+[FrameSlot(FrameSlot.Interface)]
 public partial class UIPanelMainCity : Component
 {
     public const float Next_Need_Handle_DisT = 0.5f;

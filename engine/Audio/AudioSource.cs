@@ -50,6 +50,22 @@ public sealed class AudioSource : Component
         if (main != null) { Host.Audio.StopVoice(main); Voices.Remove(main); main = null; }
     }
 
+    /// <summary>
+    /// Plays sound made while it plays (beside any clip) through this source's volume and group, until the reader
+    /// ends or <see cref="StopStream"/>. A disabled source plays nothing.
+    /// </summary>
+    public void PlayStream(IAudioStreamReader reader)
+    {
+        if (!IsActiveAndEnabled) return;
+        StopStream(reader);
+        Host.Audio.StartStream(this, reader);
+    }
+
+    public void StopStream(IAudioStreamReader reader) => Host.Audio.StopStream(this, reader);
+
+    /// <summary>True while <paramref name="reader"/> plays here (it has not ended, nor been stopped).</summary>
+    public bool IsStreaming(IAudioStreamReader reader) => Host.Audio.IsStreaming(this, reader);
+
     AudioVoice Start(AudioClipAsset c, float scale, bool looping)
     {
         var v = new AudioVoice(this, c, scale, looping);
@@ -81,6 +97,7 @@ public sealed class AudioSource : Component
         Voices.Clear();
         main = null;
         Host.Audio.Remove(this);
+        Host.Audio.StopStreams(this);
     }
 
     /// <summary>A voice reached its end; the main one stays (finished) so <see cref="time"/> reads its end.</summary>

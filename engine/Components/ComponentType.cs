@@ -20,6 +20,8 @@ public sealed class ComponentType
 
     public Type Type { get; }
     public string Name => Type.Name;
+    /// <summary>Where the class's frame hooks run inside each phase.</summary>
+    public FrameSlot Slot { get; }
     /// <summary>The members instantiation copies and a template loader may set, in declaration order.</summary>
     public IReadOnlyList<ComponentField> Fields { get; }
 
@@ -33,6 +35,7 @@ public sealed class ComponentType
         if (type.GetConstructor(Type.EmptyTypes) == null)
             throw new ArgumentException($"{type.FullName} needs a public parameterless constructor");
         Type = type;
+        Slot = type.GetCustomAttribute<FrameSlotAttribute>(inherit: true)?.Slot ?? FrameSlot.World;
         foreach (Hook h in Enum.GetValues<Hook>())
             if (Overrides(type, h.ToString())) hooks |= 1 << (int)h;
         factory = Expression.Lambda<Func<Component>>(Expression.New(type)).Compile();

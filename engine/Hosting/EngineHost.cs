@@ -8,6 +8,9 @@ namespace Engine;
 /// main-thread queue → scene loads → before-first-frame → physics steps (0..n) → per frame → tasks →
 /// animation sampling → late → audio → end-of-frame waits → deferred destroys → draw (into <see cref="DrawList"/>,
 /// the world's camera passes last) → present.
+/// Inside each hook phase (physics step, per frame, late, draw) components run by their class's <see cref="FrameSlot"/>:
+/// input → timers → network → scripts → world (the default) → hero → other characters → camera → interface, and within one slot in the
+/// order they joined (<see cref="HookOrder"/>).
 /// The last host created is <see cref="Current"/>, which <c>new GameObject()</c> and <see cref="Time"/> use.
 /// Tests: <c>using var host = EngineHost.CreateHeadless(); host.Step(1/30f);</c>
 /// </summary>
@@ -47,6 +50,16 @@ public sealed class EngineHost : IDisposable
     public bool QuitRequested { get; private set; }
     /// <summary>True when a run loop should stop: quit requested or the window closed.</summary>
     public bool ShouldStop => QuitRequested || Backend.CloseRequested;
+
+    /// <summary>The live components whose <paramref name="hook"/> (a frame hook) runs in this host, in the order a pass runs them.</summary>
+    public IReadOnlyList<Component> HookOrder(Hook hook) => hook switch
+    {
+        Hook.FixedUpdate => Loop.InOrder(HookLoop.Fixed).ToList(),
+        Hook.Update => Loop.InOrder(HookLoop.Frame).ToList(),
+        Hook.LateUpdate => Loop.InOrder(HookLoop.Late).ToList(),
+        Hook.Draw => Loop.InOrder(HookLoop.Paint).ToList(),
+        _ => throw new ArgumentException($"{hook} is not a frame hook", nameof(hook)),
+    };
 
     /// <summary>Asks the run loop to end after this frame (the application service's quit calls this).</summary>
     public void RequestQuit() => QuitRequested = true;

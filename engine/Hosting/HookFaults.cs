@@ -21,7 +21,7 @@ public sealed class HookFaults
     // store, no thread-local lookup and no reference store); a hook run outside them by its component and hook. A
     // component that leaves its list during its own hook is kept with the place it had.
     internal const int NoSlot = -1;
-    const int Direct = -2, IndexBits = 24;
+    const int Direct = -2, IndexBits = 22, SlotBits = 4;
     int slot = NoSlot;
     Component? direct, left;
     Hook directHook;
@@ -53,8 +53,8 @@ public sealed class HookFaults
     /// <summary>The faults of the frame running on this thread, if one is.</summary>
     internal static HookFaults? Active => active;
 
-    /// <summary>The place of entry <paramref name="index"/> of hook list <paramref name="list"/> in a mark.</summary>
-    internal static int SlotOf(int list, int index) => list << IndexBits | index;
+    /// <summary>The place of entry <paramref name="index"/> of frame slot <paramref name="slot"/> of hook list <paramref name="list"/> in a mark.</summary>
+    internal static int SlotOf(int list, int slot, int index) => (list << SlotBits | slot) << IndexBits | index;
 
     /// <summary>Marks the frame hook at <paramref name="at"/> (<see cref="SlotOf"/>) as running, so a line it logs is told with it; returns the mark before.</summary>
     internal int Enter(int at)
@@ -82,10 +82,10 @@ public sealed class HookFaults
 
     internal void Leave((int at, Component? c, Hook h) prev) => (slot, direct, directHook) = prev;
 
-    /// <summary>A component leaves hook list <paramref name="list"/> from entry <paramref name="index"/>: if its hook runs now, it is kept for the mark.</summary>
-    internal void Leaving(Component c, int list, int index)
+    /// <summary>A component leaves hook list <paramref name="list"/> from entry <paramref name="index"/> of its frame slot: if its hook runs now, it is kept for the mark.</summary>
+    internal void Leaving(Component c, int list, int frameSlot, int index)
     {
-        int at = SlotOf(list, index);
+        int at = SlotOf(list, frameSlot, index);
         if (slot != at) return;
         left = c;
         leftSlot = at;
@@ -97,8 +97,8 @@ public sealed class HookFaults
         int at = slot;
         if (at == Direct) return (direct, directHook);
         if (at < 0) return (null, default);
-        int list = at >> IndexBits;
-        var c = at == leftSlot ? left : Loop?.At(list, at & ((1 << IndexBits) - 1));
+        int list = at >> (IndexBits + SlotBits), frameSlot = (at >> IndexBits) & ((1 << SlotBits) - 1);
+        var c = at == leftSlot ? left : Loop?.At(list, frameSlot, at & ((1 << IndexBits) - 1));
         return (c, HookLoop.HookOf(list));
     }
 

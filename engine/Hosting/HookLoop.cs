@@ -1,12 +1,14 @@
 namespace Engine;
 
 /// <summary>
-/// Flat lists of the live components that override each frame hook. Leaving a list during its pass
-/// leaves a hole that is closed after the pass; joining during a pass takes effect from the next pass.
+/// Flat lists of the live components that override each frame hook, one list a <see cref="FrameSlot"/>: a pass runs
+/// the slots in order, and each slot's components in the order they joined. Leaving a list during its pass leaves a
+/// hole that is closed after the pass; joining during a pass takes effect from the next pass.
 /// </summary>
 internal sealed class HookLoop
 {
     internal const int Fixed = 0, Frame = 1, Late = 2, Paint = 3;
+    internal const int Slots = (int)FrameSlot.Interface + 1;
     readonly HookList[] lists = { new(Fixed), new(Frame), new(Late), new(Paint) };
     readonly HookFaults faults;
 
@@ -18,58 +20,102 @@ internal sealed class HookLoop
 
     internal static Hook HookOf(int list) => list switch { Fixed => Hook.FixedUpdate, Frame => Hook.Update, Late => Hook.LateUpdate, _ => Hook.Draw };
 
-    /// <summary>The component at entry <paramref name="index"/> of a list, if any.</summary>
-    internal Component? At(int list, int index)
+    /// <summary>The component at entry <paramref name="index"/> of slot <paramref name="slot"/> of a list, if any.</summary>
+    internal Component? At(int list, int slot, int index)
     {
-        var items = lists[list].Items;
+        var items = lists[list].Items[slot];
         return (uint)index < (uint)items.Count ? items[index] : null;
     }
 
     public int Count(int list) => lists[list].Live;
 
+    /// <summary>The live components of a list in the order a pass runs them.</summary>
+    public IEnumerable<Component> InOrder(int list)
+    {
+        foreach (var items in lists[list].Items)
+            foreach (var c in items)
+                if (c is not null) yield return c;
+    }
+
     public void Join(Component c)
     {
         var t = c.ComponentType;
-        if (t.Has(Hook.FixedUpdate)) lists[Fixed].Add(c);
-        if (t.Has(Hook.Update)) lists[Frame].Add(c);
-        if (t.Has(Hook.LateUpdate)) lists[Late].Add(c);
-        if (t.Has(Hook.Draw)) lists[Paint].Add(c);
+        int s = (int)t.Slot;
+        if (t.Has(Hook.FixedUpdate)) lists[Fixed].Add(c, s);
+        if (t.Has(Hook.Update)) lists[Frame].Add(c, s);
+        if (t.Has(Hook.LateUpdate)) lists[Late].Add(c, s);
+        if (t.Has(Hook.Draw)) lists[Paint].Add(c, s);
     }
 
     public void Leave(Component c)
     {
+        int s = (int)c.ComponentType.Slot;
         for (int i = 0; i < lists.Length; i++)
         {
             int at = c.slots[i];
-            if (at >= 0) faults.Leaving(c, i, at);
-            lists[i].Remove(c);
+            if (at >= 0) faults.Leaving(c, i, s, at);
+            lists[i].Remove(c, s);
         }
     }
 
-    public void RunFixed() { var l = lists[Fixed]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; int m = faults.Enter(HookFaults.SlotOf(Fixed, i)); try { c.FixedUpdate(); } catch (Exception e) { HookFaults.Threw(c, Hook.FixedUpdate, e); } faults.Leave(m); } l.End(); }
-    public void RunFrame() { var l = lists[Frame]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; int m = faults.Enter(HookFaults.SlotOf(Frame, i)); try { c.Update(); } catch (Exception e) { HookFaults.Threw(c, Hook.Update, e); } faults.Leave(m); } l.End(); }
-    public void RunLate() { var l = lists[Late]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; int m = faults.Enter(HookFaults.SlotOf(Late, i)); try { c.LateUpdate(); } catch (Exception e) { HookFaults.Threw(c, Hook.LateUpdate, e); } faults.Leave(m); } l.End(); }
-    public void RunDraw(DrawList d) { var l = lists[Paint]; l.Begin(); for (int i = 0, n = l.Items.Count; i < n; i++) { var c = l.Items[i]; if (c is null) continue; int m = faults.Enter(HookFaults.SlotOf(Paint, i)); try { c.Draw(d); } catch (Exception e) { HookFaults.Threw(c, Hook.Draw, e); } faults.Leave(m); } l.End(); }
+    public void RunFixed() => Run(Fixed, null);
+    public void RunFrame() => Run(Frame, null);
+    public void RunLate() => Run(Late, null);
+    public void RunDraw(DrawList d) => Run(Paint, d);
 
-    sealed class HookList(int slot)
+    void Run(int list, DrawList? d)
     {
-        public readonly List<Component?> Items = new();
-        int holes, passes;
-        public int Live => Items.Count - holes;
-
-        public void Add(Component c)
+        var l = lists[list];
+        l.Begin();
+        // the slots' lengths at the start: a component that joins during the pass, in any slot, waits for the next one
+        Span<int> counts = stackalloc int[Slots];
+        for (int s = 0; s < Slots; s++) counts[s] = l.Items[s].Count;
+        for (int s = 0; s < Slots; s++)
         {
-            if (c.slots[slot] >= 0) return;
-            c.slots[slot] = Items.Count;
-            Items.Add(c);
+            var items = l.Items[s];
+            for (int i = 0, n = counts[s]; i < n; i++)
+            {
+                var c = items[i];
+                if (c is null) continue;
+                int m = faults.Enter(HookFaults.SlotOf(list, s, i));
+                try
+                {
+                    switch (list)
+                    {
+                        case Fixed: c.FixedUpdate(); break;
+                        case Frame: c.Update(); break;
+                        case Late: c.LateUpdate(); break;
+                        default: c.Draw(d!); break;
+                    }
+                }
+                catch (Exception e) { HookFaults.Threw(c, HookOf(list), e); }
+                faults.Leave(m);
+            }
+        }
+        l.End();
+    }
+
+    sealed class HookList(int list)
+    {
+        public readonly List<Component?>[] Items = Enumerable.Range(0, Slots).Select(_ => new List<Component?>()).ToArray();
+        int holes, passes, count;
+        public int Live => count - holes;
+
+        public void Add(Component c, int slot)
+        {
+            if (c.slots[list] >= 0) return;
+            var items = Items[slot];
+            c.slots[list] = items.Count;
+            items.Add(c);
+            count++;
         }
 
-        public void Remove(Component c)
+        public void Remove(Component c, int slot)
         {
-            int i = c.slots[slot];
+            int i = c.slots[list];
             if (i < 0) return;
-            c.slots[slot] = -1;
-            Items[i] = null;
+            c.slots[list] = -1;
+            Items[slot][i] = null;
             holes++;
         }
 
@@ -78,15 +124,19 @@ internal sealed class HookLoop
 
         void Compact()
         {
-            int w = 0;
-            for (int r = 0; r < Items.Count; r++)
+            foreach (var items in Items)
             {
-                var c = Items[r];
-                if (c is null) continue;
-                c.slots[slot] = w;
-                Items[w++] = c;
+                int w = 0;
+                for (int r = 0; r < items.Count; r++)
+                {
+                    var c = items[r];
+                    if (c is null) continue;
+                    c.slots[list] = w;
+                    items[w++] = c;
+                }
+                items.RemoveRange(w, items.Count - w);
             }
-            Items.RemoveRange(w, Items.Count - w);
+            count -= holes;
             holes = 0;
         }
     }

@@ -3,7 +3,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>GPU copies of texture assets, uploaded on first draw and again when the asset's pixels change.</summary>
+/// <summary>GPU copies of texture assets, uploaded on first draw and again (in place when the size stays) when the asset's pixels change.</summary>
 internal sealed class TextureCache : IDisposable
 {
     readonly Dictionary<TextureAsset, (Texture2D tex, int version)> map = new(ReferenceEqualityComparer.Instance);
@@ -14,6 +14,13 @@ internal sealed class TextureCache : IDisposable
         if (map.TryGetValue(asset, out var e))
         {
             if (e.version == asset.Version) return e.tex;
+            if (e.tex.Width == asset.Width && e.tex.Height == asset.Height)
+            {
+                // new pixels of the same size (a video's next picture): written into the texture there is
+                fixed (byte* p = asset.Rgba) RL.UpdateTexture(e.tex, p);
+                map[asset] = (e.tex, asset.Version);
+                return e.tex;
+            }
             RL.UnloadTexture(e.tex);
         }
         Texture2D tex;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Scripting.Binding;
 
@@ -17,6 +18,68 @@ internal sealed class ClassPlan
         if (!Plans.TryAdd(t, plan)) return Plans[t];
         ThunkCompiler.Ahead(thunks);
         return plan;
+    }
+
+    static readonly object ExtensionsLock = new();
+    static readonly HashSet<Type> extensionClasses = new();
+    static MethodInfo[] extensionMethods = [];
+    static readonly ConcurrentDictionary<(Type, string), (Type[] Arguments, string Name)[]> ClosedGenerics = new();
+
+    /// <summary>
+    /// Makes the extension methods of <paramref name="staticClass"/> members of the types they extend (and of the types
+    /// derived from them), in every state from now on. Plans already made for such a type are made again on their next
+    /// request, so a class registered before its extensions still gets them in a later state.
+    /// </summary>
+    public static void AddExtensions(Type staticClass)
+    {
+        if (!IsExtensionClass(staticClass)) return;
+        var added = ExtensionMethods(staticClass).ToArray();
+        lock (ExtensionsLock)
+        {
+            if (!extensionClasses.Add(staticClass)) return;
+            extensionMethods = [.. extensionMethods, .. added];
+        }
+        var extended = added.Select(m => m.GetParameters()[0].ParameterType).ToArray();
+        foreach (var t in Plans.Keys)
+            if (extended.Any(e => e.IsAssignableFrom(t))) Plans.TryRemove(t, out _);
+    }
+
+    public static bool IsExtensionClass(Type t) => t.IsAbstract && t.IsSealed && t.IsDefined(typeof(ExtensionAttribute), false);
+
+    static IEnumerable<MethodInfo> ExtensionMethods(Type staticClass) =>
+        staticClass.GetMethods(BindingFlags.Public | BindingFlags.Static)
+            .Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && !m.IsGenericMethodDefinition
+                        && !m.GetParameters()[0].ParameterType.IsByRef && MemberCompiler.Supported(m));
+
+    /// <summary>
+    /// Binds the generic method <paramref name="method"/> of <paramref name="type"/> closed over <paramref name="arguments"/>
+    /// under <paramref name="luaName"/> (by default the method's name, one more overload of it), in every state from now
+    /// on; as with <see cref="AddExtensions"/>, a plan already made is made again.
+    /// </summary>
+    public static void AddClosedGeneric(Type type, string method, Type[] arguments, string? luaName = null)
+    {
+        var form = (arguments, luaName ?? method);
+        ClosedGenerics.AddOrUpdate((type, method), [form],
+            (_, old) => old.Any(f => f.Name == form.Item2 && f.Arguments.SequenceEqual(arguments)) ? old : [.. old, form]);
+        Plans.TryRemove(type, out _);
+    }
+
+    /// <summary>The closed forms asked for <paramref name="t"/>'s generic methods, each with the name Lua calls it by.</summary>
+    static IEnumerable<(string Name, MethodInfo Method)> Closed(Type t, BindingFlags flags)
+    {
+        foreach (var ((type, name), forms) in ClosedGenerics)
+        {
+            if (type != t) continue;
+            foreach (var m in t.GetMethods(flags).Where(m => m.Name == name && m.IsGenericMethodDefinition))
+                foreach (var (args, luaName) in forms)
+                {
+                    if (m.GetGenericArguments().Length != args.Length) continue;
+                    MethodInfo closed;
+                    try { closed = m.MakeGenericMethod(args); }
+                    catch (ArgumentException) { continue; } // the constraints refuse these arguments
+                    if (MemberCompiler.Supported(closed)) yield return (luaName, closed);
+                }
+        }
     }
 
     public Type Type { get; }
@@ -37,10 +100,23 @@ internal sealed class ClassPlan
         const BindingFlags Inst = BindingFlags.Public | BindingFlags.Instance;
         const BindingFlags Stat = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
 
-        foreach (var group in Methods_(t.GetMethods(Inst)).GroupBy(m => m.Name))
-            Methods[group.Key] = new OverloadSet(owner, group.Key, group.Select(MemberCompiler.Method));
-        foreach (var group in Methods_(t.GetMethods(Stat)).GroupBy(m => m.Name))
-            StaticMethods[group.Key] = new OverloadSet(owner, group.Key, group.Select(MemberCompiler.Method));
+        // instance methods, then the extension methods of the registered extension classes that take this type as self
+        // (a method of the type itself with the same parameters wins)
+        var own = Methods_(t.GetMethods(Inst)).ToList();
+        var members = own.Select(m => (m.Name, Candidate: MemberCompiler.Method(m)))
+            .Concat(Closed(t, Inst).Select(c => (c.Name, Candidate: MemberCompiler.Method(c.Method)))).ToList();
+        var signatures = own.Select(m => m.Name + Signature(m.GetParameters())).ToHashSet();
+        foreach (var ext in Volatile.Read(ref extensionMethods))
+        {
+            var ps = ext.GetParameters();
+            if (!ps[0].ParameterType.IsAssignableFrom(t) || !signatures.Add(ext.Name + Signature(ps.Skip(1)))) continue;
+            members.Add((ext.Name, MemberCompiler.Method(ext, asMember: true)));
+        }
+        foreach (var group in members.GroupBy(m => m.Name))
+            Methods[group.Key] = new OverloadSet(owner, group.Key, group.Select(m => m.Candidate));
+        var statics = Methods_(t.GetMethods(Stat)).Select(m => (m.Name, Method: m)).Concat(Closed(t, Stat));
+        foreach (var group in statics.GroupBy(m => m.Name))
+            StaticMethods[group.Key] = new OverloadSet(owner, group.Key, group.Select(m => MemberCompiler.Method(m.Method)));
 
         foreach (var p in Visible(t.GetProperties(Inst).Concat(t.GetProperties(Stat))))
         {
@@ -94,8 +170,10 @@ internal sealed class ClassPlan
     static IEnumerable<MethodInfo> Methods_(MethodInfo[] all) =>
         all.Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(object)
                        && MemberCompiler.Supported(m))
-           .GroupBy(m => m.Name + "(" + string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName)) + ")")
+           .GroupBy(m => m.Name + Signature(m.GetParameters()))
            .Select(g => g.OrderByDescending(m => Depth(m.DeclaringType)).First());
+
+    static string Signature(IEnumerable<ParameterInfo> ps) => "(" + string.Join(",", ps.Select(p => p.ParameterType.FullName)) + ")";
 
     static IEnumerable<T> Visible<T>(IEnumerable<T> members) where T : MemberInfo =>
         members.GroupBy(m => m.Name).Select(g => g.OrderByDescending(m => Depth(m.DeclaringType)).First());

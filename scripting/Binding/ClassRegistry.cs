@@ -19,9 +19,15 @@ public sealed class ClassRegistry
     /// <summary>Exposes <typeparamref name="T"/> under <paramref name="luaName"/> (by default its C# name).</summary>
     public ClassRegistry Register<T>(string? luaName = null) => Register(typeof(T), luaName);
 
+    /// <summary>
+    /// A static class with extension methods is registered as any class (its statics under its name) and also makes
+    /// those methods members of the types they extend, in every state (<see cref="ClassPlan.AddExtensions"/>): register it
+    /// before the classes it extends.
+    /// </summary>
     public ClassRegistry Register(Type type, string? luaName = null)
     {
         _ = state.Live;
+        ClassPlan.AddExtensions(type);
         if (collecting != null)
         {
             if (!type.IsEnum) collecting.Add(type);
@@ -30,11 +36,63 @@ public sealed class ClassRegistry
         string name = luaName ?? type.Name;
         if (type.IsEnum) { RegisterEnum(type, name); return this; }
         Metatable(type);
-        if (names.Add(name)) PlaceStatics(type, name);
+        if (names.Add(name))
+        {
+            PlaceStatics(type, name);
+            registered.Add((name, type));
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Binds <paramref name="type"/>'s generic method <paramref name="method"/> closed over <paramref name="arguments"/>,
+    /// under <paramref name="luaName"/> (by default as one more overload of the method's name); before the type's
+    /// <see cref="Register(Type, string?)"/>.
+    /// </summary>
+    public ClassRegistry Generic(Type type, string method, Type[] arguments, string? luaName = null)
+    {
+        ClassPlan.AddClosedGeneric(type, method, arguments, luaName);
         return this;
     }
 
     public bool IsRegistered(string luaName) => names.Contains(luaName);
+
+    /// <summary>The class registered under <paramref name="luaName"/>, or null.</summary>
+    public Type? TypeOf(string luaName) => registered.FirstOrDefault(r => r.Name == luaName).Type;
+
+    readonly List<(string Name, Type Type)> registered = new();
+
+    /// <summary>
+    /// One line per class and member the scripts reach through a global name, sorted (ordinal): "Name class" or "Name enum",
+    /// then "Name.Member static", "Name.Member static get|set|get set", "Name.New new" for what the global table offers,
+    /// "Name:Member method" and "Name.member get|set|get set" for what an instance offers, "Name.Value const" for an enum's.
+    /// </summary>
+    public IReadOnlyList<string> Surface()
+    {
+        var rows = new List<string>();
+        foreach (var (name, type) in registered)
+        {
+            if (type.IsEnum)
+            {
+                rows.Add(name + " enum");
+                foreach (var v in Enum.GetNames(type)) rows.Add(name + "." + v + " const");
+                continue;
+            }
+            var plan = ClassPlan.For(type);
+            rows.Add(name + " class");
+            foreach (var m in plan.StaticMethods.Keys) rows.Add(name + "." + m + " static");
+            foreach (var f in plan.StaticGetters.Keys.Union(plan.StaticSetters.Keys))
+                rows.Add(name + "." + f + " static " + Access(plan.StaticGetters.ContainsKey(f), plan.StaticSetters.ContainsKey(f)));
+            if (plan.Constructors != null) rows.Add(name + ".New new");
+            foreach (var m in plan.Methods.Keys) rows.Add(name + ":" + m + " method");
+            foreach (var f in plan.Getters.Keys.Union(plan.Setters.Keys).Where(f => !plan.Methods.ContainsKey(f)))
+                rows.Add(name + "." + f + " " + Access(plan.Getters.ContainsKey(f), plan.Setters.ContainsKey(f)));
+        }
+        rows.Sort(StringComparer.Ordinal);
+        return rows.Distinct().ToList();
+
+        static string Access(bool get, bool set) => get && set ? "get set" : get ? "get" : "set";
+    }
 
     List<Type>? collecting;
 
@@ -63,6 +121,7 @@ public sealed class ClassRegistry
 
     void RegisterEnum(Type type, string name)
     {
+        if (!names.Contains(name)) registered.Add((name, type));
         IntPtr L = state.Handle;
         lua_createtable(L, 0, 8);
         foreach (var v in Enum.GetValues(type))

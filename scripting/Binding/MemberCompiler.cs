@@ -75,11 +75,24 @@ internal static class MemberCompiler
     public static bool Supported(Type t) =>
         !t.IsByRef && !t.IsPointer && !t.IsByRefLike && !t.ContainsGenericParameters;
 
-    /// <summary>Out parameters become extra results after the return value; other by-reference parameters are not bound.</summary>
-    static bool IsOutParameter(ParameterInfo p) => p.IsOut && p.ParameterType.IsByRef && Supported(p.ParameterType.GetElementType()!);
+    /// <summary>How a parameter meets Lua: by value, as an extra result only (out), or both (ref: read, then returned).</summary>
+    enum Passing { Value, Out, Ref, In, None }
 
+    static Passing PassingOf(ParameterInfo p)
+    {
+        Type t = p.ParameterType;
+        if (!t.IsByRef) return Supported(t) ? Passing.Value : Passing.None;
+        if (!Supported(t.GetElementType()!)) return Passing.None;
+        if (p.IsOut) return Passing.Out;
+        return p.IsIn ? Passing.In : Passing.Ref;
+    }
+
+    /// <summary>The parameter's type as Lua passes it (a by-reference parameter's element type).</summary>
+    static Type ValueType(ParameterInfo p) => p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType;
+
+    /// <summary>Out and ref parameters give extra results after the return value (ref ones are read first, as arguments).</summary>
     public static bool Supported(MethodBase m) =>
-        !m.ContainsGenericParameters && m.GetParameters().All(p => IsOutParameter(p) || (Supported(p.ParameterType) && !p.IsOut))
+        !m.ContainsGenericParameters && m.GetParameters().All(p => PassingOf(p) != Passing.None)
         && (m is not MethodInfo mi || Supported(mi.ReturnType) || mi.ReturnType == typeof(void));
 
     static Expression Read(Type t, Expression index)
@@ -144,41 +157,62 @@ internal static class MemberCompiler
 
     static LazyThunk Compile(Func<Expression> body) => new(() => Expression.Lambda<Thunk>(body(), S, L));
 
-    public static Candidate Method(MethodBase m)
+    /// <summary>
+    /// A method, constructor or, with <paramref name="asMember"/>, an extension method called as a member of the type it
+    /// extends (its first parameter is then the self argument: <c>label:GetLabelFontSize(true)</c>).
+    /// </summary>
+    public static Candidate Method(MethodBase m) => Method(m, false);
+
+    public static Candidate Method(MethodBase m, bool asMember)
     {
         var ps = m.GetParameters();
-        bool hasSelf = !m.IsStatic && m is not ConstructorInfo;
-        var ins = ps.Where(p => !IsOutParameter(p)).ToArray();
+        bool hasSelf = asMember || (!m.IsStatic && m is not ConstructorInfo);
+        var ins = ps.Skip(asMember ? 1 : 0).Where(p => PassingOf(p) != Passing.Out).ToArray();
         int required = ins.Count(p => !p.HasDefaultValue);
-        return new Candidate(Compile(() => MethodBody(m, ps, hasSelf ? 2 : 1)), ins.Select(p => p.ParameterType).ToArray(), required, hasSelf,
-            ins.Length < ps.Length);
+        bool extra = ps.Any(p => PassingOf(p) is Passing.Out or Passing.Ref);
+        return new Candidate(Compile(() => MethodBody(m, ps, hasSelf ? 2 : 1, asMember)), ins.Select(ValueType).ToArray(), required, hasSelf,
+            extra);
     }
 
-    static Expression MethodBody(MethodBase m, ParameterInfo[] ps, int first)
+    static Expression MethodBody(MethodBase m, ParameterInfo[] ps, int first, bool asMember)
     {
         var top = Expression.Variable(typeof(int), "top");
         var args = new Expression[ps.Length];
-        var outs = new List<ParameterExpression>();
-        for (int k = 0, lua = first; k < ps.Length; k++)
+        var locals = new List<ParameterExpression>();
+        var inits = new List<Expression>();
+        var results = new List<ParameterExpression>();
+        for (int k = asMember ? 1 : 0, lua = first; k < ps.Length; k++)
         {
-            if (IsOutParameter(ps[k]))
+            var passing = PassingOf(ps[k]);
+            Type type = ValueType(ps[k]);
+            if (passing == Passing.Out)
             {
-                var v = Expression.Variable(ps[k].ParameterType.GetElementType()!, ps[k].Name);
-                outs.Add(v);
+                var v = Expression.Variable(type, ps[k].Name);
+                locals.Add(v);
+                results.Add(v);
                 args[k] = v;
                 continue;
             }
             var idx = Expression.Constant(lua++);
-            Expression read = Read(ps[k].ParameterType, idx);
+            Expression read = Read(type, idx);
             if (ps[k].HasDefaultValue)
             {
                 object? dv = ps[k].DefaultValue;
-                Expression def = dv == null || dv is DBNull ? Expression.Default(ps[k].ParameterType)
-                    : Expression.Convert(Expression.Constant(dv), ps[k].ParameterType);
+                Expression def = dv == null || dv is DBNull ? Expression.Default(type) : Expression.Convert(Expression.Constant(dv), type);
                 read = Expression.Condition(Expression.GreaterThanOrEqual(top, idx), read, def);
+            }
+            if (passing is Passing.Ref or Passing.In)
+            {
+                // read into a local in argument order; a ref one comes back after the return value
+                var v = Expression.Variable(type, ps[k].Name);
+                locals.Add(v);
+                inits.Add(Expression.Assign(v, read));
+                if (passing == Passing.Ref) results.Add(v);
+                read = v;
             }
             args[k] = read;
         }
+        if (asMember) args[0] = Self(ps[0].ParameterType);
         Expression call = m switch
         {
             ConstructorInfo c => Expression.New(c, args),
@@ -186,13 +220,16 @@ internal static class MemberCompiler
             MethodInfo mi => Expression.Call(Self(mi.DeclaringType!), mi, args),
             _ => throw new NotSupportedException(m.ToString()),
         };
-        // the return value first, then each out parameter, left to right
-        Expression results = PushResult(call);
-        foreach (var v in outs) results = Expression.Add(results, PushResult(v));
-        if (!ps.Any(p => p.HasDefaultValue)) return outs.Count == 0 ? results : Expression.Block(outs, results);
-        return Expression.Block(outs.Prepend(top),
-            Expression.Assign(top, Expression.Call(GetTop, L)),
-            results);
+        // the return value first, then each out and ref parameter, left to right
+        Expression pushed = PushResult(call);
+        foreach (var v in results) pushed = Expression.Add(pushed, PushResult(v));
+        bool optional = ps.Any(p => p.HasDefaultValue);
+        if (!optional && locals.Count == 0) return pushed;
+        var body = new List<Expression>();
+        if (optional) body.Add(Expression.Assign(top, Expression.Call(GetTop, L)));
+        body.AddRange(inits);
+        body.Add(pushed);
+        return Expression.Block(optional ? locals.Prepend(top) : locals, body);
     }
 
     public static LazyThunk Getter(MemberInfo member) => Compile(() => GetterBody(member));

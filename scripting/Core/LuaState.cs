@@ -128,6 +128,7 @@ public partial class LuaState : IDisposable
         wrapRef = luaL_ref(L, RegistryIndex);
         Objects.Attach(this);
         InstallLoader();
+        limits.HookCoroutines(this);
     }
 
     /// <summary>Runs the binding layer's start-up work once; safe to call again.</summary>

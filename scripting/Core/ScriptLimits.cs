@@ -17,7 +17,8 @@ namespace Scripting.Core;
 /// The budget costs nothing while calls end in time: a watchdog timer notes the call in progress and, once one has run
 /// past the budget, sets a count hook on the running threads (what the stand-alone interpreter does on Ctrl+C), which
 /// raises a Lua error naming the call until the call returns. A hook that a script debugger set is left alone, and the
-/// budget is off while a C# debugger is attached. A loop inside a coroutine the script resumed itself is not reached.
+/// budget is off while a C# debugger is attached. A coroutine the scripts create carries a sparse count hook from its
+/// creation (<see cref="HookCoroutines"/>), so a loop inside one is stopped the same way.
 /// </remarks>
 internal sealed unsafe class ScriptLimits : IDisposable
 {
@@ -31,6 +32,9 @@ internal sealed unsafe class ScriptLimits : IDisposable
     }
 
     const int HookEvery = 1; // every instruction: a pcall in the loop cannot catch the stop each time
+
+    /// <summary>The count of the standing hook on the scripts' own coroutines: a managed call per this many instructions.</summary>
+    const int CoroutineEvery = 10_000;
 
     readonly Block* block;
     readonly GCHandle self;
@@ -186,12 +190,67 @@ internal sealed unsafe class ScriptLimits : IDisposable
         var limits = ud == null ? null : GCHandle.FromIntPtr(((Block*)ud)->Self).Target as ScriptLimits;
         if (limits == null || !limits.Exceeded)
         {
-            lua_sethook(L, IntPtr.Zero, 0, 0);
+            // a coroutine keeps its standing hook; the main thread's lasts only while a call is over its budget
+            if (limits != null && L != limits.main) lua_sethook(L, NativeShim.Hook, MaskCount, CoroutineEvery);
+            else lua_sethook(L, IntPtr.Zero, 0, 0);
             return 0;
         }
+        if (L != limits.main) lua_sethook(L, NativeShim.Hook, MaskCount, HookEvery); // a pcall inside cannot hold the stop
         string seconds = limits.budget.TotalSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
         return NativeEntry.Raise(L, (limits.entryName ?? "a script call") + " ran longer than " + seconds
             + " s and was stopped (the scripts' time budget)", level: 0);
+    }
+
+    // The watchdog cannot reach a coroutine the scripts made (it knows the running threads only at the call's start),
+    // so each one carries a sparse count hook from its creation that checks the budget. The replacements keep the
+    // originals' results: wrap's function is the original's, its thread read from its upvalue.
+    const string CoroutineChunk = """
+local hook, create, wrap, getupvalue, getmetatable, type, error, select, rawget = ...
+local function check(name, f, ...)
+  if type(f) == "function" then return end
+  local got = type(f)
+  if select("#", ...) == 0 then got = "no value"
+  else
+    local mt = getmetatable(f)
+    if mt and type(rawget(mt, "__name")) == "string" then got = rawget(mt, "__name") end
+  end
+  error("bad argument #1 to '" .. name .. "' (function expected, got " .. got .. ")", 3)
+end
+coroutine.create = function(...)
+  local f = ...
+  check("create", f, ...)
+  local co = create(f)
+  hook(co)
+  return co
+end
+coroutine.wrap = function(...)
+  local f = ...
+  check("wrap", f, ...)
+  local w = wrap(f)
+  local _, co = getupvalue(w, 1)
+  hook(co)
+  return w
+end
+""";
+
+    /// <summary>Gives every coroutine the scripts create (<c>coroutine.create</c>, <c>coroutine.wrap</c>) the standing hook.</summary>
+    public void HookCoroutines(LuaState s)
+    {
+        if (!Enforced) return;
+        IntPtr L = s.Handle;
+        if (!Load(L, LuaFileLoader.Utf8(CoroutineChunk), "=coroutine"))
+            throw new LuaScriptException(ToStr(L, -1) ?? "coroutine chunk failed");
+        s.PushFunction("coroutine hook", l =>
+        {
+            IntPtr co = lua_type(l, 1) == TThread ? lua_tothread(l, 1) : IntPtr.Zero;
+            IntPtr h = co == IntPtr.Zero ? IntPtr.Zero : lua_gethook(co);
+            if (co != IntPtr.Zero && (h == IntPtr.Zero || h == NativeShim.Hook) && !Exceeded)
+                lua_sethook(co, NativeShim.Hook, MaskCount, CoroutineEvery);
+            return 0;
+        });
+        foreach (string name in new[] { "coroutine.create", "coroutine.wrap", "debug.getupvalue", "debug.getmetatable", "type", "error", "select", "rawget" })
+            s.PushByName(name);
+        if (PCall(L, 9, 0, 0) != 0) throw new LuaScriptException(ToStr(L, -1) ?? "coroutine chunk failed");
     }
 
     /// <summary>The text of a refused allocation.</summary>

@@ -16,7 +16,8 @@ public static class NativeLibraries
         StructLibrary.Open(s);
         Lpeg.LpegLibrary.Open(s);
         StubLibraries.OpenProtobufC(s);
-        StubLibraries.OpenSocketCore(s);
+        Socket.SocketLibrary.Open(s);
+        LibraryTable.Publish(s, "socket.core", null);
         s.SocketEnabled = true;
         PreloadSocket(s);
         CJsonLibrary.Open(s);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Scripting.Libraries;
 using static Scripting.Core.LuaApi;
 
@@ -202,6 +203,9 @@ internal static unsafe class PbBufferModules
         if (sl.Raw) throw new LibraryError("unsupport operation for raw mode slice");
     }
 
+    /// <summary>The address <c>touserdata</c> gives for no bytes: never read, as its length is 0.</summary>
+    static readonly IntPtr EmptyData = (IntPtr)NativeMemory.AllocZeroed(1);
+
     static void OpenUnsafe(LuaState s, PbContext lib)
     {
         IntPtr L = s.Handle;
@@ -216,7 +220,8 @@ internal static unsafe class PbBufferModules
                 return 2;
             }
             var d = PbContext.Data(l, 1, "touserdata");
-            fixed (byte* p = d) lua_pushlightuserdata(l, (IntPtr)p); // strings and buffers do not move while referenced
+            // strings and buffers do not move while referenced; empty data still has an address, as the reference's has
+            fixed (byte* p = d) lua_pushlightuserdata(l, p != null ? (IntPtr)p : EmptyData);
             lua_pushinteger(l, d.Length);
             return 2;
         }, context: "pb.unsafe.touserdata");

@@ -264,6 +264,9 @@ internal sealed class PbSchema
         catch (PbReadError e) { ok = false; r.Pos = e.At >= 0 ? e.At : at; } // where the failed read began, however deep
         catch (PbNameless) { ok = false; r.Pos = data.Length; }
         Link(pending);
+        // the reference parses the whole set before it loads: the first read that fails, in reading order, is where
+        // it stopped, even behind a nameless type (this reader reads each record's name first)
+        if (!ok && PbLoadCheck.FirstError(data) is var bad and >= 0) return (false, bad + 1);
         return (ok, r.Pos + 1);
     }
 

@@ -99,7 +99,7 @@ public class StructAndStubTests : LibraryFixture
     [InlineData("struct.unpack('<i', 'ab')", "data string too short")]
     [InlineData("struct.size('s')", "undefined sizes")]
     [InlineData("struct.pack('i', 'x')", "number expected")]
-    [InlineData("socket.tcp()", "socket.core.tcp is not available")]
+    [InlineData("(socket.tcp():accept())", "calling 'accept' on bad self (tcp{server} expected)")]
     [InlineData("require('protobuf.c').decode('x')", "protobuf.c.decode is not available")]
     public void UnsupportedOrBadCallsRaise(string code, string fragment)
     {

@@ -17,15 +17,33 @@ public class LimitsTests : LuaFixture
     [InlineData("while true do end")]
     [InlineData("while true do pcall(function() while true do end end) end")] // caught inside: stopped again
     [InlineData("local t = {} while true do t[1] = (t[1] or 0) + 1 end")]
+    [InlineData("coroutine.resume(coroutine.create(function() while true do end end))")] // a coroutine the script resumed itself
+    [InlineData("coroutine.wrap(function() while true do end end)()")]
+    [InlineData("coroutine.resume(coroutine.create(function() while true do pcall(function() while true do end end) end end))")]
+    [InlineData("local co = coroutine.wrap(function() coroutine.yield() while true do end end) co() co()")]
     public void ACallThatRunsPastTheBudgetIsStoppedWithItsNameAndTheStateGoesOn(string body)
     {
         Lua.DoString("function spin() " + body + " end function ok() return 42 end");
         using var spin = Lua.GetFunction("spin")!;
         var e = Assert.Throws<LuaScriptException>(() => spin.Call());
-        Assert.StartsWith("[string \"chunk\"]:1: spin ran longer than 0.2 s and was stopped", e.Message);
+        // coroutine.wrap puts its caller's position before an error from inside, as it does with every error
+        Assert.Matches(@"^(\[string ""chunk""\]:1: )+spin ran longer than 0\.2 s and was stopped \(the scripts' time budget\)\n", e.Message);
         Assert.Contains("stack traceback", e.Message);
         Assert.Equal(IntPtr.Zero, lua_gethook(Lua.Handle)); // the hook is gone once the call returned
         Assert.Equal(42.0, Lua.Call("ok")[0]);
+    }
+
+    [SkippableFact]
+    public void CoroutinesTheScriptsMakeKeepTheirResultsAndErrors()
+    {
+        Assert.Equal(new object?[] { 4.0, 10.0, "dead", "thread" }, Lua.DoString(
+            "local w = coroutine.wrap(function(a) local b = coroutine.yield(a + 1) return b * 2 end) local co = coroutine.create(function() end) coroutine.resume(co) return w(3), w(5), coroutine.status(co), type(co)"));
+        Assert.Equal(new object?[] { false, "[string \"chunk\"]:1: bad argument #1 to 'create' (function expected, got number)" },
+            Lua.DoString("return pcall(function() coroutine.create(1) end)"));
+        Assert.Equal(new object?[] { false, "[string \"chunk\"]:1: bad argument #1 to 'wrap' (function expected, got no value)" },
+            Lua.DoString("return pcall(function() coroutine.wrap() end)"));
+        Assert.Equal(new object?[] { false, "[string \"chunk\"]:1: [string \"chunk\"]:1: boom" },
+            Lua.DoString("return pcall(function() coroutine.wrap(function() error('boom') end)() end)"));
     }
 
     [SkippableFact]

@@ -116,6 +116,7 @@ return same, shape, detached == a, fresh ~= a, n, previous == fresh, (pb.type('t
     [InlineData("unhex('0A 08 12 01 76 22 03 12 01 61')", false, 11.0)] // a field without a name
     [InlineData("unhex('0A 0E 12 01 77 22 09 0A 01 54 12 04 0A 00 18 01')", false, 17.0)]
     [InlineData("unhex('" + Untyped + "')", true, 18.0)]
+    [InlineData("unhex('0A 09 22 07 12 05 0F 00 00 00 00')", false, 8.0)] // a bad wire type at byte 8, inside a nameless type's field: the read fails first
     public void LoadReportsWhereReadingStopped(string data, bool ok, double pos)
     {
         string arg = data.StartsWith("unhex", StringComparison.Ordinal) ? data : $"'{data}'";
@@ -221,6 +222,9 @@ return before, shape, getmetatable(t.packed) == a, getmetatable(t.counts), getme
         Assert.Equal(new object?[] { "userdata", 0.0, "userdata", 0.0, 2.0 },
             EvalAll("local u = require 'pb.unsafe' local a, n = u.touserdata(io.stdin) local b, m = u.touserdata(true) local c, k = u.touserdata(buffer('ab')) return type(a), n, type(b), m, k"));
         Assert.Equal(3.0, Eval("local u = require 'pb.unsafe' local p, n = u.touserdata(pb.encode('t3.Inner', { v = 3 })) return u.decode('t3.Inner', p, n).v"));
+        // no bytes still have an address: decoding 0 of them gives an empty message, as the reference's test_unsafe expects
+        Assert.Equal(new object?[] { "table", 0.0, "table" },
+            EvalAll("local u = require 'pb.unsafe' local t = u.decode('t3.Inner', u.touserdata('', 0), 0) local b = u.decode('t3.Inner', u.touserdata(buffer()), 0) return type(t), t.v, type(b)"));
     }
 
     [Theory]

@@ -76,6 +76,11 @@ end
     /// <summary>Why the reference cannot run here, or null when it can.</summary>
     public static string? Missing => missing.Value;
 
+    static readonly Lazy<string?> missingSocket = new(() => Missing ?? (Exec("require 'socket.core'").Item1 == 0 ? null : "the reference module lua-socket is not installed"));
+
+    /// <summary>As <see cref="Missing"/>, with lua-socket too.</summary>
+    public static string? MissingSocket => missingSocket.Value;
+
     static (int, string) Exec(string script)
     {
         string file = Path.Combine(Path.GetTempPath(), "ref-" + Guid.NewGuid().ToString("N") + ".lua");
@@ -97,7 +102,7 @@ end
         int level = 0;
         while (s.Contains("]" + new string('=', level) + "]")) level++;
         string eq = new('=', level);
-        return "[" + eq + "[\n" + s + "]" + eq + "]";
+        return "[" + eq + "[\n" + s + "\n]" + eq + "]"; // the new line keeps a closing bracket of the code apart from the string's end
     }
 
     /// <summary>The reference's line for every snippet, in one interpreter run.</summary>
@@ -143,9 +148,12 @@ public sealed class DifferentialCases
     }
 
     /// <summary>Compares one snippet; skipped only when the reference is not installed.</summary>
-    public void Check(string snippet)
+    public void Check(string snippet) => Check(snippet, Reference.Missing);
+
+    /// <summary>Compares one snippet; skipped when <paramref name="missing"/> says why the reference cannot run.</summary>
+    public void Check(string snippet, string? missing)
     {
-        Skip.If(Reference.Missing != null, Reference.Missing);
+        Skip.If(missing != null, missing);
         Assert.Equal(expected.Value[snippet], Reference.RunOurs(prelude + snippet));
     }
 

@@ -4,7 +4,10 @@ using Engine;
 
 namespace Widgets;
 
-/// <summary>Extensions of labels, scroll views, progress bars and sprites that the chat text and the scripts use.</summary>
+/// <summary>
+/// Extensions of labels, scroll views, progress bars and sprites that the chat text and the scripts use; five of them are
+/// extension methods, so the scripts call them as members of the widget (<c>label:GetLabelFontSize(true)</c>).
+/// </summary>
 public static class ViduExpand
 {
     public const float AlphaHitThreshold = 0.2f;
@@ -23,7 +26,7 @@ public static class ViduExpand
     }
 
     /// <summary>(smallest x, largest y, largest x, smallest y) over the printed characters, zero when nothing prints.</summary>
-    public static Vector4 GetLabelFontSize(UILabel label, bool precise)
+    public static Vector4 GetLabelFontSize(this UILabel label, bool precise)
     {
         if (label == null || !label.IsAlive || string.IsNullOrEmpty(label.text)) return Vector4.Zero;
         int n = label.printedCharacterCount;
@@ -39,7 +42,7 @@ public static class ViduExpand
     }
 
     /// <summary>How far the content has been dragged along the view's axis, 0 to 1.</summary>
-    public static float GetDragAmount(UIScrollView sv)
+    public static float GetDragAmount(this UIScrollView sv)
     {
         var b = sv.bounds;
         if (b.size.X == 0 || b.size.Y == 0) return 0;
@@ -57,7 +60,7 @@ public static class ViduExpand
     }
 
     /// <summary>Runs the bar's change callbacks even when its value did not change, then redraws it.</summary>
-    public static void AbsUpdateBar(UIProgressBar bar)
+    public static void AbsUpdateBar(this UIProgressBar bar)
     {
         if (bar.IsActiveAndEnabled && bar.onChange.Count > 0)
         {
@@ -69,7 +72,7 @@ public static class ViduExpand
     }
 
     /// <summary>Lets touches on transparent pixels of the sprite fall through (threshold fixed at 0.2).</summary>
-    public static void SetAlphaClickFilter(UISprite sprite, bool openTest, float filterAlpha)
+    public static void SetAlphaClickFilter(this UISprite sprite, bool openTest, float filterAlpha)
     {
         sprite.hitCheck = openTest ? world => HitAlphaCheck(sprite, world) : null;
     }
@@ -78,7 +81,7 @@ public static class ViduExpand
     /// True when the sprite's pixel under the world point is more opaque than 0.2 (other than simple sprites: always);
     /// the atlas material's "_AlphaTex" holds the opacity in its red channel when it has one.
     /// </summary>
-    public static bool HitAlphaCheck(UISprite sprite, Vector3 worldPos)
+    public static bool HitAlphaCheck(this UISprite sprite, Vector3 worldPos)
     {
         if (sprite.type != UISprite.Type.Simple) return true;
         var tex = sprite.atlas?.texture;

@@ -7,6 +7,8 @@ namespace Widgets;
 /// world unit under it is one screen pixel, with (0, 0) at the screen centre and y up; widgets are sized
 /// in interface units of the design height. Its draw hook emits the whole interface as one queue.
 /// </summary>
+// input: the interface scale the pointer's hit tests read is applied first
+[FrameSlot(FrameSlot.Input)]
 public class UIRoot : Component
 {
     public enum Scaling { Flexible, Constrained, ConstrainedOnMobiles }

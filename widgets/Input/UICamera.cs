@@ -9,6 +9,7 @@ namespace Widgets;
 /// inside every clipping panel) and sends hover, press, click, double click, select, scroll, drag, drop,
 /// key and tooltip events to the components of the hit object.
 /// </summary>
+[FrameSlot(FrameSlot.Input)]
 public class UICamera : Component
 {
     public static readonly List<UICamera> list = new();

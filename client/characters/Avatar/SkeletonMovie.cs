@@ -8,6 +8,7 @@ namespace Client;
 /// One animated model: loads its model bundle (and clip bundle when it has a clip key), makes the visible copy (the
 /// view) under its own object, plays actions on the copy's animator and tells when an action has run to its end.
 /// </summary>
+[FrameSlot(FrameSlot.Characters)]
 public partial class SkeletonMovie : Component
 {
     public const string cacheRootName = "AvatarCache";

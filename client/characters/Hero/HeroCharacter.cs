@@ -8,6 +8,7 @@ namespace Client;
 /// position to the scene (level-of-detail grid, grass trail, scene view portal, the shaders' "_PlayerPos"); owns
 /// the walking sound; announces its death.
 /// </summary>
+[FrameSlot(FrameSlot.Hero)]
 public class HeroCharacter : FightCharacter
 {
     public const string PlayerPosName = "_PlayerPos";
@@ -203,6 +204,7 @@ public class PlayerWorlkSoundControl
 }
 
 /// <summary>The hero's point light (its hooks do nothing).</summary>
+[FrameSlot(FrameSlot.Characters)]
 public class HeroLightControl : Component
 {
     public Light? light;

@@ -65,6 +65,9 @@ public partial class UseSkillHelpControl
         }
     }
 
+    /// <summary>The combo index as stored, without the time-out of <see cref="normalComboIndex"/>.</summary>
+    public int normalIndex { get => _normalIndex; set => _normalIndex = value; }
+
     /// <summary>0, 1 or 2; back to 0 when more than 2 s passed since it last moved.</summary>
     public int normalComboIndex
     {

@@ -22,6 +22,7 @@ public partial class UseSkillHelpControl
 }
 
 /// <summary>Reads the hero's skill keys each frame and runs its skill-use control after all per-frame updates.</summary>
+[FrameSlot(FrameSlot.Characters)]
 public class UseSkillHelpDriver : Component
 {
     public UseSkillHelpControl? control;

@@ -3,8 +3,9 @@ using Scripting;
 namespace Client;
 
 /// <summary>
-/// The native classes the scripts see, in one place. Each line exposes a class under its own name with all its
-/// public members; later subsystems add their lines here.
+/// The native classes the scripts see: the groups of binding files, in order. Each line of a binding file exposes a class
+/// under its own name with all its public members; "ScriptSurface.txt" beside this file lists what they expose, and a
+/// test holds it.
 /// </summary>
 public static class Bindings
 {
@@ -45,13 +46,16 @@ public static class Bindings
         return Task.Run(() => Scripting.Binding.ClassRegistry.Plan(types));
     }
 
+    /// <summary>Classes of extension methods: registered first, so that every class they extend has them as members.</summary>
+    static void Extensions(LuaState s) => s.Classes.Register(typeof(Widgets.ViduExpand));
+
     static readonly Action<LuaState>[] Groups =
     [
-        NetBindings.Register,
+        s => { Extensions(s); NetBindings.Register(s); },
         CharacterBindings.Register,
         WorldBindings.Register,
         StoryBindings.Register,
-        BootAndServices,
+        s => { BootAndServices(s); ResourceBindings.Register(s); },
         PlayerData,
         ModulesAndWindows,
         WidgetClasses,
@@ -131,9 +135,12 @@ public static class Bindings
             .Register<FriendChatInfoMgr>()
             .Register<com.qelk.proto.ChatTaget>()
             .Register<MainView>()
+            .Register<UISafeArea>()
             .Register<GameScene>()
             .Register(typeof(UITools))
             .Register<LuaUIEventListener>()
+            .Register<UIItemRender>()
+            .Register<UITreeNodeRender>()
             .Register<LuaUIItemRender>()
             .Register<LuaUITreeNodeRender>()
             .Register(typeof(UIFactory))

@@ -10,6 +10,7 @@ namespace Client;
 /// The script host: builds the one Lua state during start-up, runs "Main.lua" and "Main.Start", then calls
 /// the scripts' heartbeats and sweeps the table of native objects held by scripts, a slice at a time.
 /// </summary>
+[FrameSlot(FrameSlot.Scripts)]
 public class LuaMain : Component, IScriptTaskHost
 {
     public const int SweepSlice = 150;

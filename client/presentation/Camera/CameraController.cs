@@ -9,6 +9,7 @@ namespace Client;
 /// trigger volumes, a tweened vertical offset, a look-at glide, the offset shake, the occlusion trigger box, the
 /// audio listener at the hero and the scripts' per-frame camera hook.
 /// </summary>
+[FrameSlot(FrameSlot.Camera)]
 public partial class CameraController : FollowRig
 {
     public sealed class ZoomData

@@ -3,9 +3,21 @@ using Engine;
 
 namespace Client;
 
-/// <summary>File MD5, texture alpha and case-exact existence checks.</summary>
+/// <summary>
+/// File MD5, texture alpha and case-exact existence checks; the login record check and the RSA helpers of the protocol
+/// layer's <see cref="Protocol.Helps"/> under the same name, as the scripts know them all from one class.
+/// </summary>
 public static class Helps
 {
+    /// <inheritdoc cref="Protocol.Helps.checkLoginData"/>
+    public static string checkLoginData(string content) => Protocol.Helps.checkLoginData(content);
+
+    /// <inheritdoc cref="Protocol.Helps.RSAEncrypt"/>
+    public static string RSAEncrypt(string content) => Protocol.Helps.RSAEncrypt(content);
+
+    /// <inheritdoc cref="Protocol.Helps.RSADecrypt"/>
+    public static string RSADecrypt(string privatekey, string content) => Protocol.Helps.RSADecrypt(privatekey, content);
+
     /// <summary>A shared hasher for callers on the main thread (<see cref="GetFileMD5"/> does not use it).</summary>
     public static readonly MD5 md5Provider = MD5.Create();
     public const string md5Null = "[null]";

@@ -9,8 +9,8 @@ public class PrefabPoolUtil
 
     public Dictionary<GameObject, string> dicObj = new();
     public Dictionary<string, List<GameObject>> dicCache = new();
-    /// <summary>Visible to the scripts; the parking limit is <see cref="MaxParked"/>.</summary>
-    public int maxCount = 10;
+    /// <summary>One value for every pool, read and written by the scripts; the parking limit is <see cref="MaxParked"/>.</summary>
+    public static int maxCount = 10;
     public GameObject cacheRoot;
 
     public PrefabPoolUtil(string name)

@@ -37,6 +37,22 @@ public class BootSequenceTests
         Assert.Equal(LogLevel.Info, Log.MinLevel); // the fixture's switch for every level
     }
 
+    [Fact]
+    public void The_boot_formats_numbers_alike_on_a_machine_with_a_comma_culture()
+    {
+        var was = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            using var f = new ClientFixture();
+            Assert.Equal("1,5", 1.5.ToString());
+            ClientBoot.CreateFirstScene();
+            Assert.Equal("1.5", 1.5.ToString());
+            Assert.Equal("1.5", Task.Run(() => 1.5.ToString()).Result); // threads the boot starts later too
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = was; }
+    }
+
     [Theory]
     [InlineData(false, false, LogLevel.Error)]
     [InlineData(true, false, LogLevel.Info)]

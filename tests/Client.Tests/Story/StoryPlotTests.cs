@@ -204,7 +204,13 @@ public sealed class StorySampleTests : IDisposable
         w.Step(5.9f);
         Assert.True(StoryModuleLogic.ins.isRuning);   // 2 + 1.5 + 2.5 s
         w.Step(0.2f);
+        // last the town's video, which the plot waits for
+        var video = w.Notices.Select(n => n.body).OfType<ModuleParams>().Single(p => p.moduleName == StoryWindows.videoPlayer);
+        Assert.Equal("town", video.data);
+        w.Step(4.1f);
+        Assert.True(StoryModuleLogic.ins.isRuning);
+        w.Step(0.3f);                                 // each node's timer fires on a frame: a frame or so late
         Assert.False(StoryModuleLogic.ins.isRuning);
-        Assert.Equal(7, w.NodeLines.Count);           // the interface node first, then the six of the show
+        Assert.Equal(8, w.NodeLines.Count);           // the interface node first, then the seven of the show
     }
 }

@@ -4,6 +4,15 @@ using Client.Tests.Resources;
 
 namespace Client.Tests.Story;
 
+/// <summary>Skipped, with the reason, where ffmpeg is not installed.</summary>
+public sealed class FFmpegFactAttribute : FactAttribute
+{
+    public FFmpegFactAttribute()
+    {
+        if (FFmpeg.Programs == null) Skip = "ffmpeg is not installed (apt-get install ffmpeg): the decoding was not run";
+    }
+}
+
 [Collection(EngineCollection.Name)]
 public sealed class StoryWindowTests : IDisposable
 {
@@ -104,8 +113,12 @@ public sealed class StoryWindowTests : IDisposable
         return [.. ftyp, .. moov];
     }
 
-    [Fact]
-    public void A_video_plays_its_length_from_the_cache_or_else_the_package_and_then_closes()
+    /// <summary>The sample content's town video: four seconds of a moving pattern (320 × 180, 25 a second) and a tone.</summary>
+    static string SampleVideo => Path.Combine(CoreServices.ConfigTestPackage.SamplesDir, "content", "video", "town.mp4");
+
+    static UITexture Picture(StoryVideoPlayerUI win) => win.Transform.FindDeep("Video Picture")!.GameObject.GetComponent<UITexture>()!;
+
+    (string cache, string package) VideoFolders()
     {
         var cache = Path.Combine(w.fx.Root, "cache") + "/";
         var package = Path.Combine(w.fx.Root, "package") + "/";
@@ -113,27 +126,96 @@ public sealed class StoryWindowTests : IDisposable
         Directory.CreateDirectory(package + "StoryMovie");
         GameVars.localCacheAssetPath = cache;
         GameVars.streamingAssetUrl = package;
-        File.WriteAllBytes(cache + "StoryMovie/intro.mp4", Mp4(1000, 1500));
-        File.WriteAllBytes(package + "StoryMovie/outro.mp4", Mp4(600, 300));
+        return (cache, package);
+    }
+
+    /// <summary>Takes the streams it is given, with the volume each piece came at.</summary>
+    sealed class RecordingDevice : IAudioDevice
+    {
+        public readonly List<short> Samples = new();
+        public readonly List<float> Volumes = new();
+        public bool Audible => true;
+        public int Play(AudioClipAsset clip, float volume, float pitch, float pan) => -1;
+        public void Set(int voice, float volume, float pitch, float pan) { }
+        public void Stop(int voice) { }
+        public int OpenStream(int sampleRate, int channels) => 1;
+        public void WriteStream(int stream, ReadOnlySpan<short> samples, float volume) { Samples.AddRange(samples.ToArray()); Volumes.Add(volume); }
+        public void Dispose() { }
+    }
+
+    [FFmpegFact]
+    public void A_video_from_the_cache_shows_its_moving_picture_sends_its_sound_to_the_effect_music_group_and_closes_at_its_end()
+    {
+        var (cache, _) = VideoFolders();
+        File.Copy(SampleVideo, cache + "StoryMovie/intro.mp4");
+        var sound = SoundManager.ins;
+        var device = new RecordingDevice();
+        w.fx.Host.Audio.UseDevice(device);
+        var group = sound.AudioSource2D!.outputAudioMixerGroup!;
+        Assert.Equal(SoundMixGroup.Mix_Group_Effect_Music, group.name);
+        float groupVolume = group.volume;
+        group.volume = 0.5f;
+        try { PlayTheSampleVideo(cache, sound, device); }
+        finally { group.volume = groupVolume; }
+    }
+
+    void PlayTheSampleVideo(string cache, SoundManager sound, RecordingDevice device)
+    {
 
         Open(StoryWindows.videoPlayer, "intro");
         var win = (StoryVideoPlayerUI)ModuleManager.instance.dicModules[StoryWindows.videoPlayer];
-        Assert.True(win.videoPlayer!.isPlaying);
-        Assert.Equal(1.5, win.videoPlayer.length, 3);
-        Step(1.3f);
+        var player = win.videoPlayer!;
+        var picture = Picture(win);
+        Assert.Equal(cache + "StoryMovie/intro.mp4", player.url);
+        Assert.True(w.fx.Host.StepUntil(() => player.isPlaying, 300, 20, dt: 0), "prepared and playing");
+        Assert.Same(sound.AudioSource2D, player.GetTargetAudioSource(0));
+        Assert.True(picture.GameObject.ActiveInHierarchy);
+        Assert.Same(player.texture, picture.mainTexture);
+        Assert.Equal((1280, 720), (picture.width, picture.height));   // 320 × 180 scaled to the interface's height
+
+        Step(1f);
+        Assert.True(w.fx.Host.StepUntil(() => player.frame == 25, 300, 20, dt: 0));
+        var early = (byte[])player.texture!.Rgba.Clone();
+        Step(1f);
+        Assert.True(w.fx.Host.StepUntil(() => player.frame == 50, 300, 20, dt: 0));
+        Assert.NotEqual(early, player.texture.Rgba);
         Assert.True(IsOpen(StoryWindows.videoPlayer));
-        Step(0.4f);
-        Assert.False(IsOpen(StoryWindows.videoPlayer));
+        // the rest as the game runs it, about real time: the decoders keep ahead as they do there
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (IsOpen(StoryWindows.videoPlayer) && wall.Elapsed.TotalSeconds < 20) { w.fx.Host.Step(1f / 30f); Thread.Sleep(25); }
+        Assert.False(IsOpen(StoryWindows.videoPlayer), "closed at the end");
+        Assert.False(player.isPlaying);
+
+        // the tone reached the mixer: the effect-music source's volume through its group's
+        Assert.InRange(device.Samples.Count, 44100 * 2 * 3.8, 44100 * 2 * 4.2);
+        Assert.All(device.Volumes, v => Assert.Equal(sound.AudioSource2D!.volume * 0.5f, v, 3));
+        Assert.True(device.Samples.Skip(44100).Take(44100).Max(v => Math.Abs((int)v)) > 2000, "the tone is heard");
+    }
+
+    [Fact]
+    public void Without_ffmpeg_a_video_from_the_package_shows_the_still_for_its_length_and_a_missing_one_leaves_the_window_open()
+    {
+        using var none = FFmpeg.Override(null);
+        var (_, package) = VideoFolders();
+        File.WriteAllBytes(package + "StoryMovie/outro.mp4", Mp4(600, 300));
 
         Open(StoryWindows.videoPlayer, "outro");
-        win = (StoryVideoPlayerUI)ModuleManager.instance.dicModules[StoryWindows.videoPlayer];
+        var win = (StoryVideoPlayerUI)ModuleManager.instance.dicModules[StoryWindows.videoPlayer];
         Assert.Equal(package + "StoryMovie/outro.mp4", win.videoPlayer!.url);
+        Assert.True(win.videoPlayer.isPlaying);
         Assert.Equal(0.5, win.videoPlayer.length, 3);
+        Assert.False(Picture(win).GameObject.ActiveSelf);
+        Assert.Contains("video: ffmpeg is not installed, a video shows its still for its length", w.fx.Lines);
+        Step(0.4f);
+        Assert.True(IsOpen(StoryWindows.videoPlayer));
+        Step(0.2f);
+        Assert.False(IsOpen(StoryWindows.videoPlayer));
 
         Open(StoryWindows.videoPlayer, "missing");               // nothing to play: the window stays, nothing breaks
         Assert.False(win.videoPlayer.isPlaying);
         Step(1f);
         Assert.True(IsOpen(StoryWindows.videoPlayer));
+        Assert.Contains(w.fx.Lines, l => l.StartsWith("video missing.mp4: cannot read "));
     }
 
     [Fact]

@@ -72,3 +72,81 @@ public class FrameOrderTests : HostTest
         protected override void LateUpdate() { Assert.Equal(Updates, Lates + 1); Lates++; }
     }
 }
+
+/// <summary>Inside a phase, components run by their class's frame slot, then in the order they joined.</summary>
+public class FrameSlotTests : HostTest
+{
+    static readonly List<string> log = new();
+
+    class World : Component
+    {
+        public Action? OnUpdate;
+        protected override void Update() { log.Add("world " + GameObject.Name); OnUpdate?.Invoke(); }
+        protected override void LateUpdate() => log.Add("world late " + GameObject.Name);
+    }
+
+    [FrameSlot(FrameSlot.Input)]
+    class Input : Component
+    {
+        protected override void Update() => log.Add("input " + GameObject.Name);
+        protected override void LateUpdate() => log.Add("input late " + GameObject.Name);
+    }
+
+    [FrameSlot(FrameSlot.Interface)]
+    class Screen : Component
+    {
+        protected override void Update() => log.Add("interface " + GameObject.Name);
+    }
+
+    class Screen2 : Screen { protected override void Update() => log.Add("interface2 " + GameObject.Name); }
+
+    [Fact]
+    public void A_component_made_later_in_an_earlier_slot_runs_first_and_one_slot_keeps_the_order_of_joining()
+    {
+        var b = new GameObject("b").AddComponent<World>();
+        new GameObject("s").AddComponent<Screen>();
+        new GameObject("c").AddComponent<World>();
+        new GameObject("s2").AddComponent<Screen2>(); // a subclass keeps its base's slot
+        new GameObject("i").AddComponent<Input>();
+        host.Step(Frame);
+        log.Clear();
+        host.Step(Frame);
+        Assert.Equal(new[]
+        {
+            "input i", "world b", "world c", "interface s", "interface2 s2",
+            "input late i", "world late b", "world late c",
+        }, log);
+        Assert.Equal(new[] { "i", "b", "c", "s", "s2" }, host.HookOrder(Hook.Update).Select(c => c.GameObject.Name));
+        Assert.Equal(FrameSlot.World, b.ComponentType.Slot);
+    }
+
+    [Fact]
+    public void Joining_a_later_slot_during_a_pass_waits_for_the_next_pass_and_leaving_leaves_no_gap()
+    {
+        var a = new GameObject("a").AddComponent<World>();
+        var gone = new GameObject("gone").AddComponent<Screen>();
+        host.Step(Frame);
+        a.OnUpdate = () =>
+        {
+            a.OnUpdate = null;
+            new GameObject("late").AddComponent<Screen>();
+            EngineObject.Destroy(gone);
+        };
+        log.Clear();
+        host.Step(Frame);
+        Assert.DoesNotContain("interface late", log);
+        log.Clear();
+        host.Step(Frame);
+        Assert.Equal(new[] { "world a", "interface late", "world late a" }, log);
+    }
+
+    [Fact]
+    public void A_fault_names_the_component_of_its_slot()
+    {
+        new GameObject("w").AddComponent<World>().OnUpdate = () => throw new InvalidOperationException("boom");
+        new GameObject("i").AddComponent<Input>();
+        host.Faults.Expect("boom");
+        host.Step(Frame, 2);
+        Assert.Contains(host.Faults.Lines, l => l.Contains("World") && l.Contains("'w'") && l.Contains("boom"));
+    }
+}

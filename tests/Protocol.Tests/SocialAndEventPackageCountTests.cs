@@ -1,7 +1,7 @@
 namespace Protocol.Tests;
 
 /// <summary>Messages (nested ones included) and fields by label per feature package, so a dropped or doubled row shows.</summary>
-public class Feature05PackageCountTests
+public class SocialAndEventPackageCountTests
 {
     [Theory]
     [InlineData("mart", 20, 77, 36, 30, 11)]

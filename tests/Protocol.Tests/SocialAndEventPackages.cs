@@ -1,7 +1,7 @@
 namespace Protocol.Tests;
 
-/// <summary>The feature packages: social, guild, game modes, bosses, shops and operations events.</summary>
-internal static class Feature05Packages
+/// <summary>The social and event packages: social, guild, game modes, bosses, shops and operations events.</summary>
+internal static class SocialAndEventPackages
 {
     public static readonly string[] All =
     [

@@ -5,7 +5,7 @@ using static Protocol.Tests.Wire;
 namespace Protocol.Tests;
 
 /// <summary>Decoding the feature messages: undeclared tags, declared defaults, absent records, field order.</summary>
-public class Feature05DecodingTests
+public class SocialAndEventDecodingTests
 {
     private const string NewCommonOp = "08 00 A8 02 00 B0 02 00 B8 02 00 D0 02 00 E0 02 00";
 

@@ -7,7 +7,7 @@ namespace Protocol.Tests;
 /// Exact bytes of the feature messages: presence by value, tag order, key widths, number forms.
 /// Every row also decodes its own bytes and must encode them again unchanged.
 /// </summary>
-public class Feature05GoldenBytesTests
+public class SocialAndEventGoldenBytesTests
 {
     private const ulong Two32 = 1UL << 32;
 

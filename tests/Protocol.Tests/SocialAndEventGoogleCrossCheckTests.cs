@@ -1,9 +1,9 @@
 namespace Protocol.Tests;
 
 /// <summary>Every message of the feature packages against Google.Protobuf's classes of the same schemas.</summary>
-public class Feature05GoogleCrossCheckTests
+public class SocialAndEventGoogleCrossCheckTests
 {
-    public static TheoryData<string> Packages() => new(Feature05Packages.All);
+    public static TheoryData<string> Packages() => new(SocialAndEventPackages.All);
 
     [Theory]
     [MemberData(nameof(Packages))]

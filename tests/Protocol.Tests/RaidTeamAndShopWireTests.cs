@@ -6,7 +6,7 @@ namespace Protocol.Tests;
 /// <summary>
 /// Golden bytes and wire behaviour of the event, raid, team, territorial-war, shop and ranking packages.
 /// </summary>
-public sealed class Feature04WireTests
+public sealed class RaidTeamAndShopWireTests
 {
     private const float NegativeZero = -0.0f;
 
