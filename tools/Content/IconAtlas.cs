@@ -12,11 +12,11 @@ public static class IconAtlas
         new[] { "icon_sword", "icon_shield", "icon_potion", "icon_gold" },
         new[] { "icon_gem", "icon_scroll", "icon_fire", "icon_ice" },
         new[] { "assets_2", "assets_3", "assets_32" },   // the race fight's coins
-        new[] { "skill_101000001", "skill_201000001", "skill_202000001", "skill_301000001", "skill_201000011", "skill_0", "skill_range", "skill_201000201", "skill_201000301" },   // the hero's skills, an unlearned place, the aim pad, the bolt and the leap
+        new[] { "skill_101000001", "skill_201000001", "skill_202000001", "skill_301000001", "skill_201000011", "skill_0", "skill_range" },   // the hero's skills, an unlearned place, the aim pad
     };
 
     /// <summary>The shape drawn in each cell (see <see cref="Shape"/>).</summary>
-    static readonly int[][] Shapes = { new[] { 0, 1, 2, 3 }, new[] { 4, 5, 6, 7 }, new[] { 3, 3, 3 }, new[] { 0, 6, 5, 4, 7, 5, RangePad, 4, 1 } };
+    static readonly int[][] Shapes = { new[] { 0, 1, 2, 3 }, new[] { 4, 5, 6, 7 }, new[] { 3, 3, 3 }, new[] { 0, 6, 5, 4, 7, 5, RangePad } };
 
     /// <summary>The aim pad of a skill button: a faint disc inside a bright ring, see-through around them (no frame).</summary>
     const int RangePad = 8;
@@ -26,7 +26,7 @@ public static class IconAtlas
         new[] { (200, 200, 215), (90, 140, 220), (220, 60, 80), (240, 200, 50) },
         new[] { (80, 220, 160), (225, 205, 150), (255, 120, 30), (150, 220, 255) },
         new[] { (200, 205, 215), (245, 200, 50), (240, 110, 200) },
-        new[] { (235, 90, 60), (255, 150, 40), (120, 200, 255), (160, 120, 255), (150, 230, 150), (90, 95, 110), (255, 255, 255), (190, 110, 255), (255, 220, 120) },
+        new[] { (235, 90, 60), (255, 150, 40), (120, 200, 255), (160, 120, 255), (150, 230, 150), (90, 95, 110), (255, 255, 255) },
     };
 
     /// <summary>The sheet of atlas <paramref name="number"/> (1 to 4; the third holds coins only, the fourth skill icons).</summary>

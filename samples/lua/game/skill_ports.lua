@@ -30,7 +30,9 @@ function LuaPort_GetSkillCDTime(skillId) return skillRow(skillId).cd or 0 end
 function LuaPort_GetSkillPostPoseCDTime(skillId) return skillRow(skillId).postCd or 0.5 end
 function LuaPort_GetSkillCountBySkillID(skillId) return -1 end
 function LuaPort_GetSkillGongSu() return 1 end
-function LuaPort_GetSkillIconById(skillId) return "skill_" .. tostring(skillId) end
+-- the bolt and the leap wear the bag's gem and shield icons; the others their own skill icons
+local SkillIcons = { [201000201] = "icon_gem", [201000301] = "icon_shield" }
+function LuaPort_GetSkillIconById(skillId) return SkillIcons[skillId] or "skill_" .. tostring(skillId) end
 function LuaPort_GetSkillTagStr(skillId) return "" end
 function LuaPort_GetSkillIsAutoFight(skillId) return true end
 function LuaPort_GetSkillAutoFightWeight(skillId) return skillRow(skillId).weight or 1 end
