@@ -9,8 +9,9 @@ namespace Bench;
 /// <summary>
 /// reconnect [DIR] [CYCLES]: the sample game in a window (the real boot) against a local game server that this
 /// benchmark kills in the fields and starts again on the same port: the lost-connection prompt is clicked with real
-/// X pointer events (XTest) and the hero comes back where it was. Screenshots of the prompt and after; each cycle
-/// prints managed memory, threads and open sockets.
+/// X pointer events (XTest): clicks beside it go nowhere, a click while the server is still down says reconnecting
+/// failed, and once the server is back one click brings the hero back where it was, with one login. Screenshots of the
+/// prompt, the failure and after; each cycle prints managed memory, threads and open sockets.
 /// </summary>
 sealed class ReconnectDemo : IBenchmark
 {
@@ -35,16 +36,36 @@ sealed class ReconnectDemo : IBenchmark
             Until(host, () => d.Count("Connection: prompt shown") >= c, "prompt");
             Frames(host, 10);
             if (c == 1) Shot(host, window, Path.Combine(d.Dir, "reconnect-prompt.png"));
-            d.Server = Tools.GameServerLogin.StartDemoAsync(port).GetAwaiter().GetResult();
             var button = GameObject.Find("Button_Reconnect")!.Transform;
             var screen = new Vector2(Widgets.UIScreen.width * 0.5f + button.Position.X, Widgets.UIScreen.height * 0.5f - button.Position.Y);
-            pointer.Move((int)MathF.Round(screen.X - offset.X), (int)MathF.Round(screen.Y - offset.Y));
-            Frames(host, 3);
-            pointer.Button(true);
-            Frames(host, 2);
-            pointer.Button(false);
+            void Click(Vector2 at)
+            {
+                pointer.Move((int)MathF.Round(at.X - offset.X), (int)MathF.Round(at.Y - offset.Y));
+                Frames(host, 3);
+                pointer.Button(true);
+                Frames(host, 2);
+                pointer.Button(false);
+                Frames(host, 3);
+            }
+            // modal: clicks on the ground beside the box and on the joystick go nowhere
+            int walks = d.Count("hero walks to"), steers = d.Count("hero steers");
+            Click(screen + new Vector2(0, 150));
+            Click(new Vector2(170, 560));
+            Frames(host, 20);
+            Console.WriteLine($"reconnect: cycle {c}: clicks beside the prompt: walks {d.Count("hero walks to") - walks}, steers {d.Count("hero steers") - steers}");
+            // the server is still down: reconnecting fails and says so
+            int failed = d.Count("Connection: reconnecting failed");
+            Click(screen);
+            Until(host, () => d.Count("Connection: reconnecting failed") > failed, "the failure");
+            Frames(host, 10);
+            Console.WriteLine($"reconnect: cycle {c}: {d.Last("Connection: prompt says")}");
+            if (c == 1) Shot(host, window, Path.Combine(d.Dir, "reconnect-failed.png"));
+            int logins = d.Count("Login answer");
+            d.Server = Tools.GameServerLogin.StartDemoAsync(port).GetAwaiter().GetResult();
+            Click(screen);
             Until(host, () => d.Count("Connection: back on map") >= c, "reconnection");
             Frames(host, 60);
+            Console.WriteLine($"reconnect: cycle {c}: \"Login answer\" {d.Count("Login answer") - logins} after the server came back");
             if (c == 1) Shot(host, window, Path.Combine(d.Dir, "reconnect-after.png"));
             var at = MainCityModule.GetHero()!.cacheTransform.Position;
             GC.Collect();

@@ -12,8 +12,10 @@ namespace Bench;
 /// sample-play [DIR]: the sample game played by hand in a window (the real boot, the local servers) under real X
 /// input (XTest). In the town the player steers as soon as the tour starts walking (the tour hands over), then walks
 /// on the joystick from the square through the west gate into the fields; there a press and drag on the aimed skill
-/// shows its guide and the release casts it at a monster; the bag button reopens the sample window and its close
-/// button closes it. A second run (its own process, the developer switch on) opens the debug console with F2.
+/// shows its guide and the release casts it at a monster; the bag button opens the sample window and its close
+/// button closes it; the chat is opened, closed and opened again; Target is clicked twice (each target ringed) and
+/// Mount on and off; each screen of the HUD's menu is opened and closed. A second run (its own process, the developer
+/// switch on) opens the debug console with F2.
 /// Screenshots of each step into DIR (default ".").
 /// </summary>
 sealed class SamplePlayDemo : IBenchmark
@@ -93,6 +95,7 @@ sealed class SamplePlayDemo : IBenchmark
 
         public void Say(string s) => Console.WriteLine($"{name}: {s}");
         public int Count(string s) { lock (lines) return lines.Count(l => l.StartsWith(s, StringComparison.Ordinal)); }
+        public string? Last(string s) { lock (lines) return lines.LastOrDefault(l => l.StartsWith(s, StringComparison.Ordinal)); }
         public void Frames(int n) { for (int i = 0; i < n; i++) host.RunFrame(); }
 
         public void Until(Func<bool> done, string what, int max = 9000)
@@ -174,7 +177,7 @@ sealed class SamplePlayDemo : IBenchmark
         d.Until(() => d.Count("MapTour: entered map " + Town) > 0 && hero() != null, "town");
         d.Frames(30);
         d.Locate();
-        // the tour closes the first map's windows as it starts walking: the player steers then
+        // the player steers as the tour starts walking
         d.Until(() => d.Count("MapTour: walking to map " + Field) > 0 && SearchPathRobot.ins.IsAutoMoveUse, "tour walk");
         d.Frames(2);
         var square = hero()!.cacheTransform.Position;
@@ -189,6 +192,93 @@ sealed class SamplePlayDemo : IBenchmark
         d.Shot("play-3-field.png");
         AimedCast(d, hero);
         Bag(d);
+        Chat(d);
+        TargetAndMount(d, hero);
+        Menu(d);
+    }
+
+    static bool IsOpen(string module) =>
+        ModuleManager.instance.dicModules.TryGetValue(module, out var m) && m.GameObject.ActiveInHierarchy && MainView.ins!.CheckUIIsShow(module);
+
+    static Transform PartOf(string module, string name) =>
+        ModuleManager.instance.dicModules[module].Transform.FindDeep(name) ?? throw new InvalidOperationException($"sample-play: {module} has no {name}");
+
+    /// <summary>The chat from the HUD, closed by its button, opened again: the same 40 lines once.</summary>
+    void Chat(Demo d)
+    {
+        d.Click(ScreenOf(GameObject.Find("Button_Chat")!.Transform));
+        d.Until(() => IsOpen("ChatWindowUI") && d.Count("ChatWindow: 40 lines") > 0, "chat window", 300);
+        d.Frames(10);
+        d.Shot("play-11-chat-open.png");
+        d.Click(ScreenOf(PartOf("ChatWindowUI", "Button_Close")));
+        d.Until(() => !IsOpen("ChatWindowUI"), "chat closed", 300);
+        d.Frames(5);
+        d.Shot("play-12-chat-closed.png");
+        d.Click(ScreenOf(GameObject.Find("Button_Chat")!.Transform));
+        d.Until(() => IsOpen("ChatWindowUI"), "chat again", 300);
+        d.Frames(10);
+        var list = GameObject.Find("ChatList")!.GetComponent<UIProgressiveCycleListView>()!;
+        d.Say($"chat reopened: {d.Last("ChatWindow: shown")}, list holds {list.mMaxCount}");
+        d.Click(ScreenOf(PartOf("ChatWindowUI", "Button_Close")));
+        d.Until(() => !IsOpen("ChatWindowUI"), "chat closed again", 300);
+    }
+
+    /// <summary>Target twice (the ring at each target's feet), then Mount on and off.</summary>
+    void TargetAndMount(Demo d, Func<HeroCharacter?> hero)
+    {
+        var ui = Controls();
+        var rings = ((GameSceneLogic)MainCityModule.instance!.sceneLogic!).m_heroInterationLogic;
+        for (int i = 1; i <= 2; i++)
+        {
+            d.Click(ScreenOf(ui.m_btnChangeTarget!.Transform));
+            d.Frames(30);
+            var ring = rings.m_lastEff?.Transform.Position ?? Vector3.Zero;
+            var onScreen = Camera.main!.WorldToScreenPoint(ring);
+            d.Say($"Target {i}: focus {hero()!.useSkillHelpControl?.focusTargetId}, ringed {rings.selectedId}, ring drawn " +
+                $"{rings.m_lastEff?.GameObject.GetComponentsInChildren<MeshRenderer>(false).Length > 0} at ({ring.X:F1}, {ring.Y:F2}, {ring.Z:F1}), " +
+                $"on screen ({onScreen.X:F0}, {onScreen.Y:F0})");
+            d.Shot($"play-13-target-{i}.png");
+        }
+        d.Click(ScreenOf(ui.m_mountBtn!.Transform));
+        d.Frames(30);
+        d.Say($"Mount: riding {hero()!.isOnMounts}, {d.Last("tip: ")}");
+        d.Shot("play-14-mounted.png");
+        d.Click(ScreenOf(ui.m_mountBtn!.Transform));
+        d.Frames(30);
+        d.Say($"Mount again: riding {hero()!.isOnMounts}, {d.Last("tip: ")}");
+    }
+
+    /// <summary>Each screen of the HUD's menu opened with a click and closed with a click.</summary>
+    void Menu(Demo d)
+    {
+        foreach (var (entry, module) in new[] { ("Menu_Settings", "GameQualitySetUI"), ("Menu_Race", "RaceWindowUI"), ("Menu_Photo", "TakePhotoModuleUI"), ("Menu_WarSkills", "TerritorialWarSkillUI") })
+        {
+            d.Click(ScreenOf(GameObject.Find("Button_Menu")!.Transform));
+            d.Until(() => IsOpen("SampleMenuUI"), "menu", 300);
+            d.Frames(5);
+            if (entry == "Menu_Settings") d.Shot("play-15-menu.png");
+            d.Click(ScreenOf(PartOf("SampleMenuUI", entry)));
+            d.Until(() => IsOpen(module), module, 600);
+            d.Frames(45);
+            if (module == "TakePhotoModuleUI")
+            {
+                d.Click(ScreenOf(PartOf(module, "Button_TakePhoto")));
+                d.Until(() => d.Count("PhotoMode: photo taken") > 0, "the photo", 300);
+                d.Frames(10);
+            }
+            d.Shot($"play-16-{module}.png");
+            if (module == "TerritorialWarSkillUI")
+            {
+                d.Click(ScreenOf(GameObject.Find("Button_Menu")!.Transform));
+                d.Until(() => IsOpen("SampleMenuUI"), "menu", 300);
+                d.Click(ScreenOf(PartOf("SampleMenuUI", entry)));
+            }
+            else d.Click(ScreenOf(PartOf(module, "Button_Close")));
+            d.Until(() => !IsOpen(module), module + " closed", 300);
+            d.Frames(5);
+            d.Say($"menu {entry}: {module} opened and closed again");
+        }
+        d.Shot("play-17-menu-screens-closed.png");
     }
 
     /// <summary>A joystick hold steered every frame toward the gate: the first push takes the hero from the tour.</summary>
@@ -359,7 +449,7 @@ sealed class SamplePlayDemo : IBenchmark
 
     void DebugConsole(Demo d)
     {
-        // the tour closes the first map's windows as it starts walking
+        // the tour sets off from the town
         d.Until(() => d.Count("MapTour: walking to map " + Field) > 0, "tour walk", 12000);
         d.Frames(30);
         d.Locate();

@@ -111,8 +111,12 @@ public class EditorContorUI : Component
         movDir = new Vector3(p.X, 0, p.Y);
     }
 
+    /// <summary>The word shown while the test map loads, hidden once the hero stands on it.</summary>
+    public GameObject? loadingHint;
+
     protected override void Update()
     {
+        if (loadingHint is { ActiveSelf: true } && MainCityModule.GetHero() != null) loadingHint.SetActive(false);
         if (movDir == Vector3.Zero) return;
         var hero = MainCityModule.GetHero();
         if (hero == null) return;

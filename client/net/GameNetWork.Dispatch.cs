@@ -11,6 +11,24 @@ public partial class GameNetWork
         dispatcher.AddEventListener(msgId, funCallBack);
     }
 
+    /// <summary>
+    /// Listens to <paramref name="msgId"/> with a handler of its message type, taken from <see cref="NetMsgTypes"/>:
+    /// a handler of another type, or an id the table gives no type, fails here rather than at the first message.
+    /// Returns the listener, for <see cref="RemoveCallBack"/>.
+    /// </summary>
+    public NetEventDispatcher.EventCallBack On<T>(ushort msgId, Action<T> handler) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!NetMsgTypes.ById.TryGetValue(msgId, out var type))
+            throw new ArgumentException($"message {msgId} has no type in the message table", nameof(msgId));
+        if (type != typeof(T))
+            throw new ArgumentException($"message {msgId} carries {type.FullName}, not {typeof(T).FullName}", nameof(handler));
+        ProtoMsgManager.RegisterMsgType(msgId, type);
+        NetEventDispatcher.EventCallBack listener = e => { if ((e.data as NetMsgData)?.data is T msg) handler(msg); };
+        dispatcher.AddEventListener(msgId, listener);
+        return listener;
+    }
+
     public void RemoveCallBack(ushort msgId, NetEventDispatcher.EventCallBack funCallBack) =>
         dispatcher.RemoveEventListener(msgId, funCallBack);
 

@@ -36,6 +36,8 @@ public static partial class UiKitFactory
             t.SetActive(true);
             var page = new GameObject("Page" + (i + 1)) { Layer = go.Layer };
             page.Transform.SetParent(pages.Transform, false);
+            // one page shows from the first frame; the toggles take over once they start
+            page.SetActive(i == 0);
         }
         var tabs = go.AddComponent<UITabPanel>();
         tabs.rootToggle = toggles.Transform;

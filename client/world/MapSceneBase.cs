@@ -221,7 +221,7 @@ public partial class MapSceneBase : Module
     /// A map that cannot be loaded: the scene layer is freed and the loading screen's prompt offers a retry
     /// (sure) or the way back to the previous map (cancel).
     /// </summary>
-    void LoadFailed()
+    void LoadFailed(string? label = null)
     {
         int failed = mapId;
         GameScene.instance._isBusy = false;
@@ -229,7 +229,7 @@ public partial class MapSceneBase : Module
         var tip = new LoadingTipData
         {
             tipType = LoadingTipType.DOUBLE_BTN,
-            label = LuaConfigHelp.GetMsgTip(LoadErrorTipKey, "地图加载失败"),
+            label = label ?? LuaConfigHelp.GetMsgTip(LoadErrorTipKey, "地图加载失败"),
             okFun = () => RetryLoad(failed),
             cancelFun = ReturnFromFailedLoad,
         };
@@ -269,6 +269,14 @@ public partial class MapSceneBase : Module
     void OnSceneLoaded(Scene scene)
     {
         if (loadBreak || scene.Name == SceneSet.EmptySceneName || scene.Name != mapName || !IsAlive) return;
+        if (scene.BuildError != null)
+        {
+            // its meshes do not read: the map is not entered, and the retry fetches the bundle again
+            var file = UrlManager.GetMapFile(mapName);
+            GameVars.updateAssetHelp?.PlayContentDamaged(file, scene.BuildError);
+            LoadFailed(ResourcePrompt.Text(ResourceFailureCause.Damaged, file));
+            return;
+        }
         StartCoroutine(SceneCompleteTask());
     }
 

@@ -9,6 +9,8 @@ public sealed class Scene
     public string Name { get; }
     public int Handle { get; } = Interlocked.Increment(ref nextHandle);
     public bool IsLoaded { get; internal set; } = true;
+    /// <summary>Why building the scene from its content failed (the scene stays as far as it got), or null.</summary>
+    public string? BuildError { get; internal set; }
 
     internal Scene(string name) { Name = name; }
 

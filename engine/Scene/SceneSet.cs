@@ -5,7 +5,9 @@ namespace Engine;
 /// Loading a scene destroys every object of the active scene (destroy hooks run), makes a new scene with
 /// the given name active, fills it from its registered <see cref="ISceneContent"/> (empty without one; the
 /// map's navigation mesh is dropped first), restarts the time since scene load, and raises <see cref="SceneLoaded"/>.
-/// A step-wise load builds one content step per frame, its progress rising to 1 when the scene has arrived.
+/// A step-wise load builds one content step per frame, its progress rising to 1 when the scene has arrived. A
+/// content that fails while building is logged and its scene still loads as far as it got, carrying the failure
+/// (<see cref="Scene.BuildError"/>) for whoever would enter it.
 /// </summary>
 public sealed class SceneSet
 {
@@ -58,7 +60,7 @@ public sealed class SceneSet
         var steps = Begin(name);
         if (steps != null)
             try { while (steps.MoveNext()) { } }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e); ActiveScene.BuildError = e.Message; }
             finally { steps.Dispose(); }
         Finish(name);
     }
@@ -113,7 +115,7 @@ public sealed class SceneSet
             more = buildSteps!.MoveNext();
             if (more) op.Report(buildSteps.Current);
         }
-        catch (Exception e) { Log.Exception(e); more = false; }
+        catch (Exception e) { Log.Exception(e); ActiveScene.BuildError = e.Message; more = false; }
         if (more) return;
         buildSteps!.Dispose();
         building = null;

@@ -17,6 +17,7 @@ require "game.sample_window"
 require "game.chat_window"
 require "game.sample_hud"
 require "game.race_mode"
+require "game.sample_menu"
 require "game.relive"
 require "game.map_music"
 
@@ -24,7 +25,6 @@ Main = {}
 GameHeartbeat = {}
 
 local frames, fixedSteps = 0, 0
-local windowsOpened = false
 
 local function onNotification(name, body, noticeType)
   if name == "START_UP" then
@@ -44,17 +44,10 @@ local function onNotification(name, body, noticeType)
   elseif name == "MAP_MODULE_ENTER_JUMP_POS" then
     MapPoints.OnJumpPos(body)
   elseif name == "SCENE_ENTERMAP_END" then
-    -- a map entry switches the scene layer, which closes open windows: they open on the first map
-    if not windowsOpened then
-      windowsOpened = true
-      local ok, err = pcall(SampleWindow.Open)
-      if not ok then print("SampleWindow: not opened: " .. tostring(err)) end
-      ok, err = pcall(ChatWindow.Open)
-      if not ok then print("ChatWindow: not opened: " .. tostring(err)) end
-    end
     -- the combat controls over every map (a cached module: a scene switch hides it, opening shows it again)
     AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("ControlUI", ModuleParams.act_Open, nil, false), nil)
     SampleHud.Open()
+    ChatWindow.Listen()
     MapMusic.OnEnterMap(body)
     Tasks.OnEnterMap()
     MapTour.OnEnterMap(body)
@@ -65,6 +58,10 @@ local function onNotification(name, body, noticeType)
     Cutscene.OnStop(body)
   elseif name == "AUTO_MOVE_STATE_CHANGE" then
     MapTour.OnAutoMoveState(body)
+  elseif name == "PLAYER_EXECUTE_HAND_CONTROL" or name == "PLAYER_JOYSTICK_DRAG" then
+    MapTour.OnHandControl()
+  elseif name == "TAKE_PHOTO_SUCCESS" then
+    SampleMenu.OnPhoto(body)
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
     MapTour.ThroughEntrance(body)
   elseif name == "SCENE_CHARACTER_WANNA_TALK_FROM_C_SHARP" then

@@ -9,8 +9,11 @@ public static class PbAhead
 {
     static readonly List<(byte[] Bytes, Task<(PbSchema Schema, (bool Ok, int Pos) Result)> Read)> reads = new();
 
-    /// <summary>Starts reading <paramref name="data"/> (which must not change afterwards) on a worker.</summary>
-    public static Task Read(byte[] data)
+    /// <summary>
+    /// Starts reading <paramref name="data"/> (which must not change afterwards) on a worker; the task tells whether
+    /// the bytes read as a schema set.
+    /// </summary>
+    public static Task<bool> Read(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
         var read = Task.Run(() =>
@@ -24,7 +27,7 @@ public static class PbAhead
             reads.RemoveAll(r => r.Bytes.AsSpan().SequenceEqual(data));
             reads.Add((data, read));
         }
-        return read;
+        return read.ContinueWith(t => t.IsCompletedSuccessfully && t.Result.Item2.Ok, TaskScheduler.Default);
     }
 
     /// <summary>Reads not yet taken.</summary>

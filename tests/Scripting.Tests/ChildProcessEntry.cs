@@ -132,10 +132,13 @@ public static class ChildProcessEntry
     /// </summary>
     static int HookAtMemoryLimit()
     {
-        using var state = new LuaState { MemoryLimit = 32L << 20, CallBudget = TimeSpan.FromMilliseconds(300) };
+        // filling takes its own call, with room to spare on a loaded machine; only the loop meets the short budget
+        using var state = new LuaState { MemoryLimit = 32L << 20, CallBudget = TimeSpan.FromSeconds(30) };
         state.Log = Console.WriteLine;
         state.DoString(FillToTheLimit + "\nfunction loop() while true do end end");
-        var r = state.DoString("fill() return pcall(loop)", "spin");
+        state.DoString("fill()", "fill");
+        state.CallBudget = TimeSpan.FromMilliseconds(300);
+        var r = state.DoString("return pcall(loop)", "spin");
         Console.WriteLine("stopped: " + r[1]);
         state.DoString("keep = nil collectgarbage() print('after: ' .. 1 + 2)"); // a C# function called after the stop
         return 0;

@@ -60,7 +60,7 @@ public static class Meshes
         if (shape == "rect") d.Quad(new(-0.5f, 0, 1), new(0.5f, 0, 1), new(0.5f, 0, 0), new(-0.5f, 0, 0), Vector3.UnitY);
         else
         {
-            float sweep = shape == "sector" ? MathF.Tau / 3 : MathF.Tau, inner = shape == "ring" ? 0.94f : 0f;
+            float sweep = shape == "sector" ? MathF.Tau / 3 : MathF.Tau, inner = shape == "ring" ? 0.94f : shape == "band" ? 0.8f : 0f;
             const int sides = 48;
             for (int i = 0; i < sides; i++)
             {

@@ -31,6 +31,12 @@ public sealed class ResourceServer : IAsyncDisposable
     /// <summary>Bytes served at a path (as "/appVersion.dat") in place of the folder's file.</summary>
     public System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Overrides { get; } = new();
 
+    /// <summary>
+    /// Bytes served at a path once each, oldest first, before <see cref="Overrides"/> or the folder answer it (a
+    /// transfer that came out different in one read).
+    /// </summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<string, System.Collections.Concurrent.ConcurrentQueue<byte[]>> Once { get; } = new();
+
     /// <summary>Paths answered with this status code and no body (a broken mirror's 404 or 500).</summary>
     public System.Collections.Concurrent.ConcurrentDictionary<string, int> Statuses { get; } = new();
 
@@ -68,7 +74,7 @@ public sealed class ResourceServer : IAsyncDisposable
             lock (self.Stalls) stall = self.Stalls.Contains(path);
             if (stall) { await Stall(ctx, Path.Combine(root, path.TrimStart('/'))); return; }
             ctx.Response.Body = new ThrottledStream(ctx.Response.Body, self, corrupt);
-            if (self.Overrides.TryGetValue(ctx.Request.Path.Value ?? "", out var bytes))
+            if ((self.Once.TryGetValue(path, out var once) && once.TryDequeue(out var bytes)) || self.Overrides.TryGetValue(path, out bytes))
             {
                 ctx.Response.ContentType = "application/octet-stream";
                 ctx.Response.ContentLength = bytes.Length;

@@ -49,7 +49,8 @@ public static class ControlUIViews
         fade.Enabled = false;
         parts.Add("safeAreaTweenAlpha", fade);
 
-        var area = UIFactory.AddSprite(safe, "m_GoJoystickArea", -460, -170, 380, 360, "ffffff10", 1);
+        // the touch area is felt, not seen: only the base and its knob are drawn
+        var area = UIFactory.AddSprite(safe, "m_GoJoystickArea", -460, -170, 380, 360, "ffffff00", 1);
         area.GameObject.AddComponent<UIBoxCollider>();
         parts.Add("m_GoJoystickArea", area.GameObject);
         var joyBase = UIFactory.AddSprite(safe, "m_GoJoystickNode", -470, -200, 180, 180, "ffffff40", 2);
@@ -58,7 +59,6 @@ public static class ControlUIViews
         parts.Add("m_GoJoggylePoint", knob.GameObject);
         var roker = UIFactory.AddSprite(safe, "m_Roker", -250, -320, 56, 56, "ffffff30", 2);
         roker.GameObject.AddComponent<UIBoxCollider>();
-        UIFactory.AddLabel(roker.GameObject, "Label", "摇杆", 0, 0, 56, 56, 18, 3);
         parts.Add("m_Roker", roker.GameObject);
 
         var normal = UIFactory.AddButton(safe, "skillNormal", "Attack", 540, -260, 130, 130, 3);
@@ -94,7 +94,8 @@ public static class ControlUIViews
         parts.Add("skillNode", row);
         for (int k = 1; k <= WarPlaces; k++)
         {
-            var button = SkillButton(row, "skillUseNode_" + k, new Vector2(80 + 110 * (k - 1), -120), IconColors[k + 3], 0.9f);
+            // a row along the bottom between the rocker and the skill bar, clear of both
+            var button = SkillButton(row, "skillUseNode_" + k, new Vector2(-150 + 110 * (k - 1), -300), IconColors[k + 3], 0.9f);
             parts.Add("skillUseNode_" + k, button.GameObject);
         }
         parts.Save();
@@ -138,8 +139,11 @@ public static class ControlUIViews
         var tips = Node(range, "CancelTips", 0, 0).AddComponent<UIWidget>();
         tips.SetDimensions(2, 2);
         b.m_cancelTipsNode = tips;
-        b.m_cancelOn = UIFactory.AddSprite(tips.GameObject, "CancelOn", 0, 300, 60, 60, "ff3030ff", 11).GameObject;
-        b.m_cancelOff = UIFactory.AddSprite(tips.GameObject, "CancelOff", 0, 300, 60, 60, "ffffff80", 11).GameObject;
+        // the place to drag the finger to for calling the cast off, named on both of its looks
+        b.m_cancelOn = UIFactory.AddSprite(tips.GameObject, "CancelOn", 0, 300, 72, 72, "ff3030ff", 11).GameObject;
+        UIFactory.AddLabel(b.m_cancelOn, "Label", "取消\nCancel", 0, 0, 68, 64, 16, 12);
+        b.m_cancelOff = UIFactory.AddSprite(tips.GameObject, "CancelOff", 0, 300, 72, 72, "ffffff80", 11).GameObject;
+        UIFactory.AddLabel(b.m_cancelOff, "Label", "取消\nCancel", 0, 0, 68, 64, 16, 12).color = new Color32(20, 24, 36, 255);
         range.SetActive(false);
         return b;
     }

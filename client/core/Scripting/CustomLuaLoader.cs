@@ -19,6 +19,8 @@ public class CustomLuaLoader : LuaFileLoader
     const float FrameBudget = 0.03f;
 
     public string luaRootPath = "";
+    /// <summary>The check of the unpacked files (<see cref="PackageCheck"/>): what is damaged, or null.</summary>
+    public Task<string?>? Check { get; private set; }
     public Dictionary<string, byte[]> dicLuaFile = new();
 
     public override byte[]? ReadFile(string fileName)
@@ -76,6 +78,7 @@ public class CustomLuaLoader : LuaFileLoader
         var readBuffer = new byte[BufferSize];
         using var entryBuffer = new MemoryStream(BufferSize);
         int count = 0;
+        unpackedBytes = 0;
         float progressTime = Time.RealtimeSinceStartup;
         using (var zip = new ZipArchive(new MemoryStream(plain, false), ZipArchiveMode.Read, false, Encoding.UTF8))
         {
@@ -102,6 +105,7 @@ public class CustomLuaLoader : LuaFileLoader
         var readBuffer = new byte[BufferSize];
         using var entryBuffer = new MemoryStream(BufferSize);
         int count = 0;
+        unpackedBytes = 0;
         using (var zip = new ZipArchive(new MemoryStream(plain, false), ZipArchiveMode.Read, false, Encoding.UTF8))
             foreach (var entry in zip.Entries) { count++; Store(entry, entryBuffer, readBuffer); }
         Finish(start, count);
@@ -121,14 +125,13 @@ public class CustomLuaLoader : LuaFileLoader
         return stream.ToArray();
     }
 
+    /// <summary>Bytes unpacked so far from the package being decoded.</summary>
+    long unpackedBytes;
+
     void Store(ZipArchiveEntry entry, MemoryStream entryBuffer, byte[] readBuffer)
     {
-        entryBuffer.SetLength(0);
-        using (var s = entry.Open())
-        {
-            int n;
-            while ((n = s.Read(readBuffer, 0, readBuffer.Length)) > 0) entryBuffer.Write(readBuffer, 0, n);
-        }
+        // within the settings' bounds: a crafted archive stops at the limit, as damaged content
+        UpdateTools.ReadEntry(entry, entryBuffer, readBuffer, ref unpackedBytes);
         // the archive reader does not check the entries' checksums: garbled bytes under a matching digest stop here
         if (Crc32.Compute(entryBuffer.GetBuffer().AsSpan(0, (int)entryBuffer.Length)) != entry.Crc32)
             throw new InvalidDataException("the script package's entry \"" + entry.FullName + "\" is damaged: checksum mismatch");
@@ -139,8 +142,10 @@ public class CustomLuaLoader : LuaFileLoader
     {
         GameVars.loader?.DisposeData(PackageName, false);
         // the schema files are read on a worker now, so the scripts' first pb.load of one finds its types ready
+        var schemas = new List<(string, Task<bool>)>();
         foreach (var (key, bytes) in dicLuaFile)
-            if (key.EndsWith(".pb", StringComparison.Ordinal)) Scripting.Pb.PbAhead.Read(bytes);
+            if (key.EndsWith(".pb", StringComparison.Ordinal)) schemas.Add((key, Scripting.Pb.PbAhead.Read(bytes)));
+        Check = PackageCheck.Start(dicLuaFile.Select(kv => (kv.Key, kv.Value)).ToList(), schemas);
         float seconds = Time.RealtimeSinceStartup - start;
         Log.Info("Decode Lua Time \t" + seconds.ToString(CultureInfo.InvariantCulture) + ", LuaCount: " + count);
     }

@@ -80,7 +80,15 @@ public class LuaMain : Component, IScriptTaskHost
         DebugTimeStep.AddStep("varn LuaMain.Start InitLuaCoroutine start");
         yield return null;
 
+        packageCheck = fileLoader.Check;
         yield return StartCoroutine(Completed(InitLuaCoroutine()));
+        if (packageDamage != null)
+        {
+            // a file of the package that does not compile or read: the update fetches the package again
+            if (GameVars.updateAssetHelp is { } help) help.ContentDamaged(CustomLuaLoader.PackageName, packageDamage);
+            else Log.Error("damaged content: " + CustomLuaLoader.PackageName + " does not open: " + packageDamage);
+            yield break;
+        }
         if (!stepDone) yield break;
         Progress(0.66f);
         yield return null;
@@ -102,6 +110,9 @@ public class LuaMain : Component, IScriptTaskHost
 
     bool stepDone;
     Exception? stepError;
+    Task<string?>? packageCheck;
+    /// <summary>What the package check found damaged; the scripts do not run then.</summary>
+    string? packageDamage;
 
     /// <summary>Runs a step and notes whether it ran to its end (a step that throws is logged by the engine and stops).</summary>
     IEnumerator Completed(IEnumerator step)
@@ -127,6 +138,13 @@ public class LuaMain : Component, IScriptTaskHost
     {
         var create = CreateLuaState(); // its failure is this step's failure
         while (create.MoveNext()) yield return create.Current;
+        // the package's files were checked on a worker meanwhile (it has nearly always ended by now; when not, the
+        // scripts wait for it here, the same in every run)
+        if (packageCheck?.Result is { } damage)
+        {
+            packageDamage = damage;
+            yield break;
+        }
         luaState!.DoFile(luaPath);
         funUpdate = luaState.GetLuaFunction("GameHeartbeat.Update");
         funLateUpdate = luaState.GetLuaFunction("GameHeartbeat.LateUpdate");

@@ -4,7 +4,7 @@ namespace Client;
 
 /// <summary>
 /// The build's resource settings: scramble heads, the package cipher's key and round constant, the DES pass
-/// phrase, the default resource base URL, the stall interval of transfers and the cap on version files. Read from "Settings/resources.json" beside the program; the tools
+/// phrase, the default resource base URL, the stall interval of transfers, the cap on version files and the bounds of unpacking a package. Read from "Settings/resources.json" beside the program; the tools
 /// that produce the resources read the same file.
 /// </summary>
 public sealed class ResourceSettings
@@ -21,9 +21,15 @@ public sealed class ResourceSettings
     public double stallSeconds { get; init; } = DefaultStallSeconds;
     /// <summary>The largest version list or app record taken from the resource server, in bytes.</summary>
     public long maxListBytes { get; init; } = DefaultMaxListBytes;
+    /// <summary>The largest entry of a package (script or configuration package) once unpacked, in bytes.</summary>
+    public long maxEntryBytes { get; init; } = DefaultMaxEntryBytes;
+    /// <summary>The most bytes one package unpacks to, all entries together.</summary>
+    public long maxPackageBytes { get; init; } = DefaultMaxPackageBytes;
 
     public const double DefaultStallSeconds = 20;
     public const long DefaultMaxListBytes = 16L << 20;
+    public const long DefaultMaxEntryBytes = 32L << 20;
+    public const long DefaultMaxPackageBytes = 192L << 20;
 
     static ResourceSettings? current;
 
@@ -55,9 +61,13 @@ public sealed class ResourceSettings
             rootUrl = raw.rootUrl ?? "",
             stallSeconds = raw.stallSeconds ?? DefaultStallSeconds,
             maxListBytes = raw.maxListBytes ?? DefaultMaxListBytes,
+            maxEntryBytes = raw.maxEntryBytes ?? DefaultMaxEntryBytes,
+            maxPackageBytes = raw.maxPackageBytes ?? DefaultMaxPackageBytes,
         };
         if (s.stallSeconds <= 0) throw new InvalidDataException($"{origin}: stallSeconds must be above 0");
         if (s.maxListBytes <= 0) throw new InvalidDataException($"{origin}: maxListBytes must be above 0");
+        if (s.maxEntryBytes <= 0 || s.maxEntryBytes > int.MaxValue) throw new InvalidDataException($"{origin}: maxEntryBytes must be above 0 and below 2 GiB");
+        if (s.maxPackageBytes <= 0) throw new InvalidDataException($"{origin}: maxPackageBytes must be above 0");
         if (s.cipherKey.Length != 4) throw new InvalidDataException($"{origin}: cipherKey needs 4 words");
         if (s.desKey.Length == 0) throw new InvalidDataException($"{origin}: desKey is empty");
         return s;
@@ -82,5 +92,7 @@ public sealed class ResourceSettings
         public string? rootUrl { get; set; }
         public double? stallSeconds { get; set; }
         public long? maxListBytes { get; set; }
+        public long? maxEntryBytes { get; set; }
+        public long? maxPackageBytes { get; set; }
     }
 }

@@ -11,6 +11,9 @@ public static partial class CacheFiles
 {
     public const string TempSuffix = "_TMP";
 
+    /// <summary>The error of a download whose listed stored name is refused: the list is damaged, not the network.</summary>
+    public const string RefusedNameError = "refused stored file name";
+
     [GeneratedRegex(@"^[0-9A-F]{32}(\.[A-Za-z0-9_-]+)*$")]
     private static partial Regex StoredName();
 

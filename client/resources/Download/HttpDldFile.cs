@@ -130,7 +130,7 @@ public class HttpDldFile : Component
             var f = info.fileInfo!;
             if (!CacheFiles.TryResolve(GameVars.localCacheAssetPath, f.fileMD5Name, out var final))
             {
-                info.errorString = "refused stored file name";
+                info.errorString = CacheFiles.RefusedNameError;
                 yield break;
             }
             var temp = final + CacheFiles.TempSuffix;

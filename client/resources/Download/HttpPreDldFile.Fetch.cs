@@ -118,7 +118,7 @@ public partial class HttpPreDldFile
     async Task<string?> Fetch(Slot s, CancellationToken ct)
     {
         var f = s.file;
-        if (!CacheFiles.TryResolve(cacheDir, f.fileMD5Name, out var final)) return "refused stored file name";
+        if (!CacheFiles.TryResolve(cacheDir, f.fileMD5Name, out var final)) return CacheFiles.RefusedNameError;
         // a stale temporary is truncated by the transfer, and removed when the transfer fails
         var temp = final + CacheFiles.TempSuffix;
         if (InCache(f.fileMD5Name!, final))

@@ -160,10 +160,12 @@ public class GameStartLoader : Component
         {
             using var zip = new System.IO.Compression.ZipArchive(new MemoryStream(bytes, false), System.IO.Compression.ZipArchiveMode.Read);
             var buffer = new MemoryStream();
+            var chunk = new byte[UpdateTools.bufferSize];
+            long total = 0;
             foreach (var e in zip.Entries)
             {
-                buffer.SetLength(0);
-                using (var s = e.Open()) s.CopyTo(buffer);
+                // within the settings' bounds: a crafted archive stops at the limit
+                UpdateTools.ReadEntry(e, buffer, chunk, ref total);
                 // the archive reader does not check the checksums itself
                 if (Crc32.Compute(buffer.GetBuffer().AsSpan(0, (int)buffer.Length)) != e.Crc32)
                     return (conf, "entry \"" + e.FullName + "\": checksum mismatch");
@@ -171,6 +173,26 @@ public class GameStartLoader : Component
             return null;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException) { return (conf, e.Message); }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="step"/> and the steps it waits for; a table that does not read (or is missing) ends it
+    /// and is handed to <paramref name="failed"/>.
+    /// </summary>
+    static IEnumerator Guarded(IEnumerator step, Action<Exception> failed)
+    {
+        bool stopped = false;
+        void Stop(Exception e) { stopped = true; failed(e); }
+        try
+        {
+            while (!stopped)
+            {
+                try { if (!step.MoveNext()) yield break; }
+                catch (Exception e) when (e is InvalidDataException or KeyNotFoundException) { Stop(e); yield break; }
+                yield return step.Current is IEnumerator nested ? Guarded(nested, Stop) : step.Current;
+            }
+        }
+        finally { (step as IDisposable)?.Dispose(); }
     }
 
     void OnScriptHostStarted()
@@ -187,7 +209,17 @@ public class GameStartLoader : Component
         if (ShaderManager.instance.LoadShader(ShadowItem.ShaderName, "Alpha-NoLightAndColor") is { } afterimage) Host.Render.WarmFiguresWith(afterimage);
         DebugTimeStep.AddStep("varn GameStartLoader ShaderManager ReadyShaders");
         Progress(0.7f);
-        if (readyConfig != null) yield return readyConfig();
+        if (readyConfig != null)
+        {
+            string? damage = null;
+            yield return Guarded(readyConfig(), e => damage = e.Message.Split('\n')[0]);
+            if (damage != null)
+            {
+                // a table of the package that does not read: the update fetches the package again
+                GameVars.updateAssetHelp?.ContentDamaged(getLoadConfig() ?? ConfigPackage, damage);
+                yield break;
+            }
+        }
         DebugTimeStep.AddStep("varn GameStartLoader ConfigManager ReadyConfig");
         Progress(0.74f);
         // the list has served a start: files it dropped can go

@@ -8,7 +8,7 @@ public enum ResourceFailureCause
     Unreachable,
     /// <summary>The server answered with an error status (404, 500, ...).</summary>
     ServerError,
-    /// <summary>Bytes arrived but are not what was promised: a wrong digest, an oversized body, unreadable content, a damaged list or app record.</summary>
+    /// <summary>Bytes arrived but are not what was promised: a wrong digest, an oversized body, unreadable content, a damaged list or app record (also one naming a stored file the cache refuses).</summary>
     Damaged,
     /// <summary>The device has no space left.</summary>
     StorageFull,
@@ -61,7 +61,7 @@ public static class ResourcePrompt
     {
         error ??= "";
         if (error.StartsWith(StorageErrors.FullPrefix, StringComparison.Ordinal)) return ResourceFailureCause.StorageFull;
-        if (error == "md5" || error.StartsWith("File md5 not the same", StringComparison.Ordinal) || error.StartsWith("Body too large", StringComparison.Ordinal))
+        if (error == "md5" || error.StartsWith(CacheFiles.RefusedNameError, StringComparison.Ordinal) || error.StartsWith("File md5 not the same", StringComparison.Ordinal) || error.StartsWith("Body too large", StringComparison.Ordinal))
             return ResourceFailureCause.Damaged;
         if (responseCode >= 400 || error.StartsWith("HTTP/", StringComparison.Ordinal)) return ResourceFailureCause.ServerError;
         return ResourceFailureCause.Unreachable;

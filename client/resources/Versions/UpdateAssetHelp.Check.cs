@@ -77,7 +77,8 @@ public partial class UpdateAssetHelp
 
         Log.Info(string.Format("initRes Step {0}", 7));
         if (server == null || server.version <= 0) yield break;
-        if (RefuseCutList(listUrl)) yield break;
+        yield return ConfirmShortList(listUrl);
+        if (server == null) yield break;
         Log.Info(string.Format("initRes Step {0}", 8));
         deleteLocalOldRes();
         LuaFacade.SendNotification(NoticeConst.CS_TO_LUA_UPDATE_ASSET_CHECK_END);
@@ -134,12 +135,24 @@ public partial class UpdateAssetHelp
         Log.Info(string.Format("initRes Step {0}", 8));
     }
 
-    /// <summary>A version file's request: the stall interval and the size cap of the settings.</summary>
-    static WebRequest VersionRequest(string url) => new WebRequest(url, new DownloadHandlerBuffer())
+    /// <summary>
+    /// A version file's request: the stall interval and the size cap of the settings; <paramref name="fresh"/> asks
+    /// every cache on the way to pass it to the server.
+    /// </summary>
+    static WebRequest VersionRequest(string url, bool fresh = false)
     {
-        StallSeconds = ResourceSettings.Current.stallSeconds,
-        MaxBytes = ResourceSettings.Current.maxListBytes,
-    }.Send();
+        var req = new WebRequest(url, new DownloadHandlerBuffer())
+        {
+            StallSeconds = ResourceSettings.Current.stallSeconds,
+            MaxBytes = ResourceSettings.Current.maxListBytes,
+        };
+        if (fresh)
+        {
+            req.SetRequestHeader("Cache-Control", "no-cache");
+            req.SetRequestHeader("Pragma", "no-cache");
+        }
+        return req.Send();
+    }
 
     /// <summary>The app version file: four attempts, two on each URL, each with a fresh "?ver=".</summary>
     public IEnumerator DownloadVersionData(string initUrl, string initUrl2)
@@ -207,6 +220,7 @@ public partial class UpdateAssetHelp
             if (!req.IsError)
             {
                 server = req.Data is { Length: > 0 } ? getVersionInfo(req.Data) : null;
+                serverListBytes = server != null ? req.Data : null;
                 if (server != null) yield break;
                 (cause, lastError) = (ResourceFailureCause.Damaged, "the list does not parse");
             }

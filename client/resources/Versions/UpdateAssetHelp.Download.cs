@@ -107,7 +107,8 @@ public partial class UpdateAssetHelp
         var worst = failed.OrderByDescending(f => Rank(ResourcePrompt.OfTransfer(f.error))).First();
         var cause = ResourcePrompt.OfTransfer(worst.error);
         foreach (var (file, error) in failed) Log.Error("resource download failed: " + file.fileName + " (" + RemoteFile.Url(file) + "): " + error);
-        Failed(cause, worst.file.fileName ?? "");
+        // a stored name the cache refuses is the list's damage: the prompt names the list
+        Failed(cause, worst.error.StartsWith(CacheFiles.RefusedNameError, StringComparison.Ordinal) ? versionFileName : worst.file.fileName ?? "");
         ShowErrorPrompt();
     }
 

@@ -85,6 +85,20 @@ public partial class UpdateAssetHelp
         ShowErrorPrompt();
     }
 
+    /// <summary>
+    /// Content read in play (a map's meshes) that does not open: its copy is deleted, its entry outdated and the
+    /// list not trusted again; the caller's own prompt offers the retry, which fetches it again.
+    /// </summary>
+    internal void PlayContentDamaged(string fileName, string reason)
+    {
+        Log.Error("damaged content: " + fileName + " does not open: " + reason);
+        Forget(fileName);
+        var av = AssetVersion.instance;
+        if (av.local == null) return;
+        av.local.version = 0;
+        av.SaveLocalVersionFile();
+    }
+
     /// <summary>The cached copy of a listed file goes and its entry is outdated: the next check fetches it again.</summary>
     void Forget(string fileName)
     {

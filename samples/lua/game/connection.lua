@@ -1,19 +1,31 @@
 -- The sample game's connection life: a heartbeat the server answers (silence past the setting closes the
--- connection), the lost-connection prompt whose button reconnects, and the way back onto the map where the hero
--- was (the server answers the reconnect request with the map entry 2075). Auto-fight waits while disconnected.
+-- connection), a login answered within the setting's time-out, the lost-connection prompt (modal: it takes every
+-- touch while shown) whose button reconnects and says when that failed, and the way back onto the map where the
+-- hero was (the server answers the reconnect request with the map entry 2075). Auto-fight waits while disconnected.
 Connection = {}
 
 local HEARTBEAT, HEARTBEAT_RET, RECONNECT = 1003, 1004, 1009
 
 local now, lastBeat, lastHeard = 0, 0, 0
-local attached, lost, reconnecting, wasFighting = false, false, false, false
+-- "online": connected (or making the first connection); "lost": the prompt waits for its button;
+-- "connecting": the prompt's button is making a new connection
+local state = "online"
+local attached, reconnecting, wasFighting = false, false, false
 local place
+-- what the prompt says and what its button says
+local message, caption = "MSG_TIP_NET_LOST", "UI_TEXT_RECONNECT"
+local prompt
 
 local function net() return GameNetWork.GetInstance("SOCKET_NORMAL") end
 local function text(key) return Texts[key] or key end
 
-local function closePrompt()
-  AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("ReconnectUI", ModuleParams.act_Close, nil, false), nil)
+local function handleModule(act)
+  AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("ReconnectUI", act, nil, false), nil)
+end
+
+local function showPrompt(messageKey, captionKey)
+  message, caption = messageKey, captionKey
+  if prompt and prompt.shown then prompt:Refresh() else handleModule(ModuleParams.act_Open) end
 end
 
 -- where the hero stands, to ask for it again after a reconnection
@@ -25,46 +37,68 @@ local function remember()
   return { mapID = map, x = x, y = z, angle = 0 }
 end
 
+local function onConnected()
+  print("Login: connected")
+  lastHeard, lastBeat = now, now
+  Login.Send(now)
+end
+
 function Connection.Attach()
   if attached then return end
   attached = true
   ProtoMsgManager.RegisterLuaMsg(HEARTBEAT_RET)
   NetHandlers[HEARTBEAT_RET] = function() lastHeard = now end
   local n = net()
-  n.funcOnConnect = function() print("Login: connected"); lastHeard, lastBeat = now, now end
+  n.funcOnConnect = onConnected
   n.funcOnIOError = function() print("Login: connection error"); Connection.OnLost() end
   n.funcOnClose = function() print("Login: connection closed"); Connection.OnLost() end
   n.funcOnConnectFailed = function() print("Login: connection failed"); Connection.OnLost() end
 end
 
-function Connection.OnLost()
-  if lost then return end
-  lost = true
-  place = remember()
+-- the connection is gone (or a new one could not be made): the prompt, saying which
+function Connection.OnLost(messageKey)
+  if state == "lost" then return end
+  Login.Abandon()
+  local failed = state == "connecting"
+  state = "lost"
   local robot = AutoFightRobot.ins
-  if not reconnecting then wasFighting = robot.IsAutoFightUse end
-  reconnecting = false
+  if not failed then
+    place = remember()
+    wasFighting = robot.IsAutoFightUse
+  end
   robot.IsAutoFightUse = false
-  print("Connection: lost" .. (place and string.format(" on map %d at (%.1f, %.1f)", place.mapID, place.x, place.y) or ""))
-  AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("ReconnectUI", ModuleParams.act_Open, nil, false), nil)
+  if failed then
+    print("Connection: reconnecting failed")
+    showPrompt(messageKey or "MSG_TIP_NET_RECONNECT_FAILED", "UI_TEXT_RETRY")
+  else
+    print("Connection: lost" .. (place and string.format(" on map %d at (%.1f, %.1f)", place.mapID, place.x, place.y) or ""))
+    showPrompt(messageKey or "MSG_TIP_NET_LOST", messageKey and "UI_TEXT_RETRY" or "UI_TEXT_RECONNECT")
+  end
 end
 
-function Connection.IsLost() return lost end
+function Connection.IsLost() return state ~= "online" end
 function Connection.IsReconnecting() return reconnecting end
 
--- the prompt's button: connect and log in again; the login answer then asks for the place the hero was at
+-- the prompt's button: a new connection and its login; the login answer then asks for the place the hero was at.
+-- The prompt stays (and takes the touches) until the login is answered; a press meanwhile does nothing.
 function Connection.Reconnect()
-  closePrompt()
-  lost, reconnecting = false, true
+  if state ~= "lost" then return end
+  state = "connecting"
+  reconnecting = place ~= nil
   print("Connection: reconnecting")
+  showPrompt("MSG_TIP_NET_RECONNECTING", "UI_TEXT_WAIT")
   net():DisposeWS()
   Login.Connect()
 end
 
--- the login answer of a reconnection: back onto the map where the hero was
+-- the login answer: the prompt goes; after a reconnection, back onto the map where the hero was
 function Connection.OnLoggedIn()
+  if state == "connecting" then
+    state = "online"
+    handleModule(ModuleParams.act_Close)
+  end
   if not reconnecting then return false end
-  local p = place or { mapID = 1001, x = 30, y = 48, angle = 0 }
+  local p = place
   net():Lua_SendByteBuffer(RECONNECT, pb.encode("map.SelfEnter", {
     pos = { x = p.x, y = p.y }, mapID = p.mapID, lineNO = 1, angle = p.angle, openServerTime = 0, isCenterServer = false,
     timeZoneSec = 0, selfOpenServerTime = 0, synCount = 0, mapGID = p.mapID, isTestServer = true, mergeServerTime = 0,
@@ -81,8 +115,14 @@ end
 
 function Connection.Update(dt)
   now = now + dt
-  if not attached or lost then return end
+  if not attached or state == "lost" then return end
   local n, s = net(), ConnectionSettings
+  if Login.TimedOut(now) then
+    print(string.format("Login: no answer for %d s", s.login))
+    n:DisposeWS()
+    Connection.OnLost("MSG_TIP_LOGIN_TIMEOUT")
+    return
+  end
   if not n.isConnected then return end
   if now - lastBeat >= s.heartbeat then
     lastBeat = now
@@ -95,22 +135,34 @@ function Connection.Update(dt)
   end
 end
 
--- the lost-connection prompt
+-- the lost-connection prompt: a backdrop over the whole screen, on a panel above every window and the controls,
+-- takes every touch, so nothing behind it answers
 local ReconnectWindow = class("ReconnectWindow")
+local MODAL_DEPTH = 5000
 
 function ReconnectWindow:Show(data)
-  local view = self.gameObject
   if not self.built then
-    UIFactory.AddBackground(view, 560, 220, "1a1f2cf4")
-    UIFactory.AddLabel(view, "Message", text("MSG_TIP_NET_LOST"), 0, 40, 520, 60, 24, 2)
-    local button = UIFactory.AddButton(view, "Button_Reconnect", text("UI_TEXT_RECONNECT"), 0, -50, 220, 48, 3)
+    local view = UiKitFactory.AddClipPanel(self.gameObject, "Modal", 0, 0, 4000, 4000, MODAL_DEPTH).GameObject
+    UIFactory.AddBackground(view, 4000, 4000, "00000080")
+    UIFactory.AddSprite(view, "Box", 0, 0, 560, 220, "1a1f2cf4", 1)
+    UIFactory.AddLabel(view, "Message", "", 0, 40, 520, 60, 24, 2)
+    local button = UIFactory.AddButton(view, "Button_Reconnect", "", 0, -50, 220, 48, 3)
     ChatUIFactory.OnClick(button, function() Connection.Reconnect() end)
+    self.view, self.button = view, button
     self.built = true
   end
+  prompt, self.shown = self, true
+  self:Refresh()
   print("Connection: prompt shown")
 end
 
-function ReconnectWindow:Close() end
+function ReconnectWindow:Refresh()
+  UIFactory.SetLabelText(self.view, "Message", text(message))
+  UIFactory.SetLabelText(self.button, "Label", text(caption))
+  print("Connection: prompt says \"" .. text(message) .. "\"")
+end
+
+function ReconnectWindow:Close() self.shown = false end
 function ReconnectWindow:TriggerDispose() end
 function ReconnectWindow:EnterScene(sceneId, time) end
 function ReconnectWindow:OutScene(sceneId, time) end

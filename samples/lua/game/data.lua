@@ -57,6 +57,13 @@ Texts = {
   MSG_TIP_NET_ERROR = "The connection was lost.",
   MSG_TIP_NET_LOST = "与服务器的连接已断开 The connection to the server was lost.",
   UI_TEXT_RECONNECT = "重新连接 Reconnect",
+  MSG_TIP_MOUNTED = "已上马 Mounted",
+  MSG_TIP_DISMOUNTED = "已下马 Dismounted",
+  UI_TEXT_RETRY = "再试一次 Try again",
+  UI_TEXT_WAIT = "请稍候 Please wait",
+  MSG_TIP_NET_RECONNECTING = "正在重新连接…\nReconnecting…",
+  MSG_TIP_NET_RECONNECT_FAILED = "重新连接失败，服务器没有回应\nReconnecting failed: the server did not answer.",
+  MSG_TIP_LOGIN_TIMEOUT = "登录没有回应\nThe login got no answer.",
   MSG_TIP_MAP_LOADING_ERROR_TIP_LABEL = "The map could not be loaded.",
   UI_TEXT_SCENE_SKILL_NO_TARGET = "No target in reach.",
   UI_TEXT_SKILL_CANT_USE_BY_CONDITION = "This skill cannot be used now.",
@@ -66,8 +73,9 @@ Texts = {
 
 FaceTexts = {}
 
--- the connection's heartbeat: one every `heartbeat` seconds; no answer for `timeout` seconds closes the connection
-ConnectionSettings = { heartbeat = 5, timeout = 15 }
+-- the connection's heartbeat: one every `heartbeat` seconds; no answer for `timeout` seconds closes the connection;
+-- a login unanswered for `login` seconds gives the connection up
+ConnectionSettings = { heartbeat = 5, timeout = 15, login = 10 }
 
 LoadingTips = {
   "Potions restore health.",

@@ -1,9 +1,14 @@
--- The sample game's login: connect to the game server after START_UP, send the login request built
--- with pb, and log the answer (the connection's life after that is in connection.lua).
+-- The sample game's login: connect to the game server after START_UP, send the login request built with pb once
+-- the connection is open (one login per connection, none queued while there is none), and log the answer (the
+-- connection's life after that, and the login's time-out, are in connection.lua).
 Login = {}
 
 local LOGIN_SUBMIT, LOGIN_SUBMIT_RET = 1001, 1002
 local schemaLoaded = false
+-- the login of the current connection: sent, and not yet answered
+local sent, awaiting, sentAt = false, false, 0
+
+local function net() return GameNetWork.GetInstance("SOCKET_NORMAL") end
 
 local function loadSchema()
   if schemaLoaded then return true end
@@ -20,6 +25,8 @@ local function onReadData(msgId, payload)
   local h = NetHandlers[msgId]
   if h then h(payload) return end
   if msgId ~= LOGIN_SUBMIT_RET then return end
+  if not awaiting then print("Login: an answer to no login, ignored") return end
+  awaiting = false
   local ret = pb.decode("login.LoginSubmitRet", payload)
   local server = ret.serverList and ret.serverList[1]
   print(string.format("Login answer: returnCode=%d userID=%d server=%s", ret.returnCode, ret.userID,
@@ -31,19 +38,31 @@ function Login.Start()
   if not loadSchema() then return end
   if GameServerAddress.url == "" then print("Login: no game server address") return end
   ProtoMsgManager.RegisterLuaMsg(LOGIN_SUBMIT_RET)
-  GameNetWork.GetInstance("SOCKET_NORMAL").funcOnReadData = onReadData
+  net().funcOnReadData = onReadData
   Connection.Attach()
   Login.Connect()
 end
 
--- connects and queues the login request (sent once the connection is open)
+-- opens a new connection; its login goes once it is open (Login.Send)
 function Login.Connect()
-  local net = GameNetWork.GetInstance("SOCKET_NORMAL")
-  net:Connect(GameServerAddress.url)
-  local bytes = pb.encode("login.LoginSubmit", {
+  sent, awaiting = false, false
+  net():Connect(GameServerAddress.url)
+end
+
+-- the connection is open: its one login request
+function Login.Send(now)
+  if sent then return end
+  sent, awaiting, sentAt = true, true, now
+  net():Lua_SendByteBuffer(LOGIN_SUBMIT, pb.encode("login.LoginSubmit", {
     version = GameVersion.fileVersion, channel = "gm", userName = "sample", password = "", subChannel = "gm",
     isPhoneLogin = false,
-  })
-  -- queued while connecting; sent once the connection is open
-  net:Lua_SendByteBuffer(LOGIN_SUBMIT, bytes)
+  }))
 end
+
+-- the login sent at `sentAt` has gone unanswered for the setting's time-out
+function Login.TimedOut(now)
+  return awaiting and now - sentAt >= ConnectionSettings.login
+end
+
+-- a connection given up: an answer that still comes is not this connection's
+function Login.Abandon() sent, awaiting = false, false end

@@ -1,8 +1,9 @@
 -- The sample game's map tour: once logged in, the hero is put into the town; a while later the auto-move robot
 -- walks it through the west gate into the fields, where the auto-fight robot fights until no enemy is left; then
--- the scripts ask the server for the town again, and there the tour taps the ground. A player who steers during
--- the walk takes over: the tour then leaves the maps the player walks into alone (no fight, no tap) until
--- MapTour.Resume (the tour button) goes on from the map the hero is on.
+-- the scripts ask the server for the town again, and there the tour taps the ground. A player who steers at any
+-- time (the joystick, the keys, a tap on the ground) takes over: the tour stops walking, waiting or fighting and
+-- leaves the maps the player walks into alone (no fight, no tap) until MapTour.Resume (the tour button) goes on
+-- from the map the hero is on.
 MapTour = {}
 
 local SELECT_ROLE, TRANSFER = 1007, 2601
@@ -15,7 +16,7 @@ local IDLE_FRAMES, FIGHT_FRAMES = 90, 1800
 local BREAK_PATH_HAND, FINISH_PATH = 5, 6
 
 local entries, waitFrames, tapFrames = 0, -1, nil
-local walking, handedOver = false, false
+local walking, handedOver, tapping = false, false, false
 local currentMap, fightFrames, idleFrames = 0, nil, 0
 
 local function net() return GameNetWork.GetInstance("SOCKET_NORMAL") end
@@ -54,12 +55,26 @@ local function walkToField()
   SearchPathRobot.ins:SearchPathToMapPointRun(FIELD, Vector3.New(56, 0, 50), nil, 0, 2)
 end
 
+-- the player steers (or taps the ground): whatever the tour was doing, the player has the hero now
+local function handOver()
+  walking, handedOver, waitFrames, tapFrames = false, true, -1, nil
+  if fightFrames then
+    fightFrames = nil
+    AutoFightRobot.ins.IsAutoFightUse = false
+  end
+  print("MapTour: handed over to the player")
+end
+
+function MapTour.OnHandControl()
+  if handedOver or tapping then return end
+  if walking or fightFrames or waitFrames >= 0 or tapFrames then handOver() end
+end
+
 -- the auto-move robot's state: the player's hand broke the tour's walk, or the walk arrived
 function MapTour.OnAutoMoveState(state)
   if not walking then return end
   if state == BREAK_PATH_HAND then
-    walking, handedOver = false, true
-    print("MapTour: handed over to the player")
+    handOver()
   elseif state == FINISH_PATH then
     walking = false
   end
@@ -79,7 +94,9 @@ end
 
 -- back in the town the tour taps the ground to the right of the hero, as a player would
 local function tap()
+  tapping = true
   local ok = MapTouchWalk.TapAt(900, 420)
+  tapping = false
   print("MapTour: tapped the ground, walking " .. tostring(ok))
 end
 
@@ -114,17 +131,13 @@ function MapTour.Update()
   if Tasks.StoryRunning() then return end
   if tapFrames and tapFrames > 0 then
     tapFrames = tapFrames - 1
-    if tapFrames == 0 then tap() end
+    if tapFrames == 0 then tapFrames = nil; tap() end
   end
   if fightFrames then fight() end
   if waitFrames < 0 then return end
   waitFrames = waitFrames - 1
   if waitFrames > 0 then return end
   waitFrames = -1
-  -- the windows of the first map close before the tour goes on
-  for _, name in ipairs({ "SampleWindowUI", "ChatWindowUI" }) do
-    AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New(name, ModuleParams.act_Close, nil, false), nil)
-  end
   print("MapTour: walking to map " .. tostring(FIELD))
   walkToField()
 end

@@ -91,13 +91,15 @@ function LuaPort_GetAspectDisplayId(avatarType, cfgId, sexType, job, weaponResID
   return cfgId
 end
 function LuaPort_GetEquipAspectDisplayId(avatarType, cfgId) return cfgId end
+-- the hero's own horse while it rides (the Mount button), the others' from the server
+local HORSE = 100101
 function LuaPort_GetRoleAspectDisplayId(roleId, avatarType)
-  if avatarType == 1 then return Others.MountOf(roleId) end
-  return 0
+  if avatarType ~= 1 then return 0 end
+  if roleId == Player.id then return Player.isOnMounts == 1 and HORSE or 0 end
+  return Others.MountOf(roleId)
 end
 function LuaPort_GetOtherObjectValue(playerId, key) return Others.Value(playerId, key) end
 function LuaPort_GetMountsTypeId() return 0 end
-function LuaPort_ChangeMountsState(onMounts) Player.isOnMounts = onMounts and true or false end
 function LuaPort_GetCurRideRunMusicID() return 0 end
 
 -- maps, loading and modules
@@ -140,6 +142,16 @@ end
 function LuaPort_ChatTipUtilShowPopTip(text, notInChat) showTip("SHOW_NEW_SYS_POP_TIP", text) end
 function LuaPort_ChatTipUtilShowSysTip(text, notInChat) showTip("SHOW_NEW_SYS_TIP", text) end
 function LuaPort_ChatTipUtilShowSysPopTip(text, notInChat) showTip("SHOW_NEW_SYS_POP_TIP", text) end
+
+-- the Mount button (and a cast while riding) mount or dismount the hero: the horse appears under it or goes,
+-- with a word on screen when asked for
+function LuaPort_ChangeMountsState(withTip)
+  local riding = Player.isOnMounts ~= 1
+  Player.isOnMounts = riding and 1 or 0
+  AppFacade.instance:SendNotification("SELF_PLAYER_MOUNTS_SURFACE_ID_CHANGE", Player.id)
+  print("SampleHero: " .. (riding and "mounted" or "dismounted"))
+  if withTip then showTip("SHOW_NEW_SYS_POP_TIP", Texts[riding and "MSG_TIP_MOUNTED" or "MSG_TIP_DISMOUNTED"]) end
+end
 
 -- account and role
 function LuaPort_ChangeAccount() print("back to the account login") end

@@ -1,11 +1,12 @@
--- The sample game's own buttons over every map: the bag window, the chat window and the tour (which goes on
--- from where it stopped: a player who steers takes over from it until asked again).
+-- The sample game's own buttons over every map: the bag window, the chat window, the tour (which goes on
+-- from where it stopped: a player who steers takes over from it until asked again) and the menu of the other screens.
 local SampleHud = class("SampleHud")
 
 local BUTTONS = {
   { name = "Button_Bag", text = "背包 Bag", fn = function() SampleWindow.Open() end },
   { name = "Button_Chat", text = "聊天 Chat", fn = function() ChatWindow.Open() end },
   { name = "Button_Tour", text = "巡游 Tour", fn = function() MapTour.Resume() end },
+  { name = "Button_Menu", text = "菜单 Menu", fn = function() SampleMenu.Open() end },
 }
 
 function SampleHud:Show(data)
@@ -14,7 +15,7 @@ function SampleHud:Show(data)
   -- the panel that draws the buttons, with no backdrop to catch touches meant for the map
   UIFactory.AddBackground(view, 0, 0, "00000000")
   for i, b in ipairs(BUTTONS) do
-    local button = UIFactory.AddButton(view, b.name, b.text, 330 + (i - 1) * 112, 322, 104, 40, 3)
+    local button = UIFactory.AddButton(view, b.name, b.text, 218 + (i - 1) * 112, 322, 104, 40, 3)
     ChatUIFactory.OnClick(button, function()
       print("SampleHud: " .. b.name)
       local ok, err = pcall(b.fn)

@@ -12,7 +12,8 @@ public class FrameSlotBootTests
         await using var server = await GameServerLogin.StartDemoAsync();
         using var boot = new SampleGameBoot(server.Url);
         var f = boot.Fx;
-        Assert.True(f.Host.StepUntil(() => f.Lines.Any(l => l.Contains("SampleWindow: closed")), 12000, 60), boot.Log());
+        // the tour sets off from the town
+        Assert.True(f.Host.StepUntil(() => f.Lines.Any(l => l.Contains("MapTour: walking to map 1002")), 12000, 60), boot.Log());
         var order = f.Host.HookOrder(Hook.Update).Select(c => c.GetType()).ToList();
         int First<T>() where T : Component
         {

@@ -13,7 +13,12 @@ public class SampleChatBootTests
         await using var server = await GameServerLogin.StartDemoAsync();
         using var boot = new SampleGameBoot(server.Url);
         var f = boot.Fx;
-        bool done = f.Host.StepUntil(() => f.Lines.Contains("ChatWindow: 40 lines"), 8000, 30);
+        Assert.True(f.Host.StepUntil(() => f.Lines.Contains("MapTour: entered map 1001"), 8000, 30), boot.Log());
+        f.Host.Step(1 / 30f, 10);
+        PointerInput.injected = true;
+        try { PointerClicks.Click(f, PointerClicks.Shown("Button_Chat")); }
+        finally { PointerInput.Reset(); }
+        bool done = f.Host.StepUntil(() => f.Lines.Contains("ChatWindow: 40 lines"), 300, 30);
         Assert.True(done, string.Join("\n", f.Lines.Where(l => !l.StartsWith("DebugTimeStep"))));
         f.Host.Step(1 / 30f, 3);
 

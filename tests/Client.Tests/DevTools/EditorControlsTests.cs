@@ -53,6 +53,27 @@ public sealed class EditorControlsTests
     }
 
     [Fact]
+    public void The_editor_views_five_buttons_stand_apart_on_the_screen_and_the_loading_word_shows_while_there_is_no_hero()
+    {
+        using var w = new UiWorld();
+        var ui = EditorControlsView.Create(w.root.GameObject);
+        w.fx.Host.Step(1f / 30f);
+        var rects = new[] { ui.btn1, ui.btn2, ui.btn3, ui.btn4, ui.btn5 }.Select(b => b!.GetComponent<UIWidget>()!.worldRect).ToList();
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var a = rects[i];
+            Assert.True(a.x >= -UIScreen.width / 2f && a.x + a.width <= UIScreen.width / 2f && a.y >= -UIScreen.height / 2f && a.y + a.height <= UIScreen.height / 2f, $"button {i + 1} on the screen: {a}");
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var b = rects[j];
+                bool apart = a.x + a.width <= b.x || b.x + b.width <= a.x || a.y + a.height <= b.y || b.y + b.height <= a.y;
+                Assert.True(apart, $"buttons {i + 1} and {j + 1} overlap: {a} and {b}");
+            }
+        }
+        Assert.True(ui.loadingHint!.ActiveSelf, "the loading word shows while there is no hero");
+    }
+
+    [Fact]
     public void The_knob_follows_a_press_and_a_drag_within_90_and_the_release_recentres()
     {
         using var j = new JoystickWorld();

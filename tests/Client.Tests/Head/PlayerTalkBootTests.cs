@@ -40,10 +40,10 @@ public class PlayerTalkBootTests
         await using var server = await GameServerLogin.StartDemoAsync();
         using var boot = new SampleGameBoot(server.Url);
         var f = boot.Fx;
-        Assert.True(f.Host.StepUntil(() => f.Lines.Contains("ChatWindow: 40 lines") && MainCityModule.GetHero() != null, 12000, 60), boot.Log());
+        Assert.True(f.Host.StepUntil(() => f.Lines.Contains("MapTour: entered map 1001") && MainCityModule.GetHero() != null, 12000, 60), boot.Log());
         var hero = MainCityModule.GetHero()!;
         var talk = ((GameSceneLogic)MainCityModule.instance!.sceneLogic!).m_playerDialogLogic;
-        Assert.Empty(talk.m_dicDialogData);   // the history's speakers are not on the map
+        Assert.Empty(talk.m_dicDialogData);
 
         var line = new role.ChatSend { channel = 1, content = System.Text.Encoding.UTF8.GetBytes("[ff0000]红[-] hi"), chatParams = new() };
         GameNetWork.GetInstance(GameNetWork.NormalKey).Cs_Send(GameServerChat.ChatSendId, line, true);

@@ -18,6 +18,14 @@ public class BootedSurfaceTests
         Assert.True(boot.Fx.Host.StepUntil(() => MainCityModule.GetHero() != null, 12000, 60), boot.Log());
         Assert.True(boot.Fx.Host.StepUntil(() => Monster() != null, 3000, 60), boot.Log());
         boot.Fx.Host.Step(1 / 30f, 10);
+        // the player opens the bag and the chat from the HUD (nothing opens on arrival): their widgets are then live
+        PointerInput.injected = true;
+        try
+        {
+            PointerClicks.Click(boot.Fx, PointerClicks.Shown("Button_Bag"), 5);
+            PointerClicks.Click(boot.Fx, PointerClicks.Shown("Button_Chat"), 5);
+        }
+        finally { PointerInput.Reset(); }
         return (server, boot);
     }
 

@@ -53,8 +53,9 @@ public class ScriptDataTests
     public void Scripts_read_schema_files_as_byte_strings_and_small_services()
     {
         using var w = new ScriptWorld();
-        w.StartUp(ScriptPackage.WithMain(ScriptPackage.MinimalMain, ("proto/role.pb", "\u0001\u0000A")));
-        Assert.Equal(3.0, w.Eval("return #LuaTools.LoadPBFile('proto/role.pb')"));
+        // a schema set of one empty file: the package's schema files must read
+        w.StartUp(ScriptPackage.WithMain(ScriptPackage.MinimalMain, ("proto/role.pb", "\n\u0000")));
+        Assert.Equal(2.0, w.Eval("return #LuaTools.LoadPBFile('proto/role.pb')"));
         Assert.Equal(255.0, w.Eval("return CsInfoToLuaUtil.UintAandB(4294967295, 255)"));
         string file = Path.Combine(w.F.Root, "notes", "a.txt");
         w.State.SetGlobal("file", file);

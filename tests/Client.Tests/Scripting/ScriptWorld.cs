@@ -49,7 +49,8 @@ public sealed class ScriptWorld : IDisposable
         LoadPackage(package);
         bool done = false;
         var host = AddHost(() => done = true);
-        Assert.True(F.Host.StepUntil(() => done, maxSteps: 200),
+        // the bound classes are read on a worker and the package checked on another: frames follow their pace, so the cap is wall time
+        Assert.True(F.Host.StepUntil(() => done, maxSteps: 100_000, maxWallSeconds: 60),
             "the script host did not finish its start-up:\n" + string.Join("\n", Lines().Where(l => !l.StartsWith("DebugTimeStep"))));
         return host;
     }

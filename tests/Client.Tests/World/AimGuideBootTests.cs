@@ -18,7 +18,7 @@ public class AimGuideBootTests
         using var boot = new SampleGameBoot(server.Url);
         var f = boot.Fx;
         bool Seen(string line) { lock (f.Lines) return f.Lines.Contains(line); }
-        // the tour closes the first map's windows as it starts walking: the skill bar is free then
+        // the tour sets off: the skill bar is free then
         Assert.True(f.Host.StepUntil(() => Seen("MapTour: walking to map 1002"), 9000, 60), boot.Log());
         f.Host.Step(1f / 30f, 5);
 

@@ -57,4 +57,29 @@ public class TourHandOverBootTests
         Assert.True(Seen("MapTour: resumed, auto-fight on"), boot.Log());
         Assert.True(AutoFightRobot.ins.IsAutoFightUse);
     }
+
+    [Fact]
+    public async Task A_player_who_steers_during_the_tours_fight_takes_over_and_the_tour_does_not_walk_off()
+    {
+        await using var server = await GameServerLogin.StartDemoAsync();
+        using var boot = new SampleGameBoot(server.Url);
+        var f = boot.Fx;
+        bool Seen(string line) { lock (f.Lines) return f.Lines.Contains(line); }
+        Assert.True(f.Host.StepUntil(() => Seen("MapTour: auto-fight on"), 20000, 90), boot.Log());
+        f.Host.Step(1f / 30f, 20);
+
+        var hero = MainCityModule.GetHero()!;
+        var from = hero.cacheTransform.Position;
+        AppFacade.instance!.SendNotification(ControlUICommand.CONTROL_CHANGE_JGGOLE_POINT_POS, new Vector3(0, 1, 0));
+        f.Host.Step(1f / 30f, 10);
+        Assert.True(Seen("MapTour: handed over to the player"), boot.Log());
+        Assert.False(AutoFightRobot.ins.IsAutoFightUse, boot.Log());
+        Assert.True(Vector3.Distance(from, hero.cacheTransform.Position) > 0.5f, "the hero goes where the player steers");
+        AppFacade.instance!.SendNotification(ControlUICommand.CONTROL_CHANGE_JGGOLE_POINT_POS, Vector3.Zero);
+
+        // long past the fight's idle end: the tour does not take the hero back to the town
+        f.Host.Step(1f / 30f, 200);
+        Assert.DoesNotContain("MapTour: asking for map 1001", f.Lines);
+        Assert.Equal(1002, MainCityModule.GetCurrentMapId());
+    }
 }

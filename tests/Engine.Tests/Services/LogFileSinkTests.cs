@@ -76,4 +76,50 @@ public class LogFileSinkTests
         Log.Info("still fine");
         Assert.True(log.Has(LogLevel.Error, "Cannot open the log file"));
     }
+
+    [Fact]
+    public void Past_its_size_the_file_moves_to_one_previous_file_and_starts_afresh()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("log.txt");
+        var tag = Guid.NewGuid().ToString("N");
+        var limits = new LogSettings(maxFileBytes: 4096, maxLineChars: 1000);
+        using (new LogFileSink(path, TimeSpan.FromHours(1), limits))
+            for (int i = 0; i < 300; i++) Log.Info($"{tag} line {i}");
+        var previous = Path.Combine(dir.Path, "log.1.txt");
+        Assert.InRange(new FileInfo(path).Length, 1, 4096);
+        Assert.InRange(new FileInfo(previous).Length, 1, 4096);
+        Assert.Equal(2, Directory.GetFiles(dir.Path).Length); // one previous file, no more
+        var now = File.ReadAllLines(path).Where(l => l.Contains(tag)).ToList();
+        var before = File.ReadAllLines(previous).Where(l => l.Contains(tag)).ToList();
+        Assert.EndsWith($"{tag} line 299", now[^1]);
+        // the two files hold the last lines in order, none torn
+        var all = before.Concat(now).Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..])).ToList();
+        Assert.Equal(Enumerable.Range(300 - all.Count, all.Count), all);
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_limit_is_cut_with_a_note_of_its_length()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("log.txt");
+        var tag = Guid.NewGuid().ToString("N");
+        using (new LogFileSink(path, TimeSpan.FromHours(1), new LogSettings(1 << 20, 100)))
+        {
+            Log.Info(tag + new string('x', 5000));
+            Log.Info(tag + " short");
+        }
+        var lines = File.ReadAllLines(path).Where(l => l.Contains(tag)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.EndsWith(tag + new string('x', 100 - tag.Length) + " … [cut: " + (tag.Length + 5000) + " characters]", lines[0]);
+        Assert.EndsWith(tag + " short", lines[1]);
+    }
+
+    [Fact]
+    public void The_build_s_settings_bound_the_file()
+    {
+        var s = LogSettings.Current;
+        Assert.True(s.maxFileBytes > 0 && s.maxLineChars > 0);
+        Assert.Throws<InvalidDataException>(() => LogSettings.Parse("""{ "maxFileBytes": 0, "maxLineChars": 10 }"""));
+    }
 }
