@@ -34,6 +34,12 @@ public class MapEdgeBootTests
         float a = screenDegrees * MathF.PI / 180f;
         var finger = centre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 60f;
         PointerInput.Set(0, finger, true);
+        try { Hold(boot, f, finger, throughGate, Seen); }
+        finally { PointerInput.Reset(); }
+    }
+
+    static void Hold(SampleGameBoot boot, ClientFixture f, Vector2 finger, bool throughGate, Func<string, bool> Seen)
+    {
         var maps = new HashSet<int>();
         for (int frame = 0; frame < 900; frame++)
         {
@@ -44,8 +50,10 @@ public class MapEdgeBootTests
             Assert.True(p.Y > -0.5f, $"the hero fell to {p} on map {MainCityModule.GetCurrentMapId()} at frame {frame}:\n" + boot.Log());
         }
         PointerInput.Set(0, finger, false);
-        f.Host.Step(1f / 30f, 2);
+        // a gate reached in the last frames finishes its map change
+        Assert.True(f.Host.StepUntil(() => MainCityModule.GetHero() != null && !GameScene.instance.isBusy, 900, 60), boot.Log());
         Assert.True(Seen("MapTour: handed over to the player"), boot.Log());
+        Assert.True(f.Host.StepUntil(() => UIPanelMainCity.moveDir == Vector3.Zero, 30, 10), $"the released joystick still steers {UIPanelMainCity.moveDir}");
         var last = MainCityModule.GetHero()!.cacheTransform.Position;
         var size = MainCityModule.GetCurrentMapId() == (int)GameServerMap.TownMapId ? new Vector2(96, 96) : new Vector2(160, 128);
         Assert.InRange(last.X, 0f, size.X);
