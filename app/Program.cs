@@ -26,7 +26,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(HelpText.Text);
             return 0;
         }
         LaunchOptions.Current = options;

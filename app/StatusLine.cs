@@ -3,8 +3,9 @@ using Engine;
 namespace App;
 
 /// <summary>
-/// Clears the screen at the start of each draw phase and draws a frame-rate line ("FPS 30.0  frame 12"),
-/// without allocating: the line is formatted into a reused character buffer.
+/// Clears the screen at the start of each draw phase and, in a developer run (<c>--debug</c>), draws a frame-rate
+/// line ("FPS 30.0  frame 12") right of the debug console's folded box, without allocating: the line is formatted
+/// into a reused character buffer.
 /// </summary>
 public sealed class StatusLine : Component
 {
@@ -23,10 +24,15 @@ public sealed class StatusLine : Component
         if (dt > 0) smoothed = smoothed == 0 ? dt : smoothed * 0.9f + dt * 0.1f;
     }
 
+    /// <summary>Whether the line is drawn: a developer run only.</summary>
+    public bool Shown = LaunchOptions.Current.Debug;
+
     protected override void Draw(DrawList list)
     {
-        list.AddRect(0, 0, 300, 44, new Color32(0, 0, 0, 160));
-        list.AddQuad(BuiltinResources.White, 0, 44, 300, 3, new Color32(90, 170, 255));
+        if (!Shown) return;
+        float x = Client.ConsoleDebuger.FoldedWidth + 4;
+        list.AddRect(x, 0, 300, 44, new Color32(0, 0, 0, 160));
+        list.AddQuad(BuiltinResources.White, x, 44, 300, 3, new Color32(90, 170, 255));
         var span = line.AsSpan();
         int n = 0;
         "FPS ".AsSpan().CopyTo(span); n += 4;
@@ -34,6 +40,6 @@ public sealed class StatusLine : Component
         fps.TryFormat(span[n..], out int w, "0.0"); n += w;
         "  frame ".AsSpan().CopyTo(span[n..]); n += 8;
         Time.FrameCount.TryFormat(span[n..], out w); n += w;
-        list.AddText(span[..n], 12, 12, 20, TextColor);
+        list.AddText(span[..n], x + 12, 12, 20, TextColor);
     }
 }

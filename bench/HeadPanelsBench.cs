@@ -154,15 +154,19 @@ public sealed class HeadPanelsDemo : IBenchmark
         }
         T Put<T>(uint id, int type, string name, Vector3 offset, double hp, ModelAsset m, string state, float headY) where T : FightCharacter
             => HeadScene.Add<T>(module, id, type, name, Ground(offset), hp, Model(m, Ground(offset), state), headY);
-        var hero = Put<HeroCharacter>(1, CharacterType.Player, "Hero Aria", Vector3.Zero, 100, heroModel, "Stand", 0.1f);
-        Put<DummyCharacter>(2, CharacterType.Player, "Player Bo", new(-4.5f, 0, 2.5f), 70, playerModel, "Walk", 0.1f);
-        Put<DummyCharacter>(3, CharacterType.Player, "Player Cyn", new(4.5f, 0, 3f), 45, playerModel, "Stand", 0.1f);
-        var m1 = Put<DummyCharacter>(11, CharacterType.Monster, "Ogre", new(-2f, 0, 8f), 100, ogre, "Attack", 0.5f);
-        var m2 = Put<DummyCharacter>(12, CharacterType.Monster, "Ogre Chief", new(2.8f, 0, 9f), 100, ogre, "Stand", 0.5f);
+        // head heights of the figures (1.8 tall; the ogres 1.3 times that), as their template rows give them
+        var hero = Put<HeroCharacter>(1, CharacterType.Player, "Hero Aria", Vector3.Zero, 100, heroModel, "Stand", 2.0f);
+        Put<DummyCharacter>(2, CharacterType.Player, "Player Bo", new(-4.5f, 0, 2.5f), 70, playerModel, "Walk", 2.0f);
+        Put<DummyCharacter>(3, CharacterType.Player, "Player Cyn", new(4.5f, 0, 3f), 45, playerModel, "Stand", 2.0f);
+        var m1 = Put<DummyCharacter>(11, CharacterType.Monster, "Ogre", new(-2f, 0, 8f), 100, ogre, "Attack", 2.5f);
+        var m2 = Put<DummyCharacter>(12, CharacterType.Monster, "Ogre Chief", new(2.8f, 0, 9f), 100, ogre, "Stand", 2.5f);
         foreach (var c in module.things.Values) c.Transform.EulerAngles = new Vector3(0, 180, 0);
+        // the sample scripts' wrap switch: Latin text breaks at spaces, Chinese anywhere
+        Widgets.TextLayout.isMarkTheEndOfWord = true;
         var dialog = new ScenePlayerDialogLogic();
         dialog.Init(null);
-        dialog.Handle_PLAYER_TALKING([2u, "Ogres incoming!", 0f]);
+        dialog.Handle_PLAYER_TALKING([2u, "Ogres incoming! Every player gather at the camp", 0f]);
+        dialog.Handle_PLAYER_TALKING([3u, "大家快来集合我们一起去打那两个怪物吧", 0f]);
         host.Step(1f / 30f, 5);
         ((CCharacterInfo_Fight)m1.info!).hp = 35;
         logic.HandlerSkillHit(new map.HpChangeNewNtf { playerID = 11 });

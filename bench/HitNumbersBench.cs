@@ -36,7 +36,7 @@ public sealed class HitNumbersBench : IBenchmark
             var info = BulletThing.CreateBulletInfo(true);
             info.pos = new Vector3(i % 10, 1, i / 10);
             info.data = new EData_ShootBullet { bulletId = 900, lifeTime = 1000f };
-            BulletThings.CreateBullet(info);
+            module.thingsContainer.CreateBullet(info);
         }
         var tips = DamageTipsManager.ins;
         const float dt = 1f / 30f;
@@ -51,7 +51,7 @@ public sealed class HitNumbersBench : IBenchmark
             sw.Stop();
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - gcBefore;
-        Console.WriteLine($"hit-numbers: 25 numbers (topped up) and {BulletThings.localBullets.Count} bullets, " +
+        Console.WriteLine($"hit-numbers: 25 numbers (topped up) and {module.thingsContainer.dicLocalBullets.Count} bullets, " +
                           $"{sw.Elapsed.TotalMilliseconds / frames:F4} ms per frame (goal < 1 ms), {allocated / frames} bytes allocated per frame");
     }
 }

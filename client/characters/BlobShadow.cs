@@ -3,10 +3,14 @@ using Engine;
 
 namespace Client;
 
-/// <summary>A round shadow under the feet, laid on the surfaces of <see cref="groundMask"/>.</summary>
+/// <summary>
+/// A round shadow under the feet, laid on the surfaces of <see cref="groundMask"/>: a dark disc of radius <see cref="girth"/>,
+/// drawn by the child "BlobShadow" while the component is on and the ground is found.
+/// </summary>
 [FrameSlot(FrameSlot.Characters)]
 public class BlobShadow : Component
 {
+    public const string DiscName = "BlobShadow";
     public float alphaScale = 1f;
     public float girth = 1f;
     public float hoverHeight;
@@ -16,12 +20,63 @@ public class BlobShadow : Component
     public Vector3 shadowPoint;
     public bool onGround;
 
+    /// <summary>The drawn disc; made on the first update.</summary>
+    public GameObject? disc;
+    static Mesh? discMesh;
+    Material? material;
+
     public void UpdateShadow()
     {
         var p = Transform.Position;
         onGround = Engine.Physics.Raycast(p + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var hit, 10f, groundMask);
         if (onGround) shadowPoint = hit.point + new Vector3(0, hoverHeight, 0);
+        Place();
     }
+
+    void Place()
+    {
+        if (!Enabled) return;
+        if (disc == null || !disc.IsAlive) disc = MakeDisc();
+        disc.SetActive(onGround);
+        if (!onGround) return;
+        var t = disc.Transform;
+        t.Position = shadowPoint;
+        t.Rotation = Quaternion.Identity;
+        float s = girth / MathF.Max(1e-4f, Transform.LossyScale.X);
+        t.LocalScale = new Vector3(s, 1, s);
+        material!.SetColor("_Color", new Color(0, 0, 0, 0.6f * alphaScale));
+    }
+
+    GameObject MakeDisc()
+    {
+        var go = new GameObject(DiscName) { Layer = GameObject.Layer };
+        go.Transform.SetParent(Transform, false);
+        go.AddComponent<MeshFilter>().sharedMesh = discMesh ??= Disc();
+        material = new Material(Shader.Find("Unlit/Transparent Color")) { name = DiscName };
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+
+    /// <summary>A flat fan of radius 1 facing up.</summary>
+    static Mesh Disc()
+    {
+        const int n = 24;
+        var verts = new Vector3[n + 1];
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            verts[i + 1] = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+        }
+        var tris = new int[n * 3];
+        for (int i = 0; i < n; i++) { tris[i * 3] = 0; tris[i * 3 + 1] = i + 1; tris[i * 3 + 2] = i + 1 == n ? 1 : i + 2; }
+        return new Mesh(DiscName) { vertices = verts, triangles = tris };
+    }
+
+    protected override void OnEnable() { if (disc != null && disc.IsAlive) disc.SetActive(onGround); }
+
+    protected override void OnDisable() { if (disc != null && disc.IsAlive) disc.SetActive(false); }
+
+    protected override void OnDestroy() { if (disc != null && disc.IsAlive) Destroy(disc); }
 
     protected override void LateUpdate() => UpdateShadow();
 }

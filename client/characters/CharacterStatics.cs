@@ -12,7 +12,6 @@ public static class CharacterStatics
         MoveControl.sendMoveByDirInternalTime = -1f;
         SkeletonMovie.ResetViewBudget();
         Config_AvatarHideBoneInfoManager.dic = new();
-        DeadClearControl.Reset();
         EffectControl.Reset();
         HeroCharacter.PlayerPos = default;
     }

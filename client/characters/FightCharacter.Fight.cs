@@ -133,6 +133,13 @@ public partial class FightCharacter
         LookAtPosition(item.linkPos, false, 0);
     }
 
+    /// <summary>Drops the jump segment in flight without calling its end.</summary>
+    internal void CancelJumpItem()
+    {
+        jumpItem = null;
+        jumpItemDone = null;
+    }
+
     void StepJumpItem()
     {
         var item = jumpItem!;

@@ -157,6 +157,18 @@ public partial class MoveControl
         leftPathList.RemoveRange(0, n);
     }
 
+    /// <summary>Ends a jump where the owner is (a server correction): the owner's jump end runs and the rest of the path is dropped.</summary>
+    internal void BreakJump()
+    {
+        if (!_isJumping) return;
+        _isJumping = false;
+        jumpPath = new List<MapJumpPathItemData>();
+        leftPathList.Clear();
+        callFun_Arrive = null;
+        owner.CancelJumpItem();
+        owner.JumpEnd();
+    }
+
     public bool GetJumpPos(out Vector3 result)
     {
         if (_isJumping && jumpPath.Count > 0) { result = jumpPath[^1].linkPos; return true; }

@@ -29,6 +29,9 @@ public partial class ConsoleDebuger
     static (int w, int h) ScreenSize() =>
         (PointerInput.screenWidth > 0 ? PointerInput.screenWidth : 1280, PointerInput.screenHeight > 0 ? PointerInput.screenHeight : 720);
 
+    /// <summary>Pixels the console's folded box covers from the screen's left edge (the frame-rate lines stand right of it).</summary>
+    public static int FoldedWidth => SmallSide();
+
     static int SmallSide()
     {
         if (fpsWidth < 0)

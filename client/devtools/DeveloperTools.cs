@@ -34,7 +34,9 @@ public sealed class DeveloperTools : Component
         float h = root.activeHeight, w = h * UIScreen.width / Math.Max(1f, UIScreen.height);
         var labelGo = new GameObject("Label") { Layer = GameLayer.UI_LAYER };
         labelGo.Transform.SetParent(panelGo.Transform, false);
-        labelGo.Transform.LocalPosition = new System.Numerics.Vector3(-w / 2 + 8, h / 2 - 56, 0);
+        // right of the debug console's folded box, which F2 shows in the same corner
+        float console = ConsoleDebuger.FoldedWidth * h / Math.Max(1f, UIScreen.height);
+        labelGo.Transform.LocalPosition = new System.Numerics.Vector3(-w / 2 + console + 8, h / 2 - 56, 0);
         var label = labelGo.AddComponent<UILabel>();
         label.pivot = UIWidget.Pivot.TopLeft;
         label.width = 420;

@@ -15,6 +15,7 @@ public static class PresentationBindings
         .Register<BindInfo>()
         .Register(typeof(SeatType))
         .Register(typeof(EfStatus))
+        .Register<FragmentEff>()
         .Register<SoundManager>()
         .Register<SoundMixGroup>()
         .Register<SoundPlayer>()

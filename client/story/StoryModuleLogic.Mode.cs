@@ -51,12 +51,17 @@ public partial class StoryModuleLogic
         LuaFacade.SendNotification(name, id);
     }
 
-    /// <summary>Stops the hero and takes manual control away (or gives it back).</summary>
+    /// <summary>
+    /// Stops the hero through its own stop (a walk ends in its stand) and takes manual control away, or gives it
+    /// back standing.
+    /// </summary>
     static void HoldHero(bool hold)
     {
         var hero = MainCityModule.GetHero();
         if (hero == null) return;
-        hero.moveControl.Stop();
+        hero.StopAllState(true);
+        // a move ended elsewhere without the character's stop leaves the run clip playing in place
+        if (!hold && !hero.isMoving && hero.curAnimationName is FightCharacter.ActRun or FightCharacter.ActRunIdle) hero.PlayStand(true);
         AppFacade.instance?.SendNotification(NoticeConst.CS_PLAYER_STOP_MOVE);
         hero.stateControl.SetState(EnumState.State_ContControl, hold);
     }

@@ -13,6 +13,8 @@ public static class UiKitBindings
         .Register<Widgets.UIWrapContent>()
         .Register<Widgets.UIButtonClickCD>()
         .Register<UITreeNodeLeafRender>()
+        .Register<SceneCharacterHead3DLogic>()
+        .Register<SceneCharacterHead2DLogic>()
         .Register<UITreeNodeTrunkRender>()
         .Register<UITreeView>()
         .Register<UITreeViewTrunkLeafSelect>()

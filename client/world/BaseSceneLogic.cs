@@ -25,6 +25,8 @@ public class BaseSceneLogic
     public virtual void Update() { }
     public virtual void HandleNotification(INotification notification) { }
     public virtual void Clear() { }
+    /// <summary>A character of the map came back to life (the map module's relive step).</summary>
+    internal virtual void Handle_CHARACTER_RELIVE_NOW(uint id) { }
     public virtual void OnDestroy() => sceneEventDispatcher = new UEventDispatcher();
 
     /// <summary>The old name of the tear-down.</summary>

@@ -2,7 +2,7 @@ using Facade;
 
 namespace Client;
 
-/// <summary>The scene logic of normal play: eight parts, driven in fixed orders.</summary>
+/// <summary>The scene logic of normal play: nine parts, driven in fixed orders.</summary>
 public class GameSceneLogic : BaseSceneLogic
 {
     public readonly SceneHeroInterationLogic m_heroInterationLogic = new();
@@ -14,6 +14,8 @@ public class GameSceneLogic : BaseSceneLogic
     public readonly SceneAoeAlertLogic m_aoeAlertLogic = new();
     /// <summary>Names and health bars over the map's characters.</summary>
     public readonly SceneCharacterHead3DLogic m_head3DLogic = new();
+    /// <summary>Revive countdowns over dead players.</summary>
+    public readonly SceneCharacterHead2DLogic m_head2DLogic = new();
     public int leaveMapEffectId = 16, enterMapEffectId = 17;
     public uint timekey;
 
@@ -24,14 +26,19 @@ public class GameSceneLogic : BaseSceneLogic
         bus.AddEventListener(NoticeConst.SCENE_ENTERMAP_START, OnEnterMapStart);
         bus.AddEventListener(SceneLogic_Event_ShowSkillUI, OnShowSkillUI);
         bus.AddEventListener(SceneLogic_Event_HideSkillUI, OnHideSkillUI);
+        // the countdown part subscribes nothing itself: a countdown goes with its character
+        bus.AddEventListener(SceneLogic_Event_RemoveCharacter, e => { if (e.data is { } id) m_head2DLogic.HandlerRemoveCharacter(Convert.ToUInt32(id)); });
     }
 
     SceneLogicPart[] Parts => [m_heroInterationLogic, m_playerDialogLogic, m_playerEffLogic, m_clientThingsLogic,
-        m_storyPlotObjectsLogic, m_copyObjectsLogic, m_aoeAlertLogic, m_head3DLogic];
+        m_storyPlotObjectsLogic, m_copyObjectsLogic, m_aoeAlertLogic, m_head3DLogic, m_head2DLogic];
 
     void OnEnterMapStart(UEventData e) { }
     void OnShowSkillUI(UEventData e) { }
     void OnHideSkillUI(UEventData e) { }
+
+    /// <summary>The revived character's panel resets its bars.</summary>
+    internal override void Handle_CHARACTER_RELIVE_NOW(uint id) => m_head3DLogic.Handle_CHARACTER_RELIVE_NOW(id);
 
     public override void EnterScene()
     {
@@ -62,6 +69,7 @@ public class GameSceneLogic : BaseSceneLogic
         m_aoeAlertLogic.Clear();
         m_playerEffLogic.Clear();
         m_head3DLogic.Clear();
+        m_head2DLogic.Clear();
     }
 
     public override void OnDestroy()

@@ -105,6 +105,7 @@ public partial class MainCityModule
             LuaFacade.SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);
             TipCenter.ShowSysPopTip(LuaConfigHelp.GetMsgTip("MSG_TIP_SELF_RELIVE_SUCCESS"));
         }
+        sceneLogic?.Handle_CHARACTER_RELIVE_NOW(r.id);
         LuaFacade.SendNotification(NoticeConst.SCENE_PLAYER_RELIVE_TO_LUA, r.id);
     }
 }

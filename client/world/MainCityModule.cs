@@ -57,6 +57,7 @@ public partial class MainCityModule : MapSceneBase
         damageContainer.Transform.SetParent(Transform, false);
         lightHero = new GameObject("PointLight");
         lightHero.Transform.SetParent(Transform, false);
+        lightHero.AddComponent<HeroLightControl>();
         uiMainCity = AddComponent<MapTouchWalk>();
         touchPanel = UIPanelMainCity.Create(this);
         if (AppFacade.instance?.GetProxy<MainCityModuleProxy>(MainCityModuleProxy.NAME) is { } proxy) StartCoroutine(proxy.UpdateCreateCharacter());
@@ -121,6 +122,7 @@ public partial class MainCityModule : MapSceneBase
         if (!GameDataManager.Inst.playerBaseData.isLoginIn && !isEditorMode) return null;
         CreateLogic();
         thingsContainer.CreateMyCharacter();
+        lightHero?.GetComponent<HeroLightControl>()?.UpdateSet();
         var hero = thingsContainer.heroRole;
         var info = MainCityModuleProxy.heroInfo;
         if (hero == null || info == null) return hero;
@@ -140,6 +142,7 @@ public partial class MainCityModule : MapSceneBase
             AutoFightRobot.ins.CanAutoFight = true;
             SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);
             LuaFacade.SendNotification(NoticeConst.PLAYER_CHARACTER_RELIVE);
+            sceneLogic?.Handle_CHARACTER_RELIVE_NOW(hero.id);
             LuaFacade.SendNotification(NoticeConst.SCENE_PLAYER_RELIVE_TO_LUA, hero.id);
         }
         FollowHero(hero);
@@ -181,7 +184,7 @@ public partial class MainCityModule : MapSceneBase
         switch (c.info.type)
         {
             case CharacterType.Jump_Pos or CharacterType.Entrance:
-                if (hero != null) WalkTo(hero, c.cacheTransform.Position);
+                hero?.GotoPosition(c.cacheTransform.Position, null, null, null);
                 break;
             case CharacterType.Monster when AskTeamFollow():
                 TipCenter.ShowSysPopTip(LuaConfigHelp.GetMsgTip("MSG_TIP_TEAM_CANCEL_FOLLOW_TO_DO"));
@@ -193,13 +196,6 @@ public partial class MainCityModule : MapSceneBase
         }
         SendNotification(NoticeConst.CHARACTER_CLICKED, c.id);
         LuaFacade.SendNotification(NoticeConst.CHARACTER_CLICKED, c.id);
-    }
-
-    static void WalkTo(FightCharacter c, Vector3 to)
-    {
-        if (!NavPathUtils.FindPath(c.cacheTransform.Position, to, NavPathUtils.helpsNavMeshPath, NavPathUtils.areaMask, 2f)) return;
-        c.moveControl.StartMoveByPath(NavPathUtils.helpsNavMeshPath);
-        c.PlayRun();
     }
 
     static bool AskTeamFollow()

@@ -12,74 +12,73 @@ public partial class MainCityModuleProxy
 
     void RegisterFightHandlers(GameNetWork net)
     {
-        net.AddCallBack(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, OnReleaseSkill, typeof(map.ReleaseSkillNewNtf));
-        net.AddCallBack(NetConst.MSG_GC_MAP_CANCEL_SKILL_NTF, OnCancelSkill, typeof(map.CancelSkillNtf));
-        net.AddCallBack(NetConst.MSG_GC_SKILL_RESET_CD_RET, OnResetCD, typeof(skill.SkillResetCDRet));
-        net.AddCallBack(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, OnHpChange, typeof(map.HpChangeNewNtf));
-        net.AddCallBack(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, OnAoeRelease, typeof(map.ReleaseAoeNtf));
-        net.AddCallBack(NetConst.MSG_GC_MAP_RELEASE_AOE_ALERT, OnAoeAlert, typeof(map.ReleaseAoeAlert));
-        net.AddCallBack(NetConst.MSG_GC_SELF_BUFF_INFO, OnSelfBuffs, typeof(role.Buffs));
-        net.AddCallBack(NetConst.MSG_GC_MAP_BUFF_ADD_NTF, OnAddBuff, typeof(map.AddBuffNtf));
-        net.AddCallBack(NetConst.MSG_GC_MAP_BUFF_REMOVE_NTF, OnRemoveBuff, typeof(map.RemoveBuffNtf));
-        net.AddCallBack(NetConst.MSG_GC_MAP_BUFF_CHANGE_NTF, OnBuffChange, typeof(map.BuffChangeNtf));
-        net.AddCallBack(NetConst.MSG_GC_MAP_SYNC_VALUES, OnSyncValue, typeof(map.SyncValue));
-        net.AddCallBack(NetConst.MSG_GC_COMMON_OP, OnCommonOp, typeof(map.CommonOP));
-        net.AddCallBack(NetConst.MSG_GC_RAID_QUERY_TARGET_POS_RET, OnRaidTargetPos, typeof(map.RaidQueryTargetPosRet));
+        net.On<map.ReleaseSkillNewNtf>(NetConst.MSG_GC_MAP_RELEASE_SKILL_NEW_NTF, OnReleaseSkill);
+        net.On<map.CancelSkillNtf>(NetConst.MSG_GC_MAP_CANCEL_SKILL_NTF, OnCancelSkill);
+        net.On<skill.SkillResetCDRet>(NetConst.MSG_GC_SKILL_RESET_CD_RET, OnResetCD);
+        net.On<map.HpChangeNewNtf>(NetConst.MSG_GC_MAP_HP_CHANGE_NEW_NTF, OnHpChange);
+        net.On<map.ReleaseAoeNtf>(NetConst.MSG_GC_MAP_RELEASE_AOE_NTF, OnAoeRelease);
+        net.On<map.ReleaseAoeAlert>(NetConst.MSG_GC_MAP_RELEASE_AOE_ALERT, OnAoeAlert);
+        net.On<role.Buffs>(NetConst.MSG_GC_SELF_BUFF_INFO, OnSelfBuffs);
+        net.On<map.AddBuffNtf>(NetConst.MSG_GC_MAP_BUFF_ADD_NTF, OnAddBuff);
+        net.On<map.RemoveBuffNtf>(NetConst.MSG_GC_MAP_BUFF_REMOVE_NTF, OnRemoveBuff);
+        net.On<map.BuffChangeNtf>(NetConst.MSG_GC_MAP_BUFF_CHANGE_NTF, OnBuffChange);
+        net.On<map.SyncValue>(NetConst.MSG_GC_MAP_SYNC_VALUES, OnSyncValue);
+        net.On<map.CommonOP>(NetConst.MSG_GC_COMMON_OP, OnCommonOp);
+        net.On<map.RaidQueryTargetPosRet>(NetConst.MSG_GC_RAID_QUERY_TARGET_POS_RET, OnRaidTargetPos);
     }
 
     /// <summary>Where an instance's remaining targets are: the hero walks there (a refusal is ignored).</summary>
-    void OnRaidTargetPos(NetEventData e)
+    void OnRaidTargetPos(map.RaidQueryTargetPosRet msg)
     {
-        if (Busy || Body<map.RaidQueryTargetPosRet>(e) is not { returnCode: 0, pos: { } pos }) return;
+        if (Busy || msg is not { returnCode: 0, pos: { } pos }) return;
         Module?.Handle_RAID_QUERY_TARGET_POS_RET(pos);
     }
 
     /// <summary>Another player's values: merged into the cached record, else into the live character (deaths by hit points included).</summary>
-    void OnSyncValue(NetEventData e)
+    void OnSyncValue(map.SyncValue msg)
     {
-        if (Body<map.SyncValue>(e) is not { } msg || msg.playerID == HeroId) return;
+        if (msg.playerID == HeroId) return;
         CCharacterUtil.SyValueListData(msg, cacheViewPlayers.TryGetValue(msg.playerID, out var rec) ? rec : null);
     }
 
-    void OnReleaseSkill(NetEventData e)
+    void OnReleaseSkill(map.ReleaseSkillNewNtf msg)
     {
-        if (Busy || Body<map.ReleaseSkillNewNtf>(e) is not { } msg) return;
+        if (Busy) return;
         Module?.Handle_SCENE_MAP_ROLE_RELEASE_SKILL(msg);
     }
 
-    void OnCancelSkill(NetEventData e)
+    void OnCancelSkill(map.CancelSkillNtf msg)
     {
-        if (Busy || Body<map.CancelSkillNtf>(e) is not { } msg) return;
+        if (Busy) return;
         Module?.Handle_SCENE_MAP_ROLE_CANCEL_SKILL(msg);
     }
 
-    void OnResetCD(NetEventData e)
+    void OnResetCD(skill.SkillResetCDRet msg)
     {
-        if (Busy || Body<skill.SkillResetCDRet>(e) == null) return;
+        if (Busy) return;
         GameDataManager.Inst.playerSkillData.ClearAllSkillCD();
     }
 
-    void OnHpChange(NetEventData e)
+    void OnHpChange(map.HpChangeNewNtf msg)
     {
-        if (MainCityModule.GetHero() == null || Body<map.HpChangeNewNtf>(e) is not { } msg) return;
+        if (MainCityModule.GetHero() == null) return;
         HitScript.HandlerHitTarget(msg);
     }
 
-    void OnAoeRelease(NetEventData e)
+    void OnAoeRelease(map.ReleaseAoeNtf msg)
     {
-        if (Body<map.ReleaseAoeNtf>(e) is { } msg) HitScript.HandlerAoeRelease(msg);
+        HitScript.HandlerAoeRelease(msg);
     }
 
-    void OnAoeAlert(NetEventData e)
+    void OnAoeAlert(map.ReleaseAoeAlert msg)
     {
-        if (Body<map.ReleaseAoeAlert>(e) is { } msg) SendNotification(NoticeConst.SKILL_AOE_ALERT_ADD_TO_SCENE, msg);
+        SendNotification(NoticeConst.SKILL_AOE_ALERT_ADD_TO_SCENE, msg);
     }
 
     // ---- buffs ----
 
-    void OnSelfBuffs(NetEventData e)
+    void OnSelfBuffs(role.Buffs msg)
     {
-        if (Body<role.Buffs>(e) is not { } msg) return;
         // the decoded record is shared by the connection: keep a copy of its list
         var buffs = new List<role.Buff>(msg.buffs);
         if (heroInfo != null)
@@ -105,9 +104,9 @@ public partial class MainCityModuleProxy
 
     static BuffImpactControl? Impacts(FightCharacter? c) => c?.buffImpactControl;
 
-    void OnAddBuff(NetEventData e)
+    void OnAddBuff(map.AddBuffNtf msg)
     {
-        if (Body<map.AddBuffNtf>(e) is not { } msg || BuffTarget(msg.playerID, out var live) is not { } rec) return;
+        if (BuffTarget(msg.playerID, out var live) is not { } rec) return;
         AddBuff(rec, live, msg.buffTypeID, msg.endTime);
     }
 
@@ -118,18 +117,18 @@ public partial class MainCityModuleProxy
         Impacts(live)?.ImpactForEffect((int)type, true);
     }
 
-    void OnRemoveBuff(NetEventData e)
+    void OnRemoveBuff(map.RemoveBuffNtf msg)
     {
-        if (Body<map.RemoveBuffNtf>(e) is not { } msg || BuffTarget(msg.playerID, out var live) is not { } rec) return;
+        if (BuffTarget(msg.playerID, out var live) is not { } rec) return;
         int i = rec.effectBuffList.FindIndex(b => b.buffTypeID == msg.buffTypeID);
         if (i < 0) return;
         rec.effectBuffList.RemoveAt(i);
         Impacts(live)?.RecoverForEffect((int)msg.buffTypeID, false);
     }
 
-    void OnBuffChange(NetEventData e)
+    void OnBuffChange(map.BuffChangeNtf msg)
     {
-        if (Body<map.BuffChangeNtf>(e) is not { } msg || BuffTarget(msg.playerID, out var live) is not { } rec) return;
+        if (BuffTarget(msg.playerID, out var live) is not { } rec) return;
         int removed = rec.effectBuffList.RemoveAll(b => b.buffTypeID == msg.oldBuffTypeID);
         for (int i = 0; i < removed; i++) Impacts(live)?.RecoverForEffect((int)msg.oldBuffTypeID, false);
         AddBuff(rec, live, msg.newBuffTypeID, msg.endTime);
@@ -137,9 +136,9 @@ public partial class MainCityModuleProxy
 
     // ---- collecting and the fight mode ----
 
-    void OnCommonOp(NetEventData e)
+    void OnCommonOp(map.CommonOP msg)
     {
-        if (Body<map.CommonOP>(e) is not { opType: CollectStart or CollectInterrupt or CollectFinish } msg) return;
+        if (msg is not { opType: CollectStart or CollectInterrupt or CollectFinish }) return;
         Module?.Handle_SCENE_PLAYER_COLLECT_STATE_CHANGE(unchecked((uint)msg.param1), (int)msg.opType, msg.param3);
     }
 

@@ -11,14 +11,14 @@ public partial class MainCityModuleProxy
 
     void RegisterMoveHandlers(GameNetWork net)
     {
-        net.AddCallBack(NetConst.MSG_GC_MAP_MOVE_NTF, OnMoveNtf, typeof(map.MoveNtf));
-        net.AddCallBack(NetConst.MSG_GC_MAP_STOP_RUN_NTF, OnStopRunNtf, typeof(map.StopRunNtf));
-        net.AddCallBack(NetConst.MSG_GC_MAP_MOVE_TO_POS_NTF, OnMoveToPos, typeof(map.MoveToPosNtf));
-        net.AddCallBack(NetConst.MSG_GC_MAP_FORCE_STOP_WALK, OnForceStop, typeof(map.ForceStopWalk));
-        net.AddCallBack(NetConst.MSG_GC_MAP_FORCE_SYN_POS, OnForceSyn, typeof(map.ForceSynPos));
-        net.AddCallBack(NetConst.MSG_DOUBLE_CHANGE_ANGLES, OnChangeAngles, typeof(map.changeAngles));
-        net.AddCallBack(NetConst.MSG_GC_MAP_JUMP_NTF, OnJumpNtf, typeof(map.JumpNtf));
-        net.AddCallBack(NetConst.MSG_GC_MAP_FILTER_NTF, OnFilterNtf, typeof(map.FilterNtf));
+        net.On<map.MoveNtf>(NetConst.MSG_GC_MAP_MOVE_NTF, OnMoveNtf);
+        net.On<map.StopRunNtf>(NetConst.MSG_GC_MAP_STOP_RUN_NTF, OnStopRunNtf);
+        net.On<map.MoveToPosNtf>(NetConst.MSG_GC_MAP_MOVE_TO_POS_NTF, OnMoveToPos);
+        net.On<map.ForceStopWalk>(NetConst.MSG_GC_MAP_FORCE_STOP_WALK, OnForceStop);
+        net.On<map.ForceSynPos>(NetConst.MSG_GC_MAP_FORCE_SYN_POS, OnForceSyn);
+        net.On<map.changeAngles>(NetConst.MSG_DOUBLE_CHANGE_ANGLES, OnChangeAngles);
+        net.On<map.JumpNtf>(NetConst.MSG_GC_MAP_JUMP_NTF, OnJumpNtf);
+        net.On<map.FilterNtf>(NetConst.MSG_GC_MAP_FILTER_NTF, OnFilterNtf);
     }
 
     static Vector3 Fixed(role.Position p)
@@ -34,17 +34,16 @@ public partial class MainCityModuleProxy
 
     static void Place(BaseCharacter c, role.Position p) => c.SetPosition(p.x, p.y);
 
-    void OnMoveNtf(NetEventData e)
+    void OnMoveNtf(map.MoveNtf msg)
     {
-        if (Body<map.MoveNtf>(e) is not { } msg) return;
         var hero = MainCityModule.GetHero();
         if (msg.playerID == HeroId && hero != null)
         {
+            if (!hero.isMoving) hero.StopAllState(true);
             if (msg.returnCode != 0)
             {
                 Log.Warning(string.Format("run to fail with code ：{0}", msg.returnCode));
-                hero.moveControl.Stop();
-                hero.PlayStand(false);
+                hero.StopMove();
                 SearchPathRobot.ins.StopMove(false);
                 return;
             }
@@ -62,23 +61,21 @@ public partial class MainCityModuleProxy
         }
     }
 
-    void OnStopRunNtf(NetEventData e)
+    void OnStopRunNtf(map.StopRunNtf msg)
     {
-        if (Body<map.StopRunNtf>(e) is not { } msg) return;
         if (msg.playerID == HeroId) { lastMove.Forget(); return; }
         if (Fight(msg.playerID) is { } c)
         {
             var here = c.cacheTransform.LocalPosition;
             if (msg.pos != null && BattleTools.GetDistanceFor2D(here, Fixed(msg.pos)) > 0.5f)
                 Module!.thingsContainer.Net_Move(msg.playerID, here, Fixed(msg.pos), 0);
-            else { c.moveControl.Stop(); c.PlayStand(false); }
+            else c.StopMove();
         }
         else if (msg.pos != null && cacheViewPlayers.TryGetValue(msg.playerID, out var rec)) rec.pos = Flat(msg.pos);
     }
 
-    void OnMoveToPos(NetEventData e)
+    void OnMoveToPos(map.MoveToPosNtf msg)
     {
-        if (Body<map.MoveToPosNtf>(e) is not { } msg) return;
         bool hasAngle = !Unset(msg.angle);
         float yaw = hasAngle ? BattleTools.GetServerAngleToClient(msg.angle) : 0;
         if (msg.playerID == HeroId)
@@ -90,14 +87,14 @@ public partial class MainCityModuleProxy
                 return;
             }
             hero.SkillFinish();
-            hero.moveControl.Stop();
+            hero.StopMove();
             if (msg.pos != null) Place(hero, msg.pos);
             if (hasAngle) hero.LookAtEuler(new Vector3(0, yaw, 0));
             return;
         }
         if (Fight(msg.playerID) is { } c)
         {
-            c.moveControl.Stop();
+            c.StopMove();
             if (msg.pos != null) Place(c, msg.pos);
             if (hasAngle) c.LookAtEuler(new Vector3(0, yaw, 0));
         }
@@ -108,14 +105,14 @@ public partial class MainCityModuleProxy
         }
     }
 
-    void OnForceStop(NetEventData e)
+    void OnForceStop(map.ForceStopWalk msg)
     {
-        if (Body<map.ForceStopWalk>(e) is { } msg) Force(msg.playerID, msg.pos, false, 0);
+        Force(msg.playerID, msg.pos, false, 0);
     }
 
-    void OnForceSyn(NetEventData e)
+    void OnForceSyn(map.ForceSynPos msg)
     {
-        if (Body<map.ForceSynPos>(e) is { } msg) Force(msg.playerID, msg.pos, true, msg.synCount);
+        Force(msg.playerID, msg.pos, true, msg.synCount);
     }
 
     void Force(uint id, role.Position? pos, bool sync, uint synCount)
@@ -124,7 +121,7 @@ public partial class MainCityModuleProxy
         {
             if (Fight(id) is { } c)
             {
-                c.moveControl.Stop();
+                c.StopMove();
                 if (sync) { if (pos != null) Place(c, pos); }
                 else if (pos != null && float.IsFinite(pos.x) && float.IsFinite(pos.y)
                          && BattleTools.GetDistanceFor2D(c.cacheTransform.LocalPosition, Fixed(pos)) > 2f) c.cacheTransform.LocalPosition = Fixed(pos);
@@ -139,14 +136,18 @@ public partial class MainCityModuleProxy
             return;
         }
         if (sync) MoveControl.SyncCount = synCount;
-        if (hero.moveControl.isJumping && pos != null && Vector3.Distance(Fixed(pos), hero.moveControl.GetDestination()) <= 2f) return;
-        hero.moveControl.Stop();
+        if (pos != null && hero.moveControl.GetJumpPos(out var landing))
+        {
+            if (Vector3.Distance(Fixed(pos), landing) <= 2f) return;
+            hero.skillControl?.TryInterruptSkill(true);
+            hero.moveControl.BreakJump();
+        }
+        hero.StopMove();
         if (pos != null) hero.moveControl.Stop(pos);
     }
 
-    void OnChangeAngles(NetEventData e)
+    void OnChangeAngles(map.changeAngles msg)
     {
-        if (Body<map.changeAngles>(e) is not { } msg) return;
         float yaw = BattleTools.GetServerAngleToClient(msg.angles);
         if (msg.id == HeroId || msg.id == 0)
         {
@@ -159,9 +160,8 @@ public partial class MainCityModuleProxy
         else if (cacheViewPlayers.TryGetValue(msg.id, out var rec)) rec.angle = yaw;
     }
 
-    void OnJumpNtf(NetEventData e)
+    void OnJumpNtf(map.JumpNtf msg)
     {
-        if (Body<map.JumpNtf>(e) is not { } msg) return;
         var row = MapConfigUtil.GetMapItemCfg((int)GameDataManager.Inst.playerBaseData.mapId);
         row.jumpItemDic.TryGetValue((int)msg.id, out var jump);
         if (Busy)
@@ -188,9 +188,8 @@ public partial class MainCityModuleProxy
         return unchecked((int)mask);
     }
 
-    void OnFilterNtf(NetEventData e)
+    void OnFilterNtf(map.FilterNtf msg)
     {
-        if (Body<map.FilterNtf>(e) is not { } msg) return;
         NavPathUtils.areaMask = AreaMask(msg.excludeFlags);
         if (msg.excludeFlags == 0) return;
         var hero = MainCityModule.GetHero();

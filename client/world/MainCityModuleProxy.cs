@@ -28,19 +28,17 @@ public partial class MainCityModuleProxy : Proxy
     public MainCityModuleProxy() : base(NAME)
     {
         var net = GameNetWork.GetInstance(GameNetWork.NormalKey);
-        net.AddCallBack(NetConst.MSG_GC_MAP_SELF_ENTER, OnSelfEnter, typeof(map.SelfEnter));
-        net.AddCallBack(NetConst.MSG_GC_MAP_RECONNECT, OnReconnect, typeof(map.SelfEnter));
-        net.AddCallBack(NetConst.MSG_GC_MAP_ENTER_NTF, OnEnterNtf, typeof(map.EnterNtf));
-        net.AddCallBack(NetConst.MSG_GC_MAP_QUIT_NTF, OnQuitNtf, typeof(map.QuitNtf));
-        net.AddCallBack(NetConst.MSG_DOUBLE_MAP_REFRESH_OBJ, OnRefresh, typeof(map.Refresh));
-        net.AddCallBack(NetConst.MSG_GC_MAP_REVIVE_NTF, OnRevive, typeof(map.ReviveNtf));
-        net.AddCallBack(NetConst.MSG_GC_LOGIN_SUBMIT_RET, OnLoginRet, typeof(login.LoginSubmitRet));
+        net.On<map.SelfEnter>(NetConst.MSG_GC_MAP_SELF_ENTER, OnSelfEnter);
+        net.On<map.SelfEnter>(NetConst.MSG_GC_MAP_RECONNECT, OnReconnect);
+        net.On<map.EnterNtf>(NetConst.MSG_GC_MAP_ENTER_NTF, OnEnterNtf);
+        net.On<map.QuitNtf>(NetConst.MSG_GC_MAP_QUIT_NTF, OnQuitNtf);
+        net.On<map.Refresh>(NetConst.MSG_DOUBLE_MAP_REFRESH_OBJ, OnRefresh);
+        net.On<map.ReviveNtf>(NetConst.MSG_GC_MAP_REVIVE_NTF, OnRevive);
+        net.On<login.LoginSubmitRet>(NetConst.MSG_GC_LOGIN_SUBMIT_RET, OnLoginRet);
         RegisterMoveHandlers(net);
         RegisterFightHandlers(net);
         foreach (var id in muted) net.dicIgnoreLog.Add(id);
     }
-
-    static T? Body<T>(NetEventData e) where T : class => (e.data as NetMsgData)?.data as T;
 
     /// <summary>The scene cannot take changes: the scene layer is busy or there is no hero.</summary>
     static bool Busy => GameScene.instance.isBusy || MainCityModule.GetHero() == null;
@@ -51,17 +49,15 @@ public partial class MainCityModuleProxy : Proxy
 
     static CCharacterInfo? Convert(role.ThinRole r, CCharacterInfo? into = null) => CCharacterUtil.GetCharacterByThineRole(r, into);
 
-    void OnSelfEnter(NetEventData e)
+    void OnSelfEnter(map.SelfEnter msg)
     {
-        if (Body<map.SelfEnter>(e) is not { } msg) return;
         NavPathUtils.areaMask = -1;
         FillFromSelfEnter(msg);
         SendNotification(NoticeConst.SERVER_CHANGE_MAP_TO_MAP_ID, GameDataManager.Inst.playerBaseData.mapId);
     }
 
-    void OnReconnect(NetEventData e)
+    void OnReconnect(map.SelfEnter msg)
     {
-        if (Body<map.SelfEnter>(e) is not { } msg) return;
         FillFromSelfEnter(msg);
         if (Module is { } m && m.mapId == (int)msg.mapID) SendNotification("RECONNECT_MODULE_RECONNECT_SUC");
         else SendNotification(NoticeConst.SERVER_CHANGE_MAP_TO_MAP_ID, GameDataManager.Inst.playerBaseData.mapId);
@@ -81,9 +77,9 @@ public partial class MainCityModuleProxy : Proxy
         MoveControl.SyncCount = msg.synCount;
     }
 
-    void OnEnterNtf(NetEventData e)
+    void OnEnterNtf(map.EnterNtf msg)
     {
-        if (Body<map.EnterNtf>(e)?.player is not { } r) return;
+        if (msg?.player is not { } r) return;
         if (Loading)
         {
             if (Convert(r) is { } rec) cacheViewPlayers[rec.id] = rec;
@@ -95,33 +91,32 @@ public partial class MainCityModuleProxy : Proxy
         Module?.Handle_SC_ADD_PLAYER_TO_SCENE(helpMsg);
     }
 
-    void OnQuitNtf(NetEventData e)
+    void OnQuitNtf(map.QuitNtf msg)
     {
-        if (Body<map.QuitNtf>(e) is not { } msg) return;
         cacheEnterNtf.Remove(msg.playerID);
         if (!Loading) Module?.Handle_SC_REMOVE_PLAYER_TO_SCENE(msg.playerID);
         else cacheViewPlayers.Remove(msg.playerID);
     }
 
-    void OnRefresh(NetEventData e)
+    void OnRefresh(map.Refresh msg)
     {
-        if (Body<map.Refresh>(e) is not { player: { } r } msg) return;
+        if (msg is not { player: { } r }) return;
         var rec = Convert(r);
         if (rec == null) return;
         if (!Busy && Module is { } m) { m.thingsContainer.CreateCharacter(rec); return; }
         if (cacheViewPlayers.ContainsKey(msg.objID)) cacheViewPlayers[msg.objID] = rec;
     }
 
-    void OnRevive(NetEventData e)
+    void OnRevive(map.ReviveNtf msg)
     {
-        if (Body<map.ReviveNtf>(e)?.player is not { } r) return;
+        if (msg?.player is not { } r) return;
         if (!Busy && Module is { } m) { m.Handle_SCENE_PLAYER_RELIVE(r); return; }
         if (Convert(r) is { } rec) cacheViewPlayers[rec.id] = rec;
     }
 
-    void OnLoginRet(NetEventData e)
+    void OnLoginRet(login.LoginSubmitRet msg)
     {
-        if (Body<login.LoginSubmitRet>(e) is not { returnCode: 80 }) return;
+        if (msg is not { returnCode: 80 }) return;
         cacheViewPlayers.Clear();
         cacheEnterNtf.ClearAll();
     }

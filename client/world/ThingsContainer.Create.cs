@@ -51,7 +51,7 @@ public partial class ThingsContainer
             : type == typeof(FortCharacter) ? CreateFortCharacter(info, go)
             : SetUpOther(info, go, type);
         dicCharacters[info.id] = c;
-        if (ThingsContainer.IsShown(c)) BaseCharacter.ChangeAllLayer(go, GameLayer.CHARACTER, false);
+        if (c is FightCharacter || IsShown(c)) BaseCharacter.ChangeAllLayer(go, GameLayer.CHARACTER, false);
         UpdateDefaultModelScale(c);
         go.Transform.SetParent(thingContainer, true);
         UpdatePetShow();
@@ -124,7 +124,7 @@ public partial class ThingsContainer
         {
             case CharacterType.Player:
                 if (CheckCharacterNeedShow(c) && _currShowPlayerNumber < _showPlayerNumber) _currShowPlayerNumber++;
-                else c.Hide();
+                else c.isShow = false;
                 c.SetAvatarCellShow(m_boolMap.value);
                 break;
             case CharacterType.Pet:
@@ -132,7 +132,7 @@ public partial class ThingsContainer
                 UpdateState(c);
                 return c;
             case CharacterType.Monster or CharacterType.NEUTRAL_MONSTER_1 or CharacterType.NEUTRAL_MONSTER_2 or CharacterType.TREASURE_BOX:
-                if (!CheckCharacterNeedShow(c)) c.Hide();
+                if (!CheckCharacterNeedShow(c)) c.isShow = false;
                 break;
         }
         c.LookAtEuler(new Vector3(0, info.angle, 0));

@@ -47,12 +47,12 @@ public partial class ThingsContainer
         return r.Length > 0 && r[0] is true;
     }
 
-    public static bool IsShown(BaseCharacter c) => c.GameObject.Layer != GameLayer.HIDE;
+    /// <summary>A fight character by its shown state (placeholder and blob shadow while off); any other by its layer.</summary>
+    public static bool IsShown(BaseCharacter c) => c is FightCharacter f ? f.isShow : c.GameObject.Layer != GameLayer.HIDE;
 
-    static void SetShown(BaseCharacter c, bool show)
+    static void SetShown(FightCharacter c, bool show)
     {
-        if (IsShown(c) == show) return;
-        if (show) c.Show(); else c.Hide();
+        if (c.isShow != show) c.isShow = show;
     }
 
     /// <summary>

@@ -18,12 +18,19 @@ public partial class UIPanelMainCity
         var hero = MainCityModule.GetHero();
         if (hero == null || hero.stateControl.GetState(EnumState.State_ContControl) || ScreenRipple.isScreenRipple) return false;
         var ray = cam.ScreenPointToRay(screen);
-        if (!Physics.Raycast(ray.origin, ray.direction, out var hit, TapRayLength, Layers.Mask(BattleTools.layer_Ground, BattleTools.layer_Character))) return false;
-        if (hit.gameObject is { Layer: GameLayer.CHARACTER } picked)
+        bool onMap = Physics.Raycast(ray.origin, ray.direction, out var hit, TapRayLength, Layers.Mask(BattleTools.layer_Ground, BattleTools.layer_Character));
+        if (onMap && hit.gameObject is { Layer: GameLayer.CHARACTER } picked)
         {
             MainCityModule.instance?.OnClickCharacter(picked.GetComponentInParent<BaseCharacter>());
             return true;
         }
+        // a figure near the pointer is what the player meant, not the ground beside it
+        if (PickCharacter(cam, screen) is { } near)
+        {
+            MainCityModule.instance?.OnClickCharacter(near);
+            return true;
+        }
+        if (!onMap) return false;
         var help = hero.useSkillHelpControl;
         help?.MoveTryClearWait();
         if (StoryModuleLogic.ins.isRuning || GameScene.instance.isBusy) return false;

@@ -5,7 +5,7 @@ public static class KeyCode
 {
     public const int None = 0, BackQuote = 96, Alpha1 = 49, Alpha2 = 50, Alpha3 = 51, Alpha4 = 52, Alpha5 = 53, Alpha6 = 54,
         Alpha7 = 55, Q = 81, E = 69, W = 87, A = 65, S = 83, D = 68, RightArrow = 262, LeftArrow = 263, DownArrow = 264,
-        UpArrow = 265, LeftAlt = 342;
+        UpArrow = 265, LeftAlt = 342, Escape = 256;
 }
 
 /// <summary>Keys and the two movement axes of the current frame, read from <see cref="PointerInput"/>.</summary>

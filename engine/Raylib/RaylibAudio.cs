@@ -30,18 +30,28 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     RaylibAudioDevice() { }
 
-    /// <summary>The device, or null (one warning) when raylib cannot open one.</summary>
+    /// <summary>
+    /// The device, or null with the one line "no audio device: sound off" when raylib cannot open one (the sound
+    /// library's and raylib's own lines of the failed probe are held back).
+    /// </summary>
     public static RaylibAudioDevice? TryOpen()
     {
         try
         {
-            RL.InitAudioDevice();
+            using (AlsaErrors.Silence())
+            {
+                RL.SetTraceLogLevel(TraceLogLevel.Error);
+                try { RL.InitAudioDevice(); }
+                finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
+            }
             if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
-            Log.Warning("audio: raylib could not open an audio device");
+            Log.Warning(NoDevice);
         }
-        catch (Exception e) { Log.Warning("audio: " + e.Message); }
+        catch (Exception e) { Log.Warning(NoDevice + " (" + e.Message + ")"); }
         return null;
     }
+
+    public const string NoDevice = "no audio device: sound off";
 
     public bool Audible => open;
 

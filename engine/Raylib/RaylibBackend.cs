@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IBackend
     string? screenshotPath;
     bool open;
     IClipboard? previousClipboard;
+    X11ScreenSaver? screenSaver;
 
     public int Width { get; }
     public int Height { get; }
@@ -27,7 +28,11 @@ public sealed class RaylibBackend : IBackend
         Width = width; Height = height;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // a software rasteriser pays 4x multisampling on every pixel of every frame (it halves the frame rate)
-        if (!Display.SoftwareGl) RL.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // the game goes on (network, timers, drawing) while the window is unfocused or minimised: without the flag
+        // raylib waits for window events while minimised
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (!Display.SoftwareGl) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title);
         open = RL.IsWindowReady();
         if (!open) throw new InvalidOperationException("raylib could not open a window");
@@ -39,6 +44,8 @@ public sealed class RaylibBackend : IBackend
         RaylibInput.Open();
         RaylibInput.Poll();
         ReadScreen();
+        // the screen never sleeps while the game runs
+        screenSaver = X11ScreenSaver.TrySuspend();
     }
 
     /// <summary>The monitor's density and refresh rate, and what the GL driver tells of itself.</summary>
@@ -262,6 +269,8 @@ public sealed class RaylibBackend : IBackend
         textures.Dispose();
         fonts.Dispose();
         RaylibInput.Close();
+        screenSaver?.Dispose();
+        screenSaver = null;
         RL.CloseWindow();
         open = false;
     }

@@ -17,6 +17,7 @@ require "game.sample_window"
 require "game.chat_window"
 require "game.sample_hud"
 require "game.race_mode"
+require "game.tip_confirm"
 require "game.sample_menu"
 require "game.relive"
 require "game.map_music"
@@ -75,11 +76,15 @@ end
 
 function Main.Start(isDebug)
   LuaFacade.fnNotification = onNotification
+  -- a game of Latin and Chinese text: words end at spaces until a line meets a Chinese character
+  TextLayout.isMarkTheEndOfWord = true
   print("Main.Start debug=" .. tostring(isDebug))
 end
 
 function GameHeartbeat.Update(deltaTime, unscaledDeltaTime)
   frames = frames + 1
+  -- Escape is the back key: the top window or pop-up closes, with none open the game asks to quit
+  if KeyInput.GetKeyDown(KeyCode.Escape) and MainView.ins ~= nil then MainView.ins:SuccessivelyToCloseTopOrPopModule() end
   Tasks.Update()
   MapTour.Update()
   Connection.Update(unscaledDeltaTime)

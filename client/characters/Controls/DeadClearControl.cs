@@ -5,13 +5,10 @@ namespace Client;
 /// <summary>Removes a dead monster-like body once its death action and death effect are over.</summary>
 public class DeadClearControl : BaseComControl
 {
-    public const uint DeadIdBase = 3000;
-    static uint deadCounter;
-
     public float deadTime;
     public uint newId;
 
-    /// <summary>Starts the countdown; the body moves to a client id so the server id is free for a new character.</summary>
+    /// <summary>Starts the countdown; the registry re-keys the body to a client id so the server id is free for a new character.</summary>
     public override void Go()
     {
         Enabled = true;
@@ -24,7 +21,7 @@ public class DeadClearControl : BaseComControl
             float life = (float)PlayerScripts.ToDouble(LuaConfigHelp.GetDBTableSingleConfigValue("monster", tmpId, "deathEffectLifeTime"));
             deadTime = Math.Max(deadTime, life);
         }
-        if (owner != null) newId = ResetCharacterID(owner);
+        if (owner?.info != null && Registry(owner) is { } things) newId = things.ResetCharacterID(owner.info.id);
     }
 
     protected override void Update()
@@ -37,38 +34,21 @@ public class DeadClearControl : BaseComControl
         deadTime -= Time.DeltaTime;
         if (deadTime > 0) return;
         Enabled = false;
-        DelCharacter(f);
-    }
-
-    /// <summary>Re-keys the character in the map's things under 3000 + n (n from 1 to 999, wrapping).</summary>
-    static uint ResetCharacterID(BaseCharacter c)
-    {
-        var m = MainCityModule.instance;
-        if (c.info == null) return 0;
-        deadCounter = deadCounter % 999 + 1;
-        uint id = DeadIdBase + deadCounter;
-        if (m != null && m.IsAlive)
+        if (Registry(f) is { } things) things.DelCharacter(f.info!.id, true);
+        else
         {
-            if (m.things.TryGetValue(c.info.id, out var held) && held == c) m.things.Remove(c.info.id);
-            if (m.things.Remove(id, out var stale) && stale != c && stale.IsAlive) Remove(stale);
-            m.things[id] = c;
+            // a body outside the map's registry (a stage figure) has no one to announce its removal
+            f.OnRemoveFromScene();
+            EngineObject.Destroy(f.GameObject);
         }
-        c.info.id = id;
-        return id;
     }
 
-    static void DelCharacter(BaseCharacter c)
+    /// <summary>The map's registry when it holds this body under its record's id.</summary>
+    static ThingsContainer? Registry(BaseCharacter c)
     {
         var m = MainCityModule.instance;
-        if (m != null && c.info != null && m.things.TryGetValue(c.info.id, out var held) && held == c) m.things.Remove(c.info.id);
-        Remove(c);
+        if (m == null || !m.IsAlive || c.info == null) return null;
+        var things = m.thingsContainer;
+        return things.dicCharacters.TryGetValue(c.info.id, out var held) && ReferenceEquals(held, c) ? things : null;
     }
-
-    static void Remove(BaseCharacter c)
-    {
-        c.OnRemoveFromScene();
-        EngineObject.Destroy(c.GameObject);
-    }
-
-    internal static void Reset() => deadCounter = 0;
 }

@@ -65,8 +65,15 @@ public class PortalCharacter : SingleEffectCharacter
     {
         base.Init();
         entranceData = info?.tempData as EntranceItemData;
-        // the hero walks into the entrance's point: a body there would hold it short, moving, and the tip needs it standing
-        if (characterController is { } body) body.enabled = false;
+        // the hero walks into the entrance's point: a body there would hold it short, moving, and the tip needs it standing;
+        // a trigger of the body's size, which moving bodies pass through, keeps the entrance tappable
+        if (characterController is not { } body) return;
+        body.enabled = false;
+        var pick = AddComponent<CapsuleCollider>();
+        pick.isTrigger = true;
+        pick.radius = body.radius;
+        pick.height = body.height;
+        pick.center = body.center;
     }
 
     protected override void Update()

@@ -27,12 +27,15 @@ public class BulletThing : Component, IFightThing, IArrivalWidth
         return info;
     }
 
+    /// <summary>A bullet's info; a local one takes its id from the current map registry's counter (0 without a map).</summary>
     public static BulletThingInfo CreateBulletInfo(bool isLocal)
     {
-        var r = new BulletThingInfo { isLocal = isLocal };
-        if (isLocal) r.id = BulletThings.NextLocalId();
-        return r;
+        if (isLocal && Things() is { } things) return CreateBulletInfo(things);
+        return new BulletThingInfo { isLocal = isLocal };
     }
+
+    /// <summary>The registry of the current map, which keeps the bullets.</summary>
+    internal static ThingsContainer? Things() => MainCityModule.instance is { IsAlive: true } m ? m.thingsContainer : null;
 
     public Transform transform => Transform;
     /// <summary>The configured width: its moves arrive that close to their target.</summary>
@@ -163,11 +166,19 @@ public class BulletThing : Component, IFightThing, IArrivalWidth
         if (done) return;
         done = true;
         Enabled = false;
-        BulletThings.DelBullet(info.id);
+        if (Things() is { } things && (Held(things.dicLocalBullets) || Held(things.dicBullets))) things.DelBullet(info.id);
+        // a bullet the map's registry does not hold (its map went first, a stage's own) still goes
+        if (IsAlive)
+        {
+            OnRemoveFromScene();
+            Destroy(GameObject);
+        }
         bool held = HitScript.PlayerRatioHit(info.heroId, 1f, true);
         if ((held || info.fight_TargetId != 0) && !string.IsNullOrEmpty(configInfo.hitSound))
             SoundManager.ins.PlaySound(UrlManager.GetSoundUrl(configInfo.hitSound), null);
     }
+
+    bool Held(Dictionary<uint, BulletThing> table) => table.TryGetValue(info.id, out var b) && ReferenceEquals(b, this);
 
     public void OnRemoveFromScene()
     {

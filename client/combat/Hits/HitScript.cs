@@ -114,7 +114,8 @@ public static partial class HitScript
     {
         if (!cacheHitDic.TryGetValue(playerId, out var info) || info.hitNtfs.Count == 0) return;
         // A bullet of the attacker still in flight releases them at its end.
-        foreach (var b in BulletThings.localBullets.Values) if (b.info.heroId == playerId) return;
+        if (BulletThing.Things() is { } things)
+            foreach (var b in things.dicLocalBullets.Values) if (b.info.heroId == playerId) return;
         foreach (var hit in info.hitNtfs.Values.ToArray())
         {
             long rest = hit.changeHp - info.shownTotals.GetValueOrDefault(hit.playerID);

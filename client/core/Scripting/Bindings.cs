@@ -135,6 +135,8 @@ public static class Bindings
             .Register<FriendChatInfoMgr>()
             .Register<com.qelk.proto.ChatTaget>()
             .Register<MainView>()
+            .Register(typeof(Engine.KeyInput))
+            .Register(typeof(Engine.KeyCode))
             .Register<UISafeArea>()
             .Register<GameScene>()
             .Register(typeof(UITools))

@@ -115,3 +115,13 @@ public class RendererCollect : Component
 
     public void ColloctAll() => renderList = GameObject.GetComponentsInChildren<Renderer>(true);
 }
+
+/// <summary>Marks a fragment effect template; finds its crack and moving-light parts by name anywhere below a transform.</summary>
+public class FragmentEff : Component
+{
+    public const string CRACKS_NAME = "lieheng";
+    public const string MOVE_LIGHT_NAME = "movelight";
+
+    public static Transform? GetCracksTrans(Transform? transform) => transform == null ? null : BattleTools.FindChildRecursive(transform, CRACKS_NAME);
+    public static Transform? GetMoveLightTrans(Transform? transform) => transform == null ? null : BattleTools.FindChildRecursive(transform, MOVE_LIGHT_NAME);
+}

@@ -29,7 +29,7 @@ public partial class DamageTips
         {
             case DamageTweenType.Exp: PlayExp(); break;
             case DamageTweenType.ZhiLiao: PlayHeal(); break;
-            default: PlayDamage(FanOffset(framCount, randomX)); break;
+            default: PlayDamage(FanOffset(framCount, randomX) + new Vector3(0, startLift, 0)); break;
         }
     }
 
@@ -46,7 +46,7 @@ public partial class DamageTips
 
     void DamageStage2()
     {
-        Play(tweenPosition!, UITweener.Method.EaseIn, 0f, scaleTime3, uiObj!.Transform.LocalPosition, new Vector3(randomX, downY, 0), AllDone);
+        Play(tweenPosition!, UITweener.Method.EaseIn, 0f, scaleTime3, uiObj!.Transform.LocalPosition, new Vector3(randomX, downY + startLift, 0), AllDone);
         tweenAlpha!.from = 1f; tweenAlpha.to = 0.3f;
         Play(tweenAlpha, UITweener.Method.Linear, 0.6f * scaleTime3, 0.4f * scaleTime3);
     }

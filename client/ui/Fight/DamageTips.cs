@@ -43,6 +43,8 @@ public partial class DamageTips : Component
     public GameObject? uiObj;
     public float scaleTime1 = 0.1f, scaleTime2 = 0.1f, scaleTime3 = 0.1f;
     public float realUpY = 100f, realFontScala = 2f, baseScala = 1f, randomX;
+    /// <summary>Interface units the damage flight starts above its point (clear of the target's overhead panel).</summary>
+    public float startLift;
     public Follow3DObj? follow3DObj;
     public bool init;
     public static int effectIndex;

@@ -114,7 +114,29 @@ public class DamageTipsManager
         }
         activeCount++;
         oldFpsCount = bucket;
+        tip.startLift = 0f;
+        if (OverheadPanelPoint(data.playerID) is { } head)
+        {
+            position = head;
+            tip.startLift = PanelTop;
+        }
         tip.Go(position, counts);
+    }
+
+    /// <summary>Interface units from a panel's point to above its name: the bar at 0, the name 23 over it.</summary>
+    public const float PanelTop = 40f * WorldSpacePanelDrawer.PanelPixelScale + 12f;
+
+    /// <summary>
+    /// The point an overhead panel of the hit character stands on (its head), so its number starts above the bar
+    /// and name instead of flashing over them; null when the character has no panel.
+    /// </summary>
+    static Vector3? OverheadPanelPoint(uint id)
+    {
+        if (MainCityModule.instance is not { IsAlive: true } m || m.sceneLogic is not GameSceneLogic logic) return null;
+        if (logic.m_head3DLogic.GetCharacterHeadPanel(id) is not { } panel || panel.m_binder is not { IsAlive: true } c) return null;
+        float h = panel.GetCodeOffset();
+        // a hidden figure's panel is lifted out of sight: its number keeps the hit point
+        return h >= UICharacterHeadPanel.CHARACTER_HIDE_NAME_OFFSET_Y_FACTOR ? null : c.Transform.Position + new Vector3(0, h, 0);
     }
 
     DamageTips Take()

@@ -225,7 +225,19 @@ public class SceneCharacterHead3DLogic : SceneLogicPart
 public class SceneCharacterHead2DLogic : SceneLogicPart
 {
     GameObject? go2DHeadPanel;
+    CameraController? cameraCtrl;
     public readonly Dictionary<uint, GameObject> m_dicPlayerTimeEff = new();
+
+    /// <summary>The follow camera on the main camera, looked up once and kept while it lives.</summary>
+    public CameraController? CameraCtrl
+    {
+        get
+        {
+            if (cameraCtrl != null && cameraCtrl.IsAlive) return cameraCtrl;
+            var cam = Main;
+            return cameraCtrl = cam?.GameObject.GetComponent<CameraController>();
+        }
+    }
 
     public GameObject Go2DHeadPanel
     {

@@ -28,6 +28,9 @@ public static class SceneHeadViews
         loader.data[key] = c;
     }
 
+    /// <summary>A name-only panel's name above the head point (health panels stack the bar at 0, the name over it).</summary>
+    const float NameY = 12f;
+
     public static GameObject Build(string name)
     {
         var root = Template(name);
@@ -38,25 +41,28 @@ public static class SceneHeadViews
             case "NpcHeadPanel":
             {
                 var p = root.AddComponent<UINpcHeadPanel>();
-                p.m_labelName = Label(root, "Name", 0, 0, "f0d890ff");
-                p.m_labelTitle = Label(root, "Title", 0, 24, "a0d0ffff");
+                p.m_labelName = Label(root, "Name", 0, NameY, "f0d890ff");
+                p.m_labelTitle = Label(root, "Title", 0, NameY + 24, "a0d0ffff");
                 break;
             }
             case "PetHeadPanel":
             {
                 var p = root.AddComponent<UIPetHeadPanel>();
-                p.m_showNode = Node(root, "Show", 0, 0);
+                p.m_showNode = Node(root, "Show", 0, NameY);
                 p.m_labelName = Label(p.m_showNode, "Name", 0, 0, "ffffffff");
                 p.m_spriteAttrIcon = UIFactory.AddSprite(p.m_showNode, "AttrIcon", -40, 0, 18, 18, "ffd040ff", 3);
                 break;
             }
-            case "ResHeadPanel": root.AddComponent<UIResHeadPanel>().m_labelName = Label(root, "Name", 0, 0, "c0ffc0ff"); break;
-            case "AssistantHeadPanel": root.AddComponent<UIAssistantHeadPanel>().m_labelName = Label(root, "Name", 0, 0, "ffffffff"); break;
+            case "ResHeadPanel": root.AddComponent<UIResHeadPanel>().m_labelName = Label(root, "Name", 0, NameY, "c0ffc0ff"); break;
+            case "AssistantHeadPanel": root.AddComponent<UIAssistantHeadPanel>().m_labelName = Label(root, "Name", 0, NameY, "ffffffff"); break;
             case "PlayerDialogBubble": Bubble(root.AddComponent<UIPlayerDialogBubble>(), root, true); break;
             case "MonsterDialogBubble": Bubble(root.AddComponent<UIMonsterDialogBubble>(), root, false); break;
             case DamageTipsView.TemplateName: DamageTipsView.Fill(root); break;
             default: throw new ArgumentException("no scene template " + name);
         }
+        // overhead panels stand at the model's head height (times its scale), their nodes stacked in pixels from
+        // there; bubbles at the record's head height, on their arrow's tip above the name
+        if (root.GetComponent<UICharacterHeadPanel>() is { } panel) panel.m_useCodeOffset = true;
         root.SetActive(false);
         return root;
     }
@@ -134,7 +140,7 @@ public static class SceneHeadViews
 
     static void Bubble(UIDialogBubble b, GameObject root, bool player)
     {
-        b.m_offset = 2.6f;
+        b.m_offset = 0f;
         b.m_widgetElement = Node(root, "Element", 0, 40).AddComponent<UIWidget>();
         var e = b.m_widgetElement.GameObject;
         b.m_SpriteBG = UIFactory.AddSprite(e, "Bg", 0, 0, 100, 40, "fdf6e0f0", 1);

@@ -83,13 +83,21 @@ public class UIDialogBubble : CharacterHead3D
     /// <summary>The label whose text shows (the player bubble's rich label once it holds the text).</summary>
     protected virtual UILabel? ShownLabel => m_labelContent;
 
-    /// <summary>The background around the shown text and the arrow under it.</summary>
+    /// <summary>Where the arrow's tip stands above the follower's point (the head): clear of the name and bar under it.</summary>
+    public const float ARROW_TIP_Y = 50f;
+
+    /// <summary>
+    /// The background around the shown text and the arrow under it; the whole bubble stands on its arrow's tip, so
+    /// more lines grow it upward, never down over the name.
+    /// </summary>
     void FitBackground()
     {
         if (m_SpriteBG == null || ShownLabel is not { } l) return;
         var size = l.printedSize;
         m_SpriteBG.SetDimensions((int)MathF.Ceiling(size.X) + 24, (int)MathF.Ceiling(size.Y) + 16);
-        if (m_SpriteArror != null) m_SpriteArror.Transform.LocalPosition = new Vector3(0, -(m_SpriteBG.height / 2f + 5), 0);
+        float arrowY = m_SpriteBG.height / 2f + 5;
+        if (m_SpriteArror != null) m_SpriteArror.Transform.LocalPosition = new Vector3(0, -arrowY, 0);
+        if (m_widgetElement != null) m_widgetElement.Transform.LocalPosition = new Vector3(0, ARROW_TIP_Y + arrowY + 6, 0);
     }
 
     public virtual void UpdateContent(string? content)

@@ -6,9 +6,11 @@ namespace Client;
 
 /// <summary>
 /// Draws the world-space interface under its object (overhead panels, speech bubbles): each child stands
-/// where the main camera sees its world position, one of its local units as many pixels as it covers there,
-/// farther ones first, before the screen interface, when the interface camera draws their layer (story mode takes
-/// the overhead-name layer away). The children's transforms are not moved: the draw context places them.
+/// where the main camera sees its world position, at one fixed pixel size whatever its distance (its local unit
+/// is <see cref="PanelPixelScale"/> interface pixels, so a near name never grows over the controls and a far one
+/// stays readable), farther ones first, before the screen interface, when the interface camera draws their layer
+/// (story mode takes the overhead-name layer away). The children's transforms are not moved: the draw context
+/// places them.
 /// </summary>
 public class WorldSpacePanelDrawer : Component
 {
@@ -26,6 +28,18 @@ public class WorldSpacePanelDrawer : Component
 
     /// <summary>Widgets drawn by the last frame (diagnostics, tests).</summary>
     public int lastWidgetCount;
+    /// <summary>Interface pixels (of the design height) per local unit of a drawn child.</summary>
+    public const float PanelPixelScale = 0.75f;
+
+    /// <summary>Screen pixels per local unit of a drawn child: <see cref="PanelPixelScale"/> in the interface's own scale.</summary>
+    public static float PixelsPerUnit
+    {
+        get
+        {
+            int design = GameVars.uiRoot is { IsAlive: true } r ? r.activeHeight : 720;
+            return PanelPixelScale * UIScreen.height / Math.Max(1, design);
+        }
+    }
     const float OffScreenMargin = 400f;
 
     protected override void OnEnable()
@@ -51,12 +65,10 @@ public class WorldSpacePanelDrawer : Component
         var node = Transform;
         roots.Clear();
         int mask = GameVars.uiCamera is { IsAlive: true } ui ? ui.cullingMask : -1;
-        var up = cam.Transform.Up;
         // the camera's matrices once a frame (projecting through the camera builds them on every call)
         var viewProj = cam.ViewProjection;
         var toView = cam.worldToCameraMatrix;
         var px = cam.pixelRect;
-        var nodeLossy = node.LossyScale;
         Vector3 Project(Vector3 w)
         {
             var c = Vector4.Transform(new Vector4(w, 1), viewProj);
@@ -71,10 +83,7 @@ public class WorldSpacePanelDrawer : Component
             var s = Project(p);
             // behind the camera, or far off the screen (hidden panels are lifted 100000 up): nothing to draw
             if (s.Z <= 0 || s.X < -OffScreenMargin || s.Y < -OffScreenMargin || s.X > UIScreen.width + OffScreenMargin || s.Y > UIScreen.height + OffScreenMargin) continue;
-            // the child's world scale from the node's (the child's own world values stay uncomputed: the
-            // placement below changes them at once)
-            var s1 = Project(p + up * (nodeLossy * t.LocalScale).Y);
-            roots.Add((s.Z, t, new Vector3(s.X, s.Y, MathF.Abs(s1.Y - s.Y))));
+            roots.Add((s.Z, t, s));
         }
         if (roots.Count == 0) return;
         roots.Sort(farFirst);
@@ -87,12 +96,13 @@ public class WorldSpacePanelDrawer : Component
         var toNode = node.WorldToLocalMatrix;
         var nodeWorld = node.LocalToWorldMatrix;
         float nodeScale = Math.Max(1e-6f, node.LossyScale.X);
+        float pixels = PixelsPerUnit;
         foreach (var (_, t, screen) in roots)
         {
             // the child stands in the interface's pixel space for the draw (x right, y up from the screen centre,
-            // unrotated, one unit as many pixels as it covers), its transform left where it follows its character
+            // unrotated, one unit the fixed pixel size), its transform left where it follows its character
             var at = Vector3.Transform(new Vector3(screen.X - ctx.screenWidth * 0.5f, ctx.screenHeight * 0.5f - screen.Y, 0), toNode);
-            float k = screen.Z / nodeScale;
+            float k = pixels / nodeScale;
             var local = Matrix4x4.Identity;
             local.M11 = k; local.M22 = k; local.M33 = k;
             local.M41 = at.X; local.M42 = at.Y; local.M43 = at.Z;

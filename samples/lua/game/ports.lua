@@ -118,6 +118,7 @@ end
 -- 1 a window, 2 a plain module, 3 a top window
 function LuaPort_CheckModuleType(moduleName)
   if moduleName == "SampleWindow" or moduleName == "ChatWindow" then return 1 end
+  if moduleName == "TipConfirmWindow" then return 3 end
   return 2
 end
 function LuaPort_CheckIsOpenMainScene() return true end
@@ -132,7 +133,10 @@ function LuaPort_SetDamageShowText(...) end
 function LuaPort_ContinueTaskByTaskID(taskId) print("continue task " .. tostring(taskId)) end
 
 -- tips and dialogs
-function LuaPort_ShowTipConfirmUI(kind, title, text, costTypeId, checkText) print("confirm: " .. tostring(text)) end
+function LuaPort_ShowTipConfirmUI(kind, title, text, costTypeId, checkText)
+  print("confirm: " .. tostring(text))
+  TipConfirm.Show(kind, title, text, costTypeId, checkText)
+end
 -- tips go to the system tip windows on screen (and to the log); a tip without text shows nothing
 local function showTip(notice, text)
   if text == nil or text == "" then return end

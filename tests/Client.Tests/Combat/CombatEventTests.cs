@@ -108,7 +108,7 @@ public sealed class CombatEventTests : IDisposable
         info.pos = new Vector3(0, 1, 2);
         info.fight_tPosition = new Vector3(0, 0, 10);
         info.data = new EData_ShootBullet { bulletId = 77, posType = Bullet_PosType.Air, offsetY = 1.2f };
-        var b = BulletThings.CreateBullet(info);
+        var b = w.Module.thingsContainer.CreateBullet(info);
         Assert.Equal(10u, info.id);   // local ids count from 10
         Assert.Equal(6.2f, b.Transform.Position.Y, 3);
         Assert.Equal(6.2f, b.helpFightData.tPosition.Y, 3);
@@ -117,14 +117,14 @@ public sealed class CombatEventTests : IDisposable
         HitScript.SetTimeOutHit(1, 5);
         HitScript.HandlerHitTarget(new map.HpChangeNewNtf { playerID = 1, attackerID = 1, skillTypeID = 5, changeHp = -9 });
         for (int i = 0; i < 200 && b.IsAlive && b.Enabled; i++) b.Step(0.05f);
-        Assert.False(BulletThings.localBullets.ContainsKey(info.id));
+        Assert.False(w.Module.thingsContainer.dicLocalBullets.ContainsKey(info.id));
         Assert.False(HitScript.cacheHitDic.ContainsKey(1));
 
         var lost = BulletThing.CreateBulletInfo(true);
         lost.data = new EData_ShootBullet { bulletId = 404 };
-        BulletThings.CreateBullet(lost);
+        w.Module.thingsContainer.CreateBullet(lost);
         Assert.Equal(11u, lost.id);
-        Assert.False(BulletThings.localBullets.ContainsKey(lost.id));
+        Assert.False(w.Module.thingsContainer.dicLocalBullets.ContainsKey(lost.id));
         Assert.Contains(w.Fx.Lines, l => l.Contains("shoot bulletId 404 no skill editor config!!!"));
         ConfigManager.dbCache.Remove(typeof(PBSkillActInfo));
     }
@@ -143,10 +143,10 @@ public sealed class CombatEventTests : IDisposable
                 info.pos = new Vector3(0, 0, 2);
                 info.fight_tPosition = new Vector3(0, 0, 5);
                 info.data = new EData_ShootBullet { bulletId = 78, lifeTime = 5, width = width };
-                var b = BulletThings.CreateBullet(info);
+                var b = w.Module.thingsContainer.CreateBullet(info);
                 float t = 0f;
                 while (b.Transform.Position != info.fight_tPosition && t < 2f) { b.Step(0.02f); t += 0.02f; }
-                BulletThings.DelBullet(info.id);
+                w.Module.thingsContainer.DelBullet(info.id);
                 return t;
             }
             float exact = Arrival(0f), wide = Arrival(0.5f);

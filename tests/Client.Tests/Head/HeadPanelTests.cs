@@ -124,38 +124,47 @@ public sealed class HeadPanelTests
         var p = logic.GetCharacterHeadPanel(1)!;
         hero.Transform.Position = new Vector3(2, 0, 3);
         w.Fx.Host.Step(1f / 30);
-        Assert.Equal(new Vector3(2, 4, 3), p.Transform.Position);   // headY 2 + offset 2
+        Assert.Equal(new Vector3(2, 2, 3), p.Transform.Position);   // the head height (headY 2 at model scale 1)
         Assert.Equal(new Vector3(7, 7, 7), p.Transform.LocalScale);
         var drawer = SceneCharacterHead3DLogic.TfUIElementNode.GameObject.GetComponent<WorldSpacePanelDrawer>()!;
         Assert.True(drawer.lastWidgetCount >= 2);   // the bar (one widget for back and fills) and the name
         Assert.Contains(w.Fx.Host.DrawList.Commands.ToArray(), c => c.Kind == DrawKind.Text);
-        Assert.Equal(new Vector3(2, 4, 3), p.Transform.Position);   // restored after the draw
+        Assert.Equal(new Vector3(2, 2, 3), p.Transform.Position);   // restored after the draw
     }
 
-    [Fact]
-    public void A_panel_draws_at_its_head_on_screen_one_unit_as_many_pixels_as_it_covers_and_its_nodes_offset_it_in_those_units()
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(12f)]
+    [InlineData(40f)]
+    public void A_panel_draws_on_its_head_s_screen_point_at_one_pixel_size_whatever_the_distance_and_its_nodes_offset_it_in_pixels(float away)
     {
         var (w, logic) = World();
         using var _ = w;
         var hero = w.Add<HeroCharacter>(1, 1, "Hero", new Vector3(2, 0, 3));
         logic.HandlerAddCharacter(hero.info!);
         var p = (UIHeroHeadPanel)logic.GetCharacterHeadPanel(1)!;
+        var cam = w.Camera.Transform;
+        var forward = Vector3.Transform(Vector3.UnitZ, cam.Rotation);
+        hero.Transform.Position = cam.Position + forward * away - new Vector3(0, 2, 0);
         w.Fx.Host.Step(1f / 30);
         var list = w.Fx.Host.DrawList;
         var back = list.Commands.ToArray().First(c => c.Kind == DrawKind.TexturedQuad);
         Vector4 Name() => list.Commands.ToArray().First(c => c.Kind == DrawKind.Text && new string(list.GetText(c)) == "Hero").Rect;
         var at = w.Camera.WorldToScreenPoint(p.Transform.Position);
-        float unit = MathF.Abs(w.Camera.WorldToScreenPoint(p.Transform.Position + w.Camera.Transform.Up * p.Transform.LossyScale.Y).Y - at.Y);
-        // the bar (104 x 13, on the panel's centre) stands on the head's screen point at that scale
+        float unit = WorldSpacePanelDrawer.PixelsPerUnit;
+        Assert.Equal(0.75f, unit, 3);   // 720 lines at the interface's design height
+        // the bar (104 x 13, on the panel's centre) stands on the head's screen point, as wide near as far
         Assert.Equal(at.X, back.Rect.X + back.Rect.Z / 2, 2);
         Assert.Equal(at.Y, back.Rect.Y + back.Rect.W / 2, 2);
         Assert.Equal(104 * unit, back.Rect.Z, 2);
         Assert.Equal(13 * unit, back.Rect.W, 2);
+        // the name over the bar, clear of it
+        var name = Name();
+        Assert.True(name.Y + name.W <= back.Rect.Y + 1, $"name {name} bar {back.Rect}");
         // the panel keeps its place in the world: the draw does not move it
         Assert.Equal(new Vector3(7, 7, 7), p.Transform.LocalScale);
         Assert.True(Quaternion.Dot(w.Camera.Transform.Rotation, p.Transform.Rotation) > 0.9999f);
 
-        var name = Name();
         p.m_goNameNode!.Transform.LocalPosition += new Vector3(5, 10, 0);
         w.Fx.Host.Step(1f / 30);
         var moved = Name();

@@ -72,6 +72,8 @@ public sealed class AnimationRegistryTests : IDisposable
     public void Clearing_bullets_deletes_the_server_ones_of_both_story_registries_and_keeps_the_local_ones()
     {
         a.With();
+        // a row for the bullets' timeline, so they live until cleared
+        ConfigManager.dbCache[typeof(PBFightConfig.PBSkillActInfo)] = new Dictionary<int, PBFightConfig.PBSkillActInfo> { [0] = Combat.TimelineRows.Row(Combat.TimelineRows.Section(10f)) };
         var stage = a.Stage.ThingsContainer;
         var city = new StoryThingsContainer();
         city.Init(new GameObject("StoryCity").Transform);
@@ -93,5 +95,6 @@ public sealed class AnimationRegistryTests : IDisposable
             Assert.True(l.IsAlive);
         }
         stage.DelBullet(99);   // an unknown id does nothing
+        ConfigManager.dbCache.Remove(typeof(PBFightConfig.PBSkillActInfo));
     }
 }

@@ -73,9 +73,9 @@ public class SamplePlotBootTests
         Assert.NotEqual(born, elder.Transform.Position);
 
         Assert.True(f.Host.StepUntil(() => !StoryModuleLogic.ins.isRuning, 600, 60), boot.Log());
-        // out of story mode: "Default" again, the story layer hidden
-        Assert.True(main.Draws(0));
+        // out of story mode: the story layer hidden; "Default" again once the stage the scripts play next is off
         Assert.False(main.Draws(story));
+        Assert.True(f.Host.StepUntil(() => main.Draws(0), 400, 60), boot.Log());
         Assert.Equal(GameLayer.UI_LAYER, controls.GameObject.Layer);
         Assert.True(GameVars.uiCamera!.Draws(GameLayer.PLAYER_NAME));
         Assert.True(f.Host.StepUntil(() => Volatile.Read(ref ends) == 1, 300, 60), boot.Log());

@@ -97,7 +97,7 @@ public class VisibilityTests
         t.CreateCharacter(new CCharacterInfo_Fight { id = 601, type = CharacterType.Pet, masterId = 600, pos = new Vector3(13, 0, 13), hp = 5, heroTmpId = 1 });
         var got = new List<string>();
         AppFacade.instance!.RegisterMediator(new Names(got));
-        t.GetCharacter(600)!.Hide();
+        ((FightCharacter)t.GetCharacter(600)!).isShow = false;
         t.UpdatePetShow();
         Assert.False(Shown(t, 601));
         Assert.Single(got);

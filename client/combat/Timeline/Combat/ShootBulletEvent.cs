@@ -36,10 +36,12 @@ public class AEvent_ShootBullet : AEvent_Base
 
     void Launch(FightCharacter owner, PBFightConfig.EData_ShootBullet cfg, uint targetId)
     {
+        // the current map's registry keeps the bullet; without a map there is nowhere to fly
+        if (BulletThing.Things() is not { } things) return;
         var root = owner.container != null ? owner.container.Transform : owner.cacheTransform;
         var place = FightControl.GetTransInfo(root.Position, root.EulerAngles, root.LossyScale,
             V(cfg.position), V(cfg.eulerAngle), Vector3.One);
-        var info = BulletThing.CreateBulletInfo(true);
+        var info = BulletThing.CreateBulletInfo(things);
         info.pos = place.position;
         info.angle = place.eulerAngle.Y;
         info.fight_TargetId = targetId;
@@ -49,7 +51,7 @@ public class AEvent_ShootBullet : AEvent_Base
         info.temp_Id = cfg.bulletId;
         info.hitSound = cfg.hitSound;
         info.data = cfg;
-        BulletThings.CreateBullet(info);
+        things.CreateBullet(info);
     }
 
     static Vector3 V(PBFightConfig.PVector3? v) => v == null ? Vector3.Zero : new Vector3(v.x, v.y, v.z);
