@@ -23,7 +23,7 @@ sealed class SamplePlayDemo : IBenchmark
     public string Name => "sample-play";
     const string DebugRun = "--debug-run";
     const int Town = 1001, Field = 1002;
-    static readonly Vector3 WestGate = new(7, 0, 48);
+    static readonly Vector3 WestGate = new(2.5f, 0, 48);
 
     sealed class Recorder() : Mediator("SamplePlayDemo")
     {

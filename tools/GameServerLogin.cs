@@ -15,12 +15,12 @@ public static class GameServerLogin
     }
 
     /// <summary>A local server with the login answer, as the demo runs it in-process.</summary>
-    public static async Task<GameServer> StartDemoAsync(int port = 0)
+    public static async Task<GameServer> StartDemoAsync(int port = 0, FightRules? rules = null)
     {
         var server = await GameServer.StartAsync(port).ConfigureAwait(false);
         Install(server);
         GameServerChat.Install(server);
-        GameServerMap.Install(server);
+        GameServerMap.Install(server, rules);
         GameServerSkill.Install(server);
         return server;
     }

@@ -36,19 +36,21 @@ public static class GameServerMap
     /// <summary>Every hero move request the server receives (on the server's thread), for counting them.</summary>
     public static event Action<map.MoveReq>? HeroMoveReceived;
 
-    public static void Install(GameServer server)
+    /// <summary>Installs the map handlers; <paramref name="rules"/> sets how hard the monsters fight back.</summary>
+    public static void Install(GameServer server, FightRules? rules = null)
     {
+        rules ??= new FightRules();
         server.On(SelectRoleId, (session, frame) =>
         {
             session.SendFrame(SelectRoleRetId, new login.LoginSelectRoleRet { returnCode = 0 });
-            Enter(session, TownMapId);
+            Enter(session, TownMapId, rules);
         });
         server.On(TransferId, (session, frame) =>
         {
             uint target;
             try { target = Protocol.ProtoCodec.Decode<mainTask.Transfer>(frame.Payload).targetID; }
             catch (Protocol.ProtoDecodeException) { return; }
-            if (EntryPoints.ContainsKey(target)) Enter(session, target);
+            if (EntryPoints.ContainsKey(target)) Enter(session, target, rules);
         });
         server.On(ReconnectReqId, (session, frame) =>
         {
@@ -57,7 +59,12 @@ public static class GameServerMap
             catch (Protocol.ProtoDecodeException) { return; }
             if (!EntryPoints.ContainsKey(was.mapID)) return;
             var at = was.pos is { } p && OnMap(was.mapID, p.x, p.y) ? (p.x, p.y, was.angle) : EntryPoints[was.mapID];
-            Enter(session, was.mapID, ReconnectEnterId, at);
+            Enter(session, was.mapID, ReconnectEnterId, at, rules);
+        });
+        server.On(GameServerMapPlay.ReviveReqId, (session, frame) =>
+        {
+            try { PlayOf(session)?.OnRevive(Protocol.ProtoCodec.Decode<map.Revive>(frame.Payload)); }
+            catch (Protocol.ProtoDecodeException) { }
         });
         server.On(JumpReqId, (session, frame) =>
         {
@@ -102,13 +109,17 @@ public static class GameServerMap
         };
     }
 
-    static void Enter(GameServerSession session, uint mapId) => Enter(session, mapId, SelfEnterId, EntryPoints[mapId]);
+    static void Enter(GameServerSession session, uint mapId, FightRules rules) => Enter(session, mapId, SelfEnterId, EntryPoints[mapId], rules);
 
-    static void Enter(GameServerSession session, uint mapId, ushort messageId, (float x, float y, float angle) at)
+    static void Enter(GameServerSession session, uint mapId, ushort messageId, (float x, float y, float angle) at, FightRules rules)
     {
-        session.SendFrame(messageId, SelfEnter(mapId, at));
+        // a hero that fell stays down across a map entry until it revives
+        long hp = PlayOf(session)?.HeroHp ?? rules.HeroMaxHp;
+        var enter = SelfEnter(mapId, at);
+        enter.hp = (ulong)hp;
+        session.SendFrame(messageId, enter);
         var (x, y, _) = at;
-        var play = new GameServerMapPlay(session, mapNames[mapId], new System.Numerics.Vector3(x, 0, y), (int)mapId);
+        var play = new GameServerMapPlay(session, mapNames[mapId], new System.Numerics.Vector3(x, 0, y), (int)mapId, rules, hp);
         if (plays.TryRemove(session, out var old)) old.Dispose();
         plays[session] = play;
         GameServerTask.OnEnter(session, mapId);

@@ -63,7 +63,11 @@ public partial class MainCityModule : MapSceneBase
         if (AppFacade.instance?.GetProxy<MainCityModuleProxy>(MainCityModuleProxy.NAME) is { } proxy) StartCoroutine(proxy.UpdateCreateCharacter());
     }
 
-    protected override void Update() => sceneLogic?.Update();
+    protected override void Update()
+    {
+        sceneLogic?.Update();
+        FloorGuard.KeepOnGround(thingsContainer);
+    }
 
     protected override void OnDestroy()
     {

@@ -19,6 +19,8 @@ require "game.sample_hud"
 require "game.race_mode"
 require "game.tip_confirm"
 require "game.sample_menu"
+require "game.relive"
+require "game.map_music"
 
 Main = {}
 GameHeartbeat = {}
@@ -34,6 +36,7 @@ local function onNotification(name, body, noticeType)
     end
     print("Main: START_UP, the scripts take over")
     Login.Start()
+    Relive.Attach()
     Tasks.Start()
     Others.Start()
     SampleHero.Login()
@@ -46,6 +49,7 @@ local function onNotification(name, body, noticeType)
     AppFacade.instance:SendNotification("HANDLE_MODULE", ModuleParams.New("ControlUI", ModuleParams.act_Open, nil, false), nil)
     SampleHud.Open()
     ChatWindow.Listen()
+    MapMusic.OnEnterMap(body)
     Tasks.OnEnterMap()
     MapTour.OnEnterMap(body)
     Connection.OnEnterMap()
@@ -61,6 +65,12 @@ local function onNotification(name, body, noticeType)
     SampleMenu.OnPhoto(body)
   elseif name == "MAP_MODULE_ENTER_ENTRANCE_OPEN_TIP" then
     MapTour.ThroughEntrance(body)
+  elseif name == "SCENE_CHARACTER_WANNA_TALK_FROM_C_SHARP" then
+    SkillSpeech(body)
+  elseif name == "PLAYER_CHARACTER_DIE" then
+    Relive.OnDie()
+  elseif name == "PLAYER_CHARACTER_RELIVE" then
+    Relive.OnRelive()
   end
 end
 

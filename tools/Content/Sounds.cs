@@ -16,6 +16,9 @@ public static class Sounds
     /// <summary>A hit: a low thump with noise, 150 ms.</summary>
     public static byte[] Hit() => Tone(140, 0.15f, 25f, second: 310);
 
+    /// <summary>A blade's swing: a falling pair of tones, 120 ms.</summary>
+    public static byte[] Swing() => Tone(520, 0.12f, 28f, second: 780);
+
     /// <summary>A footstep: a short low tone, 80 ms.</summary>
     public static byte[] Step() => Tone(90, 0.08f, 40f);
 

@@ -71,6 +71,7 @@ public sealed class Sources(string samplesDir)
         "hat" => Props.Hat(Colour(a[1])),
         "hit" => Sounds.Hit(),
         "step" => Sounds.Step(),
+        "swing" => Sounds.Swing(),
         "music" => Sounds.Music(),
         "clip" => Figure.Clip(a[1]),
         "click" => Sounds.Click(),

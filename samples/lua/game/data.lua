@@ -10,6 +10,9 @@ DB = {
     [202000001] = { id = 202000001, name = "Blade Fan", cd = 9, range = 5, needPos = false, move = "4", aoe = 2000001, shapeGuide = true, weight = 5 },
     [301000001] = { id = 301000001, name = "Thick Skin" },
     [201000011] = { id = 201000011, name = "Wolf Howl", cd = 20, range = 6, needTarget = false, weight = 2 },
+    [201000201] = { id = 201000201, name = "Arcane Bolt", cd = 5, range = 10, needTarget = true, needRunTo = true, weight = 4 },
+    [201000301] = { id = 201000301, name = "Sky Leap", cd = 8, range = 7, needTarget = true, needRunTo = true, weight = 3 },
+    [501000001] = { id = 501000001, name = "Goblin Claw", cd = 2, range = 2.2, needTarget = true },
   },
   aoe = {
     [1000001] = { id = 1000001, radius = 2, shapeGuide = true, objCount = { 1, 3 } },
@@ -18,11 +21,13 @@ DB = {
   npc = { [3001] = { id = 3001, name = "Guide" } },
   -- maps: the walled town and the open country outside it, each its own engine scene
   map = {
-    -- the town's west gate leads into the fields, the fields' west end back into the town
-    [1001] = { id = 1001, name = "Town", scene = "City", mapRes = "City", miniMapRes = "City", sceneId = 10, enterPos = { 30, 0, 48 },
-      entrance = { { id = 3, heroTempId = 9001, linkMapId = 1002, entrancePos = { 7, 0, 48 }, entranceRadius = 3 } } },
-    [1002] = { id = 1002, name = "Fields", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { 60, 0, 56 },
-      entrance = { { id = 1, heroTempId = 9001, linkMapId = 1001, entrancePos = { 8, 0, 64 }, entranceRadius = 3 } } },
+    -- the town's west gate leads into the fields, the fields' gates at both ends back into the town; each gate's pad
+    -- lies against the map's edge, where a run through the gate ends
+    [1001] = { id = 1001, name = "Town", scene = "City", mapRes = "City", miniMapRes = "City", sceneId = 10, enterPos = { 30, 0, 48 }, music = "Sound/BGM/theme.kbnd",
+      entrance = { { id = 3, heroTempId = 9001, linkMapId = 1002, entrancePos = { 2.5, 0, 48 }, entranceRadius = 3 } } },
+    [1002] = { id = 1002, name = "Fields", scene = "Field", mapRes = "Field", miniMapRes = "Field", sceneId = 10, enterPos = { 60, 0, 56 }, music = "Sound/BGM/field.kbnd",
+      entrance = { { id = 1, heroTempId = 9001, linkMapId = 1001, entrancePos = { 3.5, 0, 64 }, entranceRadius = 3 },
+        { id = 2, heroTempId = 9001, linkMapId = 1001, entrancePos = { 156.5, 0, 64 }, entranceRadius = 3 } } },
   },
   item = { [2001] = { id = 2001, name = "Potion", resID = 7001 } },
   itemPet = {},

@@ -13,7 +13,7 @@ local values = {
 -- The player-module table as the scripts keep it: learnt skills (learn ids and levels) and no replacements.
 SampleHero.module = {
   m_skillMgr = {
-    upgradeInfos = { ids = { 1, 2, 3, 4 }, levels = { 1, 3, 2, 1 } },
+    upgradeInfos = { ids = { 1, 2, 3, 4, 5, 6 }, levels = { 1, 3, 2, 1, 1, 1 } },
     replaceSkillTypeIDs = {},
   },
 }

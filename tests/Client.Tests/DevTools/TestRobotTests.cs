@@ -279,7 +279,7 @@ public sealed class TestRobotTests : IDisposable
     }
 
     [Fact]
-    public void The_sample_dresses_every_robot_suit_and_hair_in_its_own_cells()
+    public void The_sample_dresses_every_robot_suit_hair_and_wing_in_its_own_cells()
     {
         using var s = new ScriptWorld();
         s.StartUp(ScriptPackage.Samples());
@@ -295,5 +295,7 @@ public sealed class TestRobotTests : IDisposable
                     Assert.Contains((Config_AvatarCellInfo.CheckAndGetJobValidHairDispId(job, sex, hair), 10), cells));
             }
         Assert.Equal(3, TestClientRoleLogic.suitArray.Skip(1).Select(suit => Config_AvatarCellInfo.CheckAndGetJobValidClothDispId(1, 0, suit, 0)).Distinct().Count());
+        // the robots' wings are worn as drawn
+        Assert.All(TestClientRoleLogic.wingsArray.Skip(1), wing => Assert.Contains((wing, 2), cells));
     }
 }

@@ -57,8 +57,8 @@ public sealed class MapSceneTests : IDisposable
         // the ground's model hangs under the ground object, in tiles the renderer can take
         var drawn = GameObject.Find("SceneRoot/Ground")!.GetComponentsInChildren<MeshRenderer>();
         Assert.Equal(20, drawn.Count(r => r.GameObject.Name.StartsWith("Ground_")));
-        // what blocks the way is drawn: the fence, the rocks and the entrance pads
-        Assert.Equal(["Block_fence", "Block_gate", "Block_rock", "Block_wall"],
+        // what blocks the way is drawn: the cliffs along the edges, the fence, the rocks and the entrance pads
+        Assert.Equal(["Block_cliff", "Block_fence", "Block_gate", "Block_rock", "Block_wall"],
             drawn.Select(r => r.GameObject.Name).Where(n => n.StartsWith("Block_")).Order());
         Assert.NotNull(GameObject.Find("SceneRoot/JumpPoints/Jump_2"));
 

@@ -36,16 +36,16 @@ public class TourHandOverBootTests
         Assert.True(Seen("MapTour: handed over to the player"), boot.Log());
         Assert.False(SearchPathRobot.ins.IsAutoMoveUse);
         var right = Push(new Vector2(1, 0), 8);
-        for (int i = 0; i < 600 && hero.cacheTransform.Position.X > 7.5f; i++)
+        for (int i = 0; i < 600 && hero.cacheTransform.Position.X > 3.5f; i++)
         {
             var p = hero.cacheTransform.Position;
-            var to = Vector2.Normalize(new Vector2(7 - p.X, 48 - p.Z));
+            var to = Vector2.Normalize(new Vector2(2.5f - p.X, 48 - p.Z));
             // the knob for a ground direction: the solution of to = x * right + y * up
             float det = right.X * up.Y - right.Y * up.X;
             Push(new Vector2((to.X * up.Y - to.Y * up.X) / det, (right.X * to.Y - right.Y * to.X) / det), 1);
         }
         AppFacade.instance!.SendNotification(ControlUICommand.CONTROL_CHANGE_JGGOLE_POINT_POS, Vector3.Zero);
-        Assert.True(hero.cacheTransform.Position.X <= 7.5f, boot.Log());
+        Assert.True(hero.cacheTransform.Position.X <= 3.5f, boot.Log());
 
         Assert.True(f.Host.StepUntil(() => Seen("MapTour: entered map 1002"), 3000, 120), boot.Log());
         Assert.Contains("MapTour: through entrance 3", f.Lines);

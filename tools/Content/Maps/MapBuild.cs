@@ -23,6 +23,17 @@ public sealed partial class MapBuild
         nz = Math.Max(1, (int)MathF.Round(recipe.size[1] / recipe.cell));
     }
 
+    /// <summary>The recipe's walls, then the border along the four edges (south, north, west, east).</summary>
+    public List<MapRecipe.Block> Walls()
+    {
+        var e = Recipe.edge;
+        float x = Recipe.size[0], z = Recipe.size[1], t = e.thickness;
+        var walls = new List<MapRecipe.Block>(Recipe.walls);
+        foreach (var r in new[] { new[] { 0, 0, x, t }, [0, z - t, x, z], [0, t, t, z - t], [x - t, t, x, z - t] })
+            walls.Add(new MapRecipe.Block { rect = r, height = e.height, style = e.style });
+        return walls;
+    }
+
     /// <summary>Ground height at (x, z): smooth hills on a flat plane.</summary>
     public float Height(float x, float z)
     {
@@ -89,7 +100,7 @@ public sealed partial class MapBuild
     {
         var looks = new Dictionary<string, MeshData>();
         MeshData Look(string name) => looks.TryGetValue(name, out var d) ? d : looks[name] = new MeshData();
-        foreach (var (block, fallback) in Recipe.walls.Select(w => (w, "wall")).Concat(Recipe.rocks.Select(r => (r, "rock"))))
+        foreach (var (block, fallback) in Walls().Select(w => (w, "wall")).Concat(Recipe.rocks.Select(r => (r, "rock"))))
         {
             var r = block.rect;
             var (y0, top) = Span(block);
@@ -116,6 +127,7 @@ public sealed partial class MapBuild
         "house" => new(0.86f, 0.78f, 0.62f, 1),
         "roof" => new(0.62f, 0.26f, 0.18f, 1),
         "fence" => new(0.52f, 0.37f, 0.22f, 1),
+        "cliff" => new(0.4f, 0.36f, 0.3f, 1),
         "gate" => new(0.96f, 0.8f, 0.24f, 1),
         _ => new(0.46f, 0.43f, 0.39f, 1),
     };
@@ -138,10 +150,10 @@ public sealed partial class MapBuild
         return (y0, MathF.Max(Height(cx, cz), y0) + block.height);
     }
 
-    bool Blocked(float x, float z)
+    bool Blocked(List<MapRecipe.Block> blocks, float x, float z)
     {
         float r = Recipe.agentRadius;
-        foreach (var w in Recipe.walls.Concat(Recipe.rocks).Concat(Recipe.occluders))
+        foreach (var w in blocks)
             if (x > w.rect[0] - r && x < w.rect[2] + r && z > w.rect[1] - r && z < w.rect[3] + r) return true;
         return false;
     }
@@ -150,6 +162,7 @@ public sealed partial class MapBuild
     public byte[] Cells()
     {
         var cells = new byte[nx * nz];
+        var blocks = Walls().Concat(Recipe.rocks).Concat(Recipe.occluders).ToList();
         for (int k = 0; k < nz; k++)
             for (int i = 0; i < nx; i++)
             {
@@ -157,7 +170,7 @@ public sealed partial class MapBuild
                 byte a = 0;
                 foreach (var ar in Recipe.areas)
                     if (x > ar.rect[0] && x < ar.rect[2] && z > ar.rect[1] && z < ar.rect[3]) a = (byte)Math.Clamp(ar.area, 0, 31);
-                cells[k * nx + i] = Blocked(x, z) ? NavMeshBuilder.Blocked : a;
+                cells[k * nx + i] = Blocked(blocks, x, z) ? NavMeshBuilder.Blocked : a;
             }
         return cells;
     }
@@ -176,7 +189,7 @@ public sealed partial class MapBuild
         sb.Append($"\"ambientColor\":{Ints(l.ambient)},\"sunColor\":{Ints(l.sun)},\"sunDirection\":{Floats(l.sunDirection)},");
         sb.Append($"\"fogColor\":{Ints(l.fog)},\"fogStart\":{F(l.fogStart)},\"fogEnd\":{F(l.fogEnd)}}}}}],\"children\":[");
         sb.Append($"{{\"name\":\"Ground\",\"layer\":{GroundLayer},\"components\":[{{\"type\":\"MeshCollider\",\"fields\":{{\"sharedMesh\":{{\"asset\":\"GroundMesh\"}}}}}}]}}");
-        Blocks(sb, "Walls", "Wall", Recipe.walls, WallLayer);
+        Blocks(sb, "Walls", "Wall", Walls(), WallLayer);
         Blocks(sb, "Rocks", "Rock", Recipe.rocks, SceneLayer);
         Occluders(sb);
         Markers(sb, "Entrances", "Entrance", Recipe.entrances);

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Tools.Content.Maps;
 
 /// <summary>
-/// A map recipe (samples/maps/{name}.json): ground size and hills, walls, rocks and occluders (boxes on the ground),
+/// A map recipe (samples/maps/{name}.json): ground size and hills, the border along its edges, walls, rocks and occluders (boxes on the ground),
 /// navigation areas, entrances, jump points, go-around plots, the lighting, and the scene's decoration: water pools,
 /// grass meadows and props (under one level-of-detail grid), groups shown gradually and spots where a hidden scene
 /// fades in. Coordinates are world x and z.
@@ -16,6 +16,8 @@ public sealed class MapRecipe
     public float agentRadius { get; set; } = 0.4f;
     public List<Hill> hills { get; set; } = new();
     public List<Block> walls { get; set; } = new();
+    /// <summary>The wall or cliff standing along every edge of the map, so the map is left only through a gate.</summary>
+    public Edge edge { get; set; } = new();
     public List<Block> rocks { get; set; } = new();
     /// <summary>Walls drawn as boxes that turn see-through while they hide the hero from the camera.</summary>
     public List<Block> occluders { get; set; } = new();
@@ -51,6 +53,13 @@ public sealed class MapRecipe
         public float[] rect { get; set; } = [0, 0, 1, 1];
         public float height { get; set; } = 2;
         public string? style { get; set; }
+    }
+    /// <summary>The border: <c>thickness</c> inward from each edge, <c>height</c> high, drawn in <c>style</c> ("wall", "cliff", …).</summary>
+    public sealed class Edge
+    {
+        public float height { get; set; } = 4;
+        public float thickness { get; set; } = 1;
+        public string style { get; set; } = "wall";
     }
     /// <summary>A pool over the rectangle, its surface <c>level</c> above the ground at its centre.</summary>
     public sealed class Pool { public float[] rect { get; set; } = [0, 0, 1, 1]; public float level { get; set; } = 0.05f; }
@@ -99,6 +108,8 @@ public sealed class MapRecipe
         Need(r.water.All(w => Rect(w.rect)), "a water pool needs \"rect\" [x0, z0, x1, z1] with x1 > x0 and z1 > z0");
         Need(r.grass.All(g => Rect(g.rect)), "a grass meadow needs \"rect\" [x0, z0, x1, z1] with x1 > x0 and z1 > z0");
         Need(r.grassLights.All(l => l is { Length: 4 }) && r.grassLights.Count <= 8, "grassLights: at most 8 of [x, y, z, strength]");
+        Need(r.edge != null && r.edge.height > 0 && r.edge.thickness > 0 && r.edge.thickness * 2 < Math.Min(r.size[0], r.size[1]),
+            "edge needs a positive height and a thickness under half the map's size");
         Need(r.itemGrid.cell > 0 && r.itemGrid.show >= 0, "itemGrid needs a positive cell and a show of 0 or more");
         Props(r.props, "a prop");
         Props(r.staged, "a staged prop");
