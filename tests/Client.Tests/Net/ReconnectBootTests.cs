@@ -77,9 +77,10 @@ public class ReconnectBootTests
             server = GameServerLogin.StartDemoAsync(port).GetAwaiter().GetResult();
             Click(f, "Button_Reconnect");
             Assert.True(f.Host.StepUntil(() => Count("Connection: back on map 1002") == 1, 1200, 30), boot.Log());
-            var hero = MainCityModule.GetHero()!;
-            var at = hero.cacheTransform.Position;
-            Assert.True(Vector2.Distance(was, new Vector2(at.X, at.Z)) < 1f, $"hero at {at}, was at {was}");
+            // where the re-entry placed the hero: the auto-fight, going on, may walk it on before this frame
+            var placed = Regex.Match(f.Lines.Last(l => l.StartsWith("hero ") && l.Contains(" on map 1002 at (")), @"at \(([-\d.]+), [-\d.]+, ([-\d.]+)\)");
+            var at = new Vector2(float.Parse(placed.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(placed.Groups[2].Value, CultureInfo.InvariantCulture));
+            Assert.True(Vector2.Distance(was, at) < 1f, $"hero placed at {at}, was at {was}");
             Assert.True(AutoFightRobot.ins.IsAutoFightUse, "auto-fight goes on");
             Assert.False(GameObject.Find("Button_Reconnect") is { ActiveInHierarchy: true }, "the prompt is gone");
         }
