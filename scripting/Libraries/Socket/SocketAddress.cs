@@ -38,6 +38,31 @@ internal static class SocketAddress
     public static string Family(AddressFamily f) => f == AddressFamily.InterNetworkV6 ? "inet6" : "inet";
 
     /// <summary>
+    /// The port and addresses a bind or connect of <paramref name="o"/> tries, in turn; null, or the reference's text
+    /// for a service or name that gives none.
+    /// </summary>
+    public static string? Targets(LuaSocket o, string host, string serv, bool passive, out int port, out IPAddress[] addrs)
+    {
+        addrs = [];
+        port = Port(serv, o.Tcp);
+        if (port < 0) return NoService;
+        var found = Resolve(host, o.Family, passive);
+        if (found == null) return NoName;
+        if (found.Length == 0) return NoFamily;
+        addrs = found;
+        return null;
+    }
+
+    /// <summary>Gives <paramref name="o"/> a socket of the address's family (a new one when its own is of another); null or the error.</summary>
+    public static string? SocketFor(LuaSocket o, IPAddress a)
+    {
+        if (o.Sock != null && o.Sock.AddressFamily == a.AddressFamily) return null;
+        o.Dispose();
+        var e = o.Open(a.AddressFamily);
+        return e == SocketError.Success ? null : Text(e);
+    }
+
+    /// <summary>
     /// The addresses a host name gives for the family (Unspecified: both), literals without a look-up; "*" (or an
     /// empty name) is the any-address of a bind. Null when the name is not known, empty when it has no address of the family.
     /// </summary>

@@ -104,20 +104,11 @@ internal static class TcpMethods
     /// <summary>Binds to the first address the name gives (making the socket of its family); null or the error.</summary>
     public static string? Bind(LuaSocket o, string host, string serv)
     {
-        int port = SocketAddress.Port(serv, o.Tcp);
-        if (port < 0) return SocketAddress.NoService;
-        var addrs = SocketAddress.Resolve(host, o.Family, passive: true);
-        if (addrs == null) return SocketAddress.NoName;
-        if (addrs.Length == 0) return SocketAddress.NoFamily;
+        if (SocketAddress.Targets(o, host, serv, passive: true, out int port, out var addrs) is { } bad) return bad;
         string? last = null;
         foreach (var a in addrs)
         {
-            if (o.Sock == null || o.Sock.AddressFamily != a.AddressFamily)
-            {
-                o.Dispose();
-                var ce = o.Open(a.AddressFamily);
-                if (ce != SocketError.Success) { last = SocketAddress.Text(ce); continue; }
-            }
+            if ((last = SocketAddress.SocketFor(o, a)) != null) continue;
             try
             {
                 o.Sock!.Bind(new IPEndPoint(a, port));
@@ -146,11 +137,7 @@ internal static class TcpMethods
             o.Picked = r == null;
             return r;
         }
-        int port = SocketAddress.Port(serv, o.Tcp);
-        if (port < 0) return SocketAddress.NoService;
-        var addrs = SocketAddress.Resolve(host, o.Family, passive: false);
-        if (addrs == null) return SocketAddress.NoName;
-        if (addrs.Length == 0) return SocketAddress.NoFamily;
+        if (SocketAddress.Targets(o, host, serv, passive: false, out int port, out var addrs) is { } bad) return bad;
         if (o.Sock is { Connected: true })
         {
             // the first connect after one that had to wait reports that one's success, as the system does; then "already connected"
@@ -160,12 +147,7 @@ internal static class TcpMethods
         string? last = null;
         foreach (var a in addrs)
         {
-            if (o.Sock == null || o.Sock.AddressFamily != a.AddressFamily)
-            {
-                o.Dispose();
-                var ce = o.Open(a.AddressFamily);
-                if (ce != SocketError.Success) { last = SocketAddress.Text(ce); continue; }
-            }
+            if ((last = SocketAddress.SocketFor(o, a)) != null) continue;
             o.Picked = false;
             try { o.Pending = o.Sock!.ConnectAsync(new IPEndPoint(a, port)); }
             catch (SocketException e) { last = SocketAddress.Text(e.SocketErrorCode); continue; }

@@ -120,20 +120,11 @@ internal static class UdpMethods
 
     static string? Connect(LuaSocket o, string host, string serv)
     {
-        int port = SocketAddress.Port(serv, tcp: false);
-        if (port < 0) return SocketAddress.NoService;
-        var addrs = SocketAddress.Resolve(host, o.Family, passive: false);
-        if (addrs == null) return SocketAddress.NoName;
-        if (addrs.Length == 0) return SocketAddress.NoFamily;
+        if (SocketAddress.Targets(o, host, serv, passive: false, out int port, out var addrs) is { } bad) return bad;
         string? last = null;
         foreach (var a in addrs)
         {
-            if (o.Sock == null || o.Sock.AddressFamily != a.AddressFamily)
-            {
-                o.Dispose();
-                var ce = o.Open(a.AddressFamily);
-                if (ce != SocketError.Success) { last = SocketAddress.Text(ce); continue; }
-            }
+            if ((last = SocketAddress.SocketFor(o, a)) != null) continue;
             try
             {
                 o.Sock!.Connect(new IPEndPoint(a, port));
