@@ -103,6 +103,13 @@ public class DamagedMapTests
             }
             finally { GameServerAddress.url = ""; }
         }
+        await DamagedMapTests.NextBootEntersTheMap(kept);
+        Directory.Delete(kept, true);
+    }
+
+    /// <summary>The next boot on the kept cache, with the server mended, logs in and enters the town with no tip and no error.</summary>
+    internal static async Task NextBootEntersTheMap(string kept)
+    {
         File.Delete(Path.Combine(kept, ResourcePacker.AppVersionFile)); // the record names the first server's port
         await using (var game = await Tools.GameServerLogin.StartDemoAsync())
         await using (var w = await UpdateWorld.StartAsync(seedCache: kept))
@@ -114,12 +121,12 @@ public class DamagedMapTests
                 Assert.True(boot.StartsUp(), boot.Log());
                 Assert.True(w.F.Host.StepUntil(() => w.F.Lines.Contains("map entered: 1001") || boot.Got.Tips.Count > 0, 20000, 60), boot.Log());
                 Assert.Empty(boot.Got.Tips);
+                Assert.Contains(w.F.Lines, l => l.StartsWith("Login answer: returnCode=0"));
                 Assert.Equal(UpdateSet.UpdateVersion, w.SavedList()!.version);
                 w.AssertOnlyErrors();
             }
             finally { GameServerAddress.url = ""; }
         }
-        Directory.Delete(kept, true);
     }
 }
 
@@ -239,23 +246,7 @@ public class DamagedKindTests
         }
         if (kept == null) return;
         // a map: the next boot, with the server mended, takes the lists again and enters the map
-        File.Delete(Path.Combine(kept, ResourcePacker.AppVersionFile)); // the record names the first server's port
-        await using (var game = await Tools.GameServerLogin.StartDemoAsync())
-        await using (var w = await UpdateWorld.StartAsync(seedCache: kept))
-        {
-            GameServerAddress.url = game.Url;
-            try
-            {
-                using var boot = new UpdateBoot(w);
-                Assert.True(boot.StartsUp(), boot.Log());
-                Assert.True(w.F.Host.StepUntil(() => w.F.Lines.Contains("map entered: 1001") || boot.Got.Tips.Count > 0, 20000, 60), boot.Log());
-                Assert.Empty(boot.Got.Tips);
-                Assert.Contains(w.F.Lines, l => l.StartsWith("Login answer: returnCode=0"));
-                Assert.Equal(UpdateSet.UpdateVersion, w.SavedList()!.version);
-                w.AssertOnlyErrors();
-            }
-            finally { GameServerAddress.url = ""; }
-        }
+        await DamagedMapTests.NextBootEntersTheMap(kept);
         Directory.Delete(kept, true);
     }
 }
