@@ -32,6 +32,7 @@ public sealed class RaylibBackend : IBackend
         // raylib waits for window events while minimised
         var flags = ConfigFlags.AlwaysRunWindow;
         if (!Display.SoftwareGl) flags |= ConfigFlags.Msaa4xHint;
+        else ThreadedGl.Ask();
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title);
         open = RL.IsWindowReady();
