@@ -66,10 +66,16 @@ public partial class HttpPreDldFile : Component
     /// <summary>Reachability of the network; replaceable by tests.</summary>
     public static Func<NetworkReachability> Reachability = () => Application.InternetReachability;
 
-    protected override void OnDestroy()
+    /// <summary>Stops the workers: they take nothing more and their ends are ignored; the engine's destroy calls it.</summary>
+    public void Dispose()
     {
         lock (gate) generation++;
         stop.Cancel();
+    }
+
+    protected override void OnDestroy()
+    {
+        Dispose();
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
