@@ -31,12 +31,12 @@ public class EffectManager : IDisposable
     /// <summary>Disposes and forgets the instance (a fresh run).</summary>
     public static void Reset()
     {
-        instance?.Dispose();
+        (instance as IDisposable)?.Dispose();
         instance = null;
     }
 
-    /// <summary>Drops the map effect and the pooled effects (their objects are destroyed; gone ones are skipped).</summary>
-    public void Dispose()
+    /// <summary>Drops the map effect and the pooled effects (their objects are destroyed; gone ones are skipped); not a script member.</summary>
+    void IDisposable.Dispose()
     {
         ClearMapEffect();
         effectPool.Dispose();

@@ -240,12 +240,12 @@ public class DamageTipsManager : IDisposable
     }
 
     /// <summary>The pool disposed (idle numbers destroyed; gone ones are skipped).</summary>
-    public void Dispose() => tipsPool.Dispose();
+    void IDisposable.Dispose() => tipsPool.Dispose();
 
     /// <summary>A fresh run: the manager is disposed and the next use makes a new one.</summary>
     public static void Reset()
     {
-        _ins?.Dispose();
+        (_ins as IDisposable)?.Dispose();
         _ins = null;
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Tools;
-using static Client.Tests.World.AvatarProbe;
+using static Client.Tests.Worlds.AvatarProbe;
 
 namespace Client.Tests.World;
 

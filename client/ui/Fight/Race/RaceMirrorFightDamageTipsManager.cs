@@ -153,7 +153,7 @@ public class RaceMirrorFightDamageTipsManager : IDisposable
     }
 
     /// <summary>Both pools disposed (idle items destroyed), no bursts listed.</summary>
-    public void Dispose()
+    void IDisposable.Dispose()
     {
         tipsPool.Dispose();
         coinTipsPool.Dispose();
@@ -164,7 +164,7 @@ public class RaceMirrorFightDamageTipsManager : IDisposable
     internal static void Reset()
     {
         if (_ins != null && GameVars.tickUtils is { } tick && tick.IsAlive) tick.ClearForId(_ins.id);
-        _ins?.Dispose();
+        (_ins as IDisposable)?.Dispose();
         _ins = null;
         RaceMirrorFightDamageTips._hurtFonts = RaceMirrorFightDamageTips._selfHurtFonts = null;
         RaceMirrorFightDamageTips.effectIndex = 0;
