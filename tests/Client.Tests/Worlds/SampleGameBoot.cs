@@ -4,8 +4,8 @@ using Engine;
 namespace Client.Tests.Worlds;
 
 /// <summary>
-/// The whole client booted over the packed samples against a game server. The server address is an override that
-/// disposal puts back; the loaders' and the script seams' state go through their own resets.
+/// The whole client booted over the packed samples against a game server. The server address is set for the boot
+/// and put back on disposal; the loaders' and the script seams' state go through their own resets.
 /// </summary>
 public sealed class SampleGameBoot : IDisposable
 {
@@ -19,7 +19,7 @@ public sealed class SampleGameBoot : IDisposable
         PreLoadBundle.preLoadDic.Clear();
         ComponentRegistry.RegisterAssembly(typeof(LoadingUI).Assembly);
         PackedSamples.CopyTo(AppPaths.StreamingAssetsPath);
-        address = GameServerAddress.Override(serverUrl);
+        address = Scoped.Set(() => GameServerAddress.url, v => GameServerAddress.url = v, serverUrl);
         ClientBoot.CreateFirstScene();
     }
 
