@@ -11,7 +11,7 @@ namespace Client;
 /// Transfers, hashing, file moves and the journal records run on worker tasks that take the next queued file
 /// themselves; the main thread is told only of each file's end (registry, notifications, completion).
 /// </summary>
-public partial class HttpPreDldFile : Component
+public partial class HttpPreDldFile : Component, IDisposable
 {
     /// <summary>Ending: a worker finished the file, the main thread has not taken its end yet.</summary>
     enum FileState { Queued, Running, Ending, Verified, Failed }

@@ -7,7 +7,7 @@ namespace Client.Tests.Worlds;
 /// The whole client booted over the packed samples against a game server. The server address is set for the boot
 /// and put back on disposal; the loaders' and the script seams' state go through their own resets.
 /// </summary>
-public sealed class SampleGameBoot : IDisposable
+public sealed partial class SampleGameBoot : IDisposable
 {
     public readonly ClientFixture Fx = new();
     readonly IDisposable address;
