@@ -131,7 +131,9 @@ public class GpuSkinningWindowTests
             // the tall box's top follows its 100th bone (lifted 1.59 and to the right): its colour above the bind pose
             var top = camera.WorldToScreenPoint(tall.Transform.Position + new Vector3(0.4f, 2.3f, -0.7f));
             int at = ((int)top.Y * gpu.Width + (int)top.X) * 3;
-            Assert.True(gpu.Data[at + 2] > 150 && gpu.Data[at] < 120, $"above the tall box: {(gpu.Data[at], gpu.Data[at + 1], gpu.Data[at + 2])}");
+            // (the lights' strength is the process's: blue leads the other channels)
+            var (r, g, b) = (gpu.Data[at], gpu.Data[at + 1], gpu.Data[at + 2]);
+            Assert.True(b > 150 && b - r > 40 && b - g > 40, $"above the tall box: {(r, g, b)}");
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -174,7 +176,8 @@ public class GpuSkinningWindowTests
             // drawn where the bone put the box's top: 0.6 above its bind pose
             var top = camera.WorldToScreenPoint(one.Transform.Position + new Vector3(0.4f, 1.4f, -0.7f));
             int at = ((int)top.Y * shot.Width + (int)top.X) * 3;
-            Assert.True(shot.Data[at] > 150 && shot.Data[at + 1] > 150 && shot.Data[at + 2] < shot.Data[at] - 80, $"above the box: {(shot.Data[at], shot.Data[at + 1], shot.Data[at + 2])}");
+            var (r, g, b) = (shot.Data[at], shot.Data[at + 1], shot.Data[at + 2]);
+            Assert.True(r > 150 && g > 150 && r - b > 40 && g - b > 40, $"above the box: {(r, g, b)}");
         }
         finally
         {
