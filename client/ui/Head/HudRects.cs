@@ -20,6 +20,7 @@ public static class HudRects
     static readonly List<Rect> rects = new();
     static Transform? root;
     static int rootVersion = -1, frame = -1;
+    static EngineHost? frameHost;
 
     /// <summary>The controls' rectangles of this frame (empty without a base interface).</summary>
     public static IReadOnlyList<Rect> Current
@@ -27,8 +28,10 @@ public static class HudRects
         get
         {
             int f = Time.FrameCount;
-            if (f == frame) return rects;
+            var h = EngineHost.Current;
+            if (f == frame && ReferenceEquals(h, frameHost)) return rects;
             frame = f;
+            frameHost = h;
             rects.Clear();
             var container = MainView.ins is { IsAlive: true } mv ? mv.containerBase : null;
             if (container == null || !container.IsAlive || !container.ActiveInHierarchy) { root = null; return rects; }
