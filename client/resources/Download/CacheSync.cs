@@ -84,12 +84,13 @@ public static class CacheSync
     static int threads;
 
     /// <summary>
-    /// Flushes the file at <paramref name="path"/> on a flush thread; the task ends (on the thread pool) when it is
-    /// on the disk, with null, or with what failed.
+    /// Flushes the file at <paramref name="path"/> on a flush thread; the task ends when it is on the disk, with null,
+    /// or with what failed. What awaits it goes on on the thread pool, or with <paramref name="continueThere"/> on
+    /// the flush thread itself (for short steps such as a rename: no hop to another thread).
     /// </summary>
-    public static Task<Exception?> FlushSoon(string path)
+    public static Task<Exception?> FlushSoon(string path, bool continueThere = false)
     {
-        var done = new TaskCompletionSource<Exception?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource<Exception?>(continueThere ? TaskCreationOptions.None : TaskCreationOptions.RunContinuationsAsynchronously);
         queued.Add((path, done));
         // the threads start with the first flush and wait for the next ones (blocking flushes on the thread pool
         // would hold up the transfers' continuations)

@@ -86,7 +86,8 @@ public partial class HttpPreDldFile
         {
             var f = s.file;
             var final = temp[..^CacheFiles.TempSuffix.Length];
-            if (await CacheSync.FlushSoon(temp).ConfigureAwait(false) is { } e)
+            // the move into place and the journal record follow on the flush thread
+            if (await CacheSync.FlushSoon(temp, continueThere: true).ConfigureAwait(false) is { } e)
             {
                 error = FlushError(f, temp, e);
                 CacheFiles.TryDelete(temp);
