@@ -45,6 +45,7 @@ public partial class AssetVersion
         var path = UpdateAssetHelp.Join(GameVars.localCacheAssetPath, UpdateAssetHelp.versionFileName);
         if (path.StartsWith(GameVars.fileStr, StringComparison.Ordinal)) path = path[GameVars.fileStr.Length..];
         // the files first: a power cut after the save must not leave a list naming bytes that never reached the disk
+        // (the list's own full flush then commits the metadata of every file written out before it, see CacheSync)
         FlushFiles().Wait();
         try
         {
