@@ -33,11 +33,11 @@ public static class CapsuleContact
     }
 
     /// <summary>
-    /// Whether two capsules whose axes lie on one line along <paramref name="dir"/>, overlapping along it by more than a
-    /// hair, are taken apart least by a move across that line, never along it: their axes meet, so <see cref="Solve"/>
-    /// gives no normal, but every normal the general solver may find is square to <paramref name="dir"/>.
+    /// Whether two capsules stand on one line, overlapping along it by more than a hair, where <see cref="Solve"/> gives
+    /// no normal: every least way out is square to the line, none nearer than another (the general solver gives up
+    /// or picks one of them at random). A move along the line never goes into the other along a way out.
     /// </summary>
-    public static bool StackedAlong(Vector3 a1, Vector3 a2, Vector3 b1, Vector3 b2, Vector3 dir)
+    public static bool Stacked(Vector3 a1, Vector3 a2, Vector3 b1, Vector3 b2)
     {
         var m = (a1 + a2) * 0.5f;
         a1 -= m; a2 -= m; b1 -= m; b2 -= m;
@@ -45,11 +45,9 @@ public static class CapsuleContact
         float la = ea.Length(), lb = Vector3.Distance(b1, b2);
         if (!(la > 1e-4f) || !(lb > 1e-4f)) return false;
         var u = ea / la;
-        const float Square = 1e-4f;
-        if (Vector3.Cross(dir, u).Length() > Square * dir.Length()) return false;
         // both of B's ends on A's line
         float t1 = Vector3.Dot(b1 - a1, u), t2 = Vector3.Dot(b2 - a1, u);
-        float reach = Square * MathF.Max(la, lb);
+        float reach = 1e-4f * MathF.Max(la, lb);
         if (Vector3.Distance(b1, a1 + u * t1) > reach || Vector3.Distance(b2, a1 + u * t2) > reach) return false;
         // overlapping along the line: a way out along it is longer than one across by that overlap
         return MathF.Min(la, MathF.Max(t1, t2)) - MathF.Max(0f, MathF.Min(t1, t2)) > 1e-3f;

@@ -136,6 +136,7 @@ public sealed partial class PhysicsWorld
             var made = task.Result;
             if (made == null) { s.gridRefused = true; return null; }
             if (made.IsFor(s.shapes, data.Position, data.Orientation)) return s.grid = made;
+            made.Release();
         }
         s.gridTask = MakeGrid(s.shapes, data.Position, data.Orientation);
         return null;
@@ -256,6 +257,7 @@ public sealed partial class PhysicsWorld
         SwapRemove(list, c.listIndex, static (x, i) => x.listIndex = i);
         moverLayersStale |= c.listedMoving;
         c.listIndex = -1;
+        c.grid?.Release();
         c.grid = null;
         c.gridTask = null;
         c.gridRefused = false;
@@ -352,9 +354,9 @@ public sealed partial class PhysicsWorld
                     return;
                 }
             }
-            // one stood on the other's axis (characters sent to one spot) and the move along it: it leaves nothing
-            // to block, as it only ever goes into it along a least way out
-            else if (CapsuleContact.StackedAlong(sweepP1, sweepP2, b1, b2, sweepDir)) return;
+            // one stood on the other's axis (characters sent to one spot): no way out is nearer than another, so none
+            // says a move goes into it; the move is let go, which takes them apart (along the axis, exactly so)
+            else if (CapsuleContact.Stacked(sweepP1, sweepP2, b1, b2)) return;
         }
         var (center, orientation, half) = CapsulePose(sweepP1, sweepP2);
         var support = SupportPrimitives.CreateCapsule(sweepRadius, half);

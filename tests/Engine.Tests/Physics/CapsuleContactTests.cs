@@ -89,10 +89,12 @@ public sealed class CapsuleContactTests
     public void Stacked_capsules_are_taken_apart_across_their_axis(float rise, bool stacked)
     {
         Vector3 a1 = new(3, 0.5f, -2), a2 = new(3, 1.3f, -2), b1 = a1 + new Vector3(0, rise, 0), b2 = a2 + new Vector3(0, rise, 0);
-        Assert.Equal(stacked, CapsuleContact.StackedAlong(a1, a2, b1, b2, Vector3.UnitY));
-        Assert.Equal(stacked, CapsuleContact.StackedAlong(a1, a2, b1, b2, -Vector3.UnitY));
-        Assert.False(CapsuleContact.StackedAlong(a1, a2, b1, b2, Vector3.Normalize(new Vector3(1, 0, 1))));
-        Assert.False(CapsuleContact.StackedAlong(a1, a2, b1 + new Vector3(0.01f, 0, 0), b2 + new Vector3(0.01f, 0, 0), Vector3.UnitY));
+        Assert.Equal(stacked, CapsuleContact.Stacked(a1, a2, b1, b2));
+        Assert.Equal(stacked, CapsuleContact.Stacked(b1, b2, a1, a2));
+        // a hundredth off the line: the axes give the normal
+        Assert.False(CapsuleContact.Stacked(a1, a2, b1 + new Vector3(0.01f, 0, 0), b2 + new Vector3(0.01f, 0, 0)));
+        Assert.True(CapsuleContact.Solve(a1, a2, 0.5f, b1 + new Vector3(0.01f, 0, 0), b2 + new Vector3(0.01f, 0, 0), 0.5f, out _, out _, out var n, out _));
+        Assert.Equal(Vector3.UnitX, n);
         if (!stacked) return;
         var (ca, oa, ha) = Pose(a1, a2);
         var (cb, ob, hb) = Pose(b1, b2);
@@ -134,6 +136,7 @@ public sealed class ControllerOverlapTests : IDisposable
         { "a hair beside, across: free", new(1.004f, 0, 0), new(0, 0, 0.5f), new(0, 0, 0.5f) },
         { "a hair beside, away: free", new(1.004f, 0, 0), new(-0.5f, 0, 0), new(-0.5f, 0, 0) },
         { "on the same spot, standing: stays", Vector3.Zero, new(0, -0.1f, 0), Vector3.Zero },
+        { "on the same spot, walking: leaves it", Vector3.Zero, new(0.5f, 0, 0), new(0.5f, 0, 0) },
     };
 
     [Theory, MemberData(nameof(Moves))]
