@@ -43,6 +43,8 @@ sealed class BoneBinding
     /// <summary>Forgets the bone lookup (after the hierarchy changed).</summary>
     public void Rebind()
     {
+        Flush();
+        foreach (var b in bones) if (ReferenceEquals(b.poser, this)) b.poser = null;
         byName.Clear(); bones.Clear(); slots.Clear(); indexed = false;
         lastClip = null; lastSlots = null;
         direct.Clear(); lastDirectClip = null; lastDirect = null;
@@ -65,6 +67,7 @@ sealed class BoneBinding
     {
         if (ReferenceEquals(clip, lastClip)) return lastSlots!;
         if (slots.TryGetValue(clip, out var s)) { lastClip = clip; return lastSlots = s; }
+        Flush();   // the rest poses of bones bound now are read from the bones, posed
         if (!indexed) { byName[""] = root; Index(root); indexed = true; }   // an empty bone path names the root itself
         s = new int[clip.Channels.Count];
         for (int i = 0; i < s.Length; i++)
@@ -75,6 +78,7 @@ sealed class BoneBinding
             {
                 slot = bones.Count;
                 bones.Add(bone);
+                bone.poser = this;
                 rest.Resize(bones.Count);
                 rest.B[slot] = new BonePose { P = bone.LocalPosition, R = bone.LocalRotation, S = bone.LocalScale };
             }
@@ -139,9 +143,49 @@ sealed class BoneBinding
         return lastDirect = map;
     }
 
+    // a pose that waits for the first read of a bone (or the next pose, which replaces it)
+    AnimationClip? waitingClip;
+    float waitingTime;
+
+    /// <summary>Whether a pose waits to be written (<see cref="SampleLater"/>).</summary>
+    internal bool pending;
+
+    /// <summary>
+    /// <see cref="SampleAndWrite"/> on the first read of a bone (or of anything below one) rather than now; false, with
+    /// nothing done, when a bone carries physics (whose poses are synced without reading the bone).
+    /// </summary>
+    public bool SampleLater(AnimationClip clip, float time)
+    {
+        Slots(clip);
+        for (int i = 0; i < bones.Count; i++) if (bones[i].CarriesPhysics) return false;
+        for (int i = 0; i < bones.Count; i++) bones[i].PoseWaits();
+        waitingClip = clip;
+        waitingTime = time;
+        pending = true;
+        return true;
+    }
+
+    /// <summary>Writes a pose that waits; nothing when none does.</summary>
+    public void Flush()
+    {
+        if (!pending) return;
+        pending = false;
+        var clip = waitingClip!;
+        waitingClip = null;
+        SampleAndWrite(clip, waitingTime);
+    }
+
+    /// <summary>A pose that waits is dropped: the caller writes every bone now.</summary>
+    public void Drop()
+    {
+        pending = false;
+        waitingClip = null;
+    }
+
     /// <summary>Poses the bones as <see cref="Sample"/> then <see cref="Write"/> would, without a pose buffer between them.</summary>
     public void SampleAndWrite(AnimationClip clip, float time)
     {
+        Drop();
         var map = Direct(clip);
         int n = bones.Count;
         var values = clip.ValuesAt(time);
@@ -180,6 +224,7 @@ sealed class BoneBinding
 
     public void Write(Pose pose)
     {
+        Drop();
         int n = bones.Count;
         var b = pose.B;
         for (int i = 0; i < n; i++)
