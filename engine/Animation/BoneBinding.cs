@@ -45,7 +45,7 @@ sealed class BoneBinding
     {
         Flush();
         foreach (var b in bones) if (ReferenceEquals(b.poser, this)) b.poser = null;
-        byName.Clear(); bones.Clear(); slots.Clear(); indexed = false;
+        byName.Clear(); bones.Clear(); slots.Clear(); indexed = false; shared = false;
         lastClip = null; lastSlots = null;
         direct.Clear(); lastDirectClip = null; lastDirect = null;
     }
@@ -78,6 +78,8 @@ sealed class BoneBinding
             {
                 slot = bones.Count;
                 bones.Add(bone);
+                // a bone another binding poses too is posed at once by both (a waiting pose would be read through the other)
+                if (bone.poser != null && !ReferenceEquals(bone.poser, this)) shared = true;
                 bone.poser = this;
                 rest.Resize(bones.Count);
                 rest.B[slot] = new BonePose { P = bone.LocalPosition, R = bone.LocalRotation, S = bone.LocalScale };
@@ -149,6 +151,7 @@ sealed class BoneBinding
 
     /// <summary>Whether a pose waits to be written (<see cref="SampleLater"/>).</summary>
     internal bool pending;
+    bool shared;
 
     /// <summary>
     /// <see cref="SampleAndWrite"/> on the first read of a bone (or of anything below one) rather than now; false, with
@@ -157,8 +160,13 @@ sealed class BoneBinding
     public bool SampleLater(AnimationClip clip, float time)
     {
         Slots(clip);
-        for (int i = 0; i < bones.Count; i++) if (bones[i].CarriesPhysics) return false;
-        for (int i = 0; i < bones.Count; i++) bones[i].PoseWaits();
+        if (shared) return false;
+        // colliders hang below the root other than on it: see whether any is on or below a bone
+        if (root.CarriesPhysicsBelow)
+            for (int i = 0; i < bones.Count; i++) if (bones[i].CarriesPhysics) return false;
+        // a pose still waiting means nothing read a bone since: they are stale still
+        if (!pending)
+            for (int i = 0; i < bones.Count; i++) bones[i].PoseWaits();
         waitingClip = clip;
         waitingTime = time;
         pending = true;

@@ -55,6 +55,9 @@ public sealed class Transform : EngineObject
     /// <summary>Colliders or bodies on this transform or below it (their poses cannot wait).</summary>
     internal bool CarriesPhysics => physicsBelow > 0;
 
+    /// <summary>Colliders or bodies below this transform, not on it.</summary>
+    internal bool CarriesPhysicsBelow => physicsBelow > physicsOwn;
+
     /// <summary>
     /// Bumped when a transform changes that carries physics below it (a parent of colliders): the physics then
     /// checks every pose. A transform whose colliders are its own goes on <see cref="MovedPhysics"/> instead.
