@@ -20,17 +20,21 @@ public sealed partial class PhysicsWorld
         // the xz band the capsule's sweeps cover: an upright capsule whose box stays out of it is never met
         var bandLo = Vector3.Min(low, low + horizontal) - new Vector3(clearance);
         var bandHi = Vector3.Max(low, low + horizontal) + new Vector3(clearance);
+        // the other shapes first (a crowd's neighbours, the common reason to take the sweeps), then the triangles
+        for (int i = 0; i < reachCount; i++)
+        {
+            ref var e = ref reach[i];
+            if (e.kind == ReachKind.Triangle) continue;
+            if (e.kind != ReachKind.UprightCapsule) return false;
+            if (e.min.X > bandHi.X || e.max.X < bandLo.X || e.min.Z > bandHi.Z || e.max.Z < bandLo.Z) continue;
+            return false;
+        }
         bool any = false;
         // about the lower sphere's centre, for precision far from the origin
         for (int i = 0; i < reachCount; i++)
         {
             ref var e = ref reach[i];
-            if (e.kind == ReachKind.UprightCapsule)
-            {
-                if (e.min.X > bandHi.X || e.max.X < bandLo.X || e.min.Z > bandHi.Z || e.max.Z < bandLo.Z) continue;
-                return false;
-            }
-            if (e.kind != ReachKind.Triangle) return false;
+            if (e.kind != ReachKind.Triangle) continue;
             var n = Vector3.Cross(e.b - e.a, e.c - e.a);
             float nl = n.Length();
             if (!(nl > 1e-9f)) return false;
