@@ -21,7 +21,12 @@ public class DummyCharacter : FightCharacter
     public float distanceLength = 1f;
     public EffectThing? bornEffectThing;
 
-    protected override void Start() => characterCount++;
+    protected override void Start()
+    {
+        characterCount++;
+        // a walk that meets only the ground is followed over it without the controller's sweeps (the same place)
+        if (characterController is { } cc) cc.followsGround = true;
+    }
 
     protected override void OnDestroy()
     {
