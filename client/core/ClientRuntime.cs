@@ -2,7 +2,11 @@ using Engine;
 
 namespace Client;
 
-/// <summary>Starts a fresh run in this process: the process-wide state of the client goes back to its start values.</summary>
+/// <summary>
+/// Starts a fresh run in this process: the process-wide state of the client goes back to its start values. The run's own
+/// state is dropped with the run (<see cref="ClientRun"/>); the layers below still own statics and reset them themselves.
+/// The end of a booted host's run calls it.
+/// </summary>
 public static class ClientRuntime
 {
     public static void Reset()
@@ -18,28 +22,8 @@ public static class ClientRuntime
         SoundManager.Reset();
         HeadStatics.Reset();
         LMainApp.Instatce = null;
-        GameVars.isInit = false;
-        GameVars.isDebug = true;
-        GameVars.commonObj = null;
-        GameVars.uiRoot = null;
-        GameVars.uiCamera = null;
-        GameVars.mainCamera = null;
-        GameVars.loader = null;
+        ClientRun.Renew();   // GameVars, the map layer, the player data, the loaders
         LoadUtil.GameLoader.refetch.Clear();
-        GameVars.tickUtils = null;
-        GameVars.updateAssetHelp = null;
-        GameVars.isHotUpdate = false;
-        GameVars.launchResUrl = null;
-        GameVars.isUseSdkLogin = false;
-        GameVars.isIntranetRes = false;
-        GameVars.isPreUpdate = false;
-        GameVars.isMinPackage = false;
-        GameVars.isAssetBundleEncrypt = false;
-        GameVars.isSplitAsset = true;
-        GameVars.fileStr = "file:///";
-        GameVars.localCacheAssetPath = "";
-        GameVars.streamingAssetUrl = null;
-        GameVars.rawAssetsPath = null;
         DebugTimeStep.ClearAll();
         ConfigManager.Reset();
         ConfigInfo.cList.Clear();
@@ -63,22 +47,18 @@ public static class ClientRuntime
         LuaConfigHelp.Reset();
         LuaMain.instance = null;
         Scripting.LuaState.Main?.Dispose();
-        ScriptConfig.source = null;
         GameDataManager.Reset();
-        MainCityModuleProxy.heroInfo = null;
+        ScriptConfig.source = null;
         CharacterStatics.Reset();
-        MainCityModule.instance = null;
         SearchPathRobot.Reset();
         AutoFightRobot.Reset();
         SearchMapPathUtil.Reset();
-        MainCityModuleCommand.isFirstEnterMap = true;
         MapSceneBase.ResetStatics();
         AoeConfigUtil.Reset();
         BuffConfigUtil.Reset();
         CollectItemConfigUtil.Reset();
         NpcConfigUtil.Reset();
         MapConfigUtil.Reset();
-        MainCityModule.isEditorMode = false;
         MainCityEditorMode.instance = null;
         BaseSceneLogic.sceneEventDispatcher = new UEventDispatcher();
         StoryModuleLogic.stroyEventDispatcher.Clear();
@@ -98,12 +78,10 @@ public static class ClientRuntime
         LogEnableVars.enableAllLogLevels = false;
         LogEnableVars.enableErrorNetLog = false;
         Log.MinLevel = LogLevel.Info;
-        ModuleManager.Reset();
         ModuleUtil.HandlerModuleOpenFun = null;
         Module.maxID = 10;
         PopUpCenter.Reset();
         TopUpCenter.Reset();
-        GameScene.Reset();
         GameScene.currentMapId = null;
         MainView.ins = null;
         MainView.dicIgnoreEscClose.Clear();

@@ -1,0 +1,65 @@
+using Engine;
+
+namespace Client;
+
+/// <summary>
+/// One run of the client and the state it builds up: <see cref="vars"/> (what <see cref="GameVars"/> shows), <see cref="map"/>
+/// (the map layer), <see cref="player"/> (the player data mirror) and <see cref="loaders"/> (the loaders' and configuration
+/// tables' caches). The statics the scripts read keep their names and forward to <see cref="Current"/>.
+/// The boot attaches the current run to its host (<see cref="Attach"/>); the host's disposal ends it: every layer goes back
+/// to a new process's state (<see cref="ClientRuntime.Reset"/>) and a fresh run becomes current.
+/// </summary>
+public sealed class ClientRun
+{
+    /// <summary>The run the statics forward to; there is always one (before a boot, an idle run the boot then attaches).</summary>
+    public static ClientRun Current { get; private set; } = new();
+
+    public readonly GameVarsState vars = new();
+    public readonly MapRunState map = new();
+    public readonly PlayerRunState player = new();
+    public readonly LoaderRunState loaders = new();
+
+    /// <summary>The host this run ends with; null while idle.</summary>
+    public EngineHost? host { get; private set; }
+
+    /// <summary>Ties the current run to <paramref name="host"/>: its disposal ends the run (a later attach moves it).</summary>
+    public static void Attach(EngineHost? host)
+    {
+        var run = Current;
+        if (host == null || ReferenceEquals(run.host, host)) return;
+        run.host = host;
+        host.Own(new Ending(run, host));
+    }
+
+    /// <summary>Drops the current run's state: a fresh run takes its place (part of <see cref="ClientRuntime.Reset"/>).</summary>
+    internal static void Renew() => Current = new ClientRun();
+
+    sealed class Ending(ClientRun run, EngineHost host) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (ReferenceEquals(Current, run) && ReferenceEquals(run.host, host)) ClientRuntime.Reset();
+        }
+    }
+}
+
+/// <summary>The map layer's run state: the live map module and how the last map order was carried out.</summary>
+public sealed class MapRunState
+{
+    public MainCityModule? module;
+    public bool isEditorMode;
+    public bool isFirstEnterMap = true;
+    public MainCityModuleCommand.SwitchMode lastSwitchMode;
+    public CCharacterInfo_Fight_Hero? heroInfo;
+}
+
+/// <summary>The player data's run state: the hero's data mirror, made on first use.</summary>
+public sealed class PlayerRunState
+{
+    internal GameDataManager? data;
+}
+
+/// <summary>The loaders' run state: what was fetched, kept and decoded in this run.</summary>
+public sealed class LoaderRunState
+{
+}

@@ -1,0 +1,62 @@
+using Tools;
+
+namespace Client.Tests;
+
+/// <summary>
+/// A booted run leaves nothing behind: after the sample game booted into the town and its host was disposed, every
+/// static field of the product holds what a fresh process holds, except the caches listed here.
+/// </summary>
+public class RunStateTests
+{
+    /// <summary>Statics that may differ after a run: caches by design, and values that differ between any two processes.</summary>
+    static readonly string[] allowed =
+    [
+    ];
+
+    /// <summary>The child process's side: the statics of a fresh process, or of one after a booted run.</summary>
+    internal static void WriteSnapshot(string kind, string file)
+    {
+        if (kind == "booted") BootAndDispose().GetAwaiter().GetResult();
+        using var w = new StreamWriter(file);
+        StaticSnapshot.Write(w);
+    }
+
+    static async Task BootAndDispose()
+    {
+        await using var server = await GameServerLogin.StartDemoAsync();
+        using var boot = new SampleGameBoot(server.Url);
+        if (!boot.Fx.Host.StepUntil(() => MainCityModule.GetHero() != null && MainCityModule.instance?.sceneLogic is GameSceneLogic
+                && !GameScene.instance.isBusy, 12000, 60))
+            throw new InvalidOperationException("the sample game did not reach the town:\n" + boot.Log());
+    }
+
+    static Dictionary<string, string> Snapshot(string kind)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "statics-" + kind + "-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            using var p = ChildProcessEntry.Start("statics", kind, file);
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(240_000)) { p.Kill(true); throw new TimeoutException("the " + kind + " child did not end"); }
+            Assert.True(p.ExitCode == 0, kind + " child failed (" + p.ExitCode + "):\n" + err.Result + output.Result);
+            return StaticSnapshot.Read(File.ReadAllText(file));
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void After_a_booted_run_and_its_disposal_every_static_is_as_in_a_fresh_process_but_the_listed_caches()
+    {
+        var fresh = Task.Run(() => Snapshot("fresh"));
+        var booted = Snapshot("booted");
+        var diffs = new List<string>();
+        foreach (var (k, v) in fresh.Result)
+        {
+            if (allowed.Contains(k)) continue;
+            var after = booted.GetValueOrDefault(k, "<missing>");
+            if (after != v) diffs.Add(k + "\n    fresh:  " + v + "\n    booted: " + after);
+        }
+        Assert.True(diffs.Count == 0, diffs.Count + " statics differ after a run:\n" + string.Join("\n", diffs));
+    }
+}
