@@ -21,12 +21,20 @@ public class DummyCharacter : FightCharacter
     public float distanceLength = 1f;
     public EffectThing? bornEffectThing;
 
-    protected override void Start() => characterCount++;
+    bool counted;
+
+    protected override void Start()
+    {
+        counted = true;
+        characterCount++;
+    }
 
     protected override void OnDestroy()
     {
         DisposeAvatar();
-        characterCount--;
+        // only a character that started was counted
+        if (counted) characterCount--;
+        counted = false;
     }
 
     /// <summary>A move from the server or a scene script, from <paramref name="sPos"/> to <paramref name="tPos"/>.</summary>

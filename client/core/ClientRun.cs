@@ -43,7 +43,7 @@ public sealed class ClientRun
     }
 }
 
-/// <summary>The map layer's run state: the live map module and how the last map order was carried out.</summary>
+/// <summary>The map layer's run state: the live map module, the hero's record, how the last map order was carried out and the built-in hero template.</summary>
 public sealed class MapRunState
 {
     public MainCityModule? module;
@@ -51,6 +51,9 @@ public sealed class MapRunState
     public bool isFirstEnterMap = true;
     public MainCityModuleCommand.SwitchMode lastSwitchMode;
     public CCharacterInfo_Fight_Hero? heroInfo;
+    /// <summary>The scale of the last hero template placed.</summary>
+    public float cacheScale;
+    internal GameObject? builtinHeroPrefab;
 }
 
 /// <summary>The player data's run state: the hero's data mirror, made on first use.</summary>
@@ -59,7 +62,19 @@ public sealed class PlayerRunState
     internal GameDataManager? data;
 }
 
-/// <summary>The loaders' run state: what was fetched, kept and decoded in this run.</summary>
+/// <summary>
+/// The loaders' run state: the resource address, what was kept, decoded and released by hand, the templates built in this
+/// run's host, and the configuration tables read from this run's resources.
+/// </summary>
 public sealed class LoaderRunState
 {
+    public string? rootUrl;
+    public HashSet<string> keptBundles = new();
+    public HashSet<string> autoDecoded = new();
+    public HashSet<string> manuallyDestroyed = new();
+    public BinaryReader? reader;
+    public BinaryWriter? write;
+    internal readonly Dictionary<(string url, string name), GameObject> builtTemplates = new();
+    public Dictionary<int, AvatarCellInfo> cellInfo = new();
+    public Dictionary<string, string> languageTexts = new();
 }

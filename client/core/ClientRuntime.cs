@@ -20,6 +20,7 @@ public static class ClientRuntime
         RaceCharacterUtil.ResetStatics();
         ControlUISkillButton.ResetStatics();
         SoundManager.Reset();
+        LoadingUI.ResetStatics();
         HeadStatics.Reset();
         LMainApp.Instatce = null;
         ClientRun.Renew();   // GameVars, the map layer, the player data, the loaders
@@ -46,6 +47,7 @@ public static class ClientRuntime
         LuaPort.Reset();
         LuaConfigHelp.Reset();
         LuaMain.instance = null;
+        Scripting.LuaFileLoader.Reset();
         Scripting.LuaState.Main?.Dispose();
         GameDataManager.Reset();
         ScriptConfig.source = null;

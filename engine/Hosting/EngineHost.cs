@@ -219,6 +219,7 @@ public sealed class EngineHost : IDisposable
         Current = this;
         foreach (var s in new[] { Scenes.ActiveScene, Scenes.KeptScene })
             foreach (var go in s.GetRootGameObjects()) EngineObject.DestroyImmediate(go);
+        Transform.MovedPhysics.RemoveAll(t => ReferenceEquals(t.GameObject.Host, this));
         for (int i = owned.Count - 1; i >= 0; i--)
         {
             try { owned[i].Dispose(); } catch (Exception e) { Log.Exception(e); }

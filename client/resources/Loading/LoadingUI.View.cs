@@ -77,6 +77,14 @@ public partial class LoadingUI : UIWidget
         background = set[Math.Min(set.Length - 1, (int)(Random.Shared.NextDouble() * set.Length))];
     }
 
+    /// <summary>A new run: the last run's font, pictures and showing time are forgotten.</summary>
+    public static void ResetStatics()
+    {
+        osDefaultFont = null;
+        loadingTexture1 = loadingTexture2 = null;
+        Interlocked.Exchange(ref shownAt, long.MinValue / 2);
+    }
+
     /// <summary>The CJK face of the font bundle preloaded at boot, when there is one.</summary>
     public static FontAsset? DefaultFont()
     {

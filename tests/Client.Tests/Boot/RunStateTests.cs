@@ -9,8 +9,28 @@ namespace Client.Tests;
 public class RunStateTests
 {
     /// <summary>Statics that may differ after a run: caches by design, and values that differ between any two processes.</summary>
-    static readonly string[] allowed =
+    static readonly HashSet<string> allowed =
     [
+        // tables built once from the code or the settings files, the same in every run
+        "Client.BuffImpactControl.m_dicImpactAction", "Client.CodeTemplateAssets.templates", "Client.ThinkDataManager.dotNames",
+        "Client.PlatformSettings.current", "Client.ScriptSettings.current",
+        "Engine.BuiltinShaders.made", "Engine.ComponentRegistry.byName", "Engine.ComponentRegistry.looked", "Engine.ComponentRegistry.scanned",
+        "Engine.ComponentType.cache", "Engine.Shader.ids", "Engine.Shader.idNames", "Engine.Layers.names", "Protocol.ProtoCodec.factories",
+        "Scripting.Binding.ClassPlan.Plans", "Scripting.Binding.ClassPlan.extensionClasses", "Scripting.Binding.ClassPlan.extensionMethods",
+        "Scripting.Binding.DelegateFactory.Factories", "Scripting.Libraries.Lpeg.LpegRe.Source",
+        // the pb library's global state, shared by every Lua state of the process as in the reference library
+        "Scripting.Pb.PbContext.lastLoaded",
+        // scratch buffers, emptied or overwritten before each use
+        "Client.ChatUtil.spaceBuilderHelper", "Client.ChatUtil.stringBuilderHelper", "Client.ControlUI.helpSortBtnList",
+        "Client.NavPathUtils.bufferV", "Client.NavPathUtils.helpsNavMeshPath",
+        // a weak table: its entries go with their keys
+        "Client.UseSkillHelpControl.controls",
+        // the native entry table of the script host: freed slots are reused
+        "Scripting.Core.NativeEntry.free", "Scripting.Core.NativeEntry.handlers", "Scripting.Core.NativeEntry.next",
+        // process-wide counters: ids stay unique across runs
+        "Engine.EngineObject.nextId", "Engine.Scene.nextHandle", "Engine.Transform.<ChangeStamp>k__BackingField",
+        // the framework's instance: a fresh facade with nothing registered
+        "Facade.NotificationFacade.instance",
     ];
 
     /// <summary>The child process's side: the statics of a fresh process, or of one after a booted run.</summary>
@@ -55,7 +75,7 @@ public class RunStateTests
         {
             if (allowed.Contains(k)) continue;
             var after = booted.GetValueOrDefault(k, "<missing>");
-            if (after != v) diffs.Add(k + "\n    fresh:  " + v + "\n    booted: " + after);
+            if (!StaticSnapshot.Same(v, after)) diffs.Add(k + "\n    fresh:  " + v + "\n    booted: " + after);
         }
         Assert.True(diffs.Count == 0, diffs.Count + " statics differ after a run:\n" + string.Join("\n", diffs));
     }

@@ -29,7 +29,7 @@ public static class StaticSnapshot
                 {
                     if (f.IsLiteral || f.Name.StartsWith("<>", StringComparison.Ordinal)) continue;
                     string value;
-                    try { value = Describe(f.GetValue(null), Depth, new HashSet<object>(ReferenceEqualityComparer.Instance)); }
+                    try { value = ShaderIds(f) ?? Describe(f.GetValue(null), Depth, new HashSet<object>(ReferenceEqualityComparer.Instance)); }
                     catch (Exception e) { value = "<unreadable: " + (e.InnerException ?? e).GetType().Name + ">"; }
                     if (value.Length > MaxLength) value = value[..MaxLength] + "…#" + Hash(value);
                     all[t.FullName + "." + f.Name] = value;
@@ -37,6 +37,28 @@ public static class StaticSnapshot
             }
         return all;
     }
+
+    /// <summary>
+    /// A shader property id field ("…Id", "…Ids", "property_…", read-only) by the property names it stands for: the
+    /// numbers depend on which class asked first, the names do not.
+    /// </summary>
+    static string? ShaderIds(FieldInfo f)
+    {
+        if (!f.IsInitOnly || !(f.Name.EndsWith("Id", StringComparison.Ordinal) || f.Name.EndsWith("Ids", StringComparison.Ordinal)
+            || f.Name.StartsWith("property_", StringComparison.Ordinal))) return null;
+        int[]? ids = f.GetValue(null) switch { int i => [i], int[] a => a, _ => null };
+        if (ids == null) return null;
+        var names = new string[ids.Length];
+        for (int i = 0; i < ids.Length; i++)
+            if ((names[i] = Engine.Shader.PropertyName(ids[i])).Length == 0) return null;
+        return "shader ids " + string.Join(",", ids) + " (" + string.Join(",", names) + ")";
+    }
+
+    /// <summary>Two descriptions of one field say the same: equal text, or shader ids for the same property names (or still unset, 0).</summary>
+    public static bool Same(string a, string b) =>
+        a == b || (a.StartsWith("shader ids ", StringComparison.Ordinal) && b.StartsWith("shader ids ", StringComparison.Ordinal)
+            && (a[a.IndexOf('(', StringComparison.Ordinal)..] == b[b.IndexOf('(', StringComparison.Ordinal)..]
+                || a[..a.IndexOf('(', StringComparison.Ordinal)] == b[..b.IndexOf('(', StringComparison.Ordinal)]));
 
     public static void Write(TextWriter w)
     {
@@ -65,6 +87,7 @@ public static class StaticSnapshot
         switch (v)
         {
             case null: return "null";
+            case IntPtr or UIntPtr or Pointer: return "<pointer>";
             case string s: return "\"" + s + "\"";
             case float x: return x.ToString("R", CultureInfo.InvariantCulture);
             case double x: return x.ToString("R", CultureInfo.InvariantCulture);
@@ -75,7 +98,6 @@ public static class StaticSnapshot
             case Type t: return "typeof(" + t.FullName + ")";
             case Delegate d:
                 return string.Join("+", d.GetInvocationList().Select(x => "fn " + x.Method.DeclaringType?.FullName + "." + x.Method.Name));
-            case Pointer or IntPtr or UIntPtr: return "<pointer>";
         }
         var type = v.GetType();
         if (v is MemberInfo or Assembly or Module) return "<" + type.Name + " " + v + ">";
