@@ -63,12 +63,17 @@ public sealed class PlayerRunState
 }
 
 /// <summary>
-/// The loaders' run state: the resource address, what was kept, decoded and released by hand, the templates built in this
-/// run's host, and the configuration tables read from this run's resources.
+/// The loaders' run state: the resource address, the bundles loaded before the start-up list, the preload lists, what was
+/// kept, decoded and released by hand, the templates built in this run's host, and the tables read from this run's resources.
 /// </summary>
 public sealed class LoaderRunState
 {
     public string? rootUrl;
+    public Dictionary<string, AssetBundle> preStartBundles = new();
+    public Dictionary<string, string> preStartMd5Names = new();
+    public GameObject? loadingAsset;
+    public Dictionary<int, string[]> preLoadLists = new();
+    public bool hasLoadCommon;
     public HashSet<string> keptBundles = new();
     public HashSet<string> autoDecoded = new();
     public HashSet<string> manuallyDestroyed = new();

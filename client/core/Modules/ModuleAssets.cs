@@ -45,6 +45,7 @@ public sealed class LoaderModuleAssets : IModuleAssetLoader
 /// </summary>
 public sealed class CodeTemplateAssets : IModuleAssetLoader
 {
+    // a cache by design: the code's template builders (the built copies are the run's)
     public static readonly Dictionary<(string url, string name), Func<GameObject>> templates = new();
     static Dictionary<(string url, string name), GameObject> built => ClientRun.Current.loaders.builtTemplates;
 

@@ -34,7 +34,7 @@ public class SoundMixGroup
     public static AudioMixer? audioMixer;
 
     /// <summary>A new run: no mixer, no group sources, a new instance on next use.</summary>
-    public static void Reset()
+    internal static void Reset()
     {
         instance = null;
         dicAudioSourceList = new();

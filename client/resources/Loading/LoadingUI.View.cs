@@ -78,7 +78,7 @@ public partial class LoadingUI : UIWidget
     }
 
     /// <summary>A new run: the last run's font, pictures and showing time are forgotten.</summary>
-    public static void ResetStatics()
+    internal static void ResetStatics()
     {
         osDefaultFont = null;
         loadingTexture1 = loadingTexture2 = null;

@@ -25,10 +25,6 @@ public sealed class SampleGameBoot : IDisposable
     public void Dispose()
     {
         GameServerAddress.url = "";
-        PreLoadBundle.GetDBTable = null;
-        PreLoadBundle.preLoadDic.Clear();
-        GamePreStartLoader.Reset();
-        LoadingUI.loadingTexture1 = null;
-        Fx.Dispose();
+        Fx.Dispose();   // the host's disposal ends the run: the loaders' state goes with it
     }
 }
