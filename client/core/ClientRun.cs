@@ -48,6 +48,9 @@ public sealed class MapRunState
 {
     public MainCityModule? module;
     public bool isEditorMode;
+    public MainCityEditorMode? editorMode;
+    /// <summary>The scene-logic bus.</summary>
+    public UEventDispatcher sceneEvents = new();
     public bool isFirstEnterMap = true;
     public MainCityModuleCommand.SwitchMode lastSwitchMode;
     public CCharacterInfo_Fight_Hero? heroInfo;
@@ -69,6 +72,8 @@ public sealed class PlayerRunState
 public sealed class LoaderRunState
 {
     public string? rootUrl;
+    /// <summary>Logical names whose cached copy did not open and was deleted this run.</summary>
+    public readonly HashSet<string> refetch = new(StringComparer.Ordinal);
     public Dictionary<string, AssetBundle> preStartBundles = new();
     public Dictionary<string, string> preStartMd5Names = new();
     public GameObject? loadingAsset;

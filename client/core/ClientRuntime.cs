@@ -24,7 +24,6 @@ public static class ClientRuntime
         HeadStatics.Reset();
         LMainApp.Instatce = null;
         ClientRun.Renew();   // GameVars, the map layer, the player data, the loaders
-        LoadUtil.GameLoader.refetch.Clear();
         DebugTimeStep.ClearAll();
         ConfigManager.Reset();
         ConfigInfo.cList.Clear();
@@ -50,7 +49,6 @@ public static class ClientRuntime
         Scripting.LuaFileLoader.Reset();
         Scripting.LuaState.Main?.Dispose();
         GameDataManager.Reset();
-        ScriptConfig.source = null;
         CharacterStatics.Reset();
         SearchPathRobot.Reset();
         AutoFightRobot.Reset();
@@ -61,14 +59,10 @@ public static class ClientRuntime
         CollectItemConfigUtil.Reset();
         NpcConfigUtil.Reset();
         MapConfigUtil.Reset();
-        MainCityEditorMode.instance = null;
-        BaseSceneLogic.sceneEventDispatcher = new UEventDispatcher();
         StoryModuleLogic.stroyEventDispatcher.Clear();
         AnimationModuleLogic.aniEventDispatcher.Clear();
         ScriptSeams.Reset();
         ClientHooks.Reset();
-        Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
-        Widgets.TextLayout.isMarkTheEndOfWord = false;
         UIToggleIDHelp.maxId = 20000;
         PrefabPoolUtil.maxCount = 10;
         GameNetWork.ResetAll();
@@ -80,11 +74,9 @@ public static class ClientRuntime
         LogEnableVars.enableAllLogLevels = false;
         LogEnableVars.enableErrorNetLog = false;
         Log.MinLevel = LogLevel.Info;
-        ModuleUtil.HandlerModuleOpenFun = null;
         Module.maxID = 10;
         PopUpCenter.Reset();
         TopUpCenter.Reset();
-        GameScene.currentMapId = null;
         MainView.ins = null;
         MainView.dicIgnoreEscClose.Clear();
         Widgets.UIRuntime.Reset();
