@@ -79,4 +79,47 @@ public class RunStateTests
         }
         Assert.True(diffs.Count == 0, diffs.Count + " statics differ after a run:\n" + string.Join("\n", diffs));
     }
+
+    [Fact]
+    public void The_boot_keeps_what_the_launcher_set_before_it_and_the_host_s_disposal_ends_the_run()
+    {
+        ClientRun run;
+        using (var f = new ClientFixture())
+        {
+            GameVars.launchResUrl = "http://127.0.0.1:1/res";   // the launcher's, set before the boot
+            run = ClientRun.Current;
+            ClientBoot.CreateFirstScene();
+            Assert.Same(run, ClientRun.Current);
+            Assert.Same(f.Host, run.host);
+            Assert.Equal("http://127.0.0.1:1/res", GameVars.launchResUrl);
+            MainCityModuleCommand.lastSwitchMode = MainCityModuleCommand.SwitchMode.CustomLoading;
+            UIMultiLanguage.dic["UI_BTN_OK"] = "确定";
+            HttpHelp.rootUrl = "http://127.0.0.1:9/";
+        }
+        Assert.NotSame(run, ClientRun.Current);
+        Assert.Null(ClientRun.Current.host);
+        Assert.Null(GameVars.launchResUrl);
+        Assert.Equal(MainCityModuleCommand.SwitchMode.InPlace, MainCityModuleCommand.lastSwitchMode);
+        Assert.Empty(UIMultiLanguage.dic);
+        Assert.NotEqual("http://127.0.0.1:9/", HttpHelp.rootUrl);
+    }
+
+    [Fact]
+    public void A_host_whose_run_was_replaced_leaves_the_current_run_alone_when_disposed()
+    {
+        var first = new ClientFixture();
+        try
+        {
+            ClientBoot.CreateFirstScene();
+            using var second = new ClientFixture();   // a fresh run, booted on the second host
+            ClientBoot.CreateFirstScene();
+            var run = ClientRun.Current;
+            GameVars.launchResUrl = "http://127.0.0.1:2/res";
+            first.Dispose();
+            Assert.Same(run, ClientRun.Current);
+            Assert.Same(second.Host, run.host);
+            Assert.Equal("http://127.0.0.1:2/res", GameVars.launchResUrl);
+        }
+        finally { first.Dispose(); }
+    }
 }
