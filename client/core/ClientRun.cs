@@ -85,6 +85,9 @@ public sealed class LoaderRunState
     public BinaryReader? reader;
     public BinaryWriter? write;
     internal readonly Dictionary<(string url, string name), GameObject> builtTemplates = new();
+    /// <summary>The configuration package's tables by name, and the rows read from them by row type.</summary>
+    public Dictionary<string, byte[]> configData = new();
+    public Dictionary<Type, object> configRows = new();
     public Dictionary<int, AvatarCellInfo> cellInfo = new();
     public Dictionary<string, string> languageTexts = new();
 }

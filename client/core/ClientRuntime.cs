@@ -25,7 +25,6 @@ public static class ClientRuntime
         LMainApp.Instatce = null;
         ClientRun.Renew();   // GameVars, the map layer, the player data, the loaders
         DebugTimeStep.ClearAll();
-        ConfigManager.Reset();
         ConfigInfo.cList.Clear();
         ModuleManager.Reset();
         GameScene.Reset();
