@@ -3,9 +3,10 @@ using Engine;
 namespace Client;
 
 /// <summary>
-/// Starts a fresh run in this process: the process-wide state of the client goes back to its start values. The run's own
-/// state is dropped with the run (<see cref="ClientRun"/>); the layers below still own statics and reset them themselves.
-/// The end of a booted host's run calls it.
+/// Starts a fresh run in this process: the process-wide state of the client goes back to its start values. The end of a
+/// booted host's run calls it (<see cref="ClientRun"/>); tests call it for a clean start. The run's own state (GameVars,
+/// the map layer, the player data, the loaders and configuration tables) goes with <see cref="ClientRun.Renew"/>; every other
+/// line is the reset of an owner whose statics are not on the run.
 /// </summary>
 public static class ClientRuntime
 {
@@ -23,7 +24,8 @@ public static class ClientRuntime
         LoadingUI.ResetStatics();
         HeadStatics.Reset();
         LMainApp.Instatce = null;
-        ClientRun.Renew();   // GameVars, the map layer, the player data, the loaders
+        // the owners above still see the ending run's objects (the common object, the loader); those below see a fresh run
+        ClientRun.Renew();
         DebugTimeStep.ClearAll();
         ConfigInfo.cList.Clear();
         ModuleManager.Reset();
