@@ -77,10 +77,11 @@ public partial class LoadingUI : UIWidget
         background = set[Math.Min(set.Length - 1, (int)(Random.Shared.NextDouble() * set.Length))];
     }
 
-    /// <summary>A new run: the last run's font, pictures and showing time are forgotten.</summary>
+    /// <summary>A new run: the last run's fonts, pictures and showing time are forgotten.</summary>
     internal static void ResetStatics()
     {
         osDefaultFont = null;
+        BuiltinResources.ResetDefaultFont();   // the interface font the pre-start bundle set
         loadingTexture1 = loadingTexture2 = null;
         Interlocked.Exchange(ref shownAt, long.MinValue / 2);
     }

@@ -102,8 +102,9 @@ public static class StaticSnapshot
         var type = v.GetType();
         if (v is MemberInfo or Assembly or Module) return "<" + type.Name + " " + v + ">";
         if (!type.IsValueType && !seen.Add(v)) return "<seen " + type.Name + ">";
-        // engine objects and hosts by kind and state: what they hold belongs to their host
-        if (v is Engine.EngineObject eo) return type.Name + (eo.IsAlive ? "" : " destroyed");
+        // scene objects and hosts by kind and state (what they hold belongs to their host); assets by their own fields
+        if (v is Engine.EngineObject eo)
+            return type.Name + (eo.IsAlive ? "" : " destroyed") + (v is Engine.Asset && depth > 0 ? Fields(v, depth, seen) : "");
         if (v is Engine.EngineHost host) return type.Name + (host.IsDisposed ? " disposed" : "");
         if (v is Random) return "Random";
         if (depth == 0) return type.Name + (Count(v) is int n ? "[" + n + "]" : "");
@@ -120,8 +121,13 @@ public static class StaticSnapshot
             var unordered = type.Name.Contains("Set", StringComparison.Ordinal) || type.Namespace == "System.Collections.Concurrent";
             return type.Name + "[" + count + "]{" + Join(items, unordered) + "}";
         }
+        return type.Name + Fields(v, depth, seen);
+    }
+
+    static string Fields(object v, int depth, HashSet<object> seen)
+    {
         var fields = new List<string>();
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        for (var t = v.GetType(); t != null && t != typeof(object) && t != typeof(Engine.EngineObject); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 string fv;
@@ -129,7 +135,7 @@ public static class StaticSnapshot
                 catch (Exception e) { fv = "<" + e.GetType().Name + ">"; }
                 fields.Add(f.Name + "=" + fv);
             }
-        return type.Name + "{" + string.Join(",", fields) + "}";
+        return "{" + string.Join(",", fields) + "}";
     }
 
     /// <summary>The element count of a collection (a finite one: it says its count), else null.</summary>
