@@ -11,7 +11,7 @@ namespace Client;
 /// Transfers, hashing, file moves and the journal records run on worker tasks that take the next queued file
 /// themselves; the main thread is told only of each file's end (registry, notifications, completion).
 /// </summary>
-public partial class HttpPreDldFile : Component
+public partial class HttpPreDldFile : Component, IDisposable
 {
     /// <summary>Ending: a worker finished the file, the main thread has not taken its end yet.</summary>
     enum FileState { Queued, Running, Ending, Verified, Failed }
@@ -66,10 +66,16 @@ public partial class HttpPreDldFile : Component
     /// <summary>Reachability of the network; replaceable by tests.</summary>
     public static Func<NetworkReachability> Reachability = () => Application.InternetReachability;
 
-    protected override void OnDestroy()
+    /// <summary>Stops the workers: they take nothing more and their ends are ignored; the engine's destroy calls it.</summary>
+    public void Dispose()
     {
         lock (gate) generation++;
         stop.Cancel();
+    }
+
+    protected override void OnDestroy()
+    {
+        Dispose();
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
