@@ -13,8 +13,11 @@ namespace Client;
 /// </summary>
 public partial class HttpPreDldFile : Component, IDisposable
 {
-    /// <summary>Ending: a worker finished the file, the main thread has not taken its end yet.</summary>
-    enum FileState { Queued, Running, Ending, Verified, Failed }
+    /// <summary>
+    /// Committing: transferred and verified, being put on the disk and moved into place (no request runs for it).
+    /// Ending: a worker finished the file, the main thread has not taken its end yet.
+    /// </summary>
+    enum FileState { Queued, Running, Committing, Ending, Verified, Failed }
 
     sealed class Slot
     {
@@ -137,7 +140,7 @@ public partial class HttpPreDldFile : Component, IDisposable
         {
             long sum = _baseLoadSize;
             foreach (var s in slots)
-                if (s.state is FileState.Running or FileState.Ending && s.request is { } r) sum += (long)(Math.Min(0.999, r.ContentLength > 0 ? (double)r.DownloadedBytes / r.ContentLength : 0) * s.file.size);
+                if (s.state is FileState.Running or FileState.Committing or FileState.Ending && s.request is { } r) sum += (long)(Math.Min(0.999, r.ContentLength > 0 ? (double)r.DownloadedBytes / r.ContentLength : 0) * s.file.size);
             return sum;
         }
     }
@@ -207,7 +210,7 @@ public partial class HttpPreDldFile : Component, IDisposable
             generation++;
             stop.Cancel();
             stop = new CancellationTokenSource();
-            back = slots.Where(s => s.state is FileState.Running or FileState.Ending or FileState.Failed && s.error != "md5").ToList();
+            back = slots.Where(s => s.state is FileState.Running or FileState.Committing or FileState.Ending or FileState.Failed && s.error != "md5").ToList();
             foreach (var s in back)
             {
                 s.state = FileState.Queued;
@@ -223,7 +226,7 @@ public partial class HttpPreDldFile : Component, IDisposable
     {
         if (ended) return;
         foreach (var s in slots)
-            if (s.state is FileState.Running or FileState.Queued or FileState.Ending) return;
+            if (s.state is FileState.Running or FileState.Queued or FileState.Committing or FileState.Ending) return;
         ended = true;
         Enabled = false;
         AssetVersion.instance.holdSave = false;
