@@ -11,7 +11,7 @@ public partial class MoveControl
     GameObject? _obj;
     public readonly Dictionary<int, GameObject> dicObj = new();
 
-    /// <summary>Walks one reach (1.2 × speed) along the direction; walls and the navigation mesh clamp the target.</summary>
+    /// <summary>Walks one reach (1.2 × speed) along the direction; walls ahead and the navigation mesh clamp the target.</summary>
     public void StartMoveByDirection(Vector3 moveDir)
     {
         isMoveByDir = needCheckJump = true;
@@ -25,7 +25,10 @@ public partial class MoveControl
         var target = here + moveDir * reach;
         float len = moveDir.Length();
         var n = len <= 1e-5f ? Vector3.Zero : moveDir / len;
-        if (Engine.Physics.Raycast(here, n, out var hit, reach, Layers.Mask(BattleTools.layer_ColliderWithWall))) target = hit.point;
+        // only a wall ahead stops the step: a ray that starts on or in a wall the hero stands against (pushed into a
+        // cliff) hits it at once with no facing normal, and would hold the hero running on the spot
+        if (Engine.Physics.Raycast(here, n, out var hit, reach, Layers.Mask(BattleTools.layer_ColliderWithWall)) && Vector3.Dot(hit.normal, n) < -1e-3f)
+            target = hit.point;
         target.Y = BattleTools.GetGroundHeightCheck(target.X, target.Z, out var h) ? h : here.Y;
         var mesh = EngineHost.Current?.NavMesh;
         if (mesh != null && mesh.Raycast(pathList[0], target, out var block, NavPathUtils.areaMask))
