@@ -47,7 +47,7 @@ sealed partial class SamplePlayDemo
         // pushed against a cliff the hero may stand just off the mesh: the path starts from the nearest point on it
         var from = mesh.SamplePosition(start, out var near, 4, -1) ? near.position : start;
         bool found = mesh.CalculatePath(from, target, -1, path) && path.Corners.Length > 0;
-        var corners = found ? path.corners.Skip(1).ToList() : [target];
+        var corners = found ? Rounded(mesh, path.corners) : [target];
         if (!found) d.Say($"no path from ({from.X:F1}, {from.Z:F1}) {where}: straight at ({target.X:F1}, {target.Z:F1})");
         var joy = ScreenOf(Controls().m_tfJoystickNode!);
         d.MoveTo(joy);
@@ -71,13 +71,15 @@ sealed partial class SamplePlayDemo
                 if (corners.Count > 0) dir = last = corners[0] - p;
                 else if (pushFrames-- > 0) dir = last;
                 else break;
+                // held against a corner: a step to the side, as a player would
+                if (still > 20 && corners.Count > 0) dir = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (still / 40 % 2 == 0 ? 1 : -1) * MathF.PI / 2));
                 var want = ScreenDir(p, new Vector3(dir.X, 0, dir.Z)) * 60;
                 if (Vector2.Distance(want, knob) > 3) { knob = want; d.MoveTo(joy + knob); }
                 d.Frames(1);
                 each?.Invoke(++frames);
                 still = Vector2.Distance(Flat(was), Flat(p)) < 0.02f ? still + 1 : 0;
                 was = p;
-                if (corners.Count > 0 && still > 150) throw new InvalidOperationException($"{Name}: the hero is stuck at ({p.X:F1}, {p.Z:F1}) {where}, next corner ({corners[0].X:F1}, {corners[0].Z:F1}); " +
+                if (corners.Count > 0 && still > 240) throw new InvalidOperationException($"{Name}: the hero is stuck at ({p.X:F1}, {p.Z:F1}) {where}, next corner ({corners[0].X:F1}, {corners[0].Z:F1}); " +
                     $"can steer {h.canSteer}, moving {h.isMoving}, action {h.curAnimationName}, dead {h.isDead}, lock {h.isLock}, jumping {h.isJumping}, " +
                     $"controlled {h.stateControl.GetState(EnumState.State_ContControl)}, move dir {UIPanelMainCity.moveDir}, knob {knob}, at y {p.Y:F2}; " + Probe(h));
                 if (frames > 6000) throw new TimeoutException($"{Name}: no arrival {where}");
@@ -86,6 +88,31 @@ sealed partial class SamplePlayDemo
         finally { d.input.Button(false); }
         d.Frames(5);
     }
+
+    /// <summary>The path's corners after the start, each turned corner moved 0.7 off the obstacle it turns round (a player does not graze it).</summary>
+    static List<Vector3> Rounded(NavMesh mesh, Vector3[] c)
+    {
+        var list = new List<Vector3>();
+        for (int i = 1; i < c.Length; i++)
+        {
+            var at = c[i];
+            if (i < c.Length - 1)
+            {
+                var inDir = Vector3.Normalize(Flat3(c[i] - c[i - 1]));
+                var outDir = Vector3.Normalize(Flat3(c[i + 1] - c[i]));
+                var away = inDir - outDir;
+                if (away.LengthSquared() > 1e-4f)
+                {
+                    var moved = at + Vector3.Normalize(away) * 0.7f;
+                    if (mesh.SamplePosition(moved, out var hit, 0.3f, -1)) at = hit.position;
+                }
+            }
+            list.Add(at);
+        }
+        return list;
+    }
+
+    static Vector3 Flat3(Vector3 v) => new(v.X, 0, v.Z);
 
     static string Probe(HeroCharacter h)
     {

@@ -260,8 +260,9 @@ public class MovementTests
         c.transform.Position = c.transform.Position with { X = x };
         c.moveControl.StartMoveByDirection(new Vector3(-1, 0, 0));
         Assert.True(c.moveControl.GetDestination().X < x - 5f, $"away from the wall: {c.moveControl.GetDestination()}");
-        c.transform.Position = c.transform.Position with { X = 70 };
         c.moveControl.StartMoveByDirection(new Vector3(1, 0, 0));
-        Assert.True(c.moveControl.GetDestination().X <= 72.01f, $"into the wall: {c.moveControl.GetDestination()}");
+        Assert.True(c.moveControl.GetDestination().X <= x + 0.01f, $"on into the wall: {c.moveControl.GetDestination()}");
+        c.moveControl.StartMoveByDirection(new Vector3(0.6f, 0, 0.8f));
+        Assert.True(c.moveControl.GetDestination().X <= x + 0.01f, $"slanting into the wall: {c.moveControl.GetDestination()}");
     }
 }
