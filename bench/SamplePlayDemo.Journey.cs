@@ -165,7 +165,7 @@ sealed partial class SamplePlayDemo
                     Vector3.Distance(n.cacheTransform.Position, hero()!.cacheTransform.Position) < 1.5f);
             d.Frames(10);
             double hp = Hp(hero()!);
-            if (hp < seen) { seen = hp; d.Say($"hurt: hero hp {hp} of {full} ({d.Last("hero hit by") ?? "a goblin's strike"})"); }
+            if (hp < seen - 150 || hp < seen && hp == 0) { seen = hp; d.Say($"hurt: hero hp {hp} of {full}"); }
             if (!hurtShot && hp < full) { hurtShot = true; d.Shot("play-h-hurt.png"); }
             CheckFloor(hero()!, "among the goblins");
         }
@@ -195,6 +195,7 @@ sealed partial class SamplePlayDemo
     void EverySkill(Demo d, Func<HeroCharacter?> hero)
     {
         var ui = Controls();
+        AppFacade.instance!.RemoveMediator("SamplePlayDemo");
         var recorder = new Recorder();
         AppFacade.instance!.RegisterMediator(recorder);
         var buttons = ui.skillBtns.Where(b => b?.skillCfg != null && b.GameObject.ActiveInHierarchy).Select(b => b!).ToList();
@@ -206,7 +207,7 @@ sealed partial class SamplePlayDemo
             d.Until(() => button.skillCfg is { isCDing: false } && hero()!.isFree, $"skill {cfg.id} ready", 1800);
             var target = MovingMonster(d, hero()!) ?? NearestMonster(hero()!);
             if (target == null) { d.Say($"skill {cfg.id}: no monster left"); break; }
-            target = Approach(d, hero, target, MathF.Max(1.5f, cfg.skillData.useDistance * 0.6f));
+            target = Approach(d, hero, target, Math.Clamp(cfg.skillData.useDistance * 0.6f, 1.5f, 3f));
             Select(d, hero, target);
             double before = Hp(target);
             recorder.seen.Clear();
@@ -217,9 +218,9 @@ sealed partial class SamplePlayDemo
             d.Frames(4);
             d.Shot($"play-s-{cfg.id}-b.png");
             d.Frames(25);
-            var asked = recorder.seen.Count(s => s.name == NoticeConst.CONTROL_WANT_USE_SKILL || s.name == NoticeConst.PLAYER_PRESS_SKILL);
+            var asked = recorder.seen.Count(s => s.name == NoticeConst.CONTROL_MODULE_SKILL_CD);
             var h = hero()!.cacheTransform.Position;
-            d.Say($"skill {cfg.id}: requests {asked}, cooling {button.skillCfg?.isCDing}, monster {target.id} hp {before} -> {Hp(target)}, " +
+            d.Say($"skill {cfg.id}: cool-downs started {asked}, cooling {button.skillCfg?.isCDing}, monster {target.id} hp {before} -> {Hp(target)}, " +
                 $"hero at ({h.X:F1}, {h.Y:F2}, {h.Z:F1}) hp {Hp(hero()!)}");
             CheckFloor(hero()!, $"after skill {cfg.id}");
         }
@@ -279,6 +280,7 @@ sealed partial class SamplePlayDemo
     void LostConnection(Demo d, Func<HeroCharacter?> hero)
     {
         var before = hero()!.cacheTransform.Position;
+        serverDown = true;
         server!.DisposeAsync().AsTask().GetAwaiter().GetResult();
         d.Until(() => d.Count("Connection: prompt shown") > 0, "the lost-connection prompt", 3000);
         d.Frames(10);
@@ -298,6 +300,7 @@ sealed partial class SamplePlayDemo
         server = Tools.GameServerLogin.StartDemoAsync(port).GetAwaiter().GetResult();
         d.Click(ScreenOf(GameObject.Find("Button_Reconnect")!.Transform));
         d.Until(() => d.Count("Connection: back on map") > 0, "the reconnection", 3000);
+        serverDown = false;
         d.Frames(45);
         var at = hero()!.cacheTransform.Position;
         d.Say($"reconnected: {d.Last("Connection: back on map")}, \"Login answer\" {d.Count("Login answer") - logins}, hero at ({at.X:F1}, {at.Z:F1}) " +

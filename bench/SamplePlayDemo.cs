@@ -29,6 +29,7 @@ sealed partial class SamplePlayDemo : IBenchmark
     const int Town = 1001, Field = 1002;
     Tools.GameServer? server;
     int port;
+    volatile bool serverDown;
     readonly List<string> errors = new();
     static readonly Vector3 WestGate = new(2.5f, 0, 48);
 
@@ -79,7 +80,9 @@ sealed partial class SamplePlayDemo : IBenchmark
             lock (lines)
             {
                 lines.Add(m);
-                if (level >= LogLevel.Error || m.Contains("载入失败") || m.StartsWith("FloorGuard:", StringComparison.Ordinal)) errors.Add($"[{level}] {m}");
+                // a stopped server makes the socket say so: expected while the run has it down
+                bool expected = serverDown && m.StartsWith("Socket ", StringComparison.Ordinal);
+                if (!expected && (level >= LogLevel.Error || m.Contains("载入失败") || m.StartsWith("FloorGuard:", StringComparison.Ordinal))) errors.Add($"[{level}] {m}");
             }
         };
         try
@@ -317,7 +320,9 @@ sealed partial class SamplePlayDemo : IBenchmark
         var smithy = SmithyModuleUIManager.ins ?? throw new InvalidOperationException($"{Name}: no smithy transition");
         d.Until(() => smithy.isTweening, "the smithy transition", 120);
         float start = Time.RealtimeSinceStartup;
-        foreach (var (at, file) in new[] { (0.35f, "play-16-smithy-blur.png"), (0.85f, "play-16-smithy-shrink.png") })
+        var above = UIPanel.list.Where(p => p.IsActiveAndEnabled && p.depth >= (smithy.texture?.panel?.depth ?? 0)).Select(p => $"{p.GameObject.Name} {p.depth}");
+        d.Say($"panels from the transition's up: [{string.Join(", ", above)}]");
+        foreach (var (at, file) in new[] { (0.3f, "play-16-smithy-blur.png"), (0.8f, "play-16-smithy-shrink.png") })
         {
             d.Until(() => Time.RealtimeSinceStartup - start >= at, "the transition's " + at + " s", 600);
             d.Shot(file);
