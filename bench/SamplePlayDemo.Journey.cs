@@ -12,6 +12,7 @@ namespace Bench;
 /// </summary>
 sealed partial class SamplePlayDemo
 {
+    const int BoltSkill = 201000201;
     static readonly Vector3 FieldWestGate = new(3.5f, 0, 64), QuietPlace = new(16, 0, 60);
     /// <summary>How far under the ground under it the hero may be seen before the run fails (the capsule's skin).</summary>
     const float FloorTolerance = 0.3f;
@@ -184,7 +185,7 @@ sealed partial class SamplePlayDemo
     FightCharacter? MovingMonster(Demo d, HeroCharacter h)
     {
         var all = MainCityModule.instance!.thingsContainer.dicCharacters.Values.OfType<FightCharacter>()
-            .Where(c => c.info?.type == CharacterType.Monster && !c.isDead).ToList();
+            .Where(c => c.info?.type == CharacterType.Monster && !c.isDead && !ThingsContainer.IsClientDeadBody(c.id)).ToList();
         var before = all.ToDictionary(c => c, c => c.cacheTransform.Position);
         d.Frames(4);
         return all.Where(c => c.IsAlive && !c.isDead && Vector3.Distance(before[c], c.cacheTransform.Position) > 0.02f)
@@ -207,20 +208,33 @@ sealed partial class SamplePlayDemo
             d.Until(() => button.skillCfg is { isCDing: false } && hero()!.isFree, $"skill {cfg.id} ready", 1800);
             var target = MovingMonster(d, hero()!) ?? NearestMonster(hero()!);
             if (target == null) { d.Say($"skill {cfg.id}: no monster left"); break; }
-            target = Approach(d, hero, target, Math.Clamp(cfg.skillData.useDistance * 0.6f, 1.5f, 3f));
+            // the bolt from far enough that it is seen flying
+            float within = cfg.id == BoltSkill ? 8f : Math.Clamp(cfg.skillData.useDistance * 0.6f, 1.5f, 3f);
+            target = Approach(d, hero, target, within);
+            if (cfg.id == BoltSkill && Vector3.Distance(target.cacheTransform.Position, hero()!.cacheTransform.Position) < 6)
+            {
+                var t = target.cacheTransform.Position;
+                var back = Flat3(hero()!.cacheTransform.Position - t);
+                back = back.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(back);
+                RunTo(d, hero, t + back * 8.5f, "stepping back for the bolt");
+            }
             Select(d, hero, target);
             double before = Hp(target);
             recorder.seen.Clear();
             int hits = d.Count("hit on ");
+            float from = Vector3.Distance(target.cacheTransform.Position, hero()!.cacheTransform.Position);
             d.Click(ScreenOf(button.Transform));
-            // a bullet, a jump or a dash is on screen in the first frames after the press
-            d.Shot($"play-s-{cfg.id}-a.png");
-            d.Frames(4);
-            d.Shot($"play-s-{cfg.id}-b.png");
+            // a bullet, a jump or a dash is on screen in the first half second after the release
+            float cast = Time.RealtimeSinceStartup;
+            foreach (var (after, shot) in new[] { (0.2f, "a"), (0.45f, "b") })
+            {
+                d.Until(() => Time.RealtimeSinceStartup - cast >= after, "the cast's " + after + " s", 300);
+                d.Shot($"play-s-{cfg.id}-{shot}.png");
+            }
             d.Frames(25);
             var asked = recorder.seen.Count(s => s.name == NoticeConst.CONTROL_MODULE_SKILL_CD);
             var h = hero()!.cacheTransform.Position;
-            d.Say($"skill {cfg.id}: cool-downs started {asked}, cooling {button.skillCfg?.isCDing}, monster {target.id} hp {before} -> {Hp(target)}, " +
+            d.Say($"skill {cfg.id} from {from:F1} away: cool-downs started {asked}, cooling {button.skillCfg?.isCDing}, monster {target.id} hp {before} -> {Hp(target)}, " +
                 $"hero at ({h.X:F1}, {h.Y:F2}, {h.Z:F1}) hp {Hp(hero()!)}");
             CheckFloor(hero()!, $"after skill {cfg.id}");
         }

@@ -383,7 +383,7 @@ sealed partial class SamplePlayDemo : IBenchmark
 
     static FightCharacter? NearestMonster(HeroCharacter hero) =>
         MainCityModule.instance!.thingsContainer.dicCharacters.Values.OfType<FightCharacter>()
-            .Where(c => c.info?.type == CharacterType.Monster && !c.isDead)
+            .Where(c => c.info?.type == CharacterType.Monster && !c.isDead && !ThingsContainer.IsClientDeadBody(c.id))
             .OrderBy(c => Vector3.Distance(c.cacheTransform.Position, hero.cacheTransform.Position)).FirstOrDefault();
 
     /// <summary>Walks up to a monster, clicks it, then presses, drags and releases the aimed skill at it.</summary>
