@@ -181,6 +181,11 @@ sealed partial class SamplePlayDemo
         d.Shot("play-h-revived.png");
     }
 
+    static FightCharacter? Healthiest(HeroCharacter h) =>
+        MainCityModule.instance!.thingsContainer.dicCharacters.Values.OfType<FightCharacter>()
+            .Where(c => c.info?.type == CharacterType.Monster && !c.isDead && !ThingsContainer.IsClientDeadBody(c.id))
+            .OrderByDescending(Hp).ThenBy(c => Vector3.Distance(c.cacheTransform.Position, h.cacheTransform.Position)).FirstOrDefault();
+
     /// <summary>A monster that walks (its place changes between frames): the one a click must hit.</summary>
     FightCharacter? MovingMonster(Demo d, HeroCharacter h)
     {
@@ -206,7 +211,8 @@ sealed partial class SamplePlayDemo
             var cfg = button.skillCfg!;
             if (cfg.id == GameDataManager.Inst.playerSkillData.GetSkillIDBySkillBtnPlace(2)) continue;
             d.Until(() => button.skillCfg is { isCDing: false } && hero()!.isFree, $"skill {cfg.id} ready", 1800);
-            var target = MovingMonster(d, hero()!) ?? NearestMonster(hero()!);
+            // the bolt needs a target that outlives the server's hit, or it is gone as soon as it flies
+            var target = cfg.id == BoltSkill ? Healthiest(hero()!) : MovingMonster(d, hero()!) ?? NearestMonster(hero()!);
             if (target == null) { d.Say($"skill {cfg.id}: no monster left"); break; }
             // the bolt from far enough that it is seen flying
             float within = cfg.id == BoltSkill ? 8f : Math.Clamp(cfg.skillData.useDistance * 0.6f, 1.5f, 3f);

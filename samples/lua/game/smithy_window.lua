@@ -21,7 +21,7 @@ local SmithyWindow = class("SmithyWindow")
 function SmithyWindow:Show(data)
   local view = self.gameObject
   if not self.built then
-    UIFactory.AddBackground(view, 700, 420, "462e1ef5")
+    UIFactory.AddBackground(view, 700, 420, "462e1eff")
     UIFactory.AddLabel(view, "Title", "铁匠铺 Smithy", -80, 170, 360, 40, 28, 2)
     local close = UIFactory.AddButton(view, "Button_Close", "关闭", 260, 170, 100, 40, 3)
     ChatUIFactory.OnClick(close, function()
