@@ -8,7 +8,7 @@ namespace Bench;
 /// <summary>
 /// robots-300: the client booted on the sample content with its local servers; once the hero stands on the field
 /// map the scripts add 300 test robots (standing, running round the hero and casting). Headless: the main thread's
-/// work per frame, without and with the robots (goal under 5 ms). In a window (under Xvfb): frames per second
+/// CPU per frame, without and with the robots (goal under 5 ms). In a window (under Xvfb): frames per second
 /// (goal 30 or more) and a screenshot. <c>[COUNT] [--screenshot FILE] [--window]</c> (<c>--window</c>: the window only).
 /// </summary>
 public sealed class TestRobotsBench : IBenchmark
@@ -51,7 +51,7 @@ public sealed class TestRobotsBench : IBenchmark
                 host.Clock.TargetFrameRate = 0;
                 Frames(host, () => false, 60);
                 window?.Stats.Reset();
-                var (baseMean, _, _) = Measure(host, 120, false);
+                var (baseMean, _, _, baseCpu) = Measure(host, 120, false);
                 if (window != null) Console.WriteLine($"robots-300 window without robots: {window.Stats}");
                 Scripting.LuaState.Main!.DoString($"SceneCharacterInfoToLua.AddFiveRobot({count})", "bench");
                 // robots change state every 1.5 s and cast every 2 s of real time: headless frames are paced to 60 a
@@ -59,15 +59,15 @@ public sealed class TestRobotsBench : IBenchmark
                 bool paced = window == null;
                 Frames(host, () => false, 150, paced);   // models load, robots pick their first states
                 window?.Stats.Reset();
-                var (mean, p95, seconds) = Measure(host, 300, paced);
+                var (mean, p95, seconds, cpu) = Measure(host, 300, paced);
                 if (window != null) Console.WriteLine($"robots-300 window: {window.Stats}");
                 var robots = Robots();
                 Console.WriteLine($"robots-300 {mode}: {robots.Count} robots on the {SceneManager.ActiveScene.Name} map " +
                     $"(ids {robots.Min(r => r.fOwner!.id)}–{robots.Max(r => r.fOwner!.id)}); now standing {robots.Count(r => r._state == EnumRototState.Rotot_Stand)}, " +
                     $"running {robots.Count(r => r.fOwner!.isMoving)}, casting {robots.Count(r => r.fOwner!.skillControl?.isRuning == true)}");
                 if (window == null)
-                    Console.WriteLine($"robots-300 headless: main-thread work per frame {mean:F2} ms mean, {p95:F2} ms p95 with the robots " +
-                        $"({baseMean:F2} ms without) (goal under 5 ms: {(mean < 5 ? "met" : "missed")})");
+                    Console.WriteLine($"robots-300 headless: main-thread CPU per frame {cpu:F2} ms mean with the robots ({baseCpu:F2} ms without) " +
+                        $"(goal under 5 ms: {(cpu < 5 ? "met" : "missed")}); wall {mean:F2} ms mean, {p95:F2} ms p95 ({baseMean:F2} ms without)");
                 else
                 {
                     double fps = 300 / seconds;
@@ -96,17 +96,21 @@ public sealed class TestRobotsBench : IBenchmark
         MainCityModule.instance!.thingsContainer.dicCharacters.Values
             .Select(c => c.IsAlive ? c.GetComponent<RobotControl>() : null).OfType<RobotControl>().ToList();
 
-    static (double mean, double p95, double seconds) Measure(EngineHost host, int frames, bool paced)
+    // wall time of each frame, and the main thread's CPU time (a loaded machine's waits are not work)
+    static (double mean, double p95, double seconds, double cpu) Measure(EngineHost host, int frames, bool paced)
     {
         int casts = 0;
         var times = new double[frames];
+        double cpu = 0;
         long a0 = GC.GetAllocatedBytesForCurrentThread(); int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         var pause0 = GC.GetTotalPauseDuration();
         var all = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            double c0 = ThreadCpuTime.NowMs();
             host.RunFrame();
+            cpu += ThreadCpuTime.NowMs() - c0;
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (f % 30 == 0)
             {
@@ -122,7 +126,7 @@ public sealed class TestRobotsBench : IBenchmark
             $"collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} (gen 0/1/2), GC pauses {(GC.GetTotalPauseDuration() - pause0).TotalMilliseconds / frames:F2} ms a frame; " +
             $"at most {casts} casting at once, {seconds:F1} s");
         Array.Sort(times);
-        return (mean, times[frames * 95 / 100], seconds);
+        return (mean, times[frames * 95 / 100], seconds, cpu / frames);
     }
 
     static void Frames(EngineHost host, Func<bool> until, int max, bool paced = false)

@@ -8,6 +8,7 @@ public static class ClientRuntime
     public static void Reset()
     {
         AppFacade.Reset();
+        LoadingCollections.Reset();
         EffectManager.Reset();
         SkillManager.Reset();
         HitStatics.Reset();

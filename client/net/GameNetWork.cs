@@ -134,6 +134,8 @@ public partial class GameNetWork : NetWork
     protected override void OnDestroy()
     {
         DisposeWS();
+        csSerializeMs.Dispose();
+        csDeserializeMs.Dispose();
         funcOnConnect = funcOnClose = funcOnIOError = funcOnConnectFailed = null;
         funcOnReadData = null;
         if (cacheNetWork.TryGetValue(key, out var n) && ReferenceEquals(n, this)) cacheNetWork.Remove(key);

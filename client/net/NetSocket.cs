@@ -21,7 +21,7 @@ public readonly record struct NetSocketEvent(NetSocketEventKind Kind, byte[]? Da
 /// A message over the size limit closes the connection ("message too big") with an error event; while the
 /// messages waiting in the queue hold more than the pending limit, the receive task stops reading.
 /// </summary>
-public sealed class NetSocket
+public sealed class NetSocket : IDisposable
 {
     const int ReceiveChunk = 16 * 1024;
     /// <summary>A receive buffer grown past this is dropped after its message.</summary>
@@ -37,6 +37,7 @@ public sealed class NetSocket
     readonly ConcurrentQueue<NetSocketEvent> events = new();
     readonly Channel<byte[]> outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     int ended;
+    int disposed;
 
     public string Address { get; }
 
@@ -99,6 +100,12 @@ public sealed class NetSocket
         Interlocked.Exchange(ref ended, 1);
         outbox.Writer.TryComplete();
         _ = Task.Run(CloseQuietlyAsync);
+    }
+
+    /// <summary>Closes from our side (<see cref="Close"/>); the socket is released once its close completes.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) == 0) Close();
     }
 
     async Task CloseQuietlyAsync()

@@ -9,7 +9,7 @@ namespace Client;
 /// socket is open wait, in order, for the first flush after the next open.
 /// </summary>
 [FrameSlot(FrameSlot.Network)]
-public class NetWork : Component
+public class NetWork : Component, IDisposable
 {
     public readonly Queue<ByteStream> objectPoolStream = new();
     public readonly Queue<ByteStream> cacheSendQueue = new();
@@ -38,6 +38,7 @@ public class NetWork : Component
         else ws = NetSocket.Open(this.address, uri);
     }
 
+    /// <summary>Closes the current connection (<see cref="DisposeWS"/>); the client can connect again.</summary>
     public virtual void Dispose() => DisposeWS();
 
     /// <summary>Closes the current connection without any close event; the send queue stays.</summary>
@@ -46,7 +47,7 @@ public class NetWork : Component
         if (ws == null) return;
         var old = ws;
         ws = null;
-        old.Close();
+        old.Dispose();
         Log.Info("Socket DisposeWS this.address : " + address + ", undeal msg : " + cacheSendQueue.Count);
         address = "";
     }

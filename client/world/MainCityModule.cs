@@ -146,6 +146,7 @@ public partial class MainCityModule : MapSceneBase
             LuaFacade.SendNotification(NoticeConst.SCENE_PLAYER_RELIVE_TO_LUA, hero.id);
         }
         FollowHero(hero);
+        LoadingCollections.MapEntered();
         Log.Info($"hero {hero.id} on map {mapId} at ({hero.cacheTransform.Position.X:0.#}, {hero.cacheTransform.Position.Y:0.#}, {hero.cacheTransform.Position.Z:0.#})");
         return hero;
     }

@@ -8,7 +8,8 @@ namespace Engine;
 /// The triangles of a static mesh collider binned in a grid over the ground plane, in world space, so that a
 /// controller's move finds the few it can reach without walking the physics tree. Made for one pose of the mesh
 /// (the world drops it when the mesh moves), from the mesh's own triangles and that pose alone: safe to make off
-/// the main thread while the shapes are in use.
+/// the main thread while the shapes are in use. Its arrays are rented from <see cref="LargeArrays"/> and given back
+/// by <see cref="Release"/> when the world drops it, for the next map's grid.
 /// </summary>
 internal sealed class MeshGrid
 {
@@ -34,10 +35,10 @@ internal sealed class MeshGrid
         this.shapes = shapes;
         this.position = position;
         this.orientation = orientation;
-        int n = shapes.Length;
-        corners = new Corners[n];
-        var lo = new Vector3[n];
-        var hi = new Vector3[n];
+        int n = source.Length;
+        corners = LargeArrays.Rent<Corners>(n);
+        var lo = LargeArrays.Rent<Vector3>(n);
+        var hi = LargeArrays.Rent<Vector3>(n);
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < n; i++)
@@ -61,15 +62,18 @@ internal sealed class MeshGrid
         while ((long)Math.Max(1, (int)MathF.Ceiling(w / cell)) * Math.Max(1, (int)MathF.Ceiling(d / cell)) > n + 16) cell *= 1.5f;
         minX = min.X; minZ = min.Z; inv = 1f / cell;
         nx = Math.Max(1, (int)MathF.Ceiling(w * inv)); nz = Math.Max(1, (int)MathF.Ceiling(d * inv));
-        cellStart = new int[nx * nz + 1];
+        int cells = nx * nz;
+        cellStart = LargeArrays.Rent<int>(cells + 1);
+        Array.Clear(cellStart, 0, cells + 1);
         for (int i = 0; i < n; i++)
         {
             Cells(lo[i], hi[i], out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++) for (int x = x0; x <= x1; x++) cellStart[z * nx + x + 1]++;
         }
         for (int k = 0; k < nx * nz; k++) cellStart[k + 1] += cellStart[k];
-        entries = new Entry[cellStart[nx * nz]];
-        var fill = new int[nx * nz];
+        entries = LargeArrays.Rent<Entry>(cellStart[cells]);
+        var fill = LargeArrays.Rent<int>(cells);
+        Array.Clear(fill, 0, cells);
         for (int i = 0; i < n; i++)
         {
             Cells(lo[i], hi[i], out int x0, out int z0, out int x1, out int z1);
@@ -79,15 +83,31 @@ internal sealed class MeshGrid
                 entries[cellStart[k] + fill[k]++] = new Entry { lo = lo[i], hi = hi[i], triangle = i, x0 = x0, z0 = z0 };
             }
         }
+        LargeArrays.Return(lo);
+        LargeArrays.Return(hi);
+        LargeArrays.Return(fill);
+    }
+
+    bool released;
+
+    /// <summary>Gives the grid's arrays back for another grid; the world no longer reads this one (main thread).</summary>
+    internal void Release()
+    {
+        if (released) return;
+        released = true;
+        LargeArrays.Return(corners);
+        LargeArrays.Return(entries);
+        LargeArrays.Return(cellStart);
+        LargeArrays.Return(shapes);
     }
 
     /// <summary>The grid of a collider's triangle shapes at a body pose; null when it has other shapes too.</summary>
     internal static MeshGrid? Build(RigidBodyShape[] shapes, JVector position, JQuaternion orientation)
     {
-        var tris = new TriangleShape[shapes.Length];
+        var tris = LargeArrays.Rent<TriangleShape>(shapes.Length);
         for (int i = 0; i < shapes.Length; i++)
         {
-            if (shapes[i] is not TriangleShape t) return null;
+            if (shapes[i] is not TriangleShape t) { LargeArrays.Return(tris); return null; }
             tris[i] = t;
         }
         return new MeshGrid(shapes, tris, position, orientation);

@@ -111,22 +111,31 @@ public sealed class PhysicsMesh : Asset
     // plain data in, shapes that belong to no world out: safe off the main thread
     internal static RigidBodyShape[] CreateShapes(Vector3[] vertices, int[] indices, Vector3 scale, Vector3 offset)
     {
-        var placed = new JVector[vertices.Length];
-        for (int v = 0; v < vertices.Length; v++) placed[v] = vertices[v] * scale + offset;
-        // built from vertices and indices rather than a list of corner triples: the same triangles, neighbours and
-        // normals with about half the temporary arrays (a map's ground: 7 MB instead of 13 MB on the large-object heap)
-        var kept = new int[indices.Length];
-        int count = 0;
-        for (int i = 0; i < indices.Length; i += 3)
+        // the mesh copies what it is given: the placed vertices and kept indices are lent (the next map's load reuses them)
+        var placed = LargeArrays.Rent<JVector>(vertices.Length);
+        var kept = LargeArrays.Rent<int>(indices.Length);
+        try
         {
-            Vector3 a = placed[indices[i]], b = placed[indices[i + 1]], c = placed[indices[i + 2]];
-            // degenerate triangles have no normal and break the narrow phase
-            if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-12f) continue;
-            kept[count++] = indices[i]; kept[count++] = indices[i + 1]; kept[count++] = indices[i + 2];
+            for (int v = 0; v < vertices.Length; v++) placed[v] = vertices[v] * scale + offset;
+            // built from vertices and indices rather than a list of corner triples: the same triangles, neighbours and
+            // normals with about half the temporary arrays
+            int count = 0;
+            for (int i = 0; i < indices.Length; i += 3)
+            {
+                Vector3 a = placed[indices[i]], b = placed[indices[i + 1]], c = placed[indices[i + 2]];
+                // degenerate triangles have no normal and break the narrow phase
+                if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-12f) continue;
+                kept[count++] = indices[i]; kept[count++] = indices[i + 1]; kept[count++] = indices[i + 2];
+            }
+            if (count == 0) return Array.Empty<RigidBodyShape>();
+            var tm = new TriangleMesh((ReadOnlySpan<JVector>)placed.AsSpan(0, vertices.Length), kept.AsSpan(0, count), true);
+            return TriangleShape.CreateAllShapes(tm).ToArray<RigidBodyShape>();
         }
-        if (count == 0) return Array.Empty<RigidBodyShape>();
-        var tm = new TriangleMesh((ReadOnlySpan<JVector>)placed, kept.AsSpan(0, count), true);
-        return TriangleShape.CreateAllShapes(tm).ToArray<RigidBodyShape>();
+        finally
+        {
+            LargeArrays.Return(placed);
+            LargeArrays.Return(kept);
+        }
     }
 }
 

@@ -15,11 +15,7 @@ public sealed partial class PhysicsWorld
 
     bool StartTouchBlocks(RigidBodyShape shape)
     {
-        var (center, orientation, half) = CapsulePose(sweepP1, sweepP2);
-        var capsule = SupportPrimitives.CreateCapsule(sweepRadius, half);
-        var body = shape.RigidBody;
-        if (!NarrowPhase.Collision(capsule, shape, orientation, body.Orientation, center, body.Position,
-                out _, out var pointB, out var normal, out _)) return false;
+        if (!Contact(shape, sweepP1, sweepP2, sweepRadius, out var pointB, out var normal, out _)) return false;
         // the normal runs from the capsule into the solid
         if (!(Vector3.Dot(normal, sweepDir) > 1e-3f)) return false;
         sweepBest = 0f;
@@ -89,14 +85,42 @@ public sealed partial class PhysicsWorld
 
     static Vector3 ConvexPush(RigidBodyShape shape, Vector3 p1, Vector3 p2, float r)
     {
-        var body = shape.RigidBody;
-        var (center, orientation, half) = CapsulePose(p1, p2);
-        var capsule = SupportPrimitives.CreateCapsule(r, half);
-        if (!NarrowPhase.Collision(capsule, shape, orientation, body.Orientation, center, body.Position,
-                out _, out _, out var normal, out float penetration)) return Vector3.Zero;
+        if (!Contact(shape, p1, p2, r, out _, out var normal, out float penetration)) return Vector3.Zero;
         if (!(penetration > -1e-4f)) return Vector3.Zero;
         // the normal runs from the capsule into the shape
-        return -(Vector3)normal * (penetration + PushClearance);
+        return -normal * (penetration + PushClearance);
+    }
+
+    /// <summary>
+    /// The contact of a capsule (axis <paramref name="p1"/>–<paramref name="p2"/>) with a convex shape: the deepest
+    /// (or closest) point on the shape, the normal from the capsule into it and the signed depth. Another capsule is
+    /// solved in closed form; the rest, and capsules whose axes meet, by the general solver.
+    /// </summary>
+    static bool Contact(RigidBodyShape shape, Vector3 p1, Vector3 p2, float r, out Vector3 pointB, out Vector3 normal, out float penetration)
+    {
+        var body = shape.RigidBody;
+        if (shape is CapsuleShape cap)
+        {
+            CapsuleAxis(cap, out var b1, out var b2);
+            if (CapsuleContact.Solve(p1, p2, r, b1, b2, cap.Radius, out _, out pointB, out normal, out penetration)) return true;
+        }
+        var (center, orientation, half) = CapsulePose(p1, p2);
+        var capsule = SupportPrimitives.CreateCapsule(r, half);
+        bool found = NarrowPhase.Collision(capsule, shape, orientation, body.Orientation, center, body.Position,
+            out _, out var jb, out var jn, out penetration);
+        pointB = jb;
+        normal = jn;
+        return found;
+    }
+
+    // a capsule shape's axis in world space (its body's pose; the axis runs along the body's up)
+    static void CapsuleAxis(CapsuleShape cap, out Vector3 p1, out Vector3 p2)
+    {
+        var body = cap.RigidBody;
+        var c = (Vector3)body.Position;
+        var up = Vector3.Transform(new Vector3(0f, cap.Length * 0.5f, 0f), (Quaternion)body.Orientation);
+        p1 = c - up;
+        p2 = c + up;
     }
 
     static float SegmentTriangleDistanceSq(Vector3 s1, Vector3 s2, Vector3 a, Vector3 b, Vector3 c)

@@ -123,6 +123,7 @@ public sealed partial class PhysicsWorld
         if ((Vector3)body.Position != pos) { body.Position = pos; moved = true; }
         if ((Quaternion)body.Orientation != rot) { body.Orientation = rot; moved = true; }
         if (!moved) return;
+        c.grid?.Release();
         c.grid = null;   // a grid in the making is checked against the pose when it is done
         if (c.listIndex >= 0 && !c.listedMoving) StaticBox(c);
     }

@@ -136,6 +136,7 @@ public sealed partial class PhysicsWorld
             var made = task.Result;
             if (made == null) { s.gridRefused = true; return null; }
             if (made.IsFor(s.shapes, data.Position, data.Orientation)) return s.grid = made;
+            made.Release();
         }
         s.gridTask = MakeGrid(s.shapes, data.Position, data.Orientation);
         return null;
@@ -256,6 +257,7 @@ public sealed partial class PhysicsWorld
         SwapRemove(list, c.listIndex, static (x, i) => x.listIndex = i);
         moverLayersStale |= c.listedMoving;
         c.listIndex = -1;
+        c.grid?.Release();
         c.grid = null;
         c.gridTask = null;
         c.gridRefused = false;
@@ -334,6 +336,28 @@ public sealed partial class PhysicsWorld
     // the narrow phase decides; overlaps at the start count only as a solid the sweep starts touching and moves into
     void NarrowSweep(RigidBodyShape shape, Collider owner)
     {
+        // another capsule, in closed form where the start decides: one the sweep's capsule clearly starts inside
+        // blocks it if the move goes into it; one it starts clear of is never met while the move does not come nearer
+        // (the distance of a capsule moving straight from another only falls from where it is falling)
+        if (shape is CapsuleShape cap)
+        {
+            CapsuleAxis(cap, out var b1, out var b2);
+            if (CapsuleContact.Solve(sweepP1, sweepP2, sweepRadius, b1, b2, cap.Radius, out _, out var onB, out var into, out float depth))
+            {
+                float closing = Vector3.Dot(into, sweepDir);
+                if (depth < 0f && closing <= 0f) return;
+                if (depth > 1e-3f)
+                {
+                    if (!(closing > 1e-3f)) return;
+                    sweepBest = sweptAt = 0f;
+                    swept = owner; sweptP = onB; sweptN = -into;
+                    return;
+                }
+            }
+            // one stood on the other's axis (characters sent to one spot): no way out is nearer than another, so none
+            // says a move goes into it; the move is let go, which takes them apart (along the axis, exactly so)
+            else if (CapsuleContact.Stacked(sweepP1, sweepP2, b1, b2)) return;
+        }
         var (center, orientation, half) = CapsulePose(sweepP1, sweepP2);
         var support = SupportPrimitives.CreateCapsule(sweepRadius, half);
         JVector dir = sweepDir;

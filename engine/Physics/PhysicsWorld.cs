@@ -267,7 +267,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in colliders)
         {
             c.world = null; c.body = null; c.attached = null; c.index = -1;
-            c.listIndex = -1; c.grid = null; c.gridTask = null; c.gridRefused = false; c.inCells = c.inWide = false;
+            c.listIndex = -1; c.grid?.Release(); c.grid = null; c.gridTask = null; c.gridRefused = false; c.inCells = c.inWide = false;
             c.shapes = Array.Empty<RigidBodyShape>();
             c.Transform.RemovePhysicsRef(c);
         }

@@ -6,7 +6,7 @@ namespace Engine;
 /// Receives the body of a <see cref="WebRequest"/>. The request calls it from a background thread;
 /// its results are read on the main thread once the request is done.
 /// </summary>
-public abstract class DownloadHandler
+public abstract class DownloadHandler : IDisposable
 {
     /// <summary>Before the first bytes; <paramref name="contentLength"/> is -1 when unknown.</summary>
     protected internal virtual void Begin(long contentLength) { }
@@ -15,6 +15,15 @@ public abstract class DownloadHandler
     protected internal virtual void Finish() { }
     /// <summary>After an error or an abort: drop what was received.</summary>
     protected internal virtual void Fail() { }
+
+    /// <summary>Releases what a transfer left open; not while its request runs (the request's own disposal waits for its end).</summary>
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing) { }
 }
 
 /// <summary>Keeps the body in memory: <see cref="Data"/> (null until the request succeeded).</summary>
@@ -41,6 +50,12 @@ public class DownloadHandlerBuffer : DownloadHandler
     }
 
     protected internal override void Fail() => buffer = null;
+
+    protected override void Dispose(bool disposing)
+    {
+        buffer?.Dispose();
+        buffer = null;
+    }
 }
 
 /// <summary>The body as UTF-8 text (a byte-order mark is dropped): <see cref="Text"/>, null until the request succeeded.</summary>
@@ -106,5 +121,11 @@ public sealed class DownloadHandlerFile : DownloadHandler
         {
             Log.Warning($"Cannot remove the partial download {TempPath}: {e.Message}");
         }
+    }
+
+    /// <summary>A body not finished: the partial file is removed, as after a failure.</summary>
+    protected override void Dispose(bool disposing)
+    {
+        if (stream != null) Fail();
     }
 }

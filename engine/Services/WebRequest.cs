@@ -10,7 +10,7 @@ namespace Engine;
 /// through <see cref="MainThreadQueue"/>. A failure (refused, HTTP error status, time-out, abort, missing file)
 /// ends the request with an error text; it never throws at the caller.
 /// </summary>
-public sealed class WebRequest : AsyncOperation
+public sealed class WebRequest : AsyncOperation, IDisposable
 {
     static readonly HttpClient client = new(new SocketsHttpHandler
     {
@@ -23,7 +23,7 @@ public sealed class WebRequest : AsyncOperation
 
     readonly List<KeyValuePair<string, string>> headers = new();
     readonly CancellationTokenSource abortSource = new();
-    int started;
+    int started, disposed;
     long downloadedBytes, contentLength = -1, responseCode;
     string? pendingError;
     readonly TaskCompletionSource<string?> ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -128,6 +128,7 @@ public sealed class WebRequest : AsyncOperation
 
     void MarkStarted()
     {
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref disposed) != 0, this);
         if (Interlocked.Exchange(ref started, 1) != 0) throw new InvalidOperationException($"request {Url} was already sent");
     }
 
@@ -136,6 +137,23 @@ public sealed class WebRequest : AsyncOperation
     {
         try { abortSource.Cancel(); }
         catch (ObjectDisposedException) { }
+    }
+
+    /// <summary>
+    /// Aborts a transfer in flight; the abort source and the handler are released once no transfer uses them (at
+    /// once when none runs). What the handler received stays readable.
+    /// </summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        Abort();
+        if (Volatile.Read(ref started) == 0 || ended.Task.IsCompleted) Release();
+    }
+
+    void Release()
+    {
+        abortSource.Dispose();
+        Handler.Dispose();
     }
 
     async Task<string?> RunAsync()
@@ -168,6 +186,7 @@ public sealed class WebRequest : AsyncOperation
         if (error != null) Handler.Fail();
         pendingError = error;
         ended.TrySetResult(error);
+        if (Volatile.Read(ref disposed) != 0) Release();
         MainThreadQueue.Post(Finish);
         return error;
     }

@@ -11,7 +11,7 @@ namespace Engine;
 /// and ends the video the same way. Without ffmpeg the owner's still stays for the length read from an MP4's movie
 /// header, with one warning. The decoders are stopped by <see cref="Stop"/>, the end, disabling and destroying.
 /// </summary>
-public sealed class VideoPlayer : Component
+public sealed class VideoPlayer : Component, IDisposable
 {
     public const int SoundRate = 44100;
     public const int SoundChannels = 2;
@@ -262,11 +262,14 @@ public sealed class VideoPlayer : Component
 
     protected internal override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy()
+    /// <summary>Stops the decoders and drops the picture's texture; the engine's destroy (host disposal too) calls it.</summary>
+    public void Dispose()
     {
         Stop();
         DropTexture();
     }
+
+    protected internal override void OnDestroy() => Dispose();
 
     /// <summary>The duration of an MP4 file from its "moov"/"mvhd" box, or null with the reason.</summary>
     public static double? ReadLength(string path, out string? error)

@@ -11,7 +11,7 @@ namespace Client;
 /// the scripts' heartbeats and sweeps the table of native objects held by scripts, a slice at a time.
 /// </summary>
 [FrameSlot(FrameSlot.Scripts)]
-public class LuaMain : Component, IScriptTaskHost
+public class LuaMain : Component, IScriptTaskHost, IDisposable
 {
     public const int SweepSlice = 150;
     public const float SweepInterval = 1.5f;
@@ -257,15 +257,21 @@ public class LuaMain : Component, IScriptTaskHost
         Enabled = true;
     }
 
-    protected override void OnDestroy()
+    /// <summary>Releases the heartbeat functions and closes the state; the engine's destroy (host disposal too) calls it.</summary>
+    public void Dispose()
     {
-        if (instance == this) instance = null;
         funUpdate?.Dispose();
         funLateUpdate?.Dispose();
         funFixedUpdate?.Dispose();
         funUpdate = funLateUpdate = funFixedUpdate = null;
         luaState?.Destroy();
         luaState = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        Dispose();
         HttpPostDingDingRobot.CreatePost().SendErrorReport("LuaMain OnDestroy");
     }
 

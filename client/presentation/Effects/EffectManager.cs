@@ -5,7 +5,7 @@ using Engine;
 namespace Client;
 
 /// <summary>The entry point for scene effects: pooled per effect name, placed by seat type, the one map effect.</summary>
-public class EffectManager
+public class EffectManager : IDisposable
 {
     static EffectManager? instance;
     /// <summary>The instance; made anew when its "CacheEffect" root is gone (a new engine host).</summary>
@@ -28,8 +28,19 @@ public class EffectManager
         effectRoot.Transform.SetParent(GameVars.getCommonObj().Transform, false);
     }
 
-    /// <summary>Forgets the instance (its pool and root go with the host).</summary>
-    public static void Reset() => instance = null;
+    /// <summary>Disposes and forgets the instance (a fresh run).</summary>
+    public static void Reset()
+    {
+        (instance as IDisposable)?.Dispose();
+        instance = null;
+    }
+
+    /// <summary>Drops the map effect and the pooled effects (their objects are destroyed; gone ones are skipped); not a script member.</summary>
+    void IDisposable.Dispose()
+    {
+        ClearMapEffect();
+        effectPool.Dispose();
+    }
 
     public IBaseThing? FindFightRole(uint id) => fnGetFightRole?.Invoke(id);
 

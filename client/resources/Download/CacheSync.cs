@@ -1,15 +1,53 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace Client;
 
 /// <summary>
-/// Puts downloaded files on the disk before a list that names them is saved: each file is flushed, ten at a time
-/// (the file system joins concurrent flushes into few journal commits). Only this run's files are flushed, not the
-/// whole file system. Runs on any thread.
+/// Puts downloaded files on the disk before a list that names them is saved. The hot update hands each file to
+/// <see cref="FlushSoon"/> as its transfer ends: flush threads of their own write it out while the next transfers
+/// run, so neither the transfers' threads nor the list's save wait for the disk. Files other writers marked are
+/// flushed before the next list save (<see cref="Flush"/>). At most ten flushes run at a time; only this run's
+/// files are flushed, not the whole file system. Runs on any thread.
+/// On Linux a file's flush writes its bytes out and waits for them without a journal commit of its own: the list's
+/// save, which flushes the list fully, commits the file system's journal with every earlier file's metadata (and
+/// flushes the disk's cache), so the list reaches the disk only after the files it names. One commit per update
+/// instead of one per file, which a busy disk serves slowly. Elsewhere every file is flushed fully.
 /// </summary>
 public static class CacheSync
 {
     const int AtOnce = 10;
+
+    /// <summary>Puts an open file's bytes on the disk; replaceable by tests (a disk that fails the flush).</summary>
+    public static Action<FileStream> ToDisk = WriteOut;
+
+    // sync_file_range(2): wait for writes in progress, start the writes of the dirty pages, wait for them
+    const uint WaitBefore = 1, Write = 2, WaitAfter = 4;
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "sync_file_range")]
+    static extern int SyncFileRange(int fd, long offset, long nbytes, uint flags);
+
+    static bool writeOutMissing;
+
+    /// <summary>The file's bytes written to the disk (see the class); a full flush where that is not offered.</summary>
+    static void WriteOut(FileStream fs)
+    {
+        if (OperatingSystem.IsLinux() && !Volatile.Read(ref writeOutMissing))
+        {
+            try
+            {
+                if (SyncFileRange((int)fs.SafeFileHandle.DangerousGetHandle(), 0, 0, WaitBefore | Write | WaitAfter) == 0) return;
+                int errno = Marshal.GetLastPInvokeError();
+                // EIO, ENOSPC: the bytes did not reach the disk
+                if (errno != 38 && errno != 22) throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno);
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
+            // ENOSYS, EINVAL, or no such call: full flushes from now on
+            Volatile.Write(ref writeOutMissing, true);
+        }
+        fs.Flush(flushToDisk: true);
+    }
 
     /// <summary>Flushes the stored files <paramref name="storedNames"/> of <paramref name="cacheDir"/>; missing ones are skipped.</summary>
     public static void Flush(string cacheDir, IReadOnlyCollection<string> storedNames)
@@ -27,11 +65,53 @@ public static class CacheSync
 
     static void FlushOne(string path)
     {
+        if (TryFlush(path) is { } e) Log.Warning("cannot flush " + path + ": " + e.Message);
+    }
+
+    /// <summary>Flushes the file at <paramref name="path"/> to the disk: null, or what failed.</summary>
+    public static Exception? TryFlush(string path)
+    {
         try
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
-            fs.Flush(flushToDisk: true);
+            ToDisk(fs);
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning("cannot flush " + path + ": " + e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e; }
+    }
+
+    static readonly BlockingCollection<(string path, TaskCompletionSource<Exception?> done)> queued = new();
+    static int threads;
+
+    /// <summary>
+    /// Flushes the file at <paramref name="path"/> on a flush thread; the task ends when it is on the disk, with null,
+    /// or with what failed. What awaits it goes on on the thread pool, or with <paramref name="continueThere"/> on
+    /// the flush thread itself (for short steps such as a rename: no hop to another thread).
+    /// </summary>
+    public static Task<Exception?> FlushSoon(string path, bool continueThere = false)
+    {
+        var done = new TaskCompletionSource<Exception?>(continueThere ? TaskCreationOptions.None : TaskCreationOptions.RunContinuationsAsynchronously);
+        queued.Add((path, done));
+        // the threads start with the first flush and wait for the next ones (blocking flushes on the thread pool
+        // would hold up the transfers' continuations)
+        while (true)
+        {
+            int n = Volatile.Read(ref threads);
+            if (n >= AtOnce) break;
+            if (Interlocked.CompareExchange(ref threads, n + 1, n) != n) continue;
+            new Thread(FlushQueued) { IsBackground = true, Name = "cache flush" }.Start();
+        }
+        return done.Task;
+    }
+
+    static void FlushQueued()
+    {
+        foreach (var (path, done) in queued.GetConsumingEnumerable())
+        {
+            Exception? e;
+            try { e = TryFlush(path); }
+            catch (Exception other) { e = other; } // a flush that throws otherwise still ends its task
+            done.TrySetResult(e);
+        }
     }
 }

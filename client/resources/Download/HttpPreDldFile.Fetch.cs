@@ -1,3 +1,4 @@
+using com.morvo.proto;
 using Engine;
 
 namespace Client;
@@ -48,7 +49,10 @@ public partial class HttpPreDldFile
         return File.Exists(path);
     }
 
-    /// <summary>A worker: takes queued files one after another until none is left for its generation.</summary>
+    /// <summary>
+    /// A worker: takes queued files one after another until none is left for its generation. A verified transfer is
+    /// put on the disk, moved into place and journalled by <see cref="Commit"/> while the worker goes on with the next file.
+    /// </summary>
     async Task Work(int gen, CancellationToken ct)
     {
         try
@@ -56,29 +60,71 @@ public partial class HttpPreDldFile
             while (Take(gen) is { } s)
             {
                 string? error;
-                try
-                {
-                    error = await Fetch(s, ct);
-                    // recorded off the main thread, before it hears of the file: a kill after the move into place keeps it
-                    if (error == null) VerifiedJournal.AppendSoon(cacheDir, s.file);
-                }
+                string? verified = null;
+                try { (error, verified) = await Fetch(s, ct); }
                 catch (Exception e) { error = e.Message; } // a file never stays running unseen
-                finally
+                if (verified == null)
                 {
-                    lock (gate)
-                    {
-                        s.busy = false;
-                        // after a stop the file is queued again: its state is no longer this worker's
-                        if (gen == generation) s.state = FileState.Ending;
-                        // a new list cleared the names: an older worker's end is not its to remove
-                        if (s.file.fileMD5Name != null && gen >= listGeneration) inFlight.Remove(s.file.fileMD5Name);
-                    }
+                    End(s, gen, error);
+                    continue;
                 }
-                endings.Enqueue(new Ending(s, gen, error));
-                MainThreadQueue.Post(takeEndings);
+                lock (gate) if (gen == generation) s.state = FileState.Committing;
+                _ = Commit(s, gen, verified);
             }
         }
         finally { Interlocked.Decrement(ref workers); }
+    }
+
+    /// <summary>
+    /// A verified temporary file: on the disk, then moved into place and recorded in the journal, in that order: a
+    /// crash at any point leaves no record of a file the disk may not hold. A flush that fails gives the file up.
+    /// </summary>
+    async Task Commit(Slot s, int gen, string temp)
+    {
+        string? error = null;
+        try
+        {
+            var f = s.file;
+            var final = temp[..^CacheFiles.TempSuffix.Length];
+            // the move into place and the journal record follow on the flush thread
+            if (await CacheSync.FlushSoon(temp, continueThere: true).ConfigureAwait(false) is { } e)
+            {
+                error = FlushError(f, temp, e);
+                CacheFiles.TryDelete(temp);
+            }
+            else if (!CacheFiles.TryCommit(temp, final)) error = "cannot store " + final;
+            else
+            {
+                lock (cachedGate) cachedNames?.Add(f.fileMD5Name!);
+                Log.Info(string.Format("Write Server File {0} to {1}", f.fileName, final));
+                // recorded off the main thread, before it hears of the file: a kill after the move into place keeps it
+                VerifiedJournal.AppendSoon(cacheDir, f);
+            }
+        }
+        catch (Exception e) { error = e.Message; }
+        End(s, gen, error);
+    }
+
+    static string FlushError(FileVersion f, string path, Exception e)
+    {
+        Log.Error("download of " + f.fileName + " failed: cannot flush " + path + " to the disk: " + e.Message);
+        var text = "cannot flush " + path + ": " + e.Message;
+        return StorageErrors.IsFull(e) ? StorageErrors.FullPrefix + text : text;
+    }
+
+    /// <summary>The worker is done with the file: its end goes to the main thread.</summary>
+    void End(Slot s, int gen, string? error)
+    {
+        lock (gate)
+        {
+            s.busy = false;
+            // after a stop the file is queued again: its state is no longer this worker's
+            if (gen == generation) s.state = FileState.Ending;
+            // a new list cleared the names: an older worker's end is not its to remove
+            if (s.file.fileMD5Name != null && gen >= listGeneration) inFlight.Remove(s.file.fileMD5Name);
+        }
+        endings.Enqueue(new Ending(s, gen, error));
+        MainThreadQueue.Post(takeEndings);
     }
 
     /// <summary>
@@ -114,19 +160,25 @@ public partial class HttpPreDldFile
         }
     }
 
-    /// <summary>One file on a worker: a cached copy that matches its name counts; else fetched (once more with a query on an error), hashed as it arrives, moved into place. The error text, or null.</summary>
-    async Task<string?> Fetch(Slot s, CancellationToken ct)
+    /// <summary>
+    /// One file on a worker: a cached copy that matches its name counts (once on the disk); else fetched (once more
+    /// with a query on an error) and hashed as it arrives. The error text, or the temporary file that holds the
+    /// verified bytes, to be committed.
+    /// </summary>
+    async Task<(string? error, string? verified)> Fetch(Slot s, CancellationToken ct)
     {
         var f = s.file;
-        if (!CacheFiles.TryResolve(cacheDir, f.fileMD5Name, out var final)) return CacheFiles.RefusedNameError;
+        if (!CacheFiles.TryResolve(cacheDir, f.fileMD5Name, out var final)) return (CacheFiles.RefusedNameError, null);
         // a stale temporary is truncated by the transfer, and removed when the transfer fails
         var temp = final + CacheFiles.TempSuffix;
         if (InCache(f.fileMD5Name!, final))
         {
             if (RemoteFile.Matches(f, Helps.GetFileMD5(final)))
             {
+                // a copy an earlier run moved in may not have reached the disk yet
+                if (await CacheSync.FlushSoon(final).ConfigureAwait(false) is { } e) return (FlushError(f, final, e), null);
                 Log.Info(string.Format("Already Dowload File {0} to {1}", f.fileName, final));
-                return null;
+                return (null, null);
             }
             Log.Warning("cached file " + final + " does not match its name: fetched again");
             CacheFiles.TryDelete(final);
@@ -145,26 +197,23 @@ public partial class HttpPreDldFile
             if (error != null)
             {
                 CacheFiles.TryDelete(temp);
-                if (ct.IsCancellationRequested) return error;
+                if (ct.IsCancellationRequested) return (error, null);
                 if (handler.StorageFull)
                 {
                     // no retry: the device stays full until the player frees space
                     Log.Error("download of " + f.fileName + " failed: no space left on the device (" + error + ")");
-                    return StorageErrors.FullPrefix + error;
+                    return (StorageErrors.FullPrefix + error, null);
                 }
                 if (attempt == 0) continue;
-                return error;
+                return (error, null);
             }
             if (!RemoteFile.Matches(f, handler.Md5))
             {
                 Log.Error(string.Format("local file : {0}, md5 : {1}, fmd5 : {2}", temp, f.fileMD5Name, handler.Md5));
                 CacheFiles.TryDelete(temp);
-                return "md5";
+                return ("md5", null);
             }
-            if (!CacheFiles.TryCommit(temp, final)) return "cannot store " + final;
-            lock (cachedGate) cachedNames?.Add(f.fileMD5Name!);
-            Log.Info(string.Format("Write Server File {0} to {1}", f.fileName, final));
-            return null;
+            return (null, temp);
         }
     }
 }

@@ -11,10 +11,13 @@ namespace Client;
 /// Transfers, hashing, file moves and the journal records run on worker tasks that take the next queued file
 /// themselves; the main thread is told only of each file's end (registry, notifications, completion).
 /// </summary>
-public partial class HttpPreDldFile : Component
+public partial class HttpPreDldFile : Component, IDisposable
 {
-    /// <summary>Ending: a worker finished the file, the main thread has not taken its end yet.</summary>
-    enum FileState { Queued, Running, Ending, Verified, Failed }
+    /// <summary>
+    /// Committing: transferred and verified, being put on the disk and moved into place (no request runs for it).
+    /// Ending: a worker finished the file, the main thread has not taken its end yet.
+    /// </summary>
+    enum FileState { Queued, Running, Committing, Ending, Verified, Failed }
 
     sealed class Slot
     {
@@ -66,10 +69,16 @@ public partial class HttpPreDldFile : Component
     /// <summary>Reachability of the network; replaceable by tests.</summary>
     public static Func<NetworkReachability> Reachability = () => Application.InternetReachability;
 
-    protected override void OnDestroy()
+    /// <summary>Stops the workers: they take nothing more and their ends are ignored; the engine's destroy calls it.</summary>
+    public void Dispose()
     {
         lock (gate) generation++;
         stop.Cancel();
+    }
+
+    protected override void OnDestroy()
+    {
+        Dispose();
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
@@ -131,7 +140,7 @@ public partial class HttpPreDldFile : Component
         {
             long sum = _baseLoadSize;
             foreach (var s in slots)
-                if (s.state is FileState.Running or FileState.Ending && s.request is { } r) sum += (long)(Math.Min(0.999, r.ContentLength > 0 ? (double)r.DownloadedBytes / r.ContentLength : 0) * s.file.size);
+                if (s.state is FileState.Running or FileState.Committing or FileState.Ending && s.request is { } r) sum += (long)(Math.Min(0.999, r.ContentLength > 0 ? (double)r.DownloadedBytes / r.ContentLength : 0) * s.file.size);
             return sum;
         }
     }
@@ -201,7 +210,7 @@ public partial class HttpPreDldFile : Component
             generation++;
             stop.Cancel();
             stop = new CancellationTokenSource();
-            back = slots.Where(s => s.state is FileState.Running or FileState.Ending or FileState.Failed && s.error != "md5").ToList();
+            back = slots.Where(s => s.state is FileState.Running or FileState.Committing or FileState.Ending or FileState.Failed && s.error != "md5").ToList();
             foreach (var s in back)
             {
                 s.state = FileState.Queued;
@@ -217,7 +226,7 @@ public partial class HttpPreDldFile : Component
     {
         if (ended) return;
         foreach (var s in slots)
-            if (s.state is FileState.Running or FileState.Queued or FileState.Ending) return;
+            if (s.state is FileState.Running or FileState.Queued or FileState.Committing or FileState.Ending) return;
         ended = true;
         Enabled = false;
         AssetVersion.instance.holdSave = false;

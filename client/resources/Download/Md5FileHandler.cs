@@ -103,4 +103,11 @@ public sealed class Md5FileHandler : DownloadHandler
         ReturnBuffer();
         CacheFiles.TryDelete(TempPath);
     }
+
+    /// <summary>A body not finished is removed as after a failure; the hash is released.</summary>
+    protected override void Dispose(bool disposing)
+    {
+        if (stream != null) Fail();
+        hash.Dispose();
+    }
 }

@@ -40,6 +40,7 @@ public static class GamePreStartLoader
         bundleDic = new();
         md5NameDic = new();
         loadingAsset = null;
+        LoadingUI.loadingTexture1 = null;
     }
 
     public static IEnumerator PreStartLoader()

@@ -7,16 +7,26 @@ public partial class AssetVersion
 {
     /// <summary>
     /// Puts the files marked current since the last flush on the disk, off the main thread; a save after it has
-    /// nothing left to flush. The update's end waits for it before its save, so the screen keeps drawing.
+    /// nothing left to flush. The task also waits for the flushes started before it: a save waiting on it never
+    /// names a file whose flush is still running. The update's end waits for it before its save, so the screen keeps drawing.
     /// </summary>
     public Task FlushFiles()
     {
-        if (unflushed.Count == 0) return Task.CompletedTask;
+        if (unflushed.Count == 0) return flushing;
         var names = unflushed.ToArray();
         unflushed.Clear();
         var dir = GameVars.localCacheAssetPath;
-        return Task.Run(() => CacheSync.Flush(dir, names));
+        var before = flushing;
+        flushing = Task.Run(async () =>
+        {
+            await before.ConfigureAwait(false);
+            CacheSync.Flush(dir, names);
+        });
+        return flushing;
     }
+
+    /// <summary>The last flush started by <see cref="FlushFiles"/> (it follows the ones before it).</summary>
+    Task flushing = Task.CompletedTask;
 
     /// <summary>Writes <see cref="local"/> with the registry's entries as the cached "version.dat", atomically.</summary>
     public void SaveLocalVersionFile()
@@ -35,6 +45,7 @@ public partial class AssetVersion
         var path = UpdateAssetHelp.Join(GameVars.localCacheAssetPath, UpdateAssetHelp.versionFileName);
         if (path.StartsWith(GameVars.fileStr, StringComparison.Ordinal)) path = path[GameVars.fileStr.Length..];
         // the files first: a power cut after the save must not leave a list naming bytes that never reached the disk
+        // (the list's own full flush then commits the metadata of every file written out before it, see CacheSync)
         FlushFiles().Wait();
         try
         {

@@ -76,7 +76,8 @@ public partial class AssetVersion : Component
 
     /// <summary>
     /// Marks the entry of <paramref name="url"/> current and records it in the journal, unless
-    /// <paramref name="journalled"/> (the caller recorded it there itself). False when nothing changed.
+    /// <paramref name="journalled"/> (the caller flushed the file to the disk and recorded it there itself); an
+    /// entry not journalled by its caller is flushed before the next save. False when nothing changed.
     /// </summary>
     public bool UpdateLocalMD5(string url, bool journalled = false)
     {
@@ -88,7 +89,7 @@ public partial class AssetVersion : Component
         if (f.fileMD5Name != null)
         {
             verifiedThisRun.Add(f.fileMD5Name);
-            unflushed.Add(f.fileMD5Name);
+            if (!journalled) unflushed.Add(f.fileMD5Name);
         }
         needSave = true;
         saveCountDown = 10;

@@ -64,7 +64,7 @@ public partial class UpdateAssetHelp : Component
     public void cacheServerAppVersion()
     {
         AssetVersion.instance.SaveLocalVersionFile();
-        if (serverData != null) WriteRecord(Join(desFileDir, GetAppVersionName()), VersionRecords.Serialize(serverData));
+        if (serverData != null) WriteRecord(Join(desFileDir, GetAppVersionName()), VersionRecords.Serialize(serverData), afterList: true);
         localData = serverData;
     }
 
@@ -75,9 +75,29 @@ public partial class UpdateAssetHelp : Component
     /// <summary>Writes the file whole: a crash leaves the old contents or the new, never a torn file.</summary>
     public void copyFile(byte[] bytes, string targetPath) => AtomicFile.WriteAllBytes(targetPath, bytes);
 
-    static void WriteRecord(string path, byte[] bytes)
+    /// <summary>
+    /// Writes the record whole. <paramref name="afterList"/>: right after the list's save, whose full flush committed
+    /// the file system's journal; the record's bytes are written out (<see cref="CacheSync"/>) and it is moved into
+    /// place without a commit of its own, so the next commit makes it durable, never before the list.
+    /// </summary>
+    static void WriteRecord(string path, byte[] bytes, bool afterList = false)
     {
-        try { AtomicFile.WriteAllBytes(path, bytes); }
+        try
+        {
+            if (!afterList)
+            {
+                AtomicFile.WriteAllBytes(path, bytes);
+                return;
+            }
+            var temp = AtomicFile.TempPathFor(path);
+            using (var fs = AtomicFile.CreateTemp(temp, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush();
+                CacheSync.ToDisk(fs);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("cannot write " + path + ": " + e.Message); }
     }
 }

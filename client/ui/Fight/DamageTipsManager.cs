@@ -5,7 +5,7 @@ using Widgets;
 namespace Client;
 
 /// <summary>Floating damage, heal and experience numbers: a pool capped at 25 flying, fan-out per 5-frame bucket, an experience queue.</summary>
-public class DamageTipsManager
+public class DamageTipsManager : IDisposable
 {
     static DamageTipsManager? _ins;
     /// <summary>The instance; made anew when its panel went with a scene (made before an interface root existed).</summary>
@@ -239,5 +239,13 @@ public class DamageTipsManager
         return list;
     }
 
-    public static void Reset() => _ins = null;
+    /// <summary>The pool disposed (idle numbers destroyed; gone ones are skipped).</summary>
+    void IDisposable.Dispose() => tipsPool.Dispose();
+
+    /// <summary>A fresh run: the manager is disposed and the next use makes a new one.</summary>
+    public static void Reset()
+    {
+        (_ins as IDisposable)?.Dispose();
+        _ins = null;
+    }
 }

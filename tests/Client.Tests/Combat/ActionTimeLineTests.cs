@@ -1,6 +1,6 @@
 using Engine;
 using PBFightConfig;
-using static Client.Tests.Combat.TimelineRows;
+using static Client.Tests.Worlds.TimelineRows;
 
 namespace Client.Tests.Combat;
 

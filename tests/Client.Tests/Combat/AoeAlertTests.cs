@@ -13,7 +13,7 @@ public sealed class AoeAlertTests : IDisposable
     public AoeAlertTests()
     {
         AoeAlertEffectContainer.clock = () => now;
-        w.Run(PlayerData.HeroScripts.Source);
+        w.Run(HeroScripts.Source);
         w.Run("""
             DB = DB or {}
             DB.aoe = { [5] = { delayTime = 2, rayCount = 7 }, [6] = { delayTime = 2, rayCount = 0 } }

@@ -8,7 +8,7 @@ namespace Client.Tests.Combat;
 /// <summary>The afterimage event of a cast: copies placed where the caster passes, living the row's life + 0.2 s.</summary>
 public sealed class CastAfterimageTests : IDisposable
 {
-    readonly FightWorld f = new();
+    readonly FighterWorld f = new();
 
     public CastAfterimageTests() => f.LoadField();
 
@@ -42,7 +42,7 @@ public sealed class CastAfterimageTests : IDisposable
     public void A_dashing_monster_leaves_afterimages_along_its_path_scaled_like_its_model()
     {
         ConfigManager.dbCache[typeof(PBSkillActInfo)] = new Dictionary<int, PBSkillActInfo> { [501] = DashRow(501) };
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster), "hero", 60, 30);
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3, CharacterType.Monster), "hero", 60, 30);
         c.container!.Transform.LocalScale = new Vector3(1.5f);
         var start = c.cacheTransform.Position;
         var end = start + new Vector3(4, 0, 0);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using PBFightConfig;
-using static Client.Tests.Combat.TimelineRows;
+using static Client.Tests.Worlds.TimelineRows;
 
 namespace Client.Tests.Combat;
 

@@ -143,7 +143,7 @@ public sealed class EditorControlsTests
     [Fact]
     public void A_joystick_pushed_along_one_axis_moves_the_hero_and_the_drag_end_stops_it()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         f.LoadField();
         var hero = f.Hero(7, 60, 30);
         var ui = new GameObject("EditorContorUI").AddComponent<EditorContorUI>();
@@ -249,7 +249,7 @@ public sealed class EditorControlsTests
     [Fact]
     public void Ground_clicks_place_scaled_markers_and_the_points_are_logged()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         f.LoadField();
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.isMain = true;

@@ -49,7 +49,7 @@ public sealed class TestRobotTests : IDisposable
         };
         // every robot skill plays 0.7 s
         ConfigManager.dbCache[typeof(PBFightConfig.PBSkillActInfo)] = RobotControl.skillId_ZhanShi.Concat(RobotControl.skillId_FaShi)
-            .Concat(RobotControl.skillId_GongShou).ToDictionary(id => id, _ => Combat.TimelineRows.Row(Combat.TimelineRows.Section(0.7f)));
+            .Concat(RobotControl.skillId_GongShou).ToDictionary(id => id, _ => TimelineRows.Row(TimelineRows.Section(0.7f)));
         w.Module.thingsContainer.CreateMyCharacter();
         hero = w.Module.hero!;
         // past the first 2 s of real time, so a new robot chooses its first state and may cast in its first frame

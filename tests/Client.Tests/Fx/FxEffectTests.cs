@@ -4,7 +4,7 @@ using Client.Tests.Presentation;
 using ConfigData;
 using Engine;
 using Widgets;
-using static Client.Tests.Presentation.EffectWorld;
+using static Client.Tests.Worlds.EffectWorld;
 
 namespace Client.Tests.Fx;
 

@@ -56,7 +56,7 @@ public class DemoReportTests
     {
         using var w = new PlatformWorld();
         Faults.Expect("InvalidOperationException: demo failure 7731");
-        using var collector = new FormPostTests.Scope(CollectorServer.StartAsync().GetAwaiter().GetResult());
+        using var collector = CollectorScope.Start();
         try
         {
             var app = Boot(w, collector.S.BaseUrl);

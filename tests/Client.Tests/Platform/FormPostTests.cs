@@ -10,7 +10,7 @@ public class FormPostTests
     public void A_form_is_posted_once_with_the_last_value_of_each_field_in_first_set_order()
     {
         using var w = new PlatformWorld();
-        using var collector = new Scope(CollectorServer.StartAsync().GetAwaiter().GetResult());
+        using var collector = CollectorScope.Start();
         var post = HttpPostWebRequest.CreatePost();
         post.AddPOSTValue("b", "1");
         post.AddPOSTValue("a", "x y&z=中");
@@ -31,7 +31,7 @@ public class FormPostTests
     public void A_failing_post_is_tried_three_times_and_the_callback_hears_false_and_nil_once()
     {
         using var w = new PlatformWorld();
-        using var collector = new Scope(CollectorServer.StartAsync().GetAwaiter().GetResult());
+        using var collector = CollectorScope.Start();
         collector.S.Status = 503;
         var post = HttpPostWebRequest.CreatePost();
         post.AddPOSTValue("k", "v");
@@ -59,13 +59,6 @@ public class FormPostTests
         Assert.Equal([(false, "nil")], answers);
         post.Destroy();
         Assert.False(post.IsAlive);
-    }
-
-    /// <summary>Stops a server at the end of a using block.</summary>
-    public sealed class Scope(CollectorServer s) : IDisposable
-    {
-        public readonly CollectorServer S = s;
-        public void Dispose() => S.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }
 

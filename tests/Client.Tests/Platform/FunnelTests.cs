@@ -28,7 +28,7 @@ public class FunnelTests
     public void A_dot_posts_the_21_fields_in_order_to_the_collector_once_per_run()
     {
         using var w = new PlatformWorld();
-        using var collector = new FormPostTests.Scope(CollectorServer.StartAsync().GetAwaiter().GetResult());
+        using var collector = CollectorScope.Start();
         Device(w, collector.S.BaseUrl);
         PrintDotQELK.UtcNow = () => new DateTime(2026, 12, 28, 20, 0, 0, 900, DateTimeKind.Utc);
 
@@ -56,7 +56,7 @@ public class FunnelTests
     public void A_device_marked_old_user_sends_no_dot_but_logs_each()
     {
         using var w = new PlatformWorld();
-        using var collector = new FormPostTests.Scope(CollectorServer.StartAsync().GetAwaiter().GetResult());
+        using var collector = CollectorScope.Start();
         PlayerPrefs.SetString(PrintDotManager.OldUserKey, "1");
         Device(w, collector.S.BaseUrl, mainChannel: "rix-cn");
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_GAME);

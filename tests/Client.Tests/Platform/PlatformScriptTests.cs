@@ -39,7 +39,7 @@ public class PlatformScriptTests
     public void A_script_form_post_calls_back_into_the_script()
     {
         using var s = new ScriptState();
-        using var collector = new FormPostTests.Scope(CollectorServer.StartAsync().GetAwaiter().GetResult());
+        using var collector = CollectorScope.Start();
         s.Lua.DoString($$"""
             post = HttpPostWebRequest.CreatePost()
             post:AddPOSTValue("role", "10001")

@@ -3,7 +3,7 @@ using Client.Tests.Resources;
 using ConfigData;
 using Engine;
 using PBFightConfig;
-using static Client.Tests.Presentation.EffectWorld;
+using static Client.Tests.Worlds.EffectWorld;
 
 namespace Client.Tests.Presentation;
 

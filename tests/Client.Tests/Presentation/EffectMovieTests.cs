@@ -1,7 +1,7 @@
 using System.Numerics;
 using Client.Tests.Resources;
 using Engine;
-using static Client.Tests.Presentation.EffectWorld;
+using static Client.Tests.Worlds.EffectWorld;
 
 namespace Client.Tests.Presentation;
 

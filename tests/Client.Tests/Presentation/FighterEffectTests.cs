@@ -8,7 +8,7 @@ namespace Client.Tests.Presentation;
 /// <summary>The effect registry of a real fight character reads its model container: heart height by model scale, display layer.</summary>
 public sealed class FighterEffectTests : IDisposable
 {
-    readonly FightWorld f = new();
+    readonly FighterWorld f = new();
 
     public FighterEffectTests() => f.LoadField();
 
@@ -24,7 +24,7 @@ public sealed class FighterEffectTests : IDisposable
     public void The_heart_bone_stands_above_the_root_by_the_model_scale(float heartY, float headY, float above)
     {
         ConfigManager.dbCache[typeof(herotemplate)] = new Dictionary<int, herotemplate> { [8] = new() { id = 8, heartY = heartY, Scale = 1 } };
-        var info = FightWorld.Info(3, CharacterType.Monster);
+        var info = FighterWorld.Info(3, CharacterType.Monster);
         info.heroTmpId = 8;
         info.headY = headY;
         var c = f.Make<DummyCharacter>(info, "hero", 60, 30);
@@ -38,7 +38,7 @@ public sealed class FighterEffectTests : IDisposable
     [Fact]
     public void An_effect_on_the_body_is_hidden_with_it_while_a_skill_hides_the_body()
     {
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster), "hero", 60, 30);
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3, CharacterType.Monster), "hero", 60, 30);
         var bind = BindInfo.Create();
         bind.boneName = "Head";
         var ef = EffectManager.ins.AddEffectToRole("aura", c, bind, -1, true)!;

@@ -21,7 +21,7 @@ public class BootedSurfaceCallTests
     [Fact]
     public async Task The_login_record_check_refuses_and_enciphers_the_records_as_its_rules_give()
     {
-        var (server, boot) = await BootedSurfaceTests.BootAsync();
+        var (server, boot) = await SampleGameBoot.IntoTownAsync();
         await using var _ = server;
         using var __ = boot;
 
@@ -72,7 +72,7 @@ public class BootedSurfaceCallTests
     [Fact]
     public async Task The_resource_classes_answer_the_scripts()
     {
-        var (server, boot) = await BootedSurfaceTests.BootAsync();
+        var (server, boot) = await SampleGameBoot.IntoTownAsync();
         await using var _ = server;
         using var __ = boot;
 
@@ -128,7 +128,7 @@ public class BootedSurfaceCallTests
     [Fact]
     public async Task Widget_extensions_are_widget_members_and_ref_parameters_come_back_as_results()
     {
-        var (server, boot) = await BootedSurfaceTests.BootAsync();
+        var (server, boot) = await SampleGameBoot.IntoTownAsync();
         await using var _ = server;
         using var __ = boot;
 

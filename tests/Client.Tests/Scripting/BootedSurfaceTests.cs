@@ -10,37 +10,14 @@ namespace Client.Tests;
 /// </summary>
 public class BootedSurfaceTests
 {
-    /// <summary>The sample game booted against the local game server, logged in, with the hero on the map.</summary>
-    internal static async Task<(GameServer Server, SampleGameBoot Boot)> BootAsync()
-    {
-        var server = await GameServerLogin.StartDemoAsync();
-        var boot = new SampleGameBoot(server.Url);
-        Assert.True(boot.Fx.Host.StepUntil(() => MainCityModule.GetHero() != null, 12000, 60), boot.Log());
-        Assert.True(boot.Fx.Host.StepUntil(() => Monster() != null, 3000, 60), boot.Log());
-        boot.Fx.Host.Step(1 / 30f, 10);
-        // the player opens the bag and the chat from the HUD (nothing opens on arrival): their widgets are then live
-        PointerInput.injected = true;
-        try
-        {
-            PointerClicks.Click(boot.Fx, PointerClicks.Shown("Button_Bag"), 5);
-            PointerClicks.Click(boot.Fx, PointerClicks.Shown("Button_Chat"), 5);
-        }
-        finally { PointerInput.Reset(); }
-        return (server, boot);
-    }
-
     static LuaState Lua => LuaState.Main!;
-
-    /// <summary>A monster the map's registry made from the server's frames.</summary>
-    static FightCharacter? Monster() =>
-        MainCityModule.instance?.thingsContainer.dicCharacters.Values.OfType<FightCharacter>().FirstOrDefault(c => c.info?.type == CharacterType.Monster);
 
     internal static object?[] Run(string code) => Lua.DoString(code, "surface test");
 
     [Fact]
     public async Task Every_required_row_answers_from_the_booted_game_s_Lua_state()
     {
-        var (server, boot) = await BootAsync();
+        var (server, boot) = await SampleGameBoot.IntoTownAsync();
         await using var _ = server;
         using var __ = boot;
         var live = LiveObjects();
@@ -73,7 +50,7 @@ public class BootedSurfaceTests
         var obj = live.TryGetValue(cls, out var find) ? find() : Made(cls);
         if (obj == null) return "the booted game made no " + cls + " (or the test's list of live objects does not say where it is)";
         // the rows of the fight character hold on the hero and on a monster alike
-        var objects = cls is "FightCharacter" or "PhysicCharacter" ? new object?[] { MainCityModule.GetHero(), Monster() } : new object?[] { obj };
+        var objects = cls is "FightCharacter" or "PhysicCharacter" ? new object?[] { MainCityModule.GetHero(), SampleGameBoot.TownMonster() } : new object?[] { obj };
         foreach (var o in objects)
         {
             if (o == null) return "the booted game made no live " + cls + " for the row";

@@ -1,6 +1,6 @@
 using Engine;
 using Client.Tests.Resources;
-using static Client.Tests.Story.AnimationWorld;
+using static Client.Tests.Worlds.AnimationWorld;
 
 namespace Client.Tests.Story;
 

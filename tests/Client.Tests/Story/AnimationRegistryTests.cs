@@ -73,7 +73,7 @@ public sealed class AnimationRegistryTests : IDisposable
     {
         a.With();
         // a row for the bullets' timeline, so they live until cleared
-        ConfigManager.dbCache[typeof(PBFightConfig.PBSkillActInfo)] = new Dictionary<int, PBFightConfig.PBSkillActInfo> { [0] = Combat.TimelineRows.Row(Combat.TimelineRows.Section(10f)) };
+        ConfigManager.dbCache[typeof(PBFightConfig.PBSkillActInfo)] = new Dictionary<int, PBFightConfig.PBSkillActInfo> { [0] = TimelineRows.Row(TimelineRows.Section(10f)) };
         var stage = a.Stage.ThingsContainer;
         var city = new StoryThingsContainer();
         city.Init(new GameObject("StoryCity").Transform);

@@ -2,7 +2,7 @@ using System.Numerics;
 using com.fenwo.proto;
 using Engine;
 using Client.Tests.Resources;
-using static Client.Tests.Story.AnimationWorld;
+using static Client.Tests.Worlds.AnimationWorld;
 
 namespace Client.Tests.Story;
 

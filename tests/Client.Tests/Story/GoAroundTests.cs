@@ -3,7 +3,7 @@ using Engine;
 using Facade;
 using Scripting;
 using Client.Tests.Resources;
-using static Client.Tests.Story.AnimationWorld;
+using static Client.Tests.Worlds.AnimationWorld;
 
 namespace Client.Tests.Story;
 

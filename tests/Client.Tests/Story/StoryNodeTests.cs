@@ -2,7 +2,7 @@ using System.Numerics;
 using com.fenwo.proto;
 using Engine;
 using Client.Tests.Resources;
-using static Client.Tests.Story.StoryWorld;
+using static Client.Tests.Worlds.StoryWorld;
 
 namespace Client.Tests.Story;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Client.Tests.Resources;
-using static Client.Tests.Story.StoryWorld;
+using static Client.Tests.Worlds.StoryWorld;
 
 namespace Client.Tests.Story;
 

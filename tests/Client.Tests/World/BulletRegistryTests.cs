@@ -2,7 +2,7 @@ using Client.Tests.Combat;
 using Engine;
 using PBFightConfig;
 using Tools;
-using static Client.Tests.World.FightWorld;
+using static Client.Tests.Worlds.ServerFightWorld;
 
 namespace Client.Tests.World;
 
@@ -10,7 +10,7 @@ namespace Client.Tests.World;
 public sealed class BulletRegistryTests : IDisposable
 {
     const int BulletRow = 9100;
-    readonly FightWorld s = new();
+    readonly ServerFightWorld s = new();
 
     public void Dispose() => s.Dispose();
 

@@ -11,7 +11,7 @@ namespace Client.Tests.World;
 public sealed class EntranceTapTests : IDisposable
 {
     const int StunBuff = 30_000_001;
-    readonly FightWorld s = new();
+    readonly ServerFightWorld s = new();
     readonly List<uint> clicked = new();
     readonly Action<string, object?> onLua;
 
@@ -62,7 +62,7 @@ public sealed class EntranceTapTests : IDisposable
         var hero = s.Hero;
         if (stunned)
         {
-            s.Push(NetConst.MSG_GC_MAP_BUFF_ADD_NTF, new map.AddBuffNtf { playerID = FightWorld.HeroId, buffTypeID = StunBuff, endTime = 0 });
+            s.Push(NetConst.MSG_GC_MAP_BUFF_ADD_NTF, new map.AddBuffNtf { playerID = ServerFightWorld.HeroId, buffTypeID = StunBuff, endTime = 0 });
             Assert.True(hero.stateControl.GetState(EnumState.State_Dizziness));
         }
         Tap(target);

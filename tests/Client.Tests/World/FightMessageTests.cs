@@ -4,7 +4,7 @@ using Client.Tests.Combat;
 using Engine;
 using Protocol;
 using Tools;
-using static Client.Tests.World.FightWorld;
+using static Client.Tests.Worlds.ServerFightWorld;
 
 namespace Client.Tests.World;
 
@@ -15,7 +15,7 @@ namespace Client.Tests.World;
 public sealed class FightMessageTests : IDisposable
 {
     const uint Player = 1;
-    readonly FightWorld s = new();
+    readonly ServerFightWorld s = new();
     readonly List<string> logs = new();
     readonly Action<LogLevel, string, string> onLog;
     readonly List<map.HpChangeNewNtf> busHits = new();
@@ -348,8 +348,8 @@ public sealed class FightMessageTests : IDisposable
         // which may be before or after the round trip that the test waits on
         var bundle = Path.Combine(GameVars.streamingAssetUrl!, "Effect", "aoe_ring_fx.kbnd");
         Directory.CreateDirectory(Path.GetDirectoryName(bundle)!);
-        File.WriteAllBytes(bundle, KbndFormat.Write([Client.Tests.Resources.Sample.Template("aoe_ring_fx.prefab",
-            Client.Tests.Presentation.EffectWorld.Template("aoe_ring_fx", Client.Tests.Presentation.EffectWorld.Emitter(1f, 1f, loop: true)))]));
+        File.WriteAllBytes(bundle, KbndFormat.Write([Sample.Template("aoe_ring_fx.prefab",
+            EffectWorld.Template("aoe_ring_fx", EffectWorld.Emitter(1f, 1f, loop: true)))]));
         LoadUtil.AssetBundleLoader.AddAutoDecodeUrl("Effect");   // as the start-up does
         s.Run("DB.aoe = { [77] = { effectId = 5 } }");
         SkillWorld.Config(SkillWorld.Area, c => c.aoeId = 77);

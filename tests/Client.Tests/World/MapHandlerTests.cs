@@ -1,59 +1,18 @@
 using System.Numerics;
 using ConfigData;
 using Engine;
+using static Client.Tests.Worlds.MapWorld;
 
 namespace Client.Tests.World;
 
 public class MapHandlerTests
 {
-    const string Points = """
-        DB.map[1].entrance = { { id = 1, entrancePos = { 5, 0, 5 }, heroTempId = 1, linkMapId = 3 } }
-        DB.map[1].jump = { [1] = { pos = { 8, 0, 8 }, radius = 1, heroTempId = 1, path = { { linkPos = { 12, 0, 12 }, speed = 10, actionId = 1 } } } }
-        DB.map[2].jump = DB.map[1].jump
-        """;
-
-    /// <summary>A world with the map group (handlers and command) on scene layer 10.</summary>
-    internal static MapWorld World()
-    {
-        var w = new MapWorld();
-        w.Run(Points);
-        ((Dictionary<int, herotemplate>)ConfigManager.dbCache[typeof(herotemplate)])[14] = new herotemplate { id = 14, modelH = 1.8f, Scale = 1, radius = 0.5f };
-        new MainCityModuleGroup().Init();
-        GameScene.instance.dicInfo[10] = new GameSceneInfo { id = 10, mainModule = ModuleName.MainCityModule };
-        GameScene.instance.dicSceneLayer[0] = 10;
-        w.Module.StopAllCoroutines();
-        w.Module.StartCoroutine(Proxy.UpdateCreateCharacter());
-        return w;
-    }
-
     static MainCityModuleProxy Proxy => AppFacade.instance!.GetProxy<MainCityModuleProxy>(MainCityModuleProxy.NAME)!;
-
-    internal static void Receive(ushort id, object msg) =>
-        GameNetWork.GetInstance(GameNetWork.NormalKey).OnNetEventDispatcher(Tools.GameFrame.Build(id, Protocol.ProtoCodec.Encode(msg)));
-
-    internal static role.ThinRole Role(uint id, float x, float y, uint type = 3) => new()
-    {
-        id = id, objectType = type, typeID = 501, pos = new role.Position { x = x, y = y }, hp = 10, maxHp = 10, name = [],
-    };
-
-    static map.SelfEnter SelfEnter(uint mapId, params role.ThinRole[] players)
-    {
-        var m = new map.SelfEnter { pos = new role.Position { x = 12, y = 12 }, mapID = mapId, lineNO = 1, hp = 100, synCount = 3, mapGID = mapId };
-        m.players.AddRange(players);
-        return m;
-    }
-
-    internal static void EnterBySelfEnter(MapWorld w, uint mapId, params role.ThinRole[] players)
-    {
-        int ends = w.Got.Bodies(NoticeConst.SCENE_ENTERMAP_END).Count;
-        Receive(NetConst.MSG_GC_MAP_SELF_ENTER, SelfEnter(mapId, players));
-        Assert.True(w.StepUntil(() => w.Got.Bodies(NoticeConst.SCENE_ENTERMAP_END).Count > ends), "no entry into " + mapId);
-    }
 
     [Fact]
     public void The_players_of_the_entry_come_in_one_batch_with_the_entrances_and_jump_points_after_the_entry()
     {
-        using var w = World();
+        using var w = WithMapGroup();
         w.Run("DB.monster = { [501] = { resID = 61 } } DB.monsterRes = { [61] = { modelResID = 1, name = 'Slime' } }");
         var created = new List<uint>();
         Receive(NetConst.MSG_GC_MAP_SELF_ENTER, SelfEnter(1, Role(300, 6, 6), Role(301, 7, 7)));
@@ -75,7 +34,7 @@ public class MapHandlerTests
     [Fact]
     public void Entering_the_same_map_twice_leaves_one_link_per_jump_point()
     {
-        using var w = World();
+        using var w = WithMapGroup();
         EnterBySelfEnter(w, 1);
         int first = Proxy.jumpLinkHandles.Single();
         EnterBySelfEnter(w, 2);   // the same map resource: the scene and its navigation mesh stay
@@ -89,7 +48,7 @@ public class MapHandlerTests
     [Fact]
     public void Seven_arrivals_in_one_frame_give_five_at_once_and_two_last_in_first_out()
     {
-        using var w = World();
+        using var w = WithMapGroup();
         w.Run("DB.monster = { [501] = { resID = 61 } } DB.monsterRes = { [61] = { modelResID = 1, name = 'Slime' } }");
         EnterBySelfEnter(w, 1);
         var order = new List<uint>();
@@ -130,7 +89,7 @@ public class MapHandlerTests
     [Fact]
     public void A_refused_hero_move_is_logged_and_stops_the_hero()
     {
-        using var w = World();
+        using var w = WithMapGroup();
         EnterBySelfEnter(w, 1);
         var hero = MainCityModule.GetHero()!;
         SearchPathRobot.ins.SearchPathToPoint(new Vector3(18, 0, 18), null, SearchPathTargetType.NONE, 0.5f, 0);
@@ -145,7 +104,7 @@ public class MapHandlerTests
     [Fact]
     public void A_stop_near_a_remote_character_stops_it_and_a_far_one_walks_it_there()
     {
-        using var w = World();
+        using var w = WithMapGroup();
         EnterBySelfEnter(w, 1);
         var t = w.Module.thingsContainer;
         t.CreateCharacter(new CCharacterInfo_Fight { id = 500, type = CharacterType.Monster, pos = new Vector3(6, 0, 6), hp = 5, heroTmpId = 1 });
@@ -160,7 +119,7 @@ public class MapHandlerTests
     [Fact]
     public void A_server_move_beyond_any_path_puts_the_character_at_the_move_start_on_the_ground()
     {
-        using var w = World();
+        using var w = WithMapGroup();
         EnterBySelfEnter(w, 1);
         var t = w.Module.thingsContainer;
         t.CreateCharacter(new CCharacterInfo_Fight { id = 500, type = CharacterType.Monster, pos = new Vector3(6, 0, 6), hp = 5, heroTmpId = 1 });

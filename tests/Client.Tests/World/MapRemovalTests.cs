@@ -1,14 +1,14 @@
 using Engine;
 using Tools;
 using Client.Tests.Combat;
-using static Client.Tests.World.FightWorld;
+using static Client.Tests.Worlds.ServerFightWorld;
 
 namespace Client.Tests.World;
 
 /// <summary>Characters leaving the map through its registry, from the server's frames.</summary>
 public sealed class MapRemovalTests : IDisposable
 {
-    readonly FightWorld s = new();
+    readonly ServerFightWorld s = new();
     readonly List<(string name, object? body)> lua = new();
     readonly Action<string, object?> onLua;
 
@@ -63,7 +63,7 @@ public sealed class MapRemovalTests : IDisposable
 /// <summary>A player killed and revived by the server's frames.</summary>
 public sealed class ReliveTests : IDisposable
 {
-    readonly FightWorld s = new();
+    readonly ServerFightWorld s = new();
 
     public void Dispose() => s.Dispose();
 

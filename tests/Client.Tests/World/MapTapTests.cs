@@ -247,10 +247,6 @@ public sealed class MoveRequestRateTests : IDisposable
         var after = Sent();
         Assert.True(hero.cacheTransform.Position.Z is > 20 and <= 23.01f, $"the wall stops the hero, at {hero.cacheTransform.Position}");
         Assert.True(after.Count - before <= 1, $"{after.Count - before} requests in 2 s against the wall");
-        for (int i = 1; i < after.Count; i++) Assert.False(Same(after[i - 1], after[i]), $"request {i} repeats the one before");
+        for (int i = 1; i < after.Count; i++) Assert.False(MoveRequests.Same(after[i - 1], after[i]), $"request {i} repeats the one before");
     }
-
-    internal static bool Same(map.MoveReq a, map.MoveReq b) =>
-        a.pos?.x == b.pos?.x && a.pos?.y == b.pos?.y && a.path.Count == b.path.Count
-        && a.path.Zip(b.path).All(p => p.First.x == p.Second.x && p.First.y == p.Second.y);
 }

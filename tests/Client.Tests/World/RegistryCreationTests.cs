@@ -1,6 +1,6 @@
 using System.Numerics;
-using static Client.Tests.World.AvatarProbe;
-using static Client.Tests.World.MapHandlerTests;
+using static Client.Tests.Worlds.AvatarProbe;
+using static Client.Tests.Worlds.MapWorld;
 
 namespace Client.Tests.World;
 
@@ -15,12 +15,12 @@ public class RegistryCreationTests
 
     static MapWorld AvatarWorld()
     {
-        var w = MapHandlerTests.World();
+        var w = MapWorld.WithMapGroup();
         // the slash lasts 10 s: one resumed at 1.2 s is still running
         ConfigManager.dbCache[typeof(PBFightConfig.PBSkillActInfo)] = new Dictionary<int, PBFightConfig.PBSkillActInfo>
         {
-            [101000001] = Combat.TimelineRows.Row(Combat.TimelineRows.Section(10f)),
-            [SkillControl.FallbackActId] = Combat.TimelineRows.Row(Combat.TimelineRows.Section(0.3f)),
+            [101000001] = TimelineRows.Row(TimelineRows.Section(10f)),
+            [SkillControl.FallbackActId] = TimelineRows.Row(TimelineRows.Section(0.3f)),
         };
         w.WriteAvatars();
         w.Run("""

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Tools;
-using static Client.Tests.World.AvatarProbe;
+using static Client.Tests.Worlds.AvatarProbe;
 
 namespace Client.Tests.World;
 
@@ -99,7 +99,7 @@ public class RobotsBootTests
             int fightEnd = Time.FrameCount;
             var fight = moves.Where(m => m.frame >= fightStart && m.frame <= fightEnd).Select(m => m.req).ToList();
             for (int i = 1; i < fight.Count; i++)
-                Assert.False(MoveRequestRateTests.Same(fight[i - 1], fight[i]), $"fight move {i} of {fight.Count} repeats the one before");
+                Assert.False(MoveRequests.Same(fight[i - 1], fight[i]), $"fight move {i} of {fight.Count} repeats the one before");
             int seconds = (fightEnd - fightStart) / 30;
             Assert.True(fight.Count > 0 && fight.Count <= 2 * seconds, $"{fight.Count} move requests in {seconds} s of auto-fight");
             var things = MainCityModule.instance!.thingsContainer;

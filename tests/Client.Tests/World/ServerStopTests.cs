@@ -1,14 +1,14 @@
 using System.Numerics;
 using Engine;
 using Tools;
-using static Client.Tests.World.FightWorld;
+using static Client.Tests.Worlds.ServerFightWorld;
 
 namespace Client.Tests.World;
 
 /// <summary>The server's stops, teleports and forced positions reaching the characters the registry made from its frames.</summary>
 public sealed class ServerStopTests : IDisposable
 {
-    readonly FightWorld s = new();
+    readonly ServerFightWorld s = new();
     GameServerSession Session => s.Server.Sessions.Single();
 
     public ServerStopTests()

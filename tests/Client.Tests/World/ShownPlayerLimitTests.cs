@@ -1,12 +1,12 @@
 using Engine;
-using static Client.Tests.World.FightWorld;
+using static Client.Tests.Worlds.ServerFightWorld;
 
 namespace Client.Tests.World;
 
 /// <summary>The shown-player limit over players the server's entry brought: over the limit a player stands as its placeholder.</summary>
 public sealed class ShownPlayerLimitTests : IDisposable
 {
-    readonly FightWorld s = new();
+    readonly ServerFightWorld s = new();
 
     public void Dispose() => s.Dispose();
 

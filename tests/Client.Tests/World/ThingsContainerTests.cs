@@ -116,7 +116,7 @@ public class ThingsContainerTests
         w.Enter(1);
         var t = Things(w);
         // a row for the bullets' timeline, so they live until cleared
-        ConfigManager.dbCache[typeof(PBFightConfig.PBSkillActInfo)] = new Dictionary<int, PBFightConfig.PBSkillActInfo> { [0] = Combat.TimelineRows.Row(Combat.TimelineRows.Section(10f)) };
+        ConfigManager.dbCache[typeof(PBFightConfig.PBSkillActInfo)] = new Dictionary<int, PBFightConfig.PBSkillActInfo> { [0] = TimelineRows.Row(TimelineRows.Section(10f)) };
         t.CreateBullet(new BulletThingInfo { id = 5 });
         var local = BulletThing.CreateBulletInfo(t);
         t.CreateBullet(local);

@@ -72,6 +72,32 @@ public sealed class WebRequestHttpTests : IClassFixture<TestHttpServer>
     }
 
     [Fact]
+    public void Disposing_aborts_a_transfer_in_flight_and_removes_its_partial_file_keeps_a_finished_body_and_refuses_a_later_send()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "webrequest-dispose-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var target = Path.Combine(dir, "body.bin");
+            var inFlight = WebRequest.GetFile(Url("/stall"), target).Send();
+            MainThreadPump.WaitFor(() => inFlight.DownloadedBytes == 100);
+            inFlight.Dispose();
+            MainThreadPump.Complete(inFlight);
+            Assert.Equal("Request aborted", inFlight.Error);
+            Assert.False(File.Exists(target + ".download"));
+            Assert.False(File.Exists(target));
+
+            var done = MainThreadPump.Complete(WebRequest.Get(Url("/bytes/3000")).Send());
+            done.Dispose();
+            Assert.Equal(TestHttpServer.Bytes(3000), done.Data);
+
+            var unsent = WebRequest.Get(Url("/bytes/10"));
+            unsent.Dispose();
+            Assert.Throws<ObjectDisposedException>(() => unsent.Send());
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Text_is_decoded_as_utf8()
     {
         var r = MainThreadPump.Complete(WebRequest.GetText(Url("/text")).Send());

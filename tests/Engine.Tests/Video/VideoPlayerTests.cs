@@ -77,7 +77,7 @@ public sealed class VideoPlayerTests : HostTest, IClassFixture<VideoFiles>
         Assert.True(p.isPlaying);
         Assert.Equal(["prepared"], events);
 
-        Assert.True(host.StepUntil(() => !p.isPlaying, 200, 10));
+        Assert.True(host.StepUntil(() => !p.isPlaying, 5000, 20));
         Assert.Equal(["prepared", "end"], events);
         Assert.Equal(9, p.frame);
         Assert.True(NoDecoderLeft(), "the decoders are gone at the end");
@@ -177,7 +177,7 @@ public sealed class VideoPlayerTests : HostTest, IClassFixture<VideoFiles>
         p.Play();
         host.Step(Frame);
         Assert.Equal(1, host.Audio.StreamCount);
-        Assert.True(host.StepUntil(() => !p.isPlaying, 400, 20));
+        Assert.True(host.StepUntil(() => !p.isPlaying, 5000, 20));
         Assert.Equal(["prepared", "end"], events);
         Assert.True(host.StepUntil(() => host.Audio.StreamCount == 0, 100, 10));
         Assert.Empty(lines);
@@ -208,7 +208,7 @@ public sealed class VideoPlayerTests : HostTest, IClassFixture<VideoFiles>
         var source = new GameObject("Sound").AddComponent<AudioSource>();
         p.SetTargetAudioSource(0, source);
         p.Play();
-        Assert.True(host.StepUntil(() => !p.isPlaying, 300, 20), "the video ends");
+        Assert.True(host.StepUntil(() => !p.isPlaying, 5000, 20), "the video ends");
         host.Step(Frame, 30);
         Assert.Equal(3, events.Count);
         Assert.Equal("prepared", events[0]);

@@ -9,7 +9,7 @@ namespace Client;
 /// by projecting through the battle camera into <see cref="RaceMirrorFightModule.texArea"/>; the number panel is switched
 /// off after 10 s without numbers.
 /// </summary>
-public class RaceMirrorFightDamageTipsManager
+public class RaceMirrorFightDamageTipsManager : IDisposable
 {
     static RaceMirrorFightDamageTipsManager? _ins;
     public static RaceMirrorFightDamageTipsManager ins => _ins ??= new RaceMirrorFightDamageTipsManager();
@@ -152,10 +152,19 @@ public class RaceMirrorFightDamageTipsManager
         coinTipsList.Clear();
     }
 
-    /// <summary>A fresh run: the next use makes a new manager.</summary>
+    /// <summary>Both pools disposed (idle items destroyed), no bursts listed.</summary>
+    void IDisposable.Dispose()
+    {
+        tipsPool.Dispose();
+        coinTipsPool.Dispose();
+        coinTipsList.Clear();
+    }
+
+    /// <summary>A fresh run: the manager is disposed and the next use makes a new one.</summary>
     internal static void Reset()
     {
         if (_ins != null && GameVars.tickUtils is { } tick && tick.IsAlive) tick.ClearForId(_ins.id);
+        (_ins as IDisposable)?.Dispose();
         _ins = null;
         RaceMirrorFightDamageTips._hurtFonts = RaceMirrorFightDamageTips._selfHurtFonts = null;
         RaceMirrorFightDamageTips.effectIndex = 0;

@@ -23,8 +23,8 @@ public class BuffImpactTests
     [InlineData("+slow +slow", EnumState.State_JianSu, false, 0)]
     public void Overlapping_buffs_keep_their_state_until_the_last_one_ends(string ops, EnumState state, bool on, int stunLevel)
     {
-        using var f = new FightWorld();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster), null);
+        using var f = new FighterWorld();
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3, CharacterType.Monster), null);
         var b = c.buffImpactControl!;
         foreach (var op in ops.Split(' '))
         {
@@ -43,8 +43,8 @@ public class BuffImpactTests
     [Fact]
     public void A_forced_removal_clears_the_level_and_a_written_level_is_clamped_at_zero()
     {
-        using var f = new FightWorld();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster), null);
+        using var f = new FighterWorld();
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3, CharacterType.Monster), null);
         var b = c.buffImpactControl!;
         b.Impact(StunA, true);
         b.Impact(StunB, true);
@@ -58,8 +58,8 @@ public class BuffImpactTests
     [Fact]
     public void A_hero_applies_its_head_and_fight_buffs_and_the_view_refresh_keeps_levels_counted_once()
     {
-        using var f = new FightWorld();
-        var info = FightWorld.Info(7);
+        using var f = new FighterWorld();
+        var info = FighterWorld.Info(7);
         info.headBuffList.Add(new role.Buff { typeID = StunA });
         info.fightBuffList.Add(new role.Buff { typeID = Root });
         info.effectBuffList.Add(new role.BuffInfo { buffTypeID = Silence, endTime = 0 });
@@ -77,9 +77,9 @@ public class BuffImpactTests
     [Fact]
     public void A_stun_stops_whatever_the_owner_does()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         FieldMap.Load();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster), "hero", 60, 30);
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3, CharacterType.Monster), "hero", 60, 30);
         c.NetGotoPosition(c.cacheTransform.Position, new System.Numerics.Vector3(66, 0, 30));
         c.SetPauseTime(3);
         c.buffImpactControl!.Impact(StunA, true);
@@ -98,7 +98,7 @@ public class BuffImpactTests
     [Fact]
     public void The_script_profile_hears_end_time_effects_with_the_end_as_exact_decimal_text()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         Bindings.Register(f.W.Lua);
         f.W.Run("""
             Got = {}
@@ -112,7 +112,7 @@ public class BuffImpactTests
               return o
             end
             """);
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster), null);
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3, CharacterType.Monster), null);
         var ec = c.effectControl!;
         Assert.NotNull(ec.luaObj);
         var ef = new GameObject("ef").AddComponent<EffectThing>();

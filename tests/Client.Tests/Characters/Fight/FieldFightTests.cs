@@ -15,7 +15,7 @@ public class FieldFightTests
     [Fact]
     public void Server_moves_walk_players_and_monsters_smoothly_one_dies_and_revives_while_the_hero_walks()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         GameDataManager.Inst.playerBaseData.mapId = 2;
         f.LoadField();
         // the engine's frames stay on this thread
@@ -39,9 +39,9 @@ public class FieldFightTests
             FightControl.GetFightRole(((map.ReviveNtf)((NetMsgData)e.data!).data!).player!.id)?.ToAlive(), typeof(map.ReviveNtf));
 
         var hero = f.Hero(7, 60, 30);
-        var wolf = f.Make<DummyCharacter>(FightWorld.Info(21, CharacterType.Monster, 4), "hero", 64, 34);
-        var bear = f.Make<DummyCharacter>(FightWorld.Info(22, CharacterType.Monster, 4), "hero", 66, 26);
-        var other = f.Make<DummyCharacter>(FightWorld.Info(23, CharacterType.Player, 5), "idle", 58, 36);
+        var wolf = f.Make<DummyCharacter>(FighterWorld.Info(21, CharacterType.Monster, 4), "hero", 64, 34);
+        var bear = f.Make<DummyCharacter>(FighterWorld.Info(22, CharacterType.Monster, 4), "hero", 66, 26);
+        var other = f.Make<DummyCharacter>(FighterWorld.Info(23, CharacterType.Player, 5), "idle", 58, 36);
         var movers = new[] { wolf, bear, other };
         var ends = new[] { (64f, 40f), (70f, 22f), (54f, 40f) };
         for (int i = 0; i < movers.Length; i++)
@@ -66,7 +66,7 @@ public class FieldFightTests
             for (int i = 0; i < movers.Length; i++)
             {
                 var now = movers[i].cacheTransform.Position;
-                worst = MathF.Max(worst, BattleTools.GetDistanceFor2D(now, last[i]) / (movers[i].moveSpeed * FightWorld.Dt));
+                worst = MathF.Max(worst, BattleTools.GetDistanceFor2D(now, last[i]) / (movers[i].moveSpeed * FighterWorld.Dt));
                 last[i] = now;
             }
         }

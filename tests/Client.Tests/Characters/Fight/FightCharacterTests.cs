@@ -16,8 +16,8 @@ public class FightCharacterTests
     [InlineData(CharacterType.Monster, false, true, "idle", "Stand", "Run")]
     public void Stand_and_run_follow_fight_riding_kind_and_clips(int type, bool fighting, bool riding, string clips, string stand, string run)
     {
-        using var f = new FightWorld();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3, type), clips);
+        using var f = new FighterWorld();
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3, type), clips);
         c.IsFighting = fighting;
         c.isRide = riding;
         c.PlayStand(false);
@@ -29,8 +29,8 @@ public class FightCharacterTests
     [Fact]
     public void The_end_of_the_fight_is_noticed_within_six_frames_and_swaps_the_stand()
     {
-        using var f = new FightWorld();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3), "idle");
+        using var f = new FighterWorld();
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3), "idle");
         c.IsFighting = true;
         c.PlayStand(true);
         Assert.Equal("Stand", c.curAnimationName);
@@ -53,8 +53,8 @@ public class FightCharacterTests
     [InlineData(float.NaN, "animationSpeed Set NaN!!")]
     public void A_non_finite_animation_speed_is_logged_and_still_applied(float speed, string line)
     {
-        using var f = new FightWorld();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3));
+        using var f = new FighterWorld();
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3));
         c.animationSpeed = speed;
         Assert.Contains(f.Lines, l => l.Contains(line));
         Assert.Equal(speed, c.avatarControl!.animationSpeed);
@@ -63,9 +63,9 @@ public class FightCharacterTests
     [Fact]
     public void Un_pausing_applies_the_speed_set_while_paused_and_the_pause_time_runs_out()
     {
-        using var f = new FightWorld();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3));
-        var body = FightWorld.Body(c)!;
+        using var f = new FighterWorld();
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3));
+        var body = FighterWorld.Body(c)!;
         c.PlayStand(false);
         c.SetPauseTime(0.2f);
         Assert.True(c.isPause);
@@ -81,9 +81,9 @@ public class FightCharacterTests
     [Fact]
     public void Walking_variants_replace_actions_while_moving_and_a_name_registers_once()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         FieldMap.Load();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3), "hero", 60, 30);
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3), "hero", 60, 30);
         c.SetWalkAttack("Attack", "Walk");
         Assert.Throws<ArgumentException>(() => c.SetWalkAttack("Attack", "Run"));
         c.Play("Attack", null);
@@ -105,8 +105,8 @@ public class FightCharacterTests
     [Fact]
     public void Hurt_plays_only_from_a_stand_and_returns_to_it_mounting_during_an_attack_stands()
     {
-        using var f = new FightWorld();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster));
+        using var f = new FighterWorld();
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3, CharacterType.Monster));
         c.PlayStand(false);
         c.PlayHurt();
         Assert.Equal("Hurt", c.curAnimationName);
@@ -132,8 +132,8 @@ public class FightCharacterTests
     [InlineData(CharacterType.Pet, false)]
     public void Dead_monster_like_bodies_get_a_clean_up(int type, bool cleared)
     {
-        using var f = new FightWorld();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(40, type));
+        using var f = new FighterWorld();
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(40, type));
         c.Dead();
         Assert.True(c.isDead);
         Assert.Equal(cleared, c.deadClearControl != null);
@@ -148,15 +148,15 @@ public class FightCharacterTests
     [InlineData(5, true)]
     public void A_dead_monster_is_removed_after_its_death_action_or_its_death_effect(float effectLife, bool withEffect)
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         if (withEffect) f.W.Run($"DB.monster[501].deathEffectID = 0; DB.monster[501].deathEffectLifeTime = {effectLife}");
-        var c = f.Make<DummyCharacter>(FightWorld.Info(40, CharacterType.Monster));
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(40, CharacterType.Monster));
         float dead = c.deathActTime;
         Assert.True(dead > 0);
         c.Dead();
         c.PlayAction("Dead");
         Assert.Equal(dead + 0.2f, c.deadClearControl!.deadTime, 3);
-        f.Step((int)((dead + 0.2f) / FightWorld.Dt) - 2);
+        f.Step((int)((dead + 0.2f) / FighterWorld.Dt) - 2);
         Assert.True(c.IsAlive);
         f.Step(4);
         Assert.False(c.IsAlive);
@@ -166,8 +166,8 @@ public class FightCharacterTests
     [Fact]
     public void A_body_revived_before_its_time_switches_its_removal_off_and_stands()
     {
-        using var f = new FightWorld();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(40, CharacterType.Monster));
+        using var f = new FighterWorld();
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(40, CharacterType.Monster));
         c.Dead();
         c.PlayAction("Dead");
         f.Step(5);
@@ -182,10 +182,10 @@ public class FightCharacterTests
     [Fact]
     public void Monsters_keep_falling_while_the_player_casts_and_the_casting_hero_does_not()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         FieldMap.Load();
         var hero = f.Hero(7, 62, 30);
-        var monster = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster), null, 60, 30);
+        var monster = f.Make<DummyCharacter>(FighterWorld.Info(3, CharacterType.Monster), null, 60, 30);
         monster.cacheTransform.Position += new Vector3(0, 3, 0);
         hero.cacheTransform.Position += new Vector3(0, 3, 0);
         GameDataManager.Inst.playerSkillData.m_globleCDTime = Time.RealtimeSinceStartup + 10;
@@ -205,9 +205,9 @@ public class FightCharacterTests
     [InlineData(30f, -1)]
     public void The_display_weight_falls_with_distance_to_zero_at_25(float d, int weight)
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         f.Hero(7);
-        var other = f.Make<DummyCharacter>(FightWorld.Info(8), null);
+        var other = f.Make<DummyCharacter>(FighterWorld.Info(8), null);
         other.cacheTransform.LocalPosition = new Vector3(d, 0, 0);
         Assert.Equal(weight, other.showWeight);
         other.cacheTransform.LocalPosition = Vector3.Zero;
@@ -220,23 +220,23 @@ public class FightCharacterTests
     [Fact]
     public void The_own_player_and_non_players_have_fixed_weights()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         var hero = f.Hero(7);
         Assert.Equal(int.MaxValue, hero.showWeight);
-        Assert.Equal(0, f.Make<DummyCharacter>(FightWorld.Info(9, CharacterType.Monster), null).showWeight);
+        Assert.Equal(0, f.Make<DummyCharacter>(FighterWorld.Info(9, CharacterType.Monster), null).showWeight);
     }
 
     [Fact]
     public void A_disguise_rebuilds_the_avatar_as_the_template_and_leaving_it_while_dead_plays_dead()
     {
-        using var f = new FightWorld();
-        var info = FightWorld.Info(8);
+        using var f = new FighterWorld();
+        var info = FighterWorld.Info(8);
         info.roleInfo = new role.ThinRole { change_model_res_id = 14 };
         info.m_body = 100;
         Config_AvatarCellInfo.dicCellInfo[100] = new AvatarCellInfo { resUrl = UrlManager.GetBodyPath("hero"), aniId = "hero" };
         var c = f.Make<DummyCharacter>(info);
         var disguise = (AvatarControl)c.avatarControl!;
-        var disguiseBody = FightWorld.Body(c)!;
+        var disguiseBody = FighterWorld.Body(c)!;
         Assert.Equal(14, c.m_pretendId);
         Assert.True(c.stateControl.GetState(EnumState.State_Transfiguration));
         Assert.Equal(UrlManager.GetBodyPath("Role/Warrior"), disguiseBody.modelUrl);
@@ -249,7 +249,7 @@ public class FightCharacterTests
         Assert.Equal("Dead", c.curAnimationName);
         f.Step(2);
         Assert.False(disguiseBody.IsAlive);
-        Assert.Equal(UrlManager.GetBodyPath("hero"), FightWorld.Body(c)!.modelUrl);
+        Assert.Equal(UrlManager.GetBodyPath("hero"), FighterWorld.Body(c)!.modelUrl);
         Config_AvatarCellInfo.dicCellInfo.Remove(100);
     }
 
@@ -258,12 +258,12 @@ public class FightCharacterTests
     [InlineData("", typeof(AvatarControlLite), 0.25f)]
     public void The_model_is_a_complex_avatar_with_a_clip_key_and_a_lite_one_without(string clipKey, Type kind, float bodyY)
     {
-        using var f = new FightWorld();
-        var info = FightWorld.Info(3);
+        using var f = new FighterWorld();
+        var info = FighterWorld.Info(3);
         info.avatarY = 0.25f;
         var c = f.Make<DummyCharacter>(info, clipKey);
         Assert.IsType(kind, c.avatarControl);
-        var body = FightWorld.Body(c)!;
+        var body = FighterWorld.Body(c)!;
         Assert.Same(c.container!.Transform, body.Transform.Parent);
         // the assembled complex body stands at the container's origin; the lite one at the record's height
         Assert.Equal(new Vector3(0, bodyY, 0), body.Transform.LocalPosition);
@@ -274,9 +274,9 @@ public class FightCharacterTests
     [Fact]
     public void The_afterimage_trail_leaves_unpooled_copies_of_the_model_where_the_character_stands()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         FieldMap.Load();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3), "hero", 60, 30);
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3), "hero", 60, 30);
         c.container!.Transform.LocalScale = new Vector3(2f);
         c.PlayStand(false);
         c.StartMakeShadow(0.5f, 0.3f);
@@ -286,7 +286,7 @@ public class FightCharacterTests
         Assert.False(thing.isRecover);
         Assert.Equal(c.cacheTransform.Position, thing.Transform.Position);
         Assert.Equal(new Vector3(2f), thing.Transform.LocalScale);
-        Assert.Equal(FightWorld.Body(c)!.modelUrl, Assert.Single(thing.list).key);
+        Assert.Equal(FighterWorld.Body(c)!.modelUrl, Assert.Single(thing.list).key);
         c.StopMakeShadow();
         f.Step(12);
         Assert.False(thing.IsAlive);
@@ -296,9 +296,9 @@ public class FightCharacterTests
     [Fact]
     public void A_stun_stops_the_walk_and_a_slow_runs_the_run_clip_at_ten_frames()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         FieldMap.Load();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3), "hero", 60, 30);
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3), "hero", 60, 30);
         c.NetGotoPosition(c.cacheTransform.Position, new Vector3(66, 0, 30));
         c.isPause = true;
         c.stateControl.SetState(EnumState.State_Dizziness, true);
@@ -315,10 +315,10 @@ public class FightCharacterTests
     [InlineData(true)]
     public void A_player_turning_invisible_vanishes_for_strangers_and_turns_half_transparent_for_team_mates(bool mate)
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         f.W.Run($"function LuaPort_CheckIsSameTeam(id) return {(mate ? "true" : "false")} end");
         var hero = f.Hero(7);
-        var other = f.Make<DummyCharacter>(FightWorld.Info(8));
+        var other = f.Make<DummyCharacter>(FighterWorld.Info(8));
         hero.useSkillHelpControl!.SetFocusCharacter(other.id);
         Assert.Equal(other.id, hero.useSkillHelpControl.focusTargetId);
         f.W.Run("Others[8] = { invisible = 1 }");

@@ -11,9 +11,9 @@ public class RemoteAndHeroTests
     [InlineData(0.6f, false)]
     public void A_second_server_move_near_the_current_destination_is_ignored(float offset, bool ignored)
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         FieldMap.Load();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster), "hero", 60, 30);
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3, CharacterType.Monster), "hero", 60, 30);
         var start = c.cacheTransform.Position;
         c.NetGotoPosition(start, new Vector3(66, 0, 30));
         var first = c.moveControl.GetDestination();
@@ -26,9 +26,9 @@ public class RemoteAndHeroTests
     [Fact]
     public void The_stand_comes_60_ms_after_a_stop_and_never_when_a_move_follows_or_the_character_died()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         FieldMap.Load();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster), "hero", 60, 30);
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3, CharacterType.Monster), "hero", 60, 30);
         var here = c.cacheTransform.Position;
         c.NetGotoPosition(here, new Vector3(66, 0, 30));
         f.Step(2);
@@ -60,9 +60,9 @@ public class RemoteAndHeroTests
     [Fact]
     public void An_unreachable_server_target_puts_the_character_at_the_start_on_the_mesh()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         FieldMap.Load();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster), null, 60, 30);
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3, CharacterType.Monster), null, 60, 30);
         c.NetGotoPosition(new Vector3(62, 0, 31), new Vector3(5000, 0, 5000));
         Assert.False(c.isMoving);
         Assert.True(BattleTools.GetDistanceFor2D(c.cacheTransform.Position, new Vector3(62, 0, 31)) < 0.01f);
@@ -71,9 +71,9 @@ public class RemoteAndHeroTests
     [Fact]
     public void A_monster_made_while_hidden_gets_no_born_effect()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         f.W.Run("DB.monster[501].bornEffectID = 77");
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3, CharacterType.Monster), null);
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3, CharacterType.Monster), null);
         c.Hide();
         c.CreateModel("hero", "hero");
         Assert.Null(c.bornEffectThing);
@@ -90,7 +90,7 @@ public class RemoteAndHeroTests
     public void The_hero_steers_only_when_no_cast_state_lock_or_death_forbids(bool skilling, bool freeMove, uint state, bool locked,
         bool dead, bool moves)
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         FieldMap.Load();
         var hero = f.Hero(7, 60, 30);
         if (skilling) GameDataManager.Inst.playerSkillData.m_globleCDTime = Time.RealtimeSinceStartup + 10;
@@ -108,7 +108,7 @@ public class RemoteAndHeroTests
     [Fact]
     public void A_tap_that_tests_as_arrived_calls_back_without_a_path_and_an_unreachable_one_warns()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         FieldMap.Load();
         var hero = f.Hero(7, 60, 30);
         int arrived = 0;
@@ -123,7 +123,7 @@ public class RemoteAndHeroTests
     [Fact]
     public void The_hero_publishes_its_position_moving_and_standing_and_tells_the_scene_parts()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         FieldMap.Load();
         var hero = f.Hero(7, 60, 30);
         Assert.Same(hero.GameObject, SceneItemCustomLod.m_lockObj);
@@ -149,7 +149,7 @@ public class RemoteAndHeroTests
     [Fact]
     public void The_walking_sound_is_held_during_a_jump_and_comes_back_on_the_walk_after_landing()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         f.W.Run(FieldMap.MapRow);
         GameDataManager.Inst.playerBaseData.mapId = 2;
         FieldMap.Load();
@@ -179,7 +179,7 @@ public class RemoteAndHeroTests
     [Fact]
     public void The_hero_dies_with_its_action_and_tells_the_facade()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         var hero = f.Hero(7);
         var heard = new DeathListener();
         AppFacade.instance!.RegisterMediator(heard);

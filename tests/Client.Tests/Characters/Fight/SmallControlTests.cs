@@ -5,13 +5,13 @@ namespace Client.Tests.Characters;
 
 public class SmallControlTests
 {
-    static IdleRandomActControl Idle(FightWorld f, out DummyCharacter c)
+    static IdleRandomActControl Idle(FighterWorld f, out DummyCharacter c)
     {
         ConfigManager.dbCache[typeof(ConfigData.herotemplate)] = new Dictionary<int, ConfigData.herotemplate>
         {
             [30] = new() { id = 30, modelId = "hero", aniId = "hero", idleRandomAct = "Attack" },
         };
-        var info = FightWorld.Info(3, CharacterType.Monster);
+        var info = FighterWorld.Info(3, CharacterType.Monster);
         info.heroTmpId = 30;
         c = f.Make<DummyCharacter>(info);
         return Assert.IsType<IdleRandomActControl>(c.idleRandomActControl);
@@ -20,7 +20,7 @@ public class SmallControlTests
     [Fact]
     public void An_idle_act_waits_for_the_stand_plays_once_and_a_fight_delays_the_next_try()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         var saved = IdleRandomActControl.fnRandom;
         IdleRandomActControl.fnRandom = () => 0.1f;
         try
@@ -30,7 +30,7 @@ public class SmallControlTests
             // the new model stands, so the first try comes at once
             Assert.True(idle.isPlayIdle);
             Assert.Equal("Attack", c.curAnimationName);
-            f.Step((int)(idle.idleTime / FightWorld.Dt) + 2);
+            f.Step((int)(idle.idleTime / FighterWorld.Dt) + 2);
             Assert.Equal("Stand", c.curAnimationName);
             idle.intervalTime = 0f;
             c.Play("Hurt", null);
@@ -40,7 +40,7 @@ public class SmallControlTests
             f.Step();
             Assert.True(idle.isPlayIdle);
             Assert.Equal("Attack", c.curAnimationName);
-            f.Step((int)(idle.idleTime / FightWorld.Dt) + 2);
+            f.Step((int)(idle.idleTime / FighterWorld.Dt) + 2);
             Assert.False(idle.isPlayIdle);
             Assert.Equal("Stand", c.curAnimationName);
             Assert.InRange(idle.intervalTime, 6f, 8f);
@@ -59,10 +59,10 @@ public class SmallControlTests
     [InlineData(2.5f, false, true)]
     public void A_follower_walks_beyond_its_distance_stops_within_it_and_keeps_still_in_between(float gap, bool starts, bool stops)
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         f.LoadField();
         var hero = f.Hero(7, 60, 30);
-        var follower = f.Make<HeroCharacter>(FightWorld.Info(9), null, 60 - gap, 30);
+        var follower = f.Make<HeroCharacter>(FighterWorld.Info(9), null, 60 - gap, 30);
         f.Module.hero = hero;
         follower.GotoPosition(new Vector3(50, 0, 30), null, null, null);
         if (!stops) follower.moveControl.Stop();
@@ -78,9 +78,9 @@ public class SmallControlTests
     [Fact]
     public void A_rider_that_dismounts_gets_its_model_straightened_once()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         f.LoadField();
-        var c = f.Make<DummyCharacter>(FightWorld.Info(3), "hero", 60, 30);
+        var c = f.Make<DummyCharacter>(FighterWorld.Info(3), "hero", 60, 30);
         var ground = c.GetCustomControl<AdaptGroundControl>(true)!;
         c.isRide = true;
         c.container!.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, 0.3f, 0);

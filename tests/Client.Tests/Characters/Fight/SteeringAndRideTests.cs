@@ -13,9 +13,9 @@ public class SteeringAndRideTests
         public override void HandleNotification(INotification n) => notes.Add((n.Name, n.Body));
     }
 
-    static (FightWorld f, GameInput input, Heard heard) Keys()
+    static (FighterWorld f, GameInput input, Heard heard) Keys()
     {
-        var f = new FightWorld();
+        var f = new FighterWorld();
         var heard = new Heard();
         AppFacade.instance!.RegisterMediator(heard);
         var input = new GameObject("input").AddComponent<GameInput>();
@@ -87,7 +87,7 @@ public class SteeringAndRideTests
     [Fact]
     public void A_simple_mover_walks_a_path_and_a_server_stop_near_by_leaves_it_in_place()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         f.LoadField();
         var go = new GameObject("npc") { Layer = GameLayer.CHARACTER };
         go.AddComponent<CharacterController>();
@@ -115,19 +115,19 @@ public class SteeringAndRideTests
         Assert.Equal(here.X - 3.5f, npc.cacheTransform.Position.X, 2);
     }
 
-    static (FightWorld f, DummyCharacter passenger, DummyCharacter partner) Ride(params string[] bones)
+    static (FighterWorld f, DummyCharacter passenger, DummyCharacter partner) Ride(params string[] bones)
     {
-        var f = new FightWorld();
+        var f = new FighterWorld();
         ConfigManager.dbCache[typeof(ConfigData.EquipDisplayInfo)] = new Dictionary<int, ConfigData.EquipDisplayInfo>
         {
             [100101] = Row(bones),
         };
-        var partnerInfo = FightWorld.Info(8);
+        var partnerInfo = FighterWorld.Info(8);
         partnerInfo.m_mounts = 100101;
         var partner = f.Make<DummyCharacter>(partnerInfo, null);
         new GameObject("Bip001 Rider").Transform.SetParent(partner.cacheTransform, false);
         partner.cacheTransform.GetChild(partner.cacheTransform.ChildCount - 1).LocalPosition = new Vector3(0, 1.5f, 0);
-        var info = FightWorld.Info(9);
+        var info = FighterWorld.Info(9);
         info.m_wing = 3;
         var passenger = f.Make<DummyCharacter>(info, null);
         return (f, passenger, partner);
@@ -193,7 +193,7 @@ public class SteeringAndRideTests
             Assert.False(passenger.stateControl.GetState(EnumState.State_ContControl));
             ride.EnableShareRide(404);
             Assert.False(passenger.stateControl.GetState(EnumState.State_ContControl));
-            f.Step((int)(ride.partnerWaitTimeOut / FightWorld.Dt) + 30);
+            f.Step((int)(ride.partnerWaitTimeOut / FighterWorld.Dt) + 30);
             Assert.Empty(ride.m_cacheQueue);
             Assert.False(ride.m_isEnbale);
             Assert.False(passenger.stateControl.GetState(EnumState.State_ContControl));
@@ -209,9 +209,9 @@ public class SteeringAndRideTests
     [Fact]
     public void Script_queries_find_map_characters_by_id_template_and_kind()
     {
-        using var f = new FightWorld();
+        using var f = new FighterWorld();
         var hero = f.Hero(7);
-        var monster = f.Make<DummyCharacter>(FightWorld.Info(12, CharacterType.Monster), null);
+        var monster = f.Make<DummyCharacter>(FighterWorld.Info(12, CharacterType.Monster), null);
         Assert.Same(monster, SceneCharacterInfoToLua.GetCharacter(12, true));
         Assert.Same(monster.info, SceneCharacterInfoToLua.GetCharacterInfo(12, false));
         Assert.Same(monster, SceneCharacterInfoToLua.GetFightCharacter(12));
