@@ -232,11 +232,16 @@ sealed partial class SamplePlayDemo
             d.Click(ScreenOf(button.Transform));
             // a bullet, a jump or a dash is on screen in the first half second after the release
             float cast = Time.RealtimeSinceStartup;
+            var things = MainCityModule.instance!.thingsContainer;
+            var flying = new List<string>();
             foreach (var (after, shot) in new[] { (0.2f, "a"), (0.45f, "b") })
             {
                 d.Until(() => Time.RealtimeSinceStartup - cast >= after, "the cast's " + after + " s", 300);
+                var bullets = things.dicBullets.Values.Concat(things.dicLocalBullets.Values).Where(b => b != null && b.IsAlive).ToList();
+                flying.Add($"{shot}: {bullets.Count} bullets" + string.Concat(bullets.Select(b => $" at ({b.Transform.Position.X:F1}, {b.Transform.Position.Y:F1}, {b.Transform.Position.Z:F1})")));
                 d.Shot($"play-s-{cfg.id}-{shot}.png");
             }
+            d.Say($"skill {cfg.id} in flight: {string.Join("; ", flying)}");
             d.Frames(25);
             var asked = recorder.seen.Count(s => s.name == NoticeConst.CONTROL_MODULE_SKILL_CD);
             var h = hero()!.cacheTransform.Position;

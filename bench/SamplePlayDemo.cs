@@ -216,11 +216,11 @@ sealed partial class SamplePlayDemo : IBenchmark
         DieAndRevive(d, hero);
         AimedCast(d, hero);
         EverySkill(d, hero);
+        TargetAndMount(d, hero);
         // away from the goblins for the windows
         RunTo(d, hero, QuietPlace, "to a quiet place");
         Bag(d);
         Chat(d);
-        TargetAndMount(d, hero);
         Menu(d);
         TownPlot(d, hero);
         LostConnection(d, hero);
