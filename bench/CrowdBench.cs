@@ -67,10 +67,12 @@ public sealed class CrowdBench : IBenchmark
                 Frames(host, () => Crowd() >= count, 3000, paced: true);
                 Frames(host, () => false, 90, paced: true);   // models load, the first moves run
                 window?.Stats.Reset();
+                int follows0 = GroundFollows();
                 var r = Measure(host, 300);
+                double follows = (GroundFollows() - follows0) / 300.0;
                 if (window != null) Console.WriteLine($"crowd window: {window.Stats}");
                 int moving = MainCityModule.instance!.thingsContainer.dicCharacters.Values.Count(c => c is FightCharacter { info: { } i } f && i.id >= FirstId && f.isMoving);
-                Console.WriteLine($"crowd {mode}: {Crowd()} crowd characters on the {SceneManager.ActiveScene.Name} map, {moving} moving; {Interlocked.Read(ref movesSent)} moves sent");
+                Console.WriteLine($"crowd {mode}: {Crowd()} crowd characters on the {SceneManager.ActiveScene.Name} map, {moving} moving; {Interlocked.Read(ref movesSent)} moves sent; {follows:F0} controller moves a frame solved as ground follows");
                 Console.WriteLine($"crowd {mode}: main-thread work a frame {r.Mean:F2} ms mean, {r.P95:F2} ms p95, {r.Worst:F2} ms worst (CPU time; goal under 10 ms: {(r.Mean < 10 ? "met" : "missed")}); " +
                     $"allocated {r.KbPerFrame:F1} KB a frame; collections {r.Gen0}/{r.Gen1}/{r.Gen2} (gen 0/1/2); {r.Fps:F1} fps");
                 if (window != null)
@@ -98,6 +100,9 @@ public sealed class CrowdBench : IBenchmark
     }
 
     static long movesSent;
+
+    static int GroundFollows() => MainCityModule.instance!.thingsContainer.dicCharacters.Values
+        .Sum(c => c is FightCharacter { info: { } i } f && i.id >= FirstId && f.characterController is { } cc ? cc.groundFollows : 0);
 
     static int Crowd() => MainCityModule.instance?.thingsContainer.dicCharacters.Keys.Count(id => id >= FirstId) ?? 0;
 

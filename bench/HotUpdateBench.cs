@@ -24,7 +24,7 @@ public sealed class HotUpdateBench : IBenchmark
         var root = Path.Combine(Path.GetTempPath(), "hotupdate-bench-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            var set = UpdateSet.Pack(SamplePack.SamplesDir!, Path.Combine(root, "server"), Path.Combine(root, "package"), new PackOptions { Scramble = false }, 200, 50 * 1024);
+            var set = UpdateSet.Pack(SamplePack.SamplesDir!, Path.Combine(root, "server"), Path.Combine(root, "package"), new PackOptions { Scramble = false }, 200, 50 * 1024, version: UpdateSet.UpdateVersion);
             var server = ResourceServer.StartAsync(Path.Combine(root, "server")).GetAwaiter().GetResult();
             var url = server.BaseUrl.TrimEnd('/');
             var opts = new PackOptions { RemoteResUrl = url };

@@ -6,8 +6,9 @@ using Engine.Raylib;
 namespace Bench;
 
 /// <summary>
-/// 300 animated figures of the sample rig: headless pose sampling per frame (time and allocation of the
-/// animation phase), then the same figures drawn in a window (frames per second), when a display exists.
+/// world-draw [COUNT] [--shot FILE] [--cpu-skinning]: 300 animated figures of the sample rig: headless pose sampling
+/// per frame (time and allocation of the animation phase), then the same figures drawn in a window (frames per second,
+/// main-thread CPU a frame, what was drawn), when a display exists.
 /// </summary>
 public sealed class WorldDrawBench : IBenchmark
 {
@@ -16,16 +17,20 @@ public sealed class WorldDrawBench : IBenchmark
     public void Run(string[] args)
     {
         int count = args.Length > 0 && int.TryParse(args[0], out var c) ? c : 300;
+        int at = Array.IndexOf(args, "--shot");
+        string? shot = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
         Log.ToConsole = false;
         Headless(count);
-        Windowed(count);
+        Windowed(count, shot, args.Contains("--cpu-skinning"));
     }
 
     static void Populate(int count)
     {
+        // a model of this host's own: the meshes of one made under an earlier host went with it
+        var hero = new ModelAsset(WorldScene.Hero.Name, WorldScene.Hero.Glb);
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
         for (int i = 0; i < count; i++)
-            WorldScene.Place(WorldScene.Hero, new Vector3((i % side - side / 2) * 1.2f, 0, (i / side) * 1.2f), i % 3 == 0 ? "Walk" : "Run", i * 0.137f);
+            WorldScene.Place(hero, new Vector3((i % side - side / 2) * 1.2f, 0, (i / side) * 1.2f), i % 3 == 0 ? "Walk" : "Run", i * 0.137f);
     }
 
     static void Headless(int count)
@@ -54,7 +59,8 @@ public sealed class WorldDrawBench : IBenchmark
             $"{Stopwatch.GetElapsedTime(t1).TotalMilliseconds / 100:F3} ms, {(GC.GetAllocatedBytesForCurrentThread() - a1) / 100} bytes/frame");
     }
 
-    static void Windowed(int count)
+    /// <summary>The figures in a window; <paramref name="shot"/>: a screenshot of the last frame; <paramref name="cpuSkinning"/>: skinned on the CPU, for comparison.</summary>
+    static void Windowed(int count, string? shot, bool cpuSkinning)
     {
         var window = RaylibBackend.TryCreate(1280, 720, "world-draw");
         if (window == null) { Console.WriteLine("world-draw window: no display, skipped (run under xvfb-run)"); return; }
@@ -62,12 +68,24 @@ public sealed class WorldDrawBench : IBenchmark
         host.Clock.TargetFrameRate = 0;
         WorldScene.Setup(new Vector3(0, 12, -14), new Vector3(0, 0, 8));
         Populate(count);
+        window.SkinOnCpu = cpuSkinning;
         for (int i = 0; i < 60; i++) host.RunFrame();
         const int frames = 300;
+        window.Stats.Reset();
+        var cpu = new double[frames];
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.RunFrame();
+        for (int i = 0; i < frames; i++)
+        {
+            double c0 = ThreadCpuTime.NowMs();
+            host.RunFrame();
+            cpu[i] = ThreadCpuTime.NowMs() - c0;
+        }
         double fps = frames / sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"world-draw window: {count} GPU-skinned figures at {fps:F1} fps (goal >= 30)");
+        Array.Sort(cpu);
+        Console.WriteLine($"world-draw window: {count} figures at {fps:F1} fps (goal >= 30); main-thread CPU a frame median {cpu[frames / 2]:F2} ms, " +
+            $"mean {cpu.Average():F2} ms, p95 {cpu[frames * 95 / 100]:F2} ms");
+        Console.WriteLine($"world-draw window: {window.Stats}");
+        if (shot != null) { window.RequestScreenshot(shot); host.RunFrame(); }
     }
 }
 

@@ -125,7 +125,8 @@ public sealed class Animator : Component
         {
             float len = only.length;
             float time = BoneBinding.ClipTime(curNorm * len, len, cur.loop ? WrapMode.Loop : WrapMode.ClampForever);
-            binding.SampleAndWrite(only, time);
+            // bones no camera draws (nothing presents a picture) are posed when something reads one
+            if (!(Host.Backend is HeadlessBackend && binding.SampleLater(only, time))) binding.SampleAndWrite(only, time);
             unsampled = (only, time);
             return;
         }

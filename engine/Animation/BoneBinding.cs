@@ -43,7 +43,9 @@ sealed class BoneBinding
     /// <summary>Forgets the bone lookup (after the hierarchy changed).</summary>
     public void Rebind()
     {
-        byName.Clear(); bones.Clear(); slots.Clear(); indexed = false;
+        Flush();
+        foreach (var b in bones) if (ReferenceEquals(b.poser, this)) b.poser = null;
+        byName.Clear(); bones.Clear(); slots.Clear(); indexed = false; shared = false;
         lastClip = null; lastSlots = null;
         direct.Clear(); lastDirectClip = null; lastDirect = null;
     }
@@ -65,6 +67,7 @@ sealed class BoneBinding
     {
         if (ReferenceEquals(clip, lastClip)) return lastSlots!;
         if (slots.TryGetValue(clip, out var s)) { lastClip = clip; return lastSlots = s; }
+        Flush();   // the rest poses of bones bound now are read from the bones, posed
         if (!indexed) { byName[""] = root; Index(root); indexed = true; }   // an empty bone path names the root itself
         s = new int[clip.Channels.Count];
         for (int i = 0; i < s.Length; i++)
@@ -75,6 +78,9 @@ sealed class BoneBinding
             {
                 slot = bones.Count;
                 bones.Add(bone);
+                // a bone another binding poses too is posed at once by both (a waiting pose would be read through the other)
+                if (bone.poser != null && !ReferenceEquals(bone.poser, this)) shared = true;
+                bone.poser = this;
                 rest.Resize(bones.Count);
                 rest.B[slot] = new BonePose { P = bone.LocalPosition, R = bone.LocalRotation, S = bone.LocalScale };
             }
@@ -139,9 +145,55 @@ sealed class BoneBinding
         return lastDirect = map;
     }
 
+    // a pose that waits for the first read of a bone (or the next pose, which replaces it)
+    AnimationClip? waitingClip;
+    float waitingTime;
+
+    /// <summary>Whether a pose waits to be written (<see cref="SampleLater"/>).</summary>
+    internal bool pending;
+    bool shared;
+
+    /// <summary>
+    /// <see cref="SampleAndWrite"/> on the first read of a bone (or of anything below one) rather than now; false, with
+    /// nothing done, when a bone carries physics (whose poses are synced without reading the bone).
+    /// </summary>
+    public bool SampleLater(AnimationClip clip, float time)
+    {
+        Slots(clip);
+        if (shared) return false;
+        // colliders hang below the root other than on it: see whether any is on or below a bone
+        if (root.CarriesPhysicsBelow)
+            for (int i = 0; i < bones.Count; i++) if (bones[i].CarriesPhysics) return false;
+        // a pose still waiting means nothing read a bone since: they are stale still
+        if (!pending)
+            for (int i = 0; i < bones.Count; i++) bones[i].PoseWaits();
+        waitingClip = clip;
+        waitingTime = time;
+        pending = true;
+        return true;
+    }
+
+    /// <summary>Writes a pose that waits; nothing when none does.</summary>
+    public void Flush()
+    {
+        if (!pending) return;
+        pending = false;
+        var clip = waitingClip!;
+        waitingClip = null;
+        SampleAndWrite(clip, waitingTime);
+    }
+
+    /// <summary>A pose that waits is dropped: the caller writes every bone now.</summary>
+    public void Drop()
+    {
+        pending = false;
+        waitingClip = null;
+    }
+
     /// <summary>Poses the bones as <see cref="Sample"/> then <see cref="Write"/> would, without a pose buffer between them.</summary>
     public void SampleAndWrite(AnimationClip clip, float time)
     {
+        Drop();
         var map = Direct(clip);
         int n = bones.Count;
         var values = clip.ValuesAt(time);
@@ -180,6 +232,7 @@ sealed class BoneBinding
 
     public void Write(Pose pose)
     {
+        Drop();
         int n = bones.Count;
         var b = pose.B;
         for (int i = 0; i < n; i++)

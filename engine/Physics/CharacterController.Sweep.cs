@@ -47,6 +47,64 @@ public sealed partial class CharacterController
         }
 
         /// <summary>
+        /// The walk of <see cref="Run"/> (a step up, across, down by the step and the fall) solved without its sweeps when
+        /// all it can meet is one plane of walkable ground that the lift and the slide stay clear of and whose face (not
+        /// an edge) the feet come down on: the same place as the sweeps give. False (nothing decided) otherwise.
+        /// </summary>
+        public bool FollowGround(Vector3 c0, Vector3 horizontal, float vertical, float step, float startY, float offsetY, out Vector3 c, out bool grounded)
+        {
+            c = c0;
+            grounded = false;
+            float up = step, down = step - vertical;
+            float hl = horizontal.Length();
+            if (!(hl > 0f) || !(vertical <= 0f)) return false;
+            var hdir = horizontal / hl;
+            var c2 = new Vector3(c0.X, c0.Y + up, c0.Z) + horizontal;
+            // the boxes of the three sweeps together: up from the start, across (a skin further), down from the end
+            var far = c2 + hdir * skin;
+            var lo = Vector3.Min(c0, far) - new Vector3(radius, 0f, radius);
+            var hi = Vector3.Max(c0, far) + new Vector3(radius, 0f, radius);
+            lo.Y = MathF.Min(c0.Y - half - radius, c2.Y - half - radius - down - skin);
+            hi.Y = c2.Y + half + radius;
+            var low0 = c0 - new Vector3(0f, half, 0f);
+            if (!world.MoveReachIsPlane(lo, hi, low0, horizontal, radius + skin + 1e-3f, minGroundY, out var n, out float plane)) return false;
+            // the lower sphere stays clear of the plane while it rises and slides (nearest at the slide's far end uphill)
+            float clear = Vector3.Dot(n, low0) - plane + up * n.Y + MathF.Min(0f, Vector3.Dot(n, hdir)) * (hl + skin);
+            if (!(clear > radius * 1.001f + 1e-3f)) return false;
+            // it comes down on the plane within the down sweep, touching a face
+            var low2 = c2 - new Vector3(0f, half, 0f);
+            float fall = (Vector3.Dot(n, low2) - plane - radius) / n.Y;
+            if (!(fall > 1e-4f)) return false;
+            Vector3 touch;
+            c = c2;
+            if (fall <= down + skin - 1e-4f)
+            {
+                touch = low2 - new Vector3(0f, fall, 0f) - n * radius;
+                if (!world.MoveReachPlaneHolds(touch, n, 1e-3f, false)) return false;
+                c.Y -= MathF.Max(0f, fall - skin);
+            }
+            else if (fall > down + skin + 1e-4f)
+            {
+                // the sweep falls short of the plane: down by its length, then set on the ground a ray finds below
+                c.Y -= down;
+                var low = c - new Vector3(0f, half, 0f);
+                float groundY = (plane - n.X * low.X - n.Z * low.Z) / n.Y;
+                float gap = low.Y - groundY;
+                if (!(gap > 1e-4f)) return false;
+                // out of the ray's reach too: it falls, having met nothing
+                if (gap > radius + skin + 1e-4f) return true;
+                if (gap > radius + skin - 1e-4f) return false;
+                touch = new Vector3(low.X, groundY, low.Z);
+                if (!world.MoveReachPlaneHolds(touch, n, 1e-3f, true)) return false;
+                c.Y += MathF.Max(0f, groundY + skin - (low.Y - radius));
+            }
+            else return false;
+            grounded = true;
+            // as after the sweeps: a lift that ends higher must end on ground the feet may step onto
+            return !(c.Y - offsetY > startY + 1e-4f && !CanStepOnto(new Ground(touch, n), c, startY - skin + step));
+        }
+
+        /// <summary>
         /// Whether a lifted move may keep the ground it came down on. On a face, the slope decides. On an edge or a
         /// corner (a step's nose, whatever one frame's move length) the height decides: the touch no higher than
         /// <paramref name="stepTop"/>, with ground the feet may stand on beyond the edge.

@@ -29,6 +29,13 @@ public sealed partial class CharacterController : CapsuleCollider
     public float slopeLimit { get; set; } = 45f;
     public float stepOffset { get; set; } = 0.3f;
     public float minMoveDistance { get; set; }
+    /// <summary>
+    /// A walk whose sweeps would meet nothing but one plane of walkable ground is solved as a ground follow (the same
+    /// place and flags, without the sweeps); anything else in reach, or an edge under the feet, takes the sweeps.
+    /// </summary>
+    public bool followsGround { get; set; }
+    /// <summary>How many moves were solved as a ground follow (a figure for benchmarks and checks).</summary>
+    public int groundFollows { get; private set; }
     public bool isGrounded { get; private set; }
     public CollisionFlags collisionFlags { get; private set; }
     /// <summary>The velocity of the last move: travelled distance over the frame's delta.</summary>
@@ -91,14 +98,12 @@ public sealed partial class CharacterController : CapsuleCollider
         Vector3 c;
         try
         {
-            c = ctx.Run(from, horizontal, motion.Y, step, ref flags, out var ground);
-            // a lift that did not end on something the feet may step onto is no step: the move again without it
-            if (step > 0f && (flags & CollisionFlags.Below) != 0 && c.Y - offset.Y > start.Y + 1e-4f
-                && !ctx.CanStepOnto(ground, c, start.Y - skinWidth + step))
+            if (followsGround && walks && motion.Y <= 0f && step > 0f && ctx.FollowGround(from, horizontal, motion.Y, step, start.Y, offset.Y, out c, out bool grounded))
             {
-                flags = CollisionFlags.None;
-                c = ctx.Run(from, horizontal, motion.Y, 0f, ref flags, out _);
+                flags = grounded ? CollisionFlags.Below : CollisionFlags.None;
+                groundFollows++;
             }
+            else c = Swept(ctx, from, horizontal, motion.Y, step, start, offset, ref flags);
         }
         finally { world.EndMove(); }
         var end = c - offset;
@@ -110,6 +115,20 @@ public sealed partial class CharacterController : CapsuleCollider
         float dt = Host.Clock.DeltaTime;
         velocity = dt > 0f ? (end - start) / dt : Vector3.Zero;
         return flags;
+    }
+
+    /// <summary>The move by its sweeps: up by the step, across, down; without the step when the lift found nothing to step onto.</summary>
+    Vector3 Swept(in Sweep ctx, Vector3 from, Vector3 horizontal, float vertical, float step, Vector3 start, Vector3 offset, ref CollisionFlags flags)
+    {
+        var c = ctx.Run(from, horizontal, vertical, step, ref flags, out var ground);
+        // a lift that did not end on something the feet may step onto is no step: the move again without it
+        if (step > 0f && (flags & CollisionFlags.Below) != 0 && c.Y - offset.Y > start.Y + 1e-4f
+                && !ctx.CanStepOnto(ground, c, start.Y - skinWidth + step))
+        {
+            flags = CollisionFlags.None;
+            c = ctx.Run(from, horizontal, vertical, 0f, ref flags, out _);
+        }
+        return c;
     }
 
     /// <summary>

@@ -6,9 +6,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Skins a batch of figures that share a mesh on the CPU, across cores, and hands GL only the triangles that face the
-/// eye, in world space, for the plain (unskinned) program. Where GL itself runs on the CPU, its vertex stage and
-/// triangle setup run on the drawing thread and cost far more per triangle than skinning here spread over the cores;
-/// a closed figure shows about half its triangles, so that thread gets about half the work.
+/// eye, in world space, for the plain (unskinned) program: for figures whose shader's skinning program did not compile
+/// or whose rig has more bones than its bone array holds.
 /// </summary>
 sealed unsafe class CpuSkinner : IDisposable
 {

@@ -7,22 +7,30 @@ namespace Engine.Raylib;
 /// <summary>GPU copies of engine meshes (one per sub-mesh), shader programs and render textures.</summary>
 sealed unsafe class GpuCache : IDisposable
 {
-    readonly Dictionary<(Engine.Mesh, int), (int version, Raylib_cs.Mesh mesh, int closed)> meshes = new();
-    readonly Dictionary<(Engine.Shader, bool), GpuShader> shaders = new();
-    readonly Dictionary<Engine.Shader, GpuShader?> instanced = new();
+    readonly Dictionary<(Engine.Mesh, int), (int version, Raylib_cs.Mesh mesh, int closed, int influences)> meshes = new();
+    readonly Dictionary<Engine.Shader, GpuShader> shaders = new();
+    readonly Dictionary<(Engine.Shader, int), GpuShader?> skinning = new();
+    readonly Dictionary<(Engine.Shader, int), GpuShader?> instanced = new();
+    readonly HashSet<Engine.Shader> skinningFailed = new();
     readonly Dictionary<Engine.RenderTexture, (int version, RenderTexture2D rt)> targets = new();
     readonly HashSet<Engine.Mesh> tooLarge = new();
 
-    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh) => TryMesh(m, sub, out mesh, out _);
+    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh) => TryMesh(m, sub, out mesh, out _, out _);
 
-    /// <summary>The GPU copy of a sub-mesh; <paramref name="closed"/>: how its closed surface is wound, or 0 (see <see cref="ClosedWinding"/>).</summary>
-    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh, out int closed)
+    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh, out int closed) => TryMesh(m, sub, out mesh, out closed, out _);
+
+    /// <summary>
+    /// The GPU copy of a sub-mesh; <paramref name="closed"/>: how its closed surface is wound, or 0 (see
+    /// <see cref="ClosedWinding"/>); <paramref name="influences"/>: the bones a vertex of it weighs on (see <see cref="Influences"/>).
+    /// </summary>
+    public bool TryMesh(Engine.Mesh m, int sub, out Raylib_cs.Mesh mesh, out int closed, out int influences)
     {
-        if (meshes.TryGetValue((m, sub), out var e) && e.version == m.Version) { mesh = e.mesh; closed = e.closed; return true; }
+        if (meshes.TryGetValue((m, sub), out var e) && e.version == m.Version) { mesh = e.mesh; closed = e.closed; influences = e.influences; return true; }
         if (e.mesh.VaoId != 0) RL.UnloadMesh(e.mesh);
         meshes.Remove((m, sub));
         mesh = default;
         closed = 0;
+        influences = 0;
         if (m.vertexCount == 0) return false;
         if (m.vertexCount > 65535)
         {
@@ -33,9 +41,25 @@ sealed unsafe class GpuCache : IDisposable
         mesh = Upload(m, sub);
         var (start, count) = m.GetSubMesh(sub);
         closed = ClosedWinding(m.vertices, m.Indices, start, count);
+        influences = mesh.BoneIds != null ? Influences(m.boneWeights) : 0;
         MeshSubmitter.NoteMade(t0);
-        meshes[(m, sub)] = (m.Version, mesh, closed);
+        meshes[(m, sub)] = (m.Version, mesh, closed, influences);
         return true;
+    }
+
+    /// <summary>
+    /// How many bone matrices the skinning program blends for these vertices: 1, 2 or 4, the fewest that cover the
+    /// last weight other than 0 of every vertex (the blend of the rest adds nothing).
+    /// </summary>
+    internal static int Influences(ReadOnlySpan<BoneWeight4> weights)
+    {
+        int most = 1;
+        foreach (ref readonly var w in weights)
+        {
+            if (w.W2 != 0 || w.W3 != 0) return 4;
+            if (w.W1 != 0) most = 2;
+        }
+        return most;
     }
 
     /// <summary>
@@ -154,41 +178,73 @@ sealed unsafe class GpuCache : IDisposable
         return r;
     }
 
-    public GpuShader Shader(Engine.Shader s, bool skinned)
+    /// <summary>The shader's program without skinning (the error shader's when it does not compile).</summary>
+    public GpuShader Shader(Engine.Shader s)
     {
-        if (shaders.TryGetValue((s, skinned), out var g)) return g;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var vs = skinned ? s.VertexSource.Replace("#version 330\n", "#version 330\n#define SKINNED\n") : s.VertexSource;
-        var sh = RL.LoadShaderFromMemory(vs, s.FragmentSource);
-        MeshSubmitter.NoteMade(t0);
-        if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
+        if (shaders.TryGetValue(s, out var g)) return g;
+        var sh = Load(s, "");
+        if (Compiled(sh)) g = new GpuShader(sh);
+        else
         {
             Log.Error($"shader \"{s.Name}\" did not compile; drawing with the error shader");
             s.isSupported = false;
-            g = s == Engine.Shader.Error ? new GpuShader(sh) : Shader(Engine.Shader.Error, skinned);
+            // raylib hands back its default program for one that failed
+            g = s == Engine.Shader.Error ? new GpuShader(sh) : Shader(Engine.Shader.Error);
         }
-        else g = new GpuShader(sh);
-        shaders[(s, skinned)] = g;
+        shaders[s] = g;
         return g;
     }
+
+    /// <summary>
+    /// The shader's skinning program for meshes whose vertices weigh on <paramref name="influences"/> bones (1, 2
+    /// or 4), with a bone array of <paramref name="bones"/> matrices; null when the driver refused it (one warning a
+    /// shader): its figures are then skinned on the CPU.
+    /// </summary>
+    public GpuShader? Skinning(Engine.Shader s, int influences, int bones)
+    {
+        if (skinning.TryGetValue((s, influences), out var g)) return g;
+        Shader(s);
+        if (!s.isSupported && s != Engine.Shader.Error) g = Skinning(Engine.Shader.Error, influences, bones);
+        else g = Compile(s, $"#define SKINNED\n#define SKIN_INFLUENCES {influences}\n#define BONE_COUNT {bones}\n");
+        if (g == null && skinningFailed.Add(s))
+            Log.Warning($"shader \"{s.Name}\": the skinning program did not compile; its figures are skinned on the CPU");
+        skinning[(s, influences)] = g;
+        return g;
+    }
+
+    /// <summary>Whether the shader's skinning program compiled (or was not asked for yet).</summary>
+    public bool SkinningFailed(Engine.Shader s) => skinningFailed.Contains(s);
+
+    GpuShader? Compile(Engine.Shader s, string defines)
+    {
+        var sh = Load(s, defines);
+        return Compiled(sh) ? new GpuShader(sh) : null;
+    }
+
+    static Raylib_cs.Shader Load(Engine.Shader s, string defines)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var vs = defines.Length == 0 ? s.VertexSource : s.VertexSource.Replace("#version 330\n", "#version 330\n" + defines);
+        var sh = RL.LoadShaderFromMemory(vs, s.FragmentSource);
+        MeshSubmitter.NoteMade(t0);
+        return sh;
+    }
+
+    static bool Compiled(Raylib_cs.Shader sh) => sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>
     /// The shader's instanced skinning program with a bone array of <paramref name="capacity"/> matrices, or null
     /// when its vertex source has no instanced form or the driver refused it (its figures are then drawn one by one).
     /// </summary>
-    public GpuShader? Instanced(Engine.Shader s, int capacity)
+    public GpuShader? Instanced(Engine.Shader s, int capacity, int influences)
     {
-        if (instanced.TryGetValue(s, out var g)) return g;
+        if (instanced.TryGetValue((s, influences), out var g)) return g;
         if (s.VertexSource.Contains("#ifdef INSTANCED"))
         {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            var vs = s.VertexSource.Replace("#version 330\n", $"#version 330\n#define SKINNED\n#define INSTANCED {capacity}\n");
-            var sh = RL.LoadShaderFromMemory(vs, s.FragmentSource);
-            MeshSubmitter.NoteMade(t0);
-            if (sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault()) g = new GpuShader(sh);
-            else Log.Warning($"shader \"{s.Name}\": the instanced program did not compile; its figures are drawn one by one");
+            g = Compile(s, $"#define SKINNED\n#define SKIN_INFLUENCES {influences}\n#define INSTANCED {capacity}\n");
+            if (g == null) Log.Warning($"shader \"{s.Name}\": the instanced program did not compile; its figures are drawn one by one");
         }
-        instanced[s] = g;
+        instanced[(s, influences)] = g;
         return g;
     }
 
@@ -220,7 +276,8 @@ sealed unsafe class GpuCache : IDisposable
         foreach (var e in targets.Values) RL.UnloadRenderTexture(e.rt);
         foreach (var g in shaders.Values.Distinct()) g.Dispose();
         foreach (var g in instanced.Values) g?.Dispose();
-        meshes.Clear(); targets.Clear(); shaders.Clear(); instanced.Clear();
+        foreach (var g in skinning.Values.Distinct()) g?.Dispose();
+        meshes.Clear(); targets.Clear(); shaders.Clear(); instanced.Clear(); skinning.Clear();
     }
 }
 
@@ -245,6 +302,15 @@ sealed unsafe class GpuShader : IDisposable
     }
 
     public int Loc(string name) => Loc(Engine.Shader.PropertyToID(name));
+
+    readonly Dictionary<int, int> boneLocs = new();
+
+    /// <summary>The location of element <paramref name="k"/> of the bone matrix array (−1 past its end).</summary>
+    public int BoneLoc(int k)
+    {
+        if (boneLocs.TryGetValue(k, out var l)) return l;
+        return boneLocs[k] = RL.GetShaderLocation(Program, $"boneMatrices[{k}]");
+    }
 
     public void Dispose()
     {

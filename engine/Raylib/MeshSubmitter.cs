@@ -86,7 +86,7 @@ sealed unsafe class MeshSubmitter
         BindTextures(g);
         int* locs = g.Program.Locs;
         int bl = locs[(int)ShaderLocationIndex.BoneMatrices];
-        if (bl >= 0 && boneCount > 0) Rlgl.SetUniformMatrices(bl, bones, boneCount);
+        if (bl >= 0 && boneCount > 0) SetBones(g, bl, bones, boneCount);
         SetMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(world));
         int nl = locs[(int)ShaderLocationIndex.MatrixNormal];
         if (nl >= 0 && Matrix4x4.Invert(world, out var inv)) SetMatrix(nl, inv);
@@ -104,13 +104,27 @@ sealed unsafe class MeshSubmitter
         int* locs = g.Program.Locs;
         int bl = locs[(int)ShaderLocationIndex.BoneMatrices];
         if (bl < 0) return;
-        Rlgl.SetUniformMatrices(bl, bones, stride * instances);
+        SetBones(g, bl, bones, stride * instances);
         int sl = g.Loc(StrideId);
         if (sl >= 0) Rlgl.SetUniform(sl, &stride, (int)ShaderUniformDataType.Int, 1);
         SetMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
         SetMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Identity);
         SetMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(viewProjection));
         if (BindVertices(mesh)) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, instances);
+    }
+
+    /// <summary>Matrices one upload carries: a threaded GL driver queues a call this small, and waits for its queue before a larger one.</summary>
+    const int BonesPerUpload = 64;
+
+    /// <summary>Uploads bone matrices into the program's array from its first element (at <paramref name="loc"/>) in calls of <see cref="BonesPerUpload"/>.</summary>
+    static void SetBones(GpuShader g, int loc, Matrix4x4* bones, int count)
+    {
+        for (int k = 0; k < count; k += BonesPerUpload)
+        {
+            int l = k == 0 ? loc : g.BoneLoc(k);
+            if (l < 0) return;
+            Rlgl.SetUniformMatrices(l, bones + k, Math.Min(BonesPerUpload, count - k));
+        }
     }
 
     static readonly int StrideId = Engine.Shader.PropertyToID("boneStride");

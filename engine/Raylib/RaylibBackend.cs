@@ -32,6 +32,7 @@ public sealed class RaylibBackend : IBackend
         // raylib waits for window events while minimised
         var flags = ConfigFlags.AlwaysRunWindow;
         if (!Display.SoftwareGl) flags |= ConfigFlags.Msaa4xHint;
+        else ThreadedGl.Ask();
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title);
         open = RL.IsWindowReady();
@@ -92,7 +93,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Draw counts and the time split of the frames presented since its last reset.</summary>
     public ref RenderStats Stats => ref world.Stats;
 
-    /// <summary>Whether batches of skinned figures are skinned on the CPU (the default where GL runs on the CPU) or in instanced draws.</summary>
+    /// <summary>Whether skinned figures are skinned on the CPU rather than in the vertex shader (off: only where the skinning program failed).</summary>
     public bool SkinOnCpu { get => world.SkinOnCpu; set => world.SkinOnCpu = value; }
 
     public unsafe void Present(DrawList list, FrameClock clock)

@@ -5,7 +5,7 @@ public struct RenderStats
 {
     /// <summary>Draws counts draw calls; an instanced one counts once in it and adds each of its figures to the skinned ones.</summary>
     public int Frames, Draws, InstancedDraws, SkinnedDraws;
-    /// <summary>Figures of batches skinned on the CPU (see <see cref="WorldRenderer.SkinOnCpu"/>); their draws count in Draws.</summary>
+    /// <summary>Figures skinned on the CPU (see <see cref="WorldRenderer.SkinOnCpu"/>); their draws count in Draws.</summary>
     public int CpuSkinnedDraws;
     /// <summary>GPU objects made while drawing (textures, meshes, programs, render targets) and the milliseconds it took (part of the world's or interface's time).</summary>
     public int Uploads;

@@ -15,11 +15,16 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
     readonly GpuCache gpu = new();
     readonly MeshSubmitter submit = new();
     readonly CpuSkinner cpuSkin = new();
-    /// <summary>Whether batches of skinned figures are skinned on the CPU (where GL runs there too) rather than in instanced draws.</summary>
-    public bool SkinOnCpu = Display.SoftwareGl;
+    /// <summary>
+    /// Whether skinned figures are skinned on the CPU rather than in the vertex shader. Off: only the figures whose
+    /// shader's skinning program did not compile, or whose rig has more bones than its bone array holds, are.
+    /// </summary>
+    public bool SkinOnCpu;
     /// <summary>What the frames drew since the last <see cref="RenderStats.Reset"/>.</summary>
     public RenderStats Stats;
-    readonly Matrix4x4[] bones = new Matrix4x4[64];
+    readonly Matrix4x4[] bones = new Matrix4x4[MaxRigBones];
+    /// <summary>The most bones a skinned mesh can name (its vertices' bone numbers are bytes).</summary>
+    const int MaxRigBones = 256;
     Material? copy;
     static readonly int[] LightIds = new[] { "_MainLightDir", "_MainLightColor", "_AmbientLight", "_FogColor", "_FogParams" }.Select(Engine.Shader.PropertyToID).ToArray();
     static readonly int CameraPosId = Engine.Shader.PropertyToID("_CameraPos");
@@ -165,7 +170,7 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
         return counterClockwise ? CullBack : CullFront;
     }
 
-    readonly HashSet<(Engine.Shader, bool skinned, int cull, bool colors)> warmed = new();
+    readonly HashSet<(Engine.Shader, int influences, int cull, bool colors)> warmed = new();
 
     /// <summary>
     /// Draws the pass's warm items under an empty scissor, one per shader, skinning, culled face and vertex colours
@@ -180,16 +185,27 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
         {
             try
             {
-                if (!gpu.TryMesh(item.Mesh!, item.SubMesh, out var mesh, out int closed)) continue;
-                bool skin = item.Renderer is SkinnedMeshRenderer && mesh.BoneIds != null;
+                if (!gpu.TryMesh(item.Mesh!, item.SubMesh, out var mesh, out int closed, out int influences)) continue;
+                var skin = item.Renderer is SkinnedMeshRenderer && mesh.BoneIds != null && !SkinOnCpu ? gpu.Skinning(item.Material.shader, influences, SkinBones) : null;
                 int cull = CullFor(closed, item.Material, item.World);
-                if (!warmed.Add((item.Material.shader, skin, cull, mesh.Colors != null))) continue;
+                if (!warmed.Add((item.Material.shader, skin != null ? influences : 0, cull, mesh.Colors != null))) continue;
                 Cull(cull);
-                var g = gpu.Shader(item.Material.shader, skin);
+                var g = skin ?? gpu.Shader(item.Material.shader);
                 Blend(item.Material.shader);
                 submit.Use(g);
                 Bind(g, item.Material, item.Block, pass.Position);
                 submit.Draw(mesh, g, item.World, null, 0);
+                // figures drawn together use the instanced form of the program: it is built on its first draw too
+                if (skin != null && BoneCapacity > 0 && item.Mesh!.bindposes.Length is > 0 and <= MaxBones
+                    && gpu.Instanced(item.Material.shader, BoneCapacity, influences) is { } ig)
+                {
+                    int stride = item.Mesh.bindposes.Length;
+                    if (instanceBones.Length < stride) instanceBones = new Matrix4x4[BoneCapacity];
+                    instanceBones.AsSpan(0, stride).Fill(Matrix4x4.Identity);
+                    submit.Use(ig);
+                    Bind(ig, item.Material, null, pass.Position);
+                    fixed (Matrix4x4* p = instanceBones) submit.DrawInstanced(mesh, ig, p, stride, 1);
+                }
             }
             catch (Exception e) { submit.Forget(); Log.Exception(e); }
         }
@@ -202,189 +218,25 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
     void DrawMesh(in RenderItem item, CameraPass pass)
     {
         var skinned = item.Renderer as SkinnedMeshRenderer;
-        if (!gpu.TryMesh(item.Mesh!, item.SubMesh, out var mesh, out int closed)) return;
+        if (!gpu.TryMesh(item.Mesh!, item.SubMesh, out var mesh, out int closed, out int influences)) return;
         bool skin = skinned != null && mesh.BoneIds != null;
         int n = skin ? skinned!.ComputeBoneMatrices(bones) : 0;
         if (!(n > 0 ? FigureInView(item.Mesh!, bones.AsSpan(0, n), item.World) : InView(item.Mesh!.bounds, item.World))) return;
+        var g = skin ? SkinningFor(item.Material.shader, influences, n) : gpu.Shader(item.Material.shader);
+        if (g == null)
+        {
+            single.Clear(); single.Add(item);
+            DrawOnCpu(single, OnlyFirst, item.Mesh!, item.SubMesh, item.Material, item.Block, pass);
+            return;
+        }
         Cull(CullFor(closed, item.Material, item.World));
         Stats.Draws++; Stats.Vertices += mesh.VertexCount; Stats.Triangles += mesh.TriangleCount;
         if (skin) Stats.SkinnedDraws++;
-        var g = gpu.Shader(item.Material.shader, skin);
         Blend(item.Material.shader);
         submit.Use(g);
         Bind(g, item.Material, item.Block, pass.Position);
         for (int i = 0; i < n; i++) bones[i] = Matrix4x4.Transpose(bones[i]);
         fixed (Matrix4x4* p = bones) submit.Draw(mesh, g, item.World, p, n);
-    }
-
-    /// <summary>
-    /// The end of the run of items from <paramref name="start"/> whose order does not show: meshes of one queue,
-    /// opaque and writing depth (the depth test settles what is in front, whatever the order).
-    /// </summary>
-    static int OrderFreeRun(List<RenderItem> items, int start)
-    {
-        int end = start;
-        while (end < items.Count && OrderFree(items[end]) && items[end].Queue == items[start].Queue) end++;
-        return Math.Max(end, start + 1);
-    }
-
-    static bool OrderFree(in RenderItem item) =>
-        item.Particles == null && !item.Transparent && item.Material.shader is { Blend: Engine.BlendMode.Opaque, ZWrite: true };
-
-    /// <summary>Matrices the instanced skinning programs hold (what the driver's vertex uniforms leave room for); 0: no instancing.</summary>
-    int BoneCapacity => boneCapacity ??= QueryBoneCapacity();
-    int? boneCapacity;
-
-    static int QueryBoneCapacity()
-    {
-        int components = 0;
-        try { glGetIntegerv(MaxVertexUniformComponents, &components); }
-        catch (Exception) { return 0; }   // no GL entry point: figures are drawn one by one
-        // a quarter of the room stays for the programs' other uniforms
-        int capacity = Math.Min(1024, components / 16 * 3 / 4);
-        return capacity >= 2 * MaxBones ? capacity : 0;
-    }
-
-    const int MaxBones = 64;
-
-    sealed class Batch
-    {
-        public Engine.Mesh Mesh = null!;
-        public int SubMesh;
-        public Material Material = null!;
-        public readonly List<int> Items = new();
-    }
-
-    readonly Dictionary<(Engine.Mesh, int, Material), Batch> batches = new();
-    readonly List<Batch> batchOrder = new();
-    readonly Stack<Batch> spareBatches = new();
-    Matrix4x4[] instanceBones = [];
-
-    /// <summary>
-    /// Draws an order-free run: skinned figures sharing mesh and material (and no property block) go in instanced
-    /// draws, the rest one by one.
-    /// </summary>
-    void DrawRun(List<RenderItem> items, int start, int end, CameraPass pass)
-    {
-        for (int i = start; i < end; i++)
-        {
-            var item = items[i];
-            if (item.Renderer is SkinnedMeshRenderer { sharedMesh: { } sm } && ReferenceEquals(sm, item.Mesh) && item.Block == null
-                && sm.bindposes.Length is > 0 and <= MaxBones && sm.boneWeights.Length == sm.vertexCount)
-            {
-                var key = (sm, item.SubMesh, item.Material);
-                if (!batches.TryGetValue(key, out var b))
-                {
-                    b = spareBatches.Count > 0 ? spareBatches.Pop() : new Batch();
-                    b.Mesh = sm; b.SubMesh = item.SubMesh; b.Material = item.Material;
-                    batches[key] = b;
-                    batchOrder.Add(b);
-                }
-                b.Items.Add(i);
-            }
-            else DrawItem(item, pass);
-        }
-        foreach (var b in batchOrder)
-        {
-            if (b.Items.Count == 1) DrawItem(items[b.Items[0]], pass);
-            else
-            {
-                try { DrawBatch(items, b, pass); }
-                catch (Exception e) { submit.Forget(); Log.Exception(e); }
-            }
-            b.Items.Clear();
-            b.Mesh = null!; b.Material = null!;
-            spareBatches.Push(b);
-        }
-        batches.Clear();
-        batchOrder.Clear();
-    }
-
-    void DrawBatch(List<RenderItem> items, Batch b, CameraPass pass)
-    {
-        if (SkinOnCpu) { DrawBatchOnCpu(items, b, pass); return; }
-        var shader = b.Material.shader;
-        var g = gpu.Instanced(shader, BoneCapacity);
-        if (g == null || !gpu.TryMesh(b.Mesh, b.SubMesh, out var mesh, out int closed) || mesh.BoneIds == null)
-        {
-            foreach (int i in b.Items) DrawItem(items[i], pass);
-            return;
-        }
-        int stride = b.Mesh.bindposes.Length, per = BoneCapacity / stride;
-        if (instanceBones.Length < BoneCapacity) instanceBones = new Matrix4x4[BoneCapacity];
-        Blend(shader);
-        submit.Use(g);
-        Bind(g, b.Material, null, pass.Position);
-        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
-        for (int next = 0; next < b.Items.Count;)
-        {
-            int count = 0;
-            int cull = Off;
-            while (count < per && next < b.Items.Count)
-            {
-                ref readonly var item = ref all[b.Items[next++]];
-                int k = count;
-                var into = instanceBones.AsSpan(k * stride, stride);
-                int n = ((SkinnedMeshRenderer)item.Renderer!).ComputeBoneMatrices(into);
-                var world = item.World;
-                if (!(n > 0 ? FigureInView(b.Mesh, into[..n], world) : InView(b.Mesh.bounds, world))) continue;
-                count++;
-                // one culled face for the whole draw: none when its figures mirror differently
-                int c = CullFor(closed, b.Material, world);
-                cull = k == 0 || c == cull ? c : Off;
-                // the instance's matrices take the mesh into the world; bones it lacks follow the figure
-                for (int j = 0; j < n; j++) into[j] = Matrix4x4.Transpose(into[j] * world);
-                for (int j = n; j < stride; j++) into[j] = Matrix4x4.Transpose(world);
-            }
-            if (count == 0) break;
-            Cull(cull);
-            submit.Use(g);
-            fixed (Matrix4x4* p = instanceBones) submit.DrawInstanced(mesh, g, p, stride, count);
-            Stats.Draws++; Stats.InstancedDraws++; Stats.SkinnedDraws += count;
-            Stats.Vertices += (long)mesh.VertexCount * count; Stats.Triangles += (long)mesh.TriangleCount * count;
-        }
-    }
-
-    CpuSkinner.Figure[] cpuFigures = new CpuSkinner.Figure[64];
-
-    /// <summary>
-    /// Draws a batch skinned on the CPU: each figure's matrices (mesh to world) go to the skinner, which keeps the
-    /// triangles facing the camera of closed opaque figures; what it hands GL is in world space, drawn unculled.
-    /// </summary>
-    void DrawBatchOnCpu(List<RenderItem> items, Batch b, CameraPass pass)
-    {
-        if (!gpu.TryMesh(b.Mesh, b.SubMesh, out _, out int closed)) return;
-        int stride = b.Mesh.bindposes.Length;
-        if (instanceBones.Length < b.Items.Count * stride) instanceBones = new Matrix4x4[Math.Max(b.Items.Count * stride, instanceBones.Length * 2)];
-        if (cpuFigures.Length < b.Items.Count) cpuFigures = new CpuSkinner.Figure[Math.Max(b.Items.Count, cpuFigures.Length * 2)];
-        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
-        // faces are kept by which side is turned to the camera's point; a parallel projection keeps them all
-        bool parallel = MathF.Abs(pass.Projection.M34) < 1e-6f;
-        // mesh and material are the batch's: whether faces may be dropped is one answer for all its figures
-        bool cullable = !parallel && CullFor(closed, b.Material, Matrix4x4.Identity) != Off;
-        int count = 0;
-        foreach (int i in b.Items)
-        {
-            ref readonly var item = ref all[i];
-            var into = instanceBones.AsSpan(count * stride, stride);
-            int n = ((SkinnedMeshRenderer)item.Renderer!).ComputeBoneMatrices(into);
-            var world = item.World;
-            if (!(n > 0 ? FigureInView(b.Mesh, into[..n], world) : InView(b.Mesh.bounds, world))) continue;
-            for (int j = 0; j < n; j++) into[j] *= world;
-            for (int j = n; j < stride; j++) into[j] = world;
-            int facing = cullable ? closed * (world.GetDeterminant() >= 0 ? 1 : -1) : 0;
-            cpuFigures[count] = new CpuSkinner.Figure { Bones = count * stride, Facing = facing, World = world };
-            count++;
-        }
-        if (count == 0) return;
-        var g = gpu.Shader(b.Material.shader, false);
-        Cull(Off);
-        Blend(b.Material.shader);
-        submit.Use(g);
-        Bind(g, b.Material, null, pass.Position);
-        cpuSkin.Draw(b.Mesh, b.SubMesh, cpuFigures.AsSpan(0, count), instanceBones, stride, new Vector4(pass.Position, 1), submit, g);
-        Stats.Draws += cpuSkin.LastDraws; Stats.CpuSkinnedDraws += count;
-        Stats.Vertices += cpuSkin.LastVertices; Stats.Triangles += cpuSkin.LastTriangles;
     }
 
     bool blendSet;
@@ -486,7 +338,7 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
     void DrawParticles(in RenderItem item, CameraPass pass)
     {
         var ps = item.Particles!;
-        var g = gpu.Shader(item.Material.shader, false);
+        var g = gpu.Shader(item.Material.shader);
         Bind(g, item.Material, null, pass.Position);
         var v = pass.View;
         var right = new Vector3(v.M11, v.M21, v.M31);
@@ -539,7 +391,7 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
             Rlgl.Viewport(0, 0, dst?.Width ?? screenW, th);
             SetMatrices(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, dst?.Width ?? screenW, th, 0, -1, 1)), Matrix4x4.Identity);
             var mat = b.Material ?? (copy ??= new Material(Engine.Shader.Find("Hidden/BlitCopy")));
-            var g = gpu.Shader(mat.shader, false);
+            var g = gpu.Shader(mat.shader);
             Bind(g, mat, null, pass.Position);
             RL.BeginShaderMode(g.Program);
             Blend(mat.shader);   // a pass replaces what is there (its shader's blend says otherwise)
@@ -574,9 +426,8 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
         foreach (var name in Engine.Shader.BuiltinNames)
         {
             var s = Engine.Shader.Find(name)!;
-            gpu.Shader(s, false);
-            gpu.Shader(s, true);
-            if (!s.isSupported) failed.Add(name);
+            gpu.Shader(s);
+            if (!s.isSupported || gpu.Skinning(s, 4, SkinBones) == null) failed.Add(name);
         }
         return failed;
     }

@@ -6,9 +6,11 @@ namespace Engine;
 /// </summary>
 static class BuiltinShaderSources
 {
-    // with SKINNED defined the vertex programs blend four bone matrices (position into p; the matrix is skin);
-    // with INSTANCED (the array's length) too, one draw covers many figures: each instance has boneStride
-    // matrices in the array, already carrying its world transform (the draw's model matrix is the identity)
+    // with SKINNED defined the vertex programs blend the bone matrices (position into p; the matrix is skin):
+    // SKIN_INFLUENCES of them a vertex (1, 2 or 4: the most the mesh's vertices weigh on; the weights of the rest are
+    // 0), from an array of BONE_COUNT (64 unless defined); with INSTANCED (the array's length) too, one draw covers
+    // many figures: each instance has boneStride matrices in the array, already carrying its world transform (the
+    // draw's model matrix is the identity)
     const string Skinning = """
 
         #ifdef SKINNED
@@ -17,10 +19,23 @@ static class BuiltinShaderSources
         uniform mat4 boneMatrices[INSTANCED]; uniform int boneStride;
         #define BONE(i) boneMatrices[gl_InstanceID * boneStride + int(i)]
         #else
-        uniform mat4 boneMatrices[64];
+        #ifndef BONE_COUNT
+        #define BONE_COUNT 64
+        #endif
+        uniform mat4 boneMatrices[BONE_COUNT];
         #define BONE(i) boneMatrices[int(i)]
         #endif
-        #define SKIN_MIX mat4 skin = vertexBoneWeights.x * BONE(vertexBoneIds.x) + vertexBoneWeights.y * BONE(vertexBoneIds.y) + vertexBoneWeights.z * BONE(vertexBoneIds.z) + vertexBoneWeights.w * BONE(vertexBoneIds.w); p = skin * p;
+        #ifndef SKIN_INFLUENCES
+        #define SKIN_INFLUENCES 4
+        #endif
+        #if SKIN_INFLUENCES == 1
+        #define SKIN_BLEND vertexBoneWeights.x * BONE(vertexBoneIds.x)
+        #elif SKIN_INFLUENCES == 2
+        #define SKIN_BLEND vertexBoneWeights.x * BONE(vertexBoneIds.x) + vertexBoneWeights.y * BONE(vertexBoneIds.y)
+        #else
+        #define SKIN_BLEND vertexBoneWeights.x * BONE(vertexBoneIds.x) + vertexBoneWeights.y * BONE(vertexBoneIds.y) + vertexBoneWeights.z * BONE(vertexBoneIds.z) + vertexBoneWeights.w * BONE(vertexBoneIds.w)
+        #endif
+        #define SKIN_MIX mat4 skin = SKIN_BLEND; p = skin * p;
         #else
         #define SKIN_MIX mat4 skin = mat4(1.0);
         #endif

@@ -27,6 +27,7 @@ public sealed class RenderWorld
     readonly Action collectLater;
     EngineHost? laterHost;
     WorldDrawList? laterWorld;
+    bool laterInline;
 
     internal void Add(Renderer r)
     {
@@ -65,33 +66,34 @@ public sealed class RenderWorld
         var all = Camera.allCameras;
         for (int i = 0; i < all.Count; i++) if (all[i].IsActiveAndEnabled && all[i].Host == host) cameras.Add(all[i]);
         cameras.Sort(byDepth);
-        // an inline pass belongs to its caller, who reads it at once: such a frame is built whole
-        bool later = inline.Count == 0 && host.Backend is HeadlessBackend;
-        if (!later) Gather(inline.Count > 0);
+        // on a backend that presents nothing the cameras' items wait for a read; an inline pass belongs to its caller,
+        // who reads it at once: it is filled now, from the renderers under the inline roots alone
+        bool later = host.Backend is HeadlessBackend;
+        bool anyInline = inline.Count > 0;
+        if (!later || anyInline) Gather(anyInline, inlineOnly: later);
         foreach (var cam in cameras)
         {
             var pass = world.Next(cam);
-            if (!later) Collect(pass, null, inline.Count > 0);
+            if (!later) Collect(pass, null, anyInline);
             RunEffects(pass);
         }
-        if (later)
-        {
-            laterHost = host;
-            laterWorld = world;
-            world.Defer(collectLater);
-            return;
-        }
-        if (world.Made > 0) CollectWarm(world.Pass(0), host);
+        if (!later && world.Made > 0) CollectWarm(world.Pass(0), host);
         foreach (var (root, pass) in inline) { pass.Items.Clear(); Collect(pass, root, true); }
         inline.Clear();
+        if (!later) return;
+        laterHost = host;
+        laterWorld = world;
+        laterInline = anyInline;
+        world.Defer(collectLater);
     }
 
     /// <summary>The camera passes' items of a frame whose collection was deferred, on the first read of its list.</summary>
     void CollectLater()
     {
         var world = laterWorld!;
-        Gather(false);
-        for (int i = 0; i < world.Made; i++) Collect(world.Pass(i), null, false);
+        // what the frame drew inline stays out of the cameras' passes (its stamp holds until the next build)
+        Gather(laterInline, inlineOnly: false);
+        for (int i = 0; i < world.Made; i++) Collect(world.Pass(i), null, laterInline);
         if (world.Made > 0) CollectWarm(world.Pass(0), laterHost!);
     }
 
@@ -212,12 +214,13 @@ public sealed class RenderWorld
     int drawableCount;
 
     // each pass then reads one array in place of every renderer's objects (a crowd's thousands, once per camera)
-    void Gather(bool anyInline)
+    void Gather(bool anyInline, bool inlineOnly)
     {
         if (drawables.Length < renderers.Count) drawables = new Drawable[Math.Max(renderers.Count, drawables.Length * 2)];
         int n = 0;
         foreach (var r in renderers)
         {
+            if (inlineOnly && !UnderInline(r.Transform)) continue;
             if (!r.IsActiveAndEnabled) continue;
             var mesh = r.CurrentMesh;
             if (mesh == null) continue;

@@ -30,9 +30,33 @@ public sealed class Transform : EngineObject
     bool inverseStale = true;
     int hierarchyVersion;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Touch(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+    public Vector3 LocalPosition { get { Posed(); return localPosition; } set { Posed(); localPosition = value; Touch(); } }
+    public Quaternion LocalRotation { get { Posed(); return localRotation; } set { Posed(); localRotation = value; Touch(); } }
+    public Vector3 LocalScale { get { Posed(); return localScale; } set { Posed(); localScale = value; Touch(); } }
+
+    /// <summary>The animation binding that poses this bone; its pose may wait until the bone is read (see <see cref="Posed"/>).</summary>
+    internal BoneBinding? poser;
+
+    // a bone whose figure's pose waits takes it before anything reads or sets its values
+    void Posed()
+    {
+        if (poser is { pending: true } b) b.Flush();
+    }
+
+    /// <summary>
+    /// This bone's pose waits for a read: its world values (and those of whatever hangs below it) are stale as a set
+    /// would leave them, so the first read of any of them poses the figure.
+    /// </summary>
+    internal void PoseWaits()
+    {
+        if (!worldStale) { if (parent is not null) parent.freshChildren--; MarkWorldStale(); }
+    }
+
+    /// <summary>Colliders or bodies on this transform or below it (their poses cannot wait).</summary>
+    internal bool CarriesPhysics => physicsBelow > 0;
+
+    /// <summary>Colliders or bodies below this transform, not on it.</summary>
+    internal bool CarriesPhysicsBelow => physicsBelow > physicsOwn;
 
     /// <summary>
     /// Bumped when a transform changes that carries physics below it (a parent of colliders): the physics then
@@ -117,6 +141,7 @@ public sealed class Transform : EngineObject
 
     void UpdateWorld()
     {
+        Posed();
         var local = LocalMatrix;
         if (NoParent) { worldMatrix = local; worldRotation = localRotation; worldScale = localScale; }
         else
@@ -134,6 +159,7 @@ public sealed class Transform : EngineObject
     /// <summary>Sets the three local values with one change; values equal to the current ones change nothing.</summary>
     internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
+        Posed();
         if (position == localPosition && rotation == localRotation && scale == localScale) return;
         localPosition = position; localRotation = rotation; localScale = scale;
         Touch();
@@ -276,6 +302,7 @@ public sealed class Transform : EngineObject
     {
         get
         {
+            Posed();
             var m = Matrix4x4.CreateFromQuaternion(localRotation);
             var s = localScale;
             m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;

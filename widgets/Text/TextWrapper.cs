@@ -73,6 +73,65 @@ public static class TextWrapper
 
     public static bool IsSpace(char c) => c is ' ' or '\u2009' or '\u200A' or '\u200B';
 
+    /// <summary>A character of the wide scripts (CJK and the full-width forms) that a line may break before and after.</summary>
+    public static bool IsWide(char c) => c >= '\u2E80' && !char.IsSurrogate(c) || char.IsHighSurrogate(c);
+
+    // closing marks never start a line, opening marks never end one
+    static bool NoLineStart(char c) => c is '，' or '。' or '、' or '！' or '？' or '；' or '：' or '）' or '」' or '』' or '》' or '〉' or '】' or '〕'
+        or '…' or '～' or '．' or '］' or '｝' or '·' or ',' or '.' or '!' or '?' or ';' or ':' or ')' or ']' or '}' or '%';
+    static bool NoLineEnd(char c) => c is '（' or '「' or '『' or '《' or '〈' or '【' or '〔' or '［' or '｛' or '(' or '[' or '{';
+
+    /// <summary>
+    /// Breaks the characters into lines no wider than <paramref name="maxWidth"/> (0: no limit) the way readers expect
+    /// whatever the word switches: Latin words break at spaces, wide (CJK) characters anywhere, also inside mixed text
+    /// (no closing mark starts a line, no opening mark ends one). A word longer than a whole line breaks at the
+    /// character that overflows; spaces at a break are dropped.
+    /// </summary>
+    public static void WrapWords(List<char> chars, List<int> styleOf, List<TextStyle> styles, float fontSize, float spacingX,
+        float maxWidth, List<TextLine> lines)
+    {
+        lines.Clear();
+        int lineStart = 0, breakAt = -1;
+        float x = 0;
+        for (int i = 0; i < chars.Count; i++)
+        {
+            char c = chars[i];
+            if (c == '\n')
+            {
+                Emit(lines, chars, styleOf, styles, lineStart, i, fontSize, spacingX);
+                lineStart = i + 1; x = 0; breakAt = -1;
+                continue;
+            }
+            float w = Advance(chars, styleOf, styles, i, fontSize, spacingX);
+            if (IsSpace(c))
+            {
+                x += w;   // spaces hang past the edge: a break after them drops them
+                continue;
+            }
+            if (i > lineStart)
+            {
+                char prev = chars[i - 1];
+                if (IsSpace(prev) || (IsWide(c) || IsWide(prev)) && !NoLineStart(c) && !NoLineEnd(prev) && !char.IsLowSurrogate(c)) breakAt = i;
+            }
+            while (maxWidth > 0 && x + w > maxWidth + 0.01f && i > lineStart)
+            {
+                int next = breakAt > lineStart ? breakAt : i;
+                if (next == i && char.IsLowSurrogate(c))
+                {
+                    if (i - 1 <= lineStart) break;   // a pair wider than the line stays whole
+                    next = i - 1;
+                }
+                Emit(lines, chars, styleOf, styles, lineStart, next, fontSize, spacingX);
+                lineStart = next;
+                breakAt = -1;
+                x = 0;
+                for (int k = lineStart; k < i; k++) x += Advance(chars, styleOf, styles, k, fontSize, spacingX);
+            }
+            x += w;
+        }
+        Emit(lines, chars, styleOf, styles, lineStart, chars.Count, fontSize, spacingX);
+    }
+
     static void Emit(List<TextLine> lines, List<char> chars, List<int> styleOf, List<TextStyle> styles, int start, int end, float fontSize, float spacingX)
     {
         while (end > start && IsSpace(chars[end - 1])) end--;

@@ -20,6 +20,7 @@ public class UILabel : UIWidget
     Overflow mOverflow = Overflow.ShrinkContent;
     bool mEncoding = true;
     int mMaxLines;
+    bool mWrapAtWords;
     float mSpacingX, mSpacingY;
     public Alignment alignment = Alignment.Left;
     public FontAsset? font;
@@ -52,6 +53,8 @@ public class UILabel : UIWidget
     public int fontSize { get => mFontSize; set { value = Math.Max(1, value); if (value != mFontSize) { mFontSize = value; layoutVersion++; } } }
     public Overflow overflowMethod { get => mOverflow; set { if (value != mOverflow) { mOverflow = value; layoutVersion++; } } }
     public bool supportEncoding { get => mEncoding; set { if (value != mEncoding) { mEncoding = value; layoutVersion++; } } }
+    /// <summary>Wraps at words in every text, wide characters anywhere (<see cref="TextWrapper.WrapWords"/>), whatever the word switches.</summary>
+    public bool wrapAtWords { get => mWrapAtWords; set { if (value != mWrapAtWords) { mWrapAtWords = value; layoutVersion++; } } }
     public int maxLineCount { get => mMaxLines; set { if (value != mMaxLines) { mMaxLines = value; layoutVersion++; } } }
     public float spacingX { get => mSpacingX; set { if (value != mSpacingX) { mSpacingX = value; layoutVersion++; } } }
     public float spacingY { get => mSpacingY; set { if (value != mSpacingY) { mSpacingY = value; layoutVersion++; } } }
@@ -109,7 +112,8 @@ public class UILabel : UIWidget
         float maxW = mOverflow == Overflow.ResizeFreely ? 0 : width;
         while (true)
         {
-            TextWrapper.Wrap(chars, styleOf, styles, size, mSpacingX, maxW, lines);
+            if (mWrapAtWords) TextWrapper.WrapWords(chars, styleOf, styles, size, mSpacingX, maxW, lines);
+            else TextWrapper.Wrap(chars, styleOf, styles, size, mSpacingX, maxW, lines);
             if (mMaxLines > 0 && lines.Count > mMaxLines && mOverflow != Overflow.ShrinkContent) lines.RemoveRange(mMaxLines, lines.Count - mMaxLines);
             if (mOverflow != Overflow.ShrinkContent || size <= 1) break;
             bool tooMany = mMaxLines > 0 && lines.Count > mMaxLines;

@@ -150,12 +150,14 @@ public static class SceneHeadViews
         b.m_labelContent = UIFactory.AddLabel(e, "Content", "", 0, 0, 170, 26, 20, 3);
         b.m_labelContent.color = UIFactory.ParseColor("302820ff");
         b.m_labelContent.overflowMethod = UILabel.Overflow.ResizeFreely;
+        b.m_labelContent.wrapAtWords = true;   // whatever the game's word switches: Latin words whole, Chinese anywhere
         b.m_labelCalcWidth = UIFactory.AddLabel(e, "CalcWidth", "", 0, 0, 170, 26, 20, 4);
         b.m_labelCalcWidth.overflowMethod = UILabel.Overflow.ResizeFreely;
         b.m_labelCalcWidth.alpha = 0f;   // measures only
         if (b is not UIPlayerDialogBubble pb) return;
         var rich = UIFactory.AddLabel(e, "Rich", "", 0, 0, 170, 26, 20, 5);
         rich.color = UIFactory.ParseColor("302820ff");
+        rich.wrapAtWords = true;
         pb.m_richLabel = rich.GameObject.AddComponent<RichLabel>();
         pb.m_richLabel.label = rich;
         pb.m_goVoiceNode = Node(e, "Voice", -40, 0);

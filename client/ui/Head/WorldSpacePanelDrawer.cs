@@ -9,8 +9,9 @@ namespace Client;
 /// where the main camera sees its world position, at one fixed pixel size whatever its distance (its local unit
 /// is <see cref="PanelPixelScale"/> interface pixels, so a near name never grows over the controls and a far one
 /// stays readable), farther ones first, before the screen interface, when the interface camera draws their layer
-/// (story mode takes the overhead-name layer away). The children's transforms are not moved: the draw context
-/// places them.
+/// (story mode takes the overhead-name layer away). A child whose drawn rectangle meets an on-screen control
+/// (<see cref="HudRects"/>) is left out, so names, bars and bubbles never cover the joystick or the buttons. The
+/// children's transforms are not moved: the draw context places them.
 /// </summary>
 public class WorldSpacePanelDrawer : Component
 {
@@ -28,6 +29,8 @@ public class WorldSpacePanelDrawer : Component
 
     /// <summary>Widgets drawn by the last frame (diagnostics, tests).</summary>
     public int lastWidgetCount;
+    /// <summary>Children left out by the last frame because they met a control.</summary>
+    public int lastHiddenCount;
     /// <summary>Interface pixels (of the design height) per local unit of a drawn child.</summary>
     public const float PanelPixelScale = 0.75f;
 
@@ -58,6 +61,7 @@ public class WorldSpacePanelDrawer : Component
     void DrawPanels(DrawList list)
     {
         lastWidgetCount = 0;
+        lastHiddenCount = 0;
         var cam = GameVars.mainCamera != null && GameVars.mainCamera.IsAlive ? GameVars.mainCamera : Camera.main;
         var panel = GetComponent<UIPanel>();
         if (cam == null || panel == null || !IsActiveAndEnabled) return;
@@ -97,6 +101,7 @@ public class WorldSpacePanelDrawer : Component
         var nodeWorld = node.LocalToWorldMatrix;
         float nodeScale = Math.Max(1e-6f, node.LossyScale.X);
         float pixels = PixelsPerUnit;
+        var controls = HudRects.Current;
         foreach (var (_, t, screen) in roots)
         {
             // the child stands in the interface's pixel space for the draw (x right, y up from the screen centre,
@@ -109,10 +114,12 @@ public class WorldSpacePanelDrawer : Component
             ctx.Place(t, local * nodeWorld);
             try
             {
-                foreach (var w in WidgetsOf(t, panel))
+                var widgets = WidgetsOf(t, panel);
+                foreach (var w in widgets) if (w is not UILabel { text.Length: 0 }) w.UpdateLayout();
+                if (controls.Count > 0 && HudRects.MeetsAny(DrawnRect(widgets), controls)) { lastHiddenCount++; continue; }
+                foreach (var w in widgets)
                 {
                     if (w is UILabel { text.Length: 0 }) continue;   // nothing to print
-                    w.UpdateLayout();
                     w.OnDraw(ctx);
                     lastWidgetCount++;
                 }
@@ -121,6 +128,23 @@ public class WorldSpacePanelDrawer : Component
         }
         ctx.panel = null;
         if (byChild.Count > 2 * node.ChildCount + 16) Prune();
+    }
+
+    /// <summary>The world rectangle the placed child's seen widgets cover (empty labels and clear widgets left out).</summary>
+    Rect DrawnRect(List<UIWidget> widgets)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var w in widgets)
+        {
+            if (w is UILabel { text.Length: 0 } || w.alpha <= 0f || w.color.A == 0) continue;
+            var r = w.localRect;
+            var m = ctx.WorldMatrixOf(w.Transform);
+            var a = Vector3.Transform(new Vector3(r.x, r.y, 0), m);
+            var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
+            x0 = MathF.Min(x0, MathF.Min(a.X, b.X)); x1 = MathF.Max(x1, MathF.Max(a.X, b.X));
+            y0 = MathF.Min(y0, MathF.Min(a.Y, b.Y)); y1 = MathF.Max(y1, MathF.Max(a.Y, b.Y));
+        }
+        return x1 < x0 ? default : new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     List<UIWidget> WidgetsOf(Transform t, UIPanel panel)

@@ -34,6 +34,36 @@ public sealed class BubbleTests
         Assert.Equal(new string('a', letters), p.m_richLabel.label.text);
     }
 
+    // 170 units a line: 17 Latin letters (10 each headless) or 8 Chinese characters (20 each)
+    [Theory]
+    [InlineData("hello there brave player", "hello there brave\nplayer")]                     // Latin: whole words
+    [InlineData("奥术飞弹！ Arcane bolt!", "奥术飞弹！ Arcane\nbolt!")]                          // the skill's speech
+    [InlineData("这是一段很长的中文句子没有空格", "这是一段很长的中\n文句子没有空格")]           // Chinese: anywhere
+    [InlineData("玩家 player 来了 come here now", "玩家 player 来了\ncome here now")]          // mixed
+    [InlineData("玩家player来了好多好多好多人", "玩家player来了好\n多好多好多人")]             // mixed, no spaces
+    [InlineData("一二三四五六七八，九", "一二三四五六七\n八，九")]                             // no line starts with a comma
+    [InlineData("supercalifragilisticexpialidocious", "supercalifragilis\nticexpialidocious")] // a word longer than a line
+    [InlineData("ab supercalifragilisticexpialidocious", "ab\nsupercalifragilis\nticexpialidocious")]
+    [InlineData("aaaaaaaa     bbbbbbbbbb", "aaaaaaaa\nbbbbbbbbbb")]                              // spaces at the break drop
+    [InlineData("hi  there", "hi  there")]                                                      // fits: kept as typed
+    public void Bubbles_wrap_at_words_and_anywhere_in_Chinese_whatever_the_word_switches(string text, string lines)
+    {
+        using var w = new HeadWorld();
+        foreach (var (mark, ignore) in new[] { (true, false), (false, false), (false, true) })
+        {
+            TextLayout.isMarkTheEndOfWord = mark;
+            TextLayout.isIgnoreMarkTheEndOfWord = ignore;
+            var b = Bubble<UIMonsterDialogBubble>("MonsterDialogBubble");
+            b.UpdateContent(text);
+            Assert.Equal(lines, b.m_labelContent!.processedText);
+            var p = Bubble<UIPlayerDialogBubble>("PlayerDialogBubble");
+            p.UpdateContent(text);
+            Assert.Equal(lines, p.m_richLabel!.label!.processedText);
+            // the background fits the widest line
+            Assert.Equal((int)MathF.Ceiling(p.m_richLabel.label.printedSize.X) + 24, p.m_SpriteBG!.width);
+        }
+    }
+
     [Fact]
     public void A_voice_message_shows_its_seconds_on_a_blank_line()
     {

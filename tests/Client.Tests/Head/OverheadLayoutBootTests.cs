@@ -5,7 +5,10 @@ using Widgets;
 
 namespace Client.Tests.Head;
 
-/// <summary>What floats over the town's characters in the booted sample game: bubbles that wrap as text should, damage numbers clear of the bars.</summary>
+/// <summary>
+/// What floats over the town's characters in the booted sample game: bubbles that wrap as text should, damage numbers
+/// clear of the bars, no name over the controls.
+/// </summary>
 public class OverheadLayoutBootTests
 {
     static async Task<(SampleGameBoot boot, GameSceneLogic logic)> Town(GameServer server)
@@ -79,6 +82,54 @@ public class OverheadLayoutBootTests
         // a character without a panel keeps the hit point
         tips.ShowHurtNumber(false, "7", new Vector3(1, 2, 3), new map.HpChangeNewNtf { playerID = 987654, changeHp = -7 }, 0f);
         Assert.All(tips.uiHurtPanel.GetComponentsInChildren<DamageTips>(true).Where(t => t.label?.text == "7"), t => Assert.Equal(0f, t.startLift));
+        Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
+    }
+
+    [Fact]
+    public async Task A_name_that_meets_a_seen_control_is_not_drawn_and_comes_back_when_clear()
+    {
+        await using var server = await GameServerLogin.StartDemoAsync();
+        var (boot, _) = await Town(server);
+        using var __ = boot;
+        var f = boot.Fx;
+        var hero = MainCityModule.GetHero()!;
+        var drawer = SceneCharacterHead3DLogic.TfUIElementNode.GameObject.GetComponent<WorldSpacePanelDrawer>()!;
+        var list = f.Host.DrawList;
+        string name = hero.info!.name ?? "";
+        Vector4? Drawn()
+        {
+            foreach (var c in list.Commands) if (c.Kind == DrawKind.Text && new string(list.GetText(c)) == name) return c.Rect;
+            return null;
+        }
+        Assert.True(f.Host.StepUntil(() => Drawn() != null, 300, 30), "the hero's name is not drawn: " + boot.Log());
+        var at = Drawn()!.Value;
+        // the name's centre in interface world units (pixels from the screen's centre, y up)
+        var centre = new Vector3(at.X + at.Z / 2 - UIScreen.width / 2f, UIScreen.height / 2f - (at.Y + at.W / 2), 0);
+        var hud = MainView.ins!.containerBase!;
+        GameObject? Find(string n) => hud.Transform.FindDeep(n) is { GameObject.ActiveInHierarchy: true } t ? t.GameObject : null;
+        Assert.True(f.Host.StepUntil(() => Find("BtnChangeTarget") != null && Find("Button_Bag") != null, 3000, 60), "the controls are not shown: " + boot.Log());
+        f.Host.Step(1 / 30f, 2);
+        Assert.NotNull(Drawn());
+        GameObject Control(string n) => Find(n)!;
+
+        // the Target button moved over the name: the hero's panel is left out while it is there
+        var target = Control("BtnChangeTarget").Transform;
+        var home = target.Position;
+        target.Position = centre;
+        f.Host.Step(1 / 30f, 2);
+        Assert.Null(Drawn());
+        Assert.True(drawer.lastHiddenCount >= 1);
+        target.Position = home;
+        f.Host.Step(1 / 30f, 2);
+        Assert.NotNull(Drawn());
+
+        // the joystick's touch area is felt, not seen: over the name it hides nothing
+        var area = Control("m_GoJoystickArea").Transform;
+        home = area.Position;
+        area.Position = centre;
+        f.Host.Step(1 / 30f, 2);
+        Assert.NotNull(Drawn());
+        area.Position = home;
         Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
     }
 }

@@ -30,6 +30,7 @@ public class CrashTests
 
     sealed class Run(string root, string url)
     {
+        public string Root => root;
         public string Persistent => Path.Combine(root, "persistent");
         public string Package => Path.Combine(root, "package");
         public string Cache => Path.Combine(Persistent, "Assets");
@@ -73,6 +74,13 @@ public class CrashTests
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds) { if (cond()) return true; Thread.Sleep(20); }
         return false;
+    }
+
+    /// <summary>The update's version in the app record the run's app packed for its resource server.</summary>
+    static int ServedVersion(Run run)
+    {
+        var record = Path.Combine(run.Root, "data", "ResourceServer", "res", ResourcePacker.AppVersionFile);
+        return VersionRecords.Parse<com.morvo.proto.AppVersion>(File.ReadAllBytes(record), "served app record")!.version;
     }
 
     /// <summary>A temporary root, the resource server the app packs into, and a run on it; the root goes afterwards.</summary>
@@ -123,7 +131,7 @@ public class CrashTests
             }
             Assert.True(run.Count(">>>下载完完成") >= 1 || run.Count("initRes Step 11") >= 1, string.Join("\n", run.Log().TakeLast(30)));
             var saved = CacheCheck.SavedList(run.Cache)!;
-            Assert.Equal(UpdateSet.UpdateVersion, saved.version);
+            Assert.Equal(ServedVersion(run), saved.version);
             Assert.All(saved.versionFiles, e => Assert.Equal(e.version, e.localVersion));
             CacheCheck.AssertConsistent(run.Cache, run.Package);
         });

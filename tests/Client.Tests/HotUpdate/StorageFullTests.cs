@@ -71,14 +71,29 @@ public class StorageFullTests
     public async Task Without_the_key_the_storage_prompt_has_its_default_text()
         => await RunFull("{}", ResourcePrompt.StorageFullText);
 
+    /// <summary>
+    /// A device (in whole pages, as tmpfs counts) with room for the saved list once and for less than the list beside it:
+    /// the small files of the update fit, the rest of the update does not, and the save after the failed downloads
+    /// finds no room whatever the sample set weighs.
+    /// </summary>
+    static int Capacity(Tools.Packer.UpdateSet.Result set)
+    {
+        int page = Environment.SystemPageSize;
+        long Pages(long bytes) => (bytes + page - 1) / page;
+        long list = Pages(Tools.Packer.ResourcePacker.Serialize(set.ServerList).Length);
+        long room = (2 * list - 1) * page;
+        Assert.True(set.Changed.Any(f => Pages(f.size) < list) && set.Changed.Sum(f => Pages(f.size)) > 2 * list,
+            $"the update's files ({string.Join(", ", set.Changed.Select(f => f.size).Distinct())} bytes) leave no case between its list ({list} pages) and its end");
+        return (int)room;
+    }
+
     static async Task RunFull(string config, string expected)
     {
         await using var w = await UpdateWorld.StartAsync();
         // the full device fails the downloads and the version file's save
         Faults.Expect("HttpPreDldFile: ", "SaveLocalVersionFile failed");
         var cache = w.Cache.TrimEnd('/');
-        // room for the list and some files, not for the 10 MB update
-        Assert.True(Tmpfs.Mount(cache, 1024 * 1024), "mount failed");
+        Assert.True(Tmpfs.Mount(cache, Capacity(UpdateWorld.Packed)), "mount failed");
         try
         {
             LocalGameConfig.Decode(config);

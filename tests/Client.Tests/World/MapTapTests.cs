@@ -219,9 +219,20 @@ public sealed class MoveRequestRateTests : IDisposable
     {
         Assert.Equal(MoveControl.DefaultSendMoveByDirInterval, MoveControl.SendMoveByDirInterval());   // the sample's kind of configuration has no key
         UIPanelMainCity.moveDir = new Vector3(-1, 0, 0);
-        w.Step(45);                                                                     // 1.5 s held, across the open yard
+        // counted from the first report, so a slow start of the hero under load does not shorten the window
+        Assert.True(w.StepUntil(() => Sent().Count > 0, 300), "the held direction is never reported");
+        var at = new List<float> { Time.ScaledTime };
+        for (int i = 0; i < 45; i++)                                                    // 1.5 s more held, across the open yard
+        {
+            int before = Sent().Count;
+            w.Step();
+            if (Sent().Count > before) at.Add(Time.ScaledTime);
+        }
         int moves = Sent().Count;
+        Assert.Equal(at.Count, moves);
         Assert.InRange(moves, 3, 4);
+        for (int i = 1; i < at.Count; i++)
+            Assert.True(at[i] - at[i - 1] >= MoveControl.DefaultSendMoveByDirInterval - 1e-3f, $"reports {at[i - 1]:0.000} and {at[i]:0.000} s closer than the interval");
         Assert.True(hero.moveControl.isMoving);
         UIPanelMainCity.moveDir = Vector3.Zero;
         w.Step(5);

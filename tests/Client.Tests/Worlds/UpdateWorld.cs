@@ -20,7 +20,7 @@ public sealed class UpdateWorld : IAsyncDisposable
     {
         var dir = Path.Combine(Path.GetTempPath(), "hotupdate-pack-" + Guid.NewGuid().ToString("N")[..8]);
         var r = UpdateSet.Pack(SamplePack.SamplesDir!, Path.Combine(dir, "server"), Path.Combine(dir, "package"),
-            new PackOptions { Scramble = false }, ExtraFiles, ExtraSize);
+            new PackOptions { Scramble = false }, ExtraFiles, ExtraSize, version: UpdateSet.UpdateVersion);   // the cases read "ver/2/"
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } };
         return (dir, r);
     });
@@ -54,14 +54,16 @@ public sealed class UpdateWorld : IAsyncDisposable
 
     /// <summary>
     /// Starts the world; <paramref name="serverRoot"/> replaces the packed server folder, <paramref name="seedCache"/>
-    /// holds the download cache a previous run left.
+    /// holds the download cache a previous run left; <paramref name="packageDir"/> and <paramref name="updateVersion"/>
+    /// stand for another packed set's application package and update version.
     /// </summary>
-    public static async Task<UpdateWorld> StartAsync(string? serverRoot = null, string? seedCache = null)
+    public static async Task<UpdateWorld> StartAsync(string? serverRoot = null, string? seedCache = null, string? packageDir = null,
+        int updateVersion = UpdateSet.UpdateVersion)
     {
-        var w = new UpdateWorld();
-        var p = packed.Value;
-        w.Server = await ResourceServer.StartAsync(serverRoot ?? Path.Combine(p.dir, "server"));
-        Resources.TempDir.Copy(Path.Combine(p.dir, "package"), w.Package);
+        var w = new UpdateWorld { updateVersion = updateVersion };
+        string? dir = serverRoot != null && packageDir != null ? null : packed.Value.dir;
+        w.Server = await ResourceServer.StartAsync(serverRoot ?? Path.Combine(dir!, "server"));
+        Resources.TempDir.Copy(packageDir ?? Path.Combine(dir!, "package"), w.Package);
         w.PointRecordsAt(w.Server.BaseUrl.TrimEnd('/'));
         w.Setup();
         if (seedCache != null) Resources.TempDir.Copy(seedCache, w.Cache);
@@ -83,12 +85,14 @@ public sealed class UpdateWorld : IAsyncDisposable
 
     public int Written() { lock (F.Lines) return F.Lines.Count(l => l.StartsWith("Write Server File ")); }
 
+    int updateVersion;
+
     /// <summary>Writes the base URL into the shipped and the served app records.</summary>
     public void PointRecordsAt(string url)
     {
         var opts = new PackOptions { RemoteResUrl = url };
         File.WriteAllBytes(Path.Combine(Package, ResourcePacker.AppVersionFile), ResourcePacker.Serialize(ResourcePacker.AppRecord(UpdateSet.ShippedVersion, opts)));
-        Server.Overrides["/" + ResourcePacker.AppVersionFile] = ResourcePacker.Serialize(ResourcePacker.AppRecord(UpdateSet.UpdateVersion, opts));
+        Server.Overrides["/" + ResourcePacker.AppVersionFile] = ResourcePacker.Serialize(ResourcePacker.AppRecord(updateVersion, opts));
     }
 
     void Setup()
