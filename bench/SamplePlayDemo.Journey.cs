@@ -64,7 +64,7 @@ sealed partial class SamplePlayDemo
             while (stop?.Invoke() != true)
             {
                 var h = hero();
-                if (h == null) break;
+                if (h == null || h.isDead) break;
                 CheckFloor(h, where);
                 var p = h.cacheTransform.Position;
                 while (corners.Count > 0 && Vector2.Distance(Flat(p), Flat(corners[0])) < 0.8f) corners.RemoveAt(0);
@@ -185,6 +185,18 @@ sealed partial class SamplePlayDemo
         MainCityModule.instance!.thingsContainer.dicCharacters.Values.OfType<FightCharacter>()
             .Where(c => c.info?.type == CharacterType.Monster && !c.isDead && !ThingsContainer.IsClientDeadBody(c.id))
             .OrderByDescending(Hp).ThenBy(c => Vector3.Distance(c.cacheTransform.Position, h.cacheTransform.Position)).FirstOrDefault();
+
+    /// <summary>Felled again by the goblins (they keep striking among the windows): the prompt's button brings the hero back.</summary>
+    void ReviveIfDown(Demo d, Func<HeroCharacter?> hero, string where)
+    {
+        if (!hero()!.isDead) return;
+        d.Until(() => IsOpen("ReliveUI"), "the relive prompt", 600);
+        d.Frames(10);
+        d.Click(ScreenOf(PartOf("ReliveUI", "Button_Relive")));
+        d.Until(() => !hero()!.isDead && !IsOpen("ReliveUI"), "the revival", 900);
+        d.Frames(10);
+        d.Say($"felled again {where}: revived by the prompt's button, hp {Hp(hero()!)}");
+    }
 
     /// <summary>A monster that walks (its place changes between frames): the one a click must hit.</summary>
     FightCharacter? MovingMonster(Demo d, HeroCharacter h)

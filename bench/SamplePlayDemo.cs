@@ -216,8 +216,12 @@ sealed partial class SamplePlayDemo : IBenchmark
         DieAndRevive(d, hero);
         AimedCast(d, hero);
         EverySkill(d, hero);
+        ReviveIfDown(d, hero, "after the skills");
         TargetAndMount(d, hero);
+        ReviveIfDown(d, hero, "after Target and Mount");
         // away from the goblins for the windows
+        RunTo(d, hero, QuietPlace, "to a quiet place");
+        ReviveIfDown(d, hero, "on the way to a quiet place");
         RunTo(d, hero, QuietPlace, "to a quiet place");
         Bag(d);
         Chat(d);
