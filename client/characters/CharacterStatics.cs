@@ -6,6 +6,7 @@ public static class CharacterStatics
     public static void Reset()
     {
         EnumPlayerValueList.Reset();
+        AvatarControl.ResetStatics();
         ScenePetUtil.index = ScenePetUtil.PET_ID_FIRST;
         BaseCharacter.helpContainsCacheLayer.Clear();
         MoveControl.SyncCount = 0;

@@ -5,7 +5,7 @@ namespace Client;
 /// <summary>The avatar cell table: one cell description per "EquipDisplayInfo" row, by display id; and the display-id choosers.</summary>
 public static class Config_AvatarCellInfo
 {
-    public static Dictionary<int, AvatarCellInfo> dicCellInfo = new();
+    public static Dictionary<int, AvatarCellInfo> dicCellInfo { get => ClientRun.Current.loaders.cellInfo; set => ClientRun.Current.loaders.cellInfo = value; }
 
     public static AvatarCellInfo? GetAvatarCellInfo(int id) => dicCellInfo.TryGetValue(id, out var c) ? c : null;
 

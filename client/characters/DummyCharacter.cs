@@ -21,8 +21,11 @@ public class DummyCharacter : FightCharacter
     public float distanceLength = 1f;
     public EffectThing? bornEffectThing;
 
+    bool counted;
+
     protected override void Start()
     {
+        counted = true;
         characterCount++;
         // a walk that meets only the ground is followed over it without the controller's sweeps (the same place)
         if (characterController is { } cc) cc.followsGround = true;
@@ -31,7 +34,9 @@ public class DummyCharacter : FightCharacter
     protected override void OnDestroy()
     {
         DisposeAvatar();
-        characterCount--;
+        // only a character that started was counted
+        if (counted) characterCount--;
+        counted = false;
     }
 
     /// <summary>A move from the server or a scene script, from <paramref name="sPos"/> to <paramref name="tPos"/>.</summary>

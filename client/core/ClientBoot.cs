@@ -45,6 +45,8 @@ public static class ClientBoot
         System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
         // templates and module rows name the widget classes too
         ComponentRegistry.RegisterAssembly(typeof(UIRoot).Assembly);
+        // the run ends with this host: its disposal puts the client's state back as a new process has it
+        ClientRun.Attach(EngineHost.Current);
         ClientHooks.Install();
         GameLayer.NameLayers();
         var main = new GameObject("Main Camera");

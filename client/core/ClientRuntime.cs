@@ -2,7 +2,12 @@ using Engine;
 
 namespace Client;
 
-/// <summary>Starts a fresh run in this process: the process-wide state of the client goes back to its start values.</summary>
+/// <summary>
+/// Starts a fresh run in this process: the process-wide state of the client goes back to its start values. The end of a
+/// booted host's run calls it (<see cref="ClientRun"/>); tests call it for a clean start. The run's own state (GameVars,
+/// the map layer, the player data, the loaders and configuration tables) goes with <see cref="ClientRun.Renew"/>; every other
+/// line is the reset of an owner whose statics are not on the run.
+/// </summary>
 public static class ClientRuntime
 {
     public static void Reset()
@@ -17,32 +22,12 @@ public static class ClientRuntime
         RaceCharacterUtil.ResetStatics();
         ControlUISkillButton.ResetStatics();
         SoundManager.Reset();
+        LoadingUI.ResetStatics();
         HeadStatics.Reset();
         LMainApp.Instatce = null;
-        GameVars.isInit = false;
-        GameVars.isDebug = true;
-        GameVars.commonObj = null;
-        GameVars.uiRoot = null;
-        GameVars.uiCamera = null;
-        GameVars.mainCamera = null;
-        GameVars.loader = null;
-        LoadUtil.GameLoader.refetch.Clear();
-        GameVars.tickUtils = null;
-        GameVars.updateAssetHelp = null;
-        GameVars.isHotUpdate = false;
-        GameVars.launchResUrl = null;
-        GameVars.isUseSdkLogin = false;
-        GameVars.isIntranetRes = false;
-        GameVars.isPreUpdate = false;
-        GameVars.isMinPackage = false;
-        GameVars.isAssetBundleEncrypt = false;
-        GameVars.isSplitAsset = true;
-        GameVars.fileStr = "file:///";
-        GameVars.localCacheAssetPath = "";
-        GameVars.streamingAssetUrl = null;
-        GameVars.rawAssetsPath = null;
+        // the owners above still see the ending run's objects (the common object, the loader); those below see a fresh run
+        ClientRun.Renew();
         DebugTimeStep.ClearAll();
-        ConfigManager.Reset();
         ConfigInfo.cList.Clear();
         ModuleManager.Reset();
         GameScene.Reset();
@@ -63,31 +48,23 @@ public static class ClientRuntime
         LuaPort.Reset();
         LuaConfigHelp.Reset();
         LuaMain.instance = null;
+        Scripting.LuaFileLoader.Reset();
         Scripting.LuaState.Main?.Dispose();
-        ScriptConfig.source = null;
         GameDataManager.Reset();
-        MainCityModuleProxy.heroInfo = null;
         CharacterStatics.Reset();
-        MainCityModule.instance = null;
         SearchPathRobot.Reset();
         AutoFightRobot.Reset();
         SearchMapPathUtil.Reset();
-        MainCityModuleCommand.isFirstEnterMap = true;
         MapSceneBase.ResetStatics();
         AoeConfigUtil.Reset();
         BuffConfigUtil.Reset();
         CollectItemConfigUtil.Reset();
         NpcConfigUtil.Reset();
         MapConfigUtil.Reset();
-        MainCityModule.isEditorMode = false;
-        MainCityEditorMode.instance = null;
-        BaseSceneLogic.sceneEventDispatcher = new UEventDispatcher();
         StoryModuleLogic.stroyEventDispatcher.Clear();
         AnimationModuleLogic.aniEventDispatcher.Clear();
         ScriptSeams.Reset();
         ClientHooks.Reset();
-        Widgets.TextLayout.isIgnoreMarkTheEndOfWord = false;
-        Widgets.TextLayout.isMarkTheEndOfWord = false;
         UIToggleIDHelp.maxId = 20000;
         PrefabPoolUtil.maxCount = 10;
         GameNetWork.ResetAll();
@@ -99,13 +76,9 @@ public static class ClientRuntime
         LogEnableVars.enableAllLogLevels = false;
         LogEnableVars.enableErrorNetLog = false;
         Log.MinLevel = LogLevel.Info;
-        ModuleManager.Reset();
-        ModuleUtil.HandlerModuleOpenFun = null;
         Module.maxID = 10;
         PopUpCenter.Reset();
         TopUpCenter.Reset();
-        GameScene.Reset();
-        GameScene.currentMapId = null;
         MainView.ins = null;
         MainView.dicIgnoreEscClose.Clear();
         Widgets.UIRuntime.Reset();

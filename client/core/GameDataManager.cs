@@ -3,8 +3,7 @@ namespace Client;
 /// <summary>The client mirror of the hero's data: identity and cached script answers, and the usable skills.</summary>
 public class GameDataManager
 {
-    static GameDataManager? inst;
-    public static GameDataManager Inst => inst ??= new GameDataManager();
+    public static GameDataManager Inst => ClientRun.Current.player.data ??= new GameDataManager();
 
     public readonly PlayerBaseData m_playerBaseData;
     public readonly PlayerSkillData m_playerSkillData;
@@ -33,7 +32,7 @@ public class GameDataManager
     /// <summary>A fresh run in this process: a new mirror on next use, the skill record caches emptied.</summary>
     public static void Reset()
     {
-        inst = null;
+        ClientRun.Current.player.data = null;
         PlayerSkillData.ResetStatics();
         ColdControl.Reset();
     }

@@ -6,40 +6,43 @@ namespace Client;
 /// <summary>The run's switches, resource paths and shared long-lived objects.</summary>
 public static class GameVars
 {
-    public static UIRoot? uiRoot;
-    public static Camera? mainCamera;
-    public static Camera? uiCamera;
-    public static string? rawAssetsPath;
-    public static string? streamingAssetUrl;
-    public static string localCacheAssetPath = "";
-    public static string fileStr = "file:///";
-    public static LoadUtil.GameLoader? loader;
-    public static TickUtils? tickUtils;
-    public static UpdateAssetHelp? updateAssetHelp;
-    public static GameObject? commonObj;
-    public static string commonKey = "GameVars_common";
-    public static bool isInit;
-    public static bool isSplitAsset = true;
-    public static bool isHotUpdate;
-    public static bool isUseSdkLogin;
-    public static bool isIntranetRes;
-    public static bool isPreUpdate;
-    public static bool isMinPackage;
-    public static bool isAssetBundleEncrypt;
-    public static bool isDebug = true;
-    public static bool isLoadRawRes;
-    public static bool isShieldStory;
-    public static bool isWebGLPC;
-    public static bool isOpenLog;
+    static GameVarsState Run => ClientRun.Current.vars;
+
+    public static UIRoot? uiRoot { get => Run.uiRoot; set => Run.uiRoot = value; }
+    public static Camera? mainCamera { get => Run.mainCamera; set => Run.mainCamera = value; }
+    public static Camera? uiCamera { get => Run.uiCamera; set => Run.uiCamera = value; }
+    public static string? rawAssetsPath { get => Run.rawAssetsPath; set => Run.rawAssetsPath = value; }
+    public static string? streamingAssetUrl { get => Run.streamingAssetUrl; set => Run.streamingAssetUrl = value; }
+    public static string localCacheAssetPath { get => Run.localCacheAssetPath; set => Run.localCacheAssetPath = value; }
+    public static string fileStr { get => Run.fileStr; set => Run.fileStr = value; }
+    public static LoadUtil.GameLoader? loader { get => Run.loader; set => Run.loader = value; }
+    public static TickUtils? tickUtils { get => Run.tickUtils; set => Run.tickUtils = value; }
+    public static UpdateAssetHelp? updateAssetHelp { get => Run.updateAssetHelp; set => Run.updateAssetHelp = value; }
+    public static GameObject? commonObj { get => Run.commonObj; set => Run.commonObj = value; }
+    public static string commonKey { get => Run.commonKey; set => Run.commonKey = value; }
+    public static bool isInit { get => Run.isInit; set => Run.isInit = value; }
+    public static bool isSplitAsset { get => Run.isSplitAsset; set => Run.isSplitAsset = value; }
+    public static bool isHotUpdate { get => Run.isHotUpdate; set => Run.isHotUpdate = value; }
+    public static bool isUseSdkLogin { get => Run.isUseSdkLogin; set => Run.isUseSdkLogin = value; }
+    public static bool isIntranetRes { get => Run.isIntranetRes; set => Run.isIntranetRes = value; }
+    public static bool isPreUpdate { get => Run.isPreUpdate; set => Run.isPreUpdate = value; }
+    public static bool isMinPackage { get => Run.isMinPackage; set => Run.isMinPackage = value; }
+    public static bool isAssetBundleEncrypt { get => Run.isAssetBundleEncrypt; set => Run.isAssetBundleEncrypt = value; }
+    public static bool isDebug { get => Run.isDebug; set => Run.isDebug = value; }
+    public static bool isLoadRawRes { get => Run.isLoadRawRes; set => Run.isLoadRawRes = value; }
+    public static bool isShieldStory { get => Run.isShieldStory; set => Run.isShieldStory = value; }
+    public static bool isWebGLPC { get => Run.isWebGLPC; set => Run.isWebGLPC = value; }
+    public static bool isOpenLog { get => Run.isOpenLog; set => Run.isOpenLog = value; }
     /// <summary>
     /// The resource server this run updates from, named by the launcher (its local server or the command line);
     /// it stands in for the remote address of the app records, whose cached copy may name an older address.
     /// </summary>
-    public static string? launchResUrl;
-    public static int defaultFrameRate = 30;
-    public static float screenW, screenH;
-    public static Transform? topLayer;
-    public static string streamAssetType = Game_StreamingAssets.CurrentPlatform;
+    public static string? launchResUrl { get => Run.launchResUrl; set => Run.launchResUrl = value; }
+    public static int defaultFrameRate { get => Run.defaultFrameRate; set => Run.defaultFrameRate = value; }
+    public static float screenW { get => Run.screenW; set => Run.screenW = value; }
+    public static float screenH { get => Run.screenH; set => Run.screenH = value; }
+    public static Transform? topLayer { get => Run.topLayer; set => Run.topLayer = value; }
+    public static string streamAssetType { get => Run.streamAssetType; set => Run.streamAssetType = value; }
 
     public static bool isSyncLuaShare => false;
     public static int updateType => UpdateAssetHelp.updateType;
@@ -146,4 +149,40 @@ public static class GameVars
     public static bool GetIsPreUpdate() => PlayerPrefs.GetInt(PlayerPrefsMacro.APP_IsPreUpdate, 0) == 1;
     public static bool GetIsIntranetRes() => PlayerPrefs.GetInt(PlayerPrefsMacro.APP_IsIntranetRes, 0) == 1;
     public static bool GetIsMinPackage() => PlayerPrefs.GetInt(PlayerPrefsMacro.APP_IsMinPackage, 0) == 0;
+}
+
+/// <summary>The values behind <see cref="GameVars"/> for one run (<see cref="ClientRun.vars"/>), as a new process starts them.</summary>
+public sealed class GameVarsState
+{
+    public UIRoot? uiRoot;
+    public Camera? mainCamera;
+    public Camera? uiCamera;
+    public string? rawAssetsPath;
+    public string? streamingAssetUrl;
+    public string localCacheAssetPath = "";
+    public string fileStr = "file:///";
+    public LoadUtil.GameLoader? loader;
+    public TickUtils? tickUtils;
+    public UpdateAssetHelp? updateAssetHelp;
+    public GameObject? commonObj;
+    public string commonKey = "GameVars_common";
+    public bool isInit;
+    public bool isSplitAsset = true;
+    public bool isHotUpdate;
+    public bool isUseSdkLogin;
+    public bool isIntranetRes;
+    public bool isPreUpdate;
+    public bool isMinPackage;
+    public bool isAssetBundleEncrypt;
+    public bool isDebug = true;
+    public bool isLoadRawRes;
+    public bool isShieldStory;
+    public bool isWebGLPC;
+    public bool isOpenLog;
+    public string? launchResUrl;
+    public int defaultFrameRate = 30;
+    public float screenW;
+    public float screenH;
+    public Transform? topLayer;
+    public string streamAssetType = Game_StreamingAssets.CurrentPlatform;
 }

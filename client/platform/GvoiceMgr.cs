@@ -23,9 +23,12 @@ public partial class GvoiceMgr : Component
     public static string APP_ID = "";
     public static string APP_KEY = "";
     /// <summary>Makes the voice engine at start (the local stand-in unless a device build sets another).</summary>
-    public static Func<IVoiceEngine?> EngineFactory = () => new LocalVoiceEngine(PlatformSettings.Current.voiceAppId, PlatformSettings.Current.voiceAppKey);
+    public static Func<IVoiceEngine?> EngineFactory = LocalEngine;
     /// <summary>The wall clock for the open id.</summary>
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow = SystemUtcNow;
+
+    static IVoiceEngine? LocalEngine() => new LocalVoiceEngine(PlatformSettings.Current.voiceAppId, PlatformSettings.Current.voiceAppKey);
+    static DateTime SystemUtcNow() => DateTime.UtcNow;
     /// <summary>The game sound the manager mutes.</summary>
     public static IGameSoundMute Sound = new SoundManagerMute();
 
@@ -60,8 +63,8 @@ public partial class GvoiceMgr : Component
     {
         ins = null;
         APP_ID = APP_KEY = "";
-        EngineFactory = () => new LocalVoiceEngine(PlatformSettings.Current.voiceAppId, PlatformSettings.Current.voiceAppKey);
-        UtcNow = () => DateTime.UtcNow;
+        EngineFactory = LocalEngine;
+        UtcNow = SystemUtcNow;
         Sound = new SoundManagerMute();
     }
 

@@ -16,7 +16,7 @@ public static class PlatformServices
         ThinkDataManager.Reset();
         PrintDotQELK.openLog = false;
         PrintDotQELK.Reset();
-        PrintDotQELK.UtcNow = () => DateTime.UtcNow;
+        PrintDotQELK.UtcNow = PrintDotQELK.SystemUtcNow;
         QCloudManager.Reset();
         GvoiceMgr.Reset();
         LocalVoiceEngine.Microphone = null;

@@ -29,6 +29,7 @@ public sealed class PlatformSettings
     /// <summary>The maker's web host of the settings panel's site and forum links (empty: the links open nothing).</summary>
     public string makerWebHost { get; init; } = "";
 
+    // a cache by design: the settings file is read once per process
     static PlatformSettings? current;
 
     public static PlatformSettings Current

@@ -10,7 +10,8 @@ public static class PrintDotQELK
 {
     public static bool openLog;
     /// <summary>The current UTC time (replaceable).</summary>
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow = SystemUtcNow;
+    internal static DateTime SystemUtcNow() => DateTime.UtcNow;
 
     static readonly string[] AppFields =
     {

@@ -11,6 +11,7 @@ public static class ThinkDataManager
     public static bool isCreate;
     /// <summary>The analytics service; the local stand-in unless a device build's SDK is installed.</summary>
     public static IAnalytics sdk = new LocalAnalytics();
+    // a cache by design: the event names, built once per process
     static Dictionary<EnumPrintDotType, string>? dotNames;
 
     public static void CreateInstrance(string mainChannel, string subChannel)

@@ -23,5 +23,6 @@ public static class PresentationStatics
         CameraExpand.cameraOldLayer.Clear();
         Engine.QualitySettings.SetQualityLevel(2);
         Engine.LightmapSettings.lightmaps = [];
+        Engine.Shader.Globals.Clear();   // a map's lightmap, fog, light and time values
     }
 }

@@ -35,6 +35,7 @@ public partial class StoryModuleLogic
     public static void Reset()
     {
         _ins = null;
+        StoryCityModule.ins = null;
         _oldStoryKey = _finStoryKey = "";
         loginCount = 0;
     }

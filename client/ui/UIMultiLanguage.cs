@@ -7,7 +7,7 @@ namespace Client;
 public class UIMultiLanguage : Component
 {
     /// <summary>Key → text; the multi-language manager installs its own table here when it loads it.</summary>
-    public static Dictionary<string, string> dic = new();
+    public static Dictionary<string, string> dic { get => ClientRun.Current.loaders.languageTexts; set => ClientRun.Current.loaders.languageTexts = value; }
     public static Dictionary<string, string> dicLanguage { get => dic; set => dic = value ?? new(); }
 
     public string key = "";

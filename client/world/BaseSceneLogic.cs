@@ -17,7 +17,7 @@ public class BaseSceneLogic
     public const string SceneLogic_Event_RemoveMonster = "SceneLogic_Event_RemoveMonster";
 
     /// <summary>The scene-logic bus; a fresh one replaces it whenever a scene logic is torn down.</summary>
-    public static UEventDispatcher sceneEventDispatcher = new();
+    public static UEventDispatcher sceneEventDispatcher { get => ClientRun.Current.map.sceneEvents; set => ClientRun.Current.map.sceneEvents = value; }
 
     public MainCityModule? mainCity;
 

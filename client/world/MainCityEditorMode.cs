@@ -31,7 +31,7 @@ public class MainCityEditorMode : Component
 
     MainCityModule? module;
     /// <summary>The test mode's object while it runs.</summary>
-    public static MainCityEditorMode? instance;
+    public static MainCityEditorMode? instance { get => ClientRun.Current.map.editorMode; set => ClientRun.Current.map.editorMode = value; }
 
     /// <summary>The map module the test mode made; null before its map step.</summary>
     public MainCityModule? Module => module;

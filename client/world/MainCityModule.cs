@@ -10,9 +10,9 @@ namespace Client;
 /// </summary>
 public partial class MainCityModule : MapSceneBase
 {
-    public static MainCityModule? instance;
+    public static MainCityModule? instance { get => ClientRun.Current.map.module; set => ClientRun.Current.map.module = value; }
     /// <summary>True only in the map editor test mode.</summary>
-    public static bool isEditorMode;
+    public static bool isEditorMode { get => ClientRun.Current.map.isEditorMode; set => ClientRun.Current.map.isEditorMode = value; }
     public static GeneralObjectPool objectPool = new();
     public static Vector3 helpSkillTargetPos, helpSkillMovePos;
 

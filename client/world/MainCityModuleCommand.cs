@@ -13,12 +13,12 @@ public class MainCityModuleCommand : SimpleCommand
     public const string LoadingUIFuncTypePort = "LuaPort_GetLoadingUIFuncType";
 
     /// <summary>The next map entry counts as the first after login.</summary>
-    public static bool isFirstEnterMap = true;
+    public static bool isFirstEnterMap { get => ClientRun.Current.map.isFirstEnterMap; set => ClientRun.Current.map.isFirstEnterMap = value; }
     public string LuaPort_GetLoadingUIFuncType = LoadingUIFuncTypePort;
 
     /// <summary>How the last switch was carried out (for the log and the tests).</summary>
     public enum SwitchMode { InPlace, InPlaceRipple, CustomLoading, NormalLoading }
-    public static SwitchMode lastSwitchMode;
+    public static SwitchMode lastSwitchMode { get => ClientRun.Current.map.lastSwitchMode; set => ClientRun.Current.map.lastSwitchMode = value; }
 
     static AppFacade App => AppFacade.instance!;
     MainCityModuleProxy? Proxy;

@@ -12,7 +12,7 @@ public partial class MainCityModuleProxy : Proxy
     public const string NAME = "MainCityModuleProxy";
 
     /// <summary>The hero's scene record; null until the first self-enter message builds it.</summary>
-    public static CCharacterInfo_Fight_Hero? heroInfo;
+    public static CCharacterInfo_Fight_Hero? heroInfo { get => ClientRun.Current.map.heroInfo; set => ClientRun.Current.map.heroInfo = value; }
 
     /// <summary>Characters in view that arrived while the scene was not ready for them.</summary>
     public readonly Dictionary<uint, CCharacterInfo> cacheViewPlayers = new();

@@ -14,6 +14,7 @@ public static class NavPathUtils
 
     /// <summary>The areas the hero may use on the current map (−1: all); set by the map's area filter.</summary>
     public static int areaMask = -1;
+    // scratch by design: overwritten by each query
     public static readonly NavMeshPath helpsNavMeshPath = new();
     public static readonly Vector3[] bufferV = new Vector3[MaxCorners];
     public static readonly List<Vector3> arrowShowPathList = new();

@@ -28,9 +28,9 @@ public partial class ThingsContainer
     /// <summary>Counter of dying-body ids (3000 + 1…999).</summary>
     public static uint deadIndex;
     public static float heroSkinOff = 0.08f;
-    public static float cacheScale;
+    public static float cacheScale { get => ClientRun.Current.map.cacheScale; set => ClientRun.Current.map.cacheScale = value; }
 
-    static GameObject? builtinHeroPrefab;
+    static GameObject? builtinHeroPrefab { get => ClientRun.Current.map.builtinHeroPrefab; set => ClientRun.Current.map.builtinHeroPrefab = value; }
 
     public ThingsContainer() => _showPlayerNumber = 200;
 

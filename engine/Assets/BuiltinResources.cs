@@ -48,6 +48,12 @@ public static class BuiltinResources
         lock (gate) return assets.ContainsKey(name);
     }
 
+    /// <summary>The backend's built-in font is the default again (a new run).</summary>
+    public static void ResetDefaultFont()
+    {
+        lock (gate) assets[DefaultFont] = new FontAsset(DefaultFont, Array.Empty<byte>());
+    }
+
     /// <summary>Makes a TTF face the default font (e.g. one with CJK glyphs).</summary>
     public static void SetDefaultFont(byte[] ttf)
     {

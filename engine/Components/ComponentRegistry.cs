@@ -12,6 +12,7 @@ namespace Engine;
 public static class ComponentRegistry
 {
     static readonly object gate = new();
+    // caches by design: class names of the loaded assemblies, the same in every run
     static readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
     static readonly HashSet<Assembly> scanned = new();
     static readonly HashSet<Assembly> looked = new();   // assemblies already checked by a lookup miss

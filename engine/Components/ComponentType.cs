@@ -13,6 +13,7 @@ public enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, Draw
 /// </summary>
 public sealed class ComponentType
 {
+    // a cache by design: one description per component class
     static readonly ConcurrentDictionary<Type, ComponentType> cache = new();
     readonly int hooks;
     readonly Func<Component> factory;

@@ -10,6 +10,7 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
+    // process-wide by design: ids stay unique across runs
     static int nextId;
 
     public int InstanceId { get; } = Interlocked.Increment(ref nextId);

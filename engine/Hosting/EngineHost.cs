@@ -21,6 +21,7 @@ public sealed class EngineHost : IDisposable
     readonly List<Component> startQueue = new();
     readonly List<(EngineObject obj, double at)> destroyQueue = new();
     readonly List<EngineObject> destroyNow = new();
+    readonly List<IDisposable> owned = new();
     internal readonly HookLoop Loop;
     internal readonly TaskScheduler Tasks = new();
 
@@ -204,7 +205,13 @@ public sealed class EngineHost : IDisposable
         destroyNow.Clear();
     }
 
-    /// <summary>Destroys every object of every scene (destroy hooks run) and stops being current.</summary>
+    /// <summary>Hands this host something that ends with it: disposed at <see cref="Dispose"/>, last first, after the objects.</summary>
+    public void Own(IDisposable ownedByHost)
+    {
+        if (!owned.Contains(ownedByHost)) owned.Add(ownedByHost);
+    }
+
+    /// <summary>Destroys every object of every scene (destroy hooks run), ends what it owns and stops being current.</summary>
     public void Dispose()
     {
         if (IsDisposed) return;
@@ -212,6 +219,12 @@ public sealed class EngineHost : IDisposable
         Current = this;
         foreach (var s in new[] { Scenes.ActiveScene, Scenes.KeptScene })
             foreach (var go in s.GetRootGameObjects()) EngineObject.DestroyImmediate(go);
+        Transform.MovedPhysics.RemoveAll(t => ReferenceEquals(t.GameObject.Host, this));
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            try { owned[i].Dispose(); } catch (Exception e) { Log.Exception(e); }
+        }
+        owned.Clear();
         IsDisposed = true;
         Audio.Dispose();
         physics?.Dispose();

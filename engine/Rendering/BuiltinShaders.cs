@@ -8,6 +8,7 @@ static partial class BuiltinShaders
 {
     static readonly object gate = new();
     static readonly Dictionary<string, Func<string, Shader>> makers = new(StringComparer.Ordinal);
+    // a cache by design: the engine's own shaders, made once
     static readonly Dictionary<string, Shader> made = new(StringComparer.Ordinal);
 
     static ShaderProperty F(string n, float v = 0) => new(n, PropertyKind.Float, new(v, 0, 0, 0));

@@ -18,6 +18,7 @@ public readonly record struct ShaderProperty(string Name, PropertyKind Kind, Vec
 /// </summary>
 public sealed class Shader : EngineObject
 {
+    // a cache by design: property names interned once per process
     static readonly Dictionary<string, int> ids = new(StringComparer.Ordinal);
     static readonly List<string> idNames = new();
     static readonly object idGate = new();

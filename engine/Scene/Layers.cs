@@ -4,6 +4,7 @@ namespace Engine;
 public static class Layers
 {
     public const int Count = 32;
+    // process-wide by design: every boot names the layers the same way
     static readonly string[] names = new string[Count];
 
     static Layers()

@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>A named set of root objects. Scenes here start empty; content is built by code and templates.</summary>
 public sealed class Scene
 {
+    // process-wide by design: handles stay unique across runs
     static int nextHandle;
     internal readonly List<GameObject> roots = new();
 

@@ -19,6 +19,7 @@ public static class ProtoCodec
 {
     private static volatile Dictionary<Type, TypeModel> compiled = new();
     private static readonly object compileLock = new();
+    // a cache by design: one factory per message class
     private static readonly ConcurrentDictionary<Type, Func<object>?> factories = new();
 
     /// <summary>

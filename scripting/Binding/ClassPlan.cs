@@ -7,6 +7,7 @@ namespace Scripting.Binding;
 /// <summary>Everything a class exposes to Lua, compiled once per type and shared by every state.</summary>
 internal sealed class ClassPlan
 {
+    // a cache by design: one binding plan per class
     static readonly ConcurrentDictionary<Type, ClassPlan> Plans = new();
 
     /// <summary>The type's plan, made on first request (two threads asking at once may both make one; the first kept wins).</summary>

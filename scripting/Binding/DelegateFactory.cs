@@ -10,6 +10,7 @@ namespace Scripting.Binding;
 /// </summary>
 public static class DelegateFactory
 {
+    // a cache by design: one factory per delegate type
     static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Factories = new();
 
     /// <summary>Compiles the adapters of the delegate types the host hands to scripts up front (on any thread).</summary>

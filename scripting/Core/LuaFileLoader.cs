@@ -17,6 +17,9 @@ public class LuaFileLoader
 
     public LuaFileLoader() { Instance = this; }
 
+    /// <summary>Forgets the installed loader (a new run).</summary>
+    public static void Reset() => Instance = null;
+
     /// <summary>The bytes of a script, or null when there is none.</summary>
     public virtual byte[]? ReadFile(string fileName)
     {

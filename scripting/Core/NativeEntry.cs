@@ -14,6 +14,7 @@ internal static unsafe class NativeEntry
     sealed record Handler(string Name, Func<IntPtr, int>? Body, LuaState? State = null, Binding.LazyThunk? Thunk = null,
         Binding.ClassDispatch? Dispatch = null);
 
+    // process-wide by design: the native entry slots of every Lua state; freed slots are reused
     static Handler?[] handlers = new Handler?[256];
     static readonly Stack<int> free = new();
     static int next;

@@ -67,6 +67,7 @@ internal sealed unsafe class PbContext
         return true;
     }
 
+    // process-wide by design: the global state every Lua state can switch to, as in the reference library
     static PbSchema? lastLoaded;
     PbState? own;
 

@@ -27,6 +27,11 @@ public static class ChildProcessEntry
             ScriptFaultTests.RunFaulty(kind, int.Parse(frames));
             return 0;
         }
+        if (args is ["statics", var snapshotKind, var file])
+        {
+            RunStateTests.WriteSnapshot(snapshotKind, file);
+            return 0;
+        }
         Console.Error.WriteLine("unknown child mode");
         return 2;
     }

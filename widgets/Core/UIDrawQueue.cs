@@ -109,13 +109,22 @@ public sealed class UIDrawContext
 /// </summary>
 public static class UIDrawQueue
 {
-    static readonly UIDrawContext ctx = new();
+    static UIDrawContext ctx = new();
     static readonly List<UIWidget> widgets = new();
     static readonly List<UIPanel> panels = new();
     static readonly Comparison<UIWidget> byDepth = UIWidget.FullCompareFunc;
 
     /// <summary>Widgets drawn by the last build (for diagnostics and tests).</summary>
     public static int lastWidgetCount;
+
+    /// <summary>Forgets the last build's widgets, panels and draw list (a new run).</summary>
+    public static void Reset()
+    {
+        ctx = new();
+        widgets.Clear();
+        panels.Clear();
+        lastWidgetCount = 0;
+    }
 
     public static void Build(UIRoot root, DrawList list)
     {

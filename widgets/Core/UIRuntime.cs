@@ -12,6 +12,7 @@ public static class UIRuntime
         UICamera.ResetState();
         UIToggle.list.Clear();
         UIScreen.Reset();
+        UIDrawQueue.Reset();
         TextMeasure.overrideMeasurer = null;
         TextLayout.isIgnoreMarkTheEndOfWord = false;
         TextLayout.isMarkTheEndOfWord = false;

@@ -20,6 +20,9 @@ public class AvatarControl : IFightAvatar
     public float _avatarY;
     static GameObject? _tmpRoot;
 
+    /// <summary>A new run: the parking root of the last host is forgotten.</summary>
+    internal static void ResetStatics() => _tmpRoot = null;
+
     /// <summary>A complex avatar (body and cells) or a lite one (one skeleton model).</summary>
     public static AvatarControl Create(bool isComplex) => isComplex ? new AvatarControlComplex() : new AvatarControlLite();
 

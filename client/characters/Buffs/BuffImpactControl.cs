@@ -11,6 +11,7 @@ public class BuffImpactControl : BaseComControl
 {
     public readonly Dictionary<int, EffectThing> DicEff = new();
     public int _cantMoveLevel, _cantAttackLevel, _dizzinessLevel, _hidingLevel, _jianYiSuLevel;
+    // a cache by design: the stateless impact handlers, built once per process
     static Dictionary<BuffActionType, BuffImpactAction>? m_dicImpactAction;
 
     public static Dictionary<BuffActionType, BuffImpactAction> DicImpactAction => m_dicImpactAction ??= new()

@@ -37,6 +37,7 @@ public partial class ControlUI : Module
     public int normalSkillEffectID = 4004081;
     public bool isPressRoker;
     public float skillNodeOffsetX = 1400;
+    // scratch by design: emptied before each use
     public static List<int> helpSortBtnList = new();
 
     public override string MediatorName => MODULE_NAME;

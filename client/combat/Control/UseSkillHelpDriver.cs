@@ -5,6 +5,7 @@ namespace Client;
 
 public partial class UseSkillHelpControl
 {
+    // a weak table by design: an entry goes with its hero
     static readonly ConditionalWeakTable<HeroCharacter, UseSkillHelpControl> controls = new();
 
     /// <summary>The hero's skill-use control, made on first request with its late step on the hero's object.</summary>

@@ -30,7 +30,8 @@ public static class HitFlashEffectUtil
     public static readonly List<FlashData> flashDataPool = new();
     static readonly List<int> helpRevmoveList = new();
     /// <summary>The real-time clock records are aged by.</summary>
-    public static Func<float> clock = () => Time.RealtimeSinceStartup;
+    public static Func<float> clock = RealTime;
+    internal static float RealTime() => Time.RealtimeSinceStartup;
 
     public static void hitFlash(int id, Vector3 position, int hitEffId, int hitFlashEffId, BaseCharacter target)
     {

@@ -15,7 +15,7 @@ public static class HitStatics
         SplitHitInfo.pool.Clear();
         HitFlashEffectUtil.flashEffectDic.Clear();
         HitFlashEffectUtil.flashDataPool.Clear();
-        HitFlashEffectUtil.clock = () => Engine.Time.RealtimeSinceStartup;
+        HitFlashEffectUtil.clock = HitFlashEffectUtil.RealTime;
         DamageTipsManager.Reset();
         DamageTips.effectIndex = 0;
     }

@@ -13,9 +13,9 @@ public static partial class ConfigManager
     public const string configFileName = "Conf/data.txt";
     public const string moduleConf = "module";
 
-    public static Dictionary<string, byte[]> datas = new();
+    public static Dictionary<string, byte[]> datas { get => ClientRun.Current.loaders.configData; set => ClientRun.Current.loaders.configData = value; }
     /// <summary>Row type to its cached map from key to row (a <c>Dictionary&lt;int, TRow&gt;</c>).</summary>
-    public static Dictionary<Type, object> dbCache = new();
+    public static Dictionary<Type, object> dbCache { get => ClientRun.Current.loaders.configRows; set => ClientRun.Current.loaders.configRows = value; }
 
     public static string GetLoadConfig() => configFileName;
     public static bool GetIsLoadSource() => false;

@@ -74,5 +74,9 @@ public class UEventDispatcher
         return list;
     }
 
-    public void Clear() => dic.Clear();
+    public void Clear()
+    {
+        dic.Clear();
+        helpLists.Clear();
+    }
 }

@@ -45,8 +45,9 @@ public sealed class LoaderModuleAssets : IModuleAssetLoader
 /// </summary>
 public sealed class CodeTemplateAssets : IModuleAssetLoader
 {
+    // a cache by design: the code's template builders (the built copies are the run's)
     public static readonly Dictionary<(string url, string name), Func<GameObject>> templates = new();
-    static readonly Dictionary<(string url, string name), GameObject> built = new();
+    static Dictionary<(string url, string name), GameObject> built => ClientRun.Current.loaders.builtTemplates;
 
     /// <summary>A template made by <paramref name="build"/> the first time it is asked for (kept inactive across scenes).</summary>
     public static void Register(string viewUrl, string viewName, Func<GameObject> build) => templates[(viewUrl, viewName)] = build;

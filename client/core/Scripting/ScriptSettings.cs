@@ -14,6 +14,7 @@ public sealed class ScriptSettings
     public double callBudgetSeconds { get; init; } = 5;
     public long memoryLimitMegabytes { get; init; } = 1024;
 
+    // a cache by design: the settings file is read once per process
     static ScriptSettings? current;
 
     public static ScriptSettings Current

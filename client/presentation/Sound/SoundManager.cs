@@ -28,7 +28,11 @@ public class SoundManager : Component, IDisposable
     }
 
     /// <summary>Forgets the instance without touching its object (a new host makes a new one).</summary>
-    public static void Reset() => instance = null;
+    public static void Reset()
+    {
+        instance = null;
+        SoundMixGroup.Reset();
+    }
 
     protected override void Awake()
     {

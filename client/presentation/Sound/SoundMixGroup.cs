@@ -33,6 +33,14 @@ public class SoundMixGroup
     public static Dictionary<string, AudioSource> dicAudioSourceList = new();
     public static AudioMixer? audioMixer;
 
+    /// <summary>A new run: no mixer, no group sources, a new instance on next use.</summary>
+    internal static void Reset()
+    {
+        instance = null;
+        dicAudioSourceList = new();
+        audioMixer = null;
+    }
+
     public static IEnumerable<string> GroupNames => groups.Select(g => g.group);
 
     public void InitAudioSourceList(Transform parent)

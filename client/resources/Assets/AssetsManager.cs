@@ -16,7 +16,7 @@ public static class AssetsManager
     public static Dictionary<string, int> refDicFolder = new();
     public static List<Action> fnCollectComplete = new();
     public static bool isWaitingGC;
-    public static HashSet<string> dicManuallyDestroyUrl = new();
+    public static HashSet<string> dicManuallyDestroyUrl { get => ClientRun.Current.loaders.manuallyDestroyed; set => ClientRun.Current.loaders.manuallyDestroyed = value; }
     public static List<string> clearAssetsByPathTmpList = new();
     public static List<string> internalCollectList = new();
 

@@ -6,8 +6,8 @@ namespace Client;
 /// <summary>The bundles every map load preloads (a common list and one per job), read once from the scripts' table.</summary>
 public static class PreLoadBundle
 {
-    public static Dictionary<int, string[]> preLoadDic = new();
-    public static bool hasLoadCommon;
+    public static Dictionary<int, string[]> preLoadDic { get => ClientRun.Current.loaders.preLoadLists; set => ClientRun.Current.loaders.preLoadLists = value; }
+    public static bool hasLoadCommon { get => ClientRun.Current.loaders.hasLoadCommon; set => ClientRun.Current.loaders.hasLoadCommon = value; }
 
     /// <summary>Gives the script table "preLoadBundle" as nested dictionaries and lists; set by the script host.</summary>
     public static Func<string, IDictionary<string, object?>?>? GetDBTable;

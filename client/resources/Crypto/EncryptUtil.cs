@@ -15,8 +15,8 @@ public static class EncryptUtil
     public static string DESKey = ResourceSettings.Current.desKey;
     public static uint delta = ResourceSettings.Current.cipherDelta;
     public static readonly Encoding encoding = new UTF8Encoding(false);
-    public static BinaryReader? reader;
-    public static BinaryWriter? write;
+    public static BinaryReader? reader { get => ClientRun.Current.loaders.reader; set => ClientRun.Current.loaders.reader = value; }
+    public static BinaryWriter? write { get => ClientRun.Current.loaders.write; set => ClientRun.Current.loaders.write = value; }
 
     /// <summary>Pads the stream with zeros to whole blocks and enciphers it in place; position 0 afterwards.</summary>
     public static void Encrypt(MemoryStream buffer)

@@ -9,8 +9,8 @@ namespace Client.LoadUtil;
 public class AssetBundleLoader : BaseLoader
 {
     public const string mainAssetName = "__MainAsset";
-    public static HashSet<string> dicKeepBundle = new();
-    public static HashSet<string> dicAutoDecode = new();
+    public static HashSet<string> dicKeepBundle { get => ClientRun.Current.loaders.keptBundles; set => ClientRun.Current.loaders.keptBundles = value; }
+    public static HashSet<string> dicAutoDecode { get => ClientRun.Current.loaders.autoDecoded; set => ClientRun.Current.loaders.autoDecoded = value; }
     static readonly string[] decodeExtensions = [".prefab", ".png", ".jpg"];
 
     public static void AddKeepBundle(string url) => dicKeepBundle.Add(url.ToLowerInvariant());

@@ -10,7 +10,7 @@ public partial class GameLoader
     public readonly Dictionary<string, BaseLoader> dicWaitLoader = new();
 
     /// <summary>Logical names whose cached copy did not open and was deleted this run: fetched again on their next load.</summary>
-    public static readonly HashSet<string> refetch = new(StringComparer.Ordinal);
+    public static HashSet<string> refetch => ClientRun.Current.loaders.refetch;
 
     /// <summary>The build is split and the install has not outgrown it (seven days, or 80% of the bytes present).</summary>
     static bool SplitLoads => GameVersion.isSplitAsset && GameVars.isSplitAsset;

@@ -28,9 +28,9 @@ public static class GamePreStartLoader
             }
     }
 
-    public static Dictionary<string, AssetBundle> bundleDic = new();
-    public static Dictionary<string, string> md5NameDic = new();
-    public static GameObject? loadingAsset;
+    public static Dictionary<string, AssetBundle> bundleDic { get => ClientRun.Current.loaders.preStartBundles; set => ClientRun.Current.loaders.preStartBundles = value; }
+    public static Dictionary<string, string> md5NameDic { get => ClientRun.Current.loaders.preStartMd5Names; set => ClientRun.Current.loaders.preStartMd5Names = value; }
+    public static GameObject? loadingAsset { get => ClientRun.Current.loaders.loadingAsset; set => ClientRun.Current.loaders.loadingAsset = value; }
 
     /// <summary>Now, local time; tests move it.</summary>
     public static Func<DateTime> Now = () => DateTime.Now;

@@ -77,6 +77,15 @@ public partial class LoadingUI : UIWidget
         background = set[Math.Min(set.Length - 1, (int)(Random.Shared.NextDouble() * set.Length))];
     }
 
+    /// <summary>A new run: the last run's fonts, pictures and showing time are forgotten.</summary>
+    internal static void ResetStatics()
+    {
+        osDefaultFont = null;
+        BuiltinResources.ResetDefaultFont();   // the interface font the pre-start bundle set
+        loadingTexture1 = loadingTexture2 = null;
+        Interlocked.Exchange(ref shownAt, long.MinValue / 2);
+    }
+
     /// <summary>The CJK face of the font bundle preloaded at boot, when there is one.</summary>
     public static FontAsset? DefaultFont()
     {

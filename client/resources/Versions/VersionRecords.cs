@@ -27,7 +27,7 @@ public static class VersionRecords
 /// <summary>The holder of the resource base URL; its default comes from the build's settings.</summary>
 public class HttpHelp
 {
-    public static string rootUrl = ResourceSettings.Current.rootUrl;
+    public static string rootUrl { get => ClientRun.Current.loaders.rootUrl ??= ResourceSettings.Current.rootUrl; set => ClientRun.Current.loaders.rootUrl = value; }
 }
 
 /// <summary>A plain record nothing creates or reads.</summary>

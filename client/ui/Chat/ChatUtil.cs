@@ -27,6 +27,7 @@ public partial class ChatUtil
     public static GameObject? facePrefab;
     public static GameObject? chatFaceObj;
     public static Transform? faceObjectPool;
+    // scratch by design: emptied before each use
     public static StringBuilder? stringBuilderHelper, spaceBuilderHelper;
 
     public static string CHNAGE_ROL = "\n";

@@ -30,8 +30,6 @@ public sealed partial class SampleGameBoot : IDisposable
     {
         address.Dispose();
         ScriptSeams.Reset();
-        PreLoadBundle.preLoadDic.Clear();
-        GamePreStartLoader.Reset();
-        Fx.Dispose();
+        Fx.Dispose();   // the host's disposal ends the run: the loaders' state goes with it
     }
 }
