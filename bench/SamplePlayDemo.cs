@@ -10,19 +10,27 @@ namespace Bench;
 
 /// <summary>
 /// sample-play [DIR]: the sample game played by hand in a window (the real boot, the local servers) under real X
-/// input (XTest). In the town the player steers as soon as the tour starts walking (the tour hands over), then walks
-/// on the joystick from the square through the west gate into the fields; there a press and drag on the aimed skill
-/// shows its guide and the release casts it at a monster; the bag button opens the sample window and its close
-/// button closes it; the chat is opened, closed and opened again; Target is clicked twice (each target ringed) and
-/// Mount on and off; each screen of the HUD's menu is opened and closed. A second run (its own process, the developer
-/// switch on) opens the debug console with F2.
+/// input (XTest), the whole journey. In the town the player steers as soon as the tour starts walking (the tour hands
+/// over), then runs on the joystick from the square through the west gate into the fields; there every edge is run
+/// into (the hero's height checked against the ground each frame); the goblins hurt and fell the hero and the relive
+/// prompt's button brings it back; a moving monster is clicked, a press and drag on the aimed skill shows its guide and
+/// the release casts it, then every other skill button is pressed; the bag button opens the sample window and its
+/// close button closes it; the chat is opened, closed and opened again; Target is clicked twice (each target ringed)
+/// and Mount on and off; each screen of the HUD's menu is opened and closed (the smithy through its transition); the
+/// hero runs back to the town through the fields' west gate, whose plot hands it back standing; last the local game
+/// server is stopped and the lost-connection prompt's button reconnects once it is back. A second run (its own
+/// process, the developer switch on) opens the debug console with F2. The run fails on an error line of the content.
 /// Screenshots of each step into DIR (default ".").
 /// </summary>
-sealed class SamplePlayDemo : IBenchmark
+sealed partial class SamplePlayDemo : IBenchmark
 {
     public string Name => "sample-play";
     const string DebugRun = "--debug-run";
     const int Town = 1001, Field = 1002;
+    Tools.GameServer? server;
+    int port;
+    volatile bool serverDown;
+    readonly List<string> errors = new();
     static readonly Vector3 WestGate = new(2.5f, 0, 48);
 
     sealed class Recorder() : Mediator("SamplePlayDemo")
@@ -67,19 +75,33 @@ sealed class SamplePlayDemo : IBenchmark
         LogEnableVars.enableAllLogLevels = true;
         Log.ToConsole = false;
         var lines = new List<string>();
-        Log.MessageReceived += (_, m, _) => { lock (lines) lines.Add(m); };
+        Log.MessageReceived += (level, m, _) =>
+        {
+            lock (lines)
+            {
+                lines.Add(m);
+                // a stopped server makes the socket say so: expected while the run has it down
+                bool expected = serverDown && m.StartsWith("Socket ", StringComparison.Ordinal);
+                if (!expected && (level >= LogLevel.Error || m.Contains("载入失败") || m.StartsWith("FloorGuard:", StringComparison.Ordinal))) errors.Add($"[{level}] {m}");
+            }
+        };
         try
         {
             using var host = new EngineHost(new SystemClock(), window);
-            var gameServer = Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
-            GameServerAddress.url = gameServer.Url;
+            server = Tools.GameServerLogin.StartDemoAsync().GetAwaiter().GetResult();
+            port = server.Port;
+            GameServerAddress.url = server.Url;
             var resources = App.Program.Boot(host, LaunchOptions.Current);
             try { drive(new Demo(Name, host, window, input, dir, lines)); }
             finally
             {
-                lock (lines) File.WriteAllLines(Path.Combine(dir, Name + (debug ? "-debug" : "") + ".log"), lines);
+                lock (lines)
+                {
+                    File.WriteAllLines(Path.Combine(dir, Name + (debug ? "-debug" : "") + ".log"), lines);
+                    Console.WriteLine($"{Name}: {errors.Count} error lines" + string.Concat(errors.Take(20).Select(e => "\n  " + e)));
+                }
                 resources?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-                gameServer.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
         finally
@@ -190,11 +212,24 @@ sealed class SamplePlayDemo : IBenchmark
         d.Say($"on the fields (map {MainCityModule.GetCurrentMapId()}), hero at ({at.X:F1}, {at.Z:F1}); tour auto-fight {AutoFightRobot.ins.IsAutoFightUse}, " +
             $"\"MapTour: handed over to the player\" {d.Count("MapTour: handed over to the player")}");
         d.Shot("play-3-field.png");
+        Edges(d, hero);
+        DieAndRevive(d, hero);
         AimedCast(d, hero);
+        EverySkill(d, hero);
+        ReviveIfDown(d, hero, "after the skills");
+        TargetAndMount(d, hero);
+        ReviveIfDown(d, hero, "after Target and Mount");
+        // away from the goblins for the windows
+        RunTo(d, hero, QuietPlace, "to a quiet place");
+        ReviveIfDown(d, hero, "on the way to a quiet place");
+        RunTo(d, hero, QuietPlace, "to a quiet place");
         Bag(d);
         Chat(d);
-        TargetAndMount(d, hero);
         Menu(d);
+        TownPlot(d, hero);
+        LostConnection(d, hero);
+        d.Say($"the hero's lowest over the ground all the way: {lowest:F2} ({lowestWhere})");
+        lock (errors) if (errors.Count > 0) throw new InvalidOperationException($"{Name}: {errors.Count} error lines, the first: {errors[0]}");
     }
 
     static bool IsOpen(string module) =>
@@ -251,7 +286,7 @@ sealed class SamplePlayDemo : IBenchmark
     /// <summary>Each screen of the HUD's menu opened with a click and closed with a click.</summary>
     void Menu(Demo d)
     {
-        foreach (var (entry, module) in new[] { ("Menu_Settings", "GameQualitySetUI"), ("Menu_Race", "RaceWindowUI"), ("Menu_Photo", "TakePhotoModuleUI"), ("Menu_WarSkills", "TerritorialWarSkillUI") })
+        foreach (var (entry, module) in new[] { ("Menu_Settings", "GameQualitySetUI"), ("Menu_Race", "RaceWindowUI"), ("Menu_Photo", "TakePhotoModuleUI"), ("Menu_Smithy", "SmithyModuleUI"), ("Menu_WarSkills", "TerritorialWarSkillUI") })
         {
             d.Click(ScreenOf(GameObject.Find("Button_Menu")!.Transform));
             d.Until(() => IsOpen("SampleMenuUI"), "menu", 300);
@@ -273,12 +308,33 @@ sealed class SamplePlayDemo : IBenchmark
                 d.Until(() => IsOpen("SampleMenuUI"), "menu", 300);
                 d.Click(ScreenOf(PartOf("SampleMenuUI", entry)));
             }
+            else if (module == "SmithyModuleUI") SmithyClose(d);
             else d.Click(ScreenOf(PartOf(module, "Button_Close")));
             d.Until(() => !IsOpen(module), module + " closed", 300);
             d.Frames(5);
             d.Say($"menu {entry}: {module} opened and closed again");
         }
         d.Shot("play-17-menu-screens-closed.png");
+    }
+
+    /// <summary>The smithy's close button: the grabbed screen blurs, then shrinks and fades while the window closes underneath.</summary>
+    void SmithyClose(Demo d)
+    {
+        d.Click(ScreenOf(PartOf("SmithyModuleUI", "Button_Close")));
+        var smithy = SmithyModuleUIManager.ins ?? throw new InvalidOperationException($"{Name}: no smithy transition");
+        d.Until(() => smithy.isTweening, "the smithy transition", 120);
+        float start = Time.RealtimeSinceStartup;
+        var above = UIPanel.list.Where(p => p.IsActiveAndEnabled && p.depth >= (smithy.texture?.panel?.depth ?? 0)).Select(p => $"{p.GameObject.Name} {p.depth}");
+        d.Say($"panels from the transition's up: [{string.Join(", ", above)}]");
+        foreach (var (at, file) in new[] { (0.3f, "play-16-smithy-blur.png"), (0.8f, "play-16-smithy-shrink.png") })
+        {
+            d.Until(() => Time.RealtimeSinceStartup - start >= at, "the transition's " + at + " s", 600);
+            d.Shot(file);
+            d.Say($"smithy transition at {Time.RealtimeSinceStartup - start:F2} s: blur width {smithy.radialBlurMaterial.GetFloat("_BlurWidth"):F2}, " +
+                $"root scale {smithy.textureRoot?.Transform.LocalScale.X:F2}, picture alpha {smithy.texture?.alpha:F2}, window open {IsOpen("SmithyModuleUI")}");
+        }
+        d.Until(() => !smithy.isTweening, "the transition's end", 600);
+        d.Say($"smithy transition over: picture shown {smithy.texture?.Enabled}, mask shown {smithy.blackMask?.Enabled}, window open {IsOpen("SmithyModuleUI")}");
     }
 
     /// <summary>A joystick hold steered every frame toward the gate: the first push takes the hero from the tour.</summary>
@@ -331,7 +387,7 @@ sealed class SamplePlayDemo : IBenchmark
 
     static FightCharacter? NearestMonster(HeroCharacter hero) =>
         MainCityModule.instance!.thingsContainer.dicCharacters.Values.OfType<FightCharacter>()
-            .Where(c => c.info?.type == CharacterType.Monster && !c.isDead)
+            .Where(c => c.info?.type == CharacterType.Monster && !c.isDead && !ThingsContainer.IsClientDeadBody(c.id))
             .OrderBy(c => Vector3.Distance(c.cacheTransform.Position, hero.cacheTransform.Position)).FirstOrDefault();
 
     /// <summary>Walks up to a monster, clicks it, then presses, drags and releases the aimed skill at it.</summary>
@@ -341,7 +397,7 @@ sealed class SamplePlayDemo : IBenchmark
         int skillId = GameDataManager.Inst.playerSkillData.GetSkillIDBySkillBtnPlace(2);
         var button = ui.skillBtns.FirstOrDefault(b => b?.skillCfg?.id == skillId) ?? throw new InvalidOperationException($"{Name}: no button for skill {skillId}");
         var cfg = button.skillCfg!.skillData;
-        var target = NearestMonster(hero()!) ?? throw new InvalidOperationException($"{Name}: no monster on the fields");
+        var target = MovingMonster(d, hero()!) ?? NearestMonster(hero()!) ?? throw new InvalidOperationException($"{Name}: no monster on the fields");
         d.Say($"aimed skill {skillId} (guide {cfg.guideData.skillGuideModelType}, reach {cfg.useDistance:F1}); monster {target.id} " +
             $"{Vector3.Distance(target.cacheTransform.Position, hero()!.cacheTransform.Position):F1} away; auto-fight {AutoFightRobot.ins.IsAutoFightUse}");
         var recorder = new Recorder();
@@ -362,9 +418,12 @@ sealed class SamplePlayDemo : IBenchmark
             d.Say($"monster {target.id} is under the interface at ({at.X:F0}, {at.Y:F0}): not clicked");
             return;
         }
+        var was = target.cacheTransform.Position;
         d.Click(at);
         d.Frames(5);
-        d.Say($"clicked monster {target.id} at ({at.X:F0}, {at.Y:F0}): focus {hero()!.useSkillHelpControl?.focusTargetId}");
+        float moved = Vector3.Distance(was, target.cacheTransform.Position);
+        var focus = hero()!.useSkillHelpControl?.focusTargetId;
+        d.Say($"clicked monster {target.id} at ({at.X:F0}, {at.Y:F0}), moving {moved:F2} over the click: focus {focus}" + (focus == target.id ? "" : " (NOT selected)"));
     }
 
     FightCharacter Approach(Demo d, Func<HeroCharacter?> hero, FightCharacter target, float within)

@@ -11,7 +11,7 @@ public partial class MoveControl
     GameObject? _obj;
     public readonly Dictionary<int, GameObject> dicObj = new();
 
-    /// <summary>Walks one reach (1.2 × speed) along the direction; walls and the navigation mesh clamp the target.</summary>
+    /// <summary>Walks one reach (1.2 × speed) along the direction; walls ahead and the navigation mesh clamp the target.</summary>
     public void StartMoveByDirection(Vector3 moveDir)
     {
         isMoveByDir = needCheckJump = true;
@@ -25,7 +25,7 @@ public partial class MoveControl
         var target = here + moveDir * reach;
         float len = moveDir.Length();
         var n = len <= 1e-5f ? Vector3.Zero : moveDir / len;
-        if (Engine.Physics.Raycast(here, n, out var hit, reach, Layers.Mask(BattleTools.layer_ColliderWithWall))) target = hit.point;
+        if (Engine.Physics.Raycast(here, n, out var hit, reach, WallMask) && !LeavesWall(here, n, hit)) target = hit.point;
         target.Y = BattleTools.GetGroundHeightCheck(target.X, target.Z, out var h) ? h : here.Y;
         var mesh = EngineHost.Current?.NavMesh;
         if (mesh != null && mesh.Raycast(pathList[0], target, out var block, NavPathUtils.areaMask))
@@ -45,6 +45,22 @@ public partial class MoveControl
         }
         pathIndex = 0;
         NextPostion();
+    }
+
+    static int WallMask => Layers.Mask(BattleTools.layer_ColliderWithWall);
+    /// <summary>
+    /// A ray that starts on the face of a wall (a run into a cliff ends there) hits it at once whichever way it goes,
+    /// with no normal to tell the way. The step leaves the wall when half a metre along it comes no farther from the
+    /// walkable mesh than the character stands now; one into the wall goes farther from it and the wall holds it.
+    /// </summary>
+    static bool LeavesWall(Vector3 here, Vector3 n, in RaycastHit hit)
+    {
+        if (hit.distance > 1e-3f) return false;
+        var mesh = EngineHost.Current?.NavMesh;
+        if (mesh == null) return false;
+        float Off(Vector3 p) => mesh.SamplePosition(p, out var s, 4f, -1) ? Vector2.Distance(new(p.X, p.Z), new(s.position.X, s.position.Z)) : float.MaxValue;
+        float now = Off(here);
+        return now < float.MaxValue && Off(here + n * 0.5f) < now + 0.1f;
     }
 
     void ThrottledReport()

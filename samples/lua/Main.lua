@@ -19,6 +19,7 @@ require "game.sample_hud"
 require "game.race_mode"
 require "game.tip_confirm"
 require "game.sample_menu"
+require "game.smithy_window"
 require "game.relive"
 require "game.map_music"
 

@@ -25,5 +25,6 @@ public static class FxBindings
         .Register<UIModelTexture>()
         .Register<TakePhotoModuleUI>()
         .Register<SmithyModuleUIManager>()
+        .Register(typeof(SmithyTransitionHost))
         .Register<UIFxTexture>();
 }

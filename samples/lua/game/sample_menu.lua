@@ -1,6 +1,6 @@
 -- The sample game's menu (the HUD's menu button): the screens native code offers the scripts, each opened from
 -- here and each closed again by its own close button (the war skill bar, which has none, by its menu line):
--- the settings window, the race mode, photo mode and the war skill bar.
+-- the settings window, the race mode, photo mode, the smithy (closed through its transition) and the war skill bar.
 SampleMenu = {}
 
 local function handle(name, act, data)
@@ -23,13 +23,14 @@ local ENTRIES = {
   { name = "Menu_Settings", text = "设置 Settings", fn = function() handle("GameQualitySetUI", ModuleParams.act_Open, nil) end },
   { name = "Menu_Race", text = "竞技 Race", fn = function() RaceMode.Open() end },
   { name = "Menu_Photo", text = "拍照 Photo", fn = function() handle("TakePhotoModuleUI", ModuleParams.act_Open, nil) end },
+  { name = "Menu_Smithy", text = "铁匠铺 Smithy", fn = function() Smithy.Open() end },
   { name = "Menu_WarSkills", text = "战技 War skills", fn = toggleWarSkills },
 }
 
 -- 1 a window, 2 a plain module, 3 a top window
 local checkModuleType = LuaPort_CheckModuleType
 function LuaPort_CheckModuleType(moduleName)
-  if moduleName == "SampleMenuWindow" or moduleName == "PhotoWindow" then return 1 end
+  if moduleName == "SampleMenuWindow" or moduleName == "PhotoWindow" or moduleName == "SmithyWindow" then return 1 end
   return checkModuleType(moduleName)
 end
 

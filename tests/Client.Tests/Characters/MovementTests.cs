@@ -246,4 +246,23 @@ public class MovementTests
         h2.moveControl.StartMoveByDirection(new Vector3(1, 0, 0));
         Assert.True(h2.moveControl.GetDestination().X <= 72.01f);
     }
+
+    [Theory]
+    [InlineData(72f)]     // on the fence's face, as a run into it leaves a character
+    [InlineData(72.4f)]   // pushed a little into it
+    public void A_character_against_a_wall_steers_away_from_it_and_not_through_it(float x)
+    {
+        using var w = new CharacterWorld(new ManualClock());
+        SetMap(w);
+        FieldMap.Load();
+        var c = FieldMap.Walker<DummyCharacter>(Info(9, 3, 5), 68, 20);
+        w.Fx.Host.Step(0.1f, 2);
+        c.transform.Position = c.transform.Position with { X = x };
+        c.moveControl.StartMoveByDirection(new Vector3(-1, 0, 0));
+        Assert.True(c.moveControl.GetDestination().X < x - 5f, $"away from the wall: {c.moveControl.GetDestination()}");
+        c.moveControl.StartMoveByDirection(new Vector3(1, 0, 0));
+        Assert.True(c.moveControl.GetDestination().X <= x + 0.01f, $"on into the wall: {c.moveControl.GetDestination()}");
+        c.moveControl.StartMoveByDirection(new Vector3(0.6f, 0, 0.8f));
+        Assert.True(c.moveControl.GetDestination().X <= x + 0.01f, $"slanting into the wall: {c.moveControl.GetDestination()}");
+    }
 }

@@ -52,6 +52,7 @@ public class MapEdgeBootTests
         PointerInput.Set(0, finger, false);
         // a gate reached in the last frames finishes its map change
         Assert.True(f.Host.StepUntil(() => MainCityModule.GetHero() != null && !GameScene.instance.isBusy, 900, 60), boot.Log());
+        maps.Add(MainCityModule.GetCurrentMapId());
         Assert.True(Seen("MapTour: handed over to the player"), boot.Log());
         Assert.True(f.Host.StepUntil(() => UIPanelMainCity.moveDir == Vector3.Zero, 30, 10), $"the released joystick still steers {UIPanelMainCity.moveDir}");
         var last = MainCityModule.GetHero()!.cacheTransform.Position;

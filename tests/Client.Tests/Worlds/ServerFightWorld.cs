@@ -82,7 +82,8 @@ public sealed class ServerFightWorld : IDisposable
         int ends = W.Got.Bodies(NoticeConst.SCENE_ENTERMAP_END).Count;
         Session.SendFrame(NetConst.MSG_GC_MAP_SELF_ENTER, enter);
         foreach (var (id, msg) in whileLoading) Session.SendFrame(id, msg);
-        Until(() => W.Got.Bodies(NoticeConst.SCENE_ENTERMAP_END).Count > ends && inView.All(r => Things.ContainCharacter(r.id)), "the entry");
+        Until(() => W.Got.Bodies(NoticeConst.SCENE_ENTERMAP_END).Count > ends && Things.heroRole != null
+            && inView.All(r => Things.ContainCharacter(r.id)), "the entry");
     }
 
     public void Enter(params role.ThinRole[] inView) => Enter(inView, []);
