@@ -67,7 +67,7 @@ public sealed partial class CharacterController
             lo.Y = MathF.Min(c0.Y - half - radius, c2.Y - half - radius - down - skin);
             hi.Y = c2.Y + half + radius;
             var low0 = c0 - new Vector3(0f, half, 0f);
-            if (!world.MoveReachIsPlane(lo, hi, low0, horizontal, radius + skin + 1e-3f, minGroundY, out var n, out float plane)) return false;
+            if (!world.MoveReachIsPlane(lo, hi, low0, new FollowPath(radius, half, skin, horizontal, up, down), minGroundY, out var n, out float plane)) return false;
             // the lower sphere stays clear of the plane while it rises and slides (nearest at the slide's far end uphill)
             float clear = Vector3.Dot(n, low0) - plane + up * n.Y + MathF.Min(0f, Vector3.Dot(n, hdir)) * (hl + skin);
             if (!(clear > radius * 1.001f + 1e-3f)) return false;

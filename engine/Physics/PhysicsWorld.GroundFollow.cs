@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Engine;
 
@@ -6,17 +7,20 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>
     /// The open move's reach as a ground follow sees it: true when everything the move can meet is one walkable plane
-    /// of triangles below the capsule (upright capsules too far aside to be met are left out). Then the plane, facing
-    /// up, is <paramref name="normal"/>·p = <paramref name="offset"/>. False when anything else is in reach, the ground
-    /// is not one plane, or a cast of the move would leave the gathered box.
+    /// of triangles below the capsule (capsules that none of its sweeps comes near are left out). Then the plane,
+    /// facing up, is <paramref name="normal"/>·p = <paramref name="offset"/>. False when anything else is in reach, the
+    /// ground is not one plane, or a cast of the move would leave the gathered box. The walk is
+    /// <paramref name="path"/>: from the lower sphere's centre <paramref name="low"/>, up, across, down.
     /// </summary>
-    internal bool MoveReachIsPlane(Vector3 sweptMin, Vector3 sweptMax, Vector3 low, Vector3 horizontal, float clearance,
+    internal bool MoveReachIsPlane(Vector3 sweptMin, Vector3 sweptMax, Vector3 low, in FollowPath path,
         float minGroundY, out Vector3 normal, out float offset)
     {
         normal = Vector3.UnitY;
         offset = 0f;
         if (!moveOpen || !InReach(sweptMin, sweptMax)) return false;
         if (!gathered) GatherReach();
+        var horizontal = path.horizontal;
+        float clearance = path.radius + path.skin + 1e-3f;
         // the xz band the capsule's sweeps cover: an upright capsule whose box stays out of it is never met
         var bandLo = Vector3.Min(low, low + horizontal) - new Vector3(clearance);
         var bandHi = Vector3.Max(low, low + horizontal) + new Vector3(clearance);
@@ -27,7 +31,7 @@ public sealed partial class PhysicsWorld
             if (e.kind == ReachKind.Triangle) continue;
             if (e.kind != ReachKind.UprightCapsule) return false;
             if (e.min.X > bandHi.X || e.max.X < bandLo.X || e.min.Z > bandHi.Z || e.max.Z < bandLo.Z) continue;
-            return false;
+            if (!path.Misses((CapsuleShape)e.shape, low)) return false;
         }
         bool any = false;
         // about the lower sphere's centre, for precision far from the origin
@@ -79,5 +83,54 @@ public sealed partial class PhysicsWorld
         // the inward direction in the plane is normal × edge (counter-clockwise about the normal)
         float dist = sign * Vector3.Dot(Vector3.Cross(normal, edge), -u) / el;
         return dist >= margin;
+    }
+}
+
+/// <summary>
+/// A ground follow's walk as its sweeps go: the capsule (axis half-length <see cref="half"/>) up by
+/// <see cref="up"/>, across by <see cref="horizontal"/> (its cast a skin further), down by <see cref="down"/> (its cast
+/// a skin further); the rays that follow stay within the swept capsules but for a few hundredths.
+/// </summary>
+internal readonly record struct FollowPath(float radius, float half, float skin, Vector3 horizontal, float up, float down)
+{
+    // beyond the radii: the few hundredths of the rays that look past the capsule at its landing, and the general
+    // solver's early touch where a sweep goes to it
+    const float Margin = 0.04f;
+
+    /// <summary>
+    /// True when no sweep or ray of the walk from <paramref name="low"/> comes near the capsule: its axis stays further
+    /// from the moving capsule's than both radii and a margin, up, across and down. Two upright axes are as far apart
+    /// as the root of their horizontal distance squared and their heights' gap squared; a leaning capsule is taken as
+    /// the upright one about its axis's middle, wider by the axis's horizontal half-spread.
+    /// </summary>
+    public bool Misses(CapsuleShape cap, Vector3 low)
+    {
+        var body = cap.RigidBody;
+        var mid = (Vector3)body.Position - low;
+        var axis = Vector3.Transform(new Vector3(0f, cap.Length * 0.5f, 0f), (Quaternion)body.Orientation);
+        float reach = radius + cap.Radius + new Vector2(axis.X, axis.Z).Length() + Margin;
+        float ay = MathF.Abs(axis.Y), b1 = mid.Y - ay, b2 = mid.Y + ay;
+        var q = new Vector2(mid.X, mid.Z);
+        var h = new Vector2(horizontal.X, horizontal.Z);
+        float hl = h.Length();
+        var far = hl > 0f ? h * ((hl + skin) / hl) : h;
+        // the moving axis runs from 0 to 2·half above low: rising, at the top across, then coming down
+        float top = 2f * half;
+        return Apart(q.LengthSquared(), Gap(0f, top + up, b1, b2), reach)
+            && Apart(SegmentDistanceSquared(q, far), Gap(up, top + up, b1, b2), reach)
+            && Apart(Vector2.DistanceSquared(q, h), Gap(up - down - skin, top + up, b1, b2), reach);
+    }
+
+    static bool Apart(float h2, float gap, float reach) => h2 + gap * gap > reach * reach;
+
+    // the gap between the heights lo–hi and b1–b2, 0 where they overlap
+    static float Gap(float lo, float hi, float b1, float b2) => MathF.Max(0f, MathF.Max(lo - b2, b1 - hi));
+
+    // the squared distance of q from the segment from the origin to e
+    static float SegmentDistanceSquared(Vector2 q, Vector2 e)
+    {
+        float ee = e.LengthSquared();
+        float t = ee > 0f ? Math.Clamp(Vector2.Dot(q, e) / ee, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(q, e * t);
     }
 }

@@ -112,5 +112,32 @@ public sealed class ControllerGroundFollowTests : IDisposable
         Assert.True(followed > 0 && followed < 90, $"{followed} of 90 moves followed the ground");
     }
 
+    [Theory]
+    [InlineData(1.1f, 40)]    // beside the way, nearer than their boxes: none is met, the walk follows the ground
+    [InlineData(0.9f, 0)]     // close enough to be brushed: the sweeps slide the walker along them
+    public void Characters_standing_along_a_slanting_way_are_left_out_of_the_walk_unless_it_comes_near_them(float aside, int least)
+    {
+        Ground(24, 0f, 0f);
+        var dir = Vector3.Normalize(new Vector3(1f, 0, 0.6f));
+        var side = new Vector3(-dir.Z, 0, dir.X);
+        var start = new Vector3(-2f, 0.3f, -1.2f);
+        // a row on each side, one behind the start, and one above the way (on nothing: its box is in reach)
+        for (int k = -1; k <= 8; k++)
+            foreach (float s in new[] { aside, -aside })
+            {
+                var other = new GameObject("other");
+                other.Transform.Position = start + dir * k + side * s - new Vector3(0, 0.3f, 0);
+                other.AddComponent<CharacterController>();
+            }
+        var behind = new GameObject("behind");
+        behind.Transform.Position = start - dir * 1.1f - new Vector3(0, 0.3f, 0);
+        behind.AddComponent<CharacterController>();
+        var above = new GameObject("above");
+        above.Transform.Position = start + dir * 3f + new Vector3(0, 2.2f, 0);
+        above.AddComponent<CharacterController>();
+        int followed = SameWalk(start, dir);
+        Assert.True(followed >= least && (least > 0 || followed < 50), $"{followed} of 60 moves followed the ground");
+    }
+
     readonly record struct Vector2Int(int X, int Y);
 }
