@@ -11,7 +11,8 @@ DB = {
     [301000001] = { id = 301000001, name = "Thick Skin" },
     [201000011] = { id = 201000011, name = "Wolf Howl", cd = 20, range = 6, needTarget = false, weight = 2 },
     [201000201] = { id = 201000201, name = "Arcane Bolt", cd = 5, range = 10, needTarget = true, needRunTo = true, weight = 4 },
-    [201000301] = { id = 201000301, name = "Sky Leap", cd = 8, range = 7, needTarget = true, needRunTo = true, weight = 3 },
+    -- the leap's pause before the next cast outlasts its flight and landing, so a chained slash cannot cut it mid-air
+    [201000301] = { id = 201000301, name = "Sky Leap", cd = 8, postCd = 2, range = 7, needTarget = true, needRunTo = true, weight = 3 },
     [501000001] = { id = 501000001, name = "Goblin Claw", cd = 2, range = 2.2, needTarget = true },
   },
   aoe = {
