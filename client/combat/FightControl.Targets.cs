@@ -35,16 +35,17 @@ public static partial class FightControl
 
     /// <summary>
     /// The best candidate in walk order: the last focused id, a higher selection weight, or an equal weight
-    /// nearer, replaces the one kept.
+    /// nearer, replaces the one kept. Ids in <paramref name="skipIds"/> are not candidates.
     /// </summary>
     public static FightCharacter? FindTargetBySkill(int selfCamp, Vector3 selfPos, int skillId, float maxSearchDistance, uint myId,
-        uint outId, int lastFocusTargetGroupType, uint lastFocusTargetID)
+        uint outId, int lastFocusTargetGroupType, uint lastFocusTargetID, IReadOnlySet<uint>? skipIds = null)
     {
         FightCharacter? best = null;
         int bestGrade = 0;
         float bestDis = 0f;
         foreach (var c in Candidates(selfPos, maxSearchDistance, myId, outId))
         {
+            if (skipIds != null && skipIds.Contains(c.id)) continue;
             float d = BattleTools.GetDistanceFor2D(selfPos, c.cacheTransform.Position);
             int grade = GetSelectTargetGrade(c, 0);
             if (best == null || c.id == lastFocusTargetID || grade > bestGrade || (grade == bestGrade && d < bestDis))

@@ -19,15 +19,21 @@ public partial class UIPanelMainCity
         if (hero == null || hero.stateControl.GetState(EnumState.State_ContControl) || ScreenRipple.isScreenRipple) return false;
         var ray = cam.ScreenPointToRay(screen);
         bool onMap = Physics.Raycast(ray.origin, ray.direction, out var hit, TapRayLength, Layers.Mask(BattleTools.layer_Ground, BattleTools.layer_Character));
-        if (onMap && hit.gameObject is { Layer: GameLayer.CHARACTER } picked)
+        var struck = onMap && hit.gameObject is { Layer: GameLayer.CHARACTER } picked ? picked.GetComponentInParent<BaseCharacter>() : null;
+        if (struck != null && IsSelectable(struck))
         {
-            MainCityModule.instance?.OnClickCharacter(picked.GetComponentInParent<BaseCharacter>());
+            MainCityModule.instance?.OnClickCharacter(struck);
             return true;
         }
-        // a figure near the pointer is what the player meant, not the ground beside it
+        // a figure near the pointer is what the player meant, not the ground beside it nor the hero's own body in front
         if (PickCharacter(cam, screen) is { } near)
         {
             MainCityModule.instance?.OnClickCharacter(near);
+            return true;
+        }
+        if (onMap && hit.gameObject is { Layer: GameLayer.CHARACTER })
+        {
+            MainCityModule.instance?.OnClickCharacter(struck);
             return true;
         }
         if (!onMap) return false;
@@ -49,4 +55,8 @@ public partial class UIPanelMainCity
         }
         return true;
     }
+
+    /// <summary>Whether a click on the character selects or uses it: not the hero itself, nor a client-side dead body.</summary>
+    static bool IsSelectable(BaseCharacter c) =>
+        c.info != null && MainCityModule.instance is { IsAlive: true } m && !m.thingsContainer.IsMainHero(c) && !ThingsContainer.IsClientDeadBody(c.id);
 }

@@ -6,7 +6,8 @@ namespace Client;
 /// <summary>
 /// The panel's pick of a character near the pointer: a tap that the ray would lay on the ground still selects a
 /// character whose body (feet to head, widened to a finger's width) or overhead name lies under it, so a small,
-/// moving figure can be clicked. Hidden characters are not taken; a player standing as its placeholder is.
+/// moving figure can be clicked. Hidden characters, and figures reaching behind the camera, are not taken; a player
+/// standing as its placeholder is.
 /// </summary>
 public partial class UIPanelMainCity
 {
@@ -29,9 +30,11 @@ public partial class UIPanelMainCity
                 || ThingsContainer.IsClientDeadBody(c.id) || c.GameObject.Layer == GameLayer.HIDE) continue;
             var feet = c.cacheTransform.Position;
             var f = cam.WorldToScreenPoint(feet);
-            if (f.Z <= 0) continue;
+            if (f.Z < cam.nearClipPlane) continue;
             float height = BodyHeight(c);
             var h = cam.WorldToScreenPoint(feet + new Vector3(0, height, 0));
+            // a figure reaching behind the camera projects across the whole screen: it is not under the pointer
+            if (h.Z < cam.nearClipPlane) continue;
             float radius = c.characterController?.radius ?? 0.4f;
             var side = cam.WorldToScreenPoint(feet + cam.Transform.Right * radius);
             float radiusPx = Vector2.Distance(new Vector2(f.X, f.Y), new Vector2(side.X, side.Y));

@@ -30,6 +30,9 @@ public partial class UseSkillHelpControl
     Vector3 _nextMovePos;
     bool _waitForMove;
     Vector3 _helpTarget;
+    // the targets the switch went through since the focus was last set another way
+    readonly HashSet<uint> _switchedIds = new();
+    bool _switching;
 
     public UseSkillHelpControl(HeroCharacter owner) => this.owner = owner;
 
@@ -182,6 +185,7 @@ public partial class UseSkillHelpControl
         var c = id == 0 ? null : FightControl.GetFightRole(id);
         if (c == null || c.isDead) id = 0;
         if (id == _focusTargetId) return;
+        if (!_switching) _switchedIds.Clear();
         _focusTargetId = _lastFocusTargetId = id;
         if (c != null && id != 0 && c.info?.type is CharacterType.Player or CharacterType.Monster)
             _lastFocusTargetGroupType = GetSelectGroup(c);
@@ -196,12 +200,32 @@ public partial class UseSkillHelpControl
             ? FightControl.IsEnemyPlayer(c.id) ? 2 : 3
             : FightControl.GetSelectTargetTypeToGroup(FightControl.GetSelectTargetKind(c));
 
+    /// <summary>
+    /// Focuses the next target in range that this round of switching has not focused yet; once every one was, a new
+    /// round starts from the best other than the current focus.
+    /// </summary>
     public void SwitchTarget()
     {
-        var t = FightControl.FindTargetBySkill(0, owner.cacheTransform.Position, 0, BattleTools.searchTargetRangeBySkill,
-            owner.id, _focusTargetId, _lastFocusTargetGroupType, _lastFocusTargetId);
-        if (t != null) SetFocusCharacter(t.id);
+        if (_focusTargetId != 0) _switchedIds.Add(_focusTargetId);
+        var t = SearchSwitchTarget();
+        if (t == null && _switchedIds.Count > 0)
+        {
+            _switchedIds.Clear();
+            t = SearchSwitchTarget();
+        }
+        if (t == null) return;
+        _switching = true;
+        try
+        {
+            SetFocusCharacter(t.id);
+            _switchedIds.Add(t.id);
+        }
+        finally { _switching = false; }
     }
+
+    FightCharacter? SearchSwitchTarget() =>
+        FightControl.FindTargetBySkill(0, owner.cacheTransform.Position, 0, BattleTools.searchTargetRangeBySkill,
+            owner.id, _focusTargetId, _lastFocusTargetGroupType, _lastFocusTargetId, _switchedIds);
 
     public void ShowTips(string str)
     {

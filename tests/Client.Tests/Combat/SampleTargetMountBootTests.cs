@@ -31,7 +31,22 @@ public class SampleTargetMountBootTests
 
         var hero = MainCityModule.GetHero()!;
         var ring = ((GameSceneLogic)MainCityModule.instance!.sceneLogic!).m_heroInterationLogic;
-        var focused = new List<uint>();
+        var things = MainCityModule.instance.thingsContainer;
+        // the enemies in the hero's reach by the search's order (weight, then distance), as each focus is taken
+        List<(uint id, int weight, float dis)> Enemies() => things.dicCharacters.Values.OfType<FightCharacter>()
+            .Where(c => !c.isDead && c.IsAlive && things.IsCharacterCanAttacked(c))
+            .Select(c => (c.id, weight: FightControl.GetSelectTargetGrade(c, 0), dis: BattleTools.GetDistanceFor2D(hero.cacheTransform.Position, c.cacheTransform.Position)))
+            .OrderByDescending(e => e.weight).ThenBy(e => e.dis).ToList();
+        var taken = new List<(uint id, List<(uint id, int weight, float dis)> enemies)>();
+        void OnLua(string name, object? body)
+        {
+            if (name == NoticeConst.CHANGE_SELECT_TARGET_BY_ID && Convert.ToUInt32(body) is var id and not 0) taken.Add((id, Enemies()));
+        }
+        Assert.True(f.Host.StepUntil(() => Enemies().Count(e => e.dis <= BattleTools.searchTargetRangeBySkill) >= 3, 3000, 60),
+            "three enemies in reach\n" + boot.Log());
+        // a round of switching starts from no focus (the tour's fight may have left one)
+        hero.useSkillHelpControl!.SetFocusCharacter(0);
+        LuaFacade.Sent += OnLua;
         PointerInput.injected = true;
         try
         {
@@ -40,18 +55,26 @@ public class SampleTargetMountBootTests
                 PointerClicks.Click(f, Button("BtnChangeTarget"), 5);
                 uint id = hero.useSkillHelpControl!.focusTargetId;
                 Assert.NotEqual(0u, id);
-                focused.Add(id);
+                Assert.Equal(i + 1, taken.Count);
+                Assert.Equal(id, taken[i].id);
                 Assert.Equal(id, ring.selectedId);
                 var eff = ring.m_lastEff!;
                 Assert.True(eff.IsAlive && eff.GameObject.ActiveInHierarchy, "the ring is shown");
                 // the ring's bundle loads on the first selection
                 Assert.True(f.Host.StepUntil(() => eff.GameObject.GetComponentsInChildren<MeshRenderer>(false).Length > 0, 300, 20), boot.Log());
-                var target = MainCityModule.instance.thingsContainer.GetCharacter(id)!;
+                var target = things.GetCharacter(id)!;
                 var at = eff.Transform.Position - target.cacheTransform.Position;
                 Assert.True(new Vector2(at.X, at.Z).Length() < 0.1f && MathF.Abs(at.Y) < 0.5f, $"the ring stands at the target's feet: {at}");
             }
-            Assert.NotEqual(focused[0], focused[1]);
-            Assert.NotEqual(focused[1], focused[2]);
+            // each press takes the first enemy in reach not taken yet: three different ones, none beyond the reach
+            var before = new HashSet<uint>();
+            foreach (var (id, enemies) in taken)
+            {
+                var next = enemies.First(e => e.dis <= BattleTools.searchTargetRangeBySkill && !before.Contains(e.id));
+                Assert.True(next.id == id, $"took {id}, the next in reach is {next.id}: " + string.Join(", ", enemies.Select(e => $"{e.id} w{e.weight} {e.dis:F1}m")));
+                before.Add(id);
+            }
+            Assert.Equal(3, before.Count);
 
             PointerClicks.Click(f, Button("m_mountBtn"), 5);
             Assert.True(hero.isOnMounts, boot.Log());
@@ -60,7 +83,11 @@ public class SampleTargetMountBootTests
             Assert.False(hero.isOnMounts);
             Assert.Equal(1, Count("tip: " + "已下马 Dismounted"));
         }
-        finally { PointerInput.Reset(); }
+        finally
+        {
+            LuaFacade.Sent -= OnLua;
+            PointerInput.Reset();
+        }
         Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
     }
 }

@@ -7,7 +7,9 @@ namespace Client.Tests.World;
 
 /// <summary>
 /// The whole boot over the packed samples with the demo game server: a click beside a small goblin walking in the
-/// town, where the ray from the camera meets the ground, selects the goblin rather than walking the hero there.
+/// town, where the ray from the camera meets the ground, selects the goblin rather than walking the hero there; a
+/// click on a goblin standing at the hero's side on arrival in the field, where the ray meets the hero's own body first
+/// and the map's jump point lies under the camera, selects the goblin.
 /// </summary>
 public class MonsterClickBootTests
 {
@@ -95,5 +97,79 @@ public class MonsterClickBootTests
             Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
         }
         finally { LuaFacade.Sent -= OnLua; }
+    }
+
+    static float ToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    [Fact]
+    public async Task A_click_on_a_goblin_beside_the_hero_where_the_hero_stands_in_front_selects_the_goblin()
+    {
+        await using var server = await GameServerLogin.StartDemoAsync();
+        using var boot = new SampleGameBoot(server.Url);
+        var f = boot.Fx;
+        Assert.True(f.Host.StepUntil(() => f.Lines.Contains("MapTour: entered map 1002"), 8000, 180), boot.Log());
+        // the player plays from here: the field's goblins come up to the hero and strike
+        Scripting.LuaState.Main!.DoString("MapTour.Update = function() end", "player");
+        AutoFightRobot.ins.IsAutoFightUse = false;
+        var hero = MainCityModule.GetHero()!;
+        var help = hero.useSkillHelpControl!;
+        var things = MainCityModule.instance!.thingsContainer;
+        var cam = Camera.main!;
+        var panel = MainCityModule.instance.touchPanel!.GameObject;
+        FightCharacter? goblin = null;
+        Vector2 at = default;
+        (Vector2 feet, Vector2 head, float z) Figure(BaseCharacter c)
+        {
+            var feet = cam.WorldToScreenPoint(c.cacheTransform.Position);
+            var head = cam.WorldToScreenPoint(c.cacheTransform.Position + new Vector3(0, 1f, 0));
+            return (new Vector2(feet.X, feet.Y), new Vector2(head.X, head.Y), feet.Z);
+        }
+        // a goblin standing within 2 m of the hero, and a point on its figure where the ray meets the hero's body
+        bool Found()
+        {
+            if (hero.isDead) return false;
+            foreach (var c in things.dicCharacters.Values)
+            {
+                if (c is not FightCharacter { info.type: CharacterType.Monster, isMoving: false, isDead: false } m) continue;
+                if (BattleTools.GetDistanceFor2D(m.cacheTransform.Position, hero.cacheTransform.Position) > 2f) continue;
+                var (feet, head, z) = Figure(m);
+                if (z <= 0) continue;
+                for (float t = 0; t <= 1f; t += 0.125f)
+                    for (float dx = -12; dx <= 12; dx += 6)
+                    {
+                        var p = Vector2.Lerp(feet, head, t) + new Vector2(dx, 0);
+                        if (p.X < 50 || p.X > Camera.ScreenWidth - 50 || p.Y < 50 || p.Y > Camera.ScreenHeight - 50) continue;
+                        if (UICamera.Raycast(p) != panel) continue;
+                        var ray = cam.ScreenPointToRay(p);
+                        if (!Physics.Raycast(ray.origin, ray.direction, out var hit, 1000f, Layers.Mask(BattleTools.layer_Ground, BattleTools.layer_Character))
+                            || hit.gameObject?.GetComponentInParent<BaseCharacter>() is not HeroCharacter) continue;
+                        // no other figure near the point
+                        if (things.dicCharacters.Values.Any(o => !ReferenceEquals(o, m) && !ReferenceEquals(o, hero) && o.IsAlive
+                            && Figure(o) is var fo && fo.z > 0 && ToSegment(p, fo.feet, fo.head) < 50)) continue;
+                        goblin = m;
+                        at = p;
+                        return true;
+                    }
+            }
+            return false;
+        }
+        Assert.True(f.Host.StepUntil(Found, 3000, 60), "no goblin standing behind the hero's body\n" + boot.Log());
+        help.SetFocusCharacter(0);
+        try
+        {
+            PointerInput.injected = true;
+            PointerInput.Set(0, at, true);
+            f.Host.Step(1f / 30f);
+            PointerInput.Set(0, at, false);
+            f.Host.Step(1f / 30f, 2);
+        }
+        finally { PointerInput.Reset(); }
+        Assert.Equal(goblin!.id, help.focusTargetId);
+        Assert.DoesNotContain(f.Lines, l => l.Contains("Exception"));
     }
 }
