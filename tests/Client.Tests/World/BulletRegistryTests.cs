@@ -1,7 +1,10 @@
+using System.Numerics;
 using Client.Tests.Combat;
+using Client.Tests.CoreServices;
 using Engine;
 using PBFightConfig;
 using Tools;
+using Client.Tests.Worlds;
 using static Client.Tests.Worlds.ServerFightWorld;
 
 namespace Client.Tests.World;
@@ -49,5 +52,50 @@ public sealed class BulletRegistryTests : IDisposable
         var b = Cast(0.3f);
         s.Until(() => !b.IsAlive, "the bullet's end");
         Assert.Empty(s.Things.dicLocalBullets);
+    }
+
+    /// <summary>The sample arcane bolt: its launcher's shot and the bullet's own row, as the sample configuration has them.</summary>
+    static (EData_ShootBullet shot, PBSkillActInfo bullet) SampleBolt()
+    {
+        var path = Path.Combine(ConfigTestPackage.SamplesDir, "config", "SkillActInfo.json");
+        var bytes = ConfigPack.EncodeTable(File.ReadAllText(path), path);
+        var rows = ProtoBuf.Serializer.Deserialize<DB_PBSkillActInfo>(new MemoryStream(bytes)).dataList.ToDictionary(r => r.skillId);
+        var shot = rows[201000201].sectionList.SelectMany(x => x.eventList).Single(e => e.eventType == 4).data_ShootBullet!;
+        return (shot, rows[shot.bulletId]);
+    }
+
+    [Fact]
+    public void The_sample_bolts_glow_rides_on_its_bullet_toward_the_target()
+    {
+        var (shot, bullet) = SampleBolt();
+        foreach (var name in new[] { "loop", "burst" })
+        {
+            var bundle = Path.Combine(GameVars.streamingAssetUrl!, "Effect", name + ".kbnd");
+            Directory.CreateDirectory(Path.GetDirectoryName(bundle)!);
+            File.WriteAllBytes(bundle, KbndFormat.Write([Sample.Template(name + ".prefab", EffectWorld.Template(name, EffectWorld.Emitter(1f, 1f, loop: name == "loop")))]));
+        }
+        LoadUtil.AssetBundleLoader.AddAutoDecodeUrl("Effect");
+        s.Rows[SkillWorld.Strike] = TimelineRows.Row(TimelineRows.Section(2f, new PBSkillEventData { eventType = 4, startTime = 0, data_ShootBullet = shot }));
+        s.Rows[shot.bulletId] = bullet;
+        GameServerSkill.Install(s.Server);
+        s.Enter(Role(90, 0, 8));
+        s.Help.SetFocusCharacter(90);
+        var from = s.Hero.cacheTransform.Position;
+        s.Send(NoticeConst.WANT_USE_SKILL_BY_KEY, SkillWorld.Strike);
+        s.Until(() => s.Things.dicLocalBullets.Count == 1, "the bullet");
+        var b = s.Things.dicLocalBullets.Values.Single();
+        EffectThing? Glow() => b.IsAlive ? b.GameObject.GetComponentsInChildren<EffectThing>().SingleOrDefault(e => (string)e.GetCacheKey() == "loop") : null;
+        s.Until(() => Glow() is { isLoaded: true }, "the glow to load");
+        var first = b.Transform.Position;
+        s.Until(() => !b.IsAlive || Vector3.Distance(b.Transform.Position, first) > 1f, "the bullet to fly");
+        var glow = Glow();
+        Assert.NotNull(glow);
+        Assert.True(glow.GameObject.ActiveInHierarchy);
+        // on the bullet, between the hero and its target, at the bullet's height
+        Assert.True(Vector3.Distance(glow.Transform.Position, b.Transform.Position) < 1e-3f, $"glow at {glow.Transform.Position}, bullet at {b.Transform.Position}");
+        float along = b.Transform.Position.Z - from.Z;
+        Assert.True(along is > 0.5f and < 8f, $"bullet at {b.Transform.Position}, hero from {from}");
+        Assert.InRange(b.Transform.Position.Y, 0.8f, 2f);
+        s.Until(() => !b.IsAlive, "the bullet's arrival");
     }
 }
