@@ -20,12 +20,11 @@ public class ReflectionWindowTests
         {
             using var host = new EngineHost(new ManualClock(), window!);
             host.MakeCurrent();
-            var main = new GameObject("Main Camera").AddComponent<Engine.Camera>();
-            main.isMain = true;
+            // the main camera the map module makes when the loaded map has none
+            var main = MainCityModule.FollowCameraOnMainCamera().GetComponent<Engine.Camera>()!;
             main.backgroundColor = Color.black;
             main.Transform.Position = new Vector3(0, 6, -8);
             main.Transform.LookAt(new Vector3(0, 0, 2));
-            GameVars.mainCamera = main;
             // a 4 × 4 pool below the middle of the view, a red box hovering over it
             var water = new GameObject("water") { Layer = Layers.NameToLayer("Water") };
             water.AddComponent<MeshFilter>().sharedMesh = Mesh.Plane("pool", 4);
