@@ -5,12 +5,16 @@ namespace Engine;
 
 public sealed partial class PhysicsWorld
 {
+    // beyond the sweeps' box: a ray that checks a step looks a few thousandths past the capsule
+    const float SweptMargin = 0.05f;
+
     /// <summary>
     /// The open move's reach as a ground follow sees it: true when everything the move can meet is one walkable plane
-    /// of triangles below the capsule (capsules that none of its sweeps comes near are left out). Then the plane,
-    /// facing up, is <paramref name="normal"/>·p = <paramref name="offset"/>. False when anything else is in reach, the
-    /// ground is not one plane, or a cast of the move would leave the gathered box. The walk is
-    /// <paramref name="path"/>: from the lower sphere's centre <paramref name="low"/>, up, across, down.
+    /// of triangles below the capsule (capsules that none of its sweeps comes near are left out, and so is whatever
+    /// lies out of the sweeps' box <paramref name="sweptMin"/>–<paramref name="sweptMax"/>: no cast or ray of the walk
+    /// looks at it). Then the plane, facing up, is <paramref name="normal"/>·p = <paramref name="offset"/>. False when
+    /// anything else is in reach, the ground is not one plane, or a cast of the move would leave the gathered box. The
+    /// walk is <paramref name="path"/>: from the lower sphere's centre <paramref name="low"/>, up, across, down.
     /// </summary>
     internal bool MoveReachIsPlane(Vector3 sweptMin, Vector3 sweptMax, Vector3 low, in FollowPath path,
         float minGroundY, out Vector3 normal, out float offset)
@@ -19,6 +23,9 @@ public sealed partial class PhysicsWorld
         offset = 0f;
         if (!moveOpen || !InReach(sweptMin, sweptMax)) return false;
         if (!gathered) GatherReach();
+        // the walk's casts take what their own boxes meet, its rays look a few thousandths past the capsule
+        var lo = sweptMin - new Vector3(SweptMargin);
+        var hi = sweptMax + new Vector3(SweptMargin);
         var horizontal = path.horizontal;
         float clearance = path.radius + path.skin + 1e-3f;
         // the xz band the capsule's sweeps cover: an upright capsule whose box stays out of it is never met
@@ -28,7 +35,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < reachCount; i++)
         {
             ref var e = ref reach[i];
-            if (e.kind == ReachKind.Triangle) continue;
+            if (e.kind == ReachKind.Triangle || !Overlaps(e.min, e.max, lo, hi)) continue;
             if (e.kind != ReachKind.UprightCapsule) return false;
             if (e.min.X > bandHi.X || e.max.X < bandLo.X || e.min.Z > bandHi.Z || e.max.Z < bandLo.Z) continue;
             if (!path.Misses((CapsuleShape)e.shape, low)) return false;
@@ -38,7 +45,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < reachCount; i++)
         {
             ref var e = ref reach[i];
-            if (e.kind != ReachKind.Triangle) continue;
+            if (e.kind != ReachKind.Triangle || !Overlaps(e.min, e.max, lo, hi)) continue;
             var n = Vector3.Cross(e.b - e.a, e.c - e.a);
             float nl = n.Length();
             if (!(nl > 1e-9f)) return false;
@@ -57,14 +64,15 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Whether the point <paramref name="p"/> of the reach's plane lies inside one of its triangles by at least
     /// <paramref name="margin"/> (a face, not an edge or a corner, is touched there); with <paramref name="frontUp"/>
-    /// only a triangle whose front faces up counts (a ray down meets only fronts).
+    /// only a triangle whose front faces up counts (a ray down meets only fronts). Only triangles whose boxes hold the
+    /// point are looked at: the plane's, where the point lies in the sweeps' box.
     /// </summary>
     internal bool MoveReachPlaneHolds(Vector3 p, Vector3 normal, float margin, bool frontUp)
     {
         for (int i = 0; i < reachCount; i++)
         {
             ref var e = ref reach[i];
-            if (e.kind != ReachKind.Triangle) continue;
+            if (e.kind != ReachKind.Triangle || !Overlaps(e.min, e.max, p - Pad, p + Pad)) continue;
             Vector3 a = e.a - p, b = e.b - p, c = e.c - p;
             // the signed distances of p from the three edges, in the plane, all on the inner side
             float s = Vector3.Dot(Vector3.Cross(b - a, c - a), normal) >= 0f ? 1f : -1f;

@@ -139,5 +139,24 @@ public sealed class ControllerGroundFollowTests : IDisposable
         Assert.True(followed >= least && (least > 0 || followed < 50), $"{followed} of 60 moves followed the ground");
     }
 
+    [Fact]
+    public void What_stands_beside_the_way_out_of_the_sweeps_reach_leaves_the_walk_to_follow_the_ground()
+    {
+        Ground(24, 0f, 0f);
+        var start = new Vector3(-2f, 0.3f, 0.05f);
+        int bare = SameWalk(start, Vector3.UnitX);
+        // a crate and a steep slab on both sides, their near faces 0.68 from the walker's axis: inside the box the
+        // move gathers, out of every box its casts and rays look at
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(1f, 0.5f, start.Z + 0.68f + 0.25f);
+        crate.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 0.5f);
+        var slab = new GameObject("slab");
+        float z = start.Z - 0.68f;
+        slab.AddComponent<MeshCollider>().sharedMesh = new PhysicsMesh(
+            [new(2f, 0f, z), new(3f, 0f, z), new(2f, 1.2f, z - 0.4f), new(3f, 1.2f, z - 0.4f)], [0, 2, 1, 1, 2, 3]);
+        Assert.Equal(bare, SameWalk(start, Vector3.UnitX));
+        Assert.True(bare > 50, $"{bare} of 60 moves followed the ground");
+    }
+
     readonly record struct Vector2Int(int X, int Y);
 }
