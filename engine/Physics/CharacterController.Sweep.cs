@@ -25,35 +25,31 @@ public sealed partial class CharacterController
             c.Y += up;
             c = Slide(c, horizontal, ref flags);
             float down = MathF.Max(0f, up - MathF.Max(vertical, 0f)) + MathF.Max(-vertical, 0f);
-            return down > 0f ? Down(c, down, ref flags, ref ground) : c;
-        }
-
-        // the walk's last sweep: down by the step and the fall, onto the ground it meets or a ray finds just below
-        Vector3 Down(Vector3 c, float down, ref CollisionFlags flags, ref Ground ground)
-        {
-            if (Cast(c, -Vector3.UnitY, down + skin, out float fall, out var n, out var point))
+            if (down > 0f)
             {
-                c.Y -= MathF.Max(0f, fall - skin);
-                flags |= CollisionFlags.Below;
-                ground = new Ground(point, n);
+                if (Cast(c, -Vector3.UnitY, down + skin, out float fall, out var n, out var point))
+                {
+                    c.Y -= MathF.Max(0f, fall - skin);
+                    flags |= CollisionFlags.Below;
+                    ground = new Ground(point, n);
+                }
+                else if (GroundAt(c, out float lift, out n, out point))
+                {
+                    // set down touching the ground or a little into it: a sweep from there sees no ground, so it
+                    // would fall through; it stands on it, back at its skin's width
+                    c.Y += lift;
+                    flags |= CollisionFlags.Below;
+                    ground = new Ground(point, n);
+                }
+                else c.Y -= down;
             }
-            else if (GroundAt(c, out float lift, out n, out point))
-            {
-                // set down touching the ground or a little into it: a sweep from there sees no ground, so it
-                // would fall through; it stands on it, back at its skin's width
-                c.Y += lift;
-                flags |= CollisionFlags.Below;
-                ground = new Ground(point, n);
-            }
-            else c.Y -= down;
             return c;
         }
 
         /// <summary>
-        /// The walk of <see cref="Run"/> (a step up, across, down by the step and the fall) solved without its sweeps up
-        /// and across when all it can meet is walkable triangles whose planes the lift and the slide stay clear of: the
-        /// same place as the sweeps give. On one plane, touched on a face, the way down is solved too; on several, it is
-        /// the sweeps' own way down. False (nothing decided) otherwise.
+        /// The walk of <see cref="Run"/> (a step up, across, down by the step and the fall) solved without its sweeps when
+        /// all it can meet is one plane of walkable ground that the lift and the slide stay clear of and whose face (not
+        /// an edge) the feet come down on: the same place as the sweeps give. False (nothing decided) otherwise.
         /// </summary>
         public bool FollowGround(Vector3 c0, Vector3 horizontal, float vertical, float step, float startY, float offsetY, out Vector3 c, out bool grounded)
         {
@@ -71,61 +67,41 @@ public sealed partial class CharacterController
             lo.Y = MathF.Min(c0.Y - half - radius, c2.Y - half - radius - down - skin);
             hi.Y = c2.Y + half + radius;
             var low0 = c0 - new Vector3(0f, half, 0f);
-            if (!world.MoveReachIsGround(lo, hi, low0, new FollowPath(radius, half, skin, horizontal, up, down), minGroundY, out var planes)) return false;
-            bool onePlane = true;
-            foreach (ref readonly var g in planes)
-            {
-                // the lower sphere stays clear of each plane while it rises and slides (nearest at the slide's far end
-                // uphill): the capsule above a plane is nearest to it at that sphere, and a triangle no nearer than its plane
-                float clear = -g.d + up * g.n.Y + MathF.Min(0f, Vector3.Dot(g.n, hdir)) * (hl + skin);
-                if (!(clear > radius * 1.001f + 1e-3f)) return false;
-                onePlane &= PhysicsWorld.SamePlane(g, planes[0]);
-            }
-            Ground touched;
-            if (onePlane)
-            {
-                if (!OnPlane(planes, c2, c2 - c0, down, out c, out grounded, out touched)) return false;
-                if (!grounded) return true;
-            }
-            else
-            {
-                var flags = CollisionFlags.None;
-                touched = new Ground(c2 - new Vector3(0f, half + radius, 0f), Vector3.UnitY);
-                c = Down(c2, down, ref flags, ref touched);
-                grounded = (flags & CollisionFlags.Below) != 0;
-                if (!grounded) return true;
-            }
-            // as after the sweeps: a lift that ends higher must end on ground the feet may step onto
-            return !(c.Y - offsetY > startY + 1e-4f && !CanStepOnto(touched, c, startY - skin + step));
-        }
-
-        // the way down onto one plane, solved where the feet come down on a face or the sweep and the ray below it fall
-        // short (false where that is not clear): c2 is the capsule after the slide, rel2 its lower sphere's centre about
-        // the walk's low point, where the plane is n·p = d
-        bool OnPlane(ReadOnlySpan<PhysicsWorld.GroundPlane> planes, Vector3 c2, Vector3 rel2, float down, out Vector3 c, out bool grounded, out Ground touched)
-        {
-            ref readonly var g = ref planes[0];
-            var n = g.n;
-            c = c2;
-            grounded = false;
-            touched = default;
-            float fall = (Vector3.Dot(n, rel2) - g.d - radius) / n.Y;
+            if (!world.MoveReachIsPlane(lo, hi, low0, new FollowPath(radius, half, skin, horizontal, up, down), minGroundY, out var n, out float plane)) return false;
+            // the lower sphere stays clear of the plane while it rises and slides (nearest at the slide's far end uphill)
+            float clear = Vector3.Dot(n, low0) - plane + up * n.Y + MathF.Min(0f, Vector3.Dot(n, hdir)) * (hl + skin);
+            if (!(clear > radius * 1.001f + 1e-3f)) return false;
+            // it comes down on the plane within the down sweep, touching a face
+            var low2 = c2 - new Vector3(0f, half, 0f);
+            float fall = (Vector3.Dot(n, low2) - plane - radius) / n.Y;
             if (!(fall > 1e-4f)) return false;
+            Vector3 touch;
+            c = c2;
             if (fall <= down + skin - 1e-4f)
             {
-                var touch = c2 - new Vector3(0f, half + fall, 0f) - n * radius;
-                if (!world.MoveReachFaceHolds(touch, planes, g, 1e-3f)) return false;
+                touch = low2 - new Vector3(0f, fall, 0f) - n * radius;
+                if (!world.MoveReachPlaneHolds(touch, n, 1e-3f, false)) return false;
                 c.Y -= MathF.Max(0f, fall - skin);
-                grounded = true;
-                touched = new Ground(touch, n);
-                return true;
             }
-            if (!(fall > down + skin + 1e-4f)) return false;
-            // the sweep falls short of the plane: down by its length; the ray below the sphere, as far short of it
-            // (by the plane's slope, never nearer than the sweep's shortfall), meets nothing and it falls
-            c.Y -= down;
-            float gap = (Vector3.Dot(n, rel2) - g.d) / n.Y - down;
-            return gap > radius + skin + 1e-4f;
+            else if (fall > down + skin + 1e-4f)
+            {
+                // the sweep falls short of the plane: down by its length, then set on the ground a ray finds below
+                c.Y -= down;
+                var low = c - new Vector3(0f, half, 0f);
+                float groundY = (plane - n.X * low.X - n.Z * low.Z) / n.Y;
+                float gap = low.Y - groundY;
+                if (!(gap > 1e-4f)) return false;
+                // out of the ray's reach too: it falls, having met nothing
+                if (gap > radius + skin + 1e-4f) return true;
+                if (gap > radius + skin - 1e-4f) return false;
+                touch = new Vector3(low.X, groundY, low.Z);
+                if (!world.MoveReachPlaneHolds(touch, n, 1e-3f, true)) return false;
+                c.Y += MathF.Max(0f, groundY + skin - (low.Y - radius));
+            }
+            else return false;
+            grounded = true;
+            // as after the sweeps: a lift that ends higher must end on ground the feet may step onto
+            return !(c.Y - offsetY > startY + 1e-4f && !CanStepOnto(new Ground(touch, n), c, startY - skin + step));
         }
 
         /// <summary>

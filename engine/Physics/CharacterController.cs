@@ -30,9 +30,8 @@ public sealed partial class CharacterController : CapsuleCollider
     public float stepOffset { get; set; } = 0.3f;
     public float minMoveDistance { get; set; }
     /// <summary>
-    /// A walk whose sweeps would meet nothing but walkable ground that its lift and slide stay clear of is solved as a
-    /// ground follow (the same place and flags, without the sweeps up and across; on one plane without the way down's
-    /// either); anything else in reach, or an edge under the feet on one plane, takes the sweeps.
+    /// A walk whose sweeps would meet nothing but one plane of walkable ground is solved as a ground follow (the same
+    /// place and flags, without the sweeps); anything else in reach, or an edge under the feet, takes the sweeps.
     /// </summary>
     public bool followsGround { get; set; }
     /// <summary>How many moves were solved as a ground follow (a figure for benchmarks and checks).</summary>

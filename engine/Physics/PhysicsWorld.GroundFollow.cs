@@ -8,24 +8,19 @@ public sealed partial class PhysicsWorld
     // beyond the sweeps' box: a ray that checks a step looks a few thousandths past the capsule
     const float SweptMargin = 0.05f;
 
-    /// <summary>A walkable triangle of a ground follow's reach: its plane, facing up, n·(p − low) = d about the walk's low point.</summary>
-    internal struct GroundPlane { public Vector3 n; public float d; public int entry; }
-
-    GroundPlane[] groundPlanes = new GroundPlane[32];
-
     /// <summary>
-    /// The open move's reach as a ground follow sees it: true when everything the move can meet is walkable triangles
-    /// (capsules that none of its sweeps comes near are left out, and so is whatever lies out of the sweeps' box
-    /// <paramref name="sweptMin"/>–<paramref name="sweptMax"/>: no cast or ray of the walk looks at it). Then
-    /// <paramref name="planes"/> holds each triangle's plane about <paramref name="low"/>. False when anything else is
-    /// in reach, a triangle is too steep or has no face, none is in reach, or a cast of the move would leave the
-    /// gathered box. The walk is <paramref name="path"/>: from the lower sphere's centre <paramref name="low"/>, up,
-    /// across, down.
+    /// The open move's reach as a ground follow sees it: true when everything the move can meet is one walkable plane
+    /// of triangles below the capsule (capsules that none of its sweeps comes near are left out, and so is whatever
+    /// lies out of the sweeps' box <paramref name="sweptMin"/>–<paramref name="sweptMax"/>: no cast or ray of the walk
+    /// looks at it). Then the plane, facing up, is <paramref name="normal"/>·p = <paramref name="offset"/>. False when
+    /// anything else is in reach, the ground is not one plane, or a cast of the move would leave the gathered box. The
+    /// walk is <paramref name="path"/>: from the lower sphere's centre <paramref name="low"/>, up, across, down.
     /// </summary>
-    internal bool MoveReachIsGround(Vector3 sweptMin, Vector3 sweptMax, Vector3 low, in FollowPath path,
-        float minGroundY, out ReadOnlySpan<GroundPlane> planes)
+    internal bool MoveReachIsPlane(Vector3 sweptMin, Vector3 sweptMax, Vector3 low, in FollowPath path,
+        float minGroundY, out Vector3 normal, out float offset)
     {
-        planes = default;
+        normal = Vector3.UnitY;
+        offset = 0f;
         if (!moveOpen || !InReach(sweptMin, sweptMax)) return false;
         if (!gathered) GatherReach();
         // the walk's casts take what their own boxes meet, its rays look a few thousandths past the capsule
@@ -45,7 +40,7 @@ public sealed partial class PhysicsWorld
             if (e.min.X > bandHi.X || e.max.X < bandLo.X || e.min.Z > bandHi.Z || e.max.Z < bandLo.Z) continue;
             if (!path.Misses((CapsuleShape)e.shape, low)) return false;
         }
-        int count = 0;
+        bool any = false;
         // about the lower sphere's centre, for precision far from the origin
         for (int i = 0; i < reachCount; i++)
         {
@@ -57,33 +52,32 @@ public sealed partial class PhysicsWorld
             n /= nl;
             if (n.Y < 0f) n = -n;
             if (n.Y < minGroundY) return false;
-            if (count == groundPlanes.Length) Array.Resize(ref groundPlanes, count * 2);
-            groundPlanes[count++] = new GroundPlane { n = n, d = Vector3.Dot(n, e.a - low), entry = i };
+            float d = Vector3.Dot(n, e.a - low);
+            if (!any) { normal = n; offset = d; any = true; continue; }
+            if (Vector3.DistanceSquared(n, normal) > 1e-10f || MathF.Abs(d - offset) > 1e-5f) return false;
         }
-        planes = groundPlanes.AsSpan(0, count);
-        return count > 0;
+        if (!any) return false;
+        offset += Vector3.Dot(normal, low);
+        return true;
     }
 
-    /// <summary>Whether two of the reach's planes are one (the same ground, in two triangles).</summary>
-    internal static bool SamePlane(in GroundPlane a, in GroundPlane b) =>
-        Vector3.DistanceSquared(a.n, b.n) <= 1e-10f && MathF.Abs(a.d - b.d) <= 1e-5f;
-
     /// <summary>
-    /// Whether the point <paramref name="p"/> of the plane <paramref name="on"/> lies inside one of the triangles of
-    /// that plane among <paramref name="planes"/> by at least <paramref name="margin"/> (a face, not an edge or a
-    /// corner, is touched there). Only triangles whose boxes hold the point are looked at.
+    /// Whether the point <paramref name="p"/> of the reach's plane lies inside one of its triangles by at least
+    /// <paramref name="margin"/> (a face, not an edge or a corner, is touched there); with <paramref name="frontUp"/>
+    /// only a triangle whose front faces up counts (a ray down meets only fronts). Only triangles whose boxes hold the
+    /// point are looked at: the plane's, where the point lies in the sweeps' box.
     /// </summary>
-    internal bool MoveReachFaceHolds(Vector3 p, ReadOnlySpan<GroundPlane> planes, in GroundPlane on, float margin)
+    internal bool MoveReachPlaneHolds(Vector3 p, Vector3 normal, float margin, bool frontUp)
     {
-        foreach (ref readonly var g in planes)
+        for (int i = 0; i < reachCount; i++)
         {
-            if (!SamePlane(g, on)) continue;
-            ref var e = ref reach[g.entry];
-            if (!Overlaps(e.min, e.max, p - Pad, p + Pad)) continue;
+            ref var e = ref reach[i];
+            if (e.kind != ReachKind.Triangle || !Overlaps(e.min, e.max, p - Pad, p + Pad)) continue;
             Vector3 a = e.a - p, b = e.b - p, c = e.c - p;
             // the signed distances of p from the three edges, in the plane, all on the inner side
-            float s = Vector3.Dot(Vector3.Cross(b - a, c - a), on.n) >= 0f ? 1f : -1f;
-            if (Inside(a, b, on.n, s, margin) && Inside(b, c, on.n, s, margin) && Inside(c, a, on.n, s, margin)) return true;
+            float s = Vector3.Dot(Vector3.Cross(b - a, c - a), normal) >= 0f ? 1f : -1f;
+            if (frontUp && s < 0f) continue;
+            if (Inside(a, b, normal, s, margin) && Inside(b, c, normal, s, margin) && Inside(c, a, normal, s, margin)) return true;
         }
         return false;
     }

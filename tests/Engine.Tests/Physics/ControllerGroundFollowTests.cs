@@ -15,16 +15,16 @@ public sealed class ControllerGroundFollowTests : IDisposable
     public void Dispose() => host.Dispose();
 
     // n × n one-unit quads about the origin, turned by pitch and roll (a plane), one corner raised by bump
-    static GameObject Ground(int n, float pitch, float roll, Vector2Int? bumpAt = null, float bump = 0f) =>
-        Ground(n, Quaternion.CreateFromYawPitchRoll(0.3f, pitch, roll), (x, z) => bumpAt is { } b && b.X == x && b.Y == z ? bump : 0f);
-
-    // n × n quads of a side size about the origin at the corners' heights, turned
-    static GameObject Ground(int n, Quaternion turn, Func<int, int, float> height, float size = 1f)
+    static GameObject Ground(int n, float pitch, float roll, Vector2Int? bumpAt = null, float bump = 0f)
     {
         var v = new Vector3[(n + 1) * (n + 1)];
+        var turn = Quaternion.CreateFromYawPitchRoll(0.3f, pitch, roll);
         for (int z = 0; z <= n; z++)
             for (int x = 0; x <= n; x++)
-                v[z * (n + 1) + x] = Vector3.Transform(new Vector3((x - n / 2f) * size, height(x, z), (z - n / 2f) * size), turn);
+            {
+                float y = bumpAt is { } b && b.X == x && b.Y == z ? bump : 0f;
+                v[z * (n + 1) + x] = Vector3.Transform(new Vector3(x - n / 2f, y, z - n / 2f), turn);
+            }
         var idx = new List<int>();
         for (int z = 0; z < n; z++)
             for (int x = 0; x < n; x++)
@@ -87,21 +87,6 @@ public sealed class ControllerGroundFollowTests : IDisposable
         var top = Vector3.Transform(new Vector3(0.3f, 0f, -0.2f), Quaternion.CreateFromYawPitchRoll(0.3f, pitch, roll));
         int followed = SameWalk(top + new Vector3(0, 0.4f, 0), Vector3.Normalize(new Vector3(1f, 0, 0.6f)));
         Assert.True(followed > 40, $"{followed} of 60 moves followed the ground");
-    }
-
-    [Theory]
-    [InlineData(0.3f, 0f, 70)]     // a valley across the way, its sides about 17° (concave: both planes under the feet)
-    [InlineData(-0.3f, 0f, 62)]    // a ridge across the way (convex: the sweeps where the far side's plane rises over the feet)
-    [InlineData(0f, 0.15f, 60)]    // rolling ground, every triangle its own plane
-    public void On_ground_of_many_planes_the_followed_walk_ends_every_step_where_the_sweeps_do(float fold, float roll, int least)
-    {
-        // half-unit quads: a move's reach spans several of them
-        Ground(48, Quaternion.CreateFromYawPitchRoll(0.2f, 0f, 0f),
-            (x, z) => fold * MathF.Abs((x - 24) * 0.5f) + roll * MathF.Sin(x * 0.9f) * MathF.Cos(z * 0.7f), 0.5f);
-        var dir = Vector3.Transform(Vector3.Normalize(new Vector3(1f, 0, 0.3f)), Quaternion.CreateFromYawPitchRoll(0.2f, 0f, 0f));
-        var start = -dir * 3f + new Vector3(0, 2f, 0);
-        int followed = SameWalk(start, dir, 90);
-        Assert.True(followed >= least, $"{followed} of 90 moves followed the ground");
     }
 
     [Fact]
