@@ -30,7 +30,7 @@ public partial class UpdateAssetHelp
         if (!r.Ok) { ShowErrorPrompt(); yield break; }
         var flush = AssetVersion.instance.FlushFiles();
         while (!flush.IsCompleted) yield return null;
-        CompleteUpdate();
+        yield return CompleteUpdate();
     }
 
     /// <summary>
