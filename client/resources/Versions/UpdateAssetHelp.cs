@@ -71,7 +71,7 @@ public partial class UpdateAssetHelp : Component
     /// the old one, and the next run checks again); a list that could not be written writes no record. Ends with
     /// null or the error line for the caller to log (see <see cref="AssetVersion.SaveLocalVersionFileSoon"/>).
     /// </summary>
-    public Task<string?> cacheServerAppVersionSoon()
+    internal Task<string?> cacheServerAppVersionSoon()
     {
         var record = serverData == null ? null : VersionRecords.Serialize(serverData);
         var path = Join(desFileDir, GetAppVersionName());
