@@ -11,7 +11,9 @@ namespace Client;
 /// stays readable), farther ones first, before the screen interface, when the interface camera draws their layer
 /// (story mode takes the overhead-name layer away). A child whose drawn rectangle meets an on-screen control
 /// (<see cref="HudRects"/>) is left out, so names, bars and bubbles never cover the joystick or the buttons. The
-/// children's transforms are not moved: the draw context places them.
+/// children's transforms are not moved: the draw context places them. On a backend that presents nothing (headless)
+/// the children are placed, laid out and checked against the controls each frame, and their widgets draw into the
+/// list only if something reads it.
 /// </summary>
 public class WorldSpacePanelDrawer : Component
 {
@@ -25,7 +27,11 @@ public class WorldSpacePanelDrawer : Component
     static readonly Comparison<UIWidget> byDepth = UIWidget.FullCompareFunc;
     static readonly Comparison<(float depth, Transform t, Vector3 screen)> farFirst = (a, b) => b.depth.CompareTo(a.depth);
     EngineHost? host;
-    Action<DrawList>? onDraw;
+    Action<DrawList>? onDraw, drawLater;
+    // on a backend that presents nothing: the children placed and laid out this frame, drawn if the list is read
+    readonly List<(Transform t, Matrix4x4 placed, List<UIWidget> widgets)> placed = new();
+    UIPanel? placedPanel;
+    float placedAlpha, placedWidth, placedHeight;
 
     /// <summary>Widgets drawn by the last frame (diagnostics, tests).</summary>
     public int lastWidgetCount;
@@ -62,6 +68,7 @@ public class WorldSpacePanelDrawer : Component
     {
         lastWidgetCount = 0;
         lastHiddenCount = 0;
+        placed.Clear();
         var cam = GameVars.mainCamera != null && GameVars.mainCamera.IsAlive ? GameVars.mainCamera : Camera.main;
         var panel = GetComponent<UIPanel>();
         if (cam == null || panel == null || !IsActiveAndEnabled) return;
@@ -102,6 +109,7 @@ public class WorldSpacePanelDrawer : Component
         float nodeScale = Math.Max(1e-6f, node.LossyScale.X);
         float pixels = PixelsPerUnit;
         var controls = HudRects.Current;
+        bool later = host?.Backend is HeadlessBackend;
         foreach (var (_, t, screen) in roots)
         {
             // the child stands in the interface's pixel space for the draw (x right, y up from the screen centre,
@@ -111,23 +119,65 @@ public class WorldSpacePanelDrawer : Component
             var local = Matrix4x4.Identity;
             local.M11 = k; local.M22 = k; local.M33 = k;
             local.M41 = at.X; local.M42 = at.Y; local.M43 = at.Z;
-            ctx.Place(t, local * nodeWorld);
+            var placement = local * nodeWorld;
+            ctx.Place(t, placement);
             try
             {
                 var widgets = WidgetsOf(t, panel);
                 foreach (var w in widgets) if (w is not UILabel { text.Length: 0 }) w.UpdateLayout();
                 if (controls.Count > 0 && HudRects.MeetsAny(DrawnRect(widgets), controls)) { lastHiddenCount++; continue; }
-                foreach (var w in widgets)
+                if (later)
                 {
-                    if (w is UILabel { text.Length: 0 }) continue;   // nothing to print
-                    w.OnDraw(ctx);
-                    lastWidgetCount++;
+                    placed.Add((t, placement, widgets));
+                    foreach (var w in widgets) if (w is not UILabel { text.Length: 0 }) lastWidgetCount++;
                 }
+                else lastWidgetCount += Draw(widgets);
             }
             finally { ctx.Place(null, default); }
         }
         ctx.panel = null;
+        if (placed.Count > 0)
+        {
+            placedPanel = panel;
+            placedAlpha = ctx.panelAlpha;
+            placedWidth = ctx.screenWidth;
+            placedHeight = ctx.screenHeight;
+            list.Defer(drawLater ??= DrawPlaced);
+        }
         if (byChild.Count > 2 * node.ChildCount + 16) Prune();
+    }
+
+    int Draw(List<UIWidget> widgets)
+    {
+        int n = 0;
+        foreach (var w in widgets)
+        {
+            if (w is UILabel { text.Length: 0 }) continue;   // nothing to print
+            w.OnDraw(ctx);
+            n++;
+        }
+        return n;
+    }
+
+    // the frame's placed children drawn into the list being read, as the frame would have drawn them
+    void DrawPlaced(DrawList list)
+    {
+        ctx.list = list;
+        ctx.screenWidth = placedWidth;
+        ctx.screenHeight = placedHeight;
+        ctx.clip = null;
+        ctx.panel = placedPanel;
+        ctx.panelAlpha = placedAlpha;
+        try
+        {
+            foreach (var (t, placement, widgets) in placed) { ctx.Place(t, placement); Draw(widgets); }
+        }
+        finally
+        {
+            ctx.Place(null, default);
+            ctx.panel = null;
+            placed.Clear();
+        }
     }
 
     /// <summary>The world rectangle the placed child's seen widgets cover (empty labels and clear widgets left out).</summary>
