@@ -62,6 +62,9 @@ public sealed class DrawList
     /// </summary>
     public void Defer(Action<DrawList> fill) => deferred.Add((count, fill));
 
+    /// <summary>Runs the fills still deferred now, as a read would.</summary>
+    public void Complete() => Resolve();
+
     void Resolve()
     {
         if (deferred.Count == 0) return;

@@ -12,8 +12,8 @@ namespace Client;
 /// (story mode takes the overhead-name layer away). A child whose drawn rectangle meets an on-screen control
 /// (<see cref="HudRects"/>) is left out, so names, bars and bubbles never cover the joystick or the buttons. The
 /// children's transforms are not moved: the draw context places them. On a backend that presents nothing (headless)
-/// the children are placed, laid out and checked against the controls each frame, and their widgets draw into the
-/// list only if something reads it.
+/// the children are placed and laid out each frame; the check against the controls and the drawing wait until the
+/// list (or a count of the frame's drawing) is read, and never run in a frame nobody reads.
 /// </summary>
 public class WorldSpacePanelDrawer : Component
 {
@@ -28,15 +28,18 @@ public class WorldSpacePanelDrawer : Component
     static readonly Comparison<(float depth, Transform t, Vector3 screen)> farFirst = (a, b) => b.depth.CompareTo(a.depth);
     EngineHost? host;
     Action<DrawList>? onDraw, drawLater;
-    // on a backend that presents nothing: the children placed and laid out this frame, drawn if the list is read
+    // on a backend that presents nothing: the children placed and laid out this frame, checked and drawn on a read
     readonly List<(Transform t, Matrix4x4 placed, List<UIWidget> widgets)> placed = new();
+    readonly List<Rect> placedControls = new();
+    DrawList? placedInto;
     UIPanel? placedPanel;
     float placedAlpha, placedWidth, placedHeight;
+    int widgetCount, hiddenCount;
 
-    /// <summary>Widgets drawn by the last frame (diagnostics, tests).</summary>
-    public int lastWidgetCount;
-    /// <summary>Children left out by the last frame because they met a control.</summary>
-    public int lastHiddenCount;
+    /// <summary>Widgets drawn by the last frame (diagnostics, tests); a frame whose drawing waits is drawn by the read.</summary>
+    public int lastWidgetCount { get { placedInto?.Complete(); return widgetCount; } }
+    /// <summary>Children left out by the last frame because they met a control (read as <see cref="lastWidgetCount"/>).</summary>
+    public int lastHiddenCount { get { placedInto?.Complete(); return hiddenCount; } }
     /// <summary>Interface pixels (of the design height) per local unit of a drawn child.</summary>
     public const float PanelPixelScale = 0.75f;
 
@@ -66,9 +69,10 @@ public class WorldSpacePanelDrawer : Component
 
     void DrawPanels(DrawList list)
     {
-        lastWidgetCount = 0;
-        lastHiddenCount = 0;
+        widgetCount = 0;
+        hiddenCount = 0;
         placed.Clear();
+        placedInto = null;
         var cam = GameVars.mainCamera != null && GameVars.mainCamera.IsAlive ? GameVars.mainCamera : Camera.main;
         var panel = GetComponent<UIPanel>();
         if (cam == null || panel == null || !IsActiveAndEnabled) return;
@@ -120,48 +124,47 @@ public class WorldSpacePanelDrawer : Component
             local.M11 = k; local.M22 = k; local.M33 = k;
             local.M41 = at.X; local.M42 = at.Y; local.M43 = at.Z;
             var placement = local * nodeWorld;
-            ctx.Place(t, placement);
-            try
-            {
-                var widgets = WidgetsOf(t, panel);
-                foreach (var w in widgets) if (w is not UILabel { text.Length: 0 }) w.UpdateLayout();
-                if (controls.Count > 0 && HudRects.MeetsAny(DrawnRect(widgets), controls)) { lastHiddenCount++; continue; }
-                if (later)
-                {
-                    placed.Add((t, placement, widgets));
-                    foreach (var w in widgets) if (w is not UILabel { text.Length: 0 }) lastWidgetCount++;
-                }
-                else lastWidgetCount += Draw(widgets);
-            }
-            finally { ctx.Place(null, default); }
+            var widgets = WidgetsOf(t, panel);
+            foreach (var w in widgets) if (w is not UILabel { text.Length: 0 }) w.UpdateLayout();
+            if (later) placed.Add((t, placement, widgets));
+            else CheckAndDraw(t, placement, widgets, controls);
         }
         ctx.panel = null;
         if (placed.Count > 0)
         {
+            placedControls.Clear();
+            placedControls.AddRange(controls);
             placedPanel = panel;
             placedAlpha = ctx.panelAlpha;
             placedWidth = ctx.screenWidth;
             placedHeight = ctx.screenHeight;
+            placedInto = list;
             list.Defer(drawLater ??= DrawPlaced);
         }
         if (byChild.Count > 2 * node.ChildCount + 16) Prune();
     }
 
-    int Draw(List<UIWidget> widgets)
+    // a placed and laid out child: left out when it meets a control, else its widgets drawn
+    void CheckAndDraw(Transform t, in Matrix4x4 placement, List<UIWidget> widgets, IReadOnlyList<Rect> controls)
     {
-        int n = 0;
-        foreach (var w in widgets)
+        ctx.Place(t, placement);
+        try
         {
-            if (w is UILabel { text.Length: 0 }) continue;   // nothing to print
-            w.OnDraw(ctx);
-            n++;
+            if (controls.Count > 0 && HudRects.MeetsAny(DrawnRect(widgets), controls)) { hiddenCount++; return; }
+            foreach (var w in widgets)
+            {
+                if (w is UILabel { text.Length: 0 }) continue;   // nothing to print
+                w.OnDraw(ctx);
+                widgetCount++;
+            }
         }
-        return n;
+        finally { ctx.Place(null, default); }
     }
 
-    // the frame's placed children drawn into the list being read, as the frame would have drawn them
+    // the frame's placed children checked and drawn into the list being read, as the frame would have done it
     void DrawPlaced(DrawList list)
     {
+        placedInto = null;
         ctx.list = list;
         ctx.screenWidth = placedWidth;
         ctx.screenHeight = placedHeight;
@@ -170,11 +173,10 @@ public class WorldSpacePanelDrawer : Component
         ctx.panelAlpha = placedAlpha;
         try
         {
-            foreach (var (t, placement, widgets) in placed) { ctx.Place(t, placement); Draw(widgets); }
+            foreach (var (t, placement, widgets) in placed) CheckAndDraw(t, placement, widgets, placedControls);
         }
         finally
         {
-            ctx.Place(null, default);
             ctx.panel = null;
             placed.Clear();
         }
