@@ -12,6 +12,8 @@ public sealed class ExpNumberTests : IDisposable
     public ExpNumberTests()
     {
         w.Enter(1);
+        // the hero's model loads on the loader's threads
+        Assert.True(w.StepUntil(() => MainCityModule.GetHero() is { characterController: not null, info: not null }), "the hero was not made");
         w.Step(2);
     }
 

@@ -82,7 +82,8 @@ public class LimitTests
         long maxPending = 0;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         // bounded by wall time only: under load the socket's reader can lag the frames, which then find nothing new
-        while (got.Count < count && wall.Elapsed.TotalSeconds < 120)
+        // the last unregistered frame comes after the last move
+        while ((got.Count < count || calls < count / 1000) && wall.Elapsed.TotalSeconds < 120)
         {
             f.Host.Step(1f / 30);
             frames++;
