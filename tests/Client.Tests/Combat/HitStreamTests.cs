@@ -54,7 +54,9 @@ public sealed class HitStreamTests : IDisposable
     {
         s.Monster(90, new Vector3(0, 0, 2));
         for (int i = 0; i < 3; i++) Cast(SkillWorld.Strike, 90);
-        s.Until(() => shown.Count == 3, "three hits");
+        // frames of almost no game time while the answers come: on a loaded machine the first number would
+        // otherwise have flown away before the third arrives
+        Assert.True(s.W.Fx.Host.StepUntil(() => shown.Count == 3, maxSteps: 100_000, maxWallSeconds: 10, dt: 1e-5f), "three hits");
         Assert.Equal(["120", "120", "120 dead"], shown);
         Assert.Equal(3, DamageTipsManager.ins.activeCount);
 
