@@ -36,7 +36,7 @@ sealed partial class WorldRenderer
     void PayDepth(Engine.RenderTexture? into, CameraPass pass, (int X, int Y, int W, int H) cut, int tw, int th)
     {
         if (into == null ? !screenDepthOwed : !depthOwed.Remove(into)) return;
-        if (into == null) screenDepthOwed = true;
+        if (into == null) screenDepthOwed = false;
         bool whole = pass.ClearFlags == CameraClearFlags.Depth
             || (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox && cut == (0, 0, tw, th));
         if (!whole) ClearDepth();

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine;
 using Engine.Raylib;
+using Client.Tests.Worlds;
 using StbImageSharp;
 
 namespace Client.Tests.Platform;
 
 /// <summary>How the cameras' passes share a window's depth, drawn in a real window (under Xvfb).</summary>
+[Collection(EngineCollection.Name)]
 public class CameraPassesWindowTests
 {
     static Material Unlit(Color c)
