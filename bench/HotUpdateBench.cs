@@ -10,7 +10,8 @@ namespace Bench;
 /// The sample update with 200 new files of 50 KB (10 MB) from the local resource server: the client's check and
 /// parallel download (MD5 while the bytes arrive, move into place, registry), against HttpClient alone fetching the
 /// same files ten at a time into files. Goal: within 1.5x. A second figure stops the client's clock when every file
-/// is verified in place, before the list save whose flush makes the update durable. A third, like-for-like reference
+/// is verified in place (its last move into place), before the list save whose flush makes the update durable; the
+/// first stops it when the update is complete, its list and app record on the disk. A third, like-for-like reference
 /// does the per-file work a safe update cannot skip as well: MD5 while the bytes arrive, a temporary file, a rename.
 /// </summary>
 public sealed class HotUpdateBench : IBenchmark
@@ -93,7 +94,7 @@ public sealed class HotUpdateBench : IBenchmark
         checkMs = sw.Elapsed.TotalMilliseconds;
         if (detail) Log.MessageReceived -= stepHook;
         bool done = false;
-        double firstWrite = 0, lastWrite = 0, completeAt = 0;
+        double firstWrite = 0, lastWrite = 0;
         int writes = 0;
         Action<LogLevel, string, string> hook = (_, m, _) =>
         {
@@ -108,7 +109,8 @@ public sealed class HotUpdateBench : IBenchmark
                 }
             }
             if (detail && m.StartsWith("SaveLocalVersionFile", StringComparison.Ordinal)) Mark(m.Length > 34 ? m[..34] : m);
-            if (m == ">>>下载完完成") { done = true; completeAt = sw.Elapsed.TotalMilliseconds; Mark("complete (every file verified)"); }
+            // logged once the list and the app record are on the disk
+            if (m == ">>>下载完完成") { done = true; Mark("complete (the list and the app record on the disk)"); }
         };
         Log.MessageReceived += hook;
         help.startUpdateAsset();
@@ -125,7 +127,7 @@ public sealed class HotUpdateBench : IBenchmark
         }
         if (!done) throw new InvalidOperationException($"the update did not complete: {help.resRemoteState} {help.updateState} {help.totleSize}");
         PlayerPrefs.Use(null);
-        verifiedMs = completeAt;
+        verifiedMs = lastWrite;
         return sw.Elapsed.TotalMilliseconds;
     }
 

@@ -6,7 +6,8 @@ namespace Bench;
 
 /// <summary>
 /// The headless client after login: the town is entered, then the sample tour walks the hero through the gate to the field. Measures the field's
-/// load from the map order to its entry: wall time and the worst frame of main-thread work (goal: none over 33 ms).
+/// load from the map order to its entry: wall time, the worst frame of main-thread work (goal: none over 33 ms) and
+/// the bytes allocated meanwhile (all threads).
 /// </summary>
 public sealed class MapLoadBench : IBenchmark
 {
@@ -41,7 +42,7 @@ public sealed class MapLoadBench : IBenchmark
                     Frames(host, () => Seen("map switch " + from), 20000);
                     var r = Frames(host, () => { lock (lines) return lines.Count(l => l.StartsWith("hero 10001 on map " + to)) > before; }, 20000);
                     Console.WriteLine($"  {from}: {r.Wall:F1} ms wall, {r.Frames} frames, worst frame {r.Worst:F1} ms wall / {r.WorstCpu:F1} ms main-thread CPU " +
-                        $"(goal ≤ 33 ms), {r.GcPause:F1} ms in GC pauses (longest frame's share {r.WorstGc:F1} ms)");
+                        $"(goal ≤ 33 ms), {r.GcPause:F1} ms in GC pauses (longest frame's share {r.WorstGc:F1} ms), {r.AllocMb:F1} MB allocated");
                     // the scripts' tour goes back to the town itself after the field's fight; later rounds are asked here
                     if (round >= 1 && round + 1 < rounds) RequestMap(host, round % 2 == 0 ? 1001u : 1002u);
                 }
@@ -62,13 +63,14 @@ public sealed class MapLoadBench : IBenchmark
     static void RequestMap(EngineHost host, uint mapId) =>
         Scripting.LuaState.Main!.DoString($"GameNetWork.GetInstance(\"SOCKET_NORMAL\"):Lua_SendByteBuffer(2601, pb.encode(\"mainTask.Transfer\", {{ targetID = {mapId} }}))", "bench");
 
-    readonly record struct Load(double Wall, double Worst, double WorstCpu, double GcPause, double WorstGc, int Frames);
+    readonly record struct Load(double Wall, double Worst, double WorstCpu, double GcPause, double WorstGc, int Frames, double AllocMb);
 
     // wall time of each frame, and the main thread's CPU time (a loaded machine's waits are not work)
     static Load Frames(EngineHost host, Func<bool> until, int max)
     {
         var total = Stopwatch.StartNew();
         var gcStart = GC.GetTotalPauseDuration();
+        long alloc0 = GC.GetTotalAllocatedBytes();
         double worst = 0, worstCpu = 0, worstGc = 0;
         int i = 0;
         for (; i < max && !until(); i++)
@@ -83,6 +85,7 @@ public sealed class MapLoadBench : IBenchmark
             if (i > 20) Thread.Sleep(1);   // the loader's reads and the server's answers run on other threads
         }
         if (i == max) throw new TimeoutException("map-load: no progress after " + max + " frames");
-        return new Load(total.Elapsed.TotalMilliseconds, worst, worstCpu, (GC.GetTotalPauseDuration() - gcStart).TotalMilliseconds, worstGc, i);
+        return new Load(total.Elapsed.TotalMilliseconds, worst, worstCpu, (GC.GetTotalPauseDuration() - gcStart).TotalMilliseconds, worstGc, i,
+            (GC.GetTotalAllocatedBytes() - alloc0) / 1048576.0);
     }
 }

@@ -245,6 +245,12 @@ sealed partial class SamplePlayDemo
             // a bullet, a jump or a dash is on screen in the first half second after the release
             float cast = Time.RealtimeSinceStartup;
             var things = MainCityModule.instance!.thingsContainer;
+            if (cfg.id == BoltSkill)
+            {
+                // a target out of its range makes the hero run first: the bolt's shots are timed from its launch
+                d.Until(() => things.dicLocalBullets.Values.Any(b => b != null && b.IsAlive), "bolt in flight", 600);
+                cast = Time.RealtimeSinceStartup - 0.05f;
+            }
             var flying = new List<string>();
             foreach (var (after, shot) in new[] { (0.2f, "a"), (0.45f, "b") })
             {

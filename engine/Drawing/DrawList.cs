@@ -40,17 +40,51 @@ public sealed class DrawList
     DrawCommand[] commands = new DrawCommand[64];
     char[] chars = new char[1024];
     int count, charCount;
+    // fills waiting for the first read, each with the number of commands before it when it was deferred
+    readonly List<(int at, Action<DrawList> fill)> deferred = new();
+    DrawCommand[] tail = [];
 
-    public int Count => count;
-    public ref readonly DrawCommand this[int index] => ref commands[index];
-    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, count);
+    public int Count { get { Resolve(); return count; } }
+    public ref readonly DrawCommand this[int index] { get { Resolve(); return ref commands[index]; } }
+    public ReadOnlySpan<DrawCommand> Commands { get { Resolve(); return commands.AsSpan(0, count); } }
 
     /// <summary>The camera passes of the 3D world (drawn before these commands, which are the interface).</summary>
     public WorldDrawList World { get; } = new();
 
-    public void Clear() { count = 0; charCount = 0; World.Clear(); }
+    public void Clear() { count = 0; charCount = 0; deferred.Clear(); World.Clear(); }
 
-    public ReadOnlySpan<char> GetText(in DrawCommand c) => chars.AsSpan(c.TextStart, c.TextLength);
+    public ReadOnlySpan<char> GetText(in DrawCommand c) { Resolve(); return chars.AsSpan(c.TextStart, c.TextLength); }
+
+    /// <summary>
+    /// Commands made only if something reads the list this frame: <paramref name="fill"/> runs on the first read
+    /// (<see cref="Count"/>, an index, <see cref="Commands"/>, <see cref="GetText"/>) and its commands stand where
+    /// this call stands among the others. A list cleared unread never runs it.
+    /// </summary>
+    public void Defer(Action<DrawList> fill) => deferred.Add((count, fill));
+
+    /// <summary>Runs the fills still deferred now, as a read would.</summary>
+    public void Complete() => Resolve();
+
+    void Resolve()
+    {
+        if (deferred.Count == 0) return;
+        // the commands added after the first fill's place wait aside while the fills add theirs in order
+        int first = deferred[0].at, moved = count - first;
+        if (tail.Length < moved) tail = new DrawCommand[Math.Max(moved, 2 * tail.Length)];
+        Array.Copy(commands, first, tail, 0, moved);
+        count = first;
+        int next = 0;
+        var fills = deferred.ToArray();
+        deferred.Clear();
+        foreach (var (at, fill) in fills)
+        {
+            for (; next < at - first; next++) Add(tail[next]);
+            try { fill(this); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        for (; next < moved; next++) Add(tail[next]);
+        Array.Clear(tail, 0, moved);
+    }
 
     /// <summary>Fills the whole screen.</summary>
     public void AddClear(Color32 color) => Add(new DrawCommand { Kind = DrawKind.Clear, Color = color });

@@ -129,3 +129,79 @@ public sealed class DownloadHandlerFile : DownloadHandler
         if (stream != null) Fail();
     }
 }
+
+/// <summary>
+/// Keeps the body in an array rented from <see cref="Pool"/>, for an owner whose use of the bytes has a clear end:
+/// it takes the array with <see cref="Detach"/> and gives it back to the pool when done. A failed, aborted or
+/// never taken body goes back to the pool by itself. The announced length sizes the first array up to a bound,
+/// as in <see cref="DownloadHandlerBuffer"/>.
+/// </summary>
+public sealed class DownloadHandlerRented : DownloadHandler
+{
+    const int MaxInitialCapacity = 16 << 20;
+    const int UnknownLengthCapacity = 64 << 10;
+
+    byte[]? array;
+    int length;
+    bool finished;
+
+    public DownloadHandlerRented(System.Buffers.ArrayPool<byte> pool) => Pool = pool ?? throw new ArgumentNullException(nameof(pool));
+
+    public System.Buffers.ArrayPool<byte> Pool { get; }
+
+    protected internal override void Begin(long contentLength)
+    {
+        Release();
+        array = Pool.Rent(contentLength > 0 ? (int)Math.Min(contentLength, MaxInitialCapacity) : UnknownLengthCapacity);
+        length = 0;
+        finished = false;
+    }
+
+    protected internal override void Receive(ReadOnlySpan<byte> data)
+    {
+        array ??= Pool.Rent(Math.Max(UnknownLengthCapacity, data.Length));
+        if ((long)length + data.Length > array.Length)
+        {
+            long need = (long)length + data.Length;
+            if (need > Array.MaxLength) throw new IOException("Body too large for one array");
+            var larger = Pool.Rent((int)Math.Min(Array.MaxLength, Math.Max(need, 2L * array.Length)));
+            array.AsSpan(0, length).CopyTo(larger);
+            Pool.Return(array);
+            array = larger;
+        }
+        data.CopyTo(array.AsSpan(length));
+        length += data.Length;
+    }
+
+    protected internal override void Finish()
+    {
+        // an empty body still has an array of the pool (the pool takes back only its own)
+        array ??= Pool.Rent(1);
+        finished = true;
+    }
+
+    protected internal override void Fail() => Release();
+
+    /// <summary>
+    /// The body's array (its first <c>length</c> bytes are the body) and with it the duty to return it to
+    /// <see cref="Pool"/>; null before a successful end or once taken.
+    /// </summary>
+    public (byte[] array, int length)? Detach()
+    {
+        if (!finished || array == null) return null;
+        var taken = (array, length);
+        array = null;
+        finished = false;
+        return taken;
+    }
+
+    void Release()
+    {
+        if (array != null) Pool.Return(array);
+        array = null;
+        length = 0;
+        finished = false;
+    }
+
+    protected override void Dispose(bool disposing) => Release();
+}

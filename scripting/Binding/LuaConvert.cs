@@ -1,3 +1,4 @@
+using Scripting.Core;
 using static Scripting.Core.LuaApi;
 
 namespace Scripting.Binding;
@@ -14,23 +15,39 @@ public static class LuaConvert
     static ScriptError Bad(IntPtr L, int i, string expected) =>
         new($"bad argument #{i} ({expected} expected, got {Got(L, i)})");
 
-    public static double ToDouble(LuaState s, IntPtr L, int i)
+    public static unsafe double ToDouble(LuaState s, IntPtr L, int i)
     {
+        if (StackView.Available && i > 0 && StackView.Arg(L, i) is var at && at != null)
+        {
+            if (StackView.Tag(at) == StackView.TagFloat) return StackView.Float(at);
+            if (StackView.Tag(at) == StackView.TagInteger) return StackView.Integer(at);
+        }
         if (lua_type(L, i) != TNumber) throw Bad(L, i, "number");
         return ToNumber(L, i, out _);
     }
 
     public static float ToSingle(LuaState s, IntPtr L, int i) => (float)ToDouble(s, L, i);
 
-    public static unsafe long ToInt64(LuaState s, IntPtr L, int i) =>
-        lua_isinteger(L, i) != 0 ? lua_tointegerx(L, i, null) : FromFloat(L, i);
+    public static unsafe long ToInt64(LuaState s, IntPtr L, int i)
+    {
+        if (StackView.Available && i > 0 && StackView.Arg(L, i) is var at && at != null)
+        {
+            if (StackView.Tag(at) == StackView.TagInteger) return StackView.Integer(at);
+            if (StackView.Tag(at) == StackView.TagFloat) return FromDouble(StackView.Float(at), i);
+        }
+        return lua_isinteger(L, i) != 0 ? lua_tointegerx(L, i, null) : FromFloat(L, i);
+    }
 
     /// <summary>A float truncated (an integral one is exact); NaN, the infinities and floats outside the 64-bit range
     /// are refused as Lua refuses them, and anything else that is not a number.</summary>
     static long FromFloat(IntPtr L, int i)
     {
         if (lua_type(L, i) != TNumber) throw Bad(L, i, "number");
-        double d = ToNumber(L, i, out _);
+        return FromDouble(ToNumber(L, i, out _), i);
+    }
+
+    static long FromDouble(double d, int i)
+    {
         if (!(d >= -9223372036854775808.0 && d < 9223372036854775808.0)) throw NoInteger(i);
         return (long)Math.Truncate(d);
     }
@@ -204,8 +221,15 @@ public static class LuaConvert
 
     // ---- pushing -----------------------------------------------------------------------------------
 
-    public static void PushDouble(LuaState s, IntPtr L, double v) => lua_pushnumber(L, v);
-    public static void PushInt64(LuaState s, IntPtr L, long v) => lua_pushinteger(L, v);
+    public static void PushDouble(LuaState s, IntPtr L, double v)
+    {
+        if (StackView.Available) StackView.PushFloat(L, v); else lua_pushnumber(L, v);
+    }
+
+    public static void PushInt64(LuaState s, IntPtr L, long v)
+    {
+        if (StackView.Available) StackView.PushInteger(L, v); else lua_pushinteger(L, v);
+    }
     public static void PushUInt64(LuaState s, IntPtr L, ulong v)
     {
         if (v > long.MaxValue) lua_pushnumber(L, v); else lua_pushinteger(L, (long)v);

@@ -81,10 +81,21 @@ public sealed unsafe class ObjectTable
     /// <summary>The object behind the value at <paramref name="idx"/>: null for a non-userdata; throws for a stale one.</summary>
     internal object? Get(IntPtr L, int idx)
     {
-        // Only a full userdata has both a length and a block address (strings and tables have no address,
-        // light userdata no length): two native calls instead of asking the type first.
-        if (lua_rawlen(L, idx) != (nuint)sizeof(Box)) return null;
-        var box = (Box*)lua_touserdata(L, idx);
+        Box* box;
+        if (StackView.Available && idx > 0)
+        {
+            // an argument of the running call, read in place
+            byte* at = StackView.Arg(L, idx);
+            if (at == null || StackView.Tag(at) != StackView.TagUserdata) return null;
+            box = (Box*)StackView.Userdata(at, (nuint)sizeof(Box));
+        }
+        else
+        {
+            // Only a full userdata has both a length and a block address (strings and tables have no address,
+            // light userdata no length): two native calls instead of asking the type first.
+            if (lua_rawlen(L, idx) != (nuint)sizeof(Box)) return null;
+            box = (Box*)lua_touserdata(L, idx);
+        }
         if (box == null || box->Magic != Magic) return null;
         int s = box->Slot;
         var all = slots;

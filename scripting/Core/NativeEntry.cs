@@ -108,10 +108,14 @@ internal static unsafe class NativeEntry
 
     // The native reads stay outside the try regions, where they would go through stubs.
 
+    /// <summary>The handler id in upvalue 1 of the running closure.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int HandlerId(IntPtr L) => (int)(StackView.Available ? StackView.Upvalue1(L) : lua_tointegerx(L, Upvalue1, null));
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     static int RunRaising(IntPtr L)
     {
-        int id = (int)lua_tointegerx(L, Upvalue1, null);
+        int id = HandlerId(L);
         try
         {
             return Invoke(handlers[id]!, L);
@@ -139,8 +143,9 @@ internal static unsafe class NativeEntry
     [MethodImpl(MethodImplOptions.NoInlining)]
     static int RunNewIndex(IntPtr L)
     {
-        int id = (int)lua_tointegerx(L, Upvalue1, null), member = -1;
-        nint key = (nint)lua_topointer(L, 2);
+        int id = HandlerId(L), member = -1;
+        nint key = StackView.Available && StackView.Arg(L, 2) is var at && at != null && StackView.Tag(at) == StackView.TagShortString
+            ? StackView.Object(at) : (nint)lua_topointer(L, 2);
         try
         {
             var d = handlers[id]!.Dispatch!;

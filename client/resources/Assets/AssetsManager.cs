@@ -127,7 +127,8 @@ public static class AssetsManager
             foreach (var kv in cache)
             {
                 if (kv.Value is not AssetReference { isAutoGC: true } r) continue;
-                if (running.Contains(kv.Key) || dicManuallyDestroyUrl.Contains(kv.Key)) continue;
+                // the preload lists' bundles stay in memory whether or not anything uses them now
+                if (running.Contains(kv.Key) || dicManuallyDestroyUrl.Contains(kv.Key) || loader.keepMemBundle.Contains(kv.Key)) continue;
                 internalCollectList.Add(kv.Key);
                 r.SwitchWaitGC(true);
             }

@@ -20,9 +20,13 @@ public sealed class AssetBundle
     MapSceneContent? scene;
     EngineHost? sceneHost;
 
-    AssetBundle(string name, List<KbndEntry> list)
+    /// <summary>Gives the file's bytes back to their owner once the bundle is unloaded (pooled bytes), or null.</summary>
+    Action? release;
+
+    AssetBundle(string name, List<KbndEntry> list, Action? release = null)
     {
         this.name = name;
+        this.release = release;
         foreach (var e in list) entries[e.name] = e;
         names = list.Select(e => e.name).ToArray();
         // a map bundle makes its scene loadable by name on the current host, until it is unloaded
@@ -48,7 +52,16 @@ public sealed class AssetBundle
     }
 
     /// <summary>Builds the bundle on the next frame.</summary>
-    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] bytes, string name = "") => new(bytes, name);
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] bytes, string name = "") => new(bytes, name, null);
+
+    /// <summary>
+    /// Builds the bundle on the next frame over bytes lent to it: <paramref name="release"/> runs once no entry of
+    /// the file is read again (the bundle unloaded, or the file refused), so the owner may reuse the bytes.
+    /// Every kind of entry is copied or read to the end while it is decoded: no asset keeps a view of the file.
+    /// </summary>
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(ReadOnlyMemory<byte> bytes, string name, Action release) => new(bytes, name, release);
+
+    internal static AssetBundle Create(ReadOnlyMemory<byte> bytes, string name, Action? release) => new(name, KbndFormat.Read(bytes), release);
 
     public string[] GetAllAssetNames() => (string[])names.Clone();
 
@@ -131,6 +144,9 @@ public sealed class AssetBundle
         loaded.Clear();
         modelsAhead.Clear();
         entries.Clear();
+        var r = release;
+        release = null;
+        r?.Invoke();
     }
 
     /// <summary>The assets this bundle made that are still alive (the collect cycle counts them as used).</summary>
@@ -200,12 +216,16 @@ public sealed class AssetBundleCreateRequest : Engine.AsyncOperation
     public AssetBundle? assetBundle { get; private set; }
     public string? error { get; private set; }
 
-    internal AssetBundleCreateRequest(byte[] bytes, string name)
+    internal AssetBundleCreateRequest(ReadOnlyMemory<byte> bytes, string name, Action? release)
     {
         MainThreadQueue.Post(() =>
         {
-            try { assetBundle = AssetBundle.Create(bytes, name); }
-            catch (KbndFormatException e) { error = e.Message; }
+            try { assetBundle = AssetBundle.Create(bytes, name, release); }
+            catch (KbndFormatException e)
+            {
+                error = e.Message;
+                release?.Invoke();
+            }
             Complete();
         });
     }

@@ -20,7 +20,14 @@ public static class AssetBundleEncrypt
     public static byte[] UnEncryptAsset(byte[] bytes, bool needNewByts)
     {
         if (needNewByts) bytes = (byte[])bytes.Clone();
-        if (bytes.Length < MinLength) return bytes;
+        UnEncryptAsset(bytes.AsSpan());
+        return bytes;
+    }
+
+    /// <summary>Descrambles the file's bytes <paramref name="bytes"/> in place (a file under the minimum length is left as it is).</summary>
+    public static void UnEncryptAsset(Span<byte> bytes)
+    {
+        if (bytes.Length < MinLength) return;
         int len = bytes.Length;
         for (int j = 0; j < Pairs; j++)
         {
@@ -28,8 +35,7 @@ public static class AssetBundleEncrypt
             byte v = bytes[PairStart + 2 * j + 1];
             bytes[j < FrontPairs ? HeadLength + k : len - 1 - k] = v;
         }
-        Buffer.BlockCopy(AssetHead, 0, bytes, 0, HeadLength);
-        return bytes;
+        AssetHead.AsSpan(0, HeadLength).CopyTo(bytes);
     }
 
     /// <summary>Scrambles; <paramref name="random"/> lets the packer give the same output for the same input.</summary>

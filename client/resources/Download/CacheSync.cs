@@ -80,7 +80,23 @@ public static class CacheSync
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e; }
     }
 
-    static readonly BlockingCollection<(string path, TaskCompletionSource<Exception?> done)> queued = new();
+    /// <summary>Flushes the open <paramref name="file"/> and closes it (also when the flush fails): null, or what failed.</summary>
+    public static Exception? TryFlush(FileStream file)
+    {
+        try
+        {
+            ToDisk(file);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e; }
+        finally
+        {
+            try { file.Dispose(); }
+            catch (IOException) { }
+        }
+    }
+
+    static readonly BlockingCollection<(string? path, FileStream? file, TaskCompletionSource<Exception?> done)> queued = new();
     static int threads;
 
     /// <summary>
@@ -88,10 +104,15 @@ public static class CacheSync
     /// or with what failed. What awaits it goes on on the thread pool, or with <paramref name="continueThere"/> on
     /// the flush thread itself (for short steps such as a rename: no hop to another thread).
     /// </summary>
-    public static Task<Exception?> FlushSoon(string path, bool continueThere = false)
+    public static Task<Exception?> FlushSoon(string path, bool continueThere = false) => Queue(path, null, continueThere);
+
+    /// <summary>As <see cref="FlushSoon(string, bool)"/> for a file still open, which the flush thread then closes: no second open.</summary>
+    public static Task<Exception?> FlushSoon(FileStream file, bool continueThere = false) => Queue(null, file, continueThere);
+
+    static Task<Exception?> Queue(string? path, FileStream? file, bool continueThere)
     {
         var done = new TaskCompletionSource<Exception?>(continueThere ? TaskCreationOptions.None : TaskCreationOptions.RunContinuationsAsynchronously);
-        queued.Add((path, done));
+        queued.Add((path, file, done));
         // the threads start with the first flush and wait for the next ones (blocking flushes on the thread pool
         // would hold up the transfers' continuations)
         while (true)
@@ -106,10 +127,10 @@ public static class CacheSync
 
     static void FlushQueued()
     {
-        foreach (var (path, done) in queued.GetConsumingEnumerable())
+        foreach (var (path, file, done) in queued.GetConsumingEnumerable())
         {
             Exception? e;
-            try { e = TryFlush(path); }
+            try { e = file != null ? TryFlush(file) : TryFlush(path!); }
             catch (Exception other) { e = other; } // a flush that throws otherwise still ends its task
             done.TrySetResult(e);
         }

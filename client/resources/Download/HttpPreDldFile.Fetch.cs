@@ -60,16 +60,16 @@ public partial class HttpPreDldFile
             while (Take(gen) is { } s)
             {
                 string? error;
-                string? verified = null;
+                (string temp, FileStream file)? verified = null;
                 try { (error, verified) = await Fetch(s, ct); }
                 catch (Exception e) { error = e.Message; } // a file never stays running unseen
-                if (verified == null)
+                if (verified is not { } v)
                 {
                     End(s, gen, error);
                     continue;
                 }
                 lock (gate) if (gen == generation) s.state = FileState.Committing;
-                _ = Commit(s, gen, verified);
+                _ = Commit(s, gen, v.temp, v.file);
             }
         }
         finally { Interlocked.Decrement(ref workers); }
@@ -79,15 +79,16 @@ public partial class HttpPreDldFile
     /// A verified temporary file: on the disk, then moved into place and recorded in the journal, in that order: a
     /// crash at any point leaves no record of a file the disk may not hold. A flush that fails gives the file up.
     /// </summary>
-    async Task Commit(Slot s, int gen, string temp)
+    async Task Commit(Slot s, int gen, string temp, FileStream file)
     {
         string? error = null;
         try
         {
             var f = s.file;
             var final = temp[..^CacheFiles.TempSuffix.Length];
-            // the move into place and the journal record follow on the flush thread
-            if (await CacheSync.FlushSoon(temp, continueThere: true).ConfigureAwait(false) is { } e)
+            // flushed through the handle the transfer wrote it with, then closed; the move into place and the
+            // journal record follow on the flush thread
+            if (await CacheSync.FlushSoon(file, continueThere: true).ConfigureAwait(false) is { } e)
             {
                 error = FlushError(f, temp, e);
                 CacheFiles.TryDelete(temp);
@@ -163,9 +164,9 @@ public partial class HttpPreDldFile
     /// <summary>
     /// One file on a worker: a cached copy that matches its name counts (once on the disk); else fetched (once more
     /// with a query on an error) and hashed as it arrives. The error text, or the temporary file that holds the
-    /// verified bytes, to be committed.
+    /// verified bytes (and the file, still open), to be committed.
     /// </summary>
-    async Task<(string? error, string? verified)> Fetch(Slot s, CancellationToken ct)
+    async Task<(string? error, (string temp, FileStream file)? verified)> Fetch(Slot s, CancellationToken ct)
     {
         var f = s.file;
         if (!CacheFiles.TryResolve(cacheDir, f.fileMD5Name, out var final)) return (CacheFiles.RefusedNameError, null);
@@ -188,7 +189,7 @@ public partial class HttpPreDldFile
         {
             var url = RemoteFile.Url(f);
             if (attempt > 0) url += "?ver=" + Random.Shared.Next(100000);
-            var handler = new Md5FileHandler(temp);
+            var handler = new Md5FileHandler(temp, keepOpen: true);
             var req = RemoteFile.Request(f, url, handler);
             s.request = req;
             string? error;
@@ -207,13 +208,16 @@ public partial class HttpPreDldFile
                 if (attempt == 0) continue;
                 return (error, null);
             }
+            var file = handler.TakeFile()!;
             if (!RemoteFile.Matches(f, handler.Md5))
             {
                 Log.Error(string.Format("local file : {0}, md5 : {1}, fmd5 : {2}", temp, f.fileMD5Name, handler.Md5));
+                file.Dispose();
                 CacheFiles.TryDelete(temp);
                 return ("md5", null);
             }
-            return (null, temp);
+            return (null, (temp, file));
         }
     }
 }
+

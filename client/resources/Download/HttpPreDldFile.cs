@@ -154,7 +154,7 @@ public partial class HttpPreDldFile : Component, IDisposable
         {
             lastSaveTime = Time.RealtimeSinceStartup;
             av.needSave = false;
-            av.SaveLocalVersionFile();
+            AssetVersion.LogFailure(av.SaveLocalVersionFileSoon());
         }
         if (Reachability() == NetworkReachability.NotReachable)
         {

@@ -8,7 +8,9 @@ namespace Client;
 /// Writes a body to a temporary file and hashes it as the bytes arrive, so the check needs no second read.
 /// The bytes gather in a pooled buffer that goes to the file when full and at the end: a file of up to
 /// <see cref="BufferSize"/> bytes is one write. The file stays where it is: the downloader compares
-/// <see cref="Md5"/> and moves it into place itself. An error or an abort removes the partial file.
+/// <see cref="Md5"/> and moves it into place itself. An error or an abort removes the partial file. With
+/// <c>keepOpen</c> the finished file stays open for its new owner (<see cref="TakeFile"/>), who flushes it without
+/// opening it again.
 /// </summary>
 public sealed class Md5FileHandler : DownloadHandler
 {
@@ -20,7 +22,26 @@ public sealed class Md5FileHandler : DownloadHandler
     byte[]? buffer;
     int buffered;
 
-    public Md5FileHandler(string tempPath) => TempPath = tempPath;
+    readonly bool keepOpen;
+
+    public Md5FileHandler(string tempPath, bool keepOpen = false)
+    {
+        TempPath = tempPath;
+        this.keepOpen = keepOpen;
+    }
+
+    /// <summary>
+    /// The finished file, still open (with <c>keepOpen</c>; null otherwise, or once taken): the caller owns it and
+    /// disposes it. Read after the request ended.
+    /// </summary>
+    public FileStream? TakeFile()
+    {
+        var fs = finished;
+        finished = null;
+        return fs;
+    }
+
+    FileStream? finished;
 
     public string TempPath { get; }
 
@@ -55,7 +76,8 @@ public sealed class Md5FileHandler : DownloadHandler
         {
             stream ??= AtomicFile.CreateTemp(TempPath, FileShare.Read);
             if (buffer != null) WriteBuffered();
-            stream.Dispose();
+            if (keepOpen) finished = stream;
+            else stream.Dispose();
         });
         stream = null;
         ReturnBuffer();
@@ -108,6 +130,8 @@ public sealed class Md5FileHandler : DownloadHandler
     protected override void Dispose(bool disposing)
     {
         if (stream != null) Fail();
+        // a finished file no one took: closed, left where it is
+        TakeFile()?.Dispose();
         hash.Dispose();
     }
 }

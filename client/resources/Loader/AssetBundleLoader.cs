@@ -24,6 +24,8 @@ public class AssetBundleLoader : BaseLoader
         return dot < 0 ? name : name[..dot];
     }
 
+    protected override bool ReadsBundle => true;
+
     public override void Load(string url)
     {
         base.Load(url);

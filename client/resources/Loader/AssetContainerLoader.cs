@@ -6,6 +6,8 @@ namespace Client.LoadUtil;
 /// <summary>Reads a ".bundle.kbnd" bundle and keeps every template of it in an <see cref="AssetContainer"/>.</summary>
 public class AssetContainerLoader : BaseLoader
 {
+    protected override bool ReadsBundle => true;
+
     public override void Load(string url)
     {
         base.Load(url);

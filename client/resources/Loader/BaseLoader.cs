@@ -46,10 +46,16 @@ public class BaseLoader
         }
     }
 
+    /// <summary>
+    /// The file becomes a bundle that owns its bytes until it is unloaded: a local file is read into an array of
+    /// <see cref="BundleBytes.Pool"/>, which the bundle gives back.
+    /// </summary>
+    protected virtual bool ReadsBundle => false;
+
     /// <summary>Makes the GET request for <see cref="loadUrl"/> (every kind reads plain bytes here) and starts waiting.</summary>
     protected void StartRequest()
     {
-        loader = WebRequest.Get(loadUrl);
+        loader = ReadsBundle && BundleBytes.IsLocal(loadUrl) ? new WebRequest(loadUrl, new DownloadHandlerRented(BundleBytes.Pool)) : WebRequest.Get(loadUrl);
         ExecuteLoad();
     }
 
@@ -84,10 +90,21 @@ public class BaseLoader
     {
         if (LogEnableVars.enableLoadLog)
             Log.Info(string.Format("BaseLoader OnFileLoaded : {0} : {1} : {2}", loader?.Url, GetType().FullName, GameVars.isAssetBundleEncrypt));
-        var bytes = loader?.Data ?? Array.Empty<byte>();
-        size = bytes.Length;
-        if (GameVars.isAssetBundleEncrypt) AssetBundleEncrypt.UnEncryptAsset(bytes, false);
-        bundleCreateRequest = AssetBundle.LoadFromMemoryAsync(bytes, loadKey);
+        if (loader?.Handler is DownloadHandlerRented rented && rented.Detach() is { } body)
+        {
+            size = body.length;
+            var memory = body.array.AsMemory(0, body.length);
+            if (GameVars.isAssetBundleEncrypt) AssetBundleEncrypt.UnEncryptAsset(memory.Span);
+            var pool = rented.Pool;
+            bundleCreateRequest = AssetBundle.LoadFromMemoryAsync(memory, loadKey, () => pool.Return(body.array));
+        }
+        else
+        {
+            var bytes = loader?.Data ?? Array.Empty<byte>();
+            size = bytes.Length;
+            if (GameVars.isAssetBundleEncrypt) AssetBundleEncrypt.UnEncryptAsset(bytes, false);
+            bundleCreateRequest = AssetBundle.LoadFromMemoryAsync(bytes, loadKey);
+        }
         yield return bundleCreateRequest;
         yield return null;
         OnAsyncLoaded(bundleCreateRequest);

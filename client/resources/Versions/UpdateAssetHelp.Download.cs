@@ -1,3 +1,4 @@
+using System.Collections;
 using com.morvo.proto;
 using Engine;
 
@@ -80,13 +81,13 @@ public partial class UpdateAssetHelp
         if (totleSize != 0 && server != null)
         {
             updateState = UpdateState.Update;
-            // the transfers start before the list with the new versions is saved: the save's flush overlaps them,
-            // and files are marked (and journalled) only after it, on later frames
+            // the transfers start before the list with the new versions is saved: the save runs off the main thread
+            // while they go on, and every later save of the list follows it
             var av = AssetVersion.instance;
             av.InitServer(server, false, save: false);
             loadingUI?.changeState(LoadingUI.PanelState.Update);
             HttpPreDldFile.Load(downLoadDatas, desFileDir, totleSize, onDownLoadAssetComplete, onDownLoadAssetFailed);
-            av.SaveLocalVersionFile();
+            AssetVersion.LogFailure(av.SaveLocalVersionFileSoon());
             return;
         }
         updateState = UpdateState.None;
@@ -141,20 +142,24 @@ public partial class UpdateAssetHelp
         }
     }
 
-    /// <summary>Every downloaded file verified: the screen completes, then the list and, last, the app record are saved.</summary>
-    void CompleteUpdate()
+    /// <summary>
+    /// Every downloaded file verified and on the disk: the list and, last, the app record are saved off the main
+    /// thread (a crash before the record leaves the old one, and the next run checks again); once they are on the
+    /// disk the update is complete and the screen goes on. The frames keep drawing meanwhile.
+    /// </summary>
+    IEnumerator CompleteUpdate()
     {
-        Log.Info(">>>下载完完成");
         var pre = HttpPreDldFile.instance;
         loadingUI?.UpdateLoadSceneProgress(1);
         loadingUI?.updateDownLoadSpeed(pre.maxLoadSize, pre.maxLoadSize);
-        loadingUI?.changeState(LoadingUI.PanelState.UpdateComplete);
-        loadingUI?.onUpdateComplete();
-        // cacheServerAppVersion saves the list and then the app record, last: a crash before that leaves the old
-        // record, and the next run checks again
         if (server != null) AssetVersion.instance.InitServer(server, false, save: false);
         if (GameVars.isMinPackage) PlayerPrefs.SetInt("IsMinPackage", 1);
-        cacheServerAppVersion();
+        var saved = cacheServerAppVersionSoon();
+        while (!saved.IsCompleted) yield return null;
+        if (saved.Result is { } failed) Log.Error(failed);
+        Log.Info(">>>下载完完成");
+        loadingUI?.changeState(LoadingUI.PanelState.UpdateComplete);
+        loadingUI?.onUpdateComplete();
         PrintDotManager.ins.PrintDot(EnumPrintDotType.START_UPDATE_ASSETS_END);
         PrintDotManager.ins.PrintLoadAction("load_finish");
     }

@@ -28,9 +28,8 @@ public partial class UpdateAssetHelp
         var r = new CacheVerifier.Result();
         yield return VerifyRegistry(r);
         if (!r.Ok) { ShowErrorPrompt(); yield break; }
-        var flush = AssetVersion.instance.FlushFiles();
-        while (!flush.IsCompleted) yield return null;
-        CompleteUpdate();
+        // the save flushes the files first, on the same background task: no frame waits between them
+        yield return CompleteUpdate();
     }
 
     /// <summary>

@@ -63,9 +63,20 @@ public partial class UpdateAssetHelp : Component
 
     public void cacheServerAppVersion()
     {
-        AssetVersion.instance.SaveLocalVersionFile();
-        if (serverData != null) WriteRecord(Join(desFileDir, GetAppVersionName()), VersionRecords.Serialize(serverData), afterList: true);
+        if (cacheServerAppVersionSoon().Result is { } failed) Log.Error(failed);
+    }
+
+    /// <summary>
+    /// The list saved and then the app record, last, both off the main thread (a crash before the record leaves
+    /// the old one, and the next run checks again); a list that could not be written writes no record. Ends with
+    /// null or the error line for the caller to log (see <see cref="AssetVersion.SaveLocalVersionFileSoon"/>).
+    /// </summary>
+    internal Task<string?> cacheServerAppVersionSoon()
+    {
+        var record = serverData == null ? null : VersionRecords.Serialize(serverData);
+        var path = Join(desFileDir, GetAppVersionName());
         localData = serverData;
+        return AssetVersion.instance.SaveLocalVersionFileSoon(record == null ? null : () => TryWriteRecord(path, record, afterList: true));
     }
 
     public ResouceVersion? getVersionInfo(byte[] bytes) => VersionRecords.Parse<ResouceVersion>(bytes, "getVersionInfo");
@@ -82,12 +93,18 @@ public partial class UpdateAssetHelp : Component
     /// </summary>
     static void WriteRecord(string path, byte[] bytes, bool afterList = false)
     {
+        if (TryWriteRecord(path, bytes, afterList) is { } failed) Log.Error(failed);
+    }
+
+    /// <summary>As <see cref="WriteRecord"/> on any thread: null, or the error line.</summary>
+    static string? TryWriteRecord(string path, byte[] bytes, bool afterList)
+    {
         try
         {
             if (!afterList)
             {
                 AtomicFile.WriteAllBytes(path, bytes);
-                return;
+                return null;
             }
             var temp = AtomicFile.TempPathFor(path);
             using (var fs = AtomicFile.CreateTemp(temp, FileShare.None))
@@ -97,7 +114,8 @@ public partial class UpdateAssetHelp : Component
                 CacheSync.ToDisk(fs);
             }
             File.Move(temp, path, overwrite: true);
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("cannot write " + path + ": " + e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "cannot write " + path + ": " + e.Message; }
     }
 }

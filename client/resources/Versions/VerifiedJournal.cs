@@ -12,8 +12,11 @@ namespace Client;
 /// A line is "version TAB stored name TAB Base64 of the file name TAB CRC-32 of the three"; a torn or damaged
 /// line is skipped.
 /// Appends may come from any thread: <see cref="Append"/> writes at once; <see cref="AppendSoon"/> (the download
-/// workers) queues the line for a background task that writes all lines gathered meanwhile in one go, so no worker
-/// waits on the journal file.
+/// workers) queues the line for a background thread that writes all lines gathered meanwhile in one go and flushes
+/// them fully (at most every <see cref="DurableIntervalMs"/>), so no worker waits on the journal file. That full flush commits the file system's journal, and with
+/// it the metadata of every cache file moved into place before (each written out before its line, see
+/// <see cref="CacheSync"/>): the records survive a power cut, and the list's save at the end of an update has only
+/// the last batch left to commit instead of the whole update.
 /// </summary>
 public static class VerifiedJournal
 {
@@ -24,7 +27,14 @@ public static class VerifiedJournal
     static readonly object queueGate = new();
     /// <summary>Lines of <see cref="AppendSoon"/> not written yet (under <see cref="queueGate"/>).</summary>
     static readonly List<(string path, string line, string fileName)> queued = new();
-    static bool writing;
+    static bool writerStarted;
+    /// <summary>When the writer last flushed the journal fully (under <see cref="fileGate"/>).</summary>
+    static long lastDurable;
+    /// <summary>
+    /// The shortest time between two full flushes of the journal: back-to-back commits of the file system's journal
+    /// slow the creates and renames of the transfers still running.
+    /// </summary>
+    const long DurableIntervalMs = 10;
 
     public readonly record struct Record(int Version, string StoredName, string FileName);
 
@@ -47,27 +57,42 @@ public static class VerifiedJournal
         lock (queueGate)
         {
             queued.Add((path, line, f.fileName!));
-            if (writing) return;
-            writing = true;
+            if (!writerStarted)
+            {
+                writerStarted = true;
+                // a thread of its own, started once: a full flush may take a while on a busy disk, and would hold
+                // up a pool thread
+                new Thread(WriteQueued) { IsBackground = true, Name = "version journal" }.Start();
+            }
+            Monitor.Pulse(queueGate);
         }
-        _ = Task.Run(WriteQueued);
     }
 
     static void WriteQueued()
     {
         while (true)
         {
+            lock (queueGate)
+                while (queued.Count == 0) Monitor.Wait(queueGate);
             lock (fileGate)
             {
                 List<(string path, string line, string fileName)> batch;
                 lock (queueGate)
                 {
-                    if (queued.Count == 0) { writing = false; return; }
+                    // a save meanwhile may have dropped the lines
+                    if (queued.Count == 0) continue;
                     batch = new(queued);
                     queued.Clear();
                 }
                 foreach (var g in batch.GroupBy(q => q.path))
-                    Write(g.Key, string.Concat(g.Select(q => q.line)), string.Join(", ", g.Select(q => q.fileName)));
+                {
+                    // at most one full flush per interval: the lines between are handed to the system only, and
+                    // the next full flush (or the list's save) commits them
+                    long now = Environment.TickCount64;
+                    bool durable = now - lastDurable >= DurableIntervalMs;
+                    if (durable) lastDurable = now;
+                    Write(g.Key, string.Concat(g.Select(q => q.line)), string.Join(", ", g.Select(q => q.fileName)), durable);
+                }
             }
         }
     }
@@ -83,14 +108,14 @@ public static class VerifiedJournal
         return true;
     }
 
-    static void Write(string path, string lines, string fileNames)
+    static void Write(string path, string lines, string fileNames, bool durable = false)
     {
         try
         {
             using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             fs.Write(Encoding.UTF8.GetBytes(lines));
             // to the system at once: a killed process loses nothing; after a power cut the boot's digest check decides
-            fs.Flush();
+            fs.Flush(flushToDisk: durable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

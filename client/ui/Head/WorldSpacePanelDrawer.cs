@@ -11,7 +11,9 @@ namespace Client;
 /// stays readable), farther ones first, before the screen interface, when the interface camera draws their layer
 /// (story mode takes the overhead-name layer away). A child whose drawn rectangle meets an on-screen control
 /// (<see cref="HudRects"/>) is left out, so names, bars and bubbles never cover the joystick or the buttons. The
-/// children's transforms are not moved: the draw context places them.
+/// children's transforms are not moved: the draw context places them. On a backend that presents nothing (headless)
+/// the children are placed and laid out each frame; the check against the controls and the drawing wait until the
+/// list (or a count of the frame's drawing) is read, and never run in a frame nobody reads.
 /// </summary>
 public class WorldSpacePanelDrawer : Component
 {
@@ -25,12 +27,19 @@ public class WorldSpacePanelDrawer : Component
     static readonly Comparison<UIWidget> byDepth = UIWidget.FullCompareFunc;
     static readonly Comparison<(float depth, Transform t, Vector3 screen)> farFirst = (a, b) => b.depth.CompareTo(a.depth);
     EngineHost? host;
-    Action<DrawList>? onDraw;
+    Action<DrawList>? onDraw, drawLater;
+    // on a backend that presents nothing: the children placed and laid out this frame, checked and drawn on a read
+    readonly List<(Transform t, Matrix4x4 placed, List<UIWidget> widgets)> placed = new();
+    readonly List<Rect> placedControls = new();
+    DrawList? placedInto;
+    UIPanel? placedPanel;
+    float placedAlpha, placedWidth, placedHeight;
+    int widgetCount, hiddenCount;
 
-    /// <summary>Widgets drawn by the last frame (diagnostics, tests).</summary>
-    public int lastWidgetCount;
-    /// <summary>Children left out by the last frame because they met a control.</summary>
-    public int lastHiddenCount;
+    /// <summary>Widgets drawn by the last frame (diagnostics, tests); a frame whose drawing waits is drawn by the read.</summary>
+    public int lastWidgetCount { get { placedInto?.Complete(); return widgetCount; } }
+    /// <summary>Children left out by the last frame because they met a control (read as <see cref="lastWidgetCount"/>).</summary>
+    public int lastHiddenCount { get { placedInto?.Complete(); return hiddenCount; } }
     /// <summary>Interface pixels (of the design height) per local unit of a drawn child.</summary>
     public const float PanelPixelScale = 0.75f;
 
@@ -60,8 +69,10 @@ public class WorldSpacePanelDrawer : Component
 
     void DrawPanels(DrawList list)
     {
-        lastWidgetCount = 0;
-        lastHiddenCount = 0;
+        widgetCount = 0;
+        hiddenCount = 0;
+        placed.Clear();
+        placedInto = null;
         var cam = GameVars.mainCamera != null && GameVars.mainCamera.IsAlive ? GameVars.mainCamera : Camera.main;
         var panel = GetComponent<UIPanel>();
         if (cam == null || panel == null || !IsActiveAndEnabled) return;
@@ -102,6 +113,7 @@ public class WorldSpacePanelDrawer : Component
         float nodeScale = Math.Max(1e-6f, node.LossyScale.X);
         float pixels = PixelsPerUnit;
         var controls = HudRects.Current;
+        bool later = host?.Backend is HeadlessBackend;
         foreach (var (_, t, screen) in roots)
         {
             // the child stands in the interface's pixel space for the draw (x right, y up from the screen centre,
@@ -111,23 +123,63 @@ public class WorldSpacePanelDrawer : Component
             var local = Matrix4x4.Identity;
             local.M11 = k; local.M22 = k; local.M33 = k;
             local.M41 = at.X; local.M42 = at.Y; local.M43 = at.Z;
-            ctx.Place(t, local * nodeWorld);
-            try
-            {
-                var widgets = WidgetsOf(t, panel);
-                foreach (var w in widgets) if (w is not UILabel { text.Length: 0 }) w.UpdateLayout();
-                if (controls.Count > 0 && HudRects.MeetsAny(DrawnRect(widgets), controls)) { lastHiddenCount++; continue; }
-                foreach (var w in widgets)
-                {
-                    if (w is UILabel { text.Length: 0 }) continue;   // nothing to print
-                    w.OnDraw(ctx);
-                    lastWidgetCount++;
-                }
-            }
-            finally { ctx.Place(null, default); }
+            var placement = local * nodeWorld;
+            var widgets = WidgetsOf(t, panel);
+            foreach (var w in widgets) if (w is not UILabel { text.Length: 0 }) w.UpdateLayout();
+            if (later) placed.Add((t, placement, widgets));
+            else CheckAndDraw(t, placement, widgets, controls);
         }
         ctx.panel = null;
+        if (placed.Count > 0)
+        {
+            placedControls.Clear();
+            placedControls.AddRange(controls);
+            placedPanel = panel;
+            placedAlpha = ctx.panelAlpha;
+            placedWidth = ctx.screenWidth;
+            placedHeight = ctx.screenHeight;
+            placedInto = list;
+            list.Defer(drawLater ??= DrawPlaced);
+        }
         if (byChild.Count > 2 * node.ChildCount + 16) Prune();
+    }
+
+    // a placed and laid out child: left out when it meets a control, else its widgets drawn
+    void CheckAndDraw(Transform t, in Matrix4x4 placement, List<UIWidget> widgets, IReadOnlyList<Rect> controls)
+    {
+        ctx.Place(t, placement);
+        try
+        {
+            if (controls.Count > 0 && HudRects.MeetsAny(DrawnRect(widgets), controls)) { hiddenCount++; return; }
+            foreach (var w in widgets)
+            {
+                if (w is UILabel { text.Length: 0 }) continue;   // nothing to print
+                w.OnDraw(ctx);
+                widgetCount++;
+            }
+        }
+        finally { ctx.Place(null, default); }
+    }
+
+    // the frame's placed children checked and drawn into the list being read, as the frame would have done it
+    void DrawPlaced(DrawList list)
+    {
+        placedInto = null;
+        ctx.list = list;
+        ctx.screenWidth = placedWidth;
+        ctx.screenHeight = placedHeight;
+        ctx.clip = null;
+        ctx.panel = placedPanel;
+        ctx.panelAlpha = placedAlpha;
+        try
+        {
+            foreach (var (t, placement, widgets) in placed) CheckAndDraw(t, placement, widgets, placedControls);
+        }
+        finally
+        {
+            ctx.panel = null;
+            placed.Clear();
+        }
     }
 
     /// <summary>The world rectangle the placed child's seen widgets cover (empty labels and clear widgets left out).</summary>

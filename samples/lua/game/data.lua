@@ -34,9 +34,10 @@ DB = {
   itemPet = {},
   buff = {},
   gameConfig = { [1] = { id = 1, maxLevel = 60 } },
-  -- bundles kept loaded: the common list (the skill aiming guide shows on the first press), and one list per job
+  -- bundles kept loaded: the common list (the skill aiming guide shows on the first press, the skills' effects on the
+  -- first cast), and one list per job
   -- (the sample hero's job is 71)
-  preLoadBundle = { commonList = { "UI/Common.kbnd", "Effect/EF_SkillGuide.kbnd" }, proList = { {}, {}, {}, [31] = {}, [41] = {}, [71] = {} } },
+  preLoadBundle = { commonList = { "UI/Common.kbnd", "Effect/EF_SkillGuide.kbnd", "Effect/loop.kbnd", "Effect/burst.kbnd", "Effect/hit.kbnd" }, proList = { {}, {}, {}, [31] = {}, [41] = {}, [71] = {} } },
   runningMan = {},
   friendConfig = {},
   chat = {},

@@ -31,6 +31,8 @@ public class RunStateTests
         "Engine.EngineObject.nextId", "Engine.Scene.nextHandle", "Engine.Transform.<ChangeStamp>k__BackingField",
         // the pool of large map arrays, kept across map loads and runs by design: its count of arrays made
         "Engine.LargeArrays.made",
+        // the pool of arrays bundle files are read into, kept across map loads and runs by design
+        "Client.BundleBytes.Pool",
         // the framework's instance: a fresh facade with nothing registered
         "Facade.NotificationFacade.instance",
     ];

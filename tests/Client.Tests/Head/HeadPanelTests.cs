@@ -172,6 +172,57 @@ public sealed class HeadPanelTests
         Assert.Equal(name.Y - 10 * unit, moved.Y, 2);
     }
 
+    /// <summary>Reads the whole list as each frame is presented, as a window does.</summary>
+    sealed class PresentingBackend : IBackend
+    {
+        public List<string> Presented = new();
+        public bool CloseRequested => false;
+        public void Present(DrawList list, FrameClock clock) => Presented = Commands(list);
+        public void RequestScreenshot(string path) { }
+        public void Dispose() { }
+    }
+
+    static List<string> Commands(DrawList list) => list.Commands.ToArray()
+        .Select(c => $"{c.Kind} {c.Rect} {c.Uv} {c.Color} {c.Size} {c.Asset} {(c.Kind == DrawKind.Text ? new string(list.GetText(c)) : "")}").ToList();
+
+    /// <summary>The interface commands of four frames of a few moving characters' panels, a hit and a rename among them.</summary>
+    static List<List<string>> PanelFrames(PresentingBackend? backend)
+    {
+        var w = new HeadWorld(backend);
+        using var _ = w;
+        var logic = new SceneCharacterHead3DLogic();
+        logic.Init(null);
+        var chars = new BaseCharacter[]
+        {
+            w.Add<HeroCharacter>(1, 1, "Hero", new Vector3(0, 0, 0)),
+            w.Add<FightCharacter>(2, 3, "Wolf King", new Vector3(3, 0, 4), hp: 60, tmpId: 501),
+            w.Add<FightCharacter>(3, 3, "Wolf", new Vector3(-3, 0, 2), tmpId: 502),
+            w.Add<FightCharacter>(4, 2, "玩家", new Vector3(1, 0, 6)),
+            w.Add<FightCharacter>(5, 4, "Smith", new Vector3(-1, 0, 8), tmpId: 601),
+        };
+        foreach (var c in chars) logic.HandlerAddCharacter(c.info!);
+        var frames = new List<List<string>>();
+        for (int f = 0; f < 4; f++)
+        {
+            foreach (var c in chars) c.Transform.Position += new Vector3(0.3f, 0, -0.2f);
+            if (f == 1) { ((CCharacterInfo_Fight)chars[2].info!).hp = 30; logic.Handle_CS_CHARACTER_HP_CHANGE(3); }
+            if (f == 2) logic.GetCharacterHeadPanel(4)!.m_labelName!.text = "改名";
+            w.Fx.Host.Step(1f / 30);
+            frames.Add(backend?.Presented ?? Commands(w.Fx.Host.DrawList));
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void Panels_drawn_when_a_headless_list_is_read_are_the_ones_a_presenting_backend_gets_each_frame()
+    {
+        var presented = PanelFrames(new PresentingBackend());
+        var read = PanelFrames(null);
+        Assert.Contains(presented[3], c => c.EndsWith(" 改名"));
+        Assert.Contains(presented[3], c => c.StartsWith("TexturedQuad"));
+        for (int f = 0; f < presented.Count; f++) Assert.Equal(presented[f], read[f]);
+    }
+
     static List<string> DrawnTexts(HeadWorld w)
     {
         var list = w.Fx.Host.DrawList;

@@ -60,13 +60,18 @@ public class CollectCycleTests : IDisposable
     }
 
     [Fact]
-    public void Collect_spares_manual_release_paths_and_paths_of_running_requests()
+    public void Collect_spares_manual_release_paths_kept_paths_and_paths_of_running_requests()
     {
         w.WriteBundle("Effect/Manual.kbnd", Sample.Texture("Manual"));
         w.WriteBundle("Effect/Busy.kbnd", Sample.Texture("Busy"));
+        w.WriteBundle("Effect/Kept.kbnd", Sample.Texture("Kept"));
         bool manual = false;
         w.Loader.Load("Effect/Manual.kbnd", () => manual = true, isManuallyDestroy: true);
-        LoadAll("Effect/Busy.kbnd");
+        // a preload list's bundle (named in another case): kept in memory though nothing uses it
+        w.Loader.AddKeepMemBundleName("effect/kept.KBND");
+        LoadAll("Effect/Busy.kbnd", "Effect/Kept.kbnd");
+        var kept = w.Loader.GetData_Obj("Effect/Kept.kbnd") as EngineObject;
+        Assert.NotNull(kept);
         Assert.True(w.StepUntil(() => manual));
 
         // a running request that lists the cached path and an uncached one
@@ -81,6 +86,8 @@ public class CollectCycleTests : IDisposable
         RunCollect();   // nothing runs and nothing uses it now
         Assert.False(w.Loader.IsLoadedData("Effect/Busy.kbnd"));
         Assert.True(w.Loader.IsLoadedData("Effect/Manual.kbnd"));
+        Assert.Same(kept, w.Loader.GetData_Obj("Effect/Kept.kbnd"));
+        Assert.True(kept.IsAlive);
     }
 
     [Fact]

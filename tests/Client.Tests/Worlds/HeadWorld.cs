@@ -10,12 +10,13 @@ namespace Client.Tests.Worlds;
 /// <summary>A map module with a main camera, the scene templates in the loader and a few placement rows.</summary>
 public sealed class HeadWorld : IDisposable
 {
-    public readonly ClientFixture Fx = new();
+    public readonly ClientFixture Fx;
     public readonly MainCityModule Module;
     public readonly Camera Camera;
 
-    public HeadWorld()
+    public HeadWorld(IBackend? backend = null)
     {
+        Fx = new ClientFixture(backend: backend);
         GameLayer.NameLayers();
         var loader = (LoaderTools)LoaderTools.CreateLoader(typeof(GameLoader))!;
         GameVars.loader = loader as GameLoader;

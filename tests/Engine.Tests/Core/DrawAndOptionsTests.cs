@@ -29,6 +29,50 @@ public class DrawListTests : HostTest
     }
 
     [Fact]
+    public void A_deferred_fill_runs_on_the_first_read_with_its_commands_where_it_was_deferred()
+    {
+        var list = new DrawList();
+        int runs = 0;
+        list.AddText("a", 0, 0, 10, Color32.White);
+        list.Defer(l => { runs++; l.AddText("b", 0, 0, 10, Color32.White); l.AddRect(0, 0, 1, 1, Color32.White); });
+        list.AddText("c", 0, 0, 10, Color32.White);
+        list.Defer(l => { runs++; l.AddText("d", 0, 0, 10, Color32.White); });
+        list.Defer(l => { runs++; l.AddText("e", 0, 0, 10, Color32.White); });
+        list.AddText("f", 0, 0, 10, Color32.White);
+        Assert.Equal(0, runs);
+        string Drawn() => string.Concat(list.Commands.ToArray().Select(c => c.Kind == DrawKind.Text ? list.GetText(c).ToString() : "#"));
+        Assert.Equal("ab#cdef", Drawn());
+        Assert.Equal(3, runs);
+        Assert.Equal("ab#cdef", Drawn());   // once
+        Assert.Equal(3, runs);
+
+        list.Clear();
+        list.Defer(_ => runs++);
+        list.Clear();   // a frame nobody read: its fill never runs
+        list.AddRect(0, 0, 1, 1, Color32.White);
+        Assert.Equal(1, list.Count);
+        Assert.Equal(3, runs);
+    }
+
+    [Fact]
+    public void A_deferred_fill_that_throws_logs_and_keeps_the_other_commands()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string m, string _) { if (level >= LogLevel.Error) errors.Add(m); }
+        Log.MessageReceived += OnLog;
+        try
+        {
+            var list = new DrawList();
+            list.AddRect(0, 0, 1, 1, Color32.White);
+            list.Defer(l => { l.AddRect(0, 0, 2, 2, Color32.White); throw new InvalidOperationException("fill broke"); });
+            list.AddRect(0, 0, 3, 3, Color32.White);
+            Assert.Equal(new[] { 1f, 2f, 3f }, list.Commands.ToArray().Select(c => c.Rect.Z));
+            Assert.Contains(errors, e => e.Contains("fill broke"));
+        }
+        finally { Log.MessageReceived -= OnLog; }
+    }
+
+    [Fact]
     public void Built_in_resources_are_named()
     {
         var white = BuiltinResources.Get<TextureAsset>("White")!;
