@@ -37,6 +37,7 @@ sealed class FightFieldDemo : IBenchmark
         Report("map change", load, d);
         var fight = new FrameLog(d.Window, () => d.LineCount);
         d.Window.Stats.Reset();
+        var driver0 = DriverThreads.Now();
         string shot = Path.Combine(d.Dir, Name + ".png");
         while (d.Count(FightOff) == 0)
         {
@@ -46,6 +47,7 @@ sealed class FightFieldDemo : IBenchmark
         }
         Report("fight", fight, d);
         Console.WriteLine($"{Name} fight: {d.Window.Stats}");
+        Console.WriteLine($"{Name} fight: {DriverThreads.PerFrame(driver0, DriverThreads.Now(), fight.Entries.Count)}");
         Console.WriteLine($"{Name}: {d.Last(FightOff)}; screenshot {shot}");
     }
 

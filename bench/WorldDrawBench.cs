@@ -72,6 +72,7 @@ public sealed class WorldDrawBench : IBenchmark
         for (int i = 0; i < 60; i++) host.RunFrame();
         const int frames = 300;
         window.Stats.Reset();
+        var driver = DriverThreads.Now();
         var cpu = new double[frames];
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
@@ -85,6 +86,7 @@ public sealed class WorldDrawBench : IBenchmark
         Console.WriteLine($"world-draw window: {count} figures at {fps:F1} fps (goal >= 30); main-thread CPU a frame median {cpu[frames / 2]:F2} ms, " +
             $"mean {cpu.Average():F2} ms, p95 {cpu[frames * 95 / 100]:F2} ms");
         Console.WriteLine($"world-draw window: {window.Stats}");
+        Console.WriteLine($"world-draw window: {DriverThreads.PerFrame(driver, DriverThreads.Now(), frames)}");
         if (shot != null) { window.RequestScreenshot(shot); host.RunFrame(); }
     }
 }

@@ -105,7 +105,12 @@ public sealed class RaylibBackend : IBackend
         RL.BeginDrawing();
         // the interface's clear is the background; the world's cameras draw over it; the interface last
         for (int i = 0; i < list.Count; i++)
-            if (list[i].Kind == DrawKind.Clear) RL.ClearBackground(C(list[i].Color));
+            if (list[i].Kind == DrawKind.Clear)
+            {
+                Rlgl.EnableDepthMask();   // the clear takes depth too only while writes to it are on
+                RL.ClearBackground(C(list[i].Color));
+                world.ScreenCleared();
+            }
         long t0 = Stopwatch.GetTimestamp();
         world.Draw(list.World, RL.GetScreenWidth(), RL.GetScreenHeight());
         long t1 = Stopwatch.GetTimestamp();
@@ -154,6 +159,7 @@ public sealed class RaylibBackend : IBackend
                     break;
             }
         }
+        if (DebugView.Enabled) world.PayScreenDepth();
         DebugView.Draw();
         if (GpuRequests.Pending) ServeGpuRequests();
         if (screenshotPath != null) Capture(screenshotPath);

@@ -66,6 +66,7 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
 
     void DrawPass(CameraPass pass, int screenW, int screenH)
     {
+        if (OnlyClearsDepth(pass)) { Owe(pass); return; }
         var into = pass.Source ?? pass.Target;
         RenderTexture2D? rt = into != null ? gpu.Target(into) : null;
         int tw = into?.Width ?? screenW, th = into?.Height ?? screenH;
@@ -77,6 +78,7 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
         Rlgl.EnableDepthMask();   // a clear skips the depth buffer while writes to it are off
         // a scissored pass clears and draws only its rectangle (GL's bottom-left origin) inside the viewport
         (int X, int Y, int W, int H) cut = pass.Scissor is { } s ? Intersect((x, y, w, h), ((int)s.X, (int)(th - s.Y - s.W), (int)s.Z, (int)s.W)) : (x, y, w, h);
+        PayDepth(into, pass, cut, tw, th);
         if (pass.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
         {
             Rlgl.EnableScissorTest(); Rlgl.Scissor(cut.X, cut.Y, cut.W, cut.H);
@@ -432,6 +434,6 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
         return failed;
     }
 
-    public void Sweep() => gpu.Sweep();
+    public void Sweep() { gpu.Sweep(); SweepOwed(); }
     public void Dispose() { cpuSkin.Dispose(); gpu.Dispose(); }
 }
