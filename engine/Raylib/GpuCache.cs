@@ -9,8 +9,10 @@ sealed unsafe class GpuCache : IDisposable
 {
     readonly Dictionary<(Engine.Mesh, int), (int version, Raylib_cs.Mesh mesh, int closed, int influences)> meshes = new();
     readonly Dictionary<Engine.Shader, GpuShader> shaders = new();
-    readonly Dictionary<(Engine.Shader, int), GpuShader?> skinning = new();
-    readonly Dictionary<(Engine.Shader, int), GpuShader?> instanced = new();
+    readonly Dictionary<(Engine.Shader, ShaderVariant), GpuShader> variants = new();
+    readonly Dictionary<(Engine.Shader, int, ShaderVariant), GpuShader?> skinning = new();
+    readonly Dictionary<(Engine.Shader, int, ShaderVariant), GpuShader?> instanced = new();
+    readonly Dictionary<Engine.Shader, ShaderVariant> offered = new();
     readonly HashSet<Engine.Shader> skinningFailed = new();
     readonly Dictionary<Engine.RenderTexture, (int version, RenderTexture2D rt)> targets = new();
     readonly HashSet<Engine.Mesh> tooLarge = new();
@@ -178,6 +180,31 @@ sealed unsafe class GpuCache : IDisposable
         return r;
     }
 
+    /// <summary>The cheaper fragment programs the shader's source offers (the defines it tests).</summary>
+    public ShaderVariant Offered(Engine.Shader s)
+    {
+        if (offered.TryGetValue(s, out var v)) return v;
+        v = ShaderVariant.None;
+        var fs = s.FragmentSource;
+        if (fs.Contains("#ifndef CUT_OFF", StringComparison.Ordinal)) v |= ShaderVariant.CutOff;
+        if (fs.Contains("#ifdef WHITE_TEXTURE", StringComparison.Ordinal)) v |= ShaderVariant.WhiteTexture;
+        if (fs.Contains("#ifndef RIM_OFF", StringComparison.Ordinal)) v |= ShaderVariant.RimOff;
+        return offered[s] = v;
+    }
+
+    /// <summary>
+    /// The shader's program without skinning for <paramref name="variant"/> (see <see cref="ShaderVariant"/>); the
+    /// full program when that one does not compile; the error shader's when the full one does not.
+    /// </summary>
+    public GpuShader Shader(Engine.Shader s, ShaderVariant variant)
+    {
+        if (variant == ShaderVariant.None) return Shader(s);
+        if (variants.TryGetValue((s, variant), out var g)) return g;
+        var full = Shader(s);
+        g = s.isSupported ? Compile(s, "", variant) ?? full : full;
+        return variants[(s, variant)] = g;
+    }
+
     /// <summary>The shader's program without skinning (the error shader's when it does not compile).</summary>
     public GpuShader Shader(Engine.Shader s)
     {
@@ -200,32 +227,42 @@ sealed unsafe class GpuCache : IDisposable
     /// or 4), with a bone array of <paramref name="bones"/> matrices; null when the driver refused it (one warning a
     /// shader): its figures are then skinned on the CPU.
     /// </summary>
-    public GpuShader? Skinning(Engine.Shader s, int influences, int bones)
+    public GpuShader? Skinning(Engine.Shader s, int influences, int bones, ShaderVariant variant = ShaderVariant.None)
     {
-        if (skinning.TryGetValue((s, influences), out var g)) return g;
+        if (skinning.TryGetValue((s, influences, variant), out var g)) return g;
+        if (variant != ShaderVariant.None)
+        {
+            // the full skinning program decides whether the figures are skinned here; the variant falls back to it
+            var full = Skinning(s, influences, bones);
+            g = full == null || !s.isSupported ? full : Compile(s, SkinningDefines(influences, bones), variant) ?? full;
+            return skinning[(s, influences, variant)] = g;
+        }
         Shader(s);
         if (!s.isSupported && s != Engine.Shader.Error) g = Skinning(Engine.Shader.Error, influences, bones);
-        else g = Compile(s, $"#define SKINNED\n#define SKIN_INFLUENCES {influences}\n#define BONE_COUNT {bones}\n");
+        else g = Compile(s, SkinningDefines(influences, bones));
         if (g == null && skinningFailed.Add(s))
             Log.Warning($"shader \"{s.Name}\": the skinning program did not compile; its figures are skinned on the CPU");
-        skinning[(s, influences)] = g;
+        skinning[(s, influences, variant)] = g;
         return g;
     }
+
+    static string SkinningDefines(int influences, int bones) => $"#define SKINNED\n#define SKIN_INFLUENCES {influences}\n#define BONE_COUNT {bones}\n";
 
     /// <summary>Whether the shader's skinning program compiled (or was not asked for yet).</summary>
     public bool SkinningFailed(Engine.Shader s) => skinningFailed.Contains(s);
 
-    GpuShader? Compile(Engine.Shader s, string defines)
+    GpuShader? Compile(Engine.Shader s, string defines, ShaderVariant variant = ShaderVariant.None)
     {
-        var sh = Load(s, defines);
+        var sh = Load(s, defines, variant);
         return Compiled(sh) ? new GpuShader(sh) : null;
     }
 
-    static Raylib_cs.Shader Load(Engine.Shader s, string defines)
+    static Raylib_cs.Shader Load(Engine.Shader s, string defines, ShaderVariant variant = ShaderVariant.None)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var vs = defines.Length == 0 ? s.VertexSource : s.VertexSource.Replace("#version 330\n", "#version 330\n" + defines);
-        var sh = RL.LoadShaderFromMemory(vs, s.FragmentSource);
+        var fs = variant == ShaderVariant.None ? s.FragmentSource : s.FragmentSource.Replace("#version 330\n", "#version 330\n" + Defines(variant));
+        var sh = RL.LoadShaderFromMemory(vs, fs);
         MeshSubmitter.NoteMade(t0);
         return sh;
     }
@@ -236,17 +273,27 @@ sealed unsafe class GpuCache : IDisposable
     /// The shader's instanced skinning program with a bone array of <paramref name="capacity"/> matrices, or null
     /// when its vertex source has no instanced form or the driver refused it (its figures are then drawn one by one).
     /// </summary>
-    public GpuShader? Instanced(Engine.Shader s, int capacity, int influences)
+    public GpuShader? Instanced(Engine.Shader s, int capacity, int influences, ShaderVariant variant = ShaderVariant.None)
     {
-        if (instanced.TryGetValue((s, influences), out var g)) return g;
-        if (s.VertexSource.Contains("#ifdef INSTANCED"))
+        if (instanced.TryGetValue((s, influences, variant), out var g)) return g;
+        var defines = $"#define SKINNED\n#define SKIN_INFLUENCES {influences}\n#define INSTANCED {capacity}\n";
+        if (variant != ShaderVariant.None)
         {
-            g = Compile(s, $"#define SKINNED\n#define SKIN_INFLUENCES {influences}\n#define INSTANCED {capacity}\n");
+            var full = Instanced(s, capacity, influences);
+            g = full == null ? null : Compile(s, defines, variant) ?? full;
+        }
+        else if (s.VertexSource.Contains("#ifdef INSTANCED"))
+        {
+            g = Compile(s, defines);
             if (g == null) Log.Warning($"shader \"{s.Name}\": the instanced program did not compile; its figures are drawn one by one");
         }
-        instanced[(s, influences)] = g;
+        instanced[(s, influences, variant)] = g;
         return g;
     }
+
+    static string Defines(ShaderVariant v) =>
+        (v.HasFlag(ShaderVariant.CutOff) ? "#define CUT_OFF\n" : "") + (v.HasFlag(ShaderVariant.WhiteTexture) ? "#define WHITE_TEXTURE\n" : "")
+        + (v.HasFlag(ShaderVariant.RimOff) ? "#define RIM_OFF\n" : "");
 
     public RenderTexture2D Target(Engine.RenderTexture t)
     {
@@ -274,11 +321,25 @@ sealed unsafe class GpuCache : IDisposable
     {
         foreach (var e in meshes.Values) RL.UnloadMesh(e.mesh);
         foreach (var e in targets.Values) RL.UnloadRenderTexture(e.rt);
-        foreach (var g in shaders.Values.Distinct()) g.Dispose();
-        foreach (var g in instanced.Values) g?.Dispose();
-        foreach (var g in skinning.Values.Distinct()) g?.Dispose();
-        meshes.Clear(); targets.Clear(); shaders.Clear(); instanced.Clear(); skinning.Clear();
+        // a variant that did not compile is its full program: each program is freed once
+        var programs = shaders.Values.Concat(variants.Values).Concat(instanced.Values.OfType<GpuShader>()).Concat(skinning.Values.OfType<GpuShader>());
+        foreach (var g in programs.Distinct()) g.Dispose();
+        meshes.Clear(); targets.Clear(); shaders.Clear(); variants.Clear(); instanced.Clear(); skinning.Clear();
     }
+}
+
+/// <summary>
+/// Work a material's settings make void, left out of a cheaper program of its shader (one that offers it) with the
+/// same picture: a height cut whose keyword is off (a discard that cannot fire), the read of the white texture
+/// (it multiplies by 1), a rim whose outline alpha is 0 (it mixes nothing in).
+/// </summary>
+[Flags]
+enum ShaderVariant
+{
+    None = 0,
+    CutOff = 1,
+    WhiteTexture = 2,
+    RimOff = 4,
 }
 
 /// <summary>A compiled program with its uniform locations (looked up once per property) and a material to draw with.</summary>

@@ -96,6 +96,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Whether skinned figures are skinned on the CPU rather than in the vertex shader (off: only where the skinning program failed).</summary>
     public bool SkinOnCpu { get => world.SkinOnCpu; set => world.SkinOnCpu = value; }
 
+    /// <summary>Whether every material is drawn with its shader's full program rather than the cheaper one with the same picture.</summary>
+    public bool FullPrograms { get => world.FullPrograms; set => world.FullPrograms = value; }
+
     public unsafe void Present(DrawList list, FrameClock clock)
     {
         if (!open) return;

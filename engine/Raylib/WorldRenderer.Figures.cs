@@ -17,10 +17,10 @@ sealed unsafe partial class WorldRenderer
     /// <paramref name="influences"/> in the vertex shader; null when it is skinned on the CPU instead (asked for, the
     /// program did not compile, or its bone array is shorter than the rig).
     /// </summary>
-    GpuShader? SkinningFor(Engine.Shader shader, int influences, int bones)
+    GpuShader? SkinningFor(Engine.Shader shader, int influences, int bones, ShaderVariant variant = ShaderVariant.None)
     {
         if (SkinOnCpu) return null;
-        var g = gpu.Skinning(shader, influences, SkinBones);
+        var g = gpu.Skinning(shader, influences, SkinBones, variant);
         return g != null && (bones <= 1 || g.BoneLoc(bones - 1) >= 0) ? g : null;
     }
 
@@ -122,7 +122,8 @@ sealed unsafe partial class WorldRenderer
         var shader = b.Material.shader;
         if (!gpu.TryMesh(b.Mesh, b.SubMesh, out var mesh, out int closed, out int influences)) return;
         if (SkinningFor(shader, influences, b.Mesh.bindposes.Length) == null) { DrawOnCpu(items, b.Items, b.Mesh, b.SubMesh, b.Material, null, pass); return; }
-        var g = gpu.Instanced(shader, BoneCapacity, influences);
+        var variant = VariantOf(b.Material, null);
+        var g = gpu.Instanced(shader, BoneCapacity, influences, variant);
         if (g == null || mesh.BoneIds == null)
         {
             foreach (int i in b.Items) DrawItem(items[i], pass);
@@ -159,6 +160,7 @@ sealed unsafe partial class WorldRenderer
             submit.Use(g);
             fixed (Matrix4x4* p = instanceBones) submit.DrawInstanced(mesh, g, p, stride, count);
             Stats.Draws++; Stats.InstancedDraws++; Stats.SkinnedDraws += count;
+            if (variant != ShaderVariant.None) Stats.VariantDraws++;
             Stats.Vertices += (long)mesh.VertexCount * count; Stats.Triangles += (long)mesh.TriangleCount * count;
         }
     }
@@ -196,13 +198,15 @@ sealed unsafe partial class WorldRenderer
             count++;
         }
         if (count == 0) return;
-        var g = gpu.Shader(material.shader);
+        var variant = VariantOf(material, block);
+        var g = gpu.Shader(material.shader, variant);
         Cull(Off);
         Blend(material.shader);
         submit.Use(g);
         Bind(g, material, block, pass.Position);
         cpuSkin.Draw(mesh, sub, cpuFigures.AsSpan(0, count), instanceBones, stride, new Vector4(pass.Position, 1), submit, g);
         Stats.Draws += cpuSkin.LastDraws; Stats.CpuSkinnedDraws += count;
+        if (variant != ShaderVariant.None) Stats.VariantDraws += cpuSkin.LastDraws;
         Stats.Vertices += cpuSkin.LastVertices; Stats.Triangles += cpuSkin.LastTriangles;
     }
 }

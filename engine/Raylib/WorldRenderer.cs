@@ -172,10 +172,10 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
         return counterClockwise ? CullBack : CullFront;
     }
 
-    readonly HashSet<(Engine.Shader, int influences, int cull, bool colors)> warmed = new();
+    readonly HashSet<(Engine.Shader, ShaderVariant, int influences, int cull, bool colors)> warmed = new();
 
     /// <summary>
-    /// Draws the pass's warm items under an empty scissor, one per shader, skinning, culled face and vertex colours
+    /// Draws the pass's warm items under an empty scissor, one per shader, program variant, skinning, culled face and vertex colours
     /// not drawn before: nothing reaches the picture, but a driver that builds a program's code for the draw's state
     /// on its first draw (Mesa's software rasteriser: tens of milliseconds) does it now. Restores the scissor.
     /// </summary>
@@ -188,18 +188,19 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
             try
             {
                 if (!gpu.TryMesh(item.Mesh!, item.SubMesh, out var mesh, out int closed, out int influences)) continue;
-                var skin = item.Renderer is SkinnedMeshRenderer && mesh.BoneIds != null && !SkinOnCpu ? gpu.Skinning(item.Material.shader, influences, SkinBones) : null;
+                var variant = VariantOf(item.Material, item.Block);
+                var skin = item.Renderer is SkinnedMeshRenderer && mesh.BoneIds != null && !SkinOnCpu ? gpu.Skinning(item.Material.shader, influences, SkinBones, variant) : null;
                 int cull = CullFor(closed, item.Material, item.World);
-                if (!warmed.Add((item.Material.shader, skin != null ? influences : 0, cull, mesh.Colors != null))) continue;
+                if (!warmed.Add((item.Material.shader, variant, skin != null ? influences : 0, cull, mesh.Colors != null))) continue;
                 Cull(cull);
-                var g = skin ?? gpu.Shader(item.Material.shader);
+                var g = skin ?? gpu.Shader(item.Material.shader, variant);
                 Blend(item.Material.shader);
                 submit.Use(g);
                 Bind(g, item.Material, item.Block, pass.Position);
                 submit.Draw(mesh, g, item.World, null, 0);
                 // figures drawn together use the instanced form of the program: it is built on its first draw too
                 if (skin != null && BoneCapacity > 0 && item.Mesh!.bindposes.Length is > 0 and <= MaxBones
-                    && gpu.Instanced(item.Material.shader, BoneCapacity, influences) is { } ig)
+                    && gpu.Instanced(item.Material.shader, BoneCapacity, influences, VariantOf(item.Material, null)) is { } ig)
                 {
                     int stride = item.Mesh.bindposes.Length;
                     if (instanceBones.Length < stride) instanceBones = new Matrix4x4[BoneCapacity];
@@ -224,7 +225,8 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
         bool skin = skinned != null && mesh.BoneIds != null;
         int n = skin ? skinned!.ComputeBoneMatrices(bones) : 0;
         if (!(n > 0 ? FigureInView(item.Mesh!, bones.AsSpan(0, n), item.World) : InView(item.Mesh!.bounds, item.World))) return;
-        var g = skin ? SkinningFor(item.Material.shader, influences, n) : gpu.Shader(item.Material.shader);
+        var variant = VariantOf(item.Material, item.Block);
+        var g = skin ? SkinningFor(item.Material.shader, influences, n, variant) : gpu.Shader(item.Material.shader, variant);
         if (g == null)
         {
             single.Clear(); single.Add(item);
@@ -234,6 +236,7 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
         Cull(CullFor(closed, item.Material, item.World));
         Stats.Draws++; Stats.Vertices += mesh.VertexCount; Stats.Triangles += mesh.TriangleCount;
         if (skin) Stats.SkinnedDraws++;
+        if (variant != ShaderVariant.None) Stats.VariantDraws++;
         Blend(item.Material.shader);
         submit.Use(g);
         Bind(g, item.Material, item.Block, pass.Position);
@@ -421,7 +424,7 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
 
     static Raylib_cs.Color C(Engine.Color c) { var k = c.ToColor32(); return new(k.R, k.G, k.B, k.A); }
 
-    /// <summary>Compiles both programs of every built-in shader; the names of those that fail.</summary>
+    /// <summary>Compiles both programs of every built-in shader, and its cheapest; the names of those that fail.</summary>
     public List<string> CompileBuiltins()
     {
         var failed = new List<string>();
@@ -429,7 +432,11 @@ sealed unsafe partial class WorldRenderer(TextureCache textures) : IDisposable
         {
             var s = Engine.Shader.Find(name)!;
             gpu.Shader(s);
-            if (!s.isSupported || gpu.Skinning(s, 4, SkinBones) == null) failed.Add(name);
+            if (!s.isSupported || gpu.Skinning(s, 4, SkinBones) == null) { failed.Add(name); continue; }
+            // the cheapest program leaves out all the shader offers to (a variant that fails falls back to the full one)
+            var all = gpu.Offered(s);
+            if (all != ShaderVariant.None && (gpu.Shader(s, all) == gpu.Shader(s) || gpu.Skinning(s, 4, SkinBones, all) == gpu.Skinning(s, 4, SkinBones)))
+                failed.Add(name);
         }
         return failed;
     }

@@ -98,17 +98,29 @@ static class BuiltinShaderSources
 
         """;
 
-    /// <summary>The character shader family: lit, tinted, rim outline, height cut, gloss.</summary>
+    /// <summary>
+    /// The character shader family: lit, tinted, rim outline, height cut, gloss. Its cheaper programs leave out work
+    /// that cannot change the picture (see <see cref="ShaderVariant"/>): CUT_OFF the height cut (keyword off),
+    /// WHITE_TEXTURE the texture read (the white texture reads 1), RIM_OFF the rim (outline alpha 0 mixes nothing in).
+    /// </summary>
     public const string CartoonFs = Head + """
         uniform sampler2D texture0; uniform vec4 _Color; uniform vec4 _OutlineColor; uniform float _GlossPower;
         uniform float _CutYStart; uniform float _CutYEnd; uniform float N_USE_CUT_Y; uniform vec4 _GlobalCharacterLightColor;
         void main() {
+        #ifndef CUT_OFF
             if (N_USE_CUT_Y > 0.5 && (fragWorld.y < _CutYStart || fragWorld.y > _CutYEnd)) discard;
+        #endif
+        #ifdef WHITE_TEXTURE
+            vec4 t = _Color * fragColor;
+        #else
             vec4 t = texture(texture0, fragTexCoord) * _Color * fragColor;
+        #endif
             vec3 c = lit(t.rgb) + t.rgb * _GlobalCharacterLightColor.rgb * _GlobalCharacterLightColor.a;
             vec3 v = normalize(_CameraPos - fragWorld);
+        #ifndef RIM_OFF
             float rim = 1.0 - max(dot(normalize(fragNormal), v), 0.0);
             c = mix(c, _OutlineColor.rgb, smoothstep(0.6, 0.9, rim) * _OutlineColor.a);
+        #endif
             vec3 h = normalize(v - normalize(_MainLightDir.xyz));
             c += _MainLightColor.rgb * pow(max(dot(normalize(fragNormal), h), 0.0), max(_GlossPower, 1.0)) * 0.2;
             finalColor = vec4(fog(c), t.a);
