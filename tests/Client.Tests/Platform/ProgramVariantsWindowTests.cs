@@ -34,13 +34,15 @@ public class ProgramVariantsWindowTests
         r.sharedMaterial = m;
     }
 
-    static void Still(Mesh mesh, Material m, Vector3 at, Vector3 turn)
+    static MeshRenderer Still(Mesh mesh, Material m, Vector3 at, Vector3 turn)
     {
         var go = new GameObject("still");
         go.Transform.Position = at;
         go.Transform.EulerAngles = turn;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = m;
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = m;
+        return r;
     }
 
     static TextureAsset Checker()
@@ -104,6 +106,11 @@ public class ProgramVariantsWindowTests
             var ground = Make("ground", new Color(0.8f, 0.8f, 0.8f));
             ground.mainTexture = cut.mainTexture;
             Still(Mesh.Box("ground", new Vector3(16, 0.2f, 10)), ground, new Vector3(0, -1.6f, 3), Vector3.Zero);
+            // the plain material with a block that gives it a texture and an outline: the block decides
+            var block = new MaterialPropertyBlock();
+            block.SetTexture("_MainTex", cut.mainTexture);
+            block.SetColor("_OutlineColor", new Color(1f, 0.1f, 0.6f, 0.9f));
+            Still(box, plain, new Vector3(-3, 2.2f, 1), new Vector3(30, 10, 20)).SetPropertyBlock(block);
             // skinned alone and in an instanced pair (the cheaper skinning and instanced programs)
             var figure = Skinned("figure");
             Figure(figure, outlined, new Vector3(4.5f, -0.8f, 0));
@@ -112,7 +119,7 @@ public class ProgramVariantsWindowTests
             Figure(pair, plain, new Vector3(6, -0.8f, 2.5f));
 
             var (cheap, cs) = Shot(window!, host, Path.Combine(dir, "cheap.png"));
-            Assert.True(cs.VariantDraws >= 5 && cs.InstancedDraws > 0 && cs.CpuSkinnedDraws == 0, cs.ToString());
+            Assert.True(cs.VariantDraws >= 6 && cs.InstancedDraws > 0 && cs.CpuSkinnedDraws == 0, cs.ToString());
             window!.FullPrograms = true;
             var (full, fs) = Shot(window, host, Path.Combine(dir, "full.png"));
             Assert.True(fs.VariantDraws == 0 && fs.Draws == cs.Draws, fs.ToString());
