@@ -13,10 +13,7 @@ public class SampleBoltGlowBootTests
         await using var server = await GameServerLogin.StartDemoAsync(rules: new FightRules { AggroRange = 0 });
         using var boot = new SampleGameBoot(server.Url);
         var f = boot.Fx;
-        Assert.True(f.Host.StepUntil(() => f.Lines.Contains("MapTour: entered map 1002"), 8000, 180), boot.Log());
-        Scripting.LuaState.Main!.DoString("MapTour.Update = function() end", "player");
-        AutoFightRobot.ins.IsAutoFightUse = false;
-        var hero = MainCityModule.GetHero()!;
+        var hero = boot.PlayInField();
         Assert.True(f.Host.StepUntil(() => !hero.isMoving, 600, 60), boot.Log());
         Assert.Equal(0, EffectManager.ins.PoolCount("loop"));
 

@@ -6,11 +6,9 @@ namespace Client.Tests.HotUpdate;
 
 public class RecordWriteTests
 {
-    /// <summary>A write that fails half-way (its temporary file cannot be made) leaves the old record whole.</summary>
-    [Fact]
-    public void Version_list_and_app_record_are_replaced_whole_or_not_at_all()
+    /// <summary>A cache whose list (version 1) and app record are saved; their paths.</summary>
+    static (UpdateAssetHelp help, string listPath, string recordPath) Saved()
     {
-        using var f = new ClientFixture();
         GameVars.localCacheAssetPath = AppPaths.PersistentDataPath + "/Assets/";
         Directory.CreateDirectory(GameVars.localCacheAssetPath);
         var help = GameVars.updateAssetHelp = GameVars.getCommonObj().AddComponent<UpdateAssetHelp>();
@@ -20,8 +18,15 @@ public class RecordWriteTests
         AssetVersion.instance.Init(null, list);
         help.serverData = ResourcePacker.AppRecord(1, new PackOptions());
         help.cacheServerAppVersion();
-        var listPath = Path.Combine(GameVars.localCacheAssetPath, "version.dat");
-        var recordPath = Path.Combine(GameVars.localCacheAssetPath, "appVersion.dat");
+        return (help, Path.Combine(GameVars.localCacheAssetPath, "version.dat"), Path.Combine(GameVars.localCacheAssetPath, "appVersion.dat"));
+    }
+
+    /// <summary>A write that fails half-way (its temporary file cannot be made) leaves the old record whole.</summary>
+    [Fact]
+    public void Version_list_and_app_record_are_replaced_whole_or_not_at_all()
+    {
+        using var f = new ClientFixture();
+        var (help, listPath, recordPath) = Saved();
         var oldList = File.ReadAllBytes(listPath);
         var oldRecord = File.ReadAllBytes(recordPath);
         Assert.Empty(Directory.GetFiles(GameVars.localCacheAssetPath, "*.tmp"));
@@ -44,17 +49,7 @@ public class RecordWriteTests
     public void A_list_that_cannot_be_saved_writes_no_app_record_and_its_caller_logs_the_failure()
     {
         using var f = new ClientFixture();
-        GameVars.localCacheAssetPath = AppPaths.PersistentDataPath + "/Assets/";
-        Directory.CreateDirectory(GameVars.localCacheAssetPath);
-        var help = GameVars.updateAssetHelp = GameVars.getCommonObj().AddComponent<UpdateAssetHelp>();
-        help.Init();
-        var list = new ResouceVersion { version = 1, saveTime = "" };
-        list.versionFiles.Add(new FileVersion { fileName = "a", version = 1, localVersion = 1, fileMD5Name = "A", size = 1 });
-        AssetVersion.instance.Init(null, list);
-        help.serverData = ResourcePacker.AppRecord(1, new PackOptions());
-        help.cacheServerAppVersion();
-        var listPath = Path.Combine(GameVars.localCacheAssetPath, "version.dat");
-        var recordPath = Path.Combine(GameVars.localCacheAssetPath, "appVersion.dat");
+        var (help, listPath, recordPath) = Saved();
         var oldList = File.ReadAllBytes(listPath);
         var oldRecord = File.ReadAllBytes(recordPath);
 

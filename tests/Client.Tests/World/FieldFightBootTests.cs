@@ -10,15 +10,6 @@ namespace Client.Tests.World;
 /// </summary>
 public class FieldFightBootTests
 {
-    static void ToTheField(SampleGameBoot boot)
-    {
-        var f = boot.Fx;
-        Assert.True(f.Host.StepUntil(() => f.Lines.Contains("MapTour: entered map 1002"), 8000, 180), boot.Log());
-        // the player plays from here: no tour, no auto-fight (the tour's walk ends where it leads)
-        Scripting.LuaState.Main!.DoString("MapTour.Update = function() end", "player");
-        AutoFightRobot.ins.IsAutoFightUse = false;
-    }
-
     static FightCharacter NearestMonster(HeroCharacter hero) =>
         MainCityModule.instance!.thingsContainer.dicCharacters.Values.OfType<FightCharacter>()
             .Where(c => c.info?.type == CharacterType.Monster && !c.isDead)
@@ -30,8 +21,7 @@ public class FieldFightBootTests
         await using var server = await GameServerLogin.StartDemoAsync();
         using var boot = new SampleGameBoot(server.Url);
         var f = boot.Fx;
-        ToTheField(boot);
-        var hero = MainCityModule.GetHero()!;
+        var hero = boot.PlayInField();
         var things = MainCityModule.instance!.thingsContainer;
         var heads = ((GameSceneLogic)MainCityModule.instance.sceneLogic!).m_head3DLogic;
         var goblin = NearestMonster(hero);
@@ -74,8 +64,7 @@ public class FieldFightBootTests
         await using var server = await GameServerLogin.StartDemoAsync(rules: new FightRules { AggroRange = 0 });
         using var boot = new SampleGameBoot(server.Url);
         var f = boot.Fx;
-        ToTheField(boot);
-        var hero = MainCityModule.GetHero()!;
+        var hero = boot.PlayInField();
         Assert.True(f.Host.StepUntil(() => !hero.isMoving, 600, 60), boot.Log());
         // the Target button focuses the nearest enemy, Shadow Step's key dashes at it
         PointerClicks.Click(f, PointerClicks.Shown("BtnChangeTarget"));
@@ -100,8 +89,7 @@ public class FieldFightBootTests
         await using var server = await GameServerLogin.StartDemoAsync(rules: rules);
         using var boot = new SampleGameBoot(server.Url);
         var f = boot.Fx;
-        ToTheField(boot);
-        var hero = MainCityModule.GetHero()!;
+        var hero = boot.PlayInField();
         var heroHits = new List<long>();
         BaseSceneLogic.sceneEventDispatcher.AddEventListener(HitScript.SkillHitEvent, e =>
         {

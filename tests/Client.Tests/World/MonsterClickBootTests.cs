@@ -112,11 +112,8 @@ public class MonsterClickBootTests
         await using var server = await GameServerLogin.StartDemoAsync();
         using var boot = new SampleGameBoot(server.Url);
         var f = boot.Fx;
-        Assert.True(f.Host.StepUntil(() => f.Lines.Contains("MapTour: entered map 1002"), 8000, 180), boot.Log());
         // the player plays from here: the field's goblins come up to the hero and strike
-        Scripting.LuaState.Main!.DoString("MapTour.Update = function() end", "player");
-        AutoFightRobot.ins.IsAutoFightUse = false;
-        var hero = MainCityModule.GetHero()!;
+        var hero = boot.PlayInField();
         var help = hero.useSkillHelpControl!;
         var things = MainCityModule.instance!.thingsContainer;
         var cam = Camera.main!;

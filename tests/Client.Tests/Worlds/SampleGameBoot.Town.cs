@@ -27,6 +27,18 @@ public sealed partial class SampleGameBoot
         return (server, boot);
     }
 
+    /// <summary>
+    /// Waits for the tour's arrival in the field; from there the player plays: no tour, no auto-fight (the tour's
+    /// walk ends where it leads). The hero the map's registry made.
+    /// </summary>
+    public HeroCharacter PlayInField()
+    {
+        Assert.True(Fx.Host.StepUntil(() => Fx.Lines.Contains("MapTour: entered map 1002"), 8000, 180), Log());
+        Scripting.LuaState.Main!.DoString("MapTour.Update = function() end", "player");
+        AutoFightRobot.ins.IsAutoFightUse = false;
+        return MainCityModule.GetHero()!;
+    }
+
     /// <summary>A monster the map's registry made from the server's frames.</summary>
     public static FightCharacter? TownMonster() =>
         MainCityModule.instance?.thingsContainer.dicCharacters.Values.OfType<FightCharacter>().FirstOrDefault(c => c.info?.type == CharacterType.Monster);
