@@ -37,7 +37,7 @@ public class GpuSkinningWindowTests
     /// A box of <paramref name="bones"/> bind poses whose top vertices follow the last bones as <paramref name="top"/>
     /// says (the bottom ones follow bone 0).
     /// </summary>
-    static Mesh Box(string name, int bones, Func<int, BoneWeight4> top)
+    internal static Mesh Box(string name, int bones, Func<int, BoneWeight4> top)
     {
         var mesh = Mesh.Box(name, new Vector3(1.4f, 2, 1.4f));
         mesh.boneWeights = mesh.vertices.Select(v => v.Y > 0 ? top(bones) : new BoneWeight4 { I0 = 0, W0 = 1 }).ToArray();
@@ -46,7 +46,7 @@ public class GpuSkinningWindowTests
     }
 
     /// <summary>A figure of the mesh: bone 0 at its root, every other bone lifted and shifted by its number.</summary>
-    static SkinnedMeshRenderer Figure(Mesh mesh, Material m, Vector3 at)
+    internal static SkinnedMeshRenderer Figure(Mesh mesh, Material m, Vector3 at)
     {
         var go = new GameObject("figure");
         go.Transform.Position = at;

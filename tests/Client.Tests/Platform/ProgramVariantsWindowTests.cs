@@ -8,31 +8,11 @@ namespace Client.Tests.Platform;
 /// <summary>Materials drawn with the cheaper programs their settings allow, against the same drawn with the full programs, in a real window (under Xvfb).</summary>
 public class ProgramVariantsWindowTests
 {
-    static Mesh Skinned(string name)
-    {
-        var mesh = Mesh.Box(name, new Vector3(1.2f, 2, 1.2f));
-        mesh.boneWeights = mesh.vertices.Select(v => v.Y > 0 ? new BoneWeight4 { I0 = 1, W0 = 0.5f, I1 = 2, W1 = 0.5f } : new BoneWeight4 { I0 = 0, W0 = 1 }).ToArray();
-        mesh.bindposes = Enumerable.Repeat(Matrix4x4.Identity, 3).ToArray();
-        return mesh;
-    }
+    // a box whose top follows bones 1 and 2 by halves, its bottom bone 0
+    static Mesh Skinned(string name) =>
+        GpuSkinningWindowTests.Box(name, 3, n => new BoneWeight4 { I0 = 1, W0 = 0.5f, I1 = 2, W1 = 0.5f });
 
-    static void Figure(Mesh mesh, Material m, Vector3 at)
-    {
-        var go = new GameObject("figure");
-        go.Transform.Position = at;
-        var bones = new Transform[mesh.bindposes.Length];
-        for (int i = 0; i < bones.Length; i++)
-        {
-            var b = new GameObject("bone" + i);
-            b.Transform.SetParent(go.Transform, false);
-            b.Transform.LocalPosition = i == 0 ? Vector3.Zero : new Vector3(0.3f * (i * 2 - 3), 0.5f, 0);
-            bones[i] = b.Transform;
-        }
-        var r = go.AddComponent<SkinnedMeshRenderer>();
-        r.sharedMesh = mesh;
-        r.bones = bones;
-        r.sharedMaterial = m;
-    }
+    static void Figure(Mesh mesh, Material m, Vector3 at) => GpuSkinningWindowTests.Figure(mesh, m, at);
 
     static MeshRenderer Still(Mesh mesh, Material m, Vector3 at, Vector3 turn)
     {
