@@ -36,15 +36,57 @@ public class BlobShadow : Component
     void Place()
     {
         if (!Enabled) return;
-        if (disc == null || !disc.IsAlive) disc = MakeDisc();
+        if (!Alive(disc)) disc = MakeDisc();
         disc.SetActive(onGround);
         if (!onGround) return;
         var t = disc.Transform;
-        t.Position = shadowPoint;
-        t.Rotation = Quaternion.Identity;
-        float s = girth / MathF.Max(1e-4f, Transform.LossyScale.X);
-        t.LocalScale = new Vector3(s, 1, s);
+        if (!placed.Same(t, shadowPoint, girth, Transform.LossyScale.X))
+        {
+            t.Position = shadowPoint;
+            t.Rotation = Quaternion.Identity;
+            float s = girth / MathF.Max(1e-4f, Transform.LossyScale.X);
+            t.LocalScale = new Vector3(s, 1, s);
+            placed.Keep(t, shadowPoint, girth, Transform.LossyScale.X);
+        }
         material!.SetColor("_Color", new Color(0, 0, 0, 0.6f * alphaScale));
+    }
+
+    Placement placed;
+
+    /// <summary>
+    /// The disc's last placement and what it was made from: the same point, girth and scale under a parent that
+    /// has not moved gives the same local values, so the disc keeps them (no inverse of the parent a frame).
+    /// </summary>
+    struct Placement
+    {
+        Transform? parent;
+        Matrix4x4 parentWorld;
+        Quaternion parentRotation;
+        Vector3 point, localPosition, localScale;
+        Quaternion localRotation;
+        float girth, scale;
+
+        public readonly bool Same(Transform disc, Vector3 at, float girthNow, float scaleNow)
+        {
+            var p = disc.Parent;
+            return p is not null && ReferenceEquals(p, parent) && p.IsAlive && at == point && girthNow == girth && scaleNow == scale
+                && p.LocalToWorldMatrix == parentWorld && p.Rotation == parentRotation
+                && disc.LocalPosition == localPosition && disc.LocalRotation == localRotation && disc.LocalScale == localScale;
+        }
+
+        public void Keep(Transform disc, Vector3 at, float girthNow, float scaleNow)
+        {
+            parent = disc.Parent;
+            if (parent is null || !parent.IsAlive) { parent = null; return; }
+            parentWorld = parent.LocalToWorldMatrix;
+            parentRotation = parent.Rotation;
+            point = at;
+            girth = girthNow;
+            scale = scaleNow;
+            localPosition = disc.LocalPosition;
+            localRotation = disc.LocalRotation;
+            localScale = disc.LocalScale;
+        }
     }
 
     GameObject MakeDisc()

@@ -20,7 +20,7 @@ public static class FloorGuard
         float floor = mesh.BoundsMin.Y - Margin;
         foreach (var c in things.dicCharacters.Values)
         {
-            if (c == null || !c.IsAlive) continue;
+            if (!EngineObject.Alive(c)) continue;
             var p = c.cacheTransform.Position;
             if (p.Y >= floor && float.IsFinite(p.X) && float.IsFinite(p.Z)) continue;
             PutBack(c, p, mesh);

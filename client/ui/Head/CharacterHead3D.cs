@@ -47,25 +47,32 @@ public class CharacterHead3D : Component
     public void Follow()
     {
         var c = m_binder;
-        if (c == null || !c.IsAlive) return;
+        if (!Alive(c)) return;
         float h = m_useCodeOffset ? GetCodeOffset() : (c.info?.headY ?? 0f) + m_offset;
         var world = c.Transform.Position + new Vector3(0, h, 0);
-        var cam = GameVars.mainCamera != null && GameVars.mainCamera.IsAlive ? GameVars.mainCamera : Camera.main;
+        var cam = Alive(GameVars.mainCamera) ? GameVars.mainCamera : Camera.main;
         var t = Transform;
         var parent = t.Parent;
-        if (parent == null)
+        // values already in place are not set again (a set marks the panel's world values stale for everything below)
+        if (!Alive(parent))
         {
-            t.Position = world;
-            if (cam != null) t.Rotation = cam.Transform.Rotation;
+            if (t.LocalPosition != world) t.LocalPosition = world;
+            if (cam is not null && t.LocalRotation != cam.Transform.Rotation) t.LocalRotation = cam.Transform.Rotation;
         }
         else
         {
             // the followers of one frame share their parent: its inverse is taken once a frame
             var (toParent, invRot) = ParentInverse(parent);
-            t.LocalPosition = Vector3.Transform(world, toParent);
-            if (cam != null) t.LocalRotation = Quaternion.Normalize(invRot * cam.Transform.Rotation);
+            var local = Vector3.Transform(world, toParent);
+            if (t.LocalPosition != local) t.LocalPosition = local;
+            if (cam is not null)
+            {
+                var turn = Quaternion.Normalize(invRot * cam.Transform.Rotation);
+                if (t.LocalRotation != turn) t.LocalRotation = turn;
+            }
         }
-        t.LocalScale = new Vector3(m_scale, m_scale, m_scale);
+        var scale = new Vector3(m_scale, m_scale, m_scale);
+        if (t.LocalScale != scale) t.LocalScale = scale;
     }
 
     static Transform? cachedParent;

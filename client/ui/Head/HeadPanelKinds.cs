@@ -63,7 +63,7 @@ public class UIHeroHeadPanel : UICharacterHeadPanelHp
         base.OnLateUpdate();
         bool changed = SetNode(m_goHpNode, true);
         // the hero's id, place and health line is a developer aid
-        bool debug = GameDebug.isEnabled && m_binder != null && MainCityModule.GetHero() is { } hero && hero == m_binder;
+        bool debug = GameDebug.isEnabled && Alive(m_binder) && MainCityModule.GetHero() is { } hero && hero == m_binder;
         changed |= SetNode(m_goServerNode, debug);
         changed |= SetNode(m_goGuildNode, false);
         if (changed) ResetAllNodesPosition();
@@ -73,12 +73,12 @@ public class UIHeroHeadPanel : UICharacterHeadPanelHp
             m_labelServerName.text = string.Format("id : {0} x:{1} y:{2} hp:{3}", m_binder.id, p.X.ToString("f2"), p.Z.ToString("f2"), m_fightInfo?.hp ?? 0);
         }
         UpdateShadow(Time.DeltaTime);
-        if (m_spriteEnemy != null) Show(m_spriteEnemy.GameObject, false);
+        if (Alive(m_spriteEnemy)) Show(m_spriteEnemy.GameObject, false);
     }
 
     static bool SetNode(GameObject? go, bool on)
     {
-        if (go == null || go.ActiveSelf == on) return false;
+        if (!Alive(go) || go.ActiveSelf == on) return false;
         go.SetActive(on);
         return true;
     }
@@ -177,8 +177,9 @@ public class UIMonsterHeadPanel : UICharacterHeadPanelHp
     {
         base.OnLateUpdate();
         Show(m_goHpNode, true);
-        if (m_goNameNode != null) m_goNameNode.Transform.LocalPosition = m_haveHpNamePos;
-        if (m_goHpNode != null) m_goHpNode.Transform.LocalPosition = Vector3.Zero;
+        // the nodes' places are set again only when they moved (a set marks everything below stale)
+        if (Alive(m_goNameNode) && m_goNameNode.Transform.LocalPosition != m_haveHpNamePos) m_goNameNode.Transform.LocalPosition = m_haveHpNamePos;
+        if (Alive(m_goHpNode) && m_goHpNode.Transform.LocalPosition != Vector3.Zero) m_goHpNode.Transform.LocalPosition = Vector3.Zero;
         UpdateShadow(Time.DeltaTime);
         UpdateNameLabelColor();
     }
@@ -186,7 +187,7 @@ public class UIMonsterHeadPanel : UICharacterHeadPanelHp
     /// <summary>The monster's name; its id and place only under the developer switch.</summary>
     public void UpdateNameLabelColor()
     {
-        if (m_labelName == null || m_binder == null || !m_binder.IsAlive) return;
+        if (!Alive(m_labelName) || !Alive(m_binder)) return;
         if (GameDebug.isEnabled)
         {
             var p = m_binder.Transform.LocalPosition;

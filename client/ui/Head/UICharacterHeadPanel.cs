@@ -12,7 +12,7 @@ public class UICharacterHeadPanel : CharacterHead3D
     public UILabel? m_labelName;
     public bool m_isPanelNeedShow = true;
 
-    public CCharacterInfo? info => m_binder != null && m_binder.IsAlive ? m_binder.info : null;
+    public CCharacterInfo? info => Alive(m_binder) ? m_binder.info : null;
 
     public virtual void Ready()
     {
@@ -28,7 +28,7 @@ public class UICharacterHeadPanel : CharacterHead3D
     public override float GetCodeOffset()
     {
         var c = m_binder;
-        if (c == null || !c.IsAlive) return 1f;
+        if (!Alive(c)) return 1f;
         float h = c.info?.headY ?? 0f;
         if (c is FightCharacter fc)
         {
@@ -44,7 +44,7 @@ public class UICharacterHeadPanel : CharacterHead3D
     /// <summary>The placement row of the record's template id, or null.</summary>
     protected MapData? PlacementRow => info is { } i ? ConfigManager.GetConfigData_ItemById<MapData>(i.tmpId) : null;
 
-    protected static void Show(GameObject? go, bool on) { if (go != null && go.ActiveSelf != on) go.SetActive(on); }
+    protected static void Show(GameObject? go, bool on) { if (Alive(go) && go.ActiveSelf != on) go.SetActive(on); }
 
     /// <summary>Switches a node off and on so its widgets lay out again.</summary>
     protected static void Repaint(GameObject? go)
@@ -113,7 +113,7 @@ public class UICharacterHeadPanelHp : UICharacterHeadPanel
     {
         if (m_lastHpPct > m_curHpPct) m_lastHpPct -= PER_FRAME_HP_TWEEN_SPEED * dt;
         else m_lastHpPct = m_curHpPct;
-        if (m_barShadow != null) m_barShadow.value = m_lastHpPct;
+        if (Alive(m_barShadow)) m_barShadow.value = m_lastHpPct;
     }
 
     public void UpdateHpBarColor()

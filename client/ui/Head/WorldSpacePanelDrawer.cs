@@ -12,34 +12,33 @@ namespace Client;
 /// (story mode takes the overhead-name layer away). A child whose drawn rectangle meets an on-screen control
 /// (<see cref="HudRects"/>) is left out, so names, bars and bubbles never cover the joystick or the buttons. The
 /// children's transforms are not moved: the draw context places them. On a backend that presents nothing (headless)
-/// the children are placed and laid out each frame; the check against the controls and the drawing wait until the
-/// list (or a count of the frame's drawing) is read, and never run in a frame nobody reads.
+/// only the seen children's labels are laid out each frame (what scripts and panels read of them stays as drawn);
+/// the placement, the order, the check against the controls and the drawing wait until the list (or a count of the
+/// frame's drawing) is read, and never run in a frame nobody reads.
 /// </summary>
 public class WorldSpacePanelDrawer : Component
 {
     readonly UIDrawContext ctx = new();
     // each child's widgets in draw order, collected again only when something below the child was enabled,
     // disabled, added or removed (its hierarchy version moved) and sorted again when a depth changed
-    sealed class ChildWidgets { public readonly List<UIWidget> list = new(); public int version; public UIPanel? panel; public int seen; }
+    sealed class ChildWidgets { public Transform? t; public readonly List<UIWidget> list = new(); public int version; public UIPanel? panel; public int seen; }
     readonly Dictionary<Transform, ChildWidgets> byChild = new();
+    // the entries by child index: a child found where it stood last frame needs no lookup
+    ChildWidgets?[] bySlot = [];
     int pass;
-    readonly List<(float depth, Transform t, Vector3 screen)> roots = new();
+    readonly List<(float depth, Transform t, Vector2 screen, int slot)> roots = new();
     static readonly Comparison<UIWidget> byDepth = UIWidget.FullCompareFunc;
-    static readonly Comparison<(float depth, Transform t, Vector3 screen)> farFirst = (a, b) => b.depth.CompareTo(a.depth);
+    static readonly Comparison<(float depth, Transform t, Vector2 screen, int slot)> farFirst = (a, b) => b.depth.CompareTo(a.depth);
     EngineHost? host;
     Action<DrawList>? onDraw, drawLater;
-    // on a backend that presents nothing: the children placed and laid out this frame, checked and drawn on a read
-    readonly List<(Transform t, Matrix4x4 placed, List<UIWidget> widgets)> placed = new();
-    readonly List<Rect> placedControls = new();
-    DrawList? placedInto;
-    UIPanel? placedPanel;
-    float placedAlpha, placedWidth, placedHeight;
+    // on a backend that presents nothing: the list whose reading draws this frame's panels
+    DrawList? pendingIn;
     int widgetCount, hiddenCount;
 
     /// <summary>Widgets drawn by the last frame (diagnostics, tests); a frame whose drawing waits is drawn by the read.</summary>
-    public int lastWidgetCount { get { placedInto?.Complete(); return widgetCount; } }
+    public int lastWidgetCount { get { pendingIn?.Complete(); return widgetCount; } }
     /// <summary>Children left out by the last frame because they met a control (read as <see cref="lastWidgetCount"/>).</summary>
-    public int lastHiddenCount { get { placedInto?.Complete(); return hiddenCount; } }
+    public int lastHiddenCount { get { pendingIn?.Complete(); return hiddenCount; } }
     /// <summary>Interface pixels (of the design height) per local unit of a drawn child.</summary>
     public const float PanelPixelScale = 0.75f;
 
@@ -71,34 +70,87 @@ public class WorldSpacePanelDrawer : Component
     {
         widgetCount = 0;
         hiddenCount = 0;
-        placed.Clear();
-        placedInto = null;
-        var cam = GameVars.mainCamera != null && GameVars.mainCamera.IsAlive ? GameVars.mainCamera : Camera.main;
-        var panel = GetComponent<UIPanel>();
-        if (cam == null || panel == null || !IsActiveAndEnabled) return;
-        pass++;
-        var node = Transform;
-        roots.Clear();
-        int mask = GameVars.uiCamera is { IsAlive: true } ui ? ui.cullingMask : -1;
-        // the camera's matrices once a frame (projecting through the camera builds them on every call)
-        var viewProj = cam.ViewProjection;
-        var toView = cam.worldToCameraMatrix;
-        var px = cam.pixelRect;
-        Vector3 Project(Vector3 w)
+        pendingIn = null;
+        if (host?.Backend is HeadlessBackend)
         {
+            LayOutSeen();
+            pendingIn = list;
+            list.Defer(drawLater ??= DrawLater);
+            return;
+        }
+        DrawNow(list);
+    }
+
+    void DrawLater(DrawList list)
+    {
+        pendingIn = null;
+        DrawNow(list);
+    }
+
+    /// <summary>The main camera's projection of a frame: screen pixels and the depth in front of the camera.</summary>
+    readonly struct Projector(Camera cam, int mask)
+    {
+        // the camera's matrices once a frame (projecting through the camera builds them on every call)
+        readonly Matrix4x4 viewProj = cam.ViewProjection, toView = cam.worldToCameraMatrix;
+        readonly Vector4 px = cam.pixelRect;
+        readonly float width = UIScreen.width, height = UIScreen.height;
+
+        /// <summary>Whether the child is drawn this frame (active, on a drawn layer, in front and near the screen), and where.</summary>
+        public bool Sees(Transform t, out Vector3 s)
+        {
+            s = default;
+            if (!t.GameObject.ActiveInHierarchy || (mask & (1 << t.GameObject.Layer)) == 0) return false;
+            var w = t.Position;
             var c = Vector4.Transform(new Vector4(w, 1), viewProj);
             float cw = MathF.Abs(c.W) < 1e-7f ? 1e-7f : c.W;
-            return new(px.X + (c.X / cw + 1) / 2 * px.Z, px.Y + (1 - c.Y / cw) / 2 * px.W, -Vector3.Transform(w, toView).Z);
+            s = new(px.X + (c.X / cw + 1) / 2 * px.Z, px.Y + (1 - c.Y / cw) / 2 * px.W, -Vector3.Transform(w, toView).Z);
+            // behind the camera, or far off the screen (hidden panels are lifted 100000 up): nothing to draw
+            return !(s.Z <= 0 || s.X < -OffScreenMargin || s.Y < -OffScreenMargin || s.X > width + OffScreenMargin || s.Y > height + OffScreenMargin);
         }
+    }
+
+    // the drawing panel and the frame's projection; false when nothing is drawn (no camera, no panel, switched off)
+    bool Ready([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out UIPanel? panel, out Projector view)
+    {
+        var cam = GameVars.mainCamera != null && GameVars.mainCamera.IsAlive ? GameVars.mainCamera : Camera.main;
+        panel = GetComponent<UIPanel>();
+        view = default;
+        if (cam == null || panel == null || !IsActiveAndEnabled) return false;
+        view = new Projector(cam, GameVars.uiCamera is { IsAlive: true } ui ? ui.cullingMask : -1);
+        return true;
+    }
+
+    static void LayOut(List<UIWidget> widgets)
+    {
+        foreach (var w in widgets) if (w is not UILabel { text.Length: 0 }) w.UpdateLayout();
+    }
+
+    // the frame's part of a draw that others read: the seen children's widgets laid out, as the draw lays them out
+    void LayOutSeen()
+    {
+        if (!Ready(out var panel, out var view)) return;
+        pass++;
+        var node = Transform;
         for (int i = 0; i < node.ChildCount; i++)
         {
             var t = node.GetChild(i);
-            if (!t.GameObject.ActiveInHierarchy || (mask & (1 << t.GameObject.Layer)) == 0) continue;
-            var p = t.Position;
-            var s = Project(p);
-            // behind the camera, or far off the screen (hidden panels are lifted 100000 up): nothing to draw
-            if (s.Z <= 0 || s.X < -OffScreenMargin || s.Y < -OffScreenMargin || s.X > UIScreen.width + OffScreenMargin || s.Y > UIScreen.height + OffScreenMargin) continue;
-            roots.Add((s.Z, t, s));
+            if (view.Sees(t, out _)) LayOut(WidgetsOf(t, i, panel, sorted: false));
+        }
+        if (byChild.Count > 2 * node.ChildCount + 16) Prune();
+    }
+
+    void DrawNow(DrawList list)
+    {
+        widgetCount = 0;
+        hiddenCount = 0;
+        if (!Ready(out var panel, out var view)) return;
+        pass++;
+        var node = Transform;
+        roots.Clear();
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var t = node.GetChild(i);
+            if (view.Sees(t, out var s)) roots.Add((s.Z, t, new Vector2(s.X, s.Y), i));
         }
         if (roots.Count == 0) return;
         roots.Sort(farFirst);
@@ -113,34 +165,24 @@ public class WorldSpacePanelDrawer : Component
         float nodeScale = Math.Max(1e-6f, node.LossyScale.X);
         float pixels = PixelsPerUnit;
         var controls = HudRects.Current;
-        bool later = host?.Backend is HeadlessBackend;
-        foreach (var (_, t, screen) in roots)
+        try
         {
-            // the child stands in the interface's pixel space for the draw (x right, y up from the screen centre,
-            // unrotated, one unit the fixed pixel size), its transform left where it follows its character
-            var at = Vector3.Transform(new Vector3(screen.X - ctx.screenWidth * 0.5f, ctx.screenHeight * 0.5f - screen.Y, 0), toNode);
-            float k = pixels / nodeScale;
-            var local = Matrix4x4.Identity;
-            local.M11 = k; local.M22 = k; local.M33 = k;
-            local.M41 = at.X; local.M42 = at.Y; local.M43 = at.Z;
-            var placement = local * nodeWorld;
-            var widgets = WidgetsOf(t, panel);
-            foreach (var w in widgets) if (w is not UILabel { text.Length: 0 }) w.UpdateLayout();
-            if (later) placed.Add((t, placement, widgets));
-            else CheckAndDraw(t, placement, widgets, controls);
+            foreach (var (_, t, screen, slot) in roots)
+            {
+                // the child stands in the interface's pixel space for the draw (x right, y up from the screen centre,
+                // unrotated, one unit the fixed pixel size), its transform left where it follows its character
+                var at = Vector3.Transform(new Vector3(screen.X - ctx.screenWidth * 0.5f, ctx.screenHeight * 0.5f - screen.Y, 0), toNode);
+                float k = pixels / nodeScale;
+                var local = Matrix4x4.Identity;
+                local.M11 = k; local.M22 = k; local.M33 = k;
+                local.M41 = at.X; local.M42 = at.Y; local.M43 = at.Z;
+                var placement = local * nodeWorld;
+                var widgets = WidgetsOf(t, slot, panel, sorted: true);
+                LayOut(widgets);
+                CheckAndDraw(t, placement, widgets, controls);
+            }
         }
-        ctx.panel = null;
-        if (placed.Count > 0)
-        {
-            placedControls.Clear();
-            placedControls.AddRange(controls);
-            placedPanel = panel;
-            placedAlpha = ctx.panelAlpha;
-            placedWidth = ctx.screenWidth;
-            placedHeight = ctx.screenHeight;
-            placedInto = list;
-            list.Defer(drawLater ??= DrawPlaced);
-        }
+        finally { ctx.panel = null; }
         if (byChild.Count > 2 * node.ChildCount + 16) Prune();
     }
 
@@ -161,27 +203,6 @@ public class WorldSpacePanelDrawer : Component
         finally { ctx.Place(null, default); }
     }
 
-    // the frame's placed children checked and drawn into the list being read, as the frame would have done it
-    void DrawPlaced(DrawList list)
-    {
-        placedInto = null;
-        ctx.list = list;
-        ctx.screenWidth = placedWidth;
-        ctx.screenHeight = placedHeight;
-        ctx.clip = null;
-        ctx.panel = placedPanel;
-        ctx.panelAlpha = placedAlpha;
-        try
-        {
-            foreach (var (t, placement, widgets) in placed) CheckAndDraw(t, placement, widgets, placedControls);
-        }
-        finally
-        {
-            ctx.panel = null;
-            placed.Clear();
-        }
-    }
-
     /// <summary>The world rectangle the placed child's seen widgets cover (empty labels and clear widgets left out).</summary>
     Rect DrawnRect(List<UIWidget> widgets)
     {
@@ -199,9 +220,15 @@ public class WorldSpacePanelDrawer : Component
         return x1 < x0 ? default : new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    List<UIWidget> WidgetsOf(Transform t, UIPanel panel)
+    List<UIWidget> WidgetsOf(Transform t, int slot, UIPanel panel, bool sorted)
     {
-        if (!byChild.TryGetValue(t, out var e)) byChild[t] = e = new ChildWidgets { version = t.HierarchyVersion - 1 };
+        if (bySlot.Length <= slot) Array.Resize(ref bySlot, Math.Max(slot + 1, 2 * bySlot.Length));
+        var e = bySlot[slot];
+        if (e == null || !ReferenceEquals(e.t, t))
+        {
+            if (!byChild.TryGetValue(t, out e)) byChild[t] = e = new ChildWidgets { t = t, version = t.HierarchyVersion - 1 };
+            bySlot[slot] = e;
+        }
         e.seen = pass;
         var list = e.list;
         if (e.version != t.HierarchyVersion || !ReferenceEquals(e.panel, panel))
@@ -212,7 +239,7 @@ public class WorldSpacePanelDrawer : Component
             e.version = t.HierarchyVersion;
             e.panel = panel;
         }
-        else
+        else if (sorted)
         {
             for (int i = 1; i < list.Count; i++)
                 if (byDepth(list[i - 1], list[i]) > 0) { list.Sort(byDepth); break; }
@@ -226,5 +253,6 @@ public class WorldSpacePanelDrawer : Component
         var gone = new List<Transform>();
         foreach (var (t, e) in byChild) if (e.seen != pass || !t.IsAlive) gone.Add(t);
         foreach (var t in gone) byChild.Remove(t);
+        Array.Clear(bySlot);
     }
 }
