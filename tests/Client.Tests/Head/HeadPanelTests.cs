@@ -185,8 +185,12 @@ public sealed class HeadPanelTests
     static List<string> Commands(DrawList list) => list.Commands.ToArray()
         .Select(c => $"{c.Kind} {c.Rect} {c.Uv} {c.Color} {c.Size} {c.Asset} {(c.Kind == DrawKind.Text ? new string(list.GetText(c)) : "")}").ToList();
 
-    /// <summary>The interface commands of four frames of a few moving characters' panels, a hit and a rename among them.</summary>
-    static List<List<string>> PanelFrames(PresentingBackend? backend)
+    /// <summary>
+    /// Four frames of a few moving characters' panels, a hit and a rename among them: what game code reads of the
+    /// name labels after each frame (their text and laid-out size, before anything reads the list), then the
+    /// frame's interface commands (headless: only in the frames <paramref name="read"/> picks).
+    /// </summary>
+    static List<List<string>> PanelFrames(PresentingBackend? backend, Func<int, bool>? read = null)
     {
         var w = new HeadWorld(backend);
         using var _ = w;
@@ -208,7 +212,10 @@ public sealed class HeadPanelTests
             if (f == 1) { ((CCharacterInfo_Fight)chars[2].info!).hp = 30; logic.Handle_CS_CHARACTER_HP_CHANGE(3); }
             if (f == 2) logic.GetCharacterHeadPanel(4)!.m_labelName!.text = "改名";
             w.Fx.Host.Step(1f / 30);
-            frames.Add(backend?.Presented ?? Commands(w.Fx.Host.DrawList));
+            var frame = chars.Select(c => logic.GetCharacterHeadPanel(c.id)!.m_labelName!).Select(l => $"{l.text} {l.width}x{l.height}").ToList();
+            if (backend != null) frame.AddRange(backend.Presented);
+            else if (read == null || read(f)) frame.AddRange(Commands(w.Fx.Host.DrawList));
+            frames.Add(frame);
         }
         return frames;
     }
@@ -221,6 +228,49 @@ public sealed class HeadPanelTests
         Assert.Contains(presented[3], c => c.EndsWith(" 改名"));
         Assert.Contains(presented[3], c => c.StartsWith("TexturedQuad"));
         for (int f = 0; f < presented.Count; f++) Assert.Equal(presented[f], read[f]);
+
+        // frames nobody reads (the rename's among them) still lay out what the panels show; a later read draws the same
+        var some = PanelFrames(null, f => f is 1 or 3);
+        Assert.Contains(presented[2], c => c.StartsWith("改名 "));
+        for (int f = 0; f < presented.Count; f++)
+            Assert.Equal(f is 1 or 3 ? presented[f] : presented[f].Take(5), some[f]);
+    }
+
+    [Theory]
+    [InlineData("character")]
+    [InlineData("camera")]
+    [InlineData("node")]
+    [InlineData("scale")]
+    [InlineData("hidden")]
+    public void A_panel_that_stood_still_takes_the_next_change_of_what_it_follows(string change)
+    {
+        var (w, logic) = World();
+        using var _ = w;
+        var mob = w.Add<FightCharacter>(2, 3, "Wolf", new Vector3(1, 0, 4), tmpId: 502);
+        logic.HandlerAddCharacter(mob.info!);
+        var p = logic.GetCharacterHeadPanel(2)!;
+        for (int i = 0; i < 3; i++) w.Fx.Host.Step(1f / 30);
+        var node = SceneCharacterHead3DLogic.TfUIElementNode;
+        switch (change)
+        {
+            case "character": mob.Transform.Position += new Vector3(0.5f, 0.25f, -1); break;
+            case "camera": w.Camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0) * w.Camera.Transform.Rotation; break;
+            case "node":
+                node.Position += new Vector3(3, 1, 2);
+                node.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0.1f);
+                node.LocalScale = new Vector3(2, 2, 2);
+                break;
+            case "scale": p.m_scale = 5; break;
+            case "hidden": mob.GameObject.Layer = GameLayer.HIDE; break;
+        }
+        w.Fx.Host.Step(1f / 30);
+        // where a panel set afresh would stand: over the head, turned like the camera, at its scale
+        float h = p.m_useCodeOffset ? p.GetCodeOffset() : mob.info!.headY + p.m_offset;
+        var want = mob.Transform.Position + new Vector3(0, h, 0);
+        var at = p.Transform.Position;
+        Assert.True(Vector3.Distance(want, at) <= 1e-3f * Math.Max(1, want.Length()), $"{at} for {want}");
+        Assert.True(MathF.Abs(Quaternion.Dot(w.Camera.Transform.Rotation, p.Transform.Rotation)) > 0.99999f);
+        Assert.Equal(new Vector3(p.m_scale, p.m_scale, p.m_scale), p.Transform.LocalScale);
     }
 
     static List<string> DrawnTexts(HeadWorld w)
