@@ -18,8 +18,16 @@ public class UIWidget : Component
     public Color32 color = Color32.White;
     /// <summary>Set by layouts whose left and right edges follow other widgets (the width is not the widget's own).</summary>
     public bool isAnchoredHorizontally;
+    int mLayoutVersion;
     /// <summary>Bumped whenever something that changes layout (size, pivot) changes; subclasses track it.</summary>
-    protected int layoutVersion;
+    protected int layoutVersion
+    {
+        get => mLayoutVersion;
+        set { mLayoutVersion = value; LayoutVersionMoved(); }
+    }
+
+    /// <summary>Called after <see cref="layoutVersion"/> moved.</summary>
+    protected virtual void LayoutVersionMoved() { }
     /// <summary>Called when the size changes (colliders follow it).</summary>
     public Action<UIWidget>? onChange;
 

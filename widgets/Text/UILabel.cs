@@ -95,10 +95,37 @@ public class UILabel : UIWidget
         if (int.TryParse(number, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n)) fontSize = n;
     }
 
+    static int layoutChanges, stampSwitches;
+    static ITextMeasurer? stampMeasurer;
+
+    protected override void LayoutVersionMoved() => layoutChanges++;
+
+    static int WordSwitches => (TextLayout.isIgnoreMarkTheEndOfWord ? 1 : 0) | (TextLayout.isMarkTheEndOfWord ? 2 : 0);
+
+    /// <summary>
+    /// Moves whenever some label's layout may have to be built again (a label's text or layout settings changed, the
+    /// word switches or the measurer changed): labels laid out under the stamp read now stay current while it stays.
+    /// </summary>
+    public static int LayoutStamp
+    {
+        get
+        {
+            int switches = WordSwitches;
+            var measurer = TextMeasure.current;
+            if (switches != stampSwitches || !ReferenceEquals(measurer, stampMeasurer))
+            {
+                stampSwitches = switches;
+                stampMeasurer = measurer;
+                layoutChanges++;
+            }
+            return layoutChanges;
+        }
+    }
+
     public override void UpdateLayout()
     {
         RichFontSize();
-        int switches = (TextLayout.isIgnoreMarkTheEndOfWord ? 1 : 0) | (TextLayout.isMarkTheEndOfWord ? 2 : 0);
+        int switches = WordSwitches;
         if (builtVersion == layoutVersion && builtWordSwitches == switches && builtMeasurer == TextMeasure.current) return;
         builtWordSwitches = switches;
         builtMeasurer = TextMeasure.current;

@@ -21,7 +21,7 @@ public class WorldSpacePanelDrawer : Component
     readonly UIDrawContext ctx = new();
     // each child's widgets in draw order, collected again only when something below the child was enabled,
     // disabled, added or removed (its hierarchy version moved) and sorted again when a depth changed
-    sealed class ChildWidgets { public Transform? t; public readonly List<UIWidget> list = new(); public int version; public UIPanel? panel; public int seen; }
+    sealed class ChildWidgets { public Transform? t; public readonly List<UIWidget> list = new(); public int version; public UIPanel? panel; public int seen; public int laidOut = -1; }
     readonly Dictionary<Transform, ChildWidgets> byChild = new();
     // the entries by child index: a child found where it stood last frame needs no lookup
     ChildWidgets?[] bySlot = [];
@@ -34,6 +34,10 @@ public class WorldSpacePanelDrawer : Component
     // on a backend that presents nothing: the list whose reading draws this frame's panels
     DrawList? pendingIn;
     int widgetCount, hiddenCount;
+    // the children the last headless layout pass left stale, and what it saw (the stamp, the node's version, the panel)
+    readonly List<(Transform t, int slot)> stale = new();
+    int staleStamp = -1, staleVersion;
+    UIPanel? stalePanel;
 
     /// <summary>Widgets drawn by the last frame (diagnostics, tests); a frame whose drawing waits is drawn by the read.</summary>
     public int lastWidgetCount { get { pendingIn?.Complete(); return widgetCount; } }
@@ -126,17 +130,46 @@ public class WorldSpacePanelDrawer : Component
     }
 
     // the frame's part of a draw that others read: the seen children's widgets laid out, as the draw lays them out
+    // (a child laid out since no label changed anywhere is current already)
     void LayOutSeen()
     {
         if (!Ready(out var panel, out var view)) return;
-        pass++;
         var node = Transform;
+        int stamp = UILabel.LayoutStamp;
+        if (stamp == staleStamp && node.HierarchyVersion == staleVersion && ReferenceEquals(panel, stalePanel) && !StaleSeen(node, view)) return;
+        pass++;
+        stale.Clear();
         for (int i = 0; i < node.ChildCount; i++)
         {
             var t = node.GetChild(i);
-            if (view.Sees(t, out _)) LayOut(WidgetsOf(t, i, panel, sorted: false));
+            if (!view.Sees(t, out _)) continue;
+            var e = Entry(t, i, panel, sorted: false);
+            if (e.laidOut == stamp) continue;
+            LayOut(e.list);
+            e.laidOut = stamp = UILabel.LayoutStamp;
+        }
+        // what the next frames must look at while nothing changes below the node and no label changes: the children
+        // not laid out under the stamp (unseen ones); a stamp moved by this pass's own layouts looks at all again
+        staleStamp = stamp;
+        staleVersion = node.HierarchyVersion;
+        stalePanel = panel;
+        for (int i = 0; i < node.ChildCount && staleStamp == stamp; i++)
+        {
+            var t = node.GetChild(i);
+            var e = i < bySlot.Length && bySlot[i] is { } x && ReferenceEquals(x.t, t) ? x : null;
+            if (e != null && e.laidOut == stamp) continue;
+            if (e != null && e.seen == pass) staleStamp = -1;   // laid out this pass under an older stamp
+            else stale.Add((t, i));
         }
         if (byChild.Count > 2 * node.ChildCount + 16) Prune();
+    }
+
+    // the children left stale by the last pass: true when one of them is seen now, or is not where it stood
+    bool StaleSeen(Transform node, in Projector view)
+    {
+        foreach (var (t, slot) in stale)
+            if (slot >= node.ChildCount || !ReferenceEquals(node.GetChild(slot), t) || view.Sees(t, out _)) return true;
+        return false;
     }
 
     void DrawNow(DrawList list)
@@ -220,7 +253,9 @@ public class WorldSpacePanelDrawer : Component
         return x1 < x0 ? default : new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    List<UIWidget> WidgetsOf(Transform t, int slot, UIPanel panel, bool sorted)
+    List<UIWidget> WidgetsOf(Transform t, int slot, UIPanel panel, bool sorted) => Entry(t, slot, panel, sorted).list;
+
+    ChildWidgets Entry(Transform t, int slot, UIPanel panel, bool sorted)
     {
         if (bySlot.Length <= slot) Array.Resize(ref bySlot, Math.Max(slot + 1, 2 * bySlot.Length));
         var e = bySlot[slot];
@@ -238,13 +273,14 @@ public class WorldSpacePanelDrawer : Component
             list.Sort(byDepth);
             e.version = t.HierarchyVersion;
             e.panel = panel;
+            e.laidOut = -1;
         }
         else if (sorted)
         {
             for (int i = 1; i < list.Count; i++)
                 if (byDepth(list[i - 1], list[i]) > 0) { list.Sort(byDepth); break; }
         }
-        return list;
+        return e;
     }
 
     // children drawn this pass stay; the rest (gone, hidden, moved away) are forgotten
@@ -254,5 +290,6 @@ public class WorldSpacePanelDrawer : Component
         foreach (var (t, e) in byChild) if (e.seen != pass || !t.IsAlive) gone.Add(t);
         foreach (var t in gone) byChild.Remove(t);
         Array.Clear(bySlot);
+        staleStamp = -1;
     }
 }

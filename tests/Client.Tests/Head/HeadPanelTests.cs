@@ -186,7 +186,7 @@ public sealed class HeadPanelTests
         .Select(c => $"{c.Kind} {c.Rect} {c.Uv} {c.Color} {c.Size} {c.Asset} {(c.Kind == DrawKind.Text ? new string(list.GetText(c)) : "")}").ToList();
 
     /// <summary>
-    /// Four frames of a few moving characters' panels, a hit and a rename among them: what game code reads of the
+    /// Five frames of a few moving characters' panels, a hit, a rename and one coming into view among them: what game code reads of the
     /// name labels after each frame (their text and laid-out size, before anything reads the list), then the
     /// frame's interface commands (headless: only in the frames <paramref name="read"/> picks).
     /// </summary>
@@ -203,12 +203,14 @@ public sealed class HeadPanelTests
             w.Add<FightCharacter>(3, 3, "Wolf", new Vector3(-3, 0, 2), tmpId: 502),
             w.Add<FightCharacter>(4, 2, "玩家", new Vector3(1, 0, 6)),
             w.Add<FightCharacter>(5, 4, "Smith", new Vector3(-1, 0, 8), tmpId: 601),
+            w.Add<FightCharacter>(6, 2, "远方", new Vector3(0, 0, -30)),   // behind the camera until the last frame
         };
         foreach (var c in chars) logic.HandlerAddCharacter(c.info!);
         var frames = new List<List<string>>();
-        for (int f = 0; f < 4; f++)
+        for (int f = 0; f < 5; f++)
         {
             foreach (var c in chars) c.Transform.Position += new Vector3(0.3f, 0, -0.2f);
+            if (f == 4) chars[5].Transform.Position = new Vector3(0, 0, 3);
             if (f == 1) { ((CCharacterInfo_Fight)chars[2].info!).hp = 30; logic.Handle_CS_CHARACTER_HP_CHANGE(3); }
             if (f == 2) logic.GetCharacterHeadPanel(4)!.m_labelName!.text = "改名";
             w.Fx.Host.Step(1f / 30);
@@ -229,11 +231,13 @@ public sealed class HeadPanelTests
         Assert.Contains(presented[3], c => c.StartsWith("TexturedQuad"));
         for (int f = 0; f < presented.Count; f++) Assert.Equal(presented[f], read[f]);
 
-        // frames nobody reads (the rename's among them) still lay out what the panels show; a later read draws the same
+        // frames nobody reads (the rename's and the newcomer's among them) still lay out what the panels show; a later
+        // read draws the same
         var some = PanelFrames(null, f => f is 1 or 3);
         Assert.Contains(presented[2], c => c.StartsWith("改名 "));
+        Assert.Contains(presented[4], c => c.EndsWith(" 远方"));
         for (int f = 0; f < presented.Count; f++)
-            Assert.Equal(f is 1 or 3 ? presented[f] : presented[f].Take(5), some[f]);
+            Assert.Equal(f is 1 or 3 ? presented[f] : presented[f].Take(6), some[f]);
     }
 
     [Theory]
