@@ -95,32 +95,17 @@ public class UILabel : UIWidget
         if (int.TryParse(number, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n)) fontSize = n;
     }
 
-    static int layoutChanges, stampSwitches;
-    static ITextMeasurer? stampMeasurer;
+    static int layoutChanges;
 
     protected override void LayoutVersionMoved() => layoutChanges++;
 
-    static int WordSwitches => (TextLayout.isIgnoreMarkTheEndOfWord ? 1 : 0) | (TextLayout.isMarkTheEndOfWord ? 2 : 0);
-
     /// <summary>
-    /// Moves whenever some label's layout may have to be built again (a label's text or layout settings changed, the
-    /// word switches or the measurer changed): labels laid out under the stamp read now stay current while it stays.
+    /// A process-wide count that moves whenever some label's text or layout settings change: a label laid out under
+    /// one count is still current while the count, the word switches and the measurer stay.
     /// </summary>
-    public static int LayoutStamp
-    {
-        get
-        {
-            int switches = WordSwitches;
-            var measurer = TextMeasure.current;
-            if (switches != stampSwitches || !ReferenceEquals(measurer, stampMeasurer))
-            {
-                stampSwitches = switches;
-                stampMeasurer = measurer;
-                layoutChanges++;
-            }
-            return layoutChanges;
-        }
-    }
+    public static int LayoutChanges => layoutChanges;
+
+    static int WordSwitches => (TextLayout.isIgnoreMarkTheEndOfWord ? 1 : 0) | (TextLayout.isMarkTheEndOfWord ? 2 : 0);
 
     public override void UpdateLayout()
     {

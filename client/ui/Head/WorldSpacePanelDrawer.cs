@@ -135,7 +135,7 @@ public class WorldSpacePanelDrawer : Component
     {
         if (!Ready(out var panel, out var view)) return;
         var node = Transform;
-        int stamp = UILabel.LayoutStamp;
+        int stamp = Stamp();
         if (stamp == staleStamp && node.HierarchyVersion == staleVersion && ReferenceEquals(panel, stalePanel) && !StaleSeen(node, view)) return;
         pass++;
         stale.Clear();
@@ -146,7 +146,7 @@ public class WorldSpacePanelDrawer : Component
             var e = Entry(t, i, panel, sorted: false);
             if (e.laidOut == stamp) continue;
             LayOut(e.list);
-            e.laidOut = stamp = UILabel.LayoutStamp;
+            e.laidOut = stamp = UILabel.LayoutChanges;
         }
         // what the next frames must look at while nothing changes below the node and no label changes: the children
         // not laid out under the stamp (unseen ones); a stamp moved by this pass's own layouts looks at all again
@@ -162,6 +162,25 @@ public class WorldSpacePanelDrawer : Component
             else stale.Add((t, i));
         }
         if (byChild.Count > 2 * node.ChildCount + 16) Prune();
+    }
+
+    int stampSwitches = -1;
+    ITextMeasurer? stampMeasurer;
+
+    // the labels' change count; a change of the word switches or of the measurer leaves every child to lay out again
+    int Stamp()
+    {
+        int switches = (TextLayout.isIgnoreMarkTheEndOfWord ? 1 : 0) | (TextLayout.isMarkTheEndOfWord ? 2 : 0);
+        var measurer = TextMeasure.current;
+        if (switches != stampSwitches || !ReferenceEquals(measurer, stampMeasurer))
+        {
+            stampSwitches = switches;
+            stampMeasurer = measurer;
+            foreach (var e in byChild.Values) e.laidOut = -1;
+            foreach (var e in bySlot) if (e != null) e.laidOut = -1;
+            staleStamp = -1;
+        }
+        return UILabel.LayoutChanges;
     }
 
     // the children left stale by the last pass: true when one of them is seen now, or is not where it stood
