@@ -68,8 +68,9 @@ public class BlobShadow : Component
 
         public readonly bool Same(Transform disc, Vector3 at, float girthNow, float scaleNow)
         {
+            if (at != point || girthNow != girth || scaleNow != scale) return false;   // a moving character: at once
             var p = disc.Parent;
-            return p is not null && ReferenceEquals(p, parent) && p.IsAlive && at == point && girthNow == girth && scaleNow == scale
+            return p is not null && ReferenceEquals(p, parent) && p.IsAlive
                 && p.LocalToWorldMatrix == parentWorld && p.Rotation == parentRotation
                 && disc.LocalPosition == localPosition && disc.LocalRotation == localRotation && disc.LocalScale == localScale;
         }
