@@ -66,6 +66,72 @@ public sealed class CheapRoadTests
         Compare(data, Points(data, new Random(3), 40000));
     }
 
+    // some polygons of the field in areas 1 and 2, in runs and alone
+    static NavMeshData MixedAreas(NavMeshData data)
+    {
+        var areas = (byte[])data.Areas.Clone();
+        for (int p = 0; p < areas.Length; p += 5) areas[p] = (byte)(p / 5 % 3);
+        for (int p = areas.Length / 2; p < areas.Length * 3 / 5; p++) areas[p] = 2;
+        return new NavMeshData(data.Vertices, data.Polygons, areas);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0x3)]
+    public void Paths_over_a_mesh_with_links_are_the_full_ones(int areaMask)
+    {
+        // a few areas on the field, so a mask leaves some out
+        var data = MixedAreas(FieldData());
+        var cheap = new NavMesh(data);
+        var full = new NavMesh(data) { CheapRoads = false };
+        var rng = new Random(8);
+        var pts = Points(data, rng, 3000);
+        // one-way links as the map's jump points make them, a few long ones across the field
+        for (int i = 0; i < 12; i++)
+        {
+            var a = pts[rng.Next(pts.Count)]; var b = pts[rng.Next(pts.Count)];
+            int h = cheap.AddLink(a, b);
+            Assert.Equal(h, full.AddLink(a, b));
+        }
+        Assert.True(cheap.LinkCount > 0);
+        var pc = new NavMeshPath(); var pf = new NavMeshPath();
+        int straight = 0, found = 0, bent = 0;
+        for (int i = 0; i + 1 < pts.Count; i += 2)
+        {
+            // near pairs as server moves are, and pairs across the field
+            var a = pts[i];
+            var b = i % 4 == 0 ? pts[i + 1] : a + new Vector3((rng.NextSingle() - 0.5f) * 8, 0, (rng.NextSingle() - 0.5f) * 8);
+            bool f = full.CalculatePath(a, b, areaMask, pf), c = cheap.CalculatePath(a, b, areaMask, pc);
+            Assert.True(f == c, $"{a} to {b}: the full road found {f}, the cheap one {c}");
+            if (!f) continue;
+            found++;
+            if (pc.cornerCount == 2) straight++;
+            var fc = pf.Corners; var cc = pc.Corners;
+            Assert.Equal(pf.status, pc.status);
+            string both = $"{a} to {b}: {string.Join(" ", fc.ToArray())} against {string.Join(" ", cc.ToArray())}";
+            if (fc.Length == cc.Length)
+            {
+                for (int k = 0; k < fc.Length; k++) Assert.True(Vector3.Distance(fc[k], cc[k]) <= 1e-4f, $"{both}: corner {k} differs");
+                continue;
+            }
+            // the full road takes a pulled way within its straightness tolerance as the shortest: there the cheap road
+            // gives the segment in sight, which is no longer, between the same ends
+            Assert.True(cc.Length == 2 && Vector3.Distance(cc[0], fc[0]) <= 1e-4f && Vector3.Distance(cc[^1], fc[^1]) <= 1e-4f, both);
+            float lc = TestLength(cc), lf = TestLength(fc);
+            Assert.True(lf >= lc - 1e-4f && lf <= lc * 1.0005f, $"{both}: the full way is not within its tolerance of the segment");
+            bent++;
+        }
+        Assert.True(straight > found / 3 && straight < found, $"{straight} straight of {found}: the pairs do not try both roads");
+        Assert.True(bent < found / 10, $"{bent} of {found} ways bent within the tolerance");
+    }
+
+    static float TestLength(ReadOnlySpan<Vector3> c)
+    {
+        float l = 0;
+        for (int i = 1; i < c.Length; i++) l += Vector2.Distance(new(c[i - 1].X, c[i - 1].Z), new(c[i].X, c[i].Z));
+        return l;
+    }
+
     /// <summary>Points spread over the mesh, near its vertices and across its edges by tiny steps, at heights around the floor.</summary>
     static List<Vector3> Points(NavMeshData data, Random rng, int count)
     {
