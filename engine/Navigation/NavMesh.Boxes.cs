@@ -83,6 +83,58 @@ public sealed partial class NavMesh
         return new Vector4(Down(lx), Down(lz), Up(hx), Up(hz));
     }
 
+    // ---- areas near a point ----
+
+    /// <summary>How far <see cref="AreaNear"/> may look and still read the cells' areas.</summary>
+    const float AreaReach = 1f;
+    const int NoPolygonNear = -2, MixedAreas = -1;
+    // per cell: the one area of every polygon whose box comes within AreaReach of the cell, or one of the two above
+    int[] cellArea = null!;
+
+    void BuildCellAreas()
+    {
+        cellArea = new int[gridW * gridH];
+        // room for the rounding of a closest point on an edge
+        float r = AreaReach * 1.01f + 1e-3f;
+        int rings = (int)MathF.Ceiling(r / cell);
+        for (int z = 0; z < gridH; z++)
+            for (int x = 0; x < gridW; x++)
+            {
+                float x0 = minX + x * cell - r, x1 = minX + (x + 1) * cell + r, z0 = minZ + z * cell - r, z1 = minZ + (z + 1) * cell + r;
+                int area = NoPolygonNear;
+                for (int cz = Math.Max(0, z - rings); cz <= Math.Min(gridH - 1, z + rings) && area != MixedAreas; cz++)
+                    for (int cx = Math.Max(0, x - rings); cx <= Math.Min(gridW - 1, x + rings) && area != MixedAreas; cx++)
+                    {
+                        int c = cz * gridW + cx;
+                        for (int i = cellStart[c]; i < cellStart[c + 1]; i++)
+                        {
+                            int p = cellPolys[i];
+                            if (polyMax[p].X < x0 || polyMin[p].X > x1 || polyMax[p].Z < z0 || polyMin[p].Z > z1) continue;
+                            if (area == NoPolygonNear) area = areas[p];
+                            else if (area != areas[p]) { area = MixedAreas; break; }
+                        }
+                    }
+                cellArea[z * gridW + x] = area;
+            }
+    }
+
+    /// <summary>
+    /// The area of the mesh point nearest to <paramref name="position"/> within <paramref name="maxDistance"/> over all
+    /// areas, as <see cref="SamplePosition"/> finds it (its mask is 1 shifted by this); −1 when there is none. Where every
+    /// polygon near the point's cell has one area, the polygon under the point settles it.
+    /// </summary>
+    public int AreaNear(Vector3 position, float maxDistance)
+    {
+        if (cheapRoads && maxDistance >= 0f && maxDistance <= AreaReach && float.IsFinite(position.Y)
+            && position.X >= minX && position.Z >= minZ && position.X < minX + gridW * cell && position.Z < minZ + gridH * cell)
+        {
+            int area = cellArea[CellZ(position.Z) * gridW + CellX(position.X)];
+            if (area == NoPolygonNear) return -1;
+            if (area >= 0 && FindPolygon(position, -1, out float y) >= 0 && MathF.Abs(y - position.Y) <= maxDistance) return area;
+        }
+        return SamplePosition(position, out var hit, maxDistance, -1) ? BitOperations.TrailingZeroCount(hit.mask) : -1;
+    }
+
     // rounded outwards with room to spare: a wider box only tests more
     static float Down(double v) => MathF.BitDecrement((float)(v - 1e-5 - 1e-6 * Math.Abs(v)));
     static float Up(double v) => MathF.BitIncrement((float)(v + 1e-5 + 1e-6 * Math.Abs(v)));

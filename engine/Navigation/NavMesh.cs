@@ -79,6 +79,7 @@ public sealed partial class NavMesh
         cell = MathF.Max(w / gridW, h / gridH) * 1.0001f;
         (cellStart, cellPolys) = BuildGrid();
         BuildEntryBoxes();
+        BuildCellAreas();
         InitSearch();
         linkHead = NewHeads();
     }

@@ -59,10 +59,12 @@ public sealed class CheapRoadTests
         Compare(data, Points(data, new Random(which.Length * 7 + (int)far), 6000));
     }
 
-    [Fact]
-    public void The_field_gives_the_full_answers_at_many_points()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_field_gives_the_full_answers_at_many_points(bool mixedAreas)
     {
-        var data = FieldData();
+        var data = mixedAreas ? MixedAreas(FieldData()) : FieldData();
         Compare(data, Points(data, new Random(3), 40000));
     }
 
@@ -184,7 +186,7 @@ public sealed class CheapRoadTests
         var cheap = new NavMesh(data);
         var full = new NavMesh(data) { CheapRoads = false };
         Assert.True(cheap.CheapRoads);
-        float[] reaches = [0f, 0.3f, 1f, 20f, 200f];
+        float[] reaches = [0f, 0.3f, 0.999f, 1f, 20f, 200f];
         int found = 0;
         for (int i = 0; i < pts.Count; i++)
         {
@@ -197,6 +199,8 @@ public sealed class CheapRoadTests
                 Assert.True(f == c && fh.position == ch.position && fh.distance.Equals(ch.distance) && fh.mask == ch.mask,
                     $"{at}, within {reach}: the full road {f} {fh.position} {fh.distance:R}, the cheap one {c} {ch.position} {ch.distance:R}");
                 if (f) found++;
+                int area = cheap.AreaNear(p, reach);
+                Assert.True(area == (f ? BitOperations.TrailingZeroCount(fh.mask) : -1), $"{at}, within {reach}: the area near is {area}, the full road's mask {fh.mask}");
             }
             var q = pts[(i * 7919 + 13) % pts.Count];
             bool fr = full.Raycast(p, q, out var frh, -1), cr = cheap.Raycast(p, q, out var crh, -1);
