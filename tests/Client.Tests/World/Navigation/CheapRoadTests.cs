@@ -187,6 +187,7 @@ public sealed class CheapRoadTests
         var full = new NavMesh(data) { CheapRoads = false };
         Assert.True(cheap.CheapRoads);
         float[] reaches = [0f, 0.3f, 0.999f, 1f, 20f, 200f];
+        var fullPath = new NavMeshPath(); var cheapPath = new NavMeshPath();
         int found = 0;
         for (int i = 0; i < pts.Count; i++)
         {
@@ -205,6 +206,11 @@ public sealed class CheapRoadTests
             var q = pts[(i * 7919 + 13) % pts.Count];
             bool fr = full.Raycast(p, q, out var frh, -1), cr = cheap.Raycast(p, q, out var crh, -1);
             Assert.True(fr == cr && frh.position == crh.position && frh.normal == crh.normal, $"{at}: the ray to {q} differs");
+            if (i % 4 == 0)
+            {
+                bool fp = full.CalculatePath(p, q, -1, fullPath), cp = cheap.CalculatePath(p, q, -1, cheapPath);
+                Assert.True(fp == cp && fullPath.Corners.SequenceEqual(cheapPath.Corners), $"{at}: the path to {q} differs");
+            }
         }
         Assert.True(found > pts.Count, "the points mostly miss the mesh");
     }
