@@ -30,7 +30,11 @@ public sealed partial class NavMesh
         int np = areas.Length;
         var all = new Vector4(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
         var accept = new Vector4[np];
-        for (int p = 0; p < np; p++) accept[p] = cheapRoads ? AcceptBox(p) : all;
+        int most = 0;
+        for (int p = 0; p < np; p++) most = Math.Max(most, polyStart[p + 1] - polyStart[p]);
+        var clip = new double[4][];
+        for (int i = 0; i < 4; i++) clip[i] = new double[most + 8];
+        for (int p = 0; p < np; p++) accept[p] = cheapRoads ? AcceptBox(p, clip) : all;
         entryBox = new float[cellPolys.Length * 8];
         for (int i = 0; i < cellPolys.Length; i++)
         {
@@ -43,15 +47,14 @@ public sealed partial class NavMesh
     }
 
     /// <summary>(x0, z0, x1, z1) holding every point of the polygon's reach that its containment test accepts; empty (x0 > x1) when none.</summary>
-    Vector4 AcceptBox(int p)
+    Vector4 AcceptBox(int p, double[][] clip)
     {
-        int s = polyStart[p], e = polyStart[p + 1], n = e - s;
+        int s = polyStart[p], e = polyStart[p + 1];
         // a cell hands over points within one cell of the polygon's box, the border cells those up to one cell beyond the grid
         double x0 = polyMin[p].X - 2.0 * cell, x1 = polyMax[p].X + 2.0 * cell;
         double z0 = polyMin[p].Z - 2.0 * cell, z1 = polyMax[p].Z + 2.0 * cell;
         double reach = Math.Max(x1 - x0, z1 - z0);
-        var ax = new double[n + 8]; var az = new double[n + 8];
-        var bx = new double[n + 8]; var bz = new double[n + 8];
+        double[] ax = clip[0], az = clip[1], bx = clip[2], bz = clip[3];
         ax[0] = x0; az[0] = z0; ax[1] = x1; az[1] = z0; ax[2] = x1; az[2] = z1; ax[3] = x0; az[3] = z1;
         int count = 4;
         const double Unit = 1.0 / (1 << 24);

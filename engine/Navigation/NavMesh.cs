@@ -7,7 +7,8 @@ namespace Engine;
 /// shared edges are found at load; one-way links can be added and removed at run time. Queries reuse the
 /// mesh's own storage (main thread only): once warm they allocate nothing.
 /// Partial files: NavMesh.Path.cs (path search), NavMesh.Graph.cs (the point graph of exact paths),
-/// NavMesh.Pull.cs (its corners), NavMesh.Edges.cs (rays, closest edge, links).
+/// NavMesh.Pull.cs (its corners), NavMesh.Edges.cs (rays, closest edge, links), NavMesh.Boxes.cs (the grid entries' boxes
+/// and the cells' areas that let point queries test few polygons).
 /// </summary>
 public sealed partial class NavMesh
 {
