@@ -94,31 +94,37 @@ public sealed partial class NavMesh
     // per cell: the one area of every polygon whose box comes within AreaReach of the cell, or one of the two above
     int[] cellArea = null!;
 
+    const int AreaUnread = int.MinValue;
+
     void BuildCellAreas()
     {
         cellArea = new int[gridW * gridH];
+        Array.Fill(cellArea, AreaUnread);
+    }
+
+    /// <summary>Read on first use: the one area of the polygons near cell (x, z), <see cref="MixedAreas"/> or <see cref="NoPolygonNear"/>.</summary>
+    int CellArea(int x, int z)
+    {
+        ref int known = ref cellArea[z * gridW + x];
+        if (known != AreaUnread) return known;
         // room for the rounding of a closest point on an edge
         float r = AreaReach * 1.01f + 1e-3f;
         int rings = (int)MathF.Ceiling(r / cell);
-        for (int z = 0; z < gridH; z++)
-            for (int x = 0; x < gridW; x++)
+        float x0 = minX + x * cell - r, x1 = minX + (x + 1) * cell + r, z0 = minZ + z * cell - r, z1 = minZ + (z + 1) * cell + r;
+        int area = NoPolygonNear;
+        for (int cz = Math.Max(0, z - rings); cz <= Math.Min(gridH - 1, z + rings) && area != MixedAreas; cz++)
+            for (int cx = Math.Max(0, x - rings); cx <= Math.Min(gridW - 1, x + rings) && area != MixedAreas; cx++)
             {
-                float x0 = minX + x * cell - r, x1 = minX + (x + 1) * cell + r, z0 = minZ + z * cell - r, z1 = minZ + (z + 1) * cell + r;
-                int area = NoPolygonNear;
-                for (int cz = Math.Max(0, z - rings); cz <= Math.Min(gridH - 1, z + rings) && area != MixedAreas; cz++)
-                    for (int cx = Math.Max(0, x - rings); cx <= Math.Min(gridW - 1, x + rings) && area != MixedAreas; cx++)
-                    {
-                        int c = cz * gridW + cx;
-                        for (int i = cellStart[c]; i < cellStart[c + 1]; i++)
-                        {
-                            int p = cellPolys[i];
-                            if (polyMax[p].X < x0 || polyMin[p].X > x1 || polyMax[p].Z < z0 || polyMin[p].Z > z1) continue;
-                            if (area == NoPolygonNear) area = areas[p];
-                            else if (area != areas[p]) { area = MixedAreas; break; }
-                        }
-                    }
-                cellArea[z * gridW + x] = area;
+                int c = cz * gridW + cx;
+                for (int i = cellStart[c]; i < cellStart[c + 1]; i++)
+                {
+                    int p = cellPolys[i];
+                    if (polyMax[p].X < x0 || polyMin[p].X > x1 || polyMax[p].Z < z0 || polyMin[p].Z > z1) continue;
+                    if (area == NoPolygonNear) area = areas[p];
+                    else if (area != areas[p]) { area = MixedAreas; break; }
+                }
             }
+        return known = area;
     }
 
     /// <summary>
@@ -131,7 +137,7 @@ public sealed partial class NavMesh
         if (cheapRoads && maxDistance >= 0f && maxDistance <= AreaReach && float.IsFinite(position.Y)
             && position.X >= minX && position.Z >= minZ && position.X < minX + gridW * cell && position.Z < minZ + gridH * cell)
         {
-            int area = cellArea[CellZ(position.Z) * gridW + CellX(position.X)];
+            int area = CellArea(CellX(position.X), CellZ(position.Z));
             if (area == NoPolygonNear) return -1;
             if (area >= 0 && FindPolygon(position, -1, out float y) >= 0 && MathF.Abs(y - position.Y) <= maxDistance) return area;
         }
