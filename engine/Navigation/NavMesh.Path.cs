@@ -42,7 +42,8 @@ public sealed partial class NavMesh
         if (sp < 0 || ep < 0) return false;
         var start = new Vector3(sourcePosition.X, sy, sourcePosition.Z);
         var end = new Vector3(targetPosition.X, ey, targetPosition.Z);
-        CostsOf(areaMask, out float minCost, out bool uniform);
+        float minCost = MinCost(areaMask);
+        bool uniform = UniformCost(areaMask, minCost);
         if (uniform && LinkCount == 0)
         {
             // one cost and no links: the shortest way over the border's corners, straight when in sight
@@ -52,17 +53,6 @@ public sealed partial class NavMesh
             else if (!ShortestByCorners(start, end, areaMask, path)) return false;
             path.status = NavMeshPathStatus.PathComplete;
             return true;
-        }
-        if (uniform && cheapRoads)
-        {
-            // one cost: a segment in sight is the shortest way, links or not
-            var set = Corners(areaMask);
-            if (set.component[sp] == set.component[ep] && Sees(set, XZ(start), XZ(end), areaMask))
-            {
-                path.Add(start); path.Add(end);
-                path.status = NavMeshPathStatus.PathComplete;
-                return true;
-            }
         }
         if (!Search(sp, start, ep, end, areaMask)) return false;
         int n = BuildCorridor(ep);
@@ -133,24 +123,6 @@ public sealed partial class NavMesh
             if (i < n) { from = links[-2 - corridorVia[i]].end; path.Add(from); }
         }
         if (!ok) { Array.Copy(kept, path.buffer, was); path.count = was; }
-    }
-
-    // the costs of the last area mask asked, until a cost changes
-    int costsMask;
-    float costsMin;
-    bool costsUniform, costsKnown;
-
-    void CostsOf(int areaMask, out float minCost, out bool uniform)
-    {
-        if (!costsKnown || costsMask != areaMask)
-        {
-            costsMin = MinCost(areaMask);
-            costsUniform = UniformCost(areaMask, costsMin);
-            costsMask = areaMask;
-            costsKnown = true;
-        }
-        minCost = costsMin;
-        uniform = costsUniform;
     }
 
     bool UniformCost(int areaMask, float cost)
