@@ -28,10 +28,50 @@ public static class CacheSync
     [DllImport("libc", SetLastError = true, EntryPoint = "sync_file_range")]
     static extern int SyncFileRange(int fd, long offset, long nbytes, uint flags);
 
+    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+    static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "fsync")]
+    static extern int FSync(int fd);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "close")]
+    static extern int Close(int fd);
+
     static bool writeOutMissing;
 
+    /// <summary>
+    /// Starts writing the file's bytes to the disk without waiting (Linux; nothing elsewhere), so a later
+    /// <see cref="WriteOut"/> finds them written or in flight. Best effort: a failure shows in that later call.
+    /// </summary>
+    public static void StartWriteOut(FileStream fs)
+    {
+        if (!OperatingSystem.IsLinux() || Volatile.Read(ref writeOutMissing)) return;
+        try { SyncFileRange((int)fs.SafeFileHandle.DangerousGetHandle(), 0, 0, Write); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { Volatile.Write(ref writeOutMissing, true); }
+    }
+
+    /// <summary>
+    /// Flushes a folder fully, which commits the file system's journal: the renames into it (and everything before
+    /// them) reach the disk. Nothing to do on Windows, whose folders cannot be flushed. Throws <see cref="IOException"/>
+    /// when the flush fails.
+    /// </summary>
+    public static void FlushFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const int ReadOnly = 0; // O_RDONLY, which opens a folder on every Unix
+        int fd;
+        try { fd = Open(dir, ReadOnly); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return; }
+        if (fd < 0) throw new IOException("cannot open the folder " + dir + ": " + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+        try
+        {
+            if (FSync(fd) != 0) throw new IOException("cannot flush the folder " + dir + ": " + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+        }
+        finally { Close(fd); }
+    }
+
     /// <summary>The file's bytes written to the disk (see the class); a full flush where that is not offered.</summary>
-    static void WriteOut(FileStream fs)
+    public static void WriteOut(FileStream fs)
     {
         if (OperatingSystem.IsLinux() && !Volatile.Read(ref writeOutMissing))
         {
