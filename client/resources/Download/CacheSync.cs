@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Engine;
 
@@ -136,8 +135,9 @@ public static class CacheSync
         }
     }
 
-    static readonly BlockingCollection<(string? path, FileStream? file, TaskCompletionSource<Exception?> done)> queued = new();
-    static int threads;
+    /// <summary>Flushes waiting for a flush thread (under its own lock); the threads wait on it without spinning.</summary>
+    static readonly Queue<(string? path, FileStream? file, TaskCompletionSource<Exception?> done)> queued = new();
+    static int threads, idle;
 
     /// <summary>
     /// Flushes the file at <paramref name="path"/> on a flush thread; the task ends when it is on the disk, with null,
@@ -152,27 +152,39 @@ public static class CacheSync
     static Task<Exception?> Queue(string? path, FileStream? file, bool continueThere)
     {
         var done = new TaskCompletionSource<Exception?>(continueThere ? TaskCreationOptions.None : TaskCreationOptions.RunContinuationsAsynchronously);
-        queued.Add((path, file, done));
-        // the threads start with the first flush and wait for the next ones (blocking flushes on the thread pool
-        // would hold up the transfers' continuations)
-        while (true)
+        bool start = false;
+        lock (queued)
         {
-            int n = Volatile.Read(ref threads);
-            if (n >= AtOnce) break;
-            if (Interlocked.CompareExchange(ref threads, n + 1, n) != n) continue;
-            new Thread(FlushQueued) { IsBackground = true, Name = "cache flush" }.Start();
+            queued.Enqueue((path, file, done));
+            // an idle thread takes it; else a new one while fewer than ten run (blocking flushes on the thread
+            // pool would hold up the transfers' continuations)
+            if (idle > 0) Monitor.Pulse(queued);
+            else if (threads < AtOnce) { threads++; start = true; }
         }
+        if (start) new Thread(FlushQueued) { IsBackground = true, Name = "cache flush" }.Start();
         return done.Task;
     }
 
     static void FlushQueued()
     {
-        foreach (var (path, file, done) in queued.GetConsumingEnumerable())
+        while (true)
         {
+            (string? path, FileStream? file, TaskCompletionSource<Exception?> done) next;
+            lock (queued)
+            {
+                // a blocking wait, no spinning: a waiting thread takes no time from the transfers
+                while (queued.Count == 0)
+                {
+                    idle++;
+                    Monitor.Wait(queued);
+                    idle--;
+                }
+                next = queued.Dequeue();
+            }
             Exception? e;
-            try { e = file != null ? TryFlush(file) : TryFlush(path!); }
+            try { e = next.file != null ? TryFlush(next.file) : TryFlush(next.path!); }
             catch (Exception other) { e = other; } // a flush that throws otherwise still ends its task
-            done.TrySetResult(e);
+            next.done.TrySetResult(e);
         }
     }
 }
