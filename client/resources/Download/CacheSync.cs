@@ -156,14 +156,10 @@ public static class CacheSync
         lock (queued)
         {
             queued.Enqueue((path, file, done));
-            // the threads at work take it when they are done, unless more waits than they are: then an idle thread,
-            // else a new one while fewer than ten run (blocking flushes on the thread pool would hold up the
-            // transfers' continuations). A wake-up costs the transfers more than a short wait for a busy thread.
-            if (queued.Count > threads - idle)
-            {
-                if (idle > 0) Monitor.Pulse(queued);
-                else if (threads < AtOnce) { threads++; start = true; }
-            }
+            // an idle thread takes it; else a new one while fewer than ten run (blocking flushes on the thread
+            // pool would hold up the transfers' continuations)
+            if (idle > 0) Monitor.Pulse(queued);
+            else if (threads < AtOnce) { threads++; start = true; }
         }
         if (start) new Thread(FlushQueued) { IsBackground = true, Name = "cache flush" }.Start();
         return done.Task;
