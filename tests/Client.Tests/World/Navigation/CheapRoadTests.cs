@@ -68,6 +68,15 @@ public sealed class CheapRoadTests
         Compare(data, Points(data, new Random(3), 40000));
     }
 
+    // some polygons of the field in areas 1 and 2, in runs and alone
+    static NavMeshData MixedAreas(NavMeshData data)
+    {
+        var areas = (byte[])data.Areas.Clone();
+        for (int p = 0; p < areas.Length; p += 5) areas[p] = (byte)(p / 5 % 3);
+        for (int p = areas.Length / 2; p < areas.Length * 3 / 5; p++) areas[p] = 2;
+        return new NavMeshData(data.Vertices, data.Polygons, areas);
+    }
+
     /// <summary>Points spread over the mesh, near its vertices and across its edges by tiny steps, at heights around the floor.</summary>
     static List<Vector3> Points(NavMeshData data, Random rng, int count)
     {
