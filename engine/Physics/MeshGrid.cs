@@ -24,6 +24,9 @@ internal sealed class MeshGrid
     // a triangle's corners side by side: a gather reads them together
     struct Corners { public Vector3 a, b, c; }
     readonly Corners[] corners;
+    // what Jitter's triangle ray test works out of the corners alone, made once: the same floats it makes on every call
+    struct RayForm { public float ax, ay, az, e1x, e1y, e1z, e2x, e2y, e2z, nx, ny, nz, inv; }
+    readonly RayForm[]? rayForms;   // only for a mesh posed unturned, where the shape's own frame is the world's
     readonly int[] cellStart;
     readonly Entry[] entries;
     readonly float minX, minZ, inv;
@@ -86,6 +89,25 @@ internal sealed class MeshGrid
         LargeArrays.Return(lo);
         LargeArrays.Return(hi);
         LargeArrays.Return(fill);
+        if ((Quaternion)orientation == Quaternion.Identity)
+        {
+            rayForms = LargeArrays.Rent<RayForm>(n);
+            for (int i = 0; i < n; i++)
+            {
+                var t = shapes[i];
+                ref readonly var index = ref t.Mesh.Indices[t.Index];
+                JVector v0 = t.Mesh.Vertices[index.IndexA], v1 = t.Mesh.Vertices[index.IndexB], v2 = t.Mesh.Vertices[index.IndexC];
+                // as JTriangle.RayIntersect: e1 = v0 − v1, e2 = v0 − v2, n = e1 × e2, inv = 1 / |n|²
+                ref var f = ref rayForms[i];
+                f.ax = v0.X; f.ay = v0.Y; f.az = v0.Z;
+                f.e1x = v0.X - v1.X; f.e1y = v0.Y - v1.Y; f.e1z = v0.Z - v1.Z;
+                f.e2x = v0.X - v2.X; f.e2y = v0.Y - v2.Y; f.e2z = v0.Z - v2.Z;
+                f.nx = f.e1y * f.e2z - f.e1z * f.e2y;
+                f.ny = f.e1z * f.e2x - f.e1x * f.e2z;
+                f.nz = f.e1x * f.e2y - f.e1y * f.e2x;
+                f.inv = 1f / (f.nx * f.nx + f.ny * f.ny + f.nz * f.nz);
+            }
+        }
     }
 
     bool released;
@@ -99,6 +121,7 @@ internal sealed class MeshGrid
         LargeArrays.Return(entries);
         LargeArrays.Return(cellStart);
         LargeArrays.Return(shapes);
+        if (rayForms != null) LargeArrays.Return(rayForms);
     }
 
     /// <summary>The grid of a collider's triangle shapes at a body pose; null when it has other shapes too.</summary>
@@ -159,11 +182,15 @@ internal sealed class MeshGrid
     /// <summary>
     /// The nearest hit of a ray straight down from <paramref name="origin"/> within <paramref name="max"/> on the
     /// triangles whose boxes meet the column <paramref name="x0"/>–<paramref name="x1"/>, <paramref name="z0"/>–<paramref name="z1"/>,
-    /// each by its shape's own ray test; kept in <paramref name="nearest"/> only when nearer than <paramref name="best"/>.
+    /// each by its shape's own ray test (or, on an unturned mesh, that test's own arithmetic for a ray straight down);
+    /// kept in <paramref name="nearest"/> only when nearer than <paramref name="best"/>.
     /// </summary>
     internal void RayDown(in JVector origin, float x0, float z0, float x1, float z1, float max, ref RigidBodyShape? nearest, ref JVector normal, ref float best)
     {
         var down = -JVector.UnitY;
+        var forms = rayForms;
+        // the ray in the shape's frame, as RigidBodyShape.RayCast takes it there (an unturned rotation changes nothing)
+        var local = origin - position;
         for (int z = CellZ(z0), ze = CellZ(z1); z <= ze; z++)
             for (int x = CellX(x0), xe = CellX(x1); x <= xe; x++)
             {
@@ -172,10 +199,44 @@ internal sealed class MeshGrid
                 {
                     ref var e = ref entries[j];
                     if (e.lo.X > x1 || e.hi.X < x0 || e.lo.Z > z1 || e.hi.Z < z0) continue;
-                    var shape = shapes[e.triangle];
                     // a triangle met in two cells gives the same lambda twice: the first is kept
-                    if (shape.RayCast(origin, down, out var n, out float l) && l <= max && l < best) { best = l; nearest = shape; normal = n; }
+                    if (forms != null)
+                    {
+                        if (DownHit(in forms[e.triangle], local, out var n, out float l) && l <= max && l < best) { best = l; nearest = shapes[e.triangle]; normal = n; }
+                    }
+                    else
+                    {
+                        var shape = shapes[e.triangle];
+                        if (shape.RayCast(origin, down, out var n, out float l) && l <= max && l < best) { best = l; nearest = shape; normal = n; }
+                    }
                 }
             }
+    }
+
+    /// <summary>
+    /// Jitter's triangle ray test (back faces culled, edges and corners missed, a hit behind the origin refused) for
+    /// the direction (0, −1, 0), float for float: the direction's zero parts only add zeros there, so its products
+    /// drop out and the answer is the same to the bit.
+    /// </summary>
+    static bool DownHit(in RayForm f, JVector o, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = float.MaxValue;
+        float dn = -f.ny;   // direction · n
+        if (MathF.Abs(dn) < 1e-6f) return false;
+        float l = (f.ax - o.X) * f.nx + (f.ay - o.Y) * f.ny + (f.az - o.Z) * f.nz;
+        if (l > 0f) return false;   // the back
+        l /= dn;
+        // the point met, o + l·(0, −1, 0), and v0 less it
+        float px = f.ax - o.X, py = f.ay - (o.Y - l), pz = f.az - o.Z;
+        float cx = f.e1y * pz - f.e1z * py, cy = f.e1z * px - f.e1x * pz, cz = f.e1x * py - f.e1y * px;
+        float u = (cx * f.nx + cy * f.ny + cz * f.nz) * f.inv;
+        cx = py * f.e2z - pz * f.e2y; cy = pz * f.e2x - px * f.e2z; cz = px * f.e2y - py * f.e2x;
+        float v = (cx * f.nx + cy * f.ny + cz * f.nz) * f.inv;
+        if (!(1f - u - v > 0f && v > 0f && u > 0f) || !(l >= 0f)) return false;
+        float scale = (float)(-MathHelper.SignBit(dn)) * MathF.Sqrt(f.inv);
+        normal = new JVector(f.nx * scale, f.ny * scale, f.nz * scale);
+        lambda = l;
+        return true;
     }
 }

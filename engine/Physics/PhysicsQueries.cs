@@ -338,24 +338,24 @@ public sealed partial class PhysicsWorld
         queryIgnore = ignore;
         float max = MathF.Min(maxDistance, float.MaxValue);
         bool found;
-        IDynamicTreeProxy? proxy;
+        Collider? owner;
         JVector normal;
         float lambda;
-        if (ignore == null && IsDown(dir) && DownRay(origin, max, layerMask, out found, out var shape, out normal, out lambda))
+        if (ignore == null && IsDown(dir) && DownRay(origin, max, layerMask, out found, out owner, out normal, out lambda))
         {
             // as the tree's ray below, once more a hair aside
-            if (!found) DownRay(origin + Nudge(dir), max, layerMask, out found, out shape, out normal, out lambda);
-            proxy = shape;
+            if (!found) DownRay(origin + Nudge(dir), max, layerMask, out found, out owner, out normal, out lambda);
         }
         else
         {
-            found = world.DynamicTree.RayCast(origin, dir, max, rayPre, null, out proxy, out normal, out lambda);
+            found = world.DynamicTree.RayCast(origin, dir, max, rayPre, null, out var proxy, out normal, out lambda);
             // a ray exactly along an edge shared by two triangles misses both: try once more a hair aside
             if (!found) found = world.DynamicTree.RayCast(origin + Nudge(dir), dir, max, rayPre, null, out proxy, out normal, out lambda);
+            owner = found ? OwnerOf(proxy!) : null;
         }
         queryIgnore = null;
         if (!found) return false;
-        hit = new RaycastHit(origin + (Vector3)dir * lambda, normal, lambda, OwnerOf(proxy!)!);
+        hit = new RaycastHit(origin + (Vector3)dir * lambda, normal, lambda, owner!);
         return true;
     }
 

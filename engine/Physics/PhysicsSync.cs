@@ -131,12 +131,14 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// A controller's pose, moved every frame: inside the wide leaf the tree keeps for its capsule the body moves alone
     /// (no tree update); out of it, or with contacts to refresh, the body is set the usual way and the tree gets a new
-    /// wide leaf about it. Every query sees the capsule where it is either way.
+    /// wide leaf about it. Every query sees the capsule where it is either way. While the world has no dynamic body the
+    /// controller's body is left asleep (a set pose would wake it): the step then neither updates it nor refits its leaf.
     /// </summary>
     void PoseController(RigidBody body, ControllerCapsule cap, Vector3 pos, Quaternion rot)
     {
         ref var data = ref body.Data;
         if ((Vector3)data.Position == pos && (Quaternion)data.Orientation == rot) return;
+        bool rest = dynamicBodies == 0 && body.Contacts.Count == 0;
         if (body.Contacts.Count == 0)
         {
             var oldPos = data.Position;
@@ -146,7 +148,8 @@ public sealed partial class PhysicsWorld
             cap.UpdateWorldBoundingBox();
             if (world.DynamicTree.Nodes[((IDynamicTreeProxy)cap).NodePtr].ExpandedBox.Contains(cap.WorldBoundingBox))
             {
-                body.SetActivationState(true);   // moved: awake, as a set pose would keep it
+                if (rest) Rest(body);
+                else body.SetActivationState(true);   // moved: awake, as a set pose would keep it
                 return;
             }
             data.Position = oldPos;
@@ -158,10 +161,23 @@ public sealed partial class PhysicsWorld
         cap.ahead = al > ControllerCapsule.MaxLead ? ahead * (ControllerCapsule.MaxLead / al) : ahead;
         cap.room = ControllerCapsule.LeafRoom;
         data.Orientation = rot;
-        body.Position = pos;
+        if (rest)
+        {
+            // what setting the position does for a kinematic body without contacts, the wake aside
+            data.Position = pos;
+            world.DynamicTree.Update(cap);
+            Rest(body);
+        }
+        else body.Position = pos;
         cap.room = 0f;
         cap.ahead = Vector3.Zero;
         cap.UpdateWorldBoundingBox();
+    }
+
+    // an awake controller goes to sleep at the next step; one asleep stays so
+    static void Rest(RigidBody body)
+    {
+        if (body.IsActive) body.SetActivationState(false);
     }
 
     void PoseBody(Rigidbody rb)

@@ -140,16 +140,35 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.index = -1;
         rb.world = null;
         rb.Transform.RemovePhysicsRef(rb);
+        CountDynamic();
     }
 
     internal void ApplyMotion(Rigidbody rb)
     {
         var body = rb.body;
         if (body == null) return;
-        if (rb.isKinematic) { body.MotionType = MotionType.Kinematic; body.Velocity = JVector.Zero; return; }
+        if (rb.isKinematic) { body.MotionType = MotionType.Kinematic; body.Velocity = JVector.Zero; CountDynamic(); return; }
         body.MotionType = MotionType.Dynamic;
         if (body.Shapes.Count > 0) body.SetMassInertia(rb.mass);
         body.SetActivationState(true);
+        CountDynamic();
+    }
+
+    // Dynamic bodies in the world. Only they make contacts (Jitter pairs no two bodies of which neither is dynamic),
+    // so while there are none a controller's body sleeps in the step: nothing there can touch it, and it costs the
+    // step nothing. When the first comes, every controller wakes, as if it had been kept awake all along (see PoseController).
+    int dynamicBodies;
+
+    void CountDynamic()
+    {
+        int n = 0;
+        foreach (var rb in rigidbodies)
+            if (rb.body is { MotionType: MotionType.Dynamic }) n++;
+        bool first = dynamicBodies == 0 && n > 0;
+        dynamicBodies = n;
+        if (!first) return;
+        foreach (var c in colliders)
+            if (c.shapes is [ControllerCapsule] && c.body != null) c.body.SetActivationState(true);
     }
 
     static bool CanAttach(Collider c, Rigidbody rb)
@@ -283,6 +302,7 @@ public sealed partial class PhysicsWorld : IDisposable
         movers.Clear();
         controllerCells.Clear();
         controllerCount = 0;
+        dynamicBodies = 0;
         triggers.Clear();
         sharedOwners.Clear();
         begun.Clear();

@@ -142,6 +142,57 @@ public sealed class MeshGridTests : IDisposable
         }
     }
 
+    public static TheoryData<float, float> UnturnedPlaces => new()
+    {
+        { 0f, 0f },
+        { 30000.5f, -21000.25f },
+        { -120000f, 8000f },
+    };
+
+    /// <summary>
+    /// An unturned mesh answers rays straight down with its own arithmetic for that direction; the same mesh under
+    /// the other quaternion of no rotation, (0, 0, 0, −1), takes the shapes' own ray tests. Both meet the same points
+    /// with the same normals and distances, on faces, on the edges and corners between triangles (missed there by
+    /// both, then met a hair aside) and past the rims.
+    /// </summary>
+    [Theory, MemberData(nameof(UnturnedPlaces))]
+    public void A_ray_straight_down_on_an_unturned_mesh_meets_what_the_shapes_own_test_meets(float x, float z)
+    {
+        var origin = new Vector3(x, 3f, z);
+        var plain = Ground(32, origin, Quaternion.Identity);
+        var other = Ground(32, origin, new Quaternion(0f, 0f, 0f, -1f));
+        plain.Layer = 8;
+        other.Layer = 9;
+        Assert.Equal(new Quaternion(0f, 0f, 0f, -1f), other.Transform.Rotation);
+        host.Physics.FinishMeshGrids();
+
+        var random = new Random(11);
+        int hits = 0;
+        for (int i = 0; i < 900; i++)
+        {
+            // random spots, the vertices, and the middles of the edges (quads' sides and diagonals)
+            var from = (i % 3) switch
+            {
+                0 => origin + new Vector3((float)random.NextDouble() * 40f - 20f, 0f, (float)random.NextDouble() * 40f - 20f),
+                1 => origin + new Vector3(random.Next(-17, 18), 0f, random.Next(-17, 18)),
+                _ => origin + new Vector3(random.Next(-34, 35) * 0.5f, 0f, random.Next(-34, 35) * 0.5f),
+            };
+            from.Y = 50f + (float)random.NextDouble();
+            float reach = i % 11 == 0 ? 46.9f : 100f;
+            bool a = host.Physics.Raycast(from, -Vector3.UnitY, out var ha, reach, 1 << 8);
+            bool b = host.Physics.Raycast(from, -Vector3.UnitY, out var hb, reach, 1 << 9);
+            Assert.Equal(b, a);
+            if (!a) continue;
+            hits++;
+            Assert.Equal(hb.point, ha.point);
+            Assert.Equal(hb.normal, ha.normal);
+            Assert.Equal(hb.distance, ha.distance);
+            Assert.Same(plain, ha.collider.GameObject);
+            Assert.Same(other, hb.collider.GameObject);
+        }
+        Assert.InRange(hits, 300, 850);
+    }
+
     [Fact]
     public void A_ray_straight_down_meets_a_trigger_or_a_controller_on_the_ground_layers()
     {
