@@ -95,15 +95,7 @@ public class UILabel : UIWidget
         if (int.TryParse(number, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n)) fontSize = n;
     }
 
-    static int layoutChanges;
-
-    protected override void LayoutVersionMoved() => layoutChanges++;
-
-    /// <summary>
-    /// A process-wide count that moves whenever some label's text or layout settings change: a label laid out under
-    /// one count is still current while the count, the word switches and the measurer stay.
-    /// </summary>
-    public static int LayoutChanges => layoutChanges;
+    protected override void LayoutVersionMoved() => LabelLayoutStamp.Moved();
 
     static int WordSwitches => (TextLayout.isIgnoreMarkTheEndOfWord ? 1 : 0) | (TextLayout.isMarkTheEndOfWord ? 2 : 0);
 

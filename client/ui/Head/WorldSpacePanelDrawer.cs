@@ -146,7 +146,7 @@ public class WorldSpacePanelDrawer : Component
             var e = Entry(t, i, panel, sorted: false);
             if (e.laidOut == stamp) continue;
             LayOut(e.list);
-            e.laidOut = stamp = UILabel.LayoutChanges;
+            e.laidOut = stamp = LabelLayoutStamp.Changes;
         }
         // what the next frames must look at while nothing changes below the node and no label changes: the children
         // not laid out under the stamp (unseen ones); a stamp moved by this pass's own layouts looks at all again
@@ -180,7 +180,7 @@ public class WorldSpacePanelDrawer : Component
             foreach (var e in bySlot) if (e != null) e.laidOut = -1;
             staleStamp = -1;
         }
-        return UILabel.LayoutChanges;
+        return LabelLayoutStamp.Changes;
     }
 
     // the children left stale by the last pass: true when one of them is seen now, or is not where it stood
