@@ -36,11 +36,18 @@ public sealed class HotUpdateBench : IBenchmark
             double bestClient = double.MaxValue, bestPlain = double.MaxValue, bestVerified = double.MaxValue, bestHashed = double.MaxValue;
             for (int i = 0; i < rounds + 1; i++) // the first round warms up
             {
+                var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                 double c = ClientRound(root, i);
+                var cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
                 var urls = set.Changed.Select(f => $"{url}/ver/{f.version}/{f.fileMD5Name}").ToList();
                 double p = PlainRound(root, url, urls, i, hashed: false);
+                var cpu2 = Process.GetCurrentProcess().TotalProcessorTime;
                 double h = PlainRound(root, url, urls, i, hashed: true);
+                var cpu3 = Process.GetCurrentProcess().TotalProcessorTime;
+                if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1")
+                    Console.WriteLine($"  round {i}: client {c:0.0} ms ({(cpu1 - cpu0).TotalMilliseconds:0} ms CPU), bare {p:0.0} ms ({(cpu2 - cpu1).TotalMilliseconds:0} ms CPU), hashed {h:0.0} ms ({(cpu3 - cpu2).TotalMilliseconds:0} ms CPU)");
                 if (i == 0) continue;
+                clientCpu.Add((cpu1 - cpu0).TotalMilliseconds); plainCpu.Add((cpu2 - cpu1).TotalMilliseconds);
                 bestHashed = Math.Min(bestHashed, h);
                 bestClient = Math.Min(bestClient, c);
                 bestVerified = Math.Min(bestVerified, verifiedMs);
@@ -54,6 +61,8 @@ public sealed class HotUpdateBench : IBenchmark
             Console.WriteLine($"  ratio {bestClient / bestPlain:0.00}x (goal <= 1.5x); of the medians {Median(clientAll) / Median(plainAll):0.00}x");
             Console.WriteLine($"  every file verified in place, before the list save flushes the update to disk: {bestVerified:0.0} ms, {bestVerified / bestPlain:0.00}x");
             Console.WriteLine($"  HttpClient + MD5 as it arrives + rename into place: {bestHashed:0.0} ms; client ÷ this {bestClient / bestHashed:0.00}x");
+            // the server runs in this process on the same cores: the CPU a round takes (both sides) decides its time
+            Console.WriteLine($"  process CPU a round (medians, server included): client {Median(clientCpu):0} ms, bare download {Median(plainCpu):0} ms");
         }
         finally
         {
@@ -62,7 +71,17 @@ public sealed class HotUpdateBench : IBenchmark
     }
 
     static double checkMs, verifiedMs;
-    static readonly List<double> clientAll = new(), plainAll = new();
+
+    /// <summary>What each step line of the check marks in the timeline.</summary>
+    static readonly Dictionary<string, string> Steps = new()
+    {
+        ["4"] = "check started",
+        ["5"] = "app record asked for",
+        ["6"] = "app record fetched and parsed",
+        ["7"] = "list fetched and parsed",
+        ["10"] = "diff done",
+    };
+    static readonly List<double> clientAll = new(), plainAll = new(), clientCpu = new(), plainCpu = new();
 
     static double ClientRound(string root, int round)
     {
@@ -88,7 +107,7 @@ public sealed class HotUpdateBench : IBenchmark
         // the timeline is kept in memory and printed after the round: printing meanwhile would slow the round
         var marks = new List<(double at, string what)>();
         void Mark(string what) { lock (marks) marks.Add((sw.Elapsed.TotalMilliseconds, what)); }
-        Action<LogLevel, string, string> stepHook = (_, m, _) => { if (m.StartsWith("initRes Step", StringComparison.Ordinal)) Mark(m.Length > 40 ? m[..40] : m); };
+        Action<LogLevel, string, string> stepHook = (_, m, _) => { if (m.StartsWith("initRes Step", StringComparison.Ordinal) && Steps.TryGetValue(m.Split(' ', 4)[2].TrimEnd(','), out var step)) Mark(step); };
         if (detail) Log.MessageReceived += stepHook;
         RunTask(host, help, help.initRes());
         checkMs = sw.Elapsed.TotalMilliseconds;
@@ -108,7 +127,8 @@ public sealed class HotUpdateBench : IBenchmark
                     if (detail && writes % 50 == 0) marks.Add((t, $"file {writes} in place"));
                 }
             }
-            if (detail && m.StartsWith("SaveLocalVersionFile", StringComparison.Ordinal)) Mark(m.Length > 34 ? m[..34] : m);
+            if (detail && m.StartsWith("SaveLocalVersionFile", StringComparison.Ordinal))
+                Mark(m.StartsWith("SaveLocalVersionFile success", StringComparison.Ordinal) ? "the list written, in place (the app record next, then the folder's flush)" : "the list's save asked for");
             // logged once the list and the app record are on the disk
             if (m == ">>>下载完完成") { done = true; Mark("complete (the list and the app record on the disk)"); }
         };
@@ -117,7 +137,19 @@ public sealed class HotUpdateBench : IBenchmark
         double started = sw.Elapsed.TotalMilliseconds;
         var limit = Stopwatch.StartNew();
         int frames = 0;
-        while (!done && help.resRemoteState != UpdateAssetState.ERROR_DOWNLOAD && limit.Elapsed.TotalSeconds < 60) { host.RunFrame(); frames++; }
+        var pre = HttpPreDldFile.instance;
+        bool requested = false, arrived = false, allArrived = false;
+        while (!done && help.resRemoteState != UpdateAssetState.ERROR_DOWNLOAD && limit.Elapsed.TotalSeconds < 60)
+        {
+            host.RunFrame();
+            frames++;
+            if (!detail) continue;
+            // seen once a frame: the stamps are as fine as the 1 ms frames
+            int running = pre._loadingCount;
+            if (!requested && running > 0) { requested = true; Mark("requests running (seen in a frame)"); }
+            if (!arrived && pre.currDownloadSize > 0) { arrived = true; Mark("first bytes arrived (seen in a frame)"); }
+            if (requested && !allArrived && running == 0) { allArrived = true; Mark("no transfer running: every body arrived (seen in a frame)"); }
+        }
         sw.Stop();
         Log.MessageReceived -= hook;
         if (detail)

@@ -111,7 +111,7 @@ public abstract class BaseCharacter : Component, IBaseThing
         fwd.Y = 0;
         float fl = fwd.Length();
         float angle = fl <= 0.00001f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(fwd / fl, dir), -1f, 1f)) * 180f / MathF.PI;
-        var target = Transform.LookRotation(dir, Vector3.UnitY);
+        var target = FlatLookRotation(dir);
         if (isTween && angle <= BattleTools.limitTweenAngle)
         {
             float speed = turnSpeed > 0 ? turnSpeed : BattleTools.turnSpeed;
@@ -120,6 +120,28 @@ public abstract class BaseCharacter : Component, IBaseThing
             turnTime = 0;
         }
         else cacheTransform.Rotation = target;
+    }
+
+    /// <summary>
+    /// <see cref="Transform.LookRotation"/> along a unit direction in the ground plane with +Y up, in closed form: a
+    /// turn about Y alone, taken by the same branch of the rotation-matrix conversion as the general road.
+    /// </summary>
+    static Quaternion FlatLookRotation(Vector3 dir)
+    {
+        // the general road's rotation matrix has rows (z, 0, -x), (0, 1, 0), (x, 0, z): its trace is 1 + 2z, and
+        // where that is not positive the middle diagonal element is the largest
+        Quaternion q;
+        if (dir.Z > -0.5f)
+        {
+            float s = MathF.Sqrt(2f + 2f * dir.Z);
+            q = new Quaternion(0, dir.X / s, 0, s * 0.5f);
+        }
+        else
+        {
+            float s = MathF.Sqrt(2f - 2f * dir.Z);
+            q = new Quaternion(0, s * 0.5f, 0, dir.X / s);
+        }
+        return Quaternion.Normalize(q);
     }
 
     /// <summary>Advances the running turn; each step eases from the current rotation toward the target.</summary>

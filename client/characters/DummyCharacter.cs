@@ -47,7 +47,8 @@ public class DummyCharacter : FightCharacter
     {
         if (isMoving && BattleTools.GetDistanceFor2D(moveControl.GetDestination(), tPos) <= 0.3f) return;
         if (!isFreeMoveBySkill) isPause = false;
-        if (BattleTools.GetDistanceFor2D(cacheTransform.Position, tPos) <= 0.5f)
+        var here = cacheTransform.Position;
+        if (BattleTools.GetDistanceFor2D(here, tPos) <= 0.5f)
         {
             StopMove();
             return;
@@ -60,7 +61,7 @@ public class DummyCharacter : FightCharacter
             return;
         }
         var path = NavPathUtils.helpsNavMeshPath;
-        if (NavPathUtils.FindPath(cacheTransform.Position, tPos, path, -1, 10f)) moveControl.StartMoveByPath(path);
+        if (NavPathUtils.FindPath(here, tPos, path, -1, 10f)) moveControl.StartMoveByPath(path);
         else if (NavPathUtils.SampleNavPosition(sPos.Point, out var p, -1, 20f)) cacheTransform.Position = p;
     }
 

@@ -150,7 +150,7 @@ public static class NavPathUtils
     public static int GetArea(Vector3 center)
     {
         var mesh = Mesh;
-        return mesh != null && mesh.SamplePosition(center, out var hit, 1f, -1) ? hit.mask : 0;
+        return mesh != null && mesh.AreaNear(center, 1f) is int area and >= 0 ? 1 << area : 0;
     }
 
     /// <summary>The index of the highest set bit of a positive mask (0 for 0, 1 or negative values).</summary>

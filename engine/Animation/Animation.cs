@@ -144,12 +144,16 @@ public sealed class AnimationSystem
     internal void Add(Animation a) { if (!legacy.Contains(a)) legacy.Add(a); }
     internal void Remove(Animation a) => legacy.Remove(a);
 
+    /// <summary>Nothing presents a picture (the host's backend is the headless one): poses may wait for a read.</summary>
+    internal bool Undrawn { get; set; }
+
     /// <summary>Advances all by <paramref name="dt"/> scaled seconds; a failing one is logged and the others go on.</summary>
     public void Sample(float dt)
     {
+        bool undrawn = Undrawn;
         for (int i = 0; i < animators.Count; i++)
         {
-            try { animators[i].Tick(dt); } catch (Exception e) { Log.Exception(e); }
+            try { animators[i].Tick(dt, undrawn); } catch (Exception e) { Log.Exception(e); }
         }
         for (int i = 0; i < legacy.Count; i++)
         {

@@ -15,6 +15,13 @@ public sealed class Animator : Component
     float curNorm, nextNorm, fadeElapsed, fadeDuration;
     // the clip and time last posed without the pose buffer (which does not hold that pose then)
     (AnimationClip clip, float time)? unsampled;
+    // the binding's waiting pose is the single clip waitClip, at waitTime (kept here, so a frame that only moves the
+    // time touches nothing else): set while the pose waits, cleared by the binding when it is written or dropped;
+    // waitStamp is the physics placement it was checked against
+    internal bool waits;
+    internal float waitTime;
+    AnimationClip? waitClip;
+    int waitStamp;
 
     public float speed = 1f;
     public bool applyRootMotion;
@@ -103,14 +110,15 @@ public sealed class Animator : Component
     public int layerCount => 1;
 
     /// <summary>Advances by <paramref name="deltaTime"/> seconds (scaled by <see cref="speed"/>) and poses the bones now; 0 just applies the pose.</summary>
-    public void Update(float deltaTime) => Tick(deltaTime);
+    public void Update(float deltaTime) => Tick(deltaTime, Host.Backend is HeadlessBackend);
 
-    internal void Tick(float dt)
+    /// <summary>One step; <paramref name="undrawn"/>: nothing presents a picture, so the bones' pose may wait for a read.</summary>
+    internal void Tick(float dt, bool undrawn)
     {
         if (controller == null) return;
         cur ??= controller.defaultState;
         if (cur == null) return;
-        binding ??= new BoneBinding(Transform);
+        binding ??= new BoneBinding(Transform, this);
         float step = dt * speed;
         curNorm += Advance(cur, step);
         if (next != null)
@@ -123,13 +131,27 @@ public sealed class Animator : Component
         // state without a clip, which writes that pose again
         if (next == null && cur.motion is { } only)
         {
-            float len = only.length;
-            float time = BoneBinding.ClipTime(curNorm * len, len, cur.loop ? WrapMode.Loop : WrapMode.ClampForever);
-            // bones no camera draws (nothing presents a picture) are posed when something reads one
-            if (!(Host.Backend is HeadlessBackend && binding.SampleLater(only, time))) binding.SampleAndWrite(only, time);
+            float time = StateTime(cur, curNorm);
             unsampled = (only, time);
+            // bones no camera draws (nothing presents a picture) are posed when something reads one; while nothing
+            // read one since and no physics came or went, the pose that waits needs only its new time
+            if (undrawn && waits && ReferenceEquals(only, waitClip) && waitStamp == Transform.PhysicsPlaceStamp) { waitTime = time; return; }
+            if (undrawn && binding.SampleLater(only, time))
+            {
+                (waits, waitTime, waitClip, waitStamp) = (true, time, only, Transform.PhysicsPlaceStamp);
+                return;
+            }
+            binding.SampleAndWrite(only, time);
             return;
         }
+        // a fade between two clips waits as well: its blend is made into the pose buffers when a bone is read
+        if (undrawn && next != null && cur.motion is { } from && next.motion is { } to &&
+            binding.BlendLater(from, StateTime(cur, curNorm), to, StateTime(next, nextNorm), FadeWeight, poseA, poseB))
+        {
+            unsampled = null;
+            return;
+        }
+        binding.Flush();   // a waiting fade fills the pose buffer a state without a clip writes again
         // the fade's target may bind bones the current clip does not: bind them first so both poses have every bone
         if (next?.motion != null) binding.Prepare(next.motion);
         if (cur.motion == null && unsampled is { } last) binding.Sample(last.clip, last.time, poseA);
@@ -138,9 +160,17 @@ public sealed class Animator : Component
         if (next != null)
         {
             Sample(next, nextNorm, poseB);
-            binding.Blend(poseA, poseB, Math.Clamp(fadeElapsed / fadeDuration, 0, 1));
+            binding.Blend(poseA, poseB, FadeWeight);
         }
         binding.Write(poseA);
+    }
+
+    float FadeWeight => Math.Clamp(fadeElapsed / fadeDuration, 0, 1);
+
+    static float StateTime(AnimatorState s, float norm)
+    {
+        float len = s.motion!.length;
+        return BoneBinding.ClipTime(norm * len, len, s.loop ? WrapMode.Loop : WrapMode.ClampForever);
     }
 
     static float Advance(AnimatorState s, float step) => s.Length > 0 ? step * s.speed / s.Length : 0;
@@ -150,8 +180,7 @@ public sealed class Animator : Component
         var clip = s.motion;
         if (clip == null) return;
         binding!.Prepare(clip);
-        float len = clip.length;
-        binding.Sample(clip, BoneBinding.ClipTime(norm * len, len, s.loop ? WrapMode.Loop : WrapMode.ClampForever), pose);
+        binding.Sample(clip, StateTime(s, norm), pose);
     }
 
     protected internal override void OnEnable() => Host.Animation.Add(this);

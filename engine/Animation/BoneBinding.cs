@@ -35,7 +35,11 @@ sealed class BoneBinding
     readonly Pose rest = new();
     bool indexed;
 
-    public BoneBinding(Transform root) { this.root = root; }
+    public BoneBinding(Transform root, Animator? player = null) { this.root = root; this.player = player; }
+
+    // the animator that poses through this binding: while the single clip it asked to wait still waits, it keeps that
+    // clip's time itself (see Animator.Tick), and is told when the pose is written or dropped
+    readonly Animator? player;
 
     public int BoneCount => bones.Count;
     public Transform Bone(int i) => bones[i];
@@ -146,8 +150,9 @@ sealed class BoneBinding
     }
 
     // a pose that waits for the first read of a bone (or the next pose, which replaces it)
-    AnimationClip? waitingClip;
-    float waitingTime;
+    AnimationClip? waitingClip, waitingTo;
+    float waitingTime, waitingToTime, waitingWeight;
+    Pose? waitingA, waitingB;
 
     /// <summary>Whether a pose waits to be written (<see cref="SampleLater"/>).</summary>
     internal bool pending;
@@ -159,7 +164,39 @@ sealed class BoneBinding
     /// </summary>
     public bool SampleLater(AnimationClip clip, float time)
     {
+        if (player != null) player.waits = false;
         Slots(clip);
+        if (!CanWait()) return false;
+        waitingClip = clip;
+        waitingTime = time;
+        waitingTo = null;
+        return true;
+    }
+
+    /// <summary>
+    /// As <see cref="SampleLater"/> for the blend of <paramref name="from"/> and <paramref name="to"/> by
+    /// <paramref name="w"/>: when written, <paramref name="a"/> holds the blend as <see cref="Sample"/>, <see cref="Blend"/>
+    /// and <see cref="Write"/> would leave it (<paramref name="b"/> the second pose).
+    /// </summary>
+    public bool BlendLater(AnimationClip from, float fromTime, AnimationClip to, float toTime, float w, Pose a, Pose b)
+    {
+        if (player != null) player.waits = false;
+        Slots(to);
+        Slots(from);
+        if (!CanWait()) return false;
+        waitingClip = from;
+        waitingTime = fromTime;
+        waitingTo = to;
+        waitingToTime = toTime;
+        waitingWeight = w;
+        waitingA = a;
+        waitingB = b;
+        return true;
+    }
+
+    // the bones can take a pose that waits (none is posed by another binding or carries physics); marks them so
+    bool CanWait()
+    {
         if (shared) return false;
         // colliders hang below the root other than on it: see whether any is on or below a bone
         if (root.CarriesPhysicsBelow)
@@ -167,8 +204,6 @@ sealed class BoneBinding
         // a pose still waiting means nothing read a bone since: they are stale still
         if (!pending)
             for (int i = 0; i < bones.Count; i++) bones[i].PoseWaits();
-        waitingClip = clip;
-        waitingTime = time;
         pending = true;
         return true;
     }
@@ -180,14 +215,27 @@ sealed class BoneBinding
         pending = false;
         var clip = waitingClip!;
         waitingClip = null;
-        SampleAndWrite(clip, waitingTime);
+        if (waitingTo is not { } to)
+        {
+            float time = player is { waits: true } p ? p.waitTime : waitingTime;
+            SampleAndWrite(clip, time);
+            return;
+        }
+        var (a, b) = (waitingA!, waitingB!);
+        waitingTo = null; waitingA = null; waitingB = null;
+        Sample(clip, waitingTime, a);
+        Sample(to, waitingToTime, b);
+        Blend(a, b, waitingWeight);
+        Write(a);
     }
 
     /// <summary>A pose that waits is dropped: the caller writes every bone now.</summary>
     public void Drop()
     {
+        if (player != null) player.waits = false;
         pending = false;
         waitingClip = null;
+        waitingTo = null; waitingA = null; waitingB = null;
     }
 
     /// <summary>Poses the bones as <see cref="Sample"/> then <see cref="Write"/> would, without a pose buffer between them.</summary>

@@ -70,6 +70,7 @@ public sealed class EngineHost : IDisposable
         Clock = new FrameClock(clock);
         Loop = new HookLoop(Faults);
         Backend = backend;
+        Animation.Undrawn = backend is HeadlessBackend;
         Scenes = new SceneSet(this, firstScene);
         Current = this;
     }

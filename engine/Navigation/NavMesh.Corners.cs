@@ -184,8 +184,11 @@ public sealed partial class NavMesh
     {
         if (x.X < minX - cell || x.Y < minZ - cell || x.X > BoundsMax.X + cell || x.Y > BoundsMax.Z + cell) return false;
         int c = CellZ(x.Y) * gridW + CellX(x.X);
+        var box = entryBox;
         for (int i = cellStart[c]; i < cellStart[c + 1]; i++)
         {
+            int k = i * 8;
+            if (x.X < box[k] || x.Y < box[k + 1] || x.X > box[k + 2] || x.Y > box[k + 3]) continue;
             int p = cellPolys[i];
             if (Allowed(areaMask, areas[p]) && ContainsXZ(p, x.X, x.Y)) return true;
         }

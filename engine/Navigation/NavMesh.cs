@@ -7,7 +7,8 @@ namespace Engine;
 /// shared edges are found at load; one-way links can be added and removed at run time. Queries reuse the
 /// mesh's own storage (main thread only): once warm they allocate nothing.
 /// Partial files: NavMesh.Path.cs (path search), NavMesh.Graph.cs (the point graph of exact paths),
-/// NavMesh.Pull.cs (its corners), NavMesh.Edges.cs (rays, closest edge, links).
+/// NavMesh.Pull.cs (its corners), NavMesh.Edges.cs (rays, closest edge, links), NavMesh.Boxes.cs (the grid entries' boxes
+/// and the cells' areas that let point queries test few polygons).
 /// </summary>
 public sealed partial class NavMesh
 {
@@ -78,6 +79,8 @@ public sealed partial class NavMesh
         gridH = Math.Clamp((int)(h / cell) + 1, 1, 1024);
         cell = MathF.Max(w / gridW, h / gridH) * 1.0001f;
         (cellStart, cellPolys) = BuildGrid();
+        BuildEntryBoxes();
+        BuildCellAreas();
         InitSearch();
         linkHead = NewHeads();
     }
@@ -205,10 +208,14 @@ public sealed partial class NavMesh
         int c = CellZ(pos.Z) * gridW + CellX(pos.X);
         int best = -1;
         float bestDy = VerticalTolerance;
+        float x = pos.X, z = pos.Z;
+        var box = entryBox;
         for (int i = cellStart[c]; i < cellStart[c + 1]; i++)
         {
+            int k = i * 8;
+            if (x < box[k] || z < box[k + 1] || x > box[k + 2] || z > box[k + 3]) continue;
             int p = cellPolys[i];
-            if (!Allowed(areaMask, areas[p]) || !ContainsXZ(p, pos.X, pos.Z)) continue;
+            if (!Allowed(areaMask, areas[p]) || !ContainsXZ(p, x, z)) continue;
             float h = HeightAt(p, pos.X, pos.Z);
             float dy = MathF.Abs(h - pos.Y);
             if (dy <= bestDy) { bestDy = dy; best = p; y = h; }
@@ -277,6 +284,7 @@ public sealed partial class NavMesh
         int cx = (int)MathF.Floor(px), cz = (int)MathF.Floor(pz);
         int reach = (int)MathF.Min(MathF.Ceiling(limit / cell) + 1, Math.Max(gridW, gridH) + 2);
         int stamp = NextStamp();
+        var box = entryBox;
         if (best >= 0) seen[best] = stamp;   // the polygon under the point: its closest point is the one found
         for (int ring = 0; ring <= reach; ring++)
         {
@@ -295,6 +303,11 @@ public sealed partial class NavMesh
                     int c = z * gridW + x;
                     for (int i = cellStart[c]; i < cellStart[c + 1]; i++)
                     {
+                        // a polygon whose box is beyond the limit on the ground plane is beyond it in space too
+                        int k = i * 8 + 4;
+                        float bx = MathF.Max(0f, MathF.Max(box[k] - pos.X, pos.X - box[k + 2]));
+                        float bz = MathF.Max(0f, MathF.Max(box[k + 1] - pos.Z, pos.Z - box[k + 3]));
+                        if (bx * bx + bz * bz > limit * limit) continue;
                         int p = cellPolys[i];
                         if (seen[p] == stamp) continue;
                         seen[p] = stamp;

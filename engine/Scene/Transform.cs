@@ -64,6 +64,9 @@ public sealed class Transform : EngineObject
     /// </summary>
     public static int ChangeStamp { get; private set; }
 
+    /// <summary>Bumped whenever a collider or body joins or leaves a transform or a transform carrying one changes parent.</summary>
+    internal static int PhysicsPlaceStamp { get; private set; }
+
     /// <summary>Transforms with colliders or bodies of their own that moved since the physics last looked.</summary>
     internal static readonly List<Transform> MovedPhysics = new();
     internal bool physicsMoved;
@@ -82,6 +85,7 @@ public sealed class Transform : EngineObject
         if (physicsOwn == physicsParts.Length) Array.Resize(ref physicsParts, Math.Max(2, physicsOwn * 2));
         physicsParts[physicsOwn] = part;
         physicsOwn++;
+        PhysicsPlaceStamp++;
         for (var t = this; t is not null; t = t.parent) t.physicsBelow++;
     }
 
@@ -92,6 +96,7 @@ public sealed class Transform : EngineObject
         if (i < 0) return;
         Array.Copy(physicsParts, i + 1, physicsParts, i, physicsOwn - i - 1);
         physicsParts[--physicsOwn] = null!;
+        PhysicsPlaceStamp++;
         for (var t = this; t is not null; t = t.parent) t.physicsBelow--;
     }
 
@@ -237,7 +242,7 @@ public sealed class Transform : EngineObject
         for (var t = parent; t != null && physicsBelow > 0; t = t.parent) t.physicsBelow -= physicsBelow;
         parent = newParent;
         for (var t = parent; t != null && physicsBelow > 0; t = t.parent) t.physicsBelow += physicsBelow;
-        if (physicsBelow > 0) ChangeStamp++;
+        if (physicsBelow > 0) { ChangeStamp++; PhysicsPlaceStamp++; }
         Touch();
         if (newParent != null) { newParent.children.Add(this); newParent.HierarchyChanged(); }
         else scenes.AddRoot(GameObject, oldScene ?? scenes.ActiveScene);

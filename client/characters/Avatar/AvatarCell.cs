@@ -73,7 +73,7 @@ public partial class AvatarCell
     {
         if (!isVisble) return;
         isVisble = false;
-        var park = (GameObject.Find(SkeletonMovie.cacheRootName) ?? new GameObject(SkeletonMovie.cacheRootName)).Transform;
+        var park = SkeletonMovie.CacheRoot().Transform;
         foreach (var part in dicPart.Keys)
         {
             if (!part.IsAlive) continue;

@@ -33,7 +33,7 @@ public class AvatarControl : IFightAvatar
         {
             if (_tmpRoot == null || !_tmpRoot.IsAlive || _tmpRoot.Host != EngineHost.Current)
             {
-                _tmpRoot = GameObject.Find(SkeletonMovie.cacheRootName) ?? new GameObject(SkeletonMovie.cacheRootName);
+                _tmpRoot = SkeletonMovie.CacheRoot();
                 EngineObject.DontDestroyOnLoad(_tmpRoot);
             }
             return _tmpRoot.Transform;

@@ -44,7 +44,7 @@ public partial class SkeletonMovie : Component
     /// <summary>A movie on a new object under "AvatarCache" at the given position; nothing loads yet.</summary>
     public static SkeletonMovie Create(string modelUrl, string? animationId, Vector3 position)
     {
-        var root = GameObject.Find(cacheRootName) ?? new GameObject(cacheRootName);
+        var root = CacheRoot();
         var go = new GameObject(modelUrl);
         go.Transform.SetParent(root.Transform, false);
         go.Transform.Position = position;
@@ -69,7 +69,19 @@ public partial class SkeletonMovie : Component
         return true;
     }
 
-    public static void ResetViewBudget() { frameCount = -1; viewCount = 0; }
+    public static void ResetViewBudget() { frameCount = -1; viewCount = 0; cacheRoot = null; }
+
+    static GameObject? cacheRoot;
+
+    /// <summary>
+    /// The "AvatarCache" object, found by name (or made) once and kept while it lives and is active: a search by
+    /// name walks the whole map's hierarchy before the kept objects, once per character made.
+    /// </summary>
+    internal static GameObject CacheRoot()
+    {
+        if (cacheRoot != null && cacheRoot.ActiveInHierarchy) return cacheRoot;
+        return cacheRoot = GameObject.Find(cacheRootName) ?? new GameObject(cacheRootName);
+    }
 
     public void Load()
     {

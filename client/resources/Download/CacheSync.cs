@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Engine;
 
@@ -28,10 +27,50 @@ public static class CacheSync
     [DllImport("libc", SetLastError = true, EntryPoint = "sync_file_range")]
     static extern int SyncFileRange(int fd, long offset, long nbytes, uint flags);
 
+    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+    static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "fsync")]
+    static extern int FSync(int fd);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "close")]
+    static extern int Close(int fd);
+
     static bool writeOutMissing;
 
+    /// <summary>
+    /// Starts writing the file's bytes to the disk without waiting (Linux; nothing elsewhere), so a later
+    /// <see cref="WriteOut"/> finds them written or in flight. Best effort: a failure shows in that later call.
+    /// </summary>
+    public static void StartWriteOut(FileStream fs)
+    {
+        if (!OperatingSystem.IsLinux() || Volatile.Read(ref writeOutMissing)) return;
+        try { SyncFileRange((int)fs.SafeFileHandle.DangerousGetHandle(), 0, 0, Write); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { Volatile.Write(ref writeOutMissing, true); }
+    }
+
+    /// <summary>
+    /// Flushes a folder fully, which commits the file system's journal: the renames into it (and everything before
+    /// them) reach the disk. Nothing to do on Windows, whose folders cannot be flushed. Throws <see cref="IOException"/>
+    /// when the flush fails.
+    /// </summary>
+    public static void FlushFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const int ReadOnly = 0; // O_RDONLY, which opens a folder on every Unix
+        int fd;
+        try { fd = Open(dir, ReadOnly); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return; }
+        if (fd < 0) throw new IOException("cannot open the folder " + dir + ": " + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+        try
+        {
+            if (FSync(fd) != 0) throw new IOException("cannot flush the folder " + dir + ": " + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+        }
+        finally { Close(fd); }
+    }
+
     /// <summary>The file's bytes written to the disk (see the class); a full flush where that is not offered.</summary>
-    static void WriteOut(FileStream fs)
+    public static void WriteOut(FileStream fs)
     {
         if (OperatingSystem.IsLinux() && !Volatile.Read(ref writeOutMissing))
         {
@@ -96,8 +135,9 @@ public static class CacheSync
         }
     }
 
-    static readonly BlockingCollection<(string? path, FileStream? file, TaskCompletionSource<Exception?> done)> queued = new();
-    static int threads;
+    /// <summary>Flushes waiting for a flush thread (under its own lock); the threads wait on it without spinning.</summary>
+    static readonly Queue<(string? path, FileStream? file, TaskCompletionSource<Exception?> done)> queued = new();
+    static int threads, idle;
 
     /// <summary>
     /// Flushes the file at <paramref name="path"/> on a flush thread; the task ends when it is on the disk, with null,
@@ -112,27 +152,39 @@ public static class CacheSync
     static Task<Exception?> Queue(string? path, FileStream? file, bool continueThere)
     {
         var done = new TaskCompletionSource<Exception?>(continueThere ? TaskCreationOptions.None : TaskCreationOptions.RunContinuationsAsynchronously);
-        queued.Add((path, file, done));
-        // the threads start with the first flush and wait for the next ones (blocking flushes on the thread pool
-        // would hold up the transfers' continuations)
-        while (true)
+        bool start = false;
+        lock (queued)
         {
-            int n = Volatile.Read(ref threads);
-            if (n >= AtOnce) break;
-            if (Interlocked.CompareExchange(ref threads, n + 1, n) != n) continue;
-            new Thread(FlushQueued) { IsBackground = true, Name = "cache flush" }.Start();
+            queued.Enqueue((path, file, done));
+            // an idle thread takes it; else a new one while fewer than ten run (blocking flushes on the thread
+            // pool would hold up the transfers' continuations)
+            if (idle > 0) Monitor.Pulse(queued);
+            else if (threads < AtOnce) { threads++; start = true; }
         }
+        if (start) new Thread(FlushQueued) { IsBackground = true, Name = "cache flush" }.Start();
         return done.Task;
     }
 
     static void FlushQueued()
     {
-        foreach (var (path, file, done) in queued.GetConsumingEnumerable())
+        while (true)
         {
+            (string? path, FileStream? file, TaskCompletionSource<Exception?> done) next;
+            lock (queued)
+            {
+                // a blocking wait, no spinning: a waiting thread takes no time from the transfers
+                while (queued.Count == 0)
+                {
+                    idle++;
+                    Monitor.Wait(queued);
+                    idle--;
+                }
+                next = queued.Dequeue();
+            }
             Exception? e;
-            try { e = file != null ? TryFlush(file) : TryFlush(path!); }
+            try { e = next.file != null ? TryFlush(next.file) : TryFlush(next.path!); }
             catch (Exception other) { e = other; } // a flush that throws otherwise still ends its task
-            done.TrySetResult(e);
+            next.done.TrySetResult(e);
         }
     }
 }

@@ -95,7 +95,14 @@ public partial class UpdateAssetHelp
         loadingUI?.onUpdateComplete();
     }
 
-    public void onDownLoadAssetComplete() => updateState = UpdateState.Complete;
+    /// <summary>Every file verified: the end's checks and saves start in this frame, not in the next step.</summary>
+    public void onDownLoadAssetComplete()
+    {
+        // not running now (inactive or disabled): its per-frame step starts them once it runs again
+        if (!IsActiveAndEnabled) { updateState = UpdateState.Complete; return; }
+        updateState = UpdateState.None;
+        StartCoroutine(FinishUpdate());
+    }
 
     /// <summary>
     /// Some files could not be fetched or verified: the version files stay as they are and the error prompt shows

@@ -67,16 +67,17 @@ public partial class UpdateAssetHelp : Component
     }
 
     /// <summary>
-    /// The list saved and then the app record, last, both off the main thread (a crash before the record leaves
-    /// the old one, and the next run checks again); a list that could not be written writes no record. Ends with
-    /// null or the error line for the caller to log (see <see cref="AssetVersion.SaveLocalVersionFileSoon"/>).
+    /// The list and the app record saved together off the main thread, the record moved into place last (a crash
+    /// before it leaves the old one, and the next run checks again); a list that could not be written writes no
+    /// record. Ends with null or the error line for the caller to log (see <see cref="AssetVersion.SaveLocalVersionFileSoon"/>).
     /// </summary>
     internal Task<string?> cacheServerAppVersionSoon()
     {
         var record = serverData == null ? null : VersionRecords.Serialize(serverData);
         var path = Join(desFileDir, GetAppVersionName());
+        if (path.StartsWith(GameVars.fileStr, StringComparison.Ordinal)) path = path[GameVars.fileStr.Length..];
         localData = serverData;
-        return AssetVersion.instance.SaveLocalVersionFileSoon(record == null ? null : () => TryWriteRecord(path, record, afterList: true));
+        return AssetVersion.instance.SaveLocalVersionFileSoon(record == null ? null : (path, record));
     }
 
     public ResouceVersion? getVersionInfo(byte[] bytes) => VersionRecords.Parse<ResouceVersion>(bytes, "getVersionInfo");
@@ -86,36 +87,10 @@ public partial class UpdateAssetHelp : Component
     /// <summary>Writes the file whole: a crash leaves the old contents or the new, never a torn file.</summary>
     public void copyFile(byte[] bytes, string targetPath) => AtomicFile.WriteAllBytes(targetPath, bytes);
 
-    /// <summary>
-    /// Writes the record whole. <paramref name="afterList"/>: right after the list's save, whose full flush committed
-    /// the file system's journal; the record's bytes are written out (<see cref="CacheSync"/>) and it is moved into
-    /// place without a commit of its own, so the next commit makes it durable, never before the list.
-    /// </summary>
-    static void WriteRecord(string path, byte[] bytes, bool afterList = false)
+    /// <summary>Writes the record whole: a crash leaves the old contents or the new.</summary>
+    static void WriteRecord(string path, byte[] bytes)
     {
-        if (TryWriteRecord(path, bytes, afterList) is { } failed) Log.Error(failed);
-    }
-
-    /// <summary>As <see cref="WriteRecord"/> on any thread: null, or the error line.</summary>
-    static string? TryWriteRecord(string path, byte[] bytes, bool afterList)
-    {
-        try
-        {
-            if (!afterList)
-            {
-                AtomicFile.WriteAllBytes(path, bytes);
-                return null;
-            }
-            var temp = AtomicFile.TempPathFor(path);
-            using (var fs = AtomicFile.CreateTemp(temp, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush();
-                CacheSync.ToDisk(fs);
-            }
-            File.Move(temp, path, overwrite: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "cannot write " + path + ": " + e.Message; }
+        try { AtomicFile.WriteAllBytes(path, bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("cannot write " + path + ": " + e.Message); }
     }
 }

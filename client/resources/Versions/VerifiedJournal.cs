@@ -112,7 +112,7 @@ public static class VerifiedJournal
     {
         try
         {
-            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var fs = OpenForAppend(path);
             fs.Write(Encoding.UTF8.GetBytes(lines));
             // to the system at once: a killed process loses nothing; after a power cut the boot's digest check decides
             fs.Flush(flushToDisk: durable);
@@ -121,6 +121,24 @@ public static class VerifiedJournal
         {
             Log.Error("version journal: cannot record " + fileNames + " in " + path + ": " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// The journal opened at its end. An existing journal is opened without asking to create it: a create takes the
+    /// cache folder's lock, which the transfers creating and moving files in it wait for.
+    /// </summary>
+    static FileStream OpenForAppend(string path)
+    {
+        FileStream fs;
+        try { fs = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.Read); }
+        catch (FileNotFoundException) { return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read); }
+        try { fs.Seek(0, SeekOrigin.End); }
+        catch
+        {
+            fs.Dispose();
+            throw;
+        }
+        return fs;
     }
 
     /// <summary>The well-formed records, oldest first; none when there is no journal.</summary>

@@ -29,6 +29,7 @@ public class RunStateTests
         "Scripting.Core.NativeEntry.free", "Scripting.Core.NativeEntry.handlers", "Scripting.Core.NativeEntry.next",
         // process-wide counters: ids stay unique across runs
         "Engine.EngineObject.nextId", "Engine.Scene.nextHandle", "Engine.Transform.<ChangeStamp>k__BackingField",
+        "Engine.Transform.<PhysicsPlaceStamp>k__BackingField",
         // the pool of large map arrays, kept across map loads and runs by design: its count of arrays made
         "Engine.LargeArrays.made",
         // the pool of arrays bundle files are read into, kept across map loads and runs by design

@@ -41,6 +41,23 @@ public sealed class SkeletonMovieTests : IDisposable
     }
 
     [Fact]
+    public void Movies_go_under_the_one_cache_root_and_a_new_root_after_it_is_destroyed()
+    {
+        var first = w.Hero();
+        var root = first.Transform.Parent!.GameObject;
+        Assert.Equal(SkeletonMovie.cacheRootName, root.Name);
+        Assert.Same(root, w.Hero().Transform.Parent!.GameObject);
+        Assert.Same(root, GameObject.Find(SkeletonMovie.cacheRootName));
+
+        GameObject.Destroy(root);
+        w.Step();
+        var next = w.Hero().Transform.Parent!.GameObject;
+        Assert.NotSame(root, next);
+        Assert.True(next.IsAlive);
+        Assert.Same(next, GameObject.Find(SkeletonMovie.cacheRootName));
+    }
+
+    [Fact]
     public void The_clip_bundle_gives_the_view_its_controller_and_a_play_request_waits_for_the_view()
     {
         var m = w.Hero();

@@ -76,6 +76,35 @@ public class StateAndBaseTests
         Assert.Equal(tweened ? 0f : degrees, yaw, 2);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(37f)]
+    [InlineData(90f)]
+    [InlineData(119.9f)]
+    [InlineData(120.1f)]
+    [InlineData(179.99f)]
+    [InlineData(180f)]
+    [InlineData(-61f)]
+    [InlineData(-150f)]
+    [InlineData(-120f)]
+    [InlineData(-179.99f)]
+    [InlineData(359.5f)]
+    public void A_turn_at_once_faces_the_flattened_direction_as_the_general_look_rotation_does(float degrees)
+    {
+        using var fx = new ClientFixture();
+        var c = new GameObject("c").AddComponent<DummyCharacter>();
+        float rad = degrees * MathF.PI / 180f;
+        var dir = new Vector3(3 * MathF.Sin(rad), -2, 3 * MathF.Cos(rad));
+        c.LookAtDirection(dir, false, 0);
+        var expected = Transform.LookRotation(Vector3.Normalize(dir with { Y = 0 }), Vector3.UnitY);
+        var got = c.transform.Rotation;
+        Assert.True(Quaternion.Dot(expected, got) > 0, $"{expected} and {got} take opposite signs");
+        Assert.Equal(expected.X, got.X, 1e-6f);
+        Assert.Equal(expected.Y, got.Y, 1e-6f);
+        Assert.Equal(expected.Z, got.Z, 1e-6f);
+        Assert.Equal(expected.W, got.W, 1e-6f);
+    }
+
     [Fact]
     public void A_tweened_turn_eases_to_its_end_and_a_zero_direction_leaves_it_running()
     {

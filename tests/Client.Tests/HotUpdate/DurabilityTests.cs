@@ -1,5 +1,7 @@
+using com.morvo.proto;
 using Engine;
 using Facade;
+using Tools.Packer;
 
 namespace Client.Tests.HotUpdate;
 
@@ -127,5 +129,46 @@ public class DurabilityTests
             Assert.True(running.IsCompleted);
             lock (events) Assert.Equal(["flushed", "flushed", "list saved"], events);
         });
+    }
+
+    /// <summary>
+    /// The list and the app record reach the disk in one round, the record moved into place after the list: a power
+    /// cut between the two moves leaves the new list beside the record from before the update. That state loads:
+    /// the next run fetches nothing again and saves the new record.
+    /// </summary>
+    [Fact]
+    public async Task Cut_off_between_the_list_and_the_app_record_the_next_run_fetches_nothing_and_saves_the_record()
+    {
+        string kept;
+        await using (var w = await UpdateWorld.StartAsync())
+        {
+            Assert.True(w.Run(w.Help.InitLocalVersionData()));
+            Assert.True(w.Run(w.Help.initRes()));
+            var recordPath = Path.Combine(w.Cache, UpdateAssetHelp.versionDataFileName);
+            byte[]? before = File.Exists(recordPath) ? File.ReadAllBytes(recordPath) : null;
+            w.Help.startUpdateAsset();
+            Assert.True(w.DownloadEnds());
+            Assert.Equal(UpdateSet.UpdateVersion, VersionRecords.Parse<AppVersion>(File.ReadAllBytes(recordPath), "record")!.version);
+            Assert.Empty(Directory.GetFiles(w.Cache, "*.tmp"));
+            Assert.Equal(UpdateSet.UpdateVersion, w.SavedList()!.version);
+            // the disk as the cut left it: the record's move into place never landed
+            if (before == null) File.Delete(recordPath);
+            else File.WriteAllBytes(recordPath, before);
+            kept = w.KeepCache();
+        }
+        try
+        {
+            await using var w2 = await UpdateWorld.StartAsync(seedCache: kept);
+            Assert.False(w2.BootCheckAndDownload());
+            Assert.NotEqual(UpdateAssetState.ERROR_DOWNLOAD, w2.Help.resRemoteState);
+            Assert.Equal(0, w2.Help.totleSize);
+            Assert.Equal(0, w2.Fetched());
+            var record = Path.Combine(w2.Cache, UpdateAssetHelp.versionDataFileName);
+            Assert.True(w2.F.Host.StepUntil(() => File.Exists(record) && VersionRecords.Parse<AppVersion>(File.ReadAllBytes(record), "record")?.version == UpdateSet.UpdateVersion, 600, 20),
+                "the next run did not save the new app record");
+            Assert.All(w2.SavedList()!.versionFiles, e => Assert.Equal(e.version, e.localVersion));
+            w2.AssertConsistent();
+        }
+        finally { Directory.Delete(kept, true); }
     }
 }

@@ -80,6 +80,80 @@ public sealed class WaitingPoseTests
         }
     }
 
+    // the head up and the spine bent the other way; the pelvis, which the swing leaves, moves too
+    static AnimationClip Bow() => new("Bow",
+    [
+        new AnimationChannel("Bip001 Head", CurveTarget.Position, [0, 0.8f], [new(0, 0.9f, 0.4f, 0), new(-0.5f, 0.6f, 0, 0)]),
+        new AnimationChannel("Bip001 Spine", CurveTarget.Rotation, [0, 0.8f],
+            [new(MathF.Sin(0.3f), 0, 0, MathF.Cos(0.3f)), new(0, -MathF.Sin(0.4f), 0, MathF.Cos(0.4f))]),
+        new AnimationChannel("Bip001 Pelvis", CurveTarget.Position, [0, 0.8f], [new(0, 0.2f, 0, 0), new(0.3f, 0.1f, 0, 0)]),
+    ], -1, WrapMode.Loop);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Cross_fades_left_unread_read_as_ones_posed_every_frame_also_into_a_state_without_a_clip(int readEvery)
+    {
+        (Animator a, Transform head, Transform spine, Transform sword) Fading()
+        {
+            var f = Figure();
+            var a = f.root.GameObject.GetComponent<Animator>()!;
+            var c = a.runtimeAnimatorController!;
+            c.AddState("Bow", Bow());
+            c.AddState("Still", null);
+            return (a, f.head, f.spine, f.sword);
+        }
+        using var drawn = new EngineHost(new ManualClock(), new Presenting());
+        var x = Fading();
+        using var headless = EngineHost.CreateHeadless();
+        var y = Fading();
+        // into the bow, back to the swing before the bow is in (the fade jumps to its target), a still pose mid-fade
+        var asks = new Dictionary<int, Action<Animator>>
+        {
+            [2] = a => a.CrossFade("Bow", 0.6f),
+            [7] = a => a.CrossFade("Swing", 0.5f),
+            [9] = a => a.Play("Still"),
+            [12] = a => a.CrossFade("Bow", 0.3f),
+        };
+        for (int frame = 1; frame <= 16; frame++)
+        {
+            if (asks.TryGetValue(frame, out var ask)) { ask(x.a); ask(y.a); }
+            drawn.Step(0.07f);
+            headless.Step(0.07f);
+            Assert.Equal(x.a.IsInTransition(0), y.a.IsInTransition(0));
+            if (frame % readEvery != 0) continue;
+            Assert.Equal(x.sword.Position, y.sword.Position);
+            Assert.Equal(x.head.LocalPosition, y.head.LocalPosition);
+            Assert.Equal(x.spine.LocalRotation, y.spine.LocalRotation);
+            Assert.Equal(x.spine.Parent!.LocalPosition, y.spine.Parent!.LocalPosition);
+        }
+        Assert.NotEqual(new Vector3(0, 0.5f, 0), y.head.LocalPosition);   // the fades moved the head
+    }
+
+    [Fact]
+    public void A_collider_hung_below_a_bone_while_the_pose_waits_is_posed_with_the_figure_from_then_on()
+    {
+        using var drawn = new EngineHost(new ManualClock(), new Presenting());
+        var x = Figure();
+        using var headless = EngineHost.CreateHeadless();
+        var y = Figure();
+        static Vector3? Hit(EngineHost host, Vector3 above) =>
+            host.Physics.Raycast(above + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10) ? hit.point : null;
+        for (int frame = 1; frame <= 10; frame++)
+        {
+            if (frame == 4)
+                foreach (var f in new[] { x, y }) f.sword.GameObject.AddComponent<SphereCollider>().radius = 0.05f;
+            drawn.Step(0.07f);
+            headless.Step(0.07f);
+            if (frame < 4) continue;
+            var at = x.sword.Position;   // read in the drawn world only: the headless figure is not read
+            var expected = Hit(drawn, at);
+            Assert.NotNull(expected);
+            Assert.Equal(expected, Hit(headless, at));
+        }
+    }
+
     [Fact]
     public void A_bone_set_after_the_pose_keeps_what_was_set_and_the_rest_of_the_pose_comes_with_it()
     {
