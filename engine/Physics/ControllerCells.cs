@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Jitter2.LinearMath;
 
 namespace Engine;
@@ -168,7 +169,10 @@ internal sealed class ControllerCells
                     var c = node.c;
                     // a bucket holds other cells too; a controller is taken in its first cell that the box covers
                     if (Math.Max(c.cellX0, x0) != x || Math.Max(c.cellZ0, z0) != z || x > c.cellX1 || z > c.cellZ1) continue;
-                    Take(c, lo, hi, into);
+                    // the node's box is the controller's as placed: met already
+                    if (c.collectStamp == stamp) continue;
+                    c.collectStamp = stamp;
+                    into.Add(c);
                 }
     }
 
@@ -180,8 +184,9 @@ internal sealed class ControllerCells
         if (Meets(c.cellMin, c.cellMax, lo, hi)) into.Add(c);
     }
 
+    // all lanes at once (the fourth zero on both sides); a lane not a number meets nothing, as float by float
     static bool Meets(Vector3 min, Vector3 max, Vector3 lo, Vector3 hi) =>
-        min.X <= hi.X && max.X >= lo.X && min.Y <= hi.Y && max.Y >= lo.Y && min.Z <= hi.Z && max.Z >= lo.Z;
+        Vector128.LessThanOrEqualAll(min.AsVector128(), hi.AsVector128()) && Vector128.GreaterThanOrEqualAll(max.AsVector128(), lo.AsVector128());
 
     void ClearStamps()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -158,6 +159,10 @@ internal sealed class MeshGrid
     internal void Gather(Vector3 min, Vector3 max, Collider owner, ref PhysicsWorld.Reachable[] into, ref int count)
     {
         Cells(min, max, out int x0, out int z0, out int x1, out int z1);
+        // the boxes' test on all lanes at once (the fourth lanes zero on both sides); a lane not a number rejects nothing,
+        // as in the test float by float
+        var qMin = min.AsVector128();
+        var qMax = max.AsVector128();
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
@@ -165,10 +170,10 @@ internal sealed class MeshGrid
                 for (int j = cellStart[k], end = cellStart[k + 1]; j < end; j++)
                 {
                     ref var e = ref entries[j];
-                    Vector3 l = e.lo, h = e.hi;
-                    if (l.X > max.X || h.X < min.X || l.Y > max.Y || h.Y < min.Y || l.Z > max.Z || h.Z < min.Z) continue;
                     // the cell of the boxes' common corner, as cells are monotonic in x and z
-                    if (Math.Max(e.x0, x0) != x || Math.Max(e.z0, z0) != z) continue;
+                    if (((Math.Max(e.x0, x0) ^ x) | (Math.Max(e.z0, z0) ^ z)) != 0) continue;
+                    Vector3 l = e.lo, h = e.hi;
+                    if ((Vector128.GreaterThan(l.AsVector128(), qMax) | Vector128.LessThan(h.AsVector128(), qMin)).ExtractMostSignificantBits() != 0) continue;
                     if (count == into.Length) Array.Resize(ref into, into.Length * 2);
                     int i = e.triangle;
                     ref readonly var t = ref corners[i];
