@@ -22,9 +22,8 @@ internal sealed class MeshGrid
     readonly RigidBodyShape[] source;
     readonly JVector position;
     readonly JQuaternion orientation;
-    // a triangle's corners side by side: a gather reads them together
-    struct Corners { public Vector3 a, b, c; }
-    readonly Corners[] corners;
+    // a triangle's corners side by side: a gather copies them whole
+    readonly MoveReach.Corners[] corners;
     // what Jitter's triangle ray test works out of the corners alone, made once: the same floats it makes on every call
     struct RayForm { public float ax, ay, az, e1x, e1y, e1z, e2x, e2y, e2z, nx, ny, nz, inv; }
     readonly RayForm[]? rayForms;   // only for a mesh posed unturned, where the shape's own frame is the world's
@@ -40,7 +39,7 @@ internal sealed class MeshGrid
         this.position = position;
         this.orientation = orientation;
         int n = source.Length;
-        corners = LargeArrays.Rent<Corners>(n);
+        corners = LargeArrays.Rent<MoveReach.Corners>(n);
         var lo = LargeArrays.Rent<Vector3>(n);
         var hi = LargeArrays.Rent<Vector3>(n);
         var min = new Vector3(float.PositiveInfinity);
@@ -156,7 +155,7 @@ internal sealed class MeshGrid
     /// Appends every triangle whose box meets the box <paramref name="min"/>–<paramref name="max"/>, once each: a
     /// triangle in several cells is taken in the one cell where its box and the query's begin to meet.
     /// </summary>
-    internal void Gather(Vector3 min, Vector3 max, Collider owner, ref PhysicsWorld.Reachable[] into, ref int count)
+    internal void Gather(Vector3 min, Vector3 max, Collider owner, MoveReach into)
     {
         Cells(min, max, out int x0, out int z0, out int x1, out int z1);
         // the boxes' test on all lanes at once (the fourth lanes zero on both sides); a lane not a number rejects nothing,
@@ -174,13 +173,8 @@ internal sealed class MeshGrid
                     if (((Math.Max(e.x0, x0) ^ x) | (Math.Max(e.z0, z0) ^ z)) != 0) continue;
                     Vector3 l = e.lo, h = e.hi;
                     if ((Vector128.GreaterThan(l.AsVector128(), qMax) | Vector128.LessThan(h.AsVector128(), qMin)).ExtractMostSignificantBits() != 0) continue;
-                    if (count == into.Length) Array.Resize(ref into, into.Length * 2);
                     int i = e.triangle;
-                    ref readonly var t = ref corners[i];
-                    into[count++] = new PhysicsWorld.Reachable
-                    {
-                        shape = shapes[i], owner = owner, kind = PhysicsWorld.ReachKind.Triangle, a = t.a, b = t.b, c = t.c, min = l, max = h,
-                    };
+                    into.AddTriangle(shapes[i], owner, in corners[i], l, h);
                 }
             }
     }

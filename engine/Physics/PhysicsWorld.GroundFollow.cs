@@ -32,27 +32,30 @@ public sealed partial class PhysicsWorld
         var bandLo = Vector3.Min(low, low + horizontal) - new Vector3(clearance);
         var bandHi = Vector3.Max(low, low + horizontal) + new Vector3(clearance);
         // the other shapes first (a crowd's neighbours, the common reason to take the sweeps), then the triangles
-        for (int i = 0; i < reachCount; i++)
+        var boxes = reach.boxes;
+        int count = reach.count;
+        for (int i = 0; i < count; i++)
         {
-            ref var e = ref reach[i];
-            if (e.kind == ReachKind.Triangle || !Overlaps(e.min, e.max, lo, hi)) continue;
-            if (e.kind != ReachKind.UprightCapsule) return false;
+            ref var e = ref boxes[i];
+            if (e.kind == MoveReach.Kind.Triangle || !Overlaps(e.min, e.max, lo, hi)) continue;
+            if (e.kind != MoveReach.Kind.UprightCapsule) return false;
             if (e.min.X > bandHi.X || e.max.X < bandLo.X || e.min.Z > bandHi.Z || e.max.Z < bandLo.Z) continue;
-            if (!path.Misses((CapsuleShape)e.shape, low)) return false;
+            if (!path.Misses((CapsuleShape)reach.sources[i].shape, low)) return false;
         }
         bool any = false;
         // about the lower sphere's centre, for precision far from the origin
-        for (int i = 0; i < reachCount; i++)
+        for (int i = 0; i < count; i++)
         {
-            ref var e = ref reach[i];
-            if (e.kind != ReachKind.Triangle || !Overlaps(e.min, e.max, lo, hi)) continue;
-            var n = Vector3.Cross(e.b - e.a, e.c - e.a);
+            ref var e = ref boxes[i];
+            if (e.kind != MoveReach.Kind.Triangle || !Overlaps(e.min, e.max, lo, hi)) continue;
+            ref var t = ref reach.corners[i];
+            var n = Vector3.Cross(t.b - t.a, t.c - t.a);
             float nl = n.Length();
             if (!(nl > 1e-9f)) return false;
             n /= nl;
             if (n.Y < 0f) n = -n;
             if (n.Y < minGroundY) return false;
-            float d = Vector3.Dot(n, e.a - low);
+            float d = Vector3.Dot(n, t.a - low);
             if (!any) { normal = n; offset = d; any = true; continue; }
             if (Vector3.DistanceSquared(n, normal) > 1e-10f || MathF.Abs(d - offset) > 1e-5f) return false;
         }
@@ -69,11 +72,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal bool MoveReachPlaneHolds(Vector3 p, Vector3 normal, float margin, bool frontUp)
     {
-        for (int i = 0; i < reachCount; i++)
+        var boxes = reach.boxes;
+        for (int i = 0, count = reach.count; i < count; i++)
         {
-            ref var e = ref reach[i];
-            if (e.kind != ReachKind.Triangle || !Overlaps(e.min, e.max, p - Pad, p + Pad)) continue;
-            Vector3 a = e.a - p, b = e.b - p, c = e.c - p;
+            ref var e = ref boxes[i];
+            if (e.kind != MoveReach.Kind.Triangle || !Overlaps(e.min, e.max, p - Pad, p + Pad)) continue;
+            ref var t = ref reach.corners[i];
+            Vector3 a = t.a - p, b = t.b - p, c = t.c - p;
             // the signed distances of p from the three edges, in the plane, all on the inner side
             float s = Vector3.Dot(Vector3.Cross(b - a, c - a), normal) >= 0f ? 1f : -1f;
             if (frontUp && s < 0f) continue;

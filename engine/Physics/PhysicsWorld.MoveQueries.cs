@@ -15,24 +15,12 @@ namespace Engine;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    internal enum ReachKind : byte { Triangle, UprightCapsule, Other }
-
-    internal struct Reachable
-    {
-        public RigidBodyShape shape;
-        public Collider owner;   // the collider the shape is of (what OwnerOf finds)
-        public ReachKind kind;
-        public Vector3 a, b, c;   // a triangle's corners in world space
-        public Vector3 min, max;
-    }
-
     static readonly Vector3 Pad = new(1e-3f);
 
     /// <summary>A static mesh of at least this many triangles is binned in a grid for controller moves.</summary>
     const int GridShapes = 64;
 
-    Reachable[] reach = new Reachable[64];
-    int reachCount;
+    readonly MoveReach reach = new();
     JBoundingBox reachBox;
     int reachMask;
     RigidBody? reachIgnore;
@@ -51,7 +39,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void BeginMove(Vector3 min, Vector3 max, int mask, RigidBody? ignore)
     {
-        reachCount = 0;
+        reach.count = 0;
         moveOpen = !disposed;
         gathered = false;
         reachBox = new JBoundingBox(min, max);
@@ -62,8 +50,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Closes the move's queries and lets go of what they held.</summary>
     internal void EndMove()
     {
-        Array.Clear(reach, 0, reachCount);
-        reachCount = 0;
+        reach.Clear();
         reachIgnore = null;
         moveOpen = false;
     }
@@ -79,7 +66,7 @@ public sealed partial class PhysicsWorld
             if (!Overlaps(s.staticMin, s.staticMax, lo, hi) || ((reachMask >> s.GameObject.Layer) & 1) == 0) continue;
             if (s.shapes.Length >= GridShapes && s is MeshCollider && !s.gridRefused)
             {
-                if (GridOf(s) is { } grid) grid.Gather(lo, hi, s, ref reach, ref reachCount);
+                if (GridOf(s) is { } grid) grid.Gather(lo, hi, s, reach);
                 else GatherFromTree(s);
                 continue;
             }
@@ -163,16 +150,9 @@ public sealed partial class PhysicsWorld
 
     void AddTriangle(TriangleShape tri, Collider owner)
     {
-        if (reachCount == reach.Length) Array.Resize(ref reach, reach.Length * 2);
-        ref var e = ref reach[reachCount++];
-        e = default;
-        e.shape = tri;
-        e.owner = owner;
-        e.kind = ReachKind.Triangle;
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
-        e.a = ja; e.b = jb; e.c = jc;
-        e.min = Vector3.Min(e.a, Vector3.Min(e.b, e.c));
-        e.max = Vector3.Max(e.a, Vector3.Max(e.b, e.c));
+        Vector3 a = ja, b = jb, c = jc;
+        reach.AddTriangle(tri, owner, a, b, c, Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)));
     }
 
     // the layers that movers are on (read again after a layer changed)
@@ -199,19 +179,12 @@ public sealed partial class PhysicsWorld
         {
             var box = shape.WorldBoundingBox;
             if (!Overlaps(box.Min, box.Max, lo, hi)) continue;
-            if (reachCount == reach.Length) Array.Resize(ref reach, reach.Length * 2);
-            ref var e = ref reach[reachCount++];
-            e = default;
-            e.shape = shape;
-            e.owner = owner;
-            e.min = box.Min; e.max = box.Max;
             if (shape is TriangleShape tri)
             {
-                e.kind = ReachKind.Triangle;
                 tri.GetWorldVertices(out var ja, out var jb, out var jc);
-                e.a = ja; e.b = jb; e.c = jc;
+                reach.AddTriangle(shape, owner, ja, jb, jc, box.Min, box.Max);
             }
-            else e.kind = shape is CapsuleShape ? ReachKind.UprightCapsule : ReachKind.Other;
+            else reach.AddShape(shape, owner, shape is CapsuleShape ? MoveReach.Kind.UprightCapsule : MoveReach.Kind.Other, box.Min, box.Max);
         }
     }
 
@@ -291,28 +264,31 @@ public sealed partial class PhysicsWorld
         // out of this sweep's own box (the move's is wider): out of its reach
         lo -= Pad;
         hi += Pad;
-        for (int i = 0; i < reachCount; i++)
+        var boxes = reach.boxes;
+        for (int i = 0, count = reach.count; i < count; i++)
         {
-            ref var e = ref reach[i];
+            ref var e = ref boxes[i];
             if (!Overlaps(e.min, e.max, lo, hi)) continue;
             bool? exact = null;
             float lambda = 0f;
             Vector3 point = default, normal = default;
-            if (e.kind == ReachKind.Triangle)
+            if (e.kind == MoveReach.Kind.Triangle)
             {
-                if (!CanReach(e.a, e.b, e.c)) continue;
-                exact = TriangleHit(e.a, e.b, e.c, out lambda, out point, out normal);
+                ref var t = ref reach.corners[i];
+                if (!CanReach(t.a, t.b, t.c)) continue;
+                exact = TriangleHit(t.a, t.b, t.c, out lambda, out point, out normal);
             }
-            else if (e.kind == ReachKind.UprightCapsule && sweepUpright) exact = UprightCapsuleHit((CapsuleShape)e.shape, out lambda, out point, out normal);
+            else if (e.kind == MoveReach.Kind.UprightCapsule && sweepUpright) exact = UprightCapsuleHit((CapsuleShape)reach.sources[i].shape, out lambda, out point, out normal);
             if (exact == false) continue;
+            ref var src = ref reach.sources[i];
             if (exact == true)
             {
                 if (lambda > sweepBest) continue;
                 sweepBest = solvedAt = lambda;
-                solved = e.owner; solvedP = point; solvedN = normal;
+                solved = src.owner; solvedP = point; solvedN = normal;
                 continue;
             }
-            NarrowSweep(e.shape, e.owner);
+            NarrowSweep(src.shape, src.owner);
         }
         queryIgnore = null;
         touchProxy = null;
@@ -386,23 +362,25 @@ public sealed partial class PhysicsWorld
         JVector o = origin, jd = dir;
         var rayLo = Vector3.Min(origin, end);
         var rayHi = Vector3.Max(origin, end);
-        for (int i = 0; i < reachCount; i++)
+        var boxes = reach.boxes;
+        for (int i = 0, count = reach.count; i < count; i++)
         {
-            ref var e = ref reach[i];
+            ref var e = ref boxes[i];
             if (!Overlaps(e.min, e.max, rayLo - Pad, rayHi + Pad)) continue;
             float lambda;
             Vector3 normal;
-            if (e.kind == ReachKind.Triangle)
+            if (e.kind == MoveReach.Kind.Triangle)
             {
-                if (!RayTriangle(origin, dir, e.a, e.b, e.c, out lambda, out normal)) continue;
+                ref var t = ref reach.corners[i];
+                if (!RayTriangle(origin, dir, t.a, t.b, t.c, out lambda, out normal)) continue;
             }
             else
             {
-                if (!e.shape.RayCast(o, jd, out var jn, out lambda) || lambda < 0f) continue;
+                if (!reach.sources[i].shape.RayCast(o, jd, out var jn, out lambda) || lambda < 0f) continue;
                 normal = jn;
             }
             if (lambda > best || nearest != null && lambda == best) continue;
-            best = lambda; nearest = e.owner; bestNormal = normal;
+            best = lambda; nearest = reach.sources[i].owner; bestNormal = normal;
         }
         if (nearest == null) return false;
         hit = new RaycastHit(origin + dir * best, bestNormal, best, nearest);
