@@ -196,6 +196,10 @@ public class MovementTests
         Assert.True(Walk(w, () => !hero.moveControl.isMoving && !player.moveControl.isMoving && !monster.moveControl.isMoving, 600));
         Assert.Equal(new (string, object?)[] { ("PLAYER_MAIN_NAV_AREA_CHANGE", 1), ("OTHER_PLAYER_NAV_AREA_CHANGE", 8u) }, sent.Distinct());
         Assert.Equal(1, hero.moveControl.currArea);
+        // the monster's area is read where it was last checked, on the mesh of that check
+        Assert.Equal(1 << 1, NavPathUtils.GetArea(monster.transform.Position));
+        EngineHost.Current!.NavMesh = null;
+        Assert.Equal(1, monster.moveControl.currArea);
     }
 
     [Fact]
