@@ -240,7 +240,28 @@ public partial class MoveControl : BaseMoveControl
         }
     }
 
-    bool Announces => owner is HeroCharacter || owner.info?.type == CharacterType.Player;
+    // whether the owner's area changes are told: decided again for another owner, record or any record's kind set
+    FightCharacter? _toldOwner;
+    CCharacterInfo? _toldInfo;
+    long _toldKinds = -1;
+    bool _told;
+
+    bool Announces
+    {
+        get
+        {
+            var o = owner;
+            var i = o.info;
+            if (!ReferenceEquals(o, _toldOwner) || !ReferenceEquals(i, _toldInfo) || _toldKinds != CCharacterInfo.typeChanges)
+            {
+                _toldOwner = o;
+                _toldInfo = i;
+                _toldKinds = CCharacterInfo.typeChanges;
+                _told = o is HeroCharacter || i?.type == CharacterType.Player;
+            }
+            return _told;
+        }
+    }
 
     /// <summary>Reads a deferred area: the one under the point of the last check, on that check's mesh.</summary>
     void SettleArea()
