@@ -59,15 +59,15 @@ public sealed class Transform : EngineObject
     internal bool CarriesPhysicsBelow => physicsBelow > physicsOwn;
 
     /// <summary>
-    /// Bumped when a transform changes that carries physics below it (a parent of colliders): the physics then
-    /// checks every pose. A transform whose colliders are its own goes on <see cref="MovedPhysics"/> instead.
+    /// Bumped when a transform carrying physics changes layer or parent: the physics then checks every pose. A
+    /// transform that moves puts those on it and below it on <see cref="MovedPhysics"/> instead.
     /// </summary>
     public static int ChangeStamp { get; private set; }
 
     /// <summary>Bumped whenever a collider or body joins or leaves a transform or a transform carrying one changes parent.</summary>
     internal static int PhysicsPlaceStamp { get; private set; }
 
-    /// <summary>Transforms with colliders or bodies of their own that moved since the physics last looked.</summary>
+    /// <summary>Transforms with colliders or bodies of their own that moved, or whose parents moved, since the physics last looked.</summary>
     internal static readonly List<Transform> MovedPhysics = new();
     internal bool physicsMoved;
     /// <summary>The render world's stamp of the frame this transform is in an inline draw root's subtree (0: never).</summary>
@@ -113,12 +113,17 @@ public sealed class Transform : EngineObject
     {
         version++;
         if (!worldStale) { if (parent is not null) parent.freshChildren--; MarkWorldStale(); }
-        if (physicsBelow == 0) return;
-        if (physicsBelow == physicsOwn)
-        {
-            if (!physicsMoved) { physicsMoved = true; MovedPhysics.Add(this); }
-        }
-        else ChangeStamp++;
+        if (physicsBelow > 0) MarkPhysicsMoved();
+    }
+
+    // the colliders and bodies on this transform and below it move with it: each transform holding some goes on the
+    // moved list once (the walk goes down only into children that carry physics)
+    void MarkPhysicsMoved()
+    {
+        if (physicsOwn > 0 && !physicsMoved) { physicsMoved = true; MovedPhysics.Add(this); }
+        if (physicsBelow == physicsOwn) return;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].physicsBelow > 0) children[i].MarkPhysicsMoved();
     }
 
     // a stale transform's descendants are stale already: the walk goes down to the fresh children only, and

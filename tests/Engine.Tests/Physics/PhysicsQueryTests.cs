@@ -112,6 +112,43 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void Colliders_below_a_moved_or_turned_parent_follow_it_in_the_next_query_of_their_layer()
+    {
+        // a rig like the follow camera's: a collider-free root, an arm with a box of its own, a collider-free wrist,
+        // and below it a box with a body
+        var rig = new GameObject("rig");
+        var arm = new GameObject("arm");
+        arm.Transform.SetParent(rig.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(0, 0, 2);
+        var own = arm.AddComponent<BoxCollider>();
+        own.size = Vector3.One;
+        own.center = new Vector3(0, 3, 0);
+        var wrist = new GameObject("wrist");
+        wrist.Transform.SetParent(arm.Transform, false);
+        var tip = Box("tip", Vector3.Zero, Vector3.One, WallLayer);
+        tip.Transform.SetParent(wrist.Transform, false);
+        tip.Transform.LocalPosition = new Vector3(0, 0, 3);
+        tip.AddComponent<Rigidbody>().isKinematic = true;
+        Box("other", new Vector3(40, 0, 0), Vector3.One, GroundLayer);   // a collider of another layer, never moved
+        float Along(Vector3 from, Vector3 dir, int mask) => host.Physics.Raycast(from, dir, out var h, 100, mask) ? h.distance : -1f;
+        int wall = Layers.Mask("Wall");
+
+        Assert.Equal(4.5f, Along(Vector3.Zero, Vector3.UnitZ, wall), 3);
+        rig.Transform.Position = new Vector3(0, 0, 1);   // two moves before a query: the second counts
+        rig.Transform.Position = new Vector3(0, 0, 4);
+        Assert.Equal(39.5f, Along(Vector3.Zero, Vector3.UnitX, Layers.Mask("Ground")), 3);
+        Assert.Equal(8.5f, Along(Vector3.Zero, Vector3.UnitZ, wall), 3);
+        Assert.Equal(5.5f, Along(new Vector3(0, 3, 0), Vector3.UnitZ, ~0), 3);   // the arm's own box moved too
+
+        rig.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);   // turned: the tip now lies along +x
+        Assert.Equal(-1f, Along(new Vector3(0, 0, 4), Vector3.UnitZ, wall));
+        Assert.Equal(4.5f, Along(new Vector3(0, 0, 4), Vector3.UnitX, wall), 3);
+
+        arm.Transform.LocalPosition = new Vector3(0, 0, 10);   // a move in the middle of the chain
+        Assert.Equal(12.5f, Along(new Vector3(0, 0, 4), Vector3.UnitX, wall), 3);
+    }
+
+    [Fact]
     public void Moves_reach_each_collider_and_body_of_an_object_after_others_on_it_left_or_came_back()
     {
         var go = Box("pair", new Vector3(0, 0, 5), Vector3.One, WallLayer);
