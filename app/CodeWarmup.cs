@@ -100,6 +100,7 @@ public static class CodeWarmup
                 Log.Info($"code warm-up: {methods} methods and {componentCount} component classes compiled in {sw.Elapsed.TotalSeconds:F1} s ({ahead.Count} of {assemblies.Count} assemblies compiled ahead)");
         }
         for (int i = 1; i < threads; i++) Spawn(i, Work);
+        _ = VectorSinCos();
         ChatPatterns();
         Work();
     }
@@ -120,6 +121,41 @@ public static class CodeWarmup
             return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
         }
         catch (Exception e) when (e is IOException or BadImageFormatException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    /// <summary>
+    /// Compiles the runtime's vector sine and cosine for single floats (under <see cref="System.Numerics.Quaternion.CreateFromYawPitchRoll"/>,
+    /// which the transforms' Euler angles use). The runtime's image carries it inlined into its callers; once such a
+    /// caller is hot and compiled again, its first call compiles the shared routine on the calling thread, 5-15 ms of
+    /// the main thread in whichever frame that happens (the town's entry, the first walk, the field's load).
+    /// </summary>
+    /// <returns>The instantiations compiled (none when the runtime no longer has the routine under that name).</returns>
+    internal static int VectorSinCos()
+    {
+        int prepared = 0;
+        try
+        {
+            var math = typeof(System.Runtime.Intrinsics.Vector128).Assembly.GetType("System.Runtime.Intrinsics.VectorMath");
+            if (math == null) return 0;
+            Type[][] widths =
+            [
+                [typeof(System.Runtime.Intrinsics.Vector128<float>), typeof(System.Runtime.Intrinsics.Vector128<int>), typeof(System.Runtime.Intrinsics.Vector256<double>), typeof(System.Runtime.Intrinsics.Vector256<long>)],
+                [typeof(System.Runtime.Intrinsics.Vector128<float>), typeof(System.Runtime.Intrinsics.Vector128<int>), typeof(System.Runtime.Intrinsics.Vector128<double>), typeof(System.Runtime.Intrinsics.Vector128<long>)],
+            ];
+            foreach (var m in math.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (!m.IsGenericMethodDefinition || !(m.Name == "SinCosSingle" || m.Name.StartsWith("<SinCosSingle>", StringComparison.Ordinal))) continue;
+                foreach (var args in widths)
+                    if (m.GetGenericArguments().Length == args.Length)
+                    {
+                        RuntimeHelpers.PrepareMethod(m.MakeGenericMethod(args).MethodHandle);
+                        prepared++;
+                    }
+            }
+        }
+        // best effort: what is not compiled here is compiled where it is first called
+        catch (Exception) { }
+        return prepared;
     }
 
     /// <summary>
