@@ -37,7 +37,7 @@ public partial class ModuleManager
     }
 
     /// <summary>Builds a module's view template ahead of its first opening, when the view is one built in code.</summary>
-    public void BuildViewTemplate(string moduleName)
+    internal void BuildViewTemplate(string moduleName)
     {
         if (dicModuleInfo.TryGetValue(moduleName, out var info) && !string.IsNullOrEmpty(info.viewUrl))
             CodeTemplateAssets.Find(info.viewUrl, info.viewName ?? "");

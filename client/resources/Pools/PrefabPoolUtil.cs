@@ -50,7 +50,7 @@ public class PrefabPoolUtil
     }
 
     /// <summary>How many live copies of the template wait in the pool.</summary>
-    public int ParkedCount(string bundleUrl, string? prefabName = null)
+    internal int ParkedCount(string bundleUrl, string? prefabName = null)
     {
         var key = prefabName == null ? bundleUrl : bundleUrl + "@" + prefabName;
         return dicCache.TryGetValue(key, out var parked) ? parked.Count(go => go != null) : 0;

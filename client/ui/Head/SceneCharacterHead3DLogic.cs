@@ -60,7 +60,7 @@ public class SceneCharacterHead3DLogic : SceneLogicPart
     };
 
     /// <summary>A copy of the template parked in the pool, unless one is parked already (the next panel of its kind takes it).</summary>
-    public static void ParkCopy(string template)
+    internal static void ParkCopy(string template)
     {
         if (Pool.ParkedCount(SceneUIBundle, template) > 0) return;
         Pool.RecoverObj(Pool.LoadGameObject(SceneUIBundle, template));

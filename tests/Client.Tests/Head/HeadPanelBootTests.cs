@@ -37,7 +37,7 @@ public class HeadPanelBootTests
         Assert.True(heroPanel.m_goHpNode!.ActiveInHierarchy);
         // the hero's panel is the parked copy, none is left waiting, and it stands, named, under the panels' node
         Assert.Same(parked, heroPanel.GameObject);
-        Assert.Equal(0, SceneCharacterHead3DLogic.Pool.ParkedCount(SceneCharacterHead3DLogic.SceneUIBundle, "HeroHeadPanel"));
+        Assert.Null(Parked());
         Assert.Same(SceneCharacterHead3DLogic.TfUIElementNode, heroPanel.Transform.Parent);
         Assert.Equal(GameLayer.PLAYER_NAME, heroPanel.GameObject.Layer);
         Assert.Equal(hero.info!.name, heroPanel.m_labelName!.text);
