@@ -20,7 +20,7 @@ namespace App;
 /// the first map change and the first fight compile that code inside single frames of the main thread.
 /// A method the game reaches before its turn here is compiled there as before; nothing runs twice. First come the
 /// methods the main thread met first in a recorded run of the sample tour (<see cref="OrderResource"/>, in that
-/// order), then the component classes' factories and copiers, then the generic methods its code calls with their
+/// order), then the runtime's vector sine and cosine (see <see cref="VectorSinCos"/>), then the component classes' factories and copiers, then the generic methods its code calls with their
 /// arguments, then the generic instantiations it names, then everything else (for an image compiled ahead, only the
 /// methods it left out are compiled; the others already have their code). The work pauses while the loading screen shows, so that the
 /// loading frames have the cores.
@@ -90,7 +90,11 @@ public static class CodeWarmup
         void Work()
         {
             while (WaitOutLoading() && ordered.TryDequeue(out var o)) Interlocked.Add(ref methods, Prepare(o.Type, o.Methods));
-            if (Interlocked.Decrement(ref orderedRunning) == 0) Log.Info($"code warm-up: the start-up order's {orderedCount} types done in {sw.Elapsed.TotalSeconds:F1} s");
+            if (Interlocked.Decrement(ref orderedRunning) == 0)
+            {
+                Log.Info($"code warm-up: the start-up order's {orderedCount} types done in {sw.Elapsed.TotalSeconds:F1} s");
+                _ = VectorSinCos();
+            }
             while (WaitOutLoading() && components.TryDequeue(out var type)) Describe(type);
             while (WaitOutLoading() && calls.Value.TryDequeue(out var call)) Interlocked.Add(ref methods, PrepareCall(call));
             while (WaitOutLoading() && types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
@@ -100,7 +104,6 @@ public static class CodeWarmup
                 Log.Info($"code warm-up: {methods} methods and {componentCount} component classes compiled in {sw.Elapsed.TotalSeconds:F1} s ({ahead.Count} of {assemblies.Count} assemblies compiled ahead)");
         }
         for (int i = 1; i < threads; i++) Spawn(i, Work);
-        _ = VectorSinCos();
         ChatPatterns();
         Work();
     }
