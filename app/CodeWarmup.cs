@@ -20,7 +20,7 @@ namespace App;
 /// the first map change and the first fight compile that code inside single frames of the main thread.
 /// A method the game reaches before its turn here is compiled there as before; nothing runs twice. First come the
 /// methods the main thread met first in a recorded run of the sample tour (<see cref="OrderResource"/>, in that
-/// order), then the component classes' factories and copiers, then the generic methods its code calls with their
+/// order), then the runtime's vector sine and cosine (see <see cref="VectorSinCos"/>), then the component classes' factories and copiers, then the generic methods its code calls with their
 /// arguments, then the generic instantiations it names, then everything else (for an image compiled ahead, only the
 /// methods it left out are compiled; the others already have their code). The work pauses while the loading screen shows, so that the
 /// loading frames have the cores.
@@ -90,7 +90,11 @@ public static class CodeWarmup
         void Work()
         {
             while (WaitOutLoading() && ordered.TryDequeue(out var o)) Interlocked.Add(ref methods, Prepare(o.Type, o.Methods));
-            if (Interlocked.Decrement(ref orderedRunning) == 0) Log.Info($"code warm-up: the start-up order's {orderedCount} types done in {sw.Elapsed.TotalSeconds:F1} s");
+            if (Interlocked.Decrement(ref orderedRunning) == 0)
+            {
+                Log.Info($"code warm-up: the start-up order's {orderedCount} types done in {sw.Elapsed.TotalSeconds:F1} s");
+                _ = VectorSinCos();
+            }
             while (WaitOutLoading() && components.TryDequeue(out var type)) Describe(type);
             while (WaitOutLoading() && calls.Value.TryDequeue(out var call)) Interlocked.Add(ref methods, PrepareCall(call));
             while (WaitOutLoading() && types.TryDequeue(out var type)) Interlocked.Add(ref methods, Prepare(type));
@@ -120,6 +124,41 @@ public static class CodeWarmup
             return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
         }
         catch (Exception e) when (e is IOException or BadImageFormatException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    /// <summary>
+    /// Compiles the runtime's vector sine and cosine for single floats (under <see cref="System.Numerics.Quaternion.CreateFromYawPitchRoll"/>,
+    /// which the transforms' Euler angles use). The runtime's image carries it inlined into its callers; once such a
+    /// caller is hot and compiled again, its first call compiles the shared routine on the calling thread, 5-15 ms of
+    /// the main thread in whichever frame that happens (the town's entry, the first walk, the field's load).
+    /// </summary>
+    /// <returns>The instantiations compiled (none when the runtime no longer has the routine under that name).</returns>
+    internal static int VectorSinCos()
+    {
+        int prepared = 0;
+        try
+        {
+            var math = typeof(System.Runtime.Intrinsics.Vector128).Assembly.GetType("System.Runtime.Intrinsics.VectorMath");
+            if (math == null) return 0;
+            Type[][] widths =
+            [
+                [typeof(System.Runtime.Intrinsics.Vector128<float>), typeof(System.Runtime.Intrinsics.Vector128<int>), typeof(System.Runtime.Intrinsics.Vector256<double>), typeof(System.Runtime.Intrinsics.Vector256<long>)],
+                [typeof(System.Runtime.Intrinsics.Vector128<float>), typeof(System.Runtime.Intrinsics.Vector128<int>), typeof(System.Runtime.Intrinsics.Vector128<double>), typeof(System.Runtime.Intrinsics.Vector128<long>)],
+            ];
+            foreach (var m in math.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (!m.IsGenericMethodDefinition || !(m.Name == "SinCosSingle" || m.Name.StartsWith("<SinCosSingle>", StringComparison.Ordinal))) continue;
+                foreach (var args in widths)
+                    if (m.GetGenericArguments().Length == args.Length)
+                    {
+                        RuntimeHelpers.PrepareMethod(m.MakeGenericMethod(args).MethodHandle);
+                        prepared++;
+                    }
+            }
+        }
+        // best effort: what is not compiled here is compiled where it is first called
+        catch (Exception) { }
+        return prepared;
     }
 
     /// <summary>

@@ -73,9 +73,11 @@ public sealed class FrameSpikesBench : IBenchmark
                     // --detail: the log lines written during the phase's worst frames, to see what ran there
                     if (detail) Console.WriteLine($"    allocated {r.AllocatedMb:F0} MB; the frames with collections: {string.Join(", ", r.Collections.Select(c => $"{c.Key + 1}{c.Value}"))}");
                     if (detail)
-                        foreach (var (ms, jit, gc, from, to, index, _, _) in r.Slowest)
+                        foreach (var (ms, jit, gc, from, to, index, startUtc, endUtc) in r.Slowest)
                         {
-                            Console.WriteLine($"    frame {index + 1}: {ms:F1} ms cpu, {jit:F1} ms of it compiling methods, {gc:F1} ms paused for collections{r.Collections.GetValueOrDefault(index)}:");
+                            // the frame's span in seconds since 1970, to find its samples in a profile recorded on the real-time clock
+                            Console.WriteLine($"    frame {index + 1}: {ms:F1} ms cpu, {jit:F1} ms of it compiling methods, {gc:F1} ms paused for collections{r.Collections.GetValueOrDefault(index)}"
+                                + $" (UTC {(startUtc - DateTime.UnixEpoch).TotalSeconds:F4}-{(endUtc - DateTime.UnixEpoch).TotalSeconds:F4}):");
                             lock (lines) foreach (var l in lines.Skip(from).Take(Math.Min(to - from, 40))) Console.WriteLine("      " + l);
                         }
                 }

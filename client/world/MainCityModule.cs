@@ -117,6 +117,14 @@ public partial class MainCityModule : MapSceneBase
         SceneItemCustomLod.ins?.OnPlayerMove();
     }
 
+    /// <summary>The hero's overhead panel copied and parked, and the combat controls' template built, before the entry frame.</summary>
+    protected override void PrepareEnter()
+    {
+        if (isEditorMode || MainCityModuleProxy.heroInfo is not { } info) return;
+        if (SceneCharacterHead3DLogic.TemplateOf(info.type) is { } panel) SceneCharacterHead3DLogic.ParkCopy(panel);
+        ModuleManager.instance.BuildViewTemplate(ModuleName.ControlUI);
+    }
+
     HeroCharacter? EnterHero()
     {
         if (!GameDataManager.Inst.playerBaseData.isLoginIn && !isEditorMode) return null;

@@ -65,6 +65,9 @@ public partial class MapSceneBase : Module
 
     public virtual void EnterScene() { }
 
+    /// <summary>Runs a frame before <see cref="EnterScene"/>, while the loading screen still shows: one-time work of the entry done ahead.</summary>
+    protected virtual void PrepareEnter() { }
+
     public void Handle_LoaderMap(object? body)
     {
         int id = int.Parse(Convert.ToString(body, System.Globalization.CultureInfo.InvariantCulture) ?? "0", System.Globalization.CultureInfo.InvariantCulture);
@@ -285,6 +288,7 @@ public partial class MapSceneBase : Module
         loadBreak = false;
         yield return null;
         if (mapId > 999999 && GameQualityManager.ins == null) GameQualityManager.InitManager();
+        if (!loadBreak) PrepareEnter();
         yield return null;
         if (!loadBreak) LoadSceneDone(true);
     }

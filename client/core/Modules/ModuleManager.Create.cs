@@ -36,6 +36,13 @@ public partial class ModuleManager
         else make();
     }
 
+    /// <summary>Builds a module's view template ahead of its first opening, when the view is one built in code.</summary>
+    internal void BuildViewTemplate(string moduleName)
+    {
+        if (dicModuleInfo.TryGetValue(moduleName, out var info) && !string.IsNullOrEmpty(info.viewUrl))
+            CodeTemplateAssets.Find(info.viewUrl, info.viewName ?? "");
+    }
+
     /// <summary>A new copy of the view template, or null for an empty URL.</summary>
     public GameObject? CreateView(string? viewUrl, string? viewName)
     {

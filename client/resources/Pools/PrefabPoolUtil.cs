@@ -49,6 +49,13 @@ public class PrefabPoolUtil
         return copy;
     }
 
+    /// <summary>How many live copies of the template wait in the pool.</summary>
+    internal int ParkedCount(string bundleUrl, string? prefabName = null)
+    {
+        var key = prefabName == null ? bundleUrl : bundleUrl + "@" + prefabName;
+        return dicCache.TryGetValue(key, out var parked) ? parked.Count(go => go != null) : 0;
+    }
+
     public void RecoverObj(GameObject? obj)
     {
         if (obj == null || !obj.ActiveSelf) return;

@@ -59,6 +59,13 @@ public class SceneCharacterHead3DLogic : SceneLogicPart
         _ => null,
     };
 
+    /// <summary>A copy of the template parked in the pool, unless one is parked already (the next panel of its kind takes it).</summary>
+    internal static void ParkCopy(string template)
+    {
+        if (Pool.ParkedCount(SceneUIBundle, template) > 0) return;
+        Pool.RecoverObj(Pool.LoadGameObject(SceneUIBundle, template));
+    }
+
     public override void Init(BaseSceneLogic? sceneLogic)
     {
         base.Init(sceneLogic);

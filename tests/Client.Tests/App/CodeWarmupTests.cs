@@ -80,6 +80,11 @@ public class CodeWarmupTests
     [Fact]
     public void A_missing_list_reads_as_empty() => Assert.Empty(StartupOrder.Read(null, []));
 
+    [Fact]
+    public void The_runtime_vector_sine_and_cosine_under_euler_rotations_is_found_and_compiled() =>
+        // its single-float routine with its two helpers, each for the two widths of its double lanes
+        Assert.Equal(6, CodeWarmup.VectorSinCos());
+
     public readonly record struct Cell(int X, int Y);
 
     [Fact]

@@ -12,6 +12,13 @@ public class HeadPanelBootTests
         await using var server = await GameServerLogin.StartDemoAsync();
         using var boot = new SampleGameBoot(server.Url);
         var f = boot.Fx;
+        // a frame before the hero enters (the loading screen still up), a copy of the hero's panel waits in the pool
+        const string key = SceneCharacterHead3DLogic.SceneUIBundle + "@HeroHeadPanel";
+        static GameObject? Parked() => SceneCharacterHead3DLogic.Pool.dicCache.GetValueOrDefault(key)?.FirstOrDefault(go => go != null);
+        Assert.True(f.Host.StepUntil(() => Parked() != null || MainCityModule.GetHero() != null, 12000, 60), boot.Log());
+        var parked = Parked();
+        Assert.True(parked != null, "no panel parked before the hero entered");
+        Assert.Null(MainCityModule.GetHero());
         Assert.True(f.Host.StepUntil(() => MainCityModule.GetHero() != null && MainCityModule.instance?.sceneLogic is GameSceneLogic, 12000, 60), boot.Log());
         var things = MainCityModule.instance!.thingsContainer;
         var heads = ((GameSceneLogic)MainCityModule.instance.sceneLogic!).m_head3DLogic;
@@ -28,6 +35,12 @@ public class HeadPanelBootTests
         var hero = MainCityModule.GetHero()!;
         var heroPanel = Assert.IsType<UIHeroHeadPanel>(heads.GetCharacterHeadPanel(hero.id));
         Assert.True(heroPanel.m_goHpNode!.ActiveInHierarchy);
+        // the hero's panel is the parked copy, none is left waiting, and it stands, named, under the panels' node
+        Assert.Same(parked, heroPanel.GameObject);
+        Assert.Null(Parked());
+        Assert.Same(SceneCharacterHead3DLogic.TfUIElementNode, heroPanel.Transform.Parent);
+        Assert.Equal(GameLayer.PLAYER_NAME, heroPanel.GameObject.Layer);
+        Assert.Equal(hero.info!.name, heroPanel.m_labelName!.text);
         var monster = things.dicCharacters.Values.First(c => c.info?.type == CharacterType.Monster);
         var monsterPanel = Assert.IsType<UIMonsterHeadPanel>(heads.GetCharacterHeadPanel(monster.id));
         Assert.Equal(monster.info!.name, monsterPanel.m_labelName!.text);
