@@ -4,22 +4,31 @@ using Engine;
 namespace Client;
 
 /// <summary>
-/// Puts downloaded files on the disk before a list that names them is saved. The hot update hands each file to
-/// <see cref="FlushSoon"/> as its transfer ends: flush threads of their own write it out while the next transfers
-/// run, so neither the transfers' threads nor the list's save wait for the disk. Files other writers marked are
-/// flushed before the next list save (<see cref="Flush"/>). At most ten flushes run at a time; only this run's
-/// files are flushed, not the whole file system. Runs on any thread.
+/// Puts downloaded files on the disk before a list that names them is saved. On Linux a downloaded file's
+/// write-out is begun on the transfer's own thread (<see cref="WriteOutLater"/>), the file moves into place at
+/// once, and the list's save first waits for every file begun so far (<see cref="Settle"/>): one pass of waits
+/// at the end, mostly on writes long finished, instead of a flush thread and a wait per file. Elsewhere, and for
+/// files other writers marked (<see cref="Flush"/>, before the next list save), each file is flushed fully, on
+/// flush threads of their own (<see cref="FlushSoon(FileStream, bool)"/>), at most ten at a time. Only this run's
+/// files are flushed, not the whole file system (a file system's flush would wait for every other program's
+/// writes too). Runs on any thread.
 /// On Linux a file's flush writes its bytes out and waits for them without a journal commit of its own: the list's
 /// save, which flushes the list fully, commits the file system's journal with every earlier file's metadata (and
 /// flushes the disk's cache), so the list reaches the disk only after the files it names. One commit per update
-/// instead of one per file, which a busy disk serves slowly. Elsewhere every file is flushed fully.
+/// instead of one per file, which a busy disk serves slowly.
 /// </summary>
 public static class CacheSync
 {
     const int AtOnce = 10;
 
-    /// <summary>Puts an open file's bytes on the disk; replaceable by tests (a disk that fails the flush).</summary>
-    public static Action<FileStream> ToDisk = WriteOut;
+    /// <summary>
+    /// Begins putting an open file's bytes on the disk (on Linux the writes start and <see cref="AwaitDisk"/> waits
+    /// for them; elsewhere the file is flushed fully); replaceable by tests (a disk that fails the flush).
+    /// </summary>
+    public static Action<FileStream> ToDisk = BeginWriteOut;
+
+    /// <summary>Waits until the writes that <see cref="ToDisk"/> began are on the disk; replaceable by tests.</summary>
+    public static Action<FileStream> AwaitDisk = AwaitWriteOut;
 
     // sync_file_range(2): wait for writes in progress, start the writes of the dirty pages, wait for them
     const uint WaitBefore = 1, Write = 2, WaitAfter = 4;
@@ -88,6 +97,121 @@ public static class CacheSync
         fs.Flush(flushToDisk: true);
     }
 
+    /// <summary>True where a file's write-out can begin without waiting (Linux): <see cref="WriteOutLater"/> applies.</summary>
+    public static bool Defers => OperatingSystem.IsLinux() && !Volatile.Read(ref writeOutMissing);
+
+    /// <summary>The default <see cref="ToDisk"/>: the writes begun (see <see cref="Defers"/>), else a full flush.</summary>
+    public static void BeginWriteOut(FileStream fs)
+    {
+        if (Defers && TrySyncRange(fs, Write)) return;
+        fs.Flush(flushToDisk: true);
+    }
+
+    /// <summary>The default <see cref="AwaitDisk"/>: waits for the writes (and writes what was written since); nothing after a full flush.</summary>
+    public static void AwaitWriteOut(FileStream fs)
+    {
+        if (Defers && !TrySyncRange(fs, WaitBefore | Write | WaitAfter)) fs.Flush(flushToDisk: true);
+    }
+
+    /// <summary>sync_file_range over the whole file: false when the call is not offered (full flushes from then on).</summary>
+    static bool TrySyncRange(FileStream fs, uint flags)
+    {
+        try
+        {
+            if (SyncFileRange((int)fs.SafeFileHandle.DangerousGetHandle(), 0, 0, flags) == 0) return true;
+            int errno = Marshal.GetLastPInvokeError();
+            // EIO, ENOSPC: the bytes did not reach the disk
+            if (errno != 38 && errno != 22) throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
+        // ENOSYS, EINVAL, or no such call
+        Volatile.Write(ref writeOutMissing, true);
+        return false;
+    }
+
+    /// <summary>Files whose write-out began and that no settle waited for yet, with their final paths (under its own lock).</summary>
+    static readonly List<(FileStream file, string final)> begun = new();
+
+    /// <summary>Files held open for a settle at most: beyond, the handing thread settles them itself.</summary>
+    const int MaxBegun = 256;
+
+    /// <summary>
+    /// Begins the write-out of a downloaded file (<see cref="ToDisk"/>) that is about to move to <paramref name="final"/>,
+    /// without waiting: the file stays open until a <see cref="Settle"/> of its folder waits for it. Null, or what
+    /// failed (the file is closed then). Only where <see cref="Defers"/>.
+    /// </summary>
+    public static Exception? WriteOutLater(FileStream file, string final)
+    {
+        try { ToDisk(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Close(file);
+            return e;
+        }
+        List<(FileStream file, string final)>? many = null;
+        lock (begun)
+        {
+            begun.Add((file, final));
+            if (begun.Count >= MaxBegun)
+            {
+                many = new(begun);
+                begun.Clear();
+            }
+        }
+        if (many != null && Wait(many) is { } failed) lock (begun) failedBefore.Add(failed);
+        return null;
+    }
+
+    /// <summary>Failures of settles no save asked for (a long list's), reported by the next <see cref="Settle"/>.</summary>
+    static readonly List<string> failedBefore = new();
+
+    /// <summary>
+    /// Waits until every file of <paramref name="dir"/> handed to <see cref="WriteOutLater"/> is on the disk, and closes
+    /// them. Null, or the error line naming the files whose bytes did not reach the disk: each is deleted (a later
+    /// check fetches it again) and a list naming them must not be saved.
+    /// </summary>
+    public static string? Settle(string dir)
+    {
+        var root = Path.GetFullPath(dir).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        List<(FileStream file, string final)> mine;
+        string? before = null;
+        lock (begun)
+        {
+            mine = begun.Where(b => b.final.StartsWith(root, StringComparison.Ordinal)).ToList();
+            begun.RemoveAll(b => b.final.StartsWith(root, StringComparison.Ordinal));
+            if (failedBefore.Count > 0)
+            {
+                before = string.Join("; ", failedBefore);
+                failedBefore.Clear();
+            }
+        }
+        var now = mine.Count == 0 ? null : Wait(mine);
+        return before == null ? now : now == null ? before : before + "; " + now;
+    }
+
+    static string? Wait(List<(FileStream file, string final)> files)
+    {
+        List<string>? failed = null;
+        foreach (var (file, final) in files)
+        {
+            try { AwaitDisk(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("cannot flush " + final + " to the disk: " + e.Message);
+                CacheFiles.TryDelete(final);
+                (failed ??= new()).Add("cannot flush " + final + ": " + e.Message);
+            }
+            finally { Close(file); }
+        }
+        return failed == null ? null : string.Join("; ", failed);
+    }
+
+    static void Close(FileStream file)
+    {
+        try { file.Dispose(); }
+        catch (IOException) { }
+    }
+
     /// <summary>Flushes the stored files <paramref name="storedNames"/> of <paramref name="cacheDir"/>; missing ones are skipped.</summary>
     public static void Flush(string cacheDir, IReadOnlyCollection<string> storedNames)
     {
@@ -114,6 +238,7 @@ public static class CacheSync
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
             ToDisk(fs);
+            AwaitDisk(fs);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e; }
@@ -125,14 +250,11 @@ public static class CacheSync
         try
         {
             ToDisk(file);
+            AwaitDisk(file);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e; }
-        finally
-        {
-            try { file.Dispose(); }
-            catch (IOException) { }
-        }
+        finally { Close(file); }
     }
 
     /// <summary>Flushes waiting for a flush thread (under its own lock); the threads wait on it without spinning.</summary>
