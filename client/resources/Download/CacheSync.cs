@@ -6,8 +6,8 @@ namespace Client;
 /// <summary>
 /// Puts downloaded files on the disk before a list that names them is saved. On Linux a downloaded file's
 /// write-out is begun on the transfer's own thread (<see cref="WriteOutLater"/>), the file moves into place at
-/// once, and the list's save first waits for every file begun so far (<see cref="Settle"/>): one pass of waits
-/// at the end, mostly on writes long finished, instead of a flush thread and a wait per file. Elsewhere, and for
+/// once; a thread of its own waits for them in batches while the transfers go on, and the list's save first waits
+/// for the rest (<see cref="Settle"/>): a wake per batch instead of a flush thread and a hop per file. Elsewhere, and for
 /// files other writers marked (<see cref="Flush"/>, before the next list save), each file is flushed fully, on
 /// flush threads of their own (<see cref="FlushSoon(FileStream, bool)"/>), at most ten at a time. Only this run's
 /// files are flushed, not the whole file system (a file system's flush would wait for every other program's
@@ -129,16 +129,26 @@ public static class CacheSync
         return false;
     }
 
-    /// <summary>Files whose write-out began and that no settle waited for yet, with their final paths (under its own lock).</summary>
+    /// <summary>Files whose write-out began and that no one waits for yet, with their final paths (the lock of the waits).</summary>
     static readonly List<(FileStream file, string final)> begun = new();
 
-    /// <summary>Files held open for a settle at most: beyond, the handing thread settles them itself.</summary>
-    const int MaxBegun = 256;
+    /// <summary>
+    /// Begun files a thread of its own waits for in batches of this many while the transfers go on: the list's save
+    /// finds only the last few left to wait for, and no more files than this stay open at once.
+    /// </summary>
+    const int Batch = 16;
+
+    /// <summary>Files of the batch the waiting thread is on (under the lock of <see cref="begun"/>).</summary>
+    static int waiting;
+    static bool waiterStarted;
+
+    /// <summary>Files whose bytes a batch's wait found missing, for the settle of their folder (under the same lock).</summary>
+    static readonly List<(string final, string text)> failedBefore = new();
 
     /// <summary>
     /// Begins the write-out of a downloaded file (<see cref="ToDisk"/>) that is about to move to <paramref name="final"/>,
-    /// without waiting: the file stays open until a <see cref="Settle"/> of its folder waits for it. Null, or what
-    /// failed (the file is closed then). Only where <see cref="Defers"/>.
+    /// without waiting: the file stays open until the waiting thread or a <see cref="Settle"/> of its folder waits
+    /// for it. Null, or what failed (the file is closed then). Only where <see cref="Defers"/>.
     /// </summary>
     public static Exception? WriteOutLater(FileStream file, string final)
     {
@@ -148,22 +158,44 @@ public static class CacheSync
             Close(file);
             return e;
         }
-        List<(FileStream file, string final)>? many = null;
         lock (begun)
         {
             begun.Add((file, final));
-            if (begun.Count >= MaxBegun)
+            if (begun.Count >= Batch)
             {
-                many = new(begun);
-                begun.Clear();
+                if (!waiterStarted)
+                {
+                    waiterStarted = true;
+                    // blocking waits of its own: none holds up a pool thread
+                    new Thread(WaitBegun) { IsBackground = true, Name = "cache settle" }.Start();
+                }
+                Monitor.PulseAll(begun);
             }
         }
-        if (many != null && Wait(many) is { } failed) lock (begun) failedBefore.Add(failed);
         return null;
     }
 
-    /// <summary>Failures of settles no save asked for (a long list's), reported by the next <see cref="Settle"/>.</summary>
-    static readonly List<string> failedBefore = new();
+    static void WaitBegun()
+    {
+        while (true)
+        {
+            List<(FileStream file, string final)> batch;
+            lock (begun)
+            {
+                while (begun.Count < Batch) Monitor.Wait(begun);
+                batch = new(begun);
+                begun.Clear();
+                waiting = batch.Count;
+            }
+            var failed = Wait(batch);
+            lock (begun)
+            {
+                failedBefore.AddRange(failed);
+                waiting = 0;
+                Monitor.PulseAll(begun);
+            }
+        }
+    }
 
     /// <summary>
     /// Waits until every file of <paramref name="dir"/> handed to <see cref="WriteOutLater"/> is on the disk, and closes
@@ -173,25 +205,26 @@ public static class CacheSync
     public static string? Settle(string dir)
     {
         var root = Path.GetFullPath(dir).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        bool Mine(string final) => final.StartsWith(root, StringComparison.Ordinal);
         List<(FileStream file, string final)> mine;
-        string? before = null;
+        var failed = new List<(string final, string text)>();
         lock (begun)
         {
-            mine = begun.Where(b => b.final.StartsWith(root, StringComparison.Ordinal)).ToList();
-            begun.RemoveAll(b => b.final.StartsWith(root, StringComparison.Ordinal));
-            if (failedBefore.Count > 0)
-            {
-                before = string.Join("; ", failedBefore);
-                failedBefore.Clear();
-            }
+            // the waiting thread's batch may hold files of this folder
+            while (waiting > 0) Monitor.Wait(begun);
+            mine = begun.Where(b => Mine(b.final)).ToList();
+            begun.RemoveAll(b => Mine(b.final));
+            failed.AddRange(failedBefore.Where(f => Mine(f.final)));
+            failedBefore.RemoveAll(f => Mine(f.final));
         }
-        var now = mine.Count == 0 ? null : Wait(mine);
-        return before == null ? now : now == null ? before : before + "; " + now;
+        failed.AddRange(Wait(mine));
+        return failed.Count == 0 ? null : string.Join("; ", failed.Select(f => f.text));
     }
 
-    static string? Wait(List<(FileStream file, string final)> files)
+    /// <summary>Waits for each file and closes it; the files whose bytes did not reach the disk are deleted and returned.</summary>
+    static List<(string final, string text)> Wait(List<(FileStream file, string final)> files)
     {
-        List<string>? failed = null;
+        var failed = new List<(string final, string text)>();
         foreach (var (file, final) in files)
         {
             try { AwaitDisk(file); }
@@ -199,11 +232,11 @@ public static class CacheSync
             {
                 Log.Error("cannot flush " + final + " to the disk: " + e.Message);
                 CacheFiles.TryDelete(final);
-                (failed ??= new()).Add("cannot flush " + final + ": " + e.Message);
+                failed.Add((final, "cannot flush " + final + ": " + e.Message));
             }
             finally { Close(file); }
         }
-        return failed == null ? null : string.Join("; ", failed);
+        return failed;
     }
 
     static void Close(FileStream file)
