@@ -99,28 +99,46 @@ public abstract class BaseCharacter : Component, IBaseThing
     public void LookAtPosition(Vector3 pos, bool isTween, float turnSpeed) =>
         LookAtDirection(pos - cacheTransform.Position, isTween, turnSpeed);
 
+    // the last tweened turn asked for: the direction, the rotation it started from, its speed and limit, what it set
+    Vector3 _turnAsk;
+    Quaternion _turnFrom, _turnFace;
+    float _turnSpeed, _turnLimit, _turnTotal;
+    bool _turnKept;
+
     /// <summary>Turns along the flattened direction: tweened up to 135 degrees when asked, at once otherwise.</summary>
     public void LookAtDirection(Vector3 dir, bool isTween, float turnSpeed)
     {
         dir.Y = 0;
+        float speed = turnSpeed > 0 ? turnSpeed : BattleTools.turnSpeed;
+        var from = cacheTransform.Rotation;
+        // the same ask from the same rotation, with the turn it set untouched since, would set that turn again
+        if (_turnKept && isTween && Same(dir, _turnAsk) && Same(from, _turnFrom) && Same(speed, _turnSpeed) && Same(BattleTools.limitTweenAngle, _turnLimit)
+            && Same(turnTime, 0f) && Same(turnTotalTime, _turnTotal) && Same(faceRotate, _turnFace)) return;
+        _turnKept = false;
+        var ask = dir;
         float len = dir.Length();
         if (!(len > 0.00001f) || !float.IsFinite(len)) return;
         dir /= len;
         turnTotalTime = 0;
-        var fwd = cacheTransform.Forward;
+        var fwd = Vector3.Transform(Vector3.UnitZ, from);
         fwd.Y = 0;
         float fl = fwd.Length();
         float angle = fl <= 0.00001f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(fwd / fl, dir), -1f, 1f)) * 180f / MathF.PI;
         var target = FlatLookRotation(dir);
-        if (isTween && angle <= BattleTools.limitTweenAngle)
+        float limit = BattleTools.limitTweenAngle;
+        if (isTween && angle <= limit)
         {
-            float speed = turnSpeed > 0 ? turnSpeed : BattleTools.turnSpeed;
             turnTotalTime = angle / speed;
             faceRotate = target;
             turnTime = 0;
+            (_turnAsk, _turnFrom, _turnFace, _turnSpeed, _turnLimit, _turnTotal, _turnKept) = (ask, from, target, speed, limit, turnTotalTime, true);
         }
         else cacheTransform.Rotation = target;
     }
+
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
+    static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 
     /// <summary>
     /// <see cref="Transform.LookRotation"/> along a unit direction in the ground plane with +Y up, in closed form: a

@@ -45,10 +45,18 @@ public partial class MoveControl : BaseMoveControl
     int _currArea2P = -1;
     Vector3 _areaReadAt = new(float.NaN);   // where the area was last read, and on which mesh
     NavMesh? _areaReadOn;
-    public int currArea;
+    bool _areaPending;   // the area at that point is read when asked for: nobody is told of this owner's changes
+    int _currArea;
     public float lastSendMoveByDirTime;
 
     public MoveControl(FightCharacter owner) : base(owner) { }
+
+    /// <summary>The navigation area (index) under the owner where it was last checked.</summary>
+    public int currArea
+    {
+        get { SettleArea(); return _currArea; }
+        set { SettleArea(); _currArea = value; }
+    }
 
     public bool isMoving => _isMoving;
     public bool isJumping => _isJumping;
@@ -205,21 +213,64 @@ public partial class MoveControl : BaseMoveControl
         var mesh = EngineHost.Current?.NavMesh;
         // a mesh's areas never change: from the point of the last read on the same mesh, the area is the one read
         if (checkChange && at == _areaReadAt && ReferenceEquals(mesh, _areaReadOn)) return;
-        int a = NavPathUtils.GetArea(at);
+        if (checkChange && !Announces)
+        {
+            // a change nobody hears of only sets the area: it is read from the same point and mesh when asked for
+            _areaReadAt = at;
+            _areaReadOn = mesh;
+            _areaPending = true;
+            return;
+        }
+        SettleArea();   // an announcement compares with the area of the last check
         _areaReadAt = at;
         _areaReadOn = mesh;
+        int a = NavPathUtils.GetArea(mesh, at);
         if (checkChange && a == _currArea2P) return;
         _currArea2P = a;
-        currArea = NavPathUtils.GetMaskAreaFrom2P(a);
+        _currArea = NavPathUtils.GetMaskAreaFrom2P(a);
         if (owner is HeroCharacter)
         {
-            LuaFacade.SendNotification("PLAYER_MAIN_NAV_AREA_CHANGE", currArea);
-            AppFacade.instance?.SendNotification("PLAYER_MAIN_NAV_AREA_CHANGE", currArea);
+            LuaFacade.SendNotification("PLAYER_MAIN_NAV_AREA_CHANGE", _currArea);
+            AppFacade.instance?.SendNotification("PLAYER_MAIN_NAV_AREA_CHANGE", _currArea);
         }
         else if (owner.info?.type == CharacterType.Player)
         {
             LuaFacade.SendNotification("OTHER_PLAYER_NAV_AREA_CHANGE", owner.id);
             AppFacade.instance?.SendNotification("OTHER_PLAYER_NAV_AREA_CHANGE", owner.id);
         }
+    }
+
+    // whether the owner's area changes are told: decided again for another owner, record or any record's kind set
+    FightCharacter? _toldOwner;
+    CCharacterInfo? _toldInfo;
+    long _toldKinds = -1;
+    bool _told;
+
+    bool Announces
+    {
+        get
+        {
+            var o = owner;
+            var i = o.info;
+            if (!ReferenceEquals(o, _toldOwner) || !ReferenceEquals(i, _toldInfo) || _toldKinds != CCharacterInfo.typeChanges)
+            {
+                _toldOwner = o;
+                _toldInfo = i;
+                _toldKinds = CCharacterInfo.typeChanges;
+                _told = o is HeroCharacter || i?.type == CharacterType.Player;
+            }
+            return _told;
+        }
+    }
+
+    /// <summary>Reads a deferred area: the one under the point of the last check, on that check's mesh.</summary>
+    void SettleArea()
+    {
+        if (!_areaPending) return;
+        _areaPending = false;
+        int a = NavPathUtils.GetArea(_areaReadOn, _areaReadAt);
+        if (a == _currArea2P) return;
+        _currArea2P = a;
+        _currArea = NavPathUtils.GetMaskAreaFrom2P(a);
     }
 }

@@ -36,8 +36,7 @@ public partial class MainCityModuleProxy
 
     void OnMoveNtf(map.MoveNtf msg)
     {
-        var hero = MainCityModule.GetHero();
-        if (msg.playerID == HeroId && hero != null)
+        if (msg.playerID == HeroId && MainCityModule.GetHero() is { } hero)
         {
             if (!hero.isMoving) hero.StopAllState(true);
             if (msg.returnCode != 0)

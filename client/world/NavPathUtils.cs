@@ -147,11 +147,11 @@ public static class NavPathUtils
     }
 
     /// <summary>The area mask of the mesh point nearest to <paramref name="center"/> within 1 unit; 0 when none.</summary>
-    public static int GetArea(Vector3 center)
-    {
-        var mesh = Mesh;
-        return mesh != null && mesh.AreaNear(center, 1f) is int area and >= 0 ? 1 << area : 0;
-    }
+    public static int GetArea(Vector3 center) => GetArea(Mesh, center);
+
+    /// <summary>The area mask of the point of <paramref name="mesh"/> nearest to <paramref name="center"/> within 1 unit; 0 when none.</summary>
+    public static int GetArea(NavMesh? mesh, Vector3 center) =>
+        mesh != null && mesh.AreaNear(center, 1f) is int area and >= 0 ? 1 << area : 0;
 
     /// <summary>The index of the highest set bit of a positive mask (0 for 0, 1 or negative values).</summary>
     public static int GetMaskAreaFrom2P(int area2P)

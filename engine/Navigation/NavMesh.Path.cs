@@ -42,8 +42,7 @@ public sealed partial class NavMesh
         if (sp < 0 || ep < 0) return false;
         var start = new Vector3(sourcePosition.X, sy, sourcePosition.Z);
         var end = new Vector3(targetPosition.X, ey, targetPosition.Z);
-        float minCost = MinCost(areaMask);
-        bool uniform = UniformCost(areaMask, minCost);
+        bool uniform = UniformCost(areaMask, out float minCost);
         if (uniform && LinkCount == 0)
         {
             // one cost and no links: the shortest way over the border's corners, straight when in sight
@@ -136,17 +135,33 @@ public sealed partial class NavMesh
 
     float MinCost(int areaMask)
     {
+        if (costsKnown && costsMask == areaMask) return costsMin;
         float m = float.MaxValue;
         for (int a = 0; a < 32; a++) if (Allowed(areaMask, a)) m = MathF.Min(m, areaCost[a]);
+        costsMin = m;
+        costsUniform = UniformCost(areaMask, m);
+        costsMask = areaMask;
+        costsKnown = true;
         return m;
+    }
+
+    // the least cost of the last mask asked for and whether its areas all cost that; forgotten when a cost is set
+    bool costsKnown, costsUniform;
+    int costsMask;
+    float costsMin;
+
+    /// <summary>Whether the allowed areas all cost the same, and that cost.</summary>
+    bool UniformCost(int areaMask, out float cost)
+    {
+        cost = MinCost(areaMask);
+        return costsUniform;
     }
 
     bool Search(int sp, Vector3 start, int ep, Vector3 end, int areaMask)
     {
         if (++stamp == int.MaxValue) { Array.Clear(searchStamp); Array.Clear(closedStamp); stamp = 1; }
         heapCount = 0;
-        float minCost = float.MaxValue;
-        for (int a = 0; a < 32; a++) if (Allowed(areaMask, a)) minCost = MathF.Min(minCost, areaCost[a]);
+        float minCost = MinCost(areaMask);
         Open(sp, -1, ViaStart, start, 0f, Vector3.Distance(start, end) * minCost);
         while (heapCount > 0)
         {

@@ -158,6 +158,7 @@ public sealed partial class NavMesh
     {
         if ((uint)area > NavMeshData.MaxArea) throw new ArgumentOutOfRangeException(nameof(area), "areas are 0 to 31");
         areaCost[area] = cost >= 1f ? cost : 1f;
+        costsKnown = false;
     }
 
     public float GetAreaCost(int area) => (uint)area <= NavMeshData.MaxArea ? areaCost[area] : 1f;

@@ -196,6 +196,40 @@ public class MovementTests
         Assert.True(Walk(w, () => !hero.moveControl.isMoving && !player.moveControl.isMoving && !monster.moveControl.isMoving, 600));
         Assert.Equal(new (string, object?)[] { ("PLAYER_MAIN_NAV_AREA_CHANGE", 1), ("OTHER_PLAYER_NAV_AREA_CHANGE", 8u) }, sent.Distinct());
         Assert.Equal(1, hero.moveControl.currArea);
+        // the monster's area is read where it was last checked, on the mesh of that check
+        Assert.Equal(1 << 1, NavPathUtils.GetArea(monster.transform.Position));
+        EngineHost.Current!.NavMesh = null;
+        Assert.Equal(1, monster.moveControl.currArea);
+    }
+
+    [Fact]
+    public void A_record_whose_kind_changes_is_announced_by_its_new_kind()
+    {
+        using var w = new CharacterWorld();
+        FieldMap.Load();
+        var player = FieldMap.Walker<DummyCharacter>(Info(8), 11, 95);
+        var monster = FieldMap.Walker<DummyCharacter>(Info(9, 3), 12, 95);
+        var sent = new List<(string, object?)>();
+        LuaFacade.Sent += (n, b) => sent.Add((n, b));
+        // both walk a little in area 0, then swap kinds and walk into area 1
+        foreach (var c in new FightCharacter[] { player, monster })
+        {
+            var path = new NavMeshPath();
+            Assert.True(NavPathUtils.FindPath(c.transform.Position, new Vector3(c.transform.Position.X, 0, 97), path, -1, 10));
+            c.moveControl.StartMoveByPath(path);
+        }
+        Assert.True(Walk(w, () => !player.moveControl.isMoving && !monster.moveControl.isMoving, 600));
+        player.info!.type = CharacterType.Monster;
+        monster.info!.type = CharacterType.Player;
+        foreach (var c in new FightCharacter[] { player, monster })
+        {
+            var path = new NavMeshPath();
+            Assert.True(NavPathUtils.FindPath(c.transform.Position, new Vector3(c.transform.Position.X - 4, 0, 104), path, -1, 10));
+            c.moveControl.StartMoveByPath(path);
+        }
+        Assert.True(Walk(w, () => !player.moveControl.isMoving && !monster.moveControl.isMoving, 600));
+        Assert.Equal(new (string, object?)[] { ("OTHER_PLAYER_NAV_AREA_CHANGE", 9u) }, sent.Distinct());
+        Assert.Equal(1, player.moveControl.currArea);
     }
 
     [Fact]

@@ -125,6 +125,49 @@ public class StateAndBaseTests
         Assert.Equal(0f, c.turnTotalTime);
     }
 
+    /// <summary>What may happen between two asks for a tweened turn.</summary>
+    public static TheoryData<string> Between => new() { "nothing", "a frame", "turned", "moved", "speed", "limit", "face set", "time set", "at once" };
+
+    [Theory, MemberData(nameof(Between))]
+    public void A_repeated_turn_ask_sets_what_a_first_ask_from_the_same_state_sets(string between)
+    {
+        using var fx = new ClientFixture(new ManualClock());
+        var c = new GameObject("c").AddComponent<DummyCharacter>();
+        var target = new Vector3(4, 0, 3);
+        float speed = 200;
+        c.LookAtPosition(target, true, speed);
+        bool tween = true;
+        float limit = BattleTools.limitTweenAngle;
+        switch (between)
+        {
+            case "a frame": fx.Host.Step(1 / 60f); break;
+            case "turned": c.transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f); break;
+            case "moved": c.transform.Position += new Vector3(0, 0, 1); break;
+            case "speed": speed = 0; break;
+            case "limit": BattleTools.limitTweenAngle = 10; break;
+            case "face set": c.faceRotate = Quaternion.Identity; break;
+            case "time set": c.turnTotalTime = 1; break;
+            case "at once": tween = false; break;
+        }
+        // the full road: a character that never turned, in the same place and state
+        var fresh = new GameObject("fresh").AddComponent<DummyCharacter>();
+        fresh.transform.Position = c.transform.Position;
+        fresh.transform.Rotation = c.transform.Rotation;
+        (fresh.faceRotate, fresh.turnTotalTime, fresh.turnTime) = (c.faceRotate, c.turnTotalTime, c.turnTime);
+        try
+        {
+            c.LookAtPosition(target, tween, speed);
+            fresh.LookAtPosition(target, tween, speed);
+        }
+        finally { BattleTools.limitTweenAngle = limit; }
+        Assert.Equal(Bits(fresh.transform.Rotation), Bits(c.transform.Rotation));
+        Assert.Equal(Bits(fresh.faceRotate), Bits(c.faceRotate));
+        Assert.Equal(BitConverter.SingleToInt32Bits(fresh.turnTotalTime), BitConverter.SingleToInt32Bits(c.turnTotalTime));
+        Assert.Equal(BitConverter.SingleToInt32Bits(fresh.turnTime), BitConverter.SingleToInt32Bits(c.turnTime));
+    }
+
+    static int[] Bits(Quaternion q) => [BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W)];
+
     [Fact]
     public void Hiding_twice_then_showing_restores_the_first_layers_and_new_children_take_the_fallback()
     {

@@ -55,6 +55,24 @@ public sealed class NavMeshTests
     }
 
     [Fact]
+    public void A_cost_set_between_paths_counts_for_the_next_path()
+    {
+        var mesh = Field(20, 20, [], [(new Rect(0, 9, 16, 11), 4)]);
+        var path = new NavMeshPath();
+        Vector3 a = new(5, 0, 2), b = new(5, 0, 18);
+        Assert.True(mesh.CalculatePath(a, b, -1, path));
+        Assert.Equal(2, path.cornerCount);
+        mesh.SetAreaCost(4, 20);
+        Assert.True(mesh.CalculatePath(a, b, -1, path));
+        Assert.Contains(path.Corners.ToArray(), p => p.X >= 16);
+        // another mask in between, then the cost back to one: straight again
+        Assert.True(mesh.CalculatePath(a, new Vector3(5, 0, 7), ~(1 << 4), path));
+        mesh.SetAreaCost(4, 1);
+        Assert.True(mesh.CalculatePath(a, b, -1, path));
+        Assert.Equal(2, path.cornerCount);
+    }
+
+    [Fact]
     public void A_link_makes_an_impossible_path_possible_and_is_gone_after_removal()
     {
         var mesh = Field(20, 10, [new Rect(8, 0, 12, 10)]);
