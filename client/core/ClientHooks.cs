@@ -56,7 +56,8 @@ public static class ClientHooks
     [
         new("AoeAlertEffectContainer.clock", "default: real time since start"),
         new("BombCharacter.fnPlayTypeSound", "default: the sound manager's bomb sounds"),
-        new("CacheSync.ToDisk", "default: the downloaded file's bytes written to the disk"),
+        new("CacheSync.AwaitDisk", "default: waits for the writes that ToDisk began"),
+        new("CacheSync.ToDisk", "default: the downloaded file's bytes written to the disk (begun, on Linux)"),
         new("FPSText.EngineMemory", "default: the engine's memory counters"),
         new("FPSText.ManagedMemory", "default: the managed heap's counters"),
         new("FightControl.random", "default: the shared random source"),

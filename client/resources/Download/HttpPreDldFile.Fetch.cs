@@ -78,6 +78,9 @@ public partial class HttpPreDldFile
     /// <summary>
     /// A verified temporary file: on the disk, then moved into place and recorded in the journal, in that order: a
     /// crash at any point leaves no record of a file the disk may not hold. A flush that fails gives the file up.
+    /// On Linux the write-out only begins here, on the transfer's thread, and the list's save waits for it
+    /// (<see cref="CacheSync.Settle"/>); a power cut before then may leave a journal record of a file whose bytes
+    /// never landed, which the boot's digest check of the cached files fetches again.
     /// </summary>
     async Task Commit(Slot s, int gen, string temp, FileStream file)
     {
@@ -86,9 +89,12 @@ public partial class HttpPreDldFile
         {
             var f = s.file;
             var final = temp[..^CacheFiles.TempSuffix.Length];
+            Exception? e;
+            if (CacheSync.Defers) e = CacheSync.WriteOutLater(file, final);
             // flushed through the handle the transfer wrote it with, then closed; the move into place and the
             // journal record follow on the flush thread
-            if (await CacheSync.FlushSoon(file, continueThere: true).ConfigureAwait(false) is { } e)
+            else e = await CacheSync.FlushSoon(file, continueThere: true).ConfigureAwait(false);
+            if (e != null)
             {
                 error = FlushError(f, temp, e);
                 CacheFiles.TryDelete(temp);

@@ -76,12 +76,8 @@ public sealed class Md5FileHandler : DownloadHandler
         {
             stream ??= AtomicFile.CreateTemp(TempPath, FileShare.Read);
             if (buffer != null) WriteBuffered();
-            if (keepOpen)
-            {
-                // its new owner flushes it: the disk write starts now, on the transfer's own thread
-                CacheSync.StartWriteOut(stream);
-                finished = stream;
-            }
+            // with keepOpen its new owner flushes it
+            if (keepOpen) finished = stream;
             else stream.Dispose();
         });
         stream = null;

@@ -72,6 +72,9 @@ public partial class AssetVersion
             try
             {
                 await files.ConfigureAwait(false);
+                // the downloaded files whose write-out began: on the disk before the list that names them
+                if (CacheSync.Settle(Path.GetDirectoryName(Path.GetFullPath(path))!) is { } notOnDisk)
+                    return "SaveLocalVersionFile failed : " + path + " " + notOnDisk;
                 return Commit(path, bytes, cacheDir, record);
             }
             catch (Exception e) { return "SaveLocalVersionFile failed : " + path + " " + e.GetType().Name + ": " + e.Message; }

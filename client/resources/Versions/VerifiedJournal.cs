@@ -14,9 +14,10 @@ namespace Client;
 /// Appends may come from any thread: <see cref="Append"/> writes at once; <see cref="AppendSoon"/> (the download
 /// workers) queues the line for a background thread that writes all lines gathered meanwhile in one go and flushes
 /// them fully (at most every <see cref="DurableIntervalMs"/>), so no worker waits on the journal file. That full flush commits the file system's journal, and with
-/// it the metadata of every cache file moved into place before (each written out before its line, see
-/// <see cref="CacheSync"/>): the records survive a power cut, and the list's save at the end of an update has only
-/// the last batch left to commit instead of the whole update.
+/// it the metadata of every cache file moved into place before: the records survive a power cut, and the list's
+/// save at the end of an update has only the last batch left to commit instead of the whole update. A record may
+/// reach the disk before its file's bytes (their write-out only begins before the move, see <see cref="CacheSync"/>):
+/// the boot folds records into the list and then checks every cached file's digest, fetching a damaged one again.
 /// </summary>
 public static class VerifiedJournal
 {
