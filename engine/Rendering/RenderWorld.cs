@@ -33,9 +33,13 @@ public sealed class RenderWorld
     {
         if (renderers.Contains(r)) return;
         renderers.Add(r);
+        // the list keeps the order renderers joined in: their joining numbers order them as it does
+        r.listedIn = this;
+        r.joined = ++joins;
         if (r is SkinnedMeshRenderer && figureWarm.Count > 0) shownFigures.Add(r);
     }
-    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Remove(Renderer r) { if (renderers.Remove(r) && r.listedIn == this) r.listedIn = null; }
+    long joins;
     internal void Add(ParticleSystem p) { if (!particles.Contains(p)) particles.Add(p); }
     internal void Remove(ParticleSystem p) => particles.Remove(p);
 
@@ -57,10 +61,12 @@ public sealed class RenderWorld
         if (sun == null && map != null) Settings.WriteGlobals(map.sunDirection, Color.From(map.sunColor));
         else Settings.WriteGlobals(sun);
 
+        bool later = host.Backend is HeadlessBackend;
+        underInline.Clear();
         if (inline.Count > 0)
         {
             inlineStamp = Interlocked.Increment(ref lastInlineStamp);
-            foreach (var (root, _) in inline) Stamp(root, inlineStamp);
+            foreach (var (root, _) in inline) Stamp(root, inlineStamp, later ? underInline : null);
         }
         cameras.Clear();
         var all = Camera.allCameras;
@@ -68,9 +74,9 @@ public sealed class RenderWorld
         cameras.Sort(byDepth);
         // on a backend that presents nothing the cameras' items wait for a read; an inline pass belongs to its caller,
         // who reads it at once: it is filled now, from the renderers under the inline roots alone
-        bool later = host.Backend is HeadlessBackend;
         bool anyInline = inline.Count > 0;
-        if (!later || anyInline) Gather(anyInline, inlineOnly: later);
+        if (!later) Gather(anyInline, inlineOnly: false);
+        else if (anyInline) GatherInline();
         foreach (var cam in cameras)
         {
             var pass = world.Next(cam);
@@ -109,12 +115,22 @@ public sealed class RenderWorld
     static int lastInlineStamp;
     int inlineStamp;
 
-    static void Stamp(Transform t, int stamp)
+    void Stamp(Transform t, int stamp, List<Renderer>? found)
     {
+        if (found != null && t.inlineStamp != stamp)
+        {
+            var go = t.GameObject;
+            for (int i = 0, n = go.ComponentCount; i < n; i++)
+                if (go.GetComponentAt(i) is Renderer r && r.listedIn == this) found.Add(r);
+        }
         t.inlineStamp = stamp;
         var children = t.children;
-        for (int i = 0; i < children.Count; i++) Stamp(children[i], stamp);
+        for (int i = 0; i < children.Count; i++) Stamp(children[i], stamp, found);
     }
+
+    // the listed renderers under this frame's inline roots (a headless frame fills only the inline passes)
+    readonly List<Renderer> underInline = new();
+    readonly Comparison<Renderer> byJoining = (a, b) => a.joined.CompareTo(b.joined);
 
     bool UnderInline(Transform t) => t.inlineStamp == inlineStamp;
 
@@ -216,24 +232,41 @@ public sealed class RenderWorld
     // each pass then reads one array in place of every renderer's objects (a crowd's thousands, once per camera)
     void Gather(bool anyInline, bool inlineOnly)
     {
-        if (drawables.Length < renderers.Count) drawables = new Drawable[Math.Max(renderers.Count, drawables.Length * 2)];
         int n = 0;
         foreach (var r in renderers)
-        {
-            if (inlineOnly && !UnderInline(r.Transform)) continue;
-            if (!r.IsActiveAndEnabled) continue;
-            var mesh = r.CurrentMesh;
-            if (mesh == null) continue;
-            ref var d = ref drawables[n++];
-            d.Renderer = r;
-            d.Mesh = mesh;
-            d.Materials = r.SharedArray;
-            d.Block = r.Block;
-            d.Layer = r.GameObject.Layer;
-            d.Inline = anyInline && UnderInline(r.Transform);
-            d.HasWorld = false;
-        }
-        // the rest of the array lets go of last frame's renderers
+            if (!inlineOnly || UnderInline(r.Transform)) Take(r, anyInline && UnderInline(r.Transform), ref n);
+        Close(n);
+    }
+
+    /// <summary>As <see cref="Gather"/> of the inline renderers alone, from those found under the inline roots, in the list's order.</summary>
+    void GatherInline()
+    {
+        underInline.Sort(byJoining);
+        int n = 0;
+        foreach (var r in underInline) Take(r, true, ref n);
+        underInline.Clear();
+        Close(n);
+    }
+
+    void Take(Renderer r, bool inlined, ref int n)
+    {
+        if (!r.IsActiveAndEnabled) return;
+        var mesh = r.CurrentMesh;
+        if (mesh == null) return;
+        if (n == drawables.Length) Array.Resize(ref drawables, Math.Max(Math.Max(16, renderers.Count), n * 2));
+        ref var d = ref drawables[n++];
+        d.Renderer = r;
+        d.Mesh = mesh;
+        d.Materials = r.SharedArray;
+        d.Block = r.Block;
+        d.Layer = r.GameObject.Layer;
+        d.Inline = inlined;
+        d.HasWorld = false;
+    }
+
+    // the rest of the array lets go of last frame's renderers
+    void Close(int n)
+    {
         Array.Clear(drawables, n, drawableCount > n ? drawableCount - n : 0);
         drawableCount = n;
     }

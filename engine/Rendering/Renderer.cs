@@ -88,6 +88,9 @@ public abstract class Renderer : Component
     public Vector4 lightmapScaleOffset = new(1, 1, 0, 0);
 
     internal abstract Mesh? CurrentMesh { get; }
+    /// <summary>The render world that lists this renderer (null while it is off) and its joining number there.</summary>
+    internal RenderWorld? listedIn;
+    internal long joined;
     internal virtual Matrix4x4 DrawMatrix => Transform.LocalToWorldMatrix;
 
     protected internal override void OnEnable() => Host.Render.Add(this);

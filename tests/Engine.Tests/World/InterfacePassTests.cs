@@ -71,6 +71,61 @@ public class InterfacePassTests : HostTest
         Assert.Equal(["mid"], a.pass.Items.Select(i => i.Renderer!.GameObject.Name));
     }
 
+    /// <summary>A backend that presents frames (to nowhere): every pass is filled in the frame.</summary>
+    sealed class Presenting : IBackend
+    {
+        public bool CloseRequested => false;
+        public void Present(DrawList list, FrameClock clock) { }
+        public void RequestScreenshot(string path) { }
+        public void Dispose() { }
+    }
+
+    // nested inline roots over cubes at one place (equal sort keys keep the order the renderers joined in, not the
+    // tree's): one re-enabled (it joins again, last), one off, one without a mesh, one that moves out and back
+    static List<string> InlinePasses(EngineHost h)
+    {
+        h.MakeCurrent();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var outer = new GameObject("outer").AddComponent<Inline>();
+        var inner = new GameObject("inner").AddComponent<Inline>();
+        inner.Transform.SetParent(outer.Transform, false);
+        var late = Cube("late", inner.Transform);
+        var a = Cube("a", outer.Transform);
+        var b = Cube("b", inner.Transform);
+        var off = Cube("off", outer.Transform);
+        var bare = Cube("bare", outer.Transform);
+        bare.GetComponent<MeshFilter>()!.sharedMesh = null;
+        var wanderer = Cube("wanderer", null);
+        Cube("outside", null);
+        var lines = new List<string>();
+        for (int f = 0; f < 4; f++)
+        {
+            if (f == 1) { late.enabled = false; late.enabled = true; off.enabled = false; wanderer.Transform.SetParent(inner.Transform, false); }
+            if (f == 2) { wanderer.Transform.SetParent(null, false); a.GameObject.SetActive(false); }
+            if (f == 3) { a.GameObject.SetActive(true); b.Transform.SetParent(outer.Transform, false); }
+            h.ManualClock!.Step(Frame);
+            h.RunFrame();
+            foreach (var (name, pass) in new[] { ("outer", outer.pass), ("inner", inner.pass) })
+                lines.Add($"{f} {name}: " + string.Join(" ", pass.Items.Select(i => i.Renderer!.GameObject.Name)));
+            lines.Add($"{f} camera: " + string.Join(" ", h.DrawList.World[0].Items.Select(i => i.Renderer!.GameObject.Name)));
+        }
+        return lines;
+    }
+
+    [Fact]
+    public void A_headless_frame_fills_inline_passes_as_a_presented_frame_does()
+    {
+        using var presented = new EngineHost(new ManualClock(), new Presenting());
+        var built = InlinePasses(presented);
+        using var headless = EngineHost.CreateHeadless();
+        var read = InlinePasses(headless);
+        host.MakeCurrent();
+        Assert.Equal("1 outer: a b wanderer late", built[3]);
+        Assert.Equal("3 inner: late", built[10]);
+        Assert.Equal(built, read);
+    }
+
     [Fact]
     public void Without_a_gpu_readbacks_get_blank_pixels_of_the_size_after_the_frame()
     {
