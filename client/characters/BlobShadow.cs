@@ -48,8 +48,21 @@ public class BlobShadow : Component
             t.LocalScale = new Vector3(s, 1, s);
             placed.Keep(t, shadowPoint, girth, Transform.LossyScale.X);
         }
-        material!.SetColor("_Color", new Color(0, 0, 0, 0.6f * alphaScale));
+        // set again only when it differs from the last set or the material changed since (a set marks the material changed)
+        var color = new Color(0, 0, 0, 0.6f * alphaScale);
+        if (!ReferenceEquals(material, colored) || material!.Version != coloredVersion || color != coloredWith)
+        {
+            material!.SetColor(ColorId, color);
+            colored = material;
+            coloredWith = color;
+            coloredVersion = material.Version;
+        }
     }
+
+    static readonly int ColorId = Shader.PropertyToID("_Color");
+    Material? colored;
+    Color coloredWith;
+    int coloredVersion;
 
     Placement placed;
 

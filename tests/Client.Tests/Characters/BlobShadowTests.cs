@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Client.Tests.Characters;
 
-/// <summary>The round shadow under a character's feet, kept where it lies while nothing moves.</summary>
+/// <summary>The round shadow under a character's feet, kept where it lies and as dark as it was while nothing moves.</summary>
 public sealed class BlobShadowTests
 {
     [Theory]
@@ -14,6 +14,8 @@ public sealed class BlobShadowTests
     [InlineData("ground")]
     [InlineData("girth")]
     [InlineData("disc")]
+    [InlineData("alpha")]
+    [InlineData("paint")]
     public void A_shadow_that_lay_still_takes_the_next_change_of_its_character_or_ground(string change)
     {
         using var w = new HeadWorld();
@@ -34,6 +36,8 @@ public sealed class BlobShadowTests
             case "ground": ground.Transform.Position += new Vector3(0, 0.3f, 0); top = 0.3f; break;
             case "girth": shadow.girth = 1.4f; break;
             case "disc": disc.LocalPosition += new Vector3(0, 1, 0); break;
+            case "alpha": shadow.alphaScale = 0.5f; break;
+            case "paint": shadow.disc.GetComponent<MeshRenderer>()!.sharedMaterial!.SetColor("_Color", new Color(1, 0, 0, 1)); break;
         }
         w.Fx.Host.Step(1f / 30);
         Assert.True(shadow.onGround);
@@ -43,5 +47,6 @@ public sealed class BlobShadowTests
         Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, disc.Rotation)) > 0.99999f);
         Assert.Equal(shadow.girth, disc.LossyScale.X, 4);
         Assert.Equal(shadow.girth, disc.LossyScale.Z, 4);
+        Assert.Equal(new Color(0, 0, 0, 0.6f * shadow.alphaScale), shadow.disc.GetComponent<MeshRenderer>()!.sharedMaterial!.GetColor("_Color"));
     }
 }
