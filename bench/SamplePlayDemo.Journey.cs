@@ -222,6 +222,7 @@ sealed partial class SamplePlayDemo
         {
             var cfg = button.skillCfg!;
             if (cfg.id == GameDataManager.Inst.playerSkillData.GetSkillIDBySkillBtnPlace(2)) continue;
+            ReviveIfDown(d, hero, $"before skill {cfg.id}");
             d.Until(() => button.skillCfg is { isCDing: false } && hero()!.isFree, $"skill {cfg.id} ready", 1800);
             // the bolt needs a target that outlives the server's hit, or it is gone as soon as it flies
             var target = cfg.id == BoltSkill ? Healthiest(hero()!) : MovingMonster(d, hero()!) ?? NearestMonster(hero()!);
@@ -236,7 +237,15 @@ sealed partial class SamplePlayDemo
                 back = back.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(back);
                 RunTo(d, hero, t + back * 8.5f, "stepping back for the bolt");
             }
-            Select(d, hero, target);
+            // a target behind the HUD's buttons cannot be clicked: the hero walks round it until it shows clear
+            for (int turn = 1; !Select(d, hero, target) && turn < 4; turn++)
+            {
+                var t = target.cacheTransform.Position;
+                var side = Flat3(hero()!.cacheTransform.Position - t);
+                side = side.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(side);
+                side = new Vector3(-side.Z, 0, side.X);   // a quarter turn about the target
+                RunTo(d, hero, t + side * within, "round the target, clear of the interface");
+            }
             double before = Hp(target);
             recorder.seen.Clear();
             int hits = d.Count("hit on ");

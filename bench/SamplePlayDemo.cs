@@ -408,15 +408,18 @@ sealed partial class SamplePlayDemo : IBenchmark
         PressDragRelease(d, hero, button, target, recorder);
     }
 
-    /// <summary>A click on the monster's figure: the hero's focus goes to it, and the aimed skill opens aimed at it.</summary>
-    void Select(Demo d, Func<HeroCharacter?> hero, FightCharacter target)
+    /// <summary>
+    /// A click on the monster's figure: the hero's focus goes to it, and the aimed skill opens aimed at it. False when
+    /// the figure is under the interface and was not clicked.
+    /// </summary>
+    bool Select(Demo d, Func<HeroCharacter?> hero, FightCharacter target)
     {
         var s = Camera.main!.WorldToScreenPoint(target.cacheTransform.Position + new Vector3(0, 0.9f, 0));
         var at = new Vector2(s.X, s.Y);
         if (UICamera.Raycast(at) is { } over && over.GetComponent<UIPanelMainCity>() == null)
         {
             d.Say($"monster {target.id} is under the interface at ({at.X:F0}, {at.Y:F0}): not clicked");
-            return;
+            return false;
         }
         var was = target.cacheTransform.Position;
         d.Click(at);
@@ -424,6 +427,7 @@ sealed partial class SamplePlayDemo : IBenchmark
         float moved = Vector3.Distance(was, target.cacheTransform.Position);
         var focus = hero()!.useSkillHelpControl?.focusTargetId;
         d.Say($"clicked monster {target.id} at ({at.X:F0}, {at.Y:F0}), moving {moved:F2} over the click: focus {focus}" + (focus == target.id ? "" : " (NOT selected)"));
+        return true;
     }
 
     FightCharacter Approach(Demo d, Func<HeroCharacter?> hero, FightCharacter target, float within)
