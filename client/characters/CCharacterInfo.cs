@@ -11,18 +11,7 @@ public class CCharacterInfo
     public string? anID;
     public string? modelID;
     public Vector3 pos;
-    int _type;
-
-    /// <summary>The kind of character (<see cref="CharacterType"/>).</summary>
-    public int type
-    {
-        get => _type;
-        set { _type = value; typeChanges++; }
-    }
-
-    /// <summary>Counts the kinds set on any record: what was decided from a record's kind holds while this stays.</summary>
-    internal static long typeChanges;
-
+    public int type;
     public int tmpId;
     public int heroTmpId;
     public int sex;

@@ -240,28 +240,8 @@ public partial class MoveControl : BaseMoveControl
         }
     }
 
-    // whether the owner's area changes are told: decided again for another owner, record or any record's kind set
-    FightCharacter? _toldOwner;
-    CCharacterInfo? _toldInfo;
-    long _toldKinds = -1;
-    bool _told;
-
-    bool Announces
-    {
-        get
-        {
-            var o = owner;
-            var i = o.info;
-            if (!ReferenceEquals(o, _toldOwner) || !ReferenceEquals(i, _toldInfo) || _toldKinds != CCharacterInfo.typeChanges)
-            {
-                _toldOwner = o;
-                _toldInfo = i;
-                _toldKinds = CCharacterInfo.typeChanges;
-                _told = o is HeroCharacter || i?.type == CharacterType.Player;
-            }
-            return _told;
-        }
-    }
+    // the hero's area changes are told, and other players'
+    bool Announces => owner is HeroCharacter || owner.info?.type == CharacterType.Player;
 
     /// <summary>Reads a deferred area: the one under the point of the last check, on that check's mesh.</summary>
     void SettleArea()

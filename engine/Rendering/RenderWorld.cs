@@ -75,7 +75,7 @@ public sealed class RenderWorld
         // on a backend that presents nothing the cameras' items wait for a read; an inline pass belongs to its caller,
         // who reads it at once: it is filled now, from the renderers under the inline roots alone
         bool anyInline = inline.Count > 0;
-        if (!later) Gather(anyInline, inlineOnly: false);
+        if (!later) Gather(anyInline);
         else if (anyInline) GatherInline();
         foreach (var cam in cameras)
         {
@@ -98,7 +98,7 @@ public sealed class RenderWorld
     {
         var world = laterWorld!;
         // what the frame drew inline stays out of the cameras' passes (its stamp holds until the next build)
-        Gather(laterInline, inlineOnly: false);
+        Gather(laterInline);
         for (int i = 0; i < world.Made; i++) Collect(world.Pass(i), null, laterInline);
         if (world.Made > 0) CollectWarm(world.Pass(0), laterHost!);
     }
@@ -230,11 +230,10 @@ public sealed class RenderWorld
     int drawableCount;
 
     // each pass then reads one array in place of every renderer's objects (a crowd's thousands, once per camera)
-    void Gather(bool anyInline, bool inlineOnly)
+    void Gather(bool anyInline)
     {
         int n = 0;
-        foreach (var r in renderers)
-            if (!inlineOnly || UnderInline(r.Transform)) Take(r, anyInline && UnderInline(r.Transform), ref n);
+        foreach (var r in renderers) Take(r, anyInline && UnderInline(r.Transform), ref n);
         Close(n);
     }
 

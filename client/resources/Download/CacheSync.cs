@@ -53,9 +53,9 @@ public static class CacheSync
     /// </summary>
     public static void StartWriteOut(FileStream fs)
     {
-        if (!OperatingSystem.IsLinux() || Volatile.Read(ref writeOutMissing)) return;
-        try { SyncFileRange((int)fs.SafeFileHandle.DangerousGetHandle(), 0, 0, Write); }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { Volatile.Write(ref writeOutMissing, true); }
+        if (!Defers) return;
+        try { TrySyncRange(fs, Write); }
+        catch (IOException) { }
     }
 
     /// <summary>
@@ -81,19 +81,7 @@ public static class CacheSync
     /// <summary>The file's bytes written to the disk (see the class); a full flush where that is not offered.</summary>
     public static void WriteOut(FileStream fs)
     {
-        if (OperatingSystem.IsLinux() && !Volatile.Read(ref writeOutMissing))
-        {
-            try
-            {
-                if (SyncFileRange((int)fs.SafeFileHandle.DangerousGetHandle(), 0, 0, WaitBefore | Write | WaitAfter) == 0) return;
-                int errno = Marshal.GetLastPInvokeError();
-                // EIO, ENOSPC: the bytes did not reach the disk
-                if (errno != 38 && errno != 22) throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno);
-            }
-            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
-            // ENOSYS, EINVAL, or no such call: full flushes from now on
-            Volatile.Write(ref writeOutMissing, true);
-        }
+        if (Defers && TrySyncRange(fs, WaitBefore | Write | WaitAfter)) return;
         fs.Flush(flushToDisk: true);
     }
 

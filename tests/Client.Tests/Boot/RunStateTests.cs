@@ -30,7 +30,6 @@ public class RunStateTests
         // process-wide counters: ids stay unique across runs
         "Engine.EngineObject.nextId", "Engine.Scene.nextHandle", "Engine.Transform.<ChangeStamp>k__BackingField",
         "Engine.Transform.<PhysicsPlaceStamp>k__BackingField", "Widgets.LabelLayoutStamp.changes",
-        "Client.CCharacterInfo.typeChanges",
         // the pool of large map arrays, kept across map loads and runs by design: its count of arrays made
         "Engine.LargeArrays.made",
         // the pool of arrays bundle files are read into, kept across map loads and runs by design
