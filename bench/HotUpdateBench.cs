@@ -13,6 +13,8 @@ namespace Bench;
 /// is verified in place (its last move into place), before the list save whose flush makes the update durable; the
 /// first stops it when the update is complete, its list and app record on the disk. A third, like-for-like reference
 /// does the per-file work a safe update cannot skip as well: MD5 while the bytes arrive, a temporary file, a rename.
+/// A fourth adds what the client's durability costs at the least: each file's write-out begun as it lands and waited
+/// for before one list is flushed, then one flush of the folder. Each part starts on a settled disk.
 /// </summary>
 public sealed class HotUpdateBench : IBenchmark
 {
@@ -33,22 +35,30 @@ public sealed class HotUpdateBench : IBenchmark
             server.Overrides["/" + ResourcePacker.AppVersionFile] = ResourcePacker.Serialize(ResourcePacker.AppRecord(UpdateSet.UpdateVersion, opts));
             long bytes = set.Changed.Sum(f => (long)f.size);
 
-            double bestClient = double.MaxValue, bestPlain = double.MaxValue, bestVerified = double.MaxValue, bestHashed = double.MaxValue;
+            double bestClient = double.MaxValue, bestPlain = double.MaxValue, bestVerified = double.MaxValue, bestHashed = double.MaxValue, bestDurable = double.MaxValue;
             for (int i = 0; i < rounds + 1; i++) // the first round warms up
             {
+                Settle();
                 var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                 double c = ClientRound(root, i);
                 var cpu1 = Process.GetCurrentProcess().TotalProcessorTime;
                 var urls = set.Changed.Select(f => $"{url}/ver/{f.version}/{f.fileMD5Name}").ToList();
+                Settle();
+                var cpu1s = Process.GetCurrentProcess().TotalProcessorTime;
                 double p = PlainRound(root, url, urls, i, hashed: false);
                 var cpu2 = Process.GetCurrentProcess().TotalProcessorTime;
+                Settle();
+                var cpu2s = Process.GetCurrentProcess().TotalProcessorTime;
                 double h = PlainRound(root, url, urls, i, hashed: true);
                 var cpu3 = Process.GetCurrentProcess().TotalProcessorTime;
+                Settle();
+                double d = PlainRound(root, url, urls, i, hashed: true, durable: true);
                 if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1")
-                    Console.WriteLine($"  round {i}: client {c:0.0} ms ({(cpu1 - cpu0).TotalMilliseconds:0} ms CPU), bare {p:0.0} ms ({(cpu2 - cpu1).TotalMilliseconds:0} ms CPU), hashed {h:0.0} ms ({(cpu3 - cpu2).TotalMilliseconds:0} ms CPU)");
+                    Console.WriteLine($"  round {i}: client {c:0.0} ms ({(cpu1 - cpu0).TotalMilliseconds:0} ms CPU), bare {p:0.0} ms ({(cpu2 - cpu1s).TotalMilliseconds:0} ms CPU), hashed {h:0.0} ms ({(cpu3 - cpu2s).TotalMilliseconds:0} ms CPU)");
                 if (i == 0) continue;
-                clientCpu.Add((cpu1 - cpu0).TotalMilliseconds); plainCpu.Add((cpu2 - cpu1).TotalMilliseconds);
+                clientCpu.Add((cpu1 - cpu0).TotalMilliseconds); plainCpu.Add((cpu2 - cpu1s).TotalMilliseconds);
                 bestHashed = Math.Min(bestHashed, h);
+                bestDurable = Math.Min(bestDurable, d);
                 bestClient = Math.Min(bestClient, c);
                 bestVerified = Math.Min(bestVerified, verifiedMs);
                 bestPlain = Math.Min(bestPlain, p);
@@ -61,6 +71,7 @@ public sealed class HotUpdateBench : IBenchmark
             Console.WriteLine($"  ratio {bestClient / bestPlain:0.00}x (goal <= 1.5x); of the medians {Median(clientAll) / Median(plainAll):0.00}x");
             Console.WriteLine($"  every file verified in place, before the list save flushes the update to disk: {bestVerified:0.0} ms, {bestVerified / bestPlain:0.00}x");
             Console.WriteLine($"  HttpClient + MD5 as it arrives + rename into place: {bestHashed:0.0} ms; client ÷ this {bestClient / bestHashed:0.00}x");
+            Console.WriteLine($"  the same, each file written out before its rename, then a list flushed and the folder: {bestDurable:0.0} ms, {bestDurable / bestPlain:0.00}x; client ÷ this {bestClient / bestDurable:0.00}x");
             // the server runs in this process on the same cores: the CPU a round takes (both sides) decides its time
             Console.WriteLine($"  process CPU a round (medians, server included): client {Median(clientCpu):0} ms, bare download {Median(plainCpu):0} ms");
         }
@@ -170,9 +181,20 @@ public sealed class HotUpdateBench : IBenchmark
         while (!c.IsDone && limit.Elapsed.TotalSeconds < 30) host.RunFrame();
     }
 
-    static double PlainRound(string root, string url, List<string> urls, int round, bool hashed)
+    static readonly List<FileStream> open = new();
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "sync")]
+    static extern void SyncAll();
+
+    /// <summary>Every part starts on a settled disk: the write-back an earlier part left would load the next one.</summary>
+    static void Settle()
     {
-        var dir = Path.Combine(root, (hashed ? "hashed" : "plain") + round);
+        if (OperatingSystem.IsLinux()) SyncAll();
+    }
+
+    static double PlainRound(string root, string url, List<string> urls, int round, bool hashed, bool durable = false)
+    {
+        var dir = Path.Combine(root, (durable ? "durable" : hashed ? "hashed" : "plain") + round);
         Directory.CreateDirectory(dir);
         using var http = new HttpClient();
         var sw = Stopwatch.StartNew();
@@ -183,21 +205,45 @@ public sealed class HotUpdateBench : IBenchmark
             var final = Path.Combine(dir, Path.GetFileName(u));
             if (!hashed)
             {
-                await using var fs = NewFile(final);
-                await body.CopyToAsync(fs, ct);
+                await using var plain = NewFile(final);
+                await body.CopyToAsync(plain, ct);
                 return;
             }
             using var md5 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5);
             var buffer = new byte[64 * 1024];
-            await using (var fs = NewFile(final + ".tmp"))
+            FileStream? fs = NewFile(final + ".tmp");
+            try
+            {
                 for (int n; (n = await body.ReadAsync(buffer, ct)) > 0;)
                 {
                     await fs.WriteAsync(buffer.AsMemory(0, n), ct);
                     md5.AppendData(buffer, 0, n);
                 }
+                if (durable)
+                {
+                    // the write-out begun here, waited for before the list
+                    await fs.FlushAsync(ct);
+                    CacheSync.BeginWriteOut(fs);
+                    lock (open) open.Add(fs);
+                    fs = null;
+                }
+            }
+            finally { if (fs != null) await fs.DisposeAsync(); }
             if (Convert.ToHexString(md5.GetHashAndReset()).Length != 32) throw new InvalidDataException(u);
             File.Move(final + ".tmp", final, overwrite: true);
         }).GetAwaiter().GetResult();
+        if (durable)
+        {
+            foreach (var f in open) { CacheSync.AwaitWriteOut(f); f.Dispose(); }
+            open.Clear();
+            // the list that names the files: flushed fully, then the folder (its journal commit carries the renames)
+            using (var list = NewFile(Path.Combine(dir, "list")))
+            {
+                list.Write(new byte[8 * 1024]);
+                list.Flush(flushToDisk: true);
+            }
+            CacheSync.FlushFolder(dir);
+        }
         sw.Stop();
         return sw.Elapsed.TotalMilliseconds;
     }
