@@ -12,9 +12,11 @@ namespace Bench;
 /// same files ten at a time into files. Goal: within 1.5x. A second figure stops the client's clock when every file
 /// is verified in place (its last move into place), before the list save whose flush makes the update durable; the
 /// first stops it when the update is complete, its list and app record on the disk. A third, like-for-like reference
-/// does the per-file work a safe update cannot skip as well: MD5 while the bytes arrive, a temporary file, a rename.
-/// A fourth adds what the client's durability costs at the least: each file's write-out begun as it lands and waited
-/// for before one list is flushed, then one flush of the folder. Each part starts on a settled disk.
+/// does the per-file work a safe update cannot skip as well: MD5 while the bytes arrive, a temporary file written at
+/// once, a rename. A fourth adds what the client's durability costs at the least: each file's write-out begun as it
+/// lands and waited for before one list is flushed, then one flush of the folder (no other durable way tried was clearly
+/// cheaper here: O_DIRECT, fdatasync or O_DSYNC per file, fallocate, O_TMPFILE with linkat). A fifth is the disk's
+/// own share of that: the same files written out from memory, nothing fetched. Each part starts on a settled disk.
 /// </summary>
 public sealed class HotUpdateBench : IBenchmark
 {
@@ -34,8 +36,10 @@ public sealed class HotUpdateBench : IBenchmark
             File.WriteAllBytes(Path.Combine(root, "package", ResourcePacker.AppVersionFile), ResourcePacker.Serialize(ResourcePacker.AppRecord(UpdateSet.ShippedVersion, opts)));
             server.Overrides["/" + ResourcePacker.AppVersionFile] = ResourcePacker.Serialize(ResourcePacker.AppRecord(UpdateSet.UpdateVersion, opts));
             long bytes = set.Changed.Sum(f => (long)f.size);
+            largest = set.Changed.Max(f => f.size);
+            var files = set.Changed.Select(f => (f.fileMD5Name!, f.size)).ToList();
 
-            double bestClient = double.MaxValue, bestPlain = double.MaxValue, bestVerified = double.MaxValue, bestHashed = double.MaxValue, bestDurable = double.MaxValue;
+            double bestClient = double.MaxValue, bestPlain = double.MaxValue, bestVerified = double.MaxValue, bestHashed = double.MaxValue, bestDurable = double.MaxValue, bestDisk = double.MaxValue;
             for (int i = 0; i < rounds + 1; i++) // the first round warms up
             {
                 Settle();
@@ -53,12 +57,15 @@ public sealed class HotUpdateBench : IBenchmark
                 var cpu3 = Process.GetCurrentProcess().TotalProcessorTime;
                 Settle();
                 double d = PlainRound(root, url, urls, i, hashed: true, durable: true);
+                Settle();
+                double k = DiskRound(root, files, i);
                 if (Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1")
-                    Console.WriteLine($"  round {i}: client {c:0.0} ms ({(cpu1 - cpu0).TotalMilliseconds:0} ms CPU), bare {p:0.0} ms ({(cpu2 - cpu1s).TotalMilliseconds:0} ms CPU), hashed {h:0.0} ms ({(cpu3 - cpu2s).TotalMilliseconds:0} ms CPU)");
+                    Console.WriteLine($"  round {i}: client {c:0.0} ms ({(cpu1 - cpu0).TotalMilliseconds:0} ms CPU), bare {p:0.0} ms ({(cpu2 - cpu1s).TotalMilliseconds:0} ms CPU), hashed {h:0.0} ms ({(cpu3 - cpu2s).TotalMilliseconds:0} ms CPU), durable {d:0.0} ms, disk alone {k:0.0} ms");
                 if (i == 0) continue;
                 clientCpu.Add((cpu1 - cpu0).TotalMilliseconds); plainCpu.Add((cpu2 - cpu1s).TotalMilliseconds);
                 bestHashed = Math.Min(bestHashed, h);
                 bestDurable = Math.Min(bestDurable, d);
+                bestDisk = Math.Min(bestDisk, k);
                 bestClient = Math.Min(bestClient, c);
                 bestVerified = Math.Min(bestVerified, verifiedMs);
                 bestPlain = Math.Min(bestPlain, p);
@@ -72,6 +79,7 @@ public sealed class HotUpdateBench : IBenchmark
             Console.WriteLine($"  every file verified in place, before the list save flushes the update to disk: {bestVerified:0.0} ms, {bestVerified / bestPlain:0.00}x");
             Console.WriteLine($"  HttpClient + MD5 as it arrives + rename into place: {bestHashed:0.0} ms; client ÷ this {bestClient / bestHashed:0.00}x");
             Console.WriteLine($"  the same, each file written out before its rename, then a list flushed and the folder: {bestDurable:0.0} ms, {bestDurable / bestPlain:0.00}x; client ÷ this {bestClient / bestDurable:0.00}x");
+            Console.WriteLine($"  the disk's own share: the same files from memory, each written out, then the list and the folder: {bestDisk:0.0} ms, {bestDisk / bestPlain:0.00}x");
             // the server runs in this process on the same cores: the CPU a round takes (both sides) decides its time
             Console.WriteLine($"  process CPU a round (medians, server included): client {Median(clientCpu):0} ms, bare download {Median(plainCpu):0} ms");
         }
@@ -205,48 +213,86 @@ public sealed class HotUpdateBench : IBenchmark
             var final = Path.Combine(dir, Path.GetFileName(u));
             if (!hashed)
             {
-                await using var plain = NewFile(final);
+                await using var plain = new FileStream(final, FileMode.CreateNew, FileAccess.Write, FileShare.None);
                 await body.CopyToAsync(plain, ct);
                 return;
             }
             using var md5 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5);
-            var buffer = new byte[64 * 1024];
+            // the whole body gathered and written at once, as the client writes a file (fewer writes, no hop to the pool)
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(largest + 1);
             FileStream? fs = NewFile(final + ".tmp");
             try
             {
-                for (int n; (n = await body.ReadAsync(buffer, ct)) > 0;)
+                int size = 0;
+                for (int n; (n = await body.ReadAsync(buffer.AsMemory(size), ct)) > 0;)
                 {
-                    await fs.WriteAsync(buffer.AsMemory(0, n), ct);
-                    md5.AppendData(buffer, 0, n);
+                    md5.AppendData(buffer, size, n);
+                    size += n;
+                    if (size == buffer.Length) throw new InvalidDataException(u + " is larger than any file of the update");
                 }
+                fs.Write(buffer, 0, size);
                 if (durable)
                 {
                     // the write-out begun here, waited for before the list
-                    await fs.FlushAsync(ct);
                     CacheSync.BeginWriteOut(fs);
                     lock (open) open.Add(fs);
                     fs = null;
                 }
             }
-            finally { if (fs != null) await fs.DisposeAsync(); }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+                if (fs != null) await fs.DisposeAsync();
+            }
             if (Convert.ToHexString(md5.GetHashAndReset()).Length != 32) throw new InvalidDataException(u);
             File.Move(final + ".tmp", final, overwrite: true);
         }).GetAwaiter().GetResult();
-        if (durable)
-        {
-            foreach (var f in open) { CacheSync.AwaitWriteOut(f); f.Dispose(); }
-            open.Clear();
-            // the list that names the files: flushed fully, then the folder (its journal commit carries the renames)
-            using (var list = NewFile(Path.Combine(dir, "list")))
-            {
-                list.Write(new byte[8 * 1024]);
-                list.Flush(flushToDisk: true);
-            }
-            CacheSync.FlushFolder(dir);
-        }
+        if (durable) SettleAndList(dir);
         sw.Stop();
         return sw.Elapsed.TotalMilliseconds;
     }
+
+    /// <summary>Every begun write-out waited for, then the list that names the files flushed fully, then the folder (its journal commit carries the renames).</summary>
+    static void SettleAndList(string dir)
+    {
+        foreach (var f in open) { CacheSync.AwaitWriteOut(f); f.Dispose(); }
+        open.Clear();
+        using (var list = NewFile(Path.Combine(dir, "list")))
+        {
+            list.Write(new byte[8 * 1024]);
+            list.Flush(flushToDisk: true);
+        }
+        CacheSync.FlushFolder(dir);
+    }
+
+    /// <summary>
+    /// The disk's own share of a durable update: the same files written from memory (nothing fetched, nothing hashed),
+    /// ten at a time, each once under a temporary name with its write-out begun and renamed, then waited for with the
+    /// list and the folder as the durable reference does. No durable update can end before its disk has done this.
+    /// </summary>
+    static double DiskRound(string root, List<(string name, int size)> files, int round)
+    {
+        var dir = Path.Combine(root, "disk" + round);
+        Directory.CreateDirectory(dir);
+        var bytes = new byte[largest];
+        Array.Fill(bytes, (byte)0x5a);
+        var sw = Stopwatch.StartNew();
+        Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = 10 }, f =>
+        {
+            var final = Path.Combine(dir, f.name);
+            var fs = NewFile(final + ".tmp");
+            fs.Write(bytes, 0, f.size);
+            CacheSync.BeginWriteOut(fs);
+            lock (open) open.Add(fs);
+            File.Move(final + ".tmp", final, overwrite: true);
+        });
+        SettleAndList(dir);
+        sw.Stop();
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>The largest file of the update (the buffer a gathered body needs).</summary>
+    static int largest;
 
     static double Median(List<double> xs)
     {
@@ -255,5 +301,6 @@ public sealed class HotUpdateBench : IBenchmark
     }
 
     // each round writes into a fresh folder: no truncation, which on ext4 would make every close start a disk flush
-    static FileStream NewFile(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    // unbuffered, as the client's files: each write goes straight to the file
+    static FileStream NewFile(string path) => new(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
 }
