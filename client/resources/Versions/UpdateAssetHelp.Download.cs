@@ -152,7 +152,9 @@ public partial class UpdateAssetHelp
     /// <summary>
     /// Every downloaded file verified and on the disk: the list and, last, the app record are saved off the main
     /// thread (a crash before the record leaves the old one, and the next run checks again); once they are on the
-    /// disk the update is complete and the screen goes on. The frames keep drawing meanwhile.
+    /// disk the update is complete and the screen goes on. A save that failed because a file's bytes did not reach the
+    /// disk (the file is deleted then) ends like a failed verification: the error prompt, and the retry fetches it.
+    /// The frames keep drawing meanwhile.
     /// </summary>
     IEnumerator CompleteUpdate()
     {
@@ -163,7 +165,14 @@ public partial class UpdateAssetHelp
         if (GameVars.isMinPackage) PlayerPrefs.SetInt("IsMinPackage", 1);
         var saved = cacheServerAppVersionSoon();
         while (!saved.IsCompleted) yield return null;
-        if (saved.Result is { } failed) Log.Error(failed);
+        if (saved.Result is { } failed)
+        {
+            Log.Error(failed);
+            // a file whose bytes did not reach the disk was deleted by the save: the update is not done
+            var r = new CacheVerifier.Result();
+            yield return VerifyRegistry(r);
+            if (!r.Ok) { ShowErrorPrompt(); yield break; }
+        }
         Log.Info(">>>下载完完成");
         loadingUI?.changeState(LoadingUI.PanelState.UpdateComplete);
         loadingUI?.onUpdateComplete();
