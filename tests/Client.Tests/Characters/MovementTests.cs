@@ -211,23 +211,21 @@ public class MovementTests
         var monster = FieldMap.Walker<DummyCharacter>(Info(9, 3), 12, 95);
         var sent = new List<(string, object?)>();
         LuaFacade.Sent += (n, b) => sent.Add((n, b));
-        // both walk a little in area 0, then swap kinds and walk into area 1
-        foreach (var c in new FightCharacter[] { player, monster })
+        void BothWalk(Func<Vector3, Vector3> to)
         {
-            var path = new NavMeshPath();
-            Assert.True(NavPathUtils.FindPath(c.transform.Position, new Vector3(c.transform.Position.X, 0, 97), path, -1, 10));
-            c.moveControl.StartMoveByPath(path);
+            foreach (var c in new FightCharacter[] { player, monster })
+            {
+                var path = new NavMeshPath();
+                Assert.True(NavPathUtils.FindPath(c.transform.Position, to(c.transform.Position), path, -1, 10));
+                c.moveControl.StartMoveByPath(path);
+            }
+            Assert.True(Walk(w, () => !player.moveControl.isMoving && !monster.moveControl.isMoving, 600));
         }
-        Assert.True(Walk(w, () => !player.moveControl.isMoving && !monster.moveControl.isMoving, 600));
+        // both walk a little in area 0, then swap kinds and walk into area 1
+        BothWalk(p => new Vector3(p.X, 0, 97));
         player.info!.type = CharacterType.Monster;
         monster.info!.type = CharacterType.Player;
-        foreach (var c in new FightCharacter[] { player, monster })
-        {
-            var path = new NavMeshPath();
-            Assert.True(NavPathUtils.FindPath(c.transform.Position, new Vector3(c.transform.Position.X - 4, 0, 104), path, -1, 10));
-            c.moveControl.StartMoveByPath(path);
-        }
-        Assert.True(Walk(w, () => !player.moveControl.isMoving && !monster.moveControl.isMoving, 600));
+        BothWalk(p => new Vector3(p.X - 4, 0, 104));
         Assert.Equal(new (string, object?)[] { ("OTHER_PLAYER_NAV_AREA_CHANGE", 9u) }, sent.Distinct());
         Assert.Equal(1, player.moveControl.currArea);
     }
